@@ -1,0 +1,154 @@
+using System.Diagnostics;
+
+namespace Rolvex.Engine;
+
+/// <summary>
+/// The frame loop: input, main-thread queue, fixed steps (per-step callbacks, then the physics step and its
+/// callbacks), per-frame callbacks, routines, late callbacks, destructions and scene loads, then drawing.
+/// </summary>
+public static class EngineLoop
+{
+    static IPlatform platform;
+    static double lastNow;
+    static double fixedAccumulator;
+    static readonly Stopwatch wall = new();
+
+    public static IPlatform Platform => platform;
+
+    /// <summary>The physics layer registers its world here.</summary>
+    public static IPhysicsStepper Physics { get; set; }
+
+    /// <summary>Hooks run at fixed points of every frame (renderers, UI input, audio streaming).</summary>
+    public static event Action BeforeUpdate, AfterLateUpdate, FrameEnded;
+
+    /// <summary>Called when the engine resets so that other layers clear their static state.</summary>
+    public static event Action Resetting;
+
+    /// <summary>Prepares a fresh engine on a platform (all scenes, templates and state cleared).</summary>
+    public static void Init(EngineOptions options, IPlatform host)
+    {
+        Reset();
+        options ??= new EngineOptions();
+        Application.Options = options;
+        platform = host ?? new HeadlessPlatform();
+        Application.IsHeadless = platform.IsHeadless;
+        AppPaths.SetDataDir(options.DataDir);
+        if (options.Seed.HasValue) Rng.Seed(options.Seed.Value); else Rng.Randomize();
+        platform.Init(options);
+        lastNow = platform.Now;
+        wall.Restart();
+    }
+
+    /// <summary>Clears every static part of the engine (tests start from here).</summary>
+    public static void Reset()
+    {
+        Resetting?.Invoke();
+        Physics?.Reset();
+        SceneManager.Reset();
+        SceneGraph.Reset();
+        Coroutines.Reset();
+        Templates.Reset();
+        MainThread.Reset();
+        Time.Reset();
+        Application.Reset();
+        fixedAccumulator = 0;
+        BeforeUpdate = AfterLateUpdate = FrameEnded = null;
+    }
+
+    /// <summary>Runs one frame with the time elapsed on the platform's clock.</summary>
+    public static void Frame()
+    {
+        double now = platform.Now;
+        double dt = now - lastNow;
+        lastNow = now;
+        Frame((float)dt);
+    }
+
+    /// <summary>Runs one frame of <paramref name="unscaledDelta"/> real seconds.</summary>
+    public static void Frame(float unscaledDelta)
+    {
+        if (unscaledDelta < 0f) unscaledDelta = 0f;
+        if (unscaledDelta > 0.25f) unscaledDelta = 0.25f;
+        Time.FrameCount++;
+        Time.UnscaledDeltaTime = unscaledDelta;
+        Time.DeltaTime = unscaledDelta * Time.TimeScale;
+        Time.UnscaledTime += unscaledDelta;
+        Time.TimeSinceStart += Time.DeltaTime;
+        Time.RealtimeSinceStartup = platform?.Now ?? Time.UnscaledTime;
+
+        platform?.PollInput();
+        MainThread.Drain();
+        SceneGraph.RunPendingStarts();
+
+        fixedAccumulator += Time.DeltaTime;
+        int steps = 0;
+        const double eps = 1e-7;
+        while (fixedAccumulator + eps >= Time.FixedStep)
+        {
+            if (steps == Time.MaxStepsPerFrame) { fixedAccumulator = 0; break; }
+            fixedAccumulator -= Time.FixedStep;
+            steps++;
+            FixedStep();
+        }
+        if (fixedAccumulator < 0) fixedAccumulator = 0;
+
+        SceneGraph.RunPendingStarts();
+        BeforeUpdate?.Invoke();
+        SceneGraph.RunUpdate();
+        Coroutines.Tick();
+        SceneGraph.RunLateUpdate();
+        AfterLateUpdate?.Invoke();
+        SceneGraph.ApplyDestroys();
+        SceneManager.ApplyPending();
+        SceneGraph.ApplyDestroys();
+
+        platform?.Render();
+        platform?.EndFrame();
+        FrameEnded?.Invoke();
+    }
+
+    static void FixedStep()
+    {
+        Time.InFixedStep = true;
+        try
+        {
+            SceneGraph.RunPendingStarts();
+            SceneGraph.RunFixedUpdate();
+            Time.FixedTime += Time.FixedStep;
+            Time.FixedStepCount++;
+            Physics?.OnFixedStep(Time.FixedStep);
+        }
+        finally { Time.InFixedStep = false; }
+    }
+
+    /// <summary>Runs frames until the frame limit, a quit request or the window closing; returns the exit code.</summary>
+    public static int Run(EngineOptions options, IPlatform host, Action boot)
+    {
+        Init(options, host);
+        if (!string.IsNullOrEmpty(options.LogFile)) Log.OpenFile(options.LogFile);
+        else Log.OpenFile(AppPaths.DataFile("rolvex.log"));
+        try
+        {
+            boot?.Invoke();
+            while (!Application.QuitRequested && !platform.CloseRequested)
+            {
+                Frame();
+                if (options.Frames > 0 && Time.FrameCount >= options.Frames) break;
+            }
+            if (!string.IsNullOrEmpty(options.Screenshot))
+            {
+                if (platform.SaveScreenshot(options.Screenshot)) Log.Info($"Screenshot saved to {options.Screenshot}");
+                else Log.Warning($"No screenshot could be taken on this host ({options.Screenshot})");
+            }
+            Application.RaiseQuit();
+            SceneGraph.ApplyDestroys();
+            return Application.ExitCode;
+        }
+        finally
+        {
+            platform.Shutdown();
+            Log.Info($"Engine stopped after {Time.FrameCount} frames ({wall.Elapsed.TotalSeconds:0.00} s wall)");
+            Log.CloseFile();
+        }
+    }
+}

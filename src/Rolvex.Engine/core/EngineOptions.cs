@@ -1,0 +1,59 @@
+using System.Globalization;
+
+namespace Rolvex.Engine;
+
+/// <summary>The command line: --headless, --frames N, --screenshot FILE, --data-dir DIR, --seed N, --autoplay, --server URL, --log FILE.</summary>
+public sealed class EngineOptions
+{
+    public bool Headless { get; set; }
+    /// <summary>Stop after this many frames; 0 runs until the window closes or the game quits.</summary>
+    public int Frames { get; set; }
+    public string Screenshot { get; set; }
+    public string DataDir { get; set; }
+    public int? Seed { get; set; }
+    public bool Autoplay { get; set; }
+    public string Server { get; set; }
+    public string LogFile { get; set; }
+    public int WindowWidth { get; set; } = 1280;
+    public int WindowHeight { get; set; } = 720;
+    public string Title { get; set; } = "Rolvex";
+
+    public const string Usage =
+        "options: --headless  --frames N  --screenshot FILE  --data-dir DIR  --seed N  --autoplay  --server URL  --log FILE";
+
+    /// <summary>Parses the arguments; a bad or unknown option throws <see cref="ArgumentException"/> with a clear message.</summary>
+    public static EngineOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new EngineOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new ArgumentException($"option {a} needs a value");
+                return args[++i];
+            }
+            int IntValue(int min)
+            {
+                string v = Value();
+                if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < min)
+                    throw new ArgumentException($"option {a} needs a whole number of at least {min}, not '{v}'");
+                return n;
+            }
+            switch (a)
+            {
+                case "--headless": o.Headless = true; break;
+                case "--autoplay": o.Autoplay = true; break;
+                case "--frames": o.Frames = IntValue(1); break;
+                case "--seed": o.Seed = IntValue(int.MinValue); break;
+                case "--screenshot": o.Screenshot = Value(); break;
+                case "--data-dir": o.DataDir = Value(); break;
+                case "--server": o.Server = Value(); break;
+                case "--log": o.LogFile = Value(); break;
+                default: throw new ArgumentException($"unknown option '{a}'");
+            }
+        }
+        return o;
+    }
+}

@@ -1,0 +1,15 @@
+using Rolvex.Engine;
+
+namespace Rolvex;
+
+/// <summary>Registers the game's scenes and templates and loads the boot scene.</summary>
+public static class Game
+{
+    public const string BootScene = "Loading";
+
+    public static void Boot()
+    {
+        scenes.SceneBuilders.RegisterAll();
+        SceneManager.LoadScene(BootScene);
+    }
+}

@@ -1,0 +1,20 @@
+using Rolvex.Engine;
+
+namespace Rolvex;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        EngineOptions options;
+        try { options = EngineOptions.Parse(args); }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine($"rolvex: {e.Message}");
+            Console.Error.WriteLine(EngineOptions.Usage);
+            return 2;
+        }
+        IPlatform platform = options.Headless ? new HeadlessPlatform() : Platforms.CreateWindow();
+        return EngineLoop.Run(options, platform, Game.Boot);
+    }
+}
