@@ -1,0 +1,33 @@
+using System.Numerics;
+
+namespace Rolvex.Engine;
+
+/// <summary>A rectangle in screen pixels (y grows downwards).</summary>
+public readonly record struct RectF(float X, float Y, float Width, float Height)
+{
+    public bool Contains(Vector2 p) => p.X >= X && p.Y >= Y && p.X < X + Width && p.Y < Y + Height;
+}
+
+/// <summary>
+/// The 2D drawing the UI pass uses, in screen pixels with y downwards. The window backend draws with
+/// Raylib; the null backend takes the same calls headless (and records them for tests).
+/// </summary>
+public interface IDraw2D
+{
+    int ScreenWidth { get; }
+    int ScreenHeight { get; }
+    void FillRect(RectF rect, ColorF color);
+    /// <summary>Draws the <paramref name="source"/> rectangle of a texture (in texels) into <paramref name="dest"/>, rotated about its pivot (0..1 of dest) by degrees.</summary>
+    void DrawTexture(Texture texture, RectF source, RectF dest, Vector2 pivot, float rotationDegrees, ColorF tint);
+    /// <summary>Draws a filled triangle (for radial fills).</summary>
+    void FillTriangle(Vector2 a, Vector2 b, Vector2 c, ColorF color);
+    /// <summary>Draws a textured triangle, each corner with its texel coordinate (for radial fills of images).</summary>
+    void DrawTexturedTriangle(Texture texture, Vector2 a, Vector2 ua, Vector2 b, Vector2 ub, Vector2 c, Vector2 uc, ColorF tint);
+    /// <summary>Draws one run of text at the top-left <paramref name="position"/>; size is the font's pixel height.</summary>
+    void DrawText(string text, Vector2 position, float size, ColorF color, bool bold);
+    /// <summary>Width and height in pixels of one line of text.</summary>
+    Vector2 MeasureText(string text, float size, bool bold);
+    /// <summary>Clips further drawing to a rectangle until <see cref="PopClip"/>.</summary>
+    void PushClip(RectF rect);
+    void PopClip();
+}

@@ -1,0 +1,61 @@
+using System.Numerics;
+
+namespace Rolvex.Engine;
+
+/// <summary>
+/// Mesh data built in code: positions, normals, UVs, colours and triangle indices (counter-clockwise
+/// seen from the front). The render backend uploads it lazily; <see cref="MarkChanged"/> re-uploads.
+/// </summary>
+public sealed class Mesh
+{
+    public Mesh(string name = "mesh") { Name = name; }
+
+    public string Name { get; set; }
+    public Vector3[] Vertices { get; set; } = Array.Empty<Vector3>();
+    public Vector3[] Normals { get; set; }
+    public Vector2[] Uvs { get; set; }
+    /// <summary>Vertex colours as RGBA bytes packed in <see cref="Color32"/>; null means white.</summary>
+    public Color32[] Colors { get; set; }
+    public int[] Triangles { get; set; } = Array.Empty<int>();
+
+    /// <summary>Incremented whenever the data changes, so the backend knows to upload it again.</summary>
+    public int Version { get; private set; }
+    public void MarkChanged() => Version++;
+
+    /// <summary>Backend-owned handle of the uploaded copy.</summary>
+    internal object BackendHandle;
+    internal int BackendVersion = -1;
+
+    public int TriangleCount => Triangles.Length / 3;
+
+    /// <summary>Axis-aligned bounds of the vertices.</summary>
+    public (Vector3 min, Vector3 max) Bounds()
+    {
+        if (Vertices.Length == 0) return (Vector3.Zero, Vector3.Zero);
+        Vector3 min = Vertices[0], max = Vertices[0];
+        foreach (var v in Vertices) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
+        return (min, max);
+    }
+
+    /// <summary>Face normals averaged per vertex.</summary>
+    public void RecalculateNormals()
+    {
+        var n = new Vector3[Vertices.Length];
+        for (int i = 0; i + 2 < Triangles.Length; i += 3)
+        {
+            int a = Triangles[i], b = Triangles[i + 1], c = Triangles[i + 2];
+            var fn = Vector3.Cross(Vertices[b] - Vertices[a], Vertices[c] - Vertices[a]);
+            n[a] += fn; n[b] += fn; n[c] += fn;
+        }
+        for (int i = 0; i < n.Length; i++) n[i] = n[i].LengthSquared() > 0 ? Vector3.Normalize(n[i]) : Vector3.UnitY;
+        Normals = n;
+        MarkChanged();
+    }
+}
+
+/// <summary>An RGBA colour of bytes.</summary>
+public readonly record struct Color32(byte R, byte G, byte B, byte A = 255)
+{
+    public static readonly Color32 White = new(255, 255, 255);
+    public static readonly Color32 Black = new(0, 0, 0);
+}
