@@ -51,6 +51,7 @@ public static class EngineLoop
         MainThread.Reset();
         Time.Reset();
         Application.Reset();
+        RenderHooks.Reset();
         fixedAccumulator = 0;
         BeforeUpdate = AfterLateUpdate = FrameEnded = null;
     }

@@ -35,7 +35,7 @@ public class HeadlessPlatform : IPlatform
     public double Now => frames / 60.0;
     public bool CloseRequested => false;
     public virtual void Init(EngineOptions options) { }
-    public virtual void PollInput() { }
+    public virtual void PollInput() => Input.Poll();
     public virtual void Render() { }
     public void EndFrame() => frames++;
     public virtual bool SaveScreenshot(string path) => false;
