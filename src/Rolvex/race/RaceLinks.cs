@@ -1,0 +1,131 @@
+using System.Numerics;
+using Rolvex.Engine;
+
+namespace Rolvex.Race;
+
+/// <summary>
+/// The entry points the race needs of neighbouring subsystems (sound, progression, objectives, telemetry,
+/// the scene's shared effect objects). Each has a working default for a race run on its own (headless races
+/// and tests) and is the one place where the subsystem is connected.
+/// </summary>
+public static class RaceLinks
+{
+    static bool autoSimulation = true;
+
+    /// <summary>Reads the physics engine's automatic-stepping switch.</summary>
+    public static Func<bool> GetAutoSimulation;
+    /// <summary>Writes the physics engine's automatic-stepping switch.</summary>
+    public static Action<bool> SetAutoSimulation;
+
+    /// <summary>The progression's active level and race index.</summary>
+    public static Func<int> ActiveLevel;
+    public static Func<int> RaceIndex;
+
+    /// <summary>The frame-rate monitor's average (60 until measured).</summary>
+    public static Func<float> GetAvgFPS;
+
+    /// <summary>Plays a race sound through a marble's audio source (null: the manager's own) with the first parameter.</summary>
+    public static Action<RaceSound, object, float> PlaySound;
+    /// <summary>Plays an interface sound with the first parameter.</summary>
+    public static Action<RaceSound, float> PlayUISound;
+    /// <summary>The audio sources of a marble's object.</summary>
+    public static Func<Ball, object[]> FindAudioSources;
+
+    /// <summary>Objective event: target type, race index, value.</summary>
+    public static Action<int, int, long> UpdateTarget;
+
+    /// <summary>The app's flag that the player's own jump caused what follows.</summary>
+    public static bool Jumped;
+    /// <summary>The player's marble fell off: after its own jump or not, level type, "segment|block".</summary>
+    public static Action<bool, Track.LevelType, string, Segment> ReportFallOff;
+
+    /// <summary>The golden marble's effect object of the scene.</summary>
+    public static GameObject GoldenEffect;
+    /// <summary>Shows a marble identifier's look on the marble (the ghost look for 255).</summary>
+    public static Action<Ball, byte> SetMarbleLook;
+    /// <summary>The explosion particles of a removed or respawned marble.</summary>
+    public static Action<Vector3> ShowExplosion;
+    /// <summary>The computer-opponent step of a marble.</summary>
+    public static Action<Ball, float> BotStep;
+    /// <summary>The small explosion effect under the level object.</summary>
+    public static Action<Vector3> ShowSmallExplosion;
+    /// <summary>Smoke puff of a removed decoy.</summary>
+    public static Action<Vector3> ShowSmokePuff;
+    /// <summary>Position of the track's massive finish block, null when it has none.</summary>
+    public static Func<Track, Vector3?> MassiveFinishBlockPosition;
+    /// <summary>The massive finish block's confetti, when the track has one.</summary>
+    public static Action<Track> PlayMassiveFinishConfetti;
+    /// <summary>The race camera of the scene's main camera.</summary>
+    public static Func<ICameraFollow> MainCameraFollow;
+    /// <summary>The marbles' container of the scene.</summary>
+    public static Func<Transform> BallsContainer;
+    /// <summary>The player's chosen marble identifier.</summary>
+    public static Func<byte> PlayerBallID;
+    /// <summary>Shows or hides the HUD's power-up buttons.</summary>
+    public static Action<bool> SetPowerupButtonsVisible;
+    /// <summary>Hides the objectives and back-to-menu buttons and closes the debug options (the player's marble left the race).</summary>
+    public static Action PlayerRemovedFromRace;
+    /// <summary>The touches of this frame in screen pixels, touch 0 first.</summary>
+    public static Func<IReadOnlyList<Vector2>> Touches;
+    /// <summary>An on-screen option button holds the touch.</summary>
+    public static Func<bool> TouchInUse;
+    /// <summary>The engine camera of the race camera's object.</summary>
+    public static Func<GameObject, Component> FindCamera;
+    /// <summary>Sets the race camera's vertical field of view in degrees.</summary>
+    public static Action<CameraFollow, float> SetFieldOfView;
+    /// <summary>The massive race's position panel.</summary>
+    public static Action RefreshMassivePositions;
+    /// <summary>The HUD's track progress bar (0 to 1).</summary>
+    public static Action<float> UpdateTrackProgress;
+    /// <summary>The engine's graphics quality level (0 or 3).</summary>
+    public static Action<int> SetQualityLevel;
+    /// <summary>The time trial's split display with a time.</summary>
+    public static Action<float> ShowTimeTrialSplit;
+
+    static RaceLinks() => Reset();
+
+    public static void SetGoldenEffectActive(bool active) => GoldenEffect?.SetActive(active);
+
+    public static void MoveGoldenEffect(Vector3 position)
+    {
+        if (GoldenEffect != null) GoldenEffect.Transform.Position = position;
+    }
+
+    /// <summary>Back to the stand-alone defaults.</summary>
+    public static void Reset()
+    {
+        autoSimulation = true;
+        GetAutoSimulation = () => autoSimulation;
+        SetAutoSimulation = v => autoSimulation = v;
+        ActiveLevel = () => 1;
+        RaceIndex = () => 0;
+        GetAvgFPS = () => 60f;
+        PlaySound = (_, _, _) => { };
+        PlayUISound = (_, _) => { };
+        FindAudioSources = _ => Array.Empty<object>();
+        UpdateTarget = (_, _, _) => { };
+        Jumped = false;
+        ReportFallOff = (_, _, _, _) => { };
+        GoldenEffect = null;
+        SetMarbleLook = (_, _) => { };
+        ShowExplosion = _ => { };
+        BotStep = null;
+        ShowTimeTrialSplit = null;
+        ShowSmallExplosion = null;
+        ShowSmokePuff = null;
+        MassiveFinishBlockPosition = null;
+        PlayMassiveFinishConfetti = null;
+        MainCameraFollow = null;
+        BallsContainer = null;
+        PlayerBallID = () => 0;
+        SetPowerupButtonsVisible = null;
+        PlayerRemovedFromRace = null;
+        SetQualityLevel = null;
+        UpdateTrackProgress = null;
+        RefreshMassivePositions = null;
+        Touches = () => Array.Empty<Vector2>();
+        TouchInUse = () => false;
+        FindCamera = null;
+        SetFieldOfView = null;
+    }
+}

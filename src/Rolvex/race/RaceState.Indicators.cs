@@ -1,0 +1,71 @@
+using System.Globalization;
+using System.Numerics;
+using Rolvex.Engine;
+
+namespace Rolvex.Race;
+
+public partial class RaceState
+{
+    /// <summary>How far the skull or star is raised over the marble that also carries the "you" bubble.</summary>
+    public const float INDICATOR_RAISE = 0.45f;
+
+    public readonly RaceIndicator youBubble = new(), skullBubble = new(), starBubble = new();
+
+    /// <summary>Places the "you", skull and star bubbles (every rendered frame).</summary>
+    public void showRaceIndicators()
+    {
+        if (selectedGroupBall != null && levelType != Track.LevelType.MENU)
+        {
+            if (selectedGroupBall.visible && !selectedGroupBall.reachedFinishLine) youBubble.ShowAt(selectedGroupBall.getRigibody().Position);
+            else youBubble.Hide();
+            if (isMassive && TimeManager.instance != null && TimeManager.instance.raceTime > 10f) RaceLinks.RefreshMassivePositions?.Invoke();
+        }
+        wasSkullOnSelected = PlaceMarker(skullBubble, ballPositionLast, selectedBall, wasSkullOnSelected, RaceSound.SKULL);
+        wasStarOnSelected = PlaceMarker(starBubble, ballPositionFirst, selectedGroupBall, wasStarOnSelected, RaceSound.STAR);
+    }
+
+    bool PlaceMarker(RaceIndicator bubble, Ball over, Ball raisedFor, bool wasOnSelected, RaceSound sound)
+    {
+        if (over == null || over.reachedFinishLine || raceFinished || !over.visible)
+        {
+            bubble.Hide();
+            return false;
+        }
+        var at = over.getRigibody().Position;
+        if (over == raisedFor) at += new Vector3(0, INDICATOR_RAISE, 0);
+        bubble.ShowAt(at);
+        bool onSelected = over == raisedFor;
+        if (onSelected && !wasOnSelected) RaceLinks.PlayUISound(sound, 1f);
+        return onSelected;
+    }
+
+    /// <summary>A new 5-second frame-rate average: two low ones in a row switch full quality off.</summary>
+    public void reportFPScheck(float fpsAvg)
+    {
+        if (!_specularEffectEnabled) return;
+        if (fpsAvg < QUALITY_FPS_THRESHOLD)
+        {
+            _disableSpecular++;
+            if (_disableSpecular >= 2) disableSpecularEffect();
+        }
+        else _disableSpecular = 0;
+    }
+
+    public void disableSpecularEffect()
+    {
+        Log.Info("Full quality graphics has been disabled");
+        _specularEffectEnabled = false;
+        RaceLinks.SetQualityLevel?.Invoke(0);
+        foreach (var b in balls_fallingdown)
+            if (!b.isRollingBomb && b.specular != null) b.specular.SetActive(false);
+    }
+
+    public void enableSpecularEffect()
+    {
+        _specularEffectEnabled = RaceLinks.GetAvgFPS() > QUALITY_FPS_THRESHOLD;
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "Full quality graphics enabled: {0}", _specularEffectEnabled));
+        RaceLinks.SetQualityLevel?.Invoke(_specularEffectEnabled ? 3 : 0);
+        foreach (var b in balls_fallingdown)
+            if (!b.isRollingBomb && b.specular != null) b.specular.SetActive(_specularEffectEnabled);
+    }
+}
