@@ -21,12 +21,18 @@ public static class Http
     static Http() => EngineLoop.Resetting += CancelAll;
 
     /// <summary>POSTs the form (fields in order) with a time-out.</summary>
-    public static HttpOperation PostForm(string url, HttpForm form, Action<HttpResult> onComplete, float timeoutSeconds = DefaultTimeout) =>
-        Send(HttpMethod.Post, url, form.ToContent, onComplete, timeoutSeconds);
+    public static HttpOperation PostForm(string url, HttpForm form, Action<HttpResult> onComplete, float timeoutSeconds = DefaultTimeout)
+    {
+        ArgumentNullException.ThrowIfNull(form);
+        return Send(HttpMethod.Post, url, form.ToContent, onComplete, timeoutSeconds);
+    }
 
     /// <summary>POSTs the form and follows the upload's progress on the returned operation; no time-out unless given.</summary>
-    public static HttpOperation Upload(string url, HttpForm form, Action<HttpResult> onComplete, float timeoutSeconds = 0f) =>
-        Send(HttpMethod.Post, url, form.ToContent, onComplete, timeoutSeconds);
+    public static HttpOperation Upload(string url, HttpForm form, Action<HttpResult> onComplete, float timeoutSeconds = 0f)
+    {
+        ArgumentNullException.ThrowIfNull(form);
+        return Send(HttpMethod.Post, url, form.ToContent, onComplete, timeoutSeconds);
+    }
 
     /// <summary>POSTs raw bytes as the body, following the upload's progress; no time-out unless given.</summary>
     public static HttpOperation Upload(string url, byte[] body, string contentType, Action<HttpResult> onComplete, float timeoutSeconds = 0f)
