@@ -93,7 +93,7 @@ public partial class Ball : Component
 
     IBallBody _body;
     BallTrail _trail;
-    object[] _audioSources;
+    AudioSource[] _audioSources;
 
     public Ball()
     {
@@ -239,7 +239,7 @@ public partial class Ball : Component
     }
 
     /// <summary>The marble's next audio source, rotating over the sources of its object; null without any.</summary>
-    public object getAudioSource()
+    public AudioSource getAudioSource()
     {
         SimulationControl.recorder.RecordGetAudioSource(this);
         var state = RaceState.instance;
@@ -251,7 +251,7 @@ public partial class Ball : Component
         return _audioSources[audioSourceIndex];
     }
 
-    public void InitAudioSources() => _audioSources ??= RaceLinks.FindAudioSources(this);
+    public void InitAudioSources() => _audioSources ??= GameObject.GetComponentsInChildren<AudioSource>(true).ToArray();
 
     /// <summary>Plays a sound of this marble: its next audio source, its volume.</summary>
     internal void PlayOwnSound(RaceSound id) => RaceLinks.PlaySound(id, getAudioSource(), GetSoundVolume());

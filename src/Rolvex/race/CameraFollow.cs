@@ -41,7 +41,7 @@ public partial class CameraFollow : Component, ICameraFollow
     public GameObject fakeBall;
     public ShiftCam shift = new();
     Vector3 _offSet;
-    Component _cam;
+    Camera _cam;
     /// <summary>The vertical field of view the camera was last given, in degrees.</summary>
     public float fieldOfView = 60f;
 
@@ -50,7 +50,7 @@ public partial class CameraFollow : Component, ICameraFollow
     public Vector3 priority_position { get => _priority_position; set => _priority_position = value; }
     public Vector3 offSet { get => _offSet; set => _offSet = value; }
     public Action OnCameraReachedTargetPositionTriggeredOnce { get; set; }
-    public Component cam => _cam ??= RaceLinks.FindCamera?.Invoke(GameObject);
+    public Camera cam => _cam ??= GetComponent<Camera>();
 
     public override void Start()
     {
@@ -67,7 +67,7 @@ public partial class CameraFollow : Component, ICameraFollow
     public float getDefaultZoom()
     {
         fieldOfView = IsLandscape ? 45f : 60f;
-        RaceLinks.SetFieldOfView?.Invoke(this, fieldOfView);
+        if (cam != null) cam.FieldOfView = fieldOfView;
         return IsLandscape ? DEFAULT_ZOOM_LANDSCAPE : DEFAULT_ZOOM_PORTRAIT;
     }
 

@@ -10,7 +10,7 @@ public interface ICameraFollow
     Ball ball { get; set; }
     Vector3 priority_position { get; set; }
     /// <summary>The engine camera on the same object.</summary>
-    Component cam { get; }
+    Camera cam { get; }
     void resetPriority();
     void resetToFactorySettings();
     void forcePosition(Vector3 p, bool setInmediately);

@@ -94,7 +94,8 @@ public static class Names
 
     static List<string> ReadLines(string resourcePath)
     {
-        string text = RaceContent.LoadText(resourcePath);
+        if (!Content.Exists(resourcePath)) return null;
+        string text = Content.LoadText(resourcePath);
         if (text == null) return null;
         var lines = new List<string>(text.Split('\n'));
         if (lines.Count > 0 && lines[^1].Length == 0) lines.RemoveAt(lines.Count - 1);

@@ -25,11 +25,9 @@ public static class RaceLinks
     public static Func<float> GetAvgFPS;
 
     /// <summary>Plays a race sound through a marble's audio source (null: the manager's own) with the first parameter.</summary>
-    public static Action<RaceSound, object, float> PlaySound;
+    public static Action<RaceSound, AudioSource, float> PlaySound;
     /// <summary>Plays an interface sound with the first parameter.</summary>
     public static Action<RaceSound, float> PlayUISound;
-    /// <summary>The audio sources of a marble's object.</summary>
-    public static Func<Ball, object[]> FindAudioSources;
 
     /// <summary>Objective event: target type, race index, value.</summary>
     public static Action<int, int, long> UpdateTarget;
@@ -69,10 +67,6 @@ public static class RaceLinks
     public static Func<IReadOnlyList<Vector2>> Touches;
     /// <summary>An on-screen option button holds the touch.</summary>
     public static Func<bool> TouchInUse;
-    /// <summary>The engine camera of the race camera's object.</summary>
-    public static Func<GameObject, Component> FindCamera;
-    /// <summary>Sets the race camera's vertical field of view in degrees.</summary>
-    public static Action<CameraFollow, float> SetFieldOfView;
     /// <summary>The massive race's position panel.</summary>
     public static Action RefreshMassivePositions;
     /// <summary>The HUD's track progress bar (0 to 1).</summary>
@@ -102,7 +96,6 @@ public static class RaceLinks
         GetAvgFPS = () => 60f;
         PlaySound = (_, _, _) => { };
         PlayUISound = (_, _) => { };
-        FindAudioSources = _ => Array.Empty<object>();
         UpdateTarget = (_, _, _) => { };
         Jumped = false;
         ReportFallOff = (_, _, _, _) => { };
@@ -125,7 +118,5 @@ public static class RaceLinks
         RefreshMassivePositions = null;
         Touches = () => Array.Empty<Vector2>();
         TouchInUse = () => false;
-        FindCamera = null;
-        SetFieldOfView = null;
     }
 }
