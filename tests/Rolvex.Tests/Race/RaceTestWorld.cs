@@ -16,6 +16,7 @@ public static class RaceTestWorld
         SimulationControl.Reset();
         RaceState.Clear();
         Names.Reset();
+        Ball.GROUND_LIMIT = Ball.INVALID_GROUND_LIMIT;
     }
 
     public static Ball MakeBall(int index = 0, Vector3 position = default)

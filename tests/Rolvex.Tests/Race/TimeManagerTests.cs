@@ -6,19 +6,6 @@ namespace Rolvex.Tests.Race;
 
 public class TimeManagerTests
 {
-    sealed class NoGame : IRaceGame
-    {
-        public void reportBallReachedFinishline(Ball ball) { }
-        public void showFinishedLineTime(Ball ball) { }
-        public void showLocalPlayerPosition() { }
-        public RaceRecorder recorder => null;
-        public RaceRecorder getMassiveRecorder() => null;
-        public void SetBlackboardBall(Ball ball) { }
-        public void StopAllVisualEffects() { }
-        public void ProcessPowerupEffects(float fixedDeltaTime) { }
-        public void RestartSceneDueToBoringRace() { }
-    }
-
     static TimeManager MakeClock() => new GameObject("clock").AddComponent<TimeManager>();
 
     static int StepsUntil(TimeManager clock, Func<bool> done)
@@ -78,7 +65,7 @@ public class TimeManagerTests
         RaceTestWorld.Init();
         var a = RaceTestWorld.MakeBall(0);
         var state = RaceTestWorld.MakeRace(Track.LevelType.ELIMINATION, a, RaceTestWorld.MakeBall(1));
-        state.game = new NoGame();
+        state.game = new TestRaceGame();
         state.raceRunning = true;
         var clock = MakeClock();
         clock.processRaceTime(t);
@@ -93,7 +80,7 @@ public class TimeManagerTests
         RaceTestWorld.Init();
         var marbles = Enumerable.Range(0, 4).Select(i => RaceTestWorld.MakeBall(i)).ToArray();
         var state = RaceTestWorld.MakeRace(Track.LevelType.ELIMINATION, marbles);
-        state.game = new NoGame();
+        state.game = new TestRaceGame();
         state.raceRunning = true;
         var clock = MakeClock();
         state.totalRacingBallsCompleted = 2;
@@ -114,7 +101,7 @@ public class TimeManagerTests
         var clock = MakeClock();
         clock.processRaceTime(1f);
         Assert.Equal(0f, clock.raceTime);
-        state.game = new NoGame();
+        state.game = new TestRaceGame();
         SimulationControl.paused = true;
         clock.processRaceTime(1f);
         Assert.Equal(0f, clock.raceTime);
