@@ -163,11 +163,7 @@ public static class EventSystem
     /// <summary>The per-frame step: the pointer from <see cref="Input"/> (when it has a source) and typing for the focused field.</summary>
     internal static void Update()
     {
-        if (Input.Source != null)
-        {
-            var s = Input.Current;
-            Process(s.PointerPosition, s.PointerDown, s.Wheel);
-        }
+        if (Input.Source != null) Process(Input.PointerPosition, Input.GetPointer(), Input.Wheel);
         var field = Focused;
         if (field == null) { focused = null; return; }
         var source = TextInput.Source;

@@ -48,7 +48,7 @@ public sealed class Label : Graphic
     float linesSize, linesWidth;
 
     /// <summary>The lines at a pixel size and wrapping width, kept until the text, style, size or width changes.</summary>
-    internal List<TextLine> LayoutFor(float size, float maxWidth, TextMeasure measure)
+    internal List<TextLine> LayoutFor(float size, float maxWidth, Func<string, float, bool, System.Numerics.Vector2> measure)
     {
         var current = Runs;
         if (lines == null || linesRuns != current || linesSize != size || linesWidth != maxWidth)

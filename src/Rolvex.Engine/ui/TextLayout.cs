@@ -12,17 +12,15 @@ public sealed class TextLine
     public float Width { get; internal set; }
 }
 
-/// <summary>Measures a string at a pixel size (bold or not): width and height in pixels.</summary>
-public delegate Vector2 TextMeasure(string text, float size, bool bold);
-
 /// <summary>Breaks styled runs into lines: at every "\n", and, when wrapping, between words that would overflow.</summary>
 public static class TextLayout
 {
     /// <summary>
     /// Lays runs out at a pixel size; <paramref name="maxWidth"/> is the wrapping width (infinite for none).
+    /// <paramref name="measure"/> gives the width and height in pixels of a string at a size, bold or not.
     /// A word wider than the whole line stays on a line of its own. Spaces at a wrap are dropped.
     /// </summary>
-    public static List<TextLine> Layout(IReadOnlyList<TextRun> runs, float size, float maxWidth, TextMeasure measure)
+    public static List<TextLine> Layout(IReadOnlyList<TextRun> runs, float size, float maxWidth, Func<string, float, bool, Vector2> measure)
     {
         var lines = new List<TextLine>();
         var pieces = new List<PlacedRun>();

@@ -118,26 +118,19 @@ public class EventSystemTests : EngineTest
         Assert.Same(up, image.Sprite);
     }
 
-    sealed class ScriptedPointer : IInputSource
-    {
-        public Vector2 Position;
-        public bool Down;
-        public void Read(InputState state) { state.PointerPosition = Position; state.PointerDown = Down; }
-    }
-
     [Fact]
     public void EachFrameReadsThePointerFromInput()
     {
         var canvas = Ui.Canvas();
         var (_, clicks) = CountedButton(canvas, "A");
-        var pointer = new ScriptedPointer { Position = Centre };
+        var pointer = new ScriptedInputSource { PointerPosition = Centre };
         Input.Source = pointer;
 
         EngineLoop.Frame(1 / 60f);
-        pointer.Down = true;
+        pointer.PointerDown = true;
         EngineLoop.Frame(1 / 60f);
         Assert.Equal(0, clicks());
-        pointer.Down = false;
+        pointer.PointerDown = false;
         EngineLoop.Frame(1 / 60f);
         EngineLoop.Frame(1 / 60f);
         Assert.Equal(1, clicks());
