@@ -62,11 +62,4 @@ internal static class UiLayout
         var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
         return new RectF(min.X, min.Y, max.X - min.X, max.Y - min.Y);
     }
-
-    internal static RectF Intersect(RectF a, RectF b)
-    {
-        float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y);
-        float x1 = MathF.Min(a.X + a.Width, b.X + b.Width), y1 = MathF.Min(a.Y + a.Height, b.Y + b.Height);
-        return new RectF(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
-    }
 }
