@@ -93,6 +93,7 @@ public partial class Ball : Component
 
     IBallBody _body;
     BallTrail _trail;
+    MeshRenderer _meshRenderer;
     AudioSource[] _audioSources;
 
     public Ball()
@@ -104,6 +105,7 @@ public partial class Ball : Component
     public IBallBody getRigibody() => _body ??= GetComponent<IBallBody>() ?? throw new InvalidOperationException($"marble {Name} has no body");
     public void SetBody(IBallBody body) => _body = body;
     public BallTrail getTrail() => _trail ??= GetComponent<BallTrail>();
+    public MeshRenderer meshRenderer() => _meshRenderer ??= GetComponent<MeshRenderer>();
 
     /// <summary>The selected marble of the race state.</summary>
     public bool IsLocalPlayer => RaceState.instance != null && RaceState.instance.selectedBall == this;
@@ -207,7 +209,7 @@ public partial class Ball : Component
     public void setMeshColour(bool ghost)
     {
         isGhostMesh = ghost;
-        if (!isRollingBomb) RaceLinks.SetMarbleLook(this, ghost ? GHOST_MARBLE_MESHID : meshID);
+        if (!isRollingBomb) MarbleLooks.Apply(meshRenderer(), ghost ? GHOST_MARBLE_MESHID : meshID);
     }
 
     public void setVelocityControlledByGravity(bool value) => ignoreClimbingUp = value;

@@ -1,7 +1,42 @@
+using System.Numerics;
+using Rolvex.Engine;
+
 namespace Rolvex.Race;
 
-/// <summary>The marble template: the object every race marble is made from.</summary>
+/// <summary>
+/// The marble template: a marble of default size with its look, a highlight, a trail, three audio sources,
+/// a rigid body with a sphere collider (added by <see cref="AddBody"/>) and the marble component.
+/// </summary>
 public static class MarbleTemplate
 {
     public const string NAME = "Marble";
+    public const int AUDIO_SOURCES = 3;
+
+    /// <summary>Adds the rigid body and collider; set where the physics layer is connected.</summary>
+    public static Action<GameObject> AddBody;
+
+    public static void Register() => Templates.Register(NAME, Build);
+
+    public static GameObject Build()
+    {
+        var go = new GameObject(NAME) { Layer = Ball.BALL_LAYER };
+        go.Transform.LocalScale = new Vector3(Ball.DEFAULT_SIZE);
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.Mesh = MarbleLooks.Sphere;
+        renderer.SharedMaterial = MarbleLooks.Material;
+
+        var highlight = new GameObject("specular", go.Transform);
+        highlight.Transform.LocalPosition = new Vector3(-0.17f, 0.25f, -0.17f);
+        highlight.Transform.LocalScale = new Vector3(0.22f);
+        var shine = highlight.AddComponent<MeshRenderer>();
+        shine.Mesh = MarbleLooks.Sphere;
+        shine.Material = new Material(Shaders.Transparent, "marble_highlight") { Color = new ColorF(1f, 1f, 1f, 0.55f) };
+
+        go.AddComponent<BallTrail>();
+        for (int i = 0; i < AUDIO_SOURCES; i++) go.AddComponent<AudioSource>();
+        AddBody?.Invoke(go);
+        var ball = go.AddComponent<Ball>();
+        ball.specular = highlight;
+        return go;
+    }
 }

@@ -39,8 +39,6 @@ public static class RaceLinks
 
     /// <summary>The golden marble's effect object of the scene.</summary>
     public static GameObject GoldenEffect;
-    /// <summary>Shows a marble identifier's look on the marble (the ghost look for 255).</summary>
-    public static Action<Ball, byte> SetMarbleLook;
     /// <summary>The explosion particles of a removed or respawned marble.</summary>
     public static Action<Vector3> ShowExplosion;
     /// <summary>The computer-opponent step of a marble.</summary>
@@ -100,7 +98,6 @@ public static class RaceLinks
         Jumped = false;
         ReportFallOff = (_, _, _, _) => { };
         GoldenEffect = null;
-        SetMarbleLook = (_, _) => { };
         ShowExplosion = _ => { };
         BotStep = null;
         ShowTimeTrialSplit = null;
