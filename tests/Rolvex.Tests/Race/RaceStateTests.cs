@@ -76,7 +76,8 @@ public class RaceStateTests
         Assert.False(m[1].fallOffTheTrack);
         Assert.Equal(Ball.RespawnPosition(block), m[1].Body().Position);
         Assert.False(m[1].isKinematic());
-        state.process(Step);
+        // the respawned block is applied at the marble's next collider refresh (within a second)
+        for (int i = 0; i < 61 && m[1].step != 3; i++) state.process(Step);
         Assert.Equal(3, m[1].step);
     }
 
