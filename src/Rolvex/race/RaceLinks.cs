@@ -105,7 +105,7 @@ public static class RaceLinks
         ShowSmokePuff = null;
         MassiveFinishBlockPosition = null;
         PlayMassiveFinishConfetti = null;
-        MainCameraFollow = null;
+        MainCameraFollow = () => Camera.Main?.GameObject.GetComponent<ICameraFollow>();
         BallsContainer = null;
         PlayerBallID = () => 0;
         SetPowerupButtonsVisible = null;
