@@ -27,7 +27,7 @@ public static partial class GameUtils
     }
 
     /// <summary>The race clock's rounding to 0.00001 s, halves to even.</summary>
-    public static float roundToCentiseconds(float v) => (float)(Math.Round(v * 100000.0, MidpointRounding.ToEven) / 100000.0);
+    public static float roundToCentiseconds(float v) => MathF.Round(v * 100000f, MidpointRounding.ToEven) / 100000f;
 
     /// <summary>Seconds and hundredths of <paramref name="secsLapsed"/>: (floor(s), floor(fraction × 100)).</summary>
     public static (int seconds, int centiseconds) splitTime(float secsLapsed)

@@ -63,7 +63,12 @@ public class Services : Component
     public static void StartAuthentication() => LoginManager.QuickLogin(_ => StartupCall());
 
     /// <summary>Sends the start-up request with the start-up callback.</summary>
-    public static void StartupCall() => ServerCall.instance.StartUp(OnStartupComplete);
+    public static void StartupCall()
+    {
+        var server = ServerCall.instance;
+        if (server == null) { Log.Error("No game-server client: the start-up request cannot be sent"); return; }
+        server.StartUp(OnStartupComplete);
+    }
 
     static void OnStartupComplete()
     {
