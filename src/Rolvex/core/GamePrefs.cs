@@ -1,24 +1,25 @@
 using System.Globalization;
+using Rolvex.Engine;
 
 namespace Rolvex.Core;
 
 /// <summary>The one gateway to the persistent key-value preferences (int, float and string values).</summary>
 public static class GamePrefs
 {
-    public static void SetInt(string key, int value) => PrefsFile.Set(key, value);
-    public static void SetFloat(string key, float value) => PrefsFile.Set(key, value);
-    public static void SetString(string key, string value) => PrefsFile.Set(key, value ?? "");
+    public static void SetInt(string key, int value) => Prefs.SetInt(key, value);
+    public static void SetFloat(string key, float value) => Prefs.SetFloat(key, value);
+    public static void SetString(string key, string value) => Prefs.SetString(key, value);
 
-    public static int GetInt(string key, int defaultValue = 0) => PrefsFile.TryGet(key, out var v) && v is int i ? i : defaultValue;
-    public static float GetFloat(string key, float defaultValue = 0f) => PrefsFile.TryGet(key, out var v) && v is float f ? f : defaultValue;
-    public static string GetString(string key, string defaultValue = "") => PrefsFile.TryGet(key, out var v) && v is string s ? s : defaultValue;
+    public static int GetInt(string key, int defaultValue = 0) => Prefs.GetInt(key, defaultValue);
+    public static float GetFloat(string key, float defaultValue = 0f) => Prefs.GetFloat(key, defaultValue);
+    public static string GetString(string key, string defaultValue = "") => Prefs.GetString(key, defaultValue);
 
-    public static bool HasKey(string key) => PrefsFile.TryGet(key, out _);
-    public static void DeleteKey(string key) => PrefsFile.Delete(key);
-    public static void DeleteAll() => PrefsFile.DeleteAll();
+    public static bool HasKey(string key) => Prefs.HasKey(key);
+    public static void DeleteKey(string key) => Prefs.DeleteKey(key);
+    public static void DeleteAll() => Prefs.DeleteAll();
 
     /// <summary>Writes every value set so far to storage at once.</summary>
-    public static void Save() => PrefsFile.Save();
+    public static void Save() => Prefs.Save();
 
     // Stored forms shared by every key of the game.
 

@@ -8,7 +8,6 @@ internal static class GameStatics
 {
     internal static void Reset()
     {
-        PrefsFile.Reset();
         StaticSceneLoader.ResetStatics();
         GameData.Reset();
         RolvexApp.Reset();

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using System.Text;
 using Rolvex.Engine;
@@ -64,6 +65,42 @@ public partial class SharedAssets
         if (meshesMap.TryGetValue(key, out var entry)) return entry.mesh;
         Log.Error(string.Format(CultureInfo.InvariantCulture, "Unable to find mesh for colour {0}, from mesh reference '{1}' to '{2}'", colourName, meshName, key));
         return null;
+    }
+
+    /// <summary>The mesh each renderer showed before its first recolouring, and the renderer's own copy.</summary>
+    static readonly ConditionalWeakTable<MeshRenderer, OwnMesh> ownMeshes = new();
+
+    sealed class OwnMesh
+    {
+        public Mesh shared, copy;
+    }
+
+    /// <summary>Recolours the renderer's object to a block colour's texel (Start, Blank and unknown values: the origin).</summary>
+    public static void setUVColour(MeshRenderer mesh, int colour) => setUVColour(mesh, BlockColours.UVOf(colour));
+
+    /// <summary>Recolours the renderer's object to the centre of the 16-texel cell (column, row) from the atlas's far corner.</summary>
+    public static void setUVColour(MeshRenderer mesh, int column, int row) => setUVColour(mesh, BlockColours.CellUV(column, row));
+
+    /// <summary>
+    /// Gives the renderer its own copy of its mesh with the palette coordinates moved to <paramref name="c"/>;
+    /// the shared mesh never changes. Copies share the cached coordinate array, which nobody edits in place.
+    /// </summary>
+    public static void setUVColour(MeshRenderer mesh, Vector2 c)
+    {
+        if (mesh == null || mesh.Mesh == null) return;
+        if (!ownMeshes.TryGetValue(mesh, out var own) || !ReferenceEquals(mesh.Mesh, own.copy))
+        {
+            own = new OwnMesh { shared = mesh.Mesh };
+            own.copy = new Mesh(own.shared.Name)
+            {
+                Vertices = own.shared.Vertices, Normals = own.shared.Normals, Colors = own.shared.Colors,
+                Triangles = own.shared.Triangles, Uvs = own.shared.Uvs,
+            };
+            ownMeshes.AddOrUpdate(mesh, own);
+            mesh.Mesh = own.copy;
+        }
+        own.copy.Uvs = RecolouredUVs(mesh.Name, own.shared, c);
+        own.copy.MarkChanged();
     }
 
     /// <summary>True when the coordinate lies in the atlas's palette corner.</summary>

@@ -15,7 +15,7 @@ public class Curtain : Component
     public const string TEMPLATE = "Curtain";
 
     public bool openning = true;
-    public Material mat = new();
+    public Material mat = new(Shaders.Unlit, "Curtain");
     public event Action OnComplete;
     static Curtain _instance;
 

@@ -1,4 +1,5 @@
 using Rolvex.Core;
+using Rolvex.Engine;
 
 namespace Rolvex.scenes;
 
@@ -11,7 +12,7 @@ internal sealed class LoaderDisplay
 
     internal static LoaderDisplay Build() => new()
     {
-        background = new Material(),
+        background = new Material(Shaders.Unlit, "LoadingBackground"),
         status = new UIText(),
         progress = new UIImage { fillAmount = 0f },
     };

@@ -46,6 +46,23 @@ public class ColourTests
     }
 
     [Fact]
+    public void RendererGetsItsOwnCopyOnceAndTheSharedMeshStays()
+    {
+        using var game = new GameFixture();
+        var shared = MeshWithUVs("pipe", new Vector2(0.05f, 0.05f), new Vector2(0.6f, 0.6f));
+        var renderer = new GameObject("Pipe01").AddComponent<MeshRenderer>();
+        renderer.Mesh = shared;
+        SharedAssets.setUVColour(renderer, 4);
+        var copy = renderer.Mesh;
+        Assert.NotSame(shared, copy);
+        Assert.Equal(new[] { BlockColours.UVOf(4), new Vector2(0.6f, 0.6f) }, copy.Uvs);
+        SharedAssets.setUVColour(renderer, 0, 0);
+        Assert.Same(copy, renderer.Mesh);
+        Assert.Equal(new Vector2(1016 / 1024f, 1016 / 1024f), copy.Uvs[0]);
+        Assert.Equal(new Vector2(0.05f, 0.05f), shared.Uvs[0]);
+    }
+
+    [Fact]
     public void ObjectsOfOneNameAndMeshSizeShareACacheEntryPerColour()
     {
         using var game = new GameFixture();

@@ -1,4 +1,5 @@
 using Rolvex.Core;
+using Rolvex.Engine;
 using Xunit;
 
 namespace Rolvex.Tests.Startup;
@@ -25,7 +26,7 @@ public class PreferencesTests
         using var game = new GameFixture();
         GamePrefs.SetInt("i", -3); GamePrefs.SetFloat("f", 0.1f); GamePrefs.SetString("s", "ü|,=");
         GamePrefs.Save();
-        PrefsFile.Reset();
+        Prefs.Unload();
         Assert.Equal((-3, 0.1f, "ü|,="), (GamePrefs.GetInt("i"), GamePrefs.GetFloat("f"), GamePrefs.GetString("s")));
         Assert.False(File.Exists(Path.Combine(game.DataDir, "prefs.json.tmp")));
     }
