@@ -74,7 +74,7 @@ public sealed class RolvexApp
     public void Init(string moPubKey, string ironSourceKey, string kelvastApiKey, string kelvastHmacKey)
     {
         if (IsInitialised) return;
-        InstallAttribution.Start(GameSettings.AttributionToken());
+        SdkStandIns.Attribution.Start(GameSettings.AttributionToken(), "production", "info", true);
 
         string id = _deviceData.Id;
         User.Name = User.GenerateUserName(id);
@@ -95,7 +95,7 @@ public sealed class RolvexApp
 
     public void SetPushToken(string token)
     {
-        InstallAttribution.SetDeviceToken(token);
+        SdkStandIns.Attribution.SetDeviceToken(token);
         _analyticsManager.SendInitEvent();
         _analyticsManager.SendClientInitEvent();
         ServerCall.instance?.UploadToken(token, _ => { });

@@ -3,21 +3,39 @@ using Rolvex.Engine;
 
 namespace Rolvex.Online;
 
-/// <summary>The ad-mediation manager; the ad SDK reports itself initialised in the next frame.</summary>
+/// <summary>The ad-mediation manager over the ad SDK.</summary>
 public sealed class AdsManager
 {
-    public int videoRequests, interstitialRequests;
+    public const string REWARDED_UNIT = "rewarded", INTERSTITIAL_UNIT = "interstitial";
 
-    /// <summary>Initialises the ad SDK for the user; always succeeds.</summary>
+    public int videoRequests, interstitialRequests;
+    public event Action VideoLoaded;
+
+    static AdMediationStandIn Sdk => SdkStandIns.Ads;
+
+    /// <summary>Initialises the ad SDK for the user with the stored consent and requests a first rewarded video.</summary>
     public bool Init(string userId)
     {
-        MainThread.Post(() => Services.adsPrecacheEnabled = true);
+        Sdk.Initialised += () => Services.adsPrecacheEnabled = true;
+        Sdk.Initialise(Services.adsMoPubKey, userId);
+        Sdk.HasUserConsent = User.ReadTargetedAdsConsent();
+        Sdk.IsAgeRestrictedUser = false;
+        Sdk.DoNotSell = false;
+        Sdk.Rewarded.Load(REWARDED_UNIT);
         return true;
     }
 
-    /// <summary>Requests a rewarded video from the ad SDK.</summary>
-    public void PreloadVideo() => videoRequests++;
+    /// <summary>Requests a rewarded video unless one is ready, in which case the video-loaded event is raised.</summary>
+    public void PreloadVideo()
+    {
+        videoRequests++;
+        if (Sdk.Rewarded.IsReady(REWARDED_UNIT)) VideoLoaded?.Invoke();
+        else Sdk.Rewarded.Load(REWARDED_UNIT);
+    }
 
-    /// <summary>Requests an interstitial from the ad SDK.</summary>
-    public void PreloadInterstitial() => interstitialRequests++;
+    public void PreloadInterstitial()
+    {
+        interstitialRequests++;
+        Sdk.Interstitial.Load(INTERSTITIAL_UNIT);
+    }
 }

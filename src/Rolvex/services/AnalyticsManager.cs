@@ -2,7 +2,7 @@ using Rolvex.Engine;
 
 namespace Rolvex.Online;
 
-/// <summary>The analytics manager; events go to the log.</summary>
+/// <summary>The analytics manager over the analytics SDK.</summary>
 public sealed class AnalyticsManager
 {
     readonly NotificationsManager notifications;
@@ -12,11 +12,11 @@ public sealed class AnalyticsManager
 
     public AnalyticsManager(NotificationsManager notifications) { this.notifications = notifications; }
 
-    public void InitAnalytics() => Log.Info("Analytics: app_open");
+    public void InitAnalytics() => SdkStandIns.Analytics.LogEvent("app_open");
 
     public void OnAppActive()
     {
-        Log.Info("Analytics: app_open");
+        SdkStandIns.Analytics.LogEvent("app_open");
         IsSessionEventException = false;
     }
 

@@ -3,23 +3,19 @@ using Rolvex.Engine;
 
 namespace Rolvex.Online;
 
-/// <summary>The social-network manager: its SDK initialises in the next frame, not logged in, and then reports bit 8.</summary>
+/// <summary>The social-network manager: starts the SDK and reports bit 8 to the barrier when its initialisation completes.</summary>
 public sealed class FacebookManager
 {
     readonly SharedAssets sharedAssets;
 
-    public bool isInitialized { get; private set; }
-    public bool isLoggedIn { get; private set; }
+    public bool isInitialized => SdkStandIns.SocialNetwork.IsInitialized;
+    public bool isLoggedIn => SdkStandIns.SocialNetwork.IsLoggedIn;
 
     public FacebookManager(SharedAssets sharedAssets)
     {
         this.sharedAssets = sharedAssets;
-        MainThread.Post(OnInitComplete);
+        SdkStandIns.SocialNetwork.Init(OnInitComplete);
     }
 
-    void OnInitComplete()
-    {
-        isInitialized = true;
-        sharedAssets?.ReportInitialiseComplete(SharedAssets.FACEBOOK_INITIALISED);
-    }
+    void OnInitComplete() => sharedAssets?.ReportInitialiseComplete(SharedAssets.FACEBOOK_INITIALISED);
 }

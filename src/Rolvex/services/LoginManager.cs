@@ -11,11 +11,14 @@ public static class LoginManager
         switch (User.ReadLoginType())
         {
             case "apple":
-                AppleLoginManager.instance?.QuickLogin(onComplete);
-                if (AppleLoginManager.instance == null) onComplete(false);
+                var apple = AppleLoginManager.instance;
+                if (apple != null) apple.QuickLogin(onComplete);
+                else onComplete(false);
                 break;
             case "platform_login":
-                onComplete(false);
+                var platform = RolvexApp.instance?.PlatformManager;
+                if (platform != null) platform.Authenticate(onComplete);
+                else onComplete(false);
                 break;
             case "facebook":
                 var fb = RolvexApp.instance?.Facebook;

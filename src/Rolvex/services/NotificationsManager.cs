@@ -2,13 +2,23 @@ using Rolvex.Engine;
 
 namespace Rolvex.Online;
 
-/// <summary>Local and push notifications; push registration is not available on the desktop, so it fails in the next frame.</summary>
+/// <summary>Local and push notifications over the notifications SDK.</summary>
 public sealed class NotificationsManager
 {
+    const int ALERT_BADGE_SOUND = 7;
+
     public event Action<string> PushTokenReceived;
     public event Action<string> RegisterForRemoteFailed;
 
-    public void Init() => MainThread.Post(() => RegisterForRemoteFailed?.Invoke("push notifications are not available on this platform"));
-
-    internal void RaisePushToken(string token) => PushTokenReceived?.Invoke(token);
+    /// <summary>Registers the notification types and for push notifications, which raises one of the two events.</summary>
+    public void Init()
+    {
+        var sdk = SdkStandIns.Notifications;
+        sdk.RegisterNotificationTypes(ALERT_BADGE_SOUND);
+        sdk.RegisterForRemoteNotifications((token, error) =>
+        {
+            if (!string.IsNullOrEmpty(token)) PushTokenReceived?.Invoke(token);
+            else RegisterForRemoteFailed?.Invoke(error);
+        });
+    }
 }
