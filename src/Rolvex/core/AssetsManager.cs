@@ -19,7 +19,7 @@ public class AssetsManager : Component
         toBeUnlockedMaterial, lockedMaterial;
 
     // Race HUD
-    public UIText track_number, track_number_next;
+    public Label track_number, track_number_next;
 
     /// <summary>The registry of the current scene: the cached one, else the first found in the loaded scenes.</summary>
     public static AssetsManager instance
@@ -48,8 +48,8 @@ public class AssetsManager : Component
     /// <summary>Shows the track number and the next one.</summary>
     public void refreshTrackNumber(ushort v)
     {
-        if (track_number != null) track_number.text = v.ToString(CultureInfo.InvariantCulture);
-        if (track_number_next != null) track_number_next.text = (v + 1).ToString(CultureInfo.InvariantCulture);
+        if (track_number != null) track_number.Text = v.ToString(CultureInfo.InvariantCulture);
+        if (track_number_next != null) track_number_next.Text = (v + 1).ToString(CultureInfo.InvariantCulture);
     }
 
     public void toggleSkipButtons() { }

@@ -35,6 +35,18 @@ public static partial class GameUtils
         return null;
     }
 
+    /// <summary>The button's sprite, white and enabled when clickable, else grey and disabled.</summary>
+    public static void setButtonAppearance(Button button, Sprite sprite, bool clickable)
+    {
+        var image = button.TargetImage ?? button.GetComponent<Image>();
+        if (image != null)
+        {
+            image.Sprite = sprite;
+            image.Color = clickable ? ColorF.White : new ColorF(0.5f, 0.5f, 0.5f, 1f);
+        }
+        button.Interactable = clickable;
+    }
+
     public static void bulkList<T>(IEnumerable<T> source, List<T> dest)
     {
         dest.Clear();
@@ -46,9 +58,20 @@ public static partial class GameUtils
     {
         try
         {
-            string path = fromResourcesFolder ? ResourceFile(fileName) : fileName;
-            if (path == null || !File.Exists(path)) return null;
-            var lines = File.ReadAllLines(path, Encoding.UTF8).ToList();
+            List<string> lines;
+            if (fromResourcesFolder)
+            {
+                if (!Content.Exists(fileName)) return null;
+                string text = Content.LoadText(fileName);
+                if (text == null) return null;
+                lines = text.Split('\n').Select(l => l.TrimEnd('\r')).ToList();
+                if (lines.Count > 0 && lines[^1].Length == 0 && text.EndsWith('\n')) lines.RemoveAt(lines.Count - 1);
+            }
+            else
+            {
+                if (!File.Exists(fileName)) return null;
+                lines = File.ReadAllLines(fileName, Encoding.UTF8).ToList();
+            }
             Log.Info($"File {fileName} has been loaded.");
             return lines;
         }
@@ -59,12 +82,6 @@ public static partial class GameUtils
         }
     }
 
-    static string ResourceFile(string resourcePath)
-    {
-        string basePath = Path.Combine(AppPaths.ContentDir, resourcePath);
-        if (File.Exists(basePath)) return basePath;
-        return File.Exists(basePath + ".txt") ? basePath + ".txt" : null;
-    }
 
     public static bool SaveTextFile(string fileName, IEnumerable<string> lines, bool append)
     {

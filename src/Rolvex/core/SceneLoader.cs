@@ -6,8 +6,8 @@ namespace Rolvex.Core;
 public class SceneLoader : Component
 {
     public Material backgroundMaterial;
-    public UIText status;
-    public UIImage progress;
+    public Label status;
+    public Image progress;
 
     public override void Awake()
     {

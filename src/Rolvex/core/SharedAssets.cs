@@ -18,8 +18,8 @@ public partial class SharedAssets : Component
     public const string OBJECT_NAME = "--SHARED-ASSETS--";
 
     public Material backgroundMaterial;
-    public UIText status;
-    public UIImage progress;
+    public Label status;
+    public Image progress;
 
     uint _initialised;
     static SharedAssets _instance;

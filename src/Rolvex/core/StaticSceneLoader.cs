@@ -22,8 +22,8 @@ public static partial class StaticSceneLoader
     public static string startingScene = "Menu";
     public static event Action OnCompleteAllTasks;
     public static Material backgroundMaterial;
-    public static UIText status;
-    public static UIImage progress;
+    public static Label status;
+    public static Image progress;
     public static LoadingPhase phase = LoadingPhase.LOAD_GAME_DATA;
     public static uint loaded;
     public static SceneLoadOperation async;
@@ -75,7 +75,7 @@ public static partial class StaticSceneLoader
     }
 
     /// <summary>Makes <paramref name="obj"/> the owner of the loader and its display; false when it already is.</summary>
-    public static bool SetNewOwner(Component obj, Material bgMaterial, UIText statusText, UIImage progressBar)
+    public static bool SetNewOwner(Component obj, Material bgMaterial, Label statusText, Image progressBar)
     {
         if (obj == owner)
         {
@@ -141,15 +141,15 @@ public static partial class StaticSceneLoader
         float c = Math.Clamp(2f * p, 0f, 1f);
         backgroundMaterial?.SetColor("_Color", new ColorF(c, c, c, c));
         int percent = (int)Math.Round(p / 0.9 * 100.0, MidpointRounding.ToEven);
-        if (status != null) status.text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}Loading... {1}%", PREFIX_STATUS, percent);
-        if (progress != null) progress.fillAmount = Math.Clamp(p / 0.9f, 0f, 1f);
+        if (status != null) status.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}Loading... {1}%", PREFIX_STATUS, percent);
+        if (progress != null) progress.FillAmount = Math.Clamp(p / 0.9f, 0f, 1f);
     }
 
     static void ShowDone()
     {
-        if (status != null) status.text = PREFIX_STATUS + "Done!";
+        if (status != null) status.Text = PREFIX_STATUS + "Done!";
         backgroundMaterial?.SetColor("_Color", ColorF.White);
-        if (progress != null) progress.fillAmount = 1f;
+        if (progress != null) progress.FillAmount = 1f;
     }
 
     public static void OnSharedAssetsSceneLoaded(SceneLoadOperation obj) =>

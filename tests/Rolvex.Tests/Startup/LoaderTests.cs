@@ -7,7 +7,7 @@ namespace Rolvex.Tests.Startup;
 
 public class LoaderTests
 {
-    static (Material bg, UIText status, UIImage bar) Display() => (new Material(), new UIText(), new UIImage());
+    static (Material bg, Label status, Image bar) Display() => (new Material(), new Label(), new Image());
 
     [Fact]
     public void ProgressHalfWayShowsFiftyPercentGreyAndHalfBar()
@@ -16,8 +16,8 @@ public class LoaderTests
         var (bg, status, bar) = Display();
         StaticSceneLoader.SetNewOwner(new GameObject("owner").AddComponent<Owner>(), bg, status, bar);
         StaticSceneLoader.ShowProgress(0.45f);
-        Assert.Equal("Loading... 50%", status.text);
-        Assert.Equal(0.5f, bar.fillAmount, 5);
+        Assert.Equal("Loading... 50%", status.Text);
+        Assert.Equal(0.5f, bar.FillAmount, 5);
         var c = bg.GetColor("_Color");
         Assert.Equal(new[] { 0.9f, 0.9f, 0.9f, 0.9f }, new[] { c.R, c.G, c.B, c.A }, new FloatComparer(1e-5f));
     }
@@ -29,8 +29,8 @@ public class LoaderTests
         game.FramesUntil(() => StaticSceneLoader.isPhaseLoaded(StaticSceneLoader.SHARED_ASSETS_LOADED));
         Assert.Equal("Loading", SceneManager.ActiveScene.Name);
         Assert.Equal(0.9f, StaticSceneLoader.async.Progress, 5);
-        Assert.Equal("Done!", StaticSceneLoader.status.text);
-        Assert.Equal(1f, StaticSceneLoader.progress.fillAmount);
+        Assert.Equal("Done!", StaticSceneLoader.status.Text);
+        Assert.Equal(1f, StaticSceneLoader.progress.FillAmount);
         Assert.Equal(ColorF.White, StaticSceneLoader.backgroundMaterial.GetColor("_Color"));
         Assert.Contains(game.Lines, l => l.Contains("SharedAssets scene loaded 0.9"));
     }
@@ -42,7 +42,7 @@ public class LoaderTests
         var (bg, status, bar) = Display();
         var owner = new GameObject("owner").AddComponent<Owner>();
         StaticSceneLoader.SetNewOwner(owner, bg, status, bar);
-        Assert.False(StaticSceneLoader.SetNewOwner(owner, new Material(), new UIText(), new UIImage()));
+        Assert.False(StaticSceneLoader.SetNewOwner(owner, new Material(), new Label(), new Image()));
         Assert.Same(status, StaticSceneLoader.status);
         Assert.Same(bg, StaticSceneLoader.backgroundMaterial);
         Assert.Contains(game.Lines, l => l.Contains("StaticSceneLoader trying to assign same owner... owner"));

@@ -47,4 +47,32 @@ public class StartupWindowTests
         Assert.False(Dark(image[w / 2 + (int)(0.3f * diag), h / 2]));
         Directory.Delete(dir, true);
     }
+
+    [WindowFact]
+    public void LoadingScreenShowsItsBarPartWay()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "rolvex-startup-" + Guid.NewGuid().ToString("N"));
+        string png = ShotPath("loading-part-way.png");
+        var (saved, text) = WindowSession.Run(window =>
+        {
+            Log.ToConsole = false;
+            EngineLoop.Init(new EngineOptions { DataDir = dir }, window);
+            Game.Boot();
+            for (int i = 0; i < 60 && StaticSceneLoader.status?.Text != "Loading... 50%"; i++) EngineLoop.Frame();
+            string shown = StaticSceneLoader.status?.Text;
+            bool ok = window.SaveScreenshot(png);
+            EngineLoop.Reset();
+            GameStatics.Reset();
+            return (ok, shown);
+        });
+        Assert.True(saved);
+        Assert.Equal("Loading... 50%", text);
+        var image = PngImage.Load(png);
+        // the bar spans 1000 of 1920 units at 80% of the height: filled on its left half only
+        int y = (int)(image.Height * 0.8f), left = image.Width / 2 - image.Width * 250 / 1920, right = image.Width / 2 + image.Width * 250 / 1920;
+        static bool Amber(Color32 c) => c.R > 200 && c.G > 150 && c.B < 90;
+        Assert.True(Amber(image[left, y]), $"left {image[left, y]}");
+        Assert.False(Amber(image[right, y]), $"right {image[right, y]}");
+        Directory.Delete(dir, true);
+    }
 }

@@ -131,5 +131,18 @@ public class ToolboxTests
         Assert.True(GameUtils.RemoveTextFile(path));
         Assert.Null(GameUtils.LoadTextFile(path, false));
         Assert.False(GameUtils.RemoveTextFile(path));
+
+        string previous = AppPaths.ContentDir;
+        try
+        {
+            AppPaths.ContentDir = Path.Combine(game.DataDir, "content");
+            Directory.CreateDirectory(Path.Combine(AppPaths.ContentDir, "names"));
+            File.WriteAllText(Path.Combine(AppPaths.ContentDir, "names", "first.txt"), "Ann\r\nBo\n");
+            Assert.Equal(new[] { "Ann", "Bo" }, GameUtils.LoadTextFile("names/first", true));
+            int errors = game.Lines.Count(l => l.StartsWith("ERROR"));
+            Assert.Null(GameUtils.LoadTextFile("names/none", true));
+            Assert.Equal(errors, game.Lines.Count(l => l.StartsWith("ERROR")));
+        }
+        finally { AppPaths.ContentDir = previous; }
     }
 }
