@@ -36,13 +36,17 @@ public sealed class RaylibPlatform : IPlatform
             UpdateScreenSize();
             return;
         }
+        if (!DisplayProbe.CanOpenWindow(out string reason))
+        {
+            FailToOpen(reason);
+            return;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, options.Title ?? "Rolvex");
         if (!Raylib.IsWindowReady())
         {
-            Log.Error("The window could not be opened (no display?); run with --headless to play without one");
-            Application.Quit(1);
+            FailToOpen("Raylib could not create it");
             return;
         }
         open = true;
@@ -53,6 +57,12 @@ public sealed class RaylibPlatform : IPlatform
         draw2D = new RaylibDraw2D(gpu);
         focused = Raylib.IsWindowFocused();
         UpdateScreenSize();
+    }
+
+    static void FailToOpen(string reason)
+    {
+        Log.Error($"The window could not be opened: {reason}. Run with --headless to play without one.");
+        Application.Quit(1);
     }
 
     public void PollInput()
