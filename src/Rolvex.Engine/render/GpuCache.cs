@@ -54,7 +54,7 @@ internal sealed unsafe class GpuCache
             if (gpu.Texture.Id != 0) Raylib.UnloadTexture(gpu.Texture);
             fixed (Color32* p = texture.Pixels)
             {
-                var image = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var image = new Raylib_cs.Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 gpu.Texture = Raylib.LoadTextureFromImage(image);
             }
             Raylib.SetTextureWrap(gpu.Texture, TextureWrap.Repeat);
