@@ -33,6 +33,7 @@ public sealed class RaylibPlatform : IPlatform
         options ??= new EngineOptions();
         if (open)
         {
+            UseWindowInput();
             UpdateScreenSize();
             return;
         }
@@ -56,8 +57,12 @@ public sealed class RaylibPlatform : IPlatform
         scene = new RaylibSceneRenderer(gpu);
         draw2D = new RaylibDraw2D(gpu);
         focused = Raylib.IsWindowFocused();
+        UseWindowInput();
         UpdateScreenSize();
     }
+
+    /// <summary>The window's mouse and keyboard, unless a test put its own source in first.</summary>
+    static void UseWindowInput() => Input.Source ??= new RaylibInputSource();
 
     static void FailToOpen(string reason)
     {
