@@ -1,5 +1,8 @@
 using System.Globalization;
+using Rolvex.Core;
+using Rolvex.Economy;
 using Rolvex.Engine;
+using Rolvex.Online;
 
 namespace Rolvex.Race;
 
@@ -108,10 +111,26 @@ public partial class Ball
 
     void ReportPlayerFallOff()
     {
-        var state = RaceState.instance;
-        var type = state?.current_level?.type ?? Track.LevelType.ELIMINATION;
-        string where = (currentSegment != null ? currentSegment.Name : "") + "|" + (currentPath?.block != null ? currentPath.block.Name : "");
-        RaceLinks.ReportFallOff(RaceLinks.Jumped, type, where, currentSegment);
-        RaceLinks.Jumped = false;
+        var app = RolvexApp.instance;
+        if (app == null) return;
+        var type = RaceState.instance?.current_level?.type ?? Track.LevelType.ELIMINATION;
+        string segmentId = SegmentId(currentSegment);
+        string where = segmentId + "|" + (currentPath?.block != null ? currentPath.block.Name : "");
+        string level = Progression.ActiveLevel.ToString(CultureInfo.InvariantCulture);
+        string race = Progression.RaceIndex.ToString(CultureInfo.InvariantCulture);
+        if (app.jumped)
+        {
+            Tracking.instance?.track("fall_j", (int)type, level, race, where);
+            app.increaseFallOffCounter(segmentId);
+        }
+        else
+        {
+            app.falloffInvoluntary++;
+            Tracking.instance?.track("fall_i", (int)type, level, race, where);
+        }
+        app.jumped = false;
     }
+
+    /// <summary>The segment's id (the pending track segment has its object name).</summary>
+    static string SegmentId(Segment segment) => segment != null ? segment.Name : "";
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rolvex.Economy;
 using Rolvex.Engine;
 
 namespace Rolvex.Race;
@@ -157,7 +158,7 @@ public partial class Ball
         var player = RaceState.instance?.selectedBall;
         if (player != null && player != this && !player.reachedFinishLine)
         {
-            int level = RaceLinks.ActiveLevel();
+            int level = Progression.ActiveLevel;
             if (level == 1) _minSpeed *= 0.6f;
             else if (level == 2) _minSpeed *= 0.8f;
         }

@@ -1,12 +1,10 @@
 using System.Numerics;
+using Rolvex.Economy;
 
 namespace Rolvex.Race;
 
 public partial class Ball
 {
-    public const int TARGET_TRACK_TIME = 1;
-    public const int TARGET_WIN_TRACK = 2;
-
     /// <summary>A decoy leaves the race at once; any other marble is respawned by the race state's next step.</summary>
     public void ballFallOffTheTrack()
     {
@@ -124,9 +122,9 @@ public partial class Ball
             state?.game?.showFinishedLineTime(this);
             if (IsLocalPlayer)
             {
-                int raceIndex = RaceLinks.RaceIndex();
-                RaceLinks.UpdateTarget(TARGET_TRACK_TIME, raceIndex, TrackTimeCentiseconds(raceFinishTime));
-                if (racePosition == 1) RaceLinks.UpdateTarget(TARGET_WIN_TRACK, raceIndex, 1);
+                int raceIndex = Progression.RaceIndex;
+                Objectives.UpdateTarget(TargetType.TRACK_TIME, raceIndex, TrackTimeCentiseconds(raceFinishTime));
+                if (racePosition == 1) Objectives.UpdateTarget(TargetType.WIN_TRACK, raceIndex, 1);
             }
         }
         resetAllEffects();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rolvex.Engine;
+using Rolvex.Fx;
 
 namespace Rolvex.Race;
 
@@ -134,7 +135,7 @@ public partial class Ball : Component
 
     public override void Start()
     {
-        if (!isRollingBomb && specular != null) specular.SetActive(RaceLinks.GetAvgFPS() > 50f);
+        if (!isRollingBomb && specular != null) specular.SetActive(FPS.GetAvgFPS() > 50f);
         setMassBasedOnMeshID();
     }
 

@@ -17,25 +17,12 @@ public static class RaceLinks
     /// <summary>Writes the physics engine's automatic-stepping switch.</summary>
     public static Action<bool> SetAutoSimulation;
 
-    /// <summary>The progression's active level and race index.</summary>
-    public static Func<int> ActiveLevel;
-    public static Func<int> RaceIndex;
-
-    /// <summary>The frame-rate monitor's average (60 until measured).</summary>
-    public static Func<float> GetAvgFPS;
 
     /// <summary>Plays a race sound through a marble's audio source (null: the manager's own) with the first parameter.</summary>
     public static Action<RaceSound, AudioSource, float> PlaySound;
     /// <summary>Plays an interface sound with the first parameter.</summary>
     public static Action<RaceSound, float> PlayUISound;
 
-    /// <summary>Objective event: target type, race index, value.</summary>
-    public static Action<int, int, long> UpdateTarget;
-
-    /// <summary>The app's flag that the player's own jump caused what follows.</summary>
-    public static bool Jumped;
-    /// <summary>The player's marble fell off: after its own jump or not, level type, "segment|block".</summary>
-    public static Action<bool, Track.LevelType, string, Segment> ReportFallOff;
 
     /// <summary>The golden marble's effect object of the scene.</summary>
     public static GameObject GoldenEffect;
@@ -55,8 +42,6 @@ public static class RaceLinks
     public static Func<ICameraFollow> MainCameraFollow;
     /// <summary>The marbles' container of the scene.</summary>
     public static Func<Transform> BallsContainer;
-    /// <summary>The player's chosen marble identifier.</summary>
-    public static Func<byte> PlayerBallID;
     /// <summary>Shows or hides the HUD's power-up buttons.</summary>
     public static Action<bool> SetPowerupButtonsVisible;
     /// <summary>Hides the objectives and back-to-menu buttons and closes the debug options (the player's marble left the race).</summary>
@@ -89,14 +74,8 @@ public static class RaceLinks
         autoSimulation = true;
         GetAutoSimulation = () => autoSimulation;
         SetAutoSimulation = v => autoSimulation = v;
-        ActiveLevel = () => 1;
-        RaceIndex = () => 0;
-        GetAvgFPS = () => 60f;
         PlaySound = (_, _, _) => { };
         PlayUISound = (_, _) => { };
-        UpdateTarget = (_, _, _) => { };
-        Jumped = false;
-        ReportFallOff = (_, _, _, _) => { };
         GoldenEffect = null;
         ShowExplosion = _ => { };
         BotStep = null;
@@ -107,7 +86,6 @@ public static class RaceLinks
         PlayMassiveFinishConfetti = null;
         MainCameraFollow = () => Camera.Main?.GameObject.GetComponent<ICameraFollow>();
         BallsContainer = null;
-        PlayerBallID = () => 0;
         SetPowerupButtonsVisible = null;
         PlayerRemovedFromRace = null;
         SetQualityLevel = null;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Rolvex.Engine;
+using Rolvex.Fx;
 
 namespace Rolvex.Race;
 
@@ -62,7 +63,7 @@ public partial class RaceState
 
     public void enableSpecularEffect()
     {
-        _specularEffectEnabled = RaceLinks.GetAvgFPS() > QUALITY_FPS_THRESHOLD;
+        _specularEffectEnabled = FPS.GetAvgFPS() > QUALITY_FPS_THRESHOLD;
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Full quality graphics enabled: {0}", _specularEffectEnabled));
         RaceLinks.SetQualityLevel?.Invoke(_specularEffectEnabled ? 3 : 0);
         foreach (var b in balls_fallingdown)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Rolvex.Core;
 using Rolvex.Engine;
 
 namespace Rolvex.Race;
@@ -188,7 +189,7 @@ public partial class RaceState
         b.setMassBasedOnMeshID();
     }
 
-    public byte getPlayerBallID() => previouslyWonGoldenBall ? Ball.GOLDEN_MARBLE_MESHID : RaceLinks.PlayerBallID();
+    public byte getPlayerBallID() => previouslyWonGoldenBall ? Ball.GOLDEN_MARBLE_MESHID : User.ReadBallPlayer();
 
     public Ball getPlayerBall() => selectedBall ?? (balls.Length > 0 ? balls[0] : null);
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rolvex.Core;
 using Rolvex.Engine;
 
 namespace Rolvex.Race;
@@ -55,7 +56,27 @@ public partial class RaceState
     public static RaceState Create(IRaceGame game, ICameraFollow cameraFollow = null)
     {
         _instance = new RaceState { game = game, cameraFollow = cameraFollow ?? RaceLinks.MainCameraFollow?.Invoke() };
+        ConnectAppLink();
         return _instance;
+    }
+
+    /// <summary>What the app singleton reads of the running race and the stepping.</summary>
+    static void ConnectAppLink()
+    {
+        RaceLink.CurrentLevelType = () => _instance?.current_level != null ? (int)_instance.current_level.type : null;
+        RaceLink.RaceRunning = () => _instance != null && _instance.raceRunning && !_instance.raceFinished;
+        RaceLink.SecondsSinceLastStep = () => _instance != null ? _instance.GetLastExecutedTimeDifference() : 0;
+        RaceLink.SetAutomaticStepping = v => SimulationControl.autoSimulation = v;
+        RaceLink.ShowAllBallsRenderers = show =>
+        {
+            if (_instance == null) return;
+            foreach (var b in _instance.balls_fallingdown)
+            {
+                var r = b.meshRenderer();
+                if (r != null) r.Enabled = show;
+            }
+        };
+        RaceLink.ReportFPSCheck = fps => _instance?.reportFPScheck(fps);
     }
 
     /// <summary>Forgets the race state (tests, scene tear-down).</summary>

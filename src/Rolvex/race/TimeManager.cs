@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Rolvex.Core;
 using Rolvex.Engine;
 
 namespace Rolvex.Race;
@@ -98,21 +99,13 @@ public class TimeManager : Component
     {
         var state = RaceState.instance;
         if (state == null || state.game == null || !state.raceRunning || SimulationControl.paused) return;
-        raceTime = RoundToCentiseconds(raceTime + deltaTime);
+        raceTime = GameUtils.roundToCentiseconds(raceTime + deltaTime);
         int racing = state.balls_fallingdown.Count;
         if (state.current_level != null && state.current_level.type == Track.LevelType.ELIMINATION) racing--;
         if (state.totalRacingBallsCompleted < racing) ShowRaceTime(raceTime);
     }
 
-    /// <summary>Rounds to 0.00001 s, halves to even.</summary>
-    public static float RoundToCentiseconds(float v) => (float)(Math.Round(v * 100000.0, MidpointRounding.ToEven) / 100000.0);
-
-    void ShowRaceTime(float t)
-    {
-        float whole = MathF.Floor(t);
-        race_seconds = (int)whole;
-        race_centiseconds = (int)MathF.Floor((t - whole) * 100f);
-    }
+    void ShowRaceTime(float t) => (race_seconds, race_centiseconds) = GameUtils.splitTime(t);
 
     public void slowsDown(float seconds)
     {
@@ -173,10 +166,7 @@ public class TimeManager : Component
 
     public void refreshClairCollectedTime()
     {
-        float secs = clairTimeCollected / 6f * 100f;
-        float whole = MathF.Floor(secs);
-        clair_seconds = (int)whole;
-        clair_centiseconds = (int)MathF.Floor((secs - whole) * 100f);
+        (clair_seconds, clair_centiseconds) = GameUtils.splitTime(clairTimeCollected / 6f * 100f);
         clairSecondsVisible = clairTimeCollected > 0f;
         refreshClairvoyanceIconPosition();
     }

@@ -149,8 +149,7 @@ public class MarbleLifeTests
         var state = RaceTestWorld.MakeRace(Track.LevelType.ELIMINATION, marbles);
         var game = new TestRaceGame();
         state.game = game;
-        var events = new List<(int type, long value)>();
-        RaceLinks.UpdateTarget = (type, _, value) => events.Add((type, value));
+        Rolvex.Economy.Objectives.CrownsWonThisTrack = 0;
         var clock = new GameObject("clock").AddComponent<TimeManager>();
         clock.raceTime = 12.135f;
 
@@ -165,7 +164,8 @@ public class MarbleLifeTests
         Assert.Equal(marbles[2], state.lastBallEliminated);
         Assert.DoesNotContain(marbles[2], state.balls_fallingdown);
         Assert.False(marbles[2].racing);
-        Assert.Equal(new[] { (Ball.TARGET_TRACK_TIME, 1214L), (Ball.TARGET_WIN_TRACK, 1L) }, events);
+        Assert.Equal(12.135f, marbles[0].raceFinishTime);
+        Assert.Equal(1, Rolvex.Economy.Objectives.CrownsWonThisTrack);
         Assert.Equal(new byte[] { marbles[2].meshID }, state.finishLineManager.removedBalls);
     }
 

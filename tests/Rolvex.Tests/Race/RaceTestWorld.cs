@@ -17,6 +17,7 @@ public static class RaceTestWorld
         RaceState.Clear();
         Names.Reset();
         Ball.GROUND_LIMIT = Ball.INVALID_GROUND_LIMIT;
+        Rolvex.Economy.Progression.ActiveLevel = -1;
     }
 
     public static Ball MakeBall(int index = 0, Vector3 position = default)

@@ -71,7 +71,7 @@ public class RosterTests
     public void A_replay_gives_the_player_the_slot_of_the_recorded_camera_marble()
     {
         var state = Race();
-        RaceLinks.PlayerBallID = () => 9;
+        Rolvex.Core.User.SetBallPlayer(9);
         state.previousLevelBallsMeshIDs = new List<byte> { 9, 1, 2, 3, 4 };
         SimulationControl._fileLoaded = true;
         SimulationControl._cameraBall = 3;
@@ -120,7 +120,7 @@ public class RosterTests
         var track = GridTrack(3, 1);
         state.current_level = track;
         state.createBalls(track, 3, false);
-        RaceLinks.PlayerBallID = () => 40;
+        Rolvex.Core.User.SetBallPlayer(40);
         var golden = new GameObject("golden");
         golden.SetActive(false);
         RaceLinks.GoldenEffect = golden;

@@ -102,7 +102,7 @@ public class SpeedRulesTests
         var player = RaceTestWorld.MakeBall(0);
         var bot = RaceTestWorld.MakeBall(1);
         RaceTestWorld.MakeRace(Track.LevelType.ELIMINATION, player, bot);
-        RaceLinks.ActiveLevel = () => 1;
+        Rolvex.Economy.Progression.ActiveLevel = 1;
         bot.setMinSpeed(Block.BlockMinSpeed.MIN_SPEED_RAMP_PIPE);
         Assert.Equal(3.39f, bot.minSpeed, 4);
         player.setMinSpeed(Block.BlockMinSpeed.MIN_SPEED_RAMP_PIPE);
