@@ -20,6 +20,8 @@ public static class RaceLinks
 
     /// <summary>Plays a race sound through a marble's audio source (null: the manager's own) with the first parameter.</summary>
     public static Action<RaceSound, AudioSource, float> PlaySound;
+    /// <summary>Plays a sound registered under an event name (a block type's rolling sound) through a marble's audio source.</summary>
+    public static Action<string, AudioSource, float> PlayNamedSound;
     /// <summary>Plays an interface sound with the first parameter.</summary>
     public static Action<RaceSound, float> PlayUISound;
 
@@ -76,6 +78,7 @@ public static class RaceLinks
         SetAutoSimulation = v => autoSimulation = v;
         PlaySound = (_, _, _) => { };
         PlayUISound = (_, _) => { };
+        PlayNamedSound = (_, _, _) => { };
         GoldenEffect = null;
         ShowExplosion = _ => { };
         BotStep = null;

@@ -5,6 +5,7 @@ public enum RaceSound : ushort
 {
     METAL_HIT = 44,
     BALL_FLOOR_BOUNCE = 51,
+    BALL_HOLE = 82,
     COIN_COLLECTED_BY_MY_BALL = 103,
     CROWD_WOW = 110,
     CROWD_SUPER_WOW = 114,
