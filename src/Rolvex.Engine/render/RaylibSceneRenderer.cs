@@ -1,0 +1,108 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Rolvex.Engine;
+
+/// <summary>The 3D passes in the window: for each camera by depth, clear, opaque meshes, then transparent ones back to front.</summary>
+internal sealed unsafe class RaylibSceneRenderer
+{
+    const int CullFront = 0, CullBack = 1;
+    const int ColorAttribute = 3; // Raylib's fixed location of vertexColor
+    readonly GpuCache gpu;
+    readonly SceneShader shader;
+    readonly RenderList list = new();
+    readonly HashSet<string> unknownShaders = new();
+    Material lastMaterial;
+    bool lastTransparent;
+
+    public RaylibSceneRenderer(GpuCache gpu)
+    {
+        this.gpu = gpu;
+        shader = new SceneShader();
+    }
+
+    /// <summary>Mesh parts drawn in the last frame.</summary>
+    public int DrawCalls { get; private set; }
+
+    public void Draw()
+    {
+        DrawCalls = 0;
+        Raylib.ClearBackground(Color.Black);
+        foreach (var camera in Camera.InDrawOrder()) DrawCamera(camera);
+    }
+
+    void DrawCamera(Camera camera)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Clear(camera);
+        list.Collect(camera);
+        var viewProjection = camera.ViewMatrix * camera.ProjectionMatrix(Camera.ScreenAspect);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        // the view mirrors z (x stays to the right of forward), so front faces reach GL wound clockwise
+        Rlgl.SetCullFace(CullFront);
+        shader.Begin(Light.Main);
+        var white = Vector4.One;
+        Rlgl.SetVertexAttributeDefault(ColorAttribute, &white, (int)ShaderAttributeDataType.Vec4, 4);
+        Rlgl.ActiveTextureSlot(0);
+        lastMaterial = null;
+
+        foreach (var r in list.Opaque) DrawRenderer(r, viewProjection, transparent: false);
+        Rlgl.DisableDepthMask();
+        foreach (var r in list.Transparent) DrawRenderer(r, viewProjection, transparent: true);
+        Rlgl.EnableDepthMask();
+
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        shader.End();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.DisableDepthTest();
+    }
+
+    static void Clear(Camera camera)
+    {
+        switch (camera.ClearFlags)
+        {
+            case CameraClearFlags.SolidColor:
+                Raylib.ClearBackground(ToRaylib(camera.BackgroundColor));
+                break;
+            case CameraClearFlags.DepthOnly:
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+        }
+    }
+
+    void DrawRenderer(MeshRenderer r, Matrix4x4 viewProjection, bool transparent)
+    {
+        var parts = gpu.Get(r.Mesh).Parts;
+        if (parts.Length == 0) return;
+        var m = r.SharedMaterial;
+        if (!ReferenceEquals(m, lastMaterial) || transparent != lastTransparent)
+        {
+            if (!Shaders.IsKnown(m.Shader) && unknownShaders.Add(m.Shader))
+                Log.Warning($"Unknown shader '{m.Shader}' (material {m.Name}); drawn as '{Shaders.Lit}'");
+            shader.SetMaterial(m, lit: m.Shader != Shaders.Unlit, transparent);
+            // bound every time: an upload just now may have changed the binding
+            Rlgl.EnableTexture(m.MainTexture != null ? gpu.Get(m.MainTexture).Id : Rlgl.GetTextureIdDefault());
+            lastMaterial = m;
+            lastTransparent = transparent;
+        }
+        shader.SetTransform(r.LocalToWorld, viewProjection);
+        foreach (var part in parts)
+        {
+            Rlgl.EnableVertexArray(part.VaoId);
+            Rlgl.DrawVertexArrayElements(0, part.TriangleCount * 3, null);
+            DrawCalls++;
+        }
+    }
+
+    internal static Color ToRaylib(ColorF c)
+    {
+        var b = c.ToColor32();
+        return new Color(b.R, b.G, b.B, b.A);
+    }
+
+    public void Unload() => Raylib.UnloadShader(shader.Shader);
+}
