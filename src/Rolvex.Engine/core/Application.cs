@@ -26,10 +26,14 @@ public static class Application
         SceneGraph.Broadcast(c => c.OnApplicationPause(!focused));
     }
 
+    /// <summary>Raised once when the application quits, after the components' quit callbacks (preferences are saved here).</summary>
+    public static event Action Quitting;
+
     internal static void RaiseQuit()
     {
         IsQuitting = true;
         SceneGraph.Broadcast(c => c.OnApplicationQuit());
+        Quitting?.Invoke();
     }
 
     internal static void Reset()

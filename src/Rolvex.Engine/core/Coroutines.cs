@@ -109,17 +109,37 @@ public static class Coroutines
     /// <summary>Resumes every routine whose wait is over; routines started now wait for the next frame.</summary>
     internal static void Tick()
     {
-        int count = running.Count;
-        for (int i = 0; i < count && i < running.Count; i++)
+        ticking = true;
+        try
         {
-            var co = running[i];
-            if (!co.IsRunning) continue;
-            if (co.resumeFrame > Time.FrameCount) continue;
-            if (co.waiting != null && co.waiting.KeepWaiting) continue;
-            co.waiting = null;
-            Advance(co);
+            int count = running.Count;
+            for (int i = 0; i < count && i < running.Count; i++)
+            {
+                var co = running[i];
+                if (!co.IsRunning) continue;
+                if (co.resumeFrame > Time.FrameCount) continue;
+                if (co.waiting != null && co.waiting.KeepWaiting) continue;
+                co.waiting = null;
+                Advance(co);
+            }
         }
+        finally { ticking = false; }
         running.RemoveAll(c => !c.IsRunning);
+    }
+
+    static bool ticking;
+
+    /// <summary>Routines waiting on one that just ended go on in the same frame, whatever their order in the list.</summary>
+    static void ResumeWaitersOf(Coroutine done)
+    {
+        if (!ticking) return;
+        for (int i = 0; i < running.Count; i++)
+        {
+            var w = running[i];
+            if (!w.IsRunning || w.waiting != done || w.resumeFrame > Time.FrameCount) continue;
+            w.waiting = null;
+            Advance(w);
+        }
     }
 
     /// <summary>Runs the routine until it yields a wait that is not over, or ends.</summary>
@@ -161,7 +181,9 @@ public static class Coroutines
                     return;
             }
         }
+        if (!co.IsRunning) return;
         co.IsRunning = false;
+        ResumeWaitersOf(co);
     }
 
     /// <summary>Runs a routine to its end at once, treating every wait as over and nested routines inline.</summary>

@@ -6,5 +6,5 @@ public static partial class Platforms
     /// <summary>The windowed host (Raylib); falls back to headless until the render backend provides it.</summary>
     public static IPlatform CreateWindow() => CreateWindowHost?.Invoke() ?? new HeadlessPlatform();
 
-    internal static Func<IPlatform> CreateWindowHost;
+    internal static Func<IPlatform> CreateWindowHost = () => new RaylibPlatform();
 }

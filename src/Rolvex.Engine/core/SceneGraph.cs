@@ -143,10 +143,19 @@ internal static class SceneGraph
         {
             var c = buffer[i];
             buffer[i] = null;
-            if (!c.started || !c.enabledCalled || c.destroyed || c.GameObject.DestroyPending) continue;
+            if (!c.started || !c.enabledCalled || c.destroyed || DestroyRequested(c.GameObject)) continue;
             try { call(c); }
             catch (Exception e) { Log.Error($"{c}: {e}"); }
         }
+    }
+
+    /// <summary>The object or one of its ancestors is to be destroyed at the end of the frame.</summary>
+    static bool DestroyRequested(GameObject go)
+    {
+        if (destroyObjects.Count == 0) return false;
+        for (var t = go.Transform; t != null; t = t.Parent)
+            if (t.GameObject.DestroyPending) return true;
+        return false;
     }
 
     internal static void RunFixedUpdate() => RunStage(fixedList, c => c.FixedUpdate());

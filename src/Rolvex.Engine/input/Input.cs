@@ -1,25 +1,22 @@
+using System.Numerics;
+using Raylib_cs;
+
 namespace Rolvex.Engine;
 
-/// <summary>Where the input state comes from: the window (Raylib) or a scripted fake in tests.</summary>
-public interface IInputSource
-{
-    /// <summary>Reads the device state for this frame into <paramref name="state"/>.</summary>
-    void Read(InputState state);
-}
-
-/// <summary>Raw input of one frame, filled by an <see cref="IInputSource"/>.</summary>
-public sealed class InputState
-{
-    public System.Numerics.Vector2 PointerPosition;
-    public bool PointerDown;
-    public float Wheel;
-    public readonly HashSet<int> KeysDown = new();
-}
-
-/// <summary>The input of the current frame; polled by the platform at the start of every frame.</summary>
+/// <summary>
+/// The input of the current frame: the mouse as one pointer, keys by Raylib key code, and the back key.
+/// Polled at the start of every frame; "this frame" means between this poll and the previous one.
+/// </summary>
 public static partial class Input
 {
-    /// <summary>The device the state is read from; null reads nothing.</summary>
+    public const int EscapeKey = (int)KeyboardKey.Escape;
+    public const int BackspaceKey = (int)KeyboardKey.Backspace;
+
+    static readonly InputState current = new(), previous = new();
+
+    static Input() => EngineLoop.Resetting += Reset;
+
+    /// <summary>The device the state is read from; null reads nothing. Cleared when the engine resets (hosts set it in their Init).</summary>
     public static IInputSource Source { get; set; }
 
     /// <summary>Reads this frame's state from <see cref="Source"/>.</summary>
@@ -27,10 +24,9 @@ public static partial class Input
 
     static partial void OnPolled();
 
-    static readonly InputState current = new();
-
     static void PollSource()
     {
+        current.CopyTo(previous);
         current.KeysDown.Clear();
         current.Wheel = 0f;
         Source?.Read(current);
@@ -38,4 +34,31 @@ public static partial class Input
     }
 
     internal static InputState Current => current;
+
+    /// <summary>Pointer position in window pixels (y down).</summary>
+    public static Vector2 PointerPosition => current.PointerPosition;
+    /// <summary>Pointer movement since the previous frame (the drag delta while it is held).</summary>
+    public static Vector2 PointerDelta => current.PointerPosition - previous.PointerPosition;
+    public static float Wheel => current.Wheel;
+
+    /// <summary>The pointer is held.</summary>
+    public static bool GetPointer() => current.PointerDown;
+    /// <summary>The pointer went down this frame.</summary>
+    public static bool GetPointerDown() => current.PointerDown && !previous.PointerDown;
+    /// <summary>The pointer was released this frame.</summary>
+    public static bool GetPointerUp() => !current.PointerDown && previous.PointerDown;
+
+    public static bool GetKey(int key) => current.KeysDown.Contains(key);
+    public static bool GetKeyDown(int key) => current.KeysDown.Contains(key) && !previous.KeysDown.Contains(key);
+    public static bool GetKeyUp(int key) => !current.KeysDown.Contains(key) && previous.KeysDown.Contains(key);
+
+    /// <summary>The back key (Escape or Backspace) was pressed this frame.</summary>
+    public static bool BackPressed => GetKeyDown(EscapeKey) || GetKeyDown(BackspaceKey);
+
+    static void Reset()
+    {
+        Source = null;
+        current.Clear();
+        previous.Clear();
+    }
 }

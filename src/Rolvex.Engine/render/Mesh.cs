@@ -13,6 +13,7 @@ public sealed class Mesh
     public string Name { get; set; }
     public Vector3[] Vertices { get; set; } = Array.Empty<Vector3>();
     public Vector3[] Normals { get; set; }
+    /// <summary>Texture coordinates: (0, 0) is the bottom-left corner of a texture, (1, 1) its top-right.</summary>
     public Vector2[] Uvs { get; set; }
     /// <summary>Vertex colours as RGBA bytes packed in <see cref="Color32"/>; null means white.</summary>
     public Color32[] Colors { get; set; }
@@ -40,16 +41,22 @@ public sealed class Mesh
     /// <summary>Face normals averaged per vertex.</summary>
     public void RecalculateNormals()
     {
-        var n = new Vector3[Vertices.Length];
-        for (int i = 0; i + 2 < Triangles.Length; i += 3)
+        Normals = ComputeNormals(Vertices, Triangles);
+        MarkChanged();
+    }
+
+    /// <summary>Area-weighted face normals averaged per vertex (up where a vertex has no area).</summary>
+    internal static Vector3[] ComputeNormals(Vector3[] vertices, int[] triangles)
+    {
+        var n = new Vector3[vertices.Length];
+        for (int i = 0; i + 2 < triangles.Length; i += 3)
         {
-            int a = Triangles[i], b = Triangles[i + 1], c = Triangles[i + 2];
-            var fn = Vector3.Cross(Vertices[b] - Vertices[a], Vertices[c] - Vertices[a]);
+            int a = triangles[i], b = triangles[i + 1], c = triangles[i + 2];
+            var fn = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
             n[a] += fn; n[b] += fn; n[c] += fn;
         }
         for (int i = 0; i < n.Length; i++) n[i] = n[i].LengthSquared() > 0 ? Vector3.Normalize(n[i]) : Vector3.UnitY;
-        Normals = n;
-        MarkChanged();
+        return n;
     }
 }
 

@@ -1,0 +1,172 @@
+using System.Numerics;
+using Raylib_cs;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Rolvex.Engine;
+
+/// <summary>
+/// GPU copies of meshes and textures, uploaded on first use and again when their version changes. The
+/// copies of meshes and textures that were garbage-collected are freed every few seconds; all are freed
+/// when the window closes.
+/// </summary>
+internal sealed unsafe class GpuCache
+{
+    /// <summary>A mesh on the GPU: parts of at most 65535 vertices (Raylib indexes with 16 bits).</summary>
+    internal sealed class MeshGpu { public RlMesh[] Parts = Array.Empty<RlMesh>(); }
+    internal sealed class TextureGpu { public Texture2D Texture; public bool Filtered; }
+
+    const int MaxPartVertices = ushort.MaxValue;
+    readonly List<(WeakReference<Mesh> owner, MeshGpu gpu)> meshes = new();
+    readonly List<(WeakReference<Texture> owner, TextureGpu gpu)> textures = new();
+
+    public int MeshCount => meshes.Count;
+    public int TextureCount => textures.Count;
+
+    public MeshGpu Get(Mesh mesh)
+    {
+        if (mesh.BackendHandle is not MeshGpu gpu)
+        {
+            gpu = new MeshGpu();
+            meshes.Add((new WeakReference<Mesh>(mesh), gpu));
+            mesh.BackendHandle = gpu;
+        }
+        else if (mesh.BackendVersion == mesh.Version) return gpu;
+        else UnloadParts(gpu);
+        gpu.Parts = Upload(mesh);
+        mesh.BackendVersion = mesh.Version;
+        return gpu;
+    }
+
+    public Texture2D Get(Texture texture)
+    {
+        if (texture.BackendHandle is TextureGpu ready && texture.BackendVersion == texture.Version && ready.Filtered == texture.Filtered)
+            return ready.Texture;
+        var gpu = texture.BackendHandle as TextureGpu;
+        if (gpu == null)
+        {
+            gpu = new TextureGpu();
+            textures.Add((new WeakReference<Texture>(texture), gpu));
+            texture.BackendHandle = gpu;
+        }
+        if (gpu.Texture.Id != 0 && gpu.Texture.Width == texture.Width && gpu.Texture.Height == texture.Height)
+            Raylib.UpdateTexture(gpu.Texture, texture.Pixels);
+        else
+        {
+            if (gpu.Texture.Id != 0) Raylib.UnloadTexture(gpu.Texture);
+            fixed (Color32* p = texture.Pixels)
+            {
+                var image = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                gpu.Texture = Raylib.LoadTextureFromImage(image);
+            }
+            Raylib.SetTextureWrap(gpu.Texture, TextureWrap.Repeat);
+        }
+        Raylib.SetTextureFilter(gpu.Texture, texture.Filtered ? TextureFilter.Bilinear : TextureFilter.Point);
+        gpu.Filtered = texture.Filtered;
+        texture.BackendVersion = texture.Version;
+        return gpu.Texture;
+    }
+
+    /// <summary>Frees the GPU copies whose mesh or texture no longer exists.</summary>
+    public void CollectDead()
+    {
+        meshes.RemoveAll(e =>
+        {
+            if (e.owner.TryGetTarget(out _)) return false;
+            UnloadParts(e.gpu);
+            return true;
+        });
+        textures.RemoveAll(e =>
+        {
+            if (e.owner.TryGetTarget(out _)) return false;
+            if (e.gpu.Texture.Id != 0) Raylib.UnloadTexture(e.gpu.Texture);
+            return true;
+        });
+    }
+
+    /// <summary>Frees every GPU copy; live meshes and textures upload again if drawn later.</summary>
+    public void UnloadAll()
+    {
+        foreach (var (owner, gpu) in meshes)
+        {
+            UnloadParts(gpu);
+            if (owner.TryGetTarget(out var m)) { m.BackendHandle = null; m.BackendVersion = -1; }
+        }
+        foreach (var (owner, gpu) in textures)
+        {
+            if (gpu.Texture.Id != 0) Raylib.UnloadTexture(gpu.Texture);
+            if (owner.TryGetTarget(out var t)) { t.BackendHandle = null; t.BackendVersion = -1; }
+        }
+        meshes.Clear();
+        textures.Clear();
+    }
+
+    static void UnloadParts(MeshGpu gpu)
+    {
+        foreach (var part in gpu.Parts) Raylib.UnloadMesh(part);
+        gpu.Parts = Array.Empty<RlMesh>();
+    }
+
+    static RlMesh[] Upload(Mesh mesh)
+    {
+        var v = mesh.Vertices;
+        var tris = mesh.Triangles;
+        if (v.Length == 0 || tris.Length < 3) return Array.Empty<RlMesh>();
+        var normals = mesh.Normals != null && mesh.Normals.Length == v.Length ? mesh.Normals : Mesh.ComputeNormals(v, tris);
+        var uvs = mesh.Uvs != null && mesh.Uvs.Length == v.Length ? mesh.Uvs : null;
+        var colors = mesh.Colors != null && mesh.Colors.Length == v.Length ? mesh.Colors : null;
+        var parts = new List<RlMesh>();
+        var remap = new Dictionary<int, int>();
+        var order = new List<int>();
+        var indices = new List<ushort>();
+        for (int i = 0; i + 2 < tris.Length; i += 3)
+        {
+            int a = tris[i], b = tris[i + 1], c = tris[i + 2];
+            if ((uint)a >= v.Length || (uint)b >= v.Length || (uint)c >= v.Length) continue;
+            int fresh = (remap.ContainsKey(a) ? 0 : 1) + (remap.ContainsKey(b) ? 0 : 1) + (remap.ContainsKey(c) ? 0 : 1);
+            if (order.Count + fresh > MaxPartVertices) Flush();
+            indices.Add(Local(a)); indices.Add(Local(b)); indices.Add(Local(c));
+        }
+        Flush();
+        return parts.ToArray();
+
+        ushort Local(int index)
+        {
+            if (!remap.TryGetValue(index, out int local)) { local = order.Count; remap[index] = local; order.Add(index); }
+            return (ushort)local;
+        }
+
+        void Flush()
+        {
+            if (indices.Count == 0) return;
+            parts.Add(UploadPart(order, indices, v, normals, uvs, colors));
+            remap.Clear(); order.Clear(); indices.Clear();
+        }
+    }
+
+    static RlMesh UploadPart(List<int> order, List<ushort> indices, Vector3[] v, Vector3[] n, Vector2[] uv, Color32[] col)
+    {
+        int count = order.Count;
+        var m = new RlMesh { VertexCount = count, TriangleCount = indices.Count / 3 };
+        m.Vertices = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float)));
+        m.Normals = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float)));
+        m.TexCoords = (float*)Raylib.MemAlloc((uint)(count * 2 * sizeof(float)));
+        if (col != null) m.Colors = (byte*)Raylib.MemAlloc((uint)(count * 4));
+        m.Indices = (ushort*)Raylib.MemAlloc((uint)(indices.Count * sizeof(ushort)));
+        for (int i = 0; i < count; i++)
+        {
+            int s = order[i];
+            ((Vector3*)m.Vertices)[i] = v[s];
+            ((Vector3*)m.Normals)[i] = n[s];
+            ((Vector2*)m.TexCoords)[i] = uv != null ? uv[s] : Vector2.Zero;
+            if (col != null) ((Color32*)m.Colors)[i] = col[s];
+        }
+        for (int i = 0; i < indices.Count; i++) m.Indices[i] = indices[i];
+        Raylib.UploadMesh(ref m, false);
+        // the GPU holds the vertex data now; Raylib draws from it and frees the index copy with the mesh
+        Raylib.MemFree(m.Vertices); m.Vertices = null;
+        Raylib.MemFree(m.Normals); m.Normals = null;
+        Raylib.MemFree(m.TexCoords); m.TexCoords = null;
+        if (m.Colors != null) { Raylib.MemFree(m.Colors); m.Colors = null; }
+        return m;
+    }
+}

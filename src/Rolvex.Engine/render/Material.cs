@@ -1,0 +1,79 @@
+using System.Numerics;
+
+namespace Rolvex.Engine;
+
+/// <summary>
+/// A shader by name and its properties by name: floats, colours, textures and each texture's offset and
+/// scale. Renderers share a material unless they make their own copy.
+/// </summary>
+public sealed class Material
+{
+    public const string ColorProperty = "_Color";
+    public const string MainTextureProperty = "_MainTex";
+    /// <summary>Blend towards white, 0 (none) to 1 (all white); every shader applies it.</summary>
+    public const string WhiteTransitionProperty = "_WhiteTranx";
+
+    readonly Dictionary<string, float> floats;
+    readonly Dictionary<string, ColorF> colors;
+    readonly Dictionary<string, Texture> textures;
+    readonly Dictionary<string, (Vector2 offset, Vector2 scale)> placements;
+
+    public Material(string shader = Shaders.Lit, string name = "material")
+    {
+        Shader = shader ?? Shaders.Lit;
+        Name = name;
+        floats = new(StringComparer.Ordinal);
+        colors = new(StringComparer.Ordinal) { [ColorProperty] = ColorF.White };
+        textures = new(StringComparer.Ordinal);
+        placements = new(StringComparer.Ordinal);
+    }
+
+    /// <summary>A copy with the same shader and properties (textures are shared, not copied).</summary>
+    public Material(Material source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        Shader = source.Shader;
+        Name = source.Name;
+        floats = new(source.floats, StringComparer.Ordinal);
+        colors = new(source.colors, StringComparer.Ordinal);
+        textures = new(source.textures, StringComparer.Ordinal);
+        placements = new(source.placements, StringComparer.Ordinal);
+    }
+
+    public string Name { get; set; }
+    public string Shader { get; set; }
+
+    /// <summary>Drawn in the transparent pass.</summary>
+    public bool IsTransparent => Shader == Shaders.Transparent;
+
+    public ColorF Color { get => GetColor(ColorProperty); set => SetColor(ColorProperty, value); }
+    public Texture MainTexture { get => GetTexture(MainTextureProperty); set => SetTexture(MainTextureProperty, value); }
+    public Vector2 MainTextureOffset { get => GetTextureOffset(MainTextureProperty); set => SetTextureOffset(MainTextureProperty, value); }
+    public Vector2 MainTextureScale { get => GetTextureScale(MainTextureProperty); set => SetTextureScale(MainTextureProperty, value); }
+
+    public bool HasProperty(string name) =>
+        floats.ContainsKey(name) || colors.ContainsKey(name) || textures.ContainsKey(name);
+
+    public void SetFloat(string name, float value) => floats[name] = value;
+    /// <summary>The float, or 0 when it was never set.</summary>
+    public float GetFloat(string name) => floats.TryGetValue(name, out var v) ? v : 0f;
+
+    public void SetColor(string name, ColorF value) => colors[name] = value;
+    /// <summary>The colour, or transparent black when it was never set ("_Color" starts white).</summary>
+    public ColorF GetColor(string name) => colors.TryGetValue(name, out var v) ? v : ColorF.Clear;
+
+    public void SetTexture(string name, Texture value)
+    {
+        if (value == null) textures.Remove(name); else textures[name] = value;
+    }
+
+    public Texture GetTexture(string name) => textures.TryGetValue(name, out var t) ? t : null;
+
+    public void SetTextureOffset(string name, Vector2 offset) => placements[name] = (offset, GetTextureScale(name));
+    public Vector2 GetTextureOffset(string name) => placements.TryGetValue(name, out var p) ? p.offset : Vector2.Zero;
+
+    public void SetTextureScale(string name, Vector2 scale) => placements[name] = (GetTextureOffset(name), scale);
+    public Vector2 GetTextureScale(string name) => placements.TryGetValue(name, out var p) ? p.scale : Vector2.One;
+
+    public override string ToString() => $"{Name} ({Shader})";
+}

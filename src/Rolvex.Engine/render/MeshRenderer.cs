@@ -1,0 +1,90 @@
+using System.Numerics;
+
+namespace Rolvex.Engine;
+
+/// <summary>Draws a mesh with one material at its object's world matrix, on a render layer.</summary>
+public sealed class MeshRenderer : Component
+{
+    static readonly List<MeshRenderer> enabled = new();
+    int listIndex = -1;
+    Material material;
+    bool ownsMaterial;
+    Mesh boundsMesh;
+    int boundsVersion = -1;
+    Vector3 boundsCentre;
+
+    /// <summary>Enabled renderers on active objects, in no particular order.</summary>
+    internal static IReadOnlyList<MeshRenderer> AllEnabled => enabled;
+
+    public Mesh Mesh { get; set; }
+
+    /// <summary>The material as assigned, possibly shared with other renderers.</summary>
+    public Material SharedMaterial
+    {
+        get => material;
+        set { material = value; ownsMaterial = false; }
+    }
+
+    /// <summary>
+    /// This renderer's own material: the first read copies the shared one, so changing it affects this
+    /// renderer only. Assigning sets it as the renderer's own.
+    /// </summary>
+    public Material Material
+    {
+        get
+        {
+            if (!ownsMaterial && material != null) { material = new Material(material); ownsMaterial = true; }
+            return material;
+        }
+        set { material = value; ownsMaterial = value != null; }
+    }
+
+    /// <summary>The render layer (0 to 31) that cameras select by their culling mask.</summary>
+    public int RenderLayer
+    {
+        get => renderLayer;
+        set
+        {
+            if (value is < 0 or >= RenderLayers.Count) throw new ArgumentOutOfRangeException(nameof(value), $"render layers are 0 to {RenderLayers.Count - 1}");
+            renderLayer = value;
+        }
+    }
+    int renderLayer;
+
+    /// <summary>Drawn this frame: enabled on an active object, with a mesh and a material.</summary>
+    public bool IsVisible => IsActiveAndEnabled && Mesh != null && material != null;
+
+    public Matrix4x4 LocalToWorld => Transform.LocalToWorld;
+
+    /// <summary>World position of the centre of the mesh's bounds.</summary>
+    public Vector3 WorldBoundsCentre()
+    {
+        if (Mesh == null) return Transform.Position;
+        if (!ReferenceEquals(boundsMesh, Mesh) || boundsVersion != Mesh.Version)
+        {
+            var (min, max) = Mesh.Bounds();
+            boundsCentre = (min + max) * 0.5f;
+            boundsMesh = Mesh;
+            boundsVersion = Mesh.Version;
+        }
+        return Vector3.Transform(boundsCentre, Transform.LocalToWorld);
+    }
+
+    public override void OnEnable()
+    {
+        if (listIndex >= 0) return;
+        listIndex = enabled.Count;
+        enabled.Add(this);
+    }
+
+    public override void OnDisable()
+    {
+        if (listIndex < 0) return;
+        int last = enabled.Count - 1;
+        var moved = enabled[last];
+        enabled[listIndex] = moved;
+        moved.listIndex = listIndex;
+        enabled.RemoveAt(last);
+        listIndex = -1;
+    }
+}

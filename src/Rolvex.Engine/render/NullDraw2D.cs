@@ -1,0 +1,87 @@
+using System.Numerics;
+
+namespace Rolvex.Engine;
+
+/// <summary>
+/// The headless 2D backend: takes every call without drawing and records it, and measures text with the
+/// advance widths of the shipped fonts so that layouts come out as in the window.
+/// </summary>
+public sealed class NullDraw2D : IDraw2D
+{
+    readonly List<Draw2DCall> calls = new();
+    readonly Stack<RectF> clips = new();
+
+    public int ScreenWidth => Screen.Width;
+    public int ScreenHeight => Screen.Height;
+
+    /// <summary>The calls since the last <see cref="Clear"/> (the headless host clears at each frame).</summary>
+    public IReadOnlyList<Draw2DCall> Calls => calls;
+
+    public IEnumerable<string> Texts => calls.Where(c => c.Op == Draw2DOp.Text).Select(c => c.Text);
+
+    public void Clear()
+    {
+        calls.Clear();
+        clips.Clear();
+    }
+
+    RectF? CurrentClip => clips.Count > 0 ? clips.Peek() : null;
+
+    void Add(Draw2DCall call) => calls.Add(call);
+
+    public void FillRect(RectF rect, ColorF color) => Add(new Draw2DCall(Draw2DOp.FillRect, rect, color, CurrentClip));
+
+    public void DrawTexture(Texture texture, RectF source, RectF dest, Vector2 pivot, float rotationDegrees, ColorF tint)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        Add(new Draw2DCall(Draw2DOp.Texture, dest, tint, CurrentClip) { Texture = texture, Rotation = rotationDegrees });
+    }
+
+    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, ColorF color) =>
+        Add(new Draw2DCall(Draw2DOp.Triangle, BoundsOf(a, b, c), color, CurrentClip));
+
+    public void DrawTexturedTriangle(Texture texture, Vector2 a, Vector2 ua, Vector2 b, Vector2 ub, Vector2 c, Vector2 uc, ColorF tint)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        Add(new Draw2DCall(Draw2DOp.TexturedTriangle, BoundsOf(a, b, c), tint, CurrentClip) { Texture = texture });
+    }
+
+    public void DrawText(string text, Vector2 position, float size, ColorF color, bool bold)
+    {
+        var box = MeasureText(text, size, bold);
+        Add(new Draw2DCall(Draw2DOp.Text, new RectF(position.X, position.Y, box.X, box.Y), color, CurrentClip)
+            { Text = text ?? "", Size = size, Bold = bold });
+    }
+
+    public Vector2 MeasureText(string text, float size, bool bold) => Measure(text, size, bold);
+
+    /// <summary>Text size from the font files' advance widths (0.6 of the size a character when a font file is missing).</summary>
+    internal static Vector2 Measure(string text, float size, bool bold)
+    {
+        var metrics = FontMetrics.Of(bold);
+        return TextMeasure.Measure(text, size, line =>
+            metrics?.LineWidth(line, size) ?? line.EnumerateRunes().Count() * size * 0.6f);
+    }
+
+    public void PushClip(RectF rect) => clips.Push(CurrentClip is RectF outer ? Intersect(outer, rect) : rect);
+
+    public void PopClip()
+    {
+        if (clips.Count == 0) throw new InvalidOperationException("PopClip without a matching PushClip");
+        clips.Pop();
+    }
+
+    internal static RectF Intersect(RectF a, RectF b)
+    {
+        float x0 = Math.Max(a.X, b.X), y0 = Math.Max(a.Y, b.Y);
+        float x1 = Math.Min(a.X + a.Width, b.X + b.Width), y1 = Math.Min(a.Y + a.Height, b.Y + b.Height);
+        return new RectF(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    static RectF BoundsOf(Vector2 a, Vector2 b, Vector2 c)
+    {
+        var min = Vector2.Min(a, Vector2.Min(b, c));
+        var max = Vector2.Max(a, Vector2.Max(b, c));
+        return new RectF(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+    }
+}

@@ -1,0 +1,131 @@
+using Raylib_cs;
+
+namespace Rolvex.Engine;
+
+/// <summary>
+/// The window host: a resizable Raylib window (1280×720 by default) capped at 60 frames per second.
+/// Escape is left to the game (no exit key); closing the window ends the loop. Raylib allows one window
+/// per process: a second <see cref="Init"/> keeps the open window.
+/// </summary>
+public sealed class RaylibPlatform : IPlatform
+{
+    const int TargetFps = 60;
+    const int CollectEveryFrames = 300;
+    GpuCache gpu;
+    RaylibSceneRenderer scene;
+    RaylibDraw2D draw2D;
+    bool open, drawing, focused;
+    long frames;
+
+    public bool IsHeadless => false;
+    public bool IsOpen => open;
+    public double Now => open ? Raylib.GetTime() : 0;
+    public bool CloseRequested => !open || Raylib.WindowShouldClose();
+
+    /// <summary>Meshes drawn in the last frame.</summary>
+    public int DrawCalls => scene?.DrawCalls ?? 0;
+
+    /// <summary>The 2D surface of the window (valid while it is open).</summary>
+    public IDraw2D Draw2D => draw2D;
+
+    public void Init(EngineOptions options)
+    {
+        options ??= new EngineOptions();
+        if (open)
+        {
+            UpdateScreenSize();
+            return;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, options.Title ?? "Rolvex");
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("The window could not be opened (no display?); run with --headless to play without one");
+            Application.Quit(1);
+            return;
+        }
+        open = true;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(TargetFps);
+        gpu = new GpuCache();
+        scene = new RaylibSceneRenderer(gpu);
+        draw2D = new RaylibDraw2D(gpu);
+        focused = Raylib.IsWindowFocused();
+        UpdateScreenSize();
+    }
+
+    public void PollInput()
+    {
+        if (open)
+        {
+            UpdateScreenSize();
+            bool nowFocused = Raylib.IsWindowFocused();
+            if (nowFocused != focused)
+            {
+                focused = nowFocused;
+                Application.SetFocus(nowFocused);
+            }
+        }
+        Input.Poll();
+    }
+
+    static void UpdateScreenSize()
+    {
+        Screen.Width = Raylib.GetScreenWidth();
+        Screen.Height = Raylib.GetScreenHeight();
+    }
+
+    public void Render()
+    {
+        if (!open) return;
+        if (!drawing) { Raylib.BeginDrawing(); drawing = true; }
+        DrawFrame();
+    }
+
+    void DrawFrame()
+    {
+        scene.Draw();
+        draw2D.Begin();
+        RenderHooks.RunUiPass(draw2D);
+        RenderHooks.RunEffectsPass(draw2D);
+        draw2D.End();
+    }
+
+    public void EndFrame()
+    {
+        if (!open) return;
+        if (!drawing) Raylib.BeginDrawing();
+        Raylib.EndDrawing();
+        drawing = false;
+        if (++frames % CollectEveryFrames == 0) gpu.CollectDead();
+    }
+
+    /// <summary>Draws the current frame again and saves it as a PNG (the directory is created).</summary>
+    public bool SaveScreenshot(string path)
+    {
+        if (!open || string.IsNullOrEmpty(path)) return false;
+        string full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        if (!drawing) { Raylib.BeginDrawing(); drawing = true; }
+        DrawFrame();
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        bool saved;
+        try { saved = Raylib.ExportImage(image, full); }
+        finally { Raylib.UnloadImage(image); }
+        EndFrame();
+        return saved;
+    }
+
+    public void Shutdown()
+    {
+        if (!open) return;
+        if (drawing) { Raylib.EndDrawing(); drawing = false; }
+        gpu.UnloadAll();
+        draw2D.Unload();
+        scene.Unload();
+        Raylib.CloseWindow();
+        open = false;
+    }
+}

@@ -1,0 +1,39 @@
+using System.Diagnostics;
+using Rolvex.Engine;
+
+namespace Rolvex.Tests;
+
+/// <summary>Entry point of the test assembly when a test runs it as a separate process.</summary>
+public static class ChildProcess
+{
+    /// <summary>"prefs-echo DIR": prints the string "from-parent" and stores it with "!" appended as "from-child".</summary>
+    public static int Main(string[] args)
+    {
+        if (args.Length != 2 || args[0] != "prefs-echo") return 2;
+        Log.ToConsole = false;
+        EngineLoop.Init(new EngineOptions { Headless = true, DataDir = args[1] }, new HeadlessPlatform());
+        string value = Prefs.GetString("from-parent", "<missing>");
+        Console.Out.Write(value);
+        Prefs.SetString("from-child", value + "!");
+        Prefs.Save();
+        return 0;
+    }
+
+    /// <summary>Runs this assembly in a new process and returns its exit code, output and error output.</summary>
+    public static (int exitCode, string output, string errors) Run(params string[] args)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(typeof(ChildProcess).Assembly.Location);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var stderr = process.StandardError.ReadToEndAsync();
+        string output = process.StandardOutput.ReadToEnd();
+        if (!process.WaitForExit(60_000)) { process.Kill(); throw new TimeoutException("child process did not end"); }
+        return (process.ExitCode, output, stderr.Result);
+    }
+}

@@ -1,0 +1,40 @@
+using System.Numerics;
+using Rolvex.Engine;
+
+namespace Rolvex.Tests.Support;
+
+/// <summary>Meshes built in code for tests.</summary>
+public static class TestMeshes
+{
+    /// <summary>A cube centred on the origin: four vertices a face with the face's normal, wound counter-clockwise seen from outside.</summary>
+    public static Mesh Cube(float size, Color32 color)
+    {
+        float h = size / 2;
+        var faces = new (Vector3 normal, Vector3 u, Vector3 v)[]
+        {
+            (Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ), (-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY),
+            (Vector3.UnitY, Vector3.UnitZ, Vector3.UnitX), (-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ),
+            (Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY), (-Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX),
+        };
+        var vertices = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var uvs = new List<Vector2>();
+        var triangles = new List<int>();
+        foreach (var (n, u, v) in faces)
+        {
+            int b = vertices.Count;
+            vertices.Add((n - u - v) * h); vertices.Add((n + u - v) * h);
+            vertices.Add((n + u + v) * h); vertices.Add((n - u + v) * h);
+            for (int i = 0; i < 4; i++) normals.Add(n);
+            uvs.Add(new(0, 0)); uvs.Add(new(1, 0)); uvs.Add(new(1, 1)); uvs.Add(new(0, 1));
+            triangles.AddRange(new[] { b, b + 1, b + 2, b, b + 2, b + 3 });
+        }
+        var mesh = new Mesh("cube")
+        {
+            Vertices = vertices.ToArray(), Normals = normals.ToArray(), Uvs = uvs.ToArray(),
+            Colors = Enumerable.Repeat(color, vertices.Count).ToArray(), Triangles = triangles.ToArray(),
+        };
+        mesh.MarkChanged();
+        return mesh;
+    }
+}

@@ -1,0 +1,134 @@
+using System.Diagnostics;
+using System.Net.Sockets;
+using System.Runtime.InteropServices;
+
+namespace Rolvex.Tests.Support;
+
+/// <summary>
+/// One virtual X display for the whole test run: <c>Xvfb :N -screen 0 1280x720x24</c> on a free display
+/// number, started on first use and stopped when the test process exits. DISPLAY is set for this
+/// process (native code included) and for the child processes it starts.
+/// </summary>
+public static partial class XvfbDisplay
+{
+    public const string XvfbPath = "/usr/bin/Xvfb";
+    static readonly object gate = new();
+    static Process server;
+    static string display;
+    static string failure;
+
+    /// <summary>Whether Xvfb is installed; window tests are skipped without it.</summary>
+    public static bool Installed => File.Exists(XvfbPath);
+
+    public static string SkipReason => Installed ? null : $"Xvfb is not installed ({XvfbPath}); window tests are skipped";
+
+    /// <summary>The display name (":N") of the running server; starts it on first call.</summary>
+    public static string Ensure()
+    {
+        lock (gate)
+        {
+            if (display != null) return display;
+            if (failure != null) throw new InvalidOperationException(failure);
+            if (!Installed) throw new InvalidOperationException(SkipReason);
+            for (int n = 90; n < 190; n++)
+            {
+                if (Taken(n)) continue;
+                var p = Start(n);
+                if (p == null) continue;
+                server = p;
+                display = ":" + n;
+                SetDisplay(display);
+                AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
+                return display;
+            }
+            failure = "no free X display number could be started for Xvfb";
+            throw new InvalidOperationException(failure);
+        }
+    }
+
+    static bool Taken(int n) => File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}");
+
+    /// <summary>Starts Xvfb on display n and waits until it accepts connections; null when it cannot.</summary>
+    static Process Start(int n)
+    {
+        var psi = new ProcessStartInfo(XvfbPath)
+        {
+            UseShellExecute = false,
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        foreach (var a in new[] { ":" + n, "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        var p = Process.Start(psi);
+        if (p == null) return null;
+        p.ErrorDataReceived += (_, _) => { };
+        p.OutputDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        p.BeginOutputReadLine();
+        var deadline = Stopwatch.StartNew();
+        while (deadline.Elapsed < TimeSpan.FromSeconds(15))
+        {
+            if (p.HasExited) return null;
+            if (Accepts($"/tmp/.X11-unix/X{n}")) return p;
+            Thread.Sleep(50);
+        }
+        Terminate(p);
+        return null;
+    }
+
+    static bool Accepts(string socketPath)
+    {
+        if (!File.Exists(socketPath)) return false;
+        try
+        {
+            using var s = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+            s.Connect(new UnixDomainSocketEndPoint(socketPath));
+            return true;
+        }
+        catch (SocketException) { return false; }
+    }
+
+    static void SetDisplay(string value)
+    {
+        Environment.SetEnvironmentVariable("DISPLAY", value);
+        // the runtime keeps its own copy of the environment: native code (GLFW) reads libc's
+        setenv("DISPLAY", value, 1);
+    }
+
+    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int setenv(string name, string value, int overwrite);
+
+    /// <summary>Raised at process exit before the server stops (windows close here).</summary>
+    public static event Action Stopping;
+
+    static void Stop()
+    {
+        try { Stopping?.Invoke(); }
+        finally
+        {
+            lock (gate)
+            {
+                if (server != null)
+                {
+                    Terminate(server);
+                    server.Dispose();
+                    server = null;
+                }
+            }
+        }
+    }
+
+    /// <summary>SIGTERM first, so Xvfb removes its lock file and socket; SIGKILL if it lingers.</summary>
+    static void Terminate(Process p)
+    {
+        try
+        {
+            if (p.HasExited) return;
+            kill(p.Id, 15);
+            if (!p.WaitForExit(5000)) p.Kill();
+        }
+        catch (InvalidOperationException) { }
+    }
+
+    [LibraryImport("libc", EntryPoint = "kill")]
+    private static partial int kill(int pid, int signal);
+}
