@@ -11,8 +11,9 @@ public static class ShapeCatalogue
 
     static string LaneSuffix(int width) => width == 1 ? "" : $"_{width}LANES";
 
-    static BlockShape Pipe(string name, string mesh, int width, Func<float, PathFrame> path, Block.BlockMinSpeed speed, string sound = "ball_roll_long") => new()
+    static BlockShape Pipe(string name, string mesh, int width, Func<float, PathFrame> path, Block.BlockMinSpeed speed, string sound = "ball_roll_long", float density = 1.5f) => new()
     {
+        Density = density,
         TypeName = name + LaneSuffix(width),
         MeshBase = mesh + (width == 1 ? "" : $"_{width}lanes"),
         Path = path,
@@ -30,8 +31,8 @@ public static class ShapeCatalogue
             yield return Pipe("PIPE_RAMP", "pipe_ramp", w, LaneCurves.Straight(4, 2), MIN_SPEED_RAMP_PIPE);
             yield return Pipe("PIPE_STEEP", "pipe_steep", w, LaneCurves.Straight(4, 3), MIN_SPEED_RAMP_PIPE);
             yield return Pipe("PIPE_DROP", "pipe_drop", w, LaneCurves.Straight(2, 1), MIN_SPEED_RAMP_PIPE, "ball_roll_short");
-            yield return Pipe("PIPE_CURVE_L", "pipe_curve_l", w, LaneCurves.Quarter(true, 2, 1), MIN_SPEED_FLAT_PIPE);
-            yield return Pipe("PIPE_CURVE_R", "pipe_curve_r", w, LaneCurves.Quarter(false, w + 1, 1), MIN_SPEED_FLAT_PIPE);
+            yield return Pipe("PIPE_CURVE_L", "pipe_curve_l", w, LaneCurves.Quarter(true, 2, 1), MIN_SPEED_FLAT_PIPE, density: 3f);
+            yield return Pipe("PIPE_CURVE_R", "pipe_curve_r", w, LaneCurves.Quarter(false, w + 1, 1), MIN_SPEED_FLAT_PIPE, density: 3f);
             var start = Pipe("START_END", "start_end", w, LaneCurves.Straight(4, 1), MIN_SPEED_RAMP_PIPE, "");
             start.TypeName = w == 1 ? "START_END" : $"START_{w}LANES_END";
             start.ClosedEntry = true;
@@ -45,7 +46,7 @@ public static class ShapeCatalogue
             ("RAIL_CURVE_L", "riel_rail_curve_l", LaneCurves.Quarter(true, 2, 1), MIN_SPEED_FLAT_RAIL),
             ("RAIL_CURVE_R", "riel_rail_curve_r", LaneCurves.Quarter(false, 2, 1), MIN_SPEED_FLAT_RAIL),
         })
-            yield return new BlockShape { TypeName = name, MeshBase = mesh, Path = path, MinSpeed = speed, Style = ShapeStyle.Rail, Sound = "ball_roll_short" };
+            yield return new BlockShape { TypeName = name, MeshBase = mesh, Path = path, MinSpeed = speed, Style = ShapeStyle.Rail, Sound = "ball_roll_short", Density = name.Contains("CURVE") ? 3f : 1.5f };
 
         var straight = LaneCurves.Straight(4, 1);
         yield return Junction("JUNCTION_1TO2", "junction_1to2", t => new[] { 0f, Smooth(t) }, ShapeStyle.Pipe);
@@ -62,7 +63,7 @@ public static class ShapeCatalogue
             TypeName = "SUPER_LOOP", MeshBase = "pipe_superLoop", Path = LaneCurves.Loop(1.25f, 1f),
             MinSpeed = MIN_SPEED_SUPER_LOOP, Density = 4f,
         };
-        yield return new BlockShape { TypeName = "FINISH_LINE", MeshBase = "finish_line", Path = straight, FinishArch = true, MinSpeed = MIN_SPEED_FLAT_PIPE };
+        yield return new BlockShape { TypeName = "FINISH_LINE", MeshBase = "finish_line", Path = straight, FinishArch = true, MinSpeed = MIN_SPEED_FLAT_PIPE, Density = 1.5f };
         yield return new BlockShape { TypeName = "FINISH_BASKET", MeshBase = "finish_basket", Path = straight, Style = ShapeStyle.Basket, MinSpeed = MIN_SPEED_TANK, Sound = "" };
 
         BlockShape Junction(string name, string mesh, Func<float, float[]> lanes, ShapeStyle style) => new()
