@@ -9,6 +9,7 @@ public static class Game
 
     public static void Boot()
     {
+        Core.GameStatics.Reset();
         scenes.SceneBuilders.RegisterAll();
         SceneManager.LoadScene(BootScene);
     }

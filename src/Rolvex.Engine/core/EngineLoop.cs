@@ -56,9 +56,10 @@ public static class EngineLoop
         BeforeUpdate = AfterLateUpdate = FrameEnded = null;
     }
 
-    /// <summary>Runs one frame with the time elapsed on the platform's clock.</summary>
+    /// <summary>Runs one frame with the time elapsed on the platform's clock (exactly 1/60 s when headless).</summary>
     public static void Frame()
     {
+        if (platform.IsHeadless) { Frame(Time.FixedStep); return; }
         double now = platform.Now;
         double dt = now - lastNow;
         lastNow = now;

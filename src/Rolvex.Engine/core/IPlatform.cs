@@ -36,7 +36,15 @@ public class HeadlessPlatform : IPlatform
     public bool CloseRequested => false;
     public virtual void Init(EngineOptions options) { }
     public virtual void PollInput() => Input.Poll();
-    public virtual void Render() { }
+    /// <summary>When set, the UI and effects passes draw into it every frame (a <see cref="NullDraw2D"/> is cleared first).</summary>
+    public IDraw2D Draw2D { get; set; }
+    public virtual void Render()
+    {
+        if (Draw2D == null) return;
+        (Draw2D as NullDraw2D)?.Clear();
+        RenderHooks.RunUiPass(Draw2D);
+        RenderHooks.RunEffectsPass(Draw2D);
+    }
     public void EndFrame() => frames++;
     public virtual bool SaveScreenshot(string path) => false;
     public virtual void Shutdown() { }

@@ -15,7 +15,6 @@ internal sealed unsafe class GpuCache
     internal sealed class MeshGpu { public RlMesh[] Parts = Array.Empty<RlMesh>(); }
     internal sealed class TextureGpu { public Texture2D Texture; public bool Filtered; }
 
-    const int MaxPartVertices = ushort.MaxValue;
     readonly List<(WeakReference<Mesh> owner, MeshGpu gpu)> meshes = new();
     readonly List<(WeakReference<Texture> owner, TextureGpu gpu)> textures = new();
 
@@ -55,7 +54,7 @@ internal sealed unsafe class GpuCache
             if (gpu.Texture.Id != 0) Raylib.UnloadTexture(gpu.Texture);
             fixed (Color32* p = texture.Pixels)
             {
-                var image = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var image = new Raylib_cs.Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 gpu.Texture = Raylib.LoadTextureFromImage(image);
             }
             Raylib.SetTextureWrap(gpu.Texture, TextureWrap.Repeat);
@@ -114,44 +113,20 @@ internal sealed unsafe class GpuCache
         var normals = mesh.Normals != null && mesh.Normals.Length == v.Length ? mesh.Normals : Mesh.ComputeNormals(v, tris);
         var uvs = mesh.Uvs != null && mesh.Uvs.Length == v.Length ? mesh.Uvs : null;
         var colors = mesh.Colors != null && mesh.Colors.Length == v.Length ? mesh.Colors : null;
-        var parts = new List<RlMesh>();
-        var remap = new Dictionary<int, int>();
-        var order = new List<int>();
-        var indices = new List<ushort>();
-        for (int i = 0; i + 2 < tris.Length; i += 3)
-        {
-            int a = tris[i], b = tris[i + 1], c = tris[i + 2];
-            if ((uint)a >= v.Length || (uint)b >= v.Length || (uint)c >= v.Length) continue;
-            int fresh = (remap.ContainsKey(a) ? 0 : 1) + (remap.ContainsKey(b) ? 0 : 1) + (remap.ContainsKey(c) ? 0 : 1);
-            if (order.Count + fresh > MaxPartVertices) Flush();
-            indices.Add(Local(a)); indices.Add(Local(b)); indices.Add(Local(c));
-        }
-        Flush();
-        return parts.ToArray();
-
-        ushort Local(int index)
-        {
-            if (!remap.TryGetValue(index, out int local)) { local = order.Count; remap[index] = local; order.Add(index); }
-            return (ushort)local;
-        }
-
-        void Flush()
-        {
-            if (indices.Count == 0) return;
-            parts.Add(UploadPart(order, indices, v, normals, uvs, colors));
-            remap.Clear(); order.Clear(); indices.Clear();
-        }
+        return MeshParts.Split(v.Length, tris).Select(p => UploadPart(p, v, normals, uvs, colors)).ToArray();
     }
 
-    static RlMesh UploadPart(List<int> order, List<ushort> indices, Vector3[] v, Vector3[] n, Vector2[] uv, Color32[] col)
+    static RlMesh UploadPart(MeshParts.Part part, Vector3[] v, Vector3[] n, Vector2[] uv, Color32[] col)
     {
-        int count = order.Count;
-        var m = new RlMesh { VertexCount = count, TriangleCount = indices.Count / 3 };
+        var order = part.Vertices;
+        var indices = part.Indices;
+        int count = order.Length;
+        var m = new RlMesh { VertexCount = count, TriangleCount = indices.Length / 3 };
         m.Vertices = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float)));
         m.Normals = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float)));
         m.TexCoords = (float*)Raylib.MemAlloc((uint)(count * 2 * sizeof(float)));
         if (col != null) m.Colors = (byte*)Raylib.MemAlloc((uint)(count * 4));
-        m.Indices = (ushort*)Raylib.MemAlloc((uint)(indices.Count * sizeof(ushort)));
+        m.Indices = (ushort*)Raylib.MemAlloc((uint)(indices.Length * sizeof(ushort)));
         for (int i = 0; i < count; i++)
         {
             int s = order[i];
@@ -160,9 +135,9 @@ internal sealed unsafe class GpuCache
             ((Vector2*)m.TexCoords)[i] = uv != null ? uv[s] : Vector2.Zero;
             if (col != null) ((Color32*)m.Colors)[i] = col[s];
         }
-        for (int i = 0; i < indices.Count; i++) m.Indices[i] = indices[i];
+        indices.CopyTo(new Span<ushort>(m.Indices, indices.Length));
         Raylib.UploadMesh(ref m, false);
-        // the GPU holds the vertex data now; Raylib draws from it and frees the index copy with the mesh
+        // the GPU holds the vertex data now; the index copy stays (Raylib frees it with the mesh)
         Raylib.MemFree(m.Vertices); m.Vertices = null;
         Raylib.MemFree(m.Normals); m.Normals = null;
         Raylib.MemFree(m.TexCoords); m.TexCoords = null;

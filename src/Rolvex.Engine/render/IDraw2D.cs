@@ -17,7 +17,7 @@ public interface IDraw2D
     int ScreenWidth { get; }
     int ScreenHeight { get; }
     void FillRect(RectF rect, ColorF color);
-    /// <summary>Draws the <paramref name="source"/> rectangle of a texture (in texels) into <paramref name="dest"/>, rotated about its pivot (0..1 of dest) by degrees.</summary>
+    /// <summary>Draws the <paramref name="source"/> rectangle of a texture (in texels, row 0 at the top) into <paramref name="dest"/>, rotated about its pivot (0..1 of dest) by degrees, positive turning clockwise on screen.</summary>
     void DrawTexture(Texture texture, RectF source, RectF dest, Vector2 pivot, float rotationDegrees, ColorF tint);
     /// <summary>Draws a filled triangle (for radial fills).</summary>
     void FillTriangle(Vector2 a, Vector2 b, Vector2 c, ColorF color);

@@ -13,6 +13,7 @@ public sealed class Material
     /// <summary>Blend towards white, 0 (none) to 1 (all white); every shader applies it.</summary>
     public const string WhiteTransitionProperty = "_WhiteTranx";
 
+    static int lastId;
     readonly Dictionary<string, float> floats;
     readonly Dictionary<string, ColorF> colors;
     readonly Dictionary<string, Texture> textures;
@@ -22,6 +23,7 @@ public sealed class Material
     {
         Shader = shader ?? Shaders.Lit;
         Name = name;
+        Id = Interlocked.Increment(ref lastId);
         floats = new(StringComparer.Ordinal);
         colors = new(StringComparer.Ordinal) { [ColorProperty] = ColorF.White };
         textures = new(StringComparer.Ordinal);
@@ -34,12 +36,15 @@ public sealed class Material
         ArgumentNullException.ThrowIfNull(source);
         Shader = source.Shader;
         Name = source.Name;
+        Id = Interlocked.Increment(ref lastId);
         floats = new(source.floats, StringComparer.Ordinal);
         colors = new(source.colors, StringComparer.Ordinal);
         textures = new(source.textures, StringComparer.Ordinal);
         placements = new(source.placements, StringComparer.Ordinal);
     }
 
+    /// <summary>Distinct per material: the opaque pass groups draws by it.</summary>
+    internal int Id { get; }
     public string Name { get; set; }
     public string Shader { get; set; }
 

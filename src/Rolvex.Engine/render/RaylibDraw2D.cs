@@ -94,7 +94,7 @@ internal sealed class RaylibDraw2D : IDraw2D
         float y = position.Y;
         foreach (var line in text.Split('\n'))
         {
-            if (line.Length > 0) Raylib.DrawTextEx(font, line, new Vector2(position.X, y), size, 0f, tint);
+            if (line.Length > 0) Raylib.DrawTextEx(font, Drawable(line), new Vector2(position.X, y), size, 0f, tint);
             y += size;
         }
     }
@@ -102,8 +102,11 @@ internal sealed class RaylibDraw2D : IDraw2D
     public Vector2 MeasureText(string text, float size, bool isBold)
     {
         var font = isBold ? bold : regular;
-        return TextMeasure.Measure(text, size, line => line.Length == 0 ? 0 : Raylib.MeasureTextEx(font, line, size, 0f).X);
+        return TextMeasure.Measure(text, size, line => line.Length == 0 ? 0 : Raylib.MeasureTextEx(font, Drawable(line), size, 0f).X);
     }
+
+    /// <summary>Raylib loads glyphs without outlines other than the space as zero-width: the no-break space is drawn as a space.</summary>
+    static string Drawable(string line) => line.Replace('\u00A0', ' ');
 
     public void PushClip(RectF rect)
     {

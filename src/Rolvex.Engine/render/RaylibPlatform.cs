@@ -33,16 +33,21 @@ public sealed class RaylibPlatform : IPlatform
         options ??= new EngineOptions();
         if (open)
         {
+            UseWindowInput();
             UpdateScreenSize();
             return;
         }
+        if (!DisplayProbe.CanOpenWindow(out string reason))
+        {
+            FailToOpen(reason);
+            return;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, options.Title ?? "Rolvex");
         if (!Raylib.IsWindowReady())
         {
-            Log.Error("The window could not be opened (no display?); run with --headless to play without one");
-            Application.Quit(1);
+            FailToOpen("Raylib could not create it");
             return;
         }
         open = true;
@@ -52,7 +57,17 @@ public sealed class RaylibPlatform : IPlatform
         scene = new RaylibSceneRenderer(gpu);
         draw2D = new RaylibDraw2D(gpu);
         focused = Raylib.IsWindowFocused();
+        UseWindowInput();
         UpdateScreenSize();
+    }
+
+    /// <summary>The window's mouse and keyboard, unless a test put its own source in first.</summary>
+    static void UseWindowInput() => Input.Source ??= new RaylibInputSource();
+
+    static void FailToOpen(string reason)
+    {
+        Log.Error($"The window could not be opened: {reason}. Run with --headless to play without one.");
+        Application.Quit(1);
     }
 
     public void PollInput()

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using RlMaterial = Raylib_cs.Material;
 
 namespace Rolvex.Engine;
 
@@ -8,23 +7,21 @@ namespace Rolvex.Engine;
 internal sealed unsafe class RaylibSceneRenderer
 {
     const int CullFront = 0, CullBack = 1;
+    const int ColorAttribute = 3; // Raylib's fixed location of vertexColor
     readonly GpuCache gpu;
     readonly SceneShader shader;
     readonly RenderList list = new();
     readonly HashSet<string> unknownShaders = new();
-    readonly Texture2D white;
-    RlMaterial material;
+    Material lastMaterial;
+    bool lastTransparent;
 
     public RaylibSceneRenderer(GpuCache gpu)
     {
         this.gpu = gpu;
         shader = new SceneShader();
-        material = Raylib.LoadMaterialDefault();
-        material.Shader = shader.Shader;
-        white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
-    /// <summary>Meshes drawn in the last frame (each part of a large mesh counts).</summary>
+    /// <summary>Mesh parts drawn in the last frame.</summary>
     public int DrawCalls { get; private set; }
 
     public void Draw()
@@ -38,27 +35,28 @@ internal sealed unsafe class RaylibSceneRenderer
     {
         Rlgl.DrawRenderBatchActive();
         Clear(camera);
-        var projection = Rlgl.GetMatrixProjection();
-        var modelView = Rlgl.GetMatrixModelview();
-        // System.Numerics matrices are row-vector; Raylib's are column-vector
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionMatrix(Camera.ScreenAspect)));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.ViewMatrix));
+        list.Collect(camera);
+        var viewProjection = camera.ViewMatrix * camera.ProjectionMatrix(Camera.ScreenAspect);
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
-        // the view mirrors z (x stays right of forward), so front faces reach GL wound clockwise
+        // the view mirrors z (x stays to the right of forward), so front faces reach GL wound clockwise
         Rlgl.SetCullFace(CullFront);
-        shader.SetLight(Light.Main);
+        shader.Begin(Light.Main);
+        var white = Vector4.One;
+        Rlgl.SetVertexAttributeDefault(ColorAttribute, &white, (int)ShaderAttributeDataType.Vec4, 4);
+        Rlgl.ActiveTextureSlot(0);
+        lastMaterial = null;
 
-        list.Collect(camera);
-        foreach (var r in list.Opaque) DrawRenderer(r, transparent: false);
+        foreach (var r in list.Opaque) DrawRenderer(r, viewProjection, transparent: false);
         Rlgl.DisableDepthMask();
-        foreach (var r in list.Transparent) DrawRenderer(r, transparent: true);
+        foreach (var r in list.Transparent) DrawRenderer(r, viewProjection, transparent: true);
         Rlgl.EnableDepthMask();
 
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        shader.End();
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableDepthTest();
-        Rlgl.SetMatrixProjection(projection);
-        Rlgl.SetMatrixModelView(modelView);
     }
 
     static void Clear(Camera camera)
@@ -76,20 +74,26 @@ internal sealed unsafe class RaylibSceneRenderer
         }
     }
 
-    void DrawRenderer(MeshRenderer r, bool transparent)
+    void DrawRenderer(MeshRenderer r, Matrix4x4 viewProjection, bool transparent)
     {
-        var m = r.SharedMaterial;
         var parts = gpu.Get(r.Mesh).Parts;
         if (parts.Length == 0) return;
-        if (!Shaders.IsKnown(m.Shader) && unknownShaders.Add(m.Shader))
-            Log.Warning($"Unknown shader '{m.Shader}' (material {m.Name}); drawn as '{Shaders.Lit}'");
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = m.MainTexture != null ? gpu.Get(m.MainTexture) : white;
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(m.Color);
-        shader.SetMaterial(m, lit: m.Shader != Shaders.Unlit, transparent);
-        var model = Matrix4x4.Transpose(r.LocalToWorld);
+        var m = r.SharedMaterial;
+        if (!ReferenceEquals(m, lastMaterial) || transparent != lastTransparent)
+        {
+            if (!Shaders.IsKnown(m.Shader) && unknownShaders.Add(m.Shader))
+                Log.Warning($"Unknown shader '{m.Shader}' (material {m.Name}); drawn as '{Shaders.Lit}'");
+            shader.SetMaterial(m, lit: m.Shader != Shaders.Unlit, transparent);
+            // bound every time: an upload just now may have changed the binding
+            Rlgl.EnableTexture(m.MainTexture != null ? gpu.Get(m.MainTexture).Id : Rlgl.GetTextureIdDefault());
+            lastMaterial = m;
+            lastTransparent = transparent;
+        }
+        shader.SetTransform(r.LocalToWorld, viewProjection);
         foreach (var part in parts)
         {
-            Raylib.DrawMesh(part, material, model);
+            Rlgl.EnableVertexArray(part.VaoId);
+            Rlgl.DrawVertexArrayElements(0, part.TriangleCount * 3, null);
             DrawCalls++;
         }
     }
@@ -100,9 +104,5 @@ internal sealed unsafe class RaylibSceneRenderer
         return new Color(b.R, b.G, b.B, b.A);
     }
 
-    public void Unload()
-    {
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
-        Raylib.UnloadMaterial(material); // unloads the shader with it
-    }
+    public void Unload() => Raylib.UnloadShader(shader.Shader);
 }

@@ -28,6 +28,8 @@ internal sealed class RenderList
                 sorting.Add((Vector3.Dot(r.WorldBoundsCentre() - eye, forward), sorting.Count, r));
             else Opaque.Add(r);
         }
+        // grouped by material, so that the backend switches material state less often
+        Opaque.Sort((a, b) => a.SharedMaterial.Id.CompareTo(b.SharedMaterial.Id));
         // farthest first; equal depths keep their order
         sorting.Sort((a, b) => a.depth != b.depth ? b.depth.CompareTo(a.depth) : a.order.CompareTo(b.order));
         foreach (var s in sorting) Transparent.Add(s.renderer);

@@ -60,7 +60,7 @@ internal sealed class SceneShader
         }
         """;
 
-    readonly int lightDirection, lightColor, ambientColor, mode, texPlacement, whiteTransition;
+    readonly int mvp, matNormal, colDiffuse, texture0, lightDirection, lightColor, ambientColor, mode, texPlacement, whiteTransition;
 
     public Shader Shader { get; }
 
@@ -68,33 +68,56 @@ internal sealed class SceneShader
     {
         Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
         if (Shader.Id == Rlgl.GetShaderIdDefault()) Log.Error("The 3D shader did not compile; meshes are drawn with the default shader");
-        lightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
-        lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
-        ambientColor = Raylib.GetShaderLocation(Shader, "ambientColor");
-        mode = Raylib.GetShaderLocation(Shader, "mode");
-        texPlacement = Raylib.GetShaderLocation(Shader, "texPlacement");
-        whiteTransition = Raylib.GetShaderLocation(Shader, "whiteTransition");
+        mvp = Location("mvp");
+        matNormal = Location("matNormal");
+        colDiffuse = Location("colDiffuse");
+        texture0 = Location("texture0");
+        lightDirection = Location("lightDirection");
+        lightColor = Location("lightColor");
+        ambientColor = Location("ambientColor");
+        mode = Location("mode");
+        texPlacement = Location("texPlacement");
+        whiteTransition = Location("whiteTransition");
     }
 
-    /// <summary>The light of the scene: the main light, or full ambient when there is none.</summary>
-    public void SetLight(Light light)
+    int Location(string uniform) => Raylib.GetShaderLocation(Shader, uniform);
+
+    /// <summary>Makes the program current for a pass lit by the main light (full ambient when there is none).</summary>
+    public void Begin(Light light)
     {
+        Rlgl.EnableShader(Shader.Id);
         var dir = light?.Direction ?? -Vector3.UnitY;
         var color = light == null ? Vector3.Zero : Rgb(light.Color) * light.Intensity;
         var ambient = light == null ? Vector3.One : Rgb(light.Ambient);
-        Raylib.SetShaderValue(Shader, lightDirection, dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, lightColor, color, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, ambientColor, ambient, ShaderUniformDataType.Vec3);
+        Set(lightDirection, dir, ShaderUniformDataType.Vec3);
+        Set(lightColor, color, ShaderUniformDataType.Vec3);
+        Set(ambientColor, ambient, ShaderUniformDataType.Vec3);
+        Set(texture0, 0, ShaderUniformDataType.Int);
     }
+
+    public void End() => Rlgl.DisableShader();
 
     public void SetMaterial(Material material, bool lit, bool transparent)
     {
+        var c = material.Color;
         var scale = material.MainTextureScale;
         var offset = material.MainTextureOffset;
-        Raylib.SetShaderValue(Shader, mode, new Vector2(lit ? 1 : 0, transparent ? 1 : 0), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(Shader, texPlacement, new Vector4(scale.X, scale.Y, offset.X, offset.Y), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(Shader, whiteTransition, material.GetFloat(Material.WhiteTransitionProperty), ShaderUniformDataType.Float);
+        Set(colDiffuse, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
+        Set(mode, new Vector2(lit ? 1 : 0, transparent ? 1 : 0), ShaderUniformDataType.Vec2);
+        Set(texPlacement, new Vector4(scale.X, scale.Y, offset.X, offset.Y), ShaderUniformDataType.Vec4);
+        Set(whiteTransition, material.GetFloat(Material.WhiteTransitionProperty), ShaderUniformDataType.Float);
     }
+
+    /// <summary>The object's matrices: row-vector System.Numerics in, column-vector GL out.</summary>
+    public void SetTransform(Matrix4x4 model, Matrix4x4 viewProjection)
+    {
+        Rlgl.SetUniformMatrix(mvp, Matrix4x4.Transpose(model * viewProjection));
+        // the normal matrix transpose(inverse(M)) of the column form is inverse(M) of the row form
+        Rlgl.SetUniformMatrix(matNormal, Matrix4x4.Invert(model, out var inverse) ? inverse : Matrix4x4.Identity);
+    }
+
+    static unsafe void Set<T>(int location, T value, ShaderUniformDataType type) where T : unmanaged =>
+        Rlgl.SetUniform(location, &value, (int)type, 1);
 
     static Vector3 Rgb(ColorF c) => new(c.R, c.G, c.B);
 }

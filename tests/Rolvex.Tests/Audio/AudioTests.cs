@@ -65,6 +65,7 @@ public class AudioTests
     public void Looping_keeps_playing_and_pause_holds_the_play_head()
     {
         using var host = new AudioTestHost();
+        Engine.Audio.OpenDevice = () => throw new InvalidOperationException("a headless run must not look for a device");
         host.AddSound("hum", WavBytes.Make(2, 6000, 8, 600)); // 0.1 s
         var source = new GameObject("speaker").AddComponent<AudioSource>();
         source.Clip = AudioClips.Get("hum");

@@ -40,17 +40,18 @@ public sealed class FixedStepTests : IDisposable
     public void Fixed_steps_per_real_second_follow_the_time_scale(float scale, int expected)
     {
         var counter = new GameObject("c").AddComponent<StepCounter>();
+        engine.Frames(1);
         var physics = new FakeStepper();
         EngineLoop.Physics = physics;
-        engine.Frames(1);
         int before = counter.Steps;
+        double startTime = Time.UnscaledTime;
         Time.TimeScale = scale;
 
         engine.Frames(60);
 
         Assert.Equal(expected, counter.Steps - before);
         Assert.Equal(expected, physics.WorldSteps);
-        Assert.Equal(1.0, Time.UnscaledTime, 5);
+        Assert.Equal(1.0, Time.UnscaledTime - startTime, 5);
     }
 
     [Fact]

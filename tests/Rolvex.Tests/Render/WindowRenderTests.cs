@@ -9,19 +9,6 @@ public class WindowRenderTests
 {
     static readonly ColorF Sky = new(20 / 255f, 30 / 255f, 90 / 255f);
 
-    static string TempDir()
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "rolvex-render-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
-
-    static void InitEngine(RaylibPlatform window, string dir)
-    {
-        Log.ToConsole = false;
-        EngineLoop.Init(new EngineOptions { DataDir = dir }, window);
-    }
-
     static Camera AddCamera(Vector3 position)
     {
         var cam = new GameObject("camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
@@ -56,15 +43,14 @@ public class WindowRenderTests
     [WindowFact]
     public void Window_draws_lit_mesh_clear_colour_and_text_into_the_screenshot()
     {
-        string dir = TempDir();
-        string png = Path.Combine(dir, "shots", "frame.png");
+        string png = Path.Combine(TestEngine.NewTempDir(), "shots", "frame.png");
         const string line = "Rolvex 123";
         var textAt = new Vector2(40, 600);
         const float textSize = 48;
         Vector2 textBox = default;
         bool saved = WindowSession.Run(window =>
         {
-            InitEngine(window, dir);
+            TestEngine.Init(window);
             AddCamera(new Vector3(0, 0, -6));
             // travels to +x: lights faces turned to -x (the left on screen), leaves the others to the ambient
             AddLight(Vector3.UnitX, intensity: 1f, ambient: 0.2f);
@@ -86,12 +72,92 @@ public class WindowRenderTests
         Assert.True(Near(img[cx - 60, cy], 231, 0, 0, 8), $"lit face {img[cx - 60, cy]}");
         Assert.True(Near(img[cx + 60, cy], 51, 0, 0, 8), $"shaded face {img[cx + 60, cy]}");
         foreach (var (x, y) in new[] { (5, 5), (img.Width - 5, 5), (img.Width - 5, img.Height - 5), (cx, 40) })
-            Assert.Equal(Sky.ToColor32(), img[x, y] with { A = 255 });
+            Assert.Equal(Sky.ToColor32(), img[x, y]);
 
         int tx = (int)textAt.X, ty = (int)textAt.Y;
         Assert.InRange(textBox.X, 150, 400);
         int inked = img.Count(tx, ty, (int)textBox.X, (int)textBox.Y, c => c.R > 200 && c.G > 200 && c.B > 200);
         Assert.True(inked > 300, $"text pixels: {inked}");
         Assert.Equal(0, img.Count(tx + (int)textBox.X + 4, ty, 200, (int)textBox.Y, c => c.R > 100 && c.G > 100));
+    }
+
+    [WindowFact]
+    public void Headless_text_measure_matches_the_window_font()
+    {
+        var samples = Enumerable.Range(32, 224).Select(c => ((char)c).ToString())
+            .Concat(new[] { "Level 12 – 3/5", "Ünïcödé façade", "mixed \u4E16 fallback", "" }).ToArray();
+        var mismatches = WindowSession.Run(window =>
+        {
+            TestEngine.Init(window);
+            var headless = new NullDraw2D();
+            return (from bold in new[] { false, true }
+                    from s in samples
+                    let size = 37f
+                    let real = window.Draw2D.MeasureText(s, size, bold)
+                    let approx = headless.MeasureText(s, size, bold)
+                    where Math.Abs(real.X - approx.X) > 0.01f || real.Y != approx.Y
+                    select $"'{s}' bold={bold}: window {real}, headless {approx}").ToList();
+        });
+        Assert.Empty(mismatches);
+    }
+
+    [WindowFact]
+    public void Meshes_and_textures_upload_again_when_they_change()
+    {
+        string dir = TestEngine.NewTempDir();
+        var shots = WindowSession.Run(window =>
+        {
+            TestEngine.Init(window);
+            AddCamera(new Vector3(0, 0, -3));
+            // rows from the top: green over blue; UV v grows upwards, so green shows on the upper half
+            var tex = new Texture("halves", 1, 2) { Filtered = false };
+            tex.SetPixel(0, 0, new Color32(0, 255, 0));
+            tex.SetPixel(0, 1, new Color32(0, 0, 255));
+            tex.Apply();
+            var material = new Material(Shaders.Unlit) { MainTexture = tex };
+            var quad = AddMesh(TestMeshes.Quad(2), material, Vector3.Zero, Vector3.Zero);
+            var paths = new List<string>();
+            void Shot()
+            {
+                EngineLoop.Frame();
+                string p = Path.Combine(dir, paths.Count + ".png");
+                Assert.True(window.SaveScreenshot(p));
+                paths.Add(p);
+            }
+            Shot();
+            tex.SetPixel(0, 0, new Color32(255, 255, 0));
+            tex.Apply();
+            Shot();
+            quad.Mesh.Colors = Enumerable.Repeat(new Color32(255, 0, 0), 4).ToArray();
+            quad.Mesh.MarkChanged();
+            Shot();
+            return paths;
+        });
+
+        var (up, down) = (new Func<PngImage, Color32>(i => i[640, 250]), new Func<PngImage, Color32>(i => i[640, 470]));
+        var first = PngImage.Load(shots[0]);
+        Assert.True(Near(up(first), 0, 255, 0, 2) && Near(down(first), 0, 0, 255, 2), $"{up(first)} over {down(first)}");
+        var second = PngImage.Load(shots[1]);
+        Assert.True(Near(up(second), 255, 255, 0, 2), $"re-uploaded texture: {up(second)}");
+        var third = PngImage.Load(shots[2]);
+        Assert.True(Near(up(third), 255, 0, 0, 2) && Near(down(third), 0, 0, 0, 2), $"red vertex colours: {up(third)} over {down(third)}");
+    }
+
+    [WindowFact]
+    public void Screen_size_follows_the_window()
+    {
+        var sizes = WindowSession.Run(window =>
+        {
+            TestEngine.Init(window);
+            Raylib_cs.Raylib.SetWindowSize(900, 500);
+            var seen = new List<(int, int, int)>();
+            for (int i = 0; i < 20 && Screen.Width != 900; i++) EngineLoop.Frame();
+            seen.Add((Screen.Width, Screen.Height, window.Draw2D.ScreenWidth));
+            Raylib_cs.Raylib.SetWindowSize(1280, 720);
+            for (int i = 0; i < 20 && Screen.Width != 1280; i++) EngineLoop.Frame();
+            seen.Add((Screen.Width, Screen.Height, window.Draw2D.ScreenWidth));
+            return seen;
+        });
+        Assert.Equal(new[] { (900, 500, 900), (1280, 720, 1280) }, sizes);
     }
 }

@@ -37,4 +37,19 @@ public static class TestMeshes
         mesh.MarkChanged();
         return mesh;
     }
+
+    /// <summary>A square in the z = 0 plane facing -z (towards a camera behind it looking along +z), UV (0, 0) at its bottom-left.</summary>
+    public static Mesh Quad(float size)
+    {
+        float h = size / 2;
+        var mesh = new Mesh("quad")
+        {
+            Vertices = new[] { new Vector3(-h, -h, 0), new Vector3(h, -h, 0), new Vector3(h, h, 0), new Vector3(-h, h, 0) },
+            Normals = Enumerable.Repeat(-Vector3.UnitZ, 4).ToArray(),
+            Uvs = new[] { new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), new Vector2(0, 1) },
+            Triangles = new[] { 0, 2, 1, 0, 3, 2 },
+        };
+        mesh.MarkChanged();
+        return mesh;
+    }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Net.Sockets;
 using System.Runtime.InteropServices;
 
@@ -48,16 +49,23 @@ public static partial class XvfbDisplay
 
     static bool Taken(int n) => File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}");
 
-    /// <summary>Starts Xvfb on display n and waits until it accepts connections; null when it cannot.</summary>
+    /// <summary>
+    /// Starts Xvfb on display n under a small shell watchdog that stops it when this process is gone (even
+    /// killed), and waits until it accepts connections; null when it cannot start.
+    /// </summary>
     static Process Start(int n)
     {
-        var psi = new ProcessStartInfo(XvfbPath)
+        const string watchdog =
+            "\"$0\" \":$1\" -screen 0 1280x720x24 -nolisten tcp & x=$!; trap 'kill $x 2>/dev/null' TERM; " +
+            "while kill -0 \"$2\" 2>/dev/null && kill -0 $x 2>/dev/null; do sleep 1; done; kill $x 2>/dev/null; wait $x";
+        var psi = new ProcessStartInfo("/bin/sh")
         {
             UseShellExecute = false,
             RedirectStandardError = true,
             RedirectStandardOutput = true,
         };
-        foreach (var a in new[] { ":" + n, "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "-c", watchdog, XvfbPath, n.ToString(CultureInfo.InvariantCulture), Environment.ProcessId.ToString(CultureInfo.InvariantCulture) })
+            psi.ArgumentList.Add(a);
         var p = Process.Start(psi);
         if (p == null) return null;
         p.ErrorDataReceived += (_, _) => { };
@@ -117,7 +125,7 @@ public static partial class XvfbDisplay
         }
     }
 
-    /// <summary>SIGTERM first, so Xvfb removes its lock file and socket; SIGKILL if it lingers.</summary>
+    /// <summary>SIGTERM to the watchdog, which stops Xvfb so that it removes its lock file and socket; SIGKILL if it lingers.</summary>
     static void Terminate(Process p)
     {
         try

@@ -1,0 +1,96 @@
+using System.Text.Json;
+
+namespace Rolvex.Engine;
+
+/// <summary>
+/// Stand-in for the platform's notification service. Local notifications are kept in a JSON file in the
+/// data directory, so they survive a restart; nothing is shown on the desktop. A notification whose fire
+/// date has passed counts as shown. Remote registration answers that there are no remote notifications.
+/// </summary>
+public sealed class LocalNotificationsStandIn
+{
+    public const string RemoteUnavailableError = "Remote notifications are not available on this platform";
+
+    sealed class Store
+    {
+        public int NextId { get; set; } = 1;
+        public List<LocalNotification> Notifications { get; set; } = new();
+    }
+
+    readonly string path;
+    Store store;
+
+    public LocalNotificationsStandIn(string path = null)
+    {
+        this.path = path ?? AppPaths.DataFile("notifications.json");
+        store = Load(this.path);
+    }
+
+    /// <summary>The clock that decides which notifications have fired.</summary>
+    public Func<DateTime> Now { get; set; } = () => DateTime.Now;
+
+    public int RegisteredTypes { get; private set; }
+
+    public void RegisterNotificationTypes(int types) => RegisteredTypes = types;
+
+    /// <summary>Answers at once with no token and an error.</summary>
+    public void RegisterForRemoteNotifications(Action<string, string> onFinished) => onFinished?.Invoke(null, RemoteUnavailableError);
+
+    /// <summary>Notifications still to fire, in order of their fire dates.</summary>
+    public IReadOnlyList<LocalNotification> Scheduled =>
+        store.Notifications.Where(n => n.FireDate > Now()).OrderBy(n => n.FireDate).ToList();
+
+    /// <summary>Keeps the notification and returns its new id.</summary>
+    public string ScheduleLocalNotification(LocalNotification notification)
+    {
+        ArgumentNullException.ThrowIfNull(notification);
+        notification.Id = "local-" + store.NextId++;
+        store.Notifications.Add(notification);
+        Save();
+        return notification.Id;
+    }
+
+    public void CancelLocalNotification(string id)
+    {
+        if (store.Notifications.RemoveAll(n => n.Id == id) > 0) Save();
+    }
+
+    /// <summary>Forgets the notifications that have fired.</summary>
+    public void ClearShownNotifications()
+    {
+        var now = Now();
+        if (store.Notifications.RemoveAll(n => n.FireDate <= now) > 0) Save();
+    }
+
+    static Store Load(string file)
+    {
+        if (!File.Exists(file)) return new Store();
+        try
+        {
+            var s = JsonSerializer.Deserialize<Store>(File.ReadAllText(file)) ?? new Store();
+            s.Notifications ??= new();
+            s.Notifications.RemoveAll(n => n == null || string.IsNullOrEmpty(n.Id));
+            s.NextId = Math.Max(s.NextId, 1);
+            return s;
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Notifications file {file} could not be read ({e.Message}); starting with none");
+            return new Store();
+        }
+    }
+
+    void Save()
+    {
+        try
+        {
+            string tmp = path + ".tmp";
+            File.WriteAllText(tmp, JsonSerializer.Serialize(store));
+            File.Move(tmp, path, true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Notifications file {path} could not be written ({e.Message})");
+        }
+    }
+}

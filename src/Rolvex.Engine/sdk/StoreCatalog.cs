@@ -1,0 +1,53 @@
+using System.Text.Json;
+
+namespace Rolvex.Engine;
+
+/// <summary>Reads the store stand-in's products from content/store/products.json.</summary>
+public static class StoreCatalog
+{
+    sealed class Entry
+    {
+        public string Id { get; set; }
+        public string Title { get; set; }
+        public string Description { get; set; }
+        public decimal Price { get; set; }
+        public string PriceString { get; set; }
+        public string Currency { get; set; }
+    }
+
+    sealed class File
+    {
+        public List<Entry> Products { get; set; }
+    }
+
+    public static string DefaultPath => Path.Combine(AppPaths.ContentDir, "store", "products.json");
+
+    static readonly JsonSerializerOptions options = new() { PropertyNameCaseInsensitive = true };
+
+    /// <summary>The valid products of the file; null (logged) when it cannot be read. Entries without an id or with a negative price are skipped.</summary>
+    public static List<StoreProduct> Read(string path)
+    {
+        File file;
+        try { file = JsonSerializer.Deserialize<File>(System.IO.File.ReadAllText(path), options); }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Store products could not be read from {path} ({e.Message})");
+            return null;
+        }
+        var products = new List<StoreProduct>();
+        foreach (var e in file?.Products ?? [])
+        {
+            if (e == null || string.IsNullOrEmpty(e.Id) || e.Price < 0)
+            {
+                Log.Error($"Store product '{e?.Id}' in {path} skipped: it needs an id and a price of at least 0");
+                continue;
+            }
+            products.Add(new StoreProduct
+            {
+                Id = e.Id, Title = e.Title ?? "", Description = e.Description ?? "", LocalizedPrice = e.Price,
+                LocalizedPriceString = e.PriceString ?? "", IsoCurrencyCode = e.Currency ?? "",
+            });
+        }
+        return products;
+    }
+}

@@ -1,0 +1,3 @@
+namespace Rolvex.Engine;
+
+public enum VerticalAlign { Top, Middle, Bottom }

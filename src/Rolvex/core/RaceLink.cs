@@ -1,0 +1,38 @@
+namespace Rolvex.Core;
+
+/// <summary>
+/// What the app singleton needs of the running race (race state, stepping control, race-scene controller).
+/// The race subsystem sets these when it is merged; until then there is no race state.
+/// </summary>
+public static class RaceLink
+{
+    /// <summary>The level type of the race state's current level, or null when no race state exists.</summary>
+    public static Func<int?> CurrentLevelType = () => null;
+    /// <summary>The race is running (started and not finished).</summary>
+    public static Func<bool> RaceRunning = () => false;
+    /// <summary>Seconds since the race last stepped; by default the time the app spent in the background.</summary>
+    public static Func<double> SecondsSinceLastStep = () => Services.SecondsInBackground;
+    /// <summary>Switches the physics engine's automatic stepping on or off.</summary>
+    public static Action<bool> SetAutomaticStepping = _ => { };
+    /// <summary>Shows or hides the renderers of all racing marbles.</summary>
+    public static Action<bool> ShowAllBallsRenderers = _ => { };
+    /// <summary>Writes "reason" on the race-scene graph's blackboard and sends it the event "app" with a value.</summary>
+    public static Action<string, string> SendAppEvent = (_, _) => { };
+    /// <summary>The player's marble mesh id (for telemetry).</summary>
+    public static Func<int> PlayerMarbleMeshId = () => User.ReadBallPlayer();
+
+    /// <summary>The race state's check of a new frame-rate average; null when no race state exists.</summary>
+    public static Action<float> ReportFPSCheck;
+
+    internal static void Reset()
+    {
+        ReportFPSCheck = null;
+        CurrentLevelType = () => null;
+        RaceRunning = () => false;
+        SecondsSinceLastStep = () => Services.SecondsInBackground;
+        SetAutomaticStepping = _ => { };
+        ShowAllBallsRenderers = _ => { };
+        SendAppEvent = (_, _) => { };
+        PlayerMarbleMeshId = () => User.ReadBallPlayer();
+    }
+}

@@ -1,0 +1,27 @@
+using Rolvex.Engine;
+using Rolvex.Online;
+
+namespace Rolvex.Core;
+
+/// <summary>The persistent "--SINGLETONS--" object that carries the game-server client and the telemetry sender.</summary>
+public class Singletons : Component
+{
+    public const string OBJECT_NAME = "--SINGLETONS--";
+    static Singletons _instance;
+
+    public Tracking tracking;
+    public ServerCall server;
+
+    public static Singletons instance => _instance != null && !_instance.IsDestroyed ? _instance : null;
+
+    public override void Start()
+    {
+        if (_instance == this) return;
+        _instance = this;
+        GameObject.DontDestroyOnLoad(GameObject);
+        GameObject.Name = OBJECT_NAME;
+        server?.Transaction("startup", "app starts", true);
+    }
+
+    internal static void ResetStatics() => _instance = null;
+}

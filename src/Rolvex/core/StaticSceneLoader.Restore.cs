@@ -1,0 +1,74 @@
+using System.Collections.Specialized;
+using System.Globalization;
+using Rolvex.Engine;
+using Rolvex.Economy;
+
+namespace Rolvex.Core;
+
+/// <summary>The restore of local data carried by an accepted start-up reply.</summary>
+public static partial class StaticSceneLoader
+{
+    static readonly string[] RestoreKeys =
+    {
+        "last_unlocked_level", "collected_marbles", "ready_marbles", "energy", "coins", "diamonds",
+        "hash", "total_crowns", "total_stars", "level_stars", "last_save", "tcounter",
+    };
+
+    static readonly string[] RestoreCounters =
+        { "coins", "energy", "diamonds", "tcounter", "last_unlocked_level", "total_crowns", "total_stars" };
+
+    /// <summary>
+    /// Writes the reply's progress, currencies, marbles and stars into the preferences. Nothing is written when a
+    /// key is missing, a counter is not a decimal 32-bit integer, or the currency hash does not match exactly.
+    /// </summary>
+    public static bool RestoreLocalDataFromServer(NameValueCollection vars)
+    {
+        if (vars == null || RestoreKeys.Any(k => vars[k] == null))
+        {
+            Log.Error("Not all keys present for local restore. received keys=" + string.Join(",", vars?.AllKeys ?? Array.Empty<string>()));
+            return false;
+        }
+
+        var n = new Dictionary<string, int>();
+        var bad = new List<string>();
+        foreach (var key in RestoreCounters)
+        {
+            if (int.TryParse(vars[key], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v)) n[key] = v;
+            else bad.Add(key);
+        }
+        if (bad.Count > 0)
+        {
+            Log.Error("Invalid numbers received for local restore: " + string.Join(",", bad));
+            return false;
+        }
+
+        string check = Inventory.CurrencyHash(n["coins"], n["diamonds"], n["energy"], vars["last_save"], vars["tcounter"]);
+        if (!string.Equals(check, vars["hash"], StringComparison.Ordinal))
+        {
+            Log.Error("Invalid currency values received");
+            return false;
+        }
+
+        GamePrefs.SetInt(Inventory.TRANSACTIONS_COUNTER, n["tcounter"]);
+        Inventory.ResetAllCurrencies(n["energy"], n["coins"], n["diamonds"]);
+
+        string stored = User.ReadPlayerNickname();
+        string nickname = vars["nickname"];
+        if ((stored == "" || stored == User.DEFAULT_NICKNAME) && !string.IsNullOrEmpty(nickname))
+            User.SetPlayerNickname(nickname);
+
+        int level = n["last_unlocked_level"];
+        GamePrefs.SetInt(User.CURRENT_PROGRESSION_LEVEL_KEY, level);
+        GamePrefs.SetString(Inventory.COLLECTED_KEY, GameUtils.PercentDecode(vars["collected_marbles"]));
+        string ready = GameUtils.PercentDecode(vars["ready_marbles"]);
+        GamePrefs.SetString(Inventory.READY_KEY, ready == "N/A" ? "" : ready);
+        Objectives.SaveTotalCrowns(n["total_crowns"]);
+        Objectives.SaveTotalStars(n["total_stars"]);
+
+        string[] stars = GameUtils.PercentDecode(vars["level_stars"]).Split('#');
+        for (int i = 1; i <= level && i - 1 < stars.Length; i++)
+            if (stars[i - 1].Length > 0)
+                GamePrefs.SetString(string.Format(CultureInfo.InvariantCulture, "STARS_LEVEL_{0}", i), stars[i - 1]);
+        return true;
+    }
+}

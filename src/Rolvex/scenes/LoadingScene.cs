@@ -1,0 +1,27 @@
+using Rolvex.Core;
+using Rolvex.Engine;
+using Rolvex.Online;
+
+namespace Rolvex.scenes;
+
+/// <summary>The boot scene: the persistent singletons and the loader's owner with its display.</summary>
+internal static class LoadingScene
+{
+    internal static void Build(Scene scene)
+    {
+        SceneBuilders.Wired(Singletons.OBJECT_NAME, go =>
+        {
+            var s = go.AddComponent<Singletons>();
+            s.tracking = go.AddComponent<Tracking>();
+            s.server = go.AddComponent<ServerCall>();
+        });
+        var display = LoaderDisplay.Build();
+        SceneBuilders.Wired("SceneLoader", go =>
+        {
+            var loader = go.AddComponent<SceneLoader>();
+            loader.backgroundMaterial = display.background;
+            loader.status = display.status;
+            loader.progress = display.progress;
+        });
+    }
+}

@@ -1,0 +1,26 @@
+using Rolvex.Core;
+using Rolvex.Engine;
+using Rolvex.Online;
+
+namespace Rolvex.scenes;
+
+/// <summary>The shared-assets scene: the persistent shared-assets object with the services and the Apple sign-in beside it, and a curtain.</summary>
+internal static class SharedAssetsScene
+{
+    internal static void Build(Scene scene)
+    {
+        var display = LoaderDisplay.Build();
+        SceneBuilders.Wired("SharedAssets", go =>
+        {
+            var shared = go.AddComponent<SharedAssets>();
+            shared.backgroundMaterial = display.background;
+            shared.status = display.status;
+            shared.progress = display.progress;
+            shared.fbxMeshes = SharedAssets.ModelMeshes.ToArray();
+            var services = go.AddComponent<Services>();
+            services.sharedAssets = shared;
+            services.appleLogin = go.AddComponent<AppleLoginManager>();
+        });
+        Templates.Instantiate(Fx.Curtain.TEMPLATE);
+    }
+}

@@ -1,0 +1,45 @@
+using Xunit;
+using System.Diagnostics;
+
+namespace Rolvex.Tests;
+
+/// <summary>The game executable as a player starts it.</summary>
+public class ExecutableTests
+{
+    static (int code, string output) RunGame(params string[] args)
+    {
+        string dll = Path.Combine(AppContext.BaseDirectory, "Rolvex.dll");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(120_000), "the game did not exit");
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    [Fact]
+    public void Headless_run_of_120_frames_exits_cleanly()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "rolvex-exe-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (code, output) = RunGame("--headless", "--frames", "120", "--data-dir", dir);
+            Assert.True(code == 0, output);
+            Assert.Contains("Engine stopped after 120 frames", File.ReadAllText(Path.Combine(dir, "rolvex.log")));
+        }
+        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+    }
+
+    [Theory]
+    [InlineData("--frames", "zero")]
+    [InlineData("--bogus")]
+    [InlineData("--log")]
+    public void Bad_options_exit_with_a_usage_message(params string[] args)
+    {
+        var (code, output) = RunGame(args);
+        Assert.Equal(2, code);
+        Assert.Contains("options:", output);
+    }
+}

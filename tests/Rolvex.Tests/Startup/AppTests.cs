@@ -1,0 +1,176 @@
+using Rolvex.Core;
+using Rolvex.Dialogs;
+using Rolvex.Engine;
+using Rolvex.Online;
+using Xunit;
+
+namespace Rolvex.Tests.Startup;
+
+public class AppTests
+{
+    /// <summary>The start-up run up to the menu, with a running race of <paramref name="levelType"/> linked in.</summary>
+    static GameFixture RunningRace(int levelType, double secondsAway, List<bool> stepping)
+    {
+        var game = new GameFixture(boot: true);
+        game.FramesUntil(() => SceneManager.ActiveScene?.Name == "Menu");
+        game.Frames(1);
+        RaceLink.CurrentLevelType = () => levelType;
+        RaceLink.RaceRunning = () => true;
+        RaceLink.SecondsSinceLastStep = () => secondsAway;
+        RaceLink.SetAutomaticStepping = stepping.Add;
+        return game;
+    }
+
+    [Theory]
+    [InlineData("ABCDEF1234", "GUEST_abcdef12")]
+    [InlineData("AB12", "GUEST_ab12")]
+    public void GuestNameTakesEightLowerCasedCharacters(string id, string name) => Assert.Equal(name, User.GenerateUserName(id));
+
+    [Fact]
+    public void AccessorsAreGuardedAndTheSingletonIsCreatedOnce()
+    {
+        using var game = new GameFixture();
+        Assert.Null(RolvexApp.instance);
+        Assert.Contains("ERROR: RolvexApp hasn't been initialise yet", game.Lines);
+        Assert.True(RolvexApp.CreateAppInstance(null));
+        var app = RolvexApp.instance;
+        Assert.Null(app.Ads);
+        Assert.Contains("ERROR: Ads Manager not initialised!", game.Lines);
+        Assert.False(RolvexApp.CreateAppInstance(null));
+        Assert.Same(app, RolvexApp.instance);
+        app.Init(null, null, null, null);
+        Assert.NotNull(app.Ads);
+        Assert.Null(app.Facebook);
+        game.Frames(1);
+        Assert.NotNull(app.Facebook);
+        Assert.StartsWith("GUEST_", User.Name);
+    }
+
+    [Theory]
+    [InlineData(LevelTypes.ELIMINATION, 20.0, true, false)]
+    [InlineData(LevelTypes.ELIMINATION, 20.5, false, true)]
+    [InlineData(LevelTypes.RACE, 5.0, true, false)]
+    [InlineData(LevelTypes.TIME_TRIAL, 19.0, false, false)]
+    public void ReturnFromTheBackgroundResynchronisesOrGoesOffline(int levelType, double away, bool resynch, bool offline)
+    {
+        var stepping = new List<bool>();
+        using var game = RunningRace(levelType, away, stepping);
+        Application.SetFocus(false);
+        Application.SetFocus(true);
+        Assert.Equal(resynch, Popups.IsPopupTypeShown<PopupSynchronizingPhysics>());
+        Assert.Equal(resynch, stepping.FirstOrDefault() == false && stepping.Count == 1);
+        Assert.Equal(offline, GameData.instance.offlineModeActive);
+        Assert.Equal(offline, Popups.IsPopupTypeShown<PopupStatus>() && Popups.Get<PopupStatus>().title == "DISCONNECTED");
+    }
+
+    [Fact]
+    public void FailedResynchronisationContinuesAnEliminationRaceOffline()
+    {
+        var stepping = new List<bool>();
+        using var game = RunningRace(LevelTypes.ELIMINATION, 3, stepping);
+        RolvexApp.sendResynchRequest(false);
+        game.Frames(1);
+        Assert.Equal(new[] { false, true }, stepping);
+        Assert.True(GameData.instance.offlineModeActive);
+        Assert.False(Popups.IsPopupTypeShown<PopupSynchronizingPhysics>());
+    }
+
+    [Fact]
+    public void LongAbsenceFromAnotherRaceReturnsToTheMenuDesynchronised()
+    {
+        var stepping = new List<bool>();
+        using var game = RunningRace(LevelTypes.RACE, 25, stepping);
+        Economy.Progression.ActiveLevel = 4; Economy.Progression.RaceIndex = 2;
+        (string reason, string app) sent = default;
+        RaceLink.SendAppEvent = (r, a) => sent = (r, a);
+        Application.SetFocus(false);
+        Application.SetFocus(true);
+        Assert.Equal(("desynchronised", "back_to_main_menu"), sent);
+        Assert.Equal((4, 2, 0), (User.ReadLastPlayedLevel(), User.ReadLastPlayedRace(), Economy.Progression.RaceIndex));
+        Assert.Contains(Tracking.instance.Queue, r => r.type == "out_of_sync" && r.v1 == "4" && r.v2 == "0");
+        Assert.Equal(new[] { true }, stepping);
+    }
+
+    [Theory]
+    [InlineData(LevelTypes.MENU)]
+    [InlineData(LevelTypes.TUTORIAL)]
+    public void MenuAndTutorialNeverResynchroniseNorGoOffline(int levelType)
+    {
+        var stepping = new List<bool>();
+        using var game = RunningRace(levelType, 60, stepping);
+        Application.SetFocus(false);
+        Application.SetFocus(true);
+        Assert.False(Popups.isThereAnyPopupShown);
+        Assert.False(GameData.instance.offlineModeActive);
+    }
+
+    [Fact]
+    public void ReturnFromAnAdChangesNothing()
+    {
+        var stepping = new List<bool>();
+        using var game = RunningRace(LevelTypes.ELIMINATION, 60, stepping);
+        RolvexApp.instance.Analytics.IsSessionEventException = true;
+        Application.SetFocus(false);
+        Application.SetFocus(true);
+        Assert.False(GameData.instance.offlineModeActive);
+        Assert.False(RolvexApp.instance.Analytics.IsSessionEventException);
+    }
+
+    [Fact]
+    public void OfflineModeIsAnnouncedOnce()
+    {
+        using var game = new GameFixture();
+        RolvexApp.ActivateOfflineMode();
+        Popups.Get<PopupStatus>().hide();
+        RolvexApp.ActivateOfflineMode();
+        Assert.False(Popups.isThereAnyPopupShown);
+        Assert.Single(game.Lines, l => l.Contains("DISCONNECTED"));
+    }
+
+    [Fact]
+    public void FallOffsAreCountedWithTheirSegments()
+    {
+        using var game = new GameFixture();
+        RolvexApp.CreateAppInstance(null);
+        RolvexApp.instance.increaseFallOffCounter("12");
+        RolvexApp.instance.increaseFallOffCounter("7");
+        Assert.Equal(("12,7", 2), (RolvexApp.instance.fallOffSegments, RolvexApp.instance.falloff));
+        Assert.Matches(@"^AUTOPLAY \(0H 0M 0S\), index:YOU!, revives:0, falloffFromJump:2, falloffInvolutary:0, RAM:[\d.]+[KMGT]?B, GC MEM:", RolvexApp.instance.GetDebugInfo());
+    }
+
+    [Fact]
+    public void AdsPreloadEveryThreeSecondsOnceTheAdSdkIsReady()
+    {
+        using var game = new GameFixture();
+        var services = new GameObject("services").AddComponent<Services>();
+        var ads = RolvexApp.instance.Ads;
+        Time.DeltaTime = 1f;
+        services.Update();
+        Assert.Equal(0, ads.videoRequests);
+        Services.adsPrecacheEnabled = true;
+        var frames = new List<int>();
+        for (int frame = 1; frame <= 9; frame++)
+        {
+            int before = ads.videoRequests;
+            services.Update();
+            if (ads.videoRequests > before) frames.Add(frame);
+        }
+        Assert.Equal(new[] { 3, 6, 9 }, frames);
+        Assert.Equal(3, ads.interstitialRequests);
+    }
+
+    [Fact]
+    public void PauseQuitAndResumeRaiseTheSessionEvents()
+    {
+        using var game = new GameFixture();
+        var events = new List<string>();
+        Services.SessionEvent += () => events.Add("session");
+        Services.ApplicationActiveEvent += () => events.Add("active");
+        var services = new GameObject("services").AddComponent<Services>();
+        game.Frames(1);
+        Application.SetFocus(false);
+        Application.SetFocus(true);
+        services.OnApplicationQuit();
+        Assert.Equal(new[] { "session", "active", "session" }, events);
+    }
+}

@@ -1,0 +1,52 @@
+using Rolvex.Core;
+using Rolvex.Engine;
+
+namespace Rolvex.Tests.Startup;
+
+/// <summary>A fresh headless engine with a temporary data directory, the game's statics cleared and its log captured.</summary>
+public sealed class GameFixture : IDisposable
+{
+    public readonly string DataDir = Path.Combine(Path.GetTempPath(), "rolvex-startup-" + Guid.NewGuid().ToString("N"));
+    public readonly List<string> Lines = new();
+
+    public GameFixture(bool boot = false)
+    {
+        Log.ToConsole = false;
+        EngineLoop.Init(new EngineOptions { Headless = true, DataDir = DataDir }, new HeadlessPlatform());
+        GameStatics.Reset();
+        Log.LineWritten += Capture;
+        if (boot) Game.Boot();
+    }
+
+    void Capture(LogLevel level, string line) => Lines.Add((level == LogLevel.Error ? "ERROR: " : "") + line);
+
+    public void Frames(int n, float dt = 1f / 60f)
+    {
+        for (int i = 0; i < n; i++) EngineLoop.Frame(dt);
+    }
+
+    /// <summary>Runs frames until the condition holds; fails after <paramref name="max"/> frames.</summary>
+    public int FramesUntil(Func<bool> condition, int max = 600)
+    {
+        for (int i = 1; i <= max; i++)
+        {
+            EngineLoop.Frame(1f / 60f);
+            if (condition()) return i;
+        }
+        throw new Xunit.Sdk.XunitException($"condition not met after {max} frames");
+    }
+
+    public int IndexOf(string fragment, int from = 0)
+    {
+        for (int i = from; i < Lines.Count; i++) if (Lines[i].Contains(fragment, StringComparison.Ordinal)) return i;
+        return -1;
+    }
+
+    public void Dispose()
+    {
+        Log.LineWritten -= Capture;
+        EngineLoop.Reset();
+        GameStatics.Reset();
+        try { Directory.Delete(DataDir, true); } catch (IOException) { }
+    }
+}

@@ -1,0 +1,99 @@
+using Rolvex.Core;
+using Rolvex.Engine;
+using Rolvex.Online;
+using Xunit;
+
+namespace Rolvex.Tests.Startup;
+
+public class LoaderTests
+{
+    static (Material bg, Label status, Image bar) Display() => (new Material(), new Label(), new Image());
+
+    [Fact]
+    public void ProgressHalfWayShowsFiftyPercentGreyAndHalfBar()
+    {
+        using var game = new GameFixture();
+        var (bg, status, bar) = Display();
+        StaticSceneLoader.SetNewOwner(new GameObject("owner").AddComponent<Owner>(), bg, status, bar);
+        StaticSceneLoader.ShowProgress(0.45f);
+        Assert.Equal("Loading... 50%", status.Text);
+        Assert.Equal(0.5f, bar.FillAmount, 5);
+        var c = bg.GetColor("_Color");
+        Assert.Equal(new[] { 0.9f, 0.9f, 0.9f, 0.9f }, new[] { c.R, c.G, c.B, c.A }, new FloatComparer(1e-5f));
+    }
+
+    [Fact]
+    public void ProgressAtNinetyPercentMarksTheSceneLoadedAndShowsDone()
+    {
+        using var game = new GameFixture(boot: true);
+        game.FramesUntil(() => StaticSceneLoader.isPhaseLoaded(StaticSceneLoader.SHARED_ASSETS_LOADED));
+        Assert.Equal("Loading", SceneManager.ActiveScene.Name);
+        Assert.Equal(0.9f, StaticSceneLoader.async.Progress, 5);
+        Assert.Equal("Done!", StaticSceneLoader.status.Text);
+        Assert.Equal(1f, StaticSceneLoader.progress.FillAmount);
+        Assert.Equal(ColorF.White, StaticSceneLoader.backgroundMaterial.GetColor("_Color"));
+        Assert.Contains(game.Lines, l => l.Contains("SharedAssets scene loaded 0.9"));
+    }
+
+    [Fact]
+    public void SameOwnerIsRefusedAndKeepsTheDisplay()
+    {
+        using var game = new GameFixture();
+        var (bg, status, bar) = Display();
+        var owner = new GameObject("owner").AddComponent<Owner>();
+        StaticSceneLoader.SetNewOwner(owner, bg, status, bar);
+        Assert.False(StaticSceneLoader.SetNewOwner(owner, new Material(), new Label(), new Image()));
+        Assert.Same(status, StaticSceneLoader.status);
+        Assert.Same(bg, StaticSceneLoader.backgroundMaterial);
+        Assert.Contains(game.Lines, l => l.Contains("StaticSceneLoader trying to assign same owner... owner"));
+    }
+
+    [Theory]
+    [InlineData(4.9, false, false)]
+    [InlineData(5.0, false, true)]
+    [InlineData(60.0, true, false)]
+    public void RetryGateWaitsFiveSecondsAndStopsOnceAccepted(double secondsSinceFailure, bool accepted, bool sends)
+    {
+        using var game = new GameFixture();
+        var go = new GameObject("singletons");
+        var singletons = go.AddComponent<Singletons>();
+        singletons.server = go.AddComponent<ServerCall>();
+        game.Frames(1);
+        var now = new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Local);
+        StaticSceneLoader.clock = () => now;
+        StaticSceneLoader._lastRetry = now.AddSeconds(-secondsSinceFailure);
+        GameData.instance.playerProfile.startupLambdaLoaded = accepted;
+
+        StaticSceneLoader.TryToCallStartUpIfItHasntLoadedYet();
+
+        Assert.Equal(sends, StaticSceneLoader._lastRetry == now);
+        Assert.Equal(sends, LevelData.Exists);
+    }
+
+    [Fact]
+    public void ClosingGameQuitsInItsFourthFrameAndSparesItsOwnScene()
+    {
+        using var game = new GameFixture();
+        scenes.SceneBuilders.RegisterAll();
+        var kept = new GameObject("kept");
+        GameObject.DontDestroyOnLoad(kept);
+        SceneManager.LoadScene("ClosingGame");
+        game.Frames(1);
+        var closing = SceneManager.ActiveScene.Roots.Single().GetComponent<ClosingGame>();
+        for (int frame = 1; frame <= 4; frame++)
+        {
+            game.Frames(1);
+            Assert.Equal(frame == 4, Application.QuitRequested);
+        }
+        Assert.True(kept.IsDestroyed);
+        Assert.False(closing.GameObject.IsDestroyed);
+    }
+
+    sealed class Owner : Component { }
+
+    sealed class FloatComparer(float tolerance) : IEqualityComparer<float>
+    {
+        public bool Equals(float a, float b) => Math.Abs(a - b) <= tolerance;
+        public int GetHashCode(float f) => 0;
+    }
+}

@@ -1,0 +1,78 @@
+using Rolvex.Core;
+using Rolvex.Engine;
+using Rolvex.Fx;
+using Rolvex.Online;
+using Xunit;
+
+namespace Rolvex.Tests.Startup;
+
+public class StartupSequenceTests
+{
+    [Fact]
+    public void HeadlessRunReachesTheMenuBehindTheCurtainInOrder()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "rolvex-run-" + Guid.NewGuid().ToString("N"));
+        string logFile = Path.Combine(dir, "run.log");
+        Log.ToConsole = false;
+        bool curtainShutAtMenuLoad = false;
+        Curtain sharedCurtain = null;
+        int code = EngineLoop.Run(new EngineOptions { Headless = true, Frames = 600, DataDir = dir, LogFile = logFile },
+            new HeadlessPlatform(), () =>
+            {
+                Game.Boot();
+                SceneManager.SceneLoaded += s =>
+                {
+                    if (s.Name == "SharedAssets") sharedCurtain = Curtain.current;
+                    if (s.Name == "Menu") curtainShutAtMenuLoad = sharedCurtain?.Radius < Curtain.CLOSELIMIT && !sharedCurtain.IsAnimating();
+                };
+            });
+        try
+        {
+            Assert.Equal(0, code);
+            var lines = File.ReadAllLines(logFile);
+            int at = 0;
+            foreach (var expected in new[]
+                     {
+                         "SceneLoader Awake", "StaticSceneLoader new owner assigned... scene:Loading, owner:SceneLoader",
+                         "Shared Assets loaded.", "Start-up barrier complete", "Scene 'Menu' loaded",
+                     })
+            {
+                int found = Array.FindIndex(lines, at, l => l.Contains(expected, StringComparison.Ordinal));
+                Assert.True(found >= 0, $"'{expected}' missing after line {at}");
+                at = found + 1;
+            }
+            Assert.True(curtainShutAtMenuLoad, "the menu must load once the curtain has shut");
+            Assert.DoesNotContain(lines, l => l.Contains(GameSettings.Salt(), StringComparison.Ordinal));
+        }
+        finally
+        {
+            GameStatics.Reset();
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void StartupQueuesTelemetryAndCountsTheAppStart()
+    {
+        using var game = new GameFixture(boot: true);
+        game.FramesUntil(() => SceneManager.ActiveScene?.Name == "Menu");
+        var record = Assert.Single(Tracking.instance.Queue, r => r.type == "startup");
+        Assert.Equal(new TrackingRecord("startup", LevelTypes.MENU, "0", "1", ""), record);
+        Assert.Equal(1, User.ReadStartupCounter());
+        Assert.Equal("--SHARED-ASSETS--", SharedAssets.instance.Name);
+        Assert.Equal(SceneManager.PersistentScene, SharedAssets.instance.GameObject.Scene);
+        Assert.Equal(15u, SharedAssets.instance.InitialisedBits);
+        Assert.True(StaticSceneLoader.initialised);
+    }
+
+    [Fact]
+    public void MenuLaunchedDirectlyGoesThroughTheBootSceneAndBack()
+    {
+        using var game = new GameFixture();
+        scenes.SceneBuilders.RegisterAll();
+        SceneManager.LoadScene("Menu");
+        game.Frames(3);
+        Assert.Equal("Loading", SceneManager.ActiveScene.Name);
+        game.FramesUntil(() => SceneManager.ActiveScene?.Name == "Menu" && StaticSceneLoader.initialised);
+    }
+}

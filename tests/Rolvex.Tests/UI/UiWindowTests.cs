@@ -1,0 +1,117 @@
+using System.Numerics;
+using Rolvex.Engine;
+using Rolvex.Tests.Support;
+using Xunit;
+
+namespace Rolvex.Tests.UI;
+
+/// <summary>UI trees drawn in the window (1280x720 under Xvfb: canvas scale 2/3) and checked by the screenshot's pixels.</summary>
+public class UiWindowTests
+{
+    static bool Near(Color32 c, int r, int g, int b, int tolerance = 40) =>
+        Math.Abs(c.R - r) <= tolerance && Math.Abs(c.G - g) <= tolerance && Math.Abs(c.B - b) <= tolerance;
+
+    static bool Green(Color32 c) => Near(c, 0, 255, 0);
+    static bool Black(Color32 c) => Near(c, 0, 0, 0, 10);
+
+    static Sprite Solid(string name)
+    {
+        var tex = new Texture(name, 8, 8) { Filtered = false };
+        tex.Fill(Color32.White);
+        return new Sprite(tex);
+    }
+
+    /// <summary>Builds a UI in a fresh engine on the window, draws a few frames and returns the screenshot.</summary>
+    static PngImage Shot(Action<Canvas, RaylibPlatform> build)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "rolvex-uiwin-" + Guid.NewGuid().ToString("N"));
+        string png = Path.Combine(dir, "ui.png");
+        bool saved = WindowSession.Run(window =>
+        {
+            Log.ToConsole = false;
+            EngineLoop.Init(new EngineOptions { DataDir = dir }, window);
+            build(Ui.Canvas(), window);
+            for (int i = 0; i < 3; i++) EngineLoop.Frame();
+            bool ok = window.SaveScreenshot(png);
+            EngineLoop.Reset();
+            return ok;
+        });
+        Assert.True(saved);
+        var img = PngImage.Load(png);
+        Assert.Equal((1280, 720), (img.Width, img.Height));
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+        return img;
+    }
+
+    // a 600x300 image at the centre: on screen x 440..840, y 260..460
+    static Image CentredImage(Canvas canvas, FillMethod method, FillOrigin origin, float amount)
+    {
+        var image = Ui.Image(canvas, "Image", Solid("white"), 600, 300);
+        image.Color = ColorF.Green;
+        image.FillMethod = method;
+        image.FillOrigin = origin;
+        image.FillAmount = amount;
+        return image;
+    }
+
+    [WindowFact]
+    public void HalfFilledImageDrawsItsLeftHalf()
+    {
+        var img = Shot((canvas, _) => CentredImage(canvas, FillMethod.Horizontal, FillOrigin.Left, 0.5f));
+        const int inner = 2; // skip the edge pixels
+        Assert.Equal(196 * 196, img.Count(440 + inner, 260 + inner, 200 - 2 * inner, 200 - 2 * inner, Green));
+        Assert.Equal(196 * 196, img.Count(640 + inner, 260 + inner, 200 - 2 * inner, 200 - 2 * inner, Black));
+        Assert.InRange(img.Count(400, 220, 480, 280, Green), 200 * 200 - 400, 200 * 200 + 400);
+    }
+
+    [WindowFact]
+    public void QuarterRadialFillDrawsTheTopRightQuarter()
+    {
+        var img = Shot((canvas, _) => CentredImage(canvas, FillMethod.Radial360, FillOrigin.Top, 0.25f));
+        Assert.True(Green(img[740, 310]) && Green(img[645, 265]) && Green(img[835, 355]));
+        foreach (var (x, y) in new[] { (540, 310), (540, 410), (740, 410) }) Assert.True(Black(img[x, y]), $"({x}, {y}) {img[x, y]}");
+        Assert.InRange(img.Count(400, 220, 480, 280, Green), 200 * 100 - 400, 200 * 100 + 400);
+    }
+
+    [WindowFact]
+    public void ScreenshotOfImageFilledBarAndColouredRichText()
+    {
+        const string energy = " energy";
+        Vector2 twenty = default, rest = default;
+        var img = Shot((canvas, window) =>
+        {
+            Ui.Panel(canvas, "Background", new ColorF(0.1f, 0.1f, 0.1f));
+            var icon = Ui.Image(canvas, "Icon", Solid("icon"), 300, 300);
+            icon.Color = ColorF.Red;
+            icon.RectTransform.Anchor(Vector2.Zero).At(60, 60);               // px 40..240, 40..240
+
+            var bar = Ui.Image(canvas, "Bar", new ColorF(0.3f, 0.3f, 0.3f), 900, 90);
+            bar.RectTransform.Anchor(new Vector2(0, 0)).At(480, 60);          // px 320..920, 40..100
+            var fill = Ui.Image(bar, "Fill", Solid("fill"), 900, 90);
+            fill.Color = new ColorF(1f, 1f, 0f);
+            fill.RectTransform.Stretch();
+            fill.FillMethod = FillMethod.Horizontal;
+            fill.FillAmount = 0.25f;                                          // px 320..470
+
+            var box = Ui.Node(canvas, "Box", 1500, 150).Anchor(Vector2.Zero).At(60, 600); // px 40.., 400..
+            var label = Ui.Label(box, "Label", "<color=#5555FF>20</color>" + energy, 96f, ColorF.White);
+            label.Alignment = HorizontalAlign.Left;
+            label.VerticalAlignment = VerticalAlign.Top;
+            twenty = window.Draw2D.MeasureText("20", 64f, false);
+            rest = window.Draw2D.MeasureText(energy, 64f, false);
+        });
+
+        Assert.True(Near(img[140, 140], 255, 0, 0, 10), $"icon {img[140, 140]}");
+        Assert.True(Near(img[400, 70], 255, 255, 0, 10), $"bar fill {img[400, 70]}");
+        Assert.True(Near(img[700, 70], 77, 77, 77, 10), $"bar rest {img[700, 70]}");
+        Assert.True(Near(img[280, 70], 26, 26, 26, 10), $"background {img[280, 70]}");
+
+        static bool Blue(Color32 c) => c.B > 180 && c.R < 140 && c.R > 40 && Math.Abs(c.R - c.G) < 30;
+        static bool White(Color32 c) => c.R > 200 && c.G > 200 && c.B > 200;
+        int x0 = 40, y0 = 400, h = (int)twenty.Y, w20 = (int)twenty.X;
+        Assert.True(img.Count(x0, y0, w20, h, Blue) > 300, "blue \"20\"");
+        Assert.Equal(0, img.Count(x0, y0, w20, h, White));
+        Assert.True(img.Count(x0 + w20 + 2, y0, (int)rest.X, h, White) > 600, "white \" energy\"");
+        Assert.Equal(0, img.Count(x0 + w20 + 2, y0, (int)rest.X, h, Blue));
+    }
+}
