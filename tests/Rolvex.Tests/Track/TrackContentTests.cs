@@ -49,6 +49,7 @@ public class TrackContentTests
             var (track, segments) = BuildTrack(w, signature);
             AssertRaceable(track, segments, "segment " + dto.id);
             GameObject.DestroyImmediate(track.GameObject);
+            w.Engine.Frames(1);
         }
         foreach (var start in w.Levels.segmentsSourceStartsOnlyDTOs.Values)
             Assert.True(start.ballPositions.ballsPositions.Length >= 6, $"start {start.id} has room for six marbles");
@@ -66,6 +67,7 @@ public class TrackContentTests
             var (track, segments) = BuildTrack(w, lines[k], 6 - k % 5);
             AssertRaceable(track, segments, $"master line {k}");
             GameObject.DestroyImmediate(track.GameObject);
+            w.Engine.Frames(1);
         }
         int Length(int level) => Enumerable.Range((level - 1) * 5, 5).Sum(k => lines[k].Split('.').Length);
         Assert.True(Length(40) > Length(1) * 2, "later levels are longer");
@@ -80,6 +82,7 @@ public class TrackContentTests
             var (track, segments) = BuildTrack(w, sig);
             AssertRaceable(track, segments, sig);
             GameObject.DestroyImmediate(track.GameObject);
+            w.Engine.Frames(1);
         }
     }
 }

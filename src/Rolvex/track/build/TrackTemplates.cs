@@ -14,6 +14,7 @@ public static class TrackTemplates
     public static void RegisterAll()
     {
         EnsureMaterials();
+        TrackAssets.AddKitMeshes();
         Templates.Register(LevelsManager.BASE_LEVEL, BaseLevel);
         Templates.Register("GenericBlock", () => NewBlock("GenericBlock"));
         foreach (var name in StartBlocks) Templates.Register(name, () => StartBlock(name));
@@ -28,8 +29,8 @@ public static class TrackTemplates
 
     static void EnsureMaterials()
     {
-        TrackAssets.pipesMaterial ??= new Material(Shaders.Lit, "pipes");
-        TrackAssets.decoMaterial ??= new Material(Shaders.Lit, "deco");
+        TrackAssets.pipesMaterial ??= new Material(Shaders.Lit, "pipes") { MainTexture = Core.ColourAtlas.Texture };
+        TrackAssets.decoMaterial ??= new Material(Shaders.Lit, "deco") { MainTexture = Core.ColourAtlas.Texture };
         TrackAssets.transparentMaterial ??= new Material(Shaders.Transparent, "transparent");
         TrackAssets.lockedMaterial ??= new Material(Shaders.Lit, "locked") { Color = new ColorF(0.45f, 0.45f, 0.5f) };
         TrackAssets.toBeUnlockedMaterial ??= new Material(Shaders.Lit, "to_be_unlocked") { Color = new ColorF(0.75f, 0.75f, 0.8f) };

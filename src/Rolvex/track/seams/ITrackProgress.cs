@@ -48,5 +48,5 @@ public interface ITrackProgress
 /// <summary>The progression in use by the track code.</summary>
 public static class TrackProgress
 {
-    public static ITrackProgress Current { get; set; } = new StandaloneTrackProgress();
+    public static ITrackProgress Current { get; set; } = new GameTrackProgress();
 }

@@ -1,88 +1,53 @@
 using System.Globalization;
 using System.Numerics;
+using Rolvex.Core;
 using Rolvex.Engine;
 
 namespace Rolvex;
 
 /// <summary>
-/// The shared assets the track uses: the mesh map (the block kit's meshes by lower-cased name), the
-/// recolouring of meshes through the colour atlas's palette corner with its cache, the guide-dot models,
-/// the track and decoration templates and the track materials. It stands in for the shared-assets object
-/// and the scene asset registry until they carry these services.
+/// The shared assets the track uses: the mesh map, the recolouring through the colour atlas, the guide-dot
+/// models, the track and decoration templates and the track materials. Mesh map and recolouring are the
+/// shared-assets object's; the guide-dot models and templates are the block kit's until the scene registry
+/// lists them.
 /// </summary>
 public static class TrackAssets
 {
-    const float PALETTE_U = 216f / 1024f, PALETTE_V = 126f / 1024f;
+    public static bool IsInsidePredefinedColours(Vector2 uv) => SharedAssets.IsInsidePredefinedColours(uv);
 
-    static readonly Dictionary<string, Vector2[]> UVsMeshColoursCached = new();
+    public static void setUVColour(MeshRenderer mesh, Block.BlockColour colour) => SharedAssets.setUVColour(mesh, (int)colour);
 
-    /// <summary>Texel of each block colour in the atlas.</summary>
-    public static Vector2 ColourTexel(Block.BlockColour colour) => colour switch
+    public static void setUVColour(MeshRenderer mesh, int column, int row) => SharedAssets.setUVColour(mesh, column, row);
+
+    /// <summary>
+    /// Adds the block kit's meshes to the shared model meshes once, so the shared-assets object's mesh map holds them.
+    /// </summary>
+    public static void AddKitMeshes()
     {
-        Block.BlockColour.Blue => new(34, 95),
-        Block.BlockColour.Green => new(34, 32),
-        Block.BlockColour.Orange => new(178, 95),
-        Block.BlockColour.Purple => new(106, 32),
-        Block.BlockColour.Red => new(178, 32),
-        Block.BlockColour.Yellow => new(106, 95),
-        Block.BlockColour.Cian => new(638, 32),
-        Block.BlockColour.Pink => new(638, 95),
-        Block.BlockColour.Black => new(568, 32),
-        Block.BlockColour.White => new(568, 95),
-        Block.BlockColour.Brown => new(708, 95),
-        Block.BlockColour.BrownDark => new(708, 32),
-        Block.BlockColour.Cream => new(262, 88),
-        _ => Vector2.Zero,
-    };
+        if (SharedAssets.ModelMeshes.Any(m => m.fbxFileName == KIT_FILE)) return;
+        foreach (var (name, mesh) in BlockKit.Meshes)
+            SharedAssets.ModelMeshes.Add(new MeshSource { name = name, mesh = mesh, fbxFileName = KIT_FILE });
+    }
 
-    public static bool IsInsidePredefinedColours(Vector2 uv) => uv.X < PALETTE_U && uv.Y < PALETTE_V;
+    const string KIT_FILE = "block_kit";
 
-    public static void setUVColour(MeshRenderer mesh, Block.BlockColour colour) => setUVColour(mesh, ColourTexel(colour) / 1024f);
-
-    public static void setUVColour(MeshRenderer mesh, int column, int row) =>
-        setUVColour(mesh, new Vector2((1024f - (16 * column + 8)) / 1024f, (1024f - (16 * row + 8)) / 1024f));
-
-    /// <summary>Moves the renderer's palette coordinates to <paramref name="c"/> on its own copy of the mesh.</summary>
-    public static void setUVColour(MeshRenderer mesh, Vector2 c)
+    /// <summary>The shared-assets object's mesh map when it holds the kit, else the kit's own meshes.</summary>
+    static SharedAssets MeshMap
     {
-        if (mesh == null) return;
-        var shared = OriginalMesh(mesh);
-        if (shared?.Uvs == null) return;
-        string key = string.Format(CultureInfo.InvariantCulture, "{0}_{1}_{2}_{3}", mesh.GameObject.Name,
-            Math.Round(c.X * 1000.0, MidpointRounding.ToEven), Math.Round(c.Y * 1000.0, MidpointRounding.ToEven), shared.Uvs.Length);
-        if (!UVsMeshColoursCached.TryGetValue(key, out var uvs))
+        get
         {
-            uvs = (Vector2[])shared.Uvs.Clone();
-            for (int i = 0; i < uvs.Length; i++) if (IsInsidePredefinedColours(uvs[i])) uvs[i] = c;
-            UVsMeshColoursCached[key] = uvs;
+            var shared = SharedAssets.instance;
+            return shared != null && shared.fbxMeshes.Any(m => m?.fbxFileName == KIT_FILE) ? shared : null;
         }
-        var own = OwnMesh(mesh, shared);
-        own.Uvs = uvs;
-        own.MarkChanged();
     }
 
-    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<MeshRenderer, Mesh[]> originals = new();
-
-    /// <summary>The shared mesh a renderer was given (its own recoloured copy keeps a link to it).</summary>
-    public static Mesh OriginalMesh(MeshRenderer r) =>
-        r.Mesh != null && originals.TryGetValue(r, out var pair) && ReferenceEquals(pair[1], r.Mesh) ? pair[0] : r.Mesh;
-
-    static Mesh OwnMesh(MeshRenderer r, Mesh shared)
-    {
-        if (originals.TryGetValue(r, out var pair) && ReferenceEquals(pair[1], r.Mesh)) return pair[1];
-        var copy = new Mesh(shared.Name)
-        {
-            Vertices = shared.Vertices, Normals = shared.Normals, Colors = shared.Colors, Triangles = shared.Triangles, Uvs = shared.Uvs,
-        };
-        originals.AddOrUpdate(r, new[] { shared, copy });
-        r.Mesh = copy;
-        return copy;
-    }
-
-    public static bool doesMeshExistInMap(string meshName) => meshName != null && BlockKit.Meshes.ContainsKey(meshName);
+    public static bool doesMeshExistInMap(string meshName) =>
+        MeshMap?.doesMeshExistInMap(meshName) ?? (meshName != null && BlockKit.Meshes.ContainsKey(meshName));
 
     public static Mesh getMeshFromMap(string meshName)
     {
+        var map = MeshMap;
+        if (map != null) return map.getMeshFromMap(meshName);
         string key = meshName?.ToLowerInvariant() ?? "";
         if (BlockKit.Meshes.TryGetValue(key, out var m)) return m;
         Log.Error($"Unable to find mesh {key} reference in {BlockKit.Meshes.Count} meshes");
@@ -102,12 +67,15 @@ public static class TrackAssets
     /// <summary>The decoration template of a shape name ("DECO_GEAR"), or none.</summary>
     public static GameObject InstantiateDecoPrefab(string name) => Templates.Has(name) ? Templates.Instantiate(name) : null;
 
-    public static Material pipesMaterial;
-    public static Material decoMaterial;
-    public static Material transparentMaterial;
-    public static Material lockedMaterial;
-    public static Material toBeUnlockedMaterial;
+    static Material pipes, deco, transparent, locked, toBeUnlocked;
+
+    // The scene registry's materials when the scene has one, else the track's own.
+    public static Material pipesMaterial { get => AssetsManager.instance?.pipesMaterial ?? pipes; set => pipes = value; }
+    public static Material decoMaterial { get => AssetsManager.instance?.decoMaterial ?? deco; set => deco = value; }
+    public static Material transparentMaterial { get => AssetsManager.instance?.transparentMaterial ?? transparent; set => transparent = value; }
+    public static Material lockedMaterial { get => AssetsManager.instance?.lockedMaterial ?? locked; set => locked = value; }
+    public static Material toBeUnlockedMaterial { get => AssetsManager.instance?.toBeUnlockedMaterial ?? toBeUnlocked; set => toBeUnlocked = value; }
 
     /// <summary>Clears the recolouring cache (a new engine session).</summary>
-    public static void Reset() => UVsMeshColoursCached.Clear();
+    public static void Reset() => SharedAssets.UVsMeshColoursCached.Clear();
 }
