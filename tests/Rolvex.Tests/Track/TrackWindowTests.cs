@@ -16,8 +16,7 @@ public class TrackWindowTests
         {
             TestEngine.Init(window);
             Log.ToConsole = false;
-            var progress = new StandaloneTrackProgress { ActiveLevel = 1, RaceIndex = 0 };
-            TrackProgress.Current = progress;
+            TrackProgress.Current = new GameTrackProgress { ActiveLevel = 1, RaceIndex = 0 };
             LevelsManager.ResetInstance();
             TrackAssets.Reset();
             TrackTemplates.RegisterAll();

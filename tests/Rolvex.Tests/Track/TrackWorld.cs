@@ -7,11 +7,13 @@ namespace Rolvex.Tests.Track;
 public sealed class TrackWorld : IDisposable
 {
     public readonly HeadlessEngine Engine = new();
-    public readonly StandaloneTrackProgress Progress = new();
+    public readonly GameTrackProgress Progress = new();
 
     public TrackWorld(bool loadContent = false)
     {
         Log.ToConsole = false;
+        Economy.Progression.ActiveLevel = Economy.Progression.LastUnlockedLevel = Economy.Progression.RaceIndex = 0;
+        Economy.Progression.CurrentEpisode = Economy.Progression.LastSeenEpisode = 0;
         TrackProgress.Current = Progress;
         TrackResources.Root = null;
         LevelsManager.ResetInstance();
@@ -46,7 +48,6 @@ public sealed class TrackWorld : IDisposable
 
     public void Dispose()
     {
-        TrackProgress.Current = new StandaloneTrackProgress();
         TrackRace.Current = null;
         Engine.Dispose();
     }

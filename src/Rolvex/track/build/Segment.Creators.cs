@@ -43,9 +43,12 @@ public sealed partial class Segment
         return block;
     }
 
-    static GameObject Place(Transform parent, string template, SerializableVector3 position, SerializableVector3 rotation, SerializableVector3 scale)
+    static GameObject Place(Transform parent, string template, SerializableVector3 position, SerializableVector3 rotation, SerializableVector3 scale) =>
+        Place(parent, TrackAssets.InstantiateTrackPrefab(template), position, rotation, scale);
+
+    /// <summary>Puts a new object at the record's pose: turned, made a child keeping its world pose, then local position and scale.</summary>
+    static GameObject Place(Transform parent, GameObject go, SerializableVector3 position, SerializableVector3 rotation, SerializableVector3 scale)
     {
-        var go = TrackAssets.InstantiateTrackPrefab(template);
         if (go == null) return null;
         go.Transform.Position = position;
         go.Transform.Rotation = MathUtil.Euler(rotation);
@@ -99,13 +102,8 @@ public sealed partial class Segment
     /// <summary>Creates a decoration from its record; a shape without a template is logged and skipped.</summary>
     public static Decoration CreateDecoration(Transform parent, DecorationDto dto)
     {
-        var go = TrackAssets.InstantiateDecoPrefab(dto.type.ToString());
+        var go = Place(parent, TrackAssets.InstantiateDecoPrefab(dto.type.ToString()), dto.position, dto.rotation, dto.scale);
         if (go == null) { Log.Error("Decoration template " + dto.type + " has not been found."); return null; }
-        go.Transform.Position = dto.position;
-        go.Transform.Rotation = MathUtil.Euler(dto.rotation);
-        go.Transform.SetParent(parent, true);
-        go.Transform.LocalPosition = dto.position;
-        go.Transform.LocalScale = dto.scale;
         var deco = go.GetComponent<Decoration>() ?? go.AddComponent<Decoration>();
         deco.type = dto.type;
         return deco;

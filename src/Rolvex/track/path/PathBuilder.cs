@@ -7,15 +7,8 @@ namespace Rolvex;
 /// On a start block: discovers the path graph from that block by connector contact, numbers it, picks the
 /// deepest node as the end, assigns colour groups and removes the connector objects.
 /// </summary>
-public sealed class PathBuilder : Component, IPathBuilder
+public sealed class PathBuilder : PathBuilderBase
 {
-    public bool IsPathBuilt;
-    public PathSegment Root { get; set; }
-    public PathSegment End { get; set; }
-    public Vector3 joinPos { get; set; }
-    public uint totalSteps { get; set; }
-    public uint totalIndexes { get; set; }
-    public PathBuilderUniqueIndex uniqueIndex { get; set; } = PathBuilderUniqueIndex.UNIQUE_1;
     public int currentPathBuilderColour;
     public static uint traversingTag;
 

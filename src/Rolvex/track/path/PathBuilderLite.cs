@@ -1,19 +1,11 @@
-using System.Numerics;
 using Rolvex.Engine;
 
 namespace Rolvex;
 
 /// <summary>Authoring check: runs the same discovery as the path builder, renumbering every walk.</summary>
-public sealed class PathBuilderLite : Component, IPathBuilder
+public sealed class PathBuilderLite : PathBuilderBase
 {
-    public bool IsPathBuilt;
     public string status = "n/a";
-    public PathSegment Root { get; set; }
-    public PathSegment End { get; set; }
-    public Vector3 joinPos { get; set; }
-    public uint totalSteps { get; set; }
-    public uint totalIndexes { get; set; }
-    public PathBuilderUniqueIndex uniqueIndex { get; set; } = PathBuilderUniqueIndex.UNIQUE_1;
 
     public void run()
     {
