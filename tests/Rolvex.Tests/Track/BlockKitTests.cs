@@ -52,7 +52,7 @@ public class BlockKitTests
                 float d = Vector3.Distance(dot, p);
                 if (d < best) { best = d; front = Vector3.Cross(b - a, c - a); towards = dot - p; }
             }
-            Assert.InRange(best, KitConstants.MARBLE_RADIUS - 0.02f, KitConstants.MARBLE_RADIUS + 0.02f);
+            Assert.True(best > KitConstants.MARBLE_RADIUS - 0.02f && best < KitConstants.MARBLE_RADIUS + 0.02f, $"{type}: dot {dot} is {best} from the surface (index {Array.IndexOf(dots, dot)} of {dots.Length})");
             Assert.True(Vector3.Dot(front, towards) > 0, $"{type}: the surface under {dot} faces away");
         }
     }

@@ -27,17 +27,27 @@ public static class LaneCurves
     public static Func<float, PathFrame> Straight(float length, float drop) => t =>
         PathFrame.Upright(new Vector3(0, Height(t, drop, length), -length * t), new Vector3(0, HeightSlope(t, drop, length), -length));
 
-    /// <summary>Quarter turn to the left (towards -x) or right (+x) with the given radius of lane 0.</summary>
-    public static Func<float, PathFrame> Quarter(bool left, float radius, float drop)
+    /// <summary>Greatest bank of a curve, reached half-way; the ends are level so pieces join flat.</summary>
+    public const float MAX_BANK = 32f * MathF.PI / 180f;
+
+    /// <summary>
+    /// Quarter turn to the left (towards -x) or right (+x) with the given radius of lane 0. A one-lane turn is
+    /// banked towards its inside; wider turns stay level, since banking would lift their outer lanes uphill.
+    /// </summary>
+    public static Func<float, PathFrame> Quarter(bool left, float radius, float drop, int width = 1)
     {
         float arc = MathF.PI * 0.5f * radius;
         float side = left ? -1f : 1f;
+        float maxBank = width == 1 ? MAX_BANK : 0f;
         return t =>
         {
             float a = MathF.PI * 0.5f * t;
             var p = new Vector3(side * (radius - radius * MathF.Cos(a)), Height(t, drop, arc), -radius * MathF.Sin(a));
             var d = new Vector3(side * radius * MathF.Sin(a) * MathF.PI * 0.5f, HeightSlope(t, drop, arc), -radius * MathF.Cos(a) * MathF.PI * 0.5f);
-            return PathFrame.Upright(p, d);
+            var level = PathFrame.Upright(p, d);
+            // Turning left the inside is on the left, so the floor tilts about the tangent by -bank (and +bank turning right).
+            float bank = maxBank * MathF.Sin(MathF.PI * t) * (left ? -1f : 1f);
+            return new PathFrame(level.Origin, level.Tangent, Vector3.Transform(level.Up, Quaternion.CreateFromAxisAngle(level.Tangent, bank)));
         };
     }
 

@@ -31,8 +31,8 @@ public static class ShapeCatalogue
             yield return Pipe("PIPE_RAMP", "pipe_ramp", w, LaneCurves.Straight(4, 2), MIN_SPEED_RAMP_PIPE);
             yield return Pipe("PIPE_STEEP", "pipe_steep", w, LaneCurves.Straight(4, 3), MIN_SPEED_RAMP_PIPE);
             yield return Pipe("PIPE_DROP", "pipe_drop", w, LaneCurves.Straight(2, 1), MIN_SPEED_RAMP_PIPE, "ball_roll_short");
-            yield return Pipe("PIPE_CURVE_L", "pipe_curve_l", w, LaneCurves.Quarter(true, 2, 1), MIN_SPEED_FLAT_PIPE, density: 3f);
-            yield return Pipe("PIPE_CURVE_R", "pipe_curve_r", w, LaneCurves.Quarter(false, w + 1, 1), MIN_SPEED_FLAT_PIPE, density: 3f);
+            yield return Pipe("PIPE_CURVE_L", "pipe_curve_l", w, LaneCurves.Quarter(true, 2, 1, w), MIN_SPEED_FLAT_PIPE, density: 3f);
+            yield return Pipe("PIPE_CURVE_R", "pipe_curve_r", w, LaneCurves.Quarter(false, w + 1, 1, w), MIN_SPEED_FLAT_PIPE, density: 3f);
             var start = Pipe("START_END", "start_end", w, LaneCurves.Straight(4, 1), MIN_SPEED_RAMP_PIPE, "");
             start.TypeName = w == 1 ? "START_END" : $"START_{w}LANES_END";
             start.ClosedEntry = true;
