@@ -78,23 +78,26 @@ public sealed partial class Segment
         return box;
     }
 
+    static ISegmentCameraBox CameraBox(Transform parent, string template, SerializableVector3 position, SerializableVector3 rotation, SerializableVector3 scale) =>
+        Place(parent, template, position, rotation, scale)?.GetComponent<ISegmentCameraBox>();
+
     public static ISegmentCameraBox CreateCameraPosTrigger(Transform parent, TriggerCameraPosFromBallDto dto)
     {
-        var box = Place(parent, "BOX_SET_CAMERA_POSITION_FROM_BALL", dto.position, dto.rotation, dto.scale)?.GetComponent<ISegmentCameraBox>();
+        var box = CameraBox(parent, "BOX_SET_CAMERA_POSITION_FROM_BALL", dto.position, dto.rotation, dto.scale);
         box?.FromRecord(dto);
         return box;
     }
 
     public static ISegmentCameraBox CreateCameraPriorityTrigger(Transform parent, TriggerCameraPosPriorityDto dto)
     {
-        var box = Place(parent, "BOX_SET_CAMERA_POSITION_PRIORITY", dto.position, dto.rotation, dto.scale)?.GetComponent<ISegmentCameraBox>();
+        var box = CameraBox(parent, "BOX_SET_CAMERA_POSITION_PRIORITY", dto.position, dto.rotation, dto.scale);
         box?.FromRecord(dto, parent.Position);
         return box;
     }
 
     public static ISegmentCameraBox CreateSegmentEndingOrientationTrigger(Transform parent, TriggerSegmentEndingOrientationDto dto)
     {
-        var box = Place(parent, "BOX_SET_SEGMENT_ENDING_ORIENTATION", dto.position, dto.rotation, dto.scale)?.GetComponent<ISegmentCameraBox>();
+        var box = CameraBox(parent, "BOX_SET_SEGMENT_ENDING_ORIENTATION", dto.position, dto.rotation, dto.scale);
         box?.FromRecord(dto);
         return box;
     }
