@@ -20,10 +20,7 @@ internal static class GameStatics
         FPS.Reset();
         ColourAtlas.Reset();
         Online.Tracking.LastHTTPRequestFailedByConnectionError = false;
-        Progression.ActiveLevel = Progression.LastUnlockedLevel = Progression.RaceIndex = 0;
-        Progression.CurrentEpisode = Progression.LastSeenEpisode = 0;
-        Objectives.CrownsWonThisTrack = 0;
-        Inventory.coins = Inventory.diamonds = Inventory.energy = 0;
+        EconomyStatics.Reset();
         User.Name = null;
     }
 }

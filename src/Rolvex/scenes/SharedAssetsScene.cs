@@ -20,6 +20,7 @@ internal static class SharedAssetsScene
             var services = go.AddComponent<Services>();
             services.sharedAssets = shared;
             services.appleLogin = go.AddComponent<AppleLoginManager>();
+            go.AddComponent<Economy.Shop>();
         });
         Templates.Instantiate(Fx.Curtain.TEMPLATE);
     }

@@ -10,6 +10,13 @@ namespace Rolvex.Online;
 /// </summary>
 public class ServerCall : Component
 {
+    /// <summary>Why the profile is uploaded.</summary>
+    public enum UploadProfileDataReason
+    {
+        startup = 0, SubstractCoins = 1, AddCoins = 2, SubstractDiamonds = 3, AddDiamonds = 4,
+        SubstractEnergy = 5, AddEnergy = 6, CompleteObjectives = 7,
+    }
+
     readonly Dictionary<string, int> transactionSteps = new();
 
     public static ServerCall instance => Singletons.instance?.server;

@@ -1,0 +1,106 @@
+using System.Globalization;
+using Rolvex.Dialogs;
+using Rolvex.Engine;
+
+namespace Rolvex.Economy;
+
+public sealed partial class Shop
+{
+    const string FAILED = "FAILED";
+
+    /// <summary>
+    /// Buys the product at an index (0 to 5) for a store popup. The callback always hears the result: true once
+    /// the success box is closed, false once a failure box is closed or at once when the product cannot be bought.
+    /// </summary>
+    public static void BuyProduct(int productIndex, Action<bool> callback, string transactionType)
+    {
+        if (!IsInitialized())
+        {
+            Log.Info("<color=#AAFF77>BuyProductID FAIL. Not initialized.</color>");
+            PopupGenericInfo.show("NOT READY", "There are not products available to purchase at the moment, please try again later.", "OK",
+                () => callback?.Invoke(false), false);
+            return;
+        }
+        _callback = callback;
+        var product = productIndex >= 0 && productIndex < consumables.Length ? m_StoreController.FindProduct(consumables[productIndex]) : null;
+        if (product == null || !product.AvailableToPurchase)
+        {
+            Log.Info("<color=#AAFF77>BuyProductID: FAIL. Not purchasing product, either is not found or is not available for purchase.</color>");
+            callback?.Invoke(false);
+            return;
+        }
+        EconomyLinks.Transaction(transactionType, string.Format(CultureInfo.InvariantCulture, "buy_{0}", productIndex), false);
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "<color=#AAFF77>Purchasing product asychronously: '{0}'</color>", product.Id));
+        m_StoreController.InitiatePurchase(product);
+        PopupStatus.show("CONNECTING", "Contacting store, please wait...", null, 30f, CheckPurchaseCompleted);
+    }
+
+    /// <summary>The status popup's completion test: a purchase attempt has ended; a completed purchase is sent to analytics.</summary>
+    static bool CheckPurchaseCompleted()
+    {
+        if (!_purchaseCompleted) return false;
+        if (_completedPurchase is { } bought)
+            SdkStandIns.Analytics.LogEvent("in_app_purchase", new Dictionary<string, object>
+            {
+                ["context"] = "IAP", ["price"] = (float)bought.LocalizedPrice, ["product_id"] = bought.Id,
+            });
+        _purchaseCompleted = false;
+        _completedPurchase = null;
+        return true;
+    }
+
+    public PurchaseProcessingResult ProcessPurchase(StoreProduct product)
+    {
+        string transaction = product.TransactionId ?? product.Receipt;
+        if (transaction != null && !creditedTransactions.Add(transaction))
+        {
+            Log.Warning("<color=#AAFF77>ProcessPurchase: '" + product.Id + "' delivered again, already credited</color>");
+            m_StoreController?.ConfirmPendingPurchase(product);
+            return PurchaseProcessingResult.Complete;
+        }
+
+        var callback = _callback;
+        int index = Array.IndexOf(consumables, product.Id);
+        if (index < 0)
+        {
+            Log.Info("<color=#AAFF77>ProcessPurchase: FAIL. Unrecognized product: '" + product.Id + "'</color>");
+            EndAttempt(null);
+            PopupGenericInfo.show(FAILED, "Unfortunately the payment couldn't be processed. Product not found", "OK", () => callback?.Invoke(false), false);
+            return PurchaseProcessingResult.Complete;
+        }
+
+        int fromTitle = ExtractAmountFromTitle(product.Title);
+        int amount = fromTitle > 0 ? fromTitle : amounts[index];
+        EconomyLinks.SendPurchase(product.Id, product.IsoCurrencyCode, product.LocalizedPrice, amount, product.Receipt);
+        EndAttempt(product);
+        Inventory.AddDiamonds(amount);
+        EconomyLinks.TrackPurchased((float)product.LocalizedPrice, product.IsoCurrencyCode, product.Id);
+        PopupGenericInfo.show("SUCCESS", string.Format(CultureInfo.InvariantCulture, "{0} diamonds have been added to your account.", amount), "OK",
+            () => callback?.Invoke(true), false);
+        string type = product.Id.Contains("promo", StringComparison.Ordinal) ? "buy_diamonds_promo" : "buy_diamonds";
+        EconomyLinks.Transaction(type, string.Format(CultureInfo.InvariantCulture, "buy_{0}_success", index), false);
+        m_StoreController?.ConfirmPendingPurchase(product);
+        SdkStandIns.PurchaseAttribution.TrackEvent("af_purchase", new Dictionary<string, object>
+        {
+            ["af_currency"] = product.IsoCurrencyCode,
+            ["af_revenue"] = product.LocalizedPrice.ToString(CultureInfo.InvariantCulture),
+            ["af_quantity"] = "1",
+            ["af_content_type"] = product.Id,
+        });
+        EconomyLinks.PlaySound("PURCHASE", true);
+        return PurchaseProcessingResult.Complete;
+    }
+
+    public void OnPurchaseFailed(StoreProduct product, PurchaseFailureReason reason)
+    {
+        var callback = _callback;
+        PopupGenericInfo.show(FAILED, "Unfortunately the payment couldn't be processed. Please try again.", "OK", () => callback?.Invoke(false), false);
+        EndAttempt(null);
+    }
+
+    static void EndAttempt(StoreProduct completed)
+    {
+        _purchaseCompleted = true;
+        _completedPurchase = completed;
+    }
+}
