@@ -1,7 +1,7 @@
 using System.Numerics;
 using Rolvex.Engine;
 
-namespace Rolvex.Tests.Track;
+namespace Rolvex.Tests.Tracks;
 
 /// <summary>
 /// A stand-in for the physics engine in track-geometry tests: one ball of the marble's size rolling under

@@ -2,7 +2,7 @@ using System.Numerics;
 using Rolvex.JsonDtos;
 using Xunit;
 
-namespace Rolvex.Tests.Track;
+namespace Rolvex.Tests.Tracks;
 
 public class LevelRecordsTests
 {

@@ -3,7 +3,7 @@ using Rolvex.Engine;
 using Rolvex.JsonDtos;
 using Xunit;
 
-namespace Rolvex.Tests.Track;
+namespace Rolvex.Tests.Tracks;
 
 public class PathGraphTests
 {

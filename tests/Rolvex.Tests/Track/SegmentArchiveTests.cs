@@ -3,7 +3,7 @@ using System.Text;
 using Rolvex.JsonDtos;
 using Xunit;
 
-namespace Rolvex.Tests.Track;
+namespace Rolvex.Tests.Tracks;
 
 public class SegmentArchiveTests : IDisposable
 {

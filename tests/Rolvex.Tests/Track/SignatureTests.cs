@@ -3,7 +3,7 @@ using Rolvex.JsonDtos;
 using Xunit;
 using static Rolvex.Segment.SegmentType;
 
-namespace Rolvex.Tests.Track;
+namespace Rolvex.Tests.Tracks;
 
 public class SignatureTests
 {

@@ -1,7 +1,7 @@
 using Rolvex.Engine;
 using Xunit;
 
-namespace Rolvex.Tests.Track;
+namespace Rolvex.Tests.Tracks;
 
 /// <summary>Every shipped segment and every master line builds headless into a linked track that reaches its finish.</summary>
 public class TrackContentTests

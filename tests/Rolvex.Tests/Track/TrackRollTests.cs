@@ -1,7 +1,7 @@
 using Xunit;
 using Xunit.Abstractions;
 
-namespace Rolvex.Tests.Track;
+namespace Rolvex.Tests.Tracks;
 
 /// <summary>A ball released on the start grid of each of the first 25 master lines rolls into the finish.</summary>
 public class TrackRollTests

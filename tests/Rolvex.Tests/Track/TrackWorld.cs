@@ -1,7 +1,7 @@
 using Rolvex.Engine;
 using Rolvex.JsonDtos;
 
-namespace Rolvex.Tests.Track;
+namespace Rolvex.Tests.Tracks;
 
 /// <summary>A headless engine with the track templates, a fresh level manager and progression held in memory.</summary>
 public sealed class TrackWorld : IDisposable
@@ -12,8 +12,8 @@ public sealed class TrackWorld : IDisposable
     public TrackWorld(bool loadContent = false)
     {
         Log.ToConsole = false;
-        Economy.Progression.ActiveLevel = Economy.Progression.LastUnlockedLevel = Economy.Progression.RaceIndex = 0;
-        Economy.Progression.CurrentEpisode = Economy.Progression.LastSeenEpisode = 0;
+        Economy.Progression.Reset();
+        Economy.Progression.ActiveLevel = 0;
         TrackProgress.Current = Progress;
         TrackResources.Root = null;
         LevelsManager.ResetInstance();

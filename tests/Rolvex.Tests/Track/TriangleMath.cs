@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rolvex.Tests.Track;
+namespace Rolvex.Tests.Tracks;
 
 /// <summary>Closest points on triangles, for checking the kit's collision surfaces.</summary>
 public static class TriangleMath
