@@ -15,7 +15,6 @@ public sealed class TrackWorld : IDisposable
         Economy.Progression.Reset();
         Economy.Progression.ActiveLevel = 0;
         TrackProgress.Current = Progress;
-        TrackResources.Root = null;
         LevelsManager.ResetInstance();
         TrackAssets.Reset();
         TrackTemplates.RegisterAll();

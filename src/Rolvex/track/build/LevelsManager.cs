@@ -78,7 +78,7 @@ public sealed partial class LevelsManager
     public static void loadBlockTypesLocally()
     {
         var list = new List<BlockTypeDto>();
-        foreach (var text in TrackResources.LoadFolder("data/blocks"))
+        foreach (var text in LoadFolder("data/blocks"))
             if (TrackJson.TryRead<BlockTypeDto>(text, out var dto)) list.Add(dto);
         blockTypeDtos = list;
         Log.Info($"block type dtos loaded locally. total_dtos:{list.Count}");
@@ -87,7 +87,7 @@ public sealed partial class LevelsManager
     public void loadSegmentsLocally()
     {
         var list = new List<SegmentDto>();
-        foreach (var text in TrackResources.LoadFolder("data/segments"))
+        foreach (var text in LoadFolder("data/segments"))
             if (TrackJson.TryRead<SegmentDto>(text, out var dto)) list.Add(dto);
         loadSegmentsSources(list.ToArray());
         Log.Info($"segmentsDTO loaded locally. version:{segmentLoader.LoaderVersion}, total_dtos:{segmentsSourceDTOs.Count}, last change:{segmentLoader.lastChange}");
@@ -119,7 +119,7 @@ public sealed partial class LevelsManager
 
     public void loadLevelsLocally()
     {
-        var text = TrackResources.LoadText("levels/master");
+        var text = LoadText("levels/master");
         if (text == null) { Log.Error("Unable to load master levels."); return; }
         parseStringAndLoadSignatures(text);
     }
@@ -130,7 +130,7 @@ public sealed partial class LevelsManager
 
     public void loadLevelObjectivesLocally()
     {
-        var text = TrackResources.LoadText("data/objectives/level_objectives");
+        var text = LoadText("data/objectives/level_objectives");
         if (text == null) { Log.Error("Unable to load level objectives resource."); return; }
         try { Progress.InitObjectives(TrackJson.Read<ObjectivesDto>(text)); }
         catch (Exception e) { Log.Error("Unable to load level objectives. error:" + e.Message); }
@@ -138,11 +138,17 @@ public sealed partial class LevelsManager
 
     public void loadCollectiblesLocally()
     {
-        var text = TrackResources.LoadText("data/collectibles/marbles");
+        var text = LoadText("data/collectibles/marbles");
         if (text == null) { Log.Error("Unable to load the marble collection resource."); return; }
         try { Progress.InitCollectibles(TrackJson.Read<MarbleCollectionDto>(text)); }
         catch (Exception e) { Log.Error("Unable to load the marble collection. error:" + e.Message); }
     }
+
+    /// <summary>A text resource, or none when it is not shipped.</summary>
+    static string LoadText(string path) => Content.Exists(path) ? Content.LoadText(path) : null;
+
+    /// <summary>The texts of a folder's files in file-name order.</summary>
+    static IEnumerable<string> LoadFolder(string path) => Content.ListFolder(path).Select(Content.LoadText).Where(t => t != null);
 
     public string getFileVersionInfo() => segmentLoader.getFileVersionInfo() + ", segments: " + segmentsSourceDTOs.Count;
 
