@@ -42,6 +42,8 @@ static class TrackBenchmarks
         int blocks = warm.allBLocks.Length;
         GameObject.DestroyImmediate(warm.GameObject);
         var samples = new List<double>();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        int gen2 = GC.CollectionCount(2);
         for (int i = 0; i < 20; i++)
         {
             EngineLoop.Frame();
@@ -50,6 +52,7 @@ static class TrackBenchmarks
             samples.Add(sw0.Elapsed.TotalMilliseconds);
             GameObject.DestroyImmediate(t0.GameObject);
         }
+        Console.WriteLine($"allocated {(GC.GetAllocatedBytesForCurrentThread() - bytes) / 20 / 1e6:0.0} MB a build, {GC.CollectionCount(2) - gen2} full collections in 20 builds, fastest {samples.Min():0.0} ms");
         Console.WriteLine($"goal under 50 ms; longest master line ({longest.Split('.').Length} tokens, {blocks} blocks): median build {Program.Median(samples):0.0} ms, {triangles} triangles");
         EngineLoop.Frame();
         var sw = Stopwatch.StartNew();

@@ -79,9 +79,9 @@ public static class SegmentBuilder
         int seed = d.Id.Aggregate(17, (h, c) => h * 31 + c);
         var rnd = new Random(seed);
         var kinds = Enum.GetValues<Decoration.DecoType>();
-        for (int i = 0; i < 2; i++)
+        for (int i = 0; i < 1; i++)
         {
-            float side = i == 0 ? -2.6f : w.FirstWidth + 1.6f;
+            float side = rnd.Next(2) == 0 ? -2.6f : w.FirstWidth + 1.6f;
             decorations.Add(new DecorationDto
             {
                 type = kinds[rnd.Next(kinds.Length)],

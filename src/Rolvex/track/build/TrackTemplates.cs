@@ -47,9 +47,28 @@ public static class TrackTemplates
         MainTextureOffset = new System.Numerics.Vector2(0, 1),
     };
 
+    static GameObject staging;
+
+    /// <summary>
+    /// An inactive holder under which templates are built, so their components wake only once the object is
+    /// placed in an active tree, not on the way there.
+    /// </summary>
+    static Transform Staging
+    {
+        get
+        {
+            if (staging == null || staging.IsDestroyed)
+            {
+                staging = new GameObject("TrackTemplates");
+                staging.SetActive(false);
+            }
+            return staging.Transform;
+        }
+    }
+
     static GameObject BaseLevel()
     {
-        var root = new GameObject(LevelsManager.BASE_LEVEL);
+        var root = new GameObject(LevelsManager.BASE_LEVEL, Staging);
         root.AddComponent<Track>();
         foreach (var suffix in new[] { "", "_TO_BE_UNLOCKED", "_LOCKED", "_DECO" })
         {
@@ -69,7 +88,7 @@ public static class TrackTemplates
 
     static GameObject NewBlock(string name)
     {
-        var go = new GameObject(name);
+        var go = new GameObject(name, Staging);
         go.AddComponent<MeshRenderer>().SharedMaterial = TrackAssets.pipesMaterial;
         go.AddComponent<Block>();
         TrackPhysicsSetup.AddBlockCollider?.Invoke(go);
@@ -96,7 +115,7 @@ public static class TrackTemplates
 
     static GameObject Box(string name)
     {
-        var go = new GameObject(name);
+        var go = new GameObject(name, Staging);
         go.AddComponent<BoxTrigger>();
         TrackPhysicsSetup.AddTriggerVolume?.Invoke(go);
         return go;
@@ -104,7 +123,7 @@ public static class TrackTemplates
 
     static GameObject Deco(Decoration.DecoType type)
     {
-        var go = new GameObject(type.ToString());
+        var go = new GameObject(type.ToString(), Staging);
         go.AddComponent<MeshRenderer>().SharedMaterial = TrackAssets.decoMaterial;
         go.GetComponent<MeshRenderer>().Mesh = BlockKit.Find(type.ToString());
         go.AddComponent<Decoration>().type = type;

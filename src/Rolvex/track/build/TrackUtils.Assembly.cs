@@ -10,10 +10,10 @@ public static partial class TrackUtils
     /// <summary>Creates a segment object named TYPE_id and reconstructs it; made a child of the track when one is given.</summary>
     public static Segment NewSegment(SegmentDto dto, Block.BlockColour colour, IEnumerable<BlockTypeDto> types, GameObject newTrack)
     {
-        var go = new GameObject(dto.type + "_" + dto.id);
+        // Built in place under the track root, which stands at the origin without rotation while it is assembled.
+        var go = new GameObject(dto.type + "_" + dto.id, newTrack?.Transform);
         var segment = go.AddComponent<Segment>();
         segment.ReconstructSegment(dto, colour, types);
-        if (newTrack != null) go.Transform.SetParent(newTrack.Transform, true);
         return segment;
     }
 
@@ -24,6 +24,7 @@ public static partial class TrackUtils
     {
         var root = TrackAssets.InstantiateTrackPrefab(LevelsManager.BASE_LEVEL);
         if (root == null) { Log.Error("Prefab for " + LevelsManager.BASE_LEVEL + " has not been found."); return null; }
+        root.Transform.SetParent(null, false);
         root.Transform.SetPositionAndRotation(Vector3.Zero, Quaternion.Identity);
         return root;
     }
