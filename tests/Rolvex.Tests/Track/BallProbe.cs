@@ -14,7 +14,8 @@ public sealed class BallProbe
     const float CELL = 0.5f;
     readonly Dictionary<(int, int, int), List<int>> cells = new();
     readonly List<(Vector3 a, Vector3 b, Vector3 c, Vector3 n, Block block)> triangles = new();
-    readonly List<(Matrix4x4 toLocal, BoxTrigger box)> finishBoxes = new();
+    readonly List<(Matrix4x4 toLocal, BoxTrigger box)> boxes = new();
+    bool gravityOff;
     public Vector3 Position, Velocity;
     public float Radius = KitConstants.MARBLE_RADIUS;
     public float Drag = 0.3f;
@@ -53,7 +54,8 @@ public sealed class BallProbe
             }
         }
         foreach (var box in track.GameObject.GetComponentsInChildren<BoxTrigger>(true))
-            if (box.triggerType == BoxTriggerType.FINISH) finishBoxes.Add((box.Transform.WorldToLocal, box));
+            if (box.triggerType is BoxTriggerType.FINISH or BoxTriggerType.SUPERLOOP_IN or BoxTriggerType.SUPERLOOP_OUT)
+                boxes.Add((box.Transform.WorldToLocal, box));
     }
 
     static (int, int, int) Cell(Vector3 p) => ((int)MathF.Floor(p.X / CELL), (int)MathF.Floor(p.Y / CELL), (int)MathF.Floor(p.Z / CELL));
@@ -68,7 +70,8 @@ public sealed class BallProbe
 
     void SubStep(float dt)
     {
-        var g = new Vector3(0, -9.81f, 0);
+        // as the race does, a loop's entry box switches gravity off and its exit box on again
+        var g = gravityOff ? Vector3.Zero : new Vector3(0, -9.81f, 0);
         Velocity += g * dt;
         Position += Velocity * dt;
         Vector3 contactNormal = Vector3.Zero;
@@ -96,10 +99,12 @@ public sealed class BallProbe
             Velocity -= tangential * (2f / 7f) * dt;
         }
         Velocity *= 1f - Drag * dt;
-        foreach (var (toLocal, _) in finishBoxes)
+        foreach (var (toLocal, box) in boxes)
         {
             var local = Vector3.Transform(Position, toLocal);
-            if (MathF.Abs(local.X) <= 0.5f && MathF.Abs(local.Y) <= 0.5f && MathF.Abs(local.Z) <= 0.5f) Finished = true;
+            if (MathF.Abs(local.X) > 0.5f || MathF.Abs(local.Y) > 0.5f || MathF.Abs(local.Z) > 0.5f) continue;
+            if (box.triggerType == BoxTriggerType.FINISH) Finished = true;
+            else gravityOff = box.triggerType == BoxTriggerType.SUPERLOOP_IN;
         }
     }
 }
