@@ -35,6 +35,7 @@ public class TrackContentTests
         Assert.Equal((int)end.step, track.maxSteps);
         Assert.Contains(track.GameObject.GetComponentsInChildren<BoxTrigger>(true), b => b.triggerType == BoxTriggerType.FINISH);
         Assert.NotEmpty(segments[0].ballsPosition);
+        Assert.Equal(track.allBLocks.Min(b => b.Transform.Position.Y), track.lowestBlockPos.Y);
     }
 
     [Fact]
@@ -71,6 +72,20 @@ public class TrackContentTests
         }
         int Length(int level) => Enumerable.Range((level - 1) * 5, 5).Sum(k => lines[k].Split('.').Length);
         Assert.True(Length(40) > Length(1) * 2, "later levels are longer");
+    }
+
+    [Fact]
+    public void Initialisation_loads_the_level_data_once()
+    {
+        using var w = new TrackWorld();
+        w.Levels.initialise(3);
+        w.Levels.initialise(7);
+        Assert.Equal(3, w.Progress.LastUnlockedLevel);
+        Assert.Equal(200, w.Levels.tracks_signatures.Length);
+        Assert.Equal(95, w.Levels.segmentsSourceDTOsList.Count);
+        Assert.Equal(18 + 5, w.Levels.segmentsSourceStartsOnlyDTOs.Count);
+        Assert.False(w.Engine.Logged(LogLevel.Error, "Unable to load"));
+        Assert.Equal("1.3.0 >= n/a last change : n/a, segments: 95", w.Levels.getFileVersionInfo());
     }
 
     [Fact]
