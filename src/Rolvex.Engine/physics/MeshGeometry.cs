@@ -1,0 +1,225 @@
+using System.Numerics;
+
+namespace Rolvex.Engine;
+
+/// <summary>
+/// Collision data of a triangle mesh in its (scaled) local space: vertices, triangles, face normals, the neighbour
+/// across each edge (vertices at the same position are one vertex) and a bounding-volume tree. Shared by every
+/// collider that uses the same mesh at the same scale.
+/// </summary>
+internal sealed class MeshGeometry
+{
+    const int LeafSize = 4;
+
+    public readonly Vector3[] Vertices;
+    public readonly int[] Indices;
+    /// <summary>Unit face normal per triangle, (b−a)×(c−a); zero for degenerate triangles.</summary>
+    public readonly Vector3[] Normals;
+    /// <summary>Neighbour across edge e (ab, bc, ca) of triangle t at [3t+e], or −1 on a boundary.</summary>
+    public readonly int[] Neighbours;
+    /// <summary>In-plane unit normal of edge e of triangle t, pointing away from the triangle, at [3t+e].</summary>
+    public readonly Vector3[] EdgeNormals;
+    public readonly Vector3 Min, Max;
+
+    readonly Vector3[] nodeMin, nodeMax;
+    readonly int[] nodeFirst, nodeCount, nodeRight, order;
+    int nodeUsed;
+
+    public int TriangleCount => Indices.Length / 3;
+
+    public MeshGeometry(Vector3[] vertices, int[] indices)
+    {
+        Vertices = vertices;
+        Indices = indices;
+        int n = indices.Length / 3;
+        Normals = new Vector3[n];
+        Neighbours = new int[n * 3];
+        EdgeNormals = new Vector3[n * 3];
+        BuildAdjacency();
+        order = new int[n];
+        for (int i = 0; i < n; i++) order[i] = i;
+        int cap = Math.Max(1, 2 * ((n + LeafSize - 1) / LeafSize) + 1);
+        nodeMin = new Vector3[cap]; nodeMax = new Vector3[cap];
+        nodeFirst = new int[cap]; nodeCount = new int[cap]; nodeRight = new int[cap];
+        if (n > 0)
+        {
+            var centres = new Vector3[n];
+            for (int t = 0; t < n; t++) centres[t] = (A(t) + B(t) + C(t)) / 3f;
+            Build(0, n, centres, new float[n]);
+            Min = nodeMin[0]; Max = nodeMax[0];
+        }
+    }
+
+    public Vector3 A(int t) => Vertices[Indices[3 * t]];
+    public Vector3 B(int t) => Vertices[Indices[3 * t + 1]];
+    public Vector3 C(int t) => Vertices[Indices[3 * t + 2]];
+
+    void BuildAdjacency()
+    {
+        var weld = new Dictionary<(float, float, float), int>();
+        var id = new int[Vertices.Length];
+        for (int i = 0; i < Vertices.Length; i++)
+        {
+            var v = Vertices[i];
+            var key = (MathF.Round(v.X, 4), MathF.Round(v.Y, 4), MathF.Round(v.Z, 4));
+            if (!weld.TryGetValue(key, out int w)) weld[key] = w = i;
+            id[i] = w;
+        }
+        var open = new Dictionary<(int, int), int>();
+        for (int t = 0; t < TriangleCount; t++)
+        {
+            var fn = Vector3.Cross(B(t) - A(t), C(t) - A(t));
+            Normals[t] = fn.LengthSquared() > 1e-20f ? Vector3.Normalize(fn) : Vector3.Zero;
+            for (int e = 0; e < 3; e++)
+            {
+                int i0 = Indices[3 * t + e], i1 = Indices[3 * t + (e + 1) % 3];
+                var o = Vector3.Cross(Vertices[i1] - Vertices[i0], Normals[t]);
+                EdgeNormals[3 * t + e] = o.LengthSquared() > 1e-20f ? Vector3.Normalize(o) : Vector3.Zero;
+                Neighbours[3 * t + e] = -1;
+                int w0 = id[i0], w1 = id[i1];
+                var key = (Math.Min(w0, w1), Math.Max(w0, w1));
+                if (open.TryGetValue(key, out int other))
+                {
+                    // the first two triangles on an edge become neighbours; a third one sees a boundary there
+                    if (other >= 0) { Neighbours[3 * t + e] = other / 3; Neighbours[other] = t; open[key] = -1; }
+                }
+                else open[key] = 3 * t + e;
+            }
+        }
+    }
+
+    int Build(int first, int count, Vector3[] centres, float[] keys)
+    {
+        int node = nodeUsed++;
+        Vector3 mn = new(float.MaxValue), mx = new(float.MinValue), cmn = mn, cmx = mx;
+        for (int i = first; i < first + count; i++)
+        {
+            int t = order[i];
+            mn = Vector3.Min(mn, Vector3.Min(A(t), Vector3.Min(B(t), C(t))));
+            mx = Vector3.Max(mx, Vector3.Max(A(t), Vector3.Max(B(t), C(t))));
+            cmn = Vector3.Min(cmn, centres[t]); cmx = Vector3.Max(cmx, centres[t]);
+        }
+        nodeMin[node] = mn; nodeMax[node] = mx;
+        if (count <= LeafSize) { nodeFirst[node] = first; nodeCount[node] = count; return node; }
+        var ext = cmx - cmn;
+        int axis = ext.X >= ext.Y ? (ext.X >= ext.Z ? 0 : 2) : (ext.Y >= ext.Z ? 1 : 2);
+        for (int i = first; i < first + count; i++) keys[i] = Axis(centres[order[i]], axis);
+        Array.Sort(keys, order, first, count);
+        int half = count / 2;
+        nodeCount[node] = 0;
+        nodeFirst[node] = Build(first, half, centres, keys);
+        nodeRight[node] = Build(first + half, count - half, centres, keys);
+        return node;
+    }
+
+    static float Axis(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
+
+    /// <summary>Appends the triangles whose bounds overlap the box (local space).</summary>
+    public void Query(Vector3 min, Vector3 max, List<int> into)
+    {
+        if (nodeUsed == 0) return;
+        Span<int> stack = stackalloc int[64];
+        int sp = 0;
+        stack[sp++] = 0;
+        while (sp > 0)
+        {
+            int nd = stack[--sp];
+            Vector3 a = nodeMin[nd], b = nodeMax[nd];
+            if (a.X > max.X || a.Y > max.Y || a.Z > max.Z || b.X < min.X || b.Y < min.Y || b.Z < min.Z) continue;
+            int c = nodeCount[nd];
+            if (c > 0) { for (int i = 0; i < c; i++) into.Add(order[nodeFirst[nd] + i]); }
+            else { stack[sp++] = nodeFirst[nd]; stack[sp++] = nodeRight[nd]; }
+        }
+    }
+
+    /// <summary>Nearest front-face hit of a ray (unit direction, local space) within maxDistance.</summary>
+    public bool RayCast(Vector3 origin, Vector3 dir, float maxDistance, out float distance, out int triangle)
+    {
+        distance = maxDistance;
+        triangle = -1;
+        if (nodeUsed == 0) return false;
+        var inv = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
+        Span<int> stack = stackalloc int[64];
+        int sp = 0;
+        stack[sp++] = 0;
+        while (sp > 0)
+        {
+            int nd = stack[--sp];
+            if (!SlabHit(origin, inv, nodeMin[nd], nodeMax[nd], distance)) continue;
+            int c = nodeCount[nd];
+            if (c == 0) { stack[sp++] = nodeFirst[nd]; stack[sp++] = nodeRight[nd]; continue; }
+            for (int i = 0; i < c; i++)
+            {
+                int t = order[nodeFirst[nd] + i];
+                if (TriangleMath.RayFront(origin, dir, A(t), B(t), C(t), out float d) && d <= distance)
+                {
+                    distance = d;
+                    triangle = t;
+                }
+            }
+        }
+        return triangle >= 0;
+    }
+
+    static bool SlabHit(Vector3 o, Vector3 inv, Vector3 min, Vector3 max, float maxT)
+    {
+        var t1 = (min - o) * inv;
+        var t2 = (max - o) * inv;
+        var lo = Vector3.Min(t1, t2);
+        var hi = Vector3.Max(t1, t2);
+        float enter = MathF.Max(MathF.Max(lo.X, lo.Y), MathF.Max(lo.Z, 0f));
+        float exit = MathF.Min(MathF.Min(hi.X, hi.Y), MathF.Min(hi.Z, maxT));
+        return !(enter > exit) || float.IsNaN(enter) || float.IsNaN(exit);
+    }
+
+    /// <summary>
+    /// A contact found on the shared edge e of triangle t is a real edge contact only when the point p also lies
+    /// beyond that edge as seen from the neighbour; otherwise the neighbour's face carries it.
+    /// </summary>
+    public bool EdgeContactIsReal(int t, int e, Vector3 p, Vector3 q)
+    {
+        int nb = Neighbours[3 * t + e];
+        if (nb < 0) return true;
+        for (int k = 0; k < 3; k++)
+            if (Neighbours[3 * nb + k] == t) return Vector3.Dot(p - q, EdgeNormals[3 * nb + k]) >= -1e-5f;
+        return true;
+    }
+
+    /// <summary>True when edge e of triangle t has no neighbour.</summary>
+    public bool IsBoundary(int t, int e) => Neighbours[3 * t + e] < 0;
+
+    // --- shared instances per mesh and scale ---
+    static readonly Dictionary<(Mesh, int, Vector3), MeshGeometry> cache = new();
+
+    /// <summary>The geometry of a mesh scaled per axis (shared; rebuilt when the mesh changes).</summary>
+    public static MeshGeometry For(Mesh mesh, Vector3 scale)
+    {
+        var key = (mesh, mesh.Version, scale);
+        if (cache.TryGetValue(key, out var g)) return g;
+        g = FromArrays(mesh.Vertices, mesh.Triangles, scale);
+        cache[key] = g;
+        return g;
+    }
+
+    /// <summary>Scales the vertices; a mirroring scale reverses the winding so faces keep pointing outwards.</summary>
+    public static MeshGeometry FromArrays(Vector3[] vertices, int[] indices, Vector3 scale)
+    {
+        vertices ??= Array.Empty<Vector3>();
+        indices ??= Array.Empty<int>();
+        var v = new Vector3[vertices.Length];
+        for (int i = 0; i < v.Length; i++) v[i] = vertices[i] * scale;
+        int n = indices.Length / 3;
+        var idx = new int[n * 3];
+        bool flip = scale.X * scale.Y * scale.Z < 0;
+        for (int t = 0; t < n; t++)
+        {
+            int a = indices[3 * t], b = indices[3 * t + 1], c = indices[3 * t + 2];
+            if ((uint)a >= v.Length || (uint)b >= v.Length || (uint)c >= v.Length)
+                throw new ArgumentException($"triangle {t} refers to a vertex outside the {v.Length} given");
+            idx[3 * t] = a; idx[3 * t + 1] = flip ? c : b; idx[3 * t + 2] = flip ? b : c;
+        }
+        return new MeshGeometry(v, idx);
+    }
+
+    internal static void ClearCache() => cache.Clear();
+}

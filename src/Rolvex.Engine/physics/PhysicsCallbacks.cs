@@ -1,0 +1,138 @@
+using System.Numerics;
+using System.Reflection;
+
+namespace Rolvex.Engine;
+
+/// <summary>
+/// Delivers trigger and contact events to every component (enabled or not) of the collider's object and, when the
+/// collider sits below its body, of the body's object. Only types that override a callback are called.
+/// </summary>
+internal static class PhysicsCallbacks
+{
+    [Flags]
+    enum Kind
+    {
+        None = 0,
+        TriggerEnter = 1, TriggerStay = 2, TriggerExit = 4,
+        CollisionEnter = 8, CollisionStay = 16, CollisionExit = 32,
+    }
+
+    static readonly Dictionary<Type, Kind> cache = new();
+    static Component[] buffer = new Component[16];
+
+    static Kind KindsOf(Type t)
+    {
+        if (cache.TryGetValue(t, out var k)) return k;
+        k = Kind.None;
+        if (Overrides(t, nameof(Component.OnTriggerEnter), typeof(Component))) k |= Kind.TriggerEnter;
+        if (Overrides(t, nameof(Component.OnTriggerStay), typeof(Component))) k |= Kind.TriggerStay;
+        if (Overrides(t, nameof(Component.OnTriggerExit), typeof(Component))) k |= Kind.TriggerExit;
+        if (Overrides(t, nameof(Component.OnCollisionEnter), typeof(object))) k |= Kind.CollisionEnter;
+        if (Overrides(t, nameof(Component.OnCollisionStay), typeof(object))) k |= Kind.CollisionStay;
+        if (Overrides(t, nameof(Component.OnCollisionExit), typeof(object))) k |= Kind.CollisionExit;
+        cache[t] = k;
+        return k;
+    }
+
+    static bool Overrides(Type t, string name, Type arg)
+    {
+        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, new[] { arg });
+        return m != null && m.GetBaseDefinition().DeclaringType != m.DeclaringType;
+    }
+
+    public static void Dispatch(PairTracker triggers, PairTracker solids)
+    {
+        try
+        {
+            foreach (var e in triggers.TakeEvents())
+            {
+                var kind = e.Phase switch { PairTracker.Phase.Enter => Kind.TriggerEnter, PairTracker.Phase.Stay => Kind.TriggerStay, _ => Kind.TriggerExit };
+                if (!e.Pair.Removed || e.Phase == PairTracker.Phase.Exit) Trigger(e.Pair.A, e.Pair.B, kind);
+                if (!e.Pair.Removed || e.Phase == PairTracker.Phase.Exit) Trigger(e.Pair.B, e.Pair.A, kind);
+            }
+            foreach (var e in solids.TakeEvents())
+            {
+                var kind = e.Phase switch { PairTracker.Phase.Enter => Kind.CollisionEnter, PairTracker.Phase.Stay => Kind.CollisionStay, _ => Kind.CollisionExit };
+                if (!e.Pair.Removed || e.Phase == PairTracker.Phase.Exit) Contact(e.Pair, true, kind);
+                if (!e.Pair.Removed || e.Phase == PairTracker.Phase.Exit) Contact(e.Pair, false, kind);
+            }
+        }
+        finally
+        {
+            triggers.EndStep();
+            solids.EndStep();
+        }
+    }
+
+    static void Trigger(Collider self, Collider other, Kind kind)
+    {
+        int n = Targets(self, kind);
+        for (int i = 0; i < n; i++)
+        {
+            var c = buffer[i];
+            buffer[i] = null;
+            if (c.IsDestroyed) continue;
+            try
+            {
+                if (kind == Kind.TriggerEnter) c.OnTriggerEnter(other);
+                else if (kind == Kind.TriggerStay) c.OnTriggerStay(other);
+                else c.OnTriggerExit(other);
+            }
+            catch (Exception ex) { Log.Error($"{c}: {ex}"); }
+        }
+    }
+
+    static void Contact(PairTracker.Pair pair, bool sideA, Kind kind)
+    {
+        var self = sideA ? pair.A : pair.B;
+        var other = sideA ? pair.B : pair.A;
+        int n = Targets(self, kind);
+        if (n == 0) return;
+        var points = kind == Kind.CollisionExit ? Array.Empty<ContactPoint>() : new ContactPoint[pair.Points.Count];
+        for (int i = 0; i < points.Length; i++)
+        {
+            var (point, normal, separation) = pair.Points[i];
+            points[i] = new ContactPoint(point, sideA ? -normal : normal, separation, self, other);
+        }
+        var relative = PhysicsWorld.StepVelocityOf(other) - PhysicsWorld.StepVelocityOf(self);
+        var collision = new Collision(self, other, relative, points);
+        for (int i = 0; i < n; i++)
+        {
+            var c = buffer[i];
+            buffer[i] = null;
+            if (c.IsDestroyed) continue;
+            try
+            {
+                if (kind == Kind.CollisionEnter) c.OnCollisionEnter(collision);
+                else if (kind == Kind.CollisionStay) c.OnCollisionStay(collision);
+                else c.OnCollisionExit(collision);
+            }
+            catch (Exception ex) { Log.Error($"{c}: {ex}"); }
+        }
+    }
+
+    /// <summary>Fills the buffer with the listening components of the collider's object and of its body's object.</summary>
+    static int Targets(Collider self, Kind kind)
+    {
+        int n = 0;
+        var go = self.GameObject;
+        if (go == null || go.IsDestroyed) return 0;
+        n = Collect(go, kind, n);
+        var rb = self.AttachedRigidbody;
+        if (rb != null && rb.GameObject != go && !rb.GameObject.IsDestroyed) n = Collect(rb.GameObject, kind, n);
+        return n;
+    }
+
+    static int Collect(GameObject go, Kind kind, int n)
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.IsDestroyed || (KindsOf(c.GetType()) & kind) == 0) continue;
+            if (n == buffer.Length) Array.Resize(ref buffer, n * 2);
+            buffer[n++] = c;
+        }
+        return n;
+    }
+}

@@ -1,0 +1,175 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Rolvex.Engine;
+
+internal sealed partial class PhysicsWorld
+{
+    /// <summary>Contacts closer than this count as touching.</summary>
+    internal const float ContactOffset = 0.01f;
+
+    /// <summary>Steps the world by dt and delivers the step's trigger and contact callbacks before returning.</summary>
+    internal void Simulate(float dt)
+    {
+        if (disposed || !(dt > 0f) || !float.IsFinite(dt)) return;
+        if (busy)
+        {
+            Log.Error("Physics.Simulate was called from inside a physics step or its callbacks; ignored");
+            return;
+        }
+        busy = true;
+        try
+        {
+            FlushPending();
+            world.Gravity = Physics.Gravity.ToJ();
+            SyncIn(dt);
+            meshContacts.Generate(dt);
+            world.Step(dt, false);
+            SyncOut();
+            CollectContacts();
+            PhysicsCallbacks.Dispatch(triggers, solids);
+        }
+        finally { busy = false; }
+    }
+
+    /// <summary>Reads moved transforms, applies queued forces, kinematic moves and per-second drag.</summary>
+    void SyncIn(float dt)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rec = bodies[i];
+            if (rec.Transform.Version != rec.Version) Teleport(rec);
+            foreach (var c in rec.Colliders)
+                if (c.Transform.Version != c.SyncVersion || c.MaterialVersion != c.Material.Version || c.MaterialSeen != c.Material)
+                    RefreshCollider(c, false);
+            var rb = rec.Owner;
+            if (rb == null) continue;
+            rec.Awake = rec.Body.IsActive || rb.WakeRequested;
+            rb.WakeRequested = false;
+            rb.SleepRequested = false; // the library puts the body to sleep as this step begins
+            var body = rec.Body;
+            if (body.MotionType == MotionType.Dynamic) ApplyQueued(rec, rb, dt);
+            else MoveKinematic(rec, rb, dt);
+            rec.StepVelocity = body.Velocity.ToN();
+        }
+        foreach (var c in staticMeshes.Colliders)
+            if (c.Transform.Version != c.SyncVersion) RefreshCollider(c, false);
+    }
+
+    void ApplyQueued(BodyRecord rec, Rigidbody rb, float dt)
+    {
+        var body = rec.Body;
+        if (rb.ForceSum != Vector3.Zero || rb.AccelerationSum != Vector3.Zero)
+        {
+            body.Velocity = (body.Velocity.ToN() + (rb.ForceSum / rb.Mass + rb.AccelerationSum) * dt).ToJ();
+            rb.ForceSum = rb.AccelerationSum = Vector3.Zero;
+        }
+        if (rb.TorqueSum != Vector3.Zero || rb.AngularAccelerationSum != Vector3.Zero)
+        {
+            var dw = (InverseInertiaTimes(rec, rb.TorqueSum) + rb.AngularAccelerationSum) * dt;
+            body.AngularVelocity = (body.AngularVelocity.ToN() + dw).ToJ();
+            rb.TorqueSum = rb.AngularAccelerationSum = Vector3.Zero;
+        }
+        if (rec.DampingDt != dt || rec.DampingDrag != rb.Drag || rec.DampingAngularDrag != rb.AngularDrag)
+        {
+            body.Damping = (1f - MathF.Exp(-rb.Drag * dt), 1f - MathF.Exp(-rb.AngularDrag * dt));
+            rec.DampingDt = dt;
+            rec.DampingDrag = rb.Drag;
+            rec.DampingAngularDrag = rb.AngularDrag;
+        }
+    }
+
+    static void MoveKinematic(BodyRecord rec, Rigidbody rb, float dt)
+    {
+        var body = rec.Body;
+        if (rb.HasPositionTarget)
+            body.Velocity = ((rb.PositionTarget - body.Position.ToN()) / dt).ToJ();
+        if (rb.HasRotationTarget)
+        {
+            var q = body.Orientation.ToN();
+            var delta = Quaternion.Normalize(rb.RotationTarget * Quaternion.Inverse(q));
+            if (delta.W < 0) delta = -delta;
+            float angle = 2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
+            var axis = new Vector3(delta.X, delta.Y, delta.Z);
+            body.AngularVelocity = axis.LengthSquared() > 1e-12f ? (Vector3.Normalize(axis) * (angle / dt)).ToJ() : JVector.Zero;
+        }
+    }
+
+    /// <summary>Writes the moved bodies' poses to their transforms and ends kinematic moves.</summary>
+    void SyncOut()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rec = bodies[i];
+            var rb = rec.Owner;
+            if (rb == null) continue;
+            var body = rec.Body;
+            bool moving = rb.HasPositionTarget || rb.HasRotationTarget;
+            // the move took one step; the body stops there (its contacts are kept, unlike a teleport)
+            if (rb.HasPositionTarget) body.Velocity = JVector.Zero;
+            if (rb.HasRotationTarget) body.AngularVelocity = JVector.Zero;
+            rb.HasPositionTarget = rb.HasRotationTarget = false;
+            if (!body.IsActive && !moving) continue;
+            var t = rec.Transform;
+            t.Position = body.Position.ToN();
+            t.Rotation = body.Orientation.ToN();
+            rec.Version = t.Version;
+            foreach (var c in rec.Colliders)
+            {
+                c.SyncVersion = c.Transform.Version;
+                if (c is MeshCollider m) PlaceMesh(m);
+            }
+        }
+    }
+
+    /// <summary>Reads the library's contacts after the step into the pair bookkeeping.</summary>
+    void CollectContacts()
+    {
+        foreach (ref var cd in world.RawData.ActiveContacts)
+        {
+            var a = OwnerOf(cd.Key.Key1);
+            var b = OwnerOf(cd.Key.Key2);
+            if (a == null || b == null) continue;
+            var p1 = cd.Body1.Data.Position;
+            var p2 = cd.Body2.Data.Position;
+            bool mesh = a is MeshCollider;
+            uint mask = cd.UsageMask;
+            if ((mask & ContactData.MaskContact0) != 0) AddPoint(a, b, mesh, in cd.Contact0, p1, p2);
+            if ((mask & ContactData.MaskContact1) != 0) AddPoint(a, b, mesh, in cd.Contact1, p1, p2);
+            if ((mask & ContactData.MaskContact2) != 0) AddPoint(a, b, mesh, in cd.Contact2, p1, p2);
+            if ((mask & ContactData.MaskContact3) != 0) AddPoint(a, b, mesh, in cd.Contact3, p1, p2);
+        }
+        foreach (ref var cd in world.RawData.InactiveContacts)
+        {
+            var a = OwnerOf(cd.Key.Key1);
+            var b = OwnerOf(cd.Key.Key2);
+            if (a != null && b != null) solids.Keep(a, b);
+        }
+        // a trigger pair whose moving side sleeps is still inside
+        triggers.KeepWhere(bothAsleep);
+    }
+
+    void AddPoint(Collider a, Collider b, bool mesh, in ContactData.Contact ct, in JVector pos1, in JVector pos2)
+    {
+        var n = ct.Normal;
+        var w1 = pos1 + ct.RelativePosition1;
+        var w2 = pos2 + ct.RelativePosition2;
+        // mesh contacts are registered with the sphere's point pushed in by the allowed penetration
+        float separation = JVector.Dot(w2 - w1, n) + (mesh ? ContactData.Contact.AllowedPenetration : 0f);
+        if (separation > ContactOffset) return;
+        var point = mesh ? w1.ToN() : ((w1 + w2) * 0.5f).ToN();
+        solids.Touch(a, b, point, n.ToN(), separation);
+    }
+
+    static readonly Func<Collider, Collider, bool> bothAsleep = (a, b) => IsAsleep(a) && IsAsleep(b);
+
+    static bool IsAsleep(Collider c)
+    {
+        var rec = c.Record;
+        return rec == null || rec.Owner == null || !rec.Body.IsActive || rec.Body.MotionType == MotionType.Static;
+    }
+
+    /// <summary>Velocity of a collider's body at the start of the last step (zero for static colliders).</summary>
+    internal static Vector3 StepVelocityOf(Collider c) => c.Record?.Owner != null ? c.Record.StepVelocity : Vector3.Zero;
+}
