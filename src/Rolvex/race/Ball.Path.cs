@@ -14,7 +14,7 @@ public partial class Ball
     {
         var b = currentPath?.block;
         if (b == null) return false;
-        string name = b.typeName;
+        string name = b.typeDto?.name ?? "";
         return name != "TANK_BIG_FUNNEL" && name != "TANK_FUNNEL_LEFT" && name != "TANK_FUNNEL_RIGHT" && !b.IsShuffler();
     }
 
@@ -63,7 +63,7 @@ public partial class Ball
 
         extraPowerAddedToSpeedBooster = 1f;
         if (block == null) return;
-        if (block.typeName == "SHUFFLER_08") extraPowerAddedToSpeedBooster = 4f;
+        if (block.typeDto?.name == "SHUFFLER_08") extraPowerAddedToSpeedBooster = 4f;
         else if (block.IsFinishBasket()) powerups.resetRestoreSizeTimer(false);
         else if (block.isRail())
         {

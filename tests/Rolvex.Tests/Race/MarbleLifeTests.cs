@@ -14,7 +14,7 @@ public class MarbleLifeTests
         var block = new GameObject("block" + step).AddComponent<Block>();
         block.minSpeed = cls;
         block.orientation = orientation;
-        block.pos = entry;
+        block.setPosition(entry);
         var path = new PathSegment { block = block, step = step };
         block.path = path;
         return path;

@@ -67,7 +67,7 @@ public class RaceStateTests
     {
         var (state, m) = Running(Track.LevelType.ELIMINATION, 2);
         var block = new GameObject("block").AddComponent<Block>();
-        block.pos = new Vector3(0, 5, 0);
+        block.setPosition(new Vector3(0, 5, 0));
         block.orientation = Vector3.UnitZ;
         m[1].currentPath = new PathSegment { block = block, step = 3 };
         m[1].Body().Position = new Vector3(0, -100, 0);
