@@ -5,15 +5,16 @@ namespace Rolvex.Race;
 
 /// <summary>
 /// The marble template: a marble of default size with its look, a highlight, a trail, three audio sources,
-/// a rigid body with a sphere collider (added by <see cref="AddBody"/>) and the marble component.
+/// a rigid body with a sphere collider and the marble component.
 /// </summary>
 public static class MarbleTemplate
 {
     public const string NAME = "Marble";
     public const int AUDIO_SOURCES = 3;
 
-    /// <summary>Adds the rigid body and collider; set where the physics layer is connected.</summary>
-    public static Action<GameObject> AddBody;
+    /// <summary>Per-second drag of a rolling marble.</summary>
+    public const float DRAG = 0.05f;
+    public const float ANGULAR_DRAG = 0.05f;
 
     public static void Register() => Templates.Register(NAME, Build);
 
@@ -34,7 +35,13 @@ public static class MarbleTemplate
 
         go.AddComponent<BallTrail>();
         for (int i = 0; i < AUDIO_SOURCES; i++) go.AddComponent<AudioSource>();
-        AddBody?.Invoke(go);
+        var rb = go.AddComponent<Rigidbody>();
+        rb.Mass = Ball.MASS;
+        rb.Drag = DRAG;
+        rb.AngularDrag = ANGULAR_DRAG;
+        rb.CollisionDetectionMode = CollisionDetectionMode.Continuous;
+        go.AddComponent<SphereCollider>().Radius = 0.5f;
+        go.AddComponent<MarbleBody>();
         var ball = go.AddComponent<Ball>();
         ball.specular = highlight;
         return go;

@@ -1,0 +1,55 @@
+using System.Numerics;
+using Rolvex.Engine;
+
+namespace Rolvex.Race;
+
+/// <summary>The marble's <see cref="IBallBody"/> over the physics layer's rigid body and sphere collider.</summary>
+public sealed class MarbleBody : Component, IBallBody
+{
+    Rigidbody rb;
+    SphereCollider col;
+    static int trackMask = -1;
+    readonly Collider[] overlaps = new Collider[4];
+
+    Rigidbody Rb => rb ??= GetComponent<Rigidbody>();
+    SphereCollider Col => col ??= GetComponent<SphereCollider>();
+
+    public Vector3 Position { get => Rb.Position; set { Rb.Position = value; Transform.Position = value; } }
+    public Quaternion Rotation { get => Rb.Rotation; set { Rb.Rotation = value; Transform.Rotation = value; } }
+    public Vector3 Velocity { get => Rb.Velocity; set => Rb.Velocity = value; }
+    public Vector3 AngularVelocity { get => Rb.AngularVelocity; set => Rb.AngularVelocity = value; }
+    public float Mass { get => Rb.Mass; set => Rb.Mass = value; }
+    public float AngularDrag { get => Rb.AngularDrag; set => Rb.AngularDrag = value; }
+    public bool UseGravity { get => Rb.UseGravity; set => Rb.UseGravity = value; }
+
+    public bool IsKinematic
+    {
+        get => Rb.IsKinematic;
+        set
+        {
+            if (value)
+            {
+                Rb.CollisionDetectionMode = CollisionDetectionMode.ContinuousSpeculative;
+                Rb.IsKinematic = true;
+            }
+            else
+            {
+                Rb.IsKinematic = false;
+                Rb.CollisionDetectionMode = CollisionDetectionMode.Continuous;
+            }
+        }
+    }
+
+    public bool IsSleeping => Rb.IsSleeping();
+    public void Sleep() => Rb.Sleep();
+    public bool ColliderEnabled { get => Col.Enabled; set => Col.Enabled = value; }
+    public void AddExplosionForce(float force, Vector3 centre, float radius) => Rb.AddExplosionForce(force, centre, radius);
+    public void AddImpulse(Vector3 impulse) => Rb.AddForce(impulse, ForceMode.Impulse);
+    public void AddVelocityChange(Vector3 change) => Rb.AddForce(change, ForceMode.VelocityChange);
+
+    public bool OverlapsTrack(Vector3 centre, float radius)
+    {
+        if (trackMask < 0) trackMask = LayerMask.GetMask("Tube", "TubeObstacle");
+        return Physics.OverlapSphereNonAlloc(centre, radius, overlaps, trackMask) > 0;
+    }
+}

@@ -1,0 +1,74 @@
+using System.Numerics;
+using Rolvex.Economy;
+using Rolvex.Engine;
+
+namespace Rolvex.Race;
+
+/// <summary>The race as the track sees it: marbles touching blocks and entering trigger boxes.</summary>
+public sealed class RaceTrackLink : ITrackRace
+{
+    public static readonly RaceTrackLink Instance = new();
+
+    /// <summary>Connects the race to the track building (once per race scene).</summary>
+    public static void Connect()
+    {
+        TrackRace.Current = Instance;
+        Segment.AttachStartGrid = (segment, positions, rotations) =>
+        {
+            var grid = segment.GetComponent<BallsInitializer>() ?? segment.GameObject.AddComponent<BallsInitializer>();
+            grid.ballsPosition = positions;
+            grid.ballsRotation = rotations;
+        };
+        Segment.RemoveStartGrid = segment =>
+        {
+            var grid = segment.GetComponent<BallsInitializer>();
+            if (grid == null) return;
+            grid.ballsPosition = Array.Empty<Vector3>();
+            grid.ballsRotation = Array.Empty<Vector3>();
+        };
+    }
+
+    static Ball B(Component c) => c as Ball;
+
+    public Component FindBall(Component collider) => collider == null ? null : collider.GetComponentInParent<Ball>();
+    public Component CameraBall => RaceState.instance?.cameraFollow?.ball;
+    public Component PlayerBall => RaceState.instance?.selectedBall;
+    public void ResetCollisionFreeTimer(Component ball) => B(ball)?.resetCollisionFreeTimer();
+    public void IncreaseHitCounter(Component ball, PathSegment path) => B(ball)?.increaseHitCounter(path);
+    public bool SetNewPathSegment(Component ball, PathSegment path, Vector3 contactPoint, bool forced) =>
+        B(ball)?.setNewPathSegment(path, contactPoint, forced) ?? false;
+    public void PlayBlockSound(Component ball, string eventName, float param) => RaceLinks.PlayNamedSound?.Invoke(eventName, B(ball)?.getAudioSource(), param);
+    public bool IsParticipating(Component ball) => B(ball)?.isParticipating() ?? false;
+    public bool IsJumping(Component ball) => B(ball)?.powerups.IsJumpingTimerRunning ?? false;
+
+    /// <summary>Computer-opponent action boxes by episode: 2, 4, 6, then no limit.</summary>
+    public int AITriggerBoxLimit => Progression.CurrentEpisode switch { 0 => 2, 1 => 4, 2 => 6, _ => 99999 };
+
+    public void BoxTriggerEvent(Component component, BoxTrigger box)
+    {
+        var ball = B(component);
+        if (ball == null) return;
+        switch (box.triggerType)
+        {
+            case BoxTriggerType.TANK_HOLE:
+                ball.powerups.ResetBrakeTimer();
+                ball.PlayOwnSound(RaceSound.BALL_HOLE);
+                break;
+            case BoxTriggerType.HIT_FLOOR:
+                ball.PlayOwnSound(RaceSound.BALL_FLOOR_BOUNCE);
+                break;
+            case BoxTriggerType.MAGNET:
+                ball.setMagnetForce(box.Transform.Position, box.triggerIndex, box.Transform.Forward);
+                break;
+            case BoxTriggerType.SUPERLOOP_IN:
+                ball.processSuperLoop(true);
+                break;
+            case BoxTriggerType.SUPERLOOP_OUT:
+                ball.processSuperLoop(false);
+                break;
+            case BoxTriggerType.FINISH:
+                ball.finishLineReached();
+                break;
+        }
+    }
+}
