@@ -10,13 +10,6 @@ namespace Rolvex.Race;
 /// </summary>
 public static class RaceLinks
 {
-    static bool autoSimulation = true;
-
-    /// <summary>Reads the physics engine's automatic-stepping switch.</summary>
-    public static Func<bool> GetAutoSimulation;
-    /// <summary>Writes the physics engine's automatic-stepping switch.</summary>
-    public static Action<bool> SetAutoSimulation;
-
 
     /// <summary>Plays a race sound through a marble's audio source (null: the manager's own) with the first parameter.</summary>
     public static Action<RaceSound, AudioSource, float> PlaySound;
@@ -73,9 +66,6 @@ public static class RaceLinks
     /// <summary>Back to the stand-alone defaults.</summary>
     public static void Reset()
     {
-        autoSimulation = true;
-        GetAutoSimulation = () => autoSimulation;
-        SetAutoSimulation = v => autoSimulation = v;
         PlaySound = (_, _, _) => { };
         PlayUISound = (_, _) => { };
         PlayNamedSound = (_, _, _) => { };

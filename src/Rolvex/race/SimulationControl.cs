@@ -1,3 +1,5 @@
+using Rolvex.Engine;
+
 namespace Rolvex.Race;
 
 /// <summary>
@@ -37,8 +39,8 @@ public static class SimulationControl
     /// <summary>The physics engine's automatic-stepping switch.</summary>
     public static bool autoSimulation
     {
-        get => RaceLinks.GetAutoSimulation();
-        set => RaceLinks.SetAutoSimulation(value);
+        get => Physics.AutoSimulation;
+        set => Physics.AutoSimulation = value;
     }
 
     /// <summary>A recording drives the race's own marbles (not a time-trial ghost).</summary>
