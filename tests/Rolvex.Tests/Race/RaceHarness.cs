@@ -40,7 +40,7 @@ public sealed class RaceHarness
         SimulationControl.Reset();
         Names.Reset();
         MarbleLooks.Reset();
-        Rolvex.Economy.Progression.Reset();
+        Rolvex.Economy.Progression.RaceIndex = 0;
         Rolvex.Economy.Progression.ActiveLevel = 1;
         TrackProgress.Current = new GameTrackProgress();
         LevelsManager.ResetInstance();
