@@ -38,7 +38,8 @@ internal sealed class MeshGeometry
         BuildAdjacency();
         order = new int[n];
         for (int i = 0; i < n; i++) order[i] = i;
-        int cap = Math.Max(1, 2 * ((n + LeafSize - 1) / LeafSize) + 1);
+        // halving splits can leave up to twice as many leaves as n / LeafSize, and a tree has 2 × leaves − 1 nodes
+        int cap = Math.Max(1, 4 * ((n + LeafSize - 1) / LeafSize) + 1);
         nodeMin = new Vector3[cap]; nodeMax = new Vector3[cap];
         nodeFirst = new int[cap]; nodeCount = new int[cap]; nodeRight = new int[cap];
         if (n > 0)

@@ -93,8 +93,8 @@ public sealed partial class Block
         return go;
     }
 
-    /// <summary>The physics layer named "Connector" (0 until the physics layers name it).</summary>
-    public static int ConnectorLayer { get; set; }
+    /// <summary>The physics layer named "Connector".</summary>
+    public static int ConnectorLayer => LayerMask.NameToLayer(CONNECTOR_LAYER);
 
     public static GameObject CreateStartingPoint(GameObject parent) => CreateConnector(parent, TAG_CONNECTOR_START);
     public static GameObject CreateEndingPoint(GameObject parent) => CreateConnector(parent, TAG_CONNECTOR_END);
@@ -124,7 +124,6 @@ public sealed partial class Block
         if (renderer != null) renderer.Mesh = getPipeMeshByName(renderName, "green", out _);
         physicsMaterial = GetPhyMaterial(renderName);
         SetColliderMesh(getPipeMeshByName(physName, "Sim", out _));
-        TrackPhysicsSetup.SetBlockColliderMesh?.Invoke(GameObject, simMesh);
         CreateGuideDots(physName, this);
         minSpeed = typeDto.minSpeed;
     }

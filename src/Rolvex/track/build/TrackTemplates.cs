@@ -90,8 +90,9 @@ public static class TrackTemplates
     {
         var go = new GameObject(name, Staging);
         go.AddComponent<MeshRenderer>().SharedMaterial = TrackAssets.pipesMaterial;
+        go.AddComponent<MeshCollider>();
         go.AddComponent<Block>();
-        TrackPhysicsSetup.AddBlockCollider?.Invoke(go);
+        go.Layer = Block.TubeLayer;
         return go;
     }
 
@@ -104,20 +105,22 @@ public static class TrackTemplates
         string phys = BlockKit.PhysicsBase(type.meshBaseName);
         go.GetComponent<MeshRenderer>().Mesh = BlockKit.Find(type.meshBaseName + "_green");
         block.simMesh = BlockKit.Find(phys + "_sim");
+        var collider = go.GetComponent<MeshCollider>();
+        collider.Mesh = block.simMesh;
+        collider.Material = TrackAssets.PhysicMaterial(TrackPhysicMaterial.Tube);
         block.minSpeed = type.minSpeed;
         block.guideDotsLocal = (Block.Dots01LanesFor(phys) ?? Array.Empty<System.Numerics.Vector3>());
         foreach (var o in type.startConnectors.offsets) Block.CreateStartingPoint(go).Transform.LocalPosition = o;
         foreach (var o in type.endConnectors.offsets) Block.CreateEndingPoint(go).Transform.LocalPosition = o;
         go.AddComponent<PathBuilder>();
-        TrackPhysicsSetup.SetBlockColliderMesh?.Invoke(go, block.simMesh);
         return go;
     }
 
     static GameObject Box(string name)
     {
         var go = new GameObject(name, Staging);
+        go.AddComponent<BoxCollider>().IsTrigger = true;
         go.AddComponent<BoxTrigger>();
-        TrackPhysicsSetup.AddTriggerVolume?.Invoke(go);
         return go;
     }
 

@@ -49,7 +49,7 @@ public static class PathGraph
     public static void addToBlocksOnce(Block b, Dictionary<Block, bool> blocks)
     {
         foreach (var block in b.GameObject.GetComponentsInChildren<Block>(true))
-            if (block.simMesh != null) blocks.TryAdd(block, true);
+            if (block.GameObject.GetComponent<Collider>() != null) blocks.TryAdd(block, true);
     }
 
     /// <summary>Numbers the nodes depth first from <paramref name="path"/>; the first deepest node becomes the end.</summary>

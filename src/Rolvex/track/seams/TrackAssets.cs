@@ -76,6 +76,16 @@ public static class TrackAssets
     public static Material lockedMaterial { get => AssetsManager.instance?.lockedMaterial ?? locked; set => locked = value; }
     public static Material toBeUnlockedMaterial { get => AssetsManager.instance?.toBeUnlockedMaterial ?? toBeUnlocked; set => toBeUnlocked = value; }
 
+    static readonly Dictionary<TrackPhysicMaterial, PhysicsMaterial> physicMaterials = new()
+    {
+        [TrackPhysicMaterial.Tube] = new PhysicsMaterial("tube") { Friction = 0.3f, Bounciness = 0f },
+        [TrackPhysicMaterial.Rail] = new PhysicsMaterial("rail") { Friction = 0.2f, Bounciness = 0f },
+        [TrackPhysicMaterial.Plateau] = new PhysicsMaterial("plateau") { Friction = 0.4f, Bounciness = 0f },
+    };
+
+    /// <summary>The physics material of tube, rail or plateau pieces.</summary>
+    public static PhysicsMaterial PhysicMaterial(TrackPhysicMaterial kind) => physicMaterials[kind];
+
     /// <summary>Clears the recolouring cache (a new engine session).</summary>
     public static void Reset() => SharedAssets.UVsMeshColoursCached.Clear();
 }
