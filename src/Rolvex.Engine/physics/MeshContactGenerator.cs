@@ -228,6 +228,8 @@ internal sealed class MeshContactGenerator
         var p2 = onShape.ToJ();
         var n = normal.ToJ();
         world.RegisterContact(arbiter, in p1, in p2, in n);
+        // reported from here: at speed the library's kept contact points drift apart before the step's contacts are read
+        owner.TouchMesh(m, c, onMesh, normal, Vector3.Dot(onShape - onMesh, normal) + Skin);
         ref var data = ref arbiter.Handle.Data;
         data.Friction = MathF.Max(m.Material.Friction, c.Material.Friction);
         data.Restitution = MathF.Max(m.Material.Bounciness, c.Material.Bounciness);

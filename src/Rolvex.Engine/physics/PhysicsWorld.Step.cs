@@ -162,6 +162,10 @@ internal sealed partial class PhysicsWorld
         solids.Touch(a, b, point, n.ToN(), separation);
     }
 
+    /// <summary>A sphere's contact with a mesh triangle as it is generated for the step: the pair touches in this step.</summary>
+    internal void TouchMesh(MeshCollider mesh, Collider shape, Vector3 point, Vector3 normal, float gap) =>
+        solids.Touch(mesh, shape, point, normal, gap);
+
     static readonly Func<Collider, Collider, bool> bothAsleep = (a, b) => IsAsleep(a) && IsAsleep(b);
 
     static bool IsAsleep(Collider c)

@@ -61,8 +61,9 @@ public partial class Ball
             {
                 finishLineTimer = 0f;
                 finishLineDropAfterCompletion = false;
-                body.Sleep();
+                // kinematic first: switching the motion type wakes a body, the marble is to end asleep
                 setKinematic(true);
+                body.Sleep();
             }
         }
 

@@ -35,7 +35,7 @@ public sealed class MarbleBody : Component, IBallBody
             else
             {
                 Rb.IsKinematic = false;
-                Rb.CollisionDetectionMode = CollisionDetectionMode.Continuous;
+                Rb.CollisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
             }
         }
     }

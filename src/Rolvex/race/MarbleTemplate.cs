@@ -13,7 +13,7 @@ public static class MarbleTemplate
     public const int AUDIO_SOURCES = 3;
 
     /// <summary>Per-second drag of a rolling marble.</summary>
-    public const float DRAG = 0.05f;
+    public const float DRAG = 0.3f;
     public const float ANGULAR_DRAG = 0.05f;
 
     public static void Register() => Templates.Register(NAME, Build);
@@ -39,7 +39,7 @@ public static class MarbleTemplate
         rb.Mass = Ball.MASS;
         rb.Drag = DRAG;
         rb.AngularDrag = ANGULAR_DRAG;
-        rb.CollisionDetectionMode = CollisionDetectionMode.Continuous;
+        rb.CollisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
         go.AddComponent<SphereCollider>().Radius = 0.5f;
         go.AddComponent<MarbleBody>();
         var ball = go.AddComponent<Ball>();

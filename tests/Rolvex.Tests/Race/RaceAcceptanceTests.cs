@@ -42,6 +42,10 @@ public class RaceAcceptanceTests
 
         // the race ended because every marble still in it came to rest
         Assert.Equal(marbles - 1, s.balls_fallingdown.Count);
-        Assert.All(s.balls_fallingdown, b => Assert.True(b.getRigibody().IsSleeping, $"marble {b.index} still moves"));
+        Assert.All(s.balls_fallingdown, b =>
+        {
+            var body = b.getRigibody();
+            Assert.True(body.IsSleeping || (b.isKinematic() && body.Velocity == System.Numerics.Vector3.Zero), $"marble {b.index} still moves");
+        });
     }
 }

@@ -77,6 +77,7 @@ public sealed class RaceHarness
         Track.initialise();
         State.current_level = Track;
 
+        State.resetAll();
         State.createBalls(Track, marbles, false);
         State.prepareBallsAtRandom(User.ReadBallPlayer(), (uint)State.balls.Length, true);
         State.initFallingBalls();
