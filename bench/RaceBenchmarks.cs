@@ -9,6 +9,11 @@ static class RaceBenchmarks
     [Benchmark("race.6-marble-elimination")]
     static void SixMarbleRace()
     {
+        // a first race warms the code up
+        var warm = new RaceHarness(6);
+        warm.Start();
+        warm.RunUntilFinished(240f);
+
         var race = new RaceHarness(6);
         race.Start();
         var wall = Stopwatch.StartNew();
