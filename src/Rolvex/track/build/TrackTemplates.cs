@@ -36,16 +36,8 @@ public static class TrackTemplates
         TrackAssets.toBeUnlockedMaterial ??= new Material(Shaders.Lit, "to_be_unlocked") { Color = new ColorF(0.75f, 0.75f, 0.8f) };
     }
 
-    /// <summary>
-    /// A lit material on the colour atlas. The atlas holds texel (U, V) at pixel row V counted from the top while
-    /// the 3D pass reads texture coordinates with v growing upwards, so the material reads the atlas flipped.
-    /// </summary>
-    static Material AtlasMaterial(string name) => new(Shaders.Lit, name)
-    {
-        MainTexture = Core.ColourAtlas.Texture,
-        MainTextureScale = new System.Numerics.Vector2(1, -1),
-        MainTextureOffset = new System.Numerics.Vector2(0, 1),
-    };
+    /// <summary>A lit material on the colour atlas.</summary>
+    static Material AtlasMaterial(string name) => new(Shaders.Lit, name) { MainTexture = Core.ColourAtlas.Texture };
 
     static GameObject staging;
 
