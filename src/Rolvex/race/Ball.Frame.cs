@@ -132,6 +132,5 @@ public partial class Ball
         app.jumped = false;
     }
 
-    /// <summary>The segment's id (the pending track segment has its object name).</summary>
-    static string SegmentId(Segment segment) => segment != null ? segment.Name : "";
+    static string SegmentId(Segment segment) => segment?.id ?? "";
 }

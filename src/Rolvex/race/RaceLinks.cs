@@ -41,7 +41,7 @@ public static class RaceLinks
     public static Action<bool> SetPowerupButtonsVisible;
     /// <summary>Hides the objectives and back-to-menu buttons and closes the debug options (the player's marble left the race).</summary>
     public static Action PlayerRemovedFromRace;
-    /// <summary>The touches of this frame in screen pixels, touch 0 first.</summary>
+    /// <summary>The touches of this frame in screen pixels, touch 0 first (by default the pointer while it is held).</summary>
     public static Func<IReadOnlyList<Vector2>> Touches;
     /// <summary>An on-screen option button holds the touch.</summary>
     public static Func<bool> TouchInUse;
@@ -84,7 +84,7 @@ public static class RaceLinks
         SetQualityLevel = null;
         UpdateTrackProgress = null;
         RefreshMassivePositions = null;
-        Touches = () => Array.Empty<Vector2>();
+        Touches = () => Input.GetPointer() ? new[] { Input.PointerPosition } : Array.Empty<Vector2>();
         TouchInUse = () => false;
     }
 }

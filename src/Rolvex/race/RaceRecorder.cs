@@ -26,6 +26,6 @@ public class RaceRecorder
     public virtual void RecordRemoveFromRace(Ball ball) { }
     public virtual void RecordRespawn(Ball ball) { }
     public virtual void RecordFinishlineReached(Ball ball) { }
-    public virtual void RecordPathSegment(Ball ball, object pathSegment) { }
+    public virtual void RecordPathSegment(Ball ball, PathSegment pathSegment) { }
     public virtual void RecordGetAudioSource(Ball ball) { }
 }
