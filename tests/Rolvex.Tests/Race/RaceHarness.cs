@@ -64,7 +64,6 @@ public sealed class RaceHarness
         Clock = new GameObject("clock").AddComponent<TimeManager>();
 
         State = RaceState.Create(Game, Camera);
-        TrackLevel.RaceRunning = true;
         TrackLevel.CurrentType = Track.LevelType.ELIMINATION;
         var levels = LevelsManager.instance;
         levels.totalBalls = marbles;
