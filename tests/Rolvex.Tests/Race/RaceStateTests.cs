@@ -82,6 +82,27 @@ public class RaceStateTests
     }
 
     [Fact]
+    public void The_camera_marble_respawns_held_for_a_second_with_the_camera_on_it()
+    {
+        var (state, m) = Running(Track.LevelType.ELIMINATION, 2);
+        var cam = new GameObject("cam").AddComponent<CameraFollow>();
+        state.cameraFollow = cam;
+        cam.ball = m[0];
+        cam.distanceFromBall = 14f;
+        cam.setPositionFromBall(new Vector3(0, 0, -1));
+        var block = new GameObject("block").AddComponent<Block>();
+        block.setPosition(new Vector3(3, 4, 5));
+        block.orientation = Vector3.UnitX;
+        m[0].currentPath = new PathSegment { block = block };
+        m[0].ballFallOffTheTrack();
+        state.process(Step);
+        Assert.Equal(1f, m[0].frozen);
+        Assert.True(m[0].isKinematic());
+        Assert.Equal(Ball.RespawnPosition(block) + new Vector3(0, 0, -14), cam.Transform.Position);
+        Assert.Equal(CameraFollow.CloseUpSteps.FROM_DEFAULT_TO_MIN_ZOOM, cam.closeupStep);
+    }
+
+    [Fact]
     public void Elimination_ends_only_when_every_racing_marble_sleeps()
     {
         var (state, m) = Running(Track.LevelType.ELIMINATION, 2);
