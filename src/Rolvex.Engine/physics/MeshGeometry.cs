@@ -38,7 +38,7 @@ internal sealed class MeshGeometry
         BuildAdjacency();
         order = new int[n];
         for (int i = 0; i < n; i++) order[i] = i;
-        int cap = Math.Max(1, 2 * ((n + LeafSize - 1) / LeafSize) + 1);
+        int cap = 2 * n + 1;
         nodeMin = new Vector3[cap]; nodeMax = new Vector3[cap];
         nodeFirst = new int[cap]; nodeCount = new int[cap]; nodeRight = new int[cap];
         if (n > 0)
