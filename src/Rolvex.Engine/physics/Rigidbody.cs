@@ -69,7 +69,7 @@ public sealed class Rigidbody : Component
     public CollisionDetectionMode CollisionDetectionMode
     {
         get => detection;
-        set { detection = value; if (Body != null) Body.EnableCcd = IsContinuous; }
+        set { detection = value; World?.UpdateContinuous(Record); }
     }
 
     internal bool IsContinuous => detection != CollisionDetectionMode.Discrete;

@@ -39,6 +39,39 @@ public class BodyTests : PhysicsTestBase
     }
 
     [Fact]
+    public void A_kinematic_mesh_lifts_the_marble_resting_on_it()
+    {
+        var lift = Floor(4f, 0.5f);
+        var body = lift.GameObject.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        lift.GameObject.AddComponent<Mover>().Step = new Vector3(0f, 1f / 60f, 0f);
+        var marble = Marble(new Vector3(0.2f, MarbleRadius, 0.3f));
+        Frames(90);
+        Assert.Equal(1.5f, lift.Transform.Position.Y, 2);
+        Assert.InRange(marble.Position.Y, 1.5f + MarbleRadius - 0.01f, 1.5f + MarbleRadius + 0.01f);
+        Assert.Same(body, lift.AttachedRigidbody);
+    }
+
+    [Fact]
+    public void Colliders_on_children_move_with_their_body()
+    {
+        Floor(10f, 1f);
+        var root = new GameObject("cart");
+        root.Transform.Position = new Vector3(0f, 2f, 0f);
+        var rb = root.AddComponent<Rigidbody>();
+        rb.Mass = 10f;
+        rb.Constraints = RigidbodyConstraints.FreezeRotation;
+        var wheel = new GameObject("wheel", root.Transform);
+        wheel.Transform.LocalPosition = new Vector3(0f, -1f, 0f);
+        var box = wheel.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.5f, 0.5f, 0.5f);
+        Frames(120);
+        Assert.Same(rb, box.AttachedRigidbody);
+        Assert.InRange(root.Transform.Position.Y, 1.25f - 0.012f, 1.25f + 0.006f); // the child box rests on the floor
+        Assert.InRange(wheel.Transform.Position.Y, 0.25f - 0.012f, 0.25f + 0.006f);
+    }
+
+    [Fact]
     public void An_impulse_of_35_on_a_mass_of_75_adds_0_467_metres_per_second()
     {
         Rolvex.Engine.Physics.Gravity = Vector3.Zero;

@@ -49,13 +49,39 @@ public class MarbleTrackTests : PhysicsTestBase
         Assert.InRange(high, -0.01f, 0.01f);
     }
 
-    [Theory]
-    [InlineData(15f, 0f)]
-    [InlineData(30f, 0f)]
-    [InlineData(30f, 0.6f)]
-    public void A_fast_marble_never_passes_through_a_triangle_mesh(float speed, float slant)
+    [Fact]
+    public void Each_block_reports_the_marble_entering_staying_and_leaving_with_points_on_its_surface()
     {
-        Floor(20f, 0.5f);
+        var pipe = new HalfPipe();
+        var logs = pipe.Blocks.Select(b => b.GameObject.AddComponent<EventLog>()).ToList();
+        var marble = Marble(HalfPipe.Centre(0.5f).point - new Vector3(0, HalfPipe.Radius - MarbleRadius - 0.005f, 0));
+        marble.Velocity = HalfPipe.Centre(0.5f).tangent * 4f;
+        while (marble.Position.X < 11f) EngineLoop.Frame();
+        // blocks 0 and 1 (0–8 m) have been crossed, block 2 holds the marble now
+        for (int b = 0; b < 3; b++)
+            Assert.Equal(b < 2 ? "enter stay exit" : "enter stay", EventLog.Sequence(logs[b].Contacts.Select(e => e.Phase)));
+        Assert.Empty(logs[3].Contacts);
+        foreach (var (phase, c) in logs[1].Contacts.Where(e => e.Phase != "exit"))
+        {
+            Assert.Same(marble.GetComponent<SphereCollider>(), c.Collider);
+            foreach (var p in c.Contacts)
+            {
+                var (axis, _) = HalfPipe.Centre(pipe.Nearest(p.Point).s);
+                Assert.InRange(Vector3.Distance(p.Point, axis), HalfPipe.Radius - 0.03f, HalfPipe.Radius + 0.01f);
+                Assert.True(Vector3.Dot(p.Normal, Vector3.Normalize(axis - p.Point)) < -0.9f, $"{phase}: the block's normal points out of the pipe, towards the block");
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(15f, 0f, false)]
+    [InlineData(30f, 0f, false)]
+    [InlineData(30f, 0.6f, false)]
+    [InlineData(30f, 0.6f, true)]
+    public void A_fast_marble_never_passes_through_a_triangle_mesh_or_a_thin_box(float speed, float slant, bool thinBox)
+    {
+        if (thinBox) Box(new Vector3(0f, -0.025f, 0f), new Vector3(20f, 0.05f, 20f));
+        else Floor(20f, 0.5f);
         var dir = Vector3.Normalize(new Vector3(slant, -1f, 0.3f * slant));
         for (int i = 0; i < 12; i++)
         {
