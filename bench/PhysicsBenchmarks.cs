@@ -74,9 +74,20 @@ static class PhysicsBenchmarks
         return list;
     }
 
+    static bool warm;
+
     static void Start()
     {
         Log.ToConsole = false;
+        if (!warm)
+        {
+            // compile the step's code paths fully before anything is timed
+            warm = true;
+            Start();
+            Track();
+            Marbles(100, 2f);
+            for (int i = 0; i < 900; i++) Physics.Simulate(Time.FixedStep);
+        }
         EngineLoop.Init(new EngineOptions { Headless = true, DataDir = Path.Combine(Path.GetTempPath(), "rolvex-bench") }, new HeadlessPlatform());
         Physics.AutoSimulation = false;
     }

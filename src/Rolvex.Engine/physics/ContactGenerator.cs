@@ -139,10 +139,8 @@ internal sealed class ContactGenerator
     void GatherSphere(MeshCollider m, Vector3 centre, float r, Vector3 velocity, float dt, float pad)
     {
         var g = m.Geometry;
-        var rot = m.WorldRotation;
-        var inv = Quaternion.Inverse(rot);
-        var local = Vector3.Transform(centre - m.WorldPosition, inv);
-        var rel = Vector3.Transform(velocity - PointVelocity(m.Record, centre), inv);
+        var local = m.ToLocal(centre);
+        var rel = m.ToLocalDirection(velocity - PointVelocity(m.Record, centre));
         var travel = rel * dt;
         var p = new Vector3(pad);
         triangles.Clear();
@@ -164,10 +162,10 @@ internal sealed class ContactGenerator
             candidates.Add(new Candidate
             {
                 Mesh = m, Triangle = t,
-                Point = m.WorldPosition + Vector3.Transform(q, rot),
-                Normal = Vector3.Transform(n, rot),
-                FaceNormal = Vector3.Transform(face, rot),
-                FacePoint = m.WorldPosition + Vector3.Transform(a, rot),
+                Point = m.ToWorld(q),
+                Normal = m.ToWorldDirection(n),
+                FaceNormal = m.ToWorldDirection(face),
+                FacePoint = m.ToWorld(a),
                 Gap = gap, Approach = approach,
                 OnFace = feature == TriangleMath.Face, Boundary = boundary,
             });
@@ -228,9 +226,8 @@ internal sealed class ContactGenerator
         {
             var m = mp.Owner;
             var g = m.Geometry;
-            var inv = Quaternion.Inverse(m.WorldRotation);
-            var localRot = Quaternion.Normalize(inv * bodyRot).ToJ();
-            var localPos = Vector3.Transform(bodyPos - m.WorldPosition, inv);
+            var localRot = Quaternion.Normalize(Quaternion.Inverse(m.WorldRotation) * bodyRot).ToJ();
+            var localPos = m.ToLocal(bodyPos);
             var localPosJ = localPos.ToJ();
             shape.CalculateBoundingBox(in localRot, in localPosJ, out var lb);
             triangles.Clear();
@@ -245,8 +242,7 @@ internal sealed class ContactGenerator
                 if (Vector3.Dot(n, face) <= 0f) continue; // reached from behind
                 var q = TriangleMath.ClosestPoint(pa.ToN(), g.A(t), g.B(t), g.C(t), out int feature);
                 if (!RealFeature(g, t, feature, localPos, q, out _)) continue;
-                var rot = m.WorldRotation;
-                var normal = Vector3.Transform(n, rot);
+                var normal = m.ToWorldDirection(n);
                 var identity = JQuaternion.Identity;
                 var origin = JVector.Zero;
                 manifold.BuildManifold(tri, shape, in identity, in localRot, in origin, in localPosJ, in pa, in pb, in nj);
@@ -254,11 +250,11 @@ internal sealed class ContactGenerator
                 var onShape = manifold.ManifoldB;
                 for (int k = 0; k < manifold.Count; k++)
                 {
-                    var p1 = m.WorldPosition + Vector3.Transform(onMesh[k].ToN(), rot);
-                    var p2 = m.WorldPosition + Vector3.Transform(onShape[k].ToN(), rot) - normal * Skin;
+                    var p1 = m.ToWorld(onMesh[k].ToN());
+                    var p2 = m.ToWorld(onShape[k].ToN()) - normal * Skin;
                     Register(m.IdBase + (ulong)t, c.Shape.ShapeId, m.Record.Body, rec.Body, p1, p2, normal, m, c);
                 }
-                owner.Solids.Touch(m, c, m.WorldPosition + Vector3.Transform(pa.ToN(), rot), normal, -depth);
+                owner.Solids.Touch(m, c, m.ToWorld(pa.ToN()), normal, -depth);
             }
         }
     }
