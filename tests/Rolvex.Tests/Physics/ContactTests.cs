@@ -41,6 +41,19 @@ public class ContactTests : PhysicsTestBase
         Assert.True(seenByBox.GetContact(0).Normal.Y < -0.99f);
     }
 
+    [Fact]
+    public void Static_colliders_report_nothing_to_one_another()
+    {
+        var floor = Floor(4f, 1f);
+        var a = Box(new Vector3(0f, 0.2f, 0f), Vector3.One, "a");
+        var b = Box(new Vector3(0.5f, 0.2f, 0f), Vector3.One, "b");
+        var volume = Box(new Vector3(0f, 0.3f, 0.3f), Vector3.One, "volume");
+        volume.IsTrigger = true;
+        var logs = new Collider[] { floor, a, b, volume }.Select(c => c.GameObject.AddComponent<EventLog>()).ToList();
+        Frames(10);
+        Assert.All(logs, l => { Assert.Empty(l.Contacts); Assert.Empty(l.Triggers); });
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
