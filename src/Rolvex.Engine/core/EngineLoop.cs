@@ -43,7 +43,10 @@ public static class EngineLoop
     public static void Reset()
     {
         Resetting?.Invoke();
-        Physics?.Reset();
+        // a stepper set by hand (tests) is dropped too, so the physics layer registers itself afresh
+        var physics = Physics;
+        Physics = null;
+        physics?.Reset();
         SceneManager.Reset();
         SceneGraph.Reset();
         Coroutines.Reset();

@@ -16,6 +16,9 @@ internal sealed partial class PhysicsWorld
     static PhysicsWorld current;
     static readonly Stepper stepper = new();
 
+    // the world is dropped on every engine reset, whoever holds the loop's stepper slot
+    static PhysicsWorld() => EngineLoop.Resetting += ResetAll;
+
     readonly World world;
     readonly BodyRecord staticMeshes;
     readonly List<BodyRecord> bodies = new();

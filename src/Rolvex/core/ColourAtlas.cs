@@ -66,8 +66,11 @@ public static class ColourAtlas
     {
         for (int y = Math.Max(0, y0); y < Math.Min(tex.Height, y0 + h); y++)
             for (int x = Math.Max(0, x0); x < Math.Min(tex.Width, x0 + w); x++)
-                tex.SetPixel(x, y, c);
+                tex.SetPixel(x, tex.Height - 1 - y, c);
     }
+
+    /// <summary>The colour at texel (u, v) of the atlas, v counted from the bottom as texture coordinates are.</summary>
+    public static Color32 TexelAt(Texture tex, int u, int v) => tex.GetPixel(u, tex.Height - 1 - v);
 
     internal static void Reset() => atlas = null;
 }

@@ -1,28 +1,17 @@
-using Rolvex.Economy;
-using Rolvex.Engine;
-
 namespace Rolvex.Core;
 
-/// <summary>
-/// The level manager as the start-up and the preferences see it: whether it exists, its play-at-random mode and
-/// its initialisation with the saved progression level. Until the track subsystem's LevelsManager is merged it
-/// does only the progression part of that initialisation.
-/// </summary>
+/// <summary>The level manager as the start-up and the preferences see it: whether it is initialised, its play-at-random mode and its initialisation.</summary>
 public static class LevelData
 {
-    public static bool Exists => initialised;
-    public static bool PlayAnyAtRandom;
-    static bool initialised;
+    public static bool Exists => LevelsManager.instance.initialised;
 
-    public static void Initialise(int savedProgressionLevel)
+    public static bool PlayAnyAtRandom
     {
-        if (initialised) return;
-        initialised = true;
-        Progression.LastUnlockedLevel = savedProgressionLevel;
-        Progression.CurrentEpisode = Progression.LastSeenEpisode = Progression.LastUnlockedEpisode;
-        Progression.RaceIndex = 0;
-        Log.Info("LevelsManager, level: " + savedProgressionLevel);
+        get => LevelsManager.instance.playAnyAtRandom;
+        set => LevelsManager.instance.playAnyAtRandom = value;
     }
 
-    internal static void Reset() { initialised = false; PlayAnyAtRandom = false; }
+    public static void Initialise(int savedProgressionLevel) => LevelsManager.instance.initialise(savedProgressionLevel);
+
+    internal static void Reset() => LevelsManager.ResetInstance();
 }

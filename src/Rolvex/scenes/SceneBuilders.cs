@@ -8,6 +8,7 @@ public static class SceneBuilders
     public static void RegisterAll()
     {
         Templates.Register(Fx.Curtain.TEMPLATE, CurtainTemplate.Build);
+        TrackTemplates.RegisterAll();
         SceneManager.Register("Loading", LoadingScene.Build);
         SceneManager.Register("SharedAssets", SharedAssetsScene.Build);
         SceneManager.Register("Menu", MenuScene.Build);

@@ -122,13 +122,13 @@ public class ColourTests
         foreach (int c in new[] { 0, 1, 2, 3, 4, 5, 8, 9, 10, 11, 12, 13, 14 })
         {
             var (u, v) = BlockColours.TexelOf(c);
-            var texel = atlas.GetPixel(u, v);
-            Assert.Equal(texel, atlas.GetPixel(u + 20, v - 20));
+            var texel = ColourAtlas.TexelAt(atlas, u, v);
+            Assert.Equal(texel, ColourAtlas.TexelAt(atlas, u + 20, v - 20));
             distinct.Add(texel);
         }
         Assert.Equal(13, distinct.Count);
         var cell = BlockColours.CellUV(3, 5) * 1024;
-        Assert.Equal(ColourAtlas.CellColour(3, 5), atlas.GetPixel((int)cell.X, (int)cell.Y));
-        Assert.Equal(ColourAtlas.CellColour(3, 5), atlas.GetPixel(1024 - 16 * 4, 1024 - 16 * 6));
+        Assert.Equal(ColourAtlas.CellColour(3, 5), ColourAtlas.TexelAt(atlas, (int)cell.X, (int)cell.Y));
+        Assert.Equal(ColourAtlas.CellColour(3, 5), ColourAtlas.TexelAt(atlas, 1024 - 16 * 4, 1024 - 16 * 6));
     }
 }

@@ -1,7 +1,5 @@
 namespace Rolvex.JsonDtos;
 
-// The records of the level objectives file, until the track branch (which keeps every level record) lands in main.
-
 /// <summary>The level objectives file.</summary>
 public class ObjectivesDto
 {
@@ -30,8 +28,3 @@ public class RewardDto
     public string type;
     public int amount;
 }
-
-public struct ObjectivesArray { public LevelObjectiveDto[] objectives; }
-public struct TargetArray { public ObjectiveTargetDto[] targets; }
-public struct RewardArray { public RewardDto[] rewards; }
-public struct PowerupArray { public string[] powerups; }

@@ -1,0 +1,54 @@
+using System.Numerics;
+using Rolvex.Engine;
+using Rolvex.JsonDtos;
+
+namespace Rolvex;
+
+// Track assembly: the track root and the segments of the built list, joined end to start and snapped to whole units.
+public sealed partial class LevelsManager
+{
+    public const string BASE_LEVEL = "BASE_LEVEL";
+
+    /// <summary>Makes the (inactive) track root of the level and builds its segments.</summary>
+    public GameObject generateTrack(Track.LevelType levelType)
+    {
+        var root = TrackUtils.CreateEmptyTrack();
+        if (root == null) return null;
+        root.SetActive(false);
+        var trackComponent = root.GetComponent<Track>();
+        if (levelType == Track.LevelType.MENU)
+        {
+            if (Progress.CurrentEpisode > 3) { Progress.LastSeenEpisode = 4; Progress.CurrentEpisode = 3; }
+            if (trackComponent != null) trackComponent.camera_position_from_ball = new Vector3(-0.5f, 0.2f, 0);
+            int station;
+            if (Progress.BallWasFired) station = Math.Min(Progress.LastUnlockedLevel, 40);
+            else if (Progress.ActiveLevel >= Progress.FirstLevelFromCurrentEpisode && Progress.ActiveLevel <= Progress.LastLevelFromCurrentEpisode) station = Progress.ActiveLevel;
+            else if (Progress.CurrentEpisode == Progress.LastUnlockedEpisode) station = Progress.LastUnlockedLevel;
+            else station = Progress.LastSeenEpisode < Progress.CurrentEpisode ? Progress.FirstLevelFromCurrentEpisode : Progress.LastLevelFromCurrentEpisode;
+            if (station == 0) station = 1;
+            if (MenuTrackSeam.CreateMenuTrack == null) Log.Error("The menu tower builder is not available");
+            else MenuTrackSeam.CreateMenuTrack(root, segmentsSourceDTOsList, (ushort)station);
+            return root;
+        }
+        if (!trackBuildSucceeded)
+        {
+            // A list that failed to build is never placed or raced.
+            Log.Error("Track not generated, the signature did not build: " + lastError);
+            segments = Array.Empty<Segment>();
+            return root;
+        }
+        var list = new List<Segment>();
+        foreach (var dto in track) list.Add(SegmentFromDto(dto, root));
+        segments = list.ToArray();
+        if (segments.Length > 0) segments[0].Transform.Position = Vector3.Zero;
+        for (int i = 1; i < segments.Length; i++)
+        {
+            if (!TrackUtils.JoinSegments(segments[i - 1], segments[i]))
+                Log.Error($"Segment {segments[i].id} cannot be joined to segment {segments[i - 1].id}");
+        }
+        return root;
+    }
+
+    public Segment SegmentFromDto(SegmentDto dto, GameObject newTrack) =>
+        TrackUtils.NewSegment(dto, TrackColour, GetBlockTypes(), newTrack);
+}

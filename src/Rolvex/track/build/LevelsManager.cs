@@ -1,0 +1,187 @@
+using Rolvex.Engine;
+using Rolvex.JsonDtos;
+
+namespace Rolvex;
+
+/// <summary>
+/// The process-wide keeper of the level data: block-type and segment catalogues, the master list of
+/// level signatures, and the state of the track being built.
+/// </summary>
+public sealed partial class LevelsManager
+{
+    public static LevelsManager instance { get; private set; } = new();
+
+    public string[] tracks_signatures = Array.Empty<string>();
+    public bool initialised;
+    public readonly SegmentLoader segmentLoader = new();
+    public Dictionary<string, SegmentDto> segmentsSourceDTOs = new();
+    public List<SegmentDto> segmentsSourceDTOsList = new();
+    public OrderedMap segmentsSourceStartsOnlyDTOs = new();
+    public OrderedMap segmentsSourceEndsOnlyDTOs = new();
+    public static List<BlockTypeDto> blockTypeDtos = new();
+    public readonly string[] tutorial_signatures = { "69.26.27.29", "77.70", "76.21", "90.22.3.38.39", "62.22.3.2" };
+    public const string MASSIVE_FALLBACK_SIGNATURE = "139.132.22.129.130.15.91.14.128.21.141.136";
+    public int totalBalls;
+    public string track_signature;
+    public List<SegmentDto> track = new();
+    public Segment[] segments = Array.Empty<Segment>();
+    public bool customSignature;
+    public string lastError;
+    public bool playAnyAtRandom;
+
+    /// <summary>
+    /// Whether the last signature build succeeded. A failed build is never placed: the race-scene controller
+    /// checks this (or the result of <see cref="setLevelBasedOnCurrentLevel"/>) before racing.
+    /// </summary>
+    public bool trackBuildSucceeded { get; private set; }
+
+    static ITrackProgress Progress => TrackProgress.Current;
+
+    /// <summary>Starts from a fresh, empty instance (tests, tools).</summary>
+    public static void ResetInstance()
+    {
+        instance = new LevelsManager();
+        blockTypeDtos = new List<BlockTypeDto>();
+    }
+
+    /// <summary>One-time initialisation at start-up; later calls do nothing.</summary>
+    public void initialise(int progressionLevel)
+    {
+        if (initialised) return;
+        segmentLoader.OnErrorMessage += Log.Error;
+        loadBlockTypesLocally();
+        Progress.CatchProfileTime("loadBlockTypesLocally");
+        loadSegmentsLocally();
+        Progress.CatchProfileTime("loadSegmentsLocally");
+        loadLevelsLocally();
+        Progress.CatchProfileTime("loadLevelsLocally");
+        loadLevelObjectivesLocally();
+        Progress.CatchProfileTime("loadLevelObjectivesLocally");
+        loadCollectiblesLocally();
+        Progress.CatchProfileTime("loadCollectiblesLocally");
+        Progress.ReadStoredInventory();
+        Progress.LastUnlockedLevel = progressionLevel;
+        Progress.CurrentEpisode = Progress.LastUnlockedEpisode;
+        Progress.LastSeenEpisode = Progress.LastUnlockedEpisode;
+        Progress.RaceIndex = 0;
+        Log.Info("LevelsManager, level: " + progressionLevel);
+        initialised = true;
+    }
+
+    /// <summary>The block-type catalogue, loaded first when it is empty.</summary>
+    public static List<BlockTypeDto> GetBlockTypes()
+    {
+        if (blockTypeDtos == null || blockTypeDtos.Count == 0) loadBlockTypesLocally();
+        return blockTypeDtos;
+    }
+
+    public static void loadBlockTypesLocally()
+    {
+        var list = new List<BlockTypeDto>();
+        foreach (var text in LoadFolder("data/blocks"))
+            if (TrackJson.TryRead<BlockTypeDto>(text, out var dto)) list.Add(dto);
+        blockTypeDtos = list;
+        Log.Info($"block type dtos loaded locally. total_dtos:{list.Count}");
+    }
+
+    public void loadSegmentsLocally()
+    {
+        var list = new List<SegmentDto>();
+        foreach (var text in LoadFolder("data/segments"))
+            if (TrackJson.TryRead<SegmentDto>(text, out var dto)) list.Add(dto);
+        loadSegmentsSources(list.ToArray());
+        Log.Info($"segmentsDTO loaded locally. version:{segmentLoader.LoaderVersion}, total_dtos:{segmentsSourceDTOs.Count}, last change:{segmentLoader.lastChange}");
+    }
+
+    /// <summary>
+    /// Rebuilds the segment catalogue. A repeated id or a segment without blocks is invalid data: it is
+    /// reported and left out (the first record of an id is kept).
+    /// </summary>
+    public void loadSegmentsSources(SegmentDto[] segmentsDtos)
+    {
+        segmentsSourceDTOs = new Dictionary<string, SegmentDto>();
+        segmentsSourceDTOsList = new List<SegmentDto>();
+        segmentsSourceStartsOnlyDTOs = new OrderedMap();
+        segmentsSourceEndsOnlyDTOs = new OrderedMap();
+        if (segmentsDtos == null) return;
+        foreach (var dto in segmentsDtos)
+        {
+            if (dto == null) continue;
+            if (dto.id == null) { Log.Error("Invalid segment data: a segment has no id"); continue; }
+            if (segmentsSourceDTOs.ContainsKey(dto.id)) { Log.Error($"Invalid segment data: repeated segment id {dto.id}, the first one is kept"); continue; }
+            if (dto.blocks.blocks == null || dto.blocks.blocks.Length == 0) { Log.Error($"Invalid segment data: segment {dto.id} has no blocks"); continue; }
+            segmentsSourceDTOs.Add(dto.id, dto);
+            segmentsSourceDTOsList.Add(dto);
+            if (dto.type == Segment.SegmentType.END) segmentsSourceEndsOnlyDTOs.Add(dto.id, dto);
+            else if (dto.type == Segment.SegmentType.START) segmentsSourceStartsOnlyDTOs.Add(dto.id, dto);
+        }
+    }
+
+    public void loadLevelsLocally()
+    {
+        var text = LoadText("levels/master");
+        if (text == null) { Log.Error("Unable to load master levels."); return; }
+        parseStringAndLoadSignatures(text);
+    }
+
+    /// <summary>Replaces the master list by the lines of the text (CR LF, CR or LF).</summary>
+    public void parseStringAndLoadSignatures(string txt) =>
+        tracks_signatures = System.Text.RegularExpressions.Regex.Split(txt ?? "", "\r\n|\r|\n");
+
+    public void loadLevelObjectivesLocally()
+    {
+        var text = LoadText("data/objectives/level_objectives");
+        if (text == null) { Log.Error("Unable to load level objectives resource."); return; }
+        try { Progress.InitObjectives(TrackJson.Read<ObjectivesDto>(text)); }
+        catch (Exception e) { Log.Error("Unable to load level objectives. error:" + e.Message); }
+    }
+
+    public void loadCollectiblesLocally()
+    {
+        var text = LoadText("data/collectibles/marbles");
+        if (text == null) { Log.Error("Unable to load the marble collection resource."); return; }
+        try { Progress.InitCollectibles(TrackJson.Read<MarbleCollectionDto>(text)); }
+        catch (Exception e) { Log.Error("Unable to load the marble collection. error:" + e.Message); }
+    }
+
+    /// <summary>A text resource, or none when it is not shipped.</summary>
+    static string LoadText(string path) => Content.Exists(path) ? Content.LoadText(path) : null;
+
+    /// <summary>The texts of a folder's files in file-name order.</summary>
+    static IEnumerable<string> LoadFolder(string path) => Content.ListFolder(path).Select(Content.LoadText).Where(t => t != null);
+
+    public string getFileVersionInfo() => segmentLoader.getFileVersionInfo() + ", segments: " + segmentsSourceDTOs.Count;
+
+    /// <summary>Replaces the segment catalogue from an archive file on this machine; nothing downloads it.</summary>
+    public bool loadSegmentsDTOsFromArchive(string path)
+    {
+        var list = segmentLoader.Load(path);
+        if (list == null) return false;
+        loadSegmentsSources(list.ToArray());
+        Log.Info($"<color=#110099>segmentsDTO loaded from archive. {segmentLoader.getFileVersionInfo()}, total_dtos:{segmentsSourceDTOs.Count}</color>");
+        return true;
+    }
+
+    public void setDebugMasterTrackIndex(int v)
+    {
+        Progress.DebugJumpToMasterTrack(v - 1);
+        customSignature = false;
+        refreshTrackUI();
+    }
+
+    public void refreshTrackUI() => Progress.RefreshTrackNumber((ushort)Progress.ActiveLevel);
+
+    public bool IsTrackAvailable()
+    {
+        int i = Progress.GetMasterTrackIndex();
+        return i < tracks_signatures.Length && i < Progress.TrackListLength;
+    }
+
+    public void increaseTrackIndex() { Progress.IncrementProgression(); refreshTrackUI(); }
+
+    public void resetTrackToLevel() { Progress.RaceIndex = 0; refreshTrackUI(); }
+
+    public Track.LevelType getNextLevelType() => Progress.GetTypeForLevel(Progress.ActiveLevel);
+
+    public bool IsFirstTrackFromStation() => Progress.RaceIndex == 0;
+}

@@ -1,0 +1,13 @@
+namespace Rolvex.JsonDtos;
+
+/// <summary>One block type file; blocks refer to it by <see cref="name"/>.</summary>
+public class BlockTypeDto
+{
+    public string name;
+    public bool isGeneric;
+    public Block.BlockMinSpeed minSpeed;
+    public string meshBaseName;
+    public ConnectorOffsetArray startConnectors;
+    public ConnectorOffsetArray endConnectors;
+    public string soundName;
+}

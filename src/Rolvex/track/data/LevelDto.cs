@@ -1,0 +1,15 @@
+namespace Rolvex.JsonDtos;
+
+/// <summary>A level list entry by level; the shipped list is the plain-text master list instead.</summary>
+public class LevelDto
+{
+    public Track.LevelType type;
+    public int number;
+    public TracksArray tracks;
+}
+
+/// <summary>A level list.</summary>
+public class ProgressionDto
+{
+    public LevelArray progression;
+}

@@ -1,0 +1,75 @@
+using System.Numerics;
+using Rolvex.Engine;
+using Rolvex.JsonDtos;
+
+namespace Rolvex;
+
+/// <summary>
+/// The procedural block kit: for every block type its drawn mesh ("&lt;base&gt;_green"), its collision mesh
+/// ("&lt;base&gt;_sim"), its guide dots ("&lt;base&gt;_Dots") and its type record. Built once and shared.
+/// </summary>
+public static class BlockKit
+{
+    static Dictionary<string, Mesh> meshes;
+    static List<DotModel> dots01, dots02, dots03, dotsHoles;
+    static Dictionary<string, BlockTypeDto> types;
+
+    /// <summary>The physics base name: the mesh base without a leading "riel_".</summary>
+    public static string PhysicsBase(string meshBase) => meshBase.StartsWith("riel_", StringComparison.Ordinal) ? meshBase[5..] : meshBase;
+
+    static void Ensure()
+    {
+        if (meshes != null) return;
+        var map = new Dictionary<string, Mesh>();
+        dots01 = new(); dots02 = new(); dots03 = new(); dotsHoles = new();
+        types = new Dictionary<string, BlockTypeDto>();
+        foreach (var s in ShapeCatalogue.All)
+        {
+            string phys = PhysicsBase(s.MeshBase);
+            map[s.MeshBase.ToLowerInvariant() + "_green"] = PieceMeshes.Render(s).ToMesh(s.MeshBase + "_green");
+            map[phys.ToLowerInvariant() + "_sim"] = PieceMeshes.Collision(s).ToMesh(phys + "_sim");
+            var dm = new DotModel(phys + "_Dots", PieceMeshes.Dots(s));
+            string lower = phys.ToLowerInvariant();
+            (lower.Contains("hole") ? dotsHoles : lower.Contains("3lanes") ? dots03 : lower.Contains("2lanes") ? dots02 : dots01).Add(dm);
+            types[s.TypeName] = TypeRecord(s);
+        }
+        foreach (var (name, mesh) in DecorationMeshes.Build()) map[name.ToLowerInvariant()] = mesh;
+        meshes = map;
+    }
+
+    static BlockTypeDto TypeRecord(BlockShape s) => new()
+    {
+        name = s.TypeName,
+        isGeneric = s.Generic,
+        minSpeed = s.MinSpeed,
+        meshBaseName = s.MeshBase,
+        startConnectors = new ConnectorOffsetArray { offsets = s.StartConnectors().Select(v => new SerializableVector3(v)).ToArray() },
+        endConnectors = new ConnectorOffsetArray { offsets = s.EndConnectors().Select(v => new SerializableVector3(v)).ToArray() },
+        soundName = s.Sound,
+    };
+
+    /// <summary>Every mesh of the kit by lower-cased name (blocks and decorations).</summary>
+    public static IReadOnlyDictionary<string, Mesh> Meshes { get { Ensure(); return meshes; } }
+
+    public static IReadOnlyList<DotModel> Dots01Lanes { get { Ensure(); return dots01; } }
+    public static IReadOnlyList<DotModel> Dots02Lanes { get { Ensure(); return dots02; } }
+    public static IReadOnlyList<DotModel> Dots03Lanes { get { Ensure(); return dots03; } }
+    public static IReadOnlyList<DotModel> StraightHolesDots { get { Ensure(); return dotsHoles; } }
+
+    /// <summary>The type records of every block of the kit, in catalogue order.</summary>
+    public static IEnumerable<BlockTypeDto> TypeRecords { get { Ensure(); return ShapeCatalogue.All.Select(s => types[s.TypeName]); } }
+
+    public static BlockTypeDto TypeRecord(string typeName) { Ensure(); return types.GetValueOrDefault(typeName); }
+
+    public static Mesh Find(string name) { Ensure(); return name == null ? null : meshes.GetValueOrDefault(name.ToLowerInvariant()); }
+
+    /// <summary>The world-space exit of lane 0 and its heading, for placing the next piece.</summary>
+    public static (Vector3 position, Vector3 heading) Exit(string typeName)
+    {
+        var s = ShapeCatalogue.Find(typeName);
+        var f = s.Path(1);
+        var end = s.EndConnectors();
+        var h = new Vector3(f.Tangent.X, 0, f.Tangent.Z);
+        return (end.Length > 0 ? end[0] : Vector3.Zero, Vector3.Normalize(h));
+    }
+}

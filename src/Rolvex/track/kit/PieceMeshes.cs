@@ -1,0 +1,219 @@
+using System.Numerics;
+using static Rolvex.KitConstants;
+
+namespace Rolvex;
+
+/// <summary>Builds the drawn mesh, the collision mesh and the guide dots of a kit piece from its shape.</summary>
+public static class PieceMeshes
+{
+    static int Samples(BlockShape s) => Math.Max(4, (int)MathF.Ceiling(s.Length * s.Density));
+
+    static float HalfArc(BlockShape s) => s.Style == ShapeStyle.Rail ? RAIL_ARC : PIPE_ARC;
+
+    /// <summary>Inner sections along the piece: rows of (lateral, height) points, one row per sample.</summary>
+    static (PathFrame[] frames, Vector2[][] rows) Sections(BlockShape s)
+    {
+        int n = Samples(s);
+        var frames = new PathFrame[n + 1];
+        var rows = new Vector2[n + 1][];
+        for (int i = 0; i <= n; i++)
+        {
+            float t = i / (float)n;
+            frames[i] = s.Path(t);
+            rows[i] = CrossSection.Build(s.Style == ShapeStyle.Rail ? ShapeStyle.Pipe : s.Style, s.Lanes(t), PIPE_RADIUS, HalfArc(s));
+        }
+        return (frames, rows);
+    }
+
+    /// <summary>Normals of a section pointing into the pipe (towards the marble).</summary>
+    static Vector2[] InwardNormals(Vector2[] row)
+    {
+        var n = new Vector2[row.Length];
+        for (int j = 0; j < row.Length; j++)
+        {
+            int a = j, b = j;
+            while (a > 0 && Vector2.DistanceSquared(row[a], row[j]) < 1e-8f) a--;
+            while (b < row.Length - 1 && Vector2.DistanceSquared(row[b], row[j]) < 1e-8f) b++;
+            var d = row[b] - row[a];
+            n[j] = d.LengthSquared() < 1e-10f ? Vector2.UnitY : Vector2.Normalize(new Vector2(-d.Y, d.X));
+        }
+        return n;
+    }
+
+    static Vector3 Lift(PathFrame f, Vector2 n) => f.Right * n.X + f.Up * n.Y;
+
+    /// <summary>The surface the marble touches; every triangle faces into the pipe.</summary>
+    public static MeshData Collision(BlockShape s)
+    {
+        var m = new MeshData();
+        if (s.Style == ShapeStyle.Basket) { Basket(m, inner: true, outer: false); return m; }
+        var (frames, rows) = Sections(s);
+        int cols = rows[0].Length;
+        int first = m.Positions.Count;
+        for (int i = 0; i < frames.Length; i++)
+        {
+            var normals = InwardNormals(rows[i]);
+            for (int j = 0; j < cols; j++)
+                m.Add(frames[i].At(rows[i][j].X, rows[i][j].Y), Lift(frames[i], normals[j]), PALETTE_UV);
+        }
+        m.Grid(first, frames.Length, cols);
+        if (s.ClosedEntry) EntryCaps(m, s, frames[0], rows[0], doubleSided: false);
+        return m;
+    }
+
+    /// <summary>The drawn piece: inner and outer walls, rims and end rings (or rods and ties for rails).</summary>
+    public static MeshData Render(BlockShape s)
+    {
+        var m = new MeshData();
+        if (s.Style == ShapeStyle.Basket) { Basket(m, inner: true, outer: true); return m; }
+        var (frames, rows) = Sections(s);
+        if (s.Style == ShapeStyle.Rail) RailRender(m, s, frames);
+        else PipeRender(m, frames, rows);
+        if (s.ClosedEntry) EntryCaps(m, s, frames[0], rows[0], doubleSided: true);
+        if (s.FinishArch) FinishArch(m, s.Path(0.5f));
+        return m;
+    }
+
+    static void PipeRender(MeshData m, PathFrame[] frames, Vector2[][] rows)
+    {
+        int cols = rows[0].Length, n = frames.Length;
+        int inner = m.Positions.Count;
+        var normals = new Vector2[n][];
+        for (int i = 0; i < n; i++)
+        {
+            normals[i] = InwardNormals(rows[i]);
+            for (int j = 0; j < cols; j++) m.Add(frames[i].At(rows[i][j].X, rows[i][j].Y), Lift(frames[i], normals[i][j]), PALETTE_UV);
+        }
+        m.Grid(inner, n, cols);
+        int outer = m.Positions.Count;
+        for (int i = 0; i < n; i++)
+            for (int j = 0; j < cols; j++)
+            {
+                var p = rows[i][j] - normals[i][j] * WALL;
+                m.Add(frames[i].At(p.X, p.Y), -Lift(frames[i], normals[i][j]), PALETTE_UV);
+            }
+        m.Grid(outer, n, cols);
+        // Rims along both edges and rings at both ends join the inner and the outer wall.
+        foreach (int j in new[] { 0, cols - 1 })
+        {
+            int start = m.Positions.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var edge = rows[i][j] - rows[i][j == 0 ? 1 : cols - 2];
+                var rimN = edge.LengthSquared() > 1e-10f ? Lift(frames[i], Vector2.Normalize(edge)) : frames[i].Up;
+                m.Add(m.Positions[inner + i * cols + j], rimN, PALETTE_UV);
+                m.Add(m.Positions[outer + i * cols + j], rimN, PALETTE_UV);
+            }
+            m.Grid(start, n, 2);
+        }
+        foreach (int i in new[] { 0, n - 1 })
+        {
+            var endN = i == 0 ? -frames[i].Tangent : frames[i].Tangent;
+            int start = m.Positions.Count;
+            for (int j = 0; j < cols; j++)
+            {
+                m.Add(m.Positions[inner + i * cols + j], endN, PALETTE_UV);
+                m.Add(m.Positions[outer + i * cols + j], endN, PALETTE_UV);
+            }
+            for (int j = 0; j + 1 < cols; j++)
+                m.Quad(start + 2 * j, start + 2 * j + 1, start + 2 * j + 3, start + 2 * j + 2, endN);
+        }
+    }
+
+    const float ROD_LATERAL = 0.12f, ROD_RADIUS = 0.03f;
+    static readonly float rodHeight = -(DOT_DEPTH + MathF.Sqrt((MARBLE_RADIUS + ROD_RADIUS) * (MARBLE_RADIUS + ROD_RADIUS) - ROD_LATERAL * ROD_LATERAL));
+
+    static void RailRender(MeshData m, BlockShape s, PathFrame[] frames)
+    {
+        foreach (var lane in s.Lanes(0.5f))
+            foreach (var side in new[] { -ROD_LATERAL, ROD_LATERAL })
+                Primitives.Tube(m, frames.Select(f => f.At(lane + side, rodHeight)).ToArray(), ROD_RADIUS, 6, PALETTE_UV);
+        for (int i = 0; i < frames.Length; i += 2)
+        {
+            var f = frames[i];
+            foreach (var lane in s.Lanes(i / (float)(frames.Length - 1)))
+                Primitives.Box(m, f.At(lane, rodHeight - ROD_RADIUS - 0.03f), f.Right * 0.2f, f.Up * 0.025f, f.Tangent * 0.04f, WHITE_UV);
+        }
+    }
+
+    static void EntryCaps(MeshData m, BlockShape s, PathFrame f, Vector2[] row, bool doubleSided)
+    {
+        var lanes = s.Lanes(0);
+        int per = row.Length / lanes.Length;
+        for (int k = 0; k < lanes.Length; k++)
+        {
+            int centre = m.Add(f.At(lanes[k], 0.05f), f.Tangent, PALETTE_UV);
+            int first = m.Positions.Count;
+            for (int j = 0; j < per; j++) m.Add(f.At(row[k * per + j].X, row[k * per + j].Y), f.Tangent, PALETTE_UV);
+            for (int j = 0; j + 1 < per; j++)
+            {
+                m.Triangle(centre, first + j, first + j + 1, f.Tangent);
+                if (doubleSided) m.Triangle(centre, first + j + 1, first + j, -f.Tangent);
+            }
+        }
+    }
+
+    static readonly Vector3 basketCentre = new(0, -0.5f, -1.4f);
+    const float BASKET_RADIUS = 1.3f;
+
+    /// <summary>A round basket below the entry with an opening towards the entry and one at the top.</summary>
+    static void Basket(MeshData m, bool inner, bool outer)
+    {
+        var entryDir = Vector3.Normalize(new Vector3(0, -DOT_DEPTH, 0) - basketCentre);
+        const int rings = 16, sides = 32;
+        foreach (bool inside in new[] { true, false })
+        {
+            if (inside ? !inner : !outer) continue;
+            float r = inside ? BASKET_RADIUS : BASKET_RADIUS + WALL;
+            for (int i = 0; i < rings; i++)
+                for (int j = 0; j < sides; j++)
+                {
+                    var mid = Dir(i + 0.5f, j + 0.5f);
+                    if (mid.Y > MathF.Cos(50f * MathF.PI / 180f) || Vector3.Dot(mid, entryDir) > MathF.Cos(38f * MathF.PI / 180f)) continue;
+                    var corners = new[] { Dir(i, j), Dir(i + 1, j), Dir(i + 1, j + 1), Dir(i, j + 1) };
+                    int first = m.Positions.Count;
+                    foreach (var d in corners) m.Add(basketCentre + d * r, inside ? -d : d, CREAM_UV);
+                    m.Quad(first, first + 1, first + 2, first + 3, inside ? -mid : mid);
+                }
+        }
+
+        static Vector3 Dir(float ring, float side)
+        {
+            float polar = MathF.PI * ring / rings;
+            float az = MathF.PI * 2f * side / sides;
+            return new Vector3(MathF.Sin(polar) * MathF.Cos(az), -MathF.Cos(polar), MathF.Sin(polar) * MathF.Sin(az));
+        }
+    }
+
+    static void FinishArch(MeshData m, PathFrame f)
+    {
+        foreach (var side in new[] { -0.55f, 0.55f })
+            Primitives.Box(m, f.At(side, 0.25f), f.Right * 0.05f, f.Up * 0.65f, f.Tangent * 0.05f, WHITE_UV);
+        for (int i = 0; i < 8; i++)
+            for (int row = 0; row < 2; row++)
+            {
+                float lateral = -0.525f + 0.15f * i;
+                var uv = (i + row) % 2 == 0 ? BLACK_UV : WHITE_UV;
+                Primitives.Box(m, f.At(lateral, 0.86f + 0.15f * row), f.Right * 0.075f, f.Up * 0.075f, f.Tangent * 0.06f, uv);
+            }
+    }
+
+    /// <summary>Guide dots lane by lane: the centre of a marble resting on each lane, at most half a unit apart.</summary>
+    public static Vector3[] Dots(BlockShape s)
+    {
+        if (s.Style == ShapeStyle.Basket) return Array.Empty<Vector3>();
+        var dots = new List<Vector3>();
+        int lanes = s.LaneCount;
+        for (int k = 0; k < lanes; k++)
+        {
+            float len = 0;
+            var prev = LanePoint(s, k, 0);
+            for (int i = 1; i <= 64; i++) { var p = LanePoint(s, k, i / 64f); len += Vector3.Distance(prev, p); prev = p; }
+            int count = Math.Max(2, (int)MathF.Ceiling(len / DOT_SPACING) + 1);
+            for (int i = 0; i < count; i++) dots.Add(LanePoint(s, k, i / (float)(count - 1)));
+        }
+        return dots.ToArray();
+    }
+
+    static Vector3 LanePoint(BlockShape s, int lane, float t) => s.Path(t).At(s.Lanes(t)[lane], -DOT_DEPTH);
+}

@@ -1,0 +1,130 @@
+using System.Numerics;
+using Rolvex.JsonDtos;
+
+namespace Rolvex.ContentGen;
+
+/// <summary>Turns a compact design into a segment record: blocks, boxes, decorations and start grid.</summary>
+public static class SegmentBuilder
+{
+    public const int GRID_MARBLES = 6;
+
+    public static SegmentDto Build(SegmentDesign d)
+    {
+        var w = new PieceWriter(d.Width);
+        uint indexBase = d.Type == Segment.SegmentType.START ? (uint)PathBuilderUniqueIndex.UNIQUE_1 : 0;
+        var tokens = d.Tokens;
+        for (int i = 0; i < tokens.Length; i++)
+        {
+            var action = i == 0 && d.Type != Segment.SegmentType.START && d.Type != Segment.SegmentType.END
+                ? Block.BlockNewColourAction.NEW_PATH_COLOUR : Block.BlockNewColourAction.NONE;
+            w.Add(tokens[i], indexBase, action);
+        }
+        if (d.Type != Segment.SegmentType.END && w.Heading != 0)
+            throw new InvalidOperationException($"segment {d.Id} does not leave heading forward");
+        CheckOverlap(d.Id, w.PlacedDots());
+
+        var boxes = new List<BoxTriggerDto>();
+        var decorations = new List<DecorationDto>();
+        var dto = new SegmentDto
+        {
+            id = d.Id,
+            description = $"{d.Type} {d.Pieces}",
+            type = d.Type,
+            colour = Block.BlockColour.Blank,
+            blocks = new BlockArray { blocks = w.Blocks.ToArray() },
+            firstBlockWidth = w.FirstWidth,
+            lastBlockWidth = d.Type == Segment.SegmentType.END ? w.FirstWidth : w.Width,
+            cameraPositionFromBall = default,
+        };
+        float mid = (w.FirstWidth - 1) * 0.5f;
+        switch (d.Type)
+        {
+            case Segment.SegmentType.START:
+                boxes.Add(Box(BoxTriggerType.START, w.PointOn(0, new Vector3(mid, -0.1f, -2f)), new Vector3(w.FirstWidth, 1, 4), w.HeadingOfPiece(0)));
+                StartGrid(dto, w.FirstWidth);
+                break;
+            case Segment.SegmentType.END:
+                int fl = Array.IndexOf(tokens, "FL");
+                boxes.Add(Box(BoxTriggerType.FINISH, w.PointOn(fl, new Vector3(0, -0.1f, -2f)), new Vector3(1.2f, 1f, 0.6f), w.HeadingOfPiece(fl)));
+                break;
+            default:
+                var action = Box(BoxTriggerType.BOT_ACTION, w.PointOn(0, new Vector3(mid, -0.1f, -1.5f)), new Vector3(w.FirstWidth + 0.4f, 1f, 1f), w.HeadingOfPiece(0));
+                action.randomDelaySecs = 1f;
+                action.chanceSpeedBooster = d.Type == Segment.SegmentType.SPEED ? 1 : 0;
+                action.chanceJumpBooster = d.Type == Segment.SegmentType.JUMP ? 1 : 0;
+                action.chanceShrinkBooster = d.Type == Segment.SegmentType.SHRINK ? 1 : 0;
+                action.chanceGhostBooster = d.Type == Segment.SegmentType.GHOST ? 1 : 0;
+                boxes.Add(action);
+                if (d.Type is Segment.SegmentType.JUMP or Segment.SegmentType.SHRINK)
+                {
+                    var zoom = Box(BoxTriggerType.ZOOM_OUT, w.PointOn(0, new Vector3(mid, -0.1f, -0.5f)), new Vector3(w.FirstWidth + 0.4f, 1f, 0.6f), w.HeadingOfPiece(0));
+                    zoom.positionFromBall = new SerializableVector3(0, 1.5f, 1f);
+                    if (d.Type == Segment.SegmentType.JUMP) zoom.chanceJumpBooster = 1; else zoom.chanceShrinkBooster = 1;
+                    boxes.Add(zoom);
+                }
+                if (d.Tutorial >= 0)
+                {
+                    var tut = Box(BoxTriggerType.TUTORIAL, w.PointOn(0, new Vector3(0, -0.1f, -3f)), new Vector3(1f, 1f, 0.6f), w.HeadingOfPiece(0));
+                    tut.triggerIndex = d.Tutorial;
+                    boxes.Add(tut);
+                }
+                int loop = Array.IndexOf(tokens, "LOOP");
+                if (loop >= 0)
+                {
+                    boxes.Add(Box(BoxTriggerType.SUPERLOOP_IN, w.PointOn(loop, new Vector3(0, -0.1f, -0.3f)), new Vector3(0.6f, 0.8f, 0.4f), w.HeadingOfPiece(loop)));
+                    boxes.Add(Box(BoxTriggerType.SUPERLOOP_OUT, w.PointOn(loop + 1, new Vector3(0, -0.1f, -0.6f)), new Vector3(0.6f, 0.8f, 0.4f), w.HeadingOfPiece(loop + 1)));
+                }
+                break;
+        }
+        int seed = d.Id.Aggregate(17, (h, c) => h * 31 + c);
+        var rnd = new Random(seed);
+        var kinds = Enum.GetValues<Decoration.DecoType>();
+        for (int i = 0; i < 1; i++)
+        {
+            float side = rnd.Next(2) == 0 ? -2.6f : w.FirstWidth + 1.6f;
+            decorations.Add(new DecorationDto
+            {
+                type = kinds[rnd.Next(kinds.Length)],
+                position = new SerializableVector3(w.PointOn(0, new Vector3(side, -1.6f, -2f - 2f * i))),
+                scale = new SerializableVector3(1, 1, 1),
+                rotation = new SerializableVector3(0, rnd.Next(4) * 90f, 0),
+            });
+        }
+        dto.boxTriggers = new BoxTriggerArray { triggers = boxes.ToArray() };
+        dto.decorations = new DecorationArray { decorations = decorations.ToArray() };
+        return dto;
+    }
+
+    static BoxTriggerDto Box(BoxTriggerType type, Vector3 at, Vector3 scale, int heading) => new()
+    {
+        triggerType = type,
+        position = new SerializableVector3(at),
+        scale = new SerializableVector3(scale),
+        rotation = new SerializableVector3(0, 90f * heading, 0),
+    };
+
+    /// <summary>Six places in the start tray, lane by lane, rows 0.4 apart from near the closed end.</summary>
+    static void StartGrid(SegmentDto dto, int width)
+    {
+        var positions = new List<SerializableVector3>();
+        for (int k = 0; positions.Count < GRID_MARBLES; k++)
+        {
+            int row = k / width, lane = k % width;
+            float s = 0.45f + 0.4f * row;
+            positions.Add(new SerializableVector3(lane, -KitConstants.END_SLOPE * s - KitConstants.DOT_DEPTH + 0.02f, -s));
+        }
+        dto.ballPositions = new BallPositionsArray { ballsPositions = positions.ToArray() };
+        dto.ballRotations = new BallRotationsArray { ballsRotations = positions.Select(_ => new SerializableVector3(0, 0, 0)).ToArray() };
+    }
+
+    /// <summary>Pieces that are not neighbours must keep their lanes apart.</summary>
+    public static void CheckOverlap(string what, List<Vector3[]> dotsByPiece, float minDistance = 0.8f)
+    {
+        for (int i = 0; i < dotsByPiece.Count; i++)
+            for (int j = i + 2; j < dotsByPiece.Count; j++)
+                foreach (var a in dotsByPiece[i])
+                    foreach (var b in dotsByPiece[j])
+                        if (Vector3.DistanceSquared(a, b) < minDistance * minDistance)
+                            throw new InvalidOperationException($"{what}: pieces {i} and {j} come too close at {a}");
+    }
+}
