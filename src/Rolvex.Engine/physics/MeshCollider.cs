@@ -59,6 +59,11 @@ public sealed class MeshCollider : Collider
         return true;
     }
 
+    internal Vector3 ToLocal(Vector3 world) => Vector3.Transform(world - WorldPosition, Quaternion.Inverse(WorldRotation));
+    internal Vector3 ToLocalDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(WorldRotation));
+    internal Vector3 ToWorld(Vector3 local) => WorldPosition + Vector3.Transform(local, WorldRotation);
+    internal Vector3 ToWorldDirection(Vector3 local) => Vector3.Transform(local, WorldRotation);
+
     internal void ForgetGeometry() { Geometry = null; GeometryScale = new(float.NaN); }
 
     /// <summary>Whether the source data changed since the geometry was built (a mesh edited in place).</summary>

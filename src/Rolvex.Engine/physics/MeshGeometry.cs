@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Rolvex.Engine;
 
 /// <summary>
-/// Collision data of a triangle mesh in its (scaled) local space: vertices, triangles, face normals, the neighbour
+/// Collision data of a triangle mesh in its (scaled) local space: triangles, face normals, the neighbour
 /// across each edge (vertices at the same position are one vertex) and a bounding-volume tree. Shared by every
 /// collider that uses the same mesh at the same scale.
 /// </summary>
@@ -11,8 +11,8 @@ internal sealed class MeshGeometry
 {
     const int LeafSize = 4;
 
-    public readonly Vector3[] Vertices;
-    public readonly int[] Indices;
+    /// <summary>Corners a, b, c of each triangle, triangles numbered in tree order so a leaf's are adjacent in memory.</summary>
+    readonly Vector3[] corners;
     /// <summary>Unit face normal per triangle, (b−a)×(c−a); zero for degenerate triangles.</summary>
     public readonly Vector3[] Normals;
     /// <summary>Neighbour across edge e (ab, bc, ca) of triangle t at [3t+e], or −1 on a boundary.</summary>
@@ -20,50 +20,52 @@ internal sealed class MeshGeometry
     /// <summary>In-plane unit normal of edge e of triangle t, pointing away from the triangle, at [3t+e].</summary>
     public readonly Vector3[] EdgeNormals;
     public readonly Vector3 Min, Max;
+    public readonly int TriangleCount;
 
     readonly Vector3[] nodeMin, nodeMax;
-    readonly int[] nodeFirst, nodeCount, nodeRight, order;
+    readonly int[] nodeFirst, nodeCount, nodeRight;
     int nodeUsed;
-
-    public int TriangleCount => Indices.Length / 3;
 
     public MeshGeometry(Vector3[] vertices, int[] indices)
     {
-        Vertices = vertices;
-        Indices = indices;
         int n = indices.Length / 3;
+        TriangleCount = n;
+        var source = new Vector3[n * 3];
+        for (int i = 0; i < source.Length; i++) source[i] = vertices[indices[i]];
+        int cap = 2 * n + 1;
+        nodeMin = new Vector3[cap]; nodeMax = new Vector3[cap];
+        nodeFirst = new int[cap]; nodeCount = new int[cap]; nodeRight = new int[cap];
+        var order = new int[n];
+        for (int i = 0; i < n; i++) order[i] = i;
+        if (n > 0)
+        {
+            var centres = new Vector3[n];
+            for (int t = 0; t < n; t++) centres[t] = (source[3 * t] + source[3 * t + 1] + source[3 * t + 2]) / 3f;
+            Build(0, n, source, order, centres, new float[n]);
+            Min = nodeMin[0]; Max = nodeMax[0];
+        }
+        corners = new Vector3[n * 3];
+        for (int i = 0; i < n; i++)
+            for (int k = 0; k < 3; k++) corners[3 * i + k] = source[3 * order[i] + k];
         Normals = new Vector3[n];
         Neighbours = new int[n * 3];
         EdgeNormals = new Vector3[n * 3];
         BuildAdjacency();
-        order = new int[n];
-        for (int i = 0; i < n; i++) order[i] = i;
-        // halving splits can leave up to twice as many leaves as n / LeafSize, and a tree has 2 × leaves − 1 nodes
-        int cap = Math.Max(1, 4 * ((n + LeafSize - 1) / LeafSize) + 1);
-        nodeMin = new Vector3[cap]; nodeMax = new Vector3[cap];
-        nodeFirst = new int[cap]; nodeCount = new int[cap]; nodeRight = new int[cap];
-        if (n > 0)
-        {
-            var centres = new Vector3[n];
-            for (int t = 0; t < n; t++) centres[t] = (A(t) + B(t) + C(t)) / 3f;
-            Build(0, n, centres, new float[n]);
-            Min = nodeMin[0]; Max = nodeMax[0];
-        }
     }
 
-    public Vector3 A(int t) => Vertices[Indices[3 * t]];
-    public Vector3 B(int t) => Vertices[Indices[3 * t + 1]];
-    public Vector3 C(int t) => Vertices[Indices[3 * t + 2]];
+    public Vector3 A(int t) => corners[3 * t];
+    public Vector3 B(int t) => corners[3 * t + 1];
+    public Vector3 C(int t) => corners[3 * t + 2];
 
     void BuildAdjacency()
     {
         var weld = new Dictionary<(float, float, float), int>();
-        var id = new int[Vertices.Length];
-        for (int i = 0; i < Vertices.Length; i++)
+        var id = new int[corners.Length];
+        for (int i = 0; i < corners.Length; i++)
         {
-            var v = Vertices[i];
+            var v = corners[i];
             var key = (MathF.Round(v.X, 4), MathF.Round(v.Y, 4), MathF.Round(v.Z, 4));
-            if (!weld.TryGetValue(key, out int w)) weld[key] = w = i;
+            if (!weld.TryGetValue(key, out int w)) weld[key] = w = weld.Count;
             id[i] = w;
         }
         var open = new Dictionary<(int, int), int>();
@@ -73,8 +75,8 @@ internal sealed class MeshGeometry
             Normals[t] = fn.LengthSquared() > 1e-20f ? Vector3.Normalize(fn) : Vector3.Zero;
             for (int e = 0; e < 3; e++)
             {
-                int i0 = Indices[3 * t + e], i1 = Indices[3 * t + (e + 1) % 3];
-                var o = Vector3.Cross(Vertices[i1] - Vertices[i0], Normals[t]);
+                int i0 = 3 * t + e, i1 = 3 * t + (e + 1) % 3;
+                var o = Vector3.Cross(corners[i1] - corners[i0], Normals[t]);
                 EdgeNormals[3 * t + e] = o.LengthSquared() > 1e-20f ? Vector3.Normalize(o) : Vector3.Zero;
                 Neighbours[3 * t + e] = -1;
                 int w0 = id[i0], w1 = id[i1];
@@ -89,15 +91,14 @@ internal sealed class MeshGeometry
         }
     }
 
-    int Build(int first, int count, Vector3[] centres, float[] keys)
+    int Build(int first, int count, Vector3[] source, int[] order, Vector3[] centres, float[] keys)
     {
         int node = nodeUsed++;
         Vector3 mn = new(float.MaxValue), mx = new(float.MinValue), cmn = mn, cmx = mx;
         for (int i = first; i < first + count; i++)
         {
             int t = order[i];
-            mn = Vector3.Min(mn, Vector3.Min(A(t), Vector3.Min(B(t), C(t))));
-            mx = Vector3.Max(mx, Vector3.Max(A(t), Vector3.Max(B(t), C(t))));
+            for (int k = 0; k < 3; k++) { mn = Vector3.Min(mn, source[3 * t + k]); mx = Vector3.Max(mx, source[3 * t + k]); }
             cmn = Vector3.Min(cmn, centres[t]); cmx = Vector3.Max(cmx, centres[t]);
         }
         nodeMin[node] = mn; nodeMax[node] = mx;
@@ -108,8 +109,8 @@ internal sealed class MeshGeometry
         Array.Sort(keys, order, first, count);
         int half = count / 2;
         nodeCount[node] = 0;
-        nodeFirst[node] = Build(first, half, centres, keys);
-        nodeRight[node] = Build(first + half, count - half, centres, keys);
+        nodeFirst[node] = Build(first, half, source, order, centres, keys);
+        nodeRight[node] = Build(first + half, count - half, source, order, centres, keys);
         return node;
     }
 
@@ -128,7 +129,7 @@ internal sealed class MeshGeometry
             Vector3 a = nodeMin[nd], b = nodeMax[nd];
             if (a.X > max.X || a.Y > max.Y || a.Z > max.Z || b.X < min.X || b.Y < min.Y || b.Z < min.Z) continue;
             int c = nodeCount[nd];
-            if (c > 0) { for (int i = 0; i < c; i++) into.Add(order[nodeFirst[nd] + i]); }
+            if (c > 0) { for (int i = 0; i < c; i++) into.Add(nodeFirst[nd] + i); }
             else { stack[sp++] = nodeFirst[nd]; stack[sp++] = nodeRight[nd]; }
         }
     }
@@ -151,7 +152,7 @@ internal sealed class MeshGeometry
             if (c == 0) { stack[sp++] = nodeFirst[nd]; stack[sp++] = nodeRight[nd]; continue; }
             for (int i = 0; i < c; i++)
             {
-                int t = order[nodeFirst[nd] + i];
+                int t = nodeFirst[nd] + i;
                 if (TriangleMath.RayFront(origin, dir, A(t), B(t), C(t), out float d) && d <= distance)
                 {
                     distance = d;

@@ -50,6 +50,13 @@ internal sealed class PairTracker
     /// <summary>The pair overlaps in this step (no points).</summary>
     public void Touch(Collider a, Collider b) => Get(a, b, out _).Seen = true;
 
+    /// <summary>Whether the pair was found touching in this step already.</summary>
+    public bool Seen(Collider a, Collider b)
+    {
+        if (a.Serial > b.Serial) (a, b) = (b, a);
+        return map.TryGetValue((a.Serial, b.Serial), out var p) && p.Seen;
+    }
+
     /// <summary>The pair was not tested in this step (asleep): it neither stays nor exits.</summary>
     public void Keep(Collider a, Collider b)
     {

@@ -64,22 +64,18 @@ internal static class PhysicsCallbacks
         }
     }
 
+    static readonly Action<Component, Component> triggerEnter = static (c, o) => c.OnTriggerEnter(o);
+    static readonly Action<Component, Component> triggerStay = static (c, o) => c.OnTriggerStay(o);
+    static readonly Action<Component, Component> triggerExit = static (c, o) => c.OnTriggerExit(o);
+    static readonly Action<Component, object> collisionEnter = static (c, o) => c.OnCollisionEnter(o);
+    static readonly Action<Component, object> collisionStay = static (c, o) => c.OnCollisionStay(o);
+    static readonly Action<Component, object> collisionExit = static (c, o) => c.OnCollisionExit(o);
+
     static void Trigger(Collider self, Collider other, Kind kind)
     {
         int n = Targets(self, kind);
-        for (int i = 0; i < n; i++)
-        {
-            var c = buffer[i];
-            buffer[i] = null;
-            if (c.IsDestroyed) continue;
-            try
-            {
-                if (kind == Kind.TriggerEnter) c.OnTriggerEnter(other);
-                else if (kind == Kind.TriggerStay) c.OnTriggerStay(other);
-                else c.OnTriggerExit(other);
-            }
-            catch (Exception ex) { Log.Error($"{c}: {ex}"); }
-        }
+        var call = kind == Kind.TriggerEnter ? triggerEnter : kind == Kind.TriggerStay ? triggerStay : triggerExit;
+        Deliver(n, other, call);
     }
 
     static void Contact(PairTracker.Pair pair, bool sideA, Kind kind)
@@ -95,18 +91,19 @@ internal static class PhysicsCallbacks
             points[i] = new ContactPoint(point, sideA ? -normal : normal, separation, self, other);
         }
         var relative = PhysicsWorld.StepVelocityOf(other) - PhysicsWorld.StepVelocityOf(self);
-        var collision = new Collision(self, other, relative, points);
+        var call = kind == Kind.CollisionEnter ? collisionEnter : kind == Kind.CollisionStay ? collisionStay : collisionExit;
+        Deliver<object>(n, new Collision(self, other, relative, points), call);
+    }
+
+    /// <summary>Calls the first n buffered components, each guarded so that one failing does not stop the others.</summary>
+    static void Deliver<T>(int n, T argument, Action<Component, T> call)
+    {
         for (int i = 0; i < n; i++)
         {
             var c = buffer[i];
             buffer[i] = null;
             if (c.IsDestroyed) continue;
-            try
-            {
-                if (kind == Kind.CollisionEnter) c.OnCollisionEnter(collision);
-                else if (kind == Kind.CollisionStay) c.OnCollisionStay(collision);
-                else c.OnCollisionExit(collision);
-            }
+            try { call(c, argument); }
             catch (Exception ex) { Log.Error($"{c}: {ex}"); }
         }
     }

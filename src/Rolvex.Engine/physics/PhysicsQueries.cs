@@ -56,11 +56,8 @@ internal static class PhysicsQueries
                 var m = mp.Owner;
                 c = m;
                 if (!Accept(c, mask)) continue;
-                var inv = Quaternion.Inverse(m.WorldRotation);
-                var lo = Vector3.Transform(origin - m.WorldPosition, inv);
-                var ld = Vector3.Transform(dir, inv);
-                if (!m.Geometry.RayCast(lo, ld, maxDistance, out distance, out int t)) continue;
-                normal = Vector3.Transform(m.Geometry.Normals[t], m.WorldRotation);
+                if (!m.Geometry.RayCast(m.ToLocal(origin), m.ToLocalDirection(dir), maxDistance, out distance, out int t)) continue;
+                normal = m.ToWorldDirection(m.Geometry.Normals[t]);
             }
             else continue;
             if (distance > maxDistance) continue;
@@ -98,7 +95,7 @@ internal static class PhysicsQueries
     static bool MeshTouchesSphere(MeshCollider m, Vector3 centre, float radius)
     {
         var g = m.Geometry;
-        var local = Vector3.Transform(centre - m.WorldPosition, Quaternion.Inverse(m.WorldRotation));
+        var local = m.ToLocal(centre);
         triangles.Clear();
         g.Query(local - new Vector3(radius), local + new Vector3(radius), triangles);
         foreach (int t in triangles)
@@ -162,10 +159,9 @@ internal static class PhysicsQueries
         fraction = float.MaxValue;
         point = normal = Vector3.Zero;
         var g = m.Geometry;
-        var inv = Quaternion.Inverse(m.WorldRotation);
-        var lc = Vector3.Transform(centre - m.WorldPosition, inv);
-        var ls = Vector3.Transform(sweep, inv);
-        var lr = Quaternion.Normalize(inv * rot).ToJ();
+        var lc = m.ToLocal(centre);
+        var ls = m.ToLocalDirection(sweep);
+        var lr = Quaternion.Normalize(Quaternion.Inverse(m.WorldRotation) * rot).ToJ();
         var lcj = lc.ToJ();
         var lsj = ls.ToJ();
         var e = new Vector3(extent);
@@ -180,8 +176,8 @@ internal static class PhysicsQueries
             if (lambda > 1f || lambda >= fraction) continue;
             if (lambda > 0f && Vector3.Dot(ls, face) >= 0f) continue; // met from behind
             fraction = lambda;
-            point = m.WorldPosition + Vector3.Transform(pa.ToN(), m.WorldRotation);
-            normal = Vector3.Transform(face, m.WorldRotation);
+            point = m.ToWorld(pa.ToN());
+            normal = m.ToWorldDirection(face);
         }
         return fraction <= 1f;
     }

@@ -24,7 +24,7 @@ internal sealed partial class PhysicsWorld
             FlushPending();
             world.Gravity = Physics.Gravity.ToJ();
             SyncIn(dt);
-            meshContacts.Generate(dt);
+            generator.Generate(dt);
             world.Step(dt, false);
             SyncOut();
             CollectContacts();
@@ -123,17 +123,20 @@ internal sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Reads the library's contacts after the step into the pair bookkeeping.</summary>
+    /// <summary>
+    /// Completes the step's contact pairs: those found as the step began are recorded already; a pair the library
+    /// kept from earlier steps without finding it again counts with its kept points, and sleeping pairs are kept.
+    /// </summary>
     void CollectContacts()
     {
         foreach (ref var cd in world.RawData.ActiveContacts)
         {
             var a = OwnerOf(cd.Key.Key1);
             var b = OwnerOf(cd.Key.Key2);
-            if (a == null || b == null) continue;
+            if (a == null || b == null || solids.Seen(a, b)) continue;
             var p1 = cd.Body1.Data.Position;
             var p2 = cd.Body2.Data.Position;
-            bool mesh = a is MeshCollider;
+            bool mesh = a is MeshCollider || b is MeshCollider;
             uint mask = cd.UsageMask;
             if ((mask & ContactData.MaskContact0) != 0) AddPoint(a, b, mesh, in cd.Contact0, p1, p2);
             if ((mask & ContactData.MaskContact1) != 0) AddPoint(a, b, mesh, in cd.Contact1, p1, p2);
@@ -155,16 +158,12 @@ internal sealed partial class PhysicsWorld
         var n = ct.Normal;
         var w1 = pos1 + ct.RelativePosition1;
         var w2 = pos2 + ct.RelativePosition2;
-        // mesh contacts are registered with the sphere's point pushed in by the allowed penetration
-        float separation = JVector.Dot(w2 - w1, n) + (mesh ? ContactData.Contact.AllowedPenetration : 0f);
+        // contacts are registered with the second shape's point pushed in by the skin
+        float separation = JVector.Dot(w2 - w1, n) + ContactGenerator.Skin;
         if (separation > ContactOffset) return;
         var point = mesh ? w1.ToN() : ((w1 + w2) * 0.5f).ToN();
         solids.Touch(a, b, point, n.ToN(), separation);
     }
-
-    /// <summary>A sphere's contact with a mesh triangle as it is generated for the step: the pair touches in this step.</summary>
-    internal void TouchMesh(MeshCollider mesh, Collider shape, Vector3 point, Vector3 normal, float gap) =>
-        solids.Touch(mesh, shape, point, normal, gap);
 
     static readonly Func<Collider, Collider, bool> bothAsleep = (a, b) => IsAsleep(a) && IsAsleep(b);
 

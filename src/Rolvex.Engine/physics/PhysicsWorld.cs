@@ -26,7 +26,7 @@ internal sealed partial class PhysicsWorld
     readonly Dictionary<ulong, Collider> shapeOwners = new();
     readonly List<MeshCollider> meshRanges = new();
     readonly PairTracker solids = new(), triggers = new();
-    readonly MeshContactGenerator meshContacts;
+    readonly ContactGenerator generator;
     readonly Action<GameObject> layerChanged;
     int serial;
     bool busy, disposed;
@@ -36,9 +36,9 @@ internal sealed partial class PhysicsWorld
         world = new World { AllowDeactivation = true, SubstepCount = 1, EnableAuxiliaryContactPoints = false };
         world.DynamicTree.Filter = (a, b) => a is ColliderShape && b is ColliderShape && World.DefaultDynamicTreeFilter(a, b);
         world.BroadPhaseFilter = new LayerFilter();
-        world.NarrowPhaseFilter = new TriggerFilter(triggers);
+        world.NarrowPhaseFilter = new ContactFilter(triggers, solids);
         staticMeshes = new BodyRecord(world.NullBody, null, null);
-        meshContacts = new MeshContactGenerator(this);
+        generator = new ContactGenerator(this);
         layerChanged = OnLayerChanged;
     }
 
@@ -59,6 +59,7 @@ internal sealed partial class PhysicsWorld
     internal DynamicTree Tree => world.DynamicTree;
     internal BodyRecord StaticMeshes => staticMeshes;
     internal IReadOnlyList<BodyRecord> Bodies => bodies;
+    internal PairTracker Solids => solids;
     internal int BodyCount => bodies.Count;
 
     /// <summary>Drops the world and every physics setting (engine reset).</summary>
@@ -97,7 +98,6 @@ internal sealed partial class PhysicsWorld
         rb.World = this;
         bodies.Add(rec);
         body.AffectedByGravity = rb.UseGravity;
-        body.EnableCcd = rb.IsContinuous;
         body.AllowedMotion = Rigidbody.AllowedMotion(rb.Constraints);
         ApplySleepSettings(body);
         foreach (var c in rb.GameObject.GetComponentsInChildren<Collider>(true))
@@ -300,6 +300,7 @@ internal sealed partial class PhysicsWorld
     internal void UpdateMass(BodyRecord rec)
     {
         if (disposed || rec?.Owner == null) return;
+        UpdateContinuous(rec);
         float mass = rec.Owner.Mass;
         try { rec.Body.SetMassInertia(mass); }
         catch (ArgumentException)
@@ -307,6 +308,16 @@ internal sealed partial class PhysicsWorld
             var inertia = JSymmetricMatrix.Identity * mass;
             rec.Body.SetMassInertia(in inertia, mass);
         }
+    }
+
+    /// <summary>
+    /// Spheres get their contacts ahead of time from the mesh contacts; the library's own continuous detection
+    /// (which loses bounces) serves continuous bodies with other shapes only.
+    /// </summary>
+    internal void UpdateContinuous(BodyRecord rec)
+    {
+        if (disposed || rec?.Owner == null) return;
+        rec.Body.EnableCcd = rec.Owner.IsContinuous && rec.Colliders.Exists(c => c.IsConvex && c is not SphereCollider);
     }
 
     internal void UpdateMotionType(Rigidbody rb)
@@ -320,7 +331,6 @@ internal sealed partial class PhysicsWorld
         rb.HasPositionTarget = rb.HasRotationTarget = false;
         rb.ForceSum = rb.AccelerationSum = rb.TorqueSum = rb.AngularAccelerationSum = Vector3.Zero;
         UpdateMass(rec);
-        body.EnableCcd = rb.IsContinuous;
         body.SetActivationState(true);
     }
 

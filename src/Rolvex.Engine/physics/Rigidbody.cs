@@ -69,7 +69,7 @@ public sealed class Rigidbody : Component
     public CollisionDetectionMode CollisionDetectionMode
     {
         get => detection;
-        set { detection = value; if (Body != null) Body.EnableCcd = IsContinuous; }
+        set { detection = value; World?.UpdateContinuous(Record); }
     }
 
     internal bool IsContinuous => detection != CollisionDetectionMode.Discrete;
@@ -81,32 +81,31 @@ public sealed class Rigidbody : Component
         set { constraints = value; if (Body != null) Body.AllowedMotion = AllowedMotion(value); }
     }
 
-    /// <summary>Linear velocity; setting a non-zero value wakes the body.</summary>
+    /// <summary>Linear velocity; setting a non-zero value wakes the body (a kinematic body ignores it).</summary>
     public Vector3 Velocity
     {
         get => Body != null ? Body.Velocity.ToN() : storedVelocity;
-        set
-        {
-            if (!IsFinite(value)) return;
-            if (Body == null) { storedVelocity = value; return; }
-            if (Body.MotionType == MotionType.Static) return;
-            Body.Velocity = value.ToJ();
-            if (value != Vector3.Zero) WakeUp();
-        }
+        set => SetVelocity(value, false);
     }
 
     /// <summary>Angular velocity in radians per second about world axes; setting a non-zero value wakes the body.</summary>
     public Vector3 AngularVelocity
     {
         get => Body != null ? Body.AngularVelocity.ToN() : storedAngularVelocity;
-        set
+        set => SetVelocity(value, true);
+    }
+
+    void SetVelocity(Vector3 value, bool angular)
+    {
+        if (!IsFinite(value)) return;
+        if (Body == null)
         {
-            if (!IsFinite(value)) return;
-            if (Body == null) { storedAngularVelocity = value; return; }
-            if (Body.MotionType == MotionType.Static) return;
-            Body.AngularVelocity = value.ToJ();
-            if (value != Vector3.Zero) WakeUp();
+            if (angular) storedAngularVelocity = value; else storedVelocity = value;
+            return;
         }
+        if (isKinematic) return; // a kinematic body moves only when moved
+        if (angular) Body.AngularVelocity = value.ToJ(); else Body.Velocity = value.ToJ();
+        if (value != Vector3.Zero) WakeUp();
     }
 
     /// <summary>World position of the body; setting it teleports the body and its transform.</summary>

@@ -6,13 +6,14 @@ using Jitter2.LinearMath;
 namespace Rolvex.Engine;
 
 /// <summary>
-/// Contacts between the moving convex colliders and the triangle meshes, found before each step and handed to the
-/// library's solver. Spheres (marbles) take an exact path: closest points on the triangles, contacts on shared edges
-/// dropped when the neighbour's face carries them, edges of one mesh lying flush on a face of another dropped too
-/// (no bumps at joints), and, for continuous bodies, a contact ahead of time when the step would sink the sphere
-/// deeper than a quarter of its radius (no tunnelling). Other shapes use the generic convex test per triangle.
+/// Contacts found before each step and handed to the library's solver: those between moving convex colliders and
+/// the triangle meshes, and those of fast spheres ahead of time. Spheres (marbles) take an exact path: closest points
+/// on the triangles, contacts on shared edges dropped when the neighbour's face carries them, edges of one mesh lying
+/// flush on a face of another dropped too (no bumps at joints), and, for continuous bodies, a contact ahead of time
+/// with a triangle or a convex shape when the step would otherwise sink the sphere deeper than a quarter of its
+/// radius (no tunnelling). Other shapes use the generic convex test and contact manifold per triangle.
 /// </summary>
-internal sealed class MeshContactGenerator
+internal sealed class ContactGenerator
 {
     /// <summary>The sphere point is registered this much deeper, so a resting marble sits on (not in) the surface.</summary>
     internal const float Skin = ContactData.Contact.AllowedPenetration * 0.5f;
@@ -33,7 +34,7 @@ internal sealed class MeshContactGenerator
     readonly List<int> triangles = new();
     readonly List<Candidate> candidates = new();
 
-    public MeshContactGenerator(PhysicsWorld owner) { this.owner = owner; }
+    public ContactGenerator(PhysicsWorld owner) { this.owner = owner; }
 
     public void Generate(float dt)
     {
@@ -51,16 +52,25 @@ internal sealed class MeshContactGenerator
         }
     }
 
-    void FindMeshes(BodyRecord rec, Collider c, Vector3 min, Vector3 max)
+    /// <summary>The meshes (and, when asked, the solid convex shapes of other bodies) in the box that c may touch.</summary>
+    void Find(BodyRecord rec, Collider c, Vector3 min, Vector3 max, bool convexToo)
     {
         proxies.Clear();
         var box = new JBoundingBox(min.ToJ(), max.ToJ());
         owner.Tree.Query(proxies, in box);
-        for (int i = proxies.Count - 1; i >= 0; i--)
+        int keep = 0;
+        for (int i = 0; i < proxies.Count; i++)
         {
-            if (proxies[i] is MeshProxy mp && mp.Owner.Record != rec && !mp.Owner.IsTrigger && Physics.LayersCollide(c.Layer, mp.Owner.Layer)) continue;
-            proxies.RemoveAt(i);
+            var other = proxies[i] switch
+            {
+                MeshProxy mp => (Collider)mp.Owner,
+                ColliderShape cs when convexToo => cs.Owner,
+                _ => null,
+            };
+            if (other == null || other.Record == rec || other.IsTrigger || !Physics.LayersCollide(c.Layer, other.Layer)) continue;
+            proxies[keep++] = proxies[i];
         }
+        proxies.RemoveRange(keep, proxies.Count - keep);
     }
 
     static Vector3 PointVelocity(BodyRecord rec, Vector3 point)
@@ -81,32 +91,56 @@ internal sealed class MeshContactGenerator
         var velocity = PointVelocity(rec, centre);
         var travel = velocity * dt;
         var pad = new Vector3(r + PhysicsWorld.ContactOffset + Pad);
-        FindMeshes(rec, s, Vector3.Min(centre, centre + travel) - pad, Vector3.Max(centre, centre + travel) + pad);
+        bool continuous = rec.Owner.IsContinuous;
+        float deep = 0.25f * r;
+        Find(rec, s, Vector3.Min(centre, centre + travel) - pad, Vector3.Max(centre, centre + travel) + pad, continuous);
         if (proxies.Count == 0) return;
         candidates.Clear();
-        foreach (MeshProxy mp in proxies) GatherSphere(mp.Owner, centre, r, velocity, dt, pad.X);
+        foreach (var p in proxies)
+            if (p is MeshProxy mp) GatherSphere(mp.Owner, centre, r, velocity, dt, pad.X);
+            else AheadOfConvex(rec, s, (ColliderShape)p, centre, r, velocity, dt, deep);
         DropFlushEdges();
-        bool continuous = rec.Owner.IsContinuous;
         foreach (var k in candidates)
         {
             if (k.Dropped) continue;
-            if (k.Gap > Skin)
-            {
-                // ahead of time only when the step would otherwise sink the sphere deep into the triangle
-                if (!continuous || k.Approach * dt <= k.Gap + 0.25f * r) continue;
-            }
+            bool ahead = k.Gap > Skin;
+            // ahead of time only when the step would otherwise sink the sphere deep into the triangle
+            if (ahead && (!continuous || k.Approach * dt <= k.Gap + deep)) continue;
             var onSphere = centre - k.Normal * (r + Skin);
-            Register(k.Mesh, k.Triangle, s, rec, k.Point, onSphere, k.Normal);
+            // a bouncy contact ahead of time is given as touching, so that the bounce is not lost
+            if (ahead && Restitution(k.Mesh, s) > 0f) onSphere = k.Point - k.Normal * Skin;
+            Register(k.Mesh.IdBase + (ulong)k.Triangle, s.Shape.ShapeId, k.Mesh.Record.Body, rec.Body, k.Point, onSphere, k.Normal, k.Mesh, s);
+            if (k.Gap <= PhysicsWorld.ContactOffset) owner.Solids.Touch(k.Mesh, s, k.Point, k.Normal, k.Gap);
         }
     }
+
+    /// <summary>A contact ahead of time with a convex shape the fast sphere would otherwise sink deep into.</summary>
+    void AheadOfConvex(BodyRecord rec, SphereCollider s, ColliderShape other, Vector3 centre, float r, Vector3 velocity, float dt, float deep)
+    {
+        var sphere = new SupportPrimitives.Sphere(r);
+        var identity = JQuaternion.Identity;
+        var c = centre.ToJ();
+        if (!other.Distance(in sphere, in identity, in c, out var onSphereJ, out var onOtherJ, out var towardJ, out float gap)) return; // touching: the library handles it
+        var toward = towardJ.ToN();
+        var onOther = onOtherJ.ToN();
+        float approach = Vector3.Dot(velocity - PointVelocity(other.Owner.Record, onOther), toward);
+        if (approach * dt <= gap + deep) return;
+        var onSphere = Restitution(other.Owner, s) > 0f ? onOther : onSphereJ.ToN();
+        var otherBody = other.RigidBody;
+        // the pair's contacts live under the library's key: the lower shape id first
+        if (other.ShapeId < s.Shape.ShapeId)
+            Register(other.ShapeId, s.Shape.ShapeId, otherBody, rec.Body, onOther, onSphere, -toward, null, null);
+        else
+            Register(s.Shape.ShapeId, other.ShapeId, rec.Body, otherBody, onSphere, onOther, toward, null, null);
+    }
+
+    static float Restitution(Collider a, Collider b) => MathF.Max(a.Material.Bounciness, b.Material.Bounciness);
 
     void GatherSphere(MeshCollider m, Vector3 centre, float r, Vector3 velocity, float dt, float pad)
     {
         var g = m.Geometry;
-        var rot = m.WorldRotation;
-        var inv = Quaternion.Inverse(rot);
-        var local = Vector3.Transform(centre - m.WorldPosition, inv);
-        var rel = Vector3.Transform(velocity - PointVelocity(m.Record, centre), inv);
+        var local = m.ToLocal(centre);
+        var rel = m.ToLocalDirection(velocity - PointVelocity(m.Record, centre));
         var travel = rel * dt;
         var p = new Vector3(pad);
         triangles.Clear();
@@ -128,10 +162,10 @@ internal sealed class MeshContactGenerator
             candidates.Add(new Candidate
             {
                 Mesh = m, Triangle = t,
-                Point = m.WorldPosition + Vector3.Transform(q, rot),
-                Normal = Vector3.Transform(n, rot),
-                FaceNormal = Vector3.Transform(face, rot),
-                FacePoint = m.WorldPosition + Vector3.Transform(a, rot),
+                Point = m.ToWorld(q),
+                Normal = m.ToWorldDirection(n),
+                FaceNormal = m.ToWorldDirection(face),
+                FacePoint = m.ToWorld(a),
                 Gap = gap, Approach = approach,
                 OnFace = feature == TriangleMath.Face, Boundary = boundary,
             });
@@ -187,14 +221,13 @@ internal sealed class MeshContactGenerator
         var pad = new Vector3(PhysicsWorld.ContactOffset + Pad);
         var min = Vector3.Min(box.Min.ToN(), box.Min.ToN() + travel) - pad;
         var max = Vector3.Max(box.Max.ToN(), box.Max.ToN() + travel) + pad;
-        FindMeshes(rec, c, min, max);
+        Find(rec, c, min, max, false);
         foreach (MeshProxy mp in proxies)
         {
             var m = mp.Owner;
             var g = m.Geometry;
-            var inv = Quaternion.Inverse(m.WorldRotation);
-            var localRot = Quaternion.Normalize(inv * bodyRot).ToJ();
-            var localPos = Vector3.Transform(bodyPos - m.WorldPosition, inv);
+            var localRot = Quaternion.Normalize(Quaternion.Inverse(m.WorldRotation) * bodyRot).ToJ();
+            var localPos = m.ToLocal(bodyPos);
             var localPosJ = localPos.ToJ();
             shape.CalculateBoundingBox(in localRot, in localPosJ, out var lb);
             triangles.Clear();
@@ -204,34 +237,49 @@ internal sealed class MeshContactGenerator
                 var face = g.Normals[t];
                 if (face == Vector3.Zero) continue;
                 var tri = new TriangleSupport(g.A(t).ToJ(), g.B(t).ToJ(), g.C(t).ToJ());
-                if (!NarrowPhase.MprEpa(in tri, in shape, in localRot, in localPosJ, out var pa, out var pb, out var nj, out _)) continue;
+                if (!NarrowPhase.MprEpa(in tri, in shape, in localRot, in localPosJ, out var pa, out var pb, out var nj, out float depth)) continue;
                 var n = nj.ToN();
                 if (Vector3.Dot(n, face) <= 0f) continue; // reached from behind
                 var q = TriangleMath.ClosestPoint(pa.ToN(), g.A(t), g.B(t), g.C(t), out int feature);
                 if (!RealFeature(g, t, feature, localPos, q, out _)) continue;
-                var rot = m.WorldRotation;
-                var p1 = m.WorldPosition + Vector3.Transform(pa.ToN(), rot);
-                var normal = Vector3.Transform(n, rot);
-                var p2 = m.WorldPosition + Vector3.Transform(pb.ToN(), rot) - normal * Skin;
-                Register(m, t, c, rec, p1, p2, normal);
+                var normal = m.ToWorldDirection(n);
+                var identity = JQuaternion.Identity;
+                var origin = JVector.Zero;
+                manifold.BuildManifold(tri, shape, in identity, in localRot, in origin, in localPosJ, in pa, in pb, in nj);
+                var onMesh = manifold.ManifoldA;
+                var onShape = manifold.ManifoldB;
+                for (int k = 0; k < manifold.Count; k++)
+                {
+                    var p1 = m.ToWorld(onMesh[k].ToN());
+                    var p2 = m.ToWorld(onShape[k].ToN()) - normal * Skin;
+                    Register(m.IdBase + (ulong)t, c.Shape.ShapeId, m.Record.Body, rec.Body, p1, p2, normal, m, c);
+                }
+                owner.Solids.Touch(m, c, m.ToWorld(pa.ToN()), normal, -depth);
             }
         }
     }
 
     // ------------------------------------------------------------------ registration
 
-    void Register(MeshCollider m, int triangle, Collider c, BodyRecord rec, Vector3 onMesh, Vector3 onShape, Vector3 normal)
+    CollisionManifold manifold;
+
+    /// <summary>
+    /// Adds a contact (point on body 1, point on body 2, normal from 1 to 2) under the key pair; a mesh pair's
+    /// friction and bounciness are set from the two materials before the library reads them.
+    /// </summary>
+    void Register(ulong id1, ulong id2, RigidBody body1, RigidBody body2, Vector3 p1, Vector3 p2, Vector3 normal, Collider mesh, Collider other)
     {
         var world = owner.Jitter;
-        world.GetOrCreateArbiter(m.IdBase + (ulong)triangle, c.Shape.ShapeId, m.Record.Body, rec.Body, out var arbiter);
-        var p1 = onMesh.ToJ();
-        var p2 = onShape.ToJ();
+        world.GetOrCreateArbiter(id1, id2, body1, body2, out var arbiter);
+        if (mesh != null)
+        {
+            ref var data = ref arbiter.Handle.Data;
+            data.Friction = MathF.Max(mesh.Material.Friction, other.Material.Friction);
+            data.Restitution = Restitution(mesh, other);
+        }
+        var a = p1.ToJ();
+        var b = p2.ToJ();
         var n = normal.ToJ();
-        world.RegisterContact(arbiter, in p1, in p2, in n);
-        // reported from here: at speed the library's kept contact points drift apart before the step's contacts are read
-        owner.TouchMesh(m, c, onMesh, normal, Vector3.Dot(onShape - onMesh, normal) + Skin);
-        ref var data = ref arbiter.Handle.Data;
-        data.Friction = MathF.Max(m.Material.Friction, c.Material.Friction);
-        data.Restitution = MathF.Max(m.Material.Bounciness, c.Material.Bounciness);
+        world.RegisterContact(arbiter, in a, in b, in n);
     }
 }

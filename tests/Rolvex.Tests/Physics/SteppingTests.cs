@@ -1,0 +1,104 @@
+using System.Diagnostics;
+using System.Numerics;
+using Rolvex.Engine;
+using Xunit;
+using P = Rolvex.Engine.Physics;
+
+namespace Rolvex.Tests.Physics;
+
+public class SteppingTests : PhysicsTestBase
+{
+    sealed class StepCounter : Component
+    {
+        public int Steps;
+        public override void FixedUpdate() => Steps++;
+    }
+
+    [Fact]
+    public void With_automatic_stepping_off_the_world_moves_only_on_request_and_callbacks_come_inside_the_request()
+    {
+        var trigger = Box(new Vector3(0f, -0.5f, 0f), new Vector3(4f, 0.6f, 4f), "volume");
+        trigger.IsTrigger = true;
+        var marble = Marble(new Vector3(0f, 0.4f, 0f));
+        var log = marble.GameObject.AddComponent<EventLog>();
+        var counter = marble.GameObject.AddComponent<StepCounter>();
+        Frames(3);
+        float y = marble.Position.Y;
+        Assert.True(y < 0.4f);
+
+        P.AutoSimulation = false;
+        Frames(10);
+        Assert.Equal(13, counter.Steps);
+        Assert.Equal(y, marble.Position.Y);
+        Assert.Empty(log.Triggers);
+
+        int simulated = 0;
+        while (log.Triggers.Count == 0 && simulated < 60) { P.Simulate(Time.FixedStep); simulated++; }
+        Assert.Equal("enter", log.Triggers[0].Phase); // delivered before Simulate returned
+        Assert.True(marble.Position.Y < y);
+        Assert.Equal(13, counter.Steps);
+    }
+
+    static List<Vector3> Race()
+    {
+        new HalfPipe();
+        var marbles = new List<Rigidbody>();
+        for (int i = 0; i < 6; i++)
+        {
+            var (p, t) = HalfPipe.Centre(1f + 0.4f * i);
+            var m = Marble(p + new Vector3(0f, -0.2f + 0.03f * i, 0.05f * (i % 3 - 1)), "m" + i);
+            m.Velocity = t * (2f + i);
+            marbles.Add(m);
+        }
+        Frames(240);
+        return marbles.Select(m => m.Position).Concat(marbles.Select(m => m.Velocity)).ToList();
+    }
+
+    [Fact]
+    public void Two_identical_headless_runs_give_identical_positions()
+    {
+        var first = Race();
+        EngineLoop.Reset();
+        Support.TestEngine.Init();
+        var second = Race();
+        Assert.Equal(first, second);
+    }
+
+    [Fact]
+    public void Five_hundred_disabled_mesh_colliders_add_nothing_measurable_to_a_step()
+    {
+        new HalfPipe();
+        for (int i = 0; i < 6; i++) Marble(HalfPipe.Centre(1f + 3f * i).point - new Vector3(0f, 0.2f, 0f)).Velocity = HalfPipe.Centre(1f).tangent * 4f;
+        P.AutoSimulation = false;
+        for (int i = 0; i < 30; i++) P.Simulate(Time.FixedStep);
+        double baseline = QuickStep();
+        int proxies = PhysicsWorld.Current.Tree.Proxies.Count;
+
+        for (int copy = 0; copy < 10; copy++) new HalfPipe(40f, 0.8f, 0.2f, 12); // 50 blocks each, over the track
+        var all = MeshColliders();
+        Assert.Equal(510, all.Count);
+        P.Simulate(Time.FixedStep);
+        foreach (var m in all.Skip(10)) m.Enabled = false; // the ten blocks of the track stay
+        Assert.Equal(proxies, PhysicsWorld.Current.Tree.Proxies.Count);
+        double withDisabled = QuickStep();
+        Assert.True(withDisabled < baseline * 1.5 + 0.02, $"{withDisabled:0.000} ms against {baseline:0.000} ms");
+    }
+
+    static List<MeshCollider> MeshColliders() =>
+        SceneManager.ActiveScene.Roots.Select(r => r.GetComponent<MeshCollider>()).Where(m => m != null).ToList();
+
+    /// <summary>The first quartile of 150 step times: steady against other work on the machine.</summary>
+    static double QuickStep()
+    {
+        var samples = new List<double>();
+        var sw = new Stopwatch();
+        for (int i = 0; i < 150; i++)
+        {
+            sw.Restart();
+            P.Simulate(Time.FixedStep);
+            samples.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        samples.Sort();
+        return samples[samples.Count / 4];
+    }
+}
