@@ -64,7 +64,8 @@ public sealed class MeshCollider : Collider
     internal Vector3 ToWorld(Vector3 local) => WorldPosition + Vector3.Transform(local, WorldRotation);
     internal Vector3 ToWorldDirection(Vector3 local) => Vector3.Transform(local, WorldRotation);
 
-    internal void ForgetGeometry() { Geometry = null; GeometryScale = new(float.NaN); }
+    /// <summary>Makes the next refresh rebuild; the old geometry stays until then, as its triangle ids are released.</summary>
+    internal void ForgetGeometry() => GeometryScale = new(float.NaN);
 
     /// <summary>Whether the source data changed since the geometry was built (a mesh edited in place).</summary>
     internal bool SourceChanged => mesh != null && mesh.Version != GeometryMeshVersion;

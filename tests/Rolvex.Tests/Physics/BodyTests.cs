@@ -53,6 +53,22 @@ public class BodyTests : PhysicsTestBase
     }
 
     [Fact]
+    public void Replacing_the_triangles_of_an_enabled_mesh_collider_moves_the_surface()
+    {
+        var floor = Floor(4f, 0.5f);
+        var marble = Marble(new Vector3(0.2f, MarbleRadius + 0.01f, 0.3f));
+        Frames(30);
+        Assert.InRange(marble.Position.Y, MarbleRadius - 0.01f, MarbleRadius + 0.01f);
+
+        // the same square, a metre lower, in two triangles facing up
+        var square = new[] { new Vector3(-2f, -1f, -2f), new Vector3(-2f, -1f, 2f), new Vector3(2f, -1f, -2f), new Vector3(2f, -1f, 2f) };
+        floor.SetTriangles(square, new[] { 0, 1, 2, 1, 3, 2 });
+        Frames(90);
+        Assert.Equal(2, floor.TriangleCount);
+        Assert.InRange(marble.Position.Y, -1f + MarbleRadius - 0.01f, -1f + MarbleRadius + 0.01f);
+    }
+
+    [Fact]
     public void Colliders_on_children_move_with_their_body()
     {
         Floor(10f, 1f);
