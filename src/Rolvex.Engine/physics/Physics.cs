@@ -75,26 +75,31 @@ public static class Physics
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers) =>
         PhysicsQueries.Raycast(origin, direction, out _, maxDistance, layerMask);
 
-    /// <summary>Every collider overlapping the sphere, in registration order.</summary>
-    public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = AllLayers)
+    static readonly List<Collider> overlaps = new();
+
+    /// <summary>The colliders overlapping the sphere in registration order, in a list reused by the next overlap query.</summary>
+    static List<Collider> Overlaps(Vector3 position, float radius, int layerMask)
     {
-        var list = new List<Collider>();
-        PhysicsQueries.OverlapSphere(position, radius, layerMask, list);
-        return list.ToArray();
+        overlaps.Clear();
+        PhysicsQueries.OverlapSphere(position, radius, layerMask, overlaps);
+        return overlaps;
     }
+
+    /// <summary>Every collider overlapping the sphere, in registration order.</summary>
+    public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = AllLayers) =>
+        Overlaps(position, radius, layerMask).ToArray();
 
     /// <summary>Writes up to results.Length overlapping colliders; returns how many were written.</summary>
     public static int OverlapSphereNonAlloc(Vector3 position, float radius, Collider[] results, int layerMask = AllLayers)
     {
-        var list = new List<Collider>();
-        PhysicsQueries.OverlapSphere(position, radius, layerMask, list);
+        var list = Overlaps(position, radius, layerMask);
         int n = Math.Min(list.Count, results.Length);
         for (int i = 0; i < n; i++) results[i] = list[i];
         return n;
     }
 
     public static bool CheckSphere(Vector3 position, float radius, int layerMask = AllLayers) =>
-        OverlapSphereNonAlloc(position, radius, new Collider[1], layerMask) > 0;
+        Overlaps(position, radius, layerMask).Count > 0;
 
     /// <summary>Every collider the moving sphere meets within maxDistance, nearest first (one hit per collider).</summary>
     public static RaycastHit[] SphereCastAll(Vector3 origin, float radius, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers) =>
@@ -142,5 +147,6 @@ public static class Physics
         sleepAngularThreshold = 0.5f;
         sleepTime = 0.5f;
         Array.Fill(collides, ~0u);
+        overlaps.Clear();
     }
 }
