@@ -16,13 +16,14 @@ internal sealed class DeferredCalls
     public void Tick(float dt)
     {
         now += dt;
-        var due = new List<Action>();
+        List<Action> due = null; // made only on ticks that run something
         for (int i = 0; i < calls.Count; i++)
         {
             if (calls[i].Due > now) continue;
-            due.Add(calls[i].Call);
+            (due ??= new()).Add(calls[i].Call);
             calls.RemoveAt(i--);
         }
+        if (due == null) return;
         foreach (var call in due)
         {
             try { call(); }
