@@ -54,7 +54,7 @@ public partial class Ball
                 if (_playCrowdSoundSuperJump <= 0f) RaceLinks.PlaySound(_playCrowdSoundJump, null, 1f);
             }
         }
-        else if (!finishLineDropAfterCompletion && RaceState.instance?.current_level?.type != Track.LevelType.MASSIVE)
+        else if (!finishLineDropAfterCompletion && RaceState.instance?.isMassive != true)
         {
             finishLineTimer += dt;
             if (finishLineTimer >= TIMEOUT_AFTER_CROSSING_FINISHLINE)

@@ -44,7 +44,7 @@ public partial class Ball
         currentPath = setNewPath;
         var state = RaceState.instance;
         SimulationControl.recorder.RecordPathSegment(this, currentPath);
-        if (state?.game != null && state.current_level != null && state.current_level.type == Track.LevelType.MASSIVE)
+        if (state?.game != null && state.isMassive)
             state.game.getMassiveRecorder()?.RecordPathSegment(this, currentPath);
         if (powerups.jumping <= 0f) jumpingPath = null;
         setNewPath = null;

@@ -38,7 +38,7 @@ public partial class Ball
         if (own != null)
         {
             own.RecordRespawn(this);
-            if (state.current_level != null && state.current_level.type == Track.LevelType.MASSIVE) state.game.RestartSceneDueToBoringRace();
+            if (state.isMassive) state.game.RestartSceneDueToBoringRace();
         }
         _playCrowdSoundSuperJump = 0f;
         PlayOwnSound(RaceSound.RESPAWN);

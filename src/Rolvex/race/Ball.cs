@@ -246,7 +246,7 @@ public partial class Ball : Component
     {
         SimulationControl.recorder.RecordGetAudioSource(this);
         var state = RaceState.instance;
-        if (state?.current_level != null && state.current_level.type == Track.LevelType.MASSIVE)
+        if (state != null && state.isMassive)
             state.game?.getMassiveRecorder()?.RecordGetAudioSource(this);
         InitAudioSources();
         if (_audioSources.Length == 0) return null;

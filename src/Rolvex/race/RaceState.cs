@@ -57,8 +57,6 @@ public partial class RaceState
     {
         _instance = new RaceState { game = game, cameraFollow = cameraFollow ?? RaceLinks.MainCameraFollow?.Invoke() };
         ConnectAppLink();
-        // the track building asks whether a race state exists
-        TrackLevel.RaceRunning = true;
         return _instance;
     }
 

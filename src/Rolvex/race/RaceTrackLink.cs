@@ -10,23 +10,7 @@ public sealed class RaceTrackLink : ITrackRace
     public static readonly RaceTrackLink Instance = new();
 
     /// <summary>Connects the race to the track building (once per race scene).</summary>
-    public static void Connect()
-    {
-        TrackRace.Current = Instance;
-        Segment.AttachStartGrid = (segment, positions, rotations) =>
-        {
-            var grid = segment.GetComponent<BallsInitializer>() ?? segment.GameObject.AddComponent<BallsInitializer>();
-            grid.ballsPosition = positions;
-            grid.ballsRotation = rotations;
-        };
-        Segment.RemoveStartGrid = segment =>
-        {
-            var grid = segment.GetComponent<BallsInitializer>();
-            if (grid == null) return;
-            grid.ballsPosition = Array.Empty<Vector3>();
-            grid.ballsRotation = Array.Empty<Vector3>();
-        };
-    }
+    public static void Connect() => TrackRace.Current = Instance;
 
     static Ball B(Component c) => c as Ball;
 

@@ -64,7 +64,6 @@ public sealed class RaceHarness
         Clock = new GameObject("clock").AddComponent<TimeManager>();
 
         State = RaceState.Create(Game, Camera);
-        TrackLevel.CurrentType = Track.LevelType.ELIMINATION;
         var levels = LevelsManager.instance;
         levels.totalBalls = marbles;
         levels.track_signature = levels.tracks_signatures[masterLine];

@@ -34,7 +34,7 @@ public class TrackContentTests
         Assert.True(end?.block != null && end.block.IsFinishBasket(), $"{what}: the path graph does not reach the finish");
         Assert.Equal((int)end.step, track.maxSteps);
         Assert.Contains(track.GameObject.GetComponentsInChildren<BoxTrigger>(true), b => b.triggerType == BoxTriggerType.FINISH);
-        Assert.NotEmpty(segments[0].ballsPosition);
+        Assert.NotEmpty(segments[0].GetComponent<BallsInitializer>().ballsPosition);
         Assert.Equal(track.allBLocks.Min(b => b.Transform.Position.Y), track.lowestBlockPos.Y);
     }
 

@@ -1,4 +1,5 @@
 using Rolvex.Engine;
+using Rolvex.Race;
 
 namespace Rolvex;
 
@@ -34,7 +35,7 @@ public sealed partial class Block
         if (col is MeshCollider mc)
         {
             if (mc.Mesh == null) Log.Error(GameObject.Name + " MeshCollider found but doesn't have a valid mesh");
-            else if (useDoubleSideSimMesh && TrackLevel.RaceRunning && TrackLevel.CurrentType != Track.LevelType.MENU)
+            else if (useDoubleSideSimMesh && RaceState.instance is { } race && race.current_level?.type != Track.LevelType.MENU)
             {
                 string name = mc.Mesh.Name.ToLowerInvariant();
                 if (name.EndsWith("_sim", StringComparison.Ordinal))

@@ -19,15 +19,6 @@ public sealed partial class Segment : Component
     public Block first;
     public Block last;
 
-    /// <summary>The start grid of a start segment (local positions and Euler angles), empty otherwise.</summary>
-    public Vector3[] ballsPosition = Array.Empty<Vector3>();
-    public Vector3[] ballsRotation = Array.Empty<Vector3>();
-
-    /// <summary>Hands the start grid to the race's start-grid component when the race subsystem provides one.</summary>
-    public static Action<Segment, Vector3[], Vector3[]> AttachStartGrid;
-    /// <summary>Removes a start-grid component already on the segment object.</summary>
-    public static Action<Segment> RemoveStartGrid;
-
     public void ReconstructSegment(SegmentDto segmentDto, Block.BlockColour segColour, IEnumerable<BlockTypeDto> blockTypeDtos)
     {
         id = segmentDto.id;
@@ -70,20 +61,25 @@ public sealed partial class Segment : Component
 
         if (colour != Block.BlockColour.Blank) UpdateColour(colour);
 
-        RemoveStartGrid?.Invoke(this);
-        ballsPosition = Array.Empty<Vector3>();
-        ballsRotation = Array.Empty<Vector3>();
+        // a grid already on the object is emptied: components are only destroyed at the end of the frame
+        var grid = GetComponent<BallsInitializer>();
+        if (grid != null)
+        {
+            grid.ballsPosition = Array.Empty<Vector3>();
+            grid.ballsRotation = Array.Empty<Vector3>();
+        }
         var positions = segmentDto.ballPositions.ballsPositions;
         if ((type == SegmentType.START || type == SegmentType.MENUSTART) && positions != null && positions.Length > 0)
         {
-            ballsPosition = positions.Select(v => v.ToVector3()).ToArray();
-            ballsRotation = (segmentDto.ballRotations.ballsRotations ?? Array.Empty<SerializableVector3>()).Select(v => v.ToVector3()).ToArray();
-            AttachStartGrid?.Invoke(this, ballsPosition, ballsRotation);
+            grid ??= GameObject.AddComponent<BallsInitializer>();
+            grid.ballsPosition = positions.Select(v => v.ToVector3()).ToArray();
+            grid.ballsRotation = (segmentDto.ballRotations.ballsRotations ?? Array.Empty<SerializableVector3>()).Select(v => v.ToVector3()).ToArray();
         }
     }
 
-    /// <summary>Start grid positions in world space (rows in record order).</summary>
-    public Vector3[] StartGridWorldPositions() => ballsPosition.Select(p => Transform.TransformPoint(p)).ToArray();
+    /// <summary>Start grid positions in world space (rows in record order), none off a start segment.</summary>
+    public Vector3[] StartGridWorldPositions() =>
+        (GetComponent<BallsInitializer>()?.ballsPosition ?? Array.Empty<Vector3>()).Select(p => Transform.TransformPoint(p)).ToArray();
 
     /// <summary>Moves the segment, keeping the camera targets of its priority boxes in step.</summary>
     public void Reposition(Vector3 newPos)

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Rolvex.Engine;
 using Rolvex.JsonDtos;
 
@@ -62,14 +61,4 @@ public static class BlockKit
     public static BlockTypeDto TypeRecord(string typeName) { Ensure(); return types.GetValueOrDefault(typeName); }
 
     public static Mesh Find(string name) { Ensure(); return name == null ? null : meshes.GetValueOrDefault(name.ToLowerInvariant()); }
-
-    /// <summary>The world-space exit of lane 0 and its heading, for placing the next piece.</summary>
-    public static (Vector3 position, Vector3 heading) Exit(string typeName)
-    {
-        var s = ShapeCatalogue.Find(typeName);
-        var f = s.Path(1);
-        var end = s.EndConnectors();
-        var h = new Vector3(f.Tangent.X, 0, f.Tangent.Z);
-        return (end.Length > 0 ? end[0] : Vector3.Zero, Vector3.Normalize(h));
-    }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Rolvex.Core;
 using Rolvex.Engine;
@@ -48,10 +47,9 @@ public static class TrackAssets
     {
         var map = MeshMap;
         if (map != null) return map.getMeshFromMap(meshName);
-        string key = meshName?.ToLowerInvariant() ?? "";
-        if (BlockKit.Meshes.TryGetValue(key, out var m)) return m;
-        Log.Error($"Unable to find mesh {key} reference in {BlockKit.Meshes.Count} meshes");
-        return null;
+        var m = BlockKit.Find(meshName);
+        if (m == null) Log.Error($"Unable to find mesh {meshName?.ToLowerInvariant()} reference in {BlockKit.Meshes.Count} meshes");
+        return m;
     }
 
     public static IReadOnlyList<DotModel> fbxDots01Lanes => BlockKit.Dots01Lanes;

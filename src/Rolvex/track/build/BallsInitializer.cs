@@ -1,7 +1,7 @@
 using System.Numerics;
 using Rolvex.Engine;
 
-namespace Rolvex.Race;
+namespace Rolvex;
 
 /// <summary>One column of a track's start grid: a local position and Euler angles per row.</summary>
 public class BallsInitializer : Component
