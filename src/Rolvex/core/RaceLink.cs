@@ -2,12 +2,12 @@ namespace Rolvex.Core;
 
 /// <summary>
 /// What the app singleton needs of the running race (race state, stepping control, race-scene controller).
-/// The race subsystem sets these when it is merged; until then there is no race state.
+/// The race state sets these when it is made (<c>RaceState.Create</c>); until then there is no race state.
 /// </summary>
 public static class RaceLink
 {
     /// <summary>The level type of the race state's current level, or null when no race state exists.</summary>
-    public static Func<int?> CurrentLevelType = () => null;
+    public static Func<Track.LevelType?> CurrentLevelType = () => null;
     /// <summary>The race is running (started and not finished).</summary>
     public static Func<bool> RaceRunning = () => false;
     /// <summary>Seconds since the race last stepped; by default the time the app spent in the background.</summary>
