@@ -75,7 +75,7 @@ public class Services : Component
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         Tracking.instance?.track("startup", (int)Track.LevelType.MENU, Economy.Progression.LastUnlockedLevel.ToString(inv),
             GameData.instance.playerProfile.startUpAppCounter.ToString(inv), "");
-        LevelData.Initialise(User.ReadSavedProgressionLevel());
+        LevelsManager.instance.initialise(User.ReadSavedProgressionLevel());
         GameUtils.catchProfileTime("levelsManager.initialise");
         StaticSceneLoader.SharedAssetsLoadingComplete();
     }
