@@ -186,7 +186,7 @@ public sealed class RolvexApp
         Popups.ClearAllPopupsOfType<PopupSynchronizingPhysics>();
         RaceLink.SendAppEvent("desynchronised", "back_to_main_menu");
         Tracking.instance?.track("out_of_sync", (int)(RaceLink.CurrentLevelType() ?? Track.LevelType.MENU),
-            Inv(Economy.Progression.ActiveLevel), Inv(Economy.Progression.RaceIndex), Inv(RaceLink.PlayerMarbleMeshId()));
+            Inv(Economy.Progression.ActiveLevel), Inv(Economy.Progression.RaceIndex), Inv(User.ReadBallPlayer()));
         RaceLink.SetAutomaticStepping(true);
     }
 
