@@ -13,11 +13,8 @@ public static class BlockColours
     /// <summary>The palette corner: u below 216/1024 and v below 126/1024.</summary>
     public const float PALETTE_MAX_U = 216f / ATLAS_SIZE, PALETTE_MAX_V = 126f / ATLAS_SIZE;
 
-    static readonly string[] Names =
-    {
-        "Blue", "Green", "Orange", "Purple", "Red", "Yellow", "Start", "Blank",
-        "Cian", "Pink", "Black", "White", "Brown", "BrownDark", "Cream",
-    };
+    /// <summary>The block colours' names in ordinal order.</summary>
+    static readonly string[] Names = Enum.GetNames<Block.BlockColour>();
 
     static readonly (int u, int v)[] Texels =
     {

@@ -15,7 +15,7 @@ internal static class GameStatics
         Singletons.ResetStatics();
         SharedAssets.ResetStatics();
         AssetsManager.ResetStatics();
-        LevelData.Reset();
+        LevelsManager.ResetInstance();
         RaceLink.Reset();
         FPS.Reset();
         ColourAtlas.Reset();

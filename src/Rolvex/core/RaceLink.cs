@@ -2,27 +2,27 @@ namespace Rolvex.Core;
 
 /// <summary>
 /// What the app singleton needs of the running race (race state, stepping control, race-scene controller).
-/// The race subsystem sets these when it is merged; until then there is no race state.
+/// The race state sets these when it is made (<c>RaceState.Create</c>); until then there is no race state.
 /// </summary>
 public static class RaceLink
 {
     /// <summary>The level type of the race state's current level, or null when no race state exists.</summary>
-    public static Func<int?> CurrentLevelType = () => null;
+    public static Func<Track.LevelType?> CurrentLevelType;
     /// <summary>The race is running (started and not finished).</summary>
-    public static Func<bool> RaceRunning = () => false;
+    public static Func<bool> RaceRunning;
     /// <summary>Seconds since the race last stepped; by default the time the app spent in the background.</summary>
-    public static Func<double> SecondsSinceLastStep = () => Services.SecondsInBackground;
+    public static Func<double> SecondsSinceLastStep;
     /// <summary>Switches the physics engine's automatic stepping on or off.</summary>
-    public static Action<bool> SetAutomaticStepping = _ => { };
+    public static Action<bool> SetAutomaticStepping;
     /// <summary>Shows or hides the renderers of all racing marbles.</summary>
-    public static Action<bool> ShowAllBallsRenderers = _ => { };
+    public static Action<bool> ShowAllBallsRenderers;
     /// <summary>Writes "reason" on the race-scene graph's blackboard and sends it the event "app" with a value.</summary>
-    public static Action<string, string> SendAppEvent = (_, _) => { };
-    /// <summary>The player's marble mesh id (for telemetry).</summary>
-    public static Func<int> PlayerMarbleMeshId = () => User.ReadBallPlayer();
+    public static Action<string, string> SendAppEvent;
 
     /// <summary>The race state's check of a new frame-rate average; null when no race state exists.</summary>
     public static Action<float> ReportFPSCheck;
+
+    static RaceLink() => Reset();
 
     internal static void Reset()
     {
@@ -33,6 +33,5 @@ public static class RaceLink
         SetAutomaticStepping = _ => { };
         ShowAllBallsRenderers = _ => { };
         SendAppEvent = (_, _) => { };
-        PlayerMarbleMeshId = () => User.ReadBallPlayer();
     }
 }

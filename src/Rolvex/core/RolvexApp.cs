@@ -115,10 +115,10 @@ public sealed class RolvexApp
     {
         bool fromAd = _analyticsManager.IsSessionEventException;
         _analyticsManager.OnAppActive();
-        int? levelType = RaceLink.CurrentLevelType();
+        Track.LevelType? levelType = RaceLink.CurrentLevelType();
         if (fromAd || levelType == null) return;
 
-        if (levelType != LevelTypes.MENU && levelType != LevelTypes.TUTORIAL && RaceLink.RaceRunning())
+        if (levelType != Track.LevelType.MENU && levelType != Track.LevelType.TUTORIAL && RaceLink.RaceRunning())
         {
             Popups.ClearAllPopupsOfType<PopupGenericConfirm>();
             ReportAppCameFromBackground(levelType.Value, RaceLink.SecondsSinceLastStep());
@@ -126,15 +126,15 @@ public sealed class RolvexApp
     }
 
     /// <summary>After more than 20 s an elimination race goes offline and any other returns to the menu; otherwise it re-synchronises (a time trial goes on live).</summary>
-    internal static void ReportAppCameFromBackground(int levelType, double secondsAway)
+    internal static void ReportAppCameFromBackground(Track.LevelType levelType, double secondsAway)
     {
         if (secondsAway > MAX_SECONDS_IN_BACKGROUND)
         {
-            if (levelType == LevelTypes.ELIMINATION) ActivateOfflineMode();
+            if (levelType == Track.LevelType.ELIMINATION) ActivateOfflineMode();
             else _instance?.backToMenuDesynchronized();
             return;
         }
-        if (levelType != LevelTypes.TIME_TRIAL) sendResynchRequest(false);
+        if (levelType != Track.LevelType.TIME_TRIAL) sendResynchRequest(false);
     }
 
     public static void ActivateOfflineMode()
@@ -167,7 +167,7 @@ public sealed class RolvexApp
 
     static void OnResynchFail()
     {
-        if (RaceLink.CurrentLevelType() == LevelTypes.ELIMINATION)
+        if (RaceLink.CurrentLevelType() == Track.LevelType.ELIMINATION)
         {
             ActivateOfflineMode();
             RaceLink.ShowAllBallsRenderers(true);
@@ -185,8 +185,8 @@ public sealed class RolvexApp
         Economy.Progression.RaceIndex = 0;
         Popups.ClearAllPopupsOfType<PopupSynchronizingPhysics>();
         RaceLink.SendAppEvent("desynchronised", "back_to_main_menu");
-        Tracking.instance?.track("out_of_sync", RaceLink.CurrentLevelType() ?? LevelTypes.MENU,
-            Inv(Economy.Progression.ActiveLevel), Inv(Economy.Progression.RaceIndex), Inv(RaceLink.PlayerMarbleMeshId()));
+        Tracking.instance?.track("out_of_sync", (int)(RaceLink.CurrentLevelType() ?? Track.LevelType.MENU),
+            Inv(Economy.Progression.ActiveLevel), Inv(Economy.Progression.RaceIndex), Inv(User.ReadBallPlayer()));
         RaceLink.SetAutomaticStepping(true);
     }
 

@@ -73,9 +73,9 @@ public class Services : Component
     static void OnStartupComplete()
     {
         var inv = System.Globalization.CultureInfo.InvariantCulture;
-        Tracking.instance?.track("startup", LevelTypes.MENU, Economy.Progression.LastUnlockedLevel.ToString(inv),
+        Tracking.instance?.track("startup", (int)Track.LevelType.MENU, Economy.Progression.LastUnlockedLevel.ToString(inv),
             GameData.instance.playerProfile.startUpAppCounter.ToString(inv), "");
-        LevelData.Initialise(User.ReadSavedProgressionLevel());
+        LevelsManager.instance.initialise(User.ReadSavedProgressionLevel());
         GameUtils.catchProfileTime("levelsManager.initialise");
         StaticSceneLoader.SharedAssetsLoadingComplete();
     }

@@ -24,9 +24,6 @@ public partial class SharedAssets : Component
     uint _initialised;
     static SharedAssets _instance;
 
-    /// <summary>The race clock exists and is not paused (set by the race subsystem).</summary>
-    public static Func<bool> RaceClockRunning = () => false;
-
     public uint InitialisedBits => _initialised;
 
     public static SharedAssets instance
@@ -90,7 +87,7 @@ public partial class SharedAssets : Component
 
     public override void Update()
     {
-        if (GameData.instance.playerProfile.startupLambdaLoaded && RaceClockRunning()) FPS.FPSUpdate();
+        if (GameData.instance.playerProfile.startupLambdaLoaded && Race.TimeManager.instance is { paused: false }) FPS.FPSUpdate();
         else FPS.paused = 60;
         StaticSceneLoader.Update();
     }
@@ -109,7 +106,6 @@ public partial class SharedAssets : Component
     internal static void ResetStatics()
     {
         _instance = null;
-        RaceClockRunning = () => false;
         UVsMeshColoursCached.Clear();
     }
 }

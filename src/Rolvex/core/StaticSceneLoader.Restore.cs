@@ -68,7 +68,7 @@ public static partial class StaticSceneLoader
         string[] stars = GameUtils.PercentDecode(vars["level_stars"]).Split('#');
         for (int i = 1; i <= level && i - 1 < stars.Length; i++)
             if (stars[i - 1].Length > 0)
-                GamePrefs.SetString(string.Format(CultureInfo.InvariantCulture, "STARS_LEVEL_{0}", i), stars[i - 1]);
+                GamePrefs.SetString(Objectives.StarsKey(i), stars[i - 1]);
         return true;
     }
 }

@@ -196,7 +196,7 @@ public static partial class StaticSceneLoader
         if ((clock() - _lastRetry).TotalSeconds < RETRY_SECONDS) return;
         ServerCall.instance?.StartUp(() =>
         {
-            LevelData.Initialise(User.ReadSavedProgressionLevel());
+            LevelsManager.instance.initialise(User.ReadSavedProgressionLevel());
             GameUtils.catchProfileTime("levelsManager.initialise");
         });
     }

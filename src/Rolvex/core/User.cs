@@ -96,7 +96,7 @@ public static partial class User
     /// <summary>Stored only while a services object is registered and the level data is not in its play-at-random mode.</summary>
     public static void SaveCurrentProgressionLevel(int level)
     {
-        if (Services.instance == null || !LevelData.Exists || LevelData.PlayAnyAtRandom) return;
+        if (Services.instance == null || !LevelsManager.instance.initialised || LevelsManager.instance.playAnyAtRandom) return;
         GamePrefs.SetInt(CURRENT_PROGRESSION_LEVEL_KEY, level);
     }
 

@@ -12,8 +12,6 @@ namespace Rolvex.Economy;
 /// </summary>
 public static class EconomyLinks
 {
-    public const string OFFLINE_ERROR = "Could not connect to server.";
-
     /// <summary>Uploads the profile with a reason; the callback gets success and the error text ("" on success).</summary>
     public static Action<Reason, Action<bool, string>> UpdateProfile;
     /// <summary>Restarts the crown chest's and/or the energy timer; the callback gets the error text and the chest's seconds.</summary>
@@ -42,8 +40,8 @@ public static class EconomyLinks
 
     internal static void Reset()
     {
-        UpdateProfile = (_, callback) => MainThread.Post(() => callback?.Invoke(false, OFFLINE_ERROR));
-        UpdateTimers = (_, _, callback) => MainThread.Post(() => callback?.Invoke(OFFLINE_ERROR, 0));
+        UpdateProfile = (_, callback) => MainThread.Post(() => callback?.Invoke(false, ServerCall.CONNECTION_ERROR));
+        UpdateTimers = (_, _, callback) => MainThread.Post(() => callback?.Invoke(ServerCall.CONNECTION_ERROR, 0));
         Transaction = (type, tag, restart) => ServerCall.instance?.Transaction(type, tag, restart);
         SendPurchase = (id, _, _, _, _) => Log.Warning("Purchase of '" + id + "' not reported: no purchase queue");
         RefreshTopBarAmount = (_, _) => { };

@@ -63,7 +63,7 @@ public partial class RaceState
     /// <summary>What the app singleton reads of the running race and the stepping.</summary>
     static void ConnectAppLink()
     {
-        RaceLink.CurrentLevelType = () => _instance?.current_level != null ? (int)_instance.current_level.type : null;
+        RaceLink.CurrentLevelType = () => _instance?.current_level?.type;
         RaceLink.RaceRunning = () => _instance != null && _instance.raceRunning && !_instance.raceFinished;
         RaceLink.SecondsSinceLastStep = () => _instance != null ? _instance.GetLastExecutedTimeDifference() : 0;
         RaceLink.SetAutomaticStepping = v => SimulationControl.autoSimulation = v;

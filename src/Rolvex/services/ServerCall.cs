@@ -19,13 +19,16 @@ public class ServerCall : Component
 
     readonly Dictionary<string, int> transactionSteps = new();
 
+    /// <summary>The error text of a request that could not reach the server.</summary>
+    public const string CONNECTION_ERROR = "Could not connect to server.";
+
     public static ServerCall instance => Singletons.instance?.server;
 
     /// <summary>Sends the start-up request; onComplete runs once the reply is applied, or when the game goes on offline.</summary>
     public void StartUp(Action onComplete)
     {
         connectionError();
-        Log.Warning("Could not connect to server. Playing offline");
+        Log.Warning(CONNECTION_ERROR + " Playing offline");
         onComplete?.Invoke();
     }
 
@@ -46,5 +49,5 @@ public class ServerCall : Component
     }
 
     /// <summary>Uploads the push token; the result is the error text ("" on success).</summary>
-    public void UploadToken(string token, Action<string> handleResult) => handleResult?.Invoke("Could not connect to server.");
+    public void UploadToken(string token, Action<string> handleResult) => handleResult?.Invoke(CONNECTION_ERROR);
 }

@@ -9,7 +9,7 @@ namespace Rolvex.Tests.Startup;
 public class AppTests
 {
     /// <summary>The start-up run up to the menu, with a running race of <paramref name="levelType"/> linked in.</summary>
-    static GameFixture RunningRace(int levelType, double secondsAway, List<bool> stepping)
+    static GameFixture RunningRace(Track.LevelType levelType, double secondsAway, List<bool> stepping)
     {
         var game = new GameFixture(boot: true);
         game.FramesUntil(() => SceneManager.ActiveScene?.Name == "Menu");
@@ -47,11 +47,11 @@ public class AppTests
     }
 
     [Theory]
-    [InlineData(LevelTypes.ELIMINATION, 20.0, true, false)]
-    [InlineData(LevelTypes.ELIMINATION, 20.5, false, true)]
-    [InlineData(LevelTypes.RACE, 5.0, true, false)]
-    [InlineData(LevelTypes.TIME_TRIAL, 19.0, false, false)]
-    public void ReturnFromTheBackgroundResynchronisesOrGoesOffline(int levelType, double away, bool resynch, bool offline)
+    [InlineData(Track.LevelType.ELIMINATION, 20.0, true, false)]
+    [InlineData(Track.LevelType.ELIMINATION, 20.5, false, true)]
+    [InlineData(Track.LevelType.RACE, 5.0, true, false)]
+    [InlineData(Track.LevelType.TIME_TRIAL, 19.0, false, false)]
+    public void ReturnFromTheBackgroundResynchronisesOrGoesOffline(Track.LevelType levelType, double away, bool resynch, bool offline)
     {
         var stepping = new List<bool>();
         using var game = RunningRace(levelType, away, stepping);
@@ -67,7 +67,7 @@ public class AppTests
     public void FailedResynchronisationContinuesAnEliminationRaceOffline()
     {
         var stepping = new List<bool>();
-        using var game = RunningRace(LevelTypes.ELIMINATION, 3, stepping);
+        using var game = RunningRace(Track.LevelType.ELIMINATION, 3, stepping);
         RolvexApp.sendResynchRequest(false);
         game.Frames(1);
         Assert.Equal(new[] { false, true }, stepping);
@@ -79,7 +79,7 @@ public class AppTests
     public void LongAbsenceFromAnotherRaceReturnsToTheMenuDesynchronised()
     {
         var stepping = new List<bool>();
-        using var game = RunningRace(LevelTypes.RACE, 25, stepping);
+        using var game = RunningRace(Track.LevelType.RACE, 25, stepping);
         Economy.Progression.ActiveLevel = 4; Economy.Progression.RaceIndex = 2;
         (string reason, string app) sent = default;
         RaceLink.SendAppEvent = (r, a) => sent = (r, a);
@@ -92,9 +92,9 @@ public class AppTests
     }
 
     [Theory]
-    [InlineData(LevelTypes.MENU)]
-    [InlineData(LevelTypes.TUTORIAL)]
-    public void MenuAndTutorialNeverResynchroniseNorGoOffline(int levelType)
+    [InlineData(Track.LevelType.MENU)]
+    [InlineData(Track.LevelType.TUTORIAL)]
+    public void MenuAndTutorialNeverResynchroniseNorGoOffline(Track.LevelType levelType)
     {
         var stepping = new List<bool>();
         using var game = RunningRace(levelType, 60, stepping);
@@ -108,7 +108,7 @@ public class AppTests
     public void ReturnFromAnAdChangesNothing()
     {
         var stepping = new List<bool>();
-        using var game = RunningRace(LevelTypes.ELIMINATION, 60, stepping);
+        using var game = RunningRace(Track.LevelType.ELIMINATION, 60, stepping);
         RolvexApp.instance.Analytics.IsSessionEventException = true;
         Application.SetFocus(false);
         Application.SetFocus(true);

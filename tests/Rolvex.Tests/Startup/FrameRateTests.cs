@@ -57,6 +57,21 @@ public class FrameRateTests
         Assert.Equal((1 - 1.5f + (2.5f - 0.51f) + 3 * (1.51f - 0.51f)) / 5f, averages[0], 4);
     }
 
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 0)]
+    public void SharedAssetsMeasureOnlyWhileTheRaceClockRuns(bool clockPaused, int expected)
+    {
+        using var game = new GameFixture(boot: true);
+        game.FramesUntil(() => SceneManager.ActiveScene?.Name == "Menu");
+        var averages = new List<float>();
+        RaceLink.ReportFPSCheck = averages.Add;
+        GameData.instance.playerProfile.startupLambdaLoaded = true;
+        new GameObject("clock").AddComponent<Rolvex.Race.TimeManager>().paused = clockPaused;
+        game.Frames(60 + 30 * 5 + 2, 1f / 30f);
+        Assert.Equal(expected, averages.Count);
+    }
+
     [Fact]
     public void SceneLoadsSuspendTheMeasurementForSixtyFrames()
     {

@@ -67,7 +67,7 @@ public class LoaderTests
         StaticSceneLoader.TryToCallStartUpIfItHasntLoadedYet();
 
         Assert.Equal(sends, StaticSceneLoader._lastRetry == now);
-        Assert.Equal(sends, LevelData.Exists);
+        Assert.Equal(sends, LevelsManager.instance.initialised);
     }
 
     [Fact]

@@ -99,11 +99,11 @@ public class PreferencesTests
         User.SaveCurrentProgressionLevel(4);
         Assert.False(GamePrefs.HasKey(User.CURRENT_PROGRESSION_LEVEL_KEY));
         new Rolvex.Engine.GameObject("services").AddComponent<Services>();
-        LevelData.Initialise(0);
-        LevelData.PlayAnyAtRandom = true;
+        LevelsManager.instance.initialise(0);
+        LevelsManager.instance.playAnyAtRandom = true;
         User.SaveCurrentProgressionLevel(4);
         Assert.False(GamePrefs.HasKey(User.CURRENT_PROGRESSION_LEVEL_KEY));
-        LevelData.PlayAnyAtRandom = false;
+        LevelsManager.instance.playAnyAtRandom = false;
         User.SaveCurrentProgressionLevel(4);
         Assert.Equal(4, User.ReadSavedProgressionLevel());
     }

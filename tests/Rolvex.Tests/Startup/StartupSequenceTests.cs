@@ -57,7 +57,7 @@ public class StartupSequenceTests
         using var game = new GameFixture(boot: true);
         game.FramesUntil(() => SceneManager.ActiveScene?.Name == "Menu");
         var record = Assert.Single(Tracking.instance.Queue, r => r.type == "startup");
-        Assert.Equal(new TrackingRecord("startup", LevelTypes.MENU, "0", "1", ""), record);
+        Assert.Equal(new TrackingRecord("startup", (int)Track.LevelType.MENU, "0", "1", ""), record);
         Assert.Equal(1, User.ReadStartupCounter());
         Assert.Equal("--SHARED-ASSETS--", SharedAssets.instance.Name);
         Assert.Equal(SceneManager.PersistentScene, SharedAssets.instance.GameObject.Scene);

@@ -135,7 +135,7 @@ public static partial class Objectives
     /// <summary>The stored end of the crown chest's cooldown lies in the future.</summary>
     public static bool IsChestOnCoolDown() => User.GetCrownChestCooldownTime() > DateTime.Now;
 
-    static string StarsKey(int level) => string.Format(CultureInfo.InvariantCulture, STARS_LEVEL_KEY, level);
+    internal static string StarsKey(int level) => string.Format(CultureInfo.InvariantCulture, STARS_LEVEL_KEY, level);
 
     internal static void Reset()
     {
