@@ -1,5 +1,6 @@
 using Xunit;
 using System.Diagnostics;
+using Rolvex.Tests.Support;
 
 namespace Rolvex.Tests;
 
@@ -22,7 +23,7 @@ public class ExecutableTests
     [Fact]
     public void Headless_run_of_120_frames_exits_cleanly()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "rolvex-exe-" + Guid.NewGuid().ToString("N"));
+        string dir = TestEngine.NewTempDir("rolvex-exe");
         try
         {
             var (code, output) = RunGame("--headless", "--frames", "120", "--data-dir", dir);
