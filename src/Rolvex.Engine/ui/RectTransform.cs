@@ -85,11 +85,7 @@ public sealed class RectTransform : Component
     public Vector2 LocalToScreenPoint(Vector2 local) => Vector2.Transform(local, LocalToScreen);
 
     /// <summary>Whether a screen point lies inside the rectangle (rotation and scale included).</summary>
-    public bool ContainsScreenPoint(Vector2 screen)
-    {
-        var p = UiLayout.Resolve(GameObject);
-        return Matrix3x2.Invert(p.ToScreen, out var inv) && p.LocalRect.Contains(Vector2.Transform(screen, inv));
-    }
+    public bool ContainsScreenPoint(Vector2 screen) => UiLayout.Resolve(GameObject).Contains(screen);
 
     /// <summary>The axis-aligned bounds of the rectangle on screen.</summary>
     public RectF ScreenRect
