@@ -129,9 +129,10 @@ public static class EngineLoop
     /// <summary>Runs frames until the frame limit, a quit request or the window closing; returns the exit code.</summary>
     public static int Run(EngineOptions options, IPlatform host, Action boot)
     {
+        // the log opens before the platform starts, so that a host failing to start says why in the file too
+        AppPaths.SetDataDir(options.DataDir);
+        Log.OpenFile(string.IsNullOrEmpty(options.LogFile) ? AppPaths.DataFile("rolvex.log") : options.LogFile);
         Init(options, host);
-        if (!string.IsNullOrEmpty(options.LogFile)) Log.OpenFile(options.LogFile);
-        else Log.OpenFile(AppPaths.DataFile("rolvex.log"));
         try
         {
             boot?.Invoke();

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Reflection;
 
 namespace Rolvex.Engine;
@@ -131,21 +132,27 @@ internal static class SceneGraph
         foreach (var child in go.Transform.Children) Walk(child.GameObject);
     }
 
-    static Component[] buffer = new Component[256];
-
+    /// <summary>Calls every live component of a stage list on a snapshot of its own, so a stage run from inside a callback (a broadcast) leaves the outer one whole.</summary>
     static void RunStage(List<Component> source, Action<Component> call)
     {
         RebuildLists();
         int n = source.Count;
-        if (buffer.Length < n) buffer = new Component[Math.Max(n, buffer.Length * 2)];
-        source.CopyTo(buffer);
-        for (int i = 0; i < n; i++)
+        var snapshot = ArrayPool<Component>.Shared.Rent(n);
+        source.CopyTo(snapshot);
+        try
         {
-            var c = buffer[i];
-            buffer[i] = null;
-            if (!c.started || !c.enabledCalled || c.destroyed || DestroyRequested(c.GameObject)) continue;
-            try { call(c); }
-            catch (Exception e) { Log.Error($"{c}: {e}"); }
+            for (int i = 0; i < n; i++)
+            {
+                var c = snapshot[i];
+                if (!c.started || !c.enabledCalled || c.destroyed || DestroyRequested(c.GameObject)) continue;
+                try { call(c); }
+                catch (Exception e) { Log.Error($"{c}: {e}"); }
+            }
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, n);
+            ArrayPool<Component>.Shared.Return(snapshot);
         }
     }
 

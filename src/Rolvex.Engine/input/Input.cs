@@ -7,7 +7,7 @@ namespace Rolvex.Engine;
 /// The input of the current frame: the mouse as one pointer, keys by Raylib key code, and the back key.
 /// Polled at the start of every frame; "this frame" means between this poll and the previous one.
 /// </summary>
-public static partial class Input
+public static class Input
 {
     public const int EscapeKey = (int)KeyboardKey.Escape;
     public const int BackspaceKey = (int)KeyboardKey.Backspace;
@@ -20,20 +20,13 @@ public static partial class Input
     public static IInputSource Source { get; set; }
 
     /// <summary>Reads this frame's state from <see cref="Source"/>.</summary>
-    public static void Poll() => PollSource();
-
-    static partial void OnPolled();
-
-    static void PollSource()
+    public static void Poll()
     {
         current.CopyTo(previous);
         current.KeysDown.Clear();
         current.Wheel = 0f;
         Source?.Read(current);
-        OnPolled();
     }
-
-    internal static InputState Current => current;
 
     /// <summary>Pointer position in window pixels (y down).</summary>
     public static Vector2 PointerPosition => current.PointerPosition;

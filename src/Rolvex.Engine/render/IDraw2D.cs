@@ -6,6 +6,14 @@ namespace Rolvex.Engine;
 public readonly record struct RectF(float X, float Y, float Width, float Height)
 {
     public bool Contains(Vector2 p) => p.X >= X && p.Y >= Y && p.X < X + Width && p.Y < Y + Height;
+
+    /// <summary>The overlap of two rectangles (empty, at the nearer corner, when they do not meet).</summary>
+    public RectF Intersect(RectF b)
+    {
+        float x0 = Math.Max(X, b.X), y0 = Math.Max(Y, b.Y);
+        float x1 = Math.Min(X + Width, b.X + b.Width), y1 = Math.Min(Y + Height, b.Y + b.Height);
+        return new RectF(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
 }
 
 /// <summary>

@@ -53,29 +53,20 @@ public sealed class NullDraw2D : IDraw2D
             { Text = text ?? "", Size = size, Bold = bold });
     }
 
-    public Vector2 MeasureText(string text, float size, bool bold) => Measure(text, size, bold);
-
     /// <summary>Text size from the font files' advance widths (0.6 of the size a character when a font file is missing).</summary>
-    internal static Vector2 Measure(string text, float size, bool bold)
+    public Vector2 MeasureText(string text, float size, bool bold)
     {
         var metrics = FontMetrics.Of(bold);
         return TextMeasure.Measure(text, size, line =>
             metrics?.LineWidth(line, size) ?? line.EnumerateRunes().Count() * size * 0.6f);
     }
 
-    public void PushClip(RectF rect) => clips.Push(CurrentClip is RectF outer ? Intersect(outer, rect) : rect);
+    public void PushClip(RectF rect) => clips.Push(CurrentClip is RectF outer ? outer.Intersect(rect) : rect);
 
     public void PopClip()
     {
         if (clips.Count == 0) throw new InvalidOperationException("PopClip without a matching PushClip");
         clips.Pop();
-    }
-
-    internal static RectF Intersect(RectF a, RectF b)
-    {
-        float x0 = Math.Max(a.X, b.X), y0 = Math.Max(a.Y, b.Y);
-        float x1 = Math.Min(a.X + a.Width, b.X + b.Width), y1 = Math.Min(a.Y + a.Height, b.Y + b.Height);
-        return new RectF(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
     static RectF BoundsOf(Vector2 a, Vector2 b, Vector2 c)

@@ -110,7 +110,7 @@ internal sealed class RaylibDraw2D : IDraw2D
 
     public void PushClip(RectF rect)
     {
-        var clip = clips.Count > 0 ? NullDraw2D.Intersect(clips.Peek(), rect) : rect;
+        var clip = clips.Count > 0 ? clips.Peek().Intersect(rect) : rect;
         clips.Push(clip);
         Scissor(clip);
     }

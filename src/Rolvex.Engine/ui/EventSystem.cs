@@ -114,8 +114,7 @@ public static class EventSystem
             {
                 var n = nodes[i];
                 if (!n.BlocksRaycasts || (n.Clip.HasValue && !n.Clip.Value.Contains(screen)) || !IsTarget(n.Object)) continue;
-                if (!Matrix3x2.Invert(n.Placement.ToScreen, out var inv)) continue;
-                if (!n.Placement.LocalRect.Contains(Vector2.Transform(screen, inv))) continue;
+                if (!n.Placement.Contains(screen)) continue;
                 interactable = n.Interactable;
                 return n.Object;
             }

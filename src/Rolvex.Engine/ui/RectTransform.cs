@@ -85,10 +85,17 @@ public sealed class RectTransform : Component
     public Vector2 LocalToScreenPoint(Vector2 local) => Vector2.Transform(local, LocalToScreen);
 
     /// <summary>Whether a screen point lies inside the rectangle (rotation and scale included).</summary>
-    public bool ContainsScreenPoint(Vector2 screen) => Rect.Contains(ScreenToLocalPoint(screen));
+    public bool ContainsScreenPoint(Vector2 screen) => UiLayout.Resolve(GameObject).Contains(screen);
 
     /// <summary>The axis-aligned bounds of the rectangle on screen.</summary>
-    public RectF ScreenRect => UiLayout.Bounds(Rect, LocalToScreen);
+    public RectF ScreenRect
+    {
+        get
+        {
+            var p = UiLayout.Resolve(GameObject);
+            return UiLayout.Bounds(p.LocalRect, p.ToScreen);
+        }
+    }
 
     /// <summary>Lays the element out in a parent rectangle: its own rectangle and its mapping into the parent's space.</summary>
     internal void Layout(RectF parentRect, out RectF localRect, out Matrix3x2 toParent)

@@ -3,7 +3,11 @@ using System.Numerics;
 namespace Rolvex.Engine;
 
 /// <summary>An element's rectangle in its own space and its mapping to screen pixels.</summary>
-internal readonly record struct UiPlacement(RectF LocalRect, Matrix3x2 ToScreen);
+internal readonly record struct UiPlacement(RectF LocalRect, Matrix3x2 ToScreen)
+{
+    /// <summary>Whether a screen point lies inside the rectangle (never for a placement scaled to nothing).</summary>
+    public bool Contains(Vector2 screen) => Matrix3x2.Invert(ToScreen, out var inv) && LocalRect.Contains(Vector2.Transform(screen, inv));
+}
 
 /// <summary>Layout arithmetic shared by the tree queries, the renderer and the hit test.</summary>
 internal static class UiLayout

@@ -17,7 +17,7 @@ internal static class UiTree
             else if (c is RectMask)
             {
                 var bounds = UiLayout.Bounds(placement.LocalRect, placement.ToScreen);
-                clip = clip.HasValue ? NullDraw2D.Intersect(clip.Value, bounds) : bounds;
+                clip = clip.HasValue ? clip.Value.Intersect(bounds) : bounds;
             }
         }
         into.Add(new UiNode(go, placement, alpha, clip, blocks, interactable));

@@ -1,15 +1,19 @@
 using Xunit;
 using System.Diagnostics;
+using Rolvex.Tests.Support;
 
 namespace Rolvex.Tests;
 
 /// <summary>The game executable as a player starts it.</summary>
 public class ExecutableTests
 {
-    static (int code, string output) RunGame(params string[] args)
+    static (int code, string output) RunGame(params string[] args) => RunGame(false, args);
+
+    static (int code, string output) RunGame(bool withoutDisplay, params string[] args)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Rolvex.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (withoutDisplay) psi.Environment.Remove("DISPLAY");
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
@@ -22,12 +26,25 @@ public class ExecutableTests
     [Fact]
     public void Headless_run_of_120_frames_exits_cleanly()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "rolvex-exe-" + Guid.NewGuid().ToString("N"));
+        string dir = TestEngine.NewTempDir("rolvex-exe");
         try
         {
             var (code, output) = RunGame("--headless", "--frames", "120", "--data-dir", dir);
             Assert.True(code == 0, output);
             Assert.Contains("Engine stopped after 120 frames", File.ReadAllText(Path.Combine(dir, "rolvex.log")));
+        }
+        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void A_window_that_cannot_open_exits_with_1_and_says_why_in_the_log_file()
+    {
+        string dir = TestEngine.NewTempDir("rolvex-exe");
+        try
+        {
+            var (code, output) = RunGame(true, "--frames", "5", "--data-dir", dir);
+            Assert.True(code == 1, output);
+            Assert.Contains("The window could not be opened: DISPLAY is not set", File.ReadAllText(Path.Combine(dir, "rolvex.log")));
         }
         finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
     }

@@ -1,4 +1,5 @@
 using Rolvex.Engine;
+using Rolvex.Tests.Support;
 
 namespace Rolvex.Tests;
 
@@ -10,8 +11,7 @@ public sealed class HeadlessEngine : IDisposable
 
     public HeadlessEngine()
     {
-        DataDir = Path.Combine(Path.GetTempPath(), "rolvex-test-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataDir);
+        DataDir = TestEngine.NewTempDir();
         Log.LineWritten += Collect;
         Restart();
     }

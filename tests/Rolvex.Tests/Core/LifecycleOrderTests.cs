@@ -111,4 +111,17 @@ public sealed class LifecycleOrderTests : IDisposable
         Assert.Equal(new[] { "c:Awake", "c:OnEnable", "c:Start", "c:FixedUpdate", "c:Update", "c:LateUpdate" }, Take());
         Assert.True(child.ActiveInHierarchy);
     }
+
+    [Fact]
+    public void A_broadcast_raised_inside_a_callback_leaves_the_running_stage_whole()
+    {
+        var a = Recorder.Create("a");
+        Recorder.Create("b");
+        Step(1);
+        a.GetComponent<Recorder>().OnUpdateHook = r => { Application.SetFocus(false); r.OnUpdateHook = null; };
+        Take();
+
+        Step(1);
+        Assert.Equal(new[] { "a:FixedUpdate", "b:FixedUpdate", "a:Update", "a:Focus(False)", "b:Focus(False)", "b:Update", "a:LateUpdate", "b:LateUpdate" }, Take());
+    }
 }

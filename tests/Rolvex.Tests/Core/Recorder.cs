@@ -18,6 +18,7 @@ public class Recorder : Component
     public override void LateUpdate() => Note("LateUpdate");
     public override void OnDisable() => Note("OnDisable");
     public override void OnDestroy() => Note("OnDestroy");
+    public override void OnApplicationFocus(bool focused) => Note($"Focus({focused})");
 
     public static GameObject Create(string name, Transform parent = null)
     {

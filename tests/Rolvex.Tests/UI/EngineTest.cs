@@ -1,11 +1,12 @@
 using Rolvex.Engine;
+using Rolvex.Tests.Support;
 
 namespace Rolvex.Tests.UI;
 
 /// <summary>A fresh headless engine on a 1920x1080 screen (canvas scale 1) for each test.</summary>
 public abstract class EngineTest : IDisposable
 {
-    readonly string dataDir = Path.Combine(Path.GetTempPath(), "rolvex-ui-" + Guid.NewGuid().ToString("N"));
+    readonly string dataDir = TestEngine.NewTempDir("rolvex-ui");
 
     protected EngineTest()
     {

@@ -55,6 +55,17 @@ public class RectTransformTests : EngineTest
     }
 
     [Fact]
+    public void AnElementScaledToNothingContainsNoScreenPoint()
+    {
+        var canvas = Ui.Canvas();
+        var box = Ui.Node(canvas, "Box", 600, 300);
+        Assert.True(box.ContainsScreenPoint(new Vector2(960, 540)));
+        box.Scale = Vector2.Zero;
+        Assert.False(box.ContainsScreenPoint(new Vector2(960, 540)));
+        Assert.False(box.ContainsScreenPoint(new Vector2(0, 0)));
+    }
+
+    [Fact]
     public void SetSizeAccountsForStretchedAnchors()
     {
         var canvas = Ui.Canvas();

@@ -24,7 +24,7 @@ public class UiWindowTests
     /// <summary>Builds a UI in a fresh engine on the window, draws a few frames and returns the screenshot.</summary>
     static PngImage Shot(Action<Canvas, RaylibPlatform> build)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "rolvex-uiwin-" + Guid.NewGuid().ToString("N"));
+        var dir = TestEngine.NewTempDir("rolvex-uiwin");
         string png = Path.Combine(dir, "ui.png");
         bool saved = WindowSession.Run(window =>
         {
