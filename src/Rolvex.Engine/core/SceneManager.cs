@@ -78,6 +78,18 @@ public static class SceneManager
         return op;
     }
 
+    /// <summary>The first component of the type in the loaded scenes, in scene order (the persistent scene not included).</summary>
+    public static T FindFirst<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var scene in loaded)
+            foreach (var root in scene.Roots)
+            {
+                var found = root.GetComponentInChildren<T>(includeInactive);
+                if (found != null) return found;
+            }
+        return null;
+    }
+
     public static Scene GetSceneByName(string name)
     {
         foreach (var s in loaded) if (s.Name == name) return s;

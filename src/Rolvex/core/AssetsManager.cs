@@ -27,14 +27,7 @@ public class AssetsManager : Component
         get
         {
             if (_instance != null && !_instance.IsDestroyed) return _instance;
-            _instance = null;
-            foreach (var scene in SceneManager.LoadedScenes)
-                foreach (var root in scene.Roots)
-                {
-                    var found = root.GetComponentInChildren<AssetsManager>(true);
-                    if (found != null) return _instance = found;
-                }
-            return null;
+            return _instance = SceneManager.FindFirst<AssetsManager>(includeInactive: true);
         }
     }
 

@@ -31,12 +31,8 @@ public class Curtain : Component
         get
         {
             if (Alive(_instance)) return _instance;
-            foreach (var scene in SceneManager.LoadedScenes)
-                foreach (var root in scene.Roots)
-                {
-                    var found = root.GetComponentInChildren<Curtain>(true);
-                    if (found != null) return _instance = found;
-                }
+            var found = SceneManager.FindFirst<Curtain>(includeInactive: true);
+            if (found != null) return _instance = found;
             string template = AssetsManager.instance?.curtainPrefab ?? TEMPLATE;
             var go = Templates.Instantiate(template, Vector3.Zero, Quaternion.Identity);
             return go?.GetComponentInChildren<Curtain>(true);

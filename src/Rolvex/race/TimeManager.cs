@@ -44,14 +44,7 @@ public class TimeManager : Component
         get
         {
             if (_instance != null && !_instance.IsDestroyed) return _instance;
-            _instance = null;
-            foreach (var scene in SceneManager.LoadedScenes)
-                foreach (var root in scene.Roots)
-                {
-                    var found = root.GetComponentInChildren<TimeManager>();
-                    if (found != null) return _instance = found;
-                }
-            return null;
+            return _instance = SceneManager.FindFirst<TimeManager>();
         }
     }
 
