@@ -6,8 +6,8 @@ using System.Runtime.InteropServices;
 namespace Rolvex.Tests.Support;
 
 /// <summary>
-/// One virtual X display for the whole test run: <c>Xvfb :N -screen 0 1280x720x24</c> on a free display
-/// number, started on first use and stopped when the test process exits. DISPLAY is set for this
+/// One virtual X display for the whole test run, owned by this run: <c>Xvfb -screen 0 1280x720x24</c> on a display
+/// number the server picks, started on first use and stopped when the test process exits. DISPLAY is set for this
 /// process (native code included) and for the child processes it starts.
 /// </summary>
 public static partial class XvfbDisplay
@@ -31,56 +31,65 @@ public static partial class XvfbDisplay
             if (display != null) return display;
             if (failure != null) throw new InvalidOperationException(failure);
             if (!Installed) throw new InvalidOperationException(SkipReason);
-            for (int n = 90; n < 190; n++)
+            for (int attempt = 0; attempt < 3 && display == null; attempt++)
             {
-                if (Taken(n)) continue;
-                var p = Start(n);
+                var (p, n) = Start();
                 if (p == null) continue;
                 server = p;
-                display = ":" + n;
-                SetDisplay(display);
-                AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
-                return display;
+                display = ":" + n.ToString(CultureInfo.InvariantCulture);
             }
-            failure = "no free X display number could be started for Xvfb";
-            throw new InvalidOperationException(failure);
+            if (display == null)
+            {
+                failure = "Xvfb could not be started";
+                throw new InvalidOperationException(failure);
+            }
+            SetDisplay(display);
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
+            return display;
         }
     }
 
-    static bool Taken(int n) => File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}");
-
     /// <summary>
-    /// Starts Xvfb on display n under a small shell watchdog that stops it when this process is gone (even
-    /// killed), and waits until it accepts connections; null when it cannot start.
+    /// Starts Xvfb on a display number it picks itself (<c>-displayfd</c>: the server takes the first free lock,
+    /// so two test runs never share one) under a small shell watchdog that stops it when this process is gone
+    /// (even killed), and waits until it accepts connections; null when it cannot start.
     /// </summary>
-    static Process Start(int n)
+    static (Process, int) Start()
     {
         const string watchdog =
-            "\"$0\" \":$1\" -screen 0 1280x720x24 -nolisten tcp & x=$!; trap 'kill $x 2>/dev/null' TERM; " +
-            "while kill -0 \"$2\" 2>/dev/null && kill -0 $x 2>/dev/null; do sleep 1; done; kill $x 2>/dev/null; wait $x";
+            "\"$0\" -displayfd 1 -screen 0 1280x720x24 -nolisten tcp & x=$!; trap 'kill $x 2>/dev/null' TERM; " +
+            "while kill -0 \"$1\" 2>/dev/null && kill -0 $x 2>/dev/null; do sleep 1; done; kill $x 2>/dev/null; wait $x";
         var psi = new ProcessStartInfo("/bin/sh")
         {
             UseShellExecute = false,
             RedirectStandardError = true,
             RedirectStandardOutput = true,
         };
-        foreach (var a in new[] { "-c", watchdog, XvfbPath, n.ToString(CultureInfo.InvariantCulture), Environment.ProcessId.ToString(CultureInfo.InvariantCulture) })
+        foreach (var a in new[] { "-c", watchdog, XvfbPath, Environment.ProcessId.ToString(CultureInfo.InvariantCulture) })
             psi.ArgumentList.Add(a);
         var p = Process.Start(psi);
-        if (p == null) return null;
+        if (p == null) return (null, 0);
+        int number = -1;
+        using var announced = new ManualResetEventSlim();
         p.ErrorDataReceived += (_, _) => { };
-        p.OutputDataReceived += (_, _) => { };
+        p.OutputDataReceived += (_, e) =>
+        {
+            if (number < 0 && int.TryParse(e.Data?.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out int n))
+            {
+                number = n;
+                announced.Set();
+            }
+        };
         p.BeginErrorReadLine();
         p.BeginOutputReadLine();
         var deadline = Stopwatch.StartNew();
         while (deadline.Elapsed < TimeSpan.FromSeconds(15))
         {
-            if (p.HasExited) return null;
-            if (Accepts($"/tmp/.X11-unix/X{n}")) return p;
-            Thread.Sleep(50);
+            if (p.HasExited) return (null, 0);
+            if (announced.Wait(50) && Accepts($"/tmp/.X11-unix/X{number}")) return (p, number);
         }
         Terminate(p);
-        return null;
+        return (null, 0);
     }
 
     static bool Accepts(string socketPath)
