@@ -48,6 +48,8 @@ public sealed partial class SoundManagerX : Component
     readonly List<ScheduledSound> queue = new();
     HashSet<SoundClipId> param1VolumeList, param2VolumeList;
 
+    static SoundManagerX() => EngineLoop.Resetting += () => _instance = null;
+
     /// <summary>The current manager; null until a scene's manager has been created.</summary>
     public static SoundManagerX instance => _instance != null && !_instance.IsDestroyed ? _instance : null;
 
@@ -328,6 +330,7 @@ public sealed partial class SoundManagerX : Component
     {
         if (!music_fading_out) return;
         music_fading_vol = Math.Max(0f, music_fading_vol - 0.02f);
+        if (music_fading_vol < 0.001f) music_fading_vol = 0f; // fifty steps of 0.02 leave a rounding residue, not silence
         loop.Volume = music_fading_vol * music_volume;
         if (music_fading_vol > 0f) return;
         music_fading_out = false;
