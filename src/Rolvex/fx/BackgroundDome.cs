@@ -51,7 +51,7 @@ public sealed class BackgroundDome : Component
             {
                 int a = ring * row + seg, b = a + 1, c = a + row, d = c + 1;
                 // wound to face the centre
-                triangles.AddRange([a, c, b, b, c, d]);
+                triangles.AddRange([a, b, c, b, d, c]);
             }
         var m = new Mesh("background_dome") { Vertices = vertices.ToArray(), Colors = colours.ToArray(), Triangles = triangles.ToArray() };
         m.RecalculateNormals();
