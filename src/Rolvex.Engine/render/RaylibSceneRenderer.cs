@@ -37,6 +37,7 @@ internal sealed unsafe class RaylibSceneRenderer
 
     void DrawCamera(Camera camera)
     {
+        RenderHooks.RunBeforeCamera(camera);
         Rlgl.DrawRenderBatchActive();
         Clear(camera);
         list.Collect(camera);
