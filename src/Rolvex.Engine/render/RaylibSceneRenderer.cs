@@ -3,7 +3,11 @@ using Raylib_cs;
 
 namespace Rolvex.Engine;
 
-/// <summary>The 3D passes in the window: for each camera by depth, clear, opaque meshes, then transparent ones back to front.</summary>
+/// <summary>
+/// The 3D passes in the window: for each camera by depth, clear, opaque meshes, then transparent ones back
+/// to front. Cameras with a render target draw first, into it; a camera with a screen material reaches the
+/// screen through its screen pass.
+/// </summary>
 internal sealed unsafe class RaylibSceneRenderer
 {
     const int CullFront = 0, CullBack = 1;
@@ -23,7 +27,10 @@ internal sealed unsafe class RaylibSceneRenderer
         this.gpu = gpu;
         shader = new SceneShader();
         effects = EffectShaders.Build();
+        screen = new ScreenEffectPass(gpu);
     }
+
+    readonly ScreenEffectPass screen;
 
     /// <summary>Mesh parts drawn in the last frame.</summary>
     public int DrawCalls { get; private set; }
@@ -31,17 +38,37 @@ internal sealed unsafe class RaylibSceneRenderer
     public void Draw()
     {
         DrawCalls = 0;
+        var cameras = Camera.InDrawOrder();
+        foreach (var camera in cameras)
+        {
+            if (camera.TargetTexture is not { IsRenderTarget: true } target) continue;
+            Raylib.BeginTextureMode(gpu.GetTarget(target));
+            DrawCamera(camera, target.Width / (float)target.Height);
+            Raylib.EndTextureMode();
+        }
         Raylib.ClearBackground(Color.Black);
-        foreach (var camera in Camera.InDrawOrder()) DrawCamera(camera);
+        foreach (var camera in cameras)
+        {
+            if (camera.TargetTexture is { IsRenderTarget: true }) continue;
+            if (!screen.Handles(camera.ScreenMaterial))
+            {
+                DrawCamera(camera, Camera.ScreenAspect);
+                continue;
+            }
+            Raylib.BeginTextureMode(screen.Target());
+            DrawCamera(camera, Camera.ScreenAspect);
+            Raylib.EndTextureMode();
+            screen.Present(camera.ScreenMaterial);
+        }
     }
 
-    void DrawCamera(Camera camera)
+    void DrawCamera(Camera camera, float aspect)
     {
         RenderHooks.RunBeforeCamera(camera);
         Rlgl.DrawRenderBatchActive();
         Clear(camera);
         list.Collect(camera);
-        var viewProjection = camera.ViewMatrix * camera.ProjectionMatrix(Camera.ScreenAspect);
+        var viewProjection = camera.ViewMatrix * camera.ProjectionMatrix(aspect);
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         // the view mirrors z (x stays to the right of forward), so front faces reach GL wound clockwise
@@ -121,5 +148,6 @@ internal sealed unsafe class RaylibSceneRenderer
     {
         Raylib.UnloadShader(shader.Shader);
         foreach (var e in effects.Values) Raylib.UnloadShader(e.Shader);
+        screen.Unload();
     }
 }

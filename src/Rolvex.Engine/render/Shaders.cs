@@ -19,5 +19,11 @@ public static class Shaders
     /// <summary>Lit, tinted by "_EffectColor"; faded by "_Alpha" in the transparent pass while it is below 1.</summary>
     public const string Decoration = "decoration";
 
+    /// <summary>
+    /// A screen pass (<see cref="Camera.ScreenMaterial"/>): the camera's image shifted by the red and green of
+    /// "_DistortionTex" about mid-grey, times its alpha and "_Strength" (a fraction of the screen).
+    /// </summary>
+    public const string Distortion = "distortion";
+
     public static bool IsKnown(string name) => name is Lit or Unlit or Transparent or TrackEffect or Ghost or Background or Decoration;
 }
