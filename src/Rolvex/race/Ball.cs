@@ -264,16 +264,13 @@ public partial class Ball : Component
     public void InitAudioSources() => _audioSources ??= GameObject.GetComponentsInChildren<AudioSource>(true).ToArray();
 
     /// <summary>Plays a sound of this marble: its next audio source, its volume.</summary>
-    internal void PlayOwnSound(SoundManagerX.SoundClipId id) => PlayOwnSound(id, GetSoundVolume());
-
-    /// <summary>Plays a sound on this marble's next audio source with the first parameter.</summary>
-    internal void PlayOwnSound(SoundManagerX.SoundClipId id, float param)
+    internal void PlayOwnSound(SoundManagerX.SoundClipId id)
     {
         var source = getAudioSource();
         var sounds = SoundManagerX.instance;
         if (sounds == null) return;
         sounds.setPreSource(source);
-        sounds.play(id, param);
+        sounds.play(id, GetSoundVolume());
     }
 
     void StoreLastPosition() => _lastPosition = getRigibody().Position;
