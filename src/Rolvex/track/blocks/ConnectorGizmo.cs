@@ -19,19 +19,22 @@ public sealed class gizmo : Component
     public bool b_Size = true;
     public Vector3 GizmoSize = Vector3.One;
 
-    static readonly List<gizmo> active = new();
+    // enable order is kept by a sequence number, so that enabling and disabling a connector take constant time
+    static readonly Dictionary<gizmo, long> active = new(ReferenceEqualityComparer.Instance);
+    static long enabledCount;
 
-    public override void OnEnable() { if (!active.Contains(this)) active.Add(this); }
+    public override void OnEnable() => active.TryAdd(this, ++enabledCount);
     public override void OnDisable() => active.Remove(this);
     public override void OnDestroy() => active.Remove(this);
 
-    /// <summary>Active connectors whose sphere overlaps a sphere of <paramref name="radius"/> at <paramref name="centre"/>, in creation order.</summary>
+    /// <summary>Active connectors whose sphere overlaps a sphere of <paramref name="radius"/> at <paramref name="centre"/>, in the order they were enabled.</summary>
     public static List<gizmo> Overlap(Vector3 centre, float radius)
     {
-        var hits = new List<gizmo>();
+        var hits = new List<(gizmo g, long order)>();
         float reach = radius + SPHERE_RADIUS;
-        foreach (var g in active)
-            if (!g.IsDestroyed && g.GameObject.ActiveInHierarchy && Vector3.DistanceSquared(g.Transform.Position, centre) < reach * reach) hits.Add(g);
-        return hits;
+        foreach (var (g, order) in active)
+            if (!g.IsDestroyed && g.GameObject.ActiveInHierarchy && Vector3.DistanceSquared(g.Transform.Position, centre) < reach * reach) hits.Add((g, order));
+        hits.Sort((a, b) => a.order.CompareTo(b.order));
+        return hits.ConvertAll(h => h.g);
     }
 }
