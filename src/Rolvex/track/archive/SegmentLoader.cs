@@ -130,8 +130,8 @@ public sealed class SegmentLoader
         if (!Directory.Exists(outputPath)) return list;
         foreach (var file in Directory.GetFiles(outputPath, "*.json", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal))
         {
-            if (TrackJson.TryRead<SegmentDto>(File.ReadAllText(file), out var dto)) list.Add(dto);
-            else Error("Unable to read segment file " + file);
+            if (RecordCheck.TryReadFile<SegmentDto>(file, File.ReadAllText(file), RecordCheck.Problem, out var dto, out var refusal)) list.Add(dto);
+            else Error(refusal);
         }
         return list;
     }
