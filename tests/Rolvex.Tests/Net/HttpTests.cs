@@ -284,4 +284,28 @@ public sealed class HttpTests : IDisposable
         }
         finally { Http.MaxResponseBytes = old; }
     }
+
+    [Fact]
+    public void Mutated_replies_complete_as_a_success_only_with_a_2xx_status()
+    {
+        float old = Http.SilenceTimeout;
+        Http.SilenceTimeout = 1f;
+        try
+        {
+            byte[] reply = Ascii("HTTP/1.1 200 OK\r\nContent-Type: text/plain\r\nContent-Length: 11\r\nConnection: close\r\n\r\nhello world");
+            byte[] current = reply;
+            server.RawHandler = async (_, stream, token) => await stream.WriteAsync(current, token);
+            int successes = 0;
+            foreach (var bytes in Mutations.Of(reply, 150, seed: 4))
+            {
+                current = bytes;
+                var result = Get(seconds: 5);
+                Assert.Equal(result.StatusCode is >= 200 and <= 299 && !result.IsNetworkError, result.Success);
+                Assert.Equal(result.Success, result.Error == null);
+                if (result.Success) successes++;
+            }
+            Assert.True(successes > 0);
+        }
+        finally { Http.SilenceTimeout = old; }
+    }
 }
