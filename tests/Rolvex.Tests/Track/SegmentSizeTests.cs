@@ -36,4 +36,20 @@ public class SegmentSizeTests
         // eight times the blocks: a linear build takes about eight times as long, a quadratic one sixty-four
         Assert.True(large < 20 * small + 100, $"1,000 blocks took {small:0} ms, 8,000 took {large:0} ms");
     }
+
+    [Fact]
+    public void A_track_beyond_the_path_numbering_gets_no_path_graph_and_says_so()
+    {
+        using var world = new TrackWorld();
+        var lines = new List<string>();
+        void Record(LogLevel level, string text) { lock (lines) lines.Add(text); }
+        var root = TrackUtils.CreateEmptyTrack();
+        var segment = TrackUtils.NewSegment(LongSegment.Of(Rolvex.Track.MAX_PATH_BLOCKS + 1), Block.BlockColour.Blue, BlockKit.TypeRecords.ToList(), root);
+        segment.first.GameObject.AddComponent<PathBuilder>();
+        Log.LineWritten += Record;
+        try { root.GetComponent<Rolvex.Track>().contructPathBuilders(); }
+        finally { Log.LineWritten -= Record; }
+        Assert.Empty(root.GetComponent<Rolvex.Track>().allBLocks);
+        lock (lines) Assert.Contains("Track of 4097 blocks not given a path graph: a path graph numbers at most 4096 blocks", lines);
+    }
 }
