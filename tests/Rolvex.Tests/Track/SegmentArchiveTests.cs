@@ -188,7 +188,17 @@ public class SegmentArchiveTests : IDisposable
     }
 
     [Fact]
-    public void An_archive_that_unpacks_beyond_the_limit_is_refused_while_it_unpacks()
+    public void An_archive_that_declares_more_than_the_limit_is_refused_before_anything_is_written()
+    {
+        loader.MaxUnpackedBytes = 1 << 20;
+        var big = new RawZip.Entry("segments/big.txt", new byte[(1 << 20) + 1]);
+        Assert.Null(loader.Load(RawArchive(big)));
+        Assert.Equal(new[] { "Segment archive unpacks to more than 1048576 bytes!", "Segment archive is not valid!" }, errors);
+        Assert.False(Directory.Exists(loader.ExtractionFolder));
+    }
+
+    [Fact]
+    public void A_small_archive_that_inflates_beyond_the_limit_is_refused()
     {
         loader.MaxUnpackedBytes = 1 << 20;
         var ms = new MemoryStream();

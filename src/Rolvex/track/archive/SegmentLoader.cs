@@ -147,6 +147,9 @@ public sealed class SegmentLoader
             }
             if (files.FirstOrDefault(folders.Contains) is { } clash)
                 return Refuse(target, "Archive entry is both a file and a folder: " + Path.GetRelativePath(root, clash));
+            // refused before anything is written when the sizes the archive declares are already too large;
+            // the count while unpacking catches an archive whose declared sizes lie
+            if (entries.Sum(e => e.Length) > MaxUnpackedBytes) return Refuse(target, $"Segment archive unpacks to more than {MaxUnpackedBytes} bytes!");
 
             long budget = MaxUnpackedBytes;
             for (int i = 0; i < entries.Count; i++)
