@@ -127,23 +127,14 @@ public class PurchasingStandInTests
               { "id": "b", "title": "Second (x3)", "price": 3 }
             ] }
             """);
-        var log = new List<string>();
-        void Record(LogLevel level, string text) { lock (log) log.Add(text); }
-        Log.LineWritten += Record;
+        using var engine = new HeadlessEngine();
         try
         {
             var products = StoreCatalog.Read(path);
             Assert.Equal(new[] { ("a", "First (x1)"), ("b", "Second (x3)") }, products.Select(p => (p.Id, p.Title)));
         }
-        finally
-        {
-            Log.LineWritten -= Record;
-            File.Delete(path);
-        }
-        lock (log)
-        {
-            Assert.Contains(log, l => l.Contains("Store product '  '") && l.Contains("skipped: it needs an id"));
-            Assert.Contains(log, l => l.Contains("Store product 'a'") && l.Contains("skipped: an earlier product has the same id"));
-        }
+        finally { File.Delete(path); }
+        Assert.True(engine.Logged(LogLevel.Error, "Store product '  '"));
+        Assert.True(engine.Logged(LogLevel.Error, "Store product 'a' in " + path + " skipped: an earlier product has the same id"));
     }
 }

@@ -68,21 +68,12 @@ public class RecordCheckTests
     public void A_signature_that_needs_a_refused_record_fails_as_a_failed_build()
     {
         using var world = new TrackWorld();
-        var log = new List<string>();
-        void Record(LogLevel level, string text) { lock (log) log.Add(text); }
-        Log.LineWritten += Record;
-        try { BuildWithRefusedRecords(world, log); }
-        finally { Log.LineWritten -= Record; }
-    }
-
-    static void BuildWithRefusedRecords(TrackWorld world, List<string> log)
-    {
         var nullBlock = TrackWorld.Seg("13", Segment.SegmentType.SPEED);
         nullBlock.blocks.blocks = new BlockDto[] { null };
         var unknownType = TrackWorld.Seg("14", Segment.SegmentType.SPEED, blockType: "NO_SUCH_TYPE");
         world.UseSegments(TrackWorld.Seg("1", Segment.SegmentType.START), TrackWorld.Seg("12", Segment.SegmentType.SPEED),
             nullBlock, unknownType, TrackWorld.Seg("190", Segment.SegmentType.END));
-        lock (log) Assert.Contains(log, l => l.Contains("segment 13, refused: blocks.blocks[0]: empty element"));
+        Assert.True(world.Engine.Logged(LogLevel.Error, "segment 13, refused: blocks.blocks[0]: empty element"));
         world.Levels.totalBalls = 1;
 
         foreach (var (signature, reason) in new[] { ("1.12.13", "segment ID not found: 13"), ("1.12.14", "needs the block type NO_SUCH_TYPE") })

@@ -41,15 +41,11 @@ public class SegmentSizeTests
     public void A_track_beyond_the_path_numbering_gets_no_path_graph_and_says_so()
     {
         using var world = new TrackWorld();
-        var lines = new List<string>();
-        void Record(LogLevel level, string text) { lock (lines) lines.Add(text); }
         var root = TrackUtils.CreateEmptyTrack();
         var segment = TrackUtils.NewSegment(LongSegment.Of(Rolvex.Track.MAX_PATH_BLOCKS + 1), Block.BlockColour.Blue, BlockKit.TypeRecords.ToList(), root);
         segment.first.GameObject.AddComponent<PathBuilder>();
-        Log.LineWritten += Record;
-        try { root.GetComponent<Rolvex.Track>().contructPathBuilders(); }
-        finally { Log.LineWritten -= Record; }
+        root.GetComponent<Rolvex.Track>().contructPathBuilders();
         Assert.Empty(root.GetComponent<Rolvex.Track>().allBLocks);
-        lock (lines) Assert.Contains("Track of 4097 blocks not given a path graph: a path graph numbers at most 4096 blocks", lines);
+        Assert.True(world.Engine.Logged(LogLevel.Error, "Track of 4097 blocks not given a path graph: a path graph numbers at most 4096 blocks"));
     }
 }
