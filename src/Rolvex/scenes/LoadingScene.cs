@@ -14,6 +14,7 @@ internal static class LoadingScene
             var s = go.AddComponent<Singletons>();
             s.tracking = go.AddComponent<Tracking>();
             s.server = go.AddComponent<ServerCall>();
+            s.trackingPurchases = go.AddComponent<TrackingPurchases>();
         });
         var display = LoaderDisplay.Build();
         SceneBuilders.Wired("SceneLoader", go =>

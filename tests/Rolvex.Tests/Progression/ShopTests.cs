@@ -1,6 +1,7 @@
 using Rolvex.Dialogs;
 using Rolvex.Economy;
 using Rolvex.Engine;
+using Rolvex.Tests.Online;
 using Rolvex.Tests.Startup;
 using Xunit;
 
@@ -23,7 +24,10 @@ public class ShopTests
     sealed class ShopGame : IDisposable
     {
         public readonly GameFixture Game = new();
-        public readonly List<(string type, string tag)> Funnel = new();
+        readonly ScriptedServer server = new();
+        /// <summary>The funnel steps that reached the server, in order.</summary>
+        public List<(string type, string tag)> Funnel =>
+            server.WaitFor("transaction/", 0).Select(r => (r["ttype"], r["tag"])).ToList();
         readonly string contentDir = AppPaths.ContentDir;
         readonly string storeDir;
 
@@ -34,7 +38,7 @@ public class ShopTests
             string products = File.ReadAllText(Path.Combine(contentDir, "store", "products.json"));
             File.WriteAllText(Path.Combine(storeDir, "store", "products.json"), products.Replace("Chest of Diamonds (x301)", "500 Diamonds (x550)"));
             AppPaths.ContentDir = storeDir;
-            EconomyLinks.Transaction = (type, tag, _) => Funnel.Add((type, tag));
+            Game.Disposing += server.Dispose;
             new GameObject("shop").AddComponent<Shop>();
             Game.FramesUntil(Shop.IsInitialized, 10);
         }

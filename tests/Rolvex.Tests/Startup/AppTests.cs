@@ -68,8 +68,9 @@ public class AppTests
     {
         var stepping = new List<bool>();
         using var game = RunningRace(Track.LevelType.ELIMINATION, 3, stepping);
+        using var server = new Online.ScriptedServer { Handler = _ => new Online.ScriptedServer.Answer(500, "") };
         RolvexApp.sendResynchRequest(false);
-        game.Frames(1);
+        game.FramesUntil(() => stepping.Count == 2, 300);
         Assert.Equal(new[] { false, true }, stepping);
         Assert.True(GameData.instance.offlineModeActive);
         Assert.False(Popups.IsPopupTypeShown<PopupSynchronizingPhysics>());
