@@ -38,6 +38,9 @@ public static class GameServerAddress
         }
     }
 
+    /// <summary>The in-process server while one runs.</summary>
+    internal static GameServer Embedded => embedded;
+
     /// <summary>The storage bucket of recordings and level files.</summary>
     public static string BucketUrl => BaseUrl == null ? null : BaseUrl + "bucket/";
 
