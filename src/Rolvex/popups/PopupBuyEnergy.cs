@@ -28,11 +28,6 @@ public sealed class PopupBuyEnergy : PanelPopup
     public static long secondsCollect = UNSET;
     static DateTime _timerStamp = DateTime.Now;
 
-    /// <summary>
-    /// The game server's timer request (reset chest, reset energy, handler with chest seconds, energy seconds and
-    /// the error text, empty on success); by default it fails as offline on the next frame.
-    /// </summary>
-    public static Action<bool, bool, Action<long, long, string>> UpdateTimers;
     /// <summary>Schedules the local notification of the free energy for a moment.</summary>
     public static Action<DateTime> ScheduleEnergyNotification;
 
@@ -46,7 +41,6 @@ public sealed class PopupBuyEnergy : PanelPopup
     {
         secondsCollect = UNSET;
         _timerStamp = DateTime.Now;
-        UpdateTimers = (_, _, handler) => MainThread.Post(() => handler?.Invoke(0, 0, ServerCall.CONNECTION_ERROR));
         ScheduleEnergyNotification = _ => { };
     }
 
@@ -66,11 +60,11 @@ public sealed class PopupBuyEnergy : PanelPopup
         switch (reason)
         {
             case DismissReason.SHOWING_WATCH_ADS_POPUPS:
-                EconomyLinks.Transaction("get_energy", "watch_ad", false);
+                ServerCall.Transaction("get_energy", "watch_ad", false);
                 RewardedVideo.Show(8, rewarded =>
                 {
                     if (!rewarded) { show(callback); return; }
-                    EconomyLinks.Transaction("get_energy", "rewarded", false);
+                    ServerCall.Transaction("get_energy", "rewarded", false);
                     Inventory.AddEnergy(1);
                     if (callback != null) callback(true); else show(null);
                 });
@@ -115,7 +109,7 @@ public sealed class PopupBuyEnergy : PanelPopup
     {
         _requireInitialise = false;
         reason = DismissReason.INVALID;
-        EconomyLinks.Transaction("get_energy", "popup", true);
+        ServerCall.Transaction("get_energy", "popup", true);
         _secs = 0f;
         description.Text = "you currently have <color=#5555FF>" + GameUtils.formatThousands(Inventory.energy, false)
             + "</color> amount of energy.\nget more energy by using any of the options below.";
@@ -124,7 +118,7 @@ public sealed class PopupBuyEnergy : PanelPopup
         {
             timer.Text = ". . .";
             PaintCollect(false);
-            UpdateTimers(false, false, (_, energySecs, error) =>
+            ServerCall.UpdateTimers(false, false, (_, energySecs, error) =>
             {
                 if (!string.IsNullOrEmpty(error)) { timer.Text = "ERR"; return; }
                 secondsCollect = energySecs;
@@ -151,7 +145,7 @@ public sealed class PopupBuyEnergy : PanelPopup
         if (_requireInitialise)
         {
             _requireInitialise = false;
-            UpdateTimers(false, true, (_, energySecs, error) =>
+            ServerCall.UpdateTimers(false, true, (_, energySecs, error) =>
             {
                 if (!string.IsNullOrEmpty(error)) return;
                 secondsCollect = energySecs;
@@ -178,7 +172,7 @@ public sealed class PopupBuyEnergy : PanelPopup
         secondsCollect = UNSET;
         timer.Text = ". . .";
         PaintCollect(false);
-        UpdateTimers(false, true, (_, energySecs, error) =>
+        ServerCall.UpdateTimers(false, true, (_, energySecs, error) =>
         {
             if (!string.IsNullOrEmpty(error)) { timer.Text = "ERR"; return; }
             secondsCollect = energySecs;

@@ -51,7 +51,7 @@ public sealed partial class PopupStartLevel : PanelPopup
         Action complete = endOfRace && incompleteTrack < 0
             ? () =>
             {
-                EconomyLinks.Transaction("wheel_coins", "start", true);
+                Online.ServerCall.Transaction("wheel_coins", "start", true);
                 PopupWheelCoins.show(true, true, () => onEndOfRaceButton?.Invoke());
             }
             : () => onEndOfRaceButton?.Invoke();

@@ -115,7 +115,7 @@ public sealed partial class PopupWheelCoins : PanelPopup
 
     void spin()
     {
-        EconomyLinks.Transaction("wheel_coins", "spin", false);
+        Online.ServerCall.Transaction("wheel_coins", "spin", false);
         for (int i = 0; i < prizes.Length && i < labels.Length; i++) labels[i].Text = GameUtils.formatThousands(prizes[i], false);
         SetButtons(false);
         greenPiece.SetActive(false);

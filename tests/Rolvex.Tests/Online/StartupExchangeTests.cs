@@ -79,7 +79,7 @@ public class StartupExchangeTests
         game.FramesUntil(() => Popups.isThereAnyPopupShown, 300);
         var info = Popups.Get<PopupGenericInfo>();
         var confirm = Popups.Get<PopupGenericConfirm>();
-        var (shownTitle, shownText) = Popups.IsPopupTypeShown<PopupGenericConfirm>() ? (confirm.title, confirm.content) : (info.title, info.content);
+        var (shownTitle, shownText) = Popups.IsPopupTypeShown<PopupGenericConfirm>() ? (confirm.titleField.Text, confirm.contentField.Text) : (info.titleField.Text, info.contentField.Text);
         Assert.Equal((title, text), (shownTitle, shownText));
         Assert.False(completed);
         Assert.False(GameData.instance.playerProfile.startupLambdaLoaded);
@@ -95,13 +95,14 @@ public class StartupExchangeTests
         bool completed = false;
         ServerCall.StartUp(() => completed = true);
         game.FramesUntil(() => Popups.IsPopupTypeShown<PopupGenericConfirm>(), 300);
-        Popups.Get<PopupGenericConfirm>().clickNo();
-        Assert.True(completed);
+        Assert.Equal(("Retry", "Play Offline"), (Popups.Get<PopupGenericConfirm>().yesButtonField.Text, Popups.Get<PopupGenericConfirm>().noButtonField.Text));
+        Popups.Get<PopupGenericConfirm>().onConfirmNo();
+        game.FramesUntil(() => completed, 300);
         Assert.Equal(5, GamePrefs.GetInt(ServerCall.OFFLLINE_PLAY_KEY, 0));
 
         ServerCall.StartUp(() => { });
         game.FramesUntil(() => Popups.IsPopupTypeShown<PopupGenericInfo>(), 300);
-        Assert.Equal("Retry", Popups.Get<PopupGenericInfo>().okBtn);
+        Assert.Equal("Retry", Popups.Get<PopupGenericInfo>().okButtonField.Text);
     }
 
     [Theory]
