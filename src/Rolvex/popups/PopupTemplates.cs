@@ -24,5 +24,8 @@ public static class PopupTemplates
         PopupTemplate.Of<PopupBuyEnergy>(),
         PopupTemplate.Of<PopupCongratsTutorial>(),
         PopupTemplate.Of<PopupWonGolden>(),
+        PopupTemplate.Of<PopupMassiveLeaderboard>(),
+        PopupTemplate.Of<PopupRemoteProfile>(),
+        PopupTemplate.Of<PopupProfile>(),
     };
 }
