@@ -121,4 +121,44 @@ public class StartupExchangeTests
         Assert.Equal(matching ? (777, "0|1|5", 6) : (0, "", 0),
             (GamePrefs.GetInt(Inventory.COINS_KEY, 0), GamePrefs.GetString(Inventory.COLLECTED_KEY, ""), Objectives.TotalStars));
     }
+
+    [Fact]
+    public void AnAcceptedReplyConfiguresTheRunAndTheRequestCarriesTheLocalProfile()
+    {
+        using var game = new GameFixture();
+        var profile = GameData.instance.playerProfile;
+        profile.startUpAppCounter = 3;
+        GamePrefs.SetInt(ServerCall.OFFLLINE_PLAY_KEY, 2);
+        using var server = new ScriptedServer
+        {
+            Handler = r => ScriptedServer.StartupReply(r, "sc=7&update=0&cc=&tr_timer=9&tr_max=3&tr_filter=play||won_race&create_date=2026%2F02%2F03"),
+        };
+        ServerCall.StartUp(() => { });
+        game.FramesUntil(() => profile.startupLambdaLoaded, 300);
+        Assert.Equal((7, 7, true, ""), (profile.startUpAppCounter, User.ReadStartupCounter(), profile.server_require_update, profile.country_code));
+        Assert.Equal((9f, 3, "play|won_race"), (Tracking.transmissionTimer, Tracking.maxEventsCount, string.Join("|", Tracking.typeFilter)));
+        Assert.Equal(("2026/02/03", "2026/02/03", "7"), (profile.create_date, User.ReadCreateDate(), profile.uid));
+        Assert.Equal(0, GamePrefs.GetInt(ServerCall.OFFLLINE_PLAY_KEY, 0));
+        Assert.Equal("", User.ReadCountryCode());
+
+        var sent = server.Requests("startup/")[0];
+        Assert.Equal(("#", "3", "0"), (sent["level_stars"], sent["sc"], sent["reason"]));
+        Assert.DoesNotContain("social_id", sent.Fields.Keys);
+        Assert.Equal(GameUtils.GetMD5Hash(sent["pass"] + StaticSceneLoader.SaltText()), ScriptedServer.Sign(sent["pass"]));
+    }
+
+    [Fact]
+    public void ARestoreNeverOverwritesNewerLocalData()
+    {
+        using var game = new GameFixture();
+        GamePrefs.SetString(Inventory.LAST_SAVE_TIMESTAMP, "2031010100000000");
+        string older = "2030010100000000";
+        string restore = "last_unlocked_level=3&collected_marbles=0&ready_marbles=&energy=9&coins=777&diamonds=12&hash=" +
+                         Inventory.CurrencyHash(777, 12, 9, older, "40") + "&total_crowns=4&total_stars=6&level_stars=1&last_save=" + older + "&tcounter=40";
+        using var server = new ScriptedServer { Handler = r => ScriptedServer.StartupReply(r, restore) };
+        ServerCall.StartUp(() => { });
+        game.FramesUntil(() => GameData.instance.playerProfile.startupLambdaLoaded, 300);
+        Assert.Equal(0, GamePrefs.GetInt(Inventory.COINS_KEY, 0));
+        Assert.Contains(game.Lines, l => l.Contains("is newer than the server's copy"));
+    }
 }
