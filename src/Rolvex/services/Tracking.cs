@@ -42,7 +42,7 @@ public class Tracking : BatchSender<TrackingForm>
             pass = ServerCall.KeyedPass(did, type, v1), did = did, type = type,
             levelType = levelName.Length > 4 ? levelName[..4] : levelName,
             v1 = v1 ?? "", v2 = v2 ?? "", extra = extra ?? "", version = ServerCall.APP_VERSION,
-            createDate = profileDate ?? User.ReadCreateDate(), platform = ServerCall.PLATFORM, env = ServerCall.ENV,
+            createDate = string.IsNullOrEmpty(profileDate) ? User.ReadCreateDate() : profileDate, platform = ServerCall.PLATFORM, env = ServerCall.ENV,
             fps = ((int)Math.Round(Fx.FPS._fpsAvg)).ToString(CultureInfo.InvariantCulture), id = Guid.NewGuid().ToString("N"),
         };
         Log.Info("queue tracking event... " + string.Format("type:{0}, levelType:{1}, v1:{2}, v2:{3}", type, levelName, v1, v2));

@@ -31,6 +31,9 @@ public class StartupExchangeTests
             Inventory.AddCoins(5);
             game.FramesUntil(() => store.FindByDid(firstDid).Data != null, 300);
             Assert.Equal(Inventory.coins, store.FindByDid(firstDid).Coins);
+            string salt = GameSettings.Salt();
+            Assert.DoesNotContain(game.Lines, l => l.Contains(salt, StringComparison.Ordinal));
+            Assert.DoesNotContain(salt, File.ReadAllText(Path.Combine(game.DataDir, GameServerAddress.SERVER_LOG_FILE)));
 
             // the same data directory: the same player
             EconomyKit.Restart(game);
