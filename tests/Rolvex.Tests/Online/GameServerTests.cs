@@ -121,6 +121,20 @@ public class GameServerTests
     }
 
     [Fact]
+    public async Task AnEventOrPurchaseSentTwiceIsStoredOnce()
+    {
+        await using var kit = await ServerKit.StartAsync();
+        var start = await kit.StartupAsync("device-a");
+        foreach (var path in new[] { "tracking/", "purchase/" })
+        {
+            var first = await kit.PostAsync(path, Valid(kit, path, start["first_did"], start["uid"]));
+            var again = await kit.PostAsync(path, Valid(kit, path, start["first_did"], start["uid"]));
+            Assert.Equal(("1", "0"), (first["stored"], again["stored"]));
+        }
+        Assert.Equal(1, kit.Server.Store.TelemetryCount());
+    }
+
+    [Fact]
     public async Task StorageBucketServesOnlyItsTwoKindsOfFile()
     {
         await using var kit = await ServerKit.StartAsync();

@@ -83,27 +83,25 @@ public class TelemetryTests
     public async Task FiveHundredEventsSurviveAKillAndReachTheServerOnce()
     {
         using var game = new GameFixture();
-        using (var down = new ScriptedServer { HoldReplies = true })
+        using (var down = new ScriptedServer(useForGame: false) { HoldReplies = true })
+        using (var child = ChildProcess.Start("telemetry-queue", game.DataDir, down.Url, "500"))
         {
-            var (tracking, _) = Senders();
-            Queue(tracking, 0, 500);
-            game.FramesUntil(() => tracking.IsSending, 600);
-            // killed with a batch in flight: no quit callback, no answer
-            EngineLoop.Reset();
+            // a batch is in flight and unanswered when the process is killed
+            string line = await child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60));
+            Assert.Equal("sending", line);
+            child.Kill(entireProcessTree: true);
+            child.WaitForExit(10_000);
         }
 
         await using var kit = await ServerKit.StartAsync();
-        {
-            EconomyKit.Restart(game);
-            Application.Options.Server = kit.Server.BaseUrl;
-            Tracking.transmissionTimer = 0.1f;
-            var (again, _) = Senders();
-            Assert.Equal(500, again.Queue.Count);
-            Tracking.maxEventsCount = 50;
-            game.FramesUntil(() => again.Queue.Count == 0 && !again.IsSending, 5000);
-            Assert.Equal(500, kit.Server.Store.TelemetryCount());
-            Assert.Equal(Enumerable.Range(0, 500).Select(i => i.ToString()), again.Queue.Select(f => f.v1).Concat(TelemetryV1(kit)).OrderBy(int.Parse));
-        }
+        EconomyKit.Restart(game);
+        Application.Options.Server = kit.Server.BaseUrl;
+        Tracking.transmissionTimer = 0.1f;
+        Tracking.maxEventsCount = 50;
+        var (again, _) = Senders();
+        Assert.Equal(500, again.Queue.Count);
+        game.FramesUntil(() => again.Queue.Count == 0 && !again.IsSending, 5000);
+        Assert.Equal(Enumerable.Range(0, 500).Select(i => i.ToString()), TelemetryV1(kit).OrderBy(int.Parse));
     }
 
     static IEnumerable<string> TelemetryV1(ServerKit kit)
