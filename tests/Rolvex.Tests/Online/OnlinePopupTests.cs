@@ -17,7 +17,7 @@ public class OnlinePopupTests
         var list = new List<(string, string)>();
         for (int i = 1; i <= players; i++)
         {
-            var r = await kit.StartupAsync("dev-" + i, coins: 100 * i);
+            var r = await kit.StartupAsync("dev-" + i, coins: 100 * i, nickname: i == 3 ? "Zoë Ünal" : "P");
             list.Add((r["uid"], r["first_did"]));
         }
         return list;
@@ -66,11 +66,13 @@ public class OnlinePopupTests
         var board = Popups.Get<PopupMassiveLeaderboard>();
         game.FramesUntil(() => board.rows.Take(3).All(r => r.GameObject.ActiveSelf), 600);
         Assert.Equal("play more to be part of the leaderboard", board.position.Text);
+        Assert.Equal("Zoë Ünal", board.rows[0].playerName.Text);
 
         board.rows[0].ShowProfilePopup();
         var profile = Popups.Get<PopupRemoteProfile>();
         game.FramesUntil(() => Popups.IsPopupTypeShown<PopupRemoteProfile>() && profile.racesWon.Text == "1", 600);
-        Assert.Equal(("P", ServerCall.TodayUtc(), "3", "GB"), (profile.playerName.Text, profile.playingSince.Text, profile.racesCompleted.Text, profile.CountryFlag.Text));
+        // the richest is player 3 here, whose name comes back decoded as UTF-8
+        Assert.Equal(("Zoë Ünal", ServerCall.TodayUtc(), "3", "GB"), (profile.playerName.Text, profile.playingSince.Text, profile.racesCompleted.Text, profile.CountryFlag.Text));
         Assert.All(profile.luckyCharmIcons, c => Assert.False(c.ActiveSelf));
     }
 

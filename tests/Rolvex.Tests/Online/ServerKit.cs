@@ -45,7 +45,8 @@ public sealed class ServerKit : IAsyncDisposable
     }
 
     /// <summary>A start-up request of a device; returns the reply.</summary>
-    public Task<Dictionary<string, string>> StartupAsync(string did, int coins = 100, string lastSave = "2026010100000000", int counter = 1)
+    public Task<Dictionary<string, string>> StartupAsync(string did, int coins = 100, string lastSave = "2026010100000000", int counter = 1,
+        string nickname = "P")
     {
         var f = new List<KeyValuePair<string, string>>
         {
@@ -53,7 +54,7 @@ public sealed class ServerKit : IAsyncDisposable
             new("model", "Unix"), new("sw", "1280"), new("sh", "720"), new("vh", "0"), new("vl", "0"), new("sc", "1"),
             new("lang", "English"), new("platform", "android"), new("env", "pro"),
         };
-        f.AddRange(LocalData(coins, lastSave, counter));
+        f.AddRange(LocalData(coins, lastSave, counter, nickname));
         return PostAsync("startup/", f);
     }
 
