@@ -19,7 +19,8 @@ internal static class GameStatics
         RaceLink.Reset();
         FPS.Reset();
         ColourAtlas.Reset();
-        Online.Tracking.LastHTTPRequestFailedByConnectionError = false;
+        Online.Tracking.ResetStatics();
+        Online.ServerCall.ResetTransactions();
         EconomyStatics.Reset();
         User.Name = null;
     }

@@ -98,7 +98,7 @@ public sealed class RolvexApp
         SdkStandIns.Attribution.SetDeviceToken(token);
         _analyticsManager.SendInitEvent();
         _analyticsManager.SendClientInitEvent();
-        ServerCall.instance?.UploadToken(token, _ => { });
+        ServerCall.UploadToken(token, _ => { });
     }
 
     public void ContinueInitWithoutPushToken(string error)

@@ -65,9 +65,7 @@ public class Services : Component
     /// <summary>Sends the start-up request with the start-up callback.</summary>
     public static void StartupCall()
     {
-        var server = ServerCall.instance;
-        if (server == null) { Log.Error("No game-server client: the start-up request cannot be sent"); return; }
-        server.StartUp(OnStartupComplete);
+        ServerCall.StartUp(OnStartupComplete);
     }
 
     static void OnStartupComplete()

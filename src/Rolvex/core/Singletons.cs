@@ -3,7 +3,7 @@ using Rolvex.Online;
 
 namespace Rolvex.Core;
 
-/// <summary>The persistent "--SINGLETONS--" object that carries the game-server client and the telemetry sender.</summary>
+/// <summary>The persistent "--SINGLETONS--" object that carries the game-server client, the telemetry sender and the purchase reporter.</summary>
 public class Singletons : Component
 {
     public const string OBJECT_NAME = "--SINGLETONS--";
@@ -11,6 +11,7 @@ public class Singletons : Component
 
     public Tracking tracking;
     public ServerCall server;
+    public TrackingPurchases trackingPurchases;
 
     public static Singletons instance => _instance != null && !_instance.IsDestroyed ? _instance : null;
 
@@ -20,7 +21,7 @@ public class Singletons : Component
         _instance = this;
         GameObject.DontDestroyOnLoad(GameObject);
         GameObject.Name = OBJECT_NAME;
-        server?.Transaction("startup", "app starts", true);
+        ServerCall.Transaction(ServerCall.TRANSACTION_STARTUP, "app starts", true);
     }
 
     internal static void ResetStatics() => _instance = null;

@@ -17,9 +17,14 @@ public static partial class StaticSceneLoader
     static readonly string[] RestoreCounters =
         { "coins", "energy", "diamonds", "tcounter", "last_unlocked_level", "total_crowns", "total_stars" };
 
+    /// <summary>True when the save timestamp <paramref name="a"/> ("yyyyMMddHHmmssff") is later than <paramref name="b"/>.</summary>
+    static bool IsNewer(string a, string b) =>
+        a.Length > 0 && (a.Length != b.Length ? a.Length > b.Length : string.CompareOrdinal(a, b) > 0);
+
     /// <summary>
     /// Writes the reply's progress, currencies, marbles and stars into the preferences. Nothing is written when a
-    /// key is missing, a counter is not a decimal 32-bit integer, or the currency hash does not match exactly.
+    /// key is missing, a counter is not a decimal 32-bit integer, the currency hash does not match exactly, or the
+    /// local data was saved later than the server's copy.
     /// </summary>
     public static bool RestoreLocalDataFromServer(NameValueCollection vars)
     {
@@ -46,6 +51,13 @@ public static partial class StaticSceneLoader
         if (!string.Equals(check, vars["hash"], StringComparison.Ordinal))
         {
             Log.Error("Invalid currency values received");
+            return false;
+        }
+
+        string localSave = GamePrefs.GetString(Inventory.LAST_SAVE_TIMESTAMP, "");
+        if (IsNewer(localSave, vars["last_save"]))
+        {
+            Log.Warning("Local data saved at " + localSave + " is newer than the server's copy of " + vars["last_save"] + ": not restored");
             return false;
         }
 

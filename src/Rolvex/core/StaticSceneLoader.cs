@@ -167,7 +167,7 @@ public static partial class StaticSceneLoader
     /// <summary>The last step of start-up: closes the curtain and then loads the starting scene.</summary>
     public static void SharedAssetsLoadingComplete()
     {
-        ServerCall.instance?.Transaction("startup", "load menu scene", false);
+        ServerCall.Transaction(ServerCall.TRANSACTION_STARTUP, "load menu scene", false);
         if (Progression.LastUnlockedLevel == 0) Progression.ActiveLevel = 0;
         var curtain = Curtain.instance;
         if (curtain == null) { LoadScene(startingScene); return; }
@@ -193,8 +193,8 @@ public static partial class StaticSceneLoader
     public static void TryToCallStartUpIfItHasntLoadedYet()
     {
         if (GameData.instance.playerProfile.startupLambdaLoaded) return;
-        if ((clock() - _lastRetry).TotalSeconds < RETRY_SECONDS) return;
-        ServerCall.instance?.StartUp(() =>
+        if ((clock() - _lastRetry).TotalSeconds < RETRY_SECONDS || GameServerAddress.BaseUrl == null) return;
+        ServerCall.StartUp(() =>
         {
             LevelsManager.instance.initialise(User.ReadSavedProgressionLevel());
             GameUtils.catchProfileTime("levelsManager.initialise");

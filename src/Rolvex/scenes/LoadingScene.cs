@@ -14,6 +14,7 @@ internal static class LoadingScene
             var s = go.AddComponent<Singletons>();
             s.tracking = go.AddComponent<Tracking>();
             s.server = go.AddComponent<ServerCall>();
+            s.trackingPurchases = go.AddComponent<TrackingPurchases>();
         });
         SceneBuilders.Wired("SoundManager", go => go.AddComponent<Fx.SoundManagerX>().waveforms = AudioClips.LoadAll().ToArray());
         var display = LoaderDisplay.Build();

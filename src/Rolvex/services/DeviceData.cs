@@ -6,9 +6,20 @@ namespace Rolvex.Online;
 public sealed class DeviceData
 {
     const string FILE_NAME = "device.id";
-    string id;
+    static string cachedDir, cachedId;
 
-    public string Id => id ??= ReadOrCreate();
+    public string Id => UniqueIdentifier;
+
+    /// <summary>The identifier of the installation in the current data directory.</summary>
+    public static string UniqueIdentifier
+    {
+        get
+        {
+            string dir = AppPaths.DataDir;
+            if (cachedDir != dir) { cachedId = ReadOrCreate(); cachedDir = dir; }
+            return cachedId;
+        }
+    }
 
     static string ReadOrCreate()
     {

@@ -1,3 +1,4 @@
+using System.Collections.Specialized;
 using System.Globalization;
 using Rolvex.Core;
 using Rolvex.Engine;
@@ -5,49 +6,110 @@ using Rolvex.Engine;
 namespace Rolvex.Online;
 
 /// <summary>
-/// The game-server client on the "--SINGLETONS--" object. No server client is built yet, so every request fails
-/// as a connection error and the start-up goes on offline.
+/// The game-server client on the "--SINGLETONS--" object. Every request is a form post to a path under the
+/// server's base address; its completion runs on the main thread. Nothing here waits, retries or queues.
 /// </summary>
-public class ServerCall : Component
+public partial class ServerCall : Component
 {
-    /// <summary>Why the profile is uploaded.</summary>
-    public enum UploadProfileDataReason
-    {
-        startup = 0, SubstractCoins = 1, AddCoins = 2, SubstractDiamonds = 3, AddDiamonds = 4,
-        SubstractEnergy = 5, AddEnergy = 6, CompleteObjectives = 7,
-    }
+    public const string APP_VERSION = "1.0.0";
+    public const string PLATFORM = "android";
+    public const string ENV = "pro";
+    public const string LANG = "English";
 
-    readonly Dictionary<string, int> transactionSteps = new();
-
-    /// <summary>The error text of a request that could not reach the server.</summary>
-    public const string CONNECTION_ERROR = "Could not connect to server.";
+    static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
     public static ServerCall instance => Singletons.instance?.server;
 
-    /// <summary>Sends the start-up request; onComplete runs once the reply is applied, or when the game goes on offline.</summary>
-    public void StartUp(Action onComplete)
+    /// <summary>The error text of a request made while the game plays offline.</summary>
+    public const string OFFLINE_ERROR = "Playing offline: no game server";
+
+    /// <summary>Today's local date as the server expects it.</summary>
+    public static string Today() => DateTime.Now.ToString("yyyy/MM/dd", Inv);
+    public static string TodayUtc() => DateTime.UtcNow.ToString("yyyy/MM/dd", Inv);
+
+    /// <summary>md5 of the text of the product of two uniform random numbers: unique per request, carries no secret.</summary>
+    /// Drawn apart from the game's seeded random source, so that requests never change a seeded race.
+    public static string NoncePass() => GameUtils.GetMD5Hash((Random.Shared.NextSingle() * Random.Shared.NextSingle()).ToString(Inv));
+
+    /// <summary>A uniform random integer from 1000 to 999,999,999.</summary>
+    public static int Tag() => Random.Shared.Next(1000, 1_000_000_000);
+
+    /// <summary>The salt as text (Kt) and in lower case (Kl); never logged.</summary>
+    internal static string Kt => StaticSceneLoader.SaltText();
+    internal static string Kl => Kt.ToLowerInvariant();
+
+    /// <summary>md5(Kl + parts).</summary>
+    internal static string KeyedPass(params string[] parts) => GameUtils.GetMD5Hash(Kl + string.Concat(parts));
+
+    /// <summary>The reply check md5(parts + Kt).</summary>
+    internal static string ReplyCheck(params string[] parts) => GameUtils.GetMD5Hash(string.Concat(parts) + Kt);
+
+    /// <summary>Posts a form to a path; offline, the failure arrives on the next frame like any transport failure.</summary>
+    internal static HttpOperation Post(string path, HttpForm form, Action<HttpResult> onComplete, float timeout = Http.DefaultTimeout)
     {
-        connectionError();
-        Log.Warning(CONNECTION_ERROR + " Playing offline");
-        onComplete?.Invoke();
+        string url = GameServerAddress.BaseUrl;
+        if (url == null)
+        {
+            MainThread.Post(() => onComplete(new HttpResult { IsNetworkError = true, Error = OFFLINE_ERROR }));
+            return null;
+        }
+        return Http.PostForm(url + path, form, onComplete, timeout);
     }
 
-    /// <summary>Marks the last start-up request as failed by connection.</summary>
-    void connectionError()
+    /// <summary>A value upload: the same form post without a time-out, whose progress the caller may follow.</summary>
+    internal static HttpOperation Upload(string path, HttpForm form, Action<HttpResult> onComplete) => Post(path, form, onComplete, 0f);
+
+    internal static string Label(string color, string label) => "<color=" + color + "><b>" + label + "</b></color>";
+
+    /// <summary>
+    /// The standard completion of a checked reply: transport failure, mismatched check, refusal, then success with
+    /// the parsed reply. Failures reach <paramref name="fail"/> with their text.
+    /// </summary>
+    internal static void HandleChecked(HttpResult r, string label, string expectedPass, string mismatchText,
+        Action<string> fail, Action<NameValueCollection> success)
     {
-        StaticSceneLoader._lastRetry = StaticSceneLoader.clock();
-        Tracking.LastHTTPRequestFailedByConnectionError = true;
+        if (!r.Success)
+        {
+            Log.Warning(Label("#FF3333", label) + " WWW Error: " + r.Error);
+            fail(r.Error);
+            return;
+        }
+        Log.Info(Label("#33FFFF", label) + " WWW response: " + r.Text);
+        var reply = GameUtils.parseKeyValueURL(r.Text);
+        if (reply["pass"] == null || reply["pass"] != expectedPass)
+        {
+            Log.Warning(Label("#FF3333", label) + " Password not matching");
+            fail(mismatchText);
+            return;
+        }
+        if (!string.IsNullOrEmpty(reply["e"]))
+        {
+            Log.Warning(Label("#FF3333", label) + " Lambda Error: " + reply["e"]);
+            fail(reply["e"]);
+            return;
+        }
+        if (reply["rds"] != null) Log.Info(GameUtils.PercentDecode(reply["rds"]));
+        success(reply);
     }
 
-    /// <summary>One step of a funnel transaction; restart (or the first step of a type) starts at step 1.</summary>
-    public int Transaction(string type, string tag, bool restart)
+    /// <summary>A value upload's completion: an error fails with its message, else the UTF-8 reply is parsed.</summary>
+    internal static void HandleUpload(HttpResult r, string label, Action<string> fail, Action<NameValueCollection> success)
     {
-        int step = restart || !transactionSteps.TryGetValue(type, out int last) ? 1 : last + 1;
-        transactionSteps[type] = step;
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "Transaction {0} step {1}: {2}", type, step, tag));
-        return step;
+        if (!r.Success)
+        {
+            Log.Warning(Label("#FF3333", label) + " WWW Error: " + r.Error);
+            fail?.Invoke(r.Error);
+            return;
+        }
+        success(GameUtils.parseKeyValueURL(r.Text));
     }
 
-    /// <summary>Uploads the push token; the result is the error text ("" on success).</summary>
-    public void UploadToken(string token, Action<string> handleResult) => handleResult?.Invoke(CONNECTION_ERROR);
+    /// <summary>The refusal of a parsed reply: logged and handed to <paramref name="fail"/>; false when there is none.</summary>
+    internal static bool Refused(NameValueCollection reply, string label, Action<string> fail)
+    {
+        if (string.IsNullOrEmpty(reply["e"])) return false;
+        Log.Warning(Label("#FF3333", label) + " Lambda Error: " + reply["e"]);
+        fail?.Invoke(reply["e"]);
+        return true;
+    }
 }

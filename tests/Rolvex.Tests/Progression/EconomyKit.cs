@@ -3,6 +3,7 @@ using Rolvex.Core;
 using Rolvex.Economy;
 using Rolvex.Engine;
 using Rolvex.JsonDtos;
+using Rolvex.Tests.Online;
 using Rolvex.Tests.Startup;
 
 namespace Rolvex.Tests.Progression;
@@ -41,13 +42,17 @@ static class EconomyKit
 
     public static ObjectivesDto ObjectivesFile(params LevelObjectiveDto[] objectives) => new() { objectives = new ObjectivesArray { objectives = objectives } };
 
-    /// <summary>Profile uploads that answer at once with the given result; the reasons are recorded.</summary>
-    public static List<Online.ServerCall.UploadProfileDataReason> AnswerUploads(bool ok, string error = "")
+    /// <summary>A game server whose profile uploads are stored (or refused with <paramref name="error"/>); disposed with the game.</summary>
+    public static ScriptedServer AnswerUploads(GameFixture game, bool stored, string error = "")
     {
-        var reasons = new List<Online.ServerCall.UploadProfileDataReason>();
-        EconomyLinks.UpdateProfile = (reason, callback) => { reasons.Add(reason); callback(ok, error); };
-        return reasons;
+        var server = new ScriptedServer { Handler = r => ScriptedServer.UpdateReply(r, stored, error) };
+        game.Disposing += server.Dispose;
+        return server;
     }
+
+    /// <summary>The reasons of the profile uploads that reached the server, once <paramref name="count"/> did.</summary>
+    public static Rolvex.Online.ServerCall.UploadProfileDataReason[] UploadReasons(ScriptedServer server, int count) =>
+        server.WaitFor("update/", count).Select(r => (Rolvex.Online.ServerCall.UploadProfileDataReason)int.Parse(r["reason"])).ToArray();
 
     public static int Counter => GamePrefs.GetInt(Inventory.TRANSACTIONS_COUNTER, 0);
 }

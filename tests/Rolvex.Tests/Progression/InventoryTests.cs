@@ -81,7 +81,7 @@ public class InventoryTests
     {
         using var game = new GameFixture();
         Start();
-        var uploads = AnswerUploads(true);
+        var uploads = AnswerUploads(game, true);
         Inventory.SubstractCoins(15);
         Assert.True(Inventory.SubstractCoins(5));
         Assert.False(Inventory.SubstractCoins(1));
@@ -89,7 +89,7 @@ public class InventoryTests
         Inventory.AddEnergy(3);
         Assert.Equal((0, 23, 4), (Inventory.coins, Inventory.energy, Counter));
         Assert.Equal((0, 23), (GamePrefs.GetInt("COINS"), GamePrefs.GetInt("ENERGY")));
-        Assert.Equal(3, uploads.Count);
+        Assert.Equal(3, UploadReasons(uploads, 3).Length);
         Assert.Equal(StoredHashOfStoredValues(), GamePrefs.GetString("CURRENCY_HASH"));
         var spent = SdkStandIns.Analytics.Events.Where(e => e.Name == "item_spent").ToList();
         Assert.Equal(2, spent.Count);
@@ -124,8 +124,9 @@ public class InventoryTests
         Assert.Equal((11, 11), (Inventory.diamonds, GamePrefs.GetInt("DIAMONDS")));
         Assert.DoesNotContain(SdkStandIns.Analytics.Events, e => e.Name == "item_acquired");
 
-        AnswerUploads(true);
+        AnswerUploads(game, true);
         Inventory.AddDiamonds(5);
+        game.FramesUntil(() => SdkStandIns.Analytics.Events.Any(e => e.Name == "item_acquired"), 300);
         var acquired = Assert.Single(SdkStandIns.Analytics.Events, e => e.Name == "item_acquired");
         Assert.Equal(("premium", 5), ((string)acquired.Values["currency_type"], (int)acquired.Values["amount"]));
     }
@@ -140,13 +141,20 @@ public class InventoryTests
         Start();
         Inventory.ResetAllCurrencies(20, 20, 30);
         int counter = Counter;
-        Action<bool, string> reply = null;
-        EconomyLinks.UpdateProfile = (_, callback) => { if (answerAtOnce) callback(accepted, accepted ? "" : "refused"); else reply = callback; };
+        var server = AnswerUploads(game, accepted, accepted ? "" : "refused");
+        server.HoldReplies = !answerAtOnce;
         string result = null;
         Inventory.SubtractDiamonds(12, () => result = "ok", e => result = "fail:" + e);
 
         Assert.Equal((30, counter + 2, null), (Inventory.diamonds, Counter, result));
-        if (answerAtOnce) game.Frames(1); else reply(accepted, "");
+        Assert.Single(server.WaitFor("update/", 1));
+        if (!answerAtOnce)
+        {
+            game.Frames(3);
+            Assert.Null(result);
+            server.Release();
+        }
+        game.FramesUntil(() => result != null, 300);
         Assert.Equal(accepted ? (18, counter + 3, "ok") : (30, counter + 2, "fail:refused"), (Inventory.diamonds, Counter, result));
         Assert.Equal(Inventory.diamonds, GamePrefs.GetInt("DIAMONDS"));
     }
@@ -157,12 +165,14 @@ public class InventoryTests
         using var game = new GameFixture();
         Start();
         Inventory.ResetAllCurrencies(20, 20, 10);
-        var replies = new List<Action<bool, string>>();
-        EconomyLinks.UpdateProfile = (_, callback) => replies.Add(callback);
+        var server = AnswerUploads(game, true);
+        server.HoldReplies = true;
         var results = new List<string>();
         Inventory.SubtractDiamonds(8, () => results.Add("ok"), e => results.Add("fail"));
         Inventory.SubtractDiamonds(8, () => results.Add("ok"), e => results.Add("fail"));
-        replies.ForEach(r => r(true, ""));
+        Assert.Equal(2, server.WaitFor("update/", 2).Count);
+        server.Release();
+        game.FramesUntil(() => results.Count == 2, 300);
         Assert.Equal(new[] { "ok", "fail" }, results);
         Assert.Equal(2, Inventory.diamonds);
     }

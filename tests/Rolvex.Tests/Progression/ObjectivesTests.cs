@@ -107,7 +107,7 @@ public class ObjectivesTests
     public void StarsMergeInOrderOfFirstCompletion()
     {
         using var game = new GameFixture();
-        var uploads = AnswerUploads(true);
+        var uploads = AnswerUploads(game, true);
         var completed = new List<int>();
         InitLevelFour();
         StartLevelFour(completed);
@@ -120,8 +120,8 @@ public class ObjectivesTests
         Assert.Equal("1|3", GamePrefs.GetString("STARS_LEVEL_4"));
         Assert.Equal(2, Objectives.TotalStars);
         Assert.Equal((false, true, false), (Objectives.IsOldStar(1), Objectives.IsOldStar(2), Objectives.IsOldStar(3)));
-        Assert.Equal(new[] { Online.ServerCall.UploadProfileDataReason.CompleteObjectives }, uploads);
-        Assert.Contains("Profile update DONE", game.Lines);
+        Assert.Equal(new[] { Rolvex.Online.ServerCall.UploadProfileDataReason.CompleteObjectives }, UploadReasons(uploads, 1));
+        game.FramesUntil(() => game.Lines.Contains("Profile update DONE"), 300);
 
         completed.Clear();
         StartLevelFour(completed);

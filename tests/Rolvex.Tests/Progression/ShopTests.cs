@@ -1,6 +1,7 @@
 using Rolvex.Dialogs;
 using Rolvex.Economy;
 using Rolvex.Engine;
+using Rolvex.Tests.Online;
 using Rolvex.Tests.Startup;
 using Xunit;
 
@@ -23,7 +24,10 @@ public class ShopTests
     sealed class ShopGame : IDisposable
     {
         public readonly GameFixture Game = new();
-        public readonly List<(string type, string tag)> Funnel = new();
+        readonly ScriptedServer server = new();
+        /// <summary>The funnel steps that reached the server, in order.</summary>
+        public List<(string type, string tag)> Funnel =>
+            server.WaitFor("transaction/", 0).Select(r => (r["ttype"], r["tag"])).ToList();
         readonly string contentDir = AppPaths.ContentDir;
         readonly string storeDir;
 
@@ -34,7 +38,7 @@ public class ShopTests
             string products = File.ReadAllText(Path.Combine(contentDir, "store", "products.json"));
             File.WriteAllText(Path.Combine(storeDir, "store", "products.json"), products.Replace("Chest of Diamonds (x301)", "500 Diamonds (x550)"));
             AppPaths.ContentDir = storeDir;
-            EconomyLinks.Transaction = (type, tag, _) => Funnel.Add((type, tag));
+            Game.Disposing += server.Dispose;
             new GameObject("shop").AddComponent<Shop>();
             Game.FramesUntil(Shop.IsInitialized, 10);
         }
@@ -44,11 +48,11 @@ public class ShopTests
         /// <summary>Runs frames until the outcome box shows, then closes it.</summary>
         public string CloseOutcome()
         {
-            Game.FramesUntil(() => Popups.Get<PopupGenericInfo>().visible, 10);
+            Game.FramesUntil(() => Popups.Get<PopupGenericInfo>().IsVisible(), 240);
             var box = Popups.Get<PopupGenericInfo>();
-            string seen = box.title + ": " + box.content;
+            string seen = box.titleField.Text + ": " + box.contentField.Text;
             box.hide();
-            Game.Frames(2);
+            Game.FramesUntil(() => !box.IsVisible(), 60);
             return seen;
         }
 
@@ -125,8 +129,9 @@ public class ShopTests
         bool? result = null;
         Shop.BuyProduct(0, ok => result = ok, "buy_diamonds");
         var box = Popups.Get<PopupGenericInfo>();
-        Assert.Equal(("NOT READY", true, null), (box.title, box.visible, result));
+        Assert.Equal(("NOT READY", true, null), (box.titleField.Text, box.IsVisible(), result));
         box.hide();
+        game.FramesUntil(() => result != null, 60);
         Assert.False(result);
         Shop.RestorePurchases();
         Assert.Contains(game.Lines, l => l.Contains("RestorePurchases FAIL. Not initialized."));

@@ -60,7 +60,7 @@ public class AppTests
         Assert.Equal(resynch, Popups.IsPopupTypeShown<PopupSynchronizingPhysics>());
         Assert.Equal(resynch, stepping.FirstOrDefault() == false && stepping.Count == 1);
         Assert.Equal(offline, GameData.instance.offlineModeActive);
-        Assert.Equal(offline, Popups.IsPopupTypeShown<PopupStatus>() && Popups.Get<PopupStatus>().title == "DISCONNECTED");
+        Assert.Equal(offline, Popups.IsPopupTypeShown<PopupStatus>() && Popups.Get<PopupStatus>().title.Text == "DISCONNECTED");
     }
 
     [Fact]
@@ -68,8 +68,9 @@ public class AppTests
     {
         var stepping = new List<bool>();
         using var game = RunningRace(Track.LevelType.ELIMINATION, 3, stepping);
+        using var server = new Online.ScriptedServer { Handler = _ => new Online.ScriptedServer.Answer(500, "") };
         RolvexApp.sendResynchRequest(false);
-        game.Frames(1);
+        game.FramesUntil(() => stepping.Count == 2, 300);
         Assert.Equal(new[] { false, true }, stepping);
         Assert.True(GameData.instance.offlineModeActive);
         Assert.False(Popups.IsPopupTypeShown<PopupSynchronizingPhysics>());
@@ -122,6 +123,7 @@ public class AppTests
         using var game = new GameFixture();
         RolvexApp.ActivateOfflineMode();
         Popups.Get<PopupStatus>().hide();
+        game.FramesUntil(() => !Popups.isThereAnyPopupShown, 60);
         RolvexApp.ActivateOfflineMode();
         Assert.False(Popups.isThereAnyPopupShown);
         Assert.Single(game.Lines, l => l.Contains("DISCONNECTED"));

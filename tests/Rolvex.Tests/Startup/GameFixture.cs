@@ -25,11 +25,15 @@ public sealed class GameFixture : IDisposable
         for (int i = 0; i < n; i++) EngineLoop.Frame(dt);
     }
 
-    /// <summary>Runs frames until the condition holds; fails after <paramref name="max"/> frames.</summary>
+    /// <summary>
+    /// Runs frames until the condition holds; fails after <paramref name="max"/> frames. Each frame leaves a
+    /// millisecond of real time, so that replies of a server on loopback arrive within a few frames.
+    /// </summary>
     public int FramesUntil(Func<bool> condition, int max = 600)
     {
         for (int i = 1; i <= max; i++)
         {
+            Thread.Sleep(1);
             EngineLoop.Frame(1f / 60f);
             if (condition()) return i;
         }
@@ -42,8 +46,12 @@ public sealed class GameFixture : IDisposable
         return -1;
     }
 
+    /// <summary>Runs first when the fixture is disposed (servers the test started).</summary>
+    public event Action Disposing;
+
     public void Dispose()
     {
+        Disposing?.Invoke();
         Log.LineWritten -= Capture;
         EngineLoop.Reset();
         GameStatics.Reset();

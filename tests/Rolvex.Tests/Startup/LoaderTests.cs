@@ -64,10 +64,13 @@ public class LoaderTests
         StaticSceneLoader._lastRetry = now.AddSeconds(-secondsSinceFailure);
         GameData.instance.playerProfile.startupLambdaLoaded = accepted;
 
+        using var server = new Online.ScriptedServer { Handler = r => Online.ScriptedServer.StartupReply(r) };
         StaticSceneLoader.TryToCallStartUpIfItHasntLoadedYet();
 
-        Assert.Equal(sends, StaticSceneLoader._lastRetry == now);
+        Assert.Equal(sends ? 1 : 0, server.WaitFor("startup/", sends ? 1 : 0).Count);
+        if (sends) game.FramesUntil(() => LevelsManager.instance.initialised, 300);
         Assert.Equal(sends, LevelsManager.instance.initialised);
+        Assert.Equal(accepted || sends, GameData.instance.playerProfile.startupLambdaLoaded);
     }
 
     [Fact]

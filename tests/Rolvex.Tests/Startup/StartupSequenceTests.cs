@@ -16,7 +16,7 @@ public class StartupSequenceTests
         Log.ToConsole = false;
         bool curtainShutAtMenuLoad = false;
         Curtain sharedCurtain = null;
-        int code = EngineLoop.Run(new EngineOptions { Headless = true, Frames = 600, DataDir = dir, LogFile = logFile },
+        int code = EngineLoop.Run(new EngineOptions { Headless = true, Frames = 600, DataDir = dir, LogFile = logFile, Server = "none" },
             new HeadlessPlatform(), () =>
             {
                 Game.Boot();
@@ -56,8 +56,7 @@ public class StartupSequenceTests
     {
         using var game = new GameFixture(boot: true);
         game.FramesUntil(() => SceneManager.ActiveScene?.Name == "Menu");
-        var record = Assert.Single(Tracking.instance.Queue, r => r.type == "startup");
-        Assert.Equal(new TrackingRecord("startup", (int)Track.LevelType.MENU, "0", "1", ""), record);
+        Assert.True(game.IndexOf("queue tracking event... type:startup, levelType:MENU, v1:0, v2:1") >= 0);
         Assert.Equal(1, User.ReadStartupCounter());
         Assert.Equal("--SHARED-ASSETS--", SharedAssets.instance.Name);
         Assert.Equal(SceneManager.PersistentScene, SharedAssets.instance.GameObject.Scene);

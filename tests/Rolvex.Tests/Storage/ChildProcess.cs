@@ -6,9 +6,13 @@ namespace Rolvex.Tests;
 /// <summary>Entry point of the test assembly when a test runs it as a separate process.</summary>
 public static class ChildProcess
 {
-    /// <summary>"prefs-echo DIR": prints the string "from-parent" and stores it with "!" appended as "from-child".</summary>
+    /// <summary>
+    /// "prefs-echo DIR": prints the string "from-parent" and stores it with "!" appended as "from-child".
+    /// "telemetry-queue DIR URL N": queues N telemetry events for the server at URL and waits to be killed.
+    /// </summary>
     public static int Main(string[] args)
     {
+        if (args.Length == 4 && args[0] == "telemetry-queue") return Online.TelemetryChild.Run(args[1], args[2], int.Parse(args[3]));
         if (args.Length != 2 || args[0] != "prefs-echo") return 2;
         Log.ToConsole = false;
         EngineLoop.Init(new EngineOptions { Headless = true, DataDir = args[1] }, new HeadlessPlatform());
@@ -19,8 +23,8 @@ public static class ChildProcess
         return 0;
     }
 
-    /// <summary>Runs this assembly in a new process and returns its exit code, output and error output.</summary>
-    public static (int exitCode, string output, string errors) Run(params string[] args)
+    /// <summary>Starts this assembly in a new process with its output redirected.</summary>
+    public static Process Start(params string[] args)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
         {
@@ -30,7 +34,13 @@ public static class ChildProcess
         };
         start.ArgumentList.Add(typeof(ChildProcess).Assembly.Location);
         foreach (var a in args) start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
+        return Process.Start(start)!;
+    }
+
+    /// <summary>Runs this assembly in a new process and returns its exit code, output and error output.</summary>
+    public static (int exitCode, string output, string errors) Run(params string[] args)
+    {
+        using var process = Start(args);
         var stderr = process.StandardError.ReadToEndAsync();
         string output = process.StandardOutput.ReadToEnd();
         if (!process.WaitForExit(60_000)) { process.Kill(); throw new TimeoutException("child process did not end"); }

@@ -40,12 +40,12 @@ public static partial class Inventory
         }
         SetBalance(CurrencyKind.Diamonds, diamonds - amount);
         bool sent = false;
-        EconomyLinks.UpdateProfile(Reason.SubstractDiamonds, (ok, error) =>
+        ServerCall.UpdateProfile((ok, error) =>
         {
             // A reply given inside the call waits until the balance is back to what it was.
             if (sent) OnReply(ok, error);
             else MainThread.Post(() => OnReply(ok, error));
-        });
+        }, Reason.SubstractDiamonds);
         sent = true;
         SetBalance(CurrencyKind.Diamonds, diamonds + amount);
 
@@ -78,11 +78,11 @@ public static partial class Inventory
         SetBalance(currency, (int)Math.Min(int.MaxValue, (long)Balance(currency) + amount));
         bool premium = currency == CurrencyKind.Diamonds;
         if (!premium) ItemEvent("item_acquired", currency, amount);
-        EconomyLinks.UpdateProfile(reason, (ok, error) =>
+        ServerCall.UpdateProfile((ok, error) =>
         {
             LogProfileUpdate(ok, error);
             if (premium && ok && string.IsNullOrEmpty(error)) ItemEvent("item_acquired", currency, amount);
-        });
+        }, reason);
         EconomyLinks.RefreshTopBarAmount(currency, true);
     }
 
@@ -91,7 +91,7 @@ public static partial class Inventory
         if (!IsAmount(amount) || Balance(currency) - amount < 0) return false;
         SetBalance(currency, Balance(currency) - amount);
         ItemEvent("item_spent", currency, amount);
-        EconomyLinks.UpdateProfile(reason, LogProfileUpdate);
+        ServerCall.UpdateProfile(LogProfileUpdate, reason);
         EconomyLinks.RefreshTopBarAmount(currency, false);
         return true;
     }

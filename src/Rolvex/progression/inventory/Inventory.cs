@@ -1,6 +1,7 @@
 using System.Globalization;
 using Rolvex.Core;
 using Rolvex.Engine;
+using Rolvex.Online;
 
 namespace Rolvex.Economy;
 
@@ -107,7 +108,7 @@ public static partial class Inventory
     /// <summary>Starts the crown chest's cooldown from the game server's timer; on an error nothing changes.</summary>
     public static void SetCrownChestCooldown()
     {
-        EconomyLinks.UpdateTimers(true, false, (error, chestSeconds) =>
+        ServerCall.UpdateTimers(true, false, (chestSeconds, _, error) =>
         {
             if (!string.IsNullOrEmpty(error)) return;
             var end = DateTime.Now.AddSeconds(chestSeconds);

@@ -127,7 +127,7 @@ public static partial class Objectives
 
         GamePrefs.Save();
         Inventory.SaveCurrencyHash();
-        EconomyLinks.UpdateProfile(ServerCall.UploadProfileDataReason.CompleteObjectives, Inventory.LogProfileUpdate);
+        ServerCall.UpdateProfile(Inventory.LogProfileUpdate, ServerCall.UploadProfileDataReason.CompleteObjectives);
     }
 
     /// <summary>The stored completed objective indexes of a level, in the order first completed; parts that are not numbers are skipped.</summary>

@@ -2,6 +2,7 @@ using System.Globalization;
 using Rolvex.Dialogs;
 using Rolvex.Engine;
 using Rolvex.Fx;
+using Rolvex.Online;
 
 namespace Rolvex.Economy;
 
@@ -30,7 +31,7 @@ public sealed partial class Shop
             callback?.Invoke(false);
             return;
         }
-        EconomyLinks.Transaction(transactionType, string.Format(CultureInfo.InvariantCulture, "buy_{0}", productIndex), false);
+        ServerCall.Transaction(transactionType, string.Format(CultureInfo.InvariantCulture, "buy_{0}", productIndex), false);
         Log.Info(string.Format(CultureInfo.InvariantCulture, "<color=#AAFF77>Purchasing product asychronously: '{0}'</color>", product.Id));
         m_StoreController.InitiatePurchase(product);
         PopupStatus.show("CONNECTING", "Contacting store, please wait...", null, 30f, CheckPurchaseCompleted);
@@ -72,14 +73,16 @@ public sealed partial class Shop
 
         int fromTitle = ExtractAmountFromTitle(product.Title);
         int amount = fromTitle > 0 ? fromTitle : amounts[index];
-        EconomyLinks.SendPurchase(product.Id, product.IsoCurrencyCode, product.LocalizedPrice, amount, product.Receipt);
+        var reporter = TrackingPurchases.instance;
+        if (reporter != null) reporter.sendPurchase(product.Id, product.IsoCurrencyCode, product.LocalizedPrice, amount, product.Receipt);
+        else Log.Warning("Purchase of '" + product.Id + "' not reported: no purchase reporter");
         EndAttempt(product);
         Inventory.AddDiamonds(amount);
         EconomyLinks.TrackPurchased((float)product.LocalizedPrice, product.IsoCurrencyCode, product.Id);
         PopupGenericInfo.show("SUCCESS", string.Format(CultureInfo.InvariantCulture, "{0} diamonds have been added to your account.", amount), "OK",
             () => callback?.Invoke(true), false);
         string type = product.Id.Contains("promo", StringComparison.Ordinal) ? "buy_diamonds_promo" : "buy_diamonds";
-        EconomyLinks.Transaction(type, string.Format(CultureInfo.InvariantCulture, "buy_{0}_success", index), false);
+        ServerCall.Transaction(type, string.Format(CultureInfo.InvariantCulture, "buy_{0}_success", index), false);
         m_StoreController?.ConfirmPendingPurchase(product);
         SdkStandIns.PurchaseAttribution.TrackEvent("af_purchase", new Dictionary<string, object>
         {

@@ -1,0 +1,37 @@
+namespace Rolvex.Server;
+
+/// <summary>
+/// One form-post path: the fields every request must carry, how its pass is checked, how its reply is signed,
+/// and what it does. A request missing a field or carrying a wrong pass is refused with "e" and changes nothing.
+/// </summary>
+public sealed record Endpoint(
+    string Path,
+    string[] Fields,
+    PassKind Pass,
+    Func<Signing, RequestForm, string> ExpectedPass,
+    Func<Signing, RequestForm, string> ReplyCheck,
+    Func<ServerContext, RequestForm, Reply> Handle);
+
+public enum PassKind
+{
+    /// <summary>No pass field.</summary>
+    None,
+    /// <summary>A random pass that proves nothing itself; only its form is checked.</summary>
+    Nonce,
+    /// <summary>A pass keyed with the salt, recomputed from the request's fields.</summary>
+    Keyed,
+    /// <summary>Every entry of a batch carries its own keyed pass; the handler checks them.</summary>
+    PerEntry,
+}
+
+/// <summary>What a handler works with.</summary>
+public sealed class ServerContext
+{
+    public IGameStore Store { get; init; }
+    public Signing Signing { get; init; }
+    public ServerOptions Options { get; init; }
+    public string RemoteAddress { get; init; }
+    /// <summary>The address requests reached, ending in "/".</summary>
+    public string BaseUrl { get; init; }
+    public DateTime UtcNow { get; init; } = DateTime.UtcNow;
+}

@@ -1,0 +1,142 @@
+using System.Text.RegularExpressions;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace Rolvex.Server;
+
+/// <summary>The game server: every form-post endpoint of the client, and the storage-bucket files, over one store.</summary>
+public sealed partial class GameServer : IAsyncDisposable
+{
+    readonly WebApplication app;
+    readonly ServerOptions options;
+    readonly Signing signing;
+    public IGameStore Store { get; }
+    /// <summary>The first address listened on, ending in "/".</summary>
+    public string BaseUrl { get; private set; }
+
+    /// <summary>Every endpoint the server speaks, by path.</summary>
+    public static IReadOnlyList<Endpoint> Endpoints { get; } =
+        ProfileEndpoints.All().Concat(RaceEndpoints.All()).Concat(ReportEndpoints.All()).ToArray();
+
+    GameServer(ServerOptions options, IGameStore store)
+    {
+        this.options = options;
+        Store = store;
+        signing = new Signing(options.Salt ?? throw new ArgumentException("the server needs a salt"));
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = Array.Empty<string>(), ContentRootPath = options.DataDir });
+        builder.Logging.ClearProviders();
+        builder.WebHost.UseUrls(options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        builder.Services.Configure<FormOptions>(f => f.ValueLengthLimit = 8 * 1024 * 1024);
+        app = builder.Build();
+        foreach (var e in Endpoints)
+        {
+            var endpoint = e;
+            app.MapPost("/" + endpoint.Path.TrimEnd('/'), ctx => Serve(ctx, endpoint));
+        }
+        app.MapGet("/bucket/{folder}/{name}", Bucket);
+    }
+
+    /// <summary>Starts the server; its database is <see cref="ServerOptions.DATABASE_FILE"/> in the data directory.</summary>
+    public static async Task<GameServer> StartAsync(ServerOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options?.DataDir);
+        Directory.CreateDirectory(options.DataDir);
+        var store = new SqliteGameStore(Path.Combine(options.DataDir, ServerOptions.DATABASE_FILE));
+        GameServer server;
+        try { server = new GameServer(options, store); }
+        catch { store.Dispose(); throw; }
+        await server.app.StartAsync().ConfigureAwait(false);
+        var addresses = server.app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses;
+        server.BaseUrl = addresses?.FirstOrDefault()?.TrimEnd('/') + "/";
+        options.Log?.Invoke("Game server listening on " + string.Join(", ", addresses ?? Array.Empty<string>()));
+        return server;
+    }
+
+    /// <summary>Runs until the process is asked to stop.</summary>
+    public Task WaitForShutdownAsync() => app.WaitForShutdownAsync();
+
+    async Task Serve(HttpContext http, Endpoint endpoint)
+    {
+        RequestForm form;
+        try
+        {
+            form = new RequestForm(http.Request.HasFormContentType ? await http.Request.ReadFormAsync(http.RequestAborted) : FormCollection.Empty);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or BadHttpRequestException)
+        {
+            http.Response.StatusCode = StatusCodes.Status400BadRequest;
+            options.Log?.Invoke(endpoint.Path + " unreadable form: " + e.Message);
+            return;
+        }
+        Reply reply;
+        try { reply = Answer(endpoint, form, http); }
+        catch (Exception e)
+        {
+            options.Log?.Invoke(endpoint.Path + " failed: " + e);
+            http.Response.StatusCode = StatusCodes.Status500InternalServerError;
+            return;
+        }
+        string text = reply.ToString();
+        options.Log?.Invoke(endpoint.Path + " " + form.Describe() + " -> " + (text.Length <= 300 ? text : text[..300] + "..."));
+        http.Response.ContentType = "text/plain; charset=utf-8";
+        await http.Response.WriteAsync(text, http.RequestAborted);
+    }
+
+    /// <summary>Validates the request's fields and pass, runs the endpoint and signs its reply.</summary>
+    Reply Answer(Endpoint endpoint, RequestForm form, HttpContext http)
+    {
+        Reply reply;
+        if (form.FirstMissing(endpoint.Fields) is { } missing) reply = Reply.Refused("missing field " + missing);
+        else if (!PassHolds(endpoint, form)) reply = Reply.Refused("invalid pass");
+        else
+        {
+            var ctx = new ServerContext
+            {
+                Store = Store, Signing = signing, Options = options,
+                RemoteAddress = http.Connection.RemoteIpAddress?.ToString(),
+                BaseUrl = $"{http.Request.Scheme}://{http.Request.Host}/",
+            };
+            reply = endpoint.Handle(ctx, form);
+        }
+        if (endpoint.ReplyCheck != null) reply.Add("pass", endpoint.ReplyCheck(signing, form));
+        return reply;
+    }
+
+    bool PassHolds(Endpoint endpoint, RequestForm form) => endpoint.Pass switch
+    {
+        PassKind.Nonce => Signing.IsNonce(form["pass"]),
+        PassKind.Keyed => Signing.Same(form["pass"], endpoint.ExpectedPass(signing, form)),
+        _ => true,
+    };
+
+    [GeneratedRegex(@"^[A-Za-z0-9_\-]{1,64}\.txt$")]
+    private static partial Regex LevelFile();
+
+    /// <summary>The storage bucket: "massive/m (N).bytes" and "levels/NAME.txt" from the data directory, nothing else.</summary>
+    async Task Bucket(HttpContext http)
+    {
+        string folder = (string)http.Request.RouteValues["folder"], name = (string)http.Request.RouteValues["name"];
+        bool allowed = folder == "massive" ? RaceEndpoints.MassiveFile().IsMatch(name) : folder == "levels" && LevelFile().IsMatch(name);
+        string path = Path.Combine(options.DataDir, folder, name);
+        if (!allowed || !File.Exists(path))
+        {
+            http.Response.StatusCode = StatusCodes.Status404NotFound;
+            return;
+        }
+        http.Response.ContentType = "application/octet-stream";
+        await http.Response.SendFileAsync(path, http.RequestAborted);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await app.StopAsync().ConfigureAwait(false);
+        await app.DisposeAsync().ConfigureAwait(false);
+        Store.Dispose();
+    }
+}

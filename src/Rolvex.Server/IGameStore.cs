@@ -1,0 +1,79 @@
+namespace Rolvex.Server;
+
+/// <summary>
+/// Everything the server keeps. One SQLite file serves one machine; another implementation of this interface
+/// (a shared database, recordings in object storage) serves several instances without other changes.
+/// </summary>
+public interface IGameStore : IDisposable
+{
+    /// <summary>The player whose first device id or original device id is <paramref name="did"/>; null when unknown.</summary>
+    Player FindByDid(string did);
+    Player FindByUid(long uid);
+    /// <summary>Creates the player of a device seen for the first time, or returns the one a concurrent request created.</summary>
+    Player Create(string deviceId, string createDate);
+
+    /// <summary>
+    /// Stores the local data unless the stored copy is as new or newer ("last_save", then "tcounter"); true when
+    /// stored. The compare and the write are one step, so of two uploads racing the older never wins.
+    /// </summary>
+    bool SaveLocalData(long uid, LocalData data);
+    /// <summary>Counts one more start-up of the player; returns the new count.</summary>
+    int CountStartup(long uid);
+    void SaveSignIn(long uid, string socialId, string socialEmail, string loginType);
+    void SaveToken(long uid, string token);
+    void SavePicture(long uid, string socialId, string loginType, string picture);
+
+    /// <summary>Restarts the asked timers at <paramref name="now"/>; returns both timers' end times.</summary>
+    (DateTime chestEnd, DateTime energyEnd) Timers(long uid, bool resetChest, int chestSeconds, bool resetEnergy, int energySeconds, DateTime now);
+
+    void AddTransaction(TransactionStep step);
+    /// <summary>Players counted at one funnel step: the kind and "step|date".</summary>
+    int CountTransactions(string kind, string signature);
+
+    void SaveRecord(TimeTrialRecord record);
+    /// <summary>The run of that date closest above in speed: the slowest one faster than <paramref name="duration"/>, else the fastest; null when none.</summary>
+    TimeTrialRecord CloseRecord(string date, int duration);
+    TimeTrialRecord FastestRecord(string date);
+
+    /// <summary>Players by coins, highest first (ties by uid): <paramref name="count"/> from the 0-based <paramref name="offset"/>.</summary>
+    IReadOnlyList<Player> Leaderboard(int offset, int count);
+    /// <summary>The player's 0-based rank and the number of ranked players; rank −1 when unranked.</summary>
+    (int rank, int total) Rank(long uid);
+
+    /// <summary>Stores the events whose ids are new; returns how many were new.</summary>
+    int AddTelemetry(IReadOnlyList<TelemetryEvent> events);
+    int AddPurchases(IReadOnlyList<PurchaseReport> reports);
+    int TelemetryCount();
+}
+
+public sealed class Player
+{
+    public long Uid;
+    public string FirstDid = "", DeviceId = "", CreateDate = "", LastUpdate = "", CountryCode = "";
+    public string Nickname = "", SocialId = "", LoginType = "", Picture = "";
+    public int Skin, RacesCompleted, RacesWon, RacesStarted, MouseDoor = -1;
+    public long Coins;
+    /// <summary>The last stored local data; null before the first upload.</summary>
+    public LocalData Data;
+}
+
+/// <summary>The local-data fields of a start-up or profile upload, as sent (escaping removed).</summary>
+public sealed class LocalData
+{
+    public Dictionary<string, string> Fields = new();
+    public string this[string key] => Fields.TryGetValue(key, out var v) ? v : "";
+    public string LastSave => this["last_save"];
+    public long Counter => long.TryParse(this["tcounter"], System.Globalization.NumberStyles.AllowLeadingSign,
+        System.Globalization.CultureInfo.InvariantCulture, out long c) ? c : 0;
+}
+
+public sealed record TransactionStep(string Did, string Kind, int Step, int Total, string Tag, string Length, string AccLength, string Date, string Version);
+
+public sealed record TimeTrialRecord(long Uid, string Did, string Name, string CountryCode, string Date, string LevelSignature,
+    int Duration, string Payload, string Powers, int Retries, string Timestamp);
+
+public sealed record TelemetryEvent(string Id, string Did, string Type, string LevelType, string V1, string V2, string Extra,
+    string Version, string CreateDate, string Platform, string Fps, string Env);
+
+public sealed record PurchaseReport(string Did, string Version, string Platform, string ProductId, string Currency, string Price,
+    string Amount, string Receipt);

@@ -1,0 +1,113 @@
+using System.Globalization;
+
+namespace Rolvex.Server;
+
+/// <summary>Start-up, profile upload, timers and push token.</summary>
+static class ProfileEndpoints
+{
+    static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+
+    /// <summary>The local-data fields that follow the common ones in "startup/" and "update/".</summary>
+    public static readonly string[] LocalDataFields =
+    {
+        "nickname", "last_unlocked_level", "last_played_level", "last_played_race", "races_completed", "races_won",
+        "races_started", "collected_marbles", "ready_marbles", "energy", "coins", "diamonds", "tcounter", "last_save",
+        "hash", "total_crowns", "total_stars", "rads", "skin", "mouse_door", "country_code", "reason", "level_stars",
+    };
+
+    static readonly string[] Counters =
+        { "last_unlocked_level", "energy", "coins", "diamonds", "tcounter", "total_crowns", "total_stars", "reason" };
+
+    /// <summary>The keys from which the client restores its local data.</summary>
+    static readonly string[] RestoreKeys =
+    {
+        "last_unlocked_level", "collected_marbles", "ready_marbles", "energy", "coins", "diamonds", "hash",
+        "total_crowns", "total_stars", "level_stars", "last_save", "tcounter",
+    };
+
+    public static IEnumerable<Endpoint> All()
+    {
+        string[] startup = { "date", "pass", "version", "did", "device", "model", "sw", "sh", "vh", "vl", "sc", "lang", "platform", "env" };
+        yield return new Endpoint("startup/", startup.Concat(LocalDataFields).ToArray(), PassKind.Nonce, null,
+            (s, f) => s.Reply(f["pass"]), Startup);
+        yield return new Endpoint("update/", new[] { "pass", "version", "did", "lang", "platform" }.Concat(LocalDataFields).ToArray(),
+            PassKind.Nonce, null, (s, f) => s.Reply(f["pass"]), Update);
+        yield return new Endpoint("timer/", new[] { "pass", "did", "version" }, PassKind.Nonce, null,
+            (s, f) => s.Reply(f["pass"], f["did"]), Timer);
+        yield return new Endpoint("token/", new[] { "pass", "did", "version", "token" }, PassKind.Nonce, null,
+            (s, f) => s.Reply(f["pass"], f["did"], f["token"].Length > 3 ? f["token"][..3] : f["token"]), Token);
+    }
+
+    /// <summary>The uploaded local data when its counters are numbers and its currency hash is the salt's; else null and the reason.</summary>
+    static LocalData ReadLocalData(ServerContext ctx, RequestForm f, out string error)
+    {
+        error = Counters.FirstOrDefault(k => !f.TryInt(k, out _)) is { } bad ? "invalid number: " + bad : null;
+        if (error != null) return null;
+        string hash = ctx.Signing.Keyed("|", f["coins"], f["diamonds"], f["energy"], f["last_save"], f["tcounter"]);
+        if (!Signing.Same(hash, f["hash"])) { error = "invalid currency hash"; return null; }
+        var data = new LocalData();
+        foreach (var k in LocalDataFields) data.Fields[k] = f[k];
+        return data;
+    }
+
+    static Reply Startup(ServerContext ctx, RequestForm f)
+    {
+        string did = f["did"];
+        var player = ctx.Store.FindByDid(did) ?? ctx.Store.Create(did, ctx.UtcNow.ToString("yyyy/MM/dd", Inv));
+        int startups = ctx.Store.CountStartup(player.Uid);
+        if (f.Has("social_id") && f["social_id"].Length > 0)
+            ctx.Store.SaveSignIn(player.Uid, f["social_id"], f["social_email"], f["login_type"]);
+
+        var reply = new Reply().Add("first_did", player.FirstDid);
+        if (f.TryInt("sc", out int sc) && startups > sc) reply.Add("sc", startups);
+        reply.Add("uid", player.Uid);
+
+        // The server's copy is restored only when it is newer than what the device sent; otherwise the device's is kept.
+        var sent = ReadLocalData(ctx, f, out string error);
+        bool restore = false;
+        if (sent == null) ctx.Options.Log?.Invoke("startup/ local data of uid " + player.Uid + " not stored: " + error);
+        if (sent == null || !ctx.Store.SaveLocalData(player.Uid, sent)) restore = player.Data != null;
+        player = ctx.Store.FindByUid(player.Uid);
+
+        reply.Add("last_update", player.LastUpdate)
+            .Add("races_completed", player.RacesCompleted).Add("races_won", player.RacesWon).Add("races_started", player.RacesStarted)
+            .Add("ip", ctx.RemoteAddress ?? "").Add("server", "").Add("port", 0).Add("info", "")
+            .Add("time_trial_date", ctx.UtcNow.ToString("yyyy/MM/dd", Inv)).Add("time_trial_name", "Time trial of the day")
+            .Add("rads", "0").Add("cc", player.CountryCode).Add("create_date", player.CreateDate);
+        if (restore)
+        {
+            foreach (var k in RestoreKeys) reply.Add(k, player.Data[k]);
+            reply.Add("nickname", player.Data["nickname"]);
+        }
+        return reply;
+    }
+
+    static Reply Update(ServerContext ctx, RequestForm f)
+    {
+        var player = ctx.Store.FindByDid(f["did"]);
+        if (player == null) return Reply.Refused("unknown device");
+        var data = ReadLocalData(ctx, f, out string error);
+        if (data == null) return Reply.Refused(error);
+        bool stored = ctx.Store.SaveLocalData(player.Uid, data);
+        return new Reply().Add("last_update", ctx.Store.FindByUid(player.Uid).LastUpdate).Add("updated", stored ? "1" : "0");
+    }
+
+    static Reply Timer(ServerContext ctx, RequestForm f)
+    {
+        var player = ctx.Store.FindByDid(f["did"]);
+        if (player == null) return Reply.Refused("unknown device");
+        var (chest, energy) = ctx.Store.Timers(player.Uid, f["reset_chest"] == "1", ctx.Options.ChestSeconds,
+            f["reset_energy"] == "1", ctx.Options.EnergySeconds, ctx.UtcNow);
+        static long Left(DateTime end, DateTime now) => Math.Max(0, (long)Math.Ceiling((end - now).TotalSeconds));
+        return new Reply().Add("chest_seconds", Left(chest, ctx.UtcNow)).Add("energy_seconds", Left(energy, ctx.UtcNow));
+    }
+
+    static Reply Token(ServerContext ctx, RequestForm f)
+    {
+        var player = ctx.Store.FindByDid(f["did"]);
+        if (player == null) return Reply.Refused("unknown device");
+        if (f["token"].Length > 4096) return Reply.Refused("token too long");
+        ctx.Store.SaveToken(player.Uid, f["token"]);
+        return new Reply();
+    }
+}

@@ -1,0 +1,42 @@
+namespace Rolvex.Server;
+
+/// <summary>The standalone server: <c>--urls URL</c> (";"-separated) and <c>--data DIR</c>.</summary>
+public static class Program
+{
+    public const string Usage = "usage: Rolvex.Server --urls URL[;URL...] --data DIR";
+
+    public static async Task<int> Main(string[] args)
+    {
+        string urls = "http://127.0.0.1:5080", data = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException("option " + args[i] + " needs a value");
+            try
+            {
+                switch (args[i])
+                {
+                    case "--urls": urls = Value(); break;
+                    case "--data": data = Value(); break;
+                    default: throw new ArgumentException("unknown option '" + args[i] + "'");
+                }
+            }
+            catch (ArgumentException e)
+            {
+                Console.Error.WriteLine("Rolvex.Server: " + e.Message);
+                Console.Error.WriteLine(Usage);
+                return 2;
+            }
+        }
+        if (data == null)
+        {
+            Console.Error.WriteLine("Rolvex.Server: --data DIR is required");
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+        void Log(string line) => Console.WriteLine(DateTime.UtcNow.ToString("HH:mm:ss.fff ") + line);
+        var options = new ServerOptions { Urls = urls, DataDir = Path.GetFullPath(data), Salt = ServerOptions.ReadSalt(data, Log), Log = Log };
+        await using var server = await GameServer.StartAsync(options);
+        await server.WaitForShutdownAsync();
+        return 0;
+    }
+}

@@ -1,0 +1,126 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Rolvex.Server;
+
+/// <summary>Time-trial records, the massive race, the leaderboard, remote profiles and pictures.</summary>
+static partial class RaceEndpoints
+{
+    static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+    const int MaxPayloadChars = 4 * 1024 * 1024;
+    const int MaxPictureChars = 2 * 1024 * 1024;
+
+    public static IEnumerable<Endpoint> All()
+    {
+        yield return new Endpoint("getrecord/", new[] { "did", "uid", "date", "duration", "pass" }, PassKind.Keyed,
+            (s, f) => s.Keyed(f["did"], f["duration"]), null, GetRecord);
+        yield return new Endpoint("record/", new[] { "did", "uid", "name", "date", "level_sig", "duration", "payload", "powers", "retries", "pass" },
+            PassKind.Keyed, (s, f) => s.Keyed(f["did"], f["level_sig"], f["duration"]), null, Record);
+        yield return new Endpoint("massive/", new[] { "did", "uid", "version", "local_date", "tag", "pass" }, PassKind.Keyed,
+            (s, f) => s.Keyed(f["did"], f["uid"], f["tag"]), (s, f) => s.Reply(f["pass"]), Massive);
+        yield return new Endpoint("massive_leaderboard/", new[] { "pass", "version", "did", "tag", "pos", "lang", "platform" }, PassKind.Keyed,
+            (s, f) => s.Keyed(f["did"], f["pos"], f["tag"]), (s, f) => s.Reply(f["pass"]), Leaderboard);
+        yield return new Endpoint("profile/", new[] { "did", "uid", "remote_uid", "version", "pass" }, PassKind.Keyed,
+            (s, f) => s.KeyedAt(3, f["did"], f["uid"], f["remote_uid"], f["version"]), null, Profile);
+        yield return new Endpoint("picture/", new[] { "did", "uid", "social_id", "login_type", "pic", "version", "pass" }, PassKind.Keyed,
+            (s, f) => s.KeyedAt(4, f["did"], f["uid"], f["social_id"], f["login_type"], f["version"]), null, Picture);
+    }
+
+    /// <summary>The player the request's device and uid name together; null when they do not match.</summary>
+    static Player Owner(ServerContext ctx, RequestForm f)
+    {
+        var p = ctx.Store.FindByDid(f["did"]);
+        return p != null && p.Uid.ToString(Inv) == f["uid"] ? p : null;
+    }
+
+    static string Day(ServerContext ctx, RequestForm f) =>
+        f["date"].Length > 0 ? f["date"] : ctx.UtcNow.ToString("yyyy/MM/dd", Inv);
+
+    static Reply RecordReply(TimeTrialRecord r)
+    {
+        if (r == null) return new Reply().Add("duration", "0");
+        return new Reply().Add("duration", r.Duration).Add("name", r.Name).Add("cc", r.CountryCode).Add("retries", r.Retries)
+            .Add("level_signature", r.LevelSignature).Add("payload", r.Payload).Add("user_id", r.Uid).Add("powers", r.Powers)
+            .Add("timestamp", r.Timestamp);
+    }
+
+    static Reply GetRecord(ServerContext ctx, RequestForm f)
+    {
+        if (Owner(ctx, f) == null) return Reply.Refused("unknown player");
+        if (!f.TryInt("duration", out int duration) || duration < 0) return Reply.Refused("invalid duration");
+        return RecordReply(ctx.Store.CloseRecord(Day(ctx, f), duration));
+    }
+
+    static Reply Record(ServerContext ctx, RequestForm f)
+    {
+        var player = Owner(ctx, f);
+        if (player == null) return Reply.Refused("unknown player");
+        if (!f.TryInt("duration", out int duration) || duration <= 0) return Reply.Refused("invalid duration");
+        if (!f.TryInt("retries", out int retries) || retries < 0) return Reply.Refused("invalid retries");
+        string payload = f["payload"];
+        if (payload.Length == 0 || payload.Length > MaxPayloadChars || !IsBase64(payload)) return Reply.Refused("invalid payload");
+        string date = Day(ctx, f);
+        ctx.Store.SaveRecord(new TimeTrialRecord(player.Uid, f["did"], f["name"], player.CountryCode, date, f["level_sig"],
+            duration, payload, f["powers"], retries, ctx.UtcNow.ToString("yyyyMMddHHmmssffffff", Inv)));
+        return RecordReply(ctx.Store.FastestRecord(date));
+    }
+
+    static bool IsBase64(string s) => s.Length % 4 == 0 && Convert.TryFromBase64String(s, new byte[s.Length / 4 * 3], out _);
+
+    [GeneratedRegex(@"^m \((\d{1,6})\)\.bytes$")]
+    internal static partial Regex MassiveFile();
+
+    static Reply Massive(ServerContext ctx, RequestForm f)
+    {
+        if (Owner(ctx, f) == null) return Reply.Refused("unknown player");
+        string dir = Path.Combine(ctx.Options.DataDir, "massive");
+        string sigFile = Path.Combine(dir, "signature.txt");
+        int total = Directory.Exists(dir) ? Directory.EnumerateFiles(dir).Count(p => MassiveFile().IsMatch(Path.GetFileName(p))) : 0;
+        if (total == 0 || !File.Exists(sigFile)) return Reply.Refused("no massive race available");
+        return new Reply().Add("massive_signature", File.ReadAllText(sigFile).Trim())
+            .Add("massive_url", ctx.BaseUrl + "bucket/massive/m ({0}).bytes").Add("massive_total", total);
+    }
+
+    static Reply Leaderboard(ServerContext ctx, RequestForm f)
+    {
+        if (!long.TryParse(f["did"], NumberStyles.None, Inv, out long uid) || ctx.Store.FindByUid(uid) == null)
+            return Reply.Refused("unknown player");
+        if (!f.TryInt("pos", out int pos) || pos < -1) return Reply.Refused("invalid position");
+        int page = ctx.Options.LeaderboardPage;
+        int low = pos < 0 ? 0 : Math.Max(0, pos - page / 2);
+        var rows = ctx.Store.Leaderboard(low, page);
+        var reply = new Reply().Add("recs", rows.Count);
+        for (int i = 0; i < rows.Count; i++)
+        {
+            var p = rows[i];
+            reply.Add("k" + i.ToString(Inv), string.Join("|", p.Uid.ToString(Inv), p.Skin.ToString(Inv), p.CountryCode,
+                p.Coins.ToString(Inv), p.Nickname.Replace("|", " ")));
+        }
+        if (pos < 0)
+        {
+            var (rank, total) = ctx.Store.Rank(uid);
+            reply.Add("pp", rank).Add("total", total);
+        }
+        return reply.Add("l", low);
+    }
+
+    static Reply Profile(ServerContext ctx, RequestForm f)
+    {
+        if (Owner(ctx, f) == null) return Reply.Refused("unknown player");
+        if (!long.TryParse(f["remote_uid"], NumberStyles.None, Inv, out long remote) || ctx.Store.FindByUid(remote) is not { } p)
+            return Reply.Refused("unknown remote player");
+        return new Reply().Add("create_date", p.CreateDate).Add("nickname", p.Nickname).Add("skin", p.Skin)
+            .Add("country", p.CountryCode).Add("last_update", p.LastUpdate).Add("races_completed", p.RacesCompleted)
+            .Add("races_won", p.RacesWon).Add("mouse_door", p.MouseDoor).Add("pic", p.Picture);
+    }
+
+    static Reply Picture(ServerContext ctx, RequestForm f)
+    {
+        var player = Owner(ctx, f);
+        if (player == null) return Reply.Refused("unknown player");
+        string pic = f["pic"];
+        if (pic.Length > MaxPictureChars || (pic.Length > 0 && !IsBase64(pic))) return Reply.Refused("invalid picture");
+        ctx.Store.SavePicture(player.Uid, f["social_id"], f["login_type"], pic);
+        return new Reply();
+    }
+}

@@ -1,0 +1,32 @@
+using System.Text;
+
+namespace Rolvex.Server;
+
+/// <summary>A key/value reply "a=1&amp;b=2" with every value URL-escaped.</summary>
+public sealed class Reply
+{
+    readonly List<KeyValuePair<string, string>> pairs = new();
+
+    public Reply Add(string key, string value)
+    {
+        pairs.Add(new(key, value ?? ""));
+        return this;
+    }
+
+    public Reply Add(string key, long value) => Add(key, value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    public static Reply Refused(string reason) => new Reply().Add("e", reason);
+
+    public bool IsRefusal => pairs.Any(p => p.Key == "e" && p.Value.Length > 0);
+
+    public override string ToString()
+    {
+        var sb = new StringBuilder();
+        foreach (var (k, v) in pairs)
+        {
+            if (sb.Length > 0) sb.Append('&');
+            sb.Append(k).Append('=').Append(Uri.EscapeDataString(v));
+        }
+        return sb.ToString();
+    }
+}

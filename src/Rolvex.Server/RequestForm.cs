@@ -1,0 +1,26 @@
+using Microsoft.AspNetCore.Http;
+
+namespace Rolvex.Server;
+
+/// <summary>The fields of one form post; a missing field reads as "".</summary>
+public sealed class RequestForm
+{
+    readonly IFormCollection form;
+
+    public RequestForm(IFormCollection form) => this.form = form;
+
+    public string this[string name] => form.TryGetValue(name, out var v) ? v.ToString() : "";
+    public bool Has(string name) => form.ContainsKey(name);
+    public IEnumerable<string> Keys => form.Keys;
+
+    public bool TryInt(string name, out int value) =>
+        int.TryParse(this[name], System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out value);
+
+    /// <summary>The first of <paramref name="names"/> that is missing; null when all are there.</summary>
+    public string FirstMissing(IEnumerable<string> names) => names.FirstOrDefault(n => !Has(n));
+
+    /// <summary>The request for the log: field names with their values cut short, never a salt (the server receives none).</summary>
+    public string Describe() => string.Join("&", form.Select(f => f.Key + "=" + Short(f.Value.ToString())));
+
+    static string Short(string v) => v.Length <= 48 ? v : v[..48] + "...(" + v.Length + ")";
+}

@@ -1,0 +1,59 @@
+using System.Text.Json;
+
+namespace Rolvex.Server;
+
+/// <summary>Where the server listens, where its data lives and the salt it shares with the game.</summary>
+public sealed class ServerOptions
+{
+    public const string SALT_VARIABLE = "ROLVEX_SALT";
+    public const string SETTINGS_FILE = "settings.json";
+    public const string DATABASE_FILE = "rolvex-server.db";
+    public const int SALT_LENGTH = 16;
+    /// <summary>For development only: a deployment sets its own salt.</summary>
+    public const string DEVELOPMENT_SALT = "RolvexDevSalt-16";
+
+    /// <summary>Addresses to listen on, separated by ";"; a port of 0 picks a free one.</summary>
+    public string Urls { get; init; } = "http://127.0.0.1:0";
+    /// <summary>The database and the storage-bucket files ("massive/", "levels/") live here.</summary>
+    public string DataDir { get; init; }
+    public string Salt { get; init; }
+    /// <summary>Seconds of the crown-chest cool-down and of the energy bonus as the server counts them.</summary>
+    public int ChestSeconds { get; init; } = 4 * 3600;
+    public int EnergySeconds { get; init; } = 30 * 60;
+    /// <summary>Entries of one leaderboard page.</summary>
+    public int LeaderboardPage { get; init; } = 10;
+    /// <summary>Writes request and reply lines (never the salt); null keeps quiet.</summary>
+    public Action<string> Log { get; init; }
+
+    /// <summary>The salt: ROLVEX_SALT, else "salt" of settings.json in the data directory, else the development salt.</summary>
+    public static string ReadSalt(string dataDir, Action<string> warn)
+    {
+        string salt = Environment.GetEnvironmentVariable(SALT_VARIABLE);
+        string source = SALT_VARIABLE;
+        if (string.IsNullOrEmpty(salt))
+        {
+            salt = ReadSettingsSalt(Path.Combine(dataDir ?? ".", SETTINGS_FILE), warn);
+            source = SETTINGS_FILE;
+        }
+        if (string.IsNullOrEmpty(salt)) return DEVELOPMENT_SALT;
+        if (salt.Length == SALT_LENGTH && salt.All(c => c > ' ' && c < 127)) return salt;
+        warn?.Invoke($"The salt from {source} is not {SALT_LENGTH} printable ASCII characters; the development salt is used");
+        return DEVELOPMENT_SALT;
+    }
+
+    static string ReadSettingsSalt(string path, Action<string> warn)
+    {
+        if (!File.Exists(path)) return null;
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            return doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("salt", out var v)
+                   && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            warn?.Invoke($"{SETTINGS_FILE} could not be read: {e.GetType().Name}");
+            return null;
+        }
+    }
+}

@@ -1,0 +1,87 @@
+using System.Collections.Specialized;
+using System.Globalization;
+using Rolvex.Core;
+using Rolvex.Engine;
+using Rolvex.Online;
+
+namespace Rolvex.Dialogs;
+
+/// <summary>Another player's public profile, from the game server; what the caller already knows shows until it arrives.</summary>
+public sealed class PopupRemoteProfile : PanelPopup
+{
+    internal ProfileCard card;
+    Action _callback;
+
+    public Label playerName => card.playerName;
+    public Label ballName => card.ballName;
+    public Label playingSince => card.playingSince;
+    public Label lastUpdate => card.lastUpdate;
+    public Label racesCompleted => card.racesCompleted;
+    public Label racesWon => card.racesWon;
+    public Label CountryFlag => card.countryFlag;
+    public IReadOnlyList<GameObject> luckyCharmIcons => card.luckyCharmIcons;
+
+    public static void show(string user_id, PopupMassiveLeaderboard.LeaderboardRawData source, Action callback)
+    {
+        var p = Popups.Get<PopupRemoteProfile>();
+        p._callback = callback;
+        var ps = Params(() => p._callback?.Invoke());
+        ps["user_id"] = user_id ?? "";
+        ps["source"] = source;
+        p.AddToQueue(PopupPriority.NORMAL, true, ps);
+    }
+
+    protected internal override void BuildLayout()
+    {
+        Frame(1100, 760, PopupStyle.Blue, "PLAYER", dismiss);
+        card = ProfileCard.Build(face, new[] { "playing since", "last update", "races completed", "races won" });
+        PopupStyle.Button(face, "Close", "CLOSE", 380, 100, 0, 320, PopupStyle.Red, dismiss, fontSize: 40);
+    }
+
+    public void dismiss() => hide();
+
+    protected override bool OnDisplay(PopupTask task)
+    {
+        string uid = task.GetParam("user_id", "");
+        var source = task.GetParam<PopupMassiveLeaderboard.LeaderboardRawData>("source", null);
+        card.ballName.Text = card.playerName.Text = "...";
+        card.ball.setUV(0);
+        card.ballName.Text = "";
+        string country = "";
+        if (source != null)
+        {
+            card.playerName.Text = source.playerName ?? "";
+            card.SetMarble(source.ballUV);
+            country = source.country_code ?? "";
+        }
+        card.SetCountry(country);
+        card.playingSince.Text = card.lastUpdate.Text = card.racesCompleted.Text = card.racesWon.Text = "...";
+        PlaySound("POPUP");
+        card.playerPicture.Sprite = card.defaultPicture;
+        card.SetLuckyCharm(-1);
+        ServerCall.GetProfile(uid, OnProfile, OnFailed);
+        return true;
+    }
+
+    void OnProfile(NameValueCollection r)
+    {
+        if (IsDestroyed) return;
+        if (r["create_date"] != null) card.playingSince.Text = GameUtils.PercentDecode(r["create_date"]);
+        if (r["nickname"] != null) card.playerName.Text = GameUtils.PercentDecode(r["nickname"]);
+        if (r["skin"] != null && byte.TryParse(r["skin"], NumberStyles.None, CultureInfo.InvariantCulture, out byte skin)) card.SetMarble(skin);
+        if (r["country"] != null) card.SetCountry(r["country"]);
+        if (r["last_update"] != null) card.lastUpdate.Text = GameUtils.PercentDecode(r["last_update"]).Split(' ')[0];
+        if (r["races_completed"] != null) card.racesCompleted.Text = r["races_completed"];
+        if (r["races_won"] != null) card.racesWon.Text = r["races_won"];
+        if (r["mouse_door"] != null)
+            card.SetLuckyCharm(int.TryParse(r["mouse_door"], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int door) ? door : 0);
+        // the engine decodes no downloaded images yet: the default picture stays
+        if (r["pic"] != null) Log.Info("pic=" + (r["pic"].Length > 64 ? r["pic"][..64] + "..." : r["pic"]));
+    }
+
+    void OnFailed(string error)
+    {
+        if (IsDestroyed) return;
+        card.playingSince.Text = card.lastUpdate.Text = card.racesCompleted.Text = card.racesWon.Text = "n/a";
+    }
+}

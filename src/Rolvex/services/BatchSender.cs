@@ -1,0 +1,177 @@
+using System.Text;
+using System.Text.Json;
+using Rolvex.Engine;
+
+namespace Rolvex.Online;
+
+/// <summary>
+/// A queue of reports sent in batches to one game-server path, one request at a time, on a timer. Every queued
+/// report is appended to a backup file at once and the file is rewritten when a batch is delivered, so a crash
+/// loses none; a batch that keeps failing moves behind the newer reports instead of holding them back.
+/// </summary>
+public abstract class BatchSender<TForm> : Component where TForm : class
+{
+    /// <summary>Failures after which a report goes to the back of the queue.</summary>
+    public const int MAX_ATTEMPTS_AHEAD = 3;
+
+    static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
+
+    protected readonly List<TForm> _queue = new();
+    /// <summary>The batch in flight: not in the queue, still in the backup until it is answered.</summary>
+    List<TForm> inFlight;
+    readonly Dictionary<TForm, int> attempts = new(ReferenceEqualityComparer.Instance);
+    protected readonly object queueLock = new();
+    protected float _timer;
+    protected string _savePath;
+    public HttpOperation www { get; private set; }
+
+    public IReadOnlyList<TForm> Queue => _queue;
+    public bool IsSending => inFlight != null;
+
+    protected abstract string BackupFileName { get; }
+    protected abstract string PathName { get; }
+    protected abstract string LogLabel { get; }
+    protected abstract string StartLine { get; }
+    protected abstract float Interval { get; }
+    protected abstract int MaxBatch { get; }
+    protected abstract HttpForm BatchForm(IReadOnlyList<TForm> batch);
+    protected virtual string Describe(IReadOnlyList<TForm> batch) => "";
+    protected virtual void OnBatchCompleted(HttpResult result) { }
+
+    public override void Awake()
+    {
+        _timer = Interval;
+        _savePath = AppPaths.DataFile(BackupFileName);
+        LoadBackup();
+    }
+
+    /// <summary>Queues a report and appends it to the backup.</summary>
+    protected void Enqueue(TForm form)
+    {
+        lock (queueLock)
+        {
+            _queue.Add(form);
+            try { File.AppendAllText(_savePath, JsonSerializer.Serialize(form, Json) + "\n", Encoding.UTF8); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error("Error writing backup " + e.Message); }
+        }
+    }
+
+    public override void Update()
+    {
+        if (_timer <= 0f) return;
+        _timer -= Time.DeltaTime;
+        if (_timer > 0f) return;
+        if (inFlight != null || _queue.Count == 0) { _timer = Interval; return; }
+        int n = Math.Min(Math.Max(1, MaxBatch), _queue.Count);
+        inFlight = _queue.GetRange(0, n);
+        _queue.RemoveRange(0, n);
+        var batch = inFlight;
+        Log.Info(StartLine + n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        www = ServerCall.Post(PathName, BatchForm(batch), r => Completed(batch, r));
+    }
+
+    void Completed(List<TForm> batch, HttpResult r)
+    {
+        if (batch != inFlight) return;
+        OnBatchCompleted(r);
+        string label = ServerCall.Label(r.Success ? "#33FFFF" : "#FF3333", LogLabel) + Describe(batch);
+        bool delivered = false;
+        if (!r.Success) Log.Warning(label + " WWW Error: " + r.Error);
+        else
+        {
+            Log.Info(label + " WWW response: " + r.Text);
+            string e = Core.GameUtils.parseKeyValueURL(r.Text)["e"];
+            if (!string.IsNullOrEmpty(e)) Log.Warning(ServerCall.Label("#FF3333", LogLabel) + Describe(batch) + " Lambda Error: " + e);
+            else delivered = true;
+        }
+        inFlight = null;
+        www = null;
+        if (delivered)
+        {
+            foreach (var f in batch) attempts.Remove(f);
+            RewriteBackup();
+        }
+        else Requeue(batch);
+        _timer = Interval;
+    }
+
+    /// <summary>A failed batch goes back to the front in its order; reports that failed too often go to the back.</summary>
+    void Requeue(List<TForm> batch)
+    {
+        var ahead = new List<TForm>();
+        var behind = new List<TForm>();
+        foreach (var f in batch)
+        {
+            int n = attempts.GetValueOrDefault(f) + 1;
+            if (n >= MAX_ATTEMPTS_AHEAD) { attempts.Remove(f); behind.Add(f); }
+            else { attempts[f] = n; ahead.Add(f); }
+        }
+        if (behind.Count > 0) Log.Warning(behind.Count + " reports failed " + MAX_ATTEMPTS_AHEAD + " times: queued behind the newer ones");
+        _queue.InsertRange(0, ahead);
+        _queue.AddRange(behind);
+    }
+
+    /// <summary>Everything not yet delivered, in order.</summary>
+    List<TForm> Pending() => (inFlight ?? new List<TForm>()).Concat(_queue).ToList();
+
+    void RewriteBackup()
+    {
+        lock (queueLock)
+        {
+            try { WriteLines(Pending()); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error("Error writing backup " + e.Message); }
+        }
+    }
+
+    void WriteLines(List<TForm> forms)
+    {
+        string temp = _savePath + ".tmp";
+        File.WriteAllLines(temp, forms.Select(f => JsonSerializer.Serialize(f, Json)), Encoding.UTF8);
+        File.Move(temp, _savePath, true);
+    }
+
+    void LoadBackup()
+    {
+        if (!File.Exists(_savePath)) return;
+        Log.Info("Reading backup from " + _savePath);
+        int count = 0;
+        lock (queueLock)
+        {
+            try
+            {
+                foreach (var line in File.ReadAllLines(_savePath, Encoding.UTF8))
+                {
+                    if (line.Length == 0) continue;
+                    TForm form;
+                    try { form = JsonSerializer.Deserialize<TForm>(line, Json); }
+                    catch (JsonException) { Log.Warning("Error loading backup: a torn line was skipped"); continue; }
+                    if (form == null) continue;
+                    _queue.Add(form);
+                    count++;
+                }
+                WriteLines(_queue);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error(string.Format("Error loading backup: {0}", e.Message));
+            }
+        }
+        Log.Info(string.Format("{0} items loaded from backup", count));
+    }
+
+    /// <summary>At quit every report not yet delivered is in the backup, the batch in flight included.</summary>
+    public override void OnApplicationQuit()
+    {
+        Log.Info("Backing up to " + _savePath);
+        lock (queueLock)
+        {
+            var pending = Pending();
+            try
+            {
+                WriteLines(pending);
+                Log.Info(string.Format("{0} items in backup", pending.Count));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error("Error writing backup " + e.Message); }
+        }
+    }
+}

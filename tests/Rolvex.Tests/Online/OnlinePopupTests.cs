@@ -1,0 +1,149 @@
+using Rolvex.Core;
+using Rolvex.Dialogs;
+using Rolvex.Economy;
+using Rolvex.Engine;
+using Rolvex.Online;
+using Rolvex.Tests.Startup;
+using Rolvex.Tests.Support;
+using Xunit;
+
+namespace Rolvex.Tests.Online;
+
+public class OnlinePopupTests
+{
+    /// <summary>A server holding <paramref name="players"/> players with 100, 200, ... coins; returns their uids and first device ids in that order.</summary>
+    static async Task<List<(string uid, string did)>> Players(ServerKit kit, int players)
+    {
+        var list = new List<(string, string)>();
+        for (int i = 1; i <= players; i++)
+        {
+            var r = await kit.StartupAsync("dev-" + i, coins: 100 * i, nickname: i == 3 ? "Zoë Ünal" : "P");
+            list.Add((r["uid"], r["first_did"]));
+        }
+        return list;
+    }
+
+    /// <summary>This device plays as <paramref name="player"/> and opens the leaderboard.</summary>
+    static void Open(ServerKit kit, (string uid, string did) player, int coins)
+    {
+        Application.Options.Server = kit.Server.BaseUrl;
+        GameData.instance.playerProfile.uid = player.uid;
+        User.SaveFirstDid(player.did);
+        Inventory.ResetAllCurrencies(20, coins, 0);
+        PopupMassiveLeaderboard.show(null, true);
+    }
+
+    [Fact]
+    public async Task TheTopBoardShowsTheRichestFirstAndThePlayersPosition()
+    {
+        using var game = new GameFixture();
+        await using var kit = await ServerKit.StartAsync();
+        var uids = await Players(kit, 12);
+        Open(kit, uids[3], 400);
+        var board = Popups.Get<PopupMassiveLeaderboard>();
+        game.FramesUntil(() => board.rows.All(r => r.GameObject.ActiveSelf), 600);
+        Assert.Equal(new[] { "1,200", "1,100", "1,000" }, board.rows.Take(3).Select(r => r.coins.Text));
+        Assert.Equal(("1", "10"), (board.rows[0].position.Text, board.rows[9].position.Text));
+        Assert.Equal("your world position is 9 of 12 players", board.position.Text);
+        Assert.True(board.starBurst1.GameObject.ActiveSelf);
+        var mine = Assert.Single(board.rows, r => r.IsLocalPlayer);
+        Assert.Equal(MassiveLeaderboardItem.highlight_color, mine.background.Color);
+
+        board.loadMyposition();
+        // the page around rank 9: ranks 4 to 12
+        game.FramesUntil(() => board.rows[0].position.Text == "4" && board.rows.Count(r => r.GameObject.ActiveSelf) == 9, 600);
+        Assert.Equal("900", board.rows[0].coins.Text);
+        Assert.False(board.starBurst1.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public async Task APoorOrUnrankedPlayerIsAskedToPlayMoreAndARowOpensTheRemoteProfile()
+    {
+        using var game = new GameFixture();
+        await using var kit = await ServerKit.StartAsync();
+        var uids = await Players(kit, 3);
+        Open(kit, uids[0], 25);
+        var board = Popups.Get<PopupMassiveLeaderboard>();
+        game.FramesUntil(() => board.rows.Take(3).All(r => r.GameObject.ActiveSelf), 600);
+        Assert.Equal("play more to be part of the leaderboard", board.position.Text);
+        Assert.Equal("Zoë Ünal", board.rows[0].playerName.Text);
+
+        board.rows[0].ShowProfilePopup();
+        var profile = Popups.Get<PopupRemoteProfile>();
+        game.FramesUntil(() => Popups.IsPopupTypeShown<PopupRemoteProfile>() && profile.racesWon.Text == "1", 600);
+        // the richest is player 3 here, whose name comes back decoded as UTF-8
+        Assert.Equal(("Zoë Ünal", ServerCall.TodayUtc(), "3", "GB"), (profile.playerName.Text, profile.playingSince.Text, profile.racesCompleted.Text, profile.CountryFlag.Text));
+        Assert.All(profile.luckyCharmIcons, c => Assert.False(c.ActiveSelf));
+    }
+
+    [Fact]
+    public void AFailedRemoteProfileKeepsWhatTheRowKnewAndShowsNotAvailable()
+    {
+        using var game = new GameFixture();
+        Application.Options.Server = "http://127.0.0.1:1/";
+        var row = PopupMassiveLeaderboard.LeaderboardRawData.Parse("9|3|FR|500|Zoe");
+        PopupRemoteProfile.show("9", row, null);
+        var p = Popups.Get<PopupRemoteProfile>();
+        game.FramesUntil(() => p.racesWon.Text == "n/a", 600);
+        Assert.Equal(("Zoe", "FR", "n/a", "n/a"), (p.playerName.Text, p.CountryFlag.Text, p.playingSince.Text, p.lastUpdate.Text));
+    }
+
+    [Theory]
+    [InlineData("2026/01/02 10:11:12", "2026/01/02", 2)]
+    [InlineData("", "---", -1)]
+    [InlineData("2026/01", "2026/01", 7)]
+    public void TheProfileCardShowsTheProfilesFigures(string lastUpdate, string shown, int door)
+    {
+        using var game = new GameFixture();
+        var profile = GameData.instance.playerProfile;
+        User.SaveLastUpdate(lastUpdate);
+        (profile.races_completed, profile.races_started, profile.races_won) = (12, 15, 4);
+        User.SetMouseDoorNumber(door);
+        PopupProfile.show(null);
+        var card = Popups.Get<PopupProfile>();
+        game.FramesUntil(() => Popups.IsPopupTypeShown<PopupProfile>(), 60);
+        Assert.Equal((shown, "12/15", "4/12"), (card.lastUpdate.Text, card.racesCompleted.Text, card.racesWon.Text));
+        Assert.Equal(Enumerable.Range(0, 3).Select(i => i == door), card.luckyCharmIcons.Select(c => c.ActiveSelf));
+    }
+
+    /// <summary>Screenshots of the world leaderboard and of the profile card, kept for inspection.</summary>
+    [WindowFact]
+    public void TheLeaderboardAndTheProfileCardAreDrawn()
+    {
+        string dir = TestEngine.NewTempDir("rolvex-online-popups");
+        string shots = Path.Combine(Path.GetTempPath(), "rolvex-online-shots");
+        Directory.CreateDirectory(shots);
+        var kit = WindowSession.Run(_ => ServerKit.StartAsync().Result);
+        var uids = WindowSession.Run(_ => Players(kit, 12).Result);
+        var saved = WindowSession.Run(window =>
+        {
+            Log.ToConsole = false;
+            EngineLoop.Init(new EngineOptions { DataDir = dir, Server = kit.Server.BaseUrl }, window);
+            new GameObject("camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>().BackgroundColor = new ColorF(0.1f, 0.15f, 0.4f);
+            Collectibles.Init(Progression.EconomyKit.FullCatalogue());
+            GameData.instance.playerProfile.uid = uids[5].uid;
+            User.SaveFirstDid(uids[5].did);
+            Inventory.ResetAllCurrencies(20, 600, 0);
+            PopupMassiveLeaderboard.show(null, true);
+            var board = Popups.Get<PopupMassiveLeaderboard>();
+            for (int i = 0; i < 600 && !board.rows.All(r => r.GameObject.ActiveSelf); i++) { Thread.Sleep(2); EngineLoop.Frame(); }
+            for (int i = 0; i < 30; i++) EngineLoop.Frame();
+            bool a = window.SaveScreenshot(Path.Combine(shots, "world-leaderboard.png"));
+            board.dismiss();
+            User.SetPlayerNickname("Marble Ace");
+            User.SetMouseDoorNumber(1);
+            GameData.instance.playerProfile.create_date = "2026/01/01";
+            PopupProfile.show(null);
+            for (int i = 0; i < 90; i++) EngineLoop.Frame();
+            bool b = window.SaveScreenshot(Path.Combine(shots, "profile.png"));
+            EngineLoop.Reset();
+            return a && b;
+        });
+        WindowSession.Run(_ => { kit.DisposeAsync().AsTask().Wait(); });
+        Assert.True(saved);
+        var image = PngImage.Load(Path.Combine(shots, "world-leaderboard.png"));
+        var centre = image[image.Width / 2, image.Height / 2];
+        Assert.True(centre.R > 150 && centre.G > 150, $"the board's face covers the centre: {centre}");
+        Directory.Delete(dir, true);
+    }
+}

@@ -1,0 +1,67 @@
+using System.Globalization;
+using Rolvex.Server;
+
+namespace Rolvex.Tests.Online;
+
+/// <summary>A game server on loopback in a temporary directory, and valid requests to each of its endpoints.</summary>
+public sealed class ServerKit : IAsyncDisposable
+{
+    public const string Salt = ServerOptions.DEVELOPMENT_SALT;
+    public readonly string Dir = Support.TestEngine.NewTempDir("rolvex-server");
+    public readonly Signing Signing = new(Salt);
+    public GameServer Server { get; private set; }
+    public readonly HttpClient Client = new();
+
+    public static async Task<ServerKit> StartAsync()
+    {
+        var kit = new ServerKit();
+        kit.Server = await GameServer.StartAsync(new ServerOptions { DataDir = kit.Dir, Salt = Salt });
+        return kit;
+    }
+
+    public async Task<Dictionary<string, string>> PostAsync(string path, IEnumerable<KeyValuePair<string, string>> fields)
+    {
+        using var response = await Client.PostAsync(Server.BaseUrl + path, new FormUrlEncodedContent(fields));
+        string text = await response.Content.ReadAsStringAsync();
+        return text.Split('&', StringSplitOptions.RemoveEmptyEntries).Select(p => p.Split('='))
+            .ToDictionary(p => p[0], p => p.Length > 1 ? Uri.UnescapeDataString(p[1]) : "");
+    }
+
+    public static string Nonce() => Signing.Md5(Guid.NewGuid().ToString());
+
+    /// <summary>The local-data fields with a currency hash made with the salt.</summary>
+    public List<KeyValuePair<string, string>> LocalData(int coins, string lastSave, int counter, string nickname = "P")
+    {
+        string c = coins.ToString(CultureInfo.InvariantCulture), t = counter.ToString(CultureInfo.InvariantCulture);
+        var d = new Dictionary<string, string>
+        {
+            ["nickname"] = nickname, ["last_unlocked_level"] = "2", ["last_played_level"] = "2", ["last_played_race"] = "0",
+            ["races_completed"] = "3", ["races_won"] = "1", ["races_started"] = "4", ["collected_marbles"] = "0|1|2|3",
+            ["ready_marbles"] = "", ["energy"] = "20", ["coins"] = c, ["diamonds"] = "5", ["tcounter"] = t, ["last_save"] = lastSave,
+            ["hash"] = Signing.Keyed("|", c, "5", "20", lastSave, t), ["total_crowns"] = "2", ["total_stars"] = "3", ["rads"] = "0",
+            ["skin"] = "4", ["mouse_door"] = "-1", ["country_code"] = "GB", ["reason"] = "0", ["level_stars"] = "1|2#3",
+        };
+        return d.ToList();
+    }
+
+    /// <summary>A start-up request of a device; returns the reply.</summary>
+    public Task<Dictionary<string, string>> StartupAsync(string did, int coins = 100, string lastSave = "2026010100000000", int counter = 1,
+        string nickname = "P")
+    {
+        var f = new List<KeyValuePair<string, string>>
+        {
+            new("date", "2026/01/01"), new("pass", Nonce()), new("version", "1.0.0"), new("did", did), new("device", "3"),
+            new("model", "Unix"), new("sw", "1280"), new("sh", "720"), new("vh", "0"), new("vl", "0"), new("sc", "1"),
+            new("lang", "English"), new("platform", "android"), new("env", "pro"),
+        };
+        f.AddRange(LocalData(coins, lastSave, counter, nickname));
+        return PostAsync("startup/", f);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Client.Dispose();
+        await Server.DisposeAsync();
+        try { Directory.Delete(Dir, true); } catch (IOException) { }
+    }
+}
