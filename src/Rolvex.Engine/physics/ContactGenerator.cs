@@ -19,6 +19,8 @@ internal sealed class ContactGenerator
     internal const float Skin = ContactData.Contact.AllowedPenetration * 0.5f;
     const float Pad = 0.02f;
     const float FlushTolerance = 0.002f;
+    /// <summary>A convex shape's contact normal this close to the face normal is taken as it is.</summary>
+    const float FaceAligned = 0.999f;
 
     struct Candidate
     {
@@ -241,7 +243,19 @@ internal sealed class ContactGenerator
                 var n = nj.ToN();
                 if (Vector3.Dot(n, face) <= 0f) continue; // reached from behind
                 var q = TriangleMath.ClosestPoint(pa.ToN(), g.A(t), g.B(t), g.C(t), out int feature);
-                if (!RealFeature(g, t, feature, localPos, q, out _)) continue;
+                if (!RealFeature(g, t, feature, localPos, q, out bool boundary)) continue;
+                // within a surface (not at its boundary) the shape is pushed out along the face: the shortest way out
+                // of a flat triangle near its edge runs sideways, and would kick the shape across a flush joint
+                if (!boundary && Vector3.Dot(n, face) < FaceAligned)
+                {
+                    var down = JVector.ConjugatedTransform((-face).ToJ(), localRot);
+                    shape.SupportMap(in down, out var deepest);
+                    pb = JVector.Transform(deepest, localRot) + localPosJ;
+                    depth = Vector3.Dot(g.A(t) - pb.ToN(), face);
+                    pa = pb + face.ToJ() * depth;
+                    nj = face.ToJ();
+                    n = face;
+                }
                 var normal = m.ToWorldDirection(n);
                 var identity = JQuaternion.Identity;
                 var origin = JVector.Zero;
