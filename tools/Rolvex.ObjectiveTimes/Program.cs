@@ -3,10 +3,10 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Rolvex.Engine;
-using Rolvex.Objectives;
+using Rolvex.ObjectiveTimes;
 
 // Derives the time limits of the level objectives from seeded headless races:
-//   dotnet run -c Release --project tools/Rolvex.Objectives [-- --jobs N]
+//   dotnet run -c Release --project tools/Rolvex.ObjectiveTimes [-- --jobs N]
 // writes content/data/objectives/level_race_times.json (the measured times) and the limits into
 // content/data/objectives/level_objectives.json, and prints the table of limits.
 const int Seeds = 9;

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Rolvex.Objectives;
+namespace Rolvex.ObjectiveTimes;
 
 /// <summary>
 /// The measured player times of the levels that carry a time objective: for each level, one row of race times per

@@ -1,4 +1,4 @@
-namespace Rolvex.Objectives;
+namespace Rolvex.ObjectiveTimes;
 
 /// <summary>
 /// Chooses a time limit between the fastest seeded run with power-ups (which must meet it) and the median run

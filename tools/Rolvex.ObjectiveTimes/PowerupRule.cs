@@ -1,7 +1,7 @@
 using Rolvex.Engine;
 using Rolvex.Race;
 
-namespace Rolvex.Objectives;
+namespace Rolvex.ObjectiveTimes;
 
 /// <summary>
 /// The player's power-ups by a fixed rule, in every physics step of a race, fired as the player's power-up manager

@@ -1,4 +1,4 @@
-namespace Rolvex.Objectives;
+namespace Rolvex.ObjectiveTimes;
 
 /// <summary>
 /// A time target of the objectives file and what a run of its level measures for it: the fastest race

@@ -3,7 +3,7 @@ using Rolvex.Engine;
 using Rolvex.Race;
 using Rolvex.Tests.Race;
 
-namespace Rolvex.Objectives;
+namespace Rolvex.ObjectiveTimes;
 
 /// <summary>
 /// The races of a level as the player meets them, headless and seeded: race r of a level runs its master line with
