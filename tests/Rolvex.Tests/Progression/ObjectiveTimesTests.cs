@@ -37,7 +37,7 @@ public class ObjectiveTimesTests
     // the races repeat exactly, so the committed figures must be what a race gives now
     [Theory]
     [InlineData(2, 0, 1)]
-    [InlineData(33, 4, 2)]
+    [InlineData(33, 4, 1)]
     public void The_measured_times_are_what_the_races_give_now(int level, int race, int seed)
     {
         var runs = Measured().For(level);
