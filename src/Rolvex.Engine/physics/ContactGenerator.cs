@@ -11,8 +11,8 @@ namespace Rolvex.Engine;
 /// on the triangles, contacts on shared edges dropped when the neighbour's face carries them, edges of one mesh lying
 /// flush on a face of another dropped too (no bumps at joints), and, for continuous bodies, a contact ahead of time
 /// with a triangle or a convex shape when the step would otherwise sink the sphere deeper than a quarter of its
-/// radius (no tunnelling). A triangle's contact ahead of time lies where the sphere's path meets it, with the normal
-/// there, and none is made when the path passes it by; a bouncy contact ahead of time only stops the sphere on the
+/// radius (no tunnelling). A contact ahead of time lies where the sphere's path meets the triangle or shape, with the
+/// normal there, and none is made when the path passes it by; a bouncy contact ahead of time only stops the sphere on the
 /// surface, and its bounce is given in the next step, once the sphere touches. Other shapes use the generic convex
 /// test and contact manifold per triangle.
 /// </summary>
@@ -128,12 +128,20 @@ internal sealed class ContactGenerator
         var sphere = new SupportPrimitives.Sphere(r);
         var identity = JQuaternion.Identity;
         var c = centre.ToJ();
-        if (!other.Distance(in sphere, in identity, in c, out var onSphereJ, out var onOtherJ, out var towardJ, out float gap)) return; // touching: the library handles it
+        if (!other.Distance(in sphere, in identity, in c, out _, out var nearJ, out _, out _)) return; // touching: the library handles it
+        // where, and with which normal, the sphere's path meets the shape in this step; none when it passes it by
+        var otherVelocity = PointVelocity(other.Owner.Record, nearJ.ToN());
+        ref var data = ref other.RigidBody.Data;
+        var sweep = velocity.ToJ();
+        var otherSweep = otherVelocity.ToJ();
+        if (!NarrowPhase.Sweep(in sphere, in other, in identity, in data.Orientation, in c, in data.Position, in sweep, in otherSweep,
+                out var onSphereJ, out var onOtherJ, out var towardJ, out float toi) || toi > dt || towardJ.LengthSquared() < 0.5f) return;
         var toward = towardJ.ToN();
         var onOther = onOtherJ.ToN();
-        float approach = Vector3.Dot(velocity - PointVelocity(other.Owner.Record, onOther), toward);
-        if (approach * dt <= gap + deep) return;
         var onSphere = onSphereJ.ToN();
+        float gap = Vector3.Dot(onOther - onSphere, toward);
+        float approach = Vector3.Dot(velocity - otherVelocity, toward);
+        if (approach * dt <= gap + deep) return;
         bool bounce = !HoldBounce(rec, other.Owner, s, onOther, -toward, approach, velocity);
         if (!bounce && SnapShort(rec, ref centre, -toward, gap)) onSphere += toward * gap;
         var otherBody = other.RigidBody;

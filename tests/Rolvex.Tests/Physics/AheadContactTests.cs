@@ -48,20 +48,26 @@ public class AheadContactTests : PhysicsTestBase
         Assert.InRange(marble.Position.Y, -step + MarbleRadius - 0.01f, -step + MarbleRadius + 0.01f);
     }
 
-    [Fact]
-    public void A_fast_marble_passing_2_cm_beside_a_ledge_keeps_its_line()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_fast_marble_passing_2_cm_beside_a_ledge_keeps_its_line(bool meshLedge)
     {
         Plate(-12f, 12f, 0f, "floor");
-        // a block standing on the floor beside the marble's line: its near face 2 cm from the marble's side
+        // a block standing on the floor beside the marble's line from x 0 to 2: its near face 2 cm from the marble's side
         float face = MarbleRadius + 0.02f;
-        var go = new GameObject("ledge") { Layer = LayerMask.NameToLayer("Tube") };
-        var mesh = go.AddComponent<MeshCollider>();
-        mesh.SetTriangles(new[]
+        if (meshLedge)
         {
-            // the face towards the marble (normal -z) and the end the marble comes towards (normal -x)
-            new Vector3(0f, 0f, face), new Vector3(0f, 0.3f, face), new Vector3(2f, 0f, face), new Vector3(2f, 0.3f, face),
-            new Vector3(0f, 0f, face + 0.5f), new Vector3(0f, 0.3f, face + 0.5f),
-        }, new[] { 0, 1, 2, 2, 1, 3, 4, 5, 0, 0, 5, 1 });
+            var go = new GameObject("ledge") { Layer = LayerMask.NameToLayer("Tube") };
+            var mesh = go.AddComponent<MeshCollider>();
+            mesh.SetTriangles(new[]
+            {
+                // the face towards the marble (normal -z) and the end the marble comes towards (normal -x)
+                new Vector3(0f, 0f, face), new Vector3(0f, 0.3f, face), new Vector3(2f, 0f, face), new Vector3(2f, 0.3f, face),
+                new Vector3(0f, 0f, face + 0.5f), new Vector3(0f, 0.3f, face + 0.5f),
+            }, new[] { 0, 1, 2, 2, 1, 3, 4, 5, 0, 0, 5, 1 });
+        }
+        else Box(new Vector3(1f, 0.15f, face + 0.25f), new Vector3(2f, 0.3f, 0.5f), "ledge");
         var marble = RollingMarble(-3f, 0f, 0f, 15f);
         float maxSide = 0f;
         for (int f = 0; f < 24; f++)
