@@ -9,10 +9,12 @@ public static class ChildProcess
     /// <summary>
     /// "prefs-echo DIR": prints the string "from-parent" and stores it with "!" appended as "from-child".
     /// "telemetry-queue DIR URL N": queues N telemetry events for the server at URL and waits to be killed.
+    /// "race LINE SEED MARBLES": runs a seeded race on a master line and prints its end (<see cref="Race.RaceRepeatTests"/>).
     /// </summary>
     public static int Main(string[] args)
     {
         if (args.Length == 4 && args[0] == "telemetry-queue") return Online.TelemetryChild.Run(args[1], args[2], int.Parse(args[3]));
+        if (args.Length == 4 && args[0] == "race") return Race.RaceRepeatTests.RunChild(args);
         if (args.Length != 2 || args[0] != "prefs-echo") return 2;
         Log.ToConsole = false;
         EngineLoop.Init(new EngineOptions { Headless = true, DataDir = args[1] }, new HeadlessPlatform());
