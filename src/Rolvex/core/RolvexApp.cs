@@ -12,9 +12,6 @@ namespace Rolvex.Core;
 /// </summary>
 public sealed class RolvexApp
 {
-    /// <summary>A race that last stepped longer ago than this cannot be re-synchronised.</summary>
-    public const double MAX_SECONDS_IN_BACKGROUND = 20.0;
-
     public bool IsInitialised { get; private set; }
     static RolvexApp _instance;
 
@@ -110,25 +107,28 @@ public sealed class RolvexApp
     /// <summary>The last request failed to connect, or the running race plays offline.</summary>
     public bool IsOffLine() => Tracking.LastHTTPRequestFailedByConnectionError || GameData.instance.offlineModeActive;
 
-    /// <summary>The return from the background.</summary>
+    /// <summary>The return from the background: a running race is re-synchronised, continued offline or ended as desynchronised.</summary>
     void OnApplicationActive()
     {
         bool fromAd = _analyticsManager.IsSessionEventException;
         _analyticsManager.OnAppActive();
+        var race = Race.RaceState.instance;
         Track.LevelType? levelType = RaceLink.CurrentLevelType();
-        if (fromAd || levelType == null) return;
+        if (fromAd || race == null || levelType == null) return;
 
+        (Race.RaceLinks.MainCameraFollow?.Invoke() ?? race.cameraFollow)?.resetDragging(false);
         if (levelType != Track.LevelType.MENU && levelType != Track.LevelType.TUTORIAL && RaceLink.RaceRunning())
         {
+            RaceLink.ClearAllTutorials();
             Popups.ClearAllPopupsOfType<PopupGenericConfirm>();
-            ReportAppCameFromBackground(levelType.Value, RaceLink.SecondsSinceLastStep());
+            ResumeRunningRace(levelType.Value, Race.SimulationControl.ReportAppCameFromBackground());
         }
     }
 
-    /// <summary>After more than 20 s an elimination race goes offline and any other returns to the menu; otherwise it re-synchronises (a time trial goes on live).</summary>
-    internal static void ReportAppCameFromBackground(Track.LevelType levelType, double secondsAway)
+    /// <summary>After too long an elimination race goes offline and any other returns to the menu; otherwise it re-synchronises (a time trial goes on live).</summary>
+    internal static void ResumeRunningRace(Track.LevelType levelType, bool tooLong)
     {
-        if (secondsAway > MAX_SECONDS_IN_BACKGROUND)
+        if (tooLong)
         {
             if (levelType == Track.LevelType.ELIMINATION) ActivateOfflineMode();
             else _instance?.backToMenuDesynchronized();
@@ -150,7 +150,7 @@ public sealed class RolvexApp
     {
         if (!requestOnly)
         {
-            RaceLink.SetAutomaticStepping(false);
+            Race.SimulationControl.DisableAutoSimulation();
             RaceLink.ShowAllBallsRenderers(false);
             PopupSynchronizingPhysics.show(null);
         }
@@ -171,7 +171,7 @@ public sealed class RolvexApp
         {
             ActivateOfflineMode();
             RaceLink.ShowAllBallsRenderers(true);
-            RaceLink.SetAutomaticStepping(true);
+            Race.SimulationControl.EnabledAutoSimulation();
         }
         else _instance?.backToMenuDesynchronized();
     }
@@ -187,7 +187,7 @@ public sealed class RolvexApp
         RaceLink.SendAppEvent("desynchronised", "back_to_main_menu");
         Tracking.instance?.track("out_of_sync", (int)(RaceLink.CurrentLevelType() ?? Track.LevelType.MENU),
             Inv(Economy.Progression.ActiveLevel), Inv(Economy.Progression.RaceIndex), Inv(User.ReadBallPlayer()));
-        RaceLink.SetAutomaticStepping(true);
+        Race.SimulationControl.EnabledAutoSimulation();
     }
 
     static string Inv(int v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
