@@ -15,6 +15,18 @@ public partial class RaceRecorder
     /// <summary>Frame time of the frame written right after a tutorial box.</summary>
     public const float TUTORIAL_FRAME_TIME = 0.0166666f;
 
+    static string _shippedFolder;
+
+    /// <summary>Where a stop-and-save without a file name writes "t{level}_{race}.bytes": the shipped recordings' folder, unless authoring points it elsewhere.</summary>
+    public static string ShippedFolder
+    {
+        get => _shippedFolder ?? Path.Combine(AppPaths.ContentDir, "recs");
+        set => _shippedFolder = value;
+    }
+
+    /// <summary>The file name of the shipped recording of a level's race.</summary>
+    public static string ShippedFileName(int level, int race) => string.Format(CultureInfo.InvariantCulture, "t{0}_{1}.bytes", level, race);
+
     /// <summary>The finished recording kept in memory for upload.</summary>
     public byte[] bytes = Array.Empty<byte>();
     public string track_signature;
@@ -165,8 +177,7 @@ public partial class RaceRecorder
         if (saveToFile)
         {
             string path = string.IsNullOrEmpty(fname)
-                ? Path.Combine(AppPaths.ContentDir, "recs", string.Format(CultureInfo.InvariantCulture, "t{0}_{1}.bytes",
-                    Economy.Progression.ActiveLevel, Economy.Progression.RaceIndex))
+                ? Path.Combine(ShippedFolder, ShippedFileName(Economy.Progression.ActiveLevel, Economy.Progression.RaceIndex))
                 : AppPaths.DataFile(fname + ".bytes");
             try
             {
