@@ -51,6 +51,8 @@ public static partial class SimulationControl
         var f = cursor;
         while (f != null && f.timeLapsed < _playbackHead)
         {
+            // a frame walked past gives its marbles their states as they are, so a fast play head skips no marble's last state
+            if (f != cursor) ApplyStates(cursor, null, 0f);
             cursor = f;
             if (!paused && !f.played)
             {

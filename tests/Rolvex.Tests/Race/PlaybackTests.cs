@@ -94,6 +94,22 @@ public sealed class PlaybackTests : IDisposable
     }
 
     [Fact]
+    public void A_fast_play_head_leaves_no_marble_behind_its_last_state()
+    {
+        Race(Track.LevelType.ELIMINATION);
+        Ship(new RecordingBytes().Header(new byte[] { 1 }, new ushort[] { 5, 6 }, 4, 0.375f, 2, 0, 0)
+            .Frame(0f).Ball(0, Vector3.Zero, Vector3.Zero)
+            .Frame(Dt).Ball(0, Vector3.UnitX, Vector3.Zero)
+            .Frame(Dt)
+            .Frame(Dt).ToArray());
+        Assert.True(SimulationControl.LoadRecordingNow());
+        SimulationControl.timeScale = 3f;
+        SimulationControl.PlayRecording();
+        SimulationControl.EnterFrame(Dt);   // the head passes frame 1, whose successor has no state of marble 0
+        Assert.Equal(Vector3.UnitX, m[0].Body().Position);
+    }
+
+    [Fact]
     public void Paused_playback_keeps_its_head_and_frames_passed_while_paused_never_fire()
     {
         Race(Track.LevelType.ELIMINATION);
