@@ -31,7 +31,7 @@ public sealed class PopupEliminated : BasePopup
         disc.RectTransform.At(-440, 0);
         var ballImage = Ui.Image(disc, "Ball", ColorF.White, 210, 210);
         ball3d = ballImage.AddComponent<UIBall>();
-        eliminatedText = PopupStyle.TextBox(banner, "Text", "", 760, 150, 110, 0, 74, ColorF.White, bold: true, wrap: false);
+        eliminatedText = PopupStyle.TextBox(banner, "Text", "", 780, 150, 110, 0, 64, ColorF.White, bold: true, wrap: false);
         Ui.Backdrop(this, null, ColorF.Clear).Transform.SetAsFirstSibling();
         PopupStyle.Slides(this);
     }
@@ -40,6 +40,7 @@ public sealed class PopupEliminated : BasePopup
     {
         timer = task.GetParam("delay", 0f);
         var ball = task.GetParam<Ball>("ball", null);
+        ball3d.Transform.Parent.GameObject.SetActive(ball != null);
         if (ball != null)
         {
             ball3d.setUV(ball.meshID);

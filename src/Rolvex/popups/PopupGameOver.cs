@@ -33,15 +33,10 @@ public sealed class PopupGameOver : PanelPopup
         PopupStyle.TextBox(skull, "Face", "×_×", 150, 150, 0, -4, 56, PopupStyle.Red, bold: true, wrap: false);
         description = PopupStyle.TextBox(face, "Description", "", 760, 170, 90, -150, 46, PopupStyle.Ink);
         reviveWithEnergyButton = PopupStyle.Button(face, "ReviveEnergy", "REVIVE  1", 480, 130, -260, 60, PopupStyle.Green, restartCurrentLevel, IconArt.Energy);
-        reviveButton = PopupStyle.Button(face, "Revive", "REVIVE", 480, 130, 260, 60, PopupStyle.Purple, restartWatchingAd, IconArt.Disc);
-        PopupQuit.AdMark(reviveButton);
+        reviveButton = PopupStyle.Button(face, "Revive", "REVIVE", 480, 130, 260, 60, PopupStyle.Purple, restartWatchingAd, IconArt.Video);
         reviveButtonWithoutVideo = PopupStyle.Button(face, "ReviveFree", "REVIVE", 480, 130, 260, 60, PopupStyle.Green, restartCurrentLevel);
         giveUpButton = PopupStyle.Button(face, "GiveUp", "GIVE UP", 560, 120, 0, 250, PopupStyle.Darker(PopupStyle.Red, 0.85f), gotoMainMenu);
-        energy = PopupStyle.Counter(face, "Energy", IconArt.Energy, 250, 0, 0, PopupStyle.Darker(PopupStyle.Blue, 0.8f));
-        var pill = energy.Transform.Parent.GameObject.GetComponent<RectTransform>();
-        pill.Anchor(new System.Numerics.Vector2(1f, 0f)).At(-80f, 150f);
-        buyEnergyButton = PopupStyle.Button(pill, "BuyEnergy", "+", 70, 70, 0, 0, PopupStyle.Green, buyEnergy, fontSize: 56);
-        buyEnergyButton.Transform.Parent.GameObject.GetComponent<RectTransform>().Anchor(new System.Numerics.Vector2(1f, 0.5f)).At(30f, -5f);
+        energy = PopupStyle.EnergyPill(face, buyEnergy, out buyEnergyButton);
     }
 
     protected override bool OnDisplay(PopupTask task)

@@ -67,26 +67,11 @@ public sealed class PopupQuit : PanelPopup
         yesButton = PopupStyle.Button(face, "Yes", "", 500, 120, -270, 40, PopupStyle.Green, onConfirmYes);
         noButton = PopupStyle.Button(face, "No", "", 500, 120, 270, 40, PopupStyle.Red, onConfirmNo);
         restartButton = PopupStyle.Button(face, "Restart", "", 500, 120, -270, 210, PopupStyle.Blue, onConfirmRestart, IconArt.Energy);
-        watchAdButton = PopupStyle.Button(face, "WatchAd", "RESTART", 500, 120, 270, 210, PopupStyle.Purple, OnWatchAd, IconArt.Disc);
-        AdMark(watchAdButton);
-        energy = PopupStyle.Counter(face, "Energy", IconArt.Energy, 260, -150, -300 + 70, PopupStyle.Darker(PopupStyle.Blue, 0.8f));
-        energy.Transform.Parent.GameObject.GetComponent<RectTransform>().Anchor(new System.Numerics.Vector2(1f, 0f)).At(-40f, 26f);
-        buyEnergyButton = PopupStyle.Button(energy.Transform.Parent.GameObject.GetComponent<RectTransform>(), "BuyEnergy", "+", 70, 70, 0, 0,
-            PopupStyle.Green, BuyEnergy, fontSize: 56);
-        buyEnergyButton.Transform.Parent.GameObject.GetComponent<RectTransform>().Anchor(new System.Numerics.Vector2(1f, 0.5f)).At(30f, -5f);
+        watchAdButton = PopupStyle.Button(face, "WatchAd", "RESTART", 500, 120, 270, 210, PopupStyle.Purple, OnWatchAd, IconArt.Video);
+        energy = PopupStyle.EnergyPill(face, BuyEnergy, out buyEnergyButton);
         yesButtonField = PopupStyle.LabelOf(yesButton);
         noButtonField = PopupStyle.LabelOf(noButton);
         restartButtonField = PopupStyle.LabelOf(restartButton);
-    }
-
-    /// <summary>The play mark of a button that shows a video.</summary>
-    internal static void AdMark(UIOptionButton button)
-    {
-        var icon = button.GameObject.FindInChildren("Icon");
-        if (icon == null) return;
-        icon.GetComponent<Image>().Color = new ColorF(1f, 1f, 1f, 0.9f);
-        var play = Ui.Label(icon.GetComponent<RectTransform>(), "Play", "▶", 44f, PopupStyle.Purple);
-        play.RectTransform.At(4f, 0f);
     }
 
     protected override bool OnDisplay(PopupTask task)
