@@ -10,8 +10,6 @@ public static class RaceLink
     public static Func<Track.LevelType?> CurrentLevelType;
     /// <summary>The race is running (started and not finished).</summary>
     public static Func<bool> RaceRunning;
-    /// <summary>Shows or hides the renderers of all racing marbles.</summary>
-    public static Action<bool> ShowAllBallsRenderers;
     /// <summary>Clears every tutorial of the race-scene controller.</summary>
     public static Action ClearAllTutorials;
     /// <summary>Writes "reason" on the race-scene graph's blackboard and sends it the event "app" with a value.</summary>
@@ -27,7 +25,6 @@ public static class RaceLink
         ReportFPSCheck = null;
         CurrentLevelType = () => null;
         RaceRunning = () => false;
-        ShowAllBallsRenderers = _ => { };
         SendAppEvent = (_, _) => { };
         ClearAllTutorials = () => { };
     }

@@ -151,17 +151,28 @@ public sealed class RolvexApp
         if (!requestOnly)
         {
             Race.SimulationControl.DisableAutoSimulation();
-            RaceLink.ShowAllBallsRenderers(false);
+            Race.RaceState.instance?.ShowAllBallsRenderers(false);
             PopupSynchronizingPhysics.show(null);
         }
-        var tracking = Tracking.instance;
-        if (tracking == null) { OnResynchFail(); return; }
-        tracking.onResynchFail = OnResynchFail;
-        tracking.onResynchSuccess = () =>
+        SendResynch(OnResynchFail, () =>
         {
             if (Popups.IsPopupTypeShown<PopupSynchronizingPhysics>()) Popups.Get<PopupSynchronizingPhysics>().initiateSynch();
             else OnResynchFail();
-        };
+        });
+    }
+
+    /// <summary>
+    /// Sends the "resynch" request with its failure and success callbacks through the telemetry sender, which answers
+    /// it until the game-server client does; tests drive the answer by replacing it.
+    /// </summary>
+    internal static Action<Action, Action> SendResynch = SendResynchThroughTracking;
+
+    static void SendResynchThroughTracking(Action onFail, Action onSuccess)
+    {
+        var tracking = Tracking.instance;
+        if (tracking == null) { onFail(); return; }
+        tracking.onResynchFail = onFail;
+        tracking.onResynchSuccess = onSuccess;
         tracking.sendResynch("resynch");
     }
 
@@ -170,7 +181,7 @@ public sealed class RolvexApp
         if (RaceLink.CurrentLevelType() == Track.LevelType.ELIMINATION)
         {
             ActivateOfflineMode();
-            RaceLink.ShowAllBallsRenderers(true);
+            Race.RaceState.instance?.ShowAllBallsRenderers(true);
             Race.SimulationControl.EnabledAutoSimulation();
         }
         else _instance?.backToMenuDesynchronized();
@@ -207,5 +218,9 @@ public sealed class RolvexApp
             GameUtils.memoryFormat(process.WorkingSet64), GameUtils.memoryFormat(GC.GetTotalMemory(false)));
     }
 
-    internal static void Reset() => _instance = null;
+    internal static void Reset()
+    {
+        _instance = null;
+        SendResynch = SendResynchThroughTracking;
+    }
 }

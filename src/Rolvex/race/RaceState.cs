@@ -65,7 +65,6 @@ public partial class RaceState
     {
         RaceLink.CurrentLevelType = () => _instance?.current_level?.type;
         RaceLink.RaceRunning = () => _instance != null && _instance.raceRunning && !_instance.raceFinished;
-        RaceLink.ShowAllBallsRenderers = show => _instance?.ShowAllBallsRenderers(show);
         RaceLink.ReportFPSCheck = fps => _instance?.reportFPScheck(fps);
     }
 

@@ -66,6 +66,28 @@ public class AppTests
         Assert.Equal(offline, Popups.IsPopupTypeShown<PopupStatus>() && Popups.Get<PopupStatus>().title.Text == "DISCONNECTED");
     }
 
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void AnAgreedResynchronisationCatchesTheRaceUpInTheSynchronisingPopup(bool popupStillShown, bool offline)
+    {
+        using var game = RunningRace(Track.LevelType.ELIMINATION, 2);
+        Action agreed = null;
+        RolvexApp.SendResynch = (_, success) => agreed = success;
+        Application.SetFocus(false);
+        Application.SetFocus(true);
+        Assert.True(Popups.IsPopupTypeShown<PopupSynchronizingPhysics>());
+        Assert.False(SimulationControl.autoSimulation);
+        Assert.InRange(SimulationControl.fastForwardTimeDiffStart, 2f, 3f);
+
+        if (!popupStillShown) Popups.ClearAllPopupsOfType<PopupSynchronizingPhysics>();
+        agreed();
+        game.FramesUntil(() => SimulationControl.autoSimulation);
+        Assert.False(Popups.IsPopupTypeShown<PopupSynchronizingPhysics>());
+        Assert.Equal(offline, GameData.instance.offlineModeActive);
+        if (popupStillShown) Assert.True(SimulationControl.fastForwardTimeDiff <= 0f);
+    }
+
     [Fact]
     public void FailedResynchronisationContinuesAnEliminationRaceOffline()
     {
