@@ -117,6 +117,7 @@ public sealed class RolvexApp
         if (fromAd || race == null || levelType == null) return;
 
         (Race.RaceLinks.MainCameraFollow?.Invoke() ?? race.cameraFollow)?.resetDragging(false);
+        Menu.UIOptionButton.ResetTouch();
         if (levelType != Track.LevelType.MENU && levelType != Track.LevelType.TUTORIAL && RaceLink.RaceRunning())
         {
             RaceLink.ClearAllTutorials();

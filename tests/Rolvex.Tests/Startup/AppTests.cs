@@ -58,8 +58,11 @@ public class AppTests
     public void ReturnFromTheBackgroundResynchronisesOrGoesOffline(Track.LevelType levelType, double away, bool resynch, bool offline)
     {
         using var game = RunningRace(levelType, away);
+        Rolvex.Menu.UIOptionButton.resetLastTouch();
+        Assert.True(Rolvex.Menu.UIOptionButton.TouchInUse);
         Application.SetFocus(false);
         Application.SetFocus(true);
+        Assert.False(Rolvex.Menu.UIOptionButton.TouchInUse);
         Assert.Equal(resynch, Popups.IsPopupTypeShown<PopupSynchronizingPhysics>());
         Assert.Equal(resynch, !SimulationControl.autoSimulation);
         Assert.Equal(offline, GameData.instance.offlineModeActive);
