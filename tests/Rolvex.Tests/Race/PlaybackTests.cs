@@ -110,6 +110,21 @@ public sealed class PlaybackTests : IDisposable
     }
 
     [Fact]
+    public void A_long_recording_loads_4096_records_per_step_of_its_routine_and_calls_back_once()
+    {
+        Race(Track.LevelType.ELIMINATION);
+        var r = new RecordingBytes().Header(new byte[] { 1 }, new ushort[] { 5, 6 }, 2, 0f, 1, 0, 0).Frame(0f);
+        for (int i = 0; i < 9000; i++) r.Type(T.SOUND_PITCH).F(1f);
+        Ship(r.Frame(0f).ToArray());
+        var calls = new List<bool>();
+        var routine = SimulationControl.LoadRecording(calls.Add);
+        int steps = 0;
+        while (routine.MoveNext()) { steps++; Assert.Empty(calls); }
+        Assert.Equal(2, steps);   // 9002 records: a pause after 4096 and after 8192
+        Assert.Equal(new[] { true }, calls);
+    }
+
+    [Fact]
     public void Paused_playback_keeps_its_head_and_frames_passed_while_paused_never_fire()
     {
         Race(Track.LevelType.ELIMINATION);
