@@ -9,8 +9,12 @@ public sealed class RaceHarness : HeadlessRace
     public new TestRaceGame Game => (TestRaceGame)base.Game;
 
     public RaceHarness(int marbles, int masterLine = 0, IPlatform platform = null, int seed = 11)
-        : base(marbles, masterLine, platform, seed, Path.Combine(Path.GetTempPath(), "rolvex-race-harness"), new TestRaceGame())
+        : base(marbles, masterLine, platform, seed, QuietDataDir(), new TestRaceGame()) { }
+
+    /// <summary>The harness's data directory; the log stays off the console from the set-up on.</summary>
+    static string QuietDataDir()
     {
         Log.ToConsole = false;
+        return Path.Combine(Path.GetTempPath(), "rolvex-race-harness");
     }
 }
