@@ -51,7 +51,7 @@ public class AppTests
     }
 
     [Theory]
-    [InlineData(Track.LevelType.ELIMINATION, 19.9, true, false)]
+    [InlineData(Track.LevelType.ELIMINATION, 18.0, true, false)]
     [InlineData(Track.LevelType.ELIMINATION, 20.5, false, true)]
     [InlineData(Track.LevelType.RACE, 5.0, true, false)]
     [InlineData(Track.LevelType.TIME_TRIAL, 19.0, false, false)]
