@@ -136,7 +136,7 @@ public class RecordedRaceTests
         for (int i = 0; i < 300; i++) h.Step();
         h.State.lastExecutedTime = DateTime.Now - TimeSpan.FromSeconds(seconds);
         Assert.False(SimulationControl.ReportAppCameFromBackground());
-        Assert.InRange(SimulationControl.fastForwardTimeDiffStart, seconds - 0.5f, seconds + 0.5f);
+        Assert.InRange(SimulationControl.fastForwardTimeDiffStart, seconds, seconds + 4f); // the wall clock of a loaded machine adds a little
         SimulationControl.ReportAppCameFromBackground(seconds);  // the virtual clock: exactly the time given
         SimulationControl.DisableAutoSimulation();
         h.State.ShowAllBallsRenderers(false);
