@@ -9,6 +9,8 @@ internal static class SceneGraph
     static int nextId;
     static int version;
     static readonly List<Component> pendingStart = new();
+    // the same components as a set, so that a large tree enabled at once queues in linear time
+    static readonly HashSet<Component> pendingStartSet = new(ReferenceEqualityComparer.Instance);
     static readonly List<GameObject> destroyObjects = new();
     static readonly List<Component> destroyComponents = new();
     static readonly Dictionary<Type, Callbacks> callbackCache = new();
@@ -62,7 +64,7 @@ internal static class SceneGraph
         if (!c.awoken) { Awaken(c); return; }
         c.enabledCalled = true;
         Guard(c, x => x.OnEnable());
-        if (!c.started && !pendingStart.Contains(c)) pendingStart.Add(c);
+        if (!c.started && pendingStartSet.Add(c)) pendingStart.Add(c);
     }
 
     internal static void TryDisable(Component c)
@@ -94,6 +96,7 @@ internal static class SceneGraph
         {
             var batch = pendingStart.ToArray();
             pendingStart.Clear();
+            pendingStartSet.Clear();
             foreach (var c in batch)
             {
                 if (c.started || c.destroyed || !c.IsActiveAndEnabled) continue;
@@ -237,7 +240,7 @@ internal static class SceneGraph
 
     internal static void Reset()
     {
-        pendingStart.Clear(); destroyObjects.Clear(); destroyComponents.Clear();
+        pendingStart.Clear(); pendingStartSet.Clear(); destroyObjects.Clear(); destroyComponents.Clear();
         listVersion = -1; version++;
     }
 }

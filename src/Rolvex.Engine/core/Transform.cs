@@ -161,7 +161,12 @@ public sealed class Transform
 
     internal void DetachForDestroy()
     {
-        parent?.children.Remove(this);
+        // searched from the end: children destroyed last to first leave in constant time each
+        if (parent != null)
+        {
+            int i = parent.children.LastIndexOf(this);
+            if (i >= 0) parent.children.RemoveAt(i);
+        }
         parent = null;
     }
 }

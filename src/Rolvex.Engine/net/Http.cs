@@ -2,15 +2,30 @@ namespace Rolvex.Engine;
 
 /// <summary>
 /// HTTP over one shared client. Requests run off the main thread; every completion and progress change is
-/// posted to the main thread (<see cref="MainThread.Post"/>) and so runs in a later frame. A time-out, a
-/// connection failure or a bad address is reported as a failure. Time-outs are in seconds; 0 means none.
+/// posted to the main thread (<see cref="MainThread.Post"/>) and so runs in a later frame. Only a 2xx reply is
+/// a success. A time-out, a connection failure, a bad address, a reply body over the size limit or a server
+/// that sends nothing for <see cref="SilenceTimeout"/> seconds is reported as a failure. Time-outs are in
+/// seconds; 0 means none of the request's own (the silence limit still applies).
 /// </summary>
 public static class Http
 {
     /// <summary>Time-out of form posts unless another is given.</summary>
     public const float DefaultTimeout = 10f;
 
-    static readonly HttpClient client = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(2) })
+    /// <summary>The largest reply body read, well above the largest legitimate one (a 15 MB race recording).</summary>
+    public const long DefaultMaxResponseBytes = 64L * 1024 * 1024;
+
+    /// <summary>Seconds without a byte from the server (or to it, while a body is sent) after which a request fails.</summary>
+    public static float SilenceTimeout { get; set; } = 30f;
+
+    /// <summary>Reply bodies longer than this fail instead of being buffered.</summary>
+    public static long MaxResponseBytes { get; set; } = DefaultMaxResponseBytes;
+
+    static readonly HttpClient client = new(new SocketsHttpHandler
+    {
+        PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+        MaxAutomaticRedirections = 10,
+    })
     {
         Timeout = System.Threading.Timeout.InfiniteTimeSpan,
     };
@@ -68,32 +83,40 @@ public static class Http
         float timeoutSeconds, CancellationToken engineToken)
     {
         using var timeout = new CancellationTokenSource();
-        using var linked = CancellationTokenSource.CreateLinkedTokenSource(engineToken, timeout.Token);
+        using var silence = new CancellationTokenSource();
+        using var linked = CancellationTokenSource.CreateLinkedTokenSource(engineToken, timeout.Token, silence.Token);
         if (timeoutSeconds > 0f) timeout.CancelAfter(TimeSpan.FromSeconds(timeoutSeconds));
+        var silenceLimit = TimeSpan.FromSeconds(Math.Max(0.001f, SilenceTimeout));
+        void Heard() { try { silence.CancelAfter(silenceLimit); } catch (ObjectDisposedException) { } }
+        long maxBytes = MaxResponseBytes;
         HttpResult result;
         try
         {
+            Heard();
             using var request = new HttpRequestMessage(method, uri);
             if (content != null)
             {
                 byte[] bytes = await content.ReadAsByteArrayAsync(linked.Token).ConfigureAwait(false);
-                request.Content = new ProgressContent(bytes, content.Headers, (sent, total) => ReportProgress(op, sent, total, engineToken));
+                request.Content = new ProgressContent(bytes, content.Headers, (sent, total) =>
+                {
+                    Heard();
+                    ReportProgress(op, sent, total, engineToken);
+                });
             }
-            using var response = await client.SendAsync(request, HttpCompletionOption.ResponseContentRead, linked.Token).ConfigureAwait(false);
-            byte[] body = await response.Content.ReadAsByteArrayAsync(linked.Token).ConfigureAwait(false);
+            using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, linked.Token).ConfigureAwait(false);
+            Heard();
             int status = (int)response.StatusCode;
-            result = new HttpResult
-            {
-                StatusCode = status,
-                Bytes = body,
-                Error = status >= 400 ? $"HTTP/{response.Version} {status} {response.ReasonPhrase}" : null,
-            };
+            byte[] body = await ReadBody(response.Content, maxBytes, Heard, linked.Token).ConfigureAwait(false);
+            bool ok = status is >= 200 and <= 299;
+            result = body == null
+                ? new HttpResult { IsNetworkError = true, StatusCode = status, Error = $"Reply body larger than {maxBytes} bytes" }
+                : new HttpResult { StatusCode = status, Bytes = body, Error = ok ? null : $"HTTP/{response.Version} {status} {response.ReasonPhrase}" };
         }
         catch (OperationCanceledException) when (engineToken.IsCancellationRequested)
         {
             return;
         }
-        catch (OperationCanceledException) when (timeout.IsCancellationRequested)
+        catch (OperationCanceledException) when (timeout.IsCancellationRequested || silence.IsCancellationRequested)
         {
             result = Failure(HttpResult.TimeoutError);
         }
@@ -103,6 +126,24 @@ public static class Http
         }
         finally { content?.Dispose(); }
         Complete(op, onComplete, result, engineToken);
+    }
+
+    /// <summary>The whole body, or none when it is longer than the limit (known from its length or found while reading).</summary>
+    static async Task<byte[]> ReadBody(HttpContent content, long maxBytes, Action heard, CancellationToken token)
+    {
+        long? declared = content.Headers.ContentLength;
+        if (declared > maxBytes) return null;
+        using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        using var body = new MemoryStream(declared is > 0 ? (int)declared.Value : 0);
+        var buffer = new byte[81920];
+        int n;
+        while ((n = await stream.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
+        {
+            heard();
+            if (body.Length + n > maxBytes) return null;
+            body.Write(buffer, 0, n);
+        }
+        return body.ToArray();
     }
 
     static HttpResult Failure(string error) => new() { IsNetworkError = true, Error = error };

@@ -5,12 +5,12 @@ namespace Rolvex.Engine;
 /// <summary>The outcome of an HTTP request, handed to its completion on the main thread.</summary>
 public sealed class HttpResult
 {
-    /// <summary>A response arrived with a status below 400.</summary>
-    public bool Success => !IsNetworkError && StatusCode < 400;
-    /// <summary>No response: connection failure, time-out, bad address.</summary>
+    /// <summary>A response arrived with a 2xx status.</summary>
+    public bool Success => !IsNetworkError && StatusCode is >= 200 and <= 299;
+    /// <summary>No usable response: connection failure, time-out, bad address, a body over the size limit.</summary>
     public bool IsNetworkError { get; init; }
-    /// <summary>A response with a status of 400 or more.</summary>
-    public bool IsHttpError => !IsNetworkError && StatusCode >= 400;
+    /// <summary>A response with a status other than 2xx (redirects that were not followed, errors, odd codes).</summary>
+    public bool IsHttpError => !IsNetworkError && !Success;
     /// <summary>The HTTP status; 0 when no response arrived.</summary>
     public int StatusCode { get; init; }
     /// <summary>The response body (empty when there was none).</summary>

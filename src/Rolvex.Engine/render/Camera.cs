@@ -22,6 +22,12 @@ public sealed class Camera : Component
     public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.SolidColor;
     /// <summary>Bit mask of the render layers drawn (<see cref="RenderLayers.Everything"/> by default).</summary>
     public int CullingMask { get; set; } = RenderLayers.Everything;
+    /// <summary>A render target this camera draws into instead of the screen (drawn before the screen's cameras).</summary>
+    public Texture TargetTexture { get; set; }
+
+    /// <summary>When set, the camera's image reaches the screen through this material's screen shader (<see cref="Shaders.Distortion"/>).</summary>
+    public Material ScreenMaterial { get; set; }
+
     /// <summary>Cameras with a lower depth draw first.</summary>
     public float Depth { get; set; }
 

@@ -14,9 +14,11 @@ internal sealed unsafe class GpuCache
     /// <summary>A mesh on the GPU: parts of at most 65535 vertices (Raylib indexes with 16 bits).</summary>
     internal sealed class MeshGpu { public RlMesh[] Parts = Array.Empty<RlMesh>(); }
     internal sealed class TextureGpu { public Texture2D Texture; public bool Filtered; }
+    internal sealed class TargetGpu { public RenderTexture2D Target; }
 
     readonly List<(WeakReference<Mesh> owner, MeshGpu gpu)> meshes = new();
     readonly List<(WeakReference<Texture> owner, TextureGpu gpu)> textures = new();
+    readonly List<(WeakReference<Texture> owner, TargetGpu gpu)> targets = new();
 
     public int MeshCount => meshes.Count;
     public int TextureCount => textures.Count;
@@ -36,8 +38,21 @@ internal sealed unsafe class GpuCache
         return gpu;
     }
 
+    /// <summary>The GPU framebuffer of a render target, made on first use.</summary>
+    public RenderTexture2D GetTarget(Texture texture)
+    {
+        if (texture.BackendHandle is TargetGpu ready) return ready.Target;
+        var gpu = new TargetGpu { Target = Raylib.LoadRenderTexture(texture.Width, texture.Height) };
+        Raylib.SetTextureWrap(gpu.Target.Texture, TextureWrap.Repeat);
+        Raylib.SetTextureFilter(gpu.Target.Texture, TextureFilter.Bilinear);
+        texture.BackendHandle = gpu;
+        targets.Add((new WeakReference<Texture>(texture), gpu));
+        return gpu.Target;
+    }
+
     public Texture2D Get(Texture texture)
     {
+        if (texture.IsRenderTarget) return GetTarget(texture).Texture;
         if (texture.BackendHandle is TextureGpu ready && texture.BackendVersion == texture.Version && ready.Filtered == texture.Filtered)
             return ready.Texture;
         var gpu = texture.BackendHandle as TextureGpu;
@@ -80,6 +95,12 @@ internal sealed unsafe class GpuCache
             if (e.gpu.Texture.Id != 0) Raylib.UnloadTexture(e.gpu.Texture);
             return true;
         });
+        targets.RemoveAll(e =>
+        {
+            if (e.owner.TryGetTarget(out _)) return false;
+            Raylib.UnloadRenderTexture(e.gpu.Target);
+            return true;
+        });
     }
 
     /// <summary>Frees every GPU copy; live meshes and textures upload again if drawn later.</summary>
@@ -95,8 +116,14 @@ internal sealed unsafe class GpuCache
             if (gpu.Texture.Id != 0) Raylib.UnloadTexture(gpu.Texture);
             if (owner.TryGetTarget(out var t)) { t.BackendHandle = null; t.BackendVersion = -1; }
         }
+        foreach (var (owner, gpu) in targets)
+        {
+            Raylib.UnloadRenderTexture(gpu.Target);
+            if (owner.TryGetTarget(out var t)) t.BackendHandle = null;
+        }
         meshes.Clear();
         textures.Clear();
+        targets.Clear();
     }
 
     static void UnloadParts(MeshGpu gpu)

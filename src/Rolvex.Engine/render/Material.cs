@@ -36,6 +36,7 @@ public sealed class Material
         ArgumentNullException.ThrowIfNull(source);
         Shader = source.Shader;
         Name = source.Name;
+        RenderQueue = source.RenderQueue;
         Id = Interlocked.Increment(ref lastId);
         floats = new(source.floats, StringComparer.Ordinal);
         colors = new(source.colors, StringComparer.Ordinal);
@@ -48,8 +49,19 @@ public sealed class Material
     public string Name { get; set; }
     public string Shader { get; set; }
 
-    /// <summary>Drawn in the transparent pass.</summary>
-    public bool IsTransparent => Shader == Shaders.Transparent;
+    public const string AlphaProperty = "_Alpha";
+
+    /// <summary>Drawn in the transparent pass: the transparent and ghost shaders, and a decoration faded below full "_Alpha".</summary>
+    public bool IsTransparent => Shader is Shaders.Transparent or Shaders.Ghost
+        || (Shader == Shaders.Decoration && floats.TryGetValue(AlphaProperty, out var alpha) && alpha < 1f);
+
+    /// <summary>Render queue of the shader's pass when below 0.</summary>
+    public const int DefaultRenderQueue = -1;
+    /// <summary>The transparent pass's queue, used for transparent materials that set none.</summary>
+    public const int TransparentQueue = 3000;
+
+    /// <summary>Order within the transparent pass: lower queues draw first, then farther renderers first.</summary>
+    public int RenderQueue { get; set; } = DefaultRenderQueue;
 
     public ColorF Color { get => GetColor(ColorProperty); set => SetColor(ColorProperty, value); }
     public Texture MainTexture { get => GetTexture(MainTextureProperty); set => SetTexture(MainTextureProperty, value); }

@@ -51,6 +51,11 @@ public sealed class MeshRenderer : Component
     }
     int renderLayer;
 
+    /// <summary>Sorting layer by name, kept for effects that set it; the 3D passes order by <see cref="SortingOrder"/>.</summary>
+    public string SortingLayerName { get; set; } = "Default";
+    /// <summary>Order among transparent renderers of the same render queue: lower draws first.</summary>
+    public int SortingOrder { get; set; }
+
     /// <summary>Drawn this frame: enabled on an active object, with a mesh and a material.</summary>
     public bool IsVisible => IsActiveAndEnabled && Mesh != null && material != null;
 

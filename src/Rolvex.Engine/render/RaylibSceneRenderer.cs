@@ -3,13 +3,20 @@ using Raylib_cs;
 
 namespace Rolvex.Engine;
 
-/// <summary>The 3D passes in the window: for each camera by depth, clear, opaque meshes, then transparent ones back to front.</summary>
+/// <summary>
+/// The 3D passes in the window: for each camera by depth, clear, opaque meshes, then transparent ones back
+/// to front. Cameras with a render target draw first, into it; a camera with a screen material reaches the
+/// screen through its screen pass.
+/// </summary>
 internal sealed unsafe class RaylibSceneRenderer
 {
     const int CullFront = 0, CullBack = 1;
     const int ColorAttribute = 3; // Raylib's fixed location of vertexColor
     readonly GpuCache gpu;
     readonly SceneShader shader;
+    readonly Dictionary<string, SceneShader> effects;
+    SceneShader current;
+    Vector3 eye;
     readonly RenderList list = new();
     readonly HashSet<string> unknownShaders = new();
     Material lastMaterial;
@@ -19,7 +26,11 @@ internal sealed unsafe class RaylibSceneRenderer
     {
         this.gpu = gpu;
         shader = new SceneShader();
+        effects = EffectShaders.Build();
+        screen = new ScreenEffectPass(gpu);
     }
+
+    readonly ScreenEffectPass screen;
 
     /// <summary>Mesh parts drawn in the last frame.</summary>
     public int DrawCalls { get; private set; }
@@ -27,21 +38,44 @@ internal sealed unsafe class RaylibSceneRenderer
     public void Draw()
     {
         DrawCalls = 0;
+        var cameras = Camera.InDrawOrder();
+        foreach (var camera in cameras)
+        {
+            if (camera.TargetTexture is not { IsRenderTarget: true } target) continue;
+            Raylib.BeginTextureMode(gpu.GetTarget(target));
+            DrawCamera(camera, target.Width / (float)target.Height);
+            Raylib.EndTextureMode();
+        }
         Raylib.ClearBackground(Color.Black);
-        foreach (var camera in Camera.InDrawOrder()) DrawCamera(camera);
+        foreach (var camera in cameras)
+        {
+            if (camera.TargetTexture is { IsRenderTarget: true }) continue;
+            if (!screen.Handles(camera.ScreenMaterial))
+            {
+                DrawCamera(camera, Camera.ScreenAspect);
+                continue;
+            }
+            Raylib.BeginTextureMode(screen.Target());
+            DrawCamera(camera, Camera.ScreenAspect);
+            Raylib.EndTextureMode();
+            screen.Present(camera.ScreenMaterial);
+        }
     }
 
-    void DrawCamera(Camera camera)
+    void DrawCamera(Camera camera, float aspect)
     {
+        RenderHooks.RunBeforeCamera(camera);
         Rlgl.DrawRenderBatchActive();
         Clear(camera);
         list.Collect(camera);
-        var viewProjection = camera.ViewMatrix * camera.ProjectionMatrix(Camera.ScreenAspect);
+        var viewProjection = camera.ViewMatrix * camera.ProjectionMatrix(aspect);
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         // the view mirrors z (x stays to the right of forward), so front faces reach GL wound clockwise
         Rlgl.SetCullFace(CullFront);
-        shader.Begin(Light.Main);
+        eye = camera.Transform.Position;
+        current = shader;
+        shader.Begin(Light.Main, eye);
         var white = Vector4.One;
         Rlgl.SetVertexAttributeDefault(ColorAttribute, &white, (int)ShaderAttributeDataType.Vec4, 4);
         Rlgl.ActiveTextureSlot(0);
@@ -54,7 +88,7 @@ internal sealed unsafe class RaylibSceneRenderer
 
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
-        shader.End();
+        current.End();
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableDepthTest();
     }
@@ -83,13 +117,19 @@ internal sealed unsafe class RaylibSceneRenderer
         {
             if (!Shaders.IsKnown(m.Shader) && unknownShaders.Add(m.Shader))
                 Log.Warning($"Unknown shader '{m.Shader}' (material {m.Name}); drawn as '{Shaders.Lit}'");
-            shader.SetMaterial(m, lit: m.Shader != Shaders.Unlit, transparent);
+            var program = effects.GetValueOrDefault(m.Shader, shader);
+            if (!ReferenceEquals(program, current))
+            {
+                current = program;
+                program.Begin(Light.Main, eye);
+            }
+            program.SetMaterial(m, lit: m.Shader != Shaders.Unlit, transparent);
             // bound every time: an upload just now may have changed the binding
             Rlgl.EnableTexture(m.MainTexture != null ? gpu.Get(m.MainTexture).Id : Rlgl.GetTextureIdDefault());
             lastMaterial = m;
             lastTransparent = transparent;
         }
-        shader.SetTransform(r.LocalToWorld, viewProjection);
+        current.SetTransform(r.LocalToWorld, viewProjection);
         foreach (var part in parts)
         {
             Rlgl.EnableVertexArray(part.VaoId);
@@ -104,5 +144,10 @@ internal sealed unsafe class RaylibSceneRenderer
         return new Color(b.R, b.G, b.B, b.A);
     }
 
-    public void Unload() => Raylib.UnloadShader(shader.Shader);
+    public void Unload()
+    {
+        Raylib.UnloadShader(shader.Shader);
+        foreach (var e in effects.Values) Raylib.UnloadShader(e.Shader);
+        screen.Unload();
+    }
 }

@@ -10,7 +10,7 @@ internal sealed class RenderList
 {
     public readonly List<MeshRenderer> Opaque = new();
     public readonly List<MeshRenderer> Transparent = new();
-    readonly List<(float depth, int order, MeshRenderer renderer)> sorting = new();
+    readonly List<(int queue, int sortingOrder, float depth, int order, MeshRenderer renderer)> sorting = new();
 
     public void Collect(Camera camera)
     {
@@ -25,13 +25,20 @@ internal sealed class RenderList
             var r = renderers[i];
             if (!r.IsVisible || !RenderLayers.Contains(camera.CullingMask, r.RenderLayer)) continue;
             if (r.SharedMaterial.IsTransparent)
-                sorting.Add((Vector3.Dot(r.WorldBoundsCentre() - eye, forward), sorting.Count, r));
+            {
+                int queue = r.SharedMaterial.RenderQueue >= 0 ? r.SharedMaterial.RenderQueue : Material.TransparentQueue;
+                sorting.Add((queue, r.SortingOrder, Vector3.Dot(r.WorldBoundsCentre() - eye, forward), sorting.Count, r));
+            }
             else Opaque.Add(r);
         }
         // grouped by material, so that the backend switches material state less often
         Opaque.Sort((a, b) => a.SharedMaterial.Id.CompareTo(b.SharedMaterial.Id));
-        // farthest first; equal depths keep their order
-        sorting.Sort((a, b) => a.depth != b.depth ? b.depth.CompareTo(a.depth) : a.order.CompareTo(b.order));
+        // by queue and sorting order, then farthest first; equal depths keep their order
+        sorting.Sort((a, b) =>
+            a.queue != b.queue ? a.queue.CompareTo(b.queue)
+            : a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder)
+            : a.depth != b.depth ? b.depth.CompareTo(a.depth)
+            : a.order.CompareTo(b.order));
         foreach (var s in sorting) Transparent.Add(s.renderer);
     }
 }

@@ -24,7 +24,10 @@ public static class StoreCatalog
 
     static readonly JsonSerializerOptions options = new() { PropertyNameCaseInsensitive = true };
 
-    /// <summary>The valid products of the file; null (logged) when it cannot be read. Entries without an id or with a negative price are skipped.</summary>
+    /// <summary>
+    /// The valid products of the file; null (logged) when it cannot be read. Entries without an id (or a blank
+    /// one), with a negative price or with the id of an earlier entry are logged and skipped.
+    /// </summary>
     public static List<StoreProduct> Read(string path)
     {
         File file;
@@ -35,11 +38,17 @@ public static class StoreCatalog
             return null;
         }
         var products = new List<StoreProduct>();
+        var ids = new HashSet<string>(StringComparer.Ordinal);
         foreach (var e in file?.Products ?? [])
         {
-            if (e == null || string.IsNullOrEmpty(e.Id) || e.Price < 0)
+            if (e == null || string.IsNullOrWhiteSpace(e.Id) || e.Price < 0)
             {
                 Log.Error($"Store product '{e?.Id}' in {path} skipped: it needs an id and a price of at least 0");
+                continue;
+            }
+            if (!ids.Add(e.Id))
+            {
+                Log.Error($"Store product '{e.Id}' in {path} skipped: an earlier product has the same id");
                 continue;
             }
             products.Add(new StoreProduct

@@ -8,7 +8,7 @@ namespace Rolvex.Race;
 /// <summary>
 /// Writer of race recordings: a little-endian header, then one group of records per rendered frame and a record at
 /// every event that must replay. Each record operation writes only while recording, and a marble-bound record only
-/// for a marble of the race's marble array.
+/// for a marble of the race's marble array. The record operations are virtual so that a test can listen to them.
 /// </summary>
 public partial class RaceRecorder
 {
@@ -239,23 +239,23 @@ public partial class RaceRecorder
         w.Write(v.Z);
     }
 
-    public void RecordPowerup(Ball ball, PowerupType type) => Begin(FrameEventType.POWERUP_USAGE, ball)?.Write((byte)type);
-    public void RecordFinishlineReached(Ball ball) => Begin(FrameEventType.BALL_FINISHLINE_REACHED, ball);
-    public void RecordPathSegment(Ball ball, PathSegment pathSegment)
+    public virtual void RecordPowerup(Ball ball, PowerupType type) => Begin(FrameEventType.POWERUP_USAGE, ball)?.Write((byte)type);
+    public virtual void RecordFinishlineReached(Ball ball) => Begin(FrameEventType.BALL_FINISHLINE_REACHED, ball);
+    public virtual void RecordPathSegment(Ball ball, PathSegment pathSegment)
     {
         if (pathSegment != null) Begin(FrameEventType.BALL_NEW_PATH_SEGMENT, ball)?.Write(pathSegment.index);
     }
-    public void RecordZoomOut(Ball ball, Vector3 v)
+    public virtual void RecordZoomOut(Ball ball, Vector3 v)
     {
         var w = Begin(FrameEventType.BALL_ZOOMOUT_BOX_TRIGGER, ball);
         if (w != null) Write(w, v);
     }
-    public void RecordSetCameraPositionFromBall(Ball ball, Vector3 v)
+    public virtual void RecordSetCameraPositionFromBall(Ball ball, Vector3 v)
     {
         var w = Begin(FrameEventType.BALL_SET_CAMERA_POSITION, ball);
         if (w != null) Write(w, v);
     }
-    public void RecordSetCameraPositionPriority(Ball ball, Vector3 v, bool reset, bool locked)
+    public virtual void RecordSetCameraPositionPriority(Ball ball, Vector3 v, bool reset, bool locked)
     {
         var w = Begin(FrameEventType.BALL_SET_CAMERA_POSITION_PRIORITY, ball);
         if (w == null) return;
@@ -264,40 +264,40 @@ public partial class RaceRecorder
         w.Write(locked);
     }
     /// <summary>The tutorial box, then at once a whole new frame.</summary>
-    public void RecordTutorial(Ball ball, uint index)
+    public virtual void RecordTutorial(Ball ball, uint index)
     {
         var w = Begin(FrameEventType.BALL_TUTORIAL_BOX_TRIGGER, ball);
         if (w == null) return;
         w.Write(index);
         EnterFrame(TUTORIAL_FRAME_TIME);
     }
-    public void RecordTankHoleTrigger(Ball ball) => Begin(FrameEventType.BALL_TANK_HOLE_TRIGGER, ball);
-    public void RecordRemoveFromRace(Ball ball) => Begin(FrameEventType.BALL_REMOVE_FROM_RACE, ball);
-    public void RecordRespawn(Ball ball) => Begin(FrameEventType.BALL_RESPAWN, ball);
-    public void RecordGetAudioSource(Ball ball) => Begin(FrameEventType.BALL_GET_AUDIO_SOURCE, ball);
-    public void RecordPlaySound(ushort soundId, float volume)
+    public virtual void RecordTankHoleTrigger(Ball ball) => Begin(FrameEventType.BALL_TANK_HOLE_TRIGGER, ball);
+    public virtual void RecordRemoveFromRace(Ball ball) => Begin(FrameEventType.BALL_REMOVE_FROM_RACE, ball);
+    public virtual void RecordRespawn(Ball ball) => Begin(FrameEventType.BALL_RESPAWN, ball);
+    public virtual void RecordGetAudioSource(Ball ball) => Begin(FrameEventType.BALL_GET_AUDIO_SOURCE, ball);
+    public virtual void RecordPlaySound(ushort soundId, float volume)
     {
         var w = Begin(FrameEventType.PLAY_SOUND);
         if (w == null) return;
         w.Write(soundId);
         w.Write(volume);
     }
-    public void RecordSoundPitch(float pitch) => Begin(FrameEventType.SOUND_PITCH)?.Write(pitch);
+    public virtual void RecordSoundPitch(float pitch) => Begin(FrameEventType.SOUND_PITCH)?.Write(pitch);
 
-    public void RecordExtraLevelType(Track.LevelType type) => BeginExtra(ExtraInfoType.LEVEL_TYPE, 1)?.Write((byte)type);
-    public void RecordExtraTimeTrialCheckPoint(byte index, float time)
+    public virtual void RecordExtraLevelType(Track.LevelType type) => BeginExtra(ExtraInfoType.LEVEL_TYPE, 1)?.Write((byte)type);
+    public virtual void RecordExtraTimeTrialCheckPoint(byte index, float time)
     {
         var w = BeginExtra(ExtraInfoType.TIMETRIAL_CHECK_POINT, 5);
         if (w == null) return;
         w.Write(index);
         w.Write(time);
     }
-    public void RecordExtraCraneRotation(Vector3 euler)
+    public virtual void RecordExtraCraneRotation(Vector3 euler)
     {
         var w = BeginExtra(ExtraInfoType.CRANE_ROTATION, 12);
         if (w != null) Write(w, euler);
     }
-    public void RecordExtraMassiveCheckPoint(byte first, byte second, float time, float distance)
+    public virtual void RecordExtraMassiveCheckPoint(byte first, byte second, float time, float distance)
     {
         var w = Begin(FrameEventType.MASSIVE_CHECK_POINT);
         if (w == null) return;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rolvex.Engine;
+using Rolvex.Fx;
 using Frame = Rolvex.Race.RaceRecorder.RaceData.Frame;
 using FrameEventType = Rolvex.Race.RaceRecorder.FrameEventType;
 
@@ -7,11 +8,6 @@ namespace Rolvex.Race;
 
 public static partial class SimulationControl
 {
-    /// <summary>The sound id that a recorded pitch plays as an interface sound.</summary>
-    public const ushort MARIMBA_NOTE = 171;
-
-    static AudioSource _nextSource;
-
     /// <summary>Starts playback of the loaded recording when its signature is the track's.</summary>
     public static void PlayRecording()
     {
@@ -147,7 +143,7 @@ public static partial class SimulationControl
                 case FrameEventType.BALL_REMOVE_FROM_RACE: race.executeRemoveFromRace(ball); break;
                 case FrameEventType.BALL_RESPAWN: ball.resetPositionToLast(0f); break;
                 case FrameEventType.BALL_GET_AUDIO_SOURCE:
-                    if (playSoundEvents) _nextSource = ball.getAudioSource();
+                    if (playSoundEvents) SoundManagerX.instance?.setPreSource(ball.getAudioSource());
                     break;
                 case FrameEventType.PLAY_SOUND:
                     if (playSoundEvents) PlayRecordedSound(e.ushortValue, e.singleValue);
@@ -162,18 +158,26 @@ public static partial class SimulationControl
         }
     }
 
+    /// <summary>A recorded sound, past the sound manager's playback check: with a recorded pitch pending, at that pitch.</summary>
     static void PlayRecordedSound(ushort id, float value)
     {
-        var source = _nextSource;
-        _nextSource = null;
+        var sounds = SoundManagerX.instance;
+        if (sounds == null) return;
+        var clip = (SoundManagerX.SoundClipId)id;
+        sounds.checkSimulationControl = false;
         if (_setPitch)
         {
-            if (id == MARIMBA_NOTE) RaceLinks.PlayUISound((RaceSound)id, _pitch);
-            else RaceLinks.PlaySound((RaceSound)id, source, _pitch);
+            if (clip == SoundManagerX.SoundClipId.MARIMBA_NOTE)
+            {
+                sounds.setPreSource(null);
+                SoundManagerX.playUISound(clip, _pitch);
+            }
+            else sounds.play(clip, _pitch);
             _pitch = 1f;
             _setPitch = false;
         }
-        else RaceLinks.PlaySound((RaceSound)id, source, value);
+        else sounds.play(clip, value);
+        sounds.checkSimulationControl = true;
     }
 
     static bool IsMarbleEvent(FrameEventType t) => t is >= FrameEventType.BALL_VISIBILITY and <= FrameEventType.BALL_GET_AUDIO_SOURCE;

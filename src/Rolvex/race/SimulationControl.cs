@@ -77,7 +77,6 @@ public static partial class SimulationControl
         _fileLoaded = false;
         _pitch = 1f;
         _setPitch = false;
-        _nextSource = null;
         _recorder = new RaceRecorder();
         _shufflers = Array.Empty<IShuffler>();
         _extras = new List<RaceRecorder.ExtraInfo>();

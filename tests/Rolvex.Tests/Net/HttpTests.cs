@@ -171,4 +171,141 @@ public sealed class HttpTests : IDisposable
 
         Assert.False(called);
     }
+
+    static byte[] Ascii(string s) => Encoding.ASCII.GetBytes(s);
+
+    HttpResult Get(string path = "", double seconds = 10)
+    {
+        HttpResult result = null;
+        Http.GetBytes(server.Url + path, r => result = r);
+        FramesUntil(() => result != null, seconds);
+        return result;
+    }
+
+    [Theory]
+    [InlineData(200, "", true)]
+    [InlineData(204, "", true)]
+    [InlineData(299, "", true)]
+    [InlineData(302, "", false)]
+    [InlineData(301, "Location: /loop", false)]
+    [InlineData(304, "", false)]
+    [InlineData(300, "", false)]
+    public void Only_a_2xx_reply_is_a_success(int status, string header, bool success)
+    {
+        server.Handler = _ => Task.FromResult(new LoopbackHttpServer.Response(status, Ascii("body"), header.Length > 0 ? new[] { header } : Array.Empty<string>()));
+        var result = Get("loop");
+        Assert.Equal(success, result.Success);
+        Assert.Equal(status, result.StatusCode);
+        Assert.Equal(!success, result.IsHttpError);
+        Assert.False(result.IsNetworkError);
+        if (!success) Assert.Contains(status.ToString(), result.Error);
+        // a redirect loop ends after a few rounds, not fifty
+        Assert.InRange(server.Requests.Count, 1, 11);
+    }
+
+    [Theory]
+    [InlineData("HTTP/1.1 099 Low\r\nContent-Length: 0\r\n\r\n", 99)]
+    [InlineData("HTTP/1.1 000 None\r\nContent-Length: 0\r\n\r\n", 0)]
+    [InlineData("HTTP/1.1 42 Low\r\nContent-Length: 0\r\n\r\n", 0)]
+    public void A_status_below_100_is_a_failure_with_its_status(string reply, int status)
+    {
+        server.RawHandler = async (_, stream, token) => await stream.WriteAsync(Ascii(reply), token);
+        var result = Get();
+        Assert.False(result.Success);
+        Assert.Equal(status, result.StatusCode);
+        Assert.False(string.IsNullOrEmpty(result.Error));
+    }
+
+    [Theory]
+    [InlineData("before the headers")]
+    [InlineData("inside the body")]
+    public void A_download_without_a_time_out_fails_when_the_server_falls_silent(string where)
+    {
+        float old = Http.SilenceTimeout;
+        Http.SilenceTimeout = 0.5f;
+        try
+        {
+            server.RawHandler = async (_, stream, token) =>
+            {
+                if (where == "inside the body") await stream.WriteAsync(Ascii("HTTP/1.1 200 OK\r\nContent-Length: 100\r\n\r\nsome"), token);
+                await Task.Delay(Timeout.Infinite, token);
+            };
+            var clock = Stopwatch.StartNew();
+            var result = Get(seconds: 5);
+            Assert.Equal(HttpResult.TimeoutError, result.Error);
+            Assert.True(result.IsNetworkError);
+            Assert.InRange(clock.Elapsed.TotalSeconds, 0.4, 4);
+        }
+        finally { Http.SilenceTimeout = old; }
+    }
+
+    [Fact]
+    public void A_slow_download_that_keeps_sending_is_not_cut_by_the_silence_limit()
+    {
+        float old = Http.SilenceTimeout;
+        Http.SilenceTimeout = 0.4f;
+        try
+        {
+            server.RawHandler = async (_, stream, token) =>
+            {
+                await stream.WriteAsync(Ascii("HTTP/1.1 200 OK\r\nContent-Length: 8\r\n\r\n"), token);
+                for (int i = 0; i < 8; i++) { await Task.Delay(150, token); await stream.WriteAsync(Ascii("x"), token); }
+            };
+            var result = Get();
+            Assert.True(result.Success, result.Error);
+            Assert.Equal("xxxxxxxx", result.Text);
+        }
+        finally { Http.SilenceTimeout = old; }
+    }
+
+    [Theory]
+    [InlineData("declared", 5000, false)]
+    [InlineData("chunked", 5000, false)]
+    [InlineData("declared", 1000, true)]
+    [InlineData("chunked", 1000, true)]
+    public void A_reply_body_over_the_limit_fails_instead_of_being_buffered(string framing, int length, bool success)
+    {
+        long old = Http.MaxResponseBytes;
+        Http.MaxResponseBytes = 1000;
+        try
+        {
+            server.RawHandler = async (_, stream, token) =>
+            {
+                var body = new string('b', length);
+                string reply = framing == "declared"
+                    ? $"HTTP/1.1 200 OK\r\nContent-Length: {length}\r\n\r\n{body}"
+                    : $"HTTP/1.1 200 OK\r\nTransfer-Encoding: chunked\r\n\r\n{length:x}\r\n{body}\r\n0\r\n\r\n";
+                await stream.WriteAsync(Ascii(reply), token);
+            };
+            var result = Get();
+            Assert.Equal(success, result.Success);
+            if (success) Assert.Equal(length, result.Bytes.Length);
+            else Assert.Equal("Reply body larger than 1000 bytes", result.Error);
+        }
+        finally { Http.MaxResponseBytes = old; }
+    }
+
+    [Fact]
+    public void Mutated_replies_complete_as_a_success_only_with_a_2xx_status()
+    {
+        float old = Http.SilenceTimeout;
+        Http.SilenceTimeout = 1f;
+        try
+        {
+            byte[] reply = Ascii("HTTP/1.1 200 OK\r\nContent-Type: text/plain\r\nContent-Length: 11\r\nConnection: close\r\n\r\nhello world");
+            byte[] current = reply;
+            server.RawHandler = async (_, stream, token) => await stream.WriteAsync(current, token);
+            int successes = 0;
+            foreach (var bytes in Mutations.Of(reply, 150, seed: 4))
+            {
+                current = bytes;
+                var result = Get(seconds: 5);
+                Assert.Equal(result.StatusCode is >= 200 and <= 299 && !result.IsNetworkError, result.Success);
+                Assert.Equal(result.Success, result.Error == null);
+                if (result.Success) successes++;
+            }
+            Assert.True(successes > 0);
+        }
+        finally { Http.SilenceTimeout = old; }
+    }
 }

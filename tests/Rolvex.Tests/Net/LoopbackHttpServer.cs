@@ -14,13 +14,16 @@ public sealed class LoopbackHttpServer : IDisposable
         public string Header(string name) => Headers.TryGetValue(name.ToLowerInvariant(), out var v) ? v : null;
     }
 
-    public sealed record Response(int Status, byte[] Body);
+    public sealed record Response(int Status, byte[] Body, params string[] Headers);
 
     readonly TcpListener listener = new(IPAddress.Loopback, 0);
     readonly CancellationTokenSource stop = new();
 
     /// <summary>Builds the answer; a task that never ends keeps the client waiting.</summary>
     public Func<Request, Task<Response>> Handler { get; set; } = r => Task.FromResult(new Response(200, r.Body));
+
+    /// <summary>When set, writes the whole reply itself (status line, headers and body, as raw bytes) instead of <see cref="Handler"/>.</summary>
+    public Func<Request, Stream, CancellationToken, Task> RawHandler { get; set; }
 
     public ConcurrentQueue<Request> Requests { get; } = new();
     /// <summary>Set once the first response has been written.</summary>
@@ -51,8 +54,15 @@ public sealed class LoopbackHttpServer : IDisposable
             var stream = client.GetStream();
             var request = await ReadRequest(stream);
             Requests.Enqueue(request);
+            if (RawHandler != null)
+            {
+                await RawHandler(request, stream, stop.Token);
+                Responded.TrySetResult();
+                return;
+            }
             var response = await Handler(request).WaitAsync(stop.Token);
-            var head = $"HTTP/1.1 {response.Status} {(HttpStatusCodeText(response.Status))}\r\nContent-Length: {response.Body.Length}\r\nConnection: close\r\n\r\n";
+            var extra = string.Concat(response.Headers.Select(h => h + "\r\n"));
+            var head = $"HTTP/1.1 {response.Status} {(HttpStatusCodeText(response.Status))}\r\nContent-Length: {response.Body.Length}\r\n{extra}Connection: close\r\n\r\n";
             await stream.WriteAsync(Encoding.ASCII.GetBytes(head), stop.Token);
             await stream.WriteAsync(response.Body, stop.Token);
             Responded.TrySetResult();

@@ -80,4 +80,17 @@ public class CollectiblesTests
         Assert.Equal(1f, Collectibles.GetCrownChestProgress());
         Assert.Equal(7, Collectibles.GetCrownChestMarble().id);
     }
+
+    [Fact]
+    public void Marbles_with_an_impossible_or_taken_id_are_left_out_with_a_line_each()
+    {
+        using var game = new GameFixture();
+        var items = new[] { (5, "Ruby"), (256, "Too far"), (-1, "Negative"), (5, "Ruby again"), (6, "Lava") }
+            .Select(m => new Rolvex.JsonDtos.MarbleItemDto { id = m.Item1, name = m.Item2 }).ToArray();
+        Collectibles.Init(new Rolvex.JsonDtos.MarbleCollectionDto { marbles = new Rolvex.JsonDtos.MarbleItemArray { items = items } });
+        Assert.Equal(new[] { "Ruby", "Lava" }, Collectibles.MarblesCollection.Select(m => m.name));
+        Assert.Contains(game.Lines, l => l.Contains("ERROR: Invalid marble \"Too far\": its id 256 is outside 0 to 255"));
+        Assert.Contains(game.Lines, l => l.Contains("ERROR: Invalid marble \"Negative\": its id -1 is outside 0 to 255"));
+        Assert.Contains(game.Lines, l => l.Contains("ERROR: Invalid marble \"Ruby again\": its id 5 is already taken"));
+    }
 }

@@ -70,6 +70,24 @@ public class ObjectivesTests
         Assert.Empty(Objectives.GetObjectivesForLevel(3));
     }
 
+    [Theory]
+    [InlineData(7, 4, "Invalid objective index 4 in level 7: objectives are numbered 1 to 3")]
+    [InlineData(7, 0, "Invalid objective index 0 in level 7: objectives are numbered 1 to 3")]
+    [InlineData(7, 1, "Repeated objective: level 7 has a second objective 1")]
+    [InlineData(100000, 1, "Invalid objective level 100000: the stations are levels 0 to 99999")]
+    [InlineData(-1, 1, "Invalid objective level -1: the stations are levels 0 to 99999")]
+    public void An_impossible_or_repeated_objective_is_invalid_data(int level, int index, string message)
+    {
+        using var game = new GameFixture();
+        var file = ObjectivesFile(
+            Objective(7, 1, "template_complete", Target("complete")),
+            Objective(level, index, "template_complete", Target("complete")),
+            Objective(8, 1, "template_complete", Target("complete")));
+        Assert.Equal(message, Assert.Throws<InvalidDataException>(() => Objectives.Init(file)).Message);
+        Assert.Single(Objectives.GetObjectivesForLevel(7));
+        Assert.Empty(Objectives.GetObjectivesForLevel(8));
+    }
+
     /// <summary>Level 4: objective 1 needs a win, 2 a SPEED, 3 the level's end.</summary>
     static void InitLevelFour() => Objectives.Init(ObjectivesFile(
         Objective(4, 1, "template_win_x_crowns", Target("win_x_crowns", 1)),

@@ -20,6 +20,7 @@ public sealed class PlaybackTests : IDisposable
     public PlaybackTests()
     {
         RaceTestWorld.Init();
+        Rolvex.Tests.Fx.SoundTestWorld.MakeManager(); // with the shipped clips, before the content folder moves
         Directory.CreateDirectory(Path.Combine(content, "recs"));
         AppPaths.ContentDir = content;
         Log.LineWritten += (level, line) => { if (level == LogLevel.Error) errors.Add(line); };
@@ -122,6 +123,27 @@ public sealed class PlaybackTests : IDisposable
         while (routine.MoveNext()) { steps++; Assert.Empty(calls); }
         Assert.Equal(2, steps);   // 9002 records: a pause after 4096 and after 8192
         Assert.Equal(new[] { true }, calls);
+    }
+
+    [Fact]
+    public void Recorded_sounds_play_back_past_the_playback_check_and_a_recorded_pitch_plays_the_next_one()
+    {
+        Race(Track.LevelType.ELIMINATION);
+        var bounce = (ushort)Rolvex.Fx.SoundManagerX.SoundClipId.BALL_FLOOR_BOUNCE;
+        var marimba = (ushort)Rolvex.Fx.SoundManagerX.SoundClipId.MARIMBA_NOTE;
+        Ship(new RecordingBytes().Header(new byte[] { 1 }, new ushort[] { 5, 6 }, 3, 0.25f, 2, 0, 0)
+            .Frame(0f).Type(T.PLAY_SOUND).U16(bounce).F(0.6f)
+            .Frame(Dt).Type(T.SOUND_PITCH).F(3f).Type(T.PLAY_SOUND).U16(marimba).F(1f)
+            .Frame(Dt).ToArray());
+        Assert.True(SimulationControl.LoadRecordingNow());
+        Engine.Audio.Recorder.Clear();
+        SimulationControl.PlayRecording();
+        for (int i = 0; i < 3; i++) SimulationControl.EnterFrame(Dt);
+        var played = Engine.Audio.Recorder.Played.ToList();
+        Assert.Equal(2, played.Count);
+        Assert.StartsWith("ball_floor_bounce", played[0].Clip);
+        Assert.StartsWith("marimba", played[1].Clip);
+        Assert.Equal(MathF.Pow(Rolvex.Fx.SoundManagerX.PITCH_FREQ, 2f), played[1].Pitch, 4);
     }
 
     [Fact]

@@ -113,4 +113,28 @@ public class PurchasingStandInTests
         Assert.Equal(["failed  PurchasingUnavailable", "init failed PurchasingUnavailable"], brokenListener.Calls.Order());
         Assert.False(broken.IsInitialized);
     }
+
+    [Fact]
+    public void Catalogue_entries_with_a_blank_or_repeated_id_are_skipped_with_a_line()
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"rolvex-products-{Guid.NewGuid():N}.json");
+        File.WriteAllText(path, """
+            { "products": [
+              { "id": "a", "title": "First (x1)", "price": 1 },
+              { "id": "  ", "title": "Blank", "price": 1 },
+              { "id": "", "title": "Empty", "price": 1 },
+              { "id": "a", "title": "Again (x2)", "price": 2 },
+              { "id": "b", "title": "Second (x3)", "price": 3 }
+            ] }
+            """);
+        using var engine = new HeadlessEngine();
+        try
+        {
+            var products = StoreCatalog.Read(path);
+            Assert.Equal(new[] { ("a", "First (x1)"), ("b", "Second (x3)") }, products.Select(p => (p.Id, p.Title)));
+        }
+        finally { File.Delete(path); }
+        Assert.True(engine.Logged(LogLevel.Error, "Store product '  '"));
+        Assert.True(engine.Logged(LogLevel.Error, "Store product 'a' in " + path + " skipped: an earlier product has the same id"));
+    }
 }

@@ -48,6 +48,10 @@ public class SegmentArchiveTests : IDisposable
     [InlineData("2", "Editor version 1.3 is older than segment archive version 2")]
     [InlineData("1.3.0", "Invalid version file!")]
     [InlineData("", "Invalid version file!")]
+    [InlineData("NaN", "Invalid version file!")]
+    [InlineData("Infinity", "Invalid version file!")]
+    [InlineData("-Infinity", "Invalid version file!")]
+    [InlineData("1e0", "Invalid version file!")]
     public void Archive_versions_up_to_the_loader_are_accepted(string version, string error)
     {
         string json = Json("12");
@@ -147,5 +151,67 @@ public class SegmentArchiveTests : IDisposable
         Assert.True(world.Levels.loadSegmentsDTOsFromArchive(path));
         Assert.Equal(new[] { "12" }, world.Levels.segmentsSourceDTOsList.Select(s => s.id));
         Assert.Equal(types, LevelsManager.blockTypeDtos.Count);
+    }
+
+    static RawZip.Entry Text(string name, string text) => new(name, Encoding.ASCII.GetBytes(text));
+
+    /// <summary>A valid archive with one segment, followed by the extra entries.</summary>
+    static MemoryStream RawArchive(params RawZip.Entry[] extra)
+    {
+        string json = Json("12");
+        var entries = new[] { Text("segments/version.txt", "1.3"), Text("segments/last_change.txt", "x"), Text("segments/" + ValidName("12", json), json) };
+        return new MemoryStream(RawZip.Of(entries.Concat(extra).ToArray()));
+    }
+
+    public static TheoryData<string, MemoryStream, string> BadArchives => new()
+    {
+        { "NUL in a name", RawArchive(Text("segments/a\0b.json", "{}")), "Archive entry name holds a NUL character: segments/a\\0b.json" },
+        { "empty name", RawArchive(Text("", "x")), "Archive entry without a name!" },
+        { "over-long name", RawArchive(Text("segments/" + new string('n', 1100), "x")), "Archive entry name is too long: segments/nnn" },
+        { "over-long part", RawArchive(Text("segments/" + new string('n', 256) + "/a.txt", "x")), "Archive entry name is too long: segments/nnn" },
+        { "empty zip", new MemoryStream(RawZip.Of()), "Segment archive is empty!" },
+        { "no bytes", new MemoryStream(), "Segment archive is not valid! " },
+        { "file then folder", RawArchive(Text("segments/a", "x"), Text("segments/a/b.txt", "y")), "Archive entry is both a file and a folder: segments/a" },
+        { "folder then file", RawArchive(Text("segments/a/b.txt", "y"), Text("segments/a", "x")), "Archive entry is both a file and a folder: segments/a" },
+        { "folder entry and file", RawArchive(Text("segments/a/", ""), Text("segments/a", "x")), "Archive entry is both a file and a folder: segments/a" },
+        { "wrong CRC", RawArchive(new RawZip.Entry("segments/notes.txt", Encoding.ASCII.GetBytes("notes"), 1234)), "CRC mismatch for archive entry segments/notes.txt!" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadArchives))]
+    public void A_bad_archive_is_a_failed_load_with_its_message(string what, MemoryStream zip, string message)
+    {
+        var list = loader.Load(zip);
+        Assert.True(list == null, what);
+        Assert.StartsWith(message, errors[0]);
+        Assert.False(Directory.Exists(loader.ExtractionFolder));
+    }
+
+    [Fact]
+    public void An_archive_that_declares_more_than_the_limit_is_refused_before_anything_is_written()
+    {
+        loader.MaxUnpackedBytes = 1 << 20;
+        var big = new RawZip.Entry("segments/big.txt", new byte[(1 << 20) + 1]);
+        Assert.Null(loader.Load(RawArchive(big)));
+        Assert.Equal(new[] { "Segment archive unpacks to more than 1048576 bytes!", "Segment archive is not valid!" }, errors);
+        Assert.False(Directory.Exists(loader.ExtractionFolder));
+    }
+
+    [Fact]
+    public void A_small_archive_that_inflates_beyond_the_limit_is_refused()
+    {
+        loader.MaxUnpackedBytes = 1 << 20;
+        var ms = new MemoryStream();
+        using (var zip = new ZipArchive(ms, ZipArchiveMode.Create, true))
+        {
+            foreach (var (name, text) in Archive("1.3")) using (var w = new StreamWriter(zip.CreateEntry(name).Open())) w.Write(text);
+            using var bomb = zip.CreateEntry("segments/zeros.txt", CompressionLevel.Optimal).Open();
+            bomb.Write(new byte[3 << 20]);
+        }
+        Assert.True(ms.Length < 64 * 1024, $"{ms.Length} bytes");
+        ms.Position = 0;
+        Assert.Null(loader.Load(ms));
+        Assert.Equal(new[] { "Segment archive unpacks to more than 1048576 bytes!", "Segment archive is not valid!" }, errors);
+        Assert.False(Directory.Exists(loader.ExtractionFolder));
     }
 }

@@ -1,3 +1,4 @@
+using Rolvex.Engine;
 using Rolvex.JsonDtos;
 
 namespace Rolvex.Economy;
@@ -24,12 +25,21 @@ public static class Collectibles
     /// <summary>The star road in road order; ids missing from the catalogue are left out.</summary>
     public static List<MarbleItem> StarRoadMarbles { get; private set; }
 
-    /// <summary>Builds the catalogue and the star road; a record that cannot be read leaves both as they were.</summary>
+    /// <summary>
+    /// Builds the catalogue and the star road; an empty record leaves both as they were. A marble whose id is
+    /// not a marble identifier (0 to 255) or repeats an earlier one is logged and left out.
+    /// </summary>
     public static void Init(MarbleCollectionDto marblesDto)
     {
-        var collection = (marblesDto?.marbles.items ?? Array.Empty<MarbleItemDto>())
-            .Select(m => new MarbleItem { id = m?.id ?? throw new InvalidDataException("Empty marble record"), name = m.name ?? "" })
-            .ToList();
+        var collection = new List<MarbleItem>();
+        var ids = new HashSet<int>();
+        foreach (var m in marblesDto?.marbles.items ?? Array.Empty<MarbleItemDto>())
+        {
+            if (m == null) throw new InvalidDataException("Empty marble record");
+            if (m.id is < 0 or > byte.MaxValue) Log.Error($"Invalid marble \"{m.name}\": its id {m.id} is outside 0 to 255, the marble is left out");
+            else if (!ids.Add(m.id)) Log.Error($"Invalid marble \"{m.name}\": its id {m.id} is already taken, the first marble with it is kept");
+            else collection.Add(new MarbleItem { id = m.id, name = m.name ?? "" });
+        }
         MarblesCollection = collection;
         StarRoadMarbles = starRoadIds.Select(FindMarble).Where(m => m != null).ToList();
     }

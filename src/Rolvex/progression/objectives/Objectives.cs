@@ -33,15 +33,23 @@ public static partial class Objectives
     public static void SaveTotalStars(int totalStars) => GamePrefs.SetInt(TOTAL_STARS_KEY, totalStars);
 
     /// <summary>
-    /// Builds one objective per record, in file order. Invalid data raises <see cref="InvalidDataException"/>:
-    /// the records before the bad one stay configured.
+    /// Builds one objective per record, in file order. Invalid data (also a level outside the station list, an
+    /// index outside 1 to 3 or a repeated level and index) raises <see cref="InvalidDataException"/>: the records
+    /// before the bad one stay configured.
     /// </summary>
     public static void Init(ObjectivesDto objectivesDto)
     {
         _configuredObjectives = new List<LevelObjective>();
+        var seen = new HashSet<(int, int)>();
         foreach (var dto in objectivesDto?.objectives.objectives ?? Array.Empty<LevelObjectiveDto>())
         {
             if (dto == null) throw new InvalidDataException("Empty objective record");
+            if (dto.level < 0 || dto.level >= Progression.Stations.Count)
+                throw Invalid(string.Format(CultureInfo.InvariantCulture, "Invalid objective level {0}: the stations are levels 0 to {1}", dto.level, Progression.Stations.Count - 1));
+            if (dto.index is < 1 or > 3)
+                throw Invalid(string.Format(CultureInfo.InvariantCulture, "Invalid objective index {0} in level {1}: objectives are numbered 1 to 3", dto.index, dto.level));
+            if (!seen.Add((dto.level, dto.index)))
+                throw Invalid(string.Format(CultureInfo.InvariantCulture, "Repeated objective: level {0} has a second objective {1}", dto.level, dto.index));
             var objective = new LevelObjective { level = dto.level, index = dto.index };
             foreach (var target in dto.targets.targets ?? Array.Empty<ObjectiveTargetDto>())
                 objective.targets.Add(CreateTarget(dto.level, target ?? throw new InvalidDataException("Empty target record")));

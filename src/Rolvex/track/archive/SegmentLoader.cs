@@ -7,11 +7,19 @@ namespace Rolvex;
 
 /// <summary>
 /// Reads a segment archive (a ZIP with a version file, a last-change note and checksummed segment files)
-/// into the data folder and returns its segment records, or none with a report of the reason.
+/// into the data folder and returns its segment records, or none with a report of the reason. No exception
+/// leaves either entry point: every failure is a report and a result of none.
 /// </summary>
 public sealed class SegmentLoader
 {
     public const string LOADER_VERSION = "1.3.0";
+
+    /// <summary>The most bytes an archive may unpack to; the shipped segments take well under a megabyte.</summary>
+    public const long MAX_UNPACKED_BYTES = 64L * 1024 * 1024;
+    /// <summary>The most entries an archive may hold.</summary>
+    public const int MAX_ENTRIES = 10_000;
+    /// <summary>The longest entry name, and the longest part of one between slashes.</summary>
+    public const int MAX_NAME_LENGTH = 1024, MAX_NAME_PART_LENGTH = 255;
 
     public event Action<string> OnStatusMessage;
     public event Action<string> OnErrorMessage;
@@ -22,6 +30,9 @@ public sealed class SegmentLoader
 
     /// <summary>Where archives are extracted (the data folder's "segments"); tests may point it elsewhere.</summary>
     public string ExtractionFolder { get; set; }
+
+    /// <summary>The unpacking limit of this loader (<see cref="MAX_UNPACKED_BYTES"/> unless set).</summary>
+    public long MaxUnpackedBytes { get; set; } = MAX_UNPACKED_BYTES;
 
     string Target => ExtractionFolder ?? Path.Combine(AppPaths.DataDir, "segments");
 
@@ -34,15 +45,30 @@ public sealed class SegmentLoader
             using var stream = File.OpenRead(segmentsZipPath);
             return Load(stream);
         }
-        catch (IOException e) { Error("Unable to read segment archive: " + e.Message); return null; }
-        catch (UnauthorizedAccessException e) { Error("Unable to read segment archive: " + e.Message); return null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Error("Unable to read segment archive: " + e.Message);
+            return null;
+        }
     }
 
     public List<SegmentDto> Load(Stream segmentsZipStream)
     {
         string target = Target;
+        try { return LoadFrom(segmentsZipStream, target); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // the file system or the ZIP reader failed on something the checks did not foresee
+            Error("Unable to load segment archive: " + e.Message);
+            Refuse(target);
+            return null;
+        }
+    }
+
+    List<SegmentDto> LoadFrom(Stream zip, string target)
+    {
         if (Directory.Exists(target)) DeleteDirectory(target);
-        if (!Extract(segmentsZipStream, target)) return null;
+        if (!Extract(zip, target)) return null;
 
         var jsonFiles = Directory.GetFiles(target, "*.json", SearchOption.AllDirectories)
             .OrderBy(f => f, StringComparer.Ordinal).ToList();
@@ -78,8 +104,7 @@ public sealed class SegmentLoader
             }
             if (problem == null) continue;
             Error(problem);
-            DeleteDirectory(target);
-            Error("Segment archive is not valid!");
+            Refuse(target);
             return null;
         }
 
@@ -89,39 +114,113 @@ public sealed class SegmentLoader
         return records;
     }
 
-    /// <summary>Extracts every entry below the target; an entry whose path leaves the target refuses the archive.</summary>
+    /// <summary>
+    /// Extracts every entry below the target, once all names have passed their checks; unpacking stops at the
+    /// size limit, and an entry whose content does not match its CRC refuses the archive.
+    /// </summary>
     bool Extract(Stream zip, string target)
     {
         string root = Path.GetFullPath(target) + Path.DirectorySeparatorChar;
-        try
+        ZipArchive archive;
+        try { archive = new ZipArchive(zip, ZipArchiveMode.Read, leaveOpen: true); }
+        catch (InvalidDataException e) { return Refuse(target, "Segment archive is not valid! " + e.Message, false); }
+        using (archive)
         {
-            using var archive = new ZipArchive(zip, ZipArchiveMode.Read);
-            foreach (var entry in archive.Entries)
+            var entries = archive.Entries;
+            if (entries.Count == 0) return Refuse(target, "Segment archive is empty!", false);
+            if (entries.Count > MAX_ENTRIES) return Refuse(target, $"Segment archive holds more than {MAX_ENTRIES} entries!");
+            var files = new HashSet<string>(StringComparer.Ordinal);
+            var folders = new HashSet<string>(StringComparer.Ordinal);
+            var destinations = new List<string>(entries.Count);
+            foreach (var entry in entries)
             {
+                if (NameProblem(entry.FullName) is { } problem) return Refuse(target, problem);
                 string dest = Path.GetFullPath(Path.Combine(root, entry.FullName));
                 if (!dest.StartsWith(root, StringComparison.Ordinal) || Path.IsPathRooted(entry.FullName))
-                {
-                    Error("Archive entry leaves its folder: " + entry.FullName);
-                    if (Directory.Exists(target)) DeleteDirectory(target);
-                    Error("Segment archive is not valid!");
-                    return false;
-                }
-                if (entry.FullName.EndsWith('/') || entry.FullName.EndsWith('\\')) { Directory.CreateDirectory(dest); continue; }
-                Directory.CreateDirectory(Path.GetDirectoryName(dest)!);
-                entry.ExtractToFile(dest, true);
+                    return Refuse(target, "Archive entry leaves its folder: " + entry.FullName);
+                bool isFolder = IsFolderEntry(entry);
+                string path = dest.TrimEnd(Path.DirectorySeparatorChar);
+                (isFolder ? folders : files).Add(path);
+                for (string dir = Path.GetDirectoryName(path); dir != null && dir.Length >= root.Length; dir = Path.GetDirectoryName(dir))
+                    folders.Add(dir);
+                destinations.Add(dest);
+            }
+            if (files.FirstOrDefault(folders.Contains) is { } clash)
+                return Refuse(target, "Archive entry is both a file and a folder: " + Path.GetRelativePath(root, clash));
+            // refused before anything is written when the sizes the archive declares are already too large;
+            // the count while unpacking catches an archive whose declared sizes lie
+            if (entries.Sum(e => e.Length) > MaxUnpackedBytes) return Refuse(target, $"Segment archive unpacks to more than {MaxUnpackedBytes} bytes!");
+
+            long budget = MaxUnpackedBytes;
+            for (int i = 0; i < entries.Count; i++)
+            {
+                var entry = entries[i];
+                if (IsFolderEntry(entry)) { Directory.CreateDirectory(destinations[i]); continue; }
+                Directory.CreateDirectory(Path.GetDirectoryName(destinations[i])!);
+                if (!Unpack(entry, destinations[i], ref budget, MaxUnpackedBytes, out string problem)) return Refuse(target, problem);
             }
             return true;
         }
-        catch (InvalidDataException e)
-        {
-            Error("Segment archive is not valid! " + e.Message);
-            if (Directory.Exists(target)) DeleteDirectory(target);
-            return false;
-        }
     }
 
+    static bool IsFolderEntry(ZipArchiveEntry entry) => entry.FullName.EndsWith('/') || entry.FullName.EndsWith('\\');
+
+    static string NameProblem(string name)
+    {
+        if (string.IsNullOrEmpty(name)) return "Archive entry without a name!";
+        if (name.Contains('\0')) return "Archive entry name holds a NUL character: " + name.Replace("\0", "\\0");
+        if (name.Length > MAX_NAME_LENGTH || name.Split('/', '\\').Any(p => System.Text.Encoding.UTF8.GetByteCount(p) > MAX_NAME_PART_LENGTH))
+            return $"Archive entry name is too long: {name[..Math.Min(name.Length, 64)]}...";
+        return null;
+    }
+
+    /// <summary>Copies one entry to its file, counting every byte against the budget and checking the CRC at the end.</summary>
+    static bool Unpack(ZipArchiveEntry entry, string dest, ref long budget, long limit, out string problem)
+    {
+        problem = null;
+        var buffer = new byte[81920];
+        uint crc = Crc32.Start;
+        using (var input = entry.Open())
+        using (var output = new FileStream(dest, FileMode.Create, FileAccess.Write))
+        {
+            int n;
+            while ((n = input.Read(buffer, 0, buffer.Length)) > 0)
+            {
+                budget -= n;
+                if (budget < 0) { problem = $"Segment archive unpacks to more than {limit} bytes!"; return false; }
+                crc = Crc32.Append(crc, buffer.AsSpan(0, n));
+                output.Write(buffer, 0, n);
+            }
+        }
+        if (Crc32.End(crc) != entry.Crc32) { problem = "CRC mismatch for archive entry " + entry.FullName + "!"; return false; }
+        return true;
+    }
+
+    /// <summary>Reports the problem, removes the extraction and reports the archive as not valid.</summary>
+    bool Refuse(string target, string problem, bool notValid = true)
+    {
+        Error(problem);
+        if (notValid) Refuse(target);
+        else DeleteQuietly(target);
+        return false;
+    }
+
+    void Refuse(string target)
+    {
+        DeleteQuietly(target);
+        Error("Segment archive is not valid!");
+    }
+
+    static void DeleteQuietly(string target)
+    {
+        try { if (Directory.Exists(target)) DeleteDirectory(target); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning("Unable to remove " + target + ": " + e.Message); }
+    }
+
+    /// <summary>A finite decimal number with an optional sign and point; no exponent, no "NaN" or "Infinity".</summary>
     static bool TryParseVersion(string text, out double v) =>
-        double.TryParse(text?.Trim(), NumberStyles.AllowDecimalPoint | NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out v);
+        double.TryParse(text?.Trim(), NumberStyles.AllowDecimalPoint | NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out v)
+        && double.IsFinite(v);
 
     /// <summary>Every "*.json" file below the folder, at any depth, read as a segment record.</summary>
     public List<SegmentDto> LoadAllSegmentsDTOs(string outputPath)
@@ -130,8 +229,8 @@ public sealed class SegmentLoader
         if (!Directory.Exists(outputPath)) return list;
         foreach (var file in Directory.GetFiles(outputPath, "*.json", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal))
         {
-            if (TrackJson.TryRead<SegmentDto>(File.ReadAllText(file), out var dto)) list.Add(dto);
-            else Error("Unable to read segment file " + file);
+            if (RecordCheck.TryReadFile<SegmentDto>(file, File.ReadAllText(file), RecordCheck.Problem, out var dto, out var refusal)) list.Add(dto);
+            else Error(refusal);
         }
         return list;
     }

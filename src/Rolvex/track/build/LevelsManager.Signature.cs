@@ -110,6 +110,17 @@ public sealed partial class LevelsManager
         return true;
     }
 
+    /// <summary>Why a segment of the built list cannot be made: a block type it names is not in the catalogue; none when all are.</summary>
+    string MissingBlockType()
+    {
+        var known = new HashSet<string>(GetBlockTypes().Select(t => t.name), StringComparer.Ordinal);
+        foreach (var segment in track)
+            foreach (var block in segment.blocks.blocks ?? Array.Empty<BlockDto>())
+                if (block.typeName == null || !known.Contains(block.typeName))
+                    return $"Error loading track, segment {segment.id} needs the block type {block.typeName ?? "<none>"}, which is not loaded";
+        return null;
+    }
+
     void Fail(string message)
     {
         lastError = message;
@@ -191,6 +202,11 @@ public sealed partial class LevelsManager
         {
             foreach (var end in segmentsSourceEndsOnlyDTOs.Values)
                 if (end.firstBlockWidth == last.lastBlockWidth && end.id != "136") { track.Add(end); break; }
+        }
+        if (MissingBlockType() is { } missing)
+        {
+            Fail(missing);
+            return false;
         }
         trackBuildSucceeded = true;
         return true;

@@ -77,25 +77,21 @@ public sealed partial class LevelsManager
 
     public static void loadBlockTypesLocally()
     {
-        var list = new List<BlockTypeDto>();
-        foreach (var text in LoadFolder("data/blocks"))
-            if (TrackJson.TryRead<BlockTypeDto>(text, out var dto)) list.Add(dto);
+        var list = LoadRecords<BlockTypeDto>("data/blocks", RecordCheck.Problem);
         blockTypeDtos = list;
         Log.Info($"block type dtos loaded locally. total_dtos:{list.Count}");
     }
 
     public void loadSegmentsLocally()
     {
-        var list = new List<SegmentDto>();
-        foreach (var text in LoadFolder("data/segments"))
-            if (TrackJson.TryRead<SegmentDto>(text, out var dto)) list.Add(dto);
+        var list = LoadRecords<SegmentDto>("data/segments", RecordCheck.Problem);
         loadSegmentsSources(list.ToArray());
         Log.Info($"segmentsDTO loaded locally. version:{segmentLoader.LoaderVersion}, total_dtos:{segmentsSourceDTOs.Count}, last change:{segmentLoader.lastChange}");
     }
 
     /// <summary>
-    /// Rebuilds the segment catalogue. A repeated id or a segment without blocks is invalid data: it is
-    /// reported and left out (the first record of an id is kept).
+    /// Rebuilds the segment catalogue. A record that fails its check, a repeated id or a segment without blocks
+    /// is invalid data: it is reported and left out (the first record of an id is kept).
     /// </summary>
     public void loadSegmentsSources(SegmentDto[] segmentsDtos)
     {
@@ -107,7 +103,7 @@ public sealed partial class LevelsManager
         foreach (var dto in segmentsDtos)
         {
             if (dto == null) continue;
-            if (dto.id == null) { Log.Error("Invalid segment data: a segment has no id"); continue; }
+            if (RecordCheck.Problem(dto) is { } problem) { Log.Error($"Invalid segment data: segment {dto.id}, refused: {problem}"); continue; }
             if (segmentsSourceDTOs.ContainsKey(dto.id)) { Log.Error($"Invalid segment data: repeated segment id {dto.id}, the first one is kept"); continue; }
             if (dto.blocks.blocks == null || dto.blocks.blocks.Length == 0) { Log.Error($"Invalid segment data: segment {dto.id} has no blocks"); continue; }
             segmentsSourceDTOs.Add(dto.id, dto);
@@ -147,8 +143,19 @@ public sealed partial class LevelsManager
     /// <summary>A text resource, or none when it is not shipped.</summary>
     static string LoadText(string path) => Content.Exists(path) ? Content.LoadText(path) : null;
 
-    /// <summary>The texts of a folder's files in file-name order.</summary>
-    static IEnumerable<string> LoadFolder(string path) => Content.ListFolder(path).Select(Content.LoadText).Where(t => t != null);
+    /// <summary>The records of a folder's files in file-name order; a file that does not read or check is logged and left out.</summary>
+    static List<T> LoadRecords<T>(string folder, Func<T, string> check) where T : class
+    {
+        var list = new List<T>();
+        foreach (var file in Content.ListFolder(folder))
+        {
+            var text = Content.LoadText(file);
+            if (text == null) continue;
+            if (RecordCheck.TryReadFile(file, text, check, out var record, out var refusal)) list.Add(record);
+            else Log.Error(refusal);
+        }
+        return list;
+    }
 
     public string getFileVersionInfo() => segmentLoader.getFileVersionInfo() + ", segments: " + segmentsSourceDTOs.Count;
 

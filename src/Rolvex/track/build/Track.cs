@@ -85,7 +85,7 @@ public sealed partial class Track : Component
             r.Enabled = false;
         }
         if (decoList.Count > 0) CombineAllMeshes(decoList, "_DECO", false);
-        foreach (var d in decorations) GameObject.DestroyImmediate(d.GameObject);
+        for (int i = decorations.Count - 1; i >= 0; i--) GameObject.DestroyImmediate(decorations[i].GameObject);
         foreach (var name in new[] { COMBINED_MESH + "_DECO", COMBINED_MESH, COMBINED_MESH + "_LOCKED", COMBINED_MESH + "_TO_BE_UNLOCKED" })
         {
             var t = Transform.Find(name);
@@ -110,11 +110,23 @@ public sealed partial class Track : Component
         return decoTable[row, _decoIndex];
     }
 
+    /// <summary>The most blocks a path graph can number (the running number of a path index has 12 bits).</summary>
+    public const int MAX_PATH_BLOCKS = 4096;
+
     public void contructPathBuilders()
     {
         maxSteps = 0;
         allPathSegments = new Dictionary<uint, PathSegment>();
         allBlocksDict = new Dictionary<Block, bool>();
+        int blockCount = GameObject.GetComponentsInChildren<Block>(true).Count;
+        if (blockCount > MAX_PATH_BLOCKS)
+        {
+            // the walk goes as deep as the track is long; past the numbering limit it would only end in a broken graph
+            Log.Error($"Track of {blockCount} blocks not given a path graph: a path graph numbers at most {MAX_PATH_BLOCKS} blocks");
+            pathBuilders = Array.Empty<PathBuilder>();
+            allBLocks = Array.Empty<Block>();
+            return;
+        }
         pathBuilders = GameObject.GetComponentsInChildren<PathBuilder>(true).ToArray();
         foreach (var pb in pathBuilders)
         {

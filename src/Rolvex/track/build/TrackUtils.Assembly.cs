@@ -13,7 +13,7 @@ public static partial class TrackUtils
         // Built in place under the track root, which stands at the origin without rotation while it is assembled.
         var go = new GameObject(dto.type + "_" + dto.id, newTrack?.Transform);
         var segment = go.AddComponent<Segment>();
-        segment.ReconstructSegment(dto, colour, types);
+        using (TrackAssets.OneRegistryLookup()) segment.ReconstructSegment(dto, colour, types);
         return segment;
     }
 

@@ -9,7 +9,7 @@ public static partial class TrackUtils
     /// <summary>A deep copy through the record's JSON text: the copy shares nothing with the original.</summary>
     public static SegmentDto CloneSegmentDto(SegmentDto dto) =>
         dto == null ? null : System.Text.Json.JsonSerializer.Deserialize(
-            System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(dto, TrackJsonContext.Default.SegmentDto), TrackJsonContext.Default.SegmentDto);
+            System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(dto, TrackJson.Generated.SegmentDto), TrackJson.Generated.SegmentDto);
 
     /// <summary>Decodes a signature token into a segment id and an optional trailing colour letter.</summary>
     public static bool TryDecodeColour(string segStr, out Block.BlockColour colour, out string segId)

@@ -2,7 +2,7 @@ using System.Text.Json.Serialization;
 
 namespace Rolvex.JsonDtos;
 
-/// <summary>Generated JSON mapping of the segment record, for the copies made while signatures are built.</summary>
+/// <summary>Generated JSON mapping of the segment record; made with <see cref="TrackJson.Options"/> (see <see cref="TrackJson.Generated"/>).</summary>
 [JsonSourceGenerationOptions(IncludeFields = true)]
 [JsonSerializable(typeof(SegmentDto))]
 internal partial class TrackJsonContext : JsonSerializerContext

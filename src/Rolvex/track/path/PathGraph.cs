@@ -9,6 +9,7 @@ public static class PathGraph
     /// <summary>Links the block to every block whose entry or joint connector its exit connectors touch, depth first.</summary>
     public static void setBlock(IPathBuilder pb, Block current_block, Dictionary<Block, bool> blockColliders)
     {
+        using var connectors = gizmo.Snapshot();
         if (blockColliders != null) addToBlocksOnce(current_block, blockColliders);
         current_block.initialise();
         if (current_block.isChild) return;
@@ -52,21 +53,35 @@ public static class PathGraph
             if (block.GameObject.GetComponent<Collider>() != null) blocks.TryAdd(block, true);
     }
 
-    /// <summary>Numbers the nodes depth first from <paramref name="path"/>; the first deepest node becomes the end.</summary>
+    /// <summary>
+    /// Numbers the nodes depth first from <paramref name="path"/>; the first deepest node becomes the end.
+    /// <paramref name="visited"/> lists the indexes on the walk so far as "[index]" entries.
+    /// </summary>
     public static void findEnd(IPathBuilder pb, PathSegment path, uint level, string visited, bool revisitSteps, Dictionary<uint, PathSegment> dictionary)
+    {
+        var onWalk = new HashSet<uint>();
+        foreach (var entry in (visited ?? "").Split(']', StringSplitOptions.RemoveEmptyEntries))
+            if (uint.TryParse(entry.TrimStart('['), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out uint index))
+                onWalk.Add(index);
+        FindEnd(pb, path, level, onWalk, revisitSteps, dictionary);
+    }
+
+    // the indexes on the current walk are kept in a set, added on the way down and removed on the way back
+    static void FindEnd(IPathBuilder pb, PathSegment path, uint level, HashSet<uint> onWalk, bool revisitSteps, Dictionary<uint, PathSegment> dictionary)
     {
         if (revisitSteps)
         {
             if (pb.totalIndexes > 4095) { Log.Error("TOO MANY BLOCKS reached!"); return; }
         }
         else if (path.step != 0) return;
-        if (path.index != 0 && visited.Contains("[" + path.index + "]", StringComparison.Ordinal)) return;
+        if (path.index != 0 && onWalk.Contains(path.index)) return;
         path.step = level;
         path.index = pb.totalIndexes | (path.index & (uint)PathBuilderUniqueIndex.ALL) | (uint)pb.uniqueIndex;
         pb.totalIndexes++;
         if (dictionary != null) dictionary[path.index] = path;
-        visited += "[" + path.index + "]";
+        bool added = onWalk.Add(path.index);
         if (pb.totalSteps < level) { pb.totalSteps = level; pb.End = path; }
-        foreach (var next in path.outs.ToList()) findEnd(pb, next, level + 1, visited, revisitSteps, dictionary);
+        foreach (var next in path.outs.ToList()) FindEnd(pb, next, level + 1, onWalk, revisitSteps, dictionary);
+        if (added) onWalk.Remove(path.index);
     }
 }

@@ -67,12 +67,36 @@ public static class TrackAssets
 
     static Material pipes, deco, transparent, locked, toBeUnlocked;
 
+    // Without a registry each look-up searches the whole scene; while a batch of objects is built it is done once.
+    static int batchDepth;
+    static AssetsManager batchRegistry;
+
+    static AssetsManager Registry => batchDepth > 0 ? batchRegistry : AssetsManager.instance;
+
+    /// <summary>Looks the scene registry up once for every object built until the batch is disposed.</summary>
+    public static IDisposable OneRegistryLookup()
+    {
+        if (batchDepth++ == 0) batchRegistry = AssetsManager.instance;
+        return new Batch();
+    }
+
+    sealed class Batch : IDisposable
+    {
+        bool done;
+        public void Dispose()
+        {
+            if (done) return;
+            done = true;
+            if (--batchDepth == 0) batchRegistry = null;
+        }
+    }
+
     // The scene registry's materials when the scene has one, else the track's own.
-    public static Material pipesMaterial { get => AssetsManager.instance?.pipesMaterial ?? pipes; set => pipes = value; }
-    public static Material decoMaterial { get => AssetsManager.instance?.decoMaterial ?? deco; set => deco = value; }
-    public static Material transparentMaterial { get => AssetsManager.instance?.transparentMaterial ?? transparent; set => transparent = value; }
-    public static Material lockedMaterial { get => AssetsManager.instance?.lockedMaterial ?? locked; set => locked = value; }
-    public static Material toBeUnlockedMaterial { get => AssetsManager.instance?.toBeUnlockedMaterial ?? toBeUnlocked; set => toBeUnlocked = value; }
+    public static Material pipesMaterial { get => Registry?.pipesMaterial ?? pipes; set => pipes = value; }
+    public static Material decoMaterial { get => Registry?.decoMaterial ?? deco; set => deco = value; }
+    public static Material transparentMaterial { get => Registry?.transparentMaterial ?? transparent; set => transparent = value; }
+    public static Material lockedMaterial { get => Registry?.lockedMaterial ?? locked; set => locked = value; }
+    public static Material toBeUnlockedMaterial { get => Registry?.toBeUnlockedMaterial ?? toBeUnlocked; set => toBeUnlocked = value; }
 
     static readonly Dictionary<TrackPhysicMaterial, PhysicsMaterial> physicMaterials = new()
     {
