@@ -28,4 +28,6 @@ public class RaceRecorder
     public virtual void RecordFinishlineReached(Ball ball) { }
     public virtual void RecordPathSegment(Ball ball, PathSegment pathSegment) { }
     public virtual void RecordGetAudioSource(Ball ball) { }
+    public virtual void RecordPlaySound(ushort soundId, float volume) { }
+    public virtual void RecordSoundPitch(float pitch) { }
 }

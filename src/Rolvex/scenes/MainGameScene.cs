@@ -8,7 +8,7 @@ internal static class MainGameScene
 {
     internal static void Build(Scene scene)
     {
-        new GameObject("AssetsManager").AddComponent<AssetsManager>();
+        Fx.EffectMaterials.AddToScene(new GameObject("AssetsManager").AddComponent<AssetsManager>());
         Templates.Instantiate(Fx.Curtain.TEMPLATE);
         Dialogs.Popups.CreateInScene();
         Race.Ball.BALL_LAYER = LayerMask.NameToLayer("Ball");

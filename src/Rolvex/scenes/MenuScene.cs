@@ -9,7 +9,7 @@ internal static class MenuScene
 {
     internal static void Build(Scene scene)
     {
-        new GameObject("AssetsManager").AddComponent<AssetsManager>();
+        Fx.EffectMaterials.AddToScene(new GameObject("AssetsManager").AddComponent<AssetsManager>());
         new GameObject("RolvexMenu").AddComponent<RolvexMenu>();
         Dialogs.Popups.CreateInScene();
         Templates.Instantiate(Fx.Curtain.TEMPLATE);
