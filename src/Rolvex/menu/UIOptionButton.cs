@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rolvex.Engine;
 using Rolvex.Race;
+using SoundClipId = Rolvex.Fx.SoundManagerX.SoundClipId;
 
 namespace Rolvex.Menu;
 
@@ -37,7 +38,7 @@ public sealed class UIOptionButton : Component, IPointerDownHandler, IPointerUpH
     static UIOptionButton() => EngineLoop.Resetting += () => { lastTouchTime = 0; AnyButtonPressed = null; lastTouchButton = null; };
 
     /// <summary>Plays an interface sound by its identifier's name with parameter 1.</summary>
-    public static void PlayUISound(string id) => Economy.EconomyLinks.PlaySound(id, true);
+    public static void PlayUISound(SoundClipId id) => Fx.SoundManagerX.playUISound(id, 1f);
 
     Image Img
     {
@@ -77,7 +78,7 @@ public sealed class UIOptionButton : Component, IPointerDownHandler, IPointerUpH
         if (timer > 0f) return;
         if (imageDown != null && Img != null) Img.Sprite = imageDown;
         if (animateScale && Img != null) Img.Transform.LocalScale = initialScale * DOWN_SCALE;
-        if (playSounds && GameObject.ActiveInHierarchy) PlayUISound("BUTTON_DOWN");
+        if (playSounds && GameObject.ActiveInHierarchy) PlayUISound(SoundClipId.BUTTON_DOWN);
         pointerInside = true;
         AnyButtonPressed = this;
     }
@@ -97,7 +98,7 @@ public sealed class UIOptionButton : Component, IPointerDownHandler, IPointerUpH
         if (!pointerInside && timer <= 0f)
         {
             resetImage();
-            if (playSounds && GameObject.ActiveInHierarchy) PlayUISound("SOUND_BUTTON_OVER");
+            if (playSounds && GameObject.ActiveInHierarchy) PlayUISound(SoundClipId.SOUND_BUTTON_OVER);
         }
         if (AnyButtonPressed == this) AnyButtonPressed = null;
     }

@@ -1,6 +1,7 @@
 using Rolvex.Engine;
 using Rolvex.Menu;
 using Rolvex.Race;
+using SoundClipId = Rolvex.Fx.SoundManagerX.SoundClipId;
 
 namespace Rolvex.Dialogs;
 
@@ -49,7 +50,7 @@ public sealed class PopupEliminated : BasePopup
             banner.Color = RaceContext.LevelType == Track.LevelType.MASSIVE ? PopupStyle.Orange
                 : ball == RaceState.instance?.selectedBall ? PopupStyle.Red : PopupStyle.Purple;
         }
-        UIOptionButton.PlayUISound("POPUP_ELIMINATED_SLIDE_IN");
+        UIOptionButton.PlayUISound(SoundClipId.POPUP_ELIMINATED_SLIDE_IN);
         return true;
     }
 
@@ -60,7 +61,7 @@ public sealed class PopupEliminated : BasePopup
         if (timer <= 0f)
         {
             timer = 0f;
-            UIOptionButton.PlayUISound("POPUP_ELIMINATED_SLIDE_OUT");
+            UIOptionButton.PlayUISound(SoundClipId.POPUP_ELIMINATED_SLIDE_OUT);
             hide();
         }
     }
