@@ -57,6 +57,8 @@ public sealed class PopupHarness : IDisposable
     {
         Rolvex.Race.RaceState.Clear();
         Game.Dispose();
+        Screen.Width = 1280;
+        Screen.Height = 720;
     }
 }
 
