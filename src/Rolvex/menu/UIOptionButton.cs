@@ -31,11 +31,11 @@ public sealed class UIOptionButton : Component, IPointerDownHandler, IPointerUpH
 
     public event Action onClick;
 
-    static double lastTouchTime;
+    static double lastTouchTime = double.NegativeInfinity;
     public static UIOptionButton AnyButtonPressed { get; private set; }
     static UIOptionButton lastTouchButton;
 
-    static UIOptionButton() => EngineLoop.Resetting += () => { lastTouchTime = 0; AnyButtonPressed = null; lastTouchButton = null; };
+    static UIOptionButton() => EngineLoop.Resetting += () => { ResetTouch(); lastTouchButton = null; };
 
     /// <summary>Plays an interface sound by its identifier's name with parameter 1.</summary>
     public static void PlayUISound(SoundClipId id) => Fx.SoundManagerX.playUISound(id, 1f);
@@ -64,6 +64,7 @@ public sealed class UIOptionButton : Component, IPointerDownHandler, IPointerUpH
         return (float)((Time.TimeSinceStart - lastTouchTime) / scale);
     }
 
+    /// <summary>No button held and no recent touch (the app calls it when it returns from the background).</summary>
     public static void ResetTouch() { AnyButtonPressed = null; lastTouchTime = double.NegativeInfinity; }
 
     public static void resetLastTouch() { lastTouchButton = null; lastTouchTime = Time.TimeSinceStart; }

@@ -99,7 +99,7 @@ public class RacePopupTests
         PopupEliminated.show(1.25f, marble, () => done = true);
         var banner = h.Shown<PopupEliminated>();
         Assert.Equal(text, banner.eliminatedText.Text);
-        Assert.Equal(new System.Numerics.Vector2(0.875f, -0.9375f), Menu.UIBall.TextureOffset(254));
+        Assert.Equal(new System.Numerics.Vector2(0.875f, -0.9375f), Rolvex.Menu.UIBall.TextureOffset(254));
         int frames = h.Game.FramesUntil(() => done, 200);
         Assert.InRange(frames, 60, 100);
     }
