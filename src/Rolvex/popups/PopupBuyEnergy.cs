@@ -3,6 +3,7 @@ using Rolvex.Economy;
 using Rolvex.Engine;
 using Rolvex.Menu;
 using Rolvex.Online;
+using SoundClipId = Rolvex.Fx.SoundManagerX.SoundClipId;
 
 namespace Rolvex.Dialogs;
 
@@ -133,7 +134,7 @@ public sealed class PopupBuyEnergy : PanelPopup
             });
         }
         else RefreshSecondsUI();
-        PlaySound("POPUP");
+        PlaySound(SoundClipId.POPUP);
         return true;
     }
 

@@ -1,6 +1,7 @@
 using Rolvex.Engine;
 using Rolvex.Menu;
 using Rolvex.Race;
+using SoundClipId = Rolvex.Fx.SoundManagerX.SoundClipId;
 
 namespace Rolvex.Dialogs;
 
@@ -33,7 +34,7 @@ public sealed class PopupEliminated : BasePopup
         ball3d = ballImage.AddComponent<UIBall>();
         eliminatedText = PopupStyle.TextBox(banner, "Text", "", 780, 150, 110, 0, 64, ColorF.White, bold: true, wrap: false);
         Ui.Backdrop(this, null, ColorF.Clear).Transform.SetAsFirstSibling();
-        PopupStyle.Slides(this);
+        PopupStyle.BannerSlides(this);
     }
 
     protected override bool OnDisplay(PopupTask task)
@@ -49,7 +50,7 @@ public sealed class PopupEliminated : BasePopup
             banner.Color = RaceContext.LevelType == Track.LevelType.MASSIVE ? PopupStyle.Orange
                 : ball == RaceState.instance?.selectedBall ? PopupStyle.Red : PopupStyle.Purple;
         }
-        UIOptionButton.PlayUISound("POPUP_ELIMINATED_SLIDE_IN");
+        UIOptionButton.PlayUISound(SoundClipId.POPUP_ELIMINATED_SLIDE_IN);
         return true;
     }
 
@@ -60,7 +61,7 @@ public sealed class PopupEliminated : BasePopup
         if (timer <= 0f)
         {
             timer = 0f;
-            UIOptionButton.PlayUISound("POPUP_ELIMINATED_SLIDE_OUT");
+            UIOptionButton.PlayUISound(SoundClipId.POPUP_ELIMINATED_SLIDE_OUT);
             hide();
         }
     }

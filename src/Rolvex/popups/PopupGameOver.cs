@@ -1,6 +1,7 @@
 using Rolvex.Economy;
 using Rolvex.Engine;
 using Rolvex.Menu;
+using SoundClipId = Rolvex.Fx.SoundManagerX.SoundClipId;
 
 namespace Rolvex.Dialogs;
 
@@ -55,7 +56,7 @@ public sealed class PopupGameOver : PanelPopup
             Track.LevelType.MASSIVE => "Oh no! you didn't get\nthe Golden Marble.",
             _ => "Oh no! it looks like...\nYou are out!",
         };
-        PlaySound(sound ? "GAME_OVER" : "POPUP");
+        PlaySound(sound ? SoundClipId.GAME_OVER : SoundClipId.POPUP);
         return true;
     }
 
@@ -64,7 +65,7 @@ public sealed class PopupGameOver : PanelPopup
         RaceContext.Telemetry("revive", RaceContext.Text(Progression.ActiveLevel), RaceContext.Text(Progression.RaceIndex), RaceContext.MarbleId);
         RaceContext.MatchEvent("revive");
         Objectives.ClearTrackProgress(Progression.RaceIndex);
-        PlaySound("BUTTON_CONFIRM");
+        PlaySound(SoundClipId.BUTTON_CONFIRM);
         reviveCallback?.Invoke();
     }
 

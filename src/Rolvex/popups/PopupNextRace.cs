@@ -3,6 +3,7 @@ using Rolvex.Core;
 using Rolvex.Economy;
 using Rolvex.Engine;
 using Rolvex.Menu;
+using SoundClipId = Rolvex.Fx.SoundManagerX.SoundClipId;
 
 namespace Rolvex.Dialogs;
 
@@ -83,7 +84,7 @@ public sealed class PopupNextRace : PanelPopup
             for (int n = 1; n <= 3; n++)
                 objectives[n - 1].ResetValues(UILevelObjective.IsLit(level, n, stored), stored.Contains(n), three[n - 1].description);
         PopupObjectives.SetObjectivesButtonVisible(false);
-        PlaySound("WON_POINT");
+        PlaySound(SoundClipId.WON_POINT);
         return true;
     }
 
@@ -112,7 +113,7 @@ public sealed class PopupNextRace : PanelPopup
     {
         StoreBank();
         if (loadoutPanel.AllSlotsEmpty) { var done = _onCompleteCallback; ConfirmEmptyLoadout(() => done?.Invoke()); return; }
-        PlaySound("BUTTON_CONFIRM");
+        PlaySound(SoundClipId.BUTTON_CONFIRM);
         dismiss();
     }
 
@@ -131,7 +132,7 @@ public sealed class PopupNextRace : PanelPopup
 
     void TakeReplayEnergy()
     {
-        if (Inventory.SubstractEnergy(1)) { _replay = true; PlaySound("BUTTON_CONFIRM"); }
+        if (Inventory.SubstractEnergy(1)) { _replay = true; PlaySound(SoundClipId.BUTTON_CONFIRM); }
         else _showEnergyPopup = true;
     }
 
@@ -143,7 +144,7 @@ public sealed class PopupNextRace : PanelPopup
     {
         StoreBank();
         _backToMenu = true;
-        PlaySound("BUTTON_CONFIRM");
+        PlaySound(SoundClipId.BUTTON_CONFIRM);
         dismiss();
     }
 }

@@ -1,6 +1,7 @@
 using Rolvex.Economy;
 using Rolvex.Engine;
 using Rolvex.Menu;
+using SoundClipId = Rolvex.Fx.SoundManagerX.SoundClipId;
 
 namespace Rolvex.Dialogs;
 
@@ -87,21 +88,21 @@ public sealed class PopupQuit : PanelPopup
         onYes = task.GetParam<Action>("yesCallback", null);
         onNo = task.GetParam<Action>("noCallback", null);
         onRestart = task.GetParam<Action>("restartCallback", null);
-        PlaySound("POPUP");
+        PlaySound(SoundClipId.POPUP);
         return true;
     }
 
     public void onConfirmNo()
     {
         _yesChosen = false; _restartChosen = false; _noChosen = true;
-        PlaySound("BUTTON_CLICK");
+        PlaySound(SoundClipId.BUTTON_CLICK);
         hide();
     }
 
     public void onConfirmYes()
     {
         _yesChosen = true; _restartChosen = false;
-        PlaySound("BUTTON_CONFIRM");
+        PlaySound(SoundClipId.BUTTON_CONFIRM);
         hide();
     }
 
@@ -110,7 +111,7 @@ public sealed class PopupQuit : PanelPopup
         if (Inventory.SubstractEnergy(1))
         {
             _restartChosen = true; _yesChosen = false;
-            PlaySound("BUTTON_CONFIRM");
+            PlaySound(SoundClipId.BUTTON_CONFIRM);
         }
         else _buyEnergy = 2;
         hide();

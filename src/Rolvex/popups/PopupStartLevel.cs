@@ -3,6 +3,7 @@ using Rolvex.Core;
 using Rolvex.Economy;
 using Rolvex.Engine;
 using Rolvex.Menu;
+using SoundClipId = Rolvex.Fx.SoundManagerX.SoundClipId;
 
 namespace Rolvex.Dialogs;
 
@@ -162,7 +163,7 @@ public sealed partial class PopupStartLevel : PanelPopup
         PopupStyle.Show(editLoadout, !_end);
         loadoutPanel.GameObject.SetActive(!_end);
         _state = AnimateFlyingCollectablesState.IDLE;
-        PlaySound("POPUP");
+        PlaySound(SoundClipId.POPUP);
         return true;
     }
 

@@ -1,6 +1,7 @@
 using Rolvex.Economy;
 using Rolvex.Engine;
 using Rolvex.Menu;
+using SoundClipId = Rolvex.Fx.SoundManagerX.SoundClipId;
 
 namespace Rolvex.Dialogs;
 
@@ -62,7 +63,7 @@ public sealed class PopupWonRace : PanelPopup
         level.amount = (ushort)Progression.ActiveLevel;
         level.refresh();
         RaceContext.Telemetry(unlocked ? "unlock_level" : "won_level", RaceContext.Text(Progression.ActiveLevel), RaceContext.Text(Progression.RaceIndex), "");
-        PlaySound("WIN");
+        PlaySound(SoundClipId.WIN);
         return true;
     }
 

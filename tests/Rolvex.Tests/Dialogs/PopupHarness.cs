@@ -42,7 +42,24 @@ public sealed class PopupHarness : IDisposable
         return p;
     }
 
-    public void Dispose() => Game.Dispose();
+    /// <summary>A race state whose current level has a type (the popups read it), with the player's marble.</summary>
+    public static Rolvex.Race.Ball Race(Track.LevelType type)
+    {
+        var state = Rolvex.Race.RaceState.Create(null);
+        state.current_level = new GameObject("Track").AddComponent<Track>();
+        state.current_level.type = type;
+        state.selectedBall = new GameObject("Player").AddComponent<Rolvex.Race.Ball>();
+        state.selectedBall.meshID = 3;
+        return state.selectedBall;
+    }
+
+    public void Dispose()
+    {
+        Rolvex.Race.RaceState.Clear();
+        Game.Dispose();
+        Screen.Width = 1280;
+        Screen.Height = 720;
+    }
 }
 
 /// <summary>A popup whose requests carry a tag; each completion records its tag and may run a follow-up.</summary>

@@ -83,4 +83,32 @@ public class PopupQueueTests
         Assert.True((visible, queue, completions) == (Visible(), Queue(), string.Join(",", ProbePopup.Done)),
             $"{name}: visible [{Visible()}] queue [{Queue()}] completions [{string.Join(",", ProbePopup.Done)}]");
     }
+
+    [Fact]
+    public void ARequestAtTheHeadWhenTheNextSceneStartsIsShownThereWithItsParameters()
+    {
+        using var h = new PopupHarness();
+        ProbePopup.Show<ProbeA>("a1", NORMAL, false);
+        ProbePopup.Show<ProbeB>("b1", NORMAL, false);
+        h.Settle();
+        var first = Probe("A");
+        Engine.SceneManager.Register("Next", _ =>
+        {
+            var canvas = Engine.Ui.Canvas(Rolvex.Dialogs.Popups.CANVAS_NAME, Rolvex.Dialogs.Popups.CANVAS_SORT_ORDER);
+            Engine.Ui.Node(canvas, "Popups").GameObject.AddComponent(new Rolvex.Dialogs.Popups
+            {
+                templates = new[] { PopupTemplate.Of<ProbeA>(), PopupTemplate.Of<ProbeB>() },
+            });
+        });
+        Engine.SceneManager.LoadScene("Next");
+        h.Game.Frames(2);
+        h.Settle();
+        var again = Probe("A");
+        Assert.NotSame(first, again);
+        Assert.True(first.IsDestroyed);
+        Assert.Equal(("a1", "a1,b1"), (Visible(), Queue()));
+        again.hide();
+        h.Settle();
+        Assert.Equal(("b1", "a1"), (Visible(), string.Join(",", ProbePopup.Done)));
+    }
 }
