@@ -3,6 +3,7 @@ using System.Globalization;
 using Rolvex.Core;
 using Rolvex.Economy;
 using Rolvex.Engine;
+using SoundClipId = Rolvex.Fx.SoundManagerX.SoundClipId;
 using Rolvex.Menu;
 using Rolvex.Online;
 
@@ -85,7 +86,7 @@ public sealed class PopupMassiveLeaderboard : PanelPopup
 
     public void dismiss()
     {
-        PlaySound("BUTTON_CONFIRM");
+        PlaySound(SoundClipId.BUTTON_CONFIRM);
         hide();
     }
 
@@ -184,10 +185,10 @@ public sealed class PopupMassiveLeaderboard : PanelPopup
         row.show();
         if (row.IsLocalPlayer)
         {
-            PlaySound("MARIMBA_NOTE");
+            PlaySound(SoundClipId.MARIMBA_NOTE);
             Fx.SoundManagerX.instance?.vibrate();
         }
-        else PlaySound("BUBBLE_CLICK");
+        else PlaySound(SoundClipId.BUBBLE_CLICK);
         if (_showTimer.Count == 0) EnableButtons();
     }
 
@@ -196,7 +197,7 @@ public sealed class PopupMassiveLeaderboard : PanelPopup
         if (row.source == null) return;
         HandOver(() =>
         {
-            PlaySound("BUTTON_CONFIRM");
+            PlaySound(SoundClipId.BUTTON_CONFIRM);
             PopupRemoteProfile.show(row.userID, row.source, () => show(null, false));
         });
     }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Rolvex.Core;
 using Rolvex.Engine;
+using SoundClipId = Rolvex.Fx.SoundManagerX.SoundClipId;
 
 namespace Rolvex.Dialogs;
 
@@ -49,7 +50,7 @@ public sealed class PopupProfile : PanelPopup
         appCounter.Text = profile.startUpAppCounter.ToString(CultureInfo.InvariantCulture);
         card.racesCompleted.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", profile.races_completed, profile.races_started);
         card.racesWon.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", profile.races_won, profile.races_completed);
-        PlaySound("POPUP");
+        PlaySound(SoundClipId.POPUP);
         card.SetLuckyCharm(User.ReadMouseDoorNumber());
         return true;
     }

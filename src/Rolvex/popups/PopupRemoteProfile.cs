@@ -2,6 +2,7 @@ using System.Collections.Specialized;
 using System.Globalization;
 using Rolvex.Core;
 using Rolvex.Engine;
+using SoundClipId = Rolvex.Fx.SoundManagerX.SoundClipId;
 using Rolvex.Online;
 
 namespace Rolvex.Dialogs;
@@ -56,7 +57,7 @@ public sealed class PopupRemoteProfile : PanelPopup
         }
         card.SetCountry(country);
         card.playingSince.Text = card.lastUpdate.Text = card.racesCompleted.Text = card.racesWon.Text = "...";
-        PlaySound("POPUP");
+        PlaySound(SoundClipId.POPUP);
         card.playerPicture.Sprite = card.defaultPicture;
         card.SetLuckyCharm(-1);
         ServerCall.GetProfile(uid, OnProfile, OnFailed);

@@ -10,9 +10,6 @@ public sealed class PopupSynchronizingPhysics : PanelPopup
     public Label title, description;
     bool _synchronizing;
 
-    /// <summary>One catch-up step of the race simulation, returning the progress (1 or more: caught up).</summary>
-    public static Func<float> CatchUpStep;
-
     public bool synchronising => _synchronizing;
 
     public static void show(Action callback)
@@ -40,11 +37,11 @@ public sealed class PopupSynchronizingPhysics : PanelPopup
 
     public override void Update()
     {
-        if (animating || !_synchronizing || CatchUpStep == null) return;
+        if (animating || !_synchronizing) return;
         float progress = 0f;
         for (int i = 0; i < STEPS_PER_FRAME; i++)
         {
-            progress = CatchUpStep();
+            progress = Race.SimulationControl.fastForward();
             if (progress >= 1f) break;
         }
         description.Text = string.Format(CultureInfo.InvariantCulture, "Race progress is being re-synchronized, {0}%...",

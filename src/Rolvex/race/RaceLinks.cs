@@ -34,8 +34,6 @@ public static class RaceLinks
     public static Action PlayerRemovedFromRace;
     /// <summary>The touches of this frame in screen pixels, touch 0 first (by default the pointer while it is held).</summary>
     public static Func<IReadOnlyList<Vector2>> Touches;
-    /// <summary>An on-screen option button holds the touch.</summary>
-    public static Func<bool> TouchInUse;
     /// <summary>The massive race's position panel.</summary>
     public static Action RefreshMassivePositions;
     /// <summary>The HUD's track progress bar (0 to 1).</summary>
@@ -44,6 +42,16 @@ public static class RaceLinks
     public static Action<int> SetQualityLevel;
     /// <summary>The time trial's split display with a time.</summary>
     public static Action<float> ShowTimeTrialSplit;
+    /// <summary>The time trial's ghost marble object, which playback moves (null without one).</summary>
+    public static Func<GameObject> TimeTrialGhost;
+    /// <summary>Flashes the time trial's ghost marble.</summary>
+    public static Action FlashTimeTrialGhost;
+    /// <summary>A marble's power-ups replay a recorded use.</summary>
+    public static Action<Ball, PowerupType> ReplayPowerup;
+    /// <summary>A marble's power-ups replay a recorded camera zoom-out box.</summary>
+    public static Action<Ball, Vector3> ReplayZoomOut;
+    /// <summary>A marble's power-ups replay a recorded tutorial box.</summary>
+    public static Action<Ball, int> ReplayTutorialBox;
 
     static RaceLinks() => Reset();
 
@@ -61,6 +69,11 @@ public static class RaceLinks
         ShowExplosion = _ => { };
         BotStep = null;
         ShowTimeTrialSplit = null;
+        TimeTrialGhost = null;
+        FlashTimeTrialGhost = null;
+        ReplayPowerup = null;
+        ReplayZoomOut = null;
+        ReplayTutorialBox = null;
         ShowSmallExplosion = null;
         ShowSmokePuff = null;
         MassiveFinishBlockPosition = null;
@@ -73,6 +86,5 @@ public static class RaceLinks
         UpdateTrackProgress = null;
         RefreshMassivePositions = null;
         Touches = () => Input.GetPointer() ? new[] { Input.PointerPosition } : Array.Empty<Vector2>();
-        TouchInUse = () => false;
     }
 }

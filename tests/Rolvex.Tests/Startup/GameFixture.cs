@@ -40,6 +40,17 @@ public sealed class GameFixture : IDisposable
         throw new Xunit.Sdk.XunitException($"condition not met after {max} frames");
     }
 
+    /// <summary>Runs frames for a quarter of a second of real time, long enough for a loopback server's replies to arrive and be handled.</summary>
+    public void ReplyFrames()
+    {
+        var until = DateTime.UtcNow.AddMilliseconds(250);
+        while (DateTime.UtcNow < until)
+        {
+            Thread.Sleep(1);
+            EngineLoop.Frame(1f / 60f);
+        }
+    }
+
     public int IndexOf(string fragment, int from = 0)
     {
         for (int i = from; i < Lines.Count; i++) if (Lines[i].Contains(fragment, StringComparison.Ordinal)) return i;
