@@ -83,7 +83,7 @@ public sealed class PopupNextRace : PanelPopup
         if (three != null)
             for (int n = 1; n <= 3; n++)
                 objectives[n - 1].ResetValues(UILevelObjective.IsLit(level, n, stored), stored.Contains(n), three[n - 1].description);
-        PopupObjectives.SetObjectivesButtonVisible(false);
+        PopupObjectives.SetObjectivesButtonVisible(RaceContext.LevelType == Track.LevelType.ELIMINATION);
         PlaySound(SoundClipId.WON_POINT);
         return true;
     }
@@ -99,7 +99,11 @@ public sealed class PopupNextRace : PanelPopup
         if (bankChanged) User.SetPowerupsBank(bank);
     }
 
-    public void dismiss() => hide();
+    public void dismiss()
+    {
+        PopupObjectives.SetObjectivesButtonVisible(false);
+        hide();
+    }
 
     /// <summary>Asks before racing with an empty loadout; OK runs <paramref name="ok"/>, Cancel brings the card back.</summary>
     void ConfirmEmptyLoadout(Action ok)

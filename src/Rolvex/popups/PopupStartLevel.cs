@@ -69,12 +69,12 @@ public sealed partial class PopupStartLevel : PanelPopup
         closeButton.GetComponent<RectTransform>().Anchor(new System.Numerics.Vector2(1f, 0f)).At(20f, -20f);
         objectives = new[] { -285f, -160f, -35f }.Select((y, i) => UILevelObjective.Create(face, "Objective" + i, 1300, y)).ToArray();
 
-        var crowns = PopupStyle.Rounded(face, "Crowns", 300, 110, PopupStyle.Darker(PopupStyle.Blue, 0.8f), 55);
-        crowns.RectTransform.At(0, 150);
+        var crowns = PopupStyle.Rounded(face, "Crowns", 250, 110, PopupStyle.Darker(PopupStyle.Blue, 0.8f), 55);
+        crowns.RectTransform.At(565, 190);
         var crown = Ui.Image(crowns, "CrownIcon", IconArt.Crown, 120, 120);
-        crown.RectTransform.At(-80, -6);
+        crown.RectTransform.At(-60, -6);
         crownIcon = crown.RectTransform;
-        wonCrowns = PopupStyle.TextBox(crowns, "WonCrowns", "0X", 150, 90, 60, 0, 56, ColorF.White, bold: true, wrap: false);
+        wonCrowns = PopupStyle.TextBox(crowns, "WonCrowns", "0X", 130, 90, 55, 0, 56, ColorF.White, bold: true, wrap: false);
 
         loadoutPanel = LoadoutStrip.Create(face, 150);
         loadoutPanel.bankChanged += changeLoadoutBank;
@@ -161,7 +161,6 @@ public sealed partial class PopupStartLevel : PanelPopup
         PopupStyle.Show(replay2, _end && _incompleteTrack >= 0);
         PopupStyle.Show(backToMap, _end && _incompleteTrack >= 0);
         PopupStyle.Show(editLoadout, !_end);
-        loadoutPanel.GameObject.SetActive(!_end);
         _state = AnimateFlyingCollectablesState.IDLE;
         PlaySound(SoundClipId.POPUP);
         return true;

@@ -4,7 +4,7 @@ using Rolvex.Online;
 
 namespace Rolvex.scenes;
 
-/// <summary>The boot scene: the persistent singletons, the sound manager with the shipped clips, and the loader's owner with its display.</summary>
+/// <summary>The boot scene: the persistent singletons, the sound manager with the shipped clips, the loader's owner with its display, and the popups of start-up errors.</summary>
 internal static class LoadingScene
 {
     internal static void Build(Scene scene)
@@ -25,5 +25,6 @@ internal static class LoadingScene
             loader.status = display.status;
             loader.progress = display.progress;
         });
+        Dialogs.Popups.CreateInScene();
     }
 }

@@ -5,7 +5,7 @@ using Xunit;
 
 namespace Rolvex.Tests.Dialogs;
 
-/// <summary>Every popup's texts fit their boxes and its buttons keep apart, at both window sizes of the game.</summary>
+/// <summary>Every popup's texts fit their boxes without running into one another and its buttons keep apart, at both window sizes.</summary>
 public class PopupLayoutTests
 {
     public static TheoryData<string, int, int> Screens()
@@ -23,7 +23,7 @@ public class PopupLayoutTests
 
     [Theory]
     [MemberData(nameof(Screens))]
-    public void TextsFitAndButtonsDoNotOverlap(string name, int width, int height)
+    public void TextsFitWithoutOverlapAndButtonsKeepApart(string name, int width, int height)
     {
         using var h = new PopupHarness();
         Screen.Width = width;
@@ -36,6 +36,7 @@ public class PopupLayoutTests
 
         var measure = new NullDraw2D();
         var faults = new List<string>();
+        var drawn = new List<(string text, RectF rect)>();
         foreach (var label in popup.GameObject.GetComponentsInChildren<Label>().Where(l => Shown(l) && l.Text.Length > 0))
         {
             var box = label.RectTransform.ScreenRect;
@@ -45,7 +46,20 @@ public class PopupLayoutTests
             float widest = lines.Max(l => l.Width), tall = (lines.Count - 1) * px * label.LineSpacing + px;
             if (widest > box.Width + 1f || tall > box.Height + 1f)
                 faults.Add($"'{label.Text}' needs {widest:0}x{tall:0} px in {box.Width:0}x{box.Height:0}");
+            float x = label.Alignment switch
+            {
+                HorizontalAlign.Left => box.X, HorizontalAlign.Right => box.X + box.Width - widest, _ => box.X + (box.Width - widest) / 2,
+            };
+            float y = label.VerticalAlignment switch
+            {
+                VerticalAlign.Top => box.Y, VerticalAlign.Bottom => box.Y + box.Height - tall, _ => box.Y + (box.Height - tall) / 2,
+            };
+            drawn.Add((label.Text, new RectF(x, y, widest, tall)));
         }
+        for (int i = 0; i < drawn.Count; i++)
+            for (int j = i + 1; j < drawn.Count; j++)
+                if (drawn[i].rect.Intersect(drawn[j].rect) is { Width: > 2, Height: > 2 })
+                    faults.Add($"'{drawn[i].text}' overlaps '{drawn[j].text}'");
         var buttons = popup.GameObject.GetComponentsInChildren<UIOptionButton>().Where(Shown).ToList();
         for (int i = 0; i < buttons.Count; i++)
             for (int j = i + 1; j < buttons.Count; j++)
