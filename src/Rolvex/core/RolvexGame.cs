@@ -77,7 +77,7 @@ public partial class RolvexGame : Component, IRaceGame
     }
 
     /// <summary>The loadout of a player who has not unlocked a level yet: SPEED, JUMP, SHRINK, BRAKE.</summary>
-    static void SetDefaultLoadout()
+    internal static void SetDefaultLoadout()
     {
         int bank = User.ReadPowerupsBank();
         PowerupType[] kinds = { PowerupType.SPEED, PowerupType.JUMP, PowerupType.SHRINK, PowerupType.BRAKE };
@@ -104,7 +104,11 @@ public partial class RolvexGame : Component, IRaceGame
         if (SimulationControl.simulationInProgress) race?.process(Time.FixedDeltaTime);
     }
 
-    public override void LateUpdate() => race?.showRaceIndicators();
+    public override void LateUpdate()
+    {
+        HandleBackKey();
+        race?.showRaceIndicators();
+    }
 
     public RaceRecorder getMassiveRecorder() => _recorder != null && levelType == Track.LevelType.MASSIVE ? _recorder : _emptyRecorder;
 

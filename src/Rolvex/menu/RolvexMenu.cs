@@ -99,5 +99,6 @@ public class RolvexMenu : Component
             StaticSceneLoader.LoadScene(RolvexGame.SCENE);
             return;
         }
+        Dialogs.PopupStartLevel.show(level, false, 0, -1, null);
     }
 }

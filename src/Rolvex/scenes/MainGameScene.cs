@@ -16,6 +16,7 @@ internal static class MainGameScene
     {
         new GameObject("AssetsManager").AddComponent<AssetsManager>();
         Templates.Instantiate(Fx.Curtain.TEMPLATE);
+        Dialogs.Popups.CreateInScene();
         RaceTrackLink.Connect();
 
         var light = new GameObject("Directional Light").AddComponent<Light>();
@@ -36,6 +37,8 @@ internal static class MainGameScene
             var game = go.AddComponent<RolvexGame>();
             game.cameraFollow = cameraFollow;
             game.state_machine = go.AddComponent<FlowGraphRunner>();
+            game.state_machine.Graph = MainGameFlow.Build(LevelTypeOfActiveLevel());
+            if (Application.Options.Autoplay) go.AddComponent<Autoplay>();
         });
     }
 

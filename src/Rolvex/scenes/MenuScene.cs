@@ -15,7 +15,9 @@ internal static class MenuScene
             var menu = go.AddComponent<RolvexMenu>();
             menu.state_machine = go.AddComponent<FlowGraphRunner>();
             menu.state_machine.Graph = MenuFlow.Build();
+            if (Application.Options.Autoplay) go.AddComponent<Autoplay>();
         });
+        Dialogs.Popups.CreateInScene();
         Templates.Instantiate(Fx.Curtain.TEMPLATE);
     }
 }
