@@ -50,6 +50,45 @@ public class FlowTaskTests : IDisposable
         throw new Xunit.Sdk.XunitException("the graph did not get there");
     }
 
+    [Fact]
+    public void CountDownTicksEverySecondAndASecondRunWithoutAResetEndsAfterOneSecond()
+    {
+        RaceOn(Track.LevelType.RACE);
+        var countDown = new CountDownAction { amount = FlowParam<int>.Bind("amount") };
+        var graph = new FlowGraphBuilder("count")
+            .Variable("amount", 3)
+            .State("count", s => s.Do(countDown).GoTo("done"))
+            .State("done", s => s.GoTo("count", new CheckEvent("again")))
+            .Build();
+        graph.Start();
+        Run(graph, () => graph.CurrentStateName == "done");
+        // started in frame 1: one second is 60 frames later
+        Assert.Equal(new[] { (61, RaceSound.COUNTDOWN), (121, RaceSound.COUNTDOWN), (181, RaceSound.COUNTDOWN_END) }, sounds);
+        Assert.Equal(0, graph.Blackboard.Get<int>("amount"));
+
+        sounds.Clear();
+        graph.SendEvent("again", null);
+        int start = frame;
+        Run(graph, () => graph.CurrentStateName == "done" && frame > start + 1);
+        // entered on the first frame after the event, ended one second later with the count already at 0
+        Assert.Equal(new[] { (start + 62, RaceSound.COUNTDOWN_END) }, sounds);
+        Assert.Equal(-1, graph.Blackboard.Get<int>("amount"));
+    }
+
+    [Fact]
+    public void CountDownOfTheMenuLevelEndsAtOnce()
+    {
+        RaceOn(Track.LevelType.MENU);
+        var graph = new FlowGraphBuilder("count")
+            .State("count", s => s.Do(new CountDownAction { amount = 5 }).GoTo("done"))
+            .State("done")
+            .Build();
+        graph.Start();
+        graph.Tick(1f / 60f);
+        Assert.Equal("done", graph.CurrentStateName);
+        Assert.Empty(sounds);
+    }
+
     public static TheoryData<Track.LevelType, byte[], int, int, bool, bool> Outcomes => new()
     {
         // type, rows of the finish-line board, player's and challenge's hundredths, completed, won
