@@ -20,7 +20,7 @@ public sealed class RaceBackdrop : Component
     public const float SKY_RADIUS = 450f;
     /// <summary>Metres between the lowest block of the track and the floor.</summary>
     public const float FLOOR_DEPTH = 40f;
-    const float FLOOR_SIZE = 3000f;
+    const float FLOOR_SIZE = 1200f, TILE = 10f;
 
     static readonly ColorF Zenith = new(0.10f, 0.22f, 0.50f);
     static readonly ColorF Horizon = new(0.55f, 0.72f, 0.92f);
@@ -55,7 +55,8 @@ public sealed class RaceBackdrop : Component
         if (sky != null) GameObject.Destroy(sky.GameObject);
         if (floor != null) GameObject.Destroy(floor.GameObject);
         sky = Part("Sky", SkyDome(Mix(Horizon, mood, 0.6f), Mix(mood, new ColorF(0.2f, 0.2f, 0.25f), 0.5f)), Shaders.Unlit, ColorF.White);
-        floor = Part("Floor", Quad(FLOOR_SIZE), Shaders.Lit, Mix(mood, new ColorF(0.25f, 0.3f, 0.35f), 0.45f));
+        var ground = Mix(mood, new ColorF(0.10f, 0.13f, 0.18f), 0.55f);
+        floor = Part("Floor", Tiles(FLOOR_SIZE, TILE, ground, Mix(ground, ColorF.White, 0.12f)), Shaders.Lit, ColorF.White);
     }
 
     Transform Part(string name, Mesh mesh, string shader, ColorF colour)
@@ -103,19 +104,35 @@ public sealed class RaceBackdrop : Component
         return new Mesh("Sky") { Vertices = vertices.ToArray(), Colors = colours.ToArray(), Triangles = triangles.ToArray() };
     }
 
-    static Mesh Quad(float size)
+    /// <summary>A square of tiles in two shades, so its distance below the track can be seen.</summary>
+    static Mesh Tiles(float size, float tile, ColorF a, ColorF b)
     {
+        int n = (int)(size / tile);
         float h = size / 2;
-        var mesh = new Mesh("Floor")
-        {
-            Vertices = new[] { new Vector3(-h, 0, -h), new Vector3(h, 0, -h), new Vector3(h, 0, h), new Vector3(-h, 0, h) },
-            Normals = new[] { Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY },
-        };
+        var vertices = new List<Vector3>();
+        var colours = new List<Color32>();
         var triangles = new List<int>();
-        DoubleSided(triangles, 0, 2, 1);
-        DoubleSided(triangles, 0, 3, 2);
-        mesh.Triangles = triangles.ToArray();
-        return mesh;
+        for (int x = 0; x < n; x++)
+            for (int z = 0; z < n; z++)
+            {
+                int v = vertices.Count;
+                float x0 = -h + x * tile, z0 = -h + z * tile;
+                vertices.Add(new Vector3(x0, 0, z0));
+                vertices.Add(new Vector3(x0 + tile, 0, z0));
+                vertices.Add(new Vector3(x0 + tile, 0, z0 + tile));
+                vertices.Add(new Vector3(x0, 0, z0 + tile));
+                var c = C((x + z) % 2 == 0 ? a : b);
+                for (int i = 0; i < 4; i++) colours.Add(c);
+                DoubleSided(triangles, v, v + 2, v + 1);
+                DoubleSided(triangles, v, v + 3, v + 2);
+            }
+        return new Mesh("Floor")
+        {
+            Vertices = vertices.ToArray(),
+            Normals = Enumerable.Repeat(Vector3.UnitY, vertices.Count).ToArray(),
+            Colors = colours.ToArray(),
+            Triangles = triangles.ToArray(),
+        };
     }
 
     /// <summary>Both windings, so the face shows from either side whatever the culling.</summary>

@@ -1,6 +1,7 @@
 using Rolvex.Core;
 using Rolvex.Engine;
 using Rolvex.fsm;
+using Rolvex.Menu;
 using Rolvex.Race;
 using Rolvex.Tests.Support;
 using Xunit;
@@ -148,6 +149,28 @@ public class FlowTaskTests : IDisposable
         graph.Tick(1f / 60f);
         Assert.Equal("done", graph.CurrentStateName);
         Assert.Contains("More than one or none FINISH_BASKET", lines);
+    }
+
+    [Fact]
+    public void ButtonClickFiresItsTransitionOnlyWhileTheStateIsCurrent()
+    {
+        var button = new GameObject("button").AddComponent<UIOptionButton>();
+        button.checkLastTouchTime = false;
+        var graph = new FlowGraphBuilder("click")
+            .Variable("button", button)
+            .State("idle", s => s.GoTo("wait", new CheckEvent("go")))
+            .State("wait", s => s.GoTo("clicked", new UIButtonClickedCondition { button = FlowParam<UIOptionButton>.Bind("button") }))
+            .State("clicked")
+            .Build();
+        graph.Start();
+        button.ExecuteClick();
+        graph.SendEvent("go", null);
+        graph.Tick(1f / 60f);
+        graph.Tick(1f / 60f);
+        Assert.Equal("wait", graph.CurrentStateName);
+        button.ExecuteClick();
+        graph.Tick(1f / 60f);
+        Assert.Equal("clicked", graph.CurrentStateName);
     }
 
     [Theory]
