@@ -18,11 +18,12 @@ public sealed class LevelFixture : IDisposable
 {
     public readonly GameFixture Game = new(boot: true);
 
-    public LevelFixture()
+    /// <summary>Starts <paramref name="level"/>, the last unlocked level.</summary>
+    public LevelFixture(int level = 1)
     {
         Game.FramesUntil(() => RolvexMenu.instance != null);
-        Levels.LastUnlockedLevel = Levels.ActiveLevel = 1;
-        User.SaveCurrentProgressionLevel(1);
+        Levels.LastUnlockedLevel = Levels.ActiveLevel = level;
+        User.SaveCurrentProgressionLevel(level);
         RolvexGame.SetDefaultLoadout();
         Press<PopupStartLevel>("Play");
         WaitState(MainGameFlow.RACE);
@@ -49,6 +50,17 @@ public sealed class LevelFixture : IDisposable
             return found != null;
         }, 1200);
         found.ExecuteClick();
+    }
+
+    /// <summary>Wins every race of the level with the next-race popup's "Next" between them.</summary>
+    public void WinAllRaces()
+    {
+        int races = Levels.TracksInActiveLevel;
+        for (int race = 0; race < races; race++)
+        {
+            FinishRace(playerFirst: true);
+            if (race < races - 1) Press<PopupNextRace>("Next");
+        }
     }
 
     /// <summary>Ends the running race: the marbles reach the finish line with the player's first or last, then the race stops.</summary>

@@ -72,12 +72,14 @@ public class RaceFlowTests
     public void WonLevelAdvancesTheProgressionSavesItsStarsAndReturnsToTheMenu()
     {
         using var f = new LevelFixture();
+        var starts = new List<int>();
         for (int race = 0; race < 5; race++)
         {
-            Assert.Equal(6 - race, LevelFixture.Race.balls_fallingdown.Count);
+            starts.Add(LevelFixture.Race.balls_fallingdown.Count);
             f.FinishRace(playerFirst: true);
             if (race < 4) f.Press<PopupNextRace>("Next");
         }
+        Assert.Equal(new[] { 6, 5, 4, 3, 2 }, starts);
         f.WaitState(LEVEL_WON);
         f.Press<PopupStartLevel>("Next");
         f.Press<PopupWheelCoins>("Skip");
@@ -91,6 +93,34 @@ public class RaceFlowTests
         Assert.Contains(3, stars);
         Assert.True(User.ReadShowLevelTransition());
         AssertStatesInOrder(f, WON_RACE, LEVEL_WON, BACK_TO_MENU);
+    }
+
+    [Fact]
+    public void WonLevelOnceLevelFourIsUnlockedOffersTheRatePromptAndStillReturnsToTheMenu()
+    {
+        using var f = new LevelFixture(level: 4);
+        int shown = SdkStandIns.RatePrompt.TimesShown;
+        f.WinAllRaces();
+        f.Press<PopupStartLevel>("Next");
+        f.Press<PopupWheelCoins>("Skip");
+        f.Press<PopupWheelCoins>("Collect");
+        f.Game.FramesUntil(() => RolvexMenu.instance != null, 1200);
+
+        Assert.Equal(shown + 1, SdkStandIns.RatePrompt.TimesShown);
+        Assert.Equal(5, User.ReadSavedProgressionLevel());
+    }
+
+    [Fact]
+    public void DesynchronisedRaceReturnsToTheMenuSayingWhyOnce()
+    {
+        using var f = new LevelFixture();
+        RolvexApp.instance.backToMenuDesynchronized();
+        f.WaitState(BACK_TO_MENU);
+        f.Game.FramesUntil(() => Popups.IsPopupTypeShown<PopupGenericInfo>(), 120);
+        Assert.Equal("Out of sync", Popups.Get<PopupGenericInfo>().titleField.Text);
+        Assert.Equal("", f.Graph.Blackboard.Get<string>(FlowVariables.REASON));
+        f.Game.FramesUntil(() => RolvexMenu.instance != null, 1200);
+        Assert.Equal(0, Levels.RaceIndex);
     }
 
     [Fact]
