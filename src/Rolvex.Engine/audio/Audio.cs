@@ -22,6 +22,16 @@ public static class Audio
         }
     }
 
+    /// <summary>Where spatial sources are heard from: the main camera's position; null without a camera.</summary>
+    public static System.Numerics.Vector3? ListenerPosition
+    {
+        get
+        {
+            var cam = Camera.Main;
+            return cam != null && !cam.IsDestroyed ? cam.Transform.Position : null;
+        }
+    }
+
     /// <summary>The recording backend, or null while a device plays the sounds.</summary>
     public static NullAudioBackend Recorder => Backend as NullAudioBackend;
 

@@ -1,15 +1,20 @@
+using System.Numerics;
+
 namespace Rolvex.Engine;
 
 /// <summary>
 /// Plays one clip at a time with a volume, a pitch and a loop flag. The source keeps its own play
 /// head (advanced by real time × pitch), so <see cref="IsPlaying"/> turns false when a clip that does
-/// not loop has run its length, with or without a sound device.
+/// not loop has run its length, with or without a sound device. A spatial source fades with its distance to
+/// the listener (the main camera): full volume up to <see cref="MinDistance"/>, then MinDistance / distance,
+/// held from <see cref="MaxDistance"/> on.
 /// </summary>
 public sealed class AudioSource : Component
 {
     AudioClip clip;
     IAudioVoice voice;
     float volume = 1f, pitch = 1f;
+    float spatialBlend, minDistance = 1f, maxDistance = 500f;
     bool loop, playing, paused;
     double time;
 
@@ -29,8 +34,43 @@ public sealed class AudioSource : Component
     public float Volume
     {
         get => volume;
-        set { volume = Math.Clamp(value, 0f, 1f); voice?.SetVolume(volume); }
+        set { volume = Math.Clamp(value, 0f, 1f); voice?.SetVolume(HeardVolume); }
     }
+
+    /// <summary>0: heard at its volume wherever it is; 1: fades with the distance to the listener; between: a blend.</summary>
+    public float SpatialBlend
+    {
+        get => spatialBlend;
+        set => spatialBlend = Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>Distance within which a spatial source is heard at full volume.</summary>
+    public float MinDistance
+    {
+        get => minDistance;
+        set => minDistance = Math.Max(value, 0.0001f);
+    }
+
+    /// <summary>Distance beyond which a spatial source fades no further.</summary>
+    public float MaxDistance
+    {
+        get => maxDistance;
+        set => maxDistance = Math.Max(value, 0.0001f);
+    }
+
+    /// <summary>The share of the volume heard at the listener (1 for a source that is not spatial or without a listener).</summary>
+    public float DistanceGain()
+    {
+        if (spatialBlend <= 0f || GameObject == null) return 1f;
+        var listener = Audio.ListenerPosition;
+        if (listener == null) return 1f;
+        float d = Vector3.Distance(Transform.Position, listener.Value);
+        float gain = d <= minDistance ? 1f : minDistance / Math.Min(d, Math.Max(maxDistance, minDistance));
+        return 1f + (gain - 1f) * spatialBlend;
+    }
+
+    /// <summary>The volume that reaches the listener.</summary>
+    public float HeardVolume => volume * DistanceGain();
 
     /// <summary>Playback speed; 1 plays the clip unchanged.</summary>
     public float Pitch
@@ -59,7 +99,7 @@ public sealed class AudioSource : Component
         time = 0;
         playing = true;
         paused = false;
-        voice?.Play(volume, pitch, loop);
+        voice?.Play(HeardVolume, pitch, loop);
         Audio.Track(this);
     }
 
@@ -89,6 +129,7 @@ public sealed class AudioSource : Component
     internal void Advance(float seconds)
     {
         if (!IsPlaying) return;
+        if (spatialBlend > 0f) voice?.SetVolume(HeardVolume);
         time += seconds * Math.Max(pitch, 0f);
         double length = clip.Length;
         if (time < length) return;

@@ -48,8 +48,11 @@ public sealed class Material
     public string Name { get; set; }
     public string Shader { get; set; }
 
-    /// <summary>Drawn in the transparent pass.</summary>
-    public bool IsTransparent => Shader == Shaders.Transparent;
+    public const string AlphaProperty = "_Alpha";
+
+    /// <summary>Drawn in the transparent pass: the transparent and ghost shaders, and a decoration faded below full "_Alpha".</summary>
+    public bool IsTransparent => Shader is Shaders.Transparent or Shaders.Ghost
+        || (Shader == Shaders.Decoration && floats.TryGetValue(AlphaProperty, out var alpha) && alpha < 1f);
 
     public ColorF Color { get => GetColor(ColorProperty); set => SetColor(ColorProperty, value); }
     public Texture MainTexture { get => GetTexture(MainTextureProperty); set => SetTexture(MainTextureProperty, value); }

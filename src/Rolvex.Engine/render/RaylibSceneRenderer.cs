@@ -10,6 +10,9 @@ internal sealed unsafe class RaylibSceneRenderer
     const int ColorAttribute = 3; // Raylib's fixed location of vertexColor
     readonly GpuCache gpu;
     readonly SceneShader shader;
+    readonly Dictionary<string, SceneShader> effects;
+    SceneShader current;
+    Vector3 eye;
     readonly RenderList list = new();
     readonly HashSet<string> unknownShaders = new();
     Material lastMaterial;
@@ -19,6 +22,7 @@ internal sealed unsafe class RaylibSceneRenderer
     {
         this.gpu = gpu;
         shader = new SceneShader();
+        effects = EffectShaders.Build();
     }
 
     /// <summary>Mesh parts drawn in the last frame.</summary>
@@ -41,7 +45,9 @@ internal sealed unsafe class RaylibSceneRenderer
         Rlgl.EnableBackfaceCulling();
         // the view mirrors z (x stays to the right of forward), so front faces reach GL wound clockwise
         Rlgl.SetCullFace(CullFront);
-        shader.Begin(Light.Main);
+        eye = camera.Transform.Position;
+        current = shader;
+        shader.Begin(Light.Main, eye);
         var white = Vector4.One;
         Rlgl.SetVertexAttributeDefault(ColorAttribute, &white, (int)ShaderAttributeDataType.Vec4, 4);
         Rlgl.ActiveTextureSlot(0);
@@ -54,7 +60,7 @@ internal sealed unsafe class RaylibSceneRenderer
 
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
-        shader.End();
+        current.End();
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableDepthTest();
     }
@@ -83,13 +89,19 @@ internal sealed unsafe class RaylibSceneRenderer
         {
             if (!Shaders.IsKnown(m.Shader) && unknownShaders.Add(m.Shader))
                 Log.Warning($"Unknown shader '{m.Shader}' (material {m.Name}); drawn as '{Shaders.Lit}'");
-            shader.SetMaterial(m, lit: m.Shader != Shaders.Unlit, transparent);
+            var program = effects.GetValueOrDefault(m.Shader, shader);
+            if (!ReferenceEquals(program, current))
+            {
+                current = program;
+                program.Begin(Light.Main, eye);
+            }
+            program.SetMaterial(m, lit: m.Shader != Shaders.Unlit, transparent);
             // bound every time: an upload just now may have changed the binding
             Rlgl.EnableTexture(m.MainTexture != null ? gpu.Get(m.MainTexture).Id : Rlgl.GetTextureIdDefault());
             lastMaterial = m;
             lastTransparent = transparent;
         }
-        shader.SetTransform(r.LocalToWorld, viewProjection);
+        current.SetTransform(r.LocalToWorld, viewProjection);
         foreach (var part in parts)
         {
             Rlgl.EnableVertexArray(part.VaoId);
@@ -104,5 +116,9 @@ internal sealed unsafe class RaylibSceneRenderer
         return new Color(b.R, b.G, b.B, b.A);
     }
 
-    public void Unload() => Raylib.UnloadShader(shader.Shader);
+    public void Unload()
+    {
+        Raylib.UnloadShader(shader.Shader);
+        foreach (var e in effects.Values) Raylib.UnloadShader(e.Shader);
+    }
 }

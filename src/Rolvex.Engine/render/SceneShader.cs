@@ -4,11 +4,20 @@ using Raylib_cs;
 namespace Rolvex.Engine;
 
 /// <summary>
-/// The GLSL 330 program of the 3D passes: vertex colour × "_Color" × "_MainTex" (with its offset and
-/// scale), lit by one directional light plus ambient or unlit, blended towards white by "_WhiteTranx".
+/// A GLSL 330 program of the 3D passes. The standard one: vertex colour × "_Color" × "_MainTex" (with its
+/// offset and scale), lit by one directional light plus ambient or unlit, blended towards white by
+/// "_WhiteTranx". Effect programs (<see cref="EffectShaders"/>) share its vertex stage and inputs and read
+/// more material properties, each as a uniform of the property's name.
 /// </summary>
 internal sealed class SceneShader
 {
+    /// <summary>A material property the program reads: a float, or a colour (vec4), with the value used while the material has none.</summary>
+    internal readonly record struct Property(string Name, bool IsColor, Vector4 Default)
+    {
+        public static Property Float(string name, float fallback) => new(name, false, new Vector4(fallback, 0, 0, 0));
+        public static Property Colour(string name, Vector4 fallback) => new(name, true, fallback);
+    }
+
     const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -17,10 +26,12 @@ internal sealed class SceneShader
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matNormal;
+        uniform mat4 matModel;
         uniform vec4 texPlacement; // scale xy, offset zw
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
+        out vec3 fragPosition;
         void main()
         {
             vec2 uv = vertexTexCoord * texPlacement.xy + texPlacement.zw;
@@ -28,48 +39,70 @@ internal sealed class SceneShader
             fragTexCoord = vec2(uv.x, 1.0 - uv.y);
             fragColor = vertexColor;
             fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+            fragPosition = (matModel * vec4(vertexPosition, 1.0)).xyz;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    const string FragmentSource = """
+    /// <summary>The fragment stage's inputs, uniforms and lighting, shared by every program; a program adds its main.</summary>
+    internal const string FragmentPrelude = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
+        in vec3 fragPosition;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
+        uniform vec3 viewPosition;
         uniform vec2 mode; // x: lit, y: keeps its alpha (transparent pass)
         uniform float whiteTransition;
         out vec4 finalColor;
+        vec4 baseColour() { return texture(texture0, fragTexCoord) * fragColor * colDiffuse; }
+        vec3 shade(vec3 rgb)
+        {
+            if (mode.x < 0.5) return rgb;
+            float diffuse = max(dot(normalize(fragNormal), -lightDirection), 0.0);
+            return rgb * (ambientColor + lightColor * diffuse);
+        }
+        // 0 facing the camera, 1 at the silhouette
+        float rim()
+        {
+            vec3 v = normalize(viewPosition - fragPosition);
+            return 1.0 - abs(dot(normalize(fragNormal), v));
+        }
+        vec3 toWhite(vec3 rgb) { return mix(rgb, vec3(1.0), clamp(whiteTransition, 0.0, 1.0)); }
+
+        """;
+
+    const string StandardMain = """
         void main()
         {
-            vec4 c = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
-            vec3 rgb = c.rgb;
-            if (mode.x > 0.5)
-            {
-                vec3 n = normalize(fragNormal);
-                float diffuse = max(dot(n, -lightDirection), 0.0);
-                rgb *= ambientColor + lightColor * diffuse;
-            }
-            rgb = mix(rgb, vec3(1.0), clamp(whiteTransition, 0.0, 1.0));
-            finalColor = vec4(rgb, mode.y > 0.5 ? c.a : 1.0);
+            vec4 c = baseColour();
+            finalColor = vec4(toWhite(shade(c.rgb)), mode.y > 0.5 ? c.a : 1.0);
         }
         """;
 
-    readonly int mvp, matNormal, colDiffuse, texture0, lightDirection, lightColor, ambientColor, mode, texPlacement, whiteTransition;
+    readonly int mvp, matNormal, matModel, colDiffuse, texture0, lightDirection, lightColor, ambientColor, viewPosition, mode, texPlacement, whiteTransition;
+    readonly (Property property, int location)[] properties;
 
     public Shader Shader { get; }
 
-    public SceneShader()
+    /// <summary>The standard program.</summary>
+    public SceneShader() : this("3D", StandardMain) { }
+
+    /// <summary>A program of <paramref name="main"/> after the shared prelude, reading <paramref name="materialProperties"/>.</summary>
+    public SceneShader(string name, string main, params Property[] materialProperties)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        if (Shader.Id == Rlgl.GetShaderIdDefault()) Log.Error("The 3D shader did not compile; meshes are drawn with the default shader");
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentPrelude + main);
+        if (Shader.Id == Rlgl.GetShaderIdDefault()) Log.Error($"The {name} shader did not compile; meshes are drawn with the default shader");
         mvp = Location("mvp");
         matNormal = Location("matNormal");
+        matModel = Location("matModel");
+        viewPosition = Location("viewPosition");
+        properties = materialProperties.Select(p => (p, Location(p.Name))).ToArray();
         colDiffuse = Location("colDiffuse");
         texture0 = Location("texture0");
         lightDirection = Location("lightDirection");
@@ -82,8 +115,8 @@ internal sealed class SceneShader
 
     int Location(string uniform) => Raylib.GetShaderLocation(Shader, uniform);
 
-    /// <summary>Makes the program current for a pass lit by the main light (full ambient when there is none).</summary>
-    public void Begin(Light light)
+    /// <summary>Makes the program current for a pass seen from <paramref name="eye"/> and lit by the main light (full ambient when there is none).</summary>
+    public void Begin(Light light, Vector3 eye)
     {
         Rlgl.EnableShader(Shader.Id);
         var dir = light?.Direction ?? -Vector3.UnitY;
@@ -93,6 +126,7 @@ internal sealed class SceneShader
         Set(lightColor, color, ShaderUniformDataType.Vec3);
         Set(ambientColor, ambient, ShaderUniformDataType.Vec3);
         Set(texture0, 0, ShaderUniformDataType.Int);
+        if (viewPosition >= 0) Set(viewPosition, eye, ShaderUniformDataType.Vec3);
     }
 
     public void End() => Rlgl.DisableShader();
@@ -106,6 +140,16 @@ internal sealed class SceneShader
         Set(mode, new Vector2(lit ? 1 : 0, transparent ? 1 : 0), ShaderUniformDataType.Vec2);
         Set(texPlacement, new Vector4(scale.X, scale.Y, offset.X, offset.Y), ShaderUniformDataType.Vec4);
         Set(whiteTransition, material.GetFloat(Material.WhiteTransitionProperty), ShaderUniformDataType.Float);
+        foreach (var (p, location) in properties)
+        {
+            if (location < 0) continue;
+            if (p.IsColor)
+            {
+                var v = material.HasProperty(p.Name) ? material.GetColor(p.Name) : new ColorF(p.Default.X, p.Default.Y, p.Default.Z, p.Default.W);
+                Set(location, new Vector4(v.R, v.G, v.B, v.A), ShaderUniformDataType.Vec4);
+            }
+            else Set(location, material.HasProperty(p.Name) ? material.GetFloat(p.Name) : p.Default.X, ShaderUniformDataType.Float);
+        }
     }
 
     /// <summary>The object's matrices: row-vector System.Numerics in, column-vector GL out.</summary>
@@ -114,6 +158,7 @@ internal sealed class SceneShader
         Rlgl.SetUniformMatrix(mvp, Matrix4x4.Transpose(model * viewProjection));
         // the normal matrix transpose(inverse(M)) of the column form is inverse(M) of the row form
         Rlgl.SetUniformMatrix(matNormal, Matrix4x4.Invert(model, out var inverse) ? inverse : Matrix4x4.Identity);
+        if (matModel >= 0) Rlgl.SetUniformMatrix(matModel, Matrix4x4.Transpose(model));
     }
 
     static unsafe void Set<T>(int location, T value, ShaderUniformDataType type) where T : unmanaged =>

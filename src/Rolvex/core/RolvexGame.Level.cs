@@ -86,6 +86,7 @@ public partial class RolvexGame
             clock.clairTimeCollected = 0f;
             clock.refreshClairCollectedTime();
         }
+        materialManager.flashToNormal();
 
         Tracking.instance?.track("new_race", (int)type, Inv(Progression.ActiveLevel), Inv(Progression.RaceIndex), Inv(User.ReadBallPlayer()));
         Log.Info("<color=#119922>New level (" + type + ") initialised</color>");
@@ -150,7 +151,9 @@ public partial class RolvexGame
     public void resetAllPlayMode()
     {
         var state = race;
+        materialManager.resetAll();
         state.resetAll();
+        Fx.SoundManagerX.instance?.stopLoop();
         var camera = state.cameraFollow;
         if (camera != null)
         {

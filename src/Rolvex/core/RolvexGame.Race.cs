@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Rolvex.Economy;
 using Rolvex.Engine;
+using Rolvex.Fx;
 using Rolvex.fsm;
 using Rolvex.Race;
 
@@ -34,6 +35,14 @@ public partial class RolvexGame
 
         state.startGame();
         blackboard?.Set(FlowVariables.CURRENT_TRACK_TYPE, type);
+        var sounds = SoundManagerX.instance;
+        SoundManagerX.playUISound(SoundManagerX.SoundClipId.BALLS_START, 1f);
+        sounds?.playLoop(type switch
+        {
+            Track.LevelType.MENU => SoundManagerX.SoundClipId.MUSIC_MENU,
+            Track.LevelType.TIME_TRIAL => SoundManagerX.SoundClipId.TIMETRIAL_MUSIC,
+            _ => SoundManagerX.SoundClipId.MUSIC,
+        });
         TimeManager.instance?.resetRaceTime();
         showLocalPlayerPosition();
 
@@ -94,12 +103,17 @@ public partial class RolvexGame
         SetBlackboardBall(b);
         state.ResetCameraBallTimer();
         var camera = state.cameraFollow;
-        if (camera == null) return;
-        camera.ball = b;
-        camera.resetPriority();
-        camera.resetDragging(true);
-        camera.setPositionFromBall(new Vector3(-0.3f, 1f, 0));
-        camera.zoomIntroBall(true, 2.5f, 0.5f);
+        if (camera != null)
+        {
+            camera.ball = b;
+            camera.resetPriority();
+            camera.resetDragging(true);
+            camera.setPositionFromBall(new Vector3(-0.3f, 1f, 0));
+            camera.zoomIntroBall(true, 2.5f, 0.5f);
+        }
+        SoundManagerX.playUISound(SoundManagerX.SoundClipId.CAMERA_FLASH, 1f);
+        materialManager.flashToNormal();
+        SoundManagerX.instance?.stopLoop();
     }
 
     /// <summary>Once the player has finished the camera goes to the next-to-last marble; with one marble left it gets the slow-motion end.</summary>
@@ -124,6 +138,7 @@ public partial class RolvexGame
     {
         var state = race;
         state.removeAllDecoys();
+        SoundManagerX.instance?.stopLoop();
         TimeManager.instance?.slowsDown(0.4f);
         state.veryLastBall = m;
         var camera = state.cameraFollow;

@@ -27,6 +27,7 @@ public partial class RolvexGame : Component, IRaceGame
     public CameraFollow cameraFollow;
 
     // Own state
+    public readonly Fx.MaterialManager materialManager = new();
     public List<int> tutorialTriggers = new();
     bool _fromRestartRace;
     RaceRecorder _recorder;
@@ -62,6 +63,7 @@ public partial class RolvexGame : Component, IRaceGame
         loadBallsFromSceneDirectly = skipLiftingBars = false;
         race.levelInitialised = false;
         race.round = 0;
+        materialManager.bindMaterials();
         LevelsManager.instance.refreshTrackUI();
         race.finishLineManager.reset();
         race.cameraFollow?.resetToFactorySettings();
@@ -107,6 +109,7 @@ public partial class RolvexGame : Component, IRaceGame
     public override void LateUpdate()
     {
         HandleBackKey();
+        materialManager.update(Time.DeltaTime);
         race?.showRaceIndicators();
     }
 
@@ -114,7 +117,12 @@ public partial class RolvexGame : Component, IRaceGame
 
     public void SetBlackboardBall(Ball ball) => blackboard?.Set(FlowVariables.BALL, ball);
 
-    public void StopAllVisualEffects() { }
+    /// <summary>Ends every visual effect: the player's marble's and the materials'.</summary>
+    public void StopAllVisualEffects()
+    {
+        race?.selectedBall?.resetAllEffects();
+        materialManager.revertAllEffects();
+    }
 
     public void ProcessPowerupEffects(float fixedDeltaTime) { }
 

@@ -125,6 +125,19 @@ public static class PopupStyle
         return label;
     }
 
+    /// <summary>The energy figure at the left of a panel's header, with a plus button that opens the energy store.</summary>
+    public static Label EnergyPill(Image face, Action onPlus, out UIOptionButton plus)
+    {
+        var header = face.GameObject.FindInChildren("Header").GetComponent<RectTransform>();
+        var label = Counter(header, "Energy", IconArt.Energy, 270, 0, 0, Darker(Blue, 0.8f));
+        label.RectTransform.Stretch(92f, 0f, 80f, 0f);
+        var pill = label.Transform.Parent.GameObject.GetComponent<RectTransform>();
+        pill.Anchor(new Vector2(0f, 0.5f)).At(34f, 4f);
+        plus = Button(pill, "BuyEnergy", "+", 64, 64, 0, 0, Green, onPlus, fontSize: 50);
+        plus.Transform.Parent.GameObject.GetComponent<RectTransform>().Anchor(new Vector2(1f, 0.5f)).At(-10f, 0f);
+        return label;
+    }
+
     /// <summary>The animator of a popup: the panel springs up from below while the backdrop fades in, and drops away on the way out.</summary>
     public static Animator Slides(BasePopup popup, string panelPath = "Panel", float inLength = 0.32f, float outLength = 0.24f)
     {

@@ -5,8 +5,8 @@ using Reason = Rolvex.Online.ServerCall.UploadProfileDataReason;
 namespace Rolvex.Economy;
 
 /// <summary>
-/// The entry points the economy calls in neighbouring subsystems: the game server, the menu's top bar, sounds,
-/// vibration, local notifications, the purchase queue and the social-network events. Each default does the
+/// The entry points the economy calls in neighbouring subsystems: the game server, the menu's top bar,
+/// local notifications, the purchase queue and the social-network events. Each default does the
 /// least the economy's failure handling allows until its subsystem connects here: the server calls fail as
 /// offline on the next frame, and what has no owner yet is skipped.
 /// </summary>
@@ -27,9 +27,6 @@ public static class EconomyLinks
     public static Action RefreshTopBarFromInventory;
     /// <summary>The top bar's crown-chest cooldown end.</summary>
     public static Action<DateTime> SetTopBarChestCooldown;
-    /// <summary>Plays a sound by its identifier's name, as an interface sound or not, with parameter 1.</summary>
-    public static Action<string, bool> PlaySound;
-    public static Action Vibrate;
     public static Action<DateTime> ScheduleChestNotification;
     /// <summary>The social network's level-5 event.</summary>
     public static Action TrackLevel5Unlocked;
@@ -47,8 +44,6 @@ public static class EconomyLinks
         RefreshTopBarAmount = (_, _) => { };
         RefreshTopBarFromInventory = () => { };
         SetTopBarChestCooldown = _ => { };
-        PlaySound = (_, _) => { };
-        Vibrate = () => { };
         ScheduleChestNotification = _ => { };
         TrackLevel5Unlocked = () => { };
         TrackPurchased = (_, _, _) => { };

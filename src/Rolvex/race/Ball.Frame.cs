@@ -3,6 +3,7 @@ using Rolvex.Core;
 using Rolvex.Economy;
 using Rolvex.Engine;
 using Rolvex.Online;
+using Rolvex.Fx;
 
 namespace Rolvex.Race;
 
@@ -51,7 +52,7 @@ public partial class Ball
             if (_playCrowdSoundSuperJump > 0f && _collisionFreeTimer < 0.15f)
             {
                 _playCrowdSoundSuperJump -= dt;
-                if (_playCrowdSoundSuperJump <= 0f) RaceLinks.PlaySound(_playCrowdSoundJump, null, 1f);
+                if (_playCrowdSoundSuperJump <= 0f) SoundManagerX.instance?.play(_playCrowdSoundJump, 1f);
             }
         }
         else if (!finishLineDropAfterCompletion && RaceState.instance?.isMassive != true)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rolvex.Fx;
 
 namespace Rolvex.Race;
 
@@ -59,6 +60,6 @@ public partial class Ball
     public void restoreBallToStartingLine()
     {
         reinitialise();
-        PlayOwnSound(RaceSound.BALL_FLOOR_BOUNCE);
+        PlayOwnSound(SoundManagerX.SoundClipId.BALL_FLOOR_BOUNCE);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rolvex.Fx;
 
 namespace Rolvex.Race;
 
@@ -71,7 +72,7 @@ public partial class Ball
                     body.AngularVelocity = Vector3.Zero;
                     body.AngularDrag = 0f;
                     ReleaseMagnet();
-                    PlayOwnSound(RaceSound.MAGNET_HOLE);
+                    PlayOwnSound(SoundManagerX.SoundClipId.MAGNET_HOLE);
                 }
                 else
                 {
@@ -100,7 +101,7 @@ public partial class Ball
                 if (arrived)
                 {
                     magnetConcluded = true;
-                    PlayOwnSound(RaceSound.MAGNET_HOLE);
+                    PlayOwnSound(SoundManagerX.SoundClipId.MAGNET_HOLE);
                 }
             }
         }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rolvex.Economy;
 using Rolvex.Engine;
+using Rolvex.Fx;
 
 namespace Rolvex.Race;
 
@@ -34,7 +35,7 @@ public partial class Ball
                 body.ColliderEnabled = true;
                 body.AngularVelocity = powerups.lastTorque;
                 body.Velocity = powerups.lastVelocity;
-                PlayOwnSound(RaceSound.BALL_FLOOR_BOUNCE);
+                PlayOwnSound(SoundManagerX.SoundClipId.BALL_FLOOR_BOUNCE);
                 return;
             }
         }
@@ -188,7 +189,7 @@ public partial class Ball
     /// <summary>A block's contact: landing sound, landing from a jump, and the collision-free counters reset.</summary>
     public void resetCollisionFreeTimer()
     {
-        if (hasntCollidedTimer(3)) PlayOwnSound(RaceSound.BALL_FLOOR_BOUNCE);
+        if (hasntCollidedTimer(3)) PlayOwnSound(SoundManagerX.SoundClipId.BALL_FLOOR_BOUNCE);
         if (_collisionFreeTimer > 0.2f && powerups.jumpActivated >= 1)
         {
             var body = getRigibody();
@@ -199,7 +200,7 @@ public partial class Ball
             if (IsLocalPlayer && _collisionFreeTimer > 0.7f)
             {
                 _playCrowdSoundSuperJump = 0.3f;
-                _playCrowdSoundJump = _collisionFreeTimer > 0.9f ? RaceSound.CROWD_SUPER_WOW : RaceSound.CROWD_WOW;
+                _playCrowdSoundJump = _collisionFreeTimer > 0.9f ? SoundManagerX.SoundClipId.CROWD_SUPER_WOW : SoundManagerX.SoundClipId.CROWD_WOW;
             }
         }
         _collisionFreeFrameCounter = 0;

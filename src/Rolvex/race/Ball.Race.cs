@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rolvex.Economy;
+using Rolvex.Fx;
 
 namespace Rolvex.Race;
 
@@ -41,7 +42,7 @@ public partial class Ball
             if (state.isMassive) state.game.RestartSceneDueToBoringRace();
         }
         _playCrowdSoundSuperJump = 0f;
-        PlayOwnSound(RaceSound.RESPAWN);
+        PlayOwnSound(SoundManagerX.SoundClipId.RESPAWN);
         reinitialise();
 
         var target = jumpingPath ?? currentPath;
@@ -61,7 +62,7 @@ public partial class Ball
         body.AngularVelocity = Vector3.Zero;
         body.Velocity = block.orientation;
         if (freeze > 0f) SetFrozenTimer(freeze);
-        else PlayOwnSound(RaceSound.BALL_FLOOR_BOUNCE);
+        else PlayOwnSound(SoundManagerX.SoundClipId.BALL_FLOOR_BOUNCE);
         fallOffTheTrack = false;
     }
 

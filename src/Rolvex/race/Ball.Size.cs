@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rolvex.Fx;
 
 namespace Rolvex.Race;
 
@@ -48,7 +49,7 @@ public partial class Ball
             Transform.LocalScale = defaultScale;
             body.Position = candidate;
         }
-        PlayOwnSound(RaceSound.BALL_SIZE_INCREASE);
+        PlayOwnSound(SoundManagerX.SoundClipId.BALL_SIZE_INCREASE);
         ReleaseMagnet();
     }
 }

@@ -88,7 +88,7 @@ public partial class Ball : Component
     internal float _climbingUpTime;
     internal float _doNotApplyAnyForceTimer;
     internal float _playCrowdSoundSuperJump;
-    internal RaceSound _playCrowdSoundJump;
+    internal SoundManagerX.SoundClipId _playCrowdSoundJump;
     internal Vector3 _lastCollisionPoint;
     internal float _restoringDefaultSize;
 
@@ -137,6 +137,13 @@ public partial class Ball : Component
     {
         if (!isRollingBomb && specular != null) specular.SetActive(FPS.GetAvgFPS() > 50f);
         setMassBasedOnMeshID();
+        var zoomOf = RaceState.instance?.cameraFollow ?? RaceLinks.MainCameraFollow?.Invoke();
+        if (zoomOf != null)
+        {
+            InitAudioSources();
+            float zoom = zoomOf.getDefaultZoom();
+            foreach (var source in _audioSources) source.MinDistance = zoom;
+        }
     }
 
     public override void FixedUpdate()
@@ -257,7 +264,17 @@ public partial class Ball : Component
     public void InitAudioSources() => _audioSources ??= GameObject.GetComponentsInChildren<AudioSource>(true).ToArray();
 
     /// <summary>Plays a sound of this marble: its next audio source, its volume.</summary>
-    internal void PlayOwnSound(RaceSound id) => RaceLinks.PlaySound(id, getAudioSource(), GetSoundVolume());
+    internal void PlayOwnSound(SoundManagerX.SoundClipId id) => PlayOwnSound(id, GetSoundVolume());
+
+    /// <summary>Plays a sound on this marble's next audio source with the first parameter.</summary>
+    internal void PlayOwnSound(SoundManagerX.SoundClipId id, float param)
+    {
+        var source = getAudioSource();
+        var sounds = SoundManagerX.instance;
+        if (sounds == null) return;
+        sounds.setPreSource(source);
+        sounds.play(id, param);
+    }
 
     void StoreLastPosition() => _lastPosition = getRigibody().Position;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Rolvex.Engine;
+using Rolvex.Fx;
 
 namespace Rolvex.Race;
 
@@ -43,6 +45,14 @@ public class BallPowerups
         jumping = 0f;
         jumpActivated = 0;
         shield = null;
+    }
+
+    /// <summary>The end of a decoy: its destroy sound at a random pitch, at its creator's volume.</summary>
+    public void playDecoyDestroySound()
+    {
+        float pitch = Rng.Value * 4f - 2f;
+        float volume = (_ball?.triggered ?? _ball)?.GetSoundVolume() ?? 1f;
+        SoundManagerX.instance?.play(SoundManagerX.SoundClipId.SOUND_DECOY_DESTROY, pitch, volume);
     }
 
     public void ResetBrakeTimer() => brakeBoosterTimer = 0f;

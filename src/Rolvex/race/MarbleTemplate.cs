@@ -34,7 +34,7 @@ public static class MarbleTemplate
         shine.Material = new Material(Shaders.Transparent, "marble_highlight") { Color = new ColorF(1f, 1f, 1f, 0.55f) };
 
         go.AddComponent<BallTrail>();
-        for (int i = 0; i < AUDIO_SOURCES; i++) go.AddComponent<AudioSource>();
+        for (int i = 0; i < AUDIO_SOURCES; i++) go.AddComponent<AudioSource>().SpatialBlend = 1f;
         var rb = go.AddComponent<Rigidbody>();
         rb.Mass = Ball.MASS;
         rb.Drag = DRAG;

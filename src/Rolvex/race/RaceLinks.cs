@@ -4,21 +4,12 @@ using Rolvex.Engine;
 namespace Rolvex.Race;
 
 /// <summary>
-/// The entry points the race needs of neighbouring subsystems (sound, progression, objectives, telemetry,
+/// The entry points the race needs of neighbouring subsystems (progression, objectives, telemetry,
 /// the scene's shared effect objects). Each has a working default for a race run on its own (headless races
 /// and tests) and is the one place where the subsystem is connected.
 /// </summary>
 public static class RaceLinks
 {
-
-    /// <summary>Plays a race sound through a marble's audio source (null: the manager's own) with the first parameter.</summary>
-    public static Action<RaceSound, AudioSource, float> PlaySound;
-    /// <summary>Plays a sound registered under an event name (a block type's rolling sound) through a marble's audio source.</summary>
-    public static Action<string, AudioSource, float> PlayNamedSound;
-    /// <summary>Plays an interface sound with the first parameter.</summary>
-    public static Action<RaceSound, float> PlayUISound;
-
-
     /// <summary>The golden marble's effect object of the scene.</summary>
     public static GameObject GoldenEffect;
     /// <summary>The explosion particles of a removed or respawned marble.</summary>
@@ -43,8 +34,6 @@ public static class RaceLinks
     public static Action PlayerRemovedFromRace;
     /// <summary>The touches of this frame in screen pixels, touch 0 first (by default the pointer while it is held).</summary>
     public static Func<IReadOnlyList<Vector2>> Touches;
-    /// <summary>An on-screen option button holds the touch.</summary>
-    public static Func<bool> TouchInUse;
     /// <summary>The massive race's position panel.</summary>
     public static Action RefreshMassivePositions;
     /// <summary>The HUD's track progress bar (0 to 1).</summary>
@@ -66,9 +55,6 @@ public static class RaceLinks
     /// <summary>Back to the stand-alone defaults.</summary>
     public static void Reset()
     {
-        PlaySound = (_, _, _) => { };
-        PlayUISound = (_, _) => { };
-        PlayNamedSound = (_, _, _) => { };
         GoldenEffect = null;
         ShowExplosion = _ => { };
         BotStep = null;
@@ -85,6 +71,5 @@ public static class RaceLinks
         UpdateTrackProgress = null;
         RefreshMassivePositions = null;
         Touches = () => Input.GetPointer() ? new[] { Input.PointerPosition } : Array.Empty<Vector2>();
-        TouchInUse = () => false;
     }
 }

@@ -33,4 +33,6 @@ public class RaceRecorder
     public virtual void RecordExtraInfo(byte info) { }
     /// <summary>Advances the recorder by a rendered frame.</summary>
     public virtual void EnterFrame(float deltaTime) { }
+    public virtual void RecordPlaySound(ushort soundId, float volume) { }
+    public virtual void RecordSoundPitch(float pitch) { }
 }

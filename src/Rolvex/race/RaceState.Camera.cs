@@ -1,3 +1,5 @@
+using Rolvex.Fx;
+
 namespace Rolvex.Race;
 
 public partial class RaceState
@@ -60,7 +62,7 @@ public partial class RaceState
             if (selectedGroupBall != b)
             {
                 selectedGroupBall = b;
-                RaceLinks.PlayUISound(RaceSound.METAL_HIT, 1f);
+                SoundManagerX.playUISound(SoundManagerX.SoundClipId.METAL_HIT, 1f);
             }
             return true;
         }

@@ -21,11 +21,11 @@ public partial class RaceState
             else youBubble.Hide();
             if (isMassive && TimeManager.instance != null && TimeManager.instance.raceTime > 10f) RaceLinks.RefreshMassivePositions?.Invoke();
         }
-        wasSkullOnSelected = PlaceMarker(skullBubble, ballPositionLast, selectedBall, wasSkullOnSelected, RaceSound.SKULL);
-        wasStarOnSelected = PlaceMarker(starBubble, ballPositionFirst, selectedGroupBall, wasStarOnSelected, RaceSound.STAR);
+        wasSkullOnSelected = PlaceMarker(skullBubble, ballPositionLast, selectedBall, wasSkullOnSelected, SoundManagerX.SoundClipId.SKULL);
+        wasStarOnSelected = PlaceMarker(starBubble, ballPositionFirst, selectedGroupBall, wasStarOnSelected, SoundManagerX.SoundClipId.STAR);
     }
 
-    bool PlaceMarker(RaceIndicator bubble, Ball over, Ball raisedFor, bool wasOnSelected, RaceSound sound)
+    bool PlaceMarker(RaceIndicator bubble, Ball over, Ball raisedFor, bool wasOnSelected, SoundManagerX.SoundClipId sound)
     {
         if (over == null || over.reachedFinishLine || raceFinished || !over.visible)
         {
@@ -36,7 +36,7 @@ public partial class RaceState
         if (over == raisedFor) at += new Vector3(0, INDICATOR_RAISE, 0);
         bubble.ShowAt(at);
         bool onSelected = over == raisedFor;
-        if (onSelected && !wasOnSelected) RaceLinks.PlayUISound(sound, 1f);
+        if (onSelected && !wasOnSelected) SoundManagerX.playUISound(sound, 1f);
         return onSelected;
     }
 

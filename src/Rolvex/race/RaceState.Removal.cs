@@ -1,4 +1,5 @@
 using Rolvex.Engine;
+using Rolvex.Fx;
 
 namespace Rolvex.Race;
 
@@ -30,11 +31,12 @@ public partial class RaceState
             finishLineManager.addToRemoved(ball.meshID);
             finishLineManager.showEliminatedList();
             if (ball == selectedBall) finishLineManager.deleteFromRemoved(ball.meshID);
-            RaceLinks.PlayUISound(RaceSound.COIN_COLLECTED_BY_MY_BALL, 1f);
+            SoundManagerX.playUISound(SoundManagerX.SoundClipId.COIN_COLLECTED_BY_MY_BALL, 1f);
         }
         else if (!ball.isRollingBomb)
         {
             RaceLinks.ShowSmokePuff?.Invoke(position);
+            ball.powerups.playDecoyDestroySound();
         }
     }
 

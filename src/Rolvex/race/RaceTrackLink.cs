@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rolvex.Economy;
 using Rolvex.Engine;
+using Rolvex.Fx;
 
 namespace Rolvex.Race;
 
@@ -21,7 +22,14 @@ public sealed class RaceTrackLink : ITrackRace
     public void IncreaseHitCounter(Component ball, PathSegment path) => B(ball)?.increaseHitCounter(path);
     public bool SetNewPathSegment(Component ball, PathSegment path, Vector3 contactPoint, bool forced) =>
         B(ball)?.setNewPathSegment(path, contactPoint, forced) ?? false;
-    public void PlayBlockSound(Component ball, string eventName, float param) => RaceLinks.PlayNamedSound?.Invoke(eventName, B(ball)?.getAudioSource(), param);
+    public void PlayBlockSound(Component ball, string eventName, float param)
+    {
+        var source = B(ball)?.getAudioSource();
+        var sounds = SoundManagerX.instance;
+        if (sounds == null) return;
+        sounds.setPreSource(source);
+        sounds.play(eventName, param);
+    }
     public bool IsParticipating(Component ball) => B(ball)?.isParticipating() ?? false;
     public bool IsJumping(Component ball) => B(ball)?.powerups.IsJumpingTimerRunning ?? false;
 
@@ -38,10 +46,10 @@ public sealed class RaceTrackLink : ITrackRace
         {
             case BoxTriggerType.TANK_HOLE:
                 ball.powerups.ResetBrakeTimer();
-                ball.PlayOwnSound(RaceSound.BALL_HOLE);
+                ball.PlayOwnSound(SoundManagerX.SoundClipId.BALL_HOLE);
                 break;
             case BoxTriggerType.HIT_FLOOR:
-                ball.PlayOwnSound(RaceSound.BALL_FLOOR_BOUNCE);
+                ball.PlayOwnSound(SoundManagerX.SoundClipId.BALL_FLOOR_BOUNCE);
                 break;
             case BoxTriggerType.MAGNET:
                 ball.setMagnetForce(box.Transform.Position, box.triggerIndex, box.Transform.Forward);

@@ -4,7 +4,7 @@ using Rolvex.Online;
 
 namespace Rolvex.scenes;
 
-/// <summary>The boot scene: the persistent singletons and the loader's owner with its display.</summary>
+/// <summary>The boot scene: the persistent singletons, the sound manager with the shipped clips, and the loader's owner with its display.</summary>
 internal static class LoadingScene
 {
     internal static void Build(Scene scene)
@@ -15,6 +15,7 @@ internal static class LoadingScene
             s.tracking = go.AddComponent<Tracking>();
             s.server = go.AddComponent<ServerCall>();
         });
+        SceneBuilders.Wired("SoundManager", go => go.AddComponent<Fx.SoundManagerX>().waveforms = AudioClips.LoadAll().ToArray());
         var display = LoaderDisplay.Build();
         SceneBuilders.Wired("SceneLoader", go =>
         {

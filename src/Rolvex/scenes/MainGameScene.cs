@@ -7,14 +7,15 @@ using Rolvex.Race;
 namespace Rolvex.scenes;
 
 /// <summary>
-/// The race scene: its asset registry, curtain, light, race camera, race clock, the container of the marbles, the
-/// backdrop, and the race-scene controller with its flow graph.
+/// The race scene: its asset registry with the effect materials and the sky dome, curtain, popups, light, race
+/// camera, race clock, the container of the marbles, the floor far below the track, and the race-scene controller
+/// with its flow graph.
 /// </summary>
 internal static class MainGameScene
 {
     internal static void Build(Scene scene)
     {
-        new GameObject("AssetsManager").AddComponent<AssetsManager>();
+        Fx.EffectMaterials.AddToScene(new GameObject("AssetsManager").AddComponent<AssetsManager>());
         Templates.Instantiate(Fx.Curtain.TEMPLATE);
         Dialogs.Popups.CreateInScene();
         RaceTrackLink.Connect();
@@ -30,7 +31,7 @@ internal static class MainGameScene
         new GameObject("TimeManager").AddComponent<TimeManager>();
         var balls = new GameObject("Balls").Transform;
         RaceLinks.BallsContainer = () => balls.GameObject.IsDestroyed ? null : balls;
-        new GameObject("Backdrop").AddComponent<RaceBackdrop>();
+        new GameObject("Floor").AddComponent<RaceFloor>();
 
         SceneBuilders.Wired("RolvexGame", go =>
         {

@@ -9,7 +9,7 @@ internal static class MenuScene
 {
     internal static void Build(Scene scene)
     {
-        new GameObject("AssetsManager").AddComponent<AssetsManager>();
+        Fx.EffectMaterials.AddToScene(new GameObject("AssetsManager").AddComponent<AssetsManager>());
         SceneBuilders.Wired("RolvexMenu", go =>
         {
             var menu = go.AddComponent<RolvexMenu>();

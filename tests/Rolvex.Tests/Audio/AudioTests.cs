@@ -123,4 +123,28 @@ public class AudioTests
         Assert.True(source.IsPlaying);
         Assert.Empty(host.Errors);
     }
+
+    [Theory]
+    [InlineData(1f, 4f, 2f, 0.5f, 0.5f)]     // twice the minimum distance: half the volume
+    [InlineData(1f, 4f, 1.5f, 0.5f, 0.5f)]   // within the minimum distance: full
+    [InlineData(1f, 4f, 8f, 0.5f, 0.25f)]
+    [InlineData(1f, 4f, 800f, 0.5f, 4f / 500f * 0.5f)] // held from the maximum distance on
+    [InlineData(0.5f, 4f, 8f, 1f, 0.75f)]    // half spatial: half-way between full and faded
+    [InlineData(0f, 4f, 8f, 1f, 1f)]         // not spatial: distance does not matter
+    public void A_spatial_source_fades_with_its_distance_from_the_main_camera(float blend, float min, float distance, float volume, float heard)
+    {
+        using var host = new AudioTestHost();
+        host.AddSound("blip", WavBytes.Make(1, 8000, 16, 8000));
+        var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        cam.AddComponent<Camera>();
+        cam.Transform.Position = new System.Numerics.Vector3(1, 2, 3);
+        var source = new GameObject("marble").AddComponent<AudioSource>();
+        source.Transform.Position = cam.Transform.Position + new System.Numerics.Vector3(0, 0, distance);
+        (source.SpatialBlend, source.MinDistance, source.Volume) = (blend, min, volume);
+        source.Clip = AudioClips.Get("blip");
+        source.Play();
+        Assert.Equal(heard, source.HeardVolume, 4);
+        Assert.Equal(heard, Engine.Audio.Recorder.Played.Single().Volume, 4);
+        Assert.Equal(volume, source.Volume);
+    }
 }

@@ -11,7 +11,7 @@ namespace Rolvex.Tests.GameFlow;
 /// <summary>The game's flow tasks that need no popup, run in small graphs over a race state without a race.</summary>
 public class FlowTaskTests : IDisposable
 {
-    readonly List<(int frame, RaceSound sound)> sounds = new();
+    readonly List<(int frame, string clip)> sounds = new();
     int frame;
 
     public FlowTaskTests()
@@ -19,7 +19,9 @@ public class FlowTaskTests : IDisposable
         TestEngine.Init();
         GameStatics.Reset();
         RaceLinks.Reset();
-        RaceLinks.PlayUISound = (s, _) => sounds.Add((frame, s));
+        SimulationControl.Reset();
+        Fx.SoundTestWorld.MakeManager();
+        Engine.Audio.Recorder.Clear();
     }
 
     public void Dispose()
@@ -47,6 +49,8 @@ public class FlowTaskTests : IDisposable
             if (done()) return i;
             frame++;
             graph.Tick(1f / 60f);
+            foreach (var p in Engine.Audio.Recorder.Played) sounds.Add((frame, p.Clip));
+            Engine.Audio.Recorder.Clear();
         }
         throw new Xunit.Sdk.XunitException("the graph did not get there");
     }
@@ -64,7 +68,7 @@ public class FlowTaskTests : IDisposable
         graph.Start();
         Run(graph, () => graph.CurrentStateName == "done");
         // started in frame 1: one second is 60 frames later
-        Assert.Equal(new[] { (61, RaceSound.COUNTDOWN), (121, RaceSound.COUNTDOWN), (181, RaceSound.COUNTDOWN_END) }, sounds);
+        Assert.Equal(new[] { (61, "count_down"), (121, "count_down"), (181, "count_down_end") }, sounds);
         Assert.Equal(0, graph.Blackboard.Get<int>("amount"));
 
         sounds.Clear();
@@ -72,7 +76,7 @@ public class FlowTaskTests : IDisposable
         int start = frame;
         Run(graph, () => graph.CurrentStateName == "done" && frame > start + 1);
         // entered on the first frame after the event, ended one second later with the count already at 0
-        Assert.Equal(new[] { (start + 62, RaceSound.COUNTDOWN_END) }, sounds);
+        Assert.Equal(new[] { (start + 62, "count_down_end") }, sounds);
         Assert.Equal(-1, graph.Blackboard.Get<int>("amount"));
     }
 

@@ -1,5 +1,6 @@
 using Rolvex.Dialogs;
 using Rolvex.Engine;
+using Rolvex.Fx;
 using Rolvex.Race;
 
 namespace Rolvex.fsm;
@@ -34,10 +35,10 @@ public sealed class CountDownAction : FlowAction
         amount.Value--;
         if (amount.Value > 0)
         {
-            if (amount.Value <= 3) RaceLinks.PlayUISound(RaceSound.COUNTDOWN, 1f);
+            if (amount.Value <= 3) SoundManagerX.playUISound(SoundManagerX.SoundClipId.COUNTDOWN, 1f);
             return;
         }
-        RaceLinks.PlayUISound(RaceSound.COUNTDOWN_END, 1f);
+        SoundManagerX.playUISound(SoundManagerX.SoundClipId.COUNTDOWN_END, 1f);
         if (WithPopup) Popups.Get<PopupStartRace>().hide();
         EndAction();
     }

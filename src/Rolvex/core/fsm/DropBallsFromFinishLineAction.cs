@@ -1,4 +1,5 @@
 using Rolvex.Engine;
+using Rolvex.Fx;
 using Rolvex.Race;
 
 namespace Rolvex.fsm;
@@ -37,8 +38,8 @@ public sealed class DropBallsFromFinishLineAction : FlowAction
             }
             totalDropped = 0;
             timer = 0f;
-            RaceLinks.PlayUISound(RaceSound.COIN_APPEAR, 1f);
-            Economy.EconomyLinks.Vibrate();
+            SoundManagerX.playUISound(SoundManagerX.SoundClipId.COIN_APPEAR, 1f);
+            SoundManagerX.instance?.vibrate();
             TimeManager.instance?.hidePanels();
         }
         else Log.Error("More than one or none FINISH_BASKET");

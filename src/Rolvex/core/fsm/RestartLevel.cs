@@ -16,6 +16,7 @@ public sealed class RestartLevel : FlowAction
         Progression.ActiveLevel = level.Value;
         Blackboard.Set(FlowVariables.REPLAY_LEVEL, 0);
         Objectives.StartActiveLevelObjectives((_, _) => { });
+        Fx.SoundManagerX.instance?.stopLoop();
         StaticSceneLoader.LoadScene(RolvexGame.SCENE);
         EndAction();
     }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Rolvex.Core;
 using Rolvex.Engine;
+using Rolvex.Fx;
 using Rolvex.Online;
 using Reason = Rolvex.Online.ServerCall.UploadProfileDataReason;
 
@@ -9,14 +10,14 @@ namespace Rolvex.Economy;
 public static partial class Inventory
 {
     public static void AddCoins(int amount) =>
-        Add(CurrencyKind.Coins, amount, "COIN_APPEAR", true, Reason.AddCoins);
+        Add(CurrencyKind.Coins, amount, SoundManagerX.SoundClipId.COIN_APPEAR, true, Reason.AddCoins);
 
     public static void AddEnergy(int amount) =>
-        Add(CurrencyKind.Energy, amount, "REGAIN_TICKET", false, Reason.AddEnergy);
+        Add(CurrencyKind.Energy, amount, SoundManagerX.SoundClipId.REGAIN_TICKET, false, Reason.AddEnergy);
 
     /// <summary>Adds purchased diamonds; the analytics event follows the server's confirmation of the upload.</summary>
     public static void AddDiamonds(int amount) =>
-        Add(CurrencyKind.Diamonds, amount, "COIN_2", false, Reason.AddDiamonds);
+        Add(CurrencyKind.Diamonds, amount, SoundManagerX.SoundClipId.COIN_2, false, Reason.AddDiamonds);
 
     /// <summary>Takes coins; false and no change when the balance would fall below 0.</summary>
     public static bool SubstractCoins(int amount) => Subtract(CurrencyKind.Coins, amount, Reason.SubstractCoins);
@@ -65,13 +66,14 @@ public static partial class Inventory
         }
     }
 
-    static void Add(CurrencyKind currency, int amount, string sound, bool uiSound, Reason reason)
+    static void Add(CurrencyKind currency, int amount, SoundManagerX.SoundClipId sound, bool uiSound, Reason reason)
     {
         if (!IsAmount(amount)) return;
         if (amount > 0)
         {
-            EconomyLinks.PlaySound(sound, uiSound);
-            EconomyLinks.Vibrate();
+            if (uiSound) SoundManagerX.playUISound(sound, 1f);
+            else SoundManagerX.instance?.play(sound, 1f);
+            SoundManagerX.instance?.vibrate();
         }
         SetBalance(currency, (int)Math.Min(int.MaxValue, (long)Balance(currency) + amount));
         bool premium = currency == CurrencyKind.Diamonds;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Rolvex.Dialogs;
 using Rolvex.Engine;
+using Rolvex.Fx;
 
 namespace Rolvex.Economy;
 
@@ -87,7 +88,7 @@ public sealed partial class Shop
             ["af_quantity"] = "1",
             ["af_content_type"] = product.Id,
         });
-        EconomyLinks.PlaySound("PURCHASE", true);
+        SoundManagerX.playUISound(SoundManagerX.SoundClipId.PURCHASE, 1f);
         return PurchaseProcessingResult.Complete;
     }
 

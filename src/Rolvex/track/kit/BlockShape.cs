@@ -22,7 +22,7 @@ public sealed class BlockShape
     public string MeshBase;
     public bool Generic = true;
     public Block.BlockMinSpeed MinSpeed = Block.BlockMinSpeed.MIN_SPEED_RAMP_PIPE;
-    public string Sound = "BALL_ROLL_PIPE";
+    public string Sound = "ball_roll_long";
     public ShapeStyle Style = ShapeStyle.Pipe;
     public Func<float, PathFrame> Path;
     /// <summary>Right-hand offsets of the lane centres from the lane-0 axis at t, in lane order.</summary>

@@ -1,0 +1,83 @@
+using Rolvex.Fx;
+using Rolvex.Race;
+using Rolvex.Tests.Race;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Rolvex.Tests.Fx;
+
+/// <summary>The sounds of a whole headless race on master line 0, as the audio layer and the race recorder saw them.</summary>
+public class RaceSoundTests
+{
+    readonly ITestOutputHelper output;
+    public RaceSoundTests(ITestOutputHelper output) { this.output = output; }
+
+    [Fact]
+    public void A_race_lands_rolls_and_ends_with_the_elimination_sound_and_records_its_race_sounds()
+    {
+        var h = new RaceHarness(4);
+        var recorder = new SoundLogRecorder().Install();
+        SoundTestWorld.MakeManager();
+        h.Start();
+        Assert.True(h.RunUntilFinished(240f));
+        var played = Engine.Audio.Recorder.Played.ToList();
+        foreach (var g in played.GroupBy(p => p.Clip.TrimEnd("0123456789".ToCharArray())))
+            output.WriteLine($"{g.Key}: {g.Count()}, first at {g.First().Time:0.00} s, last at {g.Last().Time:0.00} s");
+
+        int firstBounce = played.FindIndex(p => p.Clip.StartsWith("ball_floor_bounce"));
+        int firstRoll = played.FindIndex(p => p.Clip.StartsWith("ball_roll"));
+        Assert.Equal(0, firstBounce); // the marbles land on the start grid
+        Assert.True(firstRoll > 0);
+        Assert.True(played.Count(p => p.Clip.StartsWith("ball_roll")) > 20);
+        Assert.True(played.Count(p => p.Clip.StartsWith("ball_floor_bounce")) > 4);
+
+        // the race ends with the last marble taken out: an interface sound through the manager's own sources, never recorded
+        var last = played[^1];
+        Assert.Equal("coin", last.Clip);
+        Assert.Equal(SoundManagerX.OBJECT_NAME, last.Source.GameObject.Name);
+        var marbleSounds = played.Where(p => p.Source.GameObject.GetComponent<Ball>() != null).ToList();
+        Assert.Equal(played.Count - 3, marbleSounds.Count); // all but the skull, star and elimination bubbles' sounds
+
+        // the recorder holds every race sound in order, by the concrete variant
+        var race = played.Where(p => p.Clip is not ("coin" or "skull" or "star")).Select(p => p.Clip);
+        Assert.Equal(race, recorder.Sounds.Select(s => SoundManagerX.EventName((SoundManagerX.SoundClipId)s.Id)));
+
+        // marble sources fade with distance from the race camera's default zoom on
+        float zoom = h.Camera.getDefaultZoom();
+        Assert.All(h.State.balls, b =>
+            Assert.All(b.GameObject.GetComponents<Engine.AudioSource>(), s => Assert.Equal((1f, zoom), (s.SpatialBlend, s.MinDistance))));
+    }
+
+    [Theory]
+    [InlineData(true, false, 0, "decoy_destroy", 1f)]   // the player's decoy: at the player's volume
+    [InlineData(true, false, 1, "decoy_destroy", 0.6f)] // an opponent's decoy
+    [InlineData(true, true, 0, null, 0f)]               // a rolling bomb makes no sound of its own
+    [InlineData(false, false, 0, "coin", 1f)]           // a marble taken out: the interface sound
+    public void A_removed_decoy_plays_its_destroy_sound_at_its_creators_volume(bool decoy, bool bomb, int creator, string clip, float volume)
+    {
+        RaceTestWorld.Init();
+        var recorder = new SoundLogRecorder().Install();
+        SoundTestWorld.MakeManager();
+        var m = Enumerable.Range(0, 3).Select(i => RaceTestWorld.MakeBall(i)).ToArray();
+        var state = RaceTestWorld.MakeRace(Track.LevelType.ELIMINATION, m);
+        state.game = new TestRaceGame();
+        state.raceRunning = true;
+        (m[2].isDecoy, m[2].isRollingBomb, m[2].triggered) = (decoy, bomb, m[creator]);
+        Engine.Audio.Recorder.Clear();
+
+        state.removeFromRace(m[2]);
+        var played = Engine.Audio.Recorder.Played;
+        if (clip == null)
+        {
+            Assert.Empty(played);
+            return;
+        }
+        var sound = Assert.Single(played);
+        Assert.StartsWith(clip, sound.Clip);
+        Assert.Equal(volume, sound.Volume, 4);
+        if (!decoy) return;
+        // a random pitch within two semitones either way, handed to the recorder before the sound
+        Assert.InRange(sound.Pitch, MathF.Pow(1.05946f, -3f) - 1e-4f, MathF.Pow(1.05946f, 1f) + 1e-4f);
+        Assert.Equal(["pitch", "sound"], recorder.Order);
+    }
+}
