@@ -20,19 +20,26 @@ public partial class RolvexGame
     /// <summary>Sets up the next level of a type; refused (false) while a race runs or a level waits for its start.</summary>
     public bool setupNextLevel(Track.LevelType type)
     {
-        if (race.raceRunning)
+        if (!MaySetUpLevel(race)) return false;
+        race.round++;
+        race.finishLineManager.reset();
+        initialiseNewLevel(type);
+        return true;
+    }
+
+    /// <summary>A level may be set up unless a race runs or a level waits for its start (each refusal is logged).</summary>
+    internal static bool MaySetUpLevel(RaceState state)
+    {
+        if (state.raceRunning)
         {
             Log.Warning("trying to setupNextLevel while race is running");
             return false;
         }
-        if (race.levelInitialised)
+        if (state.levelInitialised)
         {
             Log.Warning("trying to setupNextLevel while level was already initialised");
             return false;
         }
-        race.round++;
-        race.finishLineManager.reset();
-        initialiseNewLevel(type);
         return true;
     }
 

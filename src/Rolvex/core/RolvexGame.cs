@@ -115,7 +115,12 @@ public partial class RolvexGame : Component, IRaceGame
 
     public RaceRecorder getMassiveRecorder() => _recorder != null && levelType == Track.LevelType.MASSIVE ? _recorder : _emptyRecorder;
 
-    public void SetBlackboardBall(Ball ball) => blackboard?.Set(FlowVariables.BALL, ball);
+    /// <summary>A marble left the race: it becomes the graph's "ball".</summary>
+    public void SetBlackboardBall(Ball ball)
+    {
+        Log.Info($"Marble {ball.index} (marble id {ball.meshID}{(ball == race?.selectedBall ? ", the player's" : "")}) out of the race");
+        blackboard?.Set(FlowVariables.BALL, ball);
+    }
 
     /// <summary>Ends every visual effect: the player's marble's and the materials'.</summary>
     public void StopAllVisualEffects()

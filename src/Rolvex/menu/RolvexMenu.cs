@@ -55,16 +55,7 @@ public class RolvexMenu : Component
     public bool setupNextLevel(Track.LevelType type)
     {
         var state = RaceState.instance;
-        if (state.raceRunning)
-        {
-            Log.Warning("trying to setupNextLevel while race is running");
-            return false;
-        }
-        if (state.levelInitialised)
-        {
-            Log.Warning("trying to setupNextLevel while level was already initialised");
-            return false;
-        }
+        if (!RolvexGame.MaySetUpLevel(state)) return false;
         state.round++;
         state.finishLineManager.reset();
         state.levelInitialised = true;
