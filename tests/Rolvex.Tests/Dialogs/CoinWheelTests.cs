@@ -135,4 +135,29 @@ public class CoinWheelTests
         Assert.True(back.collectBtn.Enabled && back.spinAgainEnergyBtn.Enabled);
         Assert.Equal(Core.GameUtils.formatThousands(pot, false) + " COINS", back.coinsLabel.Text);
     }
+
+    [Fact]
+    public void ARewardedVideoReopensTheWheelSpinningOnceAndTheCountGoesOn()
+    {
+        using var h = new PopupHarness();
+        Rng.Seed(3);
+        SdkStandIns.Ads.Rewarded.Load(RewardedVideo.UNIT);
+        h.Game.FramesUntil(() => SdkStandIns.Ads.Rewarded.IsReady(RewardedVideo.UNIT), 300);
+        var wheel = Open(h);
+        wheel.SkipAnimation();
+        SpinToEnd(h, wheel);
+        int pot = wheel.coins;
+        wheel.OnSpinAgainWatchingAd();
+        h.Game.FramesUntil(() => wheel.IsVisible() && wheel.spinning && wheel.spins == 2, 600);
+        wheel.SkipAnimation();
+        SpinToEnd(h, wheel);
+        Assert.True(wheel.coins > pot);
+
+        // a kept-pot request that no video paid for opens the wheel without spinning
+        wheel.OnCollect();
+        h.Game.FramesUntil(() => !wheel.IsVisible(), 300);
+        PopupWheelCoins.show(false, true, null);
+        var again = h.Shown<PopupWheelCoins>();
+        Assert.Equal((false, 2), (again.spinning, again.spins));
+    }
 }

@@ -214,4 +214,19 @@ public class RacePopupTests
         h.Game.Frames(3);
         Assert.Equal(("restart", 99), (string.Join(",", heard), Inventory.energy));
     }
+
+    [Fact]
+    public void ATimeTrialStandsStillWhileTheQuitDialogIsOpenAndGoesOnAfterResume()
+    {
+        using var h = new PopupHarness();
+        PopupHarness.Race(Track.LevelType.TIME_TRIAL);
+        var clock = new GameObject("Clock").AddComponent<Rolvex.Race.TimeManager>();
+        Rolvex.Race.SimulationControl.paused = false;
+        PopupQuit.show("QUIT RACE", "", "RESUME", "QUIT", "RESTART", null, null, null);
+        var quit = h.Shown<PopupQuit>();
+        Assert.True(clock.paused && Rolvex.Race.SimulationControl.paused);
+        quit.onConfirmYes();
+        h.Settle();
+        Assert.False(clock.paused || Rolvex.Race.SimulationControl.paused);
+    }
 }
