@@ -22,6 +22,10 @@ public class RaceFlowTests
         int won = GameData.instance.playerProfile.races_won;
         f.FinishRace(playerFirst: true);
         var eliminated = LevelFixture.Race.lastBallEliminated;
+        // offline: the computer marbles are named by their place in the marble array, the player by the nickname
+        var marbles = LevelFixture.Race.balls;
+        Assert.Equal(Enumerable.Range(1, marbles.Length).Select(i => $"CPU {i}"), marbles.Select(b => global::Rolvex.Race.Names.CPUNames[b.meshID]));
+        Assert.Contains(f.Game.Lines, l => l.StartsWith("Finish line #1 YOU! (you)", StringComparison.Ordinal));
         f.Press<PopupNextRace>("Next");
         f.WaitState(RACE);
 
