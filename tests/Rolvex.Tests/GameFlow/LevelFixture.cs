@@ -25,7 +25,8 @@ public sealed class LevelFixture : IDisposable
         Levels.LastUnlockedLevel = Levels.ActiveLevel = level;
         User.SaveCurrentProgressionLevel(level);
         RolvexGame.SetDefaultLoadout();
-        Press<PopupStartLevel>("Play");
+        // the tutorial station takes a new player in by itself; any other level is played from its card
+        if (level > 0) Press<PopupStartLevel>("Play");
         WaitState(MainGameFlow.RACE);
     }
 

@@ -115,6 +115,24 @@ public class RaceFlowTests
     }
 
     [Fact]
+    public void TutorialWonToItsEndUnlocksLevelOneAndReturnsToTheMenu()
+    {
+        using var f = new LevelFixture(level: 0);
+        Assert.Equal(Track.LevelType.TUTORIAL, LevelFixture.Race.current_level.type);
+        for (int race = 0; race < 5; race++)
+        {
+            f.FinishRace(playerFirst: true);
+            if (race < 4) f.WaitState(RACE);
+        }
+        f.Press<PopupCongratsTutorial>("Ok");
+        f.Game.FramesUntil(() => RolvexMenu.instance != null, 1200);
+
+        Assert.Equal((1, 1), (Levels.LastUnlockedLevel, User.ReadSavedProgressionLevel()));
+        Assert.Equal(5, GameData.instance.playerProfile.races_won);
+        AssertStatesInOrder(f, RACE_OVER, WON_RACE, LEVEL_WON, BACK_TO_MENU);
+    }
+
+    [Fact]
     public void DesynchronisedRaceReturnsToTheMenuSayingWhyOnce()
     {
         using var f = new LevelFixture();
