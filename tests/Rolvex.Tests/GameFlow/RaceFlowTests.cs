@@ -51,6 +51,7 @@ public class RaceFlowTests
         Assert.Equal(energy - 1, Inventory.energy);
         Assert.Equal(0, Levels.RaceIndex);
         Assert.Equal(6, LevelFixture.Race.balls_fallingdown.Count);
+        Assert.Equal(2, LevelFixture.Race.round);
         AssertStatesInOrder(f, RESULTS, GAME_OVER, NEXT_TRACK, INIT_GAME, COUNT_DOWN, RACE);
     }
 
