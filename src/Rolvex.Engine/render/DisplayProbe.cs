@@ -3,8 +3,8 @@ using System.Runtime.InteropServices;
 namespace Rolvex.Engine;
 
 /// <summary>
-/// Checks that an X display can be opened before Raylib tries: its windowing layer crashes the process
-/// when it cannot connect, instead of failing.
+/// Checks that an X display can be opened and offers OpenGL (the GLX extension) before Raylib tries: its windowing
+/// layer crashes the process when it cannot connect or create a context, instead of failing.
 /// </summary>
 internal static partial class DisplayProbe
 {
@@ -21,8 +21,10 @@ internal static partial class DisplayProbe
                 reason = string.IsNullOrEmpty(name) ? "DISPLAY is not set" : $"the X display {name} cannot be opened";
                 return false;
             }
+            bool glx = XQueryExtension(display, "GLX", out _, out _, out _) != 0;
             XCloseDisplay(display);
-            return true;
+            if (!glx) reason = $"the X display {Environment.GetEnvironmentVariable("DISPLAY")} has no OpenGL support (GLX extension)";
+            return glx;
         }
         catch (DllNotFoundException)
         {
@@ -33,6 +35,9 @@ internal static partial class DisplayProbe
 
     [LibraryImport("libX11.so.6")]
     private static partial IntPtr XOpenDisplay(IntPtr name);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int XQueryExtension(IntPtr display, string name, out int majorOpcode, out int firstEvent, out int firstError);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);

@@ -30,12 +30,14 @@ public sealed class RaceHarness
     public readonly CameraFollow Camera;
     public int Frames { get; private set; }
 
+    /// <summary>The data directory of the races (the test run sets one inside its own temporary folder).</summary>
+    public static string DataDir = Path.Combine(Path.GetTempPath(), "rolvex-race-harness");
+
     /// <summary>Sets up an elimination race of <paramref name="marbles"/> marbles on a master line.</summary>
     public RaceHarness(int marbles, int masterLine = 0, IPlatform platform = null, int seed = 11)
     {
         Log.ToConsole = false;
-        var dir = Path.Combine(Path.GetTempPath(), "rolvex-race-harness");
-        EngineLoop.Init(new EngineOptions { Headless = platform == null, DataDir = dir, Seed = seed }, platform ?? new HeadlessPlatform());
+        EngineLoop.Init(new EngineOptions { Headless = platform == null, DataDir = DataDir, Seed = seed }, platform ?? new HeadlessPlatform());
         RaceLinks.Reset();
         SimulationControl.Reset();
         Names.Reset();
