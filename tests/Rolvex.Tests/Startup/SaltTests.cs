@@ -69,4 +69,15 @@ public class SaltTests
         GameSettings.Load();
         Assert.Equal(("rolvexdev001", "RolvexDevSalt-16"), (GameSettings.AttributionToken(), GameSettings.Salt()));
     }
+
+    [Fact]
+    public void ASettingsFileThatCannotBeReadStopsTheStart()
+    {
+        using var game = new GameFixture();
+        // a folder in its place cannot be read by anyone, root included
+        string path = Path.Combine(game.DataDir, GameSettings.FILE_NAME);
+        Directory.CreateDirectory(path);
+        var e = Assert.Throws<StartupError>(GameSettings.Load);
+        Assert.Contains($"the settings file {path} cannot be read", e.Message);
+    }
 }
