@@ -6,7 +6,9 @@ namespace Rolvex.Engine;
 /// <summary>
 /// Typed key-value preferences (32-bit integers, 32-bit floats and strings; one value per key) kept in
 /// prefs.json in the data directory. Loaded on first use; <see cref="Save"/> writes a temporary file and
-/// renames it over the old one, so an interrupted save leaves the previous file whole. Main thread only.
+/// renames it over the old one, so an interrupted save leaves the previous file whole. A value that does not
+/// read is dropped alone (logged); a file that is not JSON or cannot be read starts empty. Either way the file is
+/// kept aside first under a name of its own. Main thread only.
 /// </summary>
 public static class Prefs
 {

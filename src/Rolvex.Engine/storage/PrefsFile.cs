@@ -44,6 +44,8 @@ internal static class PrefsFile
     public static List<(string key, string reason)> Read(ReadOnlyMemory<byte> bytes, Dictionary<string, object> into)
     {
         if (bytes.Span.StartsWith(Bom)) bytes = bytes[Bom.Length..];
+        // the parser checks the encoding of text only when it is read, and JSON text is UTF-8 throughout
+        if (!System.Text.Unicode.Utf8.IsValid(bytes.Span)) throw new FormatException("the file is not UTF-8 text");
         using var doc = JsonDocument.Parse(bytes);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");

@@ -9,7 +9,7 @@ namespace Rolvex.Core;
 /// apply only to what is not given: a settings file or salt that is given but bad stops the game (<see cref="StartupError"/>),
 /// since playing on with another salt would invalidate the stored currencies.
 /// </summary>
-public static class GameSettings
+public static partial class GameSettings
 {
     public const string FILE_NAME = "settings.json";
     public const string SALT_VARIABLE = "ROLVEX_SALT";
@@ -76,9 +76,11 @@ public static class GameSettings
         {
             throw new StartupError($"the settings file {path} cannot be read: {e.Message}");
         }
+        var json = bytes.AsMemory(bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0);
+        if (!System.Text.Unicode.Utf8.IsValid(json.Span)) throw new StartupError($"the settings file {path} is not UTF-8 text");
         try
         {
-            using var doc = JsonDocument.Parse(bytes.AsMemory(bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0));
+            using var doc = JsonDocument.Parse(json);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
                 throw new StartupError($"the settings file {path} is not a JSON object");
             return (path, Text(doc.RootElement, "salt", path, SaltProblem), Text(doc.RootElement, "attribution_token", path, TokenProblem));
@@ -89,9 +91,14 @@ public static class GameSettings
             string what = e.Message;
             int cut = what.IndexOf(". ", StringComparison.Ordinal);
             if (cut > 0) what = what[..cut];
+            // the parser quotes the text it stopped at, which may be part of the salt
+            what = QuotedText().Replace(what, "the text there");
             throw new StartupError($"the settings file {path} is not valid JSON{where}: {what}");
         }
     }
+
+    [System.Text.RegularExpressions.GeneratedRegex("'[^']{2,}'")]
+    private static partial System.Text.RegularExpressions.Regex QuotedText();
 
     /// <summary>A text value of the settings, null when absent; any other value, null included, stops the game.</summary>
     static string Text(JsonElement root, string name, string path, Func<string, string> problemOf)

@@ -31,6 +31,7 @@ public class SaltTests
     [Theory]
     [InlineData("{\"salt\": \"FileSalt-0123456\",}", null, "not valid JSON at line 1, position 29")]
     [InlineData("{\n  \"salt\": \"FileSalt-0123456\"\n  \"attribution_token\": \"abc\"}", null, "at line 3, position 3")]
+    [InlineData("{\"salt\": \"FileSalt-0123456\" FileSalt}", null, "not valid JSON at line 1, position 29")]
     [InlineData("[\"FileSalt-0123456\"]", null, "is not a JSON object")]
     [InlineData("{\"salt\": \"short\"}", null, "\"salt\" must be 16 printable ASCII characters (it has 5)")]
     [InlineData("{\"salt\": \"FileSalt 0123456\"}", null, "(it has 16, not all printable)")]
@@ -74,10 +75,36 @@ public class SaltTests
     public void ASettingsFileThatCannotBeReadStopsTheStart()
     {
         using var game = new GameFixture();
-        // a folder in its place cannot be read by anyone, root included
         string path = Path.Combine(game.DataDir, GameSettings.FILE_NAME);
+        File.WriteAllBytes(path, [.. "{\"salt\": \"FileSalt-012345"u8, 0xFF, .. "\"}"u8]);
+        Assert.Contains($"the settings file {path} is not UTF-8 text", Assert.Throws<StartupError>(GameSettings.Load).Message);
+        // a folder in its place cannot be read by anyone, root included
+        File.Delete(path);
         Directory.CreateDirectory(path);
-        var e = Assert.Throws<StartupError>(GameSettings.Load);
-        Assert.Contains($"the settings file {path} cannot be read", e.Message);
+        Assert.Contains($"the settings file {path} cannot be read", Assert.Throws<StartupError>(GameSettings.Load).Message);
+    }
+
+    // seeded mutations of a good file: the only way a settings file stops the start is a clear start-up error
+    [Fact]
+    public void MutatedSettingsFilesGiveValuesOrAStartupErrorAndNothingElse()
+    {
+        using var game = new GameFixture();
+        string path = Path.Combine(game.DataDir, GameSettings.FILE_NAME);
+        const string good = "{\"salt\": \"FileSalt-0123456\", \"attribution_token\": \"a1b2c3d4e5f6\"}";
+        const string alphabet = "{}[]\":,. 0aZ\\n\u00e9";
+        var random = new Random(99);
+        for (int i = 0; i < 500; i++)
+        {
+            var text = new StringBuilder(good);
+            int at = random.Next(text.Length);
+            if (random.Next(2) == 0) text.Remove(at, 1); else text.Insert(at, alphabet[random.Next(alphabet.Length)]);
+            File.WriteAllText(path, text.ToString());
+            try
+            {
+                GameSettings.Load();
+                Assert.Equal(GameSettings.SALT_LENGTH, GameSettings.Salt().Length);
+            }
+            catch (StartupError e) { Assert.DoesNotContain("FileSalt", e.Message); }
+        }
     }
 }
