@@ -26,7 +26,7 @@ public static partial class Log
     public static string StripTags(string text) => text == null ? "" : TagPattern().Replace(text, "");
 
     /// <summary>
-    /// Opens (appending) the log file; the previous one, if any, is closed. When it cannot be opened the log goes on
+    /// Opens (appending) the log file; the previous one, if any, is closed. When it cannot be opened, logging continues
     /// on the console only, which says so once; false then.
     /// </summary>
     public static bool OpenFile(string path)
@@ -71,7 +71,7 @@ public static partial class Log
     {
         file = null;
         filePath = null;
-        try { Console.Error.WriteLine($"rolvex: the log file {path} cannot be written ({e.Message}); the log goes on on the console only"); }
+        try { Console.Error.WriteLine($"rolvex: the log file {path} cannot be written ({e.Message}); logging continues on the console only"); }
         catch (IOException) { }
     }
 

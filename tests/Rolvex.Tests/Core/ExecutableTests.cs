@@ -155,7 +155,7 @@ public class ExecutableTests
             string what = full ? "full" : "read-only";
             Assert.True(code == 0, $"{what}: {output}");
             Assert.Contains("Scene 'Menu' loaded", output);
-            Assert.Single(output.Split('\n'), l => l.Contains("the log goes on on the console only"));
+            Assert.Single(output.Split('\n'), l => l.Contains("logging continues on the console only"));
             Assert.Equal("{\"int\": {\"COINS\": 5000}}", File.ReadAllText(Path.Combine(data, "prefs.json")));
             Assert.False(File.Exists(Path.Combine(data, "prefs.json.tmp")), what);
         }

@@ -39,6 +39,6 @@ public sealed class LogFileTests : IDisposable
         Assert.Equal(new[] { "line 0", "line 1", "line 2" }, lines);
         Assert.Null(Log.FilePath);
         string note = Assert.Single(captured.ToString().Split('\n'), l => l.Contains(path));
-        Assert.Contains("the log goes on on the console only", note);
+        Assert.Contains("logging continues on the console only", note);
     }
 }
