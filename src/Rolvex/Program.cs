@@ -4,6 +4,7 @@ namespace Rolvex;
 
 public static class Program
 {
+    /// <summary>Exit codes: 0 done, 1 the window could not be opened, 2 a bad option, path or settings file.</summary>
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == Race.RecordingAuthoring.OPTION) return Race.RecordingAuthoring.Run(args);
@@ -13,9 +14,25 @@ public static class Program
         {
             Console.Error.WriteLine($"rolvex: {e.Message}");
             Console.Error.WriteLine(EngineOptions.Usage);
-            return 2;
+            return StartupError.BadInput;
         }
-        IPlatform platform = options.Headless ? new HeadlessPlatform() : Platforms.CreateWindow();
-        return EngineLoop.Run(options, platform, Game.Boot);
+        if (options.Help)
+        {
+            Console.Out.WriteLine(EngineOptions.Usage);
+            return 0;
+        }
+        try
+        {
+            // paths and settings are checked before anything is opened, so that a bad one changes nothing
+            StartupChecks.Check(options);
+            Core.GameSettings.Load();
+            IPlatform platform = options.Headless ? new HeadlessPlatform() : Platforms.CreateWindow();
+            return EngineLoop.Run(options, platform, Game.Boot);
+        }
+        catch (StartupError e)
+        {
+            Console.Error.WriteLine($"rolvex: {e.Message}");
+            return e.ExitCode;
+        }
     }
 }

@@ -18,8 +18,8 @@ public static class EngineLoop
     /// <summary>The physics layer registers its world here.</summary>
     public static IPhysicsStepper Physics { get; set; }
 
-    /// <summary>Hooks run at fixed points of every frame (renderers, UI input, audio streaming).</summary>
-    public static event Action BeforeUpdate, AfterLateUpdate, FrameEnded;
+    /// <summary>Hooks run at fixed points of every frame (renderers, UI input, audio streaming); <see cref="BeforeDraw"/> runs after the scene loads of the frame, just before it is drawn.</summary>
+    public static event Action BeforeUpdate, AfterLateUpdate, BeforeDraw, FrameEnded;
 
     /// <summary>Called when the engine resets so that other layers clear their static state.</summary>
     public static event Action Resetting;
@@ -56,7 +56,7 @@ public static class EngineLoop
         Application.Reset();
         RenderHooks.Reset();
         fixedAccumulator = 0;
-        BeforeUpdate = AfterLateUpdate = FrameEnded = null;
+        BeforeUpdate = AfterLateUpdate = BeforeDraw = FrameEnded = null;
     }
 
     /// <summary>Runs one frame with the time elapsed on the platform's clock (exactly 1/60 s when headless).</summary>
@@ -69,14 +69,14 @@ public static class EngineLoop
         Frame((float)dt);
     }
 
-    /// <summary>Runs one frame of <paramref name="unscaledDelta"/> real seconds.</summary>
+    /// <summary>Runs one frame of <paramref name="unscaledDelta"/> real seconds (game time advances by at most <see cref="Time.MaxDeltaTime"/>).</summary>
     public static void Frame(float unscaledDelta)
     {
-        if (unscaledDelta < 0f) unscaledDelta = 0f;
-        if (unscaledDelta > 0.25f) unscaledDelta = 0.25f;
+        if (!(unscaledDelta > 0f)) unscaledDelta = 0f;
         Time.FrameCount++;
+        // the real time is reported as it is; only the game time it drives is clamped after a stall
         Time.UnscaledDeltaTime = unscaledDelta;
-        Time.DeltaTime = unscaledDelta * Time.TimeScale;
+        Time.DeltaTime = MathF.Min(unscaledDelta * Time.TimeScale, Time.MaxDeltaTime);
         Time.UnscaledTime += unscaledDelta;
         Time.TimeSinceStart += Time.DeltaTime;
         Time.RealtimeSinceStartup = platform?.Now ?? Time.UnscaledTime;
@@ -107,6 +107,7 @@ public static class EngineLoop
         SceneManager.ApplyPending();
         SceneGraph.ApplyDestroys();
 
+        BeforeDraw?.Invoke();
         platform?.Render();
         platform?.EndFrame();
         FrameEnded?.Invoke();
@@ -126,11 +127,14 @@ public static class EngineLoop
         finally { Time.InFixedStep = false; }
     }
 
-    /// <summary>Runs frames until the frame limit, a quit request or the window closing; returns the exit code.</summary>
+    /// <summary>
+    /// Runs frames until the frame limit, a quit request or the window closing; returns the exit code. Bad paths in the
+    /// options throw <see cref="StartupError"/> before anything starts.
+    /// </summary>
     public static int Run(EngineOptions options, IPlatform host, Action boot)
     {
+        StartupChecks.Check(options);
         // the log opens before the platform starts, so that a host failing to start says why in the file too
-        AppPaths.SetDataDir(options.DataDir);
         Log.OpenFile(string.IsNullOrEmpty(options.LogFile) ? AppPaths.DataFile("rolvex.log") : options.LogFile);
         Init(options, host);
         try

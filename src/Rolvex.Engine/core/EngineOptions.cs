@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Rolvex.Engine;
 
-/// <summary>The command line: --headless, --frames N, --screenshot FILE, --data-dir DIR, --seed N, --autoplay, --server URL, --log FILE.</summary>
+/// <summary>The command line: --headless, --frames N, --screenshot FILE, --data-dir DIR, --seed N, --autoplay, --server URL, --log FILE, --help.</summary>
 public sealed class EngineOptions
 {
     public bool Headless { get; set; }
@@ -14,12 +14,27 @@ public sealed class EngineOptions
     public bool Autoplay { get; set; }
     public string Server { get; set; }
     public string LogFile { get; set; }
+    /// <summary>--help: print <see cref="Usage"/> and exit.</summary>
+    public bool Help { get; set; }
     public int WindowWidth { get; set; } = 1280;
     public int WindowHeight { get; set; } = 720;
     public string Title { get; set; } = "Rolvex";
 
     public const string Usage =
-        "options: --headless  --frames N  --screenshot FILE  --data-dir DIR  --seed N  --autoplay  --server URL  --log FILE";
+        """
+        usage: rolvex [options]
+        options:
+          --headless          no window, no sound device; a virtual clock of 1/60 s per frame
+          --frames N          stop after N frames
+          --screenshot FILE   save a PNG of the last frame at the end (window only)
+          --data-dir DIR      where preferences, logs and settings are kept
+          --seed N            seed every random source, so runs repeat
+          --autoplay          accepted; nothing acts on it yet
+          --server URL        accepted; every run plays offline
+          --log FILE          write the debug log to FILE
+          --help              print this help and exit
+        exit codes: 0 done, 1 the window could not be opened, 2 a bad option, path or settings file
+        """;
 
     /// <summary>Parses the arguments; a bad or unknown option throws <see cref="ArgumentException"/> with a clear message.</summary>
     public static EngineOptions Parse(IReadOnlyList<string> args)
@@ -43,6 +58,7 @@ public sealed class EngineOptions
             }
             switch (a)
             {
+                case "--help" or "-h": o.Help = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--frames": o.Frames = IntValue(1); break;

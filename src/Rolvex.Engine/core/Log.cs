@@ -25,22 +25,54 @@ public static partial class Log
     /// <summary>Removes rich-text tags such as "&lt;color=#FF3333&gt;" and "&lt;b&gt;".</summary>
     public static string StripTags(string text) => text == null ? "" : TagPattern().Replace(text, "");
 
-    /// <summary>Opens (appending) the log file; the previous one, if any, is closed.</summary>
-    public static void OpenFile(string path)
+    /// <summary>
+    /// Opens (appending) the log file; the previous one, if any, is closed. When it cannot be opened, logging continues
+    /// on the console only, which says so once; false then.
+    /// </summary>
+    public static bool OpenFile(string path)
     {
         lock (gate)
         {
-            file?.Dispose();
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-            filePath = path;
+            CloseFileLocked();
+            try
+            {
+                var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                filePath = path;
+                return true;
+            }
+            catch (Exception e) when (IsFileProblem(e))
+            {
+                FileFailed(path, e);
+                return false;
+            }
         }
     }
 
     public static void CloseFile()
     {
-        lock (gate) { file?.Dispose(); file = null; filePath = null; }
+        lock (gate) CloseFileLocked();
+    }
+
+    static void CloseFileLocked()
+    {
+        try { file?.Dispose(); }
+        catch (Exception e) when (IsFileProblem(e)) { }
+        file = null;
+        filePath = null;
+    }
+
+    static bool IsFileProblem(Exception e) =>
+        e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException;
+
+    /// <summary>The log file is dropped and the console told once why; the game carries on.</summary>
+    static void FileFailed(string path, Exception e)
+    {
+        file = null;
+        filePath = null;
+        try { Console.Error.WriteLine($"rolvex: the log file {path} cannot be written ({e.Message}); logging continues on the console only"); }
+        catch (IOException) { }
     }
 
     public static void Info(string message) => Write(LogLevel.Info, message);
@@ -54,11 +86,21 @@ public static partial class Log
         string prefix = level switch { LogLevel.Warning => "WARNING: ", LogLevel.Error => "ERROR: ", _ => "" };
         lock (gate)
         {
-            file?.WriteLine(prefix + message);
+            if (file != null)
+            {
+                try { file.WriteLine(prefix + message); }
+                catch (Exception e) when (IsFileProblem(e))
+                {
+                    string path = filePath;
+                    CloseFileLocked();
+                    FileFailed(path, e);
+                }
+            }
             if (ToConsole)
             {
                 var writer = level == LogLevel.Error ? Console.Error : Console.Out;
-                writer.WriteLine(prefix + StripTags(message));
+                try { writer.WriteLine(prefix + StripTags(message)); }
+                catch (IOException) { }
             }
         }
         LineWritten?.Invoke(level, message);

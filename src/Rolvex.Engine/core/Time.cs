@@ -9,7 +9,12 @@ public static class Time
     /// <summary>Fixed steps run in one frame at most; the rest of a stall is dropped.</summary>
     public const int MaxStepsPerFrame = 8;
 
+    /// <summary>Longest scaled frame time: a longer stall advances game time by this much only.</summary>
+    public const float MaxDeltaTime = 0.25f;
+
+    /// <summary>Scaled frame time (at most <see cref="MaxDeltaTime"/>).</summary>
     public static float DeltaTime { get; internal set; }
+    /// <summary>Real frame time, however long the frame took.</summary>
     public static float UnscaledDeltaTime { get; internal set; }
     public static float FixedDeltaTime => FixedStep;
     /// <summary>Scaled time since start (advances by <see cref="DeltaTime"/> every frame).</summary>

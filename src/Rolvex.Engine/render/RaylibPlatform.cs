@@ -37,7 +37,8 @@ public sealed class RaylibPlatform : IPlatform
             UpdateScreenSize();
             return;
         }
-        if (!DisplayProbe.CanOpenWindow(out string reason))
+        using var display = DisplayProbe.Open(out string reason);
+        if (display == null)
         {
             FailToOpen(reason);
             return;

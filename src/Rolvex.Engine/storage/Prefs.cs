@@ -6,7 +6,9 @@ namespace Rolvex.Engine;
 /// <summary>
 /// Typed key-value preferences (32-bit integers, 32-bit floats and strings; one value per key) kept in
 /// prefs.json in the data directory. Loaded on first use; <see cref="Save"/> writes a temporary file and
-/// renames it over the old one, so an interrupted save leaves the previous file whole. Main thread only.
+/// renames it over the old one, so an interrupted save leaves the previous file whole. A value that does not
+/// read is dropped alone (logged); a file that is not JSON or cannot be read starts empty. Either way the file is
+/// kept aside first under a name of its own. Main thread only.
 /// </summary>
 public static class Prefs
 {
@@ -14,6 +16,8 @@ public static class Prefs
 
     static readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
     static bool loaded, dirty;
+    /// <summary>The file could be neither read nor kept aside: saving would lose it.</summary>
+    static bool keptAsIs;
 
     /// <summary>Test hook: runs after the temporary file is written and before it is renamed (throw to simulate a crash).</summary>
     internal static Action BeforeRename;
@@ -68,16 +72,24 @@ public static class Prefs
         dirty = true;
     }
 
-    /// <summary>Writes every value to disk; a failure is logged and the previous file stays as it was.</summary>
+    /// <summary>
+    /// Writes every value to disk; a failure is logged, its temporary file removed and the previous file stays as it
+    /// was. Nothing is written over a file that could not be read and could not be kept aside.
+    /// </summary>
     public static void Save()
     {
         EnsureLoaded();
         string path = FilePath, tmp = path + ".tmp";
+        if (keptAsIs)
+        {
+            Log.Error($"Preferences are not saved: {path} could not be read nor kept aside, so it is left as it is");
+            return;
+        }
         try
         {
             using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                stream.Write(Serialize());
+                stream.Write(PrefsFile.Serialize(values));
                 stream.Flush(true);
             }
             BeforeRename?.Invoke();
@@ -86,6 +98,7 @@ public static class Prefs
         }
         catch (Exception e)
         {
+            try { File.Delete(tmp); } catch (Exception) { }
             Log.Error($"Preferences couldn't be saved to {path}: {e.Message}");
         }
     }
@@ -96,8 +109,11 @@ public static class Prefs
     internal static void Unload()
     {
         values.Clear();
-        loaded = dirty = false;
+        loaded = dirty = keptAsIs = false;
     }
+
+    /// <summary>Test hook: how the file is read (a test without the means to make a file unreadable throws here).</summary>
+    internal static Func<string, byte[]> ReadFile = File.ReadAllBytes;
 
     static void EnsureLoaded()
     {
@@ -107,68 +123,51 @@ public static class Prefs
         string path = FilePath;
         if (!File.Exists(path)) return;
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
-        catch (Exception e)
+        try { bytes = ReadFile(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Preferences couldn't be read from {path}: {e.Message}");
+            KeepAside(path, true, $"cannot be read ({e.Message}); starting empty");
             return;
         }
-        try { Deserialize(bytes, values); }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
+        try
+        {
+            var dropped = PrefsFile.Read(bytes, values);
+            if (dropped.Count == 0) return;
+            foreach (var (key, reason) in dropped)
+                Log.Error($"Preferences: '{key}' in {path} is dropped, its default applies: {reason}");
+            KeepAside(path, false, $"had {dropped.Count} bad value(s)");
+        }
+        catch (Exception e) when (e is JsonException or FormatException)
         {
             values.Clear();
-            string aside = path + ".bad";
-            try { File.Copy(path, aside, true); }
-            catch (Exception copy) { Log.Error($"Preferences: the unreadable file couldn't be kept as {aside}: {copy.Message}"); }
-            Log.Error($"Preferences file {path} is corrupt ({e.Message}); starting empty, a copy is kept as {aside}");
+            KeepAside(path, false, $"is corrupt ({e.Message}); starting empty");
         }
     }
 
-    // File layout: { "int": { key: n }, "float": { key: n or "NaN"/"Infinity"/"-Infinity" }, "string": { key: text } }
-    static byte[] Serialize()
+    /// <summary>
+    /// Keeps the file under a name of its own ("prefs.json.bad-yyyyMMdd-HHmmss", a counter added when taken), moved when it
+    /// cannot be read, copied otherwise; when that fails the file is left alone and never saved over.
+    /// </summary>
+    static void KeepAside(string path, bool move, string problem)
     {
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        string stem = $"{path}.bad-{DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}";
+        for (int n = 1; ; n++)
         {
-            w.WriteStartObject();
-            WriteSection<int>(w, "int", (k, v) => w.WriteNumber(k, v));
-            WriteSection<float>(w, "float", (k, v) =>
+            string aside = n == 1 ? stem : $"{stem}-{n}";
+            try
             {
-                if (float.IsFinite(v)) w.WriteNumber(k, v);
-                else w.WriteString(k, v.ToString(CultureInfo.InvariantCulture));
-            });
-            WriteSection<string>(w, "string", (k, v) => w.WriteString(k, v));
-            w.WriteEndObject();
-        }
-        return buffer.ToArray();
-    }
-
-    static void WriteSection<T>(Utf8JsonWriter w, string name, Action<string, T> write)
-    {
-        w.WriteStartObject(name);
-        foreach (var key in values.Keys.Order(StringComparer.Ordinal))
-            if (values[key] is T v) write(key, v);
-        w.WriteEndObject();
-    }
-
-    static void Deserialize(byte[] bytes, Dictionary<string, object> into)
-    {
-        using var doc = JsonDocument.Parse(bytes);
-        var root = doc.RootElement;
-        if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
-        foreach (var section in root.EnumerateObject())
-        {
-            if (section.Value.ValueKind != JsonValueKind.Object) throw new FormatException($"section '{section.Name}' is not an object");
-            foreach (var entry in section.Value.EnumerateObject())
-                into[entry.Name] = section.Name switch
-                {
-                    "int" => entry.Value.GetInt32(),
-                    "float" => entry.Value.ValueKind == JsonValueKind.String
-                        ? float.Parse(entry.Value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture)
-                        : entry.Value.GetSingle(),
-                    "string" => entry.Value.GetString(),
-                    _ => throw new FormatException($"unknown section '{section.Name}'"),
-                };
+                if (File.Exists(aside)) continue;
+                if (move) File.Move(path, aside, false); else File.Copy(path, aside, false);
+                Log.Error($"Preferences file {path} {problem}; a copy is kept as {aside}");
+                return;
+            }
+            catch (IOException) when (File.Exists(aside) && n < 100) { }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                keptAsIs = true;
+                Log.Error($"Preferences file {path} {problem}; it couldn't be kept aside ({e.Message}), so it is left as it is and not saved over");
+                return;
+            }
         }
     }
 }

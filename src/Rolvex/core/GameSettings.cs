@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 using Rolvex.Engine;
 
@@ -6,54 +5,119 @@ namespace Rolvex.Core;
 
 /// <summary>
 /// Deployment settings: "settings.json" in the data directory ({"salt": "...", "attribution_token": "..."}),
-/// the salt overridable by the environment variable ROLVEX_SALT. The built-in values are for development only.
+/// the salt overridable by the environment variable ROLVEX_SALT. The built-in values are for development only and
+/// apply only to what is not given: a settings file or salt that is given but bad stops the game (<see cref="StartupError"/>),
+/// since playing on with another salt would invalidate the stored currencies.
 /// </summary>
-public static class GameSettings
+public static partial class GameSettings
 {
     public const string FILE_NAME = "settings.json";
     public const string SALT_VARIABLE = "ROLVEX_SALT";
     public const int SALT_LENGTH = 16;
     /// <summary>The app's version text: dot-separated numbers, written into race recordings.</summary>
     public const string APP_VERSION = "1.0.0";
+    public const int ATTRIBUTION_TOKEN_LENGTH = 12;
 
     const string DevelopmentSalt = "RolvexDevSalt-16";
     const string DevelopmentAttributionToken = "rolvexdev001";
+
+    /// <summary>The values of the settings file last read, and the file they came from.</summary>
+    static (string path, string salt, string token)? file;
+
+    /// <summary>Reads and checks the settings file of the data directory and the salt variable; throws <see cref="StartupError"/>.</summary>
+    public static void Load()
+    {
+        file = null;
+        Salt();
+        AttributionToken();
+    }
 
     /// <summary>The 16 ASCII characters of the salt shared with the game server; never logged.</summary>
     public static string Salt()
     {
         string fromEnv = Environment.GetEnvironmentVariable(SALT_VARIABLE);
-        if (!string.IsNullOrEmpty(fromEnv)) return Valid(fromEnv, SALT_VARIABLE);
-        string fromFile = ReadFileValue("salt");
-        return fromFile != null ? Valid(fromFile, FILE_NAME) : DevelopmentSalt;
+        if (!string.IsNullOrEmpty(fromEnv))
+        {
+            string problem = SaltProblem(fromEnv);
+            if (problem != null) throw new StartupError($"the salt in {SALT_VARIABLE} {problem}");
+            return fromEnv;
+        }
+        return FileValues().salt ?? DevelopmentSalt;
     }
 
     /// <summary>The install-attribution token: 12 lower-case letters and digits.</summary>
-    public static string AttributionToken() => ReadFileValue("attribution_token") ?? DevelopmentAttributionToken;
+    public static string AttributionToken() => FileValues().token ?? DevelopmentAttributionToken;
 
-    static string Valid(string salt, string source)
+    static string SaltProblem(string salt)
     {
-        if (salt.Length == SALT_LENGTH && salt.All(c => c > ' ' && c < 127)) return salt;
-        Log.Error($"The salt from {source} is not {SALT_LENGTH} printable ASCII characters; the development salt is used");
-        return DevelopmentSalt;
+        bool printable = salt.All(c => c > ' ' && c < 127);
+        if (salt.Length == SALT_LENGTH && printable) return null;
+        return $"must be {SALT_LENGTH} printable ASCII characters (it has {salt.Length}{(printable ? "" : ", not all printable")})";
     }
 
-    static string ReadFileValue(string name)
+    static string TokenProblem(string token) =>
+        token.Length == ATTRIBUTION_TOKEN_LENGTH && token.All(c => c is >= 'a' and <= 'z' or >= '0' and <= '9')
+            ? null
+            : $"must be {ATTRIBUTION_TOKEN_LENGTH} lower-case letters and digits";
+
+    static (string path, string salt, string token) FileValues()
     {
         string path = AppPaths.DataFile(FILE_NAME);
-        if (!File.Exists(path)) return null;
+        if (file is { } f && f.path == path) return f;
+        var values = Read(path);
+        file = values;
+        return values;
+    }
+
+    static (string, string, string) Read(string path)
+    {
+        if (!File.Exists(path) && !Directory.Exists(path)) return (path, null, null);
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StartupError($"the settings file {path} cannot be read: {e.Message}");
+        }
+        var json = bytes.AsMemory(bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0);
+        if (!System.Text.Unicode.Utf8.IsValid(json.Span)) throw new StartupError($"the settings file {path} is not UTF-8 text");
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path, Encoding.UTF8));
-            return doc.RootElement.ValueKind == JsonValueKind.Object
-                   && doc.RootElement.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String
-                ? v.GetString()
-                : null;
+            using var doc = JsonDocument.Parse(json);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+                throw new StartupError($"the settings file {path} is not a JSON object");
+            return (path, Text(doc.RootElement, "salt", path, SaltProblem), Text(doc.RootElement, "attribution_token", path, TokenProblem));
         }
-        catch (Exception e) when (e is JsonException or IOException)
+        catch (JsonException e)
         {
-            Log.Error($"{FILE_NAME} could not be read: {e.GetType().Name}");
-            return null;
+            string where = e.LineNumber is long line ? $" at line {line + 1}, position {e.BytePositionInLine + 1}" : "";
+            string what = e.Message;
+            int cut = what.IndexOf(". ", StringComparison.Ordinal);
+            if (cut > 0) what = what[..cut];
+            // the parser quotes the text it stopped at, which may be part of the salt
+            what = QuotedText().Replace(what, "the text there");
+            throw new StartupError($"the settings file {path} is not valid JSON{where}: {what}");
         }
+    }
+
+    [System.Text.RegularExpressions.GeneratedRegex("'[^']{2,}'")]
+    private static partial System.Text.RegularExpressions.Regex QuotedText();
+
+    /// <summary>A text value of the settings, null when absent; any other value, null included, stops the game.</summary>
+    static string Text(JsonElement root, string name, string path, Func<string, string> problemOf)
+    {
+        if (!root.TryGetProperty(name, out var v)) return null;
+        if (v.ValueKind != JsonValueKind.String)
+        {
+            string kind = v.ValueKind switch
+            {
+                JsonValueKind.Number => "a number", JsonValueKind.Object => "an object", JsonValueKind.Array => "an array",
+                JsonValueKind.Null => "null", _ => v.GetRawText(),
+            };
+            throw new StartupError($"the settings file {path}: \"{name}\" is {kind}, not text");
+        }
+        string text = v.GetString();
+        string problem = problemOf(text);
+        if (problem != null) throw new StartupError($"the settings file {path}: \"{name}\" {problem}");
+        return text;
     }
 }

@@ -72,34 +72,9 @@ public static class MarbleLooks
         Ball.MISTERY_MARBLE_MESHID => new MarbleLook(new ColorF(0.22f, 0.12f, 0.35f), new ColorF(0.95f, 0.95f, 1f), MarblePattern.Dots),
         Ball.GOLDEN_MARBLE_MESHID => new MarbleLook(new ColorF(1f, 0.78f, 0.2f), new ColorF(1f, 0.95f, 0.6f), MarblePattern.Swirl),
         Ball.GHOST_MARBLE_MESHID => new MarbleLook(new ColorF(0.75f, 0.9f, 1f), new ColorF(1f, 1f, 1f), MarblePattern.Solid),
-        <= Ball.TOTAL_DIFFERENT_MARBLES - 2 => Collectable(id),
+        _ when id < MarbleLookTable.Looks.Length => MarbleLookTable.Looks[id],
         _ => new MarbleLook(new ColorF(0.8f, 0.8f, 0.8f), ColorF.White, MarblePattern.Solid),
     };
-
-    /// <summary>A collectable marble: a hue spread by the golden ratio, a pattern and a second colour by identifier.</summary>
-    static MarbleLook Collectable(int id)
-    {
-        float hue = id * 0.618034f % 1f;
-        float sat = 0.55f + 0.4f * (id * 7 % 5) / 4f;
-        var main = Hsv(hue, sat, 0.9f);
-        var second = (id / 8 % 3) switch
-        {
-            0 => ColorF.White,
-            1 => Hsv((hue + 0.5f) % 1f, 0.8f, 0.85f),
-            _ => Hsv(hue, sat, 0.35f),
-        };
-        return new MarbleLook(main, second, (MarblePattern)(id % MarbleLook.PATTERNS));
-    }
-
-    static ColorF Hsv(float h, float s, float v)
-    {
-        float c = v * s, x = c * (1 - MathF.Abs(h * 6 % 2 - 1)), m = v - c;
-        (float r, float g, float b) = (int)(h * 6) switch
-        {
-            0 => (c, x, 0f), 1 => (x, c, 0f), 2 => (0f, c, x), 3 => (0f, x, c), 4 => (x, 0f, c), _ => (c, 0f, x),
-        };
-        return new ColorF(r + m, g + m, b + m);
-    }
 
     /// <summary>A UV sphere of radius 0.5 whose texture coordinates span [0, 1] (u around, v from the bottom).</summary>
     static Mesh BuildSphere(int segments, int rings)

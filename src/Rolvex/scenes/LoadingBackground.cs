@@ -11,7 +11,11 @@ internal sealed class LoadingBackground : Component
 
     public override void Awake() => image = GetComponent<Image>();
 
-    public override void LateUpdate()
+    // applied just before every draw, so that the first frame after the scene loads already shows the material's colour
+    public override void OnEnable() => EngineLoop.BeforeDraw += Apply;
+    public override void OnDisable() => EngineLoop.BeforeDraw -= Apply;
+
+    void Apply()
     {
         if (material == null || image == null) return;
         var c = material.GetColor("_Color");

@@ -1,3 +1,4 @@
+using Rolvex.Tests.Support;
 using Rolvex.Engine;
 
 namespace Rolvex.Tests.Audio;
@@ -7,7 +8,7 @@ internal sealed class AudioTestHost : IDisposable
 {
     readonly string previousContent = AppPaths.ContentDir;
     readonly Func<IAudioBackend> previousOpener = Engine.Audio.OpenDevice;
-    public readonly string Root = Path.Combine(Path.GetTempPath(), "rolvex-audio-" + Guid.NewGuid().ToString("N"));
+    public readonly string Root = Path.Combine(TestEngine.RunDir, "rolvex-audio-" + Guid.NewGuid().ToString("N"));
     public readonly List<(LogLevel Level, string Text)> Lines = new();
 
     public AudioTestHost(IPlatform platform = null)

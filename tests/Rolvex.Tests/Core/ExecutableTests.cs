@@ -9,11 +9,16 @@ public class ExecutableTests
 {
     static (int code, string output) RunGame(params string[] args) => RunGame(false, args);
 
-    static (int code, string output) RunGame(bool withoutDisplay, params string[] args)
+    static (int code, string output) RunGame(bool withoutDisplay, params string[] args) =>
+        RunGame(withoutDisplay ? new Dictionary<string, string> { ["DISPLAY"] = null } : null, args);
+
+    /// <summary>Runs the game with some environment variables changed (null removes one).</summary>
+    static (int code, string output) RunGame(Dictionary<string, string> environment, params string[] args)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Rolvex.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (withoutDisplay) psi.Environment.Remove("DISPLAY");
+        foreach (var (name, value) in environment ?? new())
+            if (value == null) psi.Environment.Remove(name); else psi.Environment[name] = value;
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
@@ -84,5 +89,101 @@ public class ExecutableTests
         var (code, output) = RunGame(args);
         Assert.Equal(2, code);
         Assert.Contains("options:", output);
+    }
+
+    [Fact]
+    public void Help_prints_every_option_and_the_exit_codes()
+    {
+        var (code, output) = RunGame("--help");
+        Assert.Equal(0, code);
+        foreach (var option in new[] { "--headless", "--frames", "--screenshot", "--data-dir", "--seed", "--autoplay", "--server", "--log", "--help", "exit codes" })
+            Assert.Contains(option, output);
+    }
+
+    /// <summary>Each case: the arguments and environment of a bad start in a scratch folder, and what its one line says.</summary>
+    public static TheoryData<string> BadPaths => new()
+    {
+        "data dir is a file", "data dir parent missing", "data dir too long", "data dir cannot be made", "variable names a file",
+        "log is a folder", "log cannot be written", "screenshot folder missing", "home unset", "home missing",
+    };
+
+    [Theory]
+    [MemberData(nameof(BadPaths))]
+    public void A_bad_path_ends_with_one_line_saying_what_and_where_and_exit_code_2(string problem)
+    {
+        string dir = TestEngine.NewTempDir("rolvex-exe");
+        string file = Path.Combine(dir, "a-file");
+        File.WriteAllText(file, "");
+        string data = Path.Combine(dir, "data");
+        var noHome = new Dictionary<string, string> { ["ROLVEX_DATA_DIR"] = null, ["XDG_DATA_HOME"] = null };
+        var (environment, args, expected) = problem switch
+        {
+            "data dir is a file" => (null, new[] { "--data-dir", file }, $"{file} (--data-dir) is a file"),
+            "data dir parent missing" => (null, new[] { "--data-dir", Path.Combine(dir, "none", "data") }, $"parent folder {Path.Combine(dir, "none")} does not exist"),
+            "data dir too long" => (null, new[] { "--data-dir", Path.Combine(dir, new string('x', 300)) }, "(--data-dir) is too long"),
+            "data dir cannot be made" => (null, new[] { "--data-dir", "/proc/rolvex-data" }, "/proc/rolvex-data (--data-dir) cannot be made"),
+            "variable names a file" => (new Dictionary<string, string> { ["ROLVEX_DATA_DIR"] = file }, new string[0], $"{file} (ROLVEX_DATA_DIR) is a file"),
+            "log is a folder" => (null, new[] { "--data-dir", data, "--log", dir }, $"the log file {dir} (--log) is a folder"),
+            "log cannot be written" => (null, new[] { "--data-dir", data, "--log", Path.Combine(file, "log.txt") }, "(--log) cannot be written"),
+            "screenshot folder missing" => (null, new[] { "--data-dir", data, "--screenshot", Path.Combine(dir, "shots", "a.png") }, $"the folder {Path.Combine(dir, "shots")} does not exist"),
+            "home unset" => (new Dictionary<string, string>(noHome) { ["HOME"] = null }, new string[0], "HOME is not set"),
+            _ => (new Dictionary<string, string>(noHome) { ["HOME"] = Path.Combine(dir, "gone") }, new string[0], "is not an existing folder"),
+        };
+        var (code, output) = RunGame(environment, [.. args, "--headless", "--frames", "2"]);
+        Assert.True(code == 2, output);
+        string line = Assert.Single(output.Trim().Split('\n'));
+        Assert.StartsWith("rolvex: ", line);
+        Assert.Contains(expected, line);
+    }
+
+    [Fact]
+    public void A_bad_settings_file_stops_the_start_and_leaves_every_file_as_it_was()
+    {
+        string dir = TestEngine.NewTempDir("rolvex-exe");
+        File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"int\": {\"COINS\": 5000, \"DIAMONDS\": 70}, \"string\": {\"CURRENCY_HASH\": \"x\"}}");
+        File.WriteAllText(Path.Combine(dir, "settings.json"), "{\"salt\": \"Deployed-Salt-16\",\n}");
+        var before = Directory.GetFiles(dir).ToDictionary(f => f, File.ReadAllBytes);
+
+        var (code, output) = RunGame("--headless", "--frames", "30", "--data-dir", dir);
+
+        Assert.True(code == 2, output);
+        string line = Assert.Single(output.Trim().Split('\n'));
+        Assert.Contains($"{Path.Combine(dir, "settings.json")} is not valid JSON at line 2, position 1", line);
+        Assert.Equal(before.Keys.Order(), Directory.GetFiles(dir).Order());
+        Assert.All(before, f => Assert.Equal(f.Value, File.ReadAllBytes(f.Key)));
+    }
+
+    [WindowFact]
+    public void A_display_without_OpenGL_is_refused_before_the_window_opens_with_exit_code_1()
+    {
+        using var server = XvfbDisplay.StartServer("-extension GLX");
+        string dir = TestEngine.NewTempDir("rolvex-exe");
+        var (code, output) = RunGame(new Dictionary<string, string> { ["DISPLAY"] = server.Display }, "--frames", "5", "--data-dir", dir);
+        Assert.True(code == 1, output);
+        Assert.Contains($"the X display {server.Display} has no OpenGL support (GLX extension). Run with --headless", output);
+        Assert.Contains("no OpenGL support", File.ReadAllText(Path.Combine(dir, "rolvex.log")));
+    }
+
+    // the data directory the game cannot write to: a read-only one, and one on a full file system
+    [MountFact]
+    public void The_game_reaches_the_menu_on_a_read_only_or_full_data_directory()
+    {
+        foreach (bool full in new[] { false, true })
+        {
+            using var disk = ScratchMount.Create(512);
+            string data = Path.Combine(disk.Root, "data");
+            Directory.CreateDirectory(data);
+            File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"int\": {\"COINS\": 5000}}");
+            if (full) disk.Fill(); else disk.MakeReadOnly();
+
+            var (code, output) = RunGame("--headless", "--frames", "600", "--data-dir", data);
+
+            string what = full ? "full" : "read-only";
+            Assert.True(code == 0, $"{what}: {output}");
+            Assert.Contains("Scene 'Menu' loaded", output);
+            Assert.Single(output.Split('\n'), l => l.Contains("logging continues on the console only"));
+            Assert.Equal("{\"int\": {\"COINS\": 5000}}", File.ReadAllText(Path.Combine(data, "prefs.json")));
+            Assert.False(File.Exists(Path.Combine(data, "prefs.json.tmp")), what);
+        }
     }
 }

@@ -1,3 +1,4 @@
+using Rolvex.Tests.Support;
 using Rolvex.Engine;
 using Xunit;
 
@@ -168,7 +169,7 @@ public class FlowGraphTests
     [Fact]
     public void The_runner_ticks_its_graph_with_the_frame_time()
     {
-        EngineLoop.Init(new EngineOptions { Headless = true, DataDir = Path.Combine(Path.GetTempPath(), "rolvex-flow") }, new HeadlessPlatform());
+        EngineLoop.Init(new EngineOptions { Headless = true, DataDir = Path.Combine(TestEngine.RunDir, "rolvex-flow") }, new HeadlessPlatform());
         try
         {
             var trace = new Trace();

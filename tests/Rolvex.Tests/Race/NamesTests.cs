@@ -1,3 +1,4 @@
+using Rolvex.Tests.Support;
 using System.Text.RegularExpressions;
 using Rolvex.Engine;
 using Rolvex.Race;
@@ -56,7 +57,7 @@ public class NamesTests
         Action<LogLevel, string> collect = (level, line) => { if (level == LogLevel.Error) errors.Add(line); };
         Log.LineWritten += collect;
         var saved = AppPaths.ContentDir;
-        AppPaths.ContentDir = Path.Combine(Path.GetTempPath(), "rolvex-no-content");
+        AppPaths.ContentDir = Path.Combine(TestEngine.RunDir, "rolvex-no-content");
         try
         {
             Names.GenerateNewNames();

@@ -8,6 +8,9 @@ public sealed class RaceHarness : HeadlessRace
 {
     public new TestRaceGame Game => (TestRaceGame)base.Game;
 
+    /// <summary>The data directory of the races (the test run sets one inside its own temporary folder).</summary>
+    public static string DataDir = Path.Combine(Path.GetTempPath(), "rolvex-race-harness");
+
     public RaceHarness(int marbles, int masterLine = 0, IPlatform platform = null, int seed = 11)
         : base(marbles, masterLine, platform, seed, QuietDataDir(), new TestRaceGame()) { }
 
@@ -15,6 +18,6 @@ public sealed class RaceHarness : HeadlessRace
     static string QuietDataDir()
     {
         Log.ToConsole = false;
-        return Path.Combine(Path.GetTempPath(), "rolvex-race-harness");
+        return DataDir;
     }
 }

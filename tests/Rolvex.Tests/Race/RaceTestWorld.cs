@@ -1,3 +1,4 @@
+using Rolvex.Tests.Support;
 using System.Numerics;
 using Rolvex.Engine;
 using Rolvex.Race;
@@ -10,7 +11,7 @@ public static class RaceTestWorld
     public static void Init()
     {
         Log.ToConsole = false;
-        var dir = Path.Combine(Path.GetTempPath(), "rolvex-race-tests");
+        var dir = Path.Combine(TestEngine.RunDir, "rolvex-race-tests");
         EngineLoop.Init(new EngineOptions { Headless = true, DataDir = dir, Seed = 7 }, new HeadlessPlatform());
         RaceLinks.Reset();
         SimulationControl.Reset();

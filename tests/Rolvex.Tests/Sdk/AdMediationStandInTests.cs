@@ -1,3 +1,4 @@
+using Rolvex.Tests.Support;
 using System.Numerics;
 using Rolvex.Engine;
 using Xunit;
@@ -57,7 +58,7 @@ public class AdMediationStandInTests
     [Fact]
     public void The_card_is_drawn_in_the_effects_pass_while_an_ad_shows()
     {
-        EngineLoop.Init(new EngineOptions { Headless = true, DataDir = Path.Combine(Path.GetTempPath(), "rolvex-sdk") }, new HeadlessPlatform());
+        EngineLoop.Init(new EngineOptions { Headless = true, DataDir = Path.Combine(TestEngine.RunDir, "rolvex-sdk") }, new HeadlessPlatform());
         try
         {
             var ads = SdkStandIns.Ads;

@@ -1,3 +1,4 @@
+using Rolvex.Tests.Support;
 using Rolvex.Engine;
 using Xunit;
 
@@ -8,7 +9,7 @@ public class PlatformStandInTests
     [Fact]
     public void Notifications_are_kept_in_a_file_until_cancelled_or_shown()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "rolvex-notif-" + Guid.NewGuid().ToString("N"));
+        string dir = Path.Combine(TestEngine.RunDir, "rolvex-notif-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         string file = Path.Combine(dir, "notifications.json");
         var now = new DateTime(2025, 3, 1, 12, 0, 0, DateTimeKind.Local);
@@ -64,7 +65,7 @@ public class PlatformStandInTests
         Assert.False(services.IsAvailable || new AppleSignInStandIn().IsCurrentPlatformSupported);
 
         string token = "none", error = null;
-        new LocalNotificationsStandIn(Path.Combine(Path.GetTempPath(), "unused.json")).RegisterForRemoteNotifications((t, e) => (token, error) = (t, e));
+        new LocalNotificationsStandIn(Path.Combine(TestEngine.RunDir, "unused.json")).RegisterForRemoteNotifications((t, e) => (token, error) = (t, e));
         Assert.Equal((null, LocalNotificationsStandIn.RemoteUnavailableError), (token, error));
     }
 }

@@ -1,3 +1,4 @@
+using Rolvex.Tests.Support;
 using System.Text.RegularExpressions;
 using Rolvex.Engine;
 using Xunit;
@@ -105,7 +106,7 @@ public class PurchasingStandInTests
         store.Tick(0f);
         Assert.Equal(["failed  ProductUnavailable"], listener.Calls);
 
-        var broken = new InAppPurchasingStandIn(Path.Combine(Path.GetTempPath(), "no-such-products.json"));
+        var broken = new InAppPurchasingStandIn(Path.Combine(TestEngine.RunDir, "no-such-products.json"));
         var brokenListener = new Listener();
         broken.Initialize(Ids, brokenListener);
         broken.InitiatePurchase(Ids[0]);

@@ -1,3 +1,4 @@
+using Rolvex.Tests.Support;
 using System.Text.Json;
 using Rolvex.Engine;
 using Xunit;
@@ -9,7 +10,7 @@ public class SocialNetworkStandInTests
     [Fact]
     public void It_initialises_on_the_next_frame_not_logged_in()
     {
-        EngineLoop.Init(new EngineOptions { Headless = true, DataDir = Path.Combine(Path.GetTempPath(), "rolvex-sdk") }, new HeadlessPlatform());
+        EngineLoop.Init(new EngineOptions { Headless = true, DataDir = Path.Combine(TestEngine.RunDir, "rolvex-sdk") }, new HeadlessPlatform());
         try
         {
             var social = SdkStandIns.SocialNetwork;

@@ -1,3 +1,4 @@
+using Rolvex.Tests.Support;
 using Rolvex.Core;
 using Rolvex.Engine;
 
@@ -6,7 +7,7 @@ namespace Rolvex.Tests.Startup;
 /// <summary>A fresh headless engine with a temporary data directory, the game's statics cleared and its log captured.</summary>
 public sealed class GameFixture : IDisposable
 {
-    public readonly string DataDir = Path.Combine(Path.GetTempPath(), "rolvex-startup-" + Guid.NewGuid().ToString("N"));
+    public readonly string DataDir = Path.Combine(TestEngine.RunDir, "rolvex-startup-" + Guid.NewGuid().ToString("N"));
     public readonly List<string> Lines = new();
 
     public GameFixture(bool boot = false)

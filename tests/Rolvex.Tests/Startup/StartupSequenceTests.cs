@@ -1,3 +1,4 @@
+using Rolvex.Tests.Support;
 using Rolvex.Core;
 using Rolvex.Engine;
 using Rolvex.Fx;
@@ -11,7 +12,7 @@ public class StartupSequenceTests
     [Fact]
     public void HeadlessRunReachesTheMenuBehindTheCurtainInOrder()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "rolvex-run-" + Guid.NewGuid().ToString("N"));
+        string dir = Path.Combine(TestEngine.RunDir, "rolvex-run-" + Guid.NewGuid().ToString("N"));
         string logFile = Path.Combine(dir, "run.log");
         Log.ToConsole = false;
         bool curtainShutAtMenuLoad = false;

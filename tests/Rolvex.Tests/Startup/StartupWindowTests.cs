@@ -11,14 +11,14 @@ public class StartupWindowTests
     static readonly ColorF Sky = new(20 / 255f, 30 / 255f, 90 / 255f);
 
     /// <summary>Where the screenshots of these tests are kept for inspection.</summary>
-    static string ShotPath(string name) => Path.Combine(Path.GetTempPath(), "rolvex-startup-shots", name);
+    static string ShotPath(string name) => Path.Combine(TestEngine.RunDir, "rolvex-startup-shots", name);
 
     static bool Dark(Color32 c) => c.R < 10 && c.G < 10 && c.B < 10;
 
     [WindowFact]
     public void HalfClosedCurtainCoversTheCornersAndLeavesTheCentre()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "rolvex-startup-" + Guid.NewGuid().ToString("N"));
+        string dir = Path.Combine(TestEngine.RunDir, "rolvex-startup-" + Guid.NewGuid().ToString("N"));
         string png = ShotPath("curtain-half-closed.png");
         var (saved, radius) = WindowSession.Run(window =>
         {
@@ -51,7 +51,7 @@ public class StartupWindowTests
     [WindowFact]
     public void LoadingScreenShowsItsBarPartWay()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "rolvex-startup-" + Guid.NewGuid().ToString("N"));
+        string dir = Path.Combine(TestEngine.RunDir, "rolvex-startup-" + Guid.NewGuid().ToString("N"));
         string png = ShotPath("loading-part-way.png");
         var (saved, text) = WindowSession.Run(window =>
         {

@@ -10,6 +10,7 @@ public sealed class PrefsTests : IDisposable
     public void Dispose()
     {
         Prefs.BeforeRename = null;
+        Prefs.ReadFile = File.ReadAllBytes;
         engine.Dispose();
     }
 
@@ -97,6 +98,7 @@ public sealed class PrefsTests : IDisposable
         Prefs.Save();
 
         Assert.Equal(before, File.ReadAllBytes(Prefs.FilePath));
+        Assert.False(File.Exists(Prefs.FilePath + ".tmp"));
         Assert.True(engine.Logged(LogLevel.Error, "simulated crash"));
         engine.Restart();
         Assert.Equal("old", Prefs.GetString("k"));
@@ -108,13 +110,14 @@ public sealed class PrefsTests : IDisposable
         Assert.Equal("newer", Prefs.GetString("k"));
     }
 
+    static string[] Backups(string dir) => Directory.GetFiles(dir, Prefs.FileName + ".bad-*").Order(StringComparer.Ordinal).ToArray();
+
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1, 2]")]
-    [InlineData("{\"int\": {\"a\": \"text\"}}")]
-    [InlineData("{\"int\": {\"a\": 1.5}}")]
-    [InlineData("{\"colour\": {\"a\": 1}}")]
-    public void A_corrupt_file_is_logged_kept_aside_and_read_as_empty(string corrupt)
+    [InlineData("")]
+    [InlineData("{\"int\": {\"a\": 1}")]
+    public void A_file_that_is_not_a_json_object_is_logged_kept_aside_and_read_as_empty(string corrupt)
     {
         File.WriteAllText(Prefs.FilePath, corrupt);
         engine.Restart();
@@ -122,12 +125,121 @@ public sealed class PrefsTests : IDisposable
         Assert.Equal(4, Prefs.GetInt("a", 4));
         Assert.False(Prefs.HasKey("a"));
         Assert.True(engine.Logged(LogLevel.Error, "corrupt"));
-        Assert.Equal(corrupt, File.ReadAllText(Prefs.FilePath + ".bad"));
+        Assert.Equal(corrupt, File.ReadAllText(Assert.Single(Backups(engine.DataDir))));
 
         Prefs.SetInt("a", 9);
         Prefs.Save();
         engine.Restart();
         Assert.Equal(9, Prefs.GetInt("a"));
+    }
+
+    [Fact]
+    public void A_second_corruption_keeps_the_first_backup()
+    {
+        File.WriteAllText(Prefs.FilePath, "first");
+        engine.Restart();
+        Assert.False(Prefs.HasKey("x"));
+        File.WriteAllText(Prefs.FilePath, "second");
+        engine.Restart();
+        Assert.False(Prefs.HasKey("x"));
+
+        Assert.Equal(new[] { "first", "second" }, Backups(engine.DataDir).Select(File.ReadAllText).Order(StringComparer.Ordinal));
+    }
+
+    // each bad value sits next to good ones of every section; only the bad key is dropped, and it is named in the log
+    [Theory]
+    [InlineData("int", "3000000000", "a 32-bit integer")]
+    [InlineData("int", "-2147483649", "a 32-bit integer")]
+    [InlineData("int", "1.5", "a 32-bit integer")]
+    [InlineData("int", "\"12\"", "a 32-bit integer")]
+    [InlineData("int", "null", "a 32-bit integer")]
+    [InlineData("int", "true", "a 32-bit integer")]
+    [InlineData("float", "1e39", "a 32-bit float")]
+    [InlineData("float", "\"fast\"", "a 32-bit float")]
+    [InlineData("float", "null", "a 32-bit float")]
+    [InlineData("float", "[1]", "a 32-bit float")]
+    [InlineData("string", "null", "text")]
+    [InlineData("string", "7", "text")]
+    [InlineData("string", "{\"a\": 1}", "text")]
+    public void One_bad_value_drops_only_its_key(string section, string bad, string expected)
+    {
+        string Entry(string s, string key, string value) => s == section ? $"\"{key}\": {value}, \"BAD\": {bad}" : $"\"{key}\": {value}";
+        string json = $"{{\"int\": {{{Entry("int", "COINS", "120")}}}, \"float\": {{{Entry("float", "vol", "0.5")}}}, " +
+                      $"\"string\": {{{Entry("string", "levels", "\"1,2,3\"")}}}}}";
+        File.WriteAllText(Prefs.FilePath, json);
+        engine.Restart();
+
+        Assert.Equal((120, 0.5f, "1,2,3"), (Prefs.GetInt("COINS"), Prefs.GetFloat("vol"), Prefs.GetString("levels")));
+        Assert.False(Prefs.HasKey("BAD"));
+        Assert.True(engine.Logged(LogLevel.Error, $"'{section}/BAD'"));
+        Assert.True(engine.Logged(LogLevel.Error, $"is not {expected}"));
+        Assert.Equal(json, File.ReadAllText(Assert.Single(Backups(engine.DataDir))));
+    }
+
+    [Fact]
+    public void An_unknown_or_malformed_section_is_dropped_and_the_rest_kept()
+    {
+        File.WriteAllText(Prefs.FilePath, "{\"colour\": {\"a\": 1}, \"float\": 3, \"int\": {\"a\": 2}}");
+        engine.Restart();
+        Assert.Equal(2, Prefs.GetInt("a"));
+        Assert.True(engine.Logged(LogLevel.Error, "'colour'"));
+        Assert.True(engine.Logged(LogLevel.Error, "'float'"));
+    }
+
+    [Fact]
+    public void A_byte_order_mark_is_read_as_the_json_it_starts()
+    {
+        File.WriteAllBytes(Prefs.FilePath, [0xEF, 0xBB, 0xBF, .. "{\"int\": {\"COINS\": 42}}"u8]);
+        engine.Restart();
+        Assert.Equal(42, Prefs.GetInt("COINS"));
+        Assert.Empty(Backups(engine.DataDir));
+    }
+
+    [Fact]
+    public void An_unreadable_file_is_moved_aside_whole_and_never_saved_over()
+    {
+        byte[] original = "{\"int\": {\"COINS\": 5000}}"u8.ToArray();
+        File.WriteAllBytes(Prefs.FilePath, original);
+        // the tests may run as root, whom permissions do not stop: the read fails as it does for a file without them
+        Prefs.ReadFile = p => throw new UnauthorizedAccessException($"Access to the path '{p}' is denied.");
+        engine.Restart();
+        Assert.False(Prefs.HasKey("COINS"));
+        Prefs.ReadFile = File.ReadAllBytes;
+
+        Assert.True(engine.Logged(LogLevel.Error, "cannot be read"));
+        Assert.Equal(original, File.ReadAllBytes(Assert.Single(Backups(engine.DataDir))));
+        Prefs.SetInt("COINS", 20);
+        Prefs.Save();
+        Assert.Equal(original, File.ReadAllBytes(Assert.Single(Backups(engine.DataDir))));
+    }
+
+    // seeded mutations of a good file: every one reads as values or as a corrupt file, and nothing else escapes
+    [Fact]
+    public void Mutated_files_never_throw_anything_but_a_corrupt_file()
+    {
+        byte[] good = "\uFEFF{\"int\": {\"COINS\": 120, \"LEVEL\": -3}, \"float\": {\"v\": 0.5, \"n\": \"NaN\"}, \"string\": {\"s\": \"a,b\"}}"u8.ToArray();
+        byte[] alphabet = "{}[]\":,.-+eE0123456789 \\nulltrue\u00e9\0"u8.ToArray();
+        var random = new Random(1234);
+        int read = 0;
+        for (int i = 0; i < 3000; i++)
+        {
+            var bytes = good.ToList();
+            for (int edits = random.Next(1, 4); edits > 0; edits--)
+            {
+                int at = random.Next(bytes.Count);
+                switch (random.Next(3))
+                {
+                    case 0: bytes[at] = alphabet[random.Next(alphabet.Length)]; break;
+                    case 1: bytes.RemoveAt(at); break;
+                    default: bytes.Insert(at, alphabet[random.Next(alphabet.Length)]); break;
+                }
+            }
+            var values = new Dictionary<string, object>();
+            try { PrefsFile.Read(bytes.ToArray(), values); read++; }
+            catch (Exception e) when (e is System.Text.Json.JsonException or FormatException) { }
+            Assert.All(values.Values, v => Assert.True(v is int or float or string));
+        }
+        Assert.InRange(read, 1, 2999);
     }
 
     [Fact]

@@ -54,10 +54,10 @@ public static partial class XvfbDisplay
     /// so two test runs never share one) under a small shell watchdog that stops it when this process is gone
     /// (even killed), and waits until it accepts connections; null when it cannot start.
     /// </summary>
-    static (Process, int) Start()
+    static (Process, int) Start(string extraArguments = "")
     {
-        const string watchdog =
-            "\"$0\" -displayfd 1 -screen 0 1280x720x24 -nolisten tcp & x=$!; trap 'kill $x 2>/dev/null' TERM; " +
+        string watchdog =
+            "\"$0\" -displayfd 1 -screen 0 1280x720x24 -nolisten tcp " + extraArguments + " & x=$!; trap 'kill $x 2>/dev/null' TERM; " +
             "while kill -0 \"$1\" 2>/dev/null && kill -0 $x 2>/dev/null; do sleep 1; done; kill $x 2>/dev/null; wait $x";
         var psi = new ProcessStartInfo("/bin/sh")
         {
@@ -90,6 +90,26 @@ public static partial class XvfbDisplay
         }
         Terminate(p);
         return (null, 0);
+    }
+
+    /// <summary>A second server of this run with extra arguments (for example "-extension GLX"), stopped on dispose.</summary>
+    public sealed class Server : IDisposable
+    {
+        readonly Process process;
+        public string Display { get; }
+        internal Server(Process p, int number) => (process, Display) = (p, ":" + number.ToString(CultureInfo.InvariantCulture));
+        public void Dispose()
+        {
+            Terminate(process);
+            process.Dispose();
+        }
+    }
+
+    public static Server StartServer(string extraArguments)
+    {
+        if (!Installed) throw new InvalidOperationException(SkipReason);
+        var (p, n) = Start(extraArguments);
+        return p == null ? throw new InvalidOperationException($"Xvfb {extraArguments} could not be started") : new Server(p, n);
     }
 
     static bool Accepts(string socketPath)
