@@ -60,7 +60,7 @@ public class AppTests
         Assert.Equal(resynch, Popups.IsPopupTypeShown<PopupSynchronizingPhysics>());
         Assert.Equal(resynch, stepping.FirstOrDefault() == false && stepping.Count == 1);
         Assert.Equal(offline, GameData.instance.offlineModeActive);
-        Assert.Equal(offline, Popups.IsPopupTypeShown<PopupStatus>() && Popups.Get<PopupStatus>().title == "DISCONNECTED");
+        Assert.Equal(offline, Popups.IsPopupTypeShown<PopupStatus>() && Popups.Get<PopupStatus>().title.Text == "DISCONNECTED");
     }
 
     [Fact]
@@ -122,6 +122,7 @@ public class AppTests
         using var game = new GameFixture();
         RolvexApp.ActivateOfflineMode();
         Popups.Get<PopupStatus>().hide();
+        game.FramesUntil(() => !Popups.isThereAnyPopupShown, 60);
         RolvexApp.ActivateOfflineMode();
         Assert.False(Popups.isThereAnyPopupShown);
         Assert.Single(game.Lines, l => l.Contains("DISCONNECTED"));
