@@ -28,6 +28,10 @@ public class RaceRecorder
     public virtual void RecordFinishlineReached(Ball ball) { }
     public virtual void RecordPathSegment(Ball ball, PathSegment pathSegment) { }
     public virtual void RecordGetAudioSource(Ball ball) { }
+    /// <summary>A power-up fired by a marble (POWERUP_USAGE).</summary>
+    public virtual void RecordPowerup(Ball ball, PowerupType kind) { }
+    /// <summary>The player's marble entered a tutorial box (BALL_TUTORIAL_BOX_TRIGGER).</summary>
+    public virtual void RecordTutorialBox(Ball ball, int index) { }
     public virtual void RecordPlaySound(ushort soundId, float volume) { }
     public virtual void RecordSoundPitch(float pitch) { }
 }

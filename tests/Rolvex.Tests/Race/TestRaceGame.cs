@@ -26,4 +26,7 @@ public sealed class TestRaceGame : IRaceGame
     public void StopAllVisualEffects() { }
     public void ProcessPowerupEffects(float fixedDeltaTime) { }
     public void RestartSceneDueToBoringRace() { }
+    public List<int> tutorialTriggers { get; } = new();
+    public readonly List<int> tutorialsShown = new();
+    public void showTutorialPopup(int index) => tutorialsShown.Add(index);
 }
