@@ -54,6 +54,7 @@ public sealed class RaceHarness
         Ball.GHOST_BALL_LAYER = LayerMask.NameToLayer("GhostBall");
         Ball.GROUND_LIMIT = Ball.INVALID_GROUND_LIMIT;
         MarbleTemplate.Register();
+        PowerupObjects.Register();
         RaceTrackLink.Connect();
 
         var cameraObject = new GameObject("Main Camera") { Tag = Rolvex.Engine.Camera.MainCameraTag };
