@@ -24,5 +24,7 @@ public static class PopupTemplates
         PopupTemplate.Of<PopupBuyEnergy>(),
         PopupTemplate.Of<PopupCongratsTutorial>(),
         PopupTemplate.Of<PopupWonGolden>(),
+        PopupTemplate.Of<PopupPowerupInfo>(),
+        PopupTemplate.Of<PopupPowerupsTooltips>(),
     };
 }
