@@ -34,7 +34,7 @@ public sealed class PopupEliminated : BasePopup
         ball3d = ballImage.AddComponent<UIBall>();
         eliminatedText = PopupStyle.TextBox(banner, "Text", "", 780, 150, 110, 0, 64, ColorF.White, bold: true, wrap: false);
         Ui.Backdrop(this, null, ColorF.Clear).Transform.SetAsFirstSibling();
-        PopupStyle.Slides(this);
+        PopupStyle.BannerSlides(this);
     }
 
     protected override bool OnDisplay(PopupTask task)

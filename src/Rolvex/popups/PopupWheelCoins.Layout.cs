@@ -31,7 +31,7 @@ public sealed partial class PopupWheelCoins
         }
         greenPiece = Ui.Image(area, "GreenPiece", WheelArt.Wedge, WHEEL, WHEEL).GameObject;
         greenPiece.GetComponent<Image>().RaycastTarget = false;
-        greenCoins = PopupStyle.TextBox(greenPiece.GetComponent<RectTransform>(), "GreenCoins", "", 170, 70, 0, -LABEL_RADIUS - 92, 52, new ColorF(0.1f, 0.45f, 0.15f), bold: true, wrap: false);
+        greenCoins = PopupStyle.TextBox(greenPiece.GetComponent<RectTransform>(), "GreenCoins", "", 170, 80, 0, -LABEL_RADIUS + 85, 64, new ColorF(0.05f, 0.35f, 0.1f), bold: true, wrap: false);
         greenPiece.SetActive(false);
         var hub = Ui.Image(area, "Hub", IconArt.Coin, 110, 110);
         hub.RaycastTarget = false;

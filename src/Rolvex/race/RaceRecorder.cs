@@ -28,6 +28,11 @@ public class RaceRecorder
     public virtual void RecordFinishlineReached(Ball ball) { }
     public virtual void RecordPathSegment(Ball ball, PathSegment pathSegment) { }
     public virtual void RecordGetAudioSource(Ball ball) { }
+    public virtual void RecordZoomOut(Ball ball, System.Numerics.Vector3 positionFromBall) { }
+    /// <summary>An extra byte of information, such as the level type.</summary>
+    public virtual void RecordExtraInfo(byte info) { }
+    /// <summary>Advances the recorder by a rendered frame.</summary>
+    public virtual void EnterFrame(float deltaTime) { }
     /// <summary>A power-up fired by a marble (POWERUP_USAGE).</summary>
     public virtual void RecordPowerup(Ball ball, PowerupType kind) { }
     /// <summary>The player's marble entered a tutorial box (BALL_TUTORIAL_BOX_TRIGGER).</summary>

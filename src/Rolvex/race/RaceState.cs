@@ -47,7 +47,7 @@ public partial class RaceState
     float _releaseTimer;
     int _disableSpecular;
     public Dictionary<byte, int> massiveBets = new();
-    /// <summary>Levels set up since the race scene started.</summary>
+    /// <summary>Levels set up since the race scene started or the race state was last reset.</summary>
     public int round;
 
     public static RaceState instance => _instance;
@@ -87,6 +87,7 @@ public partial class RaceState
 
     public void reset()
     {
+        round = 0;
         selectedBall = null;
         selectedGroupBall = null;
         totalRacingBallsStarted = 0;
@@ -102,6 +103,7 @@ public partial class RaceState
             b.visible = false;
         }
         ballPositionFirst = ballPositionLast = null;
+        round = 0;
         selectedBall = selectedGroupBall = null;
         totalRacingBallsStarted = 0;
         setCameraToBall = null;

@@ -39,7 +39,8 @@ public class PopupLayoutTests
         foreach (var label in popup.GameObject.GetComponentsInChildren<Label>().Where(l => Shown(l) && l.Text.Length > 0))
         {
             var box = label.RectTransform.ScreenRect;
-            float px = label.FontSize * box.Height / label.RectTransform.Size.Y;
+            var m = label.RectTransform.LocalToScreen;
+            float px = label.FontSize * new System.Numerics.Vector2(m.M21, m.M22).Length();
             var lines = TextLayout.Layout(label.Runs, px, label.Wrap ? box.Width : float.PositiveInfinity, measure.MeasureText);
             float widest = lines.Max(l => l.Width), tall = (lines.Count - 1) * px * label.LineSpacing + px;
             if (widest > box.Width + 1f || tall > box.Height + 1f)

@@ -49,6 +49,14 @@ public static class PopupScenes
         ("levelcard", typeof(PopupStartLevel), () => PopupStartLevel.show(3, false, 0, -1, null)),
         ("levelend", typeof(PopupStartLevel), () => PopupStartLevel.show(3, true, 2, -1, null)),
         ("wheel", typeof(PopupWheelCoins), () => PopupWheelCoins.show(true, false, null)),
+        ("wheelwon", typeof(PopupWheelCoins), () =>
+        {
+            Rng.Seed(3);
+            PopupWheelCoins.show(true, true, null);
+            var wheel = Rolvex.Dialogs.Popups.Get<PopupWheelCoins>();
+            wheel.SkipAnimation();
+            for (int i = 0; i < 120; i++) wheel.Advance(PopupWheelCoins.STEP);
+        }),
         ("energy", typeof(PopupBuyEnergy), () => PopupBuyEnergy.show(null)),
         ("congrats", typeof(PopupCongratsTutorial), () => PopupCongratsTutorial.show(null, false)),
         ("golden", typeof(PopupWonGolden), () => PopupWonGolden.show(null)),
