@@ -33,8 +33,6 @@ public sealed class RaceTrackLink : ITrackRace
     public bool IsParticipating(Component ball) => B(ball)?.isParticipating() ?? false;
     public bool IsJumping(Component ball) => B(ball)?.powerups.IsJumpingTimerRunning ?? false;
 
-    /// <summary>Computer-opponent action boxes by episode: 2, 4, 6, then no limit.</summary>
-    public int AITriggerBoxLimit => PowerUpsManager.GetAITriggerBoxLimit();
 
     public void BoxTriggerEvent(Component component, BoxTrigger box)
     {
