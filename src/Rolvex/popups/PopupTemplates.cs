@@ -27,5 +27,7 @@ public static class PopupTemplates
         PopupTemplate.Of<PopupMassiveLeaderboard>(),
         PopupTemplate.Of<PopupRemoteProfile>(),
         PopupTemplate.Of<PopupProfile>(),
+        PopupTemplate.Of<PopupPowerupInfo>(),
+        PopupTemplate.Of<PopupPowerupsTooltips>(),
     };
 }

@@ -10,6 +10,7 @@ public static class SceneBuilders
         Templates.Register(Fx.Curtain.TEMPLATE, CurtainTemplate.Build);
         TrackTemplates.RegisterAll();
         Race.MarbleTemplate.Register();
+        Race.PowerupObjects.Register();
         SceneManager.Register("Loading", LoadingScene.Build);
         SceneManager.Register("SharedAssets", SharedAssetsScene.Build);
         SceneManager.Register("Menu", MenuScene.Build);
