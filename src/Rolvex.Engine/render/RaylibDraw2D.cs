@@ -76,8 +76,9 @@ internal sealed class RaylibDraw2D : IDraw2D
         var tex = gpu.Get(texture);
         var t = tint.ToColor32();
         float w = texture.Width, h = texture.Height;
-        Rlgl.SetTexture(tex.Id);
+        // the texture goes on after Begin: a change of draw mode starts a batch entry with the default texture
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(tex.Id);
         Rlgl.Color4ub(t.R, t.G, t.B, t.A);
         Rlgl.TexCoord2f(ua.X / w, ua.Y / h); Rlgl.Vertex2f(a.X, a.Y);
         Rlgl.TexCoord2f(ub.X / w, ub.Y / h); Rlgl.Vertex2f(b.X, b.Y);

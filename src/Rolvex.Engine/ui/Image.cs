@@ -12,4 +12,6 @@ public sealed class Image : Graphic
     public FillOrigin FillOrigin { get; set; } = FillOrigin.Left;
     /// <summary>Direction of a radial fill on screen.</summary>
     public bool FillClockwise { get; set; } = true;
+    /// <summary>Radius of rounded corners in canvas units (0: square corners; half the size: a pill or a disc).</summary>
+    public float CornerRadius { get; set; }
 }

@@ -13,7 +13,12 @@ internal static class ImageDrawer
         var source = image.Sprite?.Source ?? default;
         float f = image.FillMethod == FillMethod.None ? 1f : image.FillAmount;
         if (f <= 0f) return;
-        if (f >= 1f) { UiGeometry.Quad(draw, texture, rect, source, p.ToScreen, color); return; }
+        if (f >= 1f)
+        {
+            if (image.CornerRadius > 0f) Rounded(draw, texture, rect, source, p.ToScreen, color, image.CornerRadius);
+            else UiGeometry.Quad(draw, texture, rect, source, p.ToScreen, color);
+            return;
+        }
 
         switch (image.FillMethod)
         {
@@ -33,6 +38,36 @@ internal static class ImageDrawer
                 Radial(draw, texture, rect, source, p.ToScreen, color, f, image.FillOrigin, image.FillClockwise);
                 break;
         }
+    }
+
+    const int CornerSegments = 8;
+
+    /// <summary>A rectangle with rounded corners: a fan of triangles around the centre through the four corner arcs.</summary>
+    static void Rounded(IDraw2D draw, Texture texture, RectF rect, RectF source, Matrix3x2 m, ColorF color, float radius)
+    {
+        float r = MathF.Min(radius, MathF.Min(rect.Width, rect.Height) * 0.5f);
+        var centre = new Vector2(rect.X + rect.Width * 0.5f, rect.Y + rect.Height * 0.5f);
+        // corner centres clockwise on screen from the top-right, each with its arc's start angle (y down)
+        Span<(Vector2 c, float start)> corners = stackalloc (Vector2, float)[]
+        {
+            (new Vector2(rect.X + rect.Width - r, rect.Y + r), 270f),
+            (new Vector2(rect.X + rect.Width - r, rect.Y + rect.Height - r), 0f),
+            (new Vector2(rect.X + r, rect.Y + rect.Height - r), 90f),
+            (new Vector2(rect.X + r, rect.Y + r), 180f),
+        };
+        Vector2 first = default, prev = default;
+        bool any = false;
+        foreach (var (c, start) in corners)
+            for (int i = 0; i <= CornerSegments; i++)
+            {
+                float a = (start + 90f * i / CornerSegments) * MathUtil.Deg2Rad;
+                var point = c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+                if (any) UiGeometry.Triangle(draw, texture, rect, source, m, color, centre, point, prev);
+                else first = point;
+                prev = point;
+                any = true;
+            }
+        UiGeometry.Triangle(draw, texture, rect, source, m, color, centre, first, prev);
     }
 
     /// <summary>The part of a rectangle between fractions of its width and height.</summary>

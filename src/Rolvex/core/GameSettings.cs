@@ -13,6 +13,8 @@ public static class GameSettings
     public const string FILE_NAME = "settings.json";
     public const string SALT_VARIABLE = "ROLVEX_SALT";
     public const int SALT_LENGTH = 16;
+    /// <summary>The app's version text: dot-separated numbers, written into race recordings.</summary>
+    public const string APP_VERSION = "1.0.0";
 
     const string DevelopmentSalt = "RolvexDevSalt-16";
     const string DevelopmentAttributionToken = "rolvexdev001";

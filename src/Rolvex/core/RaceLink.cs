@@ -1,7 +1,7 @@
 namespace Rolvex.Core;
 
 /// <summary>
-/// What the app singleton needs of the running race (race state, stepping control, race-scene controller).
+/// What the app singleton needs of the running race (race state, race-scene controller).
 /// The race state sets these when it is made (<c>RaceState.Create</c>); until then there is no race state.
 /// </summary>
 public static class RaceLink
@@ -10,12 +10,8 @@ public static class RaceLink
     public static Func<Track.LevelType?> CurrentLevelType;
     /// <summary>The race is running (started and not finished).</summary>
     public static Func<bool> RaceRunning;
-    /// <summary>Seconds since the race last stepped; by default the time the app spent in the background.</summary>
-    public static Func<double> SecondsSinceLastStep;
-    /// <summary>Switches the physics engine's automatic stepping on or off.</summary>
-    public static Action<bool> SetAutomaticStepping;
-    /// <summary>Shows or hides the renderers of all racing marbles.</summary>
-    public static Action<bool> ShowAllBallsRenderers;
+    /// <summary>Clears every tutorial of the race-scene controller.</summary>
+    public static Action ClearAllTutorials;
     /// <summary>Writes "reason" on the race-scene graph's blackboard and sends it the event "app" with a value.</summary>
     public static Action<string, string> SendAppEvent;
 
@@ -29,9 +25,7 @@ public static class RaceLink
         ReportFPSCheck = null;
         CurrentLevelType = () => null;
         RaceRunning = () => false;
-        SecondsSinceLastStep = () => Services.SecondsInBackground;
-        SetAutomaticStepping = _ => { };
-        ShowAllBallsRenderers = _ => { };
         SendAppEvent = (_, _) => { };
+        ClearAllTutorials = () => { };
     }
 }

@@ -12,9 +12,6 @@ namespace Rolvex.Core;
 /// </summary>
 public sealed class RolvexApp
 {
-    /// <summary>A race that last stepped longer ago than this cannot be re-synchronised.</summary>
-    public const double MAX_SECONDS_IN_BACKGROUND = 20.0;
-
     public bool IsInitialised { get; private set; }
     static RolvexApp _instance;
 
@@ -110,25 +107,29 @@ public sealed class RolvexApp
     /// <summary>The last request failed to connect, or the running race plays offline.</summary>
     public bool IsOffLine() => Tracking.LastHTTPRequestFailedByConnectionError || GameData.instance.offlineModeActive;
 
-    /// <summary>The return from the background.</summary>
+    /// <summary>The return from the background: a running race is re-synchronised, continued offline or ended as desynchronised.</summary>
     void OnApplicationActive()
     {
         bool fromAd = _analyticsManager.IsSessionEventException;
         _analyticsManager.OnAppActive();
+        var race = Race.RaceState.instance;
         Track.LevelType? levelType = RaceLink.CurrentLevelType();
-        if (fromAd || levelType == null) return;
+        if (fromAd || race == null || levelType == null) return;
 
+        (Race.RaceLinks.MainCameraFollow?.Invoke() ?? race.cameraFollow)?.resetDragging(false);
+        Menu.UIOptionButton.ResetTouch();
         if (levelType != Track.LevelType.MENU && levelType != Track.LevelType.TUTORIAL && RaceLink.RaceRunning())
         {
+            RaceLink.ClearAllTutorials();
             Popups.ClearAllPopupsOfType<PopupGenericConfirm>();
-            ReportAppCameFromBackground(levelType.Value, RaceLink.SecondsSinceLastStep());
+            ResumeRunningRace(levelType.Value, Race.SimulationControl.ReportAppCameFromBackground());
         }
     }
 
-    /// <summary>After more than 20 s an elimination race goes offline and any other returns to the menu; otherwise it re-synchronises (a time trial goes on live).</summary>
-    internal static void ReportAppCameFromBackground(Track.LevelType levelType, double secondsAway)
+    /// <summary>After too long an elimination race goes offline and any other returns to the menu; otherwise it re-synchronises (a time trial goes on live).</summary>
+    internal static void ResumeRunningRace(Track.LevelType levelType, bool tooLong)
     {
-        if (secondsAway > MAX_SECONDS_IN_BACKGROUND)
+        if (tooLong)
         {
             if (levelType == Track.LevelType.ELIMINATION) ActivateOfflineMode();
             else _instance?.backToMenuDesynchronized();
@@ -150,18 +151,29 @@ public sealed class RolvexApp
     {
         if (!requestOnly)
         {
-            RaceLink.SetAutomaticStepping(false);
-            RaceLink.ShowAllBallsRenderers(false);
+            Race.SimulationControl.DisableAutoSimulation();
+            Race.RaceState.instance?.ShowAllBallsRenderers(false);
             PopupSynchronizingPhysics.show(null);
         }
-        var tracking = Tracking.instance;
-        if (tracking == null) { OnResynchFail(); return; }
-        tracking.onResynchFail = OnResynchFail;
-        tracking.onResynchSuccess = () =>
+        SendResynch(OnResynchFail, () =>
         {
             if (Popups.IsPopupTypeShown<PopupSynchronizingPhysics>()) Popups.Get<PopupSynchronizingPhysics>().initiateSynch();
             else OnResynchFail();
-        };
+        });
+    }
+
+    /// <summary>
+    /// Sends the "resynch" request with its failure and success callbacks through the telemetry sender, which answers
+    /// it until the game-server client does; tests drive the answer by replacing it.
+    /// </summary>
+    internal static Action<Action, Action> SendResynch = SendResynchThroughTracking;
+
+    static void SendResynchThroughTracking(Action onFail, Action onSuccess)
+    {
+        var tracking = Tracking.instance;
+        if (tracking == null) { onFail(); return; }
+        tracking.onResynchFail = onFail;
+        tracking.onResynchSuccess = onSuccess;
         tracking.sendResynch("resynch");
     }
 
@@ -170,8 +182,8 @@ public sealed class RolvexApp
         if (RaceLink.CurrentLevelType() == Track.LevelType.ELIMINATION)
         {
             ActivateOfflineMode();
-            RaceLink.ShowAllBallsRenderers(true);
-            RaceLink.SetAutomaticStepping(true);
+            Race.RaceState.instance?.ShowAllBallsRenderers(true);
+            Race.SimulationControl.EnabledAutoSimulation();
         }
         else _instance?.backToMenuDesynchronized();
     }
@@ -187,7 +199,7 @@ public sealed class RolvexApp
         RaceLink.SendAppEvent("desynchronised", "back_to_main_menu");
         Tracking.instance?.track("out_of_sync", (int)(RaceLink.CurrentLevelType() ?? Track.LevelType.MENU),
             Inv(Economy.Progression.ActiveLevel), Inv(Economy.Progression.RaceIndex), Inv(User.ReadBallPlayer()));
-        RaceLink.SetAutomaticStepping(true);
+        Race.SimulationControl.EnabledAutoSimulation();
     }
 
     static string Inv(int v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -207,5 +219,9 @@ public sealed class RolvexApp
             GameUtils.memoryFormat(process.WorkingSet64), GameUtils.memoryFormat(GC.GetTotalMemory(false)));
     }
 
-    internal static void Reset() => _instance = null;
+    internal static void Reset()
+    {
+        _instance = null;
+        SendResynch = SendResynchThroughTracking;
+    }
 }

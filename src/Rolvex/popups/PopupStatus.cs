@@ -2,35 +2,61 @@ using Rolvex.Engine;
 
 namespace Rolvex.Dialogs;
 
-/// <summary>A status message that closes after a time-out or when its completion test holds.</summary>
-public sealed class PopupStatus : BasePopup
+/// <summary>A status message that closes after its time-out or when its completion test, checked at an interval, holds.</summary>
+public sealed class PopupStatus : PanelPopup
 {
-    public string title = "", description = "";
-    float timeout;
-    Func<bool> checkCompletion;
-    double shownAt;
+    public Label title, description;
+    float _timeout;
+    public float _checkInterval = 1f;
+    float _timeoutCheckInterval;
+    Func<bool> _checkCompletion;
+    Image spinner;
 
     public static void show(string title, string description, Action callback, float timeoutSeconds, Func<bool> checkCompletion)
     {
         var p = Popups.Get<PopupStatus>();
-        p.title = title; p.description = description; p.timeout = timeoutSeconds; p.checkCompletion = checkCompletion;
-        Popups.Enqueue(p, PopupPriority.EXTRA_HIGH, callback);
+        var ps = Params(() => callback?.Invoke());
+        ps["title"] = title; ps["description"] = description; ps["timeout"] = timeoutSeconds; ps["checkCompletion"] = checkCompletion;
+        p.AddToQueue(PopupPriority.EXTRA_HIGH, true, ps);
     }
 
-    protected internal override void OnShown()
+    protected internal override void BuildLayout()
     {
-        Log.Info("<b>" + title + "</b> " + description);
-        shownAt = Time.UnscaledTime;
-        Coroutines.StartGlobal(Watch());
+        Frame(1000, 520, PopupStyle.Blue);
+        title = titleLabel;
+        description = PopupStyle.TextBox(face, "Description", "", 880, 200, 0, 20, 46, PopupStyle.Ink);
+        spinner = PopupStyle.Rounded(face, "Spinner", 70, 70, PopupStyle.Orange, 18);
+        spinner.RectTransform.At(0, 175);
     }
 
-    System.Collections.IEnumerator Watch()
+    protected override bool OnDisplay(PopupTask task)
     {
-        while (visible)
+        title.Text = task.GetParam("title", "");
+        description.Text = task.GetParam("description", "");
+        _timeout = task.GetParam("timeout", 0f);
+        _checkCompletion = task.GetParam<Func<bool>>("checkCompletion", null);
+        if (_checkCompletion != null) _timeoutCheckInterval = _checkInterval;
+        Log.Info("<b>" + title.Text + "</b> " + description.Text);
+        return true;
+    }
+
+    public override void Update()
+    {
+        spinner.RectTransform.Rotation += 240f * Time.UnscaledDeltaTime;
+        float dt = Time.DeltaTime;
+        if (_timeout > 0f)
         {
-            bool done = checkCompletion?.Invoke() == true || (timeout > 0 && Time.UnscaledTime - shownAt >= timeout);
-            if (done) { hide(); yield break; }
-            yield return null;
+            _timeout -= dt;
+            if (_timeout <= 0f) hide();
+        }
+        if (_checkCompletion != null && _timeoutCheckInterval > 0f)
+        {
+            _timeoutCheckInterval -= dt;
+            if (_timeoutCheckInterval <= 0f)
+            {
+                if (_checkCompletion()) { _timeoutCheckInterval = 0f; hide(); }
+                else _timeoutCheckInterval = _checkInterval;
+            }
         }
     }
 }

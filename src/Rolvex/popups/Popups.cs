@@ -2,54 +2,269 @@ using Rolvex.Engine;
 
 namespace Rolvex.Dialogs;
 
-/// <summary>The popup queue by priority: the head is shown, the others wait.</summary>
-public static class Popups
+/// <summary>
+/// The popup manager of a scene. One process-wide queue of requests ordered by priority: the head is the
+/// popup on screen (or about to be); when it has slid out its request leaves the queue, its completion runs
+/// and the next request is shown. Popup instances are made from their templates on first use in a scene and
+/// reused; the queue and the template registry outlive scene loads.
+/// </summary>
+public sealed class Popups : Component
 {
-    static readonly Dictionary<Type, BasePopup> popups = new();
-    static readonly List<(BasePopup popup, PopupPriority priority)> queue = new();
+    public const string CANVAS_NAME = "PopupsCanvas";
+    /// <summary>Popups draw above the scene's own canvases.</summary>
+    public const int CANVAS_SORT_ORDER = 100;
 
-    static Popups() { EngineLoop.Resetting += Reset; }
+    /// <summary>The templates this manager registers (the first registered for a type wins for the process).</summary>
+    public PopupTemplate[] templates = PopupTemplates.All;
 
-    /// <summary>The popup object of a type, created on first use.</summary>
-    public static T Get<T>() where T : BasePopup, new()
+    static readonly Dictionary<Type, PopupTemplate> registry = new();
+    static Popups _instance;
+    static readonly LinkedList<(PopupTask task, Type type)> _popupList = new();
+
+    readonly Dictionary<Type, BasePopup> _popupsOnStageCached = new();
+    readonly List<BasePopup> _lastShown = new();
+
+    static Popups() => EngineLoop.Resetting += Reset;
+
+    /// <summary>The current scene's manager; a scene without one gets one (after the error is logged), so no caller is stopped.</summary>
+    public static Popups instance
     {
-        if (!popups.TryGetValue(typeof(T), out var p)) popups[typeof(T)] = p = new T();
-        return (T)p;
+        get
+        {
+            if (_instance != null && !_instance.IsDestroyed) return _instance;
+            var found = FindInActiveScene();
+            if (found == null)
+            {
+                Log.Error("Popups instance couldn't be found in the scene");
+                found = CreateInScene();
+            }
+            Become(found);
+            return _instance;
+        }
     }
 
-    internal static void Enqueue(BasePopup popup, PopupPriority priority, Action onClosed)
+    /// <summary>A popup canvas with its manager in the scene being built or the active one.</summary>
+    public static Popups CreateInScene()
     {
-        popup.onClosed = onClosed;
-        int at = queue.FindIndex(e => e.priority < priority);
-        var head = queue.Count > 0 ? queue[0].popup : null;
-        queue.Insert(at < 0 ? queue.Count : Math.Max(at, head != null ? 1 : 0), (popup, priority));
-        ShowHead();
+        var canvas = Ui.Canvas(CANVAS_NAME, CANVAS_SORT_ORDER);
+        return Ui.Node(canvas, "Popups").AddComponent<Popups>();
     }
 
-    internal static void Remove(BasePopup popup)
+    static Popups FindInActiveScene()
     {
-        popup.visible = false;
-        queue.RemoveAll(e => e.popup == popup);
-        ShowHead();
+        var scene = SceneManager.ActiveScene;
+        if (scene == null) return null;
+        foreach (var root in scene.Roots)
+        {
+            var p = root.GetComponentInChildren<Popups>(includeInactive: true);
+            if (p != null && !p.IsDestroyed) return p;
+        }
+        return null;
     }
 
-    static void ShowHead()
+    static void Become(Popups manager)
     {
-        if (queue.Count == 0 || queue[0].popup.visible) return;
-        queue[0].popup.visible = true;
-        queue[0].popup.OnShown();
+        if (_instance == manager) return;
+        if (_instance != null && !_instance.IsDestroyed) GameObject.Destroy(_instance.GameObject);
+        _instance = manager;
+        foreach (var t in manager.templates ?? Array.Empty<PopupTemplate>())
+            if (t != null) registry.TryAdd(t.Type, t);
     }
 
-    /// <summary>Hides every entry of the type without its completion action and removes it from the queue.</summary>
-    public static void ClearAllPopupsOfType<T>() where T : BasePopup
+    public override void Awake() => Become(this);
+
+    public override void Start()
     {
-        foreach (var e in queue.Where(e => e.popup is T).ToList()) { e.popup.visible = false; e.popup.onClosed = null; }
-        queue.RemoveAll(e => e.popup is T);
-        ShowHead();
+        // a request queued before a scene load is shown in this scene with its saved parameters
+        if (_popupList.Count == 0) return;
+        var head = _popupList.First.Value;
+        var popup = GetPopup(head.type, false);
+        if (popup != null && !popup.IsVisible()) popup.ShowNow(head.task);
     }
 
-    public static bool IsPopupTypeShown<T>() where T : BasePopup => queue.Count > 0 && queue[0].popup is T;
-    public static bool isThereAnyPopupShown => queue.Count > 0;
+    public override void OnDestroy()
+    {
+        if (_instance == this) _instance = null;
+    }
 
-    static void Reset() { popups.Clear(); queue.Clear(); }
+    public override void Update()
+    {
+        for (int i = _lastShown.Count - 1; i >= 0; i--)
+        {
+            var p = _lastShown[i];
+            if (p == null || p.IsDestroyed || !p.IsVisible()) { _lastShown.RemoveAt(i); continue; }
+        }
+        foreach (var p in _lastShown.ToArray()) p.CheckForAnimator();
+
+        if (Input.BackPressed && _popupList.Count > 0)
+        {
+            var head = GetPopup(_popupList.First.Value.type, false);
+            if (head != null && head.IsVisible() && !head.animating) head.dismissByBackButton();
+        }
+    }
+
+    /// <summary>The popup of type T in this scene, brought in front of the other popups; null (logged) without a template.</summary>
+    public static T Get<T>() where T : BasePopup => instance.GetPopup(typeof(T), true) as T;
+
+    /// <summary>The popup of a type in this scene, created on first use; not moved.</summary>
+    public static BasePopup Get(Type t) => instance.GetPopup(t, false);
+
+    BasePopup GetPopup(Type t, bool bringToFront)
+    {
+        if (_popupsOnStageCached.TryGetValue(t, out var cached) && cached != null && !cached.IsDestroyed)
+        {
+            if (bringToFront) cached.Transform.SetAsLastSibling();
+            return cached;
+        }
+        if (!registry.TryGetValue(t, out var template))
+        {
+            Log.Error("Unable to find popup " + t.Name);
+            return null;
+        }
+        var popup = template.Build(Transform.Parent ?? Transform);
+        _popupsOnStageCached[t] = popup;
+        return popup;
+    }
+
+    BasePopup Cached(Type t) => _popupsOnStageCached.TryGetValue(t, out var p) && p != null && !p.IsDestroyed ? p : null;
+
+    /// <summary>Queues a request and shows what must be shown now.</summary>
+    public static void Enqueue(PopupTask task, BasePopup popup)
+    {
+        if (task == null || popup == null) return;
+        var pair = (task, popup.GetType());
+        if (_popupList.Count == 0)
+        {
+            _popupList.AddFirst(pair);
+            popup.ShowNow(task);
+            return;
+        }
+        var head = _popupList.First;
+        var headPopup = Get(head.Value.type);
+        if (head.Value.task.Priority >= task.Priority && headPopup != null && headPopup.IsVisible())
+        {
+            string before = QueueText();
+            var node = head;
+            while (node.Next != null && node.Next.Value.task.Priority >= task.Priority) node = node.Next;
+            _popupList.AddAfter(node, pair);
+            Log.Info(string.Format("{0} not shown immediately. Popup list: {1}", pair.Item2.Name, before));
+            return;
+        }
+
+        List<Action> displacedCompletion = null;
+        if (head.Value.task.AutoDismiss)
+        {
+            // a visible head runs its completion at the end of its slide-out; one that cannot slide out
+            // (waiting, or the very popup about to show the new request) runs it once, right after
+            if (headPopup != null && headPopup.IsVisible() && headPopup != popup) headPopup.AutoDismiss();
+            else
+            {
+                displacedCompletion = head.Value.task.CompletionActions;
+                headPopup?.AutoDismiss();
+            }
+            Log.Info(string.Format("{0} auto-dismissed. Popup list: {1}", head.Value.type.Name, QueueText()));
+            _popupList.RemoveFirst();
+        }
+        else headPopup?.HideSilently(null);
+
+        _popupList.AddFirst(pair);
+        popup.ShowNow(task);
+        if (displacedCompletion != null)
+            foreach (var a in displacedCompletion.ToArray()) a?.Invoke();
+    }
+
+    static string QueueText() => string.Join(",", _popupList.Select(e => e.type.Name));
+
+    /// <summary>Ends the head request: removes it, runs <paramref name="onComplete"/>, then shows the new head when it is not on screen.</summary>
+    public static void ShowNext(Action onComplete) => ShowNext(_popupList.First?.Value.task, onComplete);
+
+    /// <summary>Ends a finishing popup's request: only that request leaves the queue (after a clear the head may be another's).</summary>
+    internal static void ShowNext(PopupTask finished, Action onComplete)
+    {
+        if (finished != null)
+            for (var node = _popupList.First; node != null; node = node.Next)
+                if (ReferenceEquals(node.Value.task, finished)) { _popupList.Remove(node); break; }
+        onComplete?.Invoke();
+        ShowHeadIfHidden();
+    }
+
+    static void ShowHeadIfHidden()
+    {
+        if (_popupList.Count == 0) return;
+        var head = _popupList.First.Value;
+        var popup = Get(head.type);
+        if (popup != null && !popup.IsVisible()) popup.ShowNow(head.task);
+    }
+
+    public static bool IsPopupTypeShown<T>() where T : BasePopup => IsPopupTypeShown(typeof(T));
+    public static bool IsPopupTypeShown(Type t) => _popupList.Count > 0 && _popupList.First.Value.task.Type == t;
+
+    public static PopupTask GetCurrentTask() => _popupList.First?.Value.task;
+
+    /// <summary>The head popup is playing its show or hide slide.</summary>
+    public static bool isThereAnyPopupAnymating =>
+        _popupList.Count > 0 && (_instance?.Cached(_popupList.First.Value.type)?.animating ?? false);
+
+    /// <summary>The queue holds at least one request.</summary>
+    public static bool isThereAnyPopupShown => _popupList.Count > 0;
+
+    /// <summary>Empties the queue; a popup on screen stays, and its completion still runs when it is hidden.</summary>
+    public static void ClearAll() => _popupList.Clear();
+
+    /// <summary>Empties the queue and forgets this scene's popup instances.</summary>
+    public static void ClearAllIncludingCache()
+    {
+        ClearAll();
+        _instance?._popupsOnStageCached.Clear();
+    }
+
+    public static void ClearAllPopupsOfType<T>() where T : BasePopup => ClearAllPopupsOfType(typeof(T));
+
+    /// <summary>Closes the visible popup of a type silently and drops its requests; the new head is shown when the head went.</summary>
+    public static void ClearAllPopupsOfType(Type t)
+    {
+        if (_popupList.Count == 0) return;
+        var popup = _instance?.Cached(t);
+        if (popup == null || !popup.IsVisible()) return;
+        bool headRemoved = false;
+        for (var node = _popupList.First; node != null;)
+        {
+            var next = node.Next;
+            if (node.Value.task.Type == t)
+            {
+                popup.HideSilently(null);
+                headRemoved |= node == _popupList.First;
+                _popupList.Remove(node);
+            }
+            node = next;
+        }
+        if (headRemoved && _popupList.Count > 0)
+        {
+            var head = _popupList.First.Value;
+            Get(head.type)?.ShowNow(head.task);
+        }
+    }
+
+    /// <summary>Removes the head request when it belongs to the popup's type.</summary>
+    public static void RemoveMeFromTop(BasePopup me)
+    {
+        if (me != null && _popupList.Count > 0 && _popupList.First.Value.type == me.GetType()) _popupList.RemoveFirst();
+    }
+
+    /// <summary>Adds a popup to the ones whose slide is polled every frame.</summary>
+    public static void SetLastShown(BasePopup basePopup)
+    {
+        var list = instance._lastShown;
+        if (!list.Contains(basePopup)) list.Add(basePopup);
+    }
+
+    /// <summary>The queued requests from the head, for inspection.</summary>
+    public static IReadOnlyList<PopupTask> Queue => _popupList.Select(e => e.task).ToList();
+
+    static void Reset()
+    {
+        _popupList.Clear();
+        registry.Clear();
+        _instance = null;
+    }
 }

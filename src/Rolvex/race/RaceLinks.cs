@@ -44,6 +44,16 @@ public static class RaceLinks
     public static Action<int> SetQualityLevel;
     /// <summary>The time trial's split display with a time.</summary>
     public static Action<float> ShowTimeTrialSplit;
+    /// <summary>The time trial's ghost marble object, which playback moves (null without one).</summary>
+    public static Func<GameObject> TimeTrialGhost;
+    /// <summary>Flashes the time trial's ghost marble.</summary>
+    public static Action FlashTimeTrialGhost;
+    /// <summary>A marble's power-ups replay a recorded use.</summary>
+    public static Action<Ball, PowerupType> ReplayPowerup;
+    /// <summary>A marble's power-ups replay a recorded camera zoom-out box.</summary>
+    public static Action<Ball, Vector3> ReplayZoomOut;
+    /// <summary>A marble's power-ups replay a recorded tutorial box.</summary>
+    public static Action<Ball, int> ReplayTutorialBox;
 
     static RaceLinks() => Reset();
 
@@ -61,6 +71,11 @@ public static class RaceLinks
         ShowExplosion = _ => { };
         BotStep = null;
         ShowTimeTrialSplit = null;
+        TimeTrialGhost = null;
+        FlashTimeTrialGhost = null;
+        ReplayPowerup = null;
+        ReplayZoomOut = null;
+        ReplayTutorialBox = null;
         ShowSmallExplosion = null;
         ShowSmokePuff = null;
         MassiveFinishBlockPosition = null;

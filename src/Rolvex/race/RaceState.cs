@@ -65,18 +65,17 @@ public partial class RaceState
     {
         RaceLink.CurrentLevelType = () => _instance?.current_level?.type;
         RaceLink.RaceRunning = () => _instance != null && _instance.raceRunning && !_instance.raceFinished;
-        RaceLink.SecondsSinceLastStep = () => _instance != null ? _instance.GetLastExecutedTimeDifference() : 0;
-        RaceLink.SetAutomaticStepping = v => SimulationControl.autoSimulation = v;
-        RaceLink.ShowAllBallsRenderers = show =>
-        {
-            if (_instance == null) return;
-            foreach (var b in _instance.balls_fallingdown)
-            {
-                var r = b.meshRenderer();
-                if (r != null) r.Enabled = show;
-            }
-        };
         RaceLink.ReportFPSCheck = fps => _instance?.reportFPScheck(fps);
+    }
+
+    /// <summary>Shows or hides the renderers of every racing marble.</summary>
+    public void ShowAllBallsRenderers(bool show)
+    {
+        foreach (var b in balls_fallingdown)
+        {
+            var r = b.meshRenderer();
+            if (r != null) r.Enabled = show;
+        }
     }
 
     /// <summary>Forgets the race state (tests, scene tear-down).</summary>

@@ -10,6 +10,7 @@ internal static class MainGameScene
     {
         Fx.EffectMaterials.AddToScene(new GameObject("AssetsManager").AddComponent<AssetsManager>());
         Templates.Instantiate(Fx.Curtain.TEMPLATE);
+        Dialogs.Popups.CreateInScene();
         Race.Ball.BALL_LAYER = LayerMask.NameToLayer("Ball");
         Race.Ball.GHOST_BALL_LAYER = LayerMask.NameToLayer("GhostBall");
         Race.RaceTrackLink.Connect();

@@ -11,6 +11,7 @@ internal static class MenuScene
     {
         Fx.EffectMaterials.AddToScene(new GameObject("AssetsManager").AddComponent<AssetsManager>());
         new GameObject("RolvexMenu").AddComponent<RolvexMenu>();
+        Dialogs.Popups.CreateInScene();
         Templates.Instantiate(Fx.Curtain.TEMPLATE);
     }
 }

@@ -44,11 +44,11 @@ public class ShopTests
         /// <summary>Runs frames until the outcome box shows, then closes it.</summary>
         public string CloseOutcome()
         {
-            Game.FramesUntil(() => Popups.Get<PopupGenericInfo>().visible, 10);
+            Game.FramesUntil(() => Popups.Get<PopupGenericInfo>().IsVisible(), 240);
             var box = Popups.Get<PopupGenericInfo>();
-            string seen = box.title + ": " + box.content;
+            string seen = box.titleField.Text + ": " + box.contentField.Text;
             box.hide();
-            Game.Frames(2);
+            Game.FramesUntil(() => !box.IsVisible(), 60);
             return seen;
         }
 
@@ -125,8 +125,9 @@ public class ShopTests
         bool? result = null;
         Shop.BuyProduct(0, ok => result = ok, "buy_diamonds");
         var box = Popups.Get<PopupGenericInfo>();
-        Assert.Equal(("NOT READY", true, null), (box.title, box.visible, result));
+        Assert.Equal(("NOT READY", true, null), (box.titleField.Text, box.IsVisible(), result));
         box.hide();
+        game.FramesUntil(() => result != null, 60);
         Assert.False(result);
         Shop.RestorePurchases();
         Assert.Contains(game.Lines, l => l.Contains("RestorePurchases FAIL. Not initialized."));

@@ -32,4 +32,34 @@ public class RaceWindowTests
         int drawn = img.Count(0, 0, img.Width, img.Height, c => Math.Abs(c.R - background.R) + Math.Abs(c.G - background.G) + Math.Abs(c.B - background.B) > 40);
         Assert.True(drawn > img.Width * img.Height / 50, $"only {drawn} pixels differ from the background");
     }
+
+    [WindowFact]
+    public void A_played_back_race_draws_its_marbles_on_the_track()
+    {
+        string png = Path.Combine(TestEngine.NewTempDir(), "playback.png");
+        string folder = TestEngine.NewTempDir();
+        Assert.Equal(0, Rolvex.Race.RecordingAuthoring.Run(new[] { "--record-race", folder, "--master-line", "6", "--marbles", "6", "--seed", "5" }));
+        string recording = Path.Combine(folder, "t2_1.bytes");
+        var (saved, playing, moved) = WindowSession.Run(window =>
+        {
+            var race = new RaceHarness(6, 6, window, seed: 5);
+            var start = race.State.balls.Select(b => b.Transform.Position).ToArray();
+            string shipped = Path.Combine(Rolvex.Race.RaceRecorder.ShippedFolder, "t2_1.bytes");
+            File.Copy(recording, shipped);
+            try { Assert.True(Rolvex.Race.SimulationControl.LoadRecordingNow()); }
+            finally { File.Delete(shipped); }
+            race.Start();
+            Rolvex.Race.SimulationControl.PlayRecording();
+            for (int i = 0; i < 6 * 60; i++) race.Step();
+            bool away = race.State.balls.Select((b, i) => Vector3.Distance(b.Transform.Position, start[i]) > 5f).All(x => x);
+            return (window.SaveScreenshot(png), Rolvex.Race.SimulationControl.playback, away);
+        });
+        Assert.True(saved);
+        Assert.True(playing);
+        Assert.True(moved, "the recording did not move every marble down the track");
+        var img = PngImage.Load(png);
+        var background = img[2, 2];
+        int drawn = img.Count(0, 0, img.Width, img.Height, c => Math.Abs(c.R - background.R) + Math.Abs(c.G - background.G) + Math.Abs(c.B - background.B) > 40);
+        Assert.True(drawn > img.Width * img.Height / 50, $"only {drawn} pixels differ from the background");
+    }
 }

@@ -74,7 +74,7 @@ public class RosterTests
         Rolvex.Core.User.SetBallPlayer(9);
         state.previousLevelBallsMeshIDs = new List<byte> { 9, 1, 2, 3, 4 };
         SimulationControl._fileLoaded = true;
-        SimulationControl._cameraBall = 3;
+        SimulationControl.raceData = new RaceRecorder.RaceData { cameraBall = 3 };
         state.swapCameraBallFromSimulationControl();
         Assert.Equal(new byte[] { 3, 1, 2, 9, 4 }, state.previousLevelBallsMeshIDs);
     }

@@ -2,6 +2,7 @@ using Rolvex.Core;
 using Rolvex.Dialogs;
 using Rolvex.Engine;
 using Rolvex.Online;
+using Rolvex.Race;
 using Xunit;
 
 namespace Rolvex.Tests.Startup;
@@ -9,15 +10,18 @@ namespace Rolvex.Tests.Startup;
 public class AppTests
 {
     /// <summary>The start-up run up to the menu, with a running race of <paramref name="levelType"/> linked in.</summary>
-    static GameFixture RunningRace(Track.LevelType levelType, double secondsAway, List<bool> stepping)
+    static GameFixture RunningRace(Track.LevelType levelType, double secondsAway)
     {
         var game = new GameFixture(boot: true);
         game.FramesUntil(() => SceneManager.ActiveScene?.Name == "Menu");
         game.Frames(1);
-        RaceLink.CurrentLevelType = () => levelType;
-        RaceLink.RaceRunning = () => true;
-        RaceLink.SecondsSinceLastStep = () => secondsAway;
-        RaceLink.SetAutomaticStepping = stepping.Add;
+        var race = RaceState.Create(null);
+        race.current_level = new GameObject("track").AddComponent<Track>();
+        race.current_level.type = levelType;
+        race.raceRunning = true;
+        race.raceFinished = false;
+        race.lastExecutedTime = DateTime.Now - TimeSpan.FromSeconds(secondsAway);
+        SimulationControl.EnabledAutoSimulation();
         return game;
     }
 
@@ -47,30 +51,54 @@ public class AppTests
     }
 
     [Theory]
-    [InlineData(Track.LevelType.ELIMINATION, 20.0, true, false)]
+    [InlineData(Track.LevelType.ELIMINATION, 18.0, true, false)]
     [InlineData(Track.LevelType.ELIMINATION, 20.5, false, true)]
     [InlineData(Track.LevelType.RACE, 5.0, true, false)]
     [InlineData(Track.LevelType.TIME_TRIAL, 19.0, false, false)]
     public void ReturnFromTheBackgroundResynchronisesOrGoesOffline(Track.LevelType levelType, double away, bool resynch, bool offline)
     {
-        var stepping = new List<bool>();
-        using var game = RunningRace(levelType, away, stepping);
+        using var game = RunningRace(levelType, away);
+        Rolvex.Menu.UIOptionButton.resetLastTouch();
+        Assert.True(Rolvex.Menu.UIOptionButton.TouchInUse);
         Application.SetFocus(false);
         Application.SetFocus(true);
+        Assert.False(Rolvex.Menu.UIOptionButton.TouchInUse);
         Assert.Equal(resynch, Popups.IsPopupTypeShown<PopupSynchronizingPhysics>());
-        Assert.Equal(resynch, stepping.FirstOrDefault() == false && stepping.Count == 1);
+        Assert.Equal(resynch, !SimulationControl.autoSimulation);
         Assert.Equal(offline, GameData.instance.offlineModeActive);
-        Assert.Equal(offline, Popups.IsPopupTypeShown<PopupStatus>() && Popups.Get<PopupStatus>().title == "DISCONNECTED");
+        Assert.Equal(offline, Popups.IsPopupTypeShown<PopupStatus>() && Popups.Get<PopupStatus>().title.Text == "DISCONNECTED");
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void AnAgreedResynchronisationCatchesTheRaceUpInTheSynchronisingPopup(bool popupStillShown, bool offline)
+    {
+        using var game = RunningRace(Track.LevelType.ELIMINATION, 2);
+        Action agreed = null;
+        RolvexApp.SendResynch = (_, success) => agreed = success;
+        Application.SetFocus(false);
+        Application.SetFocus(true);
+        Assert.True(Popups.IsPopupTypeShown<PopupSynchronizingPhysics>());
+        Assert.False(SimulationControl.autoSimulation);
+        Assert.InRange(SimulationControl.fastForwardTimeDiffStart, 2f, 15f); // wall clock: a loaded machine may add a little
+
+        if (!popupStillShown) Popups.ClearAllPopupsOfType<PopupSynchronizingPhysics>();
+        agreed();
+        game.FramesUntil(() => SimulationControl.autoSimulation);
+        Assert.False(Popups.IsPopupTypeShown<PopupSynchronizingPhysics>());
+        Assert.Equal(offline, GameData.instance.offlineModeActive);
+        if (popupStillShown) Assert.True(SimulationControl.fastForwardTimeDiff <= 0f);
     }
 
     [Fact]
     public void FailedResynchronisationContinuesAnEliminationRaceOffline()
     {
-        var stepping = new List<bool>();
-        using var game = RunningRace(Track.LevelType.ELIMINATION, 3, stepping);
+        using var game = RunningRace(Track.LevelType.ELIMINATION, 3);
         RolvexApp.sendResynchRequest(false);
+        Assert.False(SimulationControl.autoSimulation);
         game.Frames(1);
-        Assert.Equal(new[] { false, true }, stepping);
+        Assert.True(SimulationControl.autoSimulation);
         Assert.True(GameData.instance.offlineModeActive);
         Assert.False(Popups.IsPopupTypeShown<PopupSynchronizingPhysics>());
     }
@@ -78,8 +106,7 @@ public class AppTests
     [Fact]
     public void LongAbsenceFromAnotherRaceReturnsToTheMenuDesynchronised()
     {
-        var stepping = new List<bool>();
-        using var game = RunningRace(Track.LevelType.RACE, 25, stepping);
+        using var game = RunningRace(Track.LevelType.RACE, 25);
         Economy.Progression.ActiveLevel = 4; Economy.Progression.RaceIndex = 2;
         (string reason, string app) sent = default;
         RaceLink.SendAppEvent = (r, a) => sent = (r, a);
@@ -88,7 +115,7 @@ public class AppTests
         Assert.Equal(("desynchronised", "back_to_main_menu"), sent);
         Assert.Equal((4, 2, 0), (User.ReadLastPlayedLevel(), User.ReadLastPlayedRace(), Economy.Progression.RaceIndex));
         Assert.Contains(Tracking.instance.Queue, r => r.type == "out_of_sync" && r.v1 == "4" && r.v2 == "0");
-        Assert.Equal(new[] { true }, stepping);
+        Assert.True(SimulationControl.autoSimulation);
     }
 
     [Theory]
@@ -96,8 +123,7 @@ public class AppTests
     [InlineData(Track.LevelType.TUTORIAL)]
     public void MenuAndTutorialNeverResynchroniseNorGoOffline(Track.LevelType levelType)
     {
-        var stepping = new List<bool>();
-        using var game = RunningRace(levelType, 60, stepping);
+        using var game = RunningRace(levelType, 60);
         Application.SetFocus(false);
         Application.SetFocus(true);
         Assert.False(Popups.isThereAnyPopupShown);
@@ -107,8 +133,7 @@ public class AppTests
     [Fact]
     public void ReturnFromAnAdChangesNothing()
     {
-        var stepping = new List<bool>();
-        using var game = RunningRace(Track.LevelType.ELIMINATION, 60, stepping);
+        using var game = RunningRace(Track.LevelType.ELIMINATION, 60);
         RolvexApp.instance.Analytics.IsSessionEventException = true;
         Application.SetFocus(false);
         Application.SetFocus(true);
@@ -122,6 +147,7 @@ public class AppTests
         using var game = new GameFixture();
         RolvexApp.ActivateOfflineMode();
         Popups.Get<PopupStatus>().hide();
+        game.FramesUntil(() => !Popups.isThereAnyPopupShown, 60);
         RolvexApp.ActivateOfflineMode();
         Assert.False(Popups.isThereAnyPopupShown);
         Assert.Single(game.Lines, l => l.Contains("DISCONNECTED"));

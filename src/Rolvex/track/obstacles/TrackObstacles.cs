@@ -23,6 +23,14 @@ public static class TrackObstacles
         return list;
     }
 
+    /// <summary>The number of obstacles on the track, uncapped.</summary>
+    public static int CountAll(GameObject trackRoot)
+    {
+        var list = new List<IShuffler>();
+        if (trackRoot != null) Walk(trackRoot, list);
+        return list.Count;
+    }
+
     static void Walk(GameObject go, List<IShuffler> into)
     {
         foreach (var c in go.Components) if (!c.IsDestroyed && c is IShuffler s) into.Add(s);

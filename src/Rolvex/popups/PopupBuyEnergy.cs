@@ -1,0 +1,218 @@
+using Rolvex.Core;
+using Rolvex.Economy;
+using Rolvex.Engine;
+using Rolvex.Menu;
+using Rolvex.Online;
+
+namespace Rolvex.Dialogs;
+
+/// <summary>
+/// The energy store: 100 energy for 1 diamond, 1 energy for a rewarded video, and a free bonus of 5 energy
+/// when the game server's energy timer has run out. It always tells its caller whether energy was obtained.
+/// </summary>
+public sealed class PopupBuyEnergy : PanelPopup
+{
+    public enum DismissReason { INVALID = 0, CONVERTED_DIAMONDS = 1, COLLECTED = 2, SHOWING_WATCH_ADS_POPUPS = 3, SHOWING_BUY_DIAMONDS_POPUP = 4, PRESSED_CLOSE_BUTTON = 5, CONNECTION_ERROR = 6 }
+
+    public const int DIAMOND_ENERGY = 100, BONUS_ENERGY = 5;
+    public const long UNSET = long.MinValue;
+
+    public Label description, timer;
+    public UIOptionButton collectBtn;
+    internal UIOptionButton convertBtn, watchAdBtn, closeBtn;
+    DismissReason reason;
+    Action<bool> _callback;
+    float _secs;
+    bool _requireInitialise;
+
+    public static long secondsCollect = UNSET;
+    static DateTime _timerStamp = DateTime.Now;
+
+    /// <summary>
+    /// The game server's timer request (reset chest, reset energy, handler with chest seconds, energy seconds and
+    /// the error text, empty on success); by default it fails as offline on the next frame.
+    /// </summary>
+    public static Action<bool, bool, Action<long, long, string>> UpdateTimers;
+    /// <summary>Schedules the local notification of the free energy for a moment.</summary>
+    public static Action<DateTime> ScheduleEnergyNotification;
+
+    static PopupBuyEnergy()
+    {
+        ResetStatics();
+        EngineLoop.Resetting += ResetStatics;
+    }
+
+    static void ResetStatics()
+    {
+        secondsCollect = UNSET;
+        _timerStamp = DateTime.Now;
+        UpdateTimers = (_, _, handler) => MainThread.Post(() => handler?.Invoke(0, 0, ServerCall.CONNECTION_ERROR));
+        ScheduleEnergyNotification = _ => { };
+    }
+
+    public DismissReason Reason => reason;
+
+    public static void show(Action<bool> callback)
+    {
+        var p = Popups.Get<PopupBuyEnergy>();
+        var ps = Params(null);
+        ps["callback"] = callback;
+        ps["onComplete"] = (Action)(() => p.Complete(callback));
+        p.AddToQueue(PopupPriority.EXTRA_HIGH, true, ps);
+    }
+
+    void Complete(Action<bool> callback)
+    {
+        switch (reason)
+        {
+            case DismissReason.SHOWING_WATCH_ADS_POPUPS:
+                EconomyLinks.Transaction("get_energy", "watch_ad", false);
+                RewardedVideo.Show(8, rewarded =>
+                {
+                    if (!rewarded) { show(callback); return; }
+                    EconomyLinks.Transaction("get_energy", "rewarded", false);
+                    Inventory.AddEnergy(1);
+                    if (callback != null) callback(true); else show(null);
+                });
+                break;
+            case DismissReason.CONNECTION_ERROR:
+                PopupGenericInfo.show("Connection error", "Could not connect to server.", "Ok", () => callback?.Invoke(false), false);
+                break;
+            case DismissReason.SHOWING_BUY_DIAMONDS_POPUP:
+                PopupGenericConfirm.show("NOT ENOUGH DIAMONDS", "Would you like to get more diamonds?", "GET MORE", "LATER",
+                    () => show(callback), () => show(callback));
+                break;
+            default:
+                callback?.Invoke(reason is DismissReason.CONVERTED_DIAMONDS or DismissReason.COLLECTED);
+                break;
+        }
+    }
+
+    protected internal override void BuildLayout()
+    {
+        Frame(1240, 860, PopupStyle.Orange, "GET ENERGY");
+        closeBtn = PopupStyle.Button(panel, "Close", "X", 100, 100, 0, 0, PopupStyle.Red, dismiss, fontSize: 54);
+        closeBtn.Transform.Parent.GameObject.GetComponent<RectTransform>().Anchor(new System.Numerics.Vector2(1f, 0f)).At(20f, -20f);
+        description = PopupStyle.TextBox(face, "Description", "", 1120, 110, 0, -220, 40, PopupStyle.Ink);
+        Offer(-375, IconArt.Diamond, "+" + DIAMOND_ENERGY, out convertBtn, "1", PopupStyle.Blue, OnConvertGemsClick, IconArt.Diamond);
+        Offer(0, IconArt.Energy, "+1", out watchAdBtn, "FREE", PopupStyle.Purple, OnWatchAdClick, IconArt.Video);
+        Offer(375, IconArt.Energy, "+" + BONUS_ENERGY, out collectBtn, "COLLECT", PopupStyle.Green, OnCollectClick, null);
+        timer = PopupStyle.TextBox(face, "Timer", "", 340, 60, 375, 345, 40, PopupStyle.Ink, bold: true, wrap: false);
+    }
+
+    void Offer(float x, Sprite icon, string amount, out UIOptionButton button, string buttonText, ColorF color, Action onClick, Sprite buttonIcon)
+    {
+        var card = PopupStyle.Rounded(face, "Offer" + amount, 330, 420, new ColorF(0.9f, 0.93f, 1f), 30);
+        card.RectTransform.At(x, 85);
+        var ico = Ui.Image(card, "Icon", icon, 170, 170);
+        ico.RectTransform.At(0, -90);
+        PopupStyle.TextBox(card, "Amount", amount, 300, 80, 0, 40, 60, PopupStyle.Ink, bold: true, wrap: false);
+        button = PopupStyle.Button(card, "Button", buttonText, 290, 110, 0, 140, color, onClick, buttonIcon, 42);
+    }
+
+    protected override bool OnDisplay(PopupTask task)
+    {
+        _requireInitialise = false;
+        reason = DismissReason.INVALID;
+        EconomyLinks.Transaction("get_energy", "popup", true);
+        _secs = 0f;
+        description.Text = "you currently have <color=#5555FF>" + GameUtils.formatThousands(Inventory.energy, false)
+            + "</color> amount of energy.\nget more energy by using any of the options below.";
+        _callback = task.GetParam<Action<bool>>("callback", null);
+        if (secondsCollect == UNSET)
+        {
+            timer.Text = ". . .";
+            PaintCollect(false);
+            UpdateTimers(false, false, (_, energySecs, error) =>
+            {
+                if (!string.IsNullOrEmpty(error)) { timer.Text = "ERR"; return; }
+                secondsCollect = energySecs;
+                _timerStamp = DateTime.Now.AddSeconds(energySecs);
+                _requireInitialise = energySecs == -1;
+                RefreshSecondsUI();
+            });
+        }
+        else RefreshSecondsUI();
+        PlaySound("POPUP");
+        return true;
+    }
+
+    void PaintCollect(bool ready) => collectBtn.GetComponent<Image>().Color = ready ? PopupStyle.Green : GameUtils.DisabledGreyColor;
+
+    public void RefreshSecondsUI()
+    {
+        if (secondsCollect <= 0) { timer.Text = "READY"; PaintCollect(true); }
+        else { timer.Text = GameUtils.secondsToTime(secondsCollect, false); PaintCollect(false); }
+    }
+
+    public override void Update()
+    {
+        if (_requireInitialise)
+        {
+            _requireInitialise = false;
+            UpdateTimers(false, true, (_, energySecs, error) =>
+            {
+                if (!string.IsNullOrEmpty(error)) return;
+                secondsCollect = energySecs;
+                _timerStamp = DateTime.Now.AddSeconds(energySecs);
+                ScheduleEnergyNotification(_timerStamp);
+                RefreshSecondsUI();
+            });
+        }
+        _secs += Time.UnscaledDeltaTime;
+        while (_secs >= 1f)
+        {
+            _secs -= 1f;
+            if (secondsCollect >= 0)
+            {
+                secondsCollect = (long)Math.Round((_timerStamp - DateTime.Now).TotalSeconds, MidpointRounding.ToEven);
+                RefreshSecondsUI();
+            }
+        }
+    }
+
+    public void OnCollectClick()
+    {
+        if (secondsCollect == UNSET || secondsCollect > 0) return;
+        secondsCollect = UNSET;
+        timer.Text = ". . .";
+        PaintCollect(false);
+        UpdateTimers(false, true, (_, energySecs, error) =>
+        {
+            if (!string.IsNullOrEmpty(error)) { timer.Text = "ERR"; return; }
+            secondsCollect = energySecs;
+            _timerStamp = DateTime.Now.AddSeconds(energySecs);
+            ScheduleEnergyNotification(_timerStamp);
+            Inventory.AddEnergy(BONUS_ENERGY);
+            reason = DismissReason.COLLECTED;
+            hide();
+        });
+    }
+
+    public void OnConvertGemsClick()
+    {
+        Inventory.SubtractDiamonds(1, () =>
+        {
+            Inventory.AddEnergy(DIAMOND_ENERGY);
+            reason = DismissReason.CONVERTED_DIAMONDS;
+            hide();
+        }, error =>
+        {
+            reason = string.IsNullOrEmpty(error) ? DismissReason.SHOWING_BUY_DIAMONDS_POPUP : DismissReason.CONNECTION_ERROR;
+            hide();
+        });
+    }
+
+    public void OnWatchAdClick()
+    {
+        reason = DismissReason.SHOWING_WATCH_ADS_POPUPS;
+        hide();
+    }
+
+    public void dismiss()
+    {
+        reason = DismissReason.PRESSED_CLOSE_BUTTON;
+        hide();
+    }
+
+}

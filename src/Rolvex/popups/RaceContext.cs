@@ -1,0 +1,57 @@
+using Rolvex.Economy;
+using Rolvex.Race;
+
+namespace Rolvex.Dialogs;
+
+/// <summary>What the popups read of the race in progress and the player's wallet.</summary>
+internal static class RaceContext
+{
+    /// <summary>The current level's type, or none outside a race.</summary>
+    internal static Track.LevelType? LevelType => RaceState.instance?.current_level?.type;
+
+    internal static int LevelTypeCode => (int)(LevelType ?? Track.LevelType.ELIMINATION);
+
+    internal static string EnergyText => Core.GameUtils.formatThousands(Inventory.energy, false);
+
+    /// <summary>Ends any race-time slow motion (popups that open during a race).</summary>
+    internal static void EndSlowMotion() => TimeManager.instance?.skip();
+
+    /// <summary>Stops a time-trial race while a dialog is open: simulation, clock, recording and marbles.</summary>
+    internal static void FreezeTimeTrial()
+    {
+        if (LevelType != Track.LevelType.TIME_TRIAL) return;
+        var clock = TimeManager.instance;
+        if (clock != null && clock.paused) return;
+        SimulationControl.paused = true;
+        if (clock != null) clock.paused = true;
+        SimulationControl.recorder.pauseRecording();
+        RaceState.instance?.FreezeAllBalls(true);
+    }
+
+    internal static void UnfreezeTimeTrial()
+    {
+        if (LevelType != Track.LevelType.TIME_TRIAL) return;
+        RaceState.instance?.FreezeAllBalls(false);
+        var clock = TimeManager.instance;
+        if (clock != null) clock.paused = false;
+        SimulationControl.recorder.resumeFromPaused();
+        SimulationControl.paused = false;
+    }
+
+    /// <summary>A telemetry event of the current level: its type, two values and the player's marble.</summary>
+    internal static void Telemetry(string type, string v1, string v2, string extra) =>
+        Online.Tracking.instance?.track(type, LevelTypeCode, v1, v2, extra);
+
+    internal static string MarbleId => Core.User.ReadBallPlayer().ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The analytics match event with the race time in whole seconds.</summary>
+    internal static void MatchEvent(string endReason)
+    {
+        var app = Core.RolvexApp.instance;
+        if (app == null || !app.IsInitialised) return;
+        float secs = MathF.Floor(TimeManager.instance?.raceTime ?? 0f);
+        app.Analytics?.SendMatchEvent(secs, Text(Progression.ActiveLevel), Text(Progression.RaceIndex), endReason);
+    }
+
+    internal static string Text(int v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Rolvex.Core;
+using Rolvex.Engine;
+
+namespace Rolvex.Race;
+
+/// <summary>
+/// A race on a real track with the physics engine, driven the way the race scene drives it, without the scene:
+/// the track of a master line is built, the marbles are made from the marble template on its start grid, every
+/// physics step runs the race state's step and every frame starts with the stepping control's frame. Runs
+/// headless (authoring, tests, benchmarks) or on a window platform for pictures.
+/// </summary>
+public class HeadlessRace
+{
+    /// <summary>The race-scene controller's part in the frame: the stepping control first, the race state's step in every physics step.</summary>
+    sealed class RaceDriver : Component
+    {
+        public RaceState state;
+        public override void FixedUpdate()
+        {
+            if (state != null && SimulationControl.simulationInProgress) state.process(Time.FixedDeltaTime);
+        }
+        public override void Update() => SimulationControl.EnterFrame(Time.DeltaTime);
+        public override void LateUpdate() => state?.showRaceIndicators();
+    }
+
+    public readonly RaceState State;
+    public readonly HeadlessRaceGame Game;
+    public readonly Track Track;
+    public readonly TimeManager Clock;
+    public readonly CameraFollow Camera;
+    public int Frames { get; private set; }
+
+    /// <summary>
+    /// Sets up an elimination race of <paramref name="marbles"/> marbles on a master line; the level and race
+    /// index are those of that line, so the recording paths and signatures are the line's own.
+    /// </summary>
+    public HeadlessRace(int marbles, int masterLine, IPlatform platform, int seed, string dataDir, HeadlessRaceGame game)
+    {
+        EngineLoop.Init(new EngineOptions { Headless = platform == null, DataDir = dataDir, Seed = seed }, platform ?? new HeadlessPlatform());
+        RaceLinks.Reset();
+        SimulationControl.Reset();
+        Names.Reset();
+        MarbleLooks.Reset();
+        Economy.Progression.ActiveLevel = masterLine / 5 + 1;
+        Economy.Progression.RaceIndex = masterLine % 5;
+        TrackProgress.Current = new GameTrackProgress();
+        LevelsManager.ResetInstance();
+        TrackAssets.Reset();
+        TrackTemplates.RegisterAll();
+        LevelsManager.loadBlockTypesLocally();
+        LevelsManager.instance.loadSegmentsLocally();
+        LevelsManager.instance.loadLevelsLocally();
+
+        Ball.BALL_LAYER = LayerMask.NameToLayer("Ball");
+        Ball.GHOST_BALL_LAYER = LayerMask.NameToLayer("GhostBall");
+        Ball.GROUND_LIMIT = Ball.INVALID_GROUND_LIMIT;
+        MarbleTemplate.Register();
+        RaceTrackLink.Connect();
+
+        var driver = new GameObject("race driver").AddComponent<RaceDriver>();
+        var cameraObject = new GameObject("Main Camera") { Tag = Engine.Camera.MainCameraTag };
+        cameraObject.AddComponent<Engine.Camera>();
+        Camera = cameraObject.AddComponent<CameraFollow>();
+        var light = new GameObject("light").AddComponent<Light>();
+        light.Transform.Rotation = MathUtil.LookRotation(new Vector3(-0.3f, -1f, 0.4f));
+        Clock = new GameObject("clock").AddComponent<TimeManager>();
+
+        Game = game ?? new HeadlessRaceGame();
+        State = RaceState.Create(Game, Camera);
+        var levels = LevelsManager.instance;
+        if (masterLine < 0 || masterLine >= levels.tracks_signatures.Length)
+            throw new ArgumentOutOfRangeException(nameof(masterLine), $"the master list has lines 0 to {levels.tracks_signatures.Length - 1}");
+        levels.totalBalls = marbles;
+        levels.track_signature = levels.tracks_signatures[masterLine].Trim();
+        if (!levels.buildTrackFromSegmentSignatures(Track.LevelType.ELIMINATION)) throw new InvalidOperationException(levels.lastError);
+        var root = levels.generateTrack(Track.LevelType.ELIMINATION);
+        root.SetActive(true);
+        Track = root.GetComponent<Track>();
+        Track.type = Track.LevelType.ELIMINATION;
+        Track.initialise();
+        State.current_level = Track;
+
+        State.resetAll();
+        State.createBalls(Track, marbles, false);
+        State.prepareBallsAtRandom(User.ReadBallPlayer(), (uint)State.balls.Length, true);
+        State.initFallingBalls();
+        Camera.priority_position = CameraFollow.INVALID_POSITION;
+        Camera.setPositionFromBall(Track.camera_position_from_ball);
+        Camera.ball = State.selectedBall;
+        Camera.setCameraToBallInmediately();
+        driver.state = State;
+    }
+
+    /// <summary>The race starts: ground limit, live positions, the race state's start and the clock.</summary>
+    public void Start()
+    {
+        Ball.GROUND_LIMIT = Track.lowestBlockPos.Y - 3f;
+        State.positionsManager = new RacePositionManager(Vector3.Zero);
+        State.resetScores();
+        State.startGame();
+        Clock.resetRaceTime();
+    }
+
+    /// <summary>One rendered frame of exactly 1/60 s, on the window too.</summary>
+    public void Step()
+    {
+        EngineLoop.Frame(1f / 60f);
+        Frames++;
+    }
+
+    /// <summary>Runs frames until the race has finished or the time is up; true when it finished.</summary>
+    public bool RunUntilFinished(float maxSeconds)
+    {
+        int limit = (int)(maxSeconds * 60);
+        while (!State.raceFinished && Frames < limit) Step();
+        return State.raceFinished;
+    }
+}

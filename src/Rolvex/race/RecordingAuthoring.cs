@@ -1,0 +1,113 @@
+using System.Globalization;
+using Rolvex.Engine;
+
+namespace Rolvex.Race;
+
+/// <summary>
+/// The authoring mode of the game's executable: plays a master line headless with a seed, records it with the
+/// stepping control's recorder, and lets the race end save it as the race's shipped recording "t{level}_{race}.bytes"
+/// in the folder given.
+/// </summary>
+public static class RecordingAuthoring
+{
+    public const string OPTION = "--record-race";
+    public const string Usage =
+        "usage: --record-race FOLDER [--level N --race N | --master-line N] [--marbles N] [--seed N] [--max-seconds S] [--data-dir DIR]";
+
+    /// <summary>What to record.</summary>
+    public sealed record Request(string folder, int masterLine, int marbles, int seed, float maxSeconds, string dataDir)
+    {
+        public int level => masterLine / 5 + 1;
+        public int race => masterLine % 5;
+        public string file => Path.Combine(folder, RaceRecorder.ShippedFileName(level, race));
+    }
+
+    /// <summary>Parses the mode's arguments; a bad one throws <see cref="ArgumentException"/> with a clear message.</summary>
+    public static Request Parse(IReadOnlyList<string> args)
+    {
+        if (args.Count < 2 || args[0] != OPTION || args[1].StartsWith("--", StringComparison.Ordinal))
+            throw new ArgumentException($"{OPTION} needs the output folder first");
+        int? level = null, race = null, line = null, marbles = null;
+        int seed = 1, maxSeconds = 240;
+        string dataDir = null;
+        for (int i = 2; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Value() => i + 1 < args.Count ? args[++i] : throw new ArgumentException($"option {a} needs a value");
+            int Int(int min)
+            {
+                string v = Value();
+                if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < min)
+                    throw new ArgumentException($"option {a} needs a whole number of at least {min}, not '{v}'");
+                return n;
+            }
+            switch (a)
+            {
+                case "--level": level = Int(1); break;
+                case "--race": race = Int(0); break;
+                case "--master-line": line = Int(0); break;
+                case "--marbles": marbles = Int(1); break;
+                case "--seed": seed = Int(int.MinValue); break;
+                case "--max-seconds": maxSeconds = Int(1); break;
+                case "--data-dir": dataDir = Value(); break;
+                default: throw new ArgumentException($"unknown option '{a}'");
+            }
+        }
+        if (line.HasValue && (level.HasValue || race.HasValue)) throw new ArgumentException("give either --master-line or --level and --race");
+        if (race >= 5) throw new ArgumentException("a level has races 0 to 4");
+        int masterLine = line ?? ((level ?? 1) - 1) * 5 + (race ?? 0);
+        int count = marbles ?? 6 - masterLine % 5;
+        if (count > 6) throw new ArgumentException("an elimination race has at most 6 marbles");
+        return new Request(args[1], masterLine, count, seed, maxSeconds, dataDir ?? Path.Combine(Path.GetTempPath(), "rolvex-authoring"));
+    }
+
+    /// <summary>Plays and records the race into the request's folder; false (logged) when it could not be recorded.</summary>
+    public static bool Record(Request request, out HeadlessRace race)
+    {
+        race = new HeadlessRace(request.marbles, request.masterLine, null, request.seed, request.dataDir, null);
+        string previous = RaceRecorder.ShippedFolder;
+        RaceRecorder.ShippedFolder = request.folder;
+        try
+        {
+            race.Start();
+            SimulationControl.StartRecording();
+            if (!SimulationControl.recorder.recording) return false;
+            if (!race.RunUntilFinished(request.maxSeconds))
+            {
+                Log.Warning(string.Format(CultureInfo.InvariantCulture, "The race did not finish within {0} s; the recording ends there", request.maxSeconds));
+                SimulationControl.StopRecording();
+            }
+            return File.Exists(request.file);
+        }
+        finally { RaceRecorder.ShippedFolder = previous; }
+    }
+
+    /// <summary>The mode's entry point: exit code 0 when the recording was written.</summary>
+    public static int Run(IReadOnlyList<string> args)
+    {
+        Request request;
+        try { request = Parse(args); }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine($"rolvex: {e.Message}");
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+        try
+        {
+            if (!Record(request, out var race))
+            {
+                Console.Error.WriteLine("rolvex: the race could not be recorded (see the log)");
+                return 1;
+            }
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0}: {1} bytes, master line {2}, {3} marbles, seed {4}, {5:0.00} s",
+                request.file, new FileInfo(request.file).Length, request.masterLine, request.marbles, request.seed, race.Frames / 60f));
+            return 0;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            Console.Error.WriteLine($"rolvex: {e.Message}");
+            return 1;
+        }
+    }
+}

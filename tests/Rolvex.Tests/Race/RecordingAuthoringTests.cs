@@ -1,0 +1,47 @@
+using Rolvex.Engine;
+using Rolvex.Race;
+using Xunit;
+
+namespace Rolvex.Tests.Race;
+
+/// <summary>The executable's authoring mode that records a race headless.</summary>
+public sealed class RecordingAuthoringTests : IDisposable
+{
+    readonly string folder = Path.Combine(Path.GetTempPath(), "rolvex-authoring-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(folder)) Directory.Delete(folder, true);
+    }
+
+    [Fact]
+    public void A_seeded_race_is_recorded_as_its_levels_shipped_recording_and_the_same_seed_records_it_again()
+    {
+        Log.ToConsole = false;
+        string[] args = { "--record-race", folder, "--level", "2", "--race", "1", "--marbles", "3", "--seed", "9" };
+        Assert.Equal(0, RecordingAuthoring.Run(args));
+        string file = Path.Combine(folder, "t2_1.bytes");
+        var first = File.ReadAllBytes(file);
+        var data = RaceRecorder.Read(first, out string error);
+        Assert.Null(error);
+        Assert.Equal(("17.39.141.190", (byte)3), (data.signature, data.totalBalls));
+
+        File.Delete(file);
+        Assert.Equal(0, RecordingAuthoring.Run(args));
+        Assert.Equal(first, File.ReadAllBytes(file));
+    }
+
+    [Theory]
+    [InlineData(2, "--record-race")]
+    [InlineData(2, "--record-race", "out", "--race", "5")]
+    [InlineData(2, "--record-race", "out", "--master-line", "3", "--level", "1")]
+    [InlineData(2, "--record-race", "out", "--marbles", "x")]
+    [InlineData(1, "--record-race", "out", "--master-line", "0")]   // "38.17.10O.190": a colour letter cannot be recorded
+    public void Bad_requests_end_with_a_failing_exit_code(int code, params string[] args)
+    {
+        Log.ToConsole = false;
+        args = args.Select(a => a == "out" ? folder : a).ToArray();
+        Assert.Equal(code, RecordingAuthoring.Run(args));
+        Assert.False(Directory.Exists(folder) && Directory.EnumerateFiles(folder).Any());
+    }
+}
