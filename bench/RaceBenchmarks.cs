@@ -5,23 +5,43 @@ namespace Rolvex.Bench;
 
 static class RaceBenchmarks
 {
-    /// <summary>Simulated race seconds per wall second of a headless 6-marble elimination race on master line 0.</summary>
+    const int MaxRaces = 40;
+    const double Steady = 0.05;
+
+    /// <summary>
+    /// Simulated race seconds per wall second of a headless 6-marble elimination race on master line 0: the cold
+    /// first race, then races until the figure stops rising (the code is warm): the median of the last three races.
+    /// </summary>
     [Benchmark("race.6-marble-elimination")]
     static void SixMarbleRace()
     {
-        // a first race warms the code up
-        var warm = new RaceHarness(6);
-        warm.Start();
-        warm.RunUntilFinished(240f);
+        var rates = new List<double>();
+        double simulated = 0;
+        bool finished = false;
+        while (rates.Count < MaxRaces)
+        {
+            var race = new RaceHarness(6);
+            race.Start();
+            var wall = Stopwatch.StartNew();
+            finished = race.RunUntilFinished(240f);
+            wall.Stop();
+            simulated = race.Frames / 60.0;
+            rates.Add(simulated / wall.Elapsed.TotalSeconds);
+            if (IsSteady(rates)) break;
+        }
+        var last = rates.Skip(Math.Max(1, rates.Count - 3)).ToList();
+        Console.WriteLine($"6-marble elimination race on master line 0 ({(finished ? "finished" : "not finished")}, {simulated:0.0} s of race): " +
+            $"cold first race {rates[0]:0.0} race seconds per wall second; " +
+            $"{(IsSteady(rates) ? "steady" : "not steady")} after {rates.Count} races: {Program.Median(last):0.0} race seconds per wall second " +
+            $"(runs {string.Join(", ", rates.Select(r => r.ToString("0.0")))}; goal: at least 20)");
+    }
 
-        var race = new RaceHarness(6);
-        race.Start();
-        var wall = Stopwatch.StartNew();
-        bool finished = race.RunUntilFinished(240f);
-        wall.Stop();
-        double simulated = race.Frames / 60.0;
-        Console.WriteLine($"6-marble elimination race on master line 0 ({(finished ? "finished" : "not finished")}): " +
-            $"{simulated:0.0} s of race in {wall.Elapsed.TotalSeconds:0.00} s wall, " +
-            $"{simulated / wall.Elapsed.TotalSeconds:0.0} race seconds per wall second (goal: at least 20)");
+    /// <summary>The figure has stopped rising: the median of the last three races is within 5 % of the three before.</summary>
+    static bool IsSteady(List<double> rates)
+    {
+        if (rates.Count < 7) return false;
+        double last = Program.Median(rates.Skip(rates.Count - 3).ToList());
+        double before = Program.Median(rates.Skip(rates.Count - 6).Take(3).ToList());
+        return last <= before * (1 + Steady);
     }
 }

@@ -25,6 +25,13 @@ internal sealed class BodyRecord
     /// <summary>Awake (or being woken) as the current step began.</summary>
     public bool Awake;
     public float DampingDt = -1f, DampingDrag = -1f, DampingAngularDrag = -1f;
+    /// <summary>
+    /// A bounce held back from a contact found ahead of time: once the sphere touches the surface at BouncePoint,
+    /// its speed along BounceNormal becomes BounceSpeed.
+    /// </summary>
+    public bool BounceDue;
+    public Vector3 BounceNormal, BouncePoint;
+    public float BounceSpeed;
 
     public bool IsDynamic => Owner != null && Body.MotionType == MotionType.Dynamic;
     public bool IsKinematic => Owner != null && Body.MotionType == MotionType.Kinematic;

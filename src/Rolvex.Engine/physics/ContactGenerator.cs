@@ -11,7 +11,10 @@ namespace Rolvex.Engine;
 /// on the triangles, contacts on shared edges dropped when the neighbour's face carries them, edges of one mesh lying
 /// flush on a face of another dropped too (no bumps at joints), and, for continuous bodies, a contact ahead of time
 /// with a triangle or a convex shape when the step would otherwise sink the sphere deeper than a quarter of its
-/// radius (no tunnelling). Other shapes use the generic convex test and contact manifold per triangle.
+/// radius (no tunnelling). A triangle's contact ahead of time lies where the sphere's path meets it, with the normal
+/// there, and none is made when the path passes it by; a bouncy contact ahead of time only stops the sphere on the
+/// surface, and its bounce is given in the next step, once the sphere touches. Other shapes use the generic convex
+/// test and contact manifold per triangle.
 /// </summary>
 internal sealed class ContactGenerator
 {
@@ -19,6 +22,10 @@ internal sealed class ContactGenerator
     internal const float Skin = ContactData.Contact.AllowedPenetration * 0.5f;
     const float Pad = 0.02f;
     const float FlushTolerance = 0.002f;
+    /// <summary>A convex shape's contact normal this close to the face normal is taken as it is.</summary>
+    const float FaceAligned = 0.999f;
+    /// <summary>The library holds a contact ahead of time nearer than this as touching (it stops the body there).</summary>
+    const float SpeculativeSlop = 0.02f;
 
     struct Candidate
     {
@@ -93,6 +100,7 @@ internal sealed class ContactGenerator
         var pad = new Vector3(r + PhysicsWorld.ContactOffset + Pad);
         bool continuous = rec.Owner.IsContinuous;
         float deep = 0.25f * r;
+        if (rec.BounceDue) Bounce(rec, centre, r, ref velocity);
         Find(rec, s, Vector3.Min(centre, centre + travel) - pad, Vector3.Max(centre, centre + travel) + pad, continuous);
         if (proxies.Count == 0) return;
         candidates.Clear();
@@ -106,10 +114,10 @@ internal sealed class ContactGenerator
             bool ahead = k.Gap > Skin;
             // ahead of time only when the step would otherwise sink the sphere deep into the triangle
             if (ahead && (!continuous || k.Approach * dt <= k.Gap + deep)) continue;
+            bool bounce = !ahead || !HoldBounce(rec, k.Mesh, s, k.Point, k.Normal, k.Approach, velocity);
+            if (!bounce) SnapShort(rec, ref centre, k.Normal, k.Gap);
             var onSphere = centre - k.Normal * (r + Skin);
-            // a bouncy contact ahead of time is given as touching, so that the bounce is not lost
-            if (ahead && Restitution(k.Mesh, s) > 0f) onSphere = k.Point - k.Normal * Skin;
-            Register(k.Mesh.IdBase + (ulong)k.Triangle, s.Shape.ShapeId, k.Mesh.Record.Body, rec.Body, k.Point, onSphere, k.Normal, k.Mesh, s);
+            Register(k.Mesh.IdBase + (ulong)k.Triangle, s.Shape.ShapeId, k.Mesh.Record.Body, rec.Body, k.Point, onSphere, k.Normal, k.Mesh, s, bounce);
             if (k.Gap <= PhysicsWorld.ContactOffset) owner.Solids.Touch(k.Mesh, s, k.Point, k.Normal, k.Gap);
         }
     }
@@ -125,16 +133,59 @@ internal sealed class ContactGenerator
         var onOther = onOtherJ.ToN();
         float approach = Vector3.Dot(velocity - PointVelocity(other.Owner.Record, onOther), toward);
         if (approach * dt <= gap + deep) return;
-        var onSphere = Restitution(other.Owner, s) > 0f ? onOther : onSphereJ.ToN();
+        var onSphere = onSphereJ.ToN();
+        bool bounce = !HoldBounce(rec, other.Owner, s, onOther, -toward, approach, velocity);
+        if (!bounce && SnapShort(rec, ref centre, -toward, gap)) onSphere += toward * gap;
         var otherBody = other.RigidBody;
         // the pair's contacts live under the library's key: the lower shape id first
         if (other.ShapeId < s.Shape.ShapeId)
-            Register(other.ShapeId, s.Shape.ShapeId, otherBody, rec.Body, onOther, onSphere, -toward, null, null);
+            Register(other.ShapeId, s.Shape.ShapeId, otherBody, rec.Body, onOther, onSphere, -toward, null, null, bounce);
         else
-            Register(s.Shape.ShapeId, other.ShapeId, rec.Body, otherBody, onSphere, onOther, toward, null, null);
+            Register(s.Shape.ShapeId, other.ShapeId, rec.Body, otherBody, onSphere, onOther, toward, null, null, bounce);
     }
 
     static float Restitution(Collider a, Collider b) => MathF.Max(a.Material.Bounciness, b.Material.Bounciness);
+
+    /// <summary>
+    /// For a bouncy surface met ahead of time: the bounce waits until the sphere touches it (true); the contact
+    /// itself only stops the sphere on the surface.
+    /// </summary>
+    static bool HoldBounce(BodyRecord rec, Collider surface, SphereCollider s, Vector3 point, Vector3 normal, float approach, Vector3 velocity)
+    {
+        float e = Restitution(surface, s);
+        if (e <= 0f) return false;
+        rec.BounceDue = true;
+        rec.BouncePoint = point;
+        rec.BounceNormal = normal;
+        // the surface's own speed along the normal is kept in the target
+        rec.BounceSpeed = Vector3.Dot(velocity, normal) + approach * (1f + e);
+        return true;
+    }
+
+    /// <summary>
+    /// The library holds a contact ahead of time nearer than its slop as touching and stops the body there: a sphere
+    /// whose bounce is held is put on the surface instead (true), so that it touches it before the bounce.
+    /// </summary>
+    static bool SnapShort(BodyRecord rec, ref Vector3 centre, Vector3 normal, float gap)
+    {
+        if (gap <= 0f || gap > SpeculativeSlop) return false;
+        rec.Body.Position = (rec.Body.Position.ToN() - normal * gap).ToJ();
+        centre -= normal * gap;
+        return true;
+    }
+
+    /// <summary>Gives the held bounce when the sphere now touches its surface, and drops it either way.</summary>
+    static void Bounce(BodyRecord rec, Vector3 centre, float r, ref Vector3 velocity)
+    {
+        rec.BounceDue = false;
+        var n = rec.BounceNormal;
+        if (Vector3.Dot(centre - rec.BouncePoint, n) - r > PhysicsWorld.ContactOffset) return;
+        float along = Vector3.Dot(rec.Body.Velocity.ToN(), n);
+        if (along >= rec.BounceSpeed) return;
+        var change = n * (rec.BounceSpeed - along);
+        rec.Body.Velocity = (rec.Body.Velocity.ToN() + change).ToJ();
+        velocity += change;
+    }
 
     void GatherSphere(MeshCollider m, Vector3 centre, float r, Vector3 velocity, float dt, float pad)
     {
@@ -158,7 +209,23 @@ internal sealed class ContactGenerator
             float gap = dist - r;
             float approach = -Vector3.Dot(rel, n);
             if (gap > PhysicsWorld.ContactOffset && approach * dt <= gap) continue; // out of reach this step
-            if (!RealFeature(g, t, feature, local, q, out bool boundary)) continue;
+            var probe = local;
+            if (gap > Skin)
+            {
+                // ahead of time: where, and with which normal, the sphere's path meets the triangle in this step
+                if (TriangleMath.SweepSphere(local, rel, r, a, g.B(t), g.C(t), face, dt, out float toi))
+                {
+                    probe = local + rel * toi;
+                    q = TriangleMath.ClosestPoint(probe, a, g.B(t), g.C(t), out feature);
+                    var d2 = probe - q;
+                    n = d2.LengthSquared() > 1e-12f ? Vector3.Normalize(d2) : face;
+                    gap = Vector3.Dot(local - q, n) - r;
+                    approach = -Vector3.Dot(rel, n);
+                }
+                else if (gap > PhysicsWorld.ContactOffset) continue; // the path passes it by
+                else approach = 0f;
+            }
+            if (!RealFeature(g, t, feature, probe, q, out bool boundary)) continue;
             candidates.Add(new Candidate
             {
                 Mesh = m, Triangle = t,
@@ -241,7 +308,19 @@ internal sealed class ContactGenerator
                 var n = nj.ToN();
                 if (Vector3.Dot(n, face) <= 0f) continue; // reached from behind
                 var q = TriangleMath.ClosestPoint(pa.ToN(), g.A(t), g.B(t), g.C(t), out int feature);
-                if (!RealFeature(g, t, feature, localPos, q, out _)) continue;
+                if (!RealFeature(g, t, feature, localPos, q, out bool boundary)) continue;
+                // within a surface (not at its boundary) the shape is pushed out along the face: the shortest way out
+                // of a flat triangle near its edge runs sideways, and would kick the shape across a flush joint
+                if (!boundary && Vector3.Dot(n, face) < FaceAligned)
+                {
+                    var down = JVector.ConjugatedTransform((-face).ToJ(), localRot);
+                    shape.SupportMap(in down, out var deepest);
+                    pb = JVector.Transform(deepest, localRot) + localPosJ;
+                    depth = Vector3.Dot(g.A(t) - pb.ToN(), face);
+                    pa = pb + face.ToJ() * depth;
+                    nj = face.ToJ();
+                    n = face;
+                }
                 var normal = m.ToWorldDirection(n);
                 var identity = JQuaternion.Identity;
                 var origin = JVector.Zero;
@@ -267,7 +346,7 @@ internal sealed class ContactGenerator
     /// Adds a contact (point on body 1, point on body 2, normal from 1 to 2) under the key pair; a mesh pair's
     /// friction and bounciness are set from the two materials before the library reads them.
     /// </summary>
-    void Register(ulong id1, ulong id2, RigidBody body1, RigidBody body2, Vector3 p1, Vector3 p2, Vector3 normal, Collider mesh, Collider other)
+    void Register(ulong id1, ulong id2, RigidBody body1, RigidBody body2, Vector3 p1, Vector3 p2, Vector3 normal, Collider mesh, Collider other, bool bounce = true)
     {
         var world = owner.Jitter;
         world.GetOrCreateArbiter(id1, id2, body1, body2, out var arbiter);
@@ -275,8 +354,16 @@ internal sealed class ContactGenerator
         {
             ref var data = ref arbiter.Handle.Data;
             data.Friction = MathF.Max(mesh.Material.Friction, other.Material.Friction);
-            data.Restitution = Restitution(mesh, other);
+            data.Restitution = bounce ? Restitution(mesh, other) : 0f;
         }
+        else
+        {
+            // the library gives its own pairs the larger of the bodies' bounciness
+            ref var data = ref arbiter.Handle.Data;
+            data.Restitution = bounce ? MathF.Max(body1.Restitution, body2.Restitution) : 0f;
+        }
+        // a contact ahead of time whose bounce is held lets the sphere close the whole gap, so it touches the surface
+        arbiter.Handle.Data.CcdRelaxationFactor = bounce ? world.CcdRelaxationFactor : 1f;
         var a = p1.ToJ();
         var b = p2.ToJ();
         var n = normal.ToJ();

@@ -7,7 +7,7 @@ using Jitter2.LinearMath;
 namespace Rolvex.Engine;
 
 /// <summary>
-/// The simulated world: one physics-library world single-threaded, the bodies and colliders of the scene, contact
+/// The simulated world: one physics-library world, stepped single-threaded in its deterministic solve mode, the bodies and colliders of the scene, contact
 /// and trigger bookkeeping. It is created when the first physics component is enabled and registers itself as the
 /// frame loop's physics stepper; an engine reset drops it.
 /// </summary>
@@ -33,7 +33,8 @@ internal sealed partial class PhysicsWorld
 
     PhysicsWorld()
     {
-        world = new World { AllowDeactivation = true, SubstepCount = 1, EnableAuxiliaryContactPoints = false };
+        // the deterministic solve order makes a seeded race repeat in every process
+        world = new World { AllowDeactivation = true, SubstepCount = 1, EnableAuxiliaryContactPoints = false, SolveMode = SolveMode.Deterministic };
         world.DynamicTree.Filter = (a, b) => a is ColliderShape && b is ColliderShape && World.DefaultDynamicTreeFilter(a, b);
         world.BroadPhaseFilter = new LayerFilter();
         world.NarrowPhaseFilter = new ContactFilter(triggers, solids);

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Rolvex.Engine;
 
-/// <summary>Closest points and ray hits on single triangles.</summary>
+/// <summary>Closest points, ray hits and sphere sweeps on single triangles.</summary>
 internal static class TriangleMath
 {
     /// <summary>Feature codes of <see cref="ClosestPoint"/>: the face, the edges ab, bc, ca, the vertices a, b, c.</summary>
@@ -52,6 +52,61 @@ internal static class TriangleMath
         if (v < 0 || u + v > 1) return false;
         t = Vector3.Dot(e2, qv) * inv;
         return t >= 0;
+    }
+
+    /// <summary>
+    /// The first time in [0, tMax] at which a sphere of radius r, its centre starting at p (clear of the triangle)
+    /// and moving at v, touches triangle abc with face normal n: its face, an edge or a vertex.
+    /// </summary>
+    public static bool SweepSphere(Vector3 p, Vector3 v, float r, Vector3 a, Vector3 b, Vector3 c, Vector3 n, float tMax, out float t)
+    {
+        t = float.MaxValue;
+        float height = Vector3.Dot(p - a, n) - r, closing = -Vector3.Dot(v, n);
+        if (height >= 0f && closing > 0f && height <= closing * tMax)
+        {
+            float tf = height / closing;
+            ClosestPoint(p + v * tf - n * r, a, b, c, out int feature);
+            if (feature == Face) t = tf;
+        }
+        SweepEdge(p, v, r, a, b, ref t);
+        SweepEdge(p, v, r, b, c, ref t);
+        SweepEdge(p, v, r, c, a, ref t);
+        SweepPoint(p, v, r, a, ref t);
+        SweepPoint(p, v, r, b, ref t);
+        SweepPoint(p, v, r, c, ref t);
+        return t <= tMax;
+    }
+
+    /// <summary>Lowers t to the time the moving sphere touches the segment e0 e1 along its side, if earlier.</summary>
+    static void SweepEdge(Vector3 p, Vector3 v, float r, Vector3 e0, Vector3 e1, ref float t)
+    {
+        var d = e1 - e0;
+        float dd = Vector3.Dot(d, d);
+        if (dd < 1e-12f) return;
+        var m = p - e0;
+        var vp = v - d * (Vector3.Dot(v, d) / dd);
+        var mp = m - d * (Vector3.Dot(m, d) / dd);
+        if (!FirstRoot(Vector3.Dot(vp, vp), 2f * Vector3.Dot(mp, vp), Vector3.Dot(mp, mp) - r * r, out float te) || te >= t) return;
+        float along = Vector3.Dot(m + v * te, d) / dd;
+        if (along >= 0f && along <= 1f) t = te;
+    }
+
+    /// <summary>Lowers t to the time the moving sphere touches point q, if earlier.</summary>
+    static void SweepPoint(Vector3 p, Vector3 v, float r, Vector3 q, ref float t)
+    {
+        var m = p - q;
+        if (FirstRoot(Vector3.Dot(v, v), 2f * Vector3.Dot(m, v), Vector3.Dot(m, m) - r * r, out float tv) && tv < t) t = tv;
+    }
+
+    /// <summary>The first non-negative time at which a·t² + b·t + c (positive at t = 0) reaches zero.</summary>
+    static bool FirstRoot(float a, float b, float c, out float t)
+    {
+        t = 0f;
+        if (a < 1e-12f || c < 0f || b >= 0f) return false; // not moving closer, or already inside
+        float disc = b * b - 4f * a * c;
+        if (disc < 0f) return false;
+        t = (-b - MathF.Sqrt(disc)) / (2f * a);
+        return t >= 0f;
     }
 
     /// <summary>Edge index (0 ab, 1 bc, 2 ca) of an edge feature, or −1.</summary>

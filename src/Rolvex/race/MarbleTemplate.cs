@@ -16,6 +16,13 @@ public static class MarbleTemplate
     public const float DRAG = 0.3f;
     public const float ANGULAR_DRAG = 0.05f;
 
+    /// <summary>
+    /// The marble's surface. A contact takes the larger friction of its two materials, so the marble's is no higher
+    /// than the lowest of the track's (rail 0.2): on every piece the track's own friction applies, and two marbles
+    /// touch with 0.2.
+    /// </summary>
+    public static readonly PhysicsMaterial PhysicMaterial = new("marble") { Friction = 0.2f, Bounciness = 0f };
+
     public static void Register() => Templates.Register(NAME, Build);
 
     public static GameObject Build()
@@ -40,7 +47,9 @@ public static class MarbleTemplate
         rb.Drag = DRAG;
         rb.AngularDrag = ANGULAR_DRAG;
         rb.CollisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
-        go.AddComponent<SphereCollider>().Radius = 0.5f;
+        var collider = go.AddComponent<SphereCollider>();
+        collider.Radius = 0.5f;
+        collider.Material = PhysicMaterial;
         go.AddComponent<MarbleBody>();
         var ball = go.AddComponent<Ball>();
         ball.specular = highlight;

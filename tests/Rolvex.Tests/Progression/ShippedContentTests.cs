@@ -43,6 +43,31 @@ public class ShippedContentTests
                 }
     }
 
+    // level, kinds allowed, index of the objective
+    [Theory]
+    [InlineData(6, 1, 2)]
+    [InlineData(13, 2, 3)]
+    [InlineData(28, 2, 3)]
+    public void AnOnlySomePowersObjectiveCountsTheKindsWhenTheLevelIsCompleted(int level, int kinds, int index)
+    {
+        using var game = new GameFixture();
+        var file = ReadShipped<ObjectivesDto>("data/objectives/level_objectives.json");
+        var fired = new[] { PowerupType.SPEED, PowerupType.JUMP, PowerupType.SHRINK };
+        foreach (int used in new[] { kinds, kinds + 1 })
+        {
+            Objectives.Init(file); // a first play: the level-completed part is kept over later plays
+            Rolvex.Economy.Progression.ActiveLevel = level;
+            Objectives.ClearLevelProgress();
+            Objectives.StartActiveLevelObjectives(null);
+            var objective = Objectives.GetActiveLevelObjectives().Single(o => o.index == index);
+            Assert.StartsWith("Win the level using only", objective.description);
+            for (int k = 0; k < used; k++) Objectives.UpdateTarget(TargetType.USE_POWER_IN_TRACK, k, (long)fired[k]);
+            Assert.False(objective.IsCompleted, "completed before the level was");
+            Objectives.UpdateTarget(TargetType.COMPLETE_LEVEL, level, 1);
+            Assert.Equal(used == kinds, objective.IsCompleted);
+        }
+    }
+
     [Fact]
     public void TheCatalogueHoldsMarblesZeroToSeventyEightWithNames()
     {

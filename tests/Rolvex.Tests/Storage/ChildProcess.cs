@@ -6,9 +6,13 @@ namespace Rolvex.Tests;
 /// <summary>Entry point of the test assembly when a test runs it as a separate process.</summary>
 public static class ChildProcess
 {
-    /// <summary>"prefs-echo DIR": prints the string "from-parent" and stores it with "!" appended as "from-child".</summary>
+    /// <summary>
+    /// "prefs-echo DIR": prints the string "from-parent" and stores it with "!" appended as "from-child".
+    /// "race LINE SEED MARBLES": runs a seeded race on a master line and prints its end (<see cref="Race.RaceRepeatTests"/>).
+    /// </summary>
     public static int Main(string[] args)
     {
+        if (args.Length == 4 && args[0] == "race") return Race.RaceRepeatTests.RunChild(args);
         if (args.Length != 2 || args[0] != "prefs-echo") return 2;
         Log.ToConsole = false;
         EngineLoop.Init(new EngineOptions { Headless = true, DataDir = args[1] }, new HeadlessPlatform());

@@ -1,0 +1,42 @@
+using System.Globalization;
+using System.Text;
+using Xunit;
+
+namespace Rolvex.Tests.Race;
+
+/// <summary>A seeded race gives the same result in every process.</summary>
+public class RaceRepeatTests
+{
+    /// <summary>Child side: the race's finish frame and every marble's final position as raw float bits, one line each.</summary>
+    internal static int RunChild(string[] args)
+    {
+        int line = int.Parse(args[1], CultureInfo.InvariantCulture);
+        int seed = int.Parse(args[2], CultureInfo.InvariantCulture);
+        int marbles = int.Parse(args[3], CultureInfo.InvariantCulture);
+        var h = new RaceHarness(marbles, line, seed: seed);
+        h.Start();
+        bool finished = h.RunUntilFinished(240f);
+        var text = new StringBuilder();
+        text.Append(CultureInfo.InvariantCulture, $"finished {finished} at frame {h.Frames}\n");
+        foreach (var ball in h.State.balls.OrderBy(b => b.index))
+        {
+            var p = ball.Transform.Position;
+            text.Append(CultureInfo.InvariantCulture,
+                $"marble {ball.index}: {BitConverter.SingleToInt32Bits(p.X):X8} {BitConverter.SingleToInt32Bits(p.Y):X8} {BitConverter.SingleToInt32Bits(p.Z):X8} finish {ball.raceFinishTime:R}\n");
+        }
+        Console.Out.Write(text.ToString());
+        return 0;
+    }
+
+    [Fact]
+    public void Processes_end_the_same_seeded_race_with_every_marble_at_the_same_bits()
+    {
+        // master line 5 with 6 marbles: the marbles collide with one another on the way down; a solver whose
+        // order depends on the process splits four runs in two or more outcomes nearly every time
+        var runs = Enumerable.Range(0, 4).AsParallel().Select(_ => ChildProcess.Run("race", "5", "11", "6")).ToArray();
+        foreach (var (code, _, errors) in runs) Assert.True(code == 0, errors);
+        Assert.Contains("finished True", runs[0].output);
+        Assert.Equal(7, runs[0].output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+        Assert.All(runs, r => Assert.Equal(runs[0].output, r.output));
+    }
+}
