@@ -37,7 +37,11 @@ public sealed class UIOptionButton : Component, IPointerDownHandler, IPointerUpH
     static UIOptionButton() => EngineLoop.Resetting += () => { lastTouchTime = 0; AnyButtonPressed = null; lastTouchButton = null; };
 
     /// <summary>Plays an interface sound by its identifier's name with parameter 1.</summary>
-    public static void PlayUISound(string id) => Economy.EconomyLinks.PlaySound(id, true);
+    public static void PlayUISound(string id)
+    {
+        if (Enum.TryParse<Fx.SoundManagerX.SoundClipId>(id, out var clip)) Fx.SoundManagerX.playUISound(clip, 1f);
+        else Log.Error("Unknown interface sound " + id);
+    }
 
     Image Img
     {

@@ -167,7 +167,7 @@ public sealed partial class PopupWheelCoins
     static void PinHit()
     {
         PlaySound("PIN_HIT");
-        EconomyLinks.Vibrate();
+        Fx.SoundManagerX.instance?.vibrate();
     }
 
     public void SkipAnimation()

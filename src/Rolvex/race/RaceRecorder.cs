@@ -275,14 +275,14 @@ public partial class RaceRecorder
     public void RecordRemoveFromRace(Ball ball) => Begin(FrameEventType.BALL_REMOVE_FROM_RACE, ball);
     public void RecordRespawn(Ball ball) => Begin(FrameEventType.BALL_RESPAWN, ball);
     public void RecordGetAudioSource(Ball ball) => Begin(FrameEventType.BALL_GET_AUDIO_SOURCE, ball);
-    public void RecordPlaySound(ushort soundId, float volume)
+    public virtual void RecordPlaySound(ushort soundId, float volume)
     {
         var w = Begin(FrameEventType.PLAY_SOUND);
         if (w == null) return;
         w.Write(soundId);
         w.Write(volume);
     }
-    public void RecordSoundPitch(float pitch) => Begin(FrameEventType.SOUND_PITCH)?.Write(pitch);
+    public virtual void RecordSoundPitch(float pitch) => Begin(FrameEventType.SOUND_PITCH)?.Write(pitch);
 
     public void RecordExtraLevelType(Track.LevelType type) => BeginExtra(ExtraInfoType.LEVEL_TYPE, 1)?.Write((byte)type);
     public void RecordExtraTimeTrialCheckPoint(byte index, float time)

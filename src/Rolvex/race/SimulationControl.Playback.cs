@@ -162,18 +162,22 @@ public static partial class SimulationControl
         }
     }
 
+    // Recorded sounds replay as interface sounds: the sound manager keeps race sounds silent during playback.
     static void PlayRecordedSound(ushort id, float value)
     {
         var source = _nextSource;
         _nextSource = null;
+        float p = value;
         if (_setPitch)
         {
-            if (id == MARIMBA_NOTE) RaceLinks.PlayUISound((RaceSound)id, _pitch);
-            else RaceLinks.PlaySound((RaceSound)id, source, _pitch);
+            p = _pitch;
             _pitch = 1f;
             _setPitch = false;
         }
-        else RaceLinks.PlaySound((RaceSound)id, source, value);
+        var sounds = Fx.SoundManagerX.instance;
+        if (sounds == null) return;
+        if (id != MARIMBA_NOTE && source != null) sounds.setPreSource(source);
+        Fx.SoundManagerX.playUISound((Fx.SoundManagerX.SoundClipId)id, p);
     }
 
     static bool IsMarbleEvent(FrameEventType t) => t is >= FrameEventType.BALL_VISIBILITY and <= FrameEventType.BALL_GET_AUDIO_SOURCE;

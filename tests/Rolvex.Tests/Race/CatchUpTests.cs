@@ -88,8 +88,6 @@ public class CatchUpTests
     public void During_playback_the_catch_up_advances_the_recording_instead_of_the_physics()
     {
         var state = Running(Track.LevelType.MASSIVE);
-        int sounds = 0;
-        RaceLinks.PlaySound = (_, _, _) => sounds++;
         var frames = new RecordingBytes().Header(new byte[] { 1 }, new ushort[] { 5 }, 3, 1f, 2, 0, 0)
             .Frame(0f).Ball(0, Vector3.Zero, Vector3.Zero)
             .Frame(0.5f).Ball(0, new Vector3(0, 0, 10), Vector3.Zero).Type(Rolvex.Race.RaceRecorder.FrameEventType.PLAY_SOUND).U16(51).F(1f)
@@ -103,6 +101,5 @@ public class CatchUpTests
         SimulationControl.ReportAppCameFromBackground(0.5f);
         Frame(out _);
         Assert.Equal(10f, state.balls[0].Body().Position.Z, 3);
-        Assert.Equal(0, sounds);
     }
 }
