@@ -20,10 +20,6 @@ public static class RaceLinks
     public static Action<Vector3> ShowSmallExplosion;
     /// <summary>Smoke puff of a removed decoy.</summary>
     public static Action<Vector3> ShowSmokePuff;
-    /// <summary>Position of the track's massive finish block, null when it has none.</summary>
-    public static Func<Track, Vector3?> MassiveFinishBlockPosition;
-    /// <summary>The massive finish block's confetti, when the track has one.</summary>
-    public static Action<Track> PlayMassiveFinishConfetti;
     /// <summary>The race camera of the scene's main camera.</summary>
     public static Func<ICameraFollow> MainCameraFollow;
     /// <summary>The marbles' container of the scene.</summary>
@@ -78,8 +74,6 @@ public static class RaceLinks
         ReplayTutorialBox = null;
         ShowSmallExplosion = null;
         ShowSmokePuff = null;
-        MassiveFinishBlockPosition = null;
-        PlayMassiveFinishConfetti = null;
         MainCameraFollow = () => Camera.Main?.GameObject.GetComponent<ICameraFollow>();
         BallsContainer = null;
         SetPowerupButtonsVisible = null;
