@@ -29,6 +29,7 @@ public sealed class PieceWriter
     string TypeOf(string token)
     {
         string w = width == 1 ? "" : $"_{width}LANES";
+        if (ObstacleKinds.IsObstacle(token)) return width == 1 ? token : throw new InvalidOperationException(token + " takes one lane");
         return token switch
         {
             "S" => "PIPE_STRAIGHT" + w,
