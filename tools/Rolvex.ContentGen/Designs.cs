@@ -26,7 +26,7 @@ public static class Designs
         yield return new SegmentDesign(Ends[1], END, 1, "S FL FB");
         yield return new SegmentDesign(Ends[2], END, 2, "M2 FL FB");
         yield return new SegmentDesign(Ends[3], END, 3, "M3 FL FB");
-        yield return new SegmentDesign(MassiveEnd, END, 1, "R FL FB");
+        yield return new SegmentDesign(MassiveEnd, END, 1, "R FLM FB");
         foreach (var d in RaceSegments()) yield return d;
         foreach (var d in ObstacleSegments()) yield return d;
     }

@@ -53,6 +53,7 @@ public sealed class PieceWriter
             "W" => "TANK_WIDE_3LANES",
             "LOOP" => "SUPER_LOOP",
             "FL" => "FINISH_LINE",
+            "FLM" => ObstacleKinds.MASSIVE_FINISH,
             "FB" => "FINISH_BASKET",
             _ => throw new ArgumentException("unknown piece " + token),
         };

@@ -44,7 +44,7 @@ public static class SegmentBuilder
                 StartGrid(dto, w.FirstWidth);
                 break;
             case Segment.SegmentType.END:
-                int fl = Array.IndexOf(tokens, "FL");
+                int fl = Array.FindIndex(tokens, t => t is "FL" or "FLM");
                 boxes.Add(Box(BoxTriggerType.FINISH, w.PointOn(fl, new Vector3(0, -0.1f, -2f)), new Vector3(1.2f, 1f, 0.6f), w.HeadingOfPiece(fl)));
                 break;
             default:

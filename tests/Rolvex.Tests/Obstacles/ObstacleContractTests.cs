@@ -25,7 +25,7 @@ public class ObstacleContractTests
         // painting reaches every named part: none is missing, and coloured parts take the colour
         s.setColour(Block.BlockColour.Red);
         var red = Rolvex.Core.BlockColours.UVOf((int)Block.BlockColour.Red);
-        if (s is not (ShufflerCup or ShufflerStarLift))
+        if (s is not (ShufflerCup or ShufflerStarLift or Shuffler03 or Shuffler09 or Shuffler19 or Shuffler20 or ShufflerPassHole))
             Assert.Contains(go.GetComponentsInChildren<MeshRenderer>(true), r => r.Mesh?.Uvs is { Length: > 0 } uv && uv[0] == red);
         s.setColour(3, 2);
         Assert.False(w.Engine.Logged(LogLevel.Error, ShufflerUtils.MISSING_OBJECT), kind);

@@ -8,8 +8,8 @@ namespace Rolvex.Tests.Obstacles;
 /// <summary>A recorded race plays its obstacles back where they were.</summary>
 public class ObstacleRecordingTests
 {
-    /// <summary>Master line 35 ("309.18.31.70.20.190"): tilting bars among plain pieces; recordings carry plain segment numbers.</summary>
-    const int Line = 35;
+    /// <summary>Master line 67 ("17.68.79.309.18.319.141.190"): tilting bars and a piano; recordings carry plain segment numbers.</summary>
+    const int Line = 67;
     const int Frames = 600;
 
     static float[] Positions(RaceHarness h) => TrackObstacles.Collect(h.Track.GameObject).Select(s => s.GetCurrentRecordingPosition()).ToArray();

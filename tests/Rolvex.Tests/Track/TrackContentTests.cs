@@ -42,7 +42,7 @@ public class TrackContentTests
     public void Every_segment_builds_between_a_start_and_a_finish()
     {
         using var w = new TrackWorld(loadContent: true);
-        Assert.Equal(38 + ObstacleKinds.All.Length, LevelsManager.blockTypeDtos.Count);
+        Assert.Equal(39 + ObstacleKinds.All.Length, LevelsManager.blockTypeDtos.Count);
         foreach (var dto in w.Levels.segmentsSourceDTOsList)
         {
             if (dto.type is Segment.SegmentType.START) continue;

@@ -15,7 +15,12 @@ public static class ObstacleKinds
         "SHUFFLER_GIANT_FAN", "SHUFFLER_PINS", "SHUFFLER_COINS", "SHUFFLER_CUP", "SHUFFLER_CLAW", "SHUFFLER_STAR_LIFT",
         "SHUFFLER_PINBALL", "SHUFFLER_FLASH_PLATE", "SHUFFLER_SMALL_PISTONS", "SHUFFLER_RAMP_BAR",
         "TELEPORT_EXIT", "FROG_MONSTER",
+        "SHUFFLER_MIXER", "SHUFFLER_SPINNER", "SHUFFLER_CRAYONS", "SHUFFLER_ROULETTE_RAKE", "SHUFFLER_SPOON",
+        "SHUFFLER_ARCH", "SHUFFLER_PIPES", "SHUFFLER_HUMP", "SHUFFLER_CONFETTI", "SHUFFLER_GAP", "SHUFFLER_PLAIN", "SHUFFLER_PASS_HOLE",
     };
+
+    /// <summary>The finish block of the massive race, built like the obstacle blocks.</summary>
+    public const string MASSIVE_FINISH = "FINISH_LINE_MASSIVE";
 
     public static bool IsObstacle(string typeName) => Array.IndexOf(All, typeName) >= 0;
 }

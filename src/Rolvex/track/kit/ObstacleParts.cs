@@ -12,6 +12,9 @@ public static class ObstacleParts
     /// <summary>The palette coordinates of a block colour (recoloured by painting).</summary>
     public static Vector2 Paint(Block.BlockColour c) => BlockColours.UVOf((int)c);
 
+    /// <summary>The shared box mesh of half extents <paramref name="half"/> in one palette colour.</summary>
+    public static Mesh BoxMesh(Vector3 half, Vector2 uv) => MeshOf(half, uv, false);
+
     static Mesh MeshOf(Vector3 half, Vector2 uv, bool round)
     {
         if (meshes.TryGetValue((half, uv, round), out var m)) return m;

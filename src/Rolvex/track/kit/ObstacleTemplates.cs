@@ -51,6 +51,19 @@ public static class ObstacleTemplates
             case "SHUFFLER_RAMP_BAR": RampBar(go, t); break;
             case "TELEPORT_EXIT": TeleportExit(go, t); break;
             case "FROG_MONSTER": Frog(go, t); break;
+            case "SHUFFLER_MIXER": Mixer(go, t); break;
+            case "SHUFFLER_SPINNER": Spinner(go, t); break;
+            case "SHUFFLER_CRAYONS": Crayons(go, t); break;
+            case "SHUFFLER_ROULETTE_RAKE": Rake(go, t); break;
+            case "SHUFFLER_SPOON": Spoon(go, t); break;
+            case "SHUFFLER_ARCH": go.AddComponent<Shuffler11>(); Arch(t, Paint(C.Green)); break;
+            case "SHUFFLER_PIPES": Pipes(go, t); break;
+            case "SHUFFLER_HUMP": go.AddComponent<Shuffler13>(); Arch(t, White); break;
+            case "SHUFFLER_CONFETTI": ConfettiGate(go, t); break;
+            case "SHUFFLER_GAP": go.AddComponent<Shuffler19>(); Gantry(t, "post", 0.5f, Brown); break;
+            case "SHUFFLER_PLAIN": go.AddComponent<Shuffler20>(); Gantry(t, "post", 0.3f, White); Gantry(t, "post2", 0.7f, White); break;
+            case "SHUFFLER_PASS_HOLE": go.AddComponent<ShufflerPassHole>(); Box(t, "rim", Over(0.5f, 0.2f), new Vector3(0.4f, 0.03f, 0.03f), Black); break;
+            case "FINISH_LINE_MASSIVE": MassiveFinish(go, t); break;
             default: return false;
         }
         return true;
@@ -403,6 +416,118 @@ public static class ObstacleTemplates
         C[] colours = { C.Purple, C.Blue, C.Green, C.Yellow, C.Orange, C.Red };
         for (int i = 0; i < colours.Length; i++) Round(view.Transform, "ring" + i, Vector3.Zero, new Vector3(0.12f, 0.12f, 0.02f), Paint(colours[i]));
         view.AddComponent<TeleportRingView>();
+    }
+
+    static void Mixer(GameObject go, Transform t)
+    {
+        var s = go.AddComponent<Shuffler03>();
+        // The bowl turns beside the lane on its own body; the lid and the switch show the mixer's state.
+        var bowl = Round(t, "bowl", Axis(0.5f) + new Vector3(0.75f, -0.1f, 0), new Vector3(0.3f, 0.12f, 0.3f), Paint(C.Green));
+        Box(bowl.Transform, "paddle", new Vector3(0, 0.12f, 0), new Vector3(0.28f, 0.03f, 0.04f), White);
+        var body = bowl.AddComponent<Rigidbody>();
+        body.Mass = 500f;
+        body.UseGravity = false;
+        body.IsKinematic = true;
+        bowl.AddComponent<SphereCollider>().Radius = 0.12f;
+        s.machineMixer = body;
+        s.lid = Box(t, "lid", Axis(0.5f) + new Vector3(0.75f, 0.08f, 0), new Vector3(0.32f, 0.02f, 0.32f), White);
+        s.switchON = Box(t, "switch_on", Axis(0.2f) + new Vector3(0.5f, 0.1f, 0), new Vector3(0.04f, 0.04f, 0.04f), Paint(C.Green));
+        s.switchOFF = Box(t, "switch_off", Axis(0.2f) + new Vector3(0.5f, 0.1f, 0), new Vector3(0.04f, 0.04f, 0.04f), Black);
+    }
+
+    static void Spinner(GameObject go, Transform t)
+    {
+        var s = go.AddComponent<Shuffler09>();
+        var top = Box(t, "top", Over(0.5f, 0.3f), new Vector3(0.3f, 0.02f, 0.05f), White);
+        Box(top.Transform, "cross", Vector3.Zero, new Vector3(0.05f, 0.02f, 0.3f), Paint(C.Green));
+        s.anim = Animate(go, ("spin", Spin("top", Vector3.UnitY, 1.2f)));
+        s.anim.Enabled = false;
+    }
+
+    static void Crayons(GameObject go, Transform t)
+    {
+        var s = go.AddComponent<ShufflerCrayons>();
+        Box(t, "base", Axis(0.5f) + new Vector3(-0.5f, 0f, 0), new Vector3(0.06f, 0.25f, 1.6f), Paint(C.Green));
+        var row = new GameObject("crayons", t);
+        C[] colours = { C.Red, C.Yellow, C.Blue, C.Purple, C.Orange };
+        for (int i = 0; i < colours.Length; i++)
+            Box(row.Transform, "crayon" + i, Over(0.15f + 0.17f * i, 0.2f) + new Vector3(-0.25f, 0, 0), new Vector3(0.03f, 0.12f, 0.03f), Paint(colours[i]));
+        s.anim = Animate(go, ("sway", Shuttle("crayons", Vector3.Zero, new Vector3(0.5f, 0, 0), 2.4f)));
+    }
+
+    static void Rake(GameObject go, Transform t)
+    {
+        var s = go.AddComponent<ShufflerRouletteRake>();
+        Box(t, "base", Axis(0.5f) + new Vector3(0.55f, 0.05f, 0), new Vector3(0.05f, 0.3f, 0.05f), Paint(C.Green));
+        var rake = new GameObject("rake", t);
+        rake.Transform.LocalPosition = Axis(0.5f) + new Vector3(0.55f, 0.3f, 0);
+        Box(rake.Transform, "arm", new Vector3(-0.3f, 0, 0), new Vector3(0.3f, 0.02f, 0.02f), Brown);
+        Box(rake.Transform, "head", new Vector3(-0.58f, -0.08f, 0), new Vector3(0.02f, 0.08f, 0.2f), Brown);
+        s.anim = Animate(go, ("sweep", new AnimationClip("sweep", 2f, loop: true).Rotation("rake", (0f, new Vector3(0, -30f, 0)), (1f, new Vector3(0, 30f, 0)), (2f, new Vector3(0, -30f, 0)))));
+    }
+
+    static void Spoon(GameObject go, Transform t)
+    {
+        var s = go.AddComponent<ShufflerSpoon>();
+        var pivot = new GameObject("pivot", t);
+        pivot.Transform.LocalPosition = Rest(0.4f) + new Vector3(0, -0.1f, 0);
+        var body = Box(pivot.Transform, "body", new Vector3(0, 0, -0.25f), new Vector3(0.05f, 0.02f, 0.25f), Paint(C.Green));
+        var bowl = Round(pivot.Transform, "bowl", new Vector3(0, 0.05f, 0.05f), new Vector3(0.12f, 0.04f, 0.12f), White);
+        s.ballContainer = Point(bowl.Transform, "ballContainer", new Vector3(0, 0.15f, 0));
+        // the marble leaves at the end of the piece down the lane, gently (the piece's lane runs towards -z)
+        s.finalBallPosition = Point(t, "finalBallPosition", Rest(0.85f) + new Vector3(0, 0.05f, 0), MathUtil.Euler(10f, 180f, 0));
+        var swing = new AnimationClip("swing", 0.6f).Rotation("pivot", (0f, Vector3.Zero), (0.3f, new Vector3(-60f, 0, 0)), (0.6f, Vector3.Zero))
+            .Event(0.6f, ShufflerSpoon.COMPLETE_EVENT);
+        s.anim = Animate(go, ("swing", swing));
+        s.anim.Enabled = false;
+        Trigger<ShufflerCollisionTrigger>(t, "spoon_touch", Rest(0.35f), new Vector3(0.5f, 0.5f, 0.25f)).shuffler = go;
+        _ = body;
+    }
+
+    static void Arch(Transform t, Vector2 uv)
+    {
+        Box(t, "arch_l", Axis(0.5f) + new Vector3(-0.45f, 0.15f, 0), new Vector3(0.04f, 0.3f, 0.04f), uv);
+        Box(t, "arch_r", Axis(0.5f) + new Vector3(0.45f, 0.15f, 0), new Vector3(0.04f, 0.3f, 0.04f), uv);
+        Box(t, "arch_top", Axis(0.5f) + new Vector3(0, 0.45f, 0), new Vector3(0.49f, 0.04f, 0.04f), uv);
+    }
+
+    static void Pipes(GameObject go, Transform t)
+    {
+        go.AddComponent<Shuffler12>();
+        Box(t, "Shuffler12_Base", Axis(0.5f) + new Vector3(0, -0.42f, 0), new Vector3(0.45f, 0.03f, 1.9f), Paint(C.Green));
+        var pipes = Box(t, "Shuffler12_Pipes_Green", Axis(0.5f) + new Vector3(0.6f, 0f, 0), new Vector3(0.06f, 0.06f, 1.8f), Paint(C.Green));
+        Box(pipes.Transform, "pipe2", new Vector3(0.15f, 0.1f, 0), new Vector3(0.06f, 0.06f, 1.8f), Paint(C.Green));
+    }
+
+    static GameObject[] ConfettiBursts(Transform t, float at)
+    {
+        var list = new List<GameObject>();
+        for (int i = 0; i < 2; i++)
+        {
+            var c = new GameObject("confetti" + i, t);
+            c.Transform.LocalPosition = Over(at, 0.5f) + new Vector3(i == 0 ? -0.4f : 0.4f, 0, 0);
+            var p = c.AddComponent<ParticleSystem>();
+            p.Mesh = BoxMesh(new Vector3(0.02f, 0.02f, 0.02f), Paint(C.Yellow));
+            p.Material = TrackAssets.pipesMaterial;
+            c.SetActive(false);
+            list.Add(c);
+        }
+        return list.ToArray();
+    }
+
+    static void ConfettiGate(GameObject go, Transform t)
+    {
+        var s = go.AddComponent<Shuffler14>();
+        Arch(t, White);
+        s.confetti = ConfettiBursts(t, 0.5f);
+    }
+
+    static void MassiveFinish(GameObject go, Transform t)
+    {
+        var s = go.AddComponent<FinishLineMassive>();
+        Box(t, "end_zone", Axis(0.5f) + new Vector3(0, -0.42f, 0), new Vector3(0.45f, 0.03f, 1.9f), Paint(C.Green));
+        Arch(t, Paint(C.Yellow));
+        s.confetti = ConfettiBursts(t, 0.5f);
     }
 
     static void Frog(GameObject go, Transform t)

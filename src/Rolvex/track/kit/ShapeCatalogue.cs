@@ -64,6 +64,7 @@ public static class ShapeCatalogue
             MinSpeed = MIN_SPEED_SUPER_LOOP, Density = 4f,
         };
         yield return new BlockShape { TypeName = "FINISH_LINE", MeshBase = "finish_line", Path = straight, FinishArch = true, MinSpeed = MIN_SPEED_FLAT_PIPE, Density = 1.5f };
+        yield return new BlockShape { TypeName = "FINISH_LINE_MASSIVE", MeshBase = "finish_line_massive", Path = straight, FinishArch = true, MinSpeed = MIN_SPEED_FLAT_PIPE, Density = 1.5f, Generic = false };
         yield return new BlockShape { TypeName = "FINISH_BASKET", MeshBase = "finish_basket", Path = straight, Style = ShapeStyle.Basket, MinSpeed = MIN_SPEED_TANK, Sound = "" };
 
         foreach (var name in ObstacleKinds.All)

@@ -55,10 +55,3 @@ public abstract class AnimatedShuffler : ShufflerBase
         if (name != null) a.Play(name, 0, time);
     }
 }
-
-/// <summary>An animator-driven obstacle with one animator.</summary>
-public abstract class SingleAnimatedShuffler : AnimatedShuffler
-{
-    public Animator anim;
-    protected override IReadOnlyList<Animator> Animators => new[] { anim };
-}

@@ -36,6 +36,22 @@ public abstract class ShufflerBase : Component, IShuffler
     public virtual float GetCurrentRecordingPosition() => 0f;
     public virtual void SetCurrentPlaybackPosition(float time) { }
 
+    /// <summary>
+    /// Counts a frame timer down: the warning sound plays once when it falls below <paramref name="soundBelow"/>;
+    /// true in the frame it runs out. A timer already out stays out.
+    /// </summary>
+    protected static bool CountDown(ref float timer, ref bool playSound, float dt, float soundBelow, Fx.SoundManagerX.SoundClipId sound)
+    {
+        if (timer <= 0f) return false;
+        timer -= dt;
+        if (timer < soundBelow && playSound)
+        {
+            playSound = false;
+            PlayRaceSound(sound);
+        }
+        return timer <= 0f;
+    }
+
     /// <summary>Plays a sound of the race through the sound manager, when there is one.</summary>
     protected static void PlayRaceSound(Fx.SoundManagerX.SoundClipId id, float p = 1f) => Fx.SoundManagerX.instance?.play(id, p);
 

@@ -4,52 +4,6 @@ using static Rolvex.Fx.SoundManagerX;
 
 namespace Rolvex;
 
-/// <summary>The cup and the spoon share their delay: 0.25 s after the last contact they tip or fling, with a sound shortly before.</summary>
-public abstract class DelayedTipShuffler : ShufflerBase
-{
-    public Animator anim;
-    public float timer;
-    public bool playSound;
-    public const float DELAY = 0.25f;
-
-    public override void ballCollisionFromTrigger(Ball ball)
-    {
-        timer = DELAY;
-        playSound = true;
-    }
-
-    public override void Update() => Tick(Time.DeltaTime);
-
-    public void Tick(float dt)
-    {
-        if (timer <= 0f) return;
-        timer -= dt;
-        if (timer < 0.07f && playSound)
-        {
-            playSound = false;
-            PlayRaceSound(SoundClipId.BALL_SELECTOR_RELEASE);
-        }
-        if (timer <= 0f) Act();
-    }
-
-    /// <summary>The tip or the fling.</summary>
-    protected abstract void Act();
-
-    protected void PlayCurrent()
-    {
-        if (anim == null) return;
-        anim.Enabled = true;
-        var name = anim.GetCurrentStateInfo(0).Name;
-        if (name != null) anim.Play(name, 0, 0f);
-    }
-
-    public virtual void resetAll()
-    {
-        playSound = false;
-        if (anim != null) anim.Enabled = false;
-    }
-}
-
 /// <summary>The cup: tips the marbles in it.</summary>
 public sealed class ShufflerCup : DelayedTipShuffler
 {

@@ -66,14 +66,7 @@ public sealed class ShufflerMouseDoor : ShufflerBase
 
     public void Tick(float dt)
     {
-        if (timer <= 0f) return;
-        timer -= dt;
-        if (timer < 2f && playSound)
-        {
-            playSound = false;
-            PlayRaceSound(SoundClipId.SUSPENSE);
-        }
-        if (timer <= 0f) dropBall(Rng.Range(0, 3));
+        if (CountDown(ref timer, ref playSound, dt, 2f, SoundClipId.SUSPENSE)) dropBall(Rng.Range(0, 3));
     }
 
     public void dropBall(int doorNum)

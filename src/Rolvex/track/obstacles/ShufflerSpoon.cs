@@ -23,8 +23,14 @@ public sealed class ShufflerSpoon : DelayedTipShuffler
         anim.OnEvent(COMPLETE_EVENT, animationComplete);
     }
 
+    /// <summary>A marble rides in the bowl: launched and not yet let go.</summary>
+    public bool riding;
+
+    /// <summary>Takes the touching marble; one still riding in the bowl is let go first, so no marble stays on the spoon.</summary>
     public override void ballCollisionFromTrigger(Ball b)
     {
+        if (riding && b != ball) animationComplete();
+        if (riding) return;
         ball = b;
         Log.Info("Spoon capture ball");
         base.ballCollisionFromTrigger(b);
@@ -36,6 +42,7 @@ public sealed class ShufflerSpoon : DelayedTipShuffler
     {
         if (ball != null)
         {
+            riding = true;
             ball.setKinematic(true);
             prevBallParent = ball.Transform.Parent;
             if (ballContainer != null)
@@ -50,6 +57,7 @@ public sealed class ShufflerSpoon : DelayedTipShuffler
 
     public void animationComplete()
     {
+        riding = false;
         if (ball == null) return;
         var b = ball;
         ball = null;

@@ -8,7 +8,25 @@ public static class ShufflerUtils
 {
     public const string MISSING_OBJECT = "CRITICAL: trying to change colour to an empty/null object";
 
-    public static void swapColourToChild(Transform shuffler, string str, Block.BlockColour colour) => swapColour(colour, shuffler?.Find(str));
+    public static void swapColourToChild(Transform shuffler, string str, Block.BlockColour colour) => swapColour(colour, Below(shuffler, str));
+
+    /// <summary>The child at a name path below the object, else the first descendant of that name in scene order.</summary>
+    static Transform Below(Transform shuffler, string str)
+    {
+        if (shuffler == null || str == null) return null;
+        return shuffler.Find(str) ?? Deep(shuffler, str);
+
+        static Transform Deep(Transform t, string name)
+        {
+            foreach (var c in t.Children)
+            {
+                if (c.GameObject.Name == name) return c;
+                var found = Deep(c, name);
+                if (found != null) return found;
+            }
+            return null;
+        }
+    }
 
     public static void swapColour(Block.BlockColour colour, Transform obj)
     {
@@ -21,7 +39,7 @@ public static class ShufflerUtils
         if (m != null) SharedAssets.setUVColour(m, (int)colour);
     }
 
-    public static void swapColourToChild(Transform shuffler, string str, int col, int row) => swapColour(col, row, shuffler?.Find(str));
+    public static void swapColourToChild(Transform shuffler, string str, int col, int row) => swapColour(col, row, Below(shuffler, str));
 
     public static void swapColour(int col, int row, Transform obj)
     {
