@@ -31,4 +31,20 @@ public class ObstacleRaceTests
         Assert.Equal(5, h.Game.finishers.Count);
         Assert.All(h.Game.finishers, b => Assert.Equal(h.Track.maxSteps, b.step));
     }
+
+    [Fact]
+    public void Every_master_line_race_finishes_with_its_obstacles()
+    {
+        var stalled = new List<string>();
+        for (int line = 0; line < 200; line++)
+        {
+            var h = new RaceHarness(6 - line % 5, line);
+            h.Start();
+            if (h.RunUntilFinished(240f)) continue;
+            var where = h.State.balls_fallingdown.Where(b => !h.Game.finishers.Contains(b))
+                .Select(b => $"{b.getCurrentBlock()?.typeDto?.name} of segment {b.getCurrentBlock()?.segment?.id}");
+            stalled.Add($"line {line}: {string.Join(", ", where)}");
+        }
+        Assert.True(stalled.Count == 0, string.Join("\n", stalled));
+    }
 }
