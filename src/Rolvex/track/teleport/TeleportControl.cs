@@ -79,7 +79,7 @@ public sealed class TeleportControl : Component
         ball.visible = false;
         if (box.triggerIndex >= 0 && box.triggerIndex < teleportRings.Length) AnimateRings(teleportRings[box.triggerIndex]?.GameObject);
         Flash(box.Transform, null);
-        if (balls.Count >= startTeleportingAtTotalBalls) startTeleporting();
+        if (!teleporting && balls.Count >= startTeleportingAtTotalBalls) startTeleporting();
     }
 
     static void AnimateRings(GameObject holder)
