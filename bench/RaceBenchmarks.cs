@@ -13,14 +13,22 @@ static class RaceBenchmarks
     /// first race, then races until the figure stops rising (the code is warm): the median of the last three races.
     /// </summary>
     [Benchmark("race.6-marble-elimination")]
-    static void SixMarbleRace()
+    static void SixMarbleRace() => SixMarbleRace(0, "master line 0");
+
+    /// <summary>The same figure on the master line with the most obstacles.</summary>
+    [Benchmark("race.6-marble-obstacles")]
+    static void SixMarbleObstacleRace() => SixMarbleRace(ObstacleLine, $"master line {ObstacleLine}, full of obstacles");
+
+    const int ObstacleLine = 163;
+
+    static void SixMarbleRace(int line, string what)
     {
         var rates = new List<double>();
         double simulated = 0;
         bool finished = false;
         while (rates.Count < MaxRaces)
         {
-            var race = new RaceHarness(6);
+            var race = new RaceHarness(6, line);
             race.Start();
             var wall = Stopwatch.StartNew();
             finished = race.RunUntilFinished(240f);
@@ -30,7 +38,7 @@ static class RaceBenchmarks
             if (IsSteady(rates)) break;
         }
         var last = rates.Skip(Math.Max(1, rates.Count - 3)).ToList();
-        Console.WriteLine($"6-marble elimination race on master line 0 ({(finished ? "finished" : "not finished")}, {simulated:0.0} s of race): " +
+        Console.WriteLine($"6-marble elimination race on {what} ({(finished ? "finished" : "not finished")}, {simulated:0.0} s of race): " +
             $"cold first race {rates[0]:0.0} race seconds per wall second; " +
             $"{(IsSteady(rates) ? "steady" : "not steady")} after {rates.Count} races: {Program.Median(last):0.0} race seconds per wall second " +
             $"(runs {string.Join(", ", rates.Select(r => r.ToString("0.0")))}; goal: at least 20)");

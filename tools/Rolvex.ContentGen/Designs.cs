@@ -26,8 +26,28 @@ public static class Designs
         yield return new SegmentDesign(Ends[1], END, 1, "S FL FB");
         yield return new SegmentDesign(Ends[2], END, 2, "M2 FL FB");
         yield return new SegmentDesign(Ends[3], END, 3, "M3 FL FB");
-        yield return new SegmentDesign(MassiveEnd, END, 1, "R FL FB");
+        yield return new SegmentDesign(MassiveEnd, END, 1, "R FLM FB");
         foreach (var d in RaceSegments()) yield return d;
+        foreach (var d in ObstacleSegments()) yield return d;
+    }
+
+    /// <summary>First id of the obstacle segments.</summary>
+    public const int OBSTACLE_IDS = 300;
+
+    /// <summary>
+    /// One segment a kind, in the order the kinds join the races: the first ones from level 1, one more kind
+    /// about every second level, all of them by level 40; a second variant of each kind with a curve after it.
+    /// </summary>
+    static IEnumerable<SegmentDesign> ObstacleSegments()
+    {
+        var types = new[] { SPEED, JUMP, SHRINK, GHOST };
+        var kinds = ObstacleKinds.All;
+        for (int i = 0; i < kinds.Length; i++)
+        {
+            int from = 1 + i * 38 / kinds.Length;
+            yield return new SegmentDesign((OBSTACLE_IDS + 2 * i).ToString(), types[i % 4], 1, "S " + kinds[i] + " S") { FromLevel = from };
+            yield return new SegmentDesign((OBSTACLE_IDS + 2 * i + 1).ToString(), types[(i + 1) % 4], 1, "R " + kinds[i] + " CL CR") { FromLevel = from + 1 };
+        }
     }
 
     static IEnumerable<SegmentDesign> RaceSegments()

@@ -20,14 +20,22 @@ public static class MasterList
         {
             int level = k / RACES + 1, r = k % RACES, balls = RACES - r + 1;
             int count = 3 + (level - 1) / 3 + (r >= 3 ? 1 : 0);
-            var pool = race.Where(d => Allowed(d, level)).ToList();
+            var pool = race.Where(d => d.Obstacles.Length == 0 && Allowed(d, level)).ToList();
+            var obstacles = race.Where(d => d.Obstacles.Length > 0 && d.FromLevel <= level).ToList();
+            // Obstacles in every race, more of them as the levels rise; the newest kind first in the level's first race.
+            int wanted = Math.Min(count - 1, 1 + (level - 1) / 8 + (r >= 3 ? 1 : 0));
+            var newest = obstacles.Where(o => o.FromLevel == obstacles.Max(x => x.FromLevel)).ToList();
             for (int attempt = 0; ; attempt++)
             {
-                var ids = TryLine(pool, count, balls, rnd, writers, records);
+                var picked = PickObstacles(obstacles, r == 0 && attempt < 200 ? newest : null, wanted, rnd);
+                var ids = TryLine(pool, picked, count, balls, rnd, writers, records);
                 if (ids != null) { lines.Add(string.Join(".", ids.Select(id => Letter(id, rnd)))); break; }
                 if (attempt > 400) throw new InvalidOperationException($"no master line found for race {k}");
             }
         }
+        foreach (var kind in ObstacleKinds.All)
+            if (!lines.Any(l => l.Split('.').Any(t => designs.First(d => d.Id == t.TrimEnd("BGOPRYbgopry".ToCharArray())).Obstacles.Contains(kind))))
+                throw new InvalidOperationException("no master line carries " + kind);
         return lines;
     }
 
@@ -50,13 +58,37 @@ public static class MasterList
         return w.Width;
     }
 
-    static List<string> TryLine(List<SegmentDesign> pool, int count, int balls, Random rnd, IReadOnlyDictionary<string, PieceWriter> writers, IReadOnlyDictionary<string, SegmentDto> records)
+    /// <summary>Obstacle segments for a line: at most one frog and one teleport, no kind twice.</summary>
+    static List<SegmentDesign> PickObstacles(List<SegmentDesign> obstacles, List<SegmentDesign> first, int wanted, Random rnd)
+    {
+        var picked = new List<SegmentDesign>();
+        if (first != null && first.Count > 0) picked.Add(first[rnd.Next(first.Count)]);
+        for (int tries = 0; picked.Count < wanted && tries < 50; tries++)
+        {
+            var o = obstacles[rnd.Next(obstacles.Count)];
+            if (picked.Any(p => p.Obstacles[0] == o.Obstacles[0])) continue;
+            picked.Add(o);
+        }
+        return picked;
+    }
+
+    static List<string> TryLine(List<SegmentDesign> pool, List<SegmentDesign> obstacles, int count, int balls, Random rnd, IReadOnlyDictionary<string, PieceWriter> writers, IReadOnlyDictionary<string, SegmentDto> records)
     {
         var ids = new List<string>();
         int width = 1;
+        // The obstacle segments (one lane wide) take random places in the line, never the last.
+        var slots = Enumerable.Range(0, count - 1).OrderBy(_ => rnd.Next()).Take(obstacles.Count).ToList();
         for (int i = 0; i < count; i++)
         {
             bool last = i == count - 1;
+            int slot = slots.IndexOf(i);
+            if (slot >= 0)
+            {
+                if (width != 1) return null;
+                ids.Add(obstacles[slot].Id);
+                width = 1;
+                continue;
+            }
             var options = pool.Where(d => d.Width == width && !ids.Contains(d.Id) && (!last || records[d.Id].lastBlockWidth == 1 || rnd.Next(3) == 0)).ToList();
             if (options.Count == 0) return null;
             var pick = options[rnd.Next(options.Count)];

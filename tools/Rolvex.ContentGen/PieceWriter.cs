@@ -29,6 +29,7 @@ public sealed class PieceWriter
     string TypeOf(string token)
     {
         string w = width == 1 ? "" : $"_{width}LANES";
+        if (ObstacleKinds.IsObstacle(token)) return width == 1 ? token : throw new InvalidOperationException(token + " takes one lane");
         return token switch
         {
             "S" => "PIPE_STRAIGHT" + w,
@@ -52,6 +53,7 @@ public sealed class PieceWriter
             "W" => "TANK_WIDE_3LANES",
             "LOOP" => "SUPER_LOOP",
             "FL" => "FINISH_LINE",
+            "FLM" => ObstacleKinds.MASSIVE_FINISH,
             "FB" => "FINISH_BASKET",
             _ => throw new ArgumentException("unknown piece " + token),
         };

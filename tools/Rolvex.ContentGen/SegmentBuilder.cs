@@ -44,7 +44,7 @@ public static class SegmentBuilder
                 StartGrid(dto, w.FirstWidth);
                 break;
             case Segment.SegmentType.END:
-                int fl = Array.IndexOf(tokens, "FL");
+                int fl = Array.FindIndex(tokens, t => t is "FL" or "FLM");
                 // deep enough down for a shrunk marble rolling low in the descending pipe
                 boxes.Add(Box(BoxTriggerType.FINISH, w.PointOn(fl, new Vector3(0, -0.35f, -2f)), new Vector3(1.2f, 1.5f, 0.6f), w.HeadingOfPiece(fl)));
                 break;
@@ -69,6 +69,7 @@ public static class SegmentBuilder
                     tut.triggerIndex = d.Tutorial;
                     boxes.Add(tut);
                 }
+                ObstacleBoxes(d, w, boxes, dto);
                 int loop = Array.IndexOf(tokens, "LOOP");
                 if (loop >= 0)
                 {
@@ -95,6 +96,37 @@ public static class SegmentBuilder
         dto.decorations = new DecorationArray { decorations = decorations.ToArray() };
         return dto;
     }
+
+    /// <summary>Gadget boxes of the obstacle pieces, and a closer camera over each obstacle that the next piece gives back.</summary>
+    static void ObstacleBoxes(SegmentDesign d, PieceWriter w, List<BoxTriggerDto> boxes, SegmentDto dto)
+    {
+        var cams = new List<TriggerCameraPosFromBallDto>();
+        for (int i = 0; i < d.Tokens.Length; i++)
+        {
+            string kind = d.Tokens[i];
+            if (!ObstacleKinds.IsObstacle(kind)) continue;
+            int h = w.HeadingOfPiece(i);
+            Vector3 On(float t, float up = -0.1f) => w.PointOn(i, new Vector3(0, up - t * 1f, -4f * t));
+            if (kind == "TELEPORT_EXIT")
+                boxes.Add(Box(BoxTriggerType.TELEPORT, On(0.15f), new Vector3(0.7f, 0.8f, 0.3f), h));
+            if (kind == "FROG_MONSTER")
+            {
+                boxes.Add(Box(BoxTriggerType.FROG_MONSTER_OPEN_MOUTH, On(0.02f), new Vector3(0.7f, 0.8f, 0.3f), h));
+                boxes.Add(Box(BoxTriggerType.FROG_MONSTER, On(0.25f), new Vector3(0.7f, 0.8f, 0.3f), h));
+            }
+            cams.Add(CameraBox(On(0f), h, new Vector3(-0.25f, 0.45f, -0.45f)));
+            if (i + 1 < d.Tokens.Length) cams.Add(CameraBox(w.PointOn(i + 1, new Vector3(0, -0.1f, -0.5f)), w.HeadingOfPiece(i + 1), Segment.DEFAULT_CAMERA_POSITION_FROM_BALL));
+        }
+        if (cams.Count > 0) dto.triggersCameraPosFromBall = new TriggerCameraPosFromBallArray { triggers = cams.ToArray() };
+    }
+
+    static TriggerCameraPosFromBallDto CameraBox(Vector3 at, int heading, Vector3 fromBall) => new()
+    {
+        position = new SerializableVector3(at),
+        rotation = new SerializableVector3(0, 90f * heading, 0),
+        scale = new SerializableVector3(1f, 1f, 0.4f),
+        positionFromBall = new SerializableVector3(fromBall),
+    };
 
     static BoxTriggerDto Box(BoxTriggerType type, Vector3 at, Vector3 scale, int heading) => new()
     {

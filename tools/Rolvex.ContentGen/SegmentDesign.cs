@@ -9,4 +9,8 @@ public sealed record SegmentDesign(string Id, Segment.SegmentType Type, int Widt
     public bool HasLoop => Tokens.Contains("LOOP");
     public bool HasRails => Tokens.Any(t => t.StartsWith('R') && t.Length > 1 && t != "R");
     public bool HasTanks => Tokens.Any(t => t is "F2" or "F3" or "W");
+    /// <summary>The obstacle block types of the segment.</summary>
+    public string[] Obstacles => Tokens.Where(ObstacleKinds.IsObstacle).ToArray();
+    /// <summary>First level whose races may carry the segment (obstacle segments).</summary>
+    public int FromLevel { get; init; } = 1;
 }

@@ -76,6 +76,7 @@ public class HeadlessRace
         levels.track_signature = levels.tracks_signatures[masterLine].Trim();
         if (!levels.buildTrackFromSegmentSignatures(Track.LevelType.ELIMINATION)) throw new InvalidOperationException(levels.lastError);
         var root = levels.generateTrack(Track.LevelType.ELIMINATION);
+        TrackObstacles.RegisterAll(root);
         root.SetActive(true);
         Track = root.GetComponent<Track>();
         Track.type = Track.LevelType.ELIMINATION;
@@ -86,6 +87,7 @@ public class HeadlessRace
         State.createBalls(Track, marbles, false);
         State.prepareBallsAtRandom(User.ReadBallPlayer(), (uint)State.balls.Length, true);
         State.initFallingBalls();
+        TeleportControl.ResetAll(root);
         Camera.priority_position = CameraFollow.INVALID_POSITION;
         Camera.setPositionFromBall(Track.camera_position_from_ball);
         Camera.ball = State.selectedBall;

@@ -24,6 +24,10 @@ public interface IBallBody
     void AddExplosionForce(float force, Vector3 centre, float radius);
     void AddImpulse(Vector3 impulse);
     void AddVelocityChange(Vector3 change);
+    /// <summary>A continuous force over the next step.</summary>
+    void AddForce(Vector3 force);
+    /// <summary>An acceleration over the next step, whatever the mass.</summary>
+    void AddAcceleration(Vector3 acceleration);
     /// <summary>True when a sphere overlaps any collider of the track layers ("Tube", "TubeObstacle").</summary>
     bool OverlapsTrack(Vector3 centre, float radius);
 }

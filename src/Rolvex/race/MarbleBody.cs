@@ -46,6 +46,8 @@ public sealed class MarbleBody : Component, IBallBody
     public void AddExplosionForce(float force, Vector3 centre, float radius) => Rb.AddExplosionForce(force, centre, radius);
     public void AddImpulse(Vector3 impulse) => Rb.AddForce(impulse, ForceMode.Impulse);
     public void AddVelocityChange(Vector3 change) => Rb.AddForce(change, ForceMode.VelocityChange);
+    public void AddForce(Vector3 force) => Rb.AddForce(force, ForceMode.Force);
+    public void AddAcceleration(Vector3 acceleration) => Rb.AddForce(acceleration, ForceMode.Acceleration);
 
     public bool OverlapsTrack(Vector3 centre, float radius)
     {

@@ -14,10 +14,6 @@ public static class RaceLinks
     public static GameObject GoldenEffect;
     /// <summary>The explosion particles of a removed or respawned marble.</summary>
     public static Action<Vector3> ShowExplosion;
-    /// <summary>Position of the track's massive finish block, null when it has none.</summary>
-    public static Func<Track, Vector3?> MassiveFinishBlockPosition;
-    /// <summary>The massive finish block's confetti, when the track has one.</summary>
-    public static Action<Track> PlayMassiveFinishConfetti;
     /// <summary>The race camera of the scene's main camera.</summary>
     public static Func<ICameraFollow> MainCameraFollow;
     /// <summary>The marbles' container of the scene.</summary>
@@ -67,8 +63,6 @@ public static class RaceLinks
         ReplayPowerup = null;
         ReplayZoomOut = null;
         ReplayTutorialBox = null;
-        MassiveFinishBlockPosition = null;
-        PlayMassiveFinishConfetti = null;
         MainCameraFollow = () => Camera.Main?.GameObject.GetComponent<ICameraFollow>();
         BallsContainer = null;
         SetPowerupButtonsVisible = null;

@@ -127,6 +127,7 @@ public partial class RaceRecorder
                 _writer.Write((byte)FrameEventType.SHUFFLER_PLAYBACK_TIME);
                 _writer.Write((byte)i);
                 _writer.Write(_shufflers[i].GetCurrentRecordingPosition());
+                WriteObstacleExtras(i, _shufflers[i]);
             }
 
         var state = RaceState.instance;
@@ -161,6 +162,40 @@ public partial class RaceRecorder
                     Begin(FrameEventType.BALL_RACE_POSITION, i).Write(last.racePosition);
                 }
             }
+        }
+    }
+
+    /// <summary>The records of their own that the piano, the pinball piece and the turbine write after their position.</summary>
+    void WriteObstacleExtras(int i, IShuffler shuffler)
+    {
+        switch (shuffler)
+        {
+            case Shuffler06 piano:
+                for (int k = 0; k < piano.keys.Length && k <= byte.MaxValue; k++)
+                {
+                    var key = piano.keys[k]?.GameObject.GetComponent<PianoKey>();
+                    if (key == null || !key.ProcessUpdated()) continue;
+                    _writer.Write((byte)FrameEventType.PIANO_KEY);
+                    _writer.Write((byte)i);
+                    _writer.Write((byte)k);
+                    _writer.Write(key.pressed);
+                }
+                break;
+            case ShufflerPinballFlipper pinball:
+                for (int f = 0; f < pinball.flippers.Length && f <= byte.MaxValue; f++)
+                {
+                    _writer.Write((byte)FrameEventType.PINBALL_FLIPPER);
+                    _writer.Write((byte)i);
+                    _writer.Write((byte)f);
+                    _writer.Write(pinball.FlipperTime(f));
+                }
+                break;
+            case Shuffler05 turbine:
+                _writer.Write((byte)FrameEventType.TURBINE);
+                _writer.Write((byte)i);
+                _writer.Write(turbine.GetTurbineRotation());
+                _writer.Write(turbine.GetBladesRotation());
+                break;
         }
     }
 

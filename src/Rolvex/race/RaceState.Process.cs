@@ -15,11 +15,11 @@ public partial class RaceState
             _releaseTimer -= fixedDeltaTime;
             if (_releaseTimer > 0f) return;
             FreezeAll(false, 0f);
-            var finish = RaceLinks.MassiveFinishBlockPosition?.Invoke(current_level);
-            if (finish.HasValue && cameraFollow != null)
+            var finish = FinishLineMassive.Of(current_level);
+            if (finish != null && cameraFollow != null)
             {
                 cameraFollow.setPositionFromBall(new Vector3(-0.25f, 0.5f, -0.35f));
-                cameraFollow.priority_position = finish.Value;
+                cameraFollow.priority_position = finish.Transform.Position;
             }
             return;
         }

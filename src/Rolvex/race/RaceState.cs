@@ -168,7 +168,7 @@ public partial class RaceState
         FreezeAllBalls(freeze);
         raceRunning = !freeze;
         _releaseTimer = releaseTimerIfHigherThanZero;
-        if (!freeze) RaceLinks.PlayMassiveFinishConfetti?.Invoke(current_level);
+        if (!freeze) FinishLineMassive.Of(current_level)?.showConfettiAnimation();
     }
 
     public void AddToFallingDownBallsList(Ball ball) => balls_fallingdown.Add(ball);

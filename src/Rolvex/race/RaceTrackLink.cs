@@ -62,6 +62,15 @@ public sealed class RaceTrackLink : ITrackRace
             case BoxTriggerType.FINISH:
                 ball.finishLineReached();
                 break;
+            case BoxTriggerType.TELEPORT:
+                TeleportControl.TeleportToAll(ball, box);
+                break;
+            case BoxTriggerType.FROG_MONSTER:
+                MonsterFrog.instance?.eatBall(ball);
+                break;
+            case BoxTriggerType.FROG_MONSTER_OPEN_MOUTH:
+                MonsterFrog.instance?.openMouth();
+                break;
         }
     }
 }

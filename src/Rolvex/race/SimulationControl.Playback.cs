@@ -152,8 +152,19 @@ public static partial class SimulationControl
                     if (playSoundEvents) { _pitch = e.singleValue; _setPitch = true; }
                     break;
                 case FrameEventType.SHUFFLER_PLAYBACK_TIME: _shufflers[e.Index].SetCurrentPlaybackPosition(e.singleValue); break;
-                // FRAME_START, BALL_RACE_POSITION and MASSIVE_CHECK_POINT change nothing; the piano, pinball and turbine
-                // records act only on those obstacle kinds, which this track family does not build
+                case FrameEventType.PIANO_KEY:
+                    if (_shufflers[e.Index] is Shuffler06 piano && e.Index2 < piano.keys.Length && piano.keys[e.Index2]?.GameObject.GetComponent<PianoKey>() is { } key)
+                    {
+                        if (e.boolValue) key.PressDown(); else key.LiftUp();
+                    }
+                    break;
+                case FrameEventType.PINBALL_FLIPPER:
+                    (_shufflers[e.Index] as ShufflerPinballFlipper)?.SetFlipperTime(e.Index2, e.singleValue);
+                    break;
+                case FrameEventType.TURBINE:
+                    (_shufflers[e.Index] as Shuffler05)?.SetRotations(e.singleValue, e.singleValue2);
+                    break;
+                // FRAME_START, BALL_RACE_POSITION and MASSIVE_CHECK_POINT change nothing
             }
         }
     }

@@ -25,5 +25,8 @@ public sealed class FakeBallBody : Component, IBallBody
     public void AddExplosionForce(float force, Vector3 centre, float radius) { }
     public void AddImpulse(Vector3 impulse) => Impulses.Add(impulse);
     public void AddVelocityChange(Vector3 change) => Velocity += change;
+    public readonly List<Vector3> Forces = new(), Accelerations = new();
+    public void AddForce(Vector3 force) => Forces.Add(force);
+    public void AddAcceleration(Vector3 acceleration) => Accelerations.Add(acceleration);
     public bool OverlapsTrack(Vector3 centre, float radius) => TrackBlocked;
 }

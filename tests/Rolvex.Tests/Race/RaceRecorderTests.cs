@@ -18,7 +18,7 @@ public class RaceRecorderTests
         public void unregister() { }
         public void setColour(Block.BlockColour colour) { }
         public void setColour(int col, int row) { }
-        public void ballCollisionFromTrigger(Component ball) { }
+        public void ballCollisionFromTrigger(Rolvex.Race.Ball ball) { }
         public void fastForwardPhysics(float fixedDeltaTime) { }
         public float GetCurrentRecordingPosition() => 0.5f;
         public void SetCurrentPlaybackPosition(float time) => played = time;

@@ -38,13 +38,13 @@ public class RaceWindowTests
     {
         string png = Path.Combine(TestEngine.NewTempDir(), "playback.png");
         string folder = TestEngine.NewTempDir();
-        Assert.Equal(0, Rolvex.Race.RecordingAuthoring.Run(new[] { "--record-race", folder, "--master-line", "6", "--marbles", "6", "--seed", "5" }));
-        string recording = Path.Combine(folder, "t2_1.bytes");
+        Assert.Equal(0, Rolvex.Race.RecordingAuthoring.Run(new[] { "--record-race", folder, "--master-line", "10", "--marbles", "6", "--seed", "5" }));
+        string recording = Path.Combine(folder, "t3_0.bytes");
         var (saved, playing, moved) = WindowSession.Run(window =>
         {
-            var race = new RaceHarness(6, 6, window, seed: 5);
+            var race = new RaceHarness(6, 10, window, seed: 5);
             var start = race.State.balls.Select(b => b.Transform.Position).ToArray();
-            string shipped = Path.Combine(Rolvex.Race.RaceRecorder.ShippedFolder, "t2_1.bytes");
+            string shipped = Path.Combine(Rolvex.Race.RaceRecorder.ShippedFolder, "t3_0.bytes");
             File.Copy(recording, shipped);
             try { Assert.True(Rolvex.Race.SimulationControl.LoadRecordingNow()); }
             finally { File.Delete(shipped); }

@@ -9,8 +9,8 @@ namespace Rolvex.Tests.Race;
 /// <summary>Whole headless races on a master line of plain segment numbers, recorded and played back, and caught up after the background.</summary>
 public class RecordedRaceTests
 {
-    /// <summary>Master line 6 ("17.39.141.190"): level 2, race 1.</summary>
-    const int Line = 6;
+    /// <summary>Master line 10 ("14.303.128.190", a piston among plain pieces): level 3, race 0.</summary>
+    const int Line = 10;
     const int Marbles = 6;
     const int Seed = 5;
     readonly ITestOutputHelper output;
@@ -29,8 +29,8 @@ public class RecordedRaceTests
     static Recorded RecordOnce()
     {
         var live = new RaceHarness(Marbles, Line, seed: Seed);
-        string file = Path.Combine(RaceRecorder.ShippedFolder, RaceRecorder.ShippedFileName(2, 1));
-        Assert.False(File.Exists(file), "a shipped recording of level 2 race 1 would be overwritten");
+        string file = Path.Combine(RaceRecorder.ShippedFolder, RaceRecorder.ShippedFileName(3, 0));
+        Assert.False(File.Exists(file), "a shipped recording of level 3 race 0 would be overwritten");
         var r = new Recorded();
         try
         {
@@ -59,7 +59,7 @@ public class RecordedRaceTests
     static RaceHarness Playback(byte[] bytes, float timeScale)
     {
         var h = new RaceHarness(Marbles, Line, seed: Seed);
-        string file = Path.Combine(RaceRecorder.ShippedFolder, RaceRecorder.ShippedFileName(2, 1));
+        string file = Path.Combine(RaceRecorder.ShippedFolder, RaceRecorder.ShippedFileName(3, 0));
         File.WriteAllBytes(file, bytes);
         try { Assert.True(SimulationControl.LoadRecordingNow()); }
         finally { File.Delete(file); }
@@ -126,8 +126,12 @@ public class RecordedRaceTests
         Assert.Equal(live.finishers, h.Game.finishers.Select(b => b.index));
     }
 
-    /// <summary>Master line 49 ("34.37.41.42.8.20.19.190"): a race long enough to be caught up 15 s before it ends.</summary>
-    const int LongLine = 49;
+    /// <summary>
+    /// Master line 68: a race long enough to be caught up 15 s before it ends, whose obstacles (blade wheel, paddle
+    /// axis, turbine) step with the physics or only animate; obstacles timed in rendered frames would make the
+    /// frames of a catch-up matter.
+    /// </summary>
+    const int LongLine = 68;
 
     /// <summary>Runs 5 s live, then catches up <paramref name="seconds"/> at most <paramref name="perFrame"/> steps a frame; the steps taken.</summary>
     static int CatchUp(RaceHarness h, float seconds, int perFrame)

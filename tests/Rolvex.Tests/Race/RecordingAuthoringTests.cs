@@ -18,13 +18,13 @@ public sealed class RecordingAuthoringTests : IDisposable
     public void A_seeded_race_is_recorded_as_its_levels_shipped_recording_and_the_same_seed_records_it_again()
     {
         Log.ToConsole = false;
-        string[] args = { "--record-race", folder, "--level", "2", "--race", "1", "--marbles", "3", "--seed", "9" };
+        string[] args = { "--record-race", folder, "--level", "3", "--race", "0", "--marbles", "3", "--seed", "9" };
         Assert.Equal(0, RecordingAuthoring.Run(args));
-        string file = Path.Combine(folder, "t2_1.bytes");
+        string file = Path.Combine(folder, "t3_0.bytes");
         var first = File.ReadAllBytes(file);
         var data = RaceRecorder.Read(first, out string error);
         Assert.Null(error);
-        Assert.Equal(("17.39.141.190", (byte)3), (data.signature, data.totalBalls));
+        Assert.Equal(("14.303.128.190", (byte)3), (data.signature, data.totalBalls));
 
         File.Delete(file);
         Assert.Equal(0, RecordingAuthoring.Run(args));

@@ -108,7 +108,7 @@ public class PathGraphTests
         public void unregister() => calls.Add("unregister");
         public void setColour(Block.BlockColour colour) => calls.Add("colour " + colour);
         public void setColour(int col, int row) => calls.Add($"cell {col},{row}");
-        public void ballCollisionFromTrigger(Component ball) { }
+        public void ballCollisionFromTrigger(Rolvex.Race.Ball ball) { }
         public void fastForwardPhysics(float fixedDeltaTime) { }
         public float GetCurrentRecordingPosition() => 0;
         public void SetCurrentPlaybackPosition(float time) { }

@@ -16,15 +16,13 @@ public class PlacementTests
         return s;
     }
 
-    sealed class PriorityTarget : Component, ISegmentPriorityBox { public Vector3 position { get; set; } }
-
     [Fact]
     public void Joining_moves_the_entry_onto_the_exit_and_snaps_to_whole_units()
     {
         using var w = new TrackWorld();
         var two = SegmentWith("two", (Block.TAG_CONNECTOR_END, new Vector3(5, 0, 0)), (Block.TAG_CONNECTOR_END, new Vector3(3.4f, -1.2f, 7.5f)));
         var three = SegmentWith("three", (Block.TAG_CONNECTOR_START, new Vector3(0.2f, 0.1f, 0)));
-        var target = new GameObject("cam", three.Transform).AddComponent<PriorityTarget>();
+        var target = new GameObject("cam", three.Transform).AddComponent<SetCameraPositionPriority>();
         target.GameObject.SetActive(false);
         target.position = new Vector3(1, 1, 1);
         Assert.True(TrackUtils.JoinSegments(two, three));

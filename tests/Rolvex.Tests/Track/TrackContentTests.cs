@@ -42,7 +42,7 @@ public class TrackContentTests
     public void Every_segment_builds_between_a_start_and_a_finish()
     {
         using var w = new TrackWorld(loadContent: true);
-        Assert.Equal(38, LevelsManager.blockTypeDtos.Count);
+        Assert.Equal(39 + ObstacleKinds.All.Length, LevelsManager.blockTypeDtos.Count);
         foreach (var dto in w.Levels.segmentsSourceDTOsList)
         {
             if (dto.type is Segment.SegmentType.START) continue;
@@ -63,15 +63,21 @@ public class TrackContentTests
         var lines = w.Levels.tracks_signatures;
         Assert.Equal(200, lines.Length);
         Assert.False(File.ReadAllText(Path.Combine(AppPaths.ContentDir, "levels", "master.txt")).EndsWith('\n'));
+        var kindsSeen = new HashSet<string>();
         for (int k = 0; k < lines.Length; k++)
         {
             var (track, segments) = BuildTrack(w, lines[k], 6 - k % 5);
             AssertRaceable(track, segments, $"master line {k}");
+            var kinds = track.allBLocks.Select(b => b.typeDto.name).Where(ObstacleKinds.IsObstacle).ToList();
+            Assert.True(kinds.Count >= 1, $"master line {k} carries an obstacle");
+            if (k >= 35 * 5) Assert.True(kinds.Distinct().Count() >= 3, $"master line {k} of a late level carries several kinds");
+            kindsSeen.UnionWith(kinds);
             GameObject.DestroyImmediate(track.GameObject);
             w.Engine.Frames(1);
         }
         int Length(int level) => Enumerable.Range((level - 1) * 5, 5).Sum(k => lines[k].Split('.').Length);
         Assert.True(Length(40) > Length(1) * 2, "later levels are longer");
+        Assert.Empty(ObstacleKinds.All.Except(kindsSeen));
     }
 
     [Fact]
@@ -82,10 +88,10 @@ public class TrackContentTests
         w.Levels.initialise(7);
         Assert.Equal(3, w.Progress.LastUnlockedLevel);
         Assert.Equal(200, w.Levels.tracks_signatures.Length);
-        Assert.Equal(95, w.Levels.segmentsSourceDTOsList.Count);
+        Assert.Equal(95 + 2 * ObstacleKinds.All.Length, w.Levels.segmentsSourceDTOsList.Count);
         Assert.Equal(18 + 5, w.Levels.segmentsSourceStartsOnlyDTOs.Count);
         Assert.False(w.Engine.Logged(LogLevel.Error, "Unable to load"));
-        Assert.Equal("1.3.0 >= n/a last change : n/a, segments: 95", w.Levels.getFileVersionInfo());
+        Assert.Equal($"1.3.0 >= n/a last change : n/a, segments: {95 + 2 * ObstacleKinds.All.Length}", w.Levels.getFileVersionInfo());
     }
 
     [Fact]

@@ -78,26 +78,26 @@ public sealed partial class Segment
         return box;
     }
 
-    static ISegmentCameraBox CameraBox(Transform parent, string template, SerializableVector3 position, SerializableVector3 rotation, SerializableVector3 scale) =>
-        Place(parent, template, position, rotation, scale)?.GetComponent<ISegmentCameraBox>();
+    static T CameraBox<T>(Transform parent, string template, SerializableVector3 position, SerializableVector3 rotation, SerializableVector3 scale) where T : class =>
+        Place(parent, template, position, rotation, scale)?.GetComponent<T>();
 
-    public static ISegmentCameraBox CreateCameraPosTrigger(Transform parent, TriggerCameraPosFromBallDto dto)
+    public static SetCameraPositionFromBall CreateCameraPosTrigger(Transform parent, TriggerCameraPosFromBallDto dto)
     {
-        var box = CameraBox(parent, "BOX_SET_CAMERA_POSITION_FROM_BALL", dto.position, dto.rotation, dto.scale);
+        var box = CameraBox<SetCameraPositionFromBall>(parent, "BOX_SET_CAMERA_POSITION_FROM_BALL", dto.position, dto.rotation, dto.scale);
         box?.FromRecord(dto);
         return box;
     }
 
-    public static ISegmentCameraBox CreateCameraPriorityTrigger(Transform parent, TriggerCameraPosPriorityDto dto)
+    public static SetCameraPositionPriority CreateCameraPriorityTrigger(Transform parent, TriggerCameraPosPriorityDto dto)
     {
-        var box = CameraBox(parent, "BOX_SET_CAMERA_POSITION_PRIORITY", dto.position, dto.rotation, dto.scale);
+        var box = CameraBox<SetCameraPositionPriority>(parent, "BOX_SET_CAMERA_POSITION_PRIORITY", dto.position, dto.rotation, dto.scale);
         box?.FromRecord(dto, parent.Position);
         return box;
     }
 
-    public static ISegmentCameraBox CreateSegmentEndingOrientationTrigger(Transform parent, TriggerSegmentEndingOrientationDto dto)
+    public static SetSegmentEndingOrientation CreateSegmentEndingOrientationTrigger(Transform parent, TriggerSegmentEndingOrientationDto dto)
     {
-        var box = CameraBox(parent, "BOX_SET_SEGMENT_ENDING_ORIENTATION", dto.position, dto.rotation, dto.scale);
+        var box = CameraBox<SetSegmentEndingOrientation>(parent, "BOX_SET_SEGMENT_ENDING_ORIENTATION", dto.position, dto.rotation, dto.scale);
         box?.FromRecord(dto);
         return box;
     }
@@ -142,7 +142,7 @@ public sealed partial class Segment
             if (led == null) continue;
             led.Transform.SetParent(segment.Transform, false);
             led.Transform.SetPositionAndRotation(at, q);
-            led.GetComponent<ITrackLed>()?.Setup(colour, i * 0.1f);
+            led.GetComponent<LedLight>()?.Setup(colour, i * 0.1f);
         }
         return placed;
     }

@@ -85,7 +85,7 @@ public sealed partial class Segment : Component
     public void Reposition(Vector3 newPos)
     {
         var d = newPos - Transform.Position;
-        foreach (var box in GameObject.GetComponentsInChildren<ISegmentPriorityBox>(true)) box.position += d;
+        foreach (var box in GameObject.GetComponentsInChildren<SetCameraPositionPriority>(true)) box.position += d;
         Transform.Position = newPos;
     }
 

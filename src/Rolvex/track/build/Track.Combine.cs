@@ -11,7 +11,7 @@ public sealed partial class Track
         if (!block.GameObject.ActiveInHierarchy) return;
         Take(block.GameObject, block, meshFilters);
         foreach (var c in block.Transform.Children)
-            if (c.GameObject.ActiveSelf && c.GameObject.GetComponent<IStartBar>() == null) Take(c.GameObject, block, meshFilters);
+            if (c.GameObject.ActiveSelf && c.GameObject.GetComponent<StartBar>() == null) Take(c.GameObject, block, meshFilters);
     }
 
     static void Take(GameObject go, Block block, List<MeshRenderer> list)

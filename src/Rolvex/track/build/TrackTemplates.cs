@@ -20,6 +20,12 @@ public static class TrackTemplates
         foreach (var name in StartBlocks) Templates.Register(name, () => StartBlock(name));
         Templates.Register("START_BOX", () => Box("START_BOX"));
         Templates.Register("BOX_TRIGGER", () => Box("BOX_TRIGGER"));
+        Templates.Register("BOX_SET_CAMERA_POSITION_FROM_BALL", () => Volume<SetCameraPositionFromBall>("BOX_SET_CAMERA_POSITION_FROM_BALL"));
+        Templates.Register("BOX_SET_CAMERA_POSITION_PRIORITY", () => Volume<SetCameraPositionPriority>("BOX_SET_CAMERA_POSITION_PRIORITY"));
+        Templates.Register("BOX_SET_SEGMENT_ENDING_ORIENTATION", () => Volume<SetSegmentEndingOrientation>("BOX_SET_SEGMENT_ENDING_ORIENTATION"));
+        Templates.Register("LED", Led);
+        Templates.Register(TeleportControl.FLASH_BALL_TEMPLATE, FlashBall);
+        foreach (var name in ObstacleKinds.All.Append(ObstacleKinds.MASSIVE_FINISH)) Templates.Register(name, () => ObstacleBlock(name));
         foreach (var type in Enum.GetValues<Decoration.DecoType>())
         {
             var t = type;
@@ -88,8 +94,25 @@ public static class TrackTemplates
         return go;
     }
 
-    /// <summary>A start block shaped from the kit: meshes, connectors and dots are part of the template.</summary>
+    /// <summary>A start block shaped from the kit, with the path builder that numbers the track from it.</summary>
     static GameObject StartBlock(string name)
+    {
+        var go = KitBlock(name);
+        go.AddComponent<PathBuilder>();
+        return go;
+    }
+
+    /// <summary>An obstacle block: its kit pipe with the obstacle's parts; drawn on its own, since its parts move.</summary>
+    static GameObject ObstacleBlock(string name)
+    {
+        var go = KitBlock(name);
+        go.GetComponent<Block>().combineWithBigMesh = false;
+        ObstacleTemplates.Build(name, go);
+        return go;
+    }
+
+    /// <summary>A non-generic block shaped from the kit: meshes, connectors and dots are part of the template.</summary>
+    static GameObject KitBlock(string name)
     {
         var go = NewBlock(name);
         var type = BlockKit.TypeRecord(name);
@@ -104,7 +127,46 @@ public static class TrackTemplates
         block.guideDotsLocal = (Block.Dots01LanesFor(phys) ?? Array.Empty<System.Numerics.Vector3>());
         foreach (var o in type.startConnectors.offsets) Block.CreateStartingPoint(go).Transform.LocalPosition = o;
         foreach (var o in type.endConnectors.offsets) Block.CreateEndingPoint(go).Transform.LocalPosition = o;
-        go.AddComponent<PathBuilder>();
+        return go;
+    }
+
+    static GameObject Volume<T>(string name) where T : Component, new()
+    {
+        var go = new GameObject(name, Staging);
+        go.AddComponent<BoxCollider>().IsTrigger = true;
+        go.AddComponent<T>();
+        return go;
+    }
+
+    static readonly System.Numerics.Vector3 LedHalf = new(0.05f, 0.05f, 0.05f);
+
+    /// <summary>A zoom-out LED: a white cap that blinks in its row's colour.</summary>
+    static GameObject Led()
+    {
+        var go = new GameObject("LED", Staging);
+        var light = go.AddComponent<LedLight>();
+        var cap = ObstacleParts.Round(go.Transform, "cap", System.Numerics.Vector3.Zero, LedHalf, KitConstants.WHITE_UV);
+        light.mr = cap.GetComponent<MeshRenderer>();
+        light.materialWhiteOff = cap.GetComponent<MeshRenderer>().SharedMaterial;
+        light.materialGreen = new Material(Shaders.Unlit, "led_green");
+        light.materialYellow = new Material(Shaders.Unlit, "led_yellow");
+        light.materialBlue = new Material(Shaders.Unlit, "led_blue");
+        light.led = ObstacleParts.Round(go.Transform, "glow", System.Numerics.Vector3.Zero, LedHalf * 1.6f, KitConstants.WHITE_UV);
+        light.led.GetComponent<MeshRenderer>().SharedMaterial = new Material(Shaders.Transparent, "led_glow") { Color = new ColorF(1f, 1f, 1f, 0.35f) };
+        light.led.SetActive(false);
+        return go;
+    }
+
+    /// <summary>The flash of a teleported marble: a white ball that swells and fades, ending with its end event.</summary>
+    static GameObject FlashBall()
+    {
+        var go = new GameObject(TeleportControl.FLASH_BALL_TEMPLATE, Staging);
+        ObstacleParts.Round(go.Transform, "flash", System.Numerics.Vector3.Zero, new System.Numerics.Vector3(0.2f, 0.2f, 0.2f), KitConstants.WHITE_UV);
+        var clip = new AnimationClip("flash", 0.3f)
+            .Scale("flash", (0f, new System.Numerics.Vector3(0.3f)), (0.15f, new System.Numerics.Vector3(1.4f)), (0.3f, new System.Numerics.Vector3(0.1f)))
+            .Event(0.3f, TeleportFlashBall.END_EVENT);
+        ObstacleParts.Animate(go, ("flash", clip));
+        go.AddComponent<TeleportFlashBall>();
         return go;
     }
 

@@ -64,7 +64,15 @@ public static class ShapeCatalogue
             MinSpeed = MIN_SPEED_SUPER_LOOP, Density = 4f,
         };
         yield return new BlockShape { TypeName = "FINISH_LINE", MeshBase = "finish_line", Path = straight, FinishArch = true, MinSpeed = MIN_SPEED_FLAT_PIPE, Density = 1.5f };
+        yield return new BlockShape { TypeName = "FINISH_LINE_MASSIVE", MeshBase = "finish_line_massive", Path = straight, FinishArch = true, MinSpeed = MIN_SPEED_FLAT_PIPE, Density = 1.5f, Generic = false };
         yield return new BlockShape { TypeName = "FINISH_BASKET", MeshBase = "finish_basket", Path = straight, Style = ShapeStyle.Basket, MinSpeed = MIN_SPEED_TANK, Sound = "" };
+
+        foreach (var name in ObstacleKinds.All)
+        {
+            var o = Pipe(name, name.ToLowerInvariant(), 1, LaneCurves.Straight(4, 1), MIN_SPEED_FLAT_PIPE);
+            o.Generic = false;
+            yield return o;
+        }
 
         BlockShape Junction(string name, string mesh, Func<float, float[]> lanes, ShapeStyle style) => new()
         {

@@ -1,4 +1,4 @@
-using Rolvex.Engine;
+using Rolvex.Race;
 
 namespace Rolvex;
 
@@ -10,7 +10,7 @@ public interface IShuffler
     void unregister();
     void setColour(Block.BlockColour colour);
     void setColour(int col, int row);
-    void ballCollisionFromTrigger(Component ball);
+    void ballCollisionFromTrigger(Ball ball);
     void fastForwardPhysics(float fixedDeltaTime);
     float GetCurrentRecordingPosition();
     void SetCurrentPlaybackPosition(float time);

@@ -18,9 +18,6 @@ public interface IMenuPowerupBox
     void refreshIcon();
 }
 
-/// <summary>A start bar of a start block: not merged into the combined mesh.</summary>
-public interface IStartBar { }
-
 /// <summary>The builder of the menu tower, called for a MENU level.</summary>
 public static class MenuTrackSeam
 {

@@ -1,0 +1,110 @@
+using Rolvex.Engine;
+using Rolvex.Race;
+
+namespace Rolvex;
+
+/// <summary>
+/// The frog: eats the marbles of the race, shuts its mouth, shakes and spits them out one every 0.1 s. A
+/// batch starts when every racing marble is inside, or once the first one inside has waited
+/// <see cref="WAIT_LIMIT"/> seconds, so a marble that never arrives keeps nobody inside for good.
+/// </summary>
+public sealed class MonsterFrog : Component
+{
+    public enum ProcessState { CLOSING_MOUTH = 0, SHUFFLING = 1, SHAKING = 2, RELEASING = 3, DONE = 4 }
+
+    public const float WAIT_LIMIT = 3f;
+    static MonsterFrog _instance;
+
+    public List<Ball> balls = new();
+    public bool processing;
+    public float timer;
+    public ProcessState state;
+    public System.Numerics.Vector3 camPos = new(0.6f, 0.6f, 0.6f);
+    public float waited;
+
+    public static MonsterFrog instance => _instance != null && !_instance.IsDestroyed ? _instance : null;
+
+    public override void Start() => _instance = this;
+
+    Animator Anim => GetComponent<Animator>();
+
+    public void openMouth() => Anim?.SetInteger("state", 1);
+
+    public void eatBall(Ball ball)
+    {
+        if (ball == null || balls.Contains(ball)) return;
+        ball.visible = processing;
+        balls.Add(ball);
+        if (processing)
+        {
+            state = ProcessState.RELEASING;
+            return;
+        }
+        int racing = RaceState.instance?.balls_fallingdown.Count ?? balls.Count;
+        if (balls.Count >= racing) StartBatch();
+    }
+
+    void StartBatch()
+    {
+        Anim?.SetInteger("state", 0);
+        timer = 0f;
+        state = ProcessState.CLOSING_MOUTH;
+        for (int i = balls.Count - 1; i > 0; i--)
+        {
+            int j = Rng.Range(0, i + 1);
+            (balls[i], balls[j]) = (balls[j], balls[i]);
+        }
+        processing = true;
+    }
+
+    public override void Update() => Tick(Time.DeltaTime);
+
+    public void Tick(float dt)
+    {
+        if (!processing)
+        {
+            if (balls.Count == 0) return;
+            waited += dt;
+            if (waited >= WAIT_LIMIT) StartBatch();
+            return;
+        }
+        timer += dt;
+        switch (state)
+        {
+            case ProcessState.CLOSING_MOUTH:
+                if (timer <= 0.4f) return;
+                state = ProcessState.SHUFFLING;
+                timer = 0f;
+                RaceState.instance?.cameraFollow?.setPositionFromBall(camPos);
+                break;
+            case ProcessState.SHUFFLING:
+                if (timer <= 0.8f) return;
+                state = ProcessState.SHAKING;
+                timer = 0f;
+                Anim?.SetInteger("state", 2);
+                break;
+            case ProcessState.SHAKING:
+                if (timer <= 0.5f) return;
+                state = ProcessState.RELEASING;
+                timer = 0f;
+                break;
+            case ProcessState.RELEASING:
+                if (timer <= 0.1f) return;
+                timer = 0f;
+                if (balls.Count == 0) { state = ProcessState.DONE; return; }
+                Release(balls[0]);
+                break;
+        }
+    }
+
+    void Release(Ball ball)
+    {
+        balls.RemoveAt(0);
+        ball.visible = true;
+        ball.resetAllForces(true);
+        var exit = Transform.Find("Exit") ?? Transform;
+        var body = ball.getRigibody();
+        body.Position = exit.Position;
+        body.AddImpulse(System.Numerics.Vector3.Transform(-System.Numerics.Vector3.UnitZ, exit.Rotation) * 2f * Time.FixedDeltaTime);
+    }
+}

@@ -1,0 +1,26 @@
+namespace Rolvex;
+
+/// <summary>
+/// The block types that carry an obstacle or gadget. Each is a one-lane straight piece of the kit (its pipe,
+/// collision mesh and guide dots) with the obstacle's parts, animations and trigger volumes built on top by
+/// <see cref="ObstacleTemplates"/>.
+/// </summary>
+public static class ObstacleKinds
+{
+    /// <summary>Block type names in catalogue order.</summary>
+    public static readonly string[] All =
+    {
+        "SHUFFLER_SLIDING_BARS", "SHUFFLER_PISTON", "SHUFFLER_PADDLE_AXIS", "SHUFFLER_BLADE_WHEEL", "SHUFFLER_TILT_BARS",
+        "SHUFFLER_TURBINE", "SHUFFLER_HAUNTED_PUPPET", "SHUFFLER_MOUSE_DOOR", "SHUFFLER_SPRING_BOX", "SHUFFLER_PIANO",
+        "SHUFFLER_GIANT_FAN", "SHUFFLER_PINS", "SHUFFLER_COINS", "SHUFFLER_CUP", "SHUFFLER_CLAW", "SHUFFLER_STAR_LIFT",
+        "SHUFFLER_PINBALL", "SHUFFLER_FLASH_PLATE", "SHUFFLER_SMALL_PISTONS", "SHUFFLER_RAMP_BAR",
+        "TELEPORT_EXIT", "FROG_MONSTER",
+        "SHUFFLER_MIXER", "SHUFFLER_SPINNER", "SHUFFLER_CRAYONS", "SHUFFLER_ROULETTE_RAKE", "SHUFFLER_SPOON",
+        "SHUFFLER_ARCH", "SHUFFLER_PIPES", "SHUFFLER_HUMP", "SHUFFLER_CONFETTI", "SHUFFLER_GAP", "SHUFFLER_PLAIN", "SHUFFLER_PASS_HOLE",
+    };
+
+    /// <summary>The finish block of the massive race, built like the obstacle blocks.</summary>
+    public const string MASSIVE_FINISH = "FINISH_LINE_MASSIVE";
+
+    public static bool IsObstacle(string typeName) => Array.IndexOf(All, typeName) >= 0;
+}

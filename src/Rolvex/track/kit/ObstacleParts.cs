@@ -1,0 +1,89 @@
+using System.Numerics;
+using Rolvex.Core;
+using Rolvex.Engine;
+
+namespace Rolvex;
+
+/// <summary>The toy parts obstacles are made of: palette-coloured boxes and balls, trigger volumes and looping animators.</summary>
+public static class ObstacleParts
+{
+    static readonly Dictionary<(Vector3, Vector2, bool), Mesh> meshes = new();
+
+    /// <summary>The palette coordinates of a block colour (recoloured by painting).</summary>
+    public static Vector2 Paint(Block.BlockColour c) => BlockColours.UVOf((int)c);
+
+    /// <summary>The shared box mesh of half extents <paramref name="half"/> in one palette colour.</summary>
+    public static Mesh BoxMesh(Vector3 half, Vector2 uv) => MeshOf(half, uv, false);
+
+    static Mesh MeshOf(Vector3 half, Vector2 uv, bool round)
+    {
+        if (meshes.TryGetValue((half, uv, round), out var m)) return m;
+        var d = new MeshData();
+        if (round) Primitives.Sphere(d, Vector3.Zero, 1f, 8, uv, half);
+        else Primitives.Box(d, Vector3.Zero, new Vector3(half.X, 0, 0), new Vector3(0, half.Y, 0), new Vector3(0, 0, half.Z), uv);
+        return meshes[(half, uv, round)] = d.ToMesh(round ? "obstacle_ball" : "obstacle_box");
+    }
+
+    /// <summary>A box part with half extents <paramref name="half"/>; solid when <paramref name="solid"/>.</summary>
+    public static GameObject Box(Transform parent, string name, Vector3 at, Vector3 half, Vector2 uv, bool solid = false)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.LocalPosition = at;
+        go.AddComponent<MeshRenderer>().Mesh = MeshOf(half, uv, false);
+        go.GetComponent<MeshRenderer>().SharedMaterial = TrackAssets.pipesMaterial;
+        if (solid) go.AddComponent<BoxCollider>().Size = half * 2f;
+        return go;
+    }
+
+    /// <summary>A round part, an ellipsoid of half extents <paramref name="half"/>.</summary>
+    public static GameObject Round(Transform parent, string name, Vector3 at, Vector3 half, Vector2 uv)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.LocalPosition = at;
+        go.AddComponent<MeshRenderer>().Mesh = MeshOf(half, uv, true);
+        go.GetComponent<MeshRenderer>().SharedMaterial = TrackAssets.pipesMaterial;
+        return go;
+    }
+
+    /// <summary>An invisible trigger volume carrying <typeparamref name="T"/>.</summary>
+    public static T Trigger<T>(Transform parent, string name, Vector3 at, Vector3 size) where T : Component, new()
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.LocalPosition = at;
+        var col = go.AddComponent<BoxCollider>();
+        col.Size = size;
+        col.IsTrigger = true;
+        return go.AddComponent<T>();
+    }
+
+    /// <summary>An empty point (drop points, exits).</summary>
+    public static Transform Point(Transform parent, string name, Vector3 at, Quaternion? rotation = null)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.LocalPosition = at;
+        if (rotation is Quaternion q) go.Transform.LocalRotation = q;
+        return go.Transform;
+    }
+
+    /// <summary>An animator on <paramref name="host"/> with the given states, the first one playing.</summary>
+    public static Animator Animate(GameObject host, params (string state, AnimationClip clip)[] states)
+    {
+        var c = new AnimatorController();
+        foreach (var (s, clip) in states) c.AddState(s, clip);
+        var a = host.AddComponent<Animator>();
+        a.Controller = c;
+        return a;
+    }
+
+    /// <summary>A looping clip that turns a part about an axis once per <paramref name="seconds"/>.</summary>
+    public static AnimationClip Spin(string path, Vector3 axis, float seconds, float phase = 0f)
+    {
+        var clip = new AnimationClip("spin", seconds, loop: true);
+        var keys = Enumerable.Range(0, 5).Select(i => (seconds * i / 4f, axis * (360f * i / 4f + phase))).ToArray();
+        return clip.Rotation(path, keys);
+    }
+
+    /// <summary>A looping clip that moves a part from <paramref name="a"/> to <paramref name="b"/> and back.</summary>
+    public static AnimationClip Shuttle(string path, Vector3 a, Vector3 b, float seconds) =>
+        new AnimationClip("shuttle", seconds, loop: true).Position(path, (0f, a), (seconds / 2f, b), (seconds, a));
+}

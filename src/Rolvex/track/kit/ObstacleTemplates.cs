@@ -1,0 +1,554 @@
+using System.Numerics;
+using Rolvex.Engine;
+using static Rolvex.ObstacleParts;
+using C = Rolvex.Block.BlockColour;
+
+namespace Rolvex;
+
+/// <summary>
+/// Builds the parts of each obstacle block on top of its kit pipe: the obstacle component with its authored
+/// fields, the named children it paints, its animations and its trigger volumes. Points along the piece are
+/// given by t from its entry (0) to its exit (1).
+/// </summary>
+public static class ObstacleTemplates
+{
+    static readonly Func<float, PathFrame> Lane = LaneCurves.Straight(4, 1);
+
+    /// <summary>The lane axis at t.</summary>
+    static Vector3 Axis(float t) => Lane(t).Origin;
+    /// <summary>The centre of a marble resting in the lane at t.</summary>
+    static Vector3 Rest(float t) => Axis(t) - new Vector3(0, KitConstants.DOT_DEPTH, 0);
+    /// <summary>Just above a marble's top at t, where parts pass over the marbles.</summary>
+    static Vector3 Over(float t, float extra = 0f) => Axis(t) + new Vector3(0, 0.12f + extra, 0);
+
+    static readonly Vector2 White = KitConstants.WHITE_UV, Black = KitConstants.BLACK_UV, Cream = KitConstants.CREAM_UV, Brown = KitConstants.BROWN_UV;
+
+    /// <summary>Readies a template for its kind; false for a type that is not an obstacle kind.</summary>
+    public static bool Build(string type, GameObject go)
+    {
+        var t = go.Transform;
+        switch (type)
+        {
+            case "SHUFFLER_SLIDING_BARS": SlidingBars(go, t); break;
+            case "SHUFFLER_PISTON": Piston(go, t); break;
+            case "SHUFFLER_PADDLE_AXIS": PaddleAxis(go, t); break;
+            case "SHUFFLER_BLADE_WHEEL": BladeWheel(go, t); break;
+            case "SHUFFLER_TILT_BARS": TiltBars(go, t); break;
+            case "SHUFFLER_TURBINE": Turbine(go, t); break;
+            case "SHUFFLER_HAUNTED_PUPPET": Puppet(go, t); break;
+            case "SHUFFLER_MOUSE_DOOR": MouseDoor(go, t); break;
+            case "SHUFFLER_SPRING_BOX": SpringBox(go, t); break;
+            case "SHUFFLER_PIANO": Piano(go, t); break;
+            case "SHUFFLER_GIANT_FAN": GiantFan(go, t); break;
+            case "SHUFFLER_PINS": Pins(go, t); break;
+            case "SHUFFLER_COINS": Coins(go, t); break;
+            case "SHUFFLER_CUP": Cup(go, t); break;
+            case "SHUFFLER_CLAW": Claw(go, t); break;
+            case "SHUFFLER_STAR_LIFT": StarLift(go, t); break;
+            case "SHUFFLER_PINBALL": Pinball(go, t); break;
+            case "SHUFFLER_FLASH_PLATE": FlashPlate(go, t); break;
+            case "SHUFFLER_SMALL_PISTONS": SmallPistons(go, t); break;
+            case "SHUFFLER_RAMP_BAR": RampBar(go, t); break;
+            case "TELEPORT_EXIT": TeleportExit(go, t); break;
+            case "FROG_MONSTER": Frog(go, t); break;
+            case "SHUFFLER_MIXER": Mixer(go, t); break;
+            case "SHUFFLER_SPINNER": Spinner(go, t); break;
+            case "SHUFFLER_CRAYONS": Crayons(go, t); break;
+            case "SHUFFLER_ROULETTE_RAKE": Rake(go, t); break;
+            case "SHUFFLER_SPOON": Spoon(go, t); break;
+            case "SHUFFLER_ARCH": go.AddComponent<Shuffler11>(); Arch(t, Paint(C.Green)); break;
+            case "SHUFFLER_PIPES": Pipes(go, t); break;
+            case "SHUFFLER_HUMP": go.AddComponent<Shuffler13>(); Arch(t, White); break;
+            case "SHUFFLER_CONFETTI": ConfettiGate(go, t); break;
+            case "SHUFFLER_GAP": go.AddComponent<Shuffler19>(); Gantry(t, "post", 0.5f, Brown); break;
+            case "SHUFFLER_PLAIN": go.AddComponent<Shuffler20>(); Gantry(t, "post", 0.3f, White); Gantry(t, "post2", 0.7f, White); break;
+            case "SHUFFLER_PASS_HOLE": go.AddComponent<ShufflerPassHole>(); Box(t, "rim", Over(0.5f, 0.2f), new Vector3(0.4f, 0.03f, 0.03f), Black); break;
+            case "FINISH_LINE_MASSIVE": MassiveFinish(go, t); break;
+            default: return false;
+        }
+        return true;
+    }
+
+    /// <summary>A side post pair holding parts over the lane at t.</summary>
+    static void Gantry(Transform t, string name, float at, Vector2 uv)
+    {
+        var p = Axis(at);
+        Box(t, name, p + new Vector3(-0.42f, 0.05f, 0), new Vector3(0.04f, 0.3f, 0.04f), uv);
+        Box(t, name + "_r", p + new Vector3(0.42f, 0.05f, 0), new Vector3(0.04f, 0.3f, 0.04f), uv);
+    }
+
+    static void SlidingBars(GameObject go, Transform t)
+    {
+        var s = go.AddComponent<Shuffler02>();
+        Box(t, "Border", Axis(0.5f) + new Vector3(-0.46f, 0.32f, 0), new Vector3(0.03f, 0.03f, 1.9f), Paint(C.Green));
+        var animators = new List<Animator>();
+        string[] names = { "Shuffler02_Bar_0Holes", "Shuffler02_Bar_0Holes (1)", "Shuffler02_Bar_0Holes (2)", "Shuffler02_Bar_0Holes (3)" };
+        for (int i = 0; i < 4; i++)
+        {
+            float at = 0.2f + 0.2f * i;
+            var bar = Box(t, names[i], Over(at, 0.16f), new Vector3(0.3f, 0.04f, 0.06f), Paint(C.Green));
+            var a = Over(at, 0.16f) + new Vector3(-0.3f, 0, 0);
+            var b = Over(at, 0.16f) + new Vector3(0.3f, 0, 0);
+            var anim = Animate(bar, ("slide", Shuttle("", i % 2 == 0 ? a : b, i % 2 == 0 ? b : a, 1.6f + 0.2f * i)));
+            anim.Enabled = false;
+            animators.Add(anim);
+        }
+        s.animators = animators.ToArray();
+    }
+
+    static void Piston(GameObject go, Transform t)
+    {
+        var s = go.AddComponent<Shuffler04>();
+        Box(t, "Shuffler04_Base", Axis(0.5f) + new Vector3(0.5f, -0.2f, 0), new Vector3(0.12f, 0.25f, 0.3f), Paint(C.Green));
+        var head = Box(t, "head", Over(0.5f, 0.3f), new Vector3(0.22f, 0.05f, 0.22f), White);
+        Box(head.Transform, "rod", new Vector3(0, 0.3f, 0), new Vector3(0.04f, 0.3f, 0.04f), Black);
+        s.anim = Animate(go, ("pump", Shuttle("head", Over(0.5f, 0.32f), Over(0.5f, 0.05f), 1.2f)));
+        s.anim.Enabled = false;
+    }
+
+    static void PaddleAxis(GameObject go, Transform t)
+    {
+        var s = go.AddComponent<Shuffler08>();
+        var axis = Box(t, "Shuffler08_Axis", Over(0.5f, 0.35f), new Vector3(0.5f, 0.035f, 0.035f), Paint(C.Green));
+        for (int i = 0; i < 4; i++)
+        {
+            var paddle = new GameObject("paddle" + i, axis.Transform);
+            paddle.Transform.LocalRotation = MathUtil.Euler(90f * i, 0, 0);
+            Box(paddle.Transform, "blade", new Vector3(0, 0.22f, 0), new Vector3(0.2f, 0.18f, 0.015f), White);
+        }
+        s.anim = Animate(go, ("turn", Spin("Shuffler08_Axis", Vector3.UnitX, 2f)));
+    }
+
+    static void BladeWheel(GameObject go, Transform t)
+    {
+        var s = go.AddComponent<Shuffler07>();
+        Gantry(t, "post", 0.5f, Brown);
+        var blades = new List<Transform>();
+        for (int i = 0; i < 3; i++)
+        {
+            var hub = Round(t, "blade" + i, Over(0.3f + 0.2f * i, 0.2f), new Vector3(0.05f, 0.05f, 0.05f), Black);
+            Box(hub.Transform, "arm", Vector3.Zero, new Vector3(0.32f, 0.02f, 0.04f), Paint(C.Green));
+            blades.Add(hub.Transform);
+        }
+        s.blades = blades.ToArray();
+    }
+
+    static void TiltBars(GameObject go, Transform t)
+    {
+        var s = go.AddComponent<Shuffler10>();
+        Box(t, "Shuffler10_Base", Axis(0.5f) + new Vector3(-0.5f, -0.25f, 0), new Vector3(0.05f, 0.2f, 1.6f), Paint(C.Green));
+        string[] names = { "Shuffler10_Bar_L_Dw", "Shuffler10_Bar_L_Up", "Shuffler10_Bar_R_Dw", "Shuffler10_Bar_R_Up", "Shuffler10_U_Dw", "Shuffler10_U_Up" };
+        var pieces = new List<Transform>();
+        for (int i = 0; i < names.Length; i++)
+        {
+            var bar = Box(t, names[i], Over(0.12f + 0.15f * i, 0.22f), new Vector3(0.36f, 0.025f, 0.05f), i % 2 == 0 ? Paint(C.Green) : White);
+            pieces.Add(bar.Transform);
+        }
+        s.pieces = pieces.ToArray();
+    }
+
+    static void Turbine(GameObject go, Transform t)
+    {
+        var s = go.AddComponent<Shuffler05>();
+        Box(t, "Shuffler05_Base", Axis(0.5f) + new Vector3(0, 0.62f, 0), new Vector3(0.08f, 0.08f, 0.08f), Paint(C.Green));
+        Gantry(t, "post", 0.5f, Brown);
+        var group = new GameObject("group", t);
+        group.Transform.LocalPosition = Over(0.5f, 0.28f);
+        for (int i = 0; i < 4; i++)
+        {
+            var blade = new GameObject("blade" + i, group.Transform);
+            blade.Transform.LocalRotation = MathUtil.Euler(0, 90f * i, 0);
+            Box(blade.Transform, "vane", new Vector3(0.2f, 0, 0), new Vector3(0.18f, 0.02f, 0.07f), White);
+        }
+        s.group = group.Transform;
+    }
+
+    static void Puppet(GameObject go, Transform t)
+    {
+        var s = go.AddComponent<ShufflerHauntedPuppet>();
+        var head = Round(t, "head", Over(0.45f, 0.45f), new Vector3(0.28f, 0.26f, 0.24f), Cream);
+        Round(head.Transform, "eye_l", new Vector3(-0.1f, 0.05f, 0.21f), new Vector3(0.05f, 0.06f, 0.03f), Black);
+        Round(head.Transform, "eye_r", new Vector3(0.1f, 0.05f, 0.21f), new Vector3(0.05f, 0.06f, 0.03f), Black);
+        Round(t, "haunted_puppet_ear_elbow_join_l", Over(0.45f, 0.66f) + new Vector3(-0.24f, 0, 0), new Vector3(0.08f, 0.08f, 0.08f), Paint(C.Green));
+        Round(t, "haunted_puppet_ear_elbow_join_r", Over(0.45f, 0.66f) + new Vector3(0.24f, 0, 0), new Vector3(0.08f, 0.08f, 0.08f), Paint(C.Green));
+        var relay = Trigger<ShufflerCollisionTrigger>(t, "mouth", Rest(0.25f), new Vector3(0.5f, 0.5f, 0.3f));
+        relay.shuffler = go;
+        s.droppingPoint = Point(t, "droppingPoint", Rest(0.85f) + new Vector3(0, 0.05f, 0));
+        float h = Over(0.45f, 0.45f).Y;
+        var p = Over(0.45f, 0.45f);
+        AnimationClip Bob(string name, float amp, float secs) =>
+            new AnimationClip(name, secs, loop: true).Position("head", (0f, p), (secs / 2f, p + new Vector3(0, amp, 0)), (secs, p));
+        s.anim = Animate(go, ("IDLE", Bob("IDLE", 0.03f, 2f)), ("HAPPY", Bob("HAPPY", 0.08f, 0.6f)), ("RELEASE", Bob("RELEASE", 0.15f, 0.4f)));
+        var c = s.anim.Controller;
+        c.GetState("IDLE").When("state", 1, "HAPPY").When("state", 2, "RELEASE");
+        c.GetState("HAPPY").When("state", 2, "RELEASE").When("state", 0, "IDLE");
+        c.GetState("RELEASE").When("state", 0, "IDLE").When("state", 1, "HAPPY");
+        _ = h;
+    }
+
+    static Animator Door(Transform t, string name, Vector3 at)
+    {
+        var door = Box(t, name, at, new Vector3(0.26f, 0.2f, 0.02f), White);
+        var closed = new AnimationClip("closed", 0.3f).Position("", (0f, at), (0.3f, at));
+        var open = new AnimationClip("open", 0.3f).Position("", (0f, at), (0.3f, at + new Vector3(0, 0.4f, 0)));
+        var a = Animate(door, ("closed", closed), ("open", open));
+        a.Controller.GetState("closed").When("state", false, "open");
+        a.Controller.GetState("open").When("state", true, "closed");
+        a.SetBool("state", true);
+        a.Enabled = false;
+        return a;
+    }
+
+    static void MouseDoor(GameObject go, Transform t)
+    {
+        var s = go.AddComponent<ShufflerMouseDoor>();
+        string[] parts = { "elbow_in", "love_pipe", "peace_pipe", "wealth_pipe", "love_exit", "peace_exit", "wealth_exit", "spiral" };
+        for (int i = 0; i < parts.Length; i++)
+            Box(t, parts[i], Axis(0.1f + 0.11f * i) + new Vector3(i % 2 == 0 ? -0.48f : 0.48f, 0.1f, 0), new Vector3(0.05f, 0.12f, 0.2f), Paint(C.Green));
+        s.inDoor = Door(t, "in_door", Over(0.3f, 0.08f));
+        Trigger<SimpleTriggerBox>(t, "BOX_TRIGGER_before_enter", Rest(0.12f), new Vector3(0.5f, 0.5f, 0.2f));
+        Trigger<SimpleTriggerBox>(t, "BOX_TRIGGER_after_enter", Rest(0.36f), new Vector3(0.5f, 0.5f, 0.2f));
+        Trigger<SimpleTriggerBox>(t, "BOX_TRIGGER_capture", Rest(0.45f), new Vector3(0.5f, 0.5f, 0.2f));
+        var exits = new List<Animator>();
+        var back = MathUtil.Euler(0, 180f, 0);
+        for (int i = 0; i < 3; i++)
+        {
+            float at = 0.66f + 0.08f * i;
+            Point(t, "BOX_TRIGGER_exit" + i, Rest(at) + new Vector3((i - 1) * 0.08f, 0.04f, 0), back);
+            exits.Add(Door(t, "exit_door" + i, Over(at, 0.08f)));
+        }
+        s.exitDoors = exits.ToArray();
+    }
+
+    static void SpringBox(GameObject go, Transform t)
+    {
+        var s = go.AddComponent<ShufflerSpring>();
+        Box(t, "menu_straight", Axis(0.2f) + new Vector3(0, -0.36f, 0), new Vector3(0.3f, 0.03f, 0.3f), Paint(C.Green));
+        Box(t, "menu_straight_start", Axis(0.2f) + new Vector3(0, -0.3f, 0.25f), new Vector3(0.3f, 0.06f, 0.05f), Paint(C.Green));
+        // The push comes from far behind along the lane, so the spring's fall-off leaves a kick of a few metres a second.
+        s.spring = Point(t, "spring", Rest(0.3f) + new Vector3(0, ShufflerSpring.CENTRE_DROP, 9.3f));
+        s.ballPos = Point(t, "ballPos", Rest(0.3f));
+        var relay = Trigger<ShufflerCollisionTrigger>(t, "plate", Rest(0.3f), new Vector3(0.5f, 0.5f, 0.2f));
+        relay.shuffler = go;
+        var plunger = Box(t, "plunger", Rest(0.18f) + new Vector3(0, 0.02f, 0), new Vector3(0.12f, 0.12f, 0.04f), White);
+        var p = plunger.Transform.LocalPosition;
+        s.anim = Animate(plunger, ("bounce", new AnimationClip("bounce", 0.4f).Position("", (0f, p), (0.1f, p + new Vector3(0, 0, -0.15f)), (0.4f, p))));
+        s.anim.Enabled = false;
+    }
+
+    static void Piano(GameObject go, Transform t)
+    {
+        var s = go.AddComponent<Shuffler06>();
+        Box(t, "Shuffler06_Base", Axis(0.5f) + new Vector3(0.5f, -0.2f, 0), new Vector3(0.08f, 0.1f, 1.9f), Paint(C.Green));
+        Box(t, "Shuffler06_Line", Axis(0.5f) + new Vector3(-0.5f, -0.2f, 0), new Vector3(0.08f, 0.1f, 1.9f), Paint(C.Green));
+        var keys = new List<Transform>();
+        for (int i = 0; i < 8; i++)
+        {
+            float at = 0.08f + 0.12f * i;
+            var key = Box(t, "key" + i, Rest(at) - new Vector3(0, KitConstants.MARBLE_RADIUS + 0.012f, 0), new Vector3(0.13f, 0.01f, 0.2f), i % 2 == 0 ? White : Black, solid: true);
+            key.AddComponent<PianoKey>().key_index = i;
+            keys.Add(key.Transform);
+        }
+        s.keys = keys.ToArray();
+    }
+
+    static void GiantFan(GameObject go, Transform t)
+    {
+        var s = go.AddComponent<ShufflerGiantFan>();
+        Box(t, "giant_fan_ramp", Axis(0f) + new Vector3(0, 0.2f, 0.1f), new Vector3(0.42f, 0.42f, 0.04f), Paint(C.Green));
+        var rotor = new GameObject("rotor", t);
+        rotor.Transform.LocalPosition = Axis(0f) + new Vector3(0, 0.2f, 0.05f);
+        for (int i = 0; i < 3; i++)
+        {
+            var blade = new GameObject("blade" + i, rotor.Transform);
+            blade.Transform.LocalRotation = MathUtil.Euler(0, 0, 120f * i);
+            Box(blade.Transform, "vane", new Vector3(0, 0.2f, 0), new Vector3(0.06f, 0.18f, 0.01f), White);
+        }
+        s.anim = Animate(go, ("blow", Spin("rotor", Vector3.UnitZ, 0.6f)));
+        // The wind blows along the lane (the volume's left is the travel direction) over a short stretch in front of the fan.
+        var wind = Trigger<GiantFanCollider>(t, "wind", Rest(0.12f), new Vector3(0.4f, 0.6f, 0.6f));
+        wind.Transform.LocalRotation = MathUtil.Euler(0, -90f, 0);
+    }
+
+    static void Pins(GameObject go, Transform t)
+    {
+        go.AddComponent<ShufflerBaseColour>();
+        Box(t, "base", Axis(0.5f) + new Vector3(0, -0.38f, 0), new Vector3(0.4f, 0.03f, 1.9f), Paint(C.Green));
+        for (int i = 0; i < 6; i++)
+        {
+            float at = 0.1f + 0.15f * i;
+            // Along the walls: marbles that swing wide ring them, the lane's middle stays free.
+            var pin = Box(t, "pin" + i, Rest(at) + new Vector3(i % 2 == 0 ? -0.27f : 0.27f, 0.05f, 0), new Vector3(0.02f, 0.08f, 0.02f), White, solid: true);
+            pin.AddComponent<PinHit>();
+        }
+    }
+
+    static void Coins(GameObject go, Transform t)
+    {
+        go.AddComponent<ShufflerBaseColour>();
+        Box(t, "base", Axis(0.5f) + new Vector3(0, -0.38f, 0), new Vector3(0.4f, 0.03f, 1.9f), Paint(C.Green));
+        var yellow = Paint(C.Yellow);
+        for (int i = 0; i < 3; i++)
+        {
+            var holder = new GameObject("coin_holder" + i, t);
+            holder.AddComponent<Collectible>().Type = Collectible.CollectibleType.Coin;
+            var hit = Trigger<CoinHit>(holder.Transform, "coin_trigger", Rest(0.25f + 0.25f * i), new Vector3(0.4f, 0.4f, 0.2f));
+            hit.coin = Round(holder.Transform, "coin", Rest(0.25f + 0.25f * i) + new Vector3(0, 0.05f, 0), new Vector3(0.1f, 0.1f, 0.02f), yellow);
+            hit.blast = Round(holder.Transform, "blast", Rest(0.25f + 0.25f * i), new Vector3(0.22f, 0.22f, 0.22f), White);
+            hit.blast.SetActive(false);
+        }
+    }
+
+    static void Cup(GameObject go, Transform t)
+    {
+        var s = go.AddComponent<ShufflerCup>();
+        var cup = Box(t, "cup", Axis(0.55f) + new Vector3(0, -0.4f, 0), new Vector3(0.3f, 0.04f, 0.3f), Paint(C.Green));
+        var p = cup.Transform.LocalPosition;
+        s.anim = Animate(cup, ("tip", new AnimationClip("tip", 0.6f).Rotation("", (0f, Vector3.Zero), (0.2f, new Vector3(-25f, 0, 0)), (0.6f, Vector3.Zero))));
+        s.anim.Enabled = false;
+        var relay = Trigger<ShufflerCollisionTrigger>(t, "cup_touch", Rest(0.5f), new Vector3(0.5f, 0.5f, 0.3f));
+        relay.shuffler = go;
+        _ = p;
+    }
+
+    static void Claw(GameObject go, Transform t)
+    {
+        var s = go.AddComponent<ShufflerClaw>();
+        Box(t, "base", Axis(0.5f) + new Vector3(0.55f, 0.1f, 0), new Vector3(0.05f, 0.45f, 0.05f), Paint(C.Green));
+        var claw = Box(t, "claw", Over(0.5f, 0.4f), new Vector3(0.12f, 0.04f, 0.12f), Black);
+        Box(claw.Transform, "finger_l", new Vector3(-0.1f, -0.08f, 0), new Vector3(0.02f, 0.08f, 0.02f), White);
+        Box(claw.Transform, "finger_r", new Vector3(0.1f, -0.08f, 0), new Vector3(0.02f, 0.08f, 0.02f), White);
+        s.anim = Animate(go, ("grab", Shuttle("claw", Over(0.5f, 0.4f), Over(0.5f, 0.1f), 1.5f)));
+        s.anim.Enabled = false;
+        Trigger<ShufflerCollisionTrigger>(t, "claw_touch", Rest(0.3f), new Vector3(0.5f, 0.5f, 0.3f)).shuffler = go;
+    }
+
+    static void StarLift(GameObject go, Transform t)
+    {
+        var s = go.AddComponent<ShufflerStarLift>();
+        var stars = new List<Transform>();
+        for (int i = 0; i < 3; i++)
+        {
+            var star = new GameObject("star" + i, t);
+            star.Transform.LocalPosition = Axis(0.25f + 0.25f * i) + new Vector3(i % 2 == 0 ? -0.6f : 0.6f, 0.2f, 0);
+            star.AddComponent<MeshRenderer>();
+            for (int k = 0; k < 5; k++)
+            {
+                var ray = new GameObject("ray" + k, star.Transform);
+                ray.Transform.LocalRotation = MathUtil.Euler(0, 0, 72f * k);
+                Box(ray.Transform, "point", new Vector3(0, 0.1f, 0), new Vector3(0.03f, 0.1f, 0.02f), Paint(C.Yellow));
+            }
+            stars.Add(star.Transform);
+        }
+        s.stars = stars.ToArray();
+        s.Enabled = false;
+        var pad = Box(t, "lift_pad", Rest(0.1f) - new Vector3(0, KitConstants.MARBLE_RADIUS + 0.012f, 0), new Vector3(0.14f, 0.01f, 0.2f), White, solid: true);
+        pad.AddComponent<ShufflerStarLiftTrigger>().lift = s;
+    }
+
+    static void Pinball(GameObject go, Transform t)
+    {
+        var s = go.AddComponent<ShufflerPinballFlipper>();
+        Box(t, "base", Axis(0.5f) + new Vector3(0, -0.38f, 0), new Vector3(0.4f, 0.03f, 1.9f), Paint(C.Green));
+        var flippers = new List<Animator>();
+        for (int i = 0; i < 2; i++)
+        {
+            float side = i == 0 ? -1f : 1f;
+            var f = Box(t, "flipper" + i, Rest(0.6f) + new Vector3(0.3f * side, 0.2f, 0), new Vector3(0.12f, 0.02f, 0.03f), White);
+            var a = Animate(f, ("flip", new AnimationClip("flip", 0.3f).Rotation("", (0f, Vector3.Zero), (0.1f, new Vector3(0, 30f * side, 0)), (0.3f, Vector3.Zero))));
+            flippers.Add(a);
+            f.AddComponent<PinballFlipper>().anim = a;
+        }
+        s.flippers = flippers.ToArray();
+    }
+
+    static void FlashPlate(GameObject go, Transform t)
+    {
+        var s = go.AddComponent<ShufflerFlashGordon>();
+        var plate = Box(t, "flash_gordon_plate", Over(0.5f, 0.3f), new Vector3(0.3f, 0.02f, 0.3f), Paint(C.Green));
+        Box(t, "flash_gordon_tray", Axis(0.5f) + new Vector3(0, -0.4f, 0), new Vector3(0.36f, 0.02f, 0.5f), Paint(C.Green));
+        _ = plate;
+        s.anim = Animate(go, ("spin", Spin("flash_gordon_plate", Vector3.UnitY, 1.5f)));
+    }
+
+    static void SmallPistons(GameObject go, Transform t)
+    {
+        var s = go.AddComponent<ShufflerSmallPistons>();
+        Box(t, "base", Axis(0.5f) + new Vector3(0.5f, 0.05f, 0), new Vector3(0.05f, 0.2f, 1.8f), Paint(C.Green));
+        var holder = new GameObject("pistons", t);
+        for (int i = 0; i < 3; i++)
+            Box(holder.Transform, "piston" + i, Over(0.25f + 0.25f * i, 0.15f), new Vector3(0.08f, 0.06f, 0.08f), White);
+        s.anim = Animate(go, ("pump", Shuttle("pistons", Vector3.Zero, new Vector3(0, -0.12f, 0), 0.8f)));
+    }
+
+    static void RampBar(GameObject go, Transform t)
+    {
+        go.AddComponent<Shuffler01>();
+        Box(t, "Shuffler01_Ramp", Axis(0.5f) + new Vector3(0, -0.38f, 0), new Vector3(0.42f, 0.03f, 1.9f), Paint(C.Green));
+        Box(t, "Shuffler01_Bar", Over(0.5f, 0.3f), new Vector3(0.42f, 0.04f, 0.04f), Paint(C.Green));
+        Gantry(t, "post", 0.5f, Brown);
+    }
+
+    static void TeleportExit(GameObject go, Transform t)
+    {
+        go.AddComponent<TeleportMasterControl>();
+        // The entry swallows the marbles near the start of the piece, the exit lets them out further down.
+        Box(t, "portal_in", Over(0.15f, 0.1f), new Vector3(0.36f, 0.04f, 0.04f), Paint(C.Purple));
+        var exit = new GameObject("teleport_exit", t);
+        exit.Transform.LocalPosition = Rest(0.75f) + new Vector3(0, 0.03f, 0);
+        exit.Transform.LocalRotation = MathUtil.Euler(0, 0, 0);
+        var control = exit.AddComponent<TeleportControl>();
+        control.startingPath = go.GetComponent<Block>();
+        Box(t, "portal_out", Over(0.75f, 0.1f), new Vector3(0.36f, 0.04f, 0.04f), Paint(C.Purple));
+        var rings = new GameObject("rings_out", t);
+        control.teleportOutRings = rings;
+        RingView(rings.Transform, Over(0.75f, 0.25f));
+        var entry = new GameObject("rings_in", t);
+        entry.AddComponent<TeleportRingsContainer>();
+        RingView(entry.Transform, Over(0.15f, 0.25f));
+    }
+
+    static void RingView(Transform parent, Vector3 at)
+    {
+        var holder = new GameObject("ring_holder", parent);
+        var view = new GameObject("view", holder.Transform);
+        view.Transform.LocalPosition = at;
+        C[] colours = { C.Purple, C.Blue, C.Green, C.Yellow, C.Orange, C.Red };
+        for (int i = 0; i < colours.Length; i++) Round(view.Transform, "ring" + i, Vector3.Zero, new Vector3(0.12f, 0.12f, 0.02f), Paint(colours[i]));
+        view.AddComponent<TeleportRingView>();
+    }
+
+    static void Mixer(GameObject go, Transform t)
+    {
+        var s = go.AddComponent<Shuffler03>();
+        // The bowl turns beside the lane on its own body; the lid and the switch show the mixer's state.
+        var bowl = Round(t, "bowl", Axis(0.5f) + new Vector3(0.75f, -0.1f, 0), new Vector3(0.3f, 0.12f, 0.3f), Paint(C.Green));
+        Box(bowl.Transform, "paddle", new Vector3(0, 0.12f, 0), new Vector3(0.28f, 0.03f, 0.04f), White);
+        var body = bowl.AddComponent<Rigidbody>();
+        body.Mass = 500f;
+        body.UseGravity = false;
+        body.IsKinematic = true;
+        bowl.AddComponent<SphereCollider>().Radius = 0.12f;
+        s.machineMixer = body;
+        s.lid = Box(t, "lid", Axis(0.5f) + new Vector3(0.75f, 0.08f, 0), new Vector3(0.32f, 0.02f, 0.32f), White);
+        s.switchON = Box(t, "switch_on", Axis(0.2f) + new Vector3(0.5f, 0.1f, 0), new Vector3(0.04f, 0.04f, 0.04f), Paint(C.Green));
+        s.switchOFF = Box(t, "switch_off", Axis(0.2f) + new Vector3(0.5f, 0.1f, 0), new Vector3(0.04f, 0.04f, 0.04f), Black);
+    }
+
+    static void Spinner(GameObject go, Transform t)
+    {
+        var s = go.AddComponent<Shuffler09>();
+        var top = Box(t, "top", Over(0.5f, 0.3f), new Vector3(0.3f, 0.02f, 0.05f), White);
+        Box(top.Transform, "cross", Vector3.Zero, new Vector3(0.05f, 0.02f, 0.3f), Paint(C.Green));
+        s.anim = Animate(go, ("spin", Spin("top", Vector3.UnitY, 1.2f)));
+        s.anim.Enabled = false;
+    }
+
+    static void Crayons(GameObject go, Transform t)
+    {
+        var s = go.AddComponent<ShufflerCrayons>();
+        Box(t, "base", Axis(0.5f) + new Vector3(-0.5f, 0f, 0), new Vector3(0.06f, 0.25f, 1.6f), Paint(C.Green));
+        var row = new GameObject("crayons", t);
+        C[] colours = { C.Red, C.Yellow, C.Blue, C.Purple, C.Orange };
+        for (int i = 0; i < colours.Length; i++)
+            Box(row.Transform, "crayon" + i, Over(0.15f + 0.17f * i, 0.2f) + new Vector3(-0.25f, 0, 0), new Vector3(0.03f, 0.12f, 0.03f), Paint(colours[i]));
+        s.anim = Animate(go, ("sway", Shuttle("crayons", Vector3.Zero, new Vector3(0.5f, 0, 0), 2.4f)));
+    }
+
+    static void Rake(GameObject go, Transform t)
+    {
+        var s = go.AddComponent<ShufflerRouletteRake>();
+        Box(t, "base", Axis(0.5f) + new Vector3(0.55f, 0.05f, 0), new Vector3(0.05f, 0.3f, 0.05f), Paint(C.Green));
+        var rake = new GameObject("rake", t);
+        rake.Transform.LocalPosition = Axis(0.5f) + new Vector3(0.55f, 0.3f, 0);
+        Box(rake.Transform, "arm", new Vector3(-0.3f, 0, 0), new Vector3(0.3f, 0.02f, 0.02f), Brown);
+        Box(rake.Transform, "head", new Vector3(-0.58f, -0.08f, 0), new Vector3(0.02f, 0.08f, 0.2f), Brown);
+        s.anim = Animate(go, ("sweep", new AnimationClip("sweep", 2f, loop: true).Rotation("rake", (0f, new Vector3(0, -30f, 0)), (1f, new Vector3(0, 30f, 0)), (2f, new Vector3(0, -30f, 0)))));
+    }
+
+    static void Spoon(GameObject go, Transform t)
+    {
+        var s = go.AddComponent<ShufflerSpoon>();
+        var pivot = new GameObject("pivot", t);
+        pivot.Transform.LocalPosition = Rest(0.4f) + new Vector3(0, -0.1f, 0);
+        var body = Box(pivot.Transform, "body", new Vector3(0, 0, -0.25f), new Vector3(0.05f, 0.02f, 0.25f), Paint(C.Green));
+        var bowl = Round(pivot.Transform, "bowl", new Vector3(0, 0.05f, 0.05f), new Vector3(0.12f, 0.04f, 0.12f), White);
+        s.ballContainer = Point(bowl.Transform, "ballContainer", new Vector3(0, 0.15f, 0));
+        // the marble leaves at the end of the piece down the lane, gently (the piece's lane runs towards -z)
+        s.finalBallPosition = Point(t, "finalBallPosition", Rest(0.85f) + new Vector3(0, 0.05f, 0), MathUtil.Euler(10f, 180f, 0));
+        var swing = new AnimationClip("swing", 0.6f).Rotation("pivot", (0f, Vector3.Zero), (0.3f, new Vector3(-60f, 0, 0)), (0.6f, Vector3.Zero))
+            .Event(0.6f, ShufflerSpoon.COMPLETE_EVENT);
+        s.anim = Animate(go, ("swing", swing));
+        s.anim.Enabled = false;
+        Trigger<ShufflerCollisionTrigger>(t, "spoon_touch", Rest(0.35f), new Vector3(0.5f, 0.5f, 0.25f)).shuffler = go;
+        _ = body;
+    }
+
+    static void Arch(Transform t, Vector2 uv)
+    {
+        Box(t, "arch_l", Axis(0.5f) + new Vector3(-0.45f, 0.15f, 0), new Vector3(0.04f, 0.3f, 0.04f), uv);
+        Box(t, "arch_r", Axis(0.5f) + new Vector3(0.45f, 0.15f, 0), new Vector3(0.04f, 0.3f, 0.04f), uv);
+        Box(t, "arch_top", Axis(0.5f) + new Vector3(0, 0.45f, 0), new Vector3(0.49f, 0.04f, 0.04f), uv);
+    }
+
+    static void Pipes(GameObject go, Transform t)
+    {
+        go.AddComponent<Shuffler12>();
+        Box(t, "Shuffler12_Base", Axis(0.5f) + new Vector3(0, -0.42f, 0), new Vector3(0.45f, 0.03f, 1.9f), Paint(C.Green));
+        var pipes = Box(t, "Shuffler12_Pipes_Green", Axis(0.5f) + new Vector3(0.6f, 0f, 0), new Vector3(0.06f, 0.06f, 1.8f), Paint(C.Green));
+        Box(pipes.Transform, "pipe2", new Vector3(0.15f, 0.1f, 0), new Vector3(0.06f, 0.06f, 1.8f), Paint(C.Green));
+    }
+
+    static GameObject[] ConfettiBursts(Transform t, float at)
+    {
+        var list = new List<GameObject>();
+        for (int i = 0; i < 2; i++)
+        {
+            var c = new GameObject("confetti" + i, t);
+            c.Transform.LocalPosition = Over(at, 0.5f) + new Vector3(i == 0 ? -0.4f : 0.4f, 0, 0);
+            var p = c.AddComponent<ParticleSystem>();
+            p.Mesh = BoxMesh(new Vector3(0.02f, 0.02f, 0.02f), Paint(C.Yellow));
+            p.Material = TrackAssets.pipesMaterial;
+            c.SetActive(false);
+            list.Add(c);
+        }
+        return list.ToArray();
+    }
+
+    static void ConfettiGate(GameObject go, Transform t)
+    {
+        var s = go.AddComponent<Shuffler14>();
+        Arch(t, White);
+        s.confetti = ConfettiBursts(t, 0.5f);
+    }
+
+    static void MassiveFinish(GameObject go, Transform t)
+    {
+        var s = go.AddComponent<FinishLineMassive>();
+        Box(t, "end_zone", Axis(0.5f) + new Vector3(0, -0.42f, 0), new Vector3(0.45f, 0.03f, 1.9f), Paint(C.Green));
+        Arch(t, Paint(C.Yellow));
+        s.confetti = ConfettiBursts(t, 0.5f);
+    }
+
+    static void Frog(GameObject go, Transform t)
+    {
+        var frog = go.AddComponent<MonsterFrog>();
+        var body = Round(t, "frog_body", Axis(0.5f) + new Vector3(0, 0.1f, 0), new Vector3(0.5f, 0.4f, 0.6f), Paint(C.Green));
+        Round(t, "frog_eye_l", Axis(0.4f) + new Vector3(-0.25f, 0.5f, 0), new Vector3(0.12f, 0.12f, 0.12f), White);
+        Round(t, "frog_eye_r", Axis(0.4f) + new Vector3(0.25f, 0.5f, 0), new Vector3(0.12f, 0.12f, 0.12f), White);
+        var mouth = Box(t, "frog_mouth", Axis(0.22f) + new Vector3(0, 0.05f, 0), new Vector3(0.36f, 0.04f, 0.08f), Black);
+        Point(t, "Exit", Rest(0.92f) + new Vector3(0, 0.04f, 0), MathUtil.Euler(0, 0, 0));
+        var m = mouth.Transform.LocalPosition;
+        AnimationClip Mouth(string name, Vector3 at, float secs) => new AnimationClip(name, secs, loop: true).Position("frog_mouth", (0f, at), (secs, at));
+        var shake = new AnimationClip("shake", 0.2f, loop: true).Position("frog_body",
+            (0f, body.Transform.LocalPosition), (0.1f, body.Transform.LocalPosition + new Vector3(0.05f, 0, 0)), (0.2f, body.Transform.LocalPosition));
+        var a = Animate(go, ("closed", Mouth("closed", m, 1f)), ("open", Mouth("open", m + new Vector3(0, 0.2f, 0), 1f)), ("shake", shake));
+        foreach (var s in a.Controller.States(0))
+        {
+            if (s.Name != "closed") s.When("state", 0, "closed");
+            if (s.Name != "open") s.When("state", 1, "open");
+            if (s.Name != "shake") s.When("state", 2, "shake");
+        }
+        _ = frog;
+    }
+}

@@ -1,0 +1,8 @@
+using Rolvex.Engine;
+
+namespace Rolvex;
+
+public sealed class Shuffler09 : SingleAnimatedShuffler
+{
+    protected override bool TogglesAnimators => true;
+}
