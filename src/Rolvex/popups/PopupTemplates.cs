@@ -27,5 +27,11 @@ public static class PopupTemplates
         PopupTemplate.Of<PopupMassiveLeaderboard>(),
         PopupTemplate.Of<PopupRemoteProfile>(),
         PopupTemplate.Of<PopupProfile>(),
+        PopupTemplate.Of<PopupAdvertising>(),
+        PopupTemplate.Of<PopupAdsConsent>(),
+        PopupTemplate.Of<PopupRevokeMessage>(),
+        PopupTemplate.Of<PopupLogin>(),
+        PopupTemplate.Of<PopupRate>(),
+        PopupTemplate.Of<PopupSettings>(),
     };
 }

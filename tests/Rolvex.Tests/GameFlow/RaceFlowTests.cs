@@ -101,11 +101,12 @@ public class RaceFlowTests
     }
 
     [Fact]
-    public void WonLevelOnceLevelFourIsUnlockedOffersTheRatePromptAndStillReturnsToTheMenu()
+    public void WonLevelOnceLevelFourIsUnlockedOffersTheRatePromptAndReturnsToTheMenuAfterTheAnswer()
     {
         using var f = new LevelFixture(level: 4);
         int shown = SdkStandIns.RatePrompt.TimesShown;
         f.WinAllRaces();
+        f.Press<PopupRate>("Later");
         f.Press<PopupStartLevel>("Next");
         f.Press<PopupWheelCoins>("Skip");
         f.Press<PopupWheelCoins>("Collect");
@@ -113,6 +114,8 @@ public class RaceFlowTests
 
         Assert.Equal(shown + 1, SdkStandIns.RatePrompt.TimesShown);
         Assert.Equal(5, User.ReadSavedProgressionLevel());
+        // the next prompt waits for the next app start
+        Assert.Equal(User.ReadStartupCounter() + 1, User.ReadNextRateAppCounter());
     }
 
     [Fact]
