@@ -51,7 +51,6 @@ public sealed class PopupAdvertising : PanelPopup
         Frame(1000, 560, PopupStyle.Purple, "LOADING...", dismissIfSuccess);
         titleField = titleLabel;
         contentField = PopupStyle.TextBox(face, "Content", LOADING_TEXT, 880, 240, 0, -30, 46, PopupStyle.Ink);
-        Ui.Node(face, "TapArea", 1000, 560).GameObject.AddComponent<Menu.UIOptionButton>().onClick += dismissIfSuccess;
         closeButton = PopupStyle.Button(face, "Close", "CLOSE", 380, 100, 0, 170, PopupStyle.Red, dismiss, fontSize: 40).Transform.Parent.GameObject;
         continueButton = PopupStyle.Button(face, "Continue", "CONTINUE", 380, 100, 0, 170, PopupStyle.Green, dismissIfSuccess, fontSize: 40).Transform.Parent.GameObject;
     }
