@@ -33,5 +33,6 @@ public static class PopupTemplates
         PopupTemplate.Of<PopupLogin>(),
         PopupTemplate.Of<PopupRate>(),
         PopupTemplate.Of<PopupSettings>(),
+        PopupTemplate.Of<PopupDebug>(),
     };
 }
