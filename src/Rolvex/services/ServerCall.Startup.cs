@@ -161,6 +161,7 @@ public partial class ServerCall
             GamePrefs.SetInt(OFFLLINE_PLAY_KEY, 0);
             GamePrefs.Save();
         }
+        LoginManager.UpdateProfilePictureProgress(LoginManager.STARTUP_DONE);
     }
 
     static void ForceUpdate()

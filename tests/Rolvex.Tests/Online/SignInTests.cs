@@ -97,4 +97,29 @@ public class SignInTests
             Assert.Equal((deviceDid, deviceUid), (LoginManager.ConnectionId, GameData.instance.playerProfile.uid));
         }
     }
+
+    [Fact]
+    public async Task ASignedInPlayersPictureIsUploadedOnceTheStartUpIsInAndOnlyWhenItChanged()
+    {
+        await using var kit = await ServerKit.StartAsync();
+        using var game = new GameFixture();
+        Application.Options.Server = kit.Server.BaseUrl;
+        Game.Boot();
+        Menu(game);
+        SignInFromTheProfile(game, "Social");
+        var fb = RolvexApp.instance.Facebook;
+        string socialId = User.ReadFBId();
+        byte[] png = { 0x89, 0x50, 0x4E, 0x47, 1, 2, 3 };
+        fb.picturePng = png;
+        LoginManager.UpdateProfilePictureProgress(LoginManager.FACEBOOK_PIC_DONE);
+        game.FramesUntil(() => User.ReadFbPicHash() == GameUtils.GetMD5Hash(png), 600);
+        Assert.Equal(Convert.ToBase64String(png), kit.Server.Store.FindBySignIn(socialId, "facebook").Picture);
+
+        // the same bit again does nothing; a new bit examines the picture again and leaves an unchanged one alone
+        kit.Server.Store.SavePicture(kit.Server.Store.FindBySignIn(socialId, "facebook").Uid, socialId, "facebook", "");
+        LoginManager.UpdateProfilePictureProgress(LoginManager.FACEBOOK_PIC_DONE);
+        LoginManager.UpdateProfilePictureProgress(LoginManager.PLATFORM_PIC_DONE);
+        game.ReplyFrames();
+        Assert.Equal("", kit.Server.Store.FindBySignIn(socialId, "facebook").Picture);
+    }
 }
