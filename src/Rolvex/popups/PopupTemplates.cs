@@ -29,5 +29,12 @@ public static class PopupTemplates
         PopupTemplate.Of<PopupProfile>(),
         PopupTemplate.Of<PopupPowerupInfo>(),
         PopupTemplate.Of<PopupPowerupsTooltips>(),
+        PopupTemplate.Of<PopupAdvertising>(),
+        PopupTemplate.Of<PopupAdsConsent>(),
+        PopupTemplate.Of<PopupRevokeMessage>(),
+        PopupTemplate.Of<PopupLogin>(),
+        PopupTemplate.Of<PopupRate>(),
+        PopupTemplate.Of<PopupSettings>(),
+        PopupTemplate.Of<PopupDebug>(),
     };
 }
