@@ -76,11 +76,14 @@ internal sealed class RaylibDraw2D : IDraw2D
         var tex = gpu.Get(texture);
         var t = tint.ToColor32();
         float w = texture.Width, h = texture.Height;
+        // as a quad with its last corner repeated, in the batch mode the other textured draws use: switching the
+        // batch to triangles would drop the texture of the entry (and garble the quads drawn after it)
         Rlgl.SetTexture(tex.Id);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(t.R, t.G, t.B, t.A);
         Rlgl.TexCoord2f(ua.X / w, ua.Y / h); Rlgl.Vertex2f(a.X, a.Y);
         Rlgl.TexCoord2f(ub.X / w, ub.Y / h); Rlgl.Vertex2f(b.X, b.Y);
+        Rlgl.TexCoord2f(uc.X / w, uc.Y / h); Rlgl.Vertex2f(c.X, c.Y);
         Rlgl.TexCoord2f(uc.X / w, uc.Y / h); Rlgl.Vertex2f(c.X, c.Y);
         Rlgl.End();
         Rlgl.SetTexture(0);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rolvex.Engine;
+using SoundClipId = Rolvex.Fx.SoundManagerX.SoundClipId;
 
 namespace Rolvex.Menu;
 
@@ -38,7 +39,7 @@ public sealed class FlyingUI : Component
         {
             _tookOff = true;
             if (Img != null) Img.Enabled = true;
-            UIOptionButton.PlayUISound("STAR_FLYING");
+            UIOptionButton.PlayUISound(SoundClipId.STAR_FLYING);
         }
         _timer = MathF.Min(1f, _timer + Time.DeltaTime * speed);
         float t = _timer - 1f;
@@ -48,7 +49,7 @@ public sealed class FlyingUI : Component
         if (_timer >= 1f)
         {
             animating = false;
-            UIOptionButton.PlayUISound("STAR_LAND");
+            UIOptionButton.PlayUISound(SoundClipId.STAR_LAND);
             OnComplete?.Invoke(this);
         }
     }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Rolvex.Engine;
+using SoundClipId = Rolvex.Fx.SoundManagerX.SoundClipId;
 
 namespace Rolvex.Menu;
 
@@ -63,7 +64,7 @@ public sealed class ScorePanel : Component
         if (n >= 2) { timer = 0f; counting = n - 1; }
         amount += 1;
         refresh();
-        if (!muteSound) UIOptionButton.PlayUISound("METAL_HIT");
+        if (!muteSound) UIOptionButton.PlayUISound(SoundClipId.METAL_HIT);
     }
 
     public bool isCounting() => counting > 0;
@@ -89,7 +90,7 @@ public sealed class ScorePanel : Component
                 counting -= step;
                 amount += step;
                 refresh();
-                UIOptionButton.PlayUISound("METAL_HIT");
+                UIOptionButton.PlayUISound(SoundClipId.METAL_HIT);
             }
         }
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rolvex.Engine;
 using Rolvex.Race;
+using SoundClipId = Rolvex.Fx.SoundManagerX.SoundClipId;
 
 namespace Rolvex.Menu;
 
@@ -30,17 +31,14 @@ public sealed class UIOptionButton : Component, IPointerDownHandler, IPointerUpH
 
     public event Action onClick;
 
-    static double lastTouchTime;
+    static double lastTouchTime = double.NegativeInfinity;
     public static UIOptionButton AnyButtonPressed { get; private set; }
     static UIOptionButton lastTouchButton;
 
-    static UIOptionButton() => EngineLoop.Resetting += () => { lastTouchTime = 0; AnyButtonPressed = null; lastTouchButton = null; };
+    static UIOptionButton() => EngineLoop.Resetting += () => { ResetTouch(); lastTouchButton = null; };
 
     /// <summary>Plays an interface sound by its identifier's name with parameter 1.</summary>
-    public static void PlayUISound(string id)
-    {
-        if (Enum.TryParse<Fx.SoundManagerX.SoundClipId>(id, out var clip)) Fx.SoundManagerX.playUISound(clip, 1f);
-    }
+    public static void PlayUISound(SoundClipId id) => Fx.SoundManagerX.playUISound(id, 1f);
 
     Image Img
     {
@@ -66,6 +64,7 @@ public sealed class UIOptionButton : Component, IPointerDownHandler, IPointerUpH
         return (float)((Time.TimeSinceStart - lastTouchTime) / scale);
     }
 
+    /// <summary>No button held and no recent touch (the app calls it when it returns from the background).</summary>
     public static void ResetTouch() { AnyButtonPressed = null; lastTouchTime = double.NegativeInfinity; }
 
     public static void resetLastTouch() { lastTouchButton = null; lastTouchTime = Time.TimeSinceStart; }
@@ -80,7 +79,7 @@ public sealed class UIOptionButton : Component, IPointerDownHandler, IPointerUpH
         if (timer > 0f) return;
         if (imageDown != null && Img != null) Img.Sprite = imageDown;
         if (animateScale && Img != null) Img.Transform.LocalScale = initialScale * DOWN_SCALE;
-        if (playSounds && GameObject.ActiveInHierarchy) PlayUISound("BUTTON_DOWN");
+        if (playSounds && GameObject.ActiveInHierarchy) PlayUISound(SoundClipId.BUTTON_DOWN);
         pointerInside = true;
         AnyButtonPressed = this;
     }
@@ -100,7 +99,7 @@ public sealed class UIOptionButton : Component, IPointerDownHandler, IPointerUpH
         if (!pointerInside && timer <= 0f)
         {
             resetImage();
-            if (playSounds && GameObject.ActiveInHierarchy) PlayUISound("SOUND_BUTTON_OVER");
+            if (playSounds && GameObject.ActiveInHierarchy) PlayUISound(SoundClipId.SOUND_BUTTON_OVER);
         }
         if (AnyButtonPressed == this) AnyButtonPressed = null;
     }

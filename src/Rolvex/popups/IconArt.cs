@@ -46,6 +46,13 @@ public static class IconArt
         return null;
     });
 
+    /// <summary>A rewarded video: a white disc with a play triangle.</summary>
+    public static Sprite Video => Get("icon_video", (x, y) =>
+        Vector2.Distance(new(x, y), new(0.5f, 0.5f)) > 0.47f ? null
+        : Inside(x, y, Play) ? new Color32(140, 80, 230, 255) : new Color32(255, 255, 255, 255));
+
+    static readonly Vector2[] Play = { new(0.38f, 0.26f), new(0.76f, 0.5f), new(0.38f, 0.74f) };
+
     /// <summary>A white disc (the base of round badges and the wheel's hub).</summary>
     public static Sprite Disc => Get("icon_disc", (x, y) => Vector2.Distance(new(x, y), new(0.5f, 0.5f)) <= 0.49f ? new Color32(255, 255, 255, 255) : null);
 

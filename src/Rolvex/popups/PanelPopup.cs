@@ -1,4 +1,5 @@
 using Rolvex.Engine;
+using SoundClipId = Rolvex.Fx.SoundManagerX.SoundClipId;
 
 namespace Rolvex.Dialogs;
 
@@ -20,5 +21,5 @@ public abstract class PanelPopup : BasePopup
     }
 
     /// <summary>Plays an interface sound of the popups with parameter 1.</summary>
-    protected static void PlaySound(string id) => Menu.UIOptionButton.PlayUISound(id);
+    protected static void PlaySound(SoundClipId id) => Menu.UIOptionButton.PlayUISound(id);
 }

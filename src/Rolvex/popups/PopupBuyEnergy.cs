@@ -3,6 +3,7 @@ using Rolvex.Economy;
 using Rolvex.Engine;
 using Rolvex.Menu;
 using Rolvex.Online;
+using SoundClipId = Rolvex.Fx.SoundManagerX.SoundClipId;
 
 namespace Rolvex.Dialogs;
 
@@ -87,18 +88,17 @@ public sealed class PopupBuyEnergy : PanelPopup
         Frame(1240, 860, PopupStyle.Orange, "GET ENERGY");
         closeBtn = PopupStyle.Button(panel, "Close", "X", 100, 100, 0, 0, PopupStyle.Red, dismiss, fontSize: 54);
         closeBtn.Transform.Parent.GameObject.GetComponent<RectTransform>().Anchor(new System.Numerics.Vector2(1f, 0f)).At(20f, -20f);
-        description = PopupStyle.TextBox(face, "Description", "", 1120, 150, 0, -250, 40, PopupStyle.Ink);
+        description = PopupStyle.TextBox(face, "Description", "", 1120, 110, 0, -220, 40, PopupStyle.Ink);
         Offer(-375, IconArt.Diamond, "+" + DIAMOND_ENERGY, out convertBtn, "1", PopupStyle.Blue, OnConvertGemsClick, IconArt.Diamond);
-        Offer(0, IconArt.Energy, "+1", out watchAdBtn, "FREE", PopupStyle.Purple, OnWatchAdClick, IconArt.Disc);
-        PopupQuit.AdMark(watchAdBtn);
+        Offer(0, IconArt.Energy, "+1", out watchAdBtn, "FREE", PopupStyle.Purple, OnWatchAdClick, IconArt.Video);
         Offer(375, IconArt.Energy, "+" + BONUS_ENERGY, out collectBtn, "COLLECT", PopupStyle.Green, OnCollectClick, null);
-        timer = PopupStyle.TextBox(face, "Timer", "", 340, 60, 375, 325, 40, PopupStyle.Ink, bold: true, wrap: false);
+        timer = PopupStyle.TextBox(face, "Timer", "", 340, 60, 375, 345, 40, PopupStyle.Ink, bold: true, wrap: false);
     }
 
     void Offer(float x, Sprite icon, string amount, out UIOptionButton button, string buttonText, ColorF color, Action onClick, Sprite buttonIcon)
     {
         var card = PopupStyle.Rounded(face, "Offer" + amount, 330, 420, new ColorF(0.9f, 0.93f, 1f), 30);
-        card.RectTransform.At(x, 60);
+        card.RectTransform.At(x, 85);
         var ico = Ui.Image(card, "Icon", icon, 170, 170);
         ico.RectTransform.At(0, -90);
         PopupStyle.TextBox(card, "Amount", amount, 300, 80, 0, 40, 60, PopupStyle.Ink, bold: true, wrap: false);
@@ -128,7 +128,7 @@ public sealed class PopupBuyEnergy : PanelPopup
             });
         }
         else RefreshSecondsUI();
-        PlaySound("POPUP");
+        PlaySound(SoundClipId.POPUP);
         return true;
     }
 

@@ -1,6 +1,7 @@
 using Rolvex.Engine;
 using Rolvex.Menu;
 using Rolvex.Race;
+using SoundClipId = Rolvex.Fx.SoundManagerX.SoundClipId;
 
 namespace Rolvex.Dialogs;
 
@@ -31,15 +32,16 @@ public sealed class PopupEliminated : BasePopup
         disc.RectTransform.At(-440, 0);
         var ballImage = Ui.Image(disc, "Ball", ColorF.White, 210, 210);
         ball3d = ballImage.AddComponent<UIBall>();
-        eliminatedText = PopupStyle.TextBox(banner, "Text", "", 760, 150, 110, 0, 74, ColorF.White, bold: true, wrap: false);
+        eliminatedText = PopupStyle.TextBox(banner, "Text", "", 780, 150, 110, 0, 64, ColorF.White, bold: true, wrap: false);
         Ui.Backdrop(this, null, ColorF.Clear).Transform.SetAsFirstSibling();
-        PopupStyle.Slides(this);
+        PopupStyle.BannerSlides(this);
     }
 
     protected override bool OnDisplay(PopupTask task)
     {
         timer = task.GetParam("delay", 0f);
         var ball = task.GetParam<Ball>("ball", null);
+        ball3d.Transform.Parent.GameObject.SetActive(ball != null);
         if (ball != null)
         {
             ball3d.setUV(ball.meshID);
@@ -48,7 +50,7 @@ public sealed class PopupEliminated : BasePopup
             banner.Color = RaceContext.LevelType == Track.LevelType.MASSIVE ? PopupStyle.Orange
                 : ball == RaceState.instance?.selectedBall ? PopupStyle.Red : PopupStyle.Purple;
         }
-        UIOptionButton.PlayUISound("POPUP_ELIMINATED_SLIDE_IN");
+        UIOptionButton.PlayUISound(SoundClipId.POPUP_ELIMINATED_SLIDE_IN);
         return true;
     }
 
@@ -59,7 +61,7 @@ public sealed class PopupEliminated : BasePopup
         if (timer <= 0f)
         {
             timer = 0f;
-            UIOptionButton.PlayUISound("POPUP_ELIMINATED_SLIDE_OUT");
+            UIOptionButton.PlayUISound(SoundClipId.POPUP_ELIMINATED_SLIDE_OUT);
             hide();
         }
     }

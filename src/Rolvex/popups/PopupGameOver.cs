@@ -1,6 +1,7 @@
 using Rolvex.Economy;
 using Rolvex.Engine;
 using Rolvex.Menu;
+using SoundClipId = Rolvex.Fx.SoundManagerX.SoundClipId;
 
 namespace Rolvex.Dialogs;
 
@@ -33,15 +34,10 @@ public sealed class PopupGameOver : PanelPopup
         PopupStyle.TextBox(skull, "Face", "×_×", 150, 150, 0, -4, 56, PopupStyle.Red, bold: true, wrap: false);
         description = PopupStyle.TextBox(face, "Description", "", 760, 170, 90, -150, 46, PopupStyle.Ink);
         reviveWithEnergyButton = PopupStyle.Button(face, "ReviveEnergy", "REVIVE  1", 480, 130, -260, 60, PopupStyle.Green, restartCurrentLevel, IconArt.Energy);
-        reviveButton = PopupStyle.Button(face, "Revive", "REVIVE", 480, 130, 260, 60, PopupStyle.Purple, restartWatchingAd, IconArt.Disc);
-        PopupQuit.AdMark(reviveButton);
+        reviveButton = PopupStyle.Button(face, "Revive", "REVIVE", 480, 130, 260, 60, PopupStyle.Purple, restartWatchingAd, IconArt.Video);
         reviveButtonWithoutVideo = PopupStyle.Button(face, "ReviveFree", "REVIVE", 480, 130, 260, 60, PopupStyle.Green, restartCurrentLevel);
         giveUpButton = PopupStyle.Button(face, "GiveUp", "GIVE UP", 560, 120, 0, 250, PopupStyle.Darker(PopupStyle.Red, 0.85f), gotoMainMenu);
-        energy = PopupStyle.Counter(face, "Energy", IconArt.Energy, 250, 0, 0, PopupStyle.Darker(PopupStyle.Blue, 0.8f));
-        var pill = energy.Transform.Parent.GameObject.GetComponent<RectTransform>();
-        pill.Anchor(new System.Numerics.Vector2(1f, 0f)).At(-80f, 150f);
-        buyEnergyButton = PopupStyle.Button(pill, "BuyEnergy", "+", 70, 70, 0, 0, PopupStyle.Green, buyEnergy, fontSize: 56);
-        buyEnergyButton.Transform.Parent.GameObject.GetComponent<RectTransform>().Anchor(new System.Numerics.Vector2(1f, 0.5f)).At(30f, -5f);
+        energy = PopupStyle.EnergyPill(face, buyEnergy, out buyEnergyButton);
     }
 
     protected override bool OnDisplay(PopupTask task)
@@ -60,7 +56,7 @@ public sealed class PopupGameOver : PanelPopup
             Track.LevelType.MASSIVE => "Oh no! you didn't get\nthe Golden Marble.",
             _ => "Oh no! it looks like...\nYou are out!",
         };
-        PlaySound(sound ? "GAME_OVER" : "POPUP");
+        PlaySound(sound ? SoundClipId.GAME_OVER : SoundClipId.POPUP);
         return true;
     }
 
@@ -69,7 +65,7 @@ public sealed class PopupGameOver : PanelPopup
         RaceContext.Telemetry("revive", RaceContext.Text(Progression.ActiveLevel), RaceContext.Text(Progression.RaceIndex), RaceContext.MarbleId);
         RaceContext.MatchEvent("revive");
         Objectives.ClearTrackProgress(Progression.RaceIndex);
-        PlaySound("BUTTON_CONFIRM");
+        PlaySound(SoundClipId.BUTTON_CONFIRM);
         reviveCallback?.Invoke();
     }
 

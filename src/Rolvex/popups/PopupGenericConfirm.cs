@@ -1,5 +1,6 @@
 using Rolvex.Engine;
 using Rolvex.Menu;
+using SoundClipId = Rolvex.Fx.SoundManagerX.SoundClipId;
 
 namespace Rolvex.Dialogs;
 
@@ -45,21 +46,21 @@ public sealed class PopupGenericConfirm : PanelPopup
         onYes = task.GetParam<Action>("yesCallback", null);
         onNo = task.GetParam<Action>("noCallback", null);
         _yesChosen = false;
-        PlaySound("POPUP");
+        PlaySound(SoundClipId.POPUP);
         return true;
     }
 
     public void onConfirmYes()
     {
         _yesChosen = true;
-        PlaySound("BUTTON_CONFIRM");
+        PlaySound(SoundClipId.BUTTON_CONFIRM);
         hide();
     }
 
     public void onConfirmNo()
     {
         _yesChosen = false;
-        PlaySound("BUTTON_CLICK");
+        PlaySound(SoundClipId.BUTTON_CLICK);
         hide();
     }
 }

@@ -1,4 +1,5 @@
 using Rolvex.Engine;
+using SoundClipId = Rolvex.Fx.SoundManagerX.SoundClipId;
 
 namespace Rolvex.Dialogs;
 
@@ -35,7 +36,7 @@ public sealed class PopupGenericInfo : PanelPopup
         titleField.Text = task.GetParam("title", "");
         okButtonField.Text = task.GetParam("okBtn", "");
         Log.Info("<b>" + titleField.Text + "</b> " + contentField.Text);
-        PlaySound("POPUP");
+        PlaySound(SoundClipId.POPUP);
         return true;
     }
 

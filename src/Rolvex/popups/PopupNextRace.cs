@@ -3,6 +3,7 @@ using Rolvex.Core;
 using Rolvex.Economy;
 using Rolvex.Engine;
 using Rolvex.Menu;
+using SoundClipId = Rolvex.Fx.SoundManagerX.SoundClipId;
 
 namespace Rolvex.Dialogs;
 
@@ -48,25 +49,21 @@ public sealed class PopupNextRace : PanelPopup
 
     protected internal override void BuildLayout()
     {
-        Frame(1400, 960, PopupStyle.Green, "RACE COMPLETED");
-        description = PopupStyle.TextBox(face, "Description", "", 1000, 70, -120, -385, 40, PopupStyle.Ink, bold: true, wrap: false);
-        energy = PopupStyle.Counter(face, "Energy", IconArt.Energy, 220, 520, -385, PopupStyle.Darker(PopupStyle.Blue, 0.8f));
-        energyButton = PopupStyle.Button(energy.Transform.Parent.GameObject.GetComponent<RectTransform>(), "BuyEnergy", "+", 64, 64, 0, 0,
-            PopupStyle.Green, OnShowEnergyPopup, fontSize: 50);
-        energyButton.Transform.Parent.GameObject.GetComponent<RectTransform>().Anchor(new System.Numerics.Vector2(1f, 0.5f)).At(26f, -5f);
+        Frame(1400, 1000, PopupStyle.Green, "RACE COMPLETED");
+        description = PopupStyle.TextBox(face, "Description", "", 1300, 60, 0, -330, 40, PopupStyle.Ink, bold: true, wrap: false);
+        energy = PopupStyle.EnergyPill(face, OnShowEnergyPopup, out energyButton);
         track_number = PopupStyle.TextBox(face, "TrackNumber", "", 100, 60, -620, -385, 40, PopupStyle.Green, bold: true, wrap: false);
         track_number_next = PopupStyle.TextBox(face, "TrackNumberNext", "", 100, 60, -620, -385, 40, PopupStyle.Green, bold: true, wrap: false);
         track_number.GameObject.SetActive(false);
         track_number_next.GameObject.SetActive(false);
-        objectives = new[] { -265f, -135f, -5f }.Select((y, i) => UILevelObjective.Create(face, "Objective" + i, 1280, y)).ToArray();
-        loadoutPanel = LoadoutStrip.Create(face, 190);
+        objectives = new[] { -235f, -110f, 15f }.Select((y, i) => UILevelObjective.Create(face, "Objective" + i, 1280, y)).ToArray();
+        loadoutPanel = LoadoutStrip.Create(face, 195);
         loadoutPanel.bankChanged += changeLoadoutBank;
-        replayButton = PopupStyle.Button(face, "Replay", "REPLAY  1", 400, 120, -440, 385, PopupStyle.Blue, onReplay, IconArt.Energy, 42);
-        replayAdButton = PopupStyle.Button(face, "ReplayAd", "REPLAY", 400, 120, 0, 385, PopupStyle.Purple, PeplayByWatchingAd, IconArt.Disc, 42);
-        PopupQuit.AdMark(replayAdButton);
-        nextButton = PopupStyle.Button(face, "Next", "NEXT RACE", 400, 120, 440, 385, PopupStyle.Green, onPlayNext, fontSize: 44);
+        replayButton = PopupStyle.Button(face, "Replay", "REPLAY  1", 400, 120, -440, 410, PopupStyle.Blue, onReplay, IconArt.Energy, 42);
+        replayAdButton = PopupStyle.Button(face, "ReplayAd", "REPLAY", 400, 120, 0, 410, PopupStyle.Purple, PeplayByWatchingAd, IconArt.Video, 42);
+        nextButton = PopupStyle.Button(face, "Next", "NEXT RACE", 400, 120, 440, 410, PopupStyle.Green, onPlayNext, fontSize: 44);
         backButton = PopupStyle.Button(panel, "Back", "MAP", 150, 90, 0, 0, PopupStyle.Red, onBackToMapClick, fontSize: 38);
-        backButton.Transform.Parent.GameObject.GetComponent<RectTransform>().Anchor(new System.Numerics.Vector2(0f, 0f)).At(-30f, -30f);
+        backButton.Transform.Parent.GameObject.GetComponent<RectTransform>().Anchor(new System.Numerics.Vector2(1f, 0f)).At(30f, -30f);
     }
 
     protected override bool OnDisplay(PopupTask task)
@@ -87,7 +84,7 @@ public sealed class PopupNextRace : PanelPopup
             for (int n = 1; n <= 3; n++)
                 objectives[n - 1].ResetValues(UILevelObjective.IsLit(level, n, stored), stored.Contains(n), three[n - 1].description);
         PopupObjectives.SetObjectivesButtonVisible(false);
-        PlaySound("WON_POINT");
+        PlaySound(SoundClipId.WON_POINT);
         return true;
     }
 
@@ -116,7 +113,7 @@ public sealed class PopupNextRace : PanelPopup
     {
         StoreBank();
         if (loadoutPanel.AllSlotsEmpty) { var done = _onCompleteCallback; ConfirmEmptyLoadout(() => done?.Invoke()); return; }
-        PlaySound("BUTTON_CONFIRM");
+        PlaySound(SoundClipId.BUTTON_CONFIRM);
         dismiss();
     }
 
@@ -135,7 +132,7 @@ public sealed class PopupNextRace : PanelPopup
 
     void TakeReplayEnergy()
     {
-        if (Inventory.SubstractEnergy(1)) { _replay = true; PlaySound("BUTTON_CONFIRM"); }
+        if (Inventory.SubstractEnergy(1)) { _replay = true; PlaySound(SoundClipId.BUTTON_CONFIRM); }
         else _showEnergyPopup = true;
     }
 
@@ -147,7 +144,7 @@ public sealed class PopupNextRace : PanelPopup
     {
         StoreBank();
         _backToMenu = true;
-        PlaySound("BUTTON_CONFIRM");
+        PlaySound(SoundClipId.BUTTON_CONFIRM);
         dismiss();
     }
 }

@@ -1,5 +1,6 @@
 using Rolvex.Economy;
 using Rolvex.Engine;
+using SoundClipId = Rolvex.Fx.SoundManagerX.SoundClipId;
 
 namespace Rolvex.Dialogs;
 
@@ -50,7 +51,7 @@ public sealed class PopupObjectives : PanelPopup
                 objectives[n - 1].ResetValues(lit, stored.Contains(n), three[n - 1].description);
                 miniStars[n - 1].Sprite = lit ? miniStarOn : miniStarOff;
             }
-        PlaySound("OBJECTIVES_IN");
+        PlaySound(SoundClipId.OBJECTIVES_IN);
         return true;
     }
 
@@ -67,7 +68,7 @@ public sealed class PopupObjectives : PanelPopup
 
     public void dismiss()
     {
-        PlaySound("OBJECTIVES_OUT");
+        PlaySound(SoundClipId.OBJECTIVES_OUT);
         SetObjectivesButtonVisible(true);
         hide();
     }

@@ -1,6 +1,7 @@
 using Rolvex.Economy;
 using Rolvex.Engine;
 using Rolvex.Menu;
+using SoundClipId = Rolvex.Fx.SoundManagerX.SoundClipId;
 
 namespace Rolvex.Dialogs;
 
@@ -67,26 +68,11 @@ public sealed class PopupQuit : PanelPopup
         yesButton = PopupStyle.Button(face, "Yes", "", 500, 120, -270, 40, PopupStyle.Green, onConfirmYes);
         noButton = PopupStyle.Button(face, "No", "", 500, 120, 270, 40, PopupStyle.Red, onConfirmNo);
         restartButton = PopupStyle.Button(face, "Restart", "", 500, 120, -270, 210, PopupStyle.Blue, onConfirmRestart, IconArt.Energy);
-        watchAdButton = PopupStyle.Button(face, "WatchAd", "RESTART", 500, 120, 270, 210, PopupStyle.Purple, OnWatchAd, IconArt.Disc);
-        AdMark(watchAdButton);
-        energy = PopupStyle.Counter(face, "Energy", IconArt.Energy, 260, -150, -300 + 70, PopupStyle.Darker(PopupStyle.Blue, 0.8f));
-        energy.Transform.Parent.GameObject.GetComponent<RectTransform>().Anchor(new System.Numerics.Vector2(1f, 0f)).At(-40f, 26f);
-        buyEnergyButton = PopupStyle.Button(energy.Transform.Parent.GameObject.GetComponent<RectTransform>(), "BuyEnergy", "+", 70, 70, 0, 0,
-            PopupStyle.Green, BuyEnergy, fontSize: 56);
-        buyEnergyButton.Transform.Parent.GameObject.GetComponent<RectTransform>().Anchor(new System.Numerics.Vector2(1f, 0.5f)).At(30f, -5f);
+        watchAdButton = PopupStyle.Button(face, "WatchAd", "RESTART", 500, 120, 270, 210, PopupStyle.Purple, OnWatchAd, IconArt.Video);
+        energy = PopupStyle.EnergyPill(face, BuyEnergy, out buyEnergyButton);
         yesButtonField = PopupStyle.LabelOf(yesButton);
         noButtonField = PopupStyle.LabelOf(noButton);
         restartButtonField = PopupStyle.LabelOf(restartButton);
-    }
-
-    /// <summary>The play mark of a button that shows a video.</summary>
-    internal static void AdMark(UIOptionButton button)
-    {
-        var icon = button.GameObject.FindInChildren("Icon");
-        if (icon == null) return;
-        icon.GetComponent<Image>().Color = new ColorF(1f, 1f, 1f, 0.9f);
-        var play = Ui.Label(icon.GetComponent<RectTransform>(), "Play", "▶", 44f, PopupStyle.Purple);
-        play.RectTransform.At(4f, 0f);
     }
 
     protected override bool OnDisplay(PopupTask task)
@@ -102,21 +88,21 @@ public sealed class PopupQuit : PanelPopup
         onYes = task.GetParam<Action>("yesCallback", null);
         onNo = task.GetParam<Action>("noCallback", null);
         onRestart = task.GetParam<Action>("restartCallback", null);
-        PlaySound("POPUP");
+        PlaySound(SoundClipId.POPUP);
         return true;
     }
 
     public void onConfirmNo()
     {
         _yesChosen = false; _restartChosen = false; _noChosen = true;
-        PlaySound("BUTTON_CLICK");
+        PlaySound(SoundClipId.BUTTON_CLICK);
         hide();
     }
 
     public void onConfirmYes()
     {
         _yesChosen = true; _restartChosen = false;
-        PlaySound("BUTTON_CONFIRM");
+        PlaySound(SoundClipId.BUTTON_CONFIRM);
         hide();
     }
 
@@ -125,7 +111,7 @@ public sealed class PopupQuit : PanelPopup
         if (Inventory.SubstractEnergy(1))
         {
             _restartChosen = true; _yesChosen = false;
-            PlaySound("BUTTON_CONFIRM");
+            PlaySound(SoundClipId.BUTTON_CONFIRM);
         }
         else _buyEnergy = 2;
         hide();

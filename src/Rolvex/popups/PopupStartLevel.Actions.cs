@@ -2,6 +2,7 @@ using Rolvex.Core;
 using Rolvex.Economy;
 using Rolvex.Engine;
 using Rolvex.Menu;
+using SoundClipId = Rolvex.Fx.SoundManagerX.SoundClipId;
 
 namespace Rolvex.Dialogs;
 
@@ -131,7 +132,7 @@ public sealed partial class PopupStartLevel
             PopupGenericInfo.show("NOT AVAILABLE", string.Format(System.Globalization.CultureInfo.InvariantCulture, "Level {0} is not available at the moment", level), "OK", null, false);
             return;
         }
-        PlaySound("BUTTON_CONFIRM");
+        PlaySound(SoundClipId.BUTTON_CONFIRM);
         dismiss();
         Popups.ClearAllPopupsOfType<PopupStartLevel>();
         var curtain = Fx.Curtain.instance;
@@ -139,6 +140,7 @@ public sealed partial class PopupStartLevel
         void Closed()
         {
             curtain.OnComplete -= Closed;
+            Fx.SoundManagerX.instance?.stopLoop();
             StaticSceneLoader.LoadScene(RACE_SCENE);
         }
         curtain.OnComplete += Closed;
@@ -152,7 +154,7 @@ public sealed partial class PopupStartLevel
     {
         StoreBank();
         SetReplayLevel(0);
-        PlaySound("BUTTON_CONFIRM");
+        PlaySound(SoundClipId.BUTTON_CONFIRM);
         dismiss();
     }
 
@@ -169,7 +171,7 @@ public sealed partial class PopupStartLevel
         }
         SetReplayLevel(level);
         RaceContext.Telemetry("replay", RaceContext.Text(level), RaceContext.Text(Progression.LastUnlockedLevel), RaceContext.MarbleId);
-        PlaySound("BUTTON_CONFIRM");
+        PlaySound(SoundClipId.BUTTON_CONFIRM);
         dismiss();
     }
 
@@ -183,7 +185,7 @@ public sealed partial class PopupStartLevel
         }
         SetReplayLevel(0);
         SceneManager.FindFirst<FlowGraphRunner>()?.SendEvent("app", "back_to_main_menu");
-        PlaySound("BUTTON_CONFIRM");
+        PlaySound(SoundClipId.BUTTON_CONFIRM);
         dismiss();
     }
 

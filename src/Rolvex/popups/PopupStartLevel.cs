@@ -3,6 +3,7 @@ using Rolvex.Core;
 using Rolvex.Economy;
 using Rolvex.Engine;
 using Rolvex.Menu;
+using SoundClipId = Rolvex.Fx.SoundManagerX.SoundClipId;
 
 namespace Rolvex.Dialogs;
 
@@ -66,10 +67,10 @@ public sealed partial class PopupStartLevel : PanelPopup
         title = titleLabel;
         closeButton = PopupStyle.Button(panel, "Close", "X", 100, 100, 0, 0, PopupStyle.Red, dismiss, fontSize: 54).Transform.Parent.GameObject;
         closeButton.GetComponent<RectTransform>().Anchor(new System.Numerics.Vector2(1f, 0f)).At(20f, -20f);
-        objectives = new[] { -300f, -170f, -40f }.Select((y, i) => UILevelObjective.Create(face, "Objective" + i, 1300, y)).ToArray();
+        objectives = new[] { -285f, -160f, -35f }.Select((y, i) => UILevelObjective.Create(face, "Objective" + i, 1300, y)).ToArray();
 
         var crowns = PopupStyle.Rounded(face, "Crowns", 300, 110, PopupStyle.Darker(PopupStyle.Blue, 0.8f), 55);
-        crowns.RectTransform.At(0, 110);
+        crowns.RectTransform.At(0, 150);
         var crown = Ui.Image(crowns, "CrownIcon", IconArt.Crown, 120, 120);
         crown.RectTransform.At(-80, -6);
         crownIcon = crown.RectTransform;
@@ -119,7 +120,7 @@ public sealed partial class PopupStartLevel : PanelPopup
             }
 
         closeButton.SetActive(!_end);
-        var crownsPanel = wonCrowns.Transform.Parent.Parent.GameObject;
+        var crownsPanel = wonCrowns.Transform.Parent.GameObject;
         if (_end)
         {
             int c = task.GetParam("crowns", 0);
@@ -159,10 +160,10 @@ public sealed partial class PopupStartLevel : PanelPopup
         PopupStyle.Show(next, _end && _incompleteTrack < 0);
         PopupStyle.Show(replay2, _end && _incompleteTrack >= 0);
         PopupStyle.Show(backToMap, _end && _incompleteTrack >= 0);
-        editLoadout.GameObject.SetActive(!_end);
+        PopupStyle.Show(editLoadout, !_end);
         loadoutPanel.GameObject.SetActive(!_end);
         _state = AnimateFlyingCollectablesState.IDLE;
-        PlaySound("POPUP");
+        PlaySound(SoundClipId.POPUP);
         return true;
     }
 

@@ -24,7 +24,7 @@ public sealed class PopupStartRace : BasePopup
         levelText = PopupStyle.TextBox(inner, "Level", "", 940, 120, 0, -50, 96, ColorF.White, bold: true, wrap: false);
         raceText = PopupStyle.TextBox(inner, "Race", "", 940, 80, 0, 70, 56, PopupStyle.Gold, bold: true, wrap: false);
         Ui.Backdrop(this, null, ColorF.Clear).Transform.SetAsFirstSibling();
-        PopupStyle.Slides(this);
+        PopupStyle.BannerSlides(this);
     }
 
     protected override bool OnDisplay(PopupTask task)

@@ -125,16 +125,36 @@ public static class PopupStyle
         return label;
     }
 
-    /// <summary>The animator of a popup: the panel springs up from below while the backdrop fades in, and drops away on the way out.</summary>
-    public static Animator Slides(BasePopup popup, string panelPath = "Panel", float inLength = 0.32f, float outLength = 0.24f)
+    /// <summary>The energy figure at the left of a panel's header, with a plus button that opens the energy store.</summary>
+    public static Label EnergyPill(Image face, Action onPlus, out UIOptionButton plus)
     {
+        var header = face.GameObject.FindInChildren("Header").GetComponent<RectTransform>();
+        var label = Counter(header, "Energy", IconArt.Energy, 270, 0, 0, Darker(Blue, 0.8f));
+        label.RectTransform.Stretch(92f, 0f, 80f, 0f);
+        var pill = label.Transform.Parent.GameObject.GetComponent<RectTransform>();
+        pill.Anchor(new Vector2(0f, 0.5f)).At(34f, 4f);
+        plus = Button(pill, "BuyEnergy", "+", 64, 64, 0, 0, Green, onPlus, fontSize: 50);
+        plus.Transform.Parent.GameObject.GetComponent<RectTransform>().Anchor(new Vector2(1f, 0.5f)).At(-10f, 0f);
+        return label;
+    }
+
+    /// <summary>The animator of a popup: the panel springs up from below while the backdrop fades in, and drops away on the way out.</summary>
+    public static Animator Slides(BasePopup popup, string panelPath = "Panel", float inLength = 0.32f, float outLength = 0.24f) =>
+        Slides(popup, new Vector3(0f, SlideDistance, 0f), new Vector3(0f, SlideDistance, 0f), panelPath, inLength, outLength);
+
+    /// <summary>The slides of a banner: in from the left, out to the right.</summary>
+    public static Animator BannerSlides(BasePopup popup) =>
+        Slides(popup, new Vector3(-2400f, 0f, 0f), new Vector3(2400f, 0f, 0f), "Panel", 0.3f, 0.24f);
+
+    static Animator Slides(BasePopup popup, Vector3 from, Vector3 to, string panelPath, float inLength, float outLength)
+    {
+        var back = Vector3.Normalize(from);
         var inClip = new AnimationClip(BasePopup.IN, inLength)
-            .Position(panelPath, (0f, new Vector3(0f, SlideDistance, 0f)), (inLength * 0.7f, new Vector3(0f, -36f, 0f)),
-                (inLength * 0.85f, new Vector3(0f, 10f, 0f)), (inLength, Vector3.Zero))
+            .Position(panelPath, (0f, from), (inLength * 0.7f, -back * 36f), (inLength * 0.85f, back * 10f), (inLength, Vector3.Zero))
             .Scale(panelPath, (0f, new Vector3(0.9f, 1.1f, 1f)), (inLength * 0.7f, new Vector3(1.04f, 0.96f, 1f)), (inLength, Vector3.One))
             .Alpha("Backdrop", (0f, 0f), (inLength * 0.6f, 1f));
         var outClip = new AnimationClip(BasePopup.OUT, outLength)
-            .Position(panelPath, (0f, Vector3.Zero), (outLength * 0.3f, new Vector3(0f, -40f, 0f)), (outLength, new Vector3(0f, SlideDistance, 0f)))
+            .Position(panelPath, (0f, Vector3.Zero), (outLength * 0.3f, -Vector3.Normalize(to) * 40f), (outLength, to))
             .Scale(panelPath, (0f, Vector3.One), (outLength, new Vector3(0.92f, 1.06f, 1f)))
             .Alpha("Backdrop", (0f, 1f), (outLength, 0f));
         var controller = new AnimatorController();

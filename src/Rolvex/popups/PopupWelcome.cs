@@ -1,4 +1,5 @@
 using Rolvex.Engine;
+using SoundClipId = Rolvex.Fx.SoundManagerX.SoundClipId;
 
 namespace Rolvex.Dialogs;
 
@@ -26,7 +27,7 @@ public sealed class PopupWelcome : PanelPopup
 
     protected override bool OnDisplay(PopupTask task)
     {
-        PlaySound("POPUP");
+        PlaySound(SoundClipId.POPUP);
         return true;
     }
 

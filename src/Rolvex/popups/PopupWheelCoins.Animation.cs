@@ -3,6 +3,7 @@ using Rolvex.Core;
 using Rolvex.Economy;
 using Rolvex.Engine;
 using Rolvex.Menu;
+using SoundClipId = Rolvex.Fx.SoundManagerX.SoundClipId;
 
 namespace Rolvex.Dialogs;
 
@@ -31,7 +32,7 @@ public sealed partial class PopupWheelCoins
         {
             case AnimationStep.STARTING:
                 _timer += dt;
-                if (_timer > 1.4f) { PlaySound("SUSPENSE"); step = AnimationStep.CHARGE_UP; }
+                if (_timer > 1.4f) { PlaySound(SoundClipId.SUSPENSE); step = AnimationStep.CHARGE_UP; }
                 break;
             case AnimationStep.CHARGE_UP:
                 _rot = (_rot + 5f * dt) * 1.1f;
@@ -113,7 +114,7 @@ public sealed partial class PopupWheelCoins
                         _spinning = false;
                         ShowPot();
                         greenPiece.SetActive(true);
-                        PlaySound("COIN_2");
+                        PlaySound(SoundClipId.COIN_2);
                         SetButtons(true);
                         step = AnimationStep.END;
                     }
@@ -129,7 +130,7 @@ public sealed partial class PopupWheelCoins
         if (_index == EMPTY_SECTOR)
         {
             PopupStyle.SetEnabled(collectBtn, true, PopupStyle.Orange);
-            PlaySound("LOSE_POINT");
+            PlaySound(SoundClipId.LOSE_POINT);
             step = AnimationStep.END;
             return;
         }
@@ -137,7 +138,7 @@ public sealed partial class PopupWheelCoins
         _coins += prizes[_index];
         greenCoins.Text = GameUtils.formatThousands(prizes[_index], false);
         greenPiece.SetActive(true);
-        PlaySound("WIN");
+        PlaySound(SoundClipId.WIN);
     }
 
     void updateArrow(float f)
@@ -166,7 +167,7 @@ public sealed partial class PopupWheelCoins
 
     static void PinHit()
     {
-        PlaySound("PIN_HIT");
+        PlaySound(SoundClipId.PIN_HIT);
         Fx.SoundManagerX.instance?.vibrate();
     }
 
@@ -186,7 +187,7 @@ public sealed partial class PopupWheelCoins
         if (_spinning || _collecting || animating) return;
         if (Inventory.SubstractEnergy(1))
         {
-            PlaySound("BUTTON_CONFIRM");
+            PlaySound(SoundClipId.BUTTON_CONFIRM);
             spin();
             return;
         }
@@ -207,7 +208,7 @@ public sealed partial class PopupWheelCoins
     {
         if (_collecting) return;
         _collecting = true;
-        PlaySound("BUTTON_CONFIRM");
+        PlaySound(SoundClipId.BUTTON_CONFIRM);
         SetButtons(false);
         var fly = FlyingUI.Launch(flyLayer, IconArt.Coin, 120, coinsLabel.RectTransform, TopBarCoins(), 0.3f, 1.5f);
         flyingObjs[fly] = true;

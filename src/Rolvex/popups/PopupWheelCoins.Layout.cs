@@ -25,23 +25,23 @@ public sealed partial class PopupWheelCoins
                 var coin = Ui.Image(slot, "Coin", IconArt.Coin, 56, 56);
                 coin.RectTransform.At(0, -40);
                 coin.RaycastTarget = false;
-                labels[i] = PopupStyle.TextBox(slot, "Prize", "", 170, 60, 0, 18, 52, ColorF.White, bold: true, wrap: false);
+                labels[i] = PopupStyle.TextBox(slot, "Prize", Core.GameUtils.formatThousands(prizes[i], false), 170, 60, 0, 18, 52, ColorF.White, bold: true, wrap: false);
             }
             else PopupStyle.TextBox(slot, "Empty", "×", 170, 110, 0, 0, 96, ColorF.White, bold: true, wrap: false);
         }
         greenPiece = Ui.Image(area, "GreenPiece", WheelArt.Wedge, WHEEL, WHEEL).GameObject;
         greenPiece.GetComponent<Image>().RaycastTarget = false;
-        greenCoins = PopupStyle.TextBox(greenPiece.GetComponent<RectTransform>(), "GreenCoins", "", 170, 70, 0, -LABEL_RADIUS - 92, 52, new ColorF(0.1f, 0.45f, 0.15f), bold: true, wrap: false);
+        greenCoins = PopupStyle.TextBox(greenPiece.GetComponent<RectTransform>(), "GreenCoins", "", 170, 80, 0, -LABEL_RADIUS + 85, 64, new ColorF(0.05f, 0.35f, 0.1f), bold: true, wrap: false);
         greenPiece.SetActive(false);
         var hub = Ui.Image(area, "Hub", IconArt.Coin, 110, 110);
         hub.RaycastTarget = false;
 
-        var arrowNode = Ui.Node(area, "Arrow", 90, 120).At(0, -WHEEL * 0.5f - 10f);
-        arrowNode.Pivot = new Vector2(0.5f, 0.2f);
-        var arrowBody = PopupStyle.Rounded(arrowNode, "Body", 70, 110, PopupStyle.Red, 35);
+        var arrowNode = Ui.Node(area, "Arrow", 70, 80).At(0, -WHEEL * 0.5f - 22f);
+        arrowNode.Pivot = new Vector2(0.5f, 0.25f);
+        var arrowBody = PopupStyle.Rounded(arrowNode, "Body", 64, 64, PopupStyle.Red, 32);
         arrowBody.RaycastTarget = false;
-        var tip = Ui.Image(arrowBody, "Tip", PopupStyle.Red, 40, 40);
-        tip.RectTransform.At(0, 50);
+        var tip = Ui.Image(arrowBody, "Tip", PopupStyle.Red, 34, 34);
+        tip.RectTransform.At(0, 30);
         tip.RectTransform.Rotation = 45f;
         tip.RaycastTarget = false;
         arrow = arrowNode;
@@ -54,8 +54,7 @@ public sealed partial class PopupWheelCoins
         coinsLabel.RectTransform.Stretch(120, 0, 20, 0);
 
         spinAgainEnergyBtn = PopupStyle.Button(face, "SpinEnergy", "SPIN  1", 500, 120, 380, -70, PopupStyle.Green, OnSpinAgainUsingEnergy, IconArt.Energy);
-        spinAgainWatchAdBtn = PopupStyle.Button(face, "SpinAd", "SPIN", 500, 120, 380, 90, PopupStyle.Purple, OnSpinAgainWatchingAd, IconArt.Disc);
-        PopupQuit.AdMark(spinAgainWatchAdBtn);
+        spinAgainWatchAdBtn = PopupStyle.Button(face, "SpinAd", "SPIN", 500, 120, 380, 90, PopupStyle.Purple, OnSpinAgainWatchingAd, IconArt.Video);
         collectBtn = PopupStyle.Button(face, "Collect", "COLLECT", 500, 120, 380, 250, PopupStyle.Orange, OnCollect, IconArt.Coin);
         skip = PopupStyle.Button(face, "Skip", "SKIP", 240, 80, 380, 385, PopupStyle.Blue, SkipAnimation, fontSize: 38);
         skipButton = skip.GetComponent<Image>();

@@ -46,6 +46,7 @@ public sealed partial class PopupWheelCoins : PanelPopup
     readonly Dictionary<FlyingUI, bool> flyingObjs = new();
     float _stepTime;
     bool _collecting;
+    bool _freeSpinPending;
 
     /// <summary>The top bar's coin counter the collected pot flies to (none: it flies up off the wheel).</summary>
     public static Func<RectTransform> TopBarCoins = () => null;
@@ -71,7 +72,8 @@ public sealed partial class PopupWheelCoins : PanelPopup
             _watchAd = false;
             RewardedVideo.Show(9, rewarded =>
             {
-                if (rewarded) show(false, true, callback); else show(false, false, callback);
+                _freeSpinPending = rewarded;
+                show(false, rewarded, callback);
             });
             return;
         }
@@ -97,7 +99,14 @@ public sealed partial class PopupWheelCoins : PanelPopup
             coinsLabel.Text = "0 COINS";
         }
         else ShowPot();
-        if (task.GetParam("spin", true)) spin();
+        // a kept pot spins again only for the one rewarded video that paid for it
+        bool spinNow = task.GetParam("spin", true);
+        if (spinNow && !task.GetParam("reset", false))
+        {
+            spinNow = _freeSpinPending;
+            _freeSpinPending = false;
+        }
+        if (spinNow) spin();
         else SetButtons(true);
         return true;
     }

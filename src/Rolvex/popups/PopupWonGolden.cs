@@ -1,4 +1,5 @@
 using Rolvex.Engine;
+using SoundClipId = Rolvex.Fx.SoundManagerX.SoundClipId;
 
 namespace Rolvex.Dialogs;
 
@@ -29,7 +30,7 @@ public sealed class PopupWonGolden : PanelPopup
     {
         TotalWon = PlayerPrizes();
         total.Text = Core.GameUtils.formatThousands(TotalWon, false);
-        PlaySound("WIN");
+        PlaySound(SoundClipId.WIN);
         return true;
     }
 }

@@ -1,6 +1,7 @@
 using Rolvex.Economy;
 using Rolvex.Engine;
 using Rolvex.Menu;
+using SoundClipId = Rolvex.Fx.SoundManagerX.SoundClipId;
 
 namespace Rolvex.Dialogs;
 
@@ -23,8 +24,8 @@ public sealed class PopupWonRace : PanelPopup
     {
         Ui.Backdrop(this, null, PopupStyle.Backdrop);
         var holder = Ui.Node(this, "Panel", 1100, 700);
-        starBurst1 = Burst(holder, "StarBurst1", new ColorF(1f, 0.85f, 0.3f, 0.45f), 0f);
-        starBurst2 = Burst(holder, "StarBurst2", new ColorF(1f, 1f, 1f, 0.25f), 11f);
+        starBurst1 = Burst(holder, "StarBurst1", new ColorF(1f, 0.84f, 0.25f, 0.55f), 0f);
+        starBurst2 = Burst(holder, "StarBurst2", new ColorF(1f, 1f, 1f, 0.3f), 11f);
         var (box, title) = PopupStyle.Panel(holder, 900, 460, PopupStyle.Green, "YOU WON!");
         box.RectTransform.At(0, 60);
         titleLabel = title;
@@ -44,7 +45,7 @@ public sealed class PopupWonRace : PanelPopup
         var node = Ui.Node(parent, name, 10, 10);
         for (int i = 0; i < 8; i++)
         {
-            var ray = PopupStyle.Rounded(node, "Ray" + i, 1300, 70, color, 35);
+            var ray = PopupStyle.Rounded(node, "Ray" + i, 1400, 34, color, 17);
             ray.RectTransform.Rotation = i * 22.5f + offset;
             ray.RaycastTarget = false;
         }
@@ -62,7 +63,7 @@ public sealed class PopupWonRace : PanelPopup
         level.amount = (ushort)Progression.ActiveLevel;
         level.refresh();
         RaceContext.Telemetry(unlocked ? "unlock_level" : "won_level", RaceContext.Text(Progression.ActiveLevel), RaceContext.Text(Progression.RaceIndex), "");
-        PlaySound("WIN");
+        PlaySound(SoundClipId.WIN);
         return true;
     }
 

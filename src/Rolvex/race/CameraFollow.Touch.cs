@@ -26,7 +26,7 @@ public partial class CameraFollow
     /// <summary>One-finger look-around and two-finger pinch zoom.</summary>
     public void processTouch()
     {
-        if (RaceLinks.TouchInUse() || _ball == null)
+        if (Menu.UIOptionButton.TouchInUse || _ball == null)
         {
             dragging = zooming = false;
             wasDragging = wasZooming = false;

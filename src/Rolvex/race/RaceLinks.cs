@@ -34,8 +34,6 @@ public static class RaceLinks
     public static Action PlayerRemovedFromRace;
     /// <summary>The touches of this frame in screen pixels, touch 0 first (by default the pointer while it is held).</summary>
     public static Func<IReadOnlyList<Vector2>> Touches;
-    /// <summary>An on-screen option button holds the touch.</summary>
-    public static Func<bool> TouchInUse;
     /// <summary>The massive race's position panel.</summary>
     public static Action RefreshMassivePositions;
     /// <summary>The HUD's track progress bar (0 to 1).</summary>
@@ -73,6 +71,5 @@ public static class RaceLinks
         UpdateTrackProgress = null;
         RefreshMassivePositions = null;
         Touches = () => Input.GetPointer() ? new[] { Input.PointerPosition } : Array.Empty<Vector2>();
-        TouchInUse = () => false;
     }
 }

@@ -1,0 +1,161 @@
+using Rolvex.Core;
+using Rolvex.Dialogs;
+using Rolvex.Economy;
+using Rolvex.Menu;
+using Progress = Rolvex.Economy.Progression;
+using Xunit;
+
+namespace Rolvex.Tests.Dialogs;
+
+public class LevelCardTests
+{
+    static string ShownButtons(PopupStartLevel p)
+    {
+        var named = new (string name, UIOptionButton button)[]
+        {
+            ("play", p.play), ("resume", p.resume), ("resumeWithAd", p.resumeWithAd), ("restart", p.restart), ("replay", p.replay),
+            ("next", p.next), ("replay2", p.replay2), ("backToMap", p.backToMap), ("editLoadout", p.editLoadout),
+        };
+        var shown = named.Where(n => PopupStyle.IsShown(n.button)).Select(n => n.name).ToList();
+        if (p.closeButton.ActiveSelf) shown.Add("close");
+        return string.Join(",", shown);
+    }
+
+    public static TheoryData<string, int, bool, int, int, int, int, string, string, string> Matrix => new()
+    {
+        // case, level, end, crowns, incomplete, stored race, stored level, buttons, crowns text (null: hidden), resume text
+        { "a fresh menu card plays", 3, false, 0, -1, 0, 0, "play,editLoadout,close", null, "" },
+        { "a stored race 0 never offers resume", 3, false, 0, -1, 0, 3, "play,editLoadout,close", null, "" },
+        { "race 2 of this level resumes", 3, false, 0, -1, 2, 3, "resumeWithAd,restart,editLoadout,close", null, "RESUME 3/5" },
+        { "race 2 of another level does not", 3, false, 0, -1, 2, 4, "play,editLoadout,close", null, "" },
+        { "a completed level", 3, true, 2, -1, 0, 0, "replay,next", "2X", "" },
+        { "a completed level while the chest cools down", 3, true, -1, -1, 0, 0, "replay,next", null, "" },
+        { "a lost race going back to the map", 3, true, 0, 2, 0, 0, "replay2,backToMap", "0X", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Matrix))]
+    public void ButtonsFollowTheCardsSituation(string name, int level, bool end, int crowns, int incomplete, int storedRace, int storedLevel,
+        string buttons, string crownsText, string resumeText)
+    {
+        using var h = new PopupHarness();
+        PopupScenes.Content();
+        User.SaveLastPlayedRace(storedRace);
+        User.SaveLastPlayedLevel(storedLevel);
+        PopupStartLevel.show(level, end, crowns, incomplete, null);
+        var p = h.Shown<PopupStartLevel>();
+        Assert.True(buttons == ShownButtons(p), $"{name}: {ShownButtons(p)}");
+        Assert.Equal(crownsText, p.wonCrowns.Transform.Parent.GameObject.ActiveSelf ? p.wonCrowns.Text : null);
+        if (resumeText != "") Assert.Equal(resumeText, p.resumeWithAdText.Text);
+        Assert.Equal("LEVEL 3", p.title.Text);
+    }
+
+    [Fact]
+    public void TheTutorialCardIsTitledSoAndLogsALevelWithoutThreeObjectives()
+    {
+        using var h = new PopupHarness();
+        PopupScenes.Content();
+        PopupStartLevel.show(0, false, 0, -1, null);
+        Assert.Equal("TUTORIAL", h.Shown<PopupStartLevel>().title.Text);
+        Assert.Contains(h.Game.Lines, l => l.Contains(" Level {0} doesn't have 3 objectives"));
+    }
+
+    [Fact]
+    public void PlayingSpendsOneEnergyAndLoadsTheRaceWithoutTheCardsCompletion()
+    {
+        using var h = new PopupHarness();
+        PopupScenes.Content();
+        LevelsManager.instance.tracks_signatures = Enumerable.Repeat("signature", 200).ToArray();
+        bool completed = false;
+        PopupStartLevel.show(3, false, 0, -1, () => completed = true);
+        h.Shown<PopupStartLevel>().play.ExecuteClick();
+        Assert.Equal((11, 3, 3), (Inventory.energy, Progress.ActiveLevel, (int)Progress.ShownStation));
+        Assert.False(Rolvex.Dialogs.Popups.isThereAnyPopupShown);
+        h.Settle();
+        Assert.False(completed);
+        Assert.Equal((3, 0), (User.ReadLastPlayedLevel(), User.ReadLastPlayedRace()));
+        Assert.Contains(h.Game.Lines, l => l.Contains(PopupStartLevel.RACE_SCENE));
+    }
+
+    [Fact]
+    public void ALevelWhoseTrackIsMissingSaysSoBehindTheCardAndKeepsTheEnergySpent()
+    {
+        using var h = new PopupHarness();
+        PopupScenes.Content();
+        PopupStartLevel.show(3, false, 0, -1, null);
+        var card = h.Shown<PopupStartLevel>();
+        card.play.ExecuteClick();
+        Assert.Equal(11, Inventory.energy);
+        Assert.True(card.IsVisible());
+        card.dismiss();
+        Assert.Equal("Level 3 is not available at the moment", h.Shown<PopupGenericInfo>().contentField.Text);
+    }
+
+    [Fact]
+    public void WithoutEnergyTheStoreOpensAndTheCardReturnsWhenNothingIsBought()
+    {
+        using var h = new PopupHarness();
+        PopupScenes.Content();
+        Inventory.energy = 0;
+        PopupStartLevel.show(3, false, 0, -1, null);
+        h.Shown<PopupStartLevel>().play.ExecuteClick();
+        var store = h.Shown<PopupBuyEnergy>();
+        store.dismiss();
+        var card = h.Shown<PopupStartLevel>();
+        Assert.Equal("LEVEL 3", card.title.Text);
+        Assert.Equal(0, Inventory.energy);
+    }
+
+    [Fact]
+    public void AnEmptyLoadoutAsksFirstAndCancelBringsBackTheMenuCard()
+    {
+        using var h = new PopupHarness();
+        PopupScenes.Content();
+        for (int s = 0; s < LoadoutStrip.SLOTS; s++) User.SetPowerupEquipped(0, s, -1);
+        PopupStartLevel.show(3, false, 0, -1, null);
+        h.Shown<PopupStartLevel>().play.ExecuteClick();
+        var confirm = h.Shown<PopupGenericConfirm>();
+        Assert.Equal("EMPTY LOADOUT", confirm.titleField.Text);
+        confirm.onConfirmNo();
+        Assert.Equal("LEVEL 3", h.Shown<PopupStartLevel>().title.Text);
+        Assert.Equal(12, Inventory.energy);
+    }
+
+    [Fact]
+    public void ClosingACompletedLevelsCardOpensTheCoinWheelBeforeTheFlowGoesOn()
+    {
+        using var h = new PopupHarness();
+        PopupScenes.Content();
+        bool flowGoesOn = false;
+        PopupStartLevel.show(3, true, 0, -1, () => flowGoesOn = true);
+        h.Shown<PopupStartLevel>().next.ExecuteClick();
+        var wheel = h.Shown<PopupWheelCoins>(400);
+        Assert.False(flowGoesOn);
+        Assert.Equal(1, wheel.spins);
+        wheel.SkipAnimation();
+        wheel.OnCollect();
+        h.Game.FramesUntil(() => flowGoesOn, 300);
+    }
+
+    [Fact]
+    public void NewStarsAndCrownsFlyInTurnAndTheStateReturnsToIdle()
+    {
+        using var h = new PopupHarness();
+        PopupScenes.Content();
+        Progress.ActiveLevel = 3;
+        Objectives.StartActiveLevelObjectives(null);
+        foreach (var o in Objectives.GetActiveLevelObjectives().Where(o => o.index != 2)) o.lifecycle.state = RunningState.COMPLETED;
+        Objectives.SaveCompletedObjectives(false);
+        PopupStartLevel.show(3, true, 3, -1, null);
+        var p = h.Shown<PopupStartLevel>();
+        Assert.Equal(new[] { 1, 3 }, p.starsCollected);
+        Assert.Equal(PopupStartLevel.AnimateFlyingCollectablesState.START_FLYING, p.state);
+        // 0.5 s before the stars; the two stars wait 0.6 + 1.0 s; three crowns 0.9 + 0.6 s
+        int stars = h.Game.FramesUntil(() => p.state == PopupStartLevel.AnimateFlyingCollectablesState.WAIT_FOR_CROWNS, 300);
+        Assert.InRange(stars, 30 + 96 - 3, 30 + 96 + 3);
+        int crowns = h.Game.FramesUntil(() => p.state == PopupStartLevel.AnimateFlyingCollectablesState.IDLE, 200);
+        Assert.InRange(crowns, 90 - 3, 90 + 3);
+        h.Game.Frames(30);
+        Assert.Equal((0, 0), (p.starsCollected.Count, p.crownsCollected));
+    }
+}

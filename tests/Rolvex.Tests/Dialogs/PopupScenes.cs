@@ -1,0 +1,64 @@
+using Rolvex.Core;
+using Rolvex.Dialogs;
+using Rolvex.Economy;
+using Rolvex.Engine;
+using Progress = Rolvex.Economy.Progression;
+
+namespace Rolvex.Tests.Dialogs;
+
+/// <summary>Every popup of the game opened with believable content, for screenshots and layout checks.</summary>
+public static class PopupScenes
+{
+    /// <summary>The shipped objectives, a few energy and coins, level 3 in progress.</summary>
+    public static void Content()
+    {
+        Objectives.Init(Rolvex.Tests.Progression.EconomyKit.ReadShipped<Rolvex.JsonDtos.ObjectivesDto>("data/objectives/level_objectives.json"));
+        Inventory.energy = 12;
+        Inventory.coins = 1250;
+        Inventory.diamonds = 3;
+        Progress.ActiveLevel = 3;
+        Progress.LastUnlockedLevel = 3;
+        Progress.RaceIndex = 2;
+        User.SetPowerupEquipped(0, 0, (int)PowerupType.SPEED);
+        User.SetPowerupEquipped(0, 1, (int)PowerupType.JUMP);
+        User.SetPowerupEquipped(0, 2, (int)PowerupType.BRAKE);
+    }
+
+    static Rolvex.Race.Ball Marble(byte id)
+    {
+        var ball = new GameObject("Marble").AddComponent<Rolvex.Race.Ball>();
+        ball.meshID = id;
+        return ball;
+    }
+
+    public static readonly (string name, Type type, Action show)[] All =
+    {
+        ("confirm", typeof(PopupGenericConfirm), () => PopupGenericConfirm.show("EMPTY LOADOUT", "Are you sure you want to play with an empty loadout?", "OK", "Cancel", null, null)),
+        ("info", typeof(PopupGenericInfo), () => PopupGenericInfo.show("NOT AVAILABLE", "Level 12 is not available at the moment", "OK", null, false)),
+        ("welcome", typeof(PopupWelcome), () => PopupWelcome.show(null, false)),
+        ("quit", typeof(PopupQuit), () => PopupQuit.show("QUIT RACE", "Are you sure you want to leave current race?", "RESUME", "QUIT", "RESTART", null, null, null)),
+        ("startrace", typeof(PopupStartRace), () => PopupStartRace.show(null)),
+        ("status", typeof(PopupStatus), () => PopupStatus.show("CONNECTING", "Contacting store, please wait...", null, 0f, null)),
+        ("sync", typeof(PopupSynchronizingPhysics), () => PopupSynchronizingPhysics.show(null)),
+        ("finding", typeof(PopupFindingPlayers), () => PopupFindingPlayers.show(5, null)),
+        ("wonrace", typeof(PopupWonRace), () => PopupWonRace.show(null)),
+        ("eliminated", typeof(PopupEliminated), () => PopupEliminated.show(5f, Marble(17), null)),
+        ("gameover", typeof(PopupGameOver), () => PopupGameOver.show(null, null, true)),
+        ("objectives", typeof(PopupObjectives), () => PopupObjectives.show(3, 2)),
+        ("nextrace", typeof(PopupNextRace), () => PopupNextRace.show(null, null, null)),
+        ("levelcard", typeof(PopupStartLevel), () => PopupStartLevel.show(3, false, 0, -1, null)),
+        ("levelend", typeof(PopupStartLevel), () => PopupStartLevel.show(3, true, 2, -1, null)),
+        ("wheel", typeof(PopupWheelCoins), () => PopupWheelCoins.show(true, false, null)),
+        ("wheelwon", typeof(PopupWheelCoins), () =>
+        {
+            Rng.Seed(3);
+            PopupWheelCoins.show(true, true, null);
+            var wheel = Rolvex.Dialogs.Popups.Get<PopupWheelCoins>();
+            wheel.SkipAnimation();
+            for (int i = 0; i < 120; i++) wheel.Advance(PopupWheelCoins.STEP);
+        }),
+        ("energy", typeof(PopupBuyEnergy), () => PopupBuyEnergy.show(null)),
+        ("congrats", typeof(PopupCongratsTutorial), () => PopupCongratsTutorial.show(null, false)),
+        ("golden", typeof(PopupWonGolden), () => PopupWonGolden.show(null)),
+    };
+}
