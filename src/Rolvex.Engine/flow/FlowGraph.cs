@@ -30,6 +30,9 @@ public sealed class FlowGraph
     /// <summary>The frame time of the tick under way.</summary>
     public float DeltaTime { get; private set; }
 
+    /// <summary>Raised when a state is entered, before its actions start.</summary>
+    public event Action<FlowState> StateEntered;
+
     /// <summary>The events the transitions see during their test.</summary>
     public IReadOnlyList<FlowEvent> Events => latched;
 
@@ -114,6 +117,7 @@ public sealed class FlowGraph
     void Enter(FlowState s)
     {
         CurrentState = s;
+        StateEntered?.Invoke(s);
         s.Enter(this);
     }
 

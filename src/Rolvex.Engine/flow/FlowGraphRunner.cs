@@ -1,6 +1,6 @@
 namespace Rolvex.Engine;
 
-/// <summary>Owns a flow graph on a scene object and ticks it once a frame with the frame time.</summary>
+/// <summary>Owns a flow graph on a scene object, ticks it once a frame with the frame time and logs the states it enters.</summary>
 public sealed class FlowGraphRunner : Component
 {
     FlowGraph graph;
@@ -11,12 +11,19 @@ public sealed class FlowGraphRunner : Component
         set
         {
             if (graph == value) return;
-            graph?.Stop();
+            if (graph != null)
+            {
+                graph.Stop();
+                graph.StateEntered -= LogState;
+            }
             graph = value;
+            if (graph != null) graph.StateEntered += LogState;
         }
     }
 
     public Blackboard Blackboard => graph?.Blackboard;
+
+    void LogState(FlowState state) => Log.Info($"Flow '{graph.Name}': {state.Name}");
 
     public void StartGraph() => graph?.Start();
     public void StopGraph() => graph?.Stop();

@@ -28,6 +28,11 @@ public class RaceRecorder
     public virtual void RecordFinishlineReached(Ball ball) { }
     public virtual void RecordPathSegment(Ball ball, PathSegment pathSegment) { }
     public virtual void RecordGetAudioSource(Ball ball) { }
+    public virtual void RecordZoomOut(Ball ball, System.Numerics.Vector3 positionFromBall) { }
+    /// <summary>An extra byte of information, such as the level type.</summary>
+    public virtual void RecordExtraInfo(byte info) { }
+    /// <summary>Advances the recorder by a rendered frame.</summary>
+    public virtual void EnterFrame(float deltaTime) { }
     public virtual void RecordPlaySound(ushort soundId, float volume) { }
     public virtual void RecordSoundPitch(float pitch) { }
 }

@@ -40,6 +40,8 @@ public sealed class RaceTrackLink : ITrackRace
     {
         var ball = B(component);
         if (ball == null) return;
+        if (box.triggerType == BoxTriggerType.ZOOM_OUT && SimulationControl.recorder.isRecording)
+            SimulationControl.recorder.RecordZoomOut(ball, box.positionFromBall);
         switch (box.triggerType)
         {
             case BoxTriggerType.TANK_HOLE:

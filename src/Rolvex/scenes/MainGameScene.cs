@@ -1,9 +1,16 @@
+using System.Numerics;
 using Rolvex.Core;
+using Rolvex.Economy;
 using Rolvex.Engine;
+using Rolvex.Race;
 
 namespace Rolvex.scenes;
 
-/// <summary>The race scene: its asset registry, its curtain, and the race connected to the track building.</summary>
+/// <summary>
+/// The race scene: its asset registry with the effect materials and the sky dome, curtain, popups, light, race
+/// camera, race clock, the container of the marbles, the floor far below the track, and the race-scene controller
+/// with its flow graph.
+/// </summary>
 internal static class MainGameScene
 {
     internal static void Build(Scene scene)
@@ -11,8 +18,36 @@ internal static class MainGameScene
         Fx.EffectMaterials.AddToScene(new GameObject("AssetsManager").AddComponent<AssetsManager>());
         Templates.Instantiate(Fx.Curtain.TEMPLATE);
         Dialogs.Popups.CreateInScene();
-        Race.Ball.BALL_LAYER = LayerMask.NameToLayer("Ball");
-        Race.Ball.GHOST_BALL_LAYER = LayerMask.NameToLayer("GhostBall");
-        Race.RaceTrackLink.Connect();
+        RaceTrackLink.Connect();
+
+        var light = new GameObject("Directional Light").AddComponent<Light>();
+        light.Transform.Rotation = MathUtil.LookRotation(new Vector3(-0.3f, -1f, 0.45f));
+        light.Ambient = new ColorF(0.45f, 0.45f, 0.5f);
+
+        var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        cameraObject.AddComponent<Camera>();
+        var cameraFollow = cameraObject.AddComponent<CameraFollow>();
+
+        new GameObject("TimeManager").AddComponent<TimeManager>();
+        var balls = new GameObject("Balls").Transform;
+        RaceLinks.BallsContainer = () => balls.GameObject.IsDestroyed ? null : balls;
+        new GameObject("Floor").AddComponent<RaceFloor>();
+
+        SceneBuilders.Wired("RolvexGame", go =>
+        {
+            var game = go.AddComponent<RolvexGame>();
+            game.cameraFollow = cameraFollow;
+            game.state_machine = go.AddComponent<FlowGraphRunner>();
+            game.state_machine.Graph = MainGameFlow.Build(LevelTypeOfActiveLevel());
+            if (Application.Options.Autoplay) go.AddComponent<Autoplay>();
+        });
     }
+
+    /// <summary>The level type the scene is opened for: the massive race, the time trial, or the active level's station.</summary>
+    internal static Track.LevelType LevelTypeOfActiveLevel() => Progression.ActiveLevel switch
+    {
+        Progression.MASSIVE_LEVEL_NUMBER => Track.LevelType.MASSIVE,
+        Progression.TIME_TRIAL_LEVEL_NUMBER => Track.LevelType.TIME_TRIAL,
+        _ => Progression.GetTypeForLevel(Progression.ActiveLevel),
+    };
 }

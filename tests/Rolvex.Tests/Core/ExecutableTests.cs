@@ -37,6 +37,32 @@ public class ExecutableTests
     }
 
     [Fact]
+    public void Autoplay_plays_level_1_from_a_fresh_profile_and_exits_on_the_menu()
+    {
+        string dir = TestEngine.NewTempDir("rolvex-exe");
+        try
+        {
+            var (code, output) = RunGame("--headless", "--autoplay", "--frames", "60000", "--data-dir", dir);
+            Assert.True(code == 0, output);
+            var log = File.ReadAllText(Path.Combine(dir, "rolvex.log"));
+            Assert.Contains("Autoplay: level played, back on the menu", log);
+            Assert.Equal(5, CountOf(log, "Flow 'MainGame': RaceOver"));
+            Assert.DoesNotContain("Engine stopped after 60000 frames", log);
+            var prefs = File.ReadAllText(Path.Combine(dir, "prefs.json"));
+            Assert.Contains("\"currentProgressionLevel\": 2", prefs);
+            Assert.Contains("\"STARS_LEVEL_1\"", prefs);
+        }
+        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+    }
+
+    static int CountOf(string text, string part)
+    {
+        int n = 0;
+        for (int i = text.IndexOf(part, StringComparison.Ordinal); i >= 0; i = text.IndexOf(part, i + part.Length, StringComparison.Ordinal)) n++;
+        return n;
+    }
+
+    [Fact]
     public void A_window_that_cannot_open_exits_with_1_and_says_why_in_the_log_file()
     {
         string dir = TestEngine.NewTempDir("rolvex-exe");

@@ -63,7 +63,9 @@ public class FrameRateTests
     public void SharedAssetsMeasureOnlyWhileTheRaceClockRuns(bool clockPaused, int expected)
     {
         using var game = new GameFixture(boot: true);
-        game.FramesUntil(() => SceneManager.ActiveScene?.Name == "Menu");
+        game.FramesUntil(() => global::Rolvex.Menu.RolvexMenu.instance != null);
+        // a player with a level unlocked stays on the map; a new one would be taken into the tutorial
+        Economy.Progression.LastUnlockedLevel = 1;
         var averages = new List<float>();
         RaceLink.ReportFPSCheck = averages.Add;
         GameData.instance.playerProfile.startupLambdaLoaded = true;

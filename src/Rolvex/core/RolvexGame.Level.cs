@@ -1,0 +1,201 @@
+using System.Globalization;
+using System.Numerics;
+using Rolvex.Economy;
+using Rolvex.Engine;
+using Rolvex.Online;
+using Rolvex.Race;
+
+namespace Rolvex.Core;
+
+// Level set-up and tear-down.
+public partial class RolvexGame
+{
+    public void playLevel(Track.LevelType type)
+    {
+        debug_level = null;
+        resetAllPlayMode();
+        setupNextLevel(type);
+    }
+
+    /// <summary>Sets up the next level of a type; refused (false) while a race runs or a level waits for its start.</summary>
+    public bool setupNextLevel(Track.LevelType type)
+    {
+        if (!MaySetUpLevel(race)) return false;
+        race.round++;
+        race.finishLineManager.reset();
+        initialiseNewLevel(type);
+        return true;
+    }
+
+    /// <summary>A level may be set up unless a race runs or a level waits for its start (each refusal is logged).</summary>
+    internal static bool MaySetUpLevel(RaceState state)
+    {
+        if (state.raceRunning)
+        {
+            Log.Warning("trying to setupNextLevel while race is running");
+            return false;
+        }
+        if (state.levelInitialised)
+        {
+            Log.Warning("trying to setupNextLevel while level was already initialised");
+            return false;
+        }
+        return true;
+    }
+
+    void initialiseNewLevel(Track.LevelType type)
+    {
+        var state = race;
+        var camera = state.cameraFollow;
+        var clock = TimeManager.instance;
+        state.levelInitialised = true;
+        clock?.skip();
+
+        if (camera != null)
+        {
+            camera.resetDragging(true);
+            camera.zoomIntroBall(false, 1.0f, 1.8f);
+            camera.offSet = Vector3.Zero;
+        }
+
+        unsetCurrentLevel();
+        pickLevel(type);
+        clock?.hidePanels();
+
+        var track = state.current_level;
+        track.GameObject.SetActive(true);
+        track.initialise();
+        track.Transform.Position = Vector3.Zero;
+
+        SimulationControl.ResetToFactorySettings(type != Track.LevelType.TIME_TRIAL);
+        state.createBalls(track, LevelsManager.instance.totalBalls, loadBallsFromSceneDirectly);
+        if (type == Track.LevelType.MASSIVE)
+        {
+            SimulationControl.DisableAutoSimulation();
+            state.prepareBallsForMassive(User.ReadBallPlayer());
+        }
+        else state.prepareBallsAtRandom(User.ReadBallPlayer(), (uint)state.balls.Length, !_fromRestartRace);
+
+        if (type == Track.LevelType.MENU)
+        {
+            if (camera != null) camera.offSet = new Vector3(-0.5f, -0.2f, 0);
+            StaticSceneLoader.TryToCallStartUpIfItHasntLoadedYet();
+        }
+        _fromRestartRace = loadBallsFromSceneDirectly = false;
+
+        state.swapCameraBallFromSimulationControl();
+        state.initFallingBalls();
+        if (type != Track.LevelType.MENU) setCameraToSelectedBall();
+
+        if (clock != null)
+        {
+            clock.goalTimeTarget = track.fininshLineBestTime;
+            clock.clairTimeCollected = 0f;
+            clock.refreshClairCollectedTime();
+        }
+        materialManager.flashToNormal();
+
+        Tracking.instance?.track("new_race", (int)type, Inv(Progression.ActiveLevel), Inv(Progression.RaceIndex), Inv(User.ReadBallPlayer()));
+        Log.Info("<color=#119922>New level (" + type + ") initialised</color>");
+    }
+
+    /// <summary>Builds the track of the level and makes it the race's current level, its obstacles registered.</summary>
+    void pickLevel(Track.LevelType type)
+    {
+        var state = race;
+        if (state.previousLevelObject != null) GameObject.Destroy(state.previousLevelObject);
+        var levels = LevelsManager.instance;
+        if (!levels.customSignature) levels.setLevelBasedOnCurrentLevel(type);
+        var root = levels.generateTrack(type);
+        state.previousLevelObject = root;
+        var track = root.GetComponent<Track>();
+        // The level type is on the race state before the blocks are initialised: their colliders depend on it.
+        state.current_level = track;
+        track.type = type;
+        registerShufflers(track);
+    }
+
+    static void registerShufflers(Track track)
+    {
+        foreach (var s in track.GameObject.GetComponentsInChildren<IShuffler>(true)) s.register();
+    }
+
+    static void unregisterShufflers(Track track)
+    {
+        foreach (var s in track.GameObject.GetComponentsInChildren<IShuffler>(true)) s.unregister();
+    }
+
+    public void unsetCurrentLevel()
+    {
+        var state = race;
+        var track = state?.current_level;
+        if (track == null) return;
+        if (!track.IsDestroyed)
+        {
+            unregisterShufflers(track);
+            track.GameObject.SetActive(false);
+            GameObject.Destroy(track.GameObject);
+        }
+        state.current_level = null;
+    }
+
+    void setCameraToSelectedBall()
+    {
+        var camera = race.cameraFollow;
+        if (camera == null) return;
+        camera.priority_position = CameraFollow.INVALID_POSITION;
+        camera.setPositionFromBall(levelType == Track.LevelType.MENU ? new Vector3(-0.5f, 0.1f, 0) : race.current_level.camera_position_from_ball);
+        camera.ball = race.selectedBall;
+        camera.setCameraToBallInmediately();
+    }
+
+    /// <summary>The start of the graph's level: the camera is unlocked unless the level is the menu.</summary>
+    public void initGameStateMachine()
+    {
+        if (levelType != Track.LevelType.MENU) race.cameraFollow?.unlock();
+    }
+
+    public void resetAllPlayMode()
+    {
+        var state = race;
+        materialManager.resetAll();
+        state.resetAll();
+        Fx.SoundManagerX.instance?.stopLoop();
+        var camera = state.cameraFollow;
+        if (camera != null)
+        {
+            camera.resetDragging(true);
+            camera.unlock();
+            camera.ball = null;
+        }
+        state.youBubble.Hide();
+        state.starBubble.Hide();
+        state.skullBubble.Hide();
+        unsetCurrentLevel();
+        TimeManager.instance?.hidePanels();
+        state.finishLineManager.reset();
+    }
+
+    public void restartCurrentRace()
+    {
+        _fromRestartRace = true;
+        var type = levelType;
+        race.reset();
+        unsetCurrentLevel();
+        resetAllPlayMode();
+        setupNextLevel(type);
+    }
+
+    public void unloadCurrentLevelAndGoToMenu()
+    {
+        race.reset();
+        Progression.RaceIndex = 0;
+        unsetCurrentLevel();
+        resetAllPlayMode();
+        LevelsManager.instance.resetTrackToLevel();
+        race.cameraFollow?.resetToFactorySettings();
+        StaticSceneLoader.LoadScene(Menu.RolvexMenu.SCENE);
+    }
+
+    static string Inv(int v) => v.ToString(CultureInfo.InvariantCulture);
+}

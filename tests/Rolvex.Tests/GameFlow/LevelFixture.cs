@@ -1,0 +1,76 @@
+using Rolvex.Core;
+using Rolvex.Dialogs;
+using Rolvex.Economy;
+using Levels = global::Rolvex.Economy.Progression;
+using Rolvex.Engine;
+using Rolvex.Menu;
+using Rolvex.Race;
+using Rolvex.scenes;
+using Rolvex.Tests.Startup;
+
+namespace Rolvex.Tests.GameFlow;
+
+/// <summary>
+/// The game booted headless and level 1 started from the menu's level card, as a player starts it; races are
+/// ended by script (marbles sent over the finish line in a chosen order) and popups are answered by their buttons.
+/// </summary>
+public sealed class LevelFixture : IDisposable
+{
+    public readonly GameFixture Game = new(boot: true);
+
+    /// <summary>Starts <paramref name="level"/>, the last unlocked level.</summary>
+    public LevelFixture(int level = 1)
+    {
+        Game.FramesUntil(() => RolvexMenu.instance != null);
+        Levels.LastUnlockedLevel = Levels.ActiveLevel = level;
+        User.SaveCurrentProgressionLevel(level);
+        RolvexGame.SetDefaultLoadout();
+        Press<PopupStartLevel>("Play");
+        WaitState(MainGameFlow.RACE);
+    }
+
+    public FlowGraph Graph => RolvexGame.instance?.state_machine?.Graph;
+    public static RaceState Race => RaceState.instance;
+
+    public void Dispose() => Game.Dispose();
+
+    public void WaitState(string state, int maxFrames = 3000) => Game.FramesUntil(() => Graph?.CurrentStateName == state, maxFrames);
+
+    /// <summary>Waits for a popup of the type to be on screen with the named button, then presses it.</summary>
+    public void Press<T>(string button) where T : BasePopup
+    {
+        UIOptionButton found = null;
+        Game.FramesUntil(() =>
+        {
+            if (!Popups.IsPopupTypeShown<T>()) return false;
+            var popup = Popups.Get<T>();
+            if (!popup.IsVisible() || popup.animating) return false;
+            found = popup.GameObject.GetComponentsInChildren<UIOptionButton>()
+                .FirstOrDefault(b => b.IsActiveAndEnabled && b.Transform.Parent.GameObject.Name == button);
+            return found != null;
+        }, 1200);
+        found.ExecuteClick();
+    }
+
+    /// <summary>Wins every race of the level with the next-race popup's "Next" between them.</summary>
+    public void WinAllRaces()
+    {
+        int races = Levels.TracksInActiveLevel;
+        for (int race = 0; race < races; race++)
+        {
+            FinishRace(playerFirst: true);
+            if (race < races - 1) Press<PopupNextRace>("Next");
+        }
+    }
+
+    /// <summary>Ends the running race: the marbles reach the finish line with the player's first or last, then the race stops.</summary>
+    public void FinishRace(bool playerFirst)
+    {
+        Game.FramesUntil(() => Graph.CurrentState.CurrentAction is fsm.RaceInProgress && Race.raceRunning);
+        var player = Race.selectedBall;
+        var others = Race.balls_fallingdown.Where(b => b != player && !b.isDecoy).ToList();
+        var order = playerFirst ? others.Prepend(player) : others.Append(player);
+        foreach (var b in order.ToList()) b.finishLineReached();
+        Race.terminateRace();
+    }
+}
