@@ -85,7 +85,7 @@ public sealed class PopupMassiveLeaderboard : PanelPopup
 
     public void dismiss()
     {
-        PlaySound("BUTTON_CONFIRM");
+        PlaySound(Fx.SoundManagerX.SoundClipId.BUTTON_CONFIRM);
         hide();
     }
 
@@ -184,10 +184,10 @@ public sealed class PopupMassiveLeaderboard : PanelPopup
         row.show();
         if (row.IsLocalPlayer)
         {
-            PlaySound("MARIMBA_NOTE");
+            PlaySound(Fx.SoundManagerX.SoundClipId.MARIMBA_NOTE);
             Fx.SoundManagerX.instance?.vibrate();
         }
-        else PlaySound("BUBBLE_CLICK");
+        else PlaySound(Fx.SoundManagerX.SoundClipId.BUBBLE_CLICK);
         if (_showTimer.Count == 0) EnableButtons();
     }
 
@@ -196,7 +196,7 @@ public sealed class PopupMassiveLeaderboard : PanelPopup
         if (row.source == null) return;
         HandOver(() =>
         {
-            PlaySound("BUTTON_CONFIRM");
+            PlaySound(Fx.SoundManagerX.SoundClipId.BUTTON_CONFIRM);
             PopupRemoteProfile.show(row.userID, row.source, () => show(null, false));
         });
     }

@@ -49,7 +49,7 @@ public sealed class PopupProfile : PanelPopup
         appCounter.Text = profile.startUpAppCounter.ToString(CultureInfo.InvariantCulture);
         card.racesCompleted.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", profile.races_completed, profile.races_started);
         card.racesWon.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", profile.races_won, profile.races_completed);
-        PlaySound("POPUP");
+        PlaySound(Fx.SoundManagerX.SoundClipId.POPUP);
         card.SetLuckyCharm(User.ReadMouseDoorNumber());
         return true;
     }

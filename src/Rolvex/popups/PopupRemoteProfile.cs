@@ -56,7 +56,7 @@ public sealed class PopupRemoteProfile : PanelPopup
         }
         card.SetCountry(country);
         card.playingSince.Text = card.lastUpdate.Text = card.racesCompleted.Text = card.racesWon.Text = "...";
-        PlaySound("POPUP");
+        PlaySound(Fx.SoundManagerX.SoundClipId.POPUP);
         card.playerPicture.Sprite = card.defaultPicture;
         card.SetLuckyCharm(-1);
         ServerCall.GetProfile(uid, OnProfile, OnFailed);

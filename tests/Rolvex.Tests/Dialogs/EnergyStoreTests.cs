@@ -7,25 +7,36 @@ namespace Rolvex.Tests.Dialogs;
 
 public class EnergyStoreTests
 {
-    /// <summary>A game server for the energy timer that answers on the next frame with fixed seconds, counting its calls.</summary>
-    sealed class TimerServer
+    /// <summary>
+    /// A game server on loopback for the energy timer (fixed seconds; 3600 after a reset; a failure while
+    /// <see cref="Error"/> is set) and profile uploads (refused with <see cref="UploadError"/> when set).
+    /// </summary>
+    sealed class TimerServer : IDisposable
     {
         public long EnergySeconds;
         public string Error = "";
-        public readonly List<bool> Resets = new();
+        public string UploadError;
         public readonly List<DateTime> Notifications = new();
+        readonly Online.ScriptedServer server = new();
 
         public TimerServer(long seconds)
         {
             EnergySeconds = seconds;
-            PopupBuyEnergy.UpdateTimers = (_, resetEnergy, handler) =>
+            server.Handler = r => r.Path switch
             {
-                Resets.Add(resetEnergy);
-                long s = resetEnergy ? 3600 : EnergySeconds;
-                MainThread.Post(() => handler(0, s, Error));
+                "timer/" when Error.Length > 0 => new(500, Error),
+                "timer/" => new(200, "chest_seconds=0&energy_seconds=" + (r["reset_energy"] == "1" ? 3600 : EnergySeconds)
+                    + "&pass=" + Online.ScriptedServer.Sign(r["pass"], r["did"])),
+                "update/" => Online.ScriptedServer.UpdateReply(r, UploadError == null, UploadError),
+                _ => new(200, ""),
             };
             PopupBuyEnergy.ScheduleEnergyNotification = Notifications.Add;
         }
+
+        /// <summary>Whether each timer request so far asked for an energy reset, once <paramref name="count"/> have arrived.</summary>
+        public List<bool> Resets(int count) => server.WaitFor("timer/", count).Select(r => r["reset_energy"] == "1").ToList();
+
+        public void Dispose() => server.Dispose();
     }
 
     public static TheoryData<string, int, string, string, int, string> Paths => new()
@@ -45,14 +56,12 @@ public class EnergyStoreTests
     {
         using var h = new PopupHarness();
         PopupScenes.Content();
-        new TimerServer(0);
+        using var server = new TimerServer(0) { UploadError = uploadError };
         Inventory.diamonds = diamonds;
-        EconomyLinks.UpdateProfile = (_, cb) => cb(uploadError == null, uploadError ?? "");
         var heard = new List<bool>();
         PopupBuyEnergy.show(heard.Add);
         var store = h.Shown<PopupBuyEnergy>();
-        h.Game.Frames(2);
-        Assert.Equal("READY", store.timer.Text);
+        h.Game.FramesUntil(() => store.timer.Text == "READY");
         switch (path)
         {
             case "convert": store.OnConvertGemsClick(); break;
@@ -60,6 +69,7 @@ public class EnergyStoreTests
             case "video": store.OnWatchAdClick(); break;
             default: store.dismiss(); break;
         }
+        h.Game.FramesUntil(() => string.Join(",", heard) == result && Inventory.energy == energy, 300);
         h.Game.Frames(2);
         h.Settle();
         h.Game.Frames(2);
@@ -73,13 +83,13 @@ public class EnergyStoreTests
     public void TheFirstOpeningFetchesTheTimerAndAFreshPlayersTimerIsStartedWithItsNotification()
     {
         using var h = new PopupHarness();
-        var server = new TimerServer(-1);
+        using var server = new TimerServer(-1);
         Inventory.energy = 4;
         PopupBuyEnergy.show(null);
         var store = Rolvex.Dialogs.Popups.Get<PopupBuyEnergy>();
         Assert.Equal(". . .", store.timer.Text);
-        h.Game.Frames(3);
-        Assert.Equal(new[] { false, true }, server.Resets);
+        h.Game.FramesUntil(() => PopupBuyEnergy.secondsCollect == 3600);
+        Assert.Equal(new[] { false, true }, server.Resets(2));
         Assert.Single(server.Notifications);
         Assert.Equal(3600, PopupBuyEnergy.secondsCollect);
         Assert.Equal(Core.GameUtils.secondsToTime(3600, false), store.timer.Text);
@@ -90,20 +100,20 @@ public class EnergyStoreTests
     public void CollectIsIgnoredWhileTheTimerRunsOrItsRequestIsInFlight()
     {
         using var h = new PopupHarness();
-        var server = new TimerServer(0);
+        using var server = new TimerServer(0);
         Inventory.energy = 1;
         PopupBuyEnergy.show(null);
         var store = h.Shown<PopupBuyEnergy>();
+        h.Game.FramesUntil(() => store.timer.Text == "READY");
         store.OnCollectClick();
         store.OnCollectClick();
-        Assert.Equal(2, server.Resets.Count);
-        h.Game.Frames(2);
-        Assert.Equal(6, Inventory.energy);
+        h.Game.FramesUntil(() => Inventory.energy == 6);
+        Assert.Equal(2, server.Resets(2).Count);
 
         PopupBuyEnergy.show(null);
         store = h.Shown<PopupBuyEnergy>();
         store.OnCollectClick();
-        Assert.Equal(2, server.Resets.Count);
+        Assert.Equal(2, server.Resets(2).Count);
         Assert.Equal(6, Inventory.energy);
     }
 
@@ -111,13 +121,13 @@ public class EnergyStoreTests
     public void AFailedCollectShowsErrAndTheNextOpeningFetchesAgain()
     {
         using var h = new PopupHarness();
-        var server = new TimerServer(0);
+        using var server = new TimerServer(0);
         PopupBuyEnergy.show(null);
         var store = h.Shown<PopupBuyEnergy>();
+        h.Game.FramesUntil(() => store.timer.Text == "READY");
         server.Error = "connection error";
         store.OnCollectClick();
-        h.Game.Frames(2);
-        Assert.Equal("ERR", store.timer.Text);
+        h.Game.FramesUntil(() => store.timer.Text == "ERR");
         Assert.Equal(PopupBuyEnergy.UNSET, PopupBuyEnergy.secondsCollect);
     }
 }

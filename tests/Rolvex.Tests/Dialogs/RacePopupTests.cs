@@ -132,7 +132,7 @@ public class RacePopupTests
         PopupHarness.Race(Track.LevelType.ELIMINATION);
         Inventory.energy = energy;
         Inventory.diamonds = 1;
-        EconomyLinks.UpdateProfile = (_, cb) => cb(true, "");
+        using var server = new Online.ScriptedServer { Handler = r => Online.ScriptedServer.UpdateReply(r, true) };
         var calls = new List<string>();
         PopupGameOver.show(() => calls.Add("revive"), () => calls.Add("back"), true);
         var popup = h.Shown<PopupGameOver>();
@@ -147,6 +147,7 @@ public class RacePopupTests
         {
             var store = h.Shown<PopupBuyEnergy>();
             if (convert) store.OnConvertGemsClick(); else store.dismiss();
+            h.Game.FramesUntil(() => !Rolvex.Dialogs.Popups.IsPopupTypeShown<PopupBuyEnergy>());
             h.Settle();
             h.Game.Frames(3);
         }
@@ -201,7 +202,7 @@ public class RacePopupTests
         PopupScenes.Content();
         Inventory.energy = 0;
         Inventory.diamonds = 1;
-        EconomyLinks.UpdateProfile = (_, cb) => cb(true, "");
+        using var server = new Online.ScriptedServer { Handler = r => Online.ScriptedServer.UpdateReply(r, true) };
         var heard = new List<string>();
         PopupQuit.show("QUIT RACE", "", "RESUME", "QUIT", "RESTART", () => heard.Add("resume"), () => heard.Add("quit"), () => heard.Add("restart"));
         h.Shown<PopupQuit>().onConfirmRestart();
@@ -210,8 +211,8 @@ public class RacePopupTests
         Assert.Empty(heard);
         back.onConfirmRestart();
         h.Shown<PopupBuyEnergy>().OnConvertGemsClick();
+        h.Game.FramesUntil(() => heard.Count > 0);
         h.Settle();
-        h.Game.Frames(3);
         Assert.Equal(("restart", 99), (string.Join(",", heard), Inventory.energy));
     }
 
