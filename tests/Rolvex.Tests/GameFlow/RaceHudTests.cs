@@ -1,0 +1,68 @@
+using System.Numerics;
+using Rolvex.Core;
+using Rolvex.Engine;
+using Rolvex.Menu;
+using Xunit;
+
+namespace Rolvex.Tests.GameFlow;
+
+/// <summary>The race screen's HUD in a level started from the menu: its power-up buttons, their taps and the progress bar.</summary>
+public class RaceHudTests
+{
+    static AssetsManager Assets => AssetsManager.instance;
+
+    [Fact]
+    public void TheButtonsTakeTheLoadoutChargeFromTheStartAndATapThroughTheInputFiresIt()
+    {
+        using var level = new LevelFixture();
+        level.Game.FramesUntil(() => LevelFixture.Race.raceRunning);
+        var buttons = Assets.powerupButtons;
+        Assert.Equal(new[] { PowerupType.SPEED, PowerupType.JUMP, PowerupType.SHRINK, PowerupType.BRAKE }, buttons.Select(b => b.powerType));
+        Assert.All(buttons, b => Assert.True(b.visible));
+        var speed = buttons[0];
+        Assert.Equal(PowerUpButton.StartChargeTime(PowerupType.SPEED), speed.speed);
+
+        // charging: not charged, fill shown, disabled tint; then charged, fill hidden, enabled tint
+        level.Game.FramesUntil(() => !speed.charged, 5);
+        Assert.True(speed.chargeUpImage.GameObject.ActiveSelf);
+        Assert.False(speed.isEnabled);
+        level.Game.FramesUntil(() => speed.charged, 120);
+        Assert.False(speed.chargeUpImage.GameObject.ActiveSelf);
+        Assert.True(speed.isEnabled);
+
+        // cooldown after a use: the slot's full charge time, flashing while its effect would last
+        speed.restart(0f);
+        speed.showFlashing(true);
+        Assert.Equal(PowerUpButton.ChargeTime(PowerupType.SPEED), speed.speed);
+        level.Game.Frames(2);
+        Assert.False(speed.charged);
+        Assert.InRange(speed.charging, 0.001f, 0.01f);
+        Assert.True(speed.flashingActive);
+        level.Game.Frames(3);
+        Assert.False(speed.flashingActive); // no speed booster runs on the marble: flashing ends after its first check
+
+        var input = new ScriptedInputSource();
+        Input.Source = input;
+        var r = buttons[1].btn.GetComponent<RectTransform>().ScreenRect;
+        input.PointerPosition = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        level.Game.Frames(1);
+        input.PointerDown = true;
+        level.Game.Frames(1);
+        input.PointerDown = false;
+        level.Game.FramesUntil(() => level.Game.IndexOf("power-up JUMP pressed") >= 0, 30);
+        Assert.Equal(-1, level.Game.IndexOf("power-up SPEED pressed"));
+    }
+
+    [Fact]
+    public void TheProgressBarFollowsThePlayersStepAlongThePathGraph()
+    {
+        using var level = new LevelFixture();
+        level.Game.FramesUntil(() => LevelFixture.Race.raceRunning);
+        var player = LevelFixture.Race.selectedBall;
+        int steps = LevelFixture.Race.current_level.maxSteps;
+        level.Game.FramesUntil(() => player.step > steps / 10, 1200);
+        var bar = Assets.trackProgressPanel.bar;
+        level.Game.Frames(1);
+        Assert.Equal(0.2f * player.step / steps, bar.FillAmount, 2);
+    }
+}
