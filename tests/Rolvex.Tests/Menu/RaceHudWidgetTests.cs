@@ -1,4 +1,5 @@
 using Rolvex.Core;
+using Rolvex.Economy;
 using Rolvex.Engine;
 using Rolvex.Menu;
 using Rolvex.Race;
@@ -51,6 +52,7 @@ public class RaceHudWidgetTests
     public void EliminatedMarblesAreListedNewestFirstWithASkullUntilTheBoardIsFull()
     {
         using var game = new GameFixture();
+        RaceState.Clear();
         var board = new FinishLineManager { rows = Hud().playersFinishLineRows };
         board.reset();
         Names.CPUNames.Clear();
@@ -159,5 +161,79 @@ public class RaceHudWidgetTests
         Assert.False(pin.jump.ActiveSelf || pin.shrink.ActiveSelf || pin.speed.ActiveSelf || pin.time.ActiveSelf);
         pin.show(PowerupType.SHRINK);
         Assert.True(pin.shrink.ActiveSelf && !pin.jump.ActiveSelf);
+    }
+
+    [Fact]
+    public void ACompletedObjectivesStarBlinksTenStepsAndEndsLitALevelWithoutThreeObjectivesKeepsItsStars()
+    {
+        using var game = new GameFixture();
+        Rolvex.Tests.Dialogs.PopupScenes.Content();
+        var button = Hud().objectivesBtn;
+        button.RefreshAllStars();
+        Assert.All(button.stars, s => Assert.Same(button.startOff, s.Sprite));
+
+        button.showObjectiveNotification(3);
+        var seen = new List<bool>();
+        for (int i = 0; i < 80 && button.counter > 0; i++)
+        {
+            game.Frames(1);
+            if (seen.Count == 0 || seen.Count < 10 - button.counter) seen.Add(button.stars[2].Sprite == button.startOn);
+        }
+        Assert.Equal(new[] { false, true, false, true, false, true, false, true, false, true }, seen);
+        Assert.Equal(Objectives.GetObjectivesForLevel(3)[2].description, button.description.Text);
+
+        Objectives.Init(Rolvex.Tests.Progression.EconomyKit.ObjectivesFile(
+            Rolvex.Tests.Progression.EconomyKit.Objective(3, 1, "template_complete", Rolvex.Tests.Progression.EconomyKit.Target("complete")),
+            Rolvex.Tests.Progression.EconomyKit.Objective(3, 2, "template_complete", Rolvex.Tests.Progression.EconomyKit.Target("complete"))));
+        button.RefreshAllStars();
+        Assert.True(game.IndexOf(" Level 3 doesn't have 3 objectives") >= 0);
+        Assert.Same(button.startOn, button.stars[2].Sprite);
+
+        Rolvex.Economy.Progression.ActiveLevel = 0;
+        button.stars[0].Sprite = null;
+        button.RefreshAllStars();
+        Assert.Null(button.stars[0].Sprite);
+    }
+
+    [Fact]
+    public void TheMiniClockFliesOneSecondEasingInThenFlashesTheBonusPanel()
+    {
+        using var game = new GameFixture();
+        var target = ScorePanel.Create(Ui.Canvas("c"), "Clair", 2, 20f, 30f);
+        var clock = new GameObject("MiniClock").AddComponent<MiniclockUI>();
+        clock.target = target;
+        clock.setup(new System.Numerics.Vector3(100f, 50f, 7f), new System.Numerics.Vector3(0f, 0f, 30f));
+        Assert.Equal(new System.Numerics.Vector3(100f, 50f, 30f), clock.Transform.Position);
+        game.Frames(30);
+        Assert.InRange(clock.Transform.Position.X, 87f, 88f); // half the time: an eighth of the way
+        game.Frames(31);
+        Assert.True(clock.GameObject.IsDestroyed);
+    }
+
+    public static TheoryData<Track.LevelType, int, bool[], bool[]> Visibility => new()
+    {
+        // level type, race index -> buttons shown, shown with the enabled look
+        { Track.LevelType.ELIMINATION, 0, new[] { true, true, true, true }, new[] { true, true, true, true } },
+        { Track.LevelType.MASSIVE, 3, new[] { false, false, false, false }, new[] { true, true, true, true } },
+        { Track.LevelType.TUTORIAL, 2, new[] { true, true, false, false }, new[] { false, false, true, true } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Visibility))]
+    public void TheButtonsShowByLevelTypeAndTheTutorialRevealsOnePerFinishedRace(Track.LevelType type, int raceIndex, bool[] shown, bool[] enabled)
+    {
+        using var game = new GameFixture();
+        var assets = Hud();
+        foreach (var b in assets.powerupButtons) b.SetAsType(PowerupType.SPEED);
+        var race = RaceState.Create(new Rolvex.Tests.Race.TestRaceGame());
+        race.current_level = new GameObject("track").AddComponent<Track>();
+        race.current_level.type = type;
+        Rolvex.Economy.Progression.RaceIndex = raceIndex;
+        assets.objectivesBtn.GameObject.SetActive(true);
+        assets.setUIButtonsVisibility(true);
+        Assert.Equal(shown, assets.powerupButtons.Select(b => b.visible));
+        Assert.Equal(enabled, assets.powerupButtons.Select(b => b.isEnabled));
+        Assert.False(assets.objectivesBtn.GameObject.ActiveSelf || assets.acceptBtn.GameObject.ActiveSelf);
+        RaceState.Clear();
     }
 }
