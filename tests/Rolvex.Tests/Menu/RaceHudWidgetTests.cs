@@ -236,4 +236,30 @@ public class RaceHudWidgetTests
         Assert.False(assets.objectivesBtn.GameObject.ActiveSelf || assets.acceptBtn.GameObject.ActiveSelf);
         RaceState.Clear();
     }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void EveryHudPieceSitsInsideTheWindowAndOffTheTracksCentre(int width, int height)
+    {
+        using var game = new GameFixture();
+        Screen.Width = width;
+        Screen.Height = height;
+        var assets = Hud();
+        assets.setUIConfirmButtonsVisibility(true);
+        foreach (var row in assets.playersFinishLineRows) row.GameObject.SetActive(true);
+        var pieces = assets.powerupButtons.Select(b => (Component)b).Concat(new Component[]
+        {
+            assets.acceptBtn, assets.cancelBtn, assets.trackProgressPanel, assets.objectivesBtn, SceneManager.FindFirst<ClockUI>(),
+            SceneManager.FindFirst<RaceHud>().positionBox.GetComponent<RectTransform>(), SceneManager.FindFirst<RaceHud>().timePanel.GetComponent<RectTransform>(),
+        }).Concat(assets.playersFinishLineRows);
+        var centre = new RectF(width * 0.3f, height * 0.3f, width * 0.4f, height * 0.4f);
+        foreach (var piece in pieces)
+        {
+            var r = piece.GetComponent<RectTransform>().ScreenRect;
+            Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.Width <= width && r.Y + r.Height <= height, $"{piece.GameObject.Name} at {r} leaves the window");
+            var overlap = r.Intersect(centre);
+            Assert.True(overlap.Width <= 0 || overlap.Height <= 0, $"{piece.GameObject.Name} at {r} covers the centre");
+        }
+    }
 }
