@@ -65,4 +65,24 @@ public class RaceHudTests
         level.Game.Frames(1);
         Assert.Equal(0.2f * player.step / steps, bar.FillAmount, 2);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void ThePlayersFinishMovesTheProgressOnAndOnlyAWinLightsTheRacesCrown(int marblesAhead)
+    {
+        using var level = new LevelFixture();
+        level.Game.FramesUntil(() => LevelFixture.Race.raceRunning);
+        var race = LevelFixture.Race;
+        var player = race.selectedBall;
+        var others = race.balls_fallingdown.Where(b => b != player && !b.isDecoy).ToList();
+        foreach (var b in others.Take(marblesAhead).Append(player).Concat(others.Skip(marblesAhead)).ToList()) b.finishLineReached();
+        race.terminateRace();
+
+        var panel = Assets.trackProgressPanel;
+        Assert.Equal(1, panel.raceIndex);
+        Assert.Equal(0.2f, panel.bar.FillAmount, 3);
+        Assert.Equal(new[] { false, marblesAhead == 0, false, false, false, false }, panel.crowns.Select(c => c.ActiveSelf));
+        Assert.Equal("#" + (marblesAhead + 1), race.finishLineManager.localPlayerRow.position.Text);
+    }
 }
