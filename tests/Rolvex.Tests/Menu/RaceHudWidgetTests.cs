@@ -155,8 +155,11 @@ public class RaceHudWidgetTests
         button.setTransparency(1f);
         Assert.False(button.sparkles.ActiveSelf);
 
-        var pin = new GameObject("Pin").AddComponent<PlacePowerupPin>();
-        (pin.jump, pin.shrink, pin.speed, pin.time) = (new GameObject("j"), new GameObject("s"), new GameObject("v"), new GameObject("t"));
+        var pin = PlacePowerupPin.Create();
+        Assert.False(pin.visible);
+        pin.visible = true;
+        pin.show(PowerupType.SPEED);
+        Assert.True(pin.speed.ActiveSelf && pin.speed.GetComponentsInChildren<MeshRenderer>().All(r => r.IsVisible));
         pin.show(PowerupType.BOMB);
         Assert.False(pin.jump.ActiveSelf || pin.shrink.ActiveSelf || pin.speed.ActiveSelf || pin.time.ActiveSelf);
         pin.show(PowerupType.SHRINK);
