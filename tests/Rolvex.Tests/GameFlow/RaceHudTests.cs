@@ -85,4 +85,24 @@ public class RaceHudTests
         Assert.Equal(new[] { false, marblesAhead == 0, false, false, false, false }, panel.crowns.Select(c => c.ActiveSelf));
         Assert.Equal("#" + (marblesAhead + 1), race.finishLineManager.localPlayerRow.position.Text);
     }
+
+    [Fact]
+    public void HidingTheMarblesHidesEveryRacingRendererAndItsIndicatorsAndNothingChangesOnceTheRaceIsOver()
+    {
+        using var level = new LevelFixture();
+        level.Game.FramesUntil(() => LevelFixture.Race.raceRunning);
+        level.Game.Frames(30);
+        var race = LevelFixture.Race;
+        Assets.ShowAllBallsRenderers(false);
+        Assert.All(race.balls.Where(b => b.racing), b => Assert.False(b.meshRenderer().Enabled || (b.specular?.ActiveSelf ?? false)));
+        Assert.False(race.youBubble.shown || race.starBubble.shown || race.skullBubble.shown);
+        Assets.ShowAllBallsRenderers(true);
+        Assert.All(race.balls.Where(b => b.racing), b => Assert.True(b.meshRenderer().Enabled));
+        Assert.True(race.youBubble.shown);
+
+        level.FinishRace(playerFirst: true);
+        var before = race.balls.Select(b => b.meshRenderer().Enabled).ToList();
+        Assets.ShowAllBallsRenderers(false);
+        Assert.Equal(before, race.balls.Select(b => b.meshRenderer().Enabled));
+    }
 }
