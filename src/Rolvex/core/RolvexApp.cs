@@ -119,7 +119,7 @@ public sealed class RolvexApp
         Track.LevelType? levelType = RaceLink.CurrentLevelType();
         if (fromAd || race == null || levelType == null) return;
 
-        (Race.RaceLinks.MainCameraFollow?.Invoke() ?? race.cameraFollow)?.resetDragging(false);
+        (AssetsManager.instance?.cameraFollow ?? race.cameraFollow)?.resetDragging(false);
         Menu.UIOptionButton.ResetTouch();
         if (levelType != Track.LevelType.MENU && levelType != Track.LevelType.TUTORIAL && RaceLink.RaceRunning())
         {

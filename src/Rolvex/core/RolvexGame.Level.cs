@@ -23,6 +23,7 @@ public partial class RolvexGame
         if (!MaySetUpLevel(race)) return false;
         race.round++;
         race.finishLineManager.reset();
+        AssetsManager.instance?.trackProgressPanel?.setRaceIndex(Progression.RaceIndex, Progression.TracksInActiveLevel);
         initialiseNewLevel(type);
         return true;
     }
@@ -51,6 +52,7 @@ public partial class RolvexGame
         state.levelInitialised = true;
         SetUpPowerups(type, _fromRestartRace);
         clock?.skip();
+        AssetsManager.instance?.objectivesBtn?.RefreshAllStars();
 
         if (camera != null)
         {

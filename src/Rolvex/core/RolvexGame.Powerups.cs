@@ -3,9 +3,12 @@ using Rolvex.Race;
 
 namespace Rolvex.Core;
 
-// The player's power-ups: the manager, the buttons' presses, the per-step effects and the tutorial boxes.
+// The player's power-ups: the manager, the HUD buttons' presses, the per-step effects and the tutorial boxes.
 public partial class RolvexGame
 {
+    /// <summary>The tutorial's loadout; the HUD has four buttons, so its fifth kind (GHOST) gets none.</summary>
+    static readonly PowerupType[] TutorialLoadout = { PowerupType.SPEED, PowerupType.JUMP, PowerupType.SHRINK, PowerupType.BRAKE, PowerupType.GHOST };
+
     public readonly PowerUpsManager powerUpsManager = new();
     public List<int> tutorialTriggers { get; set; } = new();
 
@@ -21,28 +24,12 @@ public partial class RolvexGame
         powerUpsManager.processGhostEffect(materialManager);
     }
 
-    /// <summary>
-    /// Usage counts per track (cleared for the menu, kept over a restart, saved at any other start) and the
-    /// buttons charged from their start: the stand-in buttons with the player's loadout while the screen has none.
-    /// </summary>
+    /// <summary>Usage counts per track: cleared for the menu, kept over a restart, saved at any other start.</summary>
     void SetUpPowerups(Track.LevelType type, bool restart)
     {
         if (type == Track.LevelType.MENU) powerUpsManager.reset();
         else if (restart) powerUpsManager.restore();
         else powerUpsManager.saveCurrentValues();
-
-        var buttons = PowerupButtons.Current as PowerupButtonsStandIn;
-        if (PowerupButtons.Current != null && buttons == null) return;
-        buttons ??= GameObject.AddComponent<PowerupButtonsStandIn>();
-        buttons.pressed = triggerPowerUp;
-        int bank = User.ReadPowerupsBank();
-        var kinds = new List<PowerupType>();
-        for (int slot = 0; slot < AILoadout.SLOTS; slot++)
-        {
-            int p = User.ReadPowerupEquipped(bank, slot);
-            if (p >= 0 && p < (int)PowerupType.TOTAL) kinds.Add((PowerupType)p);
-        }
-        buttons.SetLoadout(kinds);
     }
 
     /// <summary>
@@ -53,5 +40,54 @@ public partial class RolvexGame
     {
         Log.Info("Tutorial box " + index);
         race?.FreezeAllBalls(false);
+    }
+
+    /// <summary>
+    /// Each HUD button takes the kind equipped in its slot of the active loadout bank (the tutorial's kinds in a
+    /// tutorial); an empty slot shows dotted.
+    /// </summary>
+    void SetPowerupButtonsForRace(Track.LevelType type)
+    {
+        var assets = AssetsManager.instance;
+        if (assets == null) return;
+        int bank = User.ReadPowerupsBank();
+        for (int slot = 0; slot < assets.powerupButtons.Length; slot++)
+        {
+            var button = assets.powerupButtons[slot];
+            int kind = type == Track.LevelType.TUTORIAL && slot < TutorialLoadout.Length ? (int)TutorialLoadout[slot] : User.ReadPowerupEquipped(bank, slot);
+            if (kind >= 0 && kind < (int)PowerupType.TOTAL) button.SetAsType((PowerupType)kind);
+            else
+            {
+                button.powerType = PowerupType.INVALID;
+                button.SetAsDotted(false);
+            }
+        }
+    }
+
+    /// <summary>The race's HUD: power-up buttons by the level's rules, back-to-menu, objectives, progress and track numbers by type.</summary>
+    static void ShowRaceHud(Track.LevelType type)
+    {
+        var assets = AssetsManager.instance;
+        if (assets == null) return;
+        assets.setUIButtonsVisibility(true);
+        bool menuOrTutorial = type is Track.LevelType.MENU or Track.LevelType.TUTORIAL;
+        assets.backToMainMenuBtn?.GameObject.SetActive(!menuOrTutorial);
+        assets.objectivesBtn?.GameObject.SetActive(type == Track.LevelType.ELIMINATION);
+        assets.trackProgressPanel?.GameObject.SetActive(type == Track.LevelType.ELIMINATION);
+        assets.track_number?.GameObject.SetActive(!menuOrTutorial);
+        assets.track_number_next?.GameObject.SetActive(!menuOrTutorial);
+    }
+
+    /// <summary>On scene start: the board takes the HUD's rows, the buttons, back-to-menu, progress and massive panels hide.</summary>
+    void HideRaceHud()
+    {
+        var assets = AssetsManager.instance;
+        if (assets == null) return;
+        race.finishLineManager.rows = assets.playersFinishLineRows;
+        assets.safeArea?.GameObject.SetActive(true);
+        assets.setUIButtonsVisibility(false);
+        foreach (var o in new[] { assets.backToMainMenuBtn?.GameObject, assets.trackProgressPanel?.GameObject,
+                     assets.massiveBigMarbleCounter, assets.massivePositionPanel })
+            o?.SetActive(false);
     }
 }

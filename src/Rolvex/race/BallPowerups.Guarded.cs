@@ -1,3 +1,4 @@
+using Rolvex.Core;
 using Rolvex.Fx;
 using SoundClipId = Rolvex.Fx.SoundManagerX.SoundClipId;
 
@@ -17,7 +18,7 @@ public partial class BallPowerups
     bool PressedForPlayer(PowerupType kind)
     {
         if (!isPlayer) return false;
-        PowerupButtons.Current?.pressPowerupButtonByType(kind);
+        AssetsManager.instance?.pressPowerupButtonByType(kind);
         return true;
     }
 
@@ -100,7 +101,7 @@ public partial class BallPowerups
         var kind = (PowerupType)p;
         if (isPlayer)
         {
-            PowerupButtons.Current?.pressPowerupButtonByType(kind);
+            AssetsManager.instance?.pressPowerupButtonByType(kind);
             return;
         }
         switch (kind)

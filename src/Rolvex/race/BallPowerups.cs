@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Rolvex.Core;
 using Rolvex.Engine;
 using Rolvex.Fx;
 using SoundClipId = Rolvex.Fx.SoundManagerX.SoundClipId;
@@ -75,7 +76,7 @@ public partial class BallPowerups
     public void ResetEMPAffectedTimer()
     {
         EMPAffectedTimer = 0f;
-        if (isPlayer) PowerupButtons.Current?.setTransparency(1f);
+        if (isPlayer) AssetsManager.instance?.setPowerupButtonsTransparency(1f);
     }
 
     public void CheckEMPTimer(float fixedDeltaTime)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rolvex.Core;
 using Rolvex.Engine;
 
 namespace Rolvex.Race;
@@ -113,7 +114,7 @@ public sealed class ForceField : Component
             if (p.isShieldBoosterActive || b.reachedFinishLine || p.isEMPAffected) continue;
             if (Vector3.DistanceSquared(b.getRigibody().Position, centre) >= REACH_SQR) continue;
             p.applyEMP();
-            if (b.IsLocalPlayer) PowerupButtons.Current?.setTransparency(0.4f);
+            if (b.IsLocalPlayer) AssetsManager.instance?.setPowerupButtonsTransparency(0.4f);
         }
     }
 

@@ -16,7 +16,7 @@ public partial class PowerUpsManager
     public void executePowerup(PowerupType powerup)
     {
         if (SimulationControl.playback) return;
-        var button = PowerupButtons.Current?.getPowerupButtonByType(powerup);
+        var button = AssetsManager.instance?.getPowerupButtonByType(powerup);
         if (button == null || player == null) return;
         if (!button.charged || player.powerups.isEMPAffected)
         {
@@ -207,7 +207,7 @@ public partial class PowerUpsManager
         }
     }
 
-    static void Flash(PowerupType type, bool on) => PowerupButtons.Current?.getPowerupButtonByType(type)?.showFlashing(on);
+    static void Flash(PowerupType type, bool on) => AssetsManager.instance?.getPowerupButtonByType(type)?.showFlashing(on);
     static void Vibrate() => SoundManagerX.instance?.vibrate();
     static void SlowDown(float seconds) => TimeManager.instance?.slowsDown(seconds);
     static void RaceSound(SoundClipId id) => SoundManagerX.instance?.play(id, 1f);

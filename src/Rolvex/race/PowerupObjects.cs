@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rolvex.Core;
 using Rolvex.Engine;
 using Rolvex.Fx;
 
@@ -23,7 +24,7 @@ public static class PowerupObjects
     public static Material rollingBombRed => bombRed ??= Lit("bomb_red", new ColorF(0.95f, 0.16f, 0.12f));
 
     /// <summary>The marbles' container of the scene; none puts objects at the root.</summary>
-    public static Transform BallsContainer => RaceLinks.BallsContainer?.Invoke();
+    public static Transform BallsContainer => AssetsManager.instance?.ballsContainer;
     /// <summary>The current track's object.</summary>
     public static Transform TrackContainer => RaceState.instance?.current_level?.Transform;
 

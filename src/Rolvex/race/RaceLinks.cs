@@ -12,22 +12,10 @@ public static class RaceLinks
 {
     /// <summary>The golden marble's effect object of the scene.</summary>
     public static GameObject GoldenEffect;
-    /// <summary>The explosion particles of a removed or respawned marble.</summary>
-    public static Action<Vector3> ShowExplosion;
-    /// <summary>The race camera of the scene's main camera.</summary>
-    public static Func<ICameraFollow> MainCameraFollow;
-    /// <summary>The marbles' container of the scene.</summary>
-    public static Func<Transform> BallsContainer;
-    /// <summary>Shows or hides the HUD's power-up buttons.</summary>
-    public static Action<bool> SetPowerupButtonsVisible;
-    /// <summary>Hides the objectives and back-to-menu buttons and closes the debug options (the player's marble left the race).</summary>
-    public static Action PlayerRemovedFromRace;
     /// <summary>The touches of this frame in screen pixels, touch 0 first (by default the pointer while it is held).</summary>
     public static Func<IReadOnlyList<Vector2>> Touches;
     /// <summary>The massive race's position panel.</summary>
     public static Action RefreshMassivePositions;
-    /// <summary>The HUD's track progress bar (0 to 1).</summary>
-    public static Action<float> UpdateTrackProgress;
     /// <summary>The engine's graphics quality level (0 or 3).</summary>
     public static Action<int> SetQualityLevel;
     /// <summary>The time trial's split display with a time.</summary>
@@ -56,19 +44,13 @@ public static class RaceLinks
     public static void Reset()
     {
         GoldenEffect = null;
-        ShowExplosion = _ => { };
         ShowTimeTrialSplit = null;
         TimeTrialGhost = null;
         FlashTimeTrialGhost = null;
         ReplayPowerup = null;
         ReplayZoomOut = null;
         ReplayTutorialBox = null;
-        MainCameraFollow = () => Camera.Main?.GameObject.GetComponent<ICameraFollow>();
-        BallsContainer = null;
-        SetPowerupButtonsVisible = null;
-        PlayerRemovedFromRace = null;
         SetQualityLevel = null;
-        UpdateTrackProgress = null;
         RefreshMassivePositions = null;
         Touches = () => Input.GetPointer() ? new[] { Input.PointerPosition } : Array.Empty<Vector2>();
     }

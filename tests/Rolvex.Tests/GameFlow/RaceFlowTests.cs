@@ -26,7 +26,9 @@ public class RaceFlowTests
         // offline: the computer marbles are named by their place in the marble array, the player by the nickname
         var marbles = LevelFixture.Race.balls;
         Assert.Equal(Enumerable.Range(1, marbles.Length).Select(i => $"CPU {i}"), marbles.Select(b => global::Rolvex.Race.Names.CPUNames[b.meshID]));
-        Assert.Contains(f.Game.Lines, l => l.StartsWith("Finish line #1 YOU! (you)", StringComparison.Ordinal));
+        var board = LevelFixture.Race.finishLineManager;
+        Assert.Same(board.rows[0], board.localPlayerRow);
+        Assert.Equal("YOU!", board.rows[0].playerName.Text);
         f.Press<PopupNextRace>("Next");
         f.WaitState(RACE);
 

@@ -33,7 +33,6 @@ public sealed class FlatTrack
         RaceLinks.Reset();
         SimulationControl.Reset();
         RaceState.Clear();
-        PowerupButtons.Current = null;
         Rolvex.Economy.Progression.ActiveLevel = activeLevel;
         Rolvex.Economy.Progression.LastUnlockedLevel = activeLevel;
         Ball.BALL_LAYER = LayerMask.NameToLayer("Ball");

@@ -1,3 +1,4 @@
+using Rolvex.Core;
 using Rolvex.Race;
 using Rolvex.Tests.Fx;
 using Xunit;
@@ -66,8 +67,8 @@ public class PowerUpsManagerTests
         Assert.All(m.powerupUsageCounter.Concat(m.powerupPREVUsageCounter), n => Assert.Equal(0, n));
     }
 
-    /// <summary>The player's marble with a loadout on the stand-in buttons, a sound manager and a power-up log.</summary>
-    static (FlatTrack, Ball, PowerUpsManager, PowerupButtonsStandIn, PowerupLog) Player(params PowerupType[] loadout)
+    /// <summary>The player's marble with a loadout on the race screen's buttons, a sound manager and a power-up log.</summary>
+    static (FlatTrack, Ball, PowerUpsManager, AssetsManager, PowerupLog) Player(params PowerupType[] loadout)
     {
         var t = new FlatTrack();
         SoundTestWorld.MakeManager();
@@ -75,9 +76,7 @@ public class PowerUpsManagerTests
         var player = t.Marble(0f);
         t.Marble(3f);
         var manager = new PowerUpsManager();
-        var buttons = new Rolvex.Engine.GameObject("buttons").AddComponent<PowerupButtonsStandIn>();
-        buttons.SetLoadout(loadout);
-        buttons.pressed = manager.executePowerup;
+        var buttons = HudButtons.Make(manager, loadout);
         // every button charged: the longest start charge is 1 s
         t.Run(1.1f);
         log.Sounds.Clear();
@@ -104,10 +103,10 @@ public class PowerUpsManagerTests
     public void A_press_fires_the_players_power_up_only_when_charged_and_not_stunned(string situation, PowerupType kind, bool fires, bool countUp)
     {
         var (t, player, manager, buttons, log) = Player(SPEED, SHRINK, JUMP, DECOY);
-        var button = (PowerupButtonsStandIn.Button)buttons.getPowerupButtonByType(kind);
+        var button = buttons.getPowerupButtonByType(kind);
         switch (situation)
         {
-            case "charging": button.restart(0f); break;
+            case "charging": button.restart(0f); t.Run(1f / 60f); break;
             case "stunned": player.powerups.EMPAffectedTimer = 2f; break;
             case "playback": SimulationControl._playback = true; break;
             case "on a rail":
@@ -117,14 +116,14 @@ public class PowerUpsManagerTests
                 break;
             case "hidden": player.GameObject.SetActive(false); break;
         }
-        float chargeBefore = button?.chargeLeft ?? 0f;
+        float chargeBefore = button == null ? 0f : HudButtons.ChargeLeft(button);
         buttons.pressPowerupButtonByType(kind);
         if (situation == "not equipped") manager.executePowerup(kind);
 
         Assert.Equal(fires, log.Fired.Contains((player, kind)));
         Assert.Equal(fires ? 1 : 0, manager.powerupUsageCounter[(int)kind]);
         Assert.Equal(countUp, log.Sounds.Contains(SoundClipId.COUNTUP));
-        if (button != null) Assert.Equal(fires ? PowerUpsManager.Cooldown(kind) : chargeBefore, button.chargeLeft);
+        if (button != null) Assert.Equal(fires ? PowerUpsManager.Cooldown(kind) : chargeBefore, HudButtons.ChargeLeft(button));
         if (fires && kind == SHRINK) Assert.True(player.powerups.isShrinked);
         if (!fires) Assert.False(player.powerups.isSpeedBoosterActive || player.powerups.isShrinked);
     }
@@ -137,7 +136,7 @@ public class PowerUpsManagerTests
         player.powerups.updatePowerUpTimers(1f);
         Assert.False(player.powerups.Speed());
         Assert.True(player.powerups.isSpeedBoosterActive);
-        Assert.Equal(15f, ((PowerupButtonsStandIn.Button)buttons.getPowerupButtonByType(SPEED)).chargeLeft);
+        Assert.Equal(15f, HudButtons.ChargeLeft(buttons.getPowerupButtonByType(SPEED)));
         Assert.Equal(new[] { (player, SPEED) }, log.Fired);
     }
 }

@@ -37,15 +37,13 @@ public class RacePowerupTests
             Rolvex.Economy.Progression.LastUnlockedLevel = level;
             Rolvex.Economy.Progression.CurrentEpisode = 3;
             var manager = new PowerUpsManager();
-            var buttons = new GameObject("buttons").AddComponent<PowerupButtonsStandIn>();
-            buttons.pressed = manager.executePowerup;
             if (autoplay)
             {
                 int bank = Rolvex.Core.User.ReadPowerupsBank();
                 PowerupType[] loadout = { SPEED, JUMP, SHIELD, BRAKE };
                 for (int s = 0; s < loadout.Length; s++) Rolvex.Core.User.SetPowerupEquipped(bank, s, (int)loadout[s]);
                 SimulationControl.AUTO_PLAY_AI_FROM_POPUP_DEBUG = true;
-                buttons.SetLoadout(loadout);
+                HudButtons.Make(manager, loadout);
             }
             foreach (var b in h.State.balls) b.powerups.initialiseAILoadout();
             h.Start();

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Rolvex.Core;
 using Rolvex.Engine;
 using Rolvex.Race;
 using static Rolvex.Fx.SoundManagerX;
@@ -30,7 +31,7 @@ public sealed class StarterBucket : Component
     public void initialise()
     {
         animating = true;
-        _container = RaceLinks.BallsContainer?.Invoke();
+        _container = AssetsManager.instance?.ballsContainer;
         if (_container == null) return;
         _oldBallsParent = _container.Parent;
         _container.SetParent(Transform, true);
