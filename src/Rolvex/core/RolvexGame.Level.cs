@@ -22,6 +22,7 @@ public partial class RolvexGame
     {
         if (!MaySetUpLevel(race)) return false;
         race.round++;
+        race.finishLineManager.rows = AssetsManager.instance?.playersFinishLineRows ?? race.finishLineManager.rows;
         race.finishLineManager.reset();
         initialiseNewLevel(type);
         return true;

@@ -34,6 +34,7 @@ public partial class RolvexGame
         tutorialTriggers = new List<int>();
 
         state.startGame();
+        SetPowerupButtonsForRace(type);
         blackboard?.Set(FlowVariables.CURRENT_TRACK_TYPE, type);
         var sounds = SoundManagerX.instance;
         SoundManagerX.playUISound(SoundManagerX.SoundClipId.BALLS_START, 1f);
@@ -173,7 +174,7 @@ public partial class RolvexGame
             name = Names.Opponents[ball.meshID];
         }
         else name = GetBallNameForMassive(ball.meshID);
-        state.finishLineManager.showNext(ball.meshID == player, ball, name, ball.meshID, type);
+        state.finishLineManager.showNext(ball.meshID == player, ball, null, name, ball.meshID, type);
     }
 
     public string GetBallNameForMassive(byte meshID) =>

@@ -73,7 +73,7 @@ public sealed class UIOptionButton : Component, IPointerDownHandler, IPointerUpH
 
     public void OnPointerDown(PointerEvent e)
     {
-        RaceLinks.MainCameraFollow?.Invoke()?.resetDragging(false);
+        Core.AssetsManager.instance?.cameraFollow?.resetDragging(false);
         if (!TouchInUse) lastTouchButton = this;
         lastTouchTime = Time.TimeSinceStart;
         if (timer > 0f) return;

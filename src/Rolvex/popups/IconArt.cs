@@ -74,14 +74,14 @@ public static class IconArt
         return pts;
     }
 
-    static Vector2[] Shrink(Vector2[] poly, float f)
+    internal static Vector2[] Shrink(Vector2[] poly, float f)
     {
         var c = poly.Aggregate(Vector2.Zero, (s, p) => s + p) / poly.Length;
         return poly.Select(p => c + (p - c) * f).ToArray();
     }
 
     /// <summary>Even-odd point-in-polygon test.</summary>
-    static bool Inside(float x, float y, Vector2[] poly)
+    internal static bool Inside(float x, float y, Vector2[] poly)
     {
         bool inside = false;
         for (int i = 0, j = poly.Length - 1; i < poly.Length; j = i++)
@@ -90,7 +90,8 @@ public static class IconArt
         return inside;
     }
 
-    static Sprite Get(string name, Func<float, float, Color32?> shade)
+    /// <summary>The sprite of a name, drawn once from a shade of (x, y) in 0..1 (y down); null shades are transparent.</summary>
+    internal static Sprite Get(string name, Func<float, float, Color32?> shade)
     {
         if (made.TryGetValue(name, out var s)) return s;
         var tex = new Texture(name, SIZE, SIZE);

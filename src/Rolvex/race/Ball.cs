@@ -1,3 +1,4 @@
+using Rolvex.Core;
 using System.Numerics;
 using Rolvex.Engine;
 using Rolvex.Fx;
@@ -137,7 +138,7 @@ public partial class Ball : Component
     {
         if (!isRollingBomb && specular != null) specular.SetActive(FPS.GetAvgFPS() > 50f);
         setMassBasedOnMeshID();
-        var zoomOf = RaceState.instance?.cameraFollow ?? RaceLinks.MainCameraFollow?.Invoke();
+        var zoomOf = RaceState.instance?.cameraFollow ?? AssetsManager.instance?.cameraFollow;
         if (zoomOf != null)
         {
             InitAudioSources();

@@ -12,8 +12,6 @@ public static class RaceLinks
 {
     /// <summary>The golden marble's effect object of the scene.</summary>
     public static GameObject GoldenEffect;
-    /// <summary>The explosion particles of a removed or respawned marble.</summary>
-    public static Action<Vector3> ShowExplosion;
     /// <summary>The computer-opponent step of a marble.</summary>
     public static Action<Ball, float> BotStep;
     /// <summary>The small explosion effect under the level object.</summary>
@@ -24,20 +22,10 @@ public static class RaceLinks
     public static Func<Track, Vector3?> MassiveFinishBlockPosition;
     /// <summary>The massive finish block's confetti, when the track has one.</summary>
     public static Action<Track> PlayMassiveFinishConfetti;
-    /// <summary>The race camera of the scene's main camera.</summary>
-    public static Func<ICameraFollow> MainCameraFollow;
-    /// <summary>The marbles' container of the scene.</summary>
-    public static Func<Transform> BallsContainer;
-    /// <summary>Shows or hides the HUD's power-up buttons.</summary>
-    public static Action<bool> SetPowerupButtonsVisible;
-    /// <summary>Hides the objectives and back-to-menu buttons and closes the debug options (the player's marble left the race).</summary>
-    public static Action PlayerRemovedFromRace;
     /// <summary>The touches of this frame in screen pixels, touch 0 first (by default the pointer while it is held).</summary>
     public static Func<IReadOnlyList<Vector2>> Touches;
     /// <summary>The massive race's position panel.</summary>
     public static Action RefreshMassivePositions;
-    /// <summary>The HUD's track progress bar (0 to 1).</summary>
-    public static Action<float> UpdateTrackProgress;
     /// <summary>The engine's graphics quality level (0 or 3).</summary>
     public static Action<int> SetQualityLevel;
     /// <summary>The time trial's split display with a time.</summary>
@@ -66,7 +54,6 @@ public static class RaceLinks
     public static void Reset()
     {
         GoldenEffect = null;
-        ShowExplosion = _ => { };
         BotStep = null;
         ShowTimeTrialSplit = null;
         TimeTrialGhost = null;
@@ -78,12 +65,7 @@ public static class RaceLinks
         ShowSmokePuff = null;
         MassiveFinishBlockPosition = null;
         PlayMassiveFinishConfetti = null;
-        MainCameraFollow = () => Camera.Main?.GameObject.GetComponent<ICameraFollow>();
-        BallsContainer = null;
-        SetPowerupButtonsVisible = null;
-        PlayerRemovedFromRace = null;
         SetQualityLevel = null;
-        UpdateTrackProgress = null;
         RefreshMassivePositions = null;
         Touches = () => Input.GetPointer() ? new[] { Input.PointerPosition } : Array.Empty<Vector2>();
     }

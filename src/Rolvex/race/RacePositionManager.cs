@@ -1,3 +1,4 @@
+using Rolvex.Core;
 using System.Numerics;
 using Rolvex.Engine;
 
@@ -43,7 +44,7 @@ public class RacePositionManager
         var state = RaceState.instance;
         if (state == null) return;
         if (ball == state.selectedBall && state.current_level != null && state.current_level.maxSteps > 0)
-            RaceLinks.UpdateTrackProgress?.Invoke(ball.step / (float)state.current_level.maxSteps);
+            AssetsManager.instance?.trackProgressPanel?.updateProgress(ball.step / (float)state.current_level.maxSteps);
         var type = state.current_level?.type;
         if (type == Track.LevelType.ELIMINATION || type == Track.LevelType.TUTORIAL || type == Track.LevelType.MASSIVE)
             findOutFirstAndLastBalls();

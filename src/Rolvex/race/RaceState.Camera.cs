@@ -1,3 +1,4 @@
+using Rolvex.Core;
 using Rolvex.Fx;
 
 namespace Rolvex.Race;
@@ -33,7 +34,7 @@ public partial class RaceState
     public void OnCameraPositionReached()
     {
         if (veryLastBall == null) return;
-        RaceLinks.SetPowerupButtonsVisible?.Invoke(false);
+        AssetsManager.instance?.setUIButtonsVisibility(false);
         removeFromRace(veryLastBall);
         setCameraOnBall(selectedBall, CAMERA_BACK_TO_PLAYER_DELAY);
     }

@@ -15,7 +15,7 @@ public partial class RaceState
     public void createBalls(Track level, int maxBalls, bool loadBallsFromSceneDirectly)
     {
         foreach (var b in balls) if (b != null && !b.IsDestroyed) GameObject.DestroyImmediate(b.GameObject);
-        var container = RaceLinks.BallsContainer?.Invoke();
+        var container = AssetsManager.instance?.ballsContainer;
         var scene = container != null ? container.GameObject.GetComponentsInChildren<Ball>(true) : new List<Ball>();
         var grid = level != null ? level.GameObject.GetComponentsInChildren<BallsInitializer>(true) : new List<BallsInitializer>();
 

@@ -1,3 +1,4 @@
+using Rolvex.Core;
 using System.Numerics;
 
 namespace Rolvex.Race;
@@ -68,7 +69,7 @@ public partial class RaceState
                     cameraFollow.zoomIntroBall(true, 0.1f, 2f);
                 }
                 b.processPathSegment();
-                RaceLinks.ShowExplosion(b.getRigibody().Position);
+                AssetsManager.instance?.showBallExplotionParticles(b.getRigibody().Position);
             }
             else if (b.pendingToBeRemoved)
             {

@@ -1,3 +1,4 @@
+using Rolvex.Core;
 using Rolvex.Engine;
 using Rolvex.Fx;
 
@@ -20,12 +21,13 @@ public partial class RaceState
         var position = ball.getRigibody().Position;
         if (!ball.isDecoy)
         {
-            RaceLinks.ShowExplosion(position);
+            AssetsManager.instance?.showBallExplotionParticles(position);
             lastBallEliminated = ball;
             game?.SetBlackboardBall(ball);
             if (ball == selectedBall)
             {
-                RaceLinks.PlayerRemovedFromRace?.Invoke();
+                AssetsManager.instance?.objectivesBtn?.GameObject.SetActive(false);
+                AssetsManager.instance?.backToMainMenuBtn?.GameObject.SetActive(false);
                 game?.StopAllVisualEffects();
             }
             finishLineManager.addToRemoved(ball.meshID);

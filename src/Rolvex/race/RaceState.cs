@@ -34,7 +34,7 @@ public partial class RaceState
     public List<Ball> balls_fallingdown = new();
     public Ball[] balls = Array.Empty<Ball>();
     public bool forceRefreshColliders;
-    public IFinishLineBoard finishLineManager = new RemovedMarblesBoard();
+    public FinishLineManager finishLineManager = new();
     public static bool _specularEffectEnabled = true;
     public float setCameraBallTimer;
     public Ball setCameraToBall;
@@ -55,7 +55,7 @@ public partial class RaceState
     /// <summary>Makes the single race state, for the race-scene controller or (null) the menu.</summary>
     public static RaceState Create(IRaceGame game, ICameraFollow cameraFollow = null)
     {
-        _instance = new RaceState { game = game, cameraFollow = cameraFollow ?? RaceLinks.MainCameraFollow?.Invoke() };
+        _instance = new RaceState { game = game, cameraFollow = cameraFollow ?? AssetsManager.instance?.cameraFollow };
         ConnectAppLink();
         return _instance;
     }

@@ -8,14 +8,15 @@ namespace Rolvex.scenes;
 
 /// <summary>
 /// The race scene: its asset registry with the effect materials and the sky dome, curtain, popups, light, race
-/// camera, race clock, the container of the marbles, the floor far below the track, and the race-scene controller
+/// camera, race clock, the HUD, the container of the marbles, the floor far below the track, and the race-scene controller
 /// with its flow graph.
 /// </summary>
 internal static class MainGameScene
 {
     internal static void Build(Scene scene)
     {
-        Fx.EffectMaterials.AddToScene(new GameObject("AssetsManager").AddComponent<AssetsManager>());
+        var assets = new GameObject("AssetsManager").AddComponent<AssetsManager>();
+        Fx.EffectMaterials.AddToScene(assets);
         Templates.Instantiate(Fx.Curtain.TEMPLATE);
         Dialogs.Popups.CreateInScene();
         RaceTrackLink.Connect();
@@ -25,12 +26,13 @@ internal static class MainGameScene
         light.Ambient = new ColorF(0.45f, 0.45f, 0.5f);
 
         var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cameraObject.AddComponent<Camera>();
+        assets.mainCamera = cameraObject.AddComponent<Camera>();
         var cameraFollow = cameraObject.AddComponent<CameraFollow>();
 
         new GameObject("TimeManager").AddComponent<TimeManager>();
         var balls = new GameObject("Balls").Transform;
-        RaceLinks.BallsContainer = () => balls.GameObject.IsDestroyed ? null : balls;
+        assets.ballsContainer = balls;
+        Menu.RaceHud.Build(assets);
         new GameObject("Floor").AddComponent<RaceFloor>();
 
         SceneBuilders.Wired("RolvexGame", go =>

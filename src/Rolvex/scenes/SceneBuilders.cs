@@ -8,6 +8,7 @@ public static class SceneBuilders
     public static void RegisterAll()
     {
         Templates.Register(Fx.Curtain.TEMPLATE, CurtainTemplate.Build);
+        Templates.Register(BallExplosionTemplate.NAME, BallExplosionTemplate.Build);
         TrackTemplates.RegisterAll();
         Race.MarbleTemplate.Register();
         SceneManager.Register("Loading", LoadingScene.Build);

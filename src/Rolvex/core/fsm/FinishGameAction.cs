@@ -25,7 +25,7 @@ public sealed class FinishGameAction : FlowAction
             var clock = TimeManager.instance;
             int playerTime = clock == null ? int.MaxValue : clock.race_seconds * 100 + clock.race_centiseconds;
             int challenge = SimulationControl.web_secs * 100 + SimulationControl.web_cent;
-            var (completed, won) = Outcome(state.current_level.type, state.finishLineManager.rows, User.ReadBallPlayer(), playerTime, challenge);
+            var (completed, won) = Outcome(state.current_level.type, state.finishLineManager.finishOrder, User.ReadBallPlayer(), playerTime, challenge);
             if (completed) profile.races_completed++;
             if (won) profile.races_won++;
         }

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Rolvex.Dialogs;
+using Rolvex.Engine;
+
+namespace Rolvex.Menu;
+
+public sealed partial class PowerUpButton
+{
+    const int ICON_CHILDREN = (int)PowerupType.INVALID + 1;
+
+    // Charge seconds per power-up, and those a race starts with (TOTAL and INVALID included).
+    static readonly float[] ChargeTimes = { 10f, 15f, 6f, 9f, 12f, 1.5f, 15f, 12f, 9f, 7f, 1f, 20f, 1f, 1f, 1f, 7f, 15f };
+    static readonly float[] StartChargeTimes = { 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 1f, 0.5f, 0.5f, 5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 5f, 0.5f, 0.5f };
+
+    /// <summary>Seconds a button of the type takes to charge (1 for a type without a table entry).</summary>
+    public static float ChargeTime(PowerupType t) => (int)t >= 0 && (int)t < ChargeTimes.Length ? ChargeTimes[(int)t] : 1f;
+
+    /// <summary>Seconds a button of the type takes to charge at the start of a race.</summary>
+    public static float StartChargeTime(PowerupType t) => (int)t >= 0 && (int)t < StartChargeTimes.Length ? StartChargeTimes[(int)t] : 1f;
+
+    /// <summary>
+    /// A button <paramref name="size"/> pixels wide under <paramref name="parent"/>: shadow, ring, face with the charge
+    /// fill and one icon per power-up, the amount holder and the stun sparkles. A race-screen button fires its
+    /// power-up when tapped.
+    /// </summary>
+    public static PowerUpButton Create(Component parent, string name, float size, PowerupType type, bool raceButton)
+    {
+        var root = Ui.Node(parent, name, size, size);
+        root.GameObject.SetActive(false);
+
+        var shadow = Ui.Image(root, "Shadow", IconArt.Disc, size * 0.96f, size * 0.96f);
+        shadow.Color = new ColorF(0.05f, 0.07f, 0.2f, 0.35f);
+        shadow.RectTransform.At(0f, size * 0.05f);
+        shadow.RaycastTarget = false;
+        var ring = Ui.Image(root, "Outer", PowerupArt.Outer, size, size);
+        ring.RaycastTarget = false;
+
+        var face = Ui.Image(root, "Button", PowerupArt.Face(type), size * 0.86f, size * 0.86f);
+        var option = face.AddComponent<UIOptionButton>();
+        var fill = Ui.Image(face, "ChargeUp", IconArt.Disc, size * 0.8f, size * 0.8f);
+        fill.FillMethod = FillMethod.Radial360;
+        fill.FillOrigin = FillOrigin.Top;
+        fill.RaycastTarget = false;
+        fill.GameObject.SetActive(false);
+
+        var icons = Ui.Node(face, "Icons", size * 0.62f, size * 0.62f);
+        for (int i = 0; i < ICON_CHILDREN; i++)
+        {
+            var icon = Ui.Image(icons, ((PowerupType)i).ToString(), PowerupArt.Icon((PowerupType)i), size * 0.62f, size * 0.62f);
+            icon.RaycastTarget = false;
+            var animator = icon.AddComponent<Animator>();
+            animator.Controller = FlashController();
+            animator.Enabled = false;
+        }
+
+        var holder = Ui.Image(root, "AmountHolder", IconArt.Disc, size * 0.34f, size * 0.34f);
+        holder.RectTransform.At(size * 0.36f, size * 0.36f);
+        holder.RaycastTarget = false;
+        var amount = holder.AddComponent<ScorePanel>();
+
+        var sparkles = Ui.Node(root, "Sparkles", size, size);
+        foreach (var (x, y) in new[] { (-0.4f, -0.35f), (0.42f, -0.2f), (-0.3f, 0.42f), (0.35f, 0.38f) })
+        {
+            var s = Ui.Image(sparkles, "Sparkle", IconArt.StarOn, size * 0.2f, size * 0.2f);
+            s.Color = new ColorF(0.55f, 0.9f, 1f);
+            s.RectTransform.At(x * size, y * size);
+            s.RaycastTarget = false;
+        }
+        sparkles.GameObject.SetActive(false);
+
+        var button = root.AddComponent<PowerUpButton>();
+        button.powerType = type;
+        button.triggerBtnPowerup = raceButton;
+        button.chargingColours = Enumerable.Range(0, ICON_CHILDREN).Select(i => PowerupArt.ChargeColourOf((PowerupType)i)).ToArray();
+        button.buttonBGs = Enumerable.Range(0, ICON_CHILDREN).Select(i => PowerupArt.Face((PowerupType)i)).ToArray();
+        button.btn = option;
+        button.icons = icons.Transform;
+        button.chargeUpImage = fill;
+        button.outerImage = ring;
+        button.shadow = shadow;
+        button.amountLeft = amount;
+        button.amountHolder = holder;
+        button.spriteIdle = button.spriteGray = button.spriteGreen = IconArt.Disc;
+        button.outer = PowerupArt.Outer;
+        button.dotted = PowerupArt.Dotted;
+        button.sparkles = sparkles.GameObject;
+        button.initialise();
+        root.GameObject.SetActive(true);
+        return button;
+    }
+
+    /// <summary>The icon's flashing: a looping pulse, entered while the bool "state" is set.</summary>
+    static AnimatorController FlashController()
+    {
+        var pulse = new AnimationClip("flash", 0.5f, loop: true)
+            .Scale("", (0f, Vector3.One), (0.25f, new Vector3(1.18f, 1.18f, 1f)), (0.5f, Vector3.One))
+            .Alpha("", (0f, 1f), (0.25f, 0.55f), (0.5f, 1f));
+        var controller = new AnimatorController();
+        controller.AddState("flash", pulse);
+        return controller;
+    }
+}
