@@ -116,11 +116,11 @@ public sealed class RolvexApp
         Track.LevelType? levelType = RaceLink.CurrentLevelType();
         if (fromAd || race == null || levelType == null) return;
 
-        (Race.RaceLinks.MainCameraFollow?.Invoke() ?? race.cameraFollow)?.resetDragging(false);
+        (AssetsManager.instance?.cameraFollow ?? race.cameraFollow)?.resetDragging(false);
         Menu.UIOptionButton.ResetTouch();
         if (levelType != Track.LevelType.MENU && levelType != Track.LevelType.TUTORIAL && RaceLink.RaceRunning())
         {
-            RaceLink.ClearAllTutorials();
+            RolvexGame.instance?.ClearAllTutorials();
             Popups.ClearAllPopupsOfType<PopupGenericConfirm>();
             ResumeRunningRace(levelType.Value, Race.SimulationControl.ReportAppCameFromBackground());
         }

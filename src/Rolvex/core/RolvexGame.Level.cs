@@ -159,6 +159,7 @@ public partial class RolvexGame
     public void resetAllPlayMode()
     {
         var state = race;
+        ClearAllTutorials();
         materialManager.resetAll();
         state.resetAll();
         Fx.SoundManagerX.instance?.stopLoop();
@@ -180,6 +181,7 @@ public partial class RolvexGame
     public void restartCurrentRace()
     {
         _fromRestartRace = true;
+        powerupsManager.restore();
         var type = levelType;
         race.reset();
         unsetCurrentLevel();

@@ -7,8 +7,11 @@ public partial class RolvexGame
     /// <summary>The tutorial's loadout; the HUD has four buttons, so its fifth kind (GHOST) gets none.</summary>
     static readonly PowerupType[] TutorialLoadout = { PowerupType.SPEED, PowerupType.JUMP, PowerupType.SHRINK, PowerupType.BRAKE, PowerupType.GHOST };
 
-    /// <summary>A race-screen power-up button was tapped: its power-up is asked to fire.</summary>
-    public void triggerPowerUp(PowerupType type) => Log.Info("power-up " + type + " pressed");
+    /// <summary>A race-screen power-up button was tapped (or its shortcut key): the manager fires it, never in a tutorial.</summary>
+    public void triggerPowerUp(PowerupType type)
+    {
+        if (levelType != Track.LevelType.TUTORIAL) powerupsManager.executePowerup(type);
+    }
 
     /// <summary>
     /// Each HUD button takes the kind equipped in its slot of the active loadout bank (the tutorial's kinds in a

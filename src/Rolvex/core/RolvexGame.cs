@@ -28,7 +28,8 @@ public partial class RolvexGame : Component, IRaceGame
 
     // Own state
     public readonly Fx.MaterialManager materialManager = new();
-    public List<int> tutorialTriggers = new();
+    public List<int> tutorialTriggers { get; set; } = new();
+    public readonly PowerUpsManager powerupsManager = new();
     bool _fromRestartRace;
     RaceRecorder _recorder;
     readonly RaceRecorder _emptyRecorder = new();
@@ -122,16 +123,7 @@ public partial class RolvexGame : Component, IRaceGame
         blackboard?.Set(FlowVariables.BALL, ball);
     }
 
-    /// <summary>Ends every visual effect: the player's marble's and the materials'.</summary>
-    public void StopAllVisualEffects()
-    {
-        race?.selectedBall?.resetAllEffects();
-        materialManager.revertAllEffects();
-    }
-
     public void ProcessPowerupEffects(float fixedDeltaTime) { }
-
-    public void RestartSceneDueToBoringRace() => StaticSceneLoader.LoadScene(SCENE);
 
     /// <summary>A new recorder for the race's own recording, started at once with the level type.</summary>
     void CreateRecorder()

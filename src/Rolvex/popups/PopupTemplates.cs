@@ -27,5 +27,14 @@ public static class PopupTemplates
         PopupTemplate.Of<PopupMassiveLeaderboard>(),
         PopupTemplate.Of<PopupRemoteProfile>(),
         PopupTemplate.Of<PopupProfile>(),
+        PopupTemplate.Of<PopupPowerupInfo>(),
+        PopupTemplate.Of<PopupPowerupsTooltips>(),
+        PopupTemplate.Of<PopupTutorialSpeed>(),
+        PopupTemplate.Of<PopupTutorialJump>(),
+        PopupTemplate.Of<PopupTutorialShrink>(),
+        PopupTemplate.Of<PopupTutorialGhost>(),
+        PopupTemplate.Of<PopupTutorialBrake>(),
+        PopupTemplate.Of<PopupTutorialInfo>(),
+        PopupTemplate.Of<PopupChooseMarble>(),
     };
 }

@@ -34,12 +34,13 @@ public sealed class RaceTrackLink : ITrackRace
     public bool IsJumping(Component ball) => B(ball)?.powerups.IsJumpingTimerRunning ?? false;
 
     /// <summary>Computer-opponent action boxes by episode: 2, 4, 6, then no limit.</summary>
-    public int AITriggerBoxLimit => Progression.CurrentEpisode switch { 0 => 2, 1 => 4, 2 => 6, _ => 99999 };
+    public int AITriggerBoxLimit => PowerUpsManager.GetAITriggerBoxLimit();
 
     public void BoxTriggerEvent(Component component, BoxTrigger box)
     {
         var ball = B(component);
         if (ball == null) return;
+        ball.powerups.BoxTriggerEvent(box);
         if (box.triggerType == BoxTriggerType.ZOOM_OUT && SimulationControl.recorder.isRecording)
             SimulationControl.recorder.RecordZoomOut(ball, box.positionFromBall);
         switch (box.triggerType)

@@ -17,6 +17,7 @@ internal static class MainGameScene
     {
         var assets = new GameObject("AssetsManager").AddComponent<AssetsManager>();
         Fx.EffectMaterials.AddToScene(assets);
+        if (Templates.Has(Race.PowerupObjects.SPEED_EFFECT)) assets.speedBoosterEffect = Templates.Instantiate(Race.PowerupObjects.SPEED_EFFECT);
         Templates.Instantiate(Fx.Curtain.TEMPLATE);
         Dialogs.Popups.CreateInScene();
         RaceTrackLink.Connect();

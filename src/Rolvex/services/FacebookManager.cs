@@ -17,5 +17,14 @@ public sealed class FacebookManager
         SdkStandIns.SocialNetwork.Init(OnInitComplete);
     }
 
+    /// <summary>Records a finished (or skipped) tutorial with the social network's app events.</summary>
+    public static void trackCompleteTutorial(string content, string contentId, bool success) =>
+        SdkStandIns.SocialNetwork.LogAppEvent("tutorial_completed", new Dictionary<string, object>
+        {
+            ["content"] = content,
+            ["content_id"] = contentId,
+            ["success"] = success,
+        });
+
     void OnInitComplete() => sharedAssets?.ReportInitialiseComplete(SharedAssets.FACEBOOK_INITIALISED);
 }

@@ -60,5 +60,6 @@ public static class PopupScenes
         ("energy", typeof(PopupBuyEnergy), () => PopupBuyEnergy.show(null)),
         ("congrats", typeof(PopupCongratsTutorial), () => PopupCongratsTutorial.show(null, false)),
         ("golden", typeof(PopupWonGolden), () => PopupWonGolden.show(null)),
+        ("powerupinfo", typeof(PopupPowerupInfo), () => PopupPowerupInfo.show(PowerupType.SHIELD, "EQUIP", null)),
     };
 }
