@@ -83,8 +83,8 @@ public partial class RolvexGame
 
     /// <summary>
     /// The shortcut keys, then the back key: during a race the quit path, elsewhere the close-the-app dialog;
-    /// held down it repeats every 0.25 s. While a popup is at the head of the queue the key is the popup's:
-    /// the popup manager closes it.
+    /// held down it repeats every 0.25 s. Over the quit dialog the key is the dialog's: the popup manager closes
+    /// it, and the controller does not queue another one behind it.
     /// </summary>
     void HandleBackKey()
     {
@@ -95,9 +95,9 @@ public partial class RolvexGame
         if (!Input.GetKey(Input.EscapeKey) && !Input.GetKey(Input.BackspaceKey)) return;
         if (Time.TimeSinceStart - _lastEscapeKeyTime < BACK_KEY_REPEAT) return;
         _lastEscapeKeyTime = Time.TimeSinceStart;
-        if (Popups.isThereAnyPopupShown) return;
+        if (Popups.IsPopupTypeShown<PopupQuit>()) return;
         if (RaceRunsHere) onBackToMainMenuButtonClick();
-        else showCloseAppDialog();
+        else if (!Popups.IsPopupTypeShown<PopupGenericConfirm>()) showCloseAppDialog();
     }
 
     /// <summary>The close-the-app dialog: "OK" hides the HUD and ends the app through the closing scene.</summary>

@@ -37,7 +37,7 @@ public class ExecutableTests
     }
 
     [Fact]
-    public void Autoplay_plays_level_1_from_a_fresh_profile_and_exits_on_the_menu()
+    public void Autoplay_plays_the_tutorial_with_its_cards_then_level_1_from_a_fresh_profile_and_exits_on_the_menu()
     {
         string dir = TestEngine.NewTempDir("rolvex-exe");
         try
@@ -46,7 +46,11 @@ public class ExecutableTests
             Assert.True(code == 0, output);
             var log = File.ReadAllText(Path.Combine(dir, "rolvex.log"));
             Assert.Contains("Autoplay: level played, back on the menu", log);
-            Assert.Equal(5, CountOf(log, "Flow 'MainGame': RaceOver"));
+            string[] tutorials = { "Tutorial 0 done: tut_speed", "Tutorial 1 done: tut_jump", "Tutorial 2 done: tut_shrink", "Tutorial 3 done: tut_ghost", "Tutorial 4 done: tut_brake" };
+            var at = tutorials.Select(t => log.IndexOf(t, StringComparison.Ordinal)).ToArray();
+            Assert.All(at, i => Assert.True(i >= 0, log));
+            Assert.Equal(at.OrderBy(i => i), at);
+            Assert.Equal(10, CountOf(log, "Flow 'MainGame': RaceOver"));
             Assert.DoesNotContain("Engine stopped after 60000 frames", log);
             var prefs = File.ReadAllText(Path.Combine(dir, "prefs.json"));
             Assert.Contains("\"currentProgressionLevel\": 2", prefs);
