@@ -77,6 +77,7 @@ public abstract class PopupTutorialBase : PanelPopup
             button = PowerUpButton.Create(face, "PowerUp", 170f, kind, raceButton: false);
             button.GetComponent<RectTransform>().At(-PANEL_W / 2f + 135f, 30f);
             button.SetAsType(kind);
+            button.setAmountLeft(PowerUpButton.AMOUNT_HIDDEN);
             button.GameObject.SetActive(true);
             textX = 95f;
             textW = PANEL_W - 290f;
