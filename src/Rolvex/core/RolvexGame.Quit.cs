@@ -11,9 +11,7 @@ namespace Rolvex.Core;
 // Leaving a race: the quit dialog, the abandon of a massive race and the restart button.
 public partial class RolvexGame
 {
-    /// <summary>Seconds between two presses of a held back key.</summary>
-    public const float BACK_KEY_REPEAT = 0.25f;
-    double _lastEscapeKeyTime = double.NegativeInfinity;
+    readonly BackKey _backKey = new();
 
     public void onBackToMainMenuButtonClick()
     {
@@ -83,8 +81,7 @@ public partial class RolvexGame
 
     /// <summary>
     /// The shortcut keys, then the back key: during a race the quit path, elsewhere the close-the-app dialog;
-    /// held down it repeats every 0.25 s. Over the quit dialog the key is the dialog's: the popup manager closes
-    /// it, and the controller does not queue another one behind it.
+    /// held down it repeats every 0.25 s. A press that met a popup is the popup's: the popup manager closes it.
     /// </summary>
     void HandleBackKey()
     {
@@ -92,10 +89,7 @@ public partial class RolvexGame
             for (int i = 0; i < ShortcutKeys.Length; i++)
                 if (Input.GetKeyUp('1' + i)) triggerPowerUp(ShortcutKeys[i]);
 
-        if (!Input.GetKey(Input.EscapeKey) && !Input.GetKey(Input.BackspaceKey)) return;
-        if (Time.TimeSinceStart - _lastEscapeKeyTime < BACK_KEY_REPEAT) return;
-        _lastEscapeKeyTime = Time.TimeSinceStart;
-        if (Popups.IsPopupTypeShown<PopupQuit>()) return;
+        if (!_backKey.Pressed()) return;
         if (RaceRunsHere) onBackToMainMenuButtonClick();
         else if (!Popups.IsPopupTypeShown<PopupGenericConfirm>()) showCloseAppDialog();
     }

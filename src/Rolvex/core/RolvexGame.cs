@@ -98,6 +98,7 @@ public partial class RolvexGame : Component, IRaceGame
 
     public override void Update()
     {
+        SimulationControl.EnterFrame(Time.DeltaTime);
         if (_recorder != null && race != null && (levelType == Track.LevelType.TIME_TRIAL || levelType == Track.LevelType.MASSIVE))
             _recorder.EnterFrame(Time.DeltaTime);
     }

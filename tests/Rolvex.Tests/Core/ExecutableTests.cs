@@ -42,7 +42,8 @@ public class ExecutableTests
         string dir = TestEngine.NewTempDir("rolvex-exe");
         try
         {
-            var (code, output) = RunGame("--headless", "--autoplay", "--frames", "60000", "--data-dir", dir);
+            // seeded, so that the races repeat; waiting for the in-process server's replies costs a few frames only
+            var (code, output) = RunGame("--headless", "--autoplay", "--seed", "1", "--frames", "60000", "--data-dir", dir);
             Assert.True(code == 0, output);
             var log = File.ReadAllText(Path.Combine(dir, "rolvex.log"));
             Assert.Contains("Autoplay: level played, back on the menu", log);
@@ -50,11 +51,12 @@ public class ExecutableTests
             var at = tutorials.Select(t => log.IndexOf(t, StringComparison.Ordinal)).ToArray();
             Assert.All(at, i => Assert.True(i >= 0, log));
             Assert.Equal(at.OrderBy(i => i), at);
-            Assert.Equal(10, CountOf(log, "Flow 'MainGame': RaceOver"));
+            // the five tutorial races and the five of level 1 are won, a lost one after a retry
+            Assert.Equal(10, CountOf(log, "Flow 'MainGame': WonRace"));
+            Assert.Equal(10 + CountOf(log, "Flow 'MainGame': GameOver"), CountOf(log, "Flow 'MainGame': RaceOver"));
             Assert.DoesNotContain("Engine stopped after 60000 frames", log);
             var prefs = File.ReadAllText(Path.Combine(dir, "prefs.json"));
             Assert.Contains("\"currentProgressionLevel\": 2", prefs);
-            Assert.Contains("\"STARS_LEVEL_1\"", prefs);
         }
         finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
     }

@@ -6,10 +6,11 @@ using Rolvex.Race;
 
 namespace Rolvex.Tests.GameFlow;
 
+/// <summary>The back key during a race: a press that closes a popup never opens the quit dialog too.</summary>
 public class BackKeyTests
 {
     /// <summary>
-    /// Escape pressed during a running race for <c>hold</c> frames, then (after <c>gap</c> frames, when above 0)
+    /// Escape pressed during a running race with no popup on screen for <c>hold</c> frames, then (after <c>gap</c> frames, when above 0)
     /// once more for one frame; the quit dialogs queued and whether one is on screen at the end.
     /// </summary>
     public static TheoryData<string, int, int, int, bool> Presses => new()
@@ -26,7 +27,7 @@ public class BackKeyTests
     {
         using var level = new LevelFixture();
         var game = level.Game;
-        game.FramesUntil(() => RaceState.instance.raceRunning);
+        game.FramesUntil(() => RaceState.instance.raceRunning && !Popups.isThereAnyPopupShown);
         var keys = new ScriptedInputSource();
         Input.Source = keys;
 
@@ -61,5 +62,29 @@ public class BackKeyTests
         game.FramesUntil(() => Rolvex.Menu.RolvexMenu.instance != null, 3000);
         Assert.Equal(1, User.ReadLastPlayedLevel());
         Assert.Equal(1, User.ReadLastPlayedRace());
+    }
+
+    [Fact]
+    public void APressThatClosesAPopupOpensNoQuitDialogEvenHeldTheNextPressDoes()
+    {
+        using var f = new LevelFixture();
+        f.Game.FramesUntil(() => LevelFixture.Race.raceRunning);
+        var input = new ScriptedInputSource();
+        Input.Source = input;
+        PopupGenericInfo.show("Note", "A popup over the race", "OK", null, false);
+        f.Game.FramesUntil(() => Popups.IsPopupTypeShown<PopupGenericInfo>() && Popups.Get<PopupGenericInfo>().IsVisible() && !Popups.Get<PopupGenericInfo>().animating, 120);
+
+        // held for a second, far longer than the key's repeat
+        input.HoldKey(Input.EscapeKey);
+        f.Game.Frames(60);
+        input.ReleaseKey(Input.EscapeKey);
+        f.Game.Frames(60);
+        Assert.False(Popups.IsPopupTypeShown<PopupGenericInfo>());
+        Assert.False(Popups.IsPopupTypeShown<PopupQuit>());
+
+        input.HoldKey(Input.BackspaceKey);
+        f.Game.Frames(1);
+        input.ReleaseKey(Input.BackspaceKey);
+        f.Game.FramesUntil(() => Popups.IsPopupTypeShown<PopupQuit>(), 60);
     }
 }

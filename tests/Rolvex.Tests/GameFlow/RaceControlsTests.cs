@@ -30,13 +30,20 @@ public class RaceControlsTests
     }
 
     [Fact]
-    public void After_the_race_the_back_key_opens_the_close_app_dialog_once_and_cancel_hides_the_power_up_buttons()
+    public void After_the_race_with_no_popup_on_screen_the_back_key_opens_the_close_app_dialog_once_and_cancel_hides_the_power_up_buttons()
     {
         using var level = new LevelFixture();
         var game = level.Game;
         level.FinishRace(playerFirst: true);
         game.Frames(1);
         Assert.False(RaceState.instance.raceRunning);
+        // the result popups gone, nothing on screen takes the key
+        for (int i = 0; i < 120; i++)
+        {
+            if (Popups.GetCurrentTask() is { } shown) Popups.ClearAllPopupsOfType(shown.Type);
+            game.Frames(1);
+        }
+        Assert.Empty(Popups.Queue);
         var keys = new ScriptedInputSource();
         Input.Source = keys;
         keys.HoldKey(Input.EscapeKey);
