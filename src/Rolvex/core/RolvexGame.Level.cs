@@ -22,8 +22,8 @@ public partial class RolvexGame
     {
         if (!MaySetUpLevel(race)) return false;
         race.round++;
-        race.finishLineManager.rows = AssetsManager.instance?.playersFinishLineRows ?? race.finishLineManager.rows;
         race.finishLineManager.reset();
+        AssetsManager.instance?.trackProgressPanel?.setRaceIndex(Progression.RaceIndex, Progression.TracksInActiveLevel);
         initialiseNewLevel(type);
         return true;
     }
@@ -51,6 +51,7 @@ public partial class RolvexGame
         var clock = TimeManager.instance;
         state.levelInitialised = true;
         clock?.skip();
+        AssetsManager.instance?.objectivesBtn?.RefreshAllStars();
 
         if (camera != null)
         {

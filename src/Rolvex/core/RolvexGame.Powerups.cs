@@ -15,7 +15,7 @@ public partial class RolvexGame
 
     /// <summary>
     /// Each HUD button takes the kind equipped in its slot of the active loadout bank (the tutorial's kinds in a
-    /// tutorial), an empty slot shows dotted; then every button starts its start-of-race charge and is shown.
+    /// tutorial); an empty slot shows dotted.
     /// </summary>
     void SetPowerupButtonsForRace(Track.LevelType type)
     {
@@ -33,7 +33,32 @@ public partial class RolvexGame
                 button.SetAsDotted(false);
             }
         }
-        assets.resetPowerupButtons();
+    }
+
+    /// <summary>The race's HUD: power-up buttons by the level's rules, back-to-menu, objectives, progress and track numbers by type.</summary>
+    static void ShowRaceHud(Track.LevelType type)
+    {
+        var assets = AssetsManager.instance;
+        if (assets == null) return;
         assets.setUIButtonsVisibility(true);
+        bool menuOrTutorial = type is Track.LevelType.MENU or Track.LevelType.TUTORIAL;
+        assets.backToMainMenuBtn?.GameObject.SetActive(!menuOrTutorial);
+        assets.objectivesBtn?.GameObject.SetActive(type == Track.LevelType.ELIMINATION);
+        assets.trackProgressPanel?.GameObject.SetActive(type == Track.LevelType.ELIMINATION);
+        assets.track_number?.GameObject.SetActive(!menuOrTutorial);
+        assets.track_number_next?.GameObject.SetActive(!menuOrTutorial);
+    }
+
+    /// <summary>On scene start: the board takes the HUD's rows, the buttons, back-to-menu, progress and massive panels hide.</summary>
+    void HideRaceHud()
+    {
+        var assets = AssetsManager.instance;
+        if (assets == null) return;
+        race.finishLineManager.rows = assets.playersFinishLineRows;
+        assets.safeArea?.GameObject.SetActive(true);
+        assets.setUIButtonsVisibility(false);
+        foreach (var o in new[] { assets.backToMainMenuBtn?.GameObject, assets.trackProgressPanel?.GameObject,
+                     assets.massiveBigMarbleCounter, assets.massivePositionPanel })
+            o?.SetActive(false);
     }
 }

@@ -24,6 +24,7 @@ public partial class RolvexGame
         SdkStandIns.Analytics.LogEvent(type == Track.LevelType.TUTORIAL ? "tutorial_step" : "level_start",
             new Dictionary<string, object> { ["level"] = level, ["race"] = index });
 
+        SetPowerupButtonsForRace(type);
         Ball.GROUND_LIMIT = track.lowestBlockPos.Y - 3f;
         if (state.cameraFollow != null) state.cameraFollow.OnCameraReachedTargetPositionTriggeredOnce = null;
         state.lastBallEliminated = null;
@@ -34,7 +35,6 @@ public partial class RolvexGame
         tutorialTriggers = new List<int>();
 
         state.startGame();
-        SetPowerupButtonsForRace(type);
         blackboard?.Set(FlowVariables.CURRENT_TRACK_TYPE, type);
         var sounds = SoundManagerX.instance;
         SoundManagerX.playUISound(SoundManagerX.SoundClipId.BALLS_START, 1f);
@@ -45,6 +45,8 @@ public partial class RolvexGame
             _ => SoundManagerX.SoundClipId.MUSIC,
         });
         TimeManager.instance?.resetRaceTime();
+        ShowRaceHud(type);
+        AssetsManager.instance?.resetPowerupButtons();
         showLocalPlayerPosition();
 
         if (type == Track.LevelType.TIME_TRIAL) CreateRecorder();
@@ -88,6 +90,9 @@ public partial class RolvexGame
             : b == state.selectedBall;
         if (isPlayer)
         {
+            var progress = AssetsManager.instance?.trackProgressPanel;
+            progress?.setRaceIndex(Progression.RaceIndex + 1, Progression.TracksInActiveLevel);
+            if (first) progress?.setCrown(Progression.RaceIndex);
             showLocalPlayerPosition();
             TimeManager.instance?.refreshClairCollectedTime();
             if (type != Track.LevelType.MASSIVE) state.cameraFollow?.resetDragging(false);

@@ -66,6 +66,7 @@ public partial class RolvexGame : Component, IRaceGame
         race.round = 0;
         materialManager.bindMaterials();
         LevelsManager.instance.refreshTrackUI();
+        HideRaceHud();
         race.finishLineManager.reset();
         race.cameraFollow?.resetToFactorySettings();
         GameUtils.catchProfileTime("game starts");

@@ -36,7 +36,7 @@ public sealed class RaceHud : Component
         for (int i = 0; i < POWERUP_BUTTONS; i++)
         {
             var b = PowerUpButton.Create(root, "PowerUp" + i, BUTTON, PowerupType.INVALID, raceButton: true);
-            Corner(b, new Vector2(1f, 1f), -MARGIN - BUTTON / 2f - (POWERUP_BUTTONS - 1 - i) * (BUTTON + BUTTON_GAP), -MARGIN - BUTTON / 2f);
+            Corner(b, new Vector2(1f, 1f), -MARGIN - (POWERUP_BUTTONS - 1 - i) * (BUTTON + BUTTON_GAP), -MARGIN);
             b.SetAsDotted(false);
             assets.powerupButtons[i] = b;
         }
@@ -55,7 +55,7 @@ public sealed class RaceHud : Component
     static UIOptionButton Confirm(RectTransform root, string name, ColorF colour, int slot)
     {
         var face = PopupStyle.Rounded(root, name, 190f, 84f, colour, 30f);
-        Corner(face, new Vector2(1f, 1f), -MARGIN - 95f - slot * 212f, -MARGIN - BUTTON - 60f - 42f);
+        Corner(face, new Vector2(1f, 1f), -MARGIN - slot * 212f, -MARGIN - BUTTON - 24f);
         PopupStyle.Text(face, "Label", name.ToUpperInvariant(), 40f, ColorF.White, bold: true);
         var button = face.AddComponent<UIOptionButton>();
         face.GameObject.SetActive(false);
@@ -65,7 +65,7 @@ public sealed class RaceHud : Component
     static TrackProgressPanel ProgressPanel(RectTransform root)
     {
         var back = PopupStyle.Rounded(root, "TrackProgress", 520f, 96f, new ColorF(0.06f, 0.09f, 0.25f, 0.55f), 30f);
-        Corner(back, new Vector2(0f, 0f), MARGIN + 260f, MARGIN + 48f);
+        Corner(back, new Vector2(0f, 0f), MARGIN, MARGIN);
         var groove = PopupStyle.Rounded(back, "Groove", 430f, 18f, new ColorF(1f, 1f, 1f, 0.25f), 9f);
         groove.RectTransform.At(0f, 18f);
         var bar = PopupStyle.Rounded(groove, "Bar", 430f, 18f, PopupStyle.Gold, 9f);
@@ -99,7 +99,7 @@ public sealed class RaceHud : Component
     static UIGamePlayObjectivesButton ObjectivesButton(RectTransform root)
     {
         var face = PopupStyle.Rounded(root, "Objectives", 230f, 78f, new ColorF(0.06f, 0.09f, 0.25f, 0.55f), 30f);
-        Corner(face, new Vector2(0f, 0f), MARGIN + 115f, MARGIN + 96f + 16f + 39f);
+        Corner(face, new Vector2(0f, 0f), MARGIN, MARGIN + 96f + 16f);
         var button = face.AddComponent<UIGamePlayObjectivesButton>();
         button.button = face.AddComponent<UIOptionButton>();
         button.button.onClick += () => PopupObjectives.show(Economy.Progression.ActiveLevel, Economy.Progression.RaceIndex);
@@ -112,17 +112,33 @@ public sealed class RaceHud : Component
             star.RaycastTarget = false;
             return star;
         }).ToArray();
-        var description = PopupStyle.TextBox(root, "ObjectiveDescription", "", 700f, 60f, 0f, 0f, 34f, ColorF.White, bold: true);
-        description.RectTransform.Anchor(new Vector2(0f, 0f)).At(MARGIN + 350f + 240f, MARGIN + 151f);
+        var description = PopupStyle.TextBox(face, "ObjectiveDescription", "", 700f, 60f, 115f + 20f + 350f - 115f, 0f, 34f, ColorF.White, bold: true);
         description.Alignment = HorizontalAlign.Left;
+        description.RaycastTarget = false;
+        description.Alpha = 0f;
         button.description = description;
+        button.anim = DescriptionAnimator(face);
         return button;
+    }
+
+    /// <summary>"IDLE" keeps the description hidden; "OUT" fades it in, holds it and fades it out.</summary>
+    static Animator DescriptionAnimator(Component face)
+    {
+        var controller = new AnimatorController();
+        controller.AddState(UIGamePlayObjectivesButton.IDLE, new AnimationClip(UIGamePlayObjectivesButton.IDLE, 0.1f)
+            .Alpha("ObjectiveDescription", (0f, 0f), (0.1f, 0f)));
+        controller.AddState(UIGamePlayObjectivesButton.OUT, new AnimationClip(UIGamePlayObjectivesButton.OUT, 3.5f)
+            .Alpha("ObjectiveDescription", (0f, 0f), (0.3f, 1f), (3f, 1f), (3.5f, 0f)));
+        var animator = face.AddComponent<Animator>();
+        animator.Controller = controller;
+        animator.Enabled = false;
+        return animator;
     }
 
     static PlayerFinishLineRow[] Board(RectTransform root)
     {
         var board = Ui.Node(root, "FinishLineBoard", ROW_W, BOARD_ROWS * (ROW_H + 8f));
-        Corner(board, new Vector2(1f, 0f), -MARGIN - ROW_W / 2f, MARGIN + 190f + BOARD_ROWS * (ROW_H + 8f) / 2f);
+        Corner(board, new Vector2(1f, 0f), -MARGIN, MARGIN + 84f + 24f);
         var rows = new PlayerFinishLineRow[BOARD_ROWS];
         for (int i = 0; i < BOARD_ROWS; i++)
         {
@@ -154,7 +170,7 @@ public sealed class RaceHud : Component
     void Readouts(RectTransform root)
     {
         var time = PopupStyle.Rounded(root, "RaceTime", 250f, 84f, new ColorF(0.06f, 0.09f, 0.25f, 0.55f), 30f);
-        Corner(time, new Vector2(1f, 0f), -MARGIN - 125f, MARGIN + 42f);
+        Corner(time, new Vector2(1f, 0f), -MARGIN, MARGIN);
         raceSeconds = ScorePanel.Create(time, "Seconds", 3, 34f, 52f);
         raceSeconds.fillWithZeros = false;
         raceSeconds.GetComponent<RectTransform>().At(-34f, 0f);
@@ -163,7 +179,7 @@ public sealed class RaceHud : Component
         timePanel = time.GameObject;
 
         var box = PopupStyle.Rounded(root, "Position", 200f, 84f, PopupStyle.Blue, 30f);
-        Corner(box, new Vector2(1f, 0f), -MARGIN - 250f - 20f - 100f, MARGIN + 42f);
+        Corner(box, new Vector2(1f, 0f), -MARGIN - 250f - 20f, MARGIN);
         position = PopupStyle.Text(box, "Text", "", 48f, ColorF.White, bold: true);
         positionBox = box.GameObject;
         skull = Ui.Image(box, "Skull", Skull, 56f, 56f).GameObject;
@@ -175,7 +191,7 @@ public sealed class RaceHud : Component
     {
         var dial = Ui.Image(root, "Clock", IconArt.Disc, 120f, 120f);
         dial.Color = new ColorF(0.95f, 0.97f, 1f);
-        Corner(dial, new Vector2(0f, 1f), MARGIN + 60f, -MARGIN - 60f);
+        Corner(dial, new Vector2(0f, 1f), MARGIN, -MARGIN);
         var fill = Ui.Image(dial, "fill", IconArt.Disc, 104f, 104f);
         fill.Color = new ColorF(0.55f, 0.85f, 1f);
         fill.FillMethod = FillMethod.Radial360;

@@ -126,7 +126,7 @@ public sealed partial class PopupStartLevel
             second = RaceContext.Text(Progression.LastUnlockedLevel);
         }
         Online.Tracking.instance?.track(kind, (int)Track.LevelType.ELIMINATION, RaceContext.Text(Progression.ActiveLevel), second, RaceContext.MarbleId);
-        Objectives.StartActiveLevelObjectives((index, _) => ObjectiveCompleted?.Invoke(index));
+        Objectives.StartActiveLevelObjectives((index, _) => AssetsManager.instance?.objectivesBtn?.showObjectiveNotification(index));
         if (LevelsManager.instance != null && !LevelsManager.instance.IsTrackAvailable())
         {
             PopupGenericInfo.show("NOT AVAILABLE", string.Format(System.Globalization.CultureInfo.InvariantCulture, "Level {0} is not available at the moment", level), "OK", null, false);
@@ -146,9 +146,6 @@ public sealed partial class PopupStartLevel
         curtain.OnComplete += Closed;
         curtain.close();
     }
-
-    /// <summary>Shows the notification of an objective completed during the race on the race's objectives button.</summary>
-    public static Action<int> ObjectiveCompleted;
 
     public void onPlayNext()
     {

@@ -22,7 +22,7 @@ public partial class CameraFollow : Component, ICameraFollow
     Ball _ball;
     Vector3 _priority_position = INVALID_POSITION;
     public Vector3 position_from_ball_normalized = new(0, 0, -1);
-    public GameObject placePin;
+    public Menu.PlacePowerupPin placePin;
     public bool autoControl = true;
     bool _locked;
     public Vector3 from, to;
@@ -56,7 +56,7 @@ public partial class CameraFollow : Component, ICameraFollow
     {
         getDefaultZoom();
         from = to = Transform.Position;
-        placePin?.SetActive(false);
+        if (placePin != null) placePin.visible = false;
     }
 
     public override void Update() => process(Time.DeltaTime);

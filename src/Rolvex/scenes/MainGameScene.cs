@@ -29,6 +29,7 @@ internal static class MainGameScene
         var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         assets.mainCamera = cameraObject.AddComponent<Camera>();
         var cameraFollow = cameraObject.AddComponent<CameraFollow>();
+        cameraFollow.placePin = Menu.PlacePowerupPin.Create();
 
         new GameObject("TimeManager").AddComponent<TimeManager>();
         var balls = new GameObject("Balls").Transform;

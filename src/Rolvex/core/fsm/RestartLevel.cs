@@ -15,7 +15,7 @@ public sealed class RestartLevel : FlowAction
     {
         Progression.ActiveLevel = level.Value;
         Blackboard.Set(FlowVariables.REPLAY_LEVEL, 0);
-        Objectives.StartActiveLevelObjectives((_, _) => { });
+        Objectives.StartActiveLevelObjectives((index, _) => AssetsManager.instance?.objectivesBtn?.showObjectiveNotification(index));
         Fx.SoundManagerX.instance?.stopLoop();
         StaticSceneLoader.LoadScene(RolvexGame.SCENE);
         EndAction();
