@@ -50,6 +50,7 @@ public partial class RolvexGame
         var camera = state.cameraFollow;
         var clock = TimeManager.instance;
         state.levelInitialised = true;
+        SetUpPowerups(type, _fromRestartRace);
         clock?.skip();
         AssetsManager.instance?.objectivesBtn?.RefreshAllStars();
 
@@ -183,7 +184,6 @@ public partial class RolvexGame
     public void restartCurrentRace()
     {
         _fromRestartRace = true;
-        powerupsManager.restore();
         var type = levelType;
         race.reset();
         unsetCurrentLevel();

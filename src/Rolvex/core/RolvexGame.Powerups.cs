@@ -1,4 +1,5 @@
 using Rolvex.Engine;
+using Rolvex.Race;
 
 namespace Rolvex.Core;
 
@@ -60,5 +61,35 @@ public partial class RolvexGame
         foreach (var o in new[] { assets.backToMainMenuBtn?.GameObject, assets.trackProgressPanel?.GameObject,
                      assets.massiveBigMarbleCounter, assets.massivePositionPanel })
             o?.SetActive(false);
+    }
+
+    public void ProcessPowerupEffects(float fixedDeltaTime)
+    {
+        powerupsManager.processSpeedBoosterEffect();
+        powerupsManager.processGhostEffect(materialManager);
+    }
+
+    /// <summary>
+    /// Usage counts per track (cleared for the menu, kept over a restart, saved at any other start) and the
+    /// buttons charged from their start: the stand-in buttons with the player's loadout while the screen has none.
+    /// </summary>
+    void SetUpPowerups(Track.LevelType type, bool restart)
+    {
+        if (type == Track.LevelType.MENU) powerupsManager.reset();
+        else if (restart) powerupsManager.restore();
+        else powerupsManager.saveCurrentValues();
+
+        var buttons = PowerupButtons.Current as PowerupButtonsStandIn;
+        if (PowerupButtons.Current != null && buttons == null) return;
+        buttons ??= GameObject.AddComponent<PowerupButtonsStandIn>();
+        buttons.pressed = triggerPowerUp;
+        int bank = User.ReadPowerupsBank();
+        var kinds = new List<PowerupType>();
+        for (int slot = 0; slot < AILoadout.SLOTS; slot++)
+        {
+            int p = User.ReadPowerupEquipped(bank, slot);
+            if (p >= 0 && p < (int)PowerupType.TOTAL) kinds.Add((PowerupType)p);
+        }
+        buttons.SetLoadout(kinds);
     }
 }

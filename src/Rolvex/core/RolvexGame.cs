@@ -125,7 +125,6 @@ public partial class RolvexGame : Component, IRaceGame
         blackboard?.Set(FlowVariables.BALL, ball);
     }
 
-    public void ProcessPowerupEffects(float fixedDeltaTime) { }
 
     /// <summary>A new recorder for the race's own recording, started at once with the level type.</summary>
     void CreateRecorder()

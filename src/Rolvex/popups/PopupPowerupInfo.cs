@@ -29,8 +29,8 @@ public sealed class PopupPowerupInfo : PanelPopup
     {
         Frame(1100, 760, PopupStyle.Blue);
         title = titleLabel;
-        button = PowerupIcon.Create(face, 220, -430, -120);
-        description = PopupStyle.TextBox(face, "Description", "", 640, 220, 130, -130, 44, PopupStyle.Ink);
+        button = PowerupIcon.Create(face, 220, -360, -120);
+        description = PopupStyle.TextBox(face, "Description", "", 600, 220, 160, -130, 44, PopupStyle.Ink);
         hint = PopupStyle.TextBox(face, "Hint", "", 960, 140, 0, 90, 38, PopupStyle.Darker(PopupStyle.Blue, 0.8f), bold: true);
         equipButton = PopupStyle.Button(face, "Equip", "OK", 480, 120, 0, 280, PopupStyle.Green, equip);
         buttonLabel = PopupStyle.LabelOf(equipButton);

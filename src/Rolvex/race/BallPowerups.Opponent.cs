@@ -7,14 +7,14 @@ namespace Rolvex.Race;
 
 public partial class BallPowerups
 {
-    /// <summary>Segments whose jump needs a speed boost: the jump segments that end in a drop, where a slow jump falls short.</summary>
-    public static readonly HashSet<string> JumpOnlyWithSpeed = new() { "3", "19", "29" };
-
     /// <summary>
-    /// Segments whose jump must not be boosted: jump segments whose first pieces are tight curves, rails or funnels,
-    /// where a boosted jump flies off the track.
+    /// Jump segments where a jump at normal speed falls off (curves or rails right after the box, or measured
+    /// falls): a jump only with a running boost. Jump boxes allow no boost, so only one left over from an earlier box.
     /// </summary>
-    public static readonly HashSet<string> JumpOnlyWithoutSpeed = new() { "5", "9", "13", "25", "32", "39", "64", "80" };
+    public static readonly HashSet<string> JumpOnlyWithSpeed = new() { "3", "5", "9", "13", "19", "25", "29", "39", "64", "80" };
+
+    /// <summary>Jump segments that start straight: a boosted jump overshoots them into what follows.</summary>
+    public static readonly HashSet<string> JumpOnlyWithoutSpeed = new() { "32", "36", "42", "68", "70", "74", "130" };
 
     const float CAPSULE_RANGE_OF_RAM_RULE = 3f;
 

@@ -125,7 +125,7 @@ public sealed class ForceField : Component
         {
             m.SetFloat(REVEAL, openCloseProgress);
             var c = Evaluate(0.5f);
-            m.Color = new ColorF(c.R * procedrualRampColorTint.R, c.G * procedrualRampColorTint.G, c.B * procedrualRampColorTint.B, c.A * shown);
+            m.Color = new ColorF(c.R * procedrualRampColorTint.R, c.G * procedrualRampColorTint.G, c.B * procedrualRampColorTint.B, c.A * (0.3f + 0.7f * shown));
         }
         var shell = Transform.Children.Count > 0 ? Transform.GetChild(0) : null;
         if (shell != null) shell.LocalScale = new Vector3(MathF.Sqrt(REACH_SQR) * 2f * (0.15f + 0.85f * shown));

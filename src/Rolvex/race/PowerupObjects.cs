@@ -37,7 +37,7 @@ public static class PowerupObjects
         Templates.Register(RING, () => Swell(Piece(RING, PowerupMeshes.Ring, Transparent("ram_ring", new ColorF(1f, 0.75f, 0.2f, 0.9f))), 0.3f, 0.4f, 1.1f));
         Templates.Register(BRAKE_EFFECT, BuildBrake);
         Templates.Register(SPEED_EFFECT, BuildSpeedFlame);
-        Templates.Register(SMOKE_PUFF, () => Swell(Piece(SMOKE_PUFF, PowerupMeshes.Puff, Transparent("smoke", new ColorF(0.85f, 0.85f, 0.88f, 0.8f))), 0.6f, 0.4f, 1.2f));
+        Templates.Register(SMOKE_PUFF, () => Swell(Piece(SMOKE_PUFF, PowerupMeshes.Puff, Transparent("smoke", new ColorF(0.85f, 0.85f, 0.88f, 0.8f))), 0.6f, 0.25f, 0.6f));
         Templates.Register(SMALL_EXPLOSION, () => Swell(Piece(SMALL_EXPLOSION, PowerupMeshes.Puff, Transparent("small_explosion", new ColorF(1f, 0.6f, 0.15f, 0.9f))), 0.35f, 0.3f, 1.4f));
     }
 

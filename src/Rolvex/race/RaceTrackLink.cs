@@ -33,16 +33,14 @@ public sealed class RaceTrackLink : ITrackRace
     public bool IsParticipating(Component ball) => B(ball)?.isParticipating() ?? false;
     public bool IsJumping(Component ball) => B(ball)?.powerups.IsJumpingTimerRunning ?? false;
 
-    /// <summary>Computer-opponent action boxes by episode: 2, 4, 6, then no limit.</summary>
-    public int AITriggerBoxLimit => PowerUpsManager.GetAITriggerBoxLimit();
 
     public void BoxTriggerEvent(Component component, BoxTrigger box)
     {
         var ball = B(component);
         if (ball == null) return;
-        ball.powerups.BoxTriggerEvent(box);
         if (box.triggerType == BoxTriggerType.ZOOM_OUT && SimulationControl.recorder.isRecording)
             SimulationControl.recorder.RecordZoomOut(ball, box.positionFromBall);
+        ball.powerups.BoxTriggerEvent(box);
         switch (box.triggerType)
         {
             case BoxTriggerType.TANK_HOLE:

@@ -98,4 +98,16 @@ public class RacePowerupTests
         Assert.All(own, k => Assert.Contains(k, new[] { SPEED, JUMP, SHIELD, BRAKE }));
         Assert.Contains(SHIELD, own);
     }
+
+    [Fact]
+    public void A_marble_shrunk_all_the_way_to_the_finish_line_still_crosses_it()
+    {
+        var h = new RaceHarness(6, 0, seed: 3);
+        h.Start();
+        var player = h.State.selectedBall;
+        for (int i = 0; i < 8 * 60; i++) h.Step();
+        player.setSize(BallPowerups.SHRINK_SIZE, 60f, true);
+        while (!player.reachedFinishLine && h.Frames < 40 * 60) h.Step();
+        Assert.True(player.reachedFinishLine, $"the shrunk marble never crossed the finish line ({player.getCurrentBlock()?.typeDto?.name})");
+    }
 }
