@@ -11,6 +11,7 @@ public partial class RolvexGame
     /// <summary>A race-screen power-up button was tapped (or its shortcut key): the manager fires it, never in a tutorial.</summary>
     public void triggerPowerUp(PowerupType type)
     {
+        Log.Info("power-up " + type + " pressed");
         if (levelType != Track.LevelType.TUTORIAL) powerupsManager.executePowerup(type);
     }
 
