@@ -9,6 +9,8 @@ public interface IGameStore : IDisposable
     /// <summary>The player whose first device id or original device id is <paramref name="did"/>; null when unknown.</summary>
     Player FindByDid(string did);
     Player FindByUid(long uid);
+    /// <summary>The player who signed in with this account of a sign-in kind; null when none did.</summary>
+    Player FindBySignIn(string socialId, string loginType);
     /// <summary>Creates the player of a device seen for the first time, or returns the one a concurrent request created.</summary>
     Player Create(string deviceId, string createDate);
 

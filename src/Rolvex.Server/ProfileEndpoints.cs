@@ -53,10 +53,14 @@ static class ProfileEndpoints
     static Reply Startup(ServerContext ctx, RequestForm f)
     {
         string did = f["did"];
-        var player = ctx.Store.FindByDid(did) ?? ctx.Store.Create(did, ctx.UtcNow.ToString("yyyy/MM/dd", Inv));
+        bool signedIn = f.Has("social_id") && f["social_id"].Length > 0 && f.Has("login_type") && f["login_type"].Length > 0;
+        // A device signed in with an account another device signed in with before continues that player.
+        var account = signedIn ? ctx.Store.FindBySignIn(f["social_id"], f["login_type"]) : null;
+        var player = account ?? ctx.Store.FindByDid(did) ?? ctx.Store.Create(did, ctx.UtcNow.ToString("yyyy/MM/dd", Inv));
+        // The device takes the account over: the account's copy is given back whatever the device sent.
+        bool joining = account != null && account.FirstDid != did && account.DeviceId != did;
         int startups = ctx.Store.CountStartup(player.Uid);
-        if (f.Has("social_id") && f["social_id"].Length > 0)
-            ctx.Store.SaveSignIn(player.Uid, f["social_id"], f["social_email"], f["login_type"]);
+        if (signedIn) ctx.Store.SaveSignIn(player.Uid, f["social_id"], f["social_email"], f["login_type"]);
 
         var reply = new Reply().Add("first_did", player.FirstDid);
         if (f.TryInt("sc", out int sc) && startups > sc) reply.Add("sc", startups);
@@ -66,7 +70,7 @@ static class ProfileEndpoints
         var sent = ReadLocalData(ctx, f, out string error);
         bool restore = false;
         if (sent == null) ctx.Options.Log?.Invoke("startup/ local data of uid " + player.Uid + " not stored: " + error);
-        if (sent == null || !ctx.Store.SaveLocalData(player.Uid, sent)) restore = player.Data != null;
+        if (sent == null || joining || !ctx.Store.SaveLocalData(player.Uid, sent)) restore = player.Data != null;
         player = ctx.Store.FindByUid(player.Uid);
 
         reply.Add("last_update", player.LastUpdate)

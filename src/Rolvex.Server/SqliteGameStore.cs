@@ -104,6 +104,10 @@ public sealed class SqliteGameStore : IGameStore
     public Player FindByUid(long uid) =>
         Query($"SELECT {PlayerColumns} FROM players WHERE uid = $u", ReadPlayer, ("$u", uid)).FirstOrDefault();
 
+    public Player FindBySignIn(string socialId, string loginType) =>
+        Query($"SELECT {PlayerColumns} FROM players WHERE social_id = $s AND login_type = $l ORDER BY uid LIMIT 1", ReadPlayer,
+            ("$s", socialId), ("$l", loginType)).FirstOrDefault();
+
     public Player Create(string deviceId, string createDate)
     {
         NonQuery("INSERT OR IGNORE INTO players (first_did, device_id, create_date) VALUES ($f, $d, $c)",

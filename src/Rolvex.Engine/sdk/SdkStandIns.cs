@@ -17,6 +17,7 @@ public static class SdkStandIns
     static VibrationStandIn vibration;
     static RatePromptStandIn ratePrompt;
     static UrlOpenerStandIn urlOpener;
+    static DeviceInfoStandIn device;
     static readonly FrameHook hook = new(Tick, Reset);
 
     public static AdMediationStandIn Ads
@@ -42,6 +43,7 @@ public static class SdkStandIns
     public static InAppPurchasingStandIn Purchasing => purchasing ??= Ticked(new InAppPurchasingStandIn());
     public static VibrationStandIn Vibration => vibration ??= new VibrationStandIn();
     public static UrlOpenerStandIn UrlOpener => urlOpener ??= new UrlOpenerStandIn();
+    public static DeviceInfoStandIn Device => device ??= new DeviceInfoStandIn();
     public static RatePromptStandIn RatePrompt => ratePrompt ??= new RatePromptStandIn(UrlOpener);
 
     static T Ticked<T>(T standIn)
@@ -61,6 +63,6 @@ public static class SdkStandIns
     {
         ads = null; analytics = null; attribution = purchaseAttribution = null; socialNetwork = null;
         appleSignIn = null; gameServices = null; notifications = null; purchasing = null;
-        vibration = null; ratePrompt = null; urlOpener = null;
+        vibration = null; ratePrompt = null; urlOpener = null; device = null;
     }
 }

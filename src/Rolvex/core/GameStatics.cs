@@ -20,6 +20,9 @@ internal static class GameStatics
         FPS.Reset();
         ColourAtlas.Reset();
         Online.Tracking.ResetStatics();
+        Online.LoginManager.ResetStatics();
+        Online.RateRolvexApp.ResetStatics();
+        Online.NotificationsManager.ResetStatics();
         Online.ServerCall.ResetTransactions();
         EconomyStatics.Reset();
         User.Name = null;

@@ -47,6 +47,9 @@ public sealed class RolvexApp
         }
     }
 
+    /// <summary>The app singleton, or null before it is created (without logging).</summary>
+    public static RolvexApp Current => _instance;
+
     public static bool CreateAppInstance(SharedAssets sharedAssets)
     {
         if (_instance != null) { Log.Error("RolvexApp was already initialised!"); return false; }

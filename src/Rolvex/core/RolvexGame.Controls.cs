@@ -8,7 +8,7 @@ using SoundClipId = Rolvex.Fx.SoundManagerX.SoundClipId;
 
 namespace Rolvex.Core;
 
-// The HUD's other controls: clairvoyance and its cancel, the profile, settings and objectives popups, and the debug operations.
+// The HUD's other controls: clairvoyance and its cancel, the profile, settings, objectives and debug popups, and the debug operations.
 public partial class RolvexGame
 {
     /// <summary>The slow-motion limit of clairvoyance.</summary>
@@ -57,6 +57,13 @@ public partial class RolvexGame
     {
         if (MayOpen<PopupProfile>()) PopupProfile.show(() => { });
     }
+
+    public void showSettingsPopup()
+    {
+        if (MayOpen<PopupSettings>()) PopupSettings.show(() => { });
+    }
+
+    public void showDebugMenu() => PopupDebug.show(null);
 
     public void ShowObjectives()
     {

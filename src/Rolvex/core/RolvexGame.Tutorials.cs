@@ -92,7 +92,7 @@ public partial class RolvexGame
         SdkStandIns.Analytics.LogEvent("tutorial_skip", new Dictionary<string, object> { ["tutorial_id"] = type.ToString() });
         if (type != Track.LevelType.MASSIVE)
         {
-            FacebookManager.trackCompleteTutorial("Tutorial skipped", type.ToString(), true);
+            RolvexApp.instance?.Facebook?.trackCompleteTutorial("Tutorial skipped", type.ToString(), 1);
             SimulationControl.paused = true;
             PopupGenericConfirm.show("QUIT TUTORIAL", "Are you sure you would like to skip this tutorial?", "YES", "CANCEL",
                 confirmSkipTutorial, () => SimulationControl.paused = false);

@@ -24,9 +24,10 @@ public static partial class StaticSceneLoader
     /// <summary>
     /// Writes the reply's progress, currencies, marbles and stars into the preferences. Nothing is written when a
     /// key is missing, a counter is not a decimal 32-bit integer, the currency hash does not match exactly, or the
-    /// local data was saved later than the server's copy.
+    /// local data was saved later than the server's copy (unless <paramref name="accountCopyWins"/>: the device has
+    /// just signed in to an account another device played on).
     /// </summary>
-    public static bool RestoreLocalDataFromServer(NameValueCollection vars)
+    public static bool RestoreLocalDataFromServer(NameValueCollection vars, bool accountCopyWins = false)
     {
         if (vars == null || RestoreKeys.Any(k => vars[k] == null))
         {
@@ -55,7 +56,7 @@ public static partial class StaticSceneLoader
         }
 
         string localSave = GamePrefs.GetString(Inventory.LAST_SAVE_TIMESTAMP, "");
-        if (IsNewer(localSave, vars["last_save"]))
+        if (!accountCopyWins && IsNewer(localSave, vars["last_save"]))
         {
             Log.Warning("Local data saved at " + localSave + " is newer than the server's copy of " + vars["last_save"] + ": not restored");
             return false;

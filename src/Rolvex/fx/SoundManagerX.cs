@@ -230,7 +230,7 @@ public sealed partial class SoundManagerX : Component
     /// <summary>A 50 ms vibration, when vibration is on and a simulation is in progress.</summary>
     public void vibrate()
     {
-        if (_vibration && SimulationControl.simulationInProgress) SdkStandIns.Vibration.Vibrate(VIBRATION_MS);
+        if (_vibration && SimulationControl.simulationInProgress) Online.Vibration.Vibrate(VIBRATION_MS);
     }
 
     // ---- settings

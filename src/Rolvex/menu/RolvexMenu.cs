@@ -37,6 +37,7 @@ public class RolvexMenu : Component
         }
         GameData.instance.offlineModeActive = false;
         _instance = this;
+        Online.NotificationsManager.ScheduleSecondDayNotification();
         RaceState.Create(null);
         state_machine?.StartGraph();
     }

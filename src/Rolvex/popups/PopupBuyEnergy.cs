@@ -29,9 +29,6 @@ public sealed class PopupBuyEnergy : PanelPopup
     public static long secondsCollect = UNSET;
     static DateTime _timerStamp = DateTime.Now;
 
-    /// <summary>Schedules the local notification of the free energy for a moment.</summary>
-    public static Action<DateTime> ScheduleEnergyNotification;
-
     static PopupBuyEnergy()
     {
         ResetStatics();
@@ -42,7 +39,6 @@ public sealed class PopupBuyEnergy : PanelPopup
     {
         secondsCollect = UNSET;
         _timerStamp = DateTime.Now;
-        ScheduleEnergyNotification = _ => { };
     }
 
     public DismissReason Reason => reason;
@@ -62,7 +58,7 @@ public sealed class PopupBuyEnergy : PanelPopup
         {
             case DismissReason.SHOWING_WATCH_ADS_POPUPS:
                 ServerCall.Transaction("get_energy", "watch_ad", false);
-                RewardedVideo.Show(8, rewarded =>
+                PopupAdvertising.showVideo(8, rewarded =>
                 {
                     if (!rewarded) { show(callback); return; }
                     ServerCall.Transaction("get_energy", "rewarded", false);
@@ -150,7 +146,7 @@ public sealed class PopupBuyEnergy : PanelPopup
                 if (!string.IsNullOrEmpty(error)) return;
                 secondsCollect = energySecs;
                 _timerStamp = DateTime.Now.AddSeconds(energySecs);
-                ScheduleEnergyNotification(_timerStamp);
+                NotificationsManager.ScheduleEnergyNotification(_timerStamp);
                 RefreshSecondsUI();
             });
         }
@@ -177,7 +173,7 @@ public sealed class PopupBuyEnergy : PanelPopup
             if (!string.IsNullOrEmpty(error)) { timer.Text = "ERR"; return; }
             secondsCollect = energySecs;
             _timerStamp = DateTime.Now.AddSeconds(energySecs);
-            ScheduleEnergyNotification(_timerStamp);
+            NotificationsManager.ScheduleEnergyNotification(_timerStamp);
             Inventory.AddEnergy(BONUS_ENERGY);
             reason = DismissReason.COLLECTED;
             hide();

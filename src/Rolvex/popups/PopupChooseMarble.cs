@@ -111,7 +111,7 @@ public sealed class PopupChooseMarble : PanelPopup
     {
         if (animating || _machine == null) return;
         var machine = _machine;
-        RewardedVideo.Show(3, rewarded =>
+        PopupAdvertising.showVideo(3, rewarded =>
         {
             if (!rewarded) return;
             User.SetBallPlayer(machine.getBallID());

@@ -87,7 +87,7 @@ public sealed class PopupGameOver : PanelPopup
     public void restartWatchingAd()
     {
         var onRevive = reviveCallback; var onBack = backToMapCallback;
-        HandOver(() => RewardedVideo.Show(16, rewarded =>
+        HandOver(() => PopupAdvertising.showVideo(16, rewarded =>
         {
             if (rewarded) onRevive?.Invoke(); else show(onRevive, onBack, false);
         }));

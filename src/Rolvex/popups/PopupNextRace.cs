@@ -34,7 +34,7 @@ public sealed class PopupNextRace : PanelPopup
     {
         if (_watchAd)
         {
-            RewardedVideo.Show(14, rewarded => { if (rewarded) replay?.Invoke(); else show(next, replay, back); });
+            PopupAdvertising.showVideo(14, rewarded => { if (rewarded) replay?.Invoke(); else show(next, replay, back); });
             return;
         }
         if (_showEnergyPopup)

@@ -9,8 +9,10 @@ namespace Rolvex.Dialogs;
 public sealed class PopupProfile : PanelPopup
 {
     internal ProfileCard card;
-    public Label appCounter;
+    public Label appCounter, loginLabel;
+    public Menu.UIOptionButton loginButton;
     Action _callback;
+    bool _showLoginPopup;
 
     public Label playerName => card.playerName;
     public Label playingSince => card.playingSince;
@@ -24,7 +26,7 @@ public sealed class PopupProfile : PanelPopup
     {
         var p = Popups.Get<PopupProfile>();
         p._callback = callback;
-        p.AddToQueue(PopupPriority.NORMAL, true, Params(() => p._callback?.Invoke()));
+        p.AddToQueue(PopupPriority.NORMAL, true, Params(p.Complete));
     }
 
     protected internal override void BuildLayout()
@@ -33,7 +35,30 @@ public sealed class PopupProfile : PanelPopup
         card = ProfileCard.Build(face, new[] { "playing since", "last update", "app starts", "races completed", "races won" });
         appCounter = face.GameObject.FindInChildren("app starts").GetComponent<Label>();
         card.ballName.GameObject.SetActive(false);
-        PopupStyle.Button(face, "Close", "CLOSE", 380, 100, 0, 350, PopupStyle.Red, dismiss, fontSize: 40);
+        PopupStyle.Button(face, "Close", "CLOSE", 380, 100, 200, 350, PopupStyle.Red, dismiss, fontSize: 40);
+        loginButton = PopupStyle.Button(face, "Login", "Log In", 380, 100, -200, 350, PopupStyle.Green, loginClick, fontSize: 40);
+        loginLabel = PopupStyle.LabelOf(loginButton);
+    }
+
+    public void loginClick()
+    {
+        _showLoginPopup = true;
+        PlaySound(SoundClipId.BUTTON_CONFIRM);
+        hide();
+    }
+
+    void Complete()
+    {
+        if (!_showLoginPopup) { _callback?.Invoke(); return; }
+        _showLoginPopup = false;
+        var callback = _callback;
+        Online.LoginManager.PerformLogin(() => Online.ServerCall.StartUp(() =>
+        {
+            Online.Tracking.instance?.track("startup", (int)Track.LevelType.MENU, Economy.Progression.LastUnlockedLevel.ToString(CultureInfo.InvariantCulture),
+                GameData.instance.playerProfile.startUpAppCounter.ToString(CultureInfo.InvariantCulture), "");
+            LevelsManager.instance?.initialise(User.ReadSavedProgressionLevel());
+            show(callback);
+        }));
     }
 
     public void dismiss() => hide();
@@ -50,6 +75,14 @@ public sealed class PopupProfile : PanelPopup
         appCounter.Text = profile.startUpAppCounter.ToString(CultureInfo.InvariantCulture);
         card.racesCompleted.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", profile.races_completed, profile.races_started);
         card.racesWon.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", profile.races_won, profile.races_completed);
+        _showLoginPopup = false;
+        bool guest = Online.LoginManager.LoginType == Online.LoginManager.LOGIN_TYPE_BASIC;
+        PopupStyle.Show(loginButton, guest);
+        if (guest)
+        {
+            loginLabel.Text = "Log In";
+            PopupStyle.SetEnabled(loginButton, true, PopupStyle.Green);
+        }
         PlaySound(SoundClipId.POPUP);
         card.SetLuckyCharm(User.ReadMouseDoorNumber());
         return true;

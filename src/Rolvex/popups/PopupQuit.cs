@@ -34,7 +34,7 @@ public sealed class PopupQuit : PanelPopup
         void Again() => show(title, content, yesBtn, noBtn, restartBtn, yes, no, restart);
         if (_watchAd)
         {
-            RewardedVideo.Show(15, rewarded =>
+            PopupAdvertising.showVideo(15, rewarded =>
             {
                 if (rewarded) restart?.Invoke(); else Again();
             });

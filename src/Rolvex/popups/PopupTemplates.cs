@@ -36,5 +36,12 @@ public static class PopupTemplates
         PopupTemplate.Of<PopupTutorialBrake>(),
         PopupTemplate.Of<PopupTutorialInfo>(),
         PopupTemplate.Of<PopupChooseMarble>(),
+        PopupTemplate.Of<PopupAdvertising>(),
+        PopupTemplate.Of<PopupAdsConsent>(),
+        PopupTemplate.Of<PopupRevokeMessage>(),
+        PopupTemplate.Of<PopupLogin>(),
+        PopupTemplate.Of<PopupRate>(),
+        PopupTemplate.Of<PopupSettings>(),
+        PopupTemplate.Of<PopupDebug>(),
     };
 }

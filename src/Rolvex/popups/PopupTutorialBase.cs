@@ -53,7 +53,7 @@ public abstract class PopupTutorialBase : PanelPopup
     /// <summary>The card's title, its own button's kind (none for no button) and its first description.</summary>
     protected void Layout(string title, PowerupType kind, string description)
     {
-        Ui.Backdrop(this, null, new ColorF(0.04f, 0.06f, 0.2f, 0.45f));
+        Ui.Backdrop(this, null, PopupStyle.Backdrop);
         var tap = Ui.Node(this, "Tap");
         var surface = Ui.Image(tap, "Button", new ColorF(0f, 0f, 0f, 0f), 10f, 10f);
         surface.RectTransform.Stretch();
@@ -78,6 +78,8 @@ public abstract class PopupTutorialBase : PanelPopup
             button.GetComponent<RectTransform>().At(-PANEL_W / 2f + 135f, 30f);
             button.SetAsType(kind);
             button.setAmountLeft(PowerUpButton.AMOUNT_HIDDEN);
+            // only shown: a tap anywhere continues
+            button.btn.Enabled = false;
             button.GameObject.SetActive(true);
             textX = 95f;
             textW = PANEL_W - 290f;

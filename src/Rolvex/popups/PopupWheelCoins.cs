@@ -70,7 +70,7 @@ public sealed partial class PopupWheelCoins : PanelPopup
         if (_watchAd)
         {
             _watchAd = false;
-            RewardedVideo.Show(9, rewarded =>
+            PopupAdvertising.showVideo(9, rewarded =>
             {
                 _freeSpinPending = rewarded;
                 show(false, rewarded, callback);

@@ -112,7 +112,7 @@ public static class Progression
             LastUnlockedLevel++;
             ActiveLevel++;
             if (ActiveLevel == 1) BallWasFired = true;
-            if (LastUnlockedLevel == 5) EconomyLinks.TrackLevel5Unlocked();
+            if (LastUnlockedLevel == 5) Core.RolvexApp.Current?.Facebook?.trackLevel5Unlocked();
         }
         else
         {

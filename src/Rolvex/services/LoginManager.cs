@@ -1,10 +1,21 @@
 using Rolvex.Core;
+using Rolvex.Dialogs;
+using Rolvex.Engine;
 
 namespace Rolvex.Online;
 
-/// <summary>The quiet sign-in with the stored sign-in kind.</summary>
+/// <summary>
+/// The sign-in coordinator: keeps the chosen sign-in kind, signs in quietly at start-up, runs an interactive sign-in
+/// through the login popup, and answers which identity and e-mail go to the game server.
+/// </summary>
 public static class LoginManager
 {
+    public const string LOGIN_TYPE_BASIC = "basic", LOGIN_TYPE_APPLE = "apple", LOGIN_TYPE_FACEBOOK = "facebook", LOGIN_TYPE_PLATFORM = "platform_login";
+    public const int STARTUP_DONE = 1, FACEBOOK_PIC_DONE = 2, PLATFORM_PIC_DONE = 4;
+
+    static int _picUploadStatus;
+    static Action _onLoginComplete;
+
     /// <summary>The id the game server knows this device by: the first device id it assigned, else the device's own.</summary>
     public static string ConnectionId
     {
@@ -15,49 +26,170 @@ public static class LoginManager
         }
     }
 
-    /// <summary>The stored sign-in kind: "basic", "apple", "platform_login" or "facebook".</summary>
-    public static string LoginType => User.ReadLoginType();
-
-    /// <summary>The signed-in social id of the stored kind; empty for "basic".</summary>
-    public static string GetSocialId() => LoginType switch
+    /// <summary>The stored sign-in kind: "basic", "apple", "facebook" or "platform_login".</summary>
+    public static string LoginType
     {
-        "apple" => User.ReadAppleId(),
-        "platform_login" => User.ReadPlatformId(),
-        "facebook" => User.ReadFBId(),
-        _ => "",
-    };
+        get => User.ReadLoginType();
+        set => User.SaveLoginType(value);
+    }
+
+    /// <summary>The signed-in account's id of the stored kind; the device's own identifier for a guest.</summary>
+    public static string GetSocialId()
+    {
+        switch (LoginType)
+        {
+            case LOGIN_TYPE_APPLE: return User.ReadAppleId();
+            case LOGIN_TYPE_FACEBOOK: return User.ReadFBId();
+            case LOGIN_TYPE_PLATFORM: return User.ReadPlatformId();
+            case LOGIN_TYPE_BASIC: return DeviceData.UniqueIdentifier;
+            default:
+                Log.Error("Invalid login type");
+                return DeviceData.UniqueIdentifier;
+        }
+    }
 
     public static string GetSocialEmail() => LoginType switch
     {
-        "apple" => User.ReadAppleEmail(),
-        "facebook" => User.ReadFBEmail(),
+        LOGIN_TYPE_APPLE => User.ReadAppleEmail(),
+        LOGIN_TYPE_FACEBOOK => User.ReadFBEmail(),
         _ => "",
     };
 
-    /// <summary>Signs in with "apple", "platform_login", "facebook" or "basic"; onComplete gets whether it succeeded.</summary>
+    static FacebookManager Facebook => RolvexApp.Current?.Facebook;
+    static PlatformManager Platform => RolvexApp.Current?.PlatformManager;
+
+    /// <summary>The quiet sign-in with the stored kind; <paramref name="onComplete"/> always runs once, false on any failure.</summary>
     public static void QuickLogin(Action<bool> onComplete)
     {
-        switch (User.ReadLoginType())
+        void Finish(bool ok)
         {
-            case "apple":
+            if (!ok) LoginType = LOGIN_TYPE_BASIC;
+            onComplete?.Invoke(ok);
+        }
+        switch (LoginType)
+        {
+            case LOGIN_TYPE_APPLE:
                 var apple = AppleLoginManager.instance;
-                if (apple != null) apple.QuickLogin(onComplete);
-                else onComplete(false);
+                if (apple != null) apple.quickLogin(Finish); else Finish(false);
                 break;
-            case "platform_login":
-                var platform = RolvexApp.instance?.PlatformManager;
-                if (platform != null) platform.Authenticate(onComplete);
-                else onComplete(false);
+            case LOGIN_TYPE_FACEBOOK:
+                var fb = Facebook;
+                Finish(fb != null && fb.isInitialized && fb.isLoggedIn);
                 break;
-            case "facebook":
-                var fb = RolvexApp.instance?.Facebook;
-                if (fb != null && fb.isLoggedIn) { onComplete(true); break; }
-                User.SaveLoginType("basic");
-                onComplete(false);
+            case LOGIN_TYPE_PLATFORM:
+                var platform = Platform;
+                if (platform != null) platform.connect((_, ok) => Finish(ok)); else Finish(false);
                 break;
             default:
-                onComplete(false);
+                onComplete?.Invoke(false);
                 break;
         }
+    }
+
+    /// <summary>The interactive sign-in: the login popup, then the chosen service; <paramref name="onLoginComplete"/> runs once a kind is stored.</summary>
+    public static void PerformLogin(Action onLoginComplete)
+    {
+        _onLoginComplete = onLoginComplete;
+        PopupLogin.show(OnLoginOption, null);
+    }
+
+    public static void OnLoginOption(string kind)
+    {
+        switch (kind)
+        {
+            case LOGIN_TYPE_APPLE:
+                var apple = AppleLoginManager.instance;
+                if (apple == null) { OnLoginResult(LOGIN_TYPE_APPLE, false); return; }
+                if (apple.isValid()) return;
+                apple.login(OnLoginResult);
+                break;
+            case LOGIN_TYPE_FACEBOOK:
+                var fb = Facebook;
+                if (fb == null) { OnLoginResult(LOGIN_TYPE_FACEBOOK, false); return; }
+                if (fb.isValidLogin()) return;
+                fb.login(OnLoginResult);
+                break;
+            case LOGIN_TYPE_PLATFORM:
+                var platform = Platform;
+                if (platform == null) OnLoginResult(LOGIN_TYPE_PLATFORM, false);
+                else platform.connect(OnLoginResult);
+                break;
+            default:
+                OnLoginResult(LOGIN_TYPE_BASIC, true);
+                break;
+        }
+    }
+
+    public static void OnLoginResult(string kind, bool success)
+    {
+        if (!success)
+        {
+            var again = _onLoginComplete;
+            PopupGenericConfirm.show("LOGIN ERROR", "Login could not be completed", "RETRY", "CONTINUE",
+                () => PerformLogin(again),
+                () =>
+                {
+                    LoginType = LOGIN_TYPE_BASIC;
+                    again?.Invoke();
+                });
+            return;
+        }
+        (int network, string nickname) = kind switch
+        {
+            LOGIN_TYPE_APPLE => (3, User.ReadAppleName()),
+            LOGIN_TYPE_FACEBOOK => (2, User.ReadFBName()),
+            LOGIN_TYPE_PLATFORM => (4, User.ReadPlatformName()),
+            _ => (0, null),
+        };
+        if (nickname != null)
+        {
+            SdkStandIns.Analytics.LogEvent("sign_up", new Dictionary<string, object> { ["authorization_network"] = network });
+            User.SetPlayerNickname(nickname);
+        }
+        else if (LoginType != LOGIN_TYPE_BASIC)
+        {
+            // Leaving a signed-in account: the game server is asked again as this device.
+            User.SaveFirstDid("");
+        }
+        LoginType = kind;
+        GamePrefs.Save();
+        _onLoginComplete?.Invoke();
+    }
+
+    /// <summary>Records a picture-upload bit; once the start-up reply is in, each held picture that changed is uploaded.</summary>
+    public static void UpdateProfilePictureProgress(int bit)
+    {
+        int old = _picUploadStatus;
+        _picUploadStatus |= bit;
+        if (_picUploadStatus == old || (_picUploadStatus & STARTUP_DONE) == 0) return;
+        if ((_picUploadStatus & (FACEBOOK_PIC_DONE | PLATFORM_PIC_DONE)) == 0) return;
+        if ((_picUploadStatus & FACEBOOK_PIC_DONE) != 0 && RolvexApp.Current?.Facebook?.picturePng is { } fbPng)
+            UploadIfChanged(fbPng, User.ReadFbPicHash(), LOGIN_TYPE_FACEBOOK, User.ReadFBId());
+        if ((_picUploadStatus & PLATFORM_PIC_DONE) != 0 && RolvexApp.Current?.PlatformManager?.picturePng is { } pfPng)
+            UploadIfChanged(pfPng, User.ReadPlatformPicHash(), LOGIN_TYPE_PLATFORM, User.ReadPlatformId());
+    }
+
+    static void UploadIfChanged(byte[] png, string stored, string kind, string socialId)
+    {
+        string hash = GameUtils.GetMD5Hash(png);
+        if (stored.Length == 0 || stored != hash) UploadPic(hash, png, kind, socialId);
+    }
+
+    public static void UploadPic(string hash, byte[] png, string kind, string socialId)
+    {
+        string base64 = Convert.ToBase64String(png);
+        Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} PNG bytes:{1} base64_size:{2}", kind, png.Length, base64.Length));
+        ServerCall.UploadPicture(socialId, kind, base64, _ =>
+        {
+            if (kind == LOGIN_TYPE_FACEBOOK) User.SaveFbPicHash(hash);
+            else if (kind == LOGIN_TYPE_PLATFORM) User.SavePlatformPicHash(hash);
+            GamePrefs.Save();
+        }, _ => { });
+    }
+
+    internal static void ResetStatics()
+    {
+        _picUploadStatus = 0;
+        _onLoginComplete = null;
     }
 }

@@ -105,6 +105,9 @@ public partial class ServerCall
     {
         var profile = GameData.instance.playerProfile;
         static int Int(string v) => int.TryParse(v, System.Globalization.NumberStyles.AllowLeadingSign, Inv, out int n) ? n : 0;
+        // A signed-in account another device played on: the server's copy replaces this device's data.
+        bool joinedAccount = reply["first_did"] != null && User.ReadFirstDid().Length > 0 && reply["first_did"] != User.ReadFirstDid()
+            && LoginManager.LoginType != LoginManager.LOGIN_TYPE_BASIC;
         if (reply["first_did"] != null) User.SaveFirstDid(reply["first_did"]);
         if (int.TryParse(reply["sc"], System.Globalization.NumberStyles.None, Inv, out int sc) && sc >= 1 && sc > profile.startUpAppCounter)
         {
@@ -146,7 +149,7 @@ public partial class ServerCall
             profile.create_date = User.ReadCreateDate().Length > 0 ? User.ReadCreateDate()
                 : User.ReadDateTimeFromPrefs(User.FIRST_PLAY_KEY, out var first) ? first.ToString("yyyy/MM/dd", Inv) : "";
 
-        StaticSceneLoader.RestoreLocalDataFromServer(reply);
+        StaticSceneLoader.RestoreLocalDataFromServer(reply, joinedAccount);
         profile.startupLambdaLoaded = true;
         if (!string.IsNullOrEmpty(reply["tr_timer"])) Tracking.transmissionTimer = Int(reply["tr_timer"]);
         if (!string.IsNullOrEmpty(reply["tr_max"])) Tracking.maxEventsCount = Int(reply["tr_max"]);
@@ -158,6 +161,7 @@ public partial class ServerCall
             GamePrefs.SetInt(OFFLLINE_PLAY_KEY, 0);
             GamePrefs.Save();
         }
+        LoginManager.UpdateProfilePictureProgress(LoginManager.STARTUP_DONE);
     }
 
     static void ForceUpdate()

@@ -141,14 +141,14 @@ public class CoinWheelTests
     {
         using var h = new PopupHarness();
         Rng.Seed(3);
-        SdkStandIns.Ads.Rewarded.Load(RewardedVideo.UNIT);
-        h.Game.FramesUntil(() => SdkStandIns.Ads.Rewarded.IsReady(RewardedVideo.UNIT), 300);
+        PopupHarness.App();
+        h.Game.FramesUntil(() => SdkStandIns.Ads.Rewarded.IsReady(Rolvex.Online.AdsManager.adUnitVideo), 300);
         var wheel = Open(h);
         wheel.SkipAnimation();
         SpinToEnd(h, wheel);
         int pot = wheel.coins;
         wheel.OnSpinAgainWatchingAd();
-        h.Game.FramesUntil(() => wheel.IsVisible() && wheel.spinning && wheel.spins == 2, 600);
+        h.Game.FramesUntil(() => wheel.IsVisible() && wheel.spinning && wheel.spins == 2, 900);
         wheel.SkipAnimation();
         SpinToEnd(h, wheel);
         Assert.True(wheel.coins > pot);

@@ -15,14 +15,15 @@ public class EnergyStoreTests
         public string Error;
         /// <summary>Set: the profile upload fails.</summary>
         public string UploadError;
-        public readonly List<DateTime> Notifications = new();
+        /// <summary>The energy notifications waiting to fire.</summary>
+        public static List<LocalNotification> Notifications =>
+            SdkStandIns.Notifications.Scheduled.Where(n => n.UserInfo.GetValueOrDefault("type") == "energy").ToList();
         readonly Online.ScriptedServer http;
 
         public TimerServer(long seconds)
         {
             EnergySeconds = seconds;
             http = new Online.ScriptedServer { Handler = Answer };
-            PopupBuyEnergy.ScheduleEnergyNotification = Notifications.Add;
         }
 
         Online.ScriptedServer.Answer Answer(Online.ScriptedServer.Request r) => r.Path switch
@@ -80,6 +81,7 @@ public class EnergyStoreTests
         h.Game.ReplyFrames();
         h.Settle();
         h.Game.Frames(2);
+        if (Rolvex.Dialogs.Popups.IsPopupTypeShown<PopupAdvertising>()) h.CloseAdCardWithoutVideo();
         h.Settle();
         Assert.Equal(result, string.Join(",", heard));
         Assert.Equal(energy, Inventory.energy);
@@ -97,7 +99,8 @@ public class EnergyStoreTests
         Assert.Equal(". . .", store.timer.Text);
         server.AnswerTimers(h.Game, 2);
         Assert.Equal(new[] { false, true }, server.Resets);
-        Assert.Single(server.Notifications);
+        var notification = Assert.Single(TimerServer.Notifications);
+        Assert.Equal(Core.User.ReadEnergyNotifId(), notification.Id);
         Assert.Equal(3600, PopupBuyEnergy.secondsCollect);
         Assert.Equal(Core.GameUtils.secondsToTime(3600, false), store.timer.Text);
         Assert.Equal(4, Inventory.energy);

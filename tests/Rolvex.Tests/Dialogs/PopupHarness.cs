@@ -42,6 +42,22 @@ public sealed class PopupHarness : IDisposable
         return p;
     }
 
+    /// <summary>Waits until the ad card on screen has found no video, then closes it unrewarded.</summary>
+    public void CloseAdCardWithoutVideo()
+    {
+        var ad = Shown<PopupAdvertising>();
+        Game.FramesUntil(() => ad.contentField.Text == PopupAdvertising.UNAVAILABLE_TEXT, 400);
+        ad.dismiss();
+        Settle();
+    }
+
+    /// <summary>The app singleton initialised, with its ads manager on the ad stand-in.</summary>
+    public static void App()
+    {
+        Core.RolvexApp.CreateAppInstance(null);
+        Core.RolvexApp.instance.Init(null, null, null, null);
+    }
+
     /// <summary>A race state whose current level has a type (the popups read it), with the player's marble.</summary>
     public static Rolvex.Race.Ball Race(Track.LevelType type)
     {

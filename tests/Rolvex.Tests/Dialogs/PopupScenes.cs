@@ -61,5 +61,18 @@ public static class PopupScenes
         ("congrats", typeof(PopupCongratsTutorial), () => PopupCongratsTutorial.show(null, false)),
         ("golden", typeof(PopupWonGolden), () => PopupWonGolden.show(null)),
         ("powerupinfo", typeof(PopupPowerupInfo), () => PopupPowerupInfo.show(PowerupType.SHIELD, "EQUIP", null)),
+        ("settings", typeof(PopupSettings), () =>
+        {
+            User.SaveCountryCode("DE");
+            PopupSettings.show(null);
+        }),
+        ("consent", typeof(PopupAdsConsent), () => PopupAdsConsent.show(null, null)),
+        ("revoke", typeof(PopupRevokeMessage), () => PopupRevokeMessage.show(null, null)),
+        ("login", typeof(PopupLogin), () => PopupLogin.show(null, null)),
+        ("rate", typeof(PopupRate), () => PopupRate.show(null, null, null)),
+        ("advertising", typeof(PopupAdvertising), () => PopupAdvertising.showVideo(9, null)),
+        ("tutorialspeed", typeof(PopupTutorialSpeed), () => PopupTutorialSpeed.show(null, null, 0)),
+        ("tutorialinfo", typeof(PopupTutorialInfo), () => PopupTutorialInfo.show(null, null, 101)),
+        ("choosemarble", typeof(PopupChooseMarble), () => PopupChooseMarble.show(null, false, null)),
     };
 }

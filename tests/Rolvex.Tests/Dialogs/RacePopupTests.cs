@@ -46,6 +46,7 @@ public class RacePopupTests
         }).ExecuteClick();
         h.Settle();
         h.Game.Frames(3);
+        if (Rolvex.Dialogs.Popups.IsPopupTypeShown<PopupAdvertising>()) h.CloseAdCardWithoutVideo();
         h.Settle();
         Assert.Equal(heard, string.Join(",", probe.Heard));
         Assert.Equal(onScreen, Rolvex.Dialogs.Popups.GetCurrentTask()?.Type.Name ?? "");
@@ -143,6 +144,7 @@ public class RacePopupTests
         }).ExecuteClick();
         h.Settle();
         h.Game.Frames(3);
+        if (Rolvex.Dialogs.Popups.IsPopupTypeShown<PopupAdvertising>()) h.CloseAdCardWithoutVideo();
         if (Rolvex.Dialogs.Popups.IsPopupTypeShown<PopupBuyEnergy>())
         {
             var store = h.Shown<PopupBuyEnergy>();

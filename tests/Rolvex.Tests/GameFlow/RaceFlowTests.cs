@@ -102,11 +102,12 @@ public class RaceFlowTests
     }
 
     [Fact]
-    public void WonLevelOnceLevelFourIsUnlockedOffersTheRatePromptAndStillReturnsToTheMenu()
+    public void WonLevelOnceLevelFourIsUnlockedOffersTheRatePromptAndReturnsToTheMenuAfterTheAnswer()
     {
         using var f = new LevelFixture(level: 4);
         int shown = SdkStandIns.RatePrompt.TimesShown;
         f.WinAllRaces();
+        f.Press<PopupRate>("Later");
         f.Press<PopupStartLevel>("Next");
         f.Press<PopupWheelCoins>("Skip");
         f.Press<PopupWheelCoins>("Collect");
@@ -114,6 +115,8 @@ public class RaceFlowTests
 
         Assert.Equal(shown + 1, SdkStandIns.RatePrompt.TimesShown);
         Assert.Equal(5, User.ReadSavedProgressionLevel());
+        // the next prompt waits for the next app start
+        Assert.Equal(User.ReadStartupCounter() + 1, User.ReadNextRateAppCounter());
     }
 
     [Fact]

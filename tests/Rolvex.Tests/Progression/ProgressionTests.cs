@@ -117,18 +117,22 @@ public class ProgressionTests
     public void FinishingLevelFourAsTheNewestUnlocksFiveAndTellsTheSocialNetworkOnce()
     {
         using var game = new GameFixture();
-        int events = 0;
-        EconomyLinks.TrackLevel5Unlocked = () => events++;
+        Core.RolvexApp.CreateAppInstance(null);
+        Core.RolvexApp.instance.Init(null, null, null, null);
+        game.Frames(1);
+        Core.RolvexApp.instance.Facebook.login(null);
+        game.Frames(3);
+        int events() => Engine.SdkStandIns.SocialNetwork.AppEvents.Count(e => e.Name == Rolvex.Online.FacebookManager.LEVEL_5_UNLOCKED_EVENT);
         P.ActiveLevel = P.LastUnlockedLevel = 4;
         P.RaceIndex = 4;
         P.IncrementProgression();
-        Assert.Equal((5, 5, 1), (P.ActiveLevel, P.LastUnlockedLevel, events));
+        Assert.Equal((5, 5, 1), (P.ActiveLevel, P.LastUnlockedLevel, events()));
 
         P.LastUnlockedLevel = 7;
         P.ActiveLevel = 4;
         P.RaceIndex = 4;
         P.IncrementProgression();
-        Assert.Equal(1, events);
+        Assert.Equal(1, events());
     }
 
     [Fact]

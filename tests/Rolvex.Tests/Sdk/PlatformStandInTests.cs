@@ -41,12 +41,12 @@ public class PlatformStandInTests
     [Theory]
     [InlineData("https://example.com/privacy?x=1", true)]
     [InlineData("http://example.com", true)]
-    [InlineData("mailto:support@example.com?subject=hi", false)]
+    [InlineData("mailto:support@example.com?subject=hi", true)]
     [InlineData("file:///etc/passwd", false)]
     [InlineData("javascript:alert(1)", false)]
     [InlineData("/relative/path", false)]
     [InlineData("", false)]
-    public void The_url_opener_accepts_only_web_addresses(string url, bool accepted)
+    public void The_url_opener_accepts_only_web_and_mail_addresses(string url, bool accepted)
     {
         var opener = new UrlOpenerStandIn();
         Assert.Equal(accepted, opener.Open(url));

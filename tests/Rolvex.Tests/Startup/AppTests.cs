@@ -172,19 +172,26 @@ public class AppTests
         using var game = new GameFixture();
         var services = new GameObject("services").AddComponent<Services>();
         var ads = RolvexApp.instance.Ads;
+        // the first rewarded video has loaded; every preload now reports it ready
+        SdkStandIns.Ads.Tick(0f);
+        SdkStandIns.Ads.Tick(SdkStandIns.Ads.LoadDelay);
+        Services.adsPrecacheEnabled = false;
+        int loaded = 0;
+        ads.VideoLoadedEvent += () => loaded++;
         Time.DeltaTime = 1f;
         services.Update();
-        Assert.Equal(0, ads.videoRequests);
+        Assert.Equal(0, loaded);
         Services.adsPrecacheEnabled = true;
         var frames = new List<int>();
         for (int frame = 1; frame <= 9; frame++)
         {
-            int before = ads.videoRequests;
+            int before = loaded;
             services.Update();
-            if (ads.videoRequests > before) frames.Add(frame);
+            if (loaded > before) frames.Add(frame);
         }
         Assert.Equal(new[] { 3, 6, 9 }, frames);
-        Assert.Equal(3, ads.interstitialRequests);
+        SdkStandIns.Ads.Tick(SdkStandIns.Ads.LoadDelay);
+        Assert.True(SdkStandIns.Ads.Interstitial.IsReady(AdsManager.adUnitInterstitial));
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using Rolvex.Core;
 using Rolvex.Dialogs;
 using Rolvex.Economy;
 using Rolvex.Engine;
+using Rolvex.Online;
 using Rolvex.Race;
 
 namespace Rolvex.fsm;
@@ -31,12 +32,12 @@ public sealed class ShowYouWonPopupAction : FlowAction
             User.SaveCurrentProgressionLevel(Progression.ActiveLevel);
             if (last > 1) User.SaveShowLevelTransition(true);
         }
-        if (last > 3 && User.ReadRateAppDone() == 0 && RatePrompt.IsDue())
-        {
-            var prompt = SdkStandIns.RatePrompt;
-            // The rate controller reports no answer: the prompt is shown and the flow goes on.
-            if (prompt.Enabled) prompt.AskForReviewNow();
-        }
-        EndAction();
+        var rate = last > 3 && User.ReadRateAppDone() == 0 ? RateRolvexApp.Instance : null;
+        if (rate == null || !RatePrompt.IsDue()) { EndAction(); return; }
+        rate.ClearEvents();
+        rate.OnDontShow += () => { RatePrompt.OnDontShow(); EndAction(); };
+        rate.OnRateNow += () => { RatePrompt.OnRateNow(); EndAction(); };
+        rate.OnRemindLater += () => { RatePrompt.OnRemindLater(); EndAction(); };
+        rate.AskForReviewNow();
     }
 }

@@ -114,7 +114,7 @@ public static partial class Inventory
             var end = DateTime.Now.AddSeconds(chestSeconds);
             User.SetCrownChestCooldownTime(end);
             EconomyLinks.SetTopBarChestCooldown(end);
-            EconomyLinks.ScheduleChestNotification(end);
+            Online.NotificationsManager.ScheduleChestNotification(end);
         });
     }
 

@@ -78,7 +78,7 @@ public sealed partial class Shop
         else Log.Warning("Purchase of '" + product.Id + "' not reported: no purchase reporter");
         EndAttempt(product);
         Inventory.AddDiamonds(amount);
-        EconomyLinks.TrackPurchased((float)product.LocalizedPrice, product.IsoCurrencyCode, product.Id);
+        Core.RolvexApp.Current?.Facebook?.trackPurchased((float)product.LocalizedPrice, product.IsoCurrencyCode, product.Id);
         PopupGenericInfo.show("SUCCESS", string.Format(CultureInfo.InvariantCulture, "{0} diamonds have been added to your account.", amount), "OK",
             () => callback?.Invoke(true), false);
         string type = product.Id.Contains("promo", StringComparison.Ordinal) ? "buy_diamonds_promo" : "buy_diamonds";

@@ -1,0 +1,94 @@
+using System.Numerics;
+using Rolvex.Core;
+using Rolvex.Engine;
+using Rolvex.Online;
+using Rolvex.Tests.Startup;
+using Xunit;
+
+namespace Rolvex.Tests.Online;
+
+/// <summary>Local notifications, the social network's sign-in and events, the safe-area offset.</summary>
+public class PlatformServicesTests
+{
+    static IReadOnlyList<LocalNotification> Scheduled(string type) =>
+        SdkStandIns.Notifications.Scheduled.Where(n => n.UserInfo.GetValueOrDefault("type") == type).ToList();
+
+    [Fact]
+    public void ANewChestOrEnergyReminderReplacesThePendingOneOfItsKind()
+    {
+        using var game = new GameFixture();
+        var soon = DateTime.Now.AddHours(1);
+        NotificationsManager.ScheduleChestNotification(soon);
+        NotificationsManager.ScheduleChestNotification(soon.AddHours(1));
+        NotificationsManager.ScheduleEnergyNotification(soon);
+        var chest = Assert.Single(Scheduled("chest"));
+        Assert.Equal((soon.AddHours(1), User.ReadChestNotifId(), NotificationsManager.CHEST_NOTIFICATION_BODY, "rolvex_chest"),
+            (chest.FireDate, chest.Id, chest.Body, chest.Tag));
+        Assert.Equal(User.ReadEnergyNotifId(), Assert.Single(Scheduled("energy")).Id);
+
+        // opened from the chest reminder: its id is forgotten, the energy one stays
+        new NotificationsManager().OnLaunchedWithLocalNotification(chest);
+        Assert.Equal("", User.ReadChestNotifId());
+        Assert.NotEqual("", User.ReadEnergyNotifId());
+    }
+
+    [Theory]
+    [InlineData(10.0, true)]
+    [InlineData(31.0, false)]
+    [InlineData(null, true)]
+    public void TheDailyReminderIsScheduledOnceADayAfterAFirstPlayOfTheLastHalfMinute(double? secondsSinceFirstPlay, bool scheduled)
+    {
+        using var game = new GameFixture();
+        var now = new DateTime(2026, 12, 18, 10, 0, 0);
+        if (secondsSinceFirstPlay.HasValue) User.WriteDateTimeToPrefs(User.FIRST_PLAY_KEY, now.AddSeconds(-secondsSinceFirstPlay.Value));
+        else GamePrefs.SetString(User.FIRST_PLAY_KEY, "not a date");
+        NotificationsManager.ScheduleSecondDayNotification(now);
+        NotificationsManager.ScheduleSecondDayNotification(now);
+        var daily = Scheduled("daily");
+        Assert.Equal(scheduled ? 1 : 0, daily.Count);
+        if (scheduled) Assert.Equal(now.AddSeconds(-(secondsSinceFirstPlay ?? 0)).AddDays(1), daily[0].FireDate);
+    }
+
+    [Fact]
+    public void TheSocialSignInStoresTheProfileAndOnlyASignedInPlayerSendsTheRewardedVideoEvent()
+    {
+        using var game = new GameFixture();
+        var social = SdkStandIns.SocialNetwork;
+        social.User = new SocialUser("77", "Ren\\u00e9e", "renee@example.com");
+        var fb = new FacebookManager(null);
+        fb.trackRewardedVideo();
+        fb.trackStartLevel("3");
+        game.Frames(1);
+        var results = new List<(string, bool)>();
+        fb.login((kind, ok) => results.Add((kind, ok)));
+        game.Frames(3);
+        Assert.Equal(new[] { ("facebook", true) }, results);
+        Assert.Equal(("77", "Renée", "renee@example.com"), (User.ReadFBId(), User.ReadFBName(), User.ReadFBEmail()));
+        fb.trackRewardedVideo();
+        Assert.Equal(new[] { "start_level", "watched_rewarded_video" }, social.AppEvents.Select(e => e.Name));
+        Assert.Equal("first_name,email", fb.ProfileFields(new[] { "public_profile", "email", "user_friends" }));
+        Assert.Equal("first_name,user_birthday", fb.ProfileFields(new[] { "openid", "user_birthday" }));
+    }
+
+    [Theory]
+    [InlineData("samsung SM-G975F", true, true, -180f)]
+    [InlineData("samsung SM-G975F", true, false, 0f)]
+    [InlineData("SM-G975F", true, true, 0f)]
+    [InlineData("Desktop", true, true, 0f)]
+    [InlineData("samsung SM-G975F", false, true, 0f)]
+    public void ThePanelMovesLeftOnceOnlyOnTheOnePhoneWithAShorterSafeArea(string model, bool notched, bool conformY, float x)
+    {
+        using var game = new GameFixture();
+        SdkStandIns.Device.Model = model;
+        if (notched) SdkStandIns.Device.ReportedSafeArea = new RectF(0, 40, Screen.Width, Screen.Height - 40);
+        var go = new GameObject("Panel");
+        go.SetActive(false);
+        go.AddComponent<RectTransform>();
+        var safe = go.AddComponent<SafeAreaSamsungS10>();
+        safe.ConformY = conformY;
+        go.SetActive(true);
+        game.Frames(3);
+        Assert.Equal(new Vector2(x, 0f), go.GetComponent<RectTransform>().AnchoredPosition);
+        Assert.False(safe.Enabled);
+    }
+}

@@ -1,0 +1,125 @@
+using Rolvex.Core;
+using Rolvex.Dialogs;
+using Rolvex.Economy;
+using Rolvex.Engine;
+using Rolvex.Menu;
+using Rolvex.Online;
+using Rolvex.Tests.Startup;
+using Xunit;
+
+namespace Rolvex.Tests.Online;
+
+public class SignInTests
+{
+    static void Menu(GameFixture game) => game.FramesUntil(() => SceneManager.ActiveScene?.Name == "Menu", 1200);
+
+    static void Press<T>(GameFixture game, string button) where T : BasePopup
+    {
+        UIOptionButton found = null;
+        game.FramesUntil(() =>
+        {
+            var popup = Popups.Get<T>();
+            if (!Popups.IsPopupTypeShown<T>() || !popup.IsVisible() || popup.animating) return false;
+            found = popup.GameObject.GetComponentsInChildren<UIOptionButton>()
+                .FirstOrDefault(b => b.IsActiveAndEnabled && b.Transform.Parent.GameObject.Name == button);
+            return found != null;
+        }, 1200);
+        found.ExecuteClick();
+    }
+
+    /// <summary>The guest's profile card, its log-in button and a service of the login popup; returns once the card is back.</summary>
+    static void SignInFromTheProfile(GameFixture game, string service)
+    {
+        PopupProfile.show(null);
+        Press<PopupProfile>(game, "Login");
+        Press<PopupLogin>(game, service);
+        game.FramesUntil(() => Popups.IsPopupTypeShown<PopupProfile>() && Popups.Get<PopupProfile>().IsVisible(), 1200);
+    }
+
+    static (int coins, int stars, string marbles) Profile() =>
+        (Inventory.coins, Objectives.TotalStars, GamePrefs.GetString(Inventory.COLLECTED_KEY, ""));
+
+    /// <summary>The stored currency hash is the one of the balances as they stand.</summary>
+    static void AssertHashMatches() => Assert.Equal(
+        Inventory.CurrencyHash(Inventory.coins, Inventory.diamonds, Inventory.energy,
+            GamePrefs.GetString(Inventory.LAST_SAVE_TIMESTAMP, ""), GamePrefs.GetInt(Inventory.TRANSACTIONS_COUNTER, 0).ToString(System.Globalization.CultureInfo.InvariantCulture)),
+        GamePrefs.GetString(Inventory.CURRENCY_HASH, ""));
+
+    [Fact]
+    public async Task ASignedInPlayerOnAWipedDeviceGetsTheProfileBackAndSigningOutReturnsToTheDevice()
+    {
+        await using var kit = await ServerKit.StartAsync();
+        string socialDid;
+        (int, int, string) uploaded;
+        using (var game = new GameFixture())
+        {
+            Application.Options.Server = kit.Server.BaseUrl;
+            Game.Boot();
+            Menu(game);
+            SignInFromTheProfile(game, "Social");
+            Assert.Equal(LoginManager.LOGIN_TYPE_FACEBOOK, LoginManager.LoginType);
+            string socialId = SdkStandIns.SocialNetwork.User.Id;
+            Assert.Equal(socialId, LoginManager.GetSocialId());
+            Assert.Equal(SdkStandIns.SocialNetwork.User.FirstName, User.ReadPlayerNickname());
+
+            GamePrefs.SetString(Inventory.COLLECTED_KEY, "0|1|2|3|9|14");
+            Objectives.SaveTotalStars(7);
+            Inventory.AddCoins(250);
+            game.FramesUntil(() => kit.Server.Store.FindBySignIn(socialId, "facebook")?.Coins == Inventory.coins, 600);
+            uploaded = Profile();
+            socialDid = LoginManager.ConnectionId;
+        }
+
+        using (var game = new GameFixture())
+        {
+            Application.Options.Server = kit.Server.BaseUrl;
+            Game.Boot();
+            Menu(game);
+            string deviceUid = GameData.instance.playerProfile.uid;
+            string deviceDid = LoginManager.ConnectionId;
+            Assert.NotEqual(uploaded, Profile());
+            Assert.NotEqual(socialDid, deviceDid);
+
+            SignInFromTheProfile(game, "Social");
+            Assert.Equal(uploaded, Profile());
+            AssertHashMatches();
+            Assert.Equal(socialDid, LoginManager.ConnectionId);
+            Assert.NotEqual(deviceUid, GameData.instance.playerProfile.uid);
+
+            // signing out: the guest choice of the login popup, then the start-up as this device again
+            Popups.Get<PopupProfile>().dismiss();
+            bool started = false;
+            LoginManager.PerformLogin(() => ServerCall.StartUp(() => started = true));
+            Press<PopupLogin>(game, "Guest");
+            game.FramesUntil(() => started, 600);
+            Assert.Equal(LoginManager.LOGIN_TYPE_BASIC, LoginManager.LoginType);
+            Assert.Equal(DeviceData.UniqueIdentifier, LoginManager.GetSocialId());
+            Assert.Equal((deviceDid, deviceUid), (LoginManager.ConnectionId, GameData.instance.playerProfile.uid));
+        }
+    }
+
+    [Fact]
+    public async Task ASignedInPlayersPictureIsUploadedOnceTheStartUpIsInAndOnlyWhenItChanged()
+    {
+        await using var kit = await ServerKit.StartAsync();
+        using var game = new GameFixture();
+        Application.Options.Server = kit.Server.BaseUrl;
+        Game.Boot();
+        Menu(game);
+        SignInFromTheProfile(game, "Social");
+        var fb = RolvexApp.instance.Facebook;
+        string socialId = User.ReadFBId();
+        byte[] png = { 0x89, 0x50, 0x4E, 0x47, 1, 2, 3 };
+        fb.picturePng = png;
+        LoginManager.UpdateProfilePictureProgress(LoginManager.FACEBOOK_PIC_DONE);
+        game.FramesUntil(() => User.ReadFbPicHash() == GameUtils.GetMD5Hash(png), 600);
+        Assert.Equal(Convert.ToBase64String(png), kit.Server.Store.FindBySignIn(socialId, "facebook").Picture);
+
+        // the same bit again does nothing; a new bit examines the picture again and leaves an unchanged one alone
+        kit.Server.Store.SavePicture(kit.Server.Store.FindBySignIn(socialId, "facebook").Uid, socialId, "facebook", "");
+        LoginManager.UpdateProfilePictureProgress(LoginManager.FACEBOOK_PIC_DONE);
+        LoginManager.UpdateProfilePictureProgress(LoginManager.PLATFORM_PIC_DONE);
+        game.ReplyFrames();
+        Assert.Equal("", kit.Server.Store.FindBySignIn(socialId, "facebook").Picture);
+    }
+}
