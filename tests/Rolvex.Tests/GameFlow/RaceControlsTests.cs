@@ -30,7 +30,7 @@ public class RaceControlsTests
     }
 
     [Fact]
-    public void After_the_race_with_no_popup_on_screen_the_back_key_opens_the_close_app_dialog_once_and_cancel_hides_the_power_up_buttons()
+    public void After_the_race_with_no_popup_on_screen_the_back_key_opens_the_close_app_dialog_once_and_cancel_hides_the_power_up_buttons_and_ok_closes_the_app()
     {
         using var level = new LevelFixture();
         var game = level.Game;
@@ -57,5 +57,11 @@ public class RaceControlsTests
         foreach (var b in buttons) b.visible = true;
         RolvexGame.instance.cancelClick();
         Assert.All(buttons, b => Assert.False(b.visible));
+
+        // "OK" hides the HUD and closes the app through the closing scene
+        var hud = AssetsManager.instance.canvas.GameObject;
+        level.Press<PopupGenericConfirm>("Yes");
+        game.FramesUntil(() => Application.QuitRequested, 300);
+        Assert.False(hud.IsDestroyed ? false : hud.ActiveSelf);
     }
 }
