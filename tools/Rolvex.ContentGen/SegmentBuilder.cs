@@ -65,7 +65,7 @@ public static class SegmentBuilder
                 }
                 if (d.Tutorial >= 0)
                 {
-                    var tut = Box(BoxTriggerType.TUTORIAL, w.PointOn(0, new Vector3(0, -0.1f, -3f)), new Vector3(1f, 1f, 0.6f), w.HeadingOfPiece(0));
+                    var tut = Box(BoxTriggerType.TUTORIAL, w.PointOn(0, new Vector3(0, -0.1f, -1f)), new Vector3(1f, 1f, 0.6f), w.HeadingOfPiece(0));
                     tut.triggerIndex = d.Tutorial;
                     boxes.Add(tut);
                 }

@@ -34,5 +34,8 @@ public static class AudioClips
         return clips;
     }
 
+    /// <summary>Forgets every loaded clip; a later <see cref="Get"/> loads its clip again.</summary>
+    public static void UnloadAll() => cache.Clear();
+
     internal static void Clear() => cache.Clear();
 }

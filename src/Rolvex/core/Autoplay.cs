@@ -8,8 +8,9 @@ namespace Rolvex.Core;
 
 /// <summary>
 /// The game playing itself (--autoplay): on every popup it presses the button a player would press once the popup
-/// has been on screen for a moment, the player's marble races under the computer-opponent logic, a new player
-/// skips the tutorial, and the app quits with success when it is back on the menu after a level.
+/// has been on screen for a moment (a tutorial card is tapped), the player's marble races under the
+/// computer-opponent logic, a new player plays the tutorial, and the app quits with success when it is back on the
+/// menu after a level.
 /// </summary>
 public sealed class Autoplay : Component
 {
@@ -18,7 +19,7 @@ public sealed class Autoplay : Component
 
     /// <summary>The buttons pressed, by name, in order of preference: play on, revive, collect, acknowledge.</summary>
     static readonly string[] Preferred =
-        { "Play", "ResumeWithAd", "Resume", "Next", "ReviveEnergy", "ReviveFree", "Collect", "Skip", "Ok", "Yes", "BackToMap", "GiveUp", "Close" };
+        { "Play", "Tap", "ResumeWithAd", "Resume", "Next", "ReviveEnergy", "ReviveFree", "Collect", "Skip", "Ok", "Yes", "BackToMap", "GiveUp", "Close" };
 
     static readonly string[] Revives = { "ReviveEnergy", "ReviveFree" };
 
@@ -39,20 +40,6 @@ public sealed class Autoplay : Component
             Application.Quit(0);
             return;
         }
-        if (Progression.LastUnlockedLevel == 0) SkipTutorial();
-    }
-
-    /// <summary>What the tutorial's skip button leaves: level 1 unlocked and active.</summary>
-    static void SkipTutorial()
-    {
-        Log.Info("Autoplay: tutorial skipped");
-        Progression.RaceIndex = 0;
-        Progression.ActiveLevel = 1;
-        Progression.LastUnlockedLevel = 1;
-        Progression.BallWasFired = true;
-        RolvexGame.SetDefaultLoadout();
-        User.SaveCurrentProgressionLevel(1);
-        GamePrefs.Save();
     }
 
     public override void Update()

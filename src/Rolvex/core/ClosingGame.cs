@@ -2,9 +2,15 @@ using Rolvex.Engine;
 
 namespace Rolvex.Core;
 
-/// <summary>Shuts the app down over four frames: persistent objects, unused assets, garbage, then quit.</summary>
+/// <summary>
+/// Shuts the app down over four frames: the objects kept across scene loads, the loaded sound clips, garbage,
+/// then the quit. A desktop window has no frame rate to lower before it closes and the game never keeps the
+/// screen awake, so the last step only quits.
+/// </summary>
 public class ClosingGame : Component
 {
+    public const string SCENE = "ClosingGame";
+
     public int counter;
 
     public override void LateUpdate()
@@ -15,7 +21,7 @@ public class ClosingGame : Component
                 foreach (var root in SceneManager.PersistentScene.Roots.ToArray()) GameObject.Destroy(root);
                 break;
             case 1:
-                Log.Info("ClosingGame: unloading unused assets");
+                AudioClips.UnloadAll();
                 break;
             case 2:
                 GC.Collect();

@@ -10,8 +10,6 @@ public static class RaceLink
     public static Func<Track.LevelType?> CurrentLevelType;
     /// <summary>The race is running (started and not finished).</summary>
     public static Func<bool> RaceRunning;
-    /// <summary>Clears every tutorial of the race-scene controller.</summary>
-    public static Action ClearAllTutorials;
     /// <summary>Writes "reason" on the race-scene graph's blackboard and sends it the event "app" with a value.</summary>
     public static Action<string, string> SendAppEvent;
 
@@ -26,6 +24,5 @@ public static class RaceLink
         CurrentLevelType = () => null;
         RaceRunning = () => false;
         SendAppEvent = (_, _) => { };
-        ClearAllTutorials = () => { };
     }
 }

@@ -123,7 +123,7 @@ public sealed class RolvexApp
         Menu.UIOptionButton.ResetTouch();
         if (levelType != Track.LevelType.MENU && levelType != Track.LevelType.TUTORIAL && RaceLink.RaceRunning())
         {
-            RaceLink.ClearAllTutorials();
+            RolvexGame.instance?.ClearAllTutorials();
             Popups.ClearAllPopupsOfType<PopupGenericConfirm>();
             ResumeRunningRace(levelType.Value, Race.SimulationControl.ReportAppCameFromBackground());
         }

@@ -162,6 +162,7 @@ public partial class RolvexGame
     public void resetAllPlayMode()
     {
         var state = race;
+        ClearAllTutorials();
         materialManager.resetAll();
         state.resetAll();
         Fx.SoundManagerX.instance?.stopLoop();

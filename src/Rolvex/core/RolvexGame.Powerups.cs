@@ -9,37 +9,25 @@ public partial class RolvexGame
     /// <summary>The tutorial's loadout; the HUD has four buttons, so its fifth kind (GHOST) gets none.</summary>
     static readonly PowerupType[] TutorialLoadout = { PowerupType.SPEED, PowerupType.JUMP, PowerupType.SHRINK, PowerupType.BRAKE, PowerupType.GHOST };
 
-    public readonly PowerUpsManager powerUpsManager = new();
-    public List<int> tutorialTriggers { get; set; } = new();
-
     /// <summary>A power-up button was pressed: the player's power-up, outside tutorial levels.</summary>
     public void triggerPowerUp(PowerupType type)
     {
-        if (levelType != Track.LevelType.TUTORIAL) powerUpsManager.executePowerup(type);
+        Log.Info("power-up " + type + " pressed");
+        if (levelType != Track.LevelType.TUTORIAL) powerupsManager.executePowerup(type);
     }
 
     public void ProcessPowerupEffects(float fixedDeltaTime)
     {
-        powerUpsManager.processSpeedBoosterEffect();
-        powerUpsManager.processGhostEffect(materialManager);
+        powerupsManager.processSpeedBoosterEffect();
+        powerupsManager.processGhostEffect(materialManager);
     }
 
     /// <summary>Usage counts per track: cleared for the menu, kept over a restart, saved at any other start.</summary>
     void SetUpPowerups(Track.LevelType type, bool restart)
     {
-        if (type == Track.LevelType.MENU) powerUpsManager.reset();
-        else if (restart) powerUpsManager.restore();
-        else powerUpsManager.saveCurrentValues();
-    }
-
-    /// <summary>
-    /// A tutorial box froze the race. The tutorial popups are not part of the game yet: the box is logged and the
-    /// race goes on at once.
-    /// </summary>
-    public void showTutorialPopup(int index)
-    {
-        Log.Info("Tutorial box " + index);
-        race?.FreezeAllBalls(false);
+        if (type == Track.LevelType.MENU) powerupsManager.reset();
+        else if (restart) powerupsManager.restore();
+        else powerupsManager.saveCurrentValues();
     }
 
     /// <summary>

@@ -18,11 +18,11 @@ public partial class RolvexGame
         if (Popups.IsPopupTypeShown<PopupGenericConfirm>()) return;
         if (levelType == Track.LevelType.MASSIVE)
         {
-            PopupGenericConfirm.show("ABANDON RACE", "Are you sure you want to leave this race?", "LEAVE", "CANCEL", abandonMassiveRace, null);
+            PopupGenericConfirm.show("ABANDON RACE", "Are you sure? You will lose all coins invested in this race.", "LEAVE", "CANCEL", abandonMassiveRace, null);
             return;
         }
         PopupQuit.show("QUIT RACE", "Are you sure you want to leave current race?", "RESUME", "QUIT", "RESTART",
-            null, quitRace, () => StaticSceneLoader.LoadScene(SCENE));
+            null, quitRace, ReloadScene);
     }
 
     public void onRestartRaceButtonClick() => state_machine?.SendEvent(FlowVariables.APP_EVENT, FlowVariables.RESTART);
@@ -30,12 +30,14 @@ public partial class RolvexGame
     void abandonMassiveRace()
     {
         SimulationControl.paused = true;
+        Fx.SoundManagerX.instance?.stopLoop();
         LeaveRace();
     }
 
     /// <summary>Quits the race: the objectives end and are saved first, then the level's progress is cleared.</summary>
     public void quitRace()
     {
+        // The objectives are ended and saved before the level's progress is cleared, or the race's results would be lost.
         Objectives.EndLevelObjectives();
         Objectives.SaveCompletedObjectives(Objectives.IsChestOnCoolDown());
         if (Progression.RaceIndex > 0)
@@ -59,13 +61,52 @@ public partial class RolvexGame
         state_machine?.SendEvent(FlowVariables.APP_EVENT, FlowVariables.BACK_TO_MAIN_MENU);
     }
 
-    /// <summary>The back key: during a race the quit path, unless the press was a popup's.</summary>
-    void HandleBackKey()
+    /// <summary>The music stops and the race scene loads afresh.</summary>
+    void ReloadScene()
     {
-        if (!_backKey.Pressed()) return;
-        if (race != null && race.raceRunning && levelType != Track.LevelType.MENU) onBackToMainMenuButtonClick();
+        Fx.SoundManagerX.instance?.stopLoop();
+        StaticSceneLoader.LoadScene(SCENE);
     }
 
-    /// <summary>Forgets the tutorial boxes met in the race.</summary>
-    public void ClearAllTutorials() => tutorialTriggers.Clear();
+    public void RestartSceneDueToBoringRace()
+    {
+        Log.Info("RELOAD RACE!");
+        ReloadScene();
+    }
+
+    /// <summary>The power-up of each shortcut key "1" to "5", fired in that order when released.</summary>
+    static readonly PowerupType[] ShortcutKeys = { PowerupType.GHOST, PowerupType.SHRINK, PowerupType.JUMP, PowerupType.SPEED, PowerupType.DECOY };
+
+    bool RaceRunsHere => race != null && race.raceRunning && levelType != Track.LevelType.MENU;
+
+    /// <summary>
+    /// The shortcut keys, then the back key: during a race the quit path, elsewhere the close-the-app dialog;
+    /// held down it repeats every 0.25 s. A press that met a popup is the popup's: the popup manager closes it.
+    /// </summary>
+    void HandleBackKey()
+    {
+        if (RaceRunsHere)
+            for (int i = 0; i < ShortcutKeys.Length; i++)
+                if (Input.GetKeyUp('1' + i)) triggerPowerUp(ShortcutKeys[i]);
+
+        if (!_backKey.Pressed()) return;
+        if (RaceRunsHere) onBackToMainMenuButtonClick();
+        else if (!Popups.IsPopupTypeShown<PopupGenericConfirm>()) showCloseAppDialog();
+    }
+
+    /// <summary>The close-the-app dialog: "OK" hides the HUD and ends the app through the closing scene.</summary>
+    public void showCloseAppDialog() =>
+        PopupGenericConfirm.show("CLOSE APP", "Are you sure you would like to close the game?", "OK", "Cancel", CloseApp, null);
+
+    void CloseApp()
+    {
+        AssetsManager.instance?.canvas?.GameObject.SetActive(false);
+        StartCoroutine(LoadClosingScene());
+    }
+
+    static System.Collections.IEnumerator LoadClosingScene()
+    {
+        var load = SceneManager.LoadSceneAsync(ClosingGame.SCENE);
+        while (!load.IsDone) yield return null;
+    }
 }

@@ -28,6 +28,8 @@ public partial class RolvexGame : Component, IRaceGame
 
     // Own state
     public readonly Fx.MaterialManager materialManager = new();
+    public List<int> tutorialTriggers { get; set; } = new();
+    public readonly PowerUpsManager powerupsManager = new();
     bool _fromRestartRace;
     RaceRecorder _recorder;
     readonly RaceRecorder _emptyRecorder = new();
@@ -55,7 +57,6 @@ public partial class RolvexGame : Component, IRaceGame
 
         _instance = this;
         RaceLink.SendAppEvent = SendAppEvent;
-        RaceLink.ClearAllTutorials = ClearAllTutorials;
         TUBE_LAYER = 1 << LayerMask.NameToLayer("Tube");
         Ball.BALL_LAYER = LayerMask.NameToLayer("Ball");
         Ball.GHOST_BALL_LAYER = LayerMask.NameToLayer("GhostBall");
@@ -77,7 +78,6 @@ public partial class RolvexGame : Component, IRaceGame
         if (_instance != this) return;
         _instance = null;
         RaceLink.SendAppEvent = (_, _) => { };
-        RaceLink.ClearAllTutorials = () => { };
     }
 
     /// <summary>The loadout of a player who has not unlocked a level yet: SPEED, JUMP, SHRINK, BRAKE.</summary>
@@ -125,14 +125,6 @@ public partial class RolvexGame : Component, IRaceGame
         blackboard?.Set(FlowVariables.BALL, ball);
     }
 
-    /// <summary>Ends every visual effect: the player's marble's and the materials'.</summary>
-    public void StopAllVisualEffects()
-    {
-        race?.selectedBall?.resetAllEffects();
-        materialManager.revertAllEffects();
-    }
-
-    public void RestartSceneDueToBoringRace() => StaticSceneLoader.LoadScene(SCENE);
 
     /// <summary>A new recorder for the race's own recording, started at once with the level type.</summary>
     void CreateRecorder()

@@ -25,7 +25,7 @@ public class HeadlessRaceGame : IRaceGame
     public void ProcessPowerupEffects(float fixedDeltaTime) { }
     public void RestartSceneDueToBoringRace() { }
     public List<int> tutorialTriggers { get; } = new();
-    /// <summary>The tutorial boxes reached, in order.</summary>
+    /// <summary>The tutorial indexes asked for, in order.</summary>
     public readonly List<int> tutorialsShown = new();
     public void showTutorialPopup(int index) => tutorialsShown.Add(index);
 }

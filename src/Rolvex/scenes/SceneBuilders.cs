@@ -16,7 +16,7 @@ public static class SceneBuilders
         SceneManager.Register("SharedAssets", SharedAssetsScene.Build);
         SceneManager.Register("Menu", MenuScene.Build);
         SceneManager.Register("MainGame", MainGameScene.Build);
-        SceneManager.Register("ClosingGame", ClosingGameScene.Build);
+        SceneManager.Register(Core.ClosingGame.SCENE, ClosingGameScene.Build);
     }
 
     /// <summary>Builds an inactive object, lets <paramref name="setup"/> add and wire its components, then activates it.</summary>

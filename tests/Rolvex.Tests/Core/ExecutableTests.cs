@@ -42,7 +42,7 @@ public class ExecutableTests
     }
 
     [Fact]
-    public void Autoplay_plays_level_1_from_a_fresh_profile_and_exits_on_the_menu()
+    public void Autoplay_plays_the_tutorial_with_its_cards_then_level_1_from_a_fresh_profile_and_exits_on_the_menu()
     {
         string dir = TestEngine.NewTempDir("rolvex-exe");
         try
@@ -52,9 +52,14 @@ public class ExecutableTests
             Assert.True(code == 0, output);
             var log = File.ReadAllText(Path.Combine(dir, "rolvex.log"));
             Assert.Contains("Autoplay: level played, back on the menu", log);
-            // each of the five races is won, a lost one after a retry
-            Assert.Equal(5, CountOf(log, "Flow 'MainGame': WonRace"));
-            Assert.Equal(5 + CountOf(log, "Flow 'MainGame': GameOver"), CountOf(log, "Flow 'MainGame': RaceOver"));
+            string[] tutorials = { "Tutorial 0 done: tut_speed", "Tutorial 1 done: tut_jump", "Tutorial 2 done: tut_shrink", "Tutorial 3 done: tut_ghost", "Tutorial 4 done: tut_brake" };
+            var at = tutorials.Select(t => log.IndexOf(t, StringComparison.Ordinal)).ToArray();
+            Assert.All(at, i => Assert.True(i >= 0, log));
+            Assert.Equal(at.OrderBy(i => i), at);
+            // the five tutorial races, then level 1: the autopilot fires its loadout like a computer marble, its
+            // boosts and jumps can throw it off the track, so it may be eliminated, revive and give the level up
+            Assert.True(CountOf(log, "Flow 'MainGame': RaceOver") >= 10);
+            Assert.Contains("fired by marble", log);
             Assert.DoesNotContain("Engine stopped after 60000 frames", log);
         }
         finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }

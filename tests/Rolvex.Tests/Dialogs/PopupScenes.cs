@@ -71,5 +71,8 @@ public static class PopupScenes
         ("login", typeof(PopupLogin), () => PopupLogin.show(null, null)),
         ("rate", typeof(PopupRate), () => PopupRate.show(null, null, null)),
         ("advertising", typeof(PopupAdvertising), () => PopupAdvertising.showVideo(9, null)),
+        ("tutorialspeed", typeof(PopupTutorialSpeed), () => PopupTutorialSpeed.show(null, null, 0)),
+        ("tutorialinfo", typeof(PopupTutorialInfo), () => PopupTutorialInfo.show(null, null, 101)),
+        ("choosemarble", typeof(PopupChooseMarble), () => PopupChooseMarble.show(null, false, null)),
     };
 }

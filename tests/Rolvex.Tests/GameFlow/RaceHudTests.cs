@@ -55,8 +55,8 @@ public class RaceHudTests
         // the tap reaches the player's power-up manager: the marble jumps and the button starts its cooldown
         level.Game.FramesUntil(() => !jump.charged, 30);
         Assert.Equal(PowerUpsManager.Cooldown(PowerupType.JUMP), jump.speed);
-        Assert.Equal(1, RolvexGame.instance.powerUpsManager.powerupUsageCounter[(int)PowerupType.JUMP]);
-        Assert.Equal(0, RolvexGame.instance.powerUpsManager.powerupUsageCounter[(int)PowerupType.SPEED]);
+        Assert.Equal(1, RolvexGame.instance.powerupsManager.powerupUsageCounter[(int)PowerupType.JUMP]);
+        Assert.Equal(0, RolvexGame.instance.powerupsManager.powerupUsageCounter[(int)PowerupType.SPEED]);
         Assert.Equal(PowerUpsManager.Cooldown(PowerupType.SPEED), speed.speed);
     }
 
