@@ -42,11 +42,14 @@ public class ExecutableTests
         string dir = TestEngine.NewTempDir("rolvex-exe");
         try
         {
-            var (code, output) = RunGame("--headless", "--autoplay", "--frames", "60000", "--data-dir", dir);
+            // seeded, so that the races repeat; waiting for the in-process server's replies costs a few frames only
+            var (code, output) = RunGame("--headless", "--autoplay", "--seed", "1", "--frames", "60000", "--data-dir", dir);
             Assert.True(code == 0, output);
             var log = File.ReadAllText(Path.Combine(dir, "rolvex.log"));
             Assert.Contains("Autoplay: level played, back on the menu", log);
-            Assert.Equal(5, CountOf(log, "Flow 'MainGame': RaceOver"));
+            // each of the five races is won, a lost one after a retry
+            Assert.Equal(5, CountOf(log, "Flow 'MainGame': WonRace"));
+            Assert.Equal(5 + CountOf(log, "Flow 'MainGame': GameOver"), CountOf(log, "Flow 'MainGame': RaceOver"));
             Assert.DoesNotContain("Engine stopped after 60000 frames", log);
             var prefs = File.ReadAllText(Path.Combine(dir, "prefs.json"));
             Assert.Contains("\"currentProgressionLevel\": 2", prefs);

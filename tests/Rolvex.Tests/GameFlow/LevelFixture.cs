@@ -16,11 +16,12 @@ namespace Rolvex.Tests.GameFlow;
 /// </summary>
 public sealed class LevelFixture : IDisposable
 {
-    public readonly GameFixture Game = new(boot: true);
+    public readonly GameFixture Game;
 
-    /// <summary>Starts <paramref name="level"/>, the last unlocked level.</summary>
-    public LevelFixture(int level = 1)
+    /// <summary>Starts <paramref name="level"/>, the last unlocked level, with the game's --server option <paramref name="server"/>.</summary>
+    public LevelFixture(int level = 1, string server = null)
     {
+        Game = new GameFixture(boot: true, server: server);
         Game.FramesUntil(() => RolvexMenu.instance != null);
         Levels.LastUnlockedLevel = Levels.ActiveLevel = level;
         User.SaveCurrentProgressionLevel(level);
