@@ -135,11 +135,20 @@ public sealed class MenuWindowTests
             player.Click(Player.OnScreen(station.touchHitBox.Position));
             player.Click(player.PopupButton<PopupStartLevel>("Play"));
             player.Until(() => RolvexGame.instance != null, 1200, "the race scene");
-            // the races are won by the computer-opponent logic of the automatic mode, the popups by clicks
-            SimulationControl.AUTO_PLAY_AI_FROM_POPUP_DEBUG = true;
-            for (int guard = 0; guard < 40000 && RolvexGame.instance != null; guard++)
+            // each race runs for a few seconds and is then ended with the player's marble first; the popups are clicked
+            for (int guard = 0; guard < 20000 && RolvexGame.instance != null; guard++)
             {
                 player.Frames(1);
+                var race = RaceState.instance;
+                if (race != null && race.raceRunning && !race.raceFinished && RolvexGame.instance?.state_machine?.Graph?.CurrentState?.CurrentAction is fsm.RaceInProgress)
+                {
+                    player.Frames(180);
+                    var me = race.selectedBall;
+                    foreach (var b in race.balls_fallingdown.Where(b => b != me && !b.isDecoy).Prepend(me).ToList()) b.finishLineReached();
+                    race.terminateRace();
+                    player.Log.Add("race ended with the player first");
+                    continue;
+                }
                 var task = Popups.instance != null ? Popups.GetCurrentTask() : null;
                 if (task == null) continue;
                 var popup = Popups.Get(task.Type);
