@@ -88,7 +88,9 @@ public sealed class MenuWindowTests
         {
             Log.ToConsole = false;
             var player = new Player();
-            Log.LineWritten += (_, line) => player.Log.Add(line);
+            string trace = ShotPath("play.log");
+            File.WriteAllText(trace, "");
+            Log.LineWritten += (_, line) => { player.Log.Add(line); File.AppendAllText(trace, line + "\n"); };
             EngineLoop.Init(new EngineOptions { DataDir = dir }, window);
             GameStatics.Reset();
             Game.Boot();
@@ -115,23 +117,11 @@ public sealed class MenuWindowTests
             player.Click(towerPage);
             player.Until(() => RaceState.instance?.selectedBall?.insideMenuStation?.number == 1, 1200, "the marble in station 1");
             var station = RaceState.instance.selectedBall.insideMenuStation;
-            // looked at before the station's two seconds run out
-            player.Frames(40);
+            player.Frames(20);
             bool towerShot = window.SaveScreenshot(ShotPath("tower-station-1.png"));
-            var cam = CameraFollowMenu.instance;
-            float atStation = cam.Transform.Position.Y;
 
-            // the wheel walks down the tower and back
-            player.Input.Scroll(-1f);
-            player.Frames(1);
-            player.Input.Scroll(-1f);
-            player.Frames(50);
-            float scrolled = cam.Transform.Position.Y;
-            bool scrolledShot = window.SaveScreenshot(ShotPath("tower-scrolled.png"));
-            player.Input.Scroll(2f);
-            player.Frames(150);
-
-            // a tap on the station's plate opens the level card; its PLAY starts the level
+            // a tap on the station's plate, before its two seconds run out, opens the level card; its PLAY starts the level
+            Log.Info("tap on the station plate");
             player.Click(Player.OnScreen(station.touchHitBox.Position));
             player.Click(player.PopupButton<PopupStartLevel>("Play"));
             player.Until(() => RolvexGame.instance != null, 1200, "the race scene");
@@ -146,20 +136,33 @@ public sealed class MenuWindowTests
                     var me = race.selectedBall;
                     foreach (var b in race.balls_fallingdown.Where(b => b != me && !b.isDecoy).Prepend(me).ToList()) b.finishLineReached();
                     race.terminateRace();
-                    player.Log.Add("race ended with the player first");
+                    Log.Info("race ended with the player first");
                     continue;
                 }
                 var task = Popups.instance != null ? Popups.GetCurrentTask() : null;
                 if (task == null) continue;
                 var popup = Popups.Get(task.Type);
                 if (popup == null || !popup.IsVisible() || popup.animating) continue;
-                var button = popup.GameObject.GetComponentsInChildren<UIOptionButton>()
-                    .Where(b => b.IsActiveAndEnabled)
-                    .FirstOrDefault(b => new[] { "Next", "ReviveEnergy", "ReviveFree", "Collect", "Skip", "Ok", "Play" }.Contains(b.Transform.Parent.GameObject.Name));
-                if (button != null) { player.Log.Add("clicked " + task.Type.Name + " " + button.Transform.Parent.GameObject.Name); player.Click(button); }
+                var shown = popup.GameObject.GetComponentsInChildren<UIOptionButton>().Where(b => b.IsActiveAndEnabled).ToList();
+                var button = new[] { "Play", "Next", "ReviveEnergy", "ReviveFree", "Collect", "Skip", "Ok" }
+                    .Select(n => shown.Find(b => b.Transform.Parent.GameObject.Name == n)).FirstOrDefault(b => b != null);
+                if (button == null) continue;
+                Log.Info("clicked " + task.Type.Name + " " + button.Transform.Parent.GameObject.Name);
+                player.Click(button);
+                player.Frames(30);
             }
             player.Until(() => RolvexMenu.instance != null && RaceState.instance?.selectedBall?.insideMenuStation?.number == 2, 6000, "the marble in station 2");
+            player.Frames(20);
             bool backShot = window.SaveScreenshot(ShotPath("tower-station-2.png"));
+            var cam = CameraFollowMenu.instance;
+            float atStation = cam.Transform.Position.Y;
+            // the wheel walks down the tower
+            player.Input.Scroll(-1f);
+            player.Frames(1);
+            player.Input.Scroll(-1f);
+            player.Frames(50);
+            float scrolled = cam.Transform.Position.Y;
+            bool scrolledShot = window.SaveScreenshot(ShotPath("tower-scrolled.png"));
             var lines = player.Log.ToList();
             EngineLoop.Reset();
             return (carouselShot, towerShot, scrolledShot, backShot, atStation, scrolled, lines);
@@ -167,7 +170,7 @@ public sealed class MenuWindowTests
         Assert.True(result.carouselShot && result.towerShot && result.scrolledShot && result.backShot);
         Assert.True(result.scrolled < result.atStation - 1f, $"the wheel did not scroll: {result.atStation} -> {result.scrolled}");
         int Index(string s) => result.lines.FindIndex(l => l.Contains(s, StringComparison.Ordinal));
-        Assert.True(Index("play Level from MenuStation 1") >= 0);
+        Assert.True(Index("play Level from MenuStation 1") > Index("tap on the station plate"), "the level card did not open on the tap");
         Assert.True(Index("Ball released from MenuStation 1") > Index("play Level from MenuStation 1"));
         Assert.True(Index("Ball goes in the MenuStation 2") > Index("Ball released from MenuStation 1"));
         try { Directory.Delete(dir, true); } catch (IOException) { }
