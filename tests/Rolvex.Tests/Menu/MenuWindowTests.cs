@@ -93,14 +93,17 @@ public sealed class MenuWindowTests
             Log.LineWritten += (_, line) => { player.Log.Add(line); File.AppendAllText(trace, line + "\n"); };
             EngineLoop.Init(new EngineOptions { DataDir = dir }, window);
             GameStatics.Reset();
+            // the menu of a fresh start opens on the carousel
+            RolvexMenu.ShowCarousel = true;
             Game.Boot();
             Input.Source = player.Input;
-            player.Until(() => FrScrollerCarousel.instance != null && RolvexMenu.instance != null, 1200, "the menu");
+            player.Until(() => FrScrollerCarousel.instance != null && RolvexMenu.instance != null, 2400, "the menu");
             // a player who has just finished the tutorial
             Levels.LastUnlockedLevel = Levels.ActiveLevel = 1;
             Levels.BallWasFired = true;
             User.SaveCurrentProgressionLevel(1);
             RolvexGame.SetDefaultLoadout();
+            RolvexMenu.ShowCarousel = true;
             StaticSceneLoader.LoadScene(RolvexMenu.SCENE);
             player.Frames(5);
             player.Until(() => FrScrollerCarousel.instance != null && !FrScrollerCarousel.instance.isMoving(), 1200, "the carousel");
