@@ -55,7 +55,7 @@ public sealed class PieceWriter
             "FL" => "FINISH_LINE",
             "FLM" => ObstacleKinds.MASSIVE_FINISH,
             "FB" => "FINISH_BASKET",
-            _ => throw new ArgumentException("unknown piece " + token),
+            _ => MenuDesigns.TypeOf(token) ?? throw new ArgumentException("unknown piece " + token),
         };
     }
 

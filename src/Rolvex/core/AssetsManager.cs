@@ -128,7 +128,7 @@ public partial class AssetsManager : Component
     }
 
     /// <summary>The menu's top bar shows the current balances.</summary>
-    public void RefreshAllMenuProgressPanels() => Economy.EconomyLinks.RefreshTopBarFromInventory();
+    public void RefreshAllMenuProgressPanels() => Menu.MenuTopBar.instance?.RefreshFrominventory();
 
     /// <summary>Shows or hides every racing marble with its specular child and the three indicators; nothing once the race is over.</summary>
     public void ShowAllBallsRenderers(bool active)

@@ -23,27 +23,37 @@ public sealed class Autoplay : Component
 
     static readonly string[] Revives = { "ReviveEnergy", "ReviveFree" };
 
-    /// <summary>Levels this process has entered the race scene for.</summary>
+    /// <summary>Levels after the tutorial this process has entered the race scene for.</summary>
     static int levelsStarted;
+
+    /// <summary>Seconds the marble is given on the menu after a level to reach its next station.</summary>
+    public const float STATION_TIMEOUT = 90f;
 
     PopupTask pending;
     float shownFor;
+    bool waitingForStation;
+    float onMenuFor;
 
     public override void Start()
     {
         SimulationControl.AUTO_PLAY_AI_FROM_POPUP_DEBUG = true;
-        if (GetComponent<RolvexGame>() != null) { levelsStarted++; return; }
+        if (GetComponent<RolvexGame>() != null)
+        {
+            if (Progression.ActiveLevel > 0) levelsStarted++;
+            return;
+        }
         if (GetComponent<RolvexMenu>() == null) return;
         if (levelsStarted > 0)
         {
             Log.Info("Autoplay: level played, back on the menu");
-            Application.Quit(0);
+            waitingForStation = true;
             return;
         }
     }
 
     public override void Update()
     {
+        if (GetComponent<RolvexMenu>() != null && MenuStep()) return;
         var task = Popups.instance != null ? Popups.GetCurrentTask() : null;
         if (task != pending) { pending = task; shownFor = 0f; }
         if (task == null) return;
@@ -56,6 +66,38 @@ public sealed class Autoplay : Component
         Log.Info($"Autoplay: {task.Type.Name} \"{NameOf(button)}\"");
         shownFor = 0f;
         button.ExecuteClick();
+    }
+
+    /// <summary>
+    /// On the menu: the carousel's tower page is chosen; after a level the app quits once the marble rests in the
+    /// current station (with failure if it never gets there). True when the frame is taken.
+    /// </summary>
+    bool MenuStep()
+    {
+        var carousel = FrScrollerCarousel.instance;
+        if (carousel != null && carousel.GameObject.ActiveInHierarchy && !carousel.isMoving() && !Popups.isThereAnyPopupShown
+            && !(Fx.Curtain.current?.IsAnimating() ?? false))
+        {
+            Log.Info("Autoplay: carousel \"TOWER\"");
+            carousel.OnOptionClick(FrScrollerCarousel.PAGE_TOWER);
+            return true;
+        }
+        if (!waitingForStation) return false;
+        onMenuFor += Time.UnscaledDeltaTime;
+        var station = RaceState.instance?.selectedBall?.insideMenuStation;
+        if (station != null && station.currentPlayable && !station.IsAnimating)
+        {
+            Log.Info($"Autoplay: the marble rests in station {station.number}");
+            Application.Quit(0);
+            return true;
+        }
+        if (onMenuFor > STATION_TIMEOUT)
+        {
+            Log.Error("Autoplay: the marble did not reach its station");
+            Application.Quit(1);
+            return true;
+        }
+        return false;
     }
 
     /// <summary>A popup button is named by the holder that shows and hides it.</summary>

@@ -10,6 +10,5 @@ internal static class EconomyStatics
         Collectibles.Reset();
         Inventory.Reset();
         Shop.ResetStatics();
-        EconomyLinks.Reset();
     }
 }

@@ -10,6 +10,7 @@ public static class SceneBuilders
         Templates.Register(Fx.Curtain.TEMPLATE, CurtainTemplate.Build);
         Templates.Register(BallExplosionTemplate.NAME, BallExplosionTemplate.Build);
         TrackTemplates.RegisterAll();
+        Menu.MenuTemplates.RegisterAll();
         Race.MarbleTemplate.Register();
         Race.PowerupObjects.Register();
         SceneManager.Register("Loading", LoadingScene.Build);

@@ -51,7 +51,7 @@ public static class TrackTemplates
     /// An inactive holder under which templates are built, so their components wake only once the object is
     /// placed in an active tree, not on the way there.
     /// </summary>
-    static Transform Staging
+    internal static Transform Staging
     {
         get
         {
@@ -94,8 +94,8 @@ public static class TrackTemplates
         return go;
     }
 
-    /// <summary>A start block shaped from the kit, with the path builder that numbers the track from it.</summary>
-    static GameObject StartBlock(string name)
+    /// <summary>A start block shaped from the kit: meshes, connectors and dots are part of the template.</summary>
+    internal static GameObject StartBlock(string name)
     {
         var go = KitBlock(name);
         go.AddComponent<PathBuilder>();
@@ -112,7 +112,7 @@ public static class TrackTemplates
     }
 
     /// <summary>A non-generic block shaped from the kit: meshes, connectors and dots are part of the template.</summary>
-    static GameObject KitBlock(string name)
+    internal static GameObject KitBlock(string name)
     {
         var go = NewBlock(name);
         var type = BlockKit.TypeRecord(name);
@@ -170,7 +170,7 @@ public static class TrackTemplates
         return go;
     }
 
-    static GameObject Box(string name)
+    internal static GameObject Box(string name)
     {
         var go = new GameObject(name, Staging);
         go.AddComponent<BoxCollider>().IsTrigger = true;
