@@ -27,5 +27,12 @@ public static class PopupTemplates
         PopupTemplate.Of<PopupMassiveLeaderboard>(),
         PopupTemplate.Of<PopupRemoteProfile>(),
         PopupTemplate.Of<PopupProfile>(),
+        PopupTemplate.Of<PopupBuyCoins>(),
+        PopupTemplate.Of<PopupBuyDiamondsGems>(),
+        PopupTemplate.Of<PopupBuyDiamondsGemsPromo>(),
+        PopupTemplate.Of<PopupRemoveAds>(),
+        PopupTemplate.Of<PopupCrownChestMarbleUnlocked>(),
+        PopupTemplate.Of<PopupNewMarbleUnlocked>(),
+        PopupTemplate.Of<PopupVictoryChest>(),
     };
 }
