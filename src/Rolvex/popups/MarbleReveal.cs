@@ -15,11 +15,7 @@ internal static class MarbleReveal
         disc.Color = Glow;
         disc.RectTransform.At(0, y);
         disc.RaycastTarget = false;
-        var icon = Ui.Node(disc, "Marble", size, size);
-        var ball = icon.GameObject.AddComponent<UIBall>();
-        ball.setUV(0);
-        icon.GameObject.GetComponent<Image>().RaycastTarget = false;
-        return ball;
+        return MarbleIcons.Make(disc, "Marble", size, 0, 0);
     }
 
     public static void Buttons(Image face, float y, Action select, Action carryOn, out UIOptionButton selectBtn, out UIOptionButton continueBtn)
