@@ -21,6 +21,10 @@ public class AssetsManager : Component
     // Race HUD
     public Label track_number, track_number_next;
 
+    // Menu
+    /// <summary>The marble wheel of the selector holding the player's marble; it owns the icons' random pool.</summary>
+    public Menu.FrScrollerMarblesSelection ballsScrollerSelection;
+
     /// <summary>The registry of the current scene: the cached one, else the first found in the loaded scenes.</summary>
     public static AssetsManager instance
     {
