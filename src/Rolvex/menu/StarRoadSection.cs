@@ -45,7 +45,9 @@ public sealed class StarRoadSection : Component
         var section = root.GameObject.AddComponent<StarRoadSection>();
         var close = PopupStyle.Button(face.Transform.Parent.GameObject.GetComponent<RectTransform>(), "Close", "X", 100, 100, 0, 0, PopupStyle.Red, section.hide, fontSize: 54);
         close.Transform.Parent.GameObject.GetComponent<RectTransform>().Anchor(new Vector2(1f, 0f)).At(20f, -20f);
-        section.totalStars = PopupStyle.Counter(face, "TotalStars", IconArt.StarOn, 260, -470, -330, PopupStyle.Darker(PopupStyle.Orange, 0.85f));
+        var header = face.GameObject.FindInChildren("Header").GetComponent<RectTransform>();
+        section.totalStars = PopupStyle.Counter(header, "TotalStars", IconArt.StarOn, 240, 0, 0, PopupStyle.Darker(PopupStyle.Orange, 0.85f));
+        section.totalStars.Transform.Parent.GameObject.GetComponent<RectTransform>().Anchor(new Vector2(0f, 0.5f)).At(34f, 4f);
         section.scroll = Ui.ScrollView(face, "Road", 1240, 760);
         section.scroll.GetComponent<RectTransform>().At(0, 60);
         section.scroll.Content.SizeDelta = new Vector2(0, ROAD_LENGTH + 2 * PAD);

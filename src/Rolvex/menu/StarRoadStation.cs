@@ -39,7 +39,7 @@ public sealed class StarRoadStation : Component
         station.claimBall = Ball(claim, -110);
         station.claimButton = PopupStyle.Button(claim, "Claim", "CLAIM", 220, 90, 70, 0, PopupStyle.Green, station.ClaimButtonClick, fontSize: 38);
         station.claimPanel = claim.GameObject;
-        var owned = Card(node, "UnlockedPanel", side, PopupStyle.PanelFace);
+        var owned = Card(node, "UnlockedPanel", side, new ColorF(0.86f, 0.96f, 0.86f));
         station.unlockedBall = Ball(owned, -110);
         PopupStyle.TextBox(owned, "Text", "OWNED", 220, 60, 70, 0, 38, PopupStyle.Green, bold: true, wrap: false);
         station.unlockedPanel = owned.GameObject;

@@ -52,7 +52,7 @@ public sealed class PopupBuyDiamondsGems : PanelPopup
             packButtons[i] = card;
             packagesPrice[i] = PopupStyle.LabelOf(card);
             var name = PopupStyle.TextBox(card.Transform.Parent.Parent.GameObject.GetComponent<RectTransform>(), "Name", DiamondPacks.Name(i),
-                260, 60, 0, -240, 30, PopupStyle.Darker(PopupStyle.Blue), bold: true, wrap: false);
+                260, 84, 0, -232, 28, PopupStyle.Darker(PopupStyle.Blue), bold: true);
             name.RaycastTarget = false;
         }
     }

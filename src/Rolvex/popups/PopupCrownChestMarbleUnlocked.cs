@@ -69,6 +69,7 @@ public sealed class PopupCrownChestMarbleUnlocked : PanelPopup
         _marbleName = task.GetParam("name", "");
         marbleName.Text = "?";
         marble.setUV(task.GetParam<byte>("uv", 0));
+        marble.Transform.Parent.GameObject.SetActive(false);
         unlockAnimation.Enabled = false;
         CloseChest();
         return true;
@@ -90,7 +91,11 @@ public sealed class PopupCrownChestMarbleUnlocked : PanelPopup
         unlockAnimation.Play(OPEN, 0, 0f);
     }
 
-    public void OnChestOpen() => PlaySound(SoundClipId.UNLOCK_MARBLE);
+    public void OnChestOpen()
+    {
+        marble.Transform.Parent.GameObject.SetActive(true);
+        PlaySound(SoundClipId.UNLOCK_MARBLE);
+    }
 
     public void OnUnlockAnimationComplete()
     {
