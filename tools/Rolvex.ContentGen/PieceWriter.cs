@@ -53,7 +53,7 @@ public sealed class PieceWriter
             "LOOP" => "SUPER_LOOP",
             "FL" => "FINISH_LINE",
             "FB" => "FINISH_BASKET",
-            _ => throw new ArgumentException("unknown piece " + token),
+            _ => MenuDesigns.TypeOf(token) ?? throw new ArgumentException("unknown piece " + token),
         };
     }
 

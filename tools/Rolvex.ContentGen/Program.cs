@@ -20,9 +20,10 @@ public static class Program
             File.WriteAllText(Path.Combine(blocks, t.name + ".json"), TrackJson.Write(t, indent: true));
 
         var designs = Designs.All().ToList();
+        var written = designs.Concat(MenuDesigns.All()).ToList();
         var records = new Dictionary<string, SegmentDto>();
         var writers = new Dictionary<string, PieceWriter>();
-        foreach (var d in designs)
+        foreach (var d in written)
         {
             if (records.ContainsKey(d.Id)) throw new InvalidOperationException("repeated segment id " + d.Id);
             var dto = SegmentBuilder.Build(d);

@@ -11,7 +11,7 @@ public static class SegmentBuilder
     public static SegmentDto Build(SegmentDesign d)
     {
         var w = new PieceWriter(d.Width);
-        uint indexBase = d.Type == Segment.SegmentType.START ? (uint)PathBuilderUniqueIndex.UNIQUE_1 : 0;
+        uint indexBase = d.Type is Segment.SegmentType.START or Segment.SegmentType.MENUSTART ? (uint)PathBuilderUniqueIndex.UNIQUE_1 : 0;
         var tokens = d.Tokens;
         for (int i = 0; i < tokens.Length; i++)
         {
@@ -42,6 +42,11 @@ public static class SegmentBuilder
             case Segment.SegmentType.START:
                 boxes.Add(Box(BoxTriggerType.START, w.PointOn(0, new Vector3(mid, -0.1f, -2f)), new Vector3(w.FirstWidth, 1, 4), w.HeadingOfPiece(0)));
                 StartGrid(dto, w.FirstWidth);
+                break;
+            case Segment.SegmentType.MENUSTART:
+                StartGrid(dto, w.FirstWidth);
+                break;
+            case Segment.SegmentType.MENU:
                 break;
             case Segment.SegmentType.END:
                 int fl = Array.IndexOf(tokens, "FL");
@@ -79,7 +84,7 @@ public static class SegmentBuilder
         int seed = d.Id.Aggregate(17, (h, c) => h * 31 + c);
         var rnd = new Random(seed);
         var kinds = Enum.GetValues<Decoration.DecoType>();
-        for (int i = 0; i < 1; i++)
+        for (int i = 0; i < (MenuDesigns.IsMenu(d) ? 0 : 1); i++)
         {
             float side = rnd.Next(2) == 0 ? -2.6f : w.FirstWidth + 1.6f;
             decorations.Add(new DecorationDto

@@ -25,8 +25,19 @@ public sealed class Autoplay : Component
     /// <summary>Levels this process has entered the race scene for.</summary>
     static int levelsStarted;
 
+    /// <summary>Seconds the marble is given on the menu after a level to reach its next station.</summary>
+    public const float STATION_TIMEOUT = 90f;
+
     PopupTask pending;
     float shownFor;
+    bool waitingForStation;
+    float onMenuFor;
+
+    public override void Awake()
+    {
+        // before the menu builds its tower, so that a new player's marble starts on level 1
+        if (GetComponent<RolvexMenu>() != null && levelsStarted == 0 && Progression.LastUnlockedLevel == 0) SkipTutorial();
+    }
 
     public override void Start()
     {
@@ -36,10 +47,9 @@ public sealed class Autoplay : Component
         if (levelsStarted > 0)
         {
             Log.Info("Autoplay: level played, back on the menu");
-            Application.Quit(0);
+            waitingForStation = true;
             return;
         }
-        if (Progression.LastUnlockedLevel == 0) SkipTutorial();
     }
 
     /// <summary>What the tutorial's skip button leaves: level 1 unlocked and active.</summary>
@@ -57,6 +67,7 @@ public sealed class Autoplay : Component
 
     public override void Update()
     {
+        if (GetComponent<RolvexMenu>() != null && MenuStep()) return;
         var task = Popups.instance != null ? Popups.GetCurrentTask() : null;
         if (task != pending) { pending = task; shownFor = 0f; }
         if (task == null) return;
@@ -69,6 +80,38 @@ public sealed class Autoplay : Component
         Log.Info($"Autoplay: {task.Type.Name} \"{NameOf(button)}\"");
         shownFor = 0f;
         button.ExecuteClick();
+    }
+
+    /// <summary>
+    /// On the menu: the carousel's tower page is chosen; after a level the app quits once the marble rests in the
+    /// current station (with failure if it never gets there). True when the frame is taken.
+    /// </summary>
+    bool MenuStep()
+    {
+        var carousel = FrScrollerCarousel.instance;
+        if (carousel != null && carousel.GameObject.ActiveInHierarchy && !carousel.isMoving() && !Popups.isThereAnyPopupShown
+            && !(Fx.Curtain.current?.IsAnimating() ?? false))
+        {
+            Log.Info("Autoplay: carousel \"TOWER\"");
+            carousel.OnOptionClick(FrScrollerCarousel.PAGE_TOWER);
+            return true;
+        }
+        if (!waitingForStation) return false;
+        onMenuFor += Time.UnscaledDeltaTime;
+        var station = RaceState.instance?.selectedBall?.insideMenuStation;
+        if (station != null && station.currentPlayable && !station.IsAnimating)
+        {
+            Log.Info($"Autoplay: the marble rests in station {station.number}");
+            Application.Quit(0);
+            return true;
+        }
+        if (onMenuFor > STATION_TIMEOUT)
+        {
+            Log.Error("Autoplay: the marble did not reach its station");
+            Application.Quit(1);
+            return true;
+        }
+        return false;
     }
 
     /// <summary>A popup button is named by the holder that shows and hides it.</summary>

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Rolvex.Core;
+using Rolvex.Dialogs;
 using Rolvex.Economy;
 using Rolvex.Engine;
 using Rolvex.fsm;
@@ -7,38 +9,60 @@ using Rolvex.Race;
 namespace Rolvex.Menu;
 
 /// <summary>
-/// The menu scene controller: sends a direct launch through the start-up, clears offline mode, runs the menu's
-/// flow graph and its menu level, and opens the level card of the current station once the menu level has started.
+/// The menu scene controller: builds the tower of the current episode as the menu level, puts the player's
+/// marble on it, runs it every physics step, changes episode on the camera's scroll events and asks before
+/// closing the game on the back key.
 /// </summary>
-public class RolvexMenu : Component
+public partial class RolvexMenu : Component
 {
     public const string SCENE = "Menu";
-    /// <summary>Seconds on the map after the menu level starts before the current station's level card opens.</summary>
-    public const float OPEN_STATION_DELAY = 2f;
+    /// <summary>Seconds between two accepted back keys while one is held.</summary>
+    public const float BACK_KEY_REPEAT = 0.25f;
 
-    /// <summary>Whether the menu opens with the carousel.</summary>
-    public static bool ShowCarousel;
+    /// <summary>The menu opens with the mode carousel (true) or the tower of stations (false).</summary>
+    public static bool ShowCarousel = true;
 
     static RolvexMenu _instance;
     public static RolvexMenu instance => _instance != null && !_instance.IsDestroyed ? _instance : null;
 
     public FlowGraphRunner state_machine;
     public Track debug_level;
+    public bool loadBallsFromSceneDirectly, skipLiftingBars;
+    public CameraFollowMenu cameraFollow;
+    public FrScrollerCarousel carousel;
+    public readonly Fx.MaterialManager materialManager = new();
+    public List<int> tutorialTriggers = new();
+    bool _fromRestartRace;
+    double _lastEscapeKeyTime = double.NegativeInfinity;
 
     public Blackboard blackboard => state_machine?.Blackboard;
 
+    static RaceState race => RaceState.instance;
+
     public override void Start()
     {
+        if (_instance != null && _instance != this) _instance = null;
+        if (_instance != null) return;
+        RaceState.Create(null, cameraFollow);
         if (!StaticSceneLoader.initialised)
         {
             StaticSceneLoader.startingScene = SCENE;
             StaticSceneLoader.LoadScene("Loading");
             return;
         }
-        GameData.instance.offlineModeActive = false;
         _instance = this;
-        RaceState.Create(null);
+        RolvexGame.TUBE_LAYER = 1 << LayerMask.NameToLayer("Tube");
+        Ball.BALL_LAYER = LayerMask.NameToLayer("Ball");
+        Ball.GHOST_BALL_LAYER = LayerMask.NameToLayer("GhostBall");
+        loadBallsFromSceneDirectly = skipLiftingBars = false;
+        race.levelInitialised = false;
+        race.round = 0;
+        MenuTopBar.instance?.Refresh();
+        cameraFollow?.resetToFactorySettings();
+        GameUtils.catchProfileTime("game starts");
         state_machine?.StartGraph();
+        if (Application.Options.Autoplay) Fx.SoundManagerX.instance?.setVolumeState(Fx.SoundManagerX.VolumeState.NO_SOUND, false);
+        GameData.instance.offlineModeActive = false;
     }
 
     public override void OnDestroy()
@@ -48,48 +72,253 @@ public class RolvexMenu : Component
 
     public override void FixedUpdate()
     {
-        if (SimulationControl.simulationInProgress) RaceState.instance?.process(Time.FixedDeltaTime);
+        HoldMarbleWhileTowerHidden();
+        race?.process(Time.FixedDeltaTime);
     }
 
-    /// <summary>Sets up the menu level; refused while a race runs or a level waits for its start.</summary>
+    bool _marbleHeld;
+
+    /// <summary>While the carousel hides the tower its track does not collide: a rolling marble waits where it is.</summary>
+    void HoldMarbleWhileTowerHidden()
+    {
+        var ball = race?.selectedBall;
+        var track = race?.current_level;
+        if (ball == null || track == null || ball.insideMenuStation != null) return;
+        bool hidden = !track.GameObject.ActiveSelf;
+        if (hidden == _marbleHeld) return;
+        _marbleHeld = hidden;
+        ball.setKinematic(hidden);
+    }
+
+    public override void Update()
+    {
+        if (Input.GetKey(Input.EscapeKey) || Input.GetKey(Input.BackspaceKey))
+        {
+            double now = Time.UnscaledTime;
+            if (now - _lastEscapeKeyTime >= BACK_KEY_REPEAT)
+            {
+                _lastEscapeKeyTime = now;
+                OnBackKey();
+            }
+        }
+        materialManager.update(Time.DeltaTime);
+        race?.showRaceIndicators();
+    }
+
+    /// <summary>The back key on the menu asks whether to close the game, unless that question is already up.</summary>
+    void OnBackKey()
+    {
+        if (Popups.IsPopupTypeShown<PopupGenericConfirm>()) return;
+        PopupGenericConfirm.show("CLOSE APP", "Are you sure you would like to close the game?", "OK", "Cancel", closeApp, null);
+    }
+
+    void closeApp()
+    {
+        Log.Info("Closing the game from the menu");
+        StaticSceneLoader.LoadScene("ClosingGame");
+    }
+
+    /// <summary>Sets up a level; refused while a race runs or a level waits for its start.</summary>
     public bool setupNextLevel(Track.LevelType type)
     {
-        var state = RaceState.instance;
+        var state = race;
         if (!RolvexGame.MaySetUpLevel(state)) return false;
         state.round++;
         state.finishLineManager.reset();
-        state.levelInitialised = true;
-        Log.Info("<color=#119922>New level (" + type + ") initialised</color>");
+        initialiseNewLevel(type);
         return true;
     }
 
-    /// <summary>Starts the menu level that was set up; the current station opens after <see cref="OPEN_STATION_DELAY"/>.</summary>
-    public void startMenu()
+    public void playLevel(Track.LevelType type)
     {
-        var state = RaceState.instance;
-        state.levelInitialised = false;
-        blackboard?.Set(FlowVariables.CURRENT_TRACK_TYPE, Track.LevelType.MENU);
-        Invoke(OpenCurrentStation, OPEN_STATION_DELAY);
+        debug_level = null;
+        resetAllPlayMode();
+        setupNextLevel(type);
     }
 
-    /// <summary>The level of the station in focus: the active level of the current episode, else the last unlocked one.</summary>
-    public static int StationLevel => Progression.ActiveLevel >= 1 && Progression.ActiveLevel <= Progression.LastUnlockedLevel
-        ? Progression.ActiveLevel
-        : Progression.LastUnlockedLevel;
-
-    void OpenCurrentStation()
+    public void restartCurrentRace()
     {
-        if (IsDestroyed) return;
-        int level = StationLevel;
-        Progression.ShownStation = (ushort)Math.Max(level, 1);
-        if (level == 0)
+        _fromRestartRace = true;
+        var type = race.current_level?.type ?? Track.LevelType.MENU;
+        race.reset();
+        unsetCurrentLevel();
+        resetAllPlayMode();
+        setupNextLevel(type);
+    }
+
+    void initialiseNewLevel(Track.LevelType type)
+    {
+        var state = race;
+        var camera = cameraFollow;
+        state.levelInitialised = true;
+        if (camera != null)
         {
-            // Nothing unlocked yet: the tutorial station takes the marble straight into the tutorial.
-            Progression.ActiveLevel = 0;
-            Objectives.StartActiveLevelObjectives((_, _) => { });
-            StaticSceneLoader.LoadScene(RolvexGame.SCENE);
-            return;
+            camera.resetDragging(true);
+            camera.zoomIntroBall(false, 1f, 1.8f);
+            camera.offSet = Vector3.Zero;
         }
-        Dialogs.PopupStartLevel.show(level, false, 0, -1, null);
+        unsetCurrentLevel();
+        pickLevel(type);
+        var track = state.current_level;
+        track.GameObject.SetActive(true);
+        track.initialise();
+        track.Transform.Position = Vector3.Zero;
+        state.createBalls(track, LevelsManager.instance.totalBalls, loadBallsFromSceneDirectly);
+        if (type == Track.LevelType.MASSIVE) state.prepareBallsForMassive(User.ReadBallPlayer());
+        else state.prepareBallsAtRandom(User.ReadBallPlayer(), (uint)state.balls.Length, !_fromRestartRace);
+        if (type == Track.LevelType.MENU && camera != null) camera.offSet = new Vector3(-0.5f, -0.2f, 0);
+        _fromRestartRace = loadBallsFromSceneDirectly = false;
+        state.initFallingBalls();
+        if (type != Track.LevelType.MENU) setCameraToSelectedBall();
+        if (TimeManager.instance != null)
+        {
+            TimeManager.instance.goalTimeTarget = track.fininshLineBestTime;
+            TimeManager.instance.clairTimeCollected = 0f;
+            TimeManager.instance.refreshClairCollectedTime();
+        }
+        PlaceMarbleOnTower(track);
+        Log.Info("<color=#119922>New level (" + type + ") initialised</color>");
+        track.GameObject.SetActive(!ShowCarousel);
+        if (carousel != null) carousel.GameObject.SetActive(ShowCarousel);
+        if (!ShowCarousel) MenuBottomBar.instance?.unselectMenu();
+    }
+
+    static MenuStation StationOf(Block b) => b?.GameObject.GetComponentInChildren<MenuStation>(true);
+
+    /// <summary>Where the player's marble starts: in the previous station for the unlock, in the shown station, or at the top.</summary>
+    void PlaceMarbleOnTower(Track track)
+    {
+        var ball = race.selectedBall;
+        if (User.ReadShowLevelTransition() && track.prevStation != null)
+        {
+            var station = StationOf(track.prevStation);
+            station.captureBall(ball);
+            station.unlockTrackAndReleaseBall(Objectives.ReadCompletedObjectives(station.number).Count);
+        }
+        else if (track.focusedStation != null && !Progression.BallWasFired)
+        {
+            var station = StationOf(track.focusedStation);
+            station.captureBall(ball);
+            if (Progression.ActiveLevel != station.number) station.ForceEnableClick();
+            else if (Progression.ShowStarAnimation)
+            {
+                Progression.ShowStarAnimation = false;
+                station.playStarsAnimation(Objectives.ReadCompletedObjectives(station.number).Count);
+            }
+            else station.ForceEnableClick();
+        }
+        else if (Progression.BallWasFired)
+        {
+            Progression.BallWasFired = false;
+            if (Progression.LastUnlockedLevel <= 40 || track.focusedStation == null) setCameraToSelectedBall();
+            else StationOf(track.focusedStation).captureBall(ball);
+        }
+        else setCameraToSelectedBall();
+    }
+
+    void pickLevel(Track.LevelType type)
+    {
+        var state = race;
+        if (state.previousLevelObject != null) GameObject.Destroy(state.previousLevelObject);
+        var levels = LevelsManager.instance;
+        if (!levels.customSignature) levels.setLevelBasedOnCurrentLevel(type);
+        var root = levels.generateTrack(type);
+        state.previousLevelObject = root;
+        var track = root.GetComponent<Track>();
+        state.current_level = track;
+        track.type = type;
+        foreach (var s in track.GameObject.GetComponentsInChildren<IShuffler>(true)) s.register();
+    }
+
+    public void unsetCurrentLevel()
+    {
+        var track = race?.current_level;
+        if (track == null) return;
+        if (!track.IsDestroyed)
+        {
+            foreach (var s in track.GameObject.GetComponentsInChildren<IShuffler>(true)) s.unregister();
+            track.GameObject.SetActive(false);
+            GameObject.Destroy(track.GameObject);
+        }
+        race.current_level = null;
+    }
+
+    public void resetAllPlayMode()
+    {
+        var state = race;
+        materialManager.resetAll();
+        state.resetAll();
+        Fx.SoundManagerX.instance?.stopLoop();
+        if (cameraFollow != null)
+        {
+            cameraFollow.resetDragging(true);
+            cameraFollow.unlock();
+            cameraFollow.ball = null;
+        }
+        unsetCurrentLevel();
+        state.finishLineManager.reset();
+    }
+
+    /// <summary>Starts the menu level that was set up: the marble rolls on the tower.</summary>
+    public void startMenu()
+    {
+        var state = race;
+        var track = state.current_level;
+        Ball.GROUND_LIMIT = track.lowestBlockPos.Y - 3f;
+        if (cameraFollow != null)
+        {
+            cameraFollow.OnNextEpisodeScroll += ShowNextEpisode;
+            cameraFollow.OnPreviousEpisodeScroll += ShowPreviousEpisode;
+            cameraFollow.OnCameraReachedTargetPositionTriggeredOnce = null;
+        }
+        state.lastBallEliminated = null;
+        var end = track.pathBuilder?.End?.block;
+        state.positionsManager = new RacePositionManager(end != null ? end.Transform.Position : Vector3.Zero);
+        state.resetScores();
+        state.startGame();
+        blackboard?.Set(FlowVariables.CURRENT_TRACK_TYPE, track.type);
+        Fx.SoundManagerX.instance?.playLoop(track.type is Track.LevelType.MENU or Track.LevelType.MASSIVE
+            ? Fx.SoundManagerX.SoundClipId.MUSIC_MENU : Fx.SoundManagerX.SoundClipId.MUSIC);
+        Log.Info($"Menu started: episode {Progression.CurrentEpisode}, shown station {Progression.ShownStation}");
+    }
+
+    /// <summary>The camera looks at the previous station from half-way up to the current one.</summary>
+    public void positionCameraBetweenTwoStations(Block prevStation, Block currentStation)
+    {
+        if (cameraFollow == null || prevStation == null || currentStation == null) return;
+        var p = prevStation.Transform.Position;
+        float y = p.Y + (currentStation.Transform.Position.Y - p.Y) * 0.5f;
+        cameraFollow.suposeBallPos = p with { Y = y };
+    }
+
+    void setCameraToSelectedBall()
+    {
+        if (cameraFollow == null) return;
+        cameraFollow.priority_position = CameraFollow.INVALID_POSITION;
+        cameraFollow.setPositionFromBall(new Vector3(-0.5f, 0.1f, 0));
+        cameraFollow.ball = race.selectedBall;
+        cameraFollow.setCameraToBallInmediately();
+    }
+
+    /// <summary>The next episode's tower, when that episode is unlocked.</summary>
+    public void ShowNextEpisode()
+    {
+        if (Progression.CurrentEpisode >= 3 || Progression.CurrentEpisode >= Progression.LastUnlockedEpisode) return;
+        ChangeEpisode(Progression.CurrentEpisode + 1);
+    }
+
+    public void ShowPreviousEpisode()
+    {
+        if (Progression.CurrentEpisode <= 0) return;
+        ChangeEpisode(Progression.CurrentEpisode - 1);
+    }
+
+    static void ChangeEpisode(int episode)
+    {
+        Log.Info($"Menu shows episode {episode}");
+        Progression.LastSeenEpisode = Progression.CurrentEpisode;
+        Progression.CurrentEpisode = episode;
+        ShowCarousel = false;
+        StaticSceneLoader.LoadScene(SCENE);
     }
 }

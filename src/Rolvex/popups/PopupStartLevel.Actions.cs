@@ -26,7 +26,7 @@ public sealed partial class PopupStartLevel
                     if (!objectives[i].starIsON || !_starsCollected.Contains(i + 1)) continue;
                     d += 0.3f;
                     int n = i + 1;
-                    Fly(IconArt.StarOn, objectives[i].starON.GetComponent<RectTransform>(), TopBarStarIcon(), d, 0.7f, () => _starsCollected.Remove(n));
+                    Fly(IconArt.StarOn, objectives[i].starON.GetComponent<RectTransform>(), Menu.MenuTopBar.instance?.starIcon, d, 0.7f, () => _starsCollected.Remove(n));
                 }
                 _stateTimer = d + 1.0f;
                 _state = AnimateFlyingCollectablesState.WAIT_FOR_STARS;
@@ -41,7 +41,7 @@ public sealed partial class PopupStartLevel
                 for (int c = 1; c <= _crownsCollected; c++)
                 {
                     last = 0.3f * c;
-                    Fly(IconArt.Crown, crownIcon, TopBarCrownIcon(), last, 1.5f, () => _crownsCollected--);
+                    Fly(IconArt.Crown, crownIcon, Menu.MenuTopBar.instance?.crownIcon, last, 1.5f, () => _crownsCollected--);
                 }
                 _stateTimer = last + 0.6f;
                 _state = AnimateFlyingCollectablesState.WAIT_FOR_CROWNS;
@@ -194,5 +194,6 @@ public sealed partial class PopupStartLevel
         if (_end) return;
         StoreBank();
         hide();
+        Menu.MenuBottomBar.instance?.OnTabChange(Menu.MenuBottomBar.TAB_POWERS);
     }
 }

@@ -40,7 +40,6 @@ public sealed partial class PopupStartLevel : PanelPopup
     Action _endCallback;
 
     /// <summary>The top bar's star and crown icons the collectables fly to (none: they fly up off the card).</summary>
-    public static Func<RectTransform> TopBarStarIcon = () => null, TopBarCrownIcon = () => null;
 
     public AnimateFlyingCollectablesState state => _state;
     public IReadOnlyList<int> starsCollected => _starsCollected;

@@ -210,12 +210,12 @@ public sealed partial class PopupWheelCoins
         _collecting = true;
         PlaySound(SoundClipId.BUTTON_CONFIRM);
         SetButtons(false);
-        var fly = FlyingUI.Launch(flyLayer, IconArt.Coin, 120, coinsLabel.RectTransform, TopBarCoins(), 0.3f, 1.5f);
+        var fly = FlyingUI.Launch(flyLayer, IconArt.Coin, 120, coinsLabel.RectTransform, Menu.MenuTopBar.instance?.coinsIcon, 0.3f, 1.5f);
         flyingObjs[fly] = true;
         fly.OnComplete += landed =>
         {
             Inventory.AddCoins(_coins);
-            var counter = TopBarCoins()?.GetComponent<Animator>();
+            var counter = Menu.MenuTopBar.instance?.coinsIcon?.GetComponent<Animator>();
             if (counter != null)
             {
                 counter.Enabled = true;

@@ -49,7 +49,6 @@ public sealed partial class PopupWheelCoins : PanelPopup
     bool _freeSpinPending;
 
     /// <summary>The top bar's coin counter the collected pot flies to (none: it flies up off the wheel).</summary>
-    public static Func<RectTransform> TopBarCoins = () => null;
 
     public int spins => _spins;
     public int coins => _coins;

@@ -59,7 +59,8 @@ public partial class Ball : Component
     public float extraPowerAddedToSpeedBooster = 1f;
     public bool isGhostMesh;
     public bool finishLineDropAfterCompletion;
-    public object insideMenuStation;
+    /// <summary>The menu station holding the marble, or none.</summary>
+    public Menu.MenuStation insideMenuStation;
     public bool isDecoy, isRollingBomb;
     public Ball triggered;
     public float SelfDestructionTimeLimit;

@@ -1,18 +1,39 @@
+using System.Numerics;
 using Rolvex.Core;
 using Rolvex.Engine;
 using Rolvex.Menu;
+using Rolvex.Race;
 
 namespace Rolvex.scenes;
 
-/// <summary>The menu scene: its asset registry, its controller with its flow graph, and its curtain, which opens by itself.</summary>
+/// <summary>
+/// The menu scene: its asset registry, light and menu camera, the container of the marbles, the menu's bars and
+/// carousel, popups, the curtain, and the controller with its flow graph.
+/// </summary>
 internal static class MenuScene
 {
     internal static void Build(Scene scene)
     {
         Fx.EffectMaterials.AddToScene(new GameObject("AssetsManager").AddComponent<AssetsManager>());
+        RaceTrackLink.Connect();
+        var light = new GameObject("Directional Light").AddComponent<Light>();
+        light.Transform.Rotation = MathUtil.Euler(45, 90, 0);
+        light.Ambient = new ColorF(0.5f, 0.5f, 0.55f);
+
+        var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        cameraObject.AddComponent<Camera>();
+        var cameraFollow = cameraObject.AddComponent<CameraFollowMenu>();
+        cameraFollow.light = light;
+        new GameObject("TimeManager").AddComponent<TimeManager>();
+        var balls = new GameObject("Balls").Transform;
+        RaceLinks.BallsContainer = () => balls.GameObject.IsDestroyed ? null : balls;
+
+        var (_, _, carousel) = MenuUi.Build();
         SceneBuilders.Wired("RolvexMenu", go =>
         {
             var menu = go.AddComponent<RolvexMenu>();
+            menu.cameraFollow = cameraFollow;
+            menu.carousel = carousel;
             menu.state_machine = go.AddComponent<FlowGraphRunner>();
             menu.state_machine.Graph = MenuFlow.Build();
             if (Application.Options.Autoplay) go.AddComponent<Autoplay>();

@@ -9,6 +9,7 @@ public static class SceneBuilders
     {
         Templates.Register(Fx.Curtain.TEMPLATE, CurtainTemplate.Build);
         TrackTemplates.RegisterAll();
+        Menu.MenuTemplates.RegisterAll();
         Race.MarbleTemplate.Register();
         SceneManager.Register("Loading", LoadingScene.Build);
         SceneManager.Register("SharedAssets", SharedAssetsScene.Build);

@@ -35,7 +35,7 @@ public static partial class Inventory
         if (!IsAmount(amount) || diamonds - amount < 0)
         {
             fail?.Invoke("");
-            EconomyLinks.RefreshTopBarAmount(CurrencyKind.Diamonds, false);
+            Menu.MenuTopBar.instance?.RefreshAmount(CurrencyKind.Diamonds, false);
             return;
         }
         SetBalance(CurrencyKind.Diamonds, diamonds - amount);
@@ -62,7 +62,7 @@ public static partial class Inventory
                 if (ok && string.IsNullOrEmpty(error)) Log.Warning("Diamonds spent elsewhere before the server's reply: spending refused");
                 fail?.Invoke(error ?? "");
             }
-            EconomyLinks.RefreshTopBarAmount(CurrencyKind.Diamonds, false);
+            Menu.MenuTopBar.instance?.RefreshAmount(CurrencyKind.Diamonds, false);
         }
     }
 
@@ -83,7 +83,7 @@ public static partial class Inventory
             LogProfileUpdate(ok, error);
             if (premium && ok && string.IsNullOrEmpty(error)) ItemEvent("item_acquired", currency, amount);
         }, reason);
-        EconomyLinks.RefreshTopBarAmount(currency, true);
+        Menu.MenuTopBar.instance?.RefreshAmount(currency, true);
     }
 
     static bool Subtract(CurrencyKind currency, int amount, Reason reason)
@@ -92,7 +92,7 @@ public static partial class Inventory
         SetBalance(currency, Balance(currency) - amount);
         ItemEvent("item_spent", currency, amount);
         ServerCall.UpdateProfile(LogProfileUpdate, reason);
-        EconomyLinks.RefreshTopBarAmount(currency, false);
+        Menu.MenuTopBar.instance?.RefreshAmount(currency, false);
         return true;
     }
 

@@ -68,7 +68,7 @@ public static partial class Inventory
         else _currencyAsDefault = true;
 
         if (_currencyAsDefault) ResetAllCurrencies(DEFAULT_ENERGY, DEFAULT_COINS, DEFAULT_DIAMONDS);
-        foreach (var currency in Enum.GetValues<CurrencyKind>()) EconomyLinks.RefreshTopBarAmount(currency, false);
+        foreach (var currency in Enum.GetValues<CurrencyKind>()) Menu.MenuTopBar.instance?.RefreshAmount(currency, false);
     }
 
     static bool ReadBalance(string key, ref int balance)
@@ -90,7 +90,7 @@ public static partial class Inventory
         GamePrefs.SetInt(DIAMONDS_KEY, diamonds);
         GamePrefs.SetInt(ENERGY_KEY, energy);
         SaveCurrencyHash();
-        EconomyLinks.RefreshTopBarFromInventory();
+        Menu.MenuTopBar.instance?.RefreshFrominventory();
     }
 
     /// <summary>Stores the hash of the balances in memory with a new timestamp and transaction count, then flushes.</summary>
@@ -113,7 +113,7 @@ public static partial class Inventory
             if (!string.IsNullOrEmpty(error)) return;
             var end = DateTime.Now.AddSeconds(chestSeconds);
             User.SetCrownChestCooldownTime(end);
-            EconomyLinks.SetTopBarChestCooldown(end);
+            if (Menu.MenuTopBar.instance != null) Menu.MenuTopBar.instance.crownChestCoolDownTime = end;
             EconomyLinks.ScheduleChestNotification(end);
         });
     }

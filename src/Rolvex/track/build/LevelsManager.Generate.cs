@@ -26,8 +26,7 @@ public sealed partial class LevelsManager
             else if (Progress.CurrentEpisode == Progress.LastUnlockedEpisode) station = Progress.LastUnlockedLevel;
             else station = Progress.LastSeenEpisode < Progress.CurrentEpisode ? Progress.FirstLevelFromCurrentEpisode : Progress.LastLevelFromCurrentEpisode;
             if (station == 0) station = 1;
-            if (MenuTrackSeam.CreateMenuTrack == null) Log.Error("The menu tower builder is not available");
-            else MenuTrackSeam.CreateMenuTrack(root, segmentsSourceDTOsList, (ushort)station);
+            Menu.MenuTrack.CreateMenuTrack(root, segmentsSourceDTOsList, (ushort)station, out _, out _);
             return root;
         }
         if (!trackBuildSucceeded)

@@ -150,7 +150,7 @@ public sealed partial class Track : Component
             if (!b.isChild) b.SetColour(col, row);
     }
 
-    static int StationNumber(Block b) => b.GameObject.GetComponentInChildren<IMenuStation>(true)?.number ?? -1;
+    static int StationNumber(Block b) => b.GameObject.GetComponentInChildren<Menu.MenuStation>(true)?.number ?? -1;
 
     void FindStations(List<Block> blocks)
     {

@@ -45,7 +45,7 @@ public static class TrackTemplates
     /// An inactive holder under which templates are built, so their components wake only once the object is
     /// placed in an active tree, not on the way there.
     /// </summary>
-    static Transform Staging
+    internal static Transform Staging
     {
         get
         {
@@ -89,7 +89,15 @@ public static class TrackTemplates
     }
 
     /// <summary>A start block shaped from the kit: meshes, connectors and dots are part of the template.</summary>
-    static GameObject StartBlock(string name)
+    internal static GameObject StartBlock(string name)
+    {
+        var go = KitBlock(name);
+        go.AddComponent<PathBuilder>();
+        return go;
+    }
+
+    /// <summary>A block of a non-generic kit type: meshes, connectors and dots are part of the template.</summary>
+    internal static GameObject KitBlock(string name)
     {
         var go = NewBlock(name);
         var type = BlockKit.TypeRecord(name);
@@ -104,11 +112,10 @@ public static class TrackTemplates
         block.guideDotsLocal = (Block.Dots01LanesFor(phys) ?? Array.Empty<System.Numerics.Vector3>());
         foreach (var o in type.startConnectors.offsets) Block.CreateStartingPoint(go).Transform.LocalPosition = o;
         foreach (var o in type.endConnectors.offsets) Block.CreateEndingPoint(go).Transform.LocalPosition = o;
-        go.AddComponent<PathBuilder>();
         return go;
     }
 
-    static GameObject Box(string name)
+    internal static GameObject Box(string name)
     {
         var go = new GameObject(name, Staging);
         go.AddComponent<BoxCollider>().IsTrigger = true;

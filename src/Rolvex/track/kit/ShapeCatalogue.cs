@@ -3,7 +3,7 @@ using static Rolvex.Block.BlockMinSpeed;
 namespace Rolvex;
 
 /// <summary>Every block type of the kit with its shape.</summary>
-public static class ShapeCatalogue
+public static partial class ShapeCatalogue
 {
     static float Smooth(float t) => t * t * (3 - 2 * t);
 
@@ -64,6 +64,7 @@ public static class ShapeCatalogue
             MinSpeed = MIN_SPEED_SUPER_LOOP, Density = 4f,
         };
         yield return new BlockShape { TypeName = "FINISH_LINE", MeshBase = "finish_line", Path = straight, FinishArch = true, MinSpeed = MIN_SPEED_FLAT_PIPE, Density = 1.5f };
+        foreach (var m in MenuShapes()) yield return m;
         yield return new BlockShape { TypeName = "FINISH_BASKET", MeshBase = "finish_basket", Path = straight, Style = ShapeStyle.Basket, MinSpeed = MIN_SPEED_TANK, Sound = "" };
 
         BlockShape Junction(string name, string mesh, Func<float, float[]> lanes, ShapeStyle style) => new()

@@ -1,0 +1,144 @@
+using Rolvex.Core;
+using Rolvex.Dialogs;
+using Rolvex.Economy;
+using Rolvex.Engine;
+using Rolvex.Online;
+
+namespace Rolvex.Menu;
+
+/// <summary>
+/// The strip at the top of the menu: energy, coins and diamonds with their plus buttons, the star-road progress
+/// and the crown chest's progress or cool-down clock, kept in step with the game server's timers.
+/// </summary>
+public sealed class MenuTopBar : Component
+{
+    public Label energyAmount, coinsAmount, diamondsAmount;
+    public Label starRoadAmount, crownChestAmount;
+    public Image starRoadPercentageBar, crownChestPercentageBar;
+    public RectTransform starIcon, crownIcon, coinsIcon;
+    public GameObject plusEnergyButton, plusDiamondsButton, plusCoinsButton;
+    public bool AllowClick = true;
+    public DateTime crownChestCoolDownTime = DateTime.Now;
+    float _secs;
+    double _coolDownActive;
+    bool _animatingStarRoad, _animatingCrownBar;
+    float _targetStarRoadPercentage, _targetcrownChestPercentage;
+    bool _serverTimerChecked;
+
+    static MenuTopBar _instance;
+    public static MenuTopBar instance => _instance != null && !_instance.IsDestroyed ? _instance : null;
+
+    public bool visible { get => GameObject.ActiveSelf; set => GameObject.SetActive(value); }
+
+    public void Show(bool shown) => visible = shown;
+
+    public bool IsCoolDownActive => _coolDownActive > 0;
+
+    public override void Awake() => _instance = this;
+
+    public override void OnDestroy()
+    {
+        if (_instance == this) _instance = null;
+    }
+
+    public override void Start()
+    {
+        crownChestCoolDownTime = User.GetCrownChestCooldownTime();
+        if (crownChestCoolDownTime == default) crownChestCoolDownTime = DateTime.Now;
+        _secs = 1f;
+        ProcessNewSecond();
+        RefreshFrominventory();
+    }
+
+    public void showPlusButtons(bool b)
+    {
+        foreach (var p in new[] { plusEnergyButton, plusDiamondsButton, plusCoinsButton }) p?.SetActive(b);
+    }
+
+    static string Amount(int v) => GameUtils.formatThousands(v, false);
+
+    public void RefreshFrominventory()
+    {
+        if (energyAmount != null) energyAmount.Text = Amount(Inventory.energy);
+        if (coinsAmount != null) coinsAmount.Text = Amount(Inventory.coins);
+        if (diamondsAmount != null) diamondsAmount.Text = Amount(Inventory.diamonds);
+    }
+
+    /// <summary>The figure of one currency; <paramref name="animate"/> pulses its counter.</summary>
+    public void RefreshAmount(CurrencyKind currency, bool animate)
+    {
+        var label = currency switch { CurrencyKind.Coins => coinsAmount, CurrencyKind.Diamonds => diamondsAmount, _ => energyAmount };
+        RefreshFrominventory();
+        if (animate && label != null) label.Transform.LocalScale = new System.Numerics.Vector3(1.2f, 1.2f, 1f);
+    }
+
+    public void Refresh() => RefreshAmounts(Collectibles.GetStarRoadCurrentAmount(), Collectibles.GetStarRoadGoalAmount(), Collectibles.GetStarRoadProgress(),
+        Collectibles.GetCrownChestCurrentAmount(), Collectibles.MAX_CROWNS_IN_CHEST, Collectibles.GetCrownChestProgress(), false);
+
+    public void RefreshAmounts(int starRoad, int starRoadTotal, float starRoadPercentage, int crownChest, int crownChestTotal, float crownChestPercentage, bool animateProgressBar)
+    {
+        if (starRoad == 120) starRoadTotal = 120;
+        int k = Collectibles.GetFirstToClaimStarRoadMarbleIndex();
+        if (starRoadAmount != null) starRoadAmount.Text = k < 0 ? $"{starRoad}/{starRoadTotal}" : "READY";
+        _targetStarRoadPercentage = k < 0 ? starRoadPercentage : 1f;
+        if (!animateProgressBar && starRoadPercentageBar != null) starRoadPercentageBar.FillAmount = _targetStarRoadPercentage;
+        _animatingStarRoad = true;
+        if (_coolDownActive > 0)
+        {
+            if (crownChestAmount != null) crownChestAmount.Text = GameUtils.secondsToTime(_coolDownActive, true);
+            return;
+        }
+        if (crownChestAmount != null) crownChestAmount.Text = crownChest < crownChestTotal ? $"{crownChest}/{crownChestTotal}" : "FULL";
+        _targetcrownChestPercentage = crownChestPercentage;
+        if (!animateProgressBar && crownChestPercentageBar != null) crownChestPercentageBar.FillAmount = crownChestPercentage;
+        _animatingCrownBar = true;
+    }
+
+    public override void Update()
+    {
+        ProcessNewSecond();
+        _animatingStarRoad = Grow(starRoadPercentageBar, _targetStarRoadPercentage, _animatingStarRoad);
+        _animatingCrownBar = Grow(crownChestPercentageBar, _targetcrownChestPercentage, _animatingCrownBar);
+        foreach (var l in new[] { energyAmount, coinsAmount, diamondsAmount })
+            if (l != null && l.Transform.LocalScale.X > 1f)
+                l.Transform.LocalScale = new System.Numerics.Vector3(MathF.Max(1f, l.Transform.LocalScale.X - Time.DeltaTime), MathF.Max(1f, l.Transform.LocalScale.Y - Time.DeltaTime), 1f);
+    }
+
+    /// <summary>A bar grows by 2 % of its target a frame and jumps to a target below it.</summary>
+    static bool Grow(Image bar, float target, bool animating)
+    {
+        if (!animating || bar == null) return false;
+        if (target < bar.FillAmount) { bar.FillAmount = target; return false; }
+        bar.FillAmount = MathF.Min(target, bar.FillAmount + 0.02f * target);
+        return bar.FillAmount < target;
+    }
+
+    /// <summary>The one-second tick: asks the server's timers until it answers and runs the chest clock.</summary>
+    public void ProcessNewSecond()
+    {
+        _secs += Time.DeltaTime;
+        if (_secs < 1f) return;
+        _secs -= 1f;
+        if (!_serverTimerChecked && (GameData.instance?.playerProfile?.startupLambdaLoaded ?? false))
+            ServerCall.UpdateTimers(false, false, OnTimers);
+        _coolDownActive = (crownChestCoolDownTime - DateTime.Now).TotalSeconds;
+        if (_coolDownActive > 0) { if (crownChestAmount != null) crownChestAmount.Text = GameUtils.secondsToTime(_coolDownActive, true); }
+        else Refresh();
+    }
+
+    void OnTimers(int chestSeconds, int energySeconds, string error)
+    {
+        if (!string.IsNullOrEmpty(error)) { Log.Warning(">> Timer Error " + error); return; }
+        SetChestCooldown(DateTime.Now.AddSeconds(chestSeconds));
+        _serverTimerChecked = true;
+    }
+
+    /// <summary>A new moment from which the next chest is available.</summary>
+    public void SetChestCooldown(DateTime end)
+    {
+        crownChestCoolDownTime = end;
+        User.SetCrownChestCooldownTime(end);
+    }
+
+    public void OnPlusEnergyClick() => PopupBuyEnergy.show(null);
+}

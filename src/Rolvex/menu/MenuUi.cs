@@ -1,0 +1,124 @@
+using System.Numerics;
+using Rolvex.Dialogs;
+using Rolvex.Engine;
+
+namespace Rolvex.Menu;
+
+/// <summary>The menu's screen layer in the popups' style: the top bar, the bottom bar and the mode carousel.</summary>
+public static class MenuUi
+{
+    public const string CANVAS_NAME = "MenuCanvas";
+    /// <summary>Below the popups' canvas.</summary>
+    public const int SORT_ORDER = 10;
+
+    static readonly ColorF Strip = new(0.10f, 0.14f, 0.38f, 0.82f);
+
+    public static (MenuTopBar top, MenuBottomBar bottom, FrScrollerCarousel carousel) Build()
+    {
+        var canvas = Ui.Canvas(CANVAS_NAME, SORT_ORDER);
+        var carousel = Carousel(canvas);
+        return (TopBar(canvas), BottomBar(canvas), carousel);
+    }
+
+    static MenuTopBar TopBar(Canvas canvas)
+    {
+        var strip = PopupStyle.Rounded(canvas, "MenuTopBar", 1860f, 110f, Strip, 40f);
+        strip.RectTransform.Anchor(new Vector2(0.5f, 0f)).At(0f, 70f);
+        strip.RaycastTarget = false;
+        var bar = strip.AddComponent<MenuTopBar>();
+        var pill = PopupStyle.Darker(PopupStyle.Blue, 0.8f);
+        bar.energyAmount = PopupStyle.Counter(strip, "Energy", IconArt.Energy, 260, -760, 0, pill);
+        bar.coinsAmount = PopupStyle.Counter(strip, "Coins", IconArt.Coin, 300, -440, 0, pill);
+        bar.diamondsAmount = PopupStyle.Counter(strip, "Diamonds", IconArt.Diamond, 260, -120, 0, pill);
+        bar.coinsIcon = bar.coinsAmount.Transform.Parent.GameObject.GetComponent<RectTransform>();
+        var plus = PopupStyle.Button(bar.energyAmount.Transform.Parent.GameObject.GetComponent<RectTransform>(), "PlusEnergy", "+", 64, 64, 110, 0, PopupStyle.Green, bar.OnPlusEnergyClick, fontSize: 50);
+        bar.plusEnergyButton = plus.Transform.Parent.GameObject;
+        bar.starRoadAmount = Progress(strip, "StarRoad", IconArt.StarOn, 330, out bar.starRoadPercentageBar, out bar.starIcon);
+        bar.crownChestAmount = Progress(strip, "CrownChest", IconArt.Crown, 700, out bar.crownChestPercentageBar, out bar.crownIcon);
+        return bar;
+    }
+
+    /// <summary>An icon with a filled bar and its figure.</summary>
+    static Label Progress(Image strip, string name, Sprite icon, float x, out Image fill, out RectTransform iconRect)
+    {
+        var back = PopupStyle.Rounded(strip, name, 300f, 60f, PopupStyle.Darker(PopupStyle.Blue, 0.5f), 30f);
+        back.RectTransform.At(x, 0f);
+        back.RaycastTarget = false;
+        fill = Ui.Image(back, "Fill", PopupStyle.Gold, 300f, 60f);
+        fill.CornerRadius = 30f;
+        fill.RaycastTarget = false;
+        var ico = Ui.Image(back, "Icon", icon, 96f, 96f);
+        ico.RectTransform.Anchor(new Vector2(0f, 0.5f)).At(-40f, 0f);
+        ico.RaycastTarget = false;
+        iconRect = ico.RectTransform;
+        var label = PopupStyle.Text(back, "Amount", "0/0", 40f, ColorF.White, bold: true);
+        return label;
+    }
+
+    static MenuBottomBar BottomBar(Canvas canvas)
+    {
+        var strip = PopupStyle.Rounded(canvas, "MenuBottomBar", 1300f, 130f, Strip, 44f);
+        strip.RectTransform.Anchor(new Vector2(0.5f, 1f)).At(0f, -80f);
+        strip.RaycastTarget = false;
+        var bar = strip.AddComponent<MenuBottomBar>();
+        string[] names = { "POWERS", "MAP", "MARBLES", "EVENTS", "SHOP" };
+        var tabs = new UIOptionButton[names.Length];
+        for (int i = 0; i < names.Length; i++)
+        {
+            int index = i;
+            tabs[i] = PopupStyle.Button(strip, "Tab" + names[i], names[i], 230, 96, -520 + i * 260, 0, MenuBottomBar.TabOff, () => bar.OnTabChange(index), fontSize: 38);
+        }
+        bar.tabs = tabs;
+        bar.newPowerNotification = Dot(tabs[MenuBottomBar.TAB_POWERS]);
+        bar.newMarbleNotification = Dot(tabs[MenuBottomBar.TAB_MARBLES]);
+        return bar;
+    }
+
+    static GameObject Dot(UIOptionButton tab)
+    {
+        var dot = Ui.Image(tab, "Notification", PopupStyle.Red, 34f, 34f);
+        dot.CornerRadius = 17f;
+        dot.RectTransform.Anchor(new Vector2(1f, 0f)).At(-6f, 6f);
+        dot.RaycastTarget = false;
+        dot.GameObject.SetActive(false);
+        return dot.GameObject;
+    }
+
+    static readonly (string title, string text, string button, ColorF colour)[] Pages =
+    {
+        ("MASSIVE RACE", "Race against players from all over the world", "PLAY", PopupStyle.Purple),
+        ("TIME TRIAL", "Beat the clock on today's track", "PLAY", PopupStyle.Orange),
+        ("TOWER", "Roll down the tower of levels", "PLAY", PopupStyle.Green),
+    };
+
+    static FrScrollerCarousel Carousel(Canvas canvas)
+    {
+        var root = Ui.Node(canvas, "Carousel");
+        var pages = Ui.Node(root, "Pages", 10f, 10f);
+        var carousel = root.GameObject.AddComponent<FrScrollerCarousel>();
+        for (int i = 0; i < Pages.Length; i++)
+        {
+            int index = i;
+            var (title, text, button, colour) = Pages[i];
+            var holder = Ui.Node(pages, "Page" + i, 640f, 640f);
+            var item = holder.AddComponent<FrCarouselItem>();
+            if (i == 0) carousel.first = item;
+            var (panel, label) = PopupStyle.Panel(holder, 640f, 640f, colour, title);
+            label.FontSize = 56f;
+            PopupStyle.TextBox(panel, "Text", text, 520f, 200f, 0f, 20f, 40f, PopupStyle.Ink);
+            PopupStyle.Button(panel, "Play", i == FrScrollerCarousel.PAGE_TOWER && Economy.Progression.LastUnlockedLevel == 0 ? "TUTORIAL" : button,
+                360, 110, 0, 210, PopupStyle.Green, () => carousel.OnOptionClick(index), fontSize: 52);
+        }
+        carousel.dots = Enumerable.Range(0, Pages.Length).Select(i =>
+        {
+            var dot = Ui.Image(root, "Dot" + i, PopupStyle.Gold, 28f, 28f);
+            dot.CornerRadius = 14f;
+            dot.RectTransform.At((i - 1) * 50f, 380f);
+            dot.RaycastTarget = false;
+            return dot.GameObject;
+        }).ToArray();
+        carousel.arrowLeft = PopupStyle.Button(root, "ArrowLeft", "<", 110, 110, -480, 0, PopupStyle.Blue, () => carousel.OnArrowClick(true), fontSize: 60).Transform.Parent.GameObject;
+        carousel.arrowRight = PopupStyle.Button(root, "ArrowRight", ">", 110, 110, 480, 0, PopupStyle.Blue, () => carousel.OnArrowClick(false), fontSize: 60).Transform.Parent.GameObject;
+        return carousel;
+    }
+}

@@ -1,0 +1,155 @@
+using System.Numerics;
+using Rolvex.Core;
+using Rolvex.Engine;
+using static Rolvex.KitConstants;
+
+namespace Rolvex;
+
+/// <summary>
+/// The meshes of the menu tower: the station's plate, seven-segment digits, stars, play and lock icons, the
+/// cannon's barrel, and the tower section's wall, roof and lettering. Each is built once on first use.
+/// </summary>
+public static class MenuMeshes
+{
+    /// <summary>Height of a digit; its width is half of it.</summary>
+    public const float DIGIT_HEIGHT = 0.7f;
+
+    static readonly Dictionary<string, Mesh> built = new();
+
+    static Mesh Get(string name, Action<MeshData> make)
+    {
+        if (built.TryGetValue(name, out var m)) return m;
+        var data = new MeshData();
+        make(data);
+        return built[name] = data.ToMesh(name);
+    }
+
+    static void Box(MeshData m, Vector3 centre, Vector3 size, Vector2 uv) =>
+        Primitives.Box(m, centre, new Vector3(size.X / 2, 0, 0), new Vector3(0, size.Y / 2, 0), new Vector3(0, 0, size.Z / 2), uv);
+
+    /// <summary>The plate a station shows its number on, facing -x, 3 wide and 2 high.</summary>
+    public static Mesh StationPlate => Get("menu_station_plate", m => Box(m, Vector3.Zero, new Vector3(0.25f, 2f, 3f), WHITE_UV));
+
+    /// <summary>The plate with a strip for the three stars above the number.</summary>
+    public static Mesh StationPlateWithStars => Get("menu_station_plate_stars", m =>
+    {
+        Box(m, Vector3.Zero, new Vector3(0.25f, 2f, 3f), WHITE_UV);
+        Box(m, new Vector3(0, 1.25f, 0), new Vector3(0.25f, 0.5f, 2.4f), WHITE_UV);
+    });
+
+    // Segments a..g of a seven-segment digit: top, upper right, lower right, bottom, lower left, upper left, middle.
+    static readonly int[] SegmentsOfDigit = { 0b0111111, 0b0000110, 0b1011011, 0b1001111, 0b1100110, 0b1101101, 0b1111101, 0b0000111, 0b1111111, 0b1101111 };
+
+    /// <summary>A digit 0..9 in the plane x = 0 facing -x, centred on the origin, in the given colour.</summary>
+    public static Mesh Digit(int digit, Block.BlockColour colour) => Get($"menu_digit_{digit}_{colour}", m =>
+    {
+        var uv = BlockColours.UVOf((int)colour);
+        float h = DIGIT_HEIGHT, w = h * 0.5f, t = h * 0.14f;
+        // a segment lies along z (horizontal) or y (vertical); z grows to the viewer's right when looking along +x
+        void H(float y) => Box(m, new Vector3(-0.02f, y, 0), new Vector3(0.08f, t, w), uv);
+        void V(float y, float side) => Box(m, new Vector3(-0.02f, y, side * w * 0.5f), new Vector3(0.08f, h * 0.5f, t), uv);
+        int s = SegmentsOfDigit[digit];
+        if ((s & 1) != 0) H(h * 0.5f);
+        if ((s & 2) != 0) V(h * 0.25f, 1);
+        if ((s & 4) != 0) V(-h * 0.25f, 1);
+        if ((s & 8) != 0) H(-h * 0.5f);
+        if ((s & 16) != 0) V(-h * 0.25f, -1);
+        if ((s & 32) != 0) V(h * 0.25f, -1);
+        if ((s & 64) != 0) H(0);
+    });
+
+    /// <summary>A five-pointed star facing -x.</summary>
+    public static Mesh Star(Block.BlockColour colour) => Get($"menu_star_{colour}", m =>
+    {
+        var uv = BlockColours.UVOf((int)colour);
+        var n = -Vector3.UnitX;
+        int centre = m.Add(new Vector3(-0.05f, 0, 0), n, uv);
+        var rim = new List<int>();
+        for (int k = 0; k < 10; k++)
+        {
+            float a = MathF.PI * 0.5f + k * MathF.PI / 5f, r = k % 2 == 0 ? 0.25f : 0.1f;
+            rim.Add(m.Add(new Vector3(-0.05f, MathF.Sin(a) * r, MathF.Cos(a) * r), n, uv));
+        }
+        for (int k = 0; k < 10; k++) m.Triangle(centre, rim[k], rim[(k + 1) % 10], n);
+    });
+
+    /// <summary>The play triangle facing -x, pointing to the viewer's right.</summary>
+    public static Mesh PlayIcon(Block.BlockColour colour) => Get($"menu_play_{colour}", m =>
+    {
+        var uv = BlockColours.UVOf((int)colour);
+        var n = -Vector3.UnitX;
+        int a = m.Add(new Vector3(-0.07f, 0.3f, -0.22f), n, uv);
+        int b = m.Add(new Vector3(-0.07f, -0.3f, -0.22f), n, uv);
+        int c = m.Add(new Vector3(-0.07f, 0, 0.3f), n, uv);
+        m.Triangle(a, b, c, n);
+        Box(m, new Vector3(0.02f, 0, 0), new Vector3(0.1f, 0.8f, 0.8f), WHITE_UV);
+    });
+
+    /// <summary>A padlock: body and shackle.</summary>
+    public static Mesh LockIcon => Get("menu_lock", m =>
+    {
+        var uv = BlockColours.UVOf((int)Block.BlockColour.Black);
+        Box(m, new Vector3(-0.05f, -0.1f, 0), new Vector3(0.1f, 0.35f, 0.45f), uv);
+        Box(m, new Vector3(-0.05f, 0.18f, 0.16f), new Vector3(0.08f, 0.25f, 0.07f), uv);
+        Box(m, new Vector3(-0.05f, 0.18f, -0.16f), new Vector3(0.08f, 0.25f, 0.07f), uv);
+        Box(m, new Vector3(-0.05f, 0.3f, 0), new Vector3(0.08f, 0.07f, 0.4f), uv);
+    });
+
+    /// <summary>The cannon's barrel pointing up, on a round foot.</summary>
+    public static Mesh CannonBarrel => Get("menu_cannon_barrel", m =>
+    {
+        Primitives.Revolve(m, Vector3.Zero, new[] { new Vector2(0.9f, 0), new Vector2(0.9f, 0.4f), new Vector2(0.45f, 0.5f), new Vector2(0.5f, 2.2f), new Vector2(0.6f, 2.4f), new Vector2(0.001f, 2.4f) }, 20, BROWN_UV);
+    });
+
+    /// <summary>One unit of tower wall: the square shell round the axis, 10 high, open faces where the track runs.</summary>
+    public static Mesh TowerWall => Get("menu_tower_wall", m =>
+    {
+        const float half = 3.2f, t = 0.2f;
+        foreach (var (c, s) in new[] { (new Vector3(0, -5, -half), new Vector3(2 * half, 10, t)), (new Vector3(0, -5, half), new Vector3(2 * half, 10, t)),
+                                       (new Vector3(-half, -5, 0), new Vector3(t, 10, 2 * half)), (new Vector3(half, -5, 0), new Vector3(t, 10, 2 * half)) })
+            Box(m, c, s, WHITE_UV);
+    });
+
+    /// <summary>The walls with a mouse door in the middle of each face.</summary>
+    public static Mesh TowerMouseDoorWall => Get("menu_tower_mouse_doors", m =>
+    {
+        const float half = 3.2f, t = 0.2f, door = 1.2f, doorHigh = 1.6f;
+        for (int face = 0; face < 4; face++)
+        {
+            var q = MathUtil.Euler(0, 90f * face, 0);
+            void B(Vector3 c, Vector3 s)
+            {
+                var cc = Vector3.Transform(c, q);
+                var sx = Vector3.Transform(new Vector3(s.X / 2, 0, 0), q);
+                var sz = Vector3.Transform(new Vector3(0, 0, s.Z / 2), q);
+                Primitives.Box(m, cc, sx, new Vector3(0, s.Y / 2, 0), sz, WHITE_UV);
+            }
+            float side = (2 * half - door) / 2;
+            B(new Vector3(-half + side / 2, -5, -half), new Vector3(side, 10, t));
+            B(new Vector3(half - side / 2, -5, -half), new Vector3(side, 10, t));
+            B(new Vector3(0, -5 + doorHigh / 2, -half), new Vector3(door, 10 - doorHigh, t));
+        }
+    });
+
+    /// <summary>The flat roof over the tower's top.</summary>
+    public static Mesh TowerRoof => Get("menu_tower_roof", m => Box(m, new Vector3(0, 0.15f, 0), new Vector3(7f, 0.3f, 7f), WHITE_UV));
+
+    /// <summary>A lettering bar on the tower's roof.</summary>
+    public static Mesh Lettering => Get("menu_tower_lettering", m => Box(m, Vector3.Zero, new Vector3(0.2f, 0.6f, 4f), WHITE_UV));
+
+    /// <summary>The marble on the tower's roof.</summary>
+    public static Mesh MarbleSphere => Get("menu_tower_marble", m => Primitives.Sphere(m, Vector3.Zero, 0.9f, 14, WHITE_UV));
+
+    /// <summary>An episode's decoration on the roof: a cone, a ring, a gear-like star or a diamond.</summary>
+    public static Mesh EpisodeDecoration(int episode) => Get($"menu_tower_deco_{episode}", m =>
+    {
+        var uv = CREAM_UV;
+        switch (episode)
+        {
+            case 0: Primitives.Revolve(m, Vector3.Zero, new[] { new Vector2(1f, 0), new Vector2(0.001f, 2f) }, 16, uv); break;
+            case 1: Primitives.Revolve(m, Vector3.Zero, new[] { new Vector2(1.2f, 0), new Vector2(1.2f, 0.4f), new Vector2(0.6f, 0.4f), new Vector2(0.6f, 0), new Vector2(1.2f, 0) }, 20, uv); break;
+            case 2: Primitives.Revolve(m, Vector3.Zero, new[] { new Vector2(0.001f, 0), new Vector2(0.8f, 0.8f), new Vector2(0.001f, 1.6f) }, 6, uv); break;
+            default: Primitives.Revolve(m, Vector3.Zero, new[] { new Vector2(0.6f, 0), new Vector2(0.6f, 1.5f), new Vector2(0.001f, 1.5f) }, 8, uv); break;
+        }
+    });
+}

@@ -1,0 +1,36 @@
+using static Rolvex.Block.BlockMinSpeed;
+
+namespace Rolvex;
+
+// The pieces of the menu tower: its start, its stations, the episode cannon and the elbows at the tower's corners.
+public static partial class ShapeCatalogue
+{
+    public const string MENU_STRAIGHT_START = "MENU_STRAIGHT_START", MENU_STRAIGHT_START_INV = "MENU_STRAIGHT_START_INV";
+    public const string MENU_STATION = "MENU_STATION", MENU_SHUFFLER_CANNON = "MENU_SHUFFLER_CANNON", MENU_ELBOW = "MENU_ELBOW";
+
+    /// <summary>Radius of lane 0 in the tower's corner elbows.</summary>
+    public const float MENU_ELBOW_RADIUS = 2f;
+
+    static IEnumerable<BlockShape> MenuShapes()
+    {
+        var straight = LaneCurves.Straight(4, 1);
+        yield return new BlockShape
+        {
+            TypeName = MENU_STRAIGHT_START, MeshBase = "menu_straight_start", Path = straight, ClosedEntry = true, Generic = false,
+            Sound = "", Density = 1.5f,
+        };
+        // The start of a tower read from its bottom: the wall closes the exit side.
+        yield return new BlockShape
+        {
+            TypeName = MENU_STRAIGHT_START_INV, MeshBase = "menu_straight_start_inv", Path = LaneCurves.Straight(4, 0), ClosedEntry = true,
+            Generic = false, Sound = "", Density = 1.5f,
+        };
+        yield return new BlockShape { TypeName = MENU_STATION, MeshBase = "menu_station", Path = straight, Generic = false, Density = 1.5f };
+        yield return new BlockShape { TypeName = MENU_SHUFFLER_CANNON, MeshBase = "menu_shuffler_cannon", Path = straight, Generic = false, Density = 1.5f };
+        yield return new BlockShape
+        {
+            TypeName = MENU_ELBOW, MeshBase = "menu_elbow", Path = LaneCurves.Quarter(false, MENU_ELBOW_RADIUS, 1), MinSpeed = MIN_SPEED_FLAT_PIPE, Density = 3f,
+            Generic = false,
+        };
+    }
+}

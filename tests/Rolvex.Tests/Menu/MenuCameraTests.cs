@@ -1,0 +1,151 @@
+using System.Numerics;
+using Rolvex.Engine;
+using Rolvex.Menu;
+using Xunit;
+
+namespace Rolvex.Tests.MenuTower;
+
+public sealed class MenuCameraTests : IDisposable
+{
+    readonly MenuTower tower = new();
+    readonly CameraFollowMenu camera;
+
+    public MenuCameraTests()
+    {
+        var go = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        go.AddComponent<Camera>();
+        camera = go.AddComponent<CameraFollowMenu>();
+    }
+
+    public void Dispose() => tower.Dispose();
+
+    public static TheoryData<Vector3, Vector3> Faces => new()
+    {
+        { new Vector3(-30, 5, 10), new Vector3(-24, 5, 0) },
+        { new Vector3(3, -7, 1), new Vector3(24, -7, 0) },
+        { new Vector3(1, 2, -9), new Vector3(0, 2, -24) },
+        { new Vector3(-2, 0, 40), new Vector3(0, 0, 24) },
+        // a tie goes to a z face
+        { new Vector3(5, 1, 5), new Vector3(0, 1, 24) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faces))]
+    public void A_target_is_clamped_to_the_nearest_tower_face_24_from_the_axis_at_its_height(Vector3 target, Vector3 snapped) =>
+        Assert.Equal(snapped, camera.SnapToFace(target));
+
+    [Theory]
+    [InlineData(18f, 100f, 300f, 13f)]
+    [InlineData(18f, 300f, 100f, 23f)]
+    [InlineData(18f, 100f, 1000f, 5f)]
+    [InlineData(18f, 1000f, 0f, 25f)]
+    public void A_pinch_changes_the_zoom_within_5_and_25(float prev, float start, float now, float expected) =>
+        Assert.Equal(expected, CameraFollowMenu.PinchDistance(prev, start, now), 3);
+
+    /// <summary>The tower of a new player with the camera's scroll starting on station <paramref name="number"/>.</summary>
+    Block OnStation(int number)
+    {
+        var root = tower.Build(0, 1, false, 1);
+        var track = root.GetComponent<Track>();
+        track.type = Track.LevelType.MENU;
+        root.SetActive(true);
+        track.initialise();
+        var block = root.GetComponentsInChildren<MenuStation>(true).First(s => s.number == number).GetComponent<Block>();
+        camera.cameraOnBlock = block;
+        camera.suposeBallPos = block.Transform.Position;
+        camera.touchPositionFromBallNormalized = new Vector3(-1, 0, 0);
+        return block;
+    }
+
+    [Theory]
+    [InlineData(114f, true)]
+    [InlineData(113f, false)]
+    public void At_340_dpi_a_finger_moving_up_114_pixels_steps_the_view_down_and_113_does_not(float pixels, bool steps)
+    {
+        var start = OnStation(3);
+        camera.dpi = 340f;
+        camera.startTouchPos = new Vector3(500, 600, 0);
+        camera.currentTouchPos = new Vector3(500, 600 - pixels, 0);
+        camera.Scroll(camera.ScrollValue());
+        Assert.Equal(steps, camera.cameraOnBlock != start);
+        if (steps) Assert.True(camera.suposeBallPos.Y < start.Transform.Position.Y);
+    }
+
+    [Fact]
+    public void Scrolling_down_a_floor_turns_the_view_round_the_tower_faces_and_back_to_the_station_face()
+    {
+        OnStation(2);
+        var faces = new List<Vector3>();
+        while (camera.cameraOnBlock.GameObject.GetComponent<MenuStation>()?.number != 3)
+        {
+            camera.Scroll(155f);
+            faces.Add(camera.touchPositionFromBallNormalized);
+        }
+        var axes = new[] { new Vector3(-1, 0, 0), new Vector3(0, 0, -1), new Vector3(1, 0, 0), new Vector3(0, 0, 1) };
+        Assert.All(faces, f => Assert.Contains(axes, a => Vector3.Distance(f, a) < 1e-3f));
+        Assert.True(faces.Distinct().Count() >= 3, "the view did not go round the tower");
+        Assert.True(Vector3.Distance(faces[^1], new Vector3(-1, 0, 0)) < 1e-3f, $"ends facing {faces[^1]}");
+    }
+
+    [Theory]
+    [InlineData(155f, 0)]
+    [InlineData(165f, 1)]
+    public void Past_the_end_of_the_track_only_a_drag_above_160_raises_the_next_episode_once(float v, int raised)
+    {
+        OnStation(11);
+        int next = 0, previous = 0;
+        camera.OnNextEpisodeScroll += () => next++;
+        camera.OnPreviousEpisodeScroll += () => previous++;
+        for (int i = 0; i < 10; i++) camera.Scroll(v);
+        Assert.Equal((raised, 0), (next, previous));
+    }
+
+    [Fact]
+    public void Past_the_top_of_the_track_a_drag_down_raises_the_previous_episode()
+    {
+        OnStation(1);
+        int previous = 0;
+        camera.OnPreviousEpisodeScroll += () => previous++;
+        for (int i = 0; i < 5; i++) camera.Scroll(-170f);
+        Assert.Equal(1, previous);
+    }
+
+    [Fact]
+    public void The_mouse_wheel_and_a_pointer_drag_scroll_the_tower_through_the_input_layer()
+    {
+        var input = new ScriptedInputSource();
+        Input.Source = input;
+        var station = OnStation(3);
+        camera.cameraOnBlock = null;
+        camera.resetSupposeBall();
+        var ball = new GameObject("marble").AddComponent<global::Rolvex.Race.Ball>();
+        ball.insideMenuStation = station.GetComponent<MenuStation>();
+        ball.currentPath = station.path;
+        camera.ball = ball;
+        camera.priority_position = station.Transform.Position;
+        camera.setPositionFromBall(new Vector3(-1, 0, 0));
+        camera.Transform.Position = camera.SnapToFace(station.Transform.Position);
+        tower.World.Engine.Frames(30);
+        float rest = camera.Transform.Position.Y;
+
+        // a wheel notch towards the player walks down the tower
+        input.Scroll(-1f);
+        tower.World.Engine.Frames(60);
+        float afterWheel = camera.Transform.Position.Y;
+        Assert.True(afterWheel < rest - 1f, $"wheel: {rest} -> {afterWheel}");
+
+        // the pointer dragged downwards on the screen walks back up
+        input.PointerPosition = new Vector2(640, 200);
+        input.PointerDown = true;
+        tower.World.Engine.Frames(1);
+        for (int y = 200; y <= 600; y += 20)
+        {
+            input.PointerPosition = new Vector2(640, y);
+            tower.World.Engine.Frames(1);
+        }
+        input.PointerDown = false;
+        tower.World.Engine.Frames(60);
+        float afterDrag = camera.Transform.Position.Y;
+        Assert.True(afterDrag > afterWheel + 1f, $"drag: {afterWheel} -> {afterDrag}");
+    }
+}
