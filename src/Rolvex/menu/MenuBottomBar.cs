@@ -95,7 +95,7 @@ public sealed class MenuBottomBar : Component
 
     public void turnOffMarbleSectionIfActive()
     {
-        if (sectionMarble != null && sectionMarble.ActiveSelf) sectionMarble.SetActive(false);
+        if (sectionMarble != null && sectionMarble.ActiveSelf) sectionMarble.GetComponent<SectionMarble>().SaveAndClose();
     }
 
     static GameObject MenuTrack => RaceState.instance?.current_level?.GameObject;
@@ -139,6 +139,11 @@ public sealed class MenuBottomBar : Component
                 {
                     turnOffPowersSectionIfActive();
                     sectionMarble?.SetActive(true);
+                    if (sectionMarble?.GetComponent<SectionMarble>() is { } marbles)
+                    {
+                        marbles.updated = false;
+                        marbles.UpdateMarbles();
+                    }
                     MenuTopBar.instance?.Show(false);
                     newMarbleNotification?.SetActive(false);
                     option = BottomBarOptions.MARBLES;
@@ -149,6 +154,9 @@ public sealed class MenuBottomBar : Component
                 break;
             case TAB_EVENTS:
                 PopupGenericInfo.show("NOT AVAILABLE YET", "There aren't any events available yet, try again later", "OK", null, false);
+                return;
+            case TAB_SHOP:
+                PopupBuyDiamondsGems.show(null);
                 return;
             default:
                 return;
