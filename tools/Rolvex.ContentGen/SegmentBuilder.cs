@@ -50,7 +50,8 @@ public static class SegmentBuilder
                 break;
             case Segment.SegmentType.END:
                 int fl = Array.IndexOf(tokens, "FL");
-                boxes.Add(Box(BoxTriggerType.FINISH, w.PointOn(fl, new Vector3(0, -0.1f, -2f)), new Vector3(1.2f, 1f, 0.6f), w.HeadingOfPiece(fl)));
+                // deep enough down for a shrunk marble rolling low in the descending pipe
+                boxes.Add(Box(BoxTriggerType.FINISH, w.PointOn(fl, new Vector3(0, -0.35f, -2f)), new Vector3(1.2f, 1.5f, 0.6f), w.HeadingOfPiece(fl)));
                 break;
             default:
                 var action = Box(BoxTriggerType.BOT_ACTION, w.PointOn(0, new Vector3(mid, -0.1f, -1.5f)), new Vector3(w.FirstWidth + 0.4f, 1f, 1f), w.HeadingOfPiece(0));

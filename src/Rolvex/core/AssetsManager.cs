@@ -14,6 +14,9 @@ public class AssetsManager : Component
     // Effect templates
     public string curtainPrefab = Fx.Curtain.TEMPLATE;
 
+    /// <summary>The flame shown on the player's marble while it boosts or rams.</summary>
+    public GameObject speedBoosterEffect;
+
     // Materials
     public Material pipesMaterial, ghostMaterial, backgroundMaterial, decoMaterial, transparentMaterial,
         toBeUnlockedMaterial, lockedMaterial;

@@ -49,6 +49,7 @@ public partial class RolvexGame
         var camera = state.cameraFollow;
         var clock = TimeManager.instance;
         state.levelInitialised = true;
+        SetUpPowerups(type, _fromRestartRace);
         clock?.skip();
 
         if (camera != null)

@@ -28,7 +28,6 @@ public partial class RolvexGame : Component, IRaceGame
 
     // Own state
     public readonly Fx.MaterialManager materialManager = new();
-    public List<int> tutorialTriggers = new();
     bool _fromRestartRace;
     RaceRecorder _recorder;
     readonly RaceRecorder _emptyRecorder = new();
@@ -128,8 +127,6 @@ public partial class RolvexGame : Component, IRaceGame
         race?.selectedBall?.resetAllEffects();
         materialManager.revertAllEffects();
     }
-
-    public void ProcessPowerupEffects(float fixedDeltaTime) { }
 
     public void RestartSceneDueToBoringRace() => StaticSceneLoader.LoadScene(SCENE);
 

@@ -90,7 +90,9 @@ public sealed class MenuBottomBar : Component
 
     public void turnOffPowersSectionIfActive()
     {
-        if (sectionPowers != null && sectionPowers.ActiveSelf) sectionPowers.SetActive(false);
+        if (sectionPowers != null && sectionPowers.ActiveSelf) sectionPowers.GetComponent<SectionPowerups>().SaveAndClose();
+        Popups.ClearAllPopupsOfType<PopupPowerupsTooltips>();
+        Popups.ClearAllPopupsOfType<PopupPowerupInfo>();
     }
 
     public void turnOffMarbleSectionIfActive()
@@ -111,6 +113,11 @@ public sealed class MenuBottomBar : Component
                 {
                     turnOffMarbleSectionIfActive();
                     sectionPowers?.SetActive(true);
+                    if (sectionPowers?.GetComponent<SectionPowerups>() is { } powers)
+                    {
+                        powers.updated = false;
+                        powers.refreshBank();
+                    }
                     MenuTopBar.instance?.Show(false);
                     carousel?.GameObject.SetActive(false);
                     MenuTrack?.SetActive(false);

@@ -18,10 +18,12 @@ public static class MenuUi
         var canvas = Ui.Canvas(CANVAS_NAME, SORT_ORDER);
         var carousel = Carousel(canvas);
         var top = TopBar(canvas);
+        var powers = SectionPowerups.Build(canvas);
         var marbles = SectionMarble.Build(canvas);
         StarRoadSection.Build(canvas);
         var bottom = BottomBar(canvas);
         bottom.sectionMarble = marbles.GameObject;
+        bottom.sectionPowers = powers.GameObject;
         return (top, bottom, carousel);
     }
 

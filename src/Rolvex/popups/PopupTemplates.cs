@@ -34,5 +34,7 @@ public static class PopupTemplates
         PopupTemplate.Of<PopupCrownChestMarbleUnlocked>(),
         PopupTemplate.Of<PopupNewMarbleUnlocked>(),
         PopupTemplate.Of<PopupVictoryChest>(),
+        PopupTemplate.Of<PopupPowerupInfo>(),
+        PopupTemplate.Of<PopupPowerupsTooltips>(),
     };
 }

@@ -14,11 +14,7 @@ public partial class Ball
         if (!visible) return;
         var body = getRigibody();
 
-        if (powerups.EMPAffectedTimer > 0f)
-        {
-            powerups.EMPAffectedTimer -= dt;
-            if (powerups.EMPAffectedTimer <= 0f) powerups.ResetEMPAffectedTimer();
-        }
+        powerups.CheckEMPTimer(dt);
 
         if (_restoringDefaultSize > 0f)
         {
@@ -59,7 +55,7 @@ public partial class Ball
             if (SimulationControl.autoSimulation)
             {
                 checkMinMaxVelocity(dt);
-                if (isBot() || SimulationControl.AUTO_PLAY) RaceLinks.BotStep?.Invoke(this, dt);
+                if (isBot() || SimulationControl.AUTO_PLAY) powerups.processBotTimersAndActions(dt);
             }
         }
 

@@ -100,7 +100,7 @@ public partial class Ball : Component
 
     public Ball()
     {
-        powerups.SetOwner(this);
+        powerups.SetBallOwner(this);
     }
 
     /// <summary>The rigid body of the marble; set by the marble template (or a test).</summary>
@@ -138,6 +138,7 @@ public partial class Ball : Component
     {
         if (!isRollingBomb && specular != null) specular.SetActive(FPS.GetAvgFPS() > 50f);
         setMassBasedOnMeshID();
+        if (isBot() || SimulationControl.AUTO_PLAY) powerups.initPowerUpTimers();
         var zoomOf = RaceState.instance?.cameraFollow ?? RaceLinks.MainCameraFollow?.Invoke();
         if (zoomOf != null)
         {
@@ -160,8 +161,8 @@ public partial class Ball : Component
     public void initialiseIndex(int value)
     {
         index = value;
-        powerups.SetOwner(this);
-        powerups.boxTriggerIndependentBotActionsTimer = (value + 1) * 0.35f;
+        powerups.SetBallOwner(this);
+        powerups.initIndependentBotActionsTimer((value + 1) * 0.35f);
     }
 
     public void setMassBasedOnMeshID()

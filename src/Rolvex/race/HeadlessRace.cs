@@ -56,6 +56,7 @@ public class HeadlessRace
         Ball.GHOST_BALL_LAYER = LayerMask.NameToLayer("GhostBall");
         Ball.GROUND_LIMIT = Ball.INVALID_GROUND_LIMIT;
         MarbleTemplate.Register();
+        PowerupObjects.Register();
         RaceTrackLink.Connect();
 
         var driver = new GameObject("race driver").AddComponent<RaceDriver>();

@@ -24,4 +24,7 @@ public class HeadlessRaceGame : IRaceGame
     public void StopAllVisualEffects() { }
     public void ProcessPowerupEffects(float fixedDeltaTime) { }
     public void RestartSceneDueToBoringRace() { }
+    public List<int> tutorialTriggers { get; } = new();
+    public readonly List<int> tutorialsShown = new();
+    public void showTutorialPopup(int index) => tutorialsShown.Add(index);
 }

@@ -18,6 +18,10 @@ public interface IRaceGame
     void StopAllVisualEffects();
     /// <summary>Advances the player's speed-booster and ghost effects of the power-up manager.</summary>
     void ProcessPowerupEffects(float fixedDeltaTime);
+    /// <summary>The tutorial boxes met in this level, by index.</summary>
+    List<int> tutorialTriggers { get; }
+    /// <summary>Shows the tutorial popup of a tutorial box's index.</summary>
+    void showTutorialPopup(int index);
     /// <summary>Reloads the race scene (a massive race's respawn).</summary>
     void RestartSceneDueToBoringRace();
 }

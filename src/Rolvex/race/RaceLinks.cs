@@ -14,12 +14,6 @@ public static class RaceLinks
     public static GameObject GoldenEffect;
     /// <summary>The explosion particles of a removed or respawned marble.</summary>
     public static Action<Vector3> ShowExplosion;
-    /// <summary>The computer-opponent step of a marble.</summary>
-    public static Action<Ball, float> BotStep;
-    /// <summary>The small explosion effect under the level object.</summary>
-    public static Action<Vector3> ShowSmallExplosion;
-    /// <summary>Smoke puff of a removed decoy.</summary>
-    public static Action<Vector3> ShowSmokePuff;
     /// <summary>Position of the track's massive finish block, null when it has none.</summary>
     public static Func<Track, Vector3?> MassiveFinishBlockPosition;
     /// <summary>The massive finish block's confetti, when the track has one.</summary>
@@ -67,15 +61,12 @@ public static class RaceLinks
     {
         GoldenEffect = null;
         ShowExplosion = _ => { };
-        BotStep = null;
         ShowTimeTrialSplit = null;
         TimeTrialGhost = null;
         FlashTimeTrialGhost = null;
         ReplayPowerup = null;
         ReplayZoomOut = null;
         ReplayTutorialBox = null;
-        ShowSmallExplosion = null;
-        ShowSmokePuff = null;
         MassiveFinishBlockPosition = null;
         PlayMassiveFinishConfetti = null;
         MainCameraFollow = () => Camera.Main?.GameObject.GetComponent<ICameraFollow>();

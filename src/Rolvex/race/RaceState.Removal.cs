@@ -35,7 +35,7 @@ public partial class RaceState
         }
         else if (!ball.isRollingBomb)
         {
-            RaceLinks.ShowSmokePuff?.Invoke(position);
+            PowerupObjects.SmokePuff(position, 1f);
             ball.powerups.playDecoyDestroySound();
         }
     }

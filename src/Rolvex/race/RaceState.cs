@@ -207,5 +207,5 @@ public partial class RaceState
         return n;
     }
 
-    public void createSmallExplotion(Vector3 pos) => RaceLinks.ShowSmallExplosion?.Invoke(pos);
+    public void createSmallExplotion(Vector3 pos) => PowerupObjects.SmallExplosion(pos);
 }

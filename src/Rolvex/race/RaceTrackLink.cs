@@ -33,8 +33,6 @@ public sealed class RaceTrackLink : ITrackRace
     public bool IsParticipating(Component ball) => B(ball)?.isParticipating() ?? false;
     public bool IsJumping(Component ball) => B(ball)?.powerups.IsJumpingTimerRunning ?? false;
 
-    /// <summary>Computer-opponent action boxes by episode: 2, 4, 6, then no limit.</summary>
-    public int AITriggerBoxLimit => Progression.CurrentEpisode switch { 0 => 2, 1 => 4, 2 => 6, _ => 99999 };
 
     public void BoxTriggerEvent(Component component, BoxTrigger box)
     {
@@ -42,6 +40,7 @@ public sealed class RaceTrackLink : ITrackRace
         if (ball == null) return;
         if (box.triggerType == BoxTriggerType.ZOOM_OUT && SimulationControl.recorder.isRecording)
             SimulationControl.recorder.RecordZoomOut(ball, box.positionFromBall);
+        ball.powerups.BoxTriggerEvent(box);
         switch (box.triggerType)
         {
             case BoxTriggerType.TANK_HOLE:

@@ -11,6 +11,7 @@ public static class SceneBuilders
         TrackTemplates.RegisterAll();
         Menu.MenuTemplates.RegisterAll();
         Race.MarbleTemplate.Register();
+        Race.PowerupObjects.Register();
         SceneManager.Register("Loading", LoadingScene.Build);
         SceneManager.Register("SharedAssets", SharedAssetsScene.Build);
         SceneManager.Register("Menu", MenuScene.Build);

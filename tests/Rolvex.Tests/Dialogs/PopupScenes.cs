@@ -68,6 +68,7 @@ public static class PopupScenes
         ("newmarble", typeof(PopupNewMarbleUnlocked), () => PopupNewMarbleUnlocked.show("Comet", 22, null)),
         ("chestcrowns", typeof(PopupVictoryChest), () => PopupVictoryChest.show("GET ENOUGH CROWNS TO\nOPEN THE CHEST AND\nUNLOCK A NEW MARBLE", "", null)),
         ("chestcooldown", typeof(PopupVictoryChest), () => PopupVictoryChest.show("NEXT CHEST AVAILABLE IN", "5H 12M 40S", null)),
+        ("powerupinfo", typeof(PopupPowerupInfo), () => PopupPowerupInfo.show(PowerupType.SHIELD, "EQUIP", null)),
     };
 
     /// <summary>The prices the store names once it is ready.</summary>

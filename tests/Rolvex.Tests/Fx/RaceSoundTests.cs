@@ -16,6 +16,8 @@ public class RaceSoundTests
     public void A_race_lands_rolls_and_ends_with_the_elimination_sound_and_records_its_race_sounds()
     {
         var h = new RaceHarness(4);
+        // no power-ups: their sounds play on the manager's sources
+        foreach (var b in h.State.balls) Array.Fill(b.aiLoadout.slots, PowerupType.INVALID);
         var recorder = new SoundLogRecorder().Install();
         SoundTestWorld.MakeManager();
         h.Start();
@@ -36,7 +38,9 @@ public class RaceSoundTests
         Assert.Equal("coin", last.Clip);
         Assert.Equal(SoundManagerX.OBJECT_NAME, last.Source.GameObject.Name);
         var marbleSounds = played.Where(p => p.Source.GameObject.GetComponent<Ball>() != null).ToList();
-        Assert.Equal(played.Count - 3, marbleSounds.Count); // all but the skull, star and elimination bubbles' sounds
+        // all but the skull, star and elimination bubbles' sounds (the indicators shown depend on the race)
+        Assert.Equal(played.Count - played.Count(p => p.Clip is "coin" or "skull" or "star"), marbleSounds.Count);
+        Assert.Contains(played, p => p.Clip == "skull" || p.Clip == "star");
 
         // the recorder holds every race sound in order, by the concrete variant
         var race = played.Where(p => p.Clip is not ("coin" or "skull" or "star")).Select(p => p.Clip);

@@ -54,6 +54,13 @@ public class MenuSectionsTests
         Assert.Equal((MenuBottomBar.BottomBarOptions.MAP, false), (bar.option, marbles.GameObject.ActiveInHierarchy));
         Assert.False(Popups.isThereAnyPopupShown);
 
+        var powers = SectionPowerups.instance;
+        Tap(game, input, Centre(bar.tabs[MenuBottomBar.TAB_POWERS]));
+        Assert.Equal((MenuBottomBar.BottomBarOptions.POWERS, true), (bar.option, powers.GameObject.ActiveInHierarchy));
+        Back(game, input);
+        Assert.Equal((MenuBottomBar.BottomBarOptions.MAP, false), (bar.option, powers.GameObject.ActiveInHierarchy));
+        Assert.False(Popups.isThereAnyPopupShown);
+
         Tap(game, input, Centre(MenuTopBar.instance.starRoadAmount.Transform.Parent.GameObject.GetComponent<RectTransform>()));
         Assert.True(road.IsVisible());
         Back(game, input);

@@ -79,6 +79,21 @@ public class SectionWindowTests
     }
 
     [WindowFact]
+    public void ThePowerUpsSectionShowsTheBankAndGreysWhatLevel12HasNotOpened()
+    {
+        ColorF disabled = default;
+        var img = Shot("powerups", canvas =>
+        {
+            User.SetPowerupEquipped(0, 0, (int)PowerupType.SPEED);
+            User.SetPowerupEquipped(0, 1, (int)PowerupType.DECOY);
+            var s = SectionPowerups.Build(canvas);
+            disabled = s.powerupDisabled;
+            s.GameObject.SetActive(true);
+        });
+        Assert.True(img.Count(0, img.Height / 2, img.Width, img.Height / 2, c => Near(c, disabled, 10)) > 2000, "closed and equipped entries are greyed");
+    }
+
+    [WindowFact]
     public void TheStarRoadOpensAtTheFirstMarbleToClaim()
     {
         StarRoadSection road = null;

@@ -34,7 +34,6 @@ public class MarbleRollTests
         public void PlayBlockSound(Component ball, string eventName, float param) { }
         public bool IsParticipating(Component ball) => true;
         public bool IsJumping(Component ball) => false;
-        public int AITriggerBoxLimit => 99999;
         public void BoxTriggerEvent(Component ball, BoxTrigger box) { if (box.triggerType == BoxTriggerType.FINISH) Finished = true; }
     }
 

@@ -26,7 +26,7 @@ public sealed class BoxTrigger : Component
         if (!_initialised)
         {
             _initialised = true;
-            if (triggerType == BoxTriggerType.BOT_ACTION && race != null) TRIGGER_LIMIT = race.AITriggerBoxLimit;
+            if (triggerType == BoxTriggerType.BOT_ACTION && race != null) TRIGGER_LIMIT = Race.PowerUpsManager.GetAITriggerBoxLimit();
         }
         if (_triggerDisabled || race == null) return;
         var ball = race.FindBall(other);

@@ -28,8 +28,6 @@ public interface ITrackRace
     /// <summary>The marble's jump timer runs.</summary>
     bool IsJumping(Component ball);
 
-    /// <summary>The computer-opponent limit of action boxes (2, 4, 6 or 99999 by episode).</summary>
-    int AITriggerBoxLimit { get; }
     /// <summary>Step 1 to 9 of the box dispatch for one marble entering one box.</summary>
     void BoxTriggerEvent(Component ball, BoxTrigger box);
 }

@@ -1,0 +1,186 @@
+using System.Numerics;
+using Rolvex.Engine;
+using Rolvex.Fx;
+
+namespace Rolvex.Race;
+
+/// <summary>
+/// The templates of the power-up objects and effects (bomb, brick wall, shield, EMP field, shockwave, ram ring,
+/// brake chute, speed flame, smoke puff, small explosion) and where the effects make them.
+/// </summary>
+public static class PowerupObjects
+{
+    public const string BOMB = "RollingBomb", BRICK_WALL = "BrickWall", SHIELD = "MagicShield", EMP_FIELD = "EMPField",
+        SHOCKWAVE = "Shockwave", RING = "BallRing", BRAKE_EFFECT = "BrakeEffect", SPEED_EFFECT = "SpeedBoosterEffect",
+        SMOKE_PUFF = "SmokePuff", SMALL_EXPLOSION = "SmallExplosion";
+
+    public const int BRICK_ROWS = 3, BRICK_COLUMNS = 4;
+    const float BRICK_W = 0.24f, BRICK_H = 0.14f, BRICK_D = 0.16f;
+
+    static Material bombBlack, bombRed;
+    /// <summary>The bomb's two blink looks.</summary>
+    public static Material rollingBombBlack => bombBlack ??= Lit("bomb_black", new ColorF(0.12f, 0.12f, 0.15f));
+    public static Material rollingBombRed => bombRed ??= Lit("bomb_red", new ColorF(0.95f, 0.16f, 0.12f));
+
+    /// <summary>The marbles' container of the scene; none puts objects at the root.</summary>
+    public static Transform BallsContainer => RaceLinks.BallsContainer?.Invoke();
+    /// <summary>The current track's object.</summary>
+    public static Transform TrackContainer => RaceState.instance?.current_level?.Transform;
+
+    public static void Register()
+    {
+        Templates.Register(BOMB, BuildBomb);
+        Templates.Register(BRICK_WALL, BuildBrickWall);
+        Templates.Register(SHIELD, BuildShield);
+        Templates.Register(EMP_FIELD, BuildField);
+        Templates.Register(SHOCKWAVE, BuildShockwave);
+        Templates.Register(RING, () => Swell(Piece(RING, PowerupMeshes.Ring, Transparent("ram_ring", new ColorF(1f, 0.75f, 0.2f, 0.9f))), 0.3f, 0.4f, 1.1f));
+        Templates.Register(BRAKE_EFFECT, BuildBrake);
+        Templates.Register(SPEED_EFFECT, BuildSpeedFlame);
+        Templates.Register(SMOKE_PUFF, () => Swell(Piece(SMOKE_PUFF, PowerupMeshes.Puff, Transparent("smoke", new ColorF(0.85f, 0.85f, 0.88f, 0.8f))), 0.6f, 0.25f, 0.6f));
+        Templates.Register(SMALL_EXPLOSION, () => Swell(Piece(SMALL_EXPLOSION, PowerupMeshes.Puff, Transparent("small_explosion", new ColorF(1f, 0.6f, 0.15f, 0.9f))), 0.35f, 0.3f, 1.4f));
+    }
+
+    /// <summary>An object from a template at a position, under a parent; none when the template is not registered.</summary>
+    public static GameObject Make(string template, Transform parent, Vector3 position)
+    {
+        if (!Templates.Has(template)) return null;
+        var go = Templates.Instantiate(template, parent);
+        go.Transform.Position = position;
+        return go;
+    }
+
+    /// <summary>A smoke puff under the marbles, <paramref name="size"/> times its own size.</summary>
+    public static void SmokePuff(Vector3 position, float size)
+    {
+        var go = Make(SMOKE_PUFF, BallsContainer, position);
+        var swell = go?.GetComponent<EffectSwell>();
+        if (swell == null) return;
+        swell.startScale *= size;
+        swell.endScale *= size;
+    }
+
+    /// <summary>The small explosion under the level object.</summary>
+    public static void SmallExplosion(Vector3 position) => Make(SMALL_EXPLOSION, TrackContainer, position);
+
+    /// <summary>Swaps a rolling bomb between its black and red looks.</summary>
+    public static void SwapBombMesh(Ball bomb)
+    {
+        var r = bomb.meshRenderer();
+        if (r == null) return;
+        r.SharedMaterial = ReferenceEquals(r.SharedMaterial, rollingBombRed) ? rollingBombBlack : rollingBombRed;
+    }
+
+    static GameObject BuildBomb()
+    {
+        var go = MarbleTemplate.Build();
+        go.Name = BOMB;
+        var r = go.GetComponent<MeshRenderer>();
+        r.Mesh = PowerupMeshes.Bomb;
+        r.SharedMaterial = rollingBombBlack;
+        var fuse = new GameObject("fuse", go.Transform);
+        var fr = fuse.AddComponent<MeshRenderer>();
+        fr.Mesh = PowerupMeshes.Fuse;
+        fr.SharedMaterial = Lit("bomb_fuse", new ColorF(0.9f, 0.78f, 0.45f));
+        var ball = go.GetComponent<Ball>();
+        ball.isRollingBomb = ball.isDecoy = true;
+        go.Transform.LocalScale = new Vector3(Ball.DEFAULT_SIZE_ROLLING_BOMB);
+        return go;
+    }
+
+    static GameObject BuildBrickWall()
+    {
+        var go = new GameObject(BRICK_WALL);
+        var wall = go.AddComponent<BrickWall>();
+        var mat = Lit("brick", new ColorF(0.86f, 0.33f, 0.22f));
+        var bricks = new List<MeshRenderer>();
+        float width = BRICK_COLUMNS * BRICK_W;
+        for (int row = 0; row < BRICK_ROWS; row++)
+            for (int col = 0; col < BRICK_COLUMNS + (row % 2); col++)
+            {
+                // running bond: odd rows are shifted by half a brick and get half bricks at their ends
+                float x0 = -width / 2f + col * BRICK_W - (row % 2) * BRICK_W / 2f;
+                float x1 = MathF.Min(x0 + BRICK_W, width / 2f);
+                x0 = MathF.Max(x0, -width / 2f);
+                var brick = new GameObject("brick", go.Transform);
+                brick.Transform.LocalPosition = new Vector3((x0 + x1) / 2f, BRICK_H * (row + 0.5f) - 0.17f, 0f);
+                brick.Transform.LocalScale = new Vector3((x1 - x0) * 0.94f, BRICK_H * 0.9f, BRICK_D);
+                var r = brick.AddComponent<MeshRenderer>();
+                r.Mesh = PowerupMeshes.Brick;
+                r.SharedMaterial = mat;
+                bricks.Add(r);
+            }
+        wall.bricks = bricks.ToArray();
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = new Vector3(width, BRICK_ROWS * BRICK_H, BRICK_D);
+        box.Center = new Vector3(0f, BRICK_ROWS * BRICK_H / 2f - 0.17f, 0f);
+        wall.collider = box;
+        return go;
+    }
+
+    static GameObject BuildField()
+    {
+        var go = new GameObject(EMP_FIELD);
+        var shell = new GameObject("field", go.Transform);
+        var r = shell.AddComponent<MeshRenderer>();
+        r.Mesh = PowerupMeshes.Shell;
+        r.SharedMaterial = Transparent("emp_field", new ColorF(0.35f, 0.8f, 1f, 0.5f));
+        go.AddComponent<ForceField>();
+        return go;
+    }
+
+    static GameObject BuildShockwave()
+    {
+        var go = Swell(Piece(SHOCKWAVE, PowerupMeshes.Ring, Transparent("shockwave", new ColorF(1f, 0.95f, 0.6f, 0.85f))), 0.5f, 0.5f, 8f);
+        go.GetComponentInChildren<MeshRenderer>().Transform.LocalRotation = MathUtil.Euler(90f, 0f, 0f);
+        go.AddComponent<ShockwaveBooster>();
+        return go;
+    }
+
+    static GameObject BuildBrake()
+    {
+        var go = Piece(BRAKE_EFFECT, PowerupMeshes.Cone, Transparent("brake_chute", new ColorF(1f, 0.25f, 0.25f, 0.55f)));
+        go.Transform.GetChild(0).LocalScale = new Vector3(0.3f, 0.35f, 0.3f);
+        go.AddComponent<BrakeEffect>();
+        return go;
+    }
+
+    static GameObject BuildSpeedFlame()
+    {
+        var go = Piece(SPEED_EFFECT, PowerupMeshes.Cone, Transparent("speed_flame", new ColorF(1f, 0.55f, 0.1f, 0.7f)));
+        go.Transform.GetChild(0).LocalScale = new Vector3(0.45f, 0.8f, 0.45f);
+        go.SetActive(false);
+        return go;
+    }
+
+    /// <summary>An object whose look is one child mesh.</summary>
+    static GameObject Piece(string name, Mesh mesh, Material material)
+    {
+        var go = new GameObject(name);
+        var look = new GameObject("look", go.Transform);
+        var r = look.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
+        return go;
+    }
+
+    static GameObject BuildShield()
+    {
+        var go = Piece(SHIELD, PowerupMeshes.Shell, Transparent("shield", new ColorF(0.45f, 0.9f, 1f, 0.35f)));
+        go.Transform.GetChild(0).LocalScale = new Vector3(0.62f);
+        go.AddComponent<MagicShield>();
+        return go;
+    }
+
+    static GameObject Swell(GameObject go, float duration, float from, float to)
+    {
+        var s = go.AddComponent<EffectSwell>();
+        s.duration = duration;
+        s.startScale = from;
+        s.endScale = to;
+        return go;
+    }
+
+    static Material Lit(string name, ColorF c) => new(Shaders.Lit, name) { Color = c };
+    static Material Transparent(string name, ColorF c) => new(Shaders.Transparent, name) { Color = c };
+}
