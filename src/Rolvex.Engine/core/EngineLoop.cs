@@ -128,6 +128,17 @@ public static class EngineLoop
     }
 
     /// <summary>
+    /// A headless frame that ends with a request in flight lasts its 1/60 s of real time, as a frame on screen
+    /// does: waiting for a server then costs the frames it costs in a window, not thousands of empty ones.
+    /// </summary>
+    static void KeepPaceWhileAwaitingReplies(TimeSpan frameStart)
+    {
+        if (Http.InFlight == 0) return;
+        var left = TimeSpan.FromSeconds(Time.FixedStep) - (wall.Elapsed - frameStart);
+        if (left > TimeSpan.Zero) Thread.Sleep(left);
+    }
+
+    /// <summary>
     /// Runs frames until the frame limit, a quit request or the window closing; returns the exit code. Bad paths in the
     /// options throw <see cref="StartupError"/> before anything starts.
     /// </summary>
@@ -142,8 +153,10 @@ public static class EngineLoop
             boot?.Invoke();
             while (!Application.QuitRequested && !platform.CloseRequested)
             {
+                var frameStart = wall.Elapsed;
                 Frame();
                 if (options.Frames > 0 && Time.FrameCount >= options.Frames) break;
+                if (platform.IsHeadless) KeepPaceWhileAwaitingReplies(frameStart);
             }
             if (!string.IsNullOrEmpty(options.Screenshot))
             {

@@ -30,6 +30,11 @@ public static class Http
         Timeout = System.Threading.Timeout.InfiniteTimeSpan,
     };
 
+    static int inFlight;
+
+    /// <summary>Requests sent and not yet answered, failed or dropped.</summary>
+    public static int InFlight => Volatile.Read(ref inFlight);
+
     // cancelled when the engine resets, so that no completion of an old run reaches a new one
     static CancellationTokenSource lifetime = new();
 
@@ -75,7 +80,12 @@ public static class Http
             return op;
         }
         HttpContent content = body?.Invoke();
-        _ = Task.Run(() => RunAsync(op, method, uri, content, onComplete, timeoutSeconds, token));
+        Interlocked.Increment(ref inFlight);
+        _ = Task.Run(async () =>
+        {
+            try { await RunAsync(op, method, uri, content, onComplete, timeoutSeconds, token).ConfigureAwait(false); }
+            finally { Interlocked.Decrement(ref inFlight); }
+        });
         return op;
     }
 

@@ -155,25 +155,15 @@ public sealed class RolvexApp
             Race.RaceState.instance?.ShowAllBallsRenderers(false);
             PopupSynchronizingPhysics.show(null);
         }
-        SendResynch(OnResynchFail, () =>
+        // the telemetry sender asks the game server; the synchronising popup catches the race up once it agrees
+        var tracking = Tracking.instance;
+        if (tracking == null) { OnResynchFail(); return; }
+        tracking.onResynchFail = OnResynchFail;
+        tracking.onResynchSuccess = () =>
         {
             if (Popups.IsPopupTypeShown<PopupSynchronizingPhysics>()) Popups.Get<PopupSynchronizingPhysics>().initiateSynch();
             else OnResynchFail();
-        });
-    }
-
-    /// <summary>
-    /// Sends the "resynch" request with its failure and success callbacks through the telemetry sender, which answers
-    /// it until the game-server client does; tests drive the answer by replacing it.
-    /// </summary>
-    internal static Action<Action, Action> SendResynch = SendResynchThroughTracking;
-
-    static void SendResynchThroughTracking(Action onFail, Action onSuccess)
-    {
-        var tracking = Tracking.instance;
-        if (tracking == null) { onFail(); return; }
-        tracking.onResynchFail = onFail;
-        tracking.onResynchSuccess = onSuccess;
+        };
         tracking.sendResynch("resynch");
     }
 
@@ -222,6 +212,5 @@ public sealed class RolvexApp
     internal static void Reset()
     {
         _instance = null;
-        SendResynch = SendResynchThroughTracking;
     }
 }

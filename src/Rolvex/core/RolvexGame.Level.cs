@@ -84,6 +84,7 @@ public partial class RolvexGame
         }
         _fromRestartRace = loadBallsFromSceneDirectly = false;
 
+        SimulationControl.LoadRecordingNow();
         state.swapCameraBallFromSimulationControl();
         state.initFallingBalls();
         if (type != Track.LevelType.MENU) setCameraToSelectedBall();

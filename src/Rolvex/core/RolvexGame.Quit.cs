@@ -11,9 +11,7 @@ namespace Rolvex.Core;
 // Leaving a race: the quit dialog, the abandon of a massive race and the restart button.
 public partial class RolvexGame
 {
-    /// <summary>Seconds between two presses of a held back key.</summary>
-    public const float BACK_KEY_REPEAT = 0.25f;
-    double _lastEscapeKeyTime = double.NegativeInfinity;
+    readonly BackKey _backKey = new();
 
     public void onBackToMainMenuButtonClick()
     {
@@ -45,6 +43,7 @@ public partial class RolvexGame
             User.SaveLastPlayedLevel(Progression.ActiveLevel);
             User.SaveLastPlayedRace(Progression.RaceIndex);
         }
+        ClearAllTutorials();
         Objectives.ClearLevelProgress();
         LeaveRace();
     }
@@ -60,12 +59,13 @@ public partial class RolvexGame
         state_machine?.SendEvent(FlowVariables.APP_EVENT, FlowVariables.BACK_TO_MAIN_MENU);
     }
 
-    /// <summary>The back key: during a race the quit path, held down it repeats every 0.25 s.</summary>
+    /// <summary>The back key: during a race the quit path, unless the press was a popup's.</summary>
     void HandleBackKey()
     {
-        if (!Input.GetKey(Input.EscapeKey) && !Input.GetKey(Input.BackspaceKey)) return;
-        if (Time.TimeSinceStart - _lastEscapeKeyTime < BACK_KEY_REPEAT) return;
-        _lastEscapeKeyTime = Time.TimeSinceStart;
+        if (!_backKey.Pressed()) return;
         if (race != null && race.raceRunning && levelType != Track.LevelType.MENU) onBackToMainMenuButtonClick();
     }
+
+    /// <summary>Forgets the tutorial boxes met in the race.</summary>
+    public void ClearAllTutorials() => tutorialTriggers.Clear();
 }

@@ -49,6 +49,7 @@ public partial class RolvexGame
         if (type == Track.LevelType.TIME_TRIAL) CreateRecorder();
         if (type == Track.LevelType.MASSIVE) SimulationControl.DisableAutoSimulation();
         SimulationControl.recorder.RecordExtraLevelType(type);
+        SimulationControl.PlayRecording();
         Log.Info($"Race started: level {level}, race {index}, {state.totalRacingBallsStarted} marbles");
     }
 

@@ -55,6 +55,7 @@ public partial class RolvexGame : Component, IRaceGame
 
         _instance = this;
         RaceLink.SendAppEvent = SendAppEvent;
+        RaceLink.ClearAllTutorials = ClearAllTutorials;
         TUBE_LAYER = 1 << LayerMask.NameToLayer("Tube");
         Ball.BALL_LAYER = LayerMask.NameToLayer("Ball");
         Ball.GHOST_BALL_LAYER = LayerMask.NameToLayer("GhostBall");
@@ -75,6 +76,7 @@ public partial class RolvexGame : Component, IRaceGame
         if (_instance != this) return;
         _instance = null;
         RaceLink.SendAppEvent = (_, _) => { };
+        RaceLink.ClearAllTutorials = () => { };
     }
 
     /// <summary>The loadout of a player who has not unlocked a level yet: SPEED, JUMP, SHRINK, BRAKE.</summary>
@@ -96,6 +98,7 @@ public partial class RolvexGame : Component, IRaceGame
 
     public override void Update()
     {
+        SimulationControl.EnterFrame(Time.DeltaTime);
         if (_recorder != null && race != null && (levelType == Track.LevelType.TIME_TRIAL || levelType == Track.LevelType.MASSIVE))
             _recorder.EnterFrame(Time.DeltaTime);
     }

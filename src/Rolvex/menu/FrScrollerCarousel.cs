@@ -166,14 +166,7 @@ public sealed class FrScrollerCarousel : FrSimpleScroller
         switch (index)
         {
             case PAGE_TOWER when Progression.LastUnlockedLevel != 0:
-                var curtain = Curtain.current;
-                if (curtain == null) showTowerTrack();
-                else
-                {
-                    curtain.OnComplete -= showTowerTrack;
-                    curtain.OnComplete += showTowerTrack;
-                    curtain.close();
-                }
+                MenuCurtain.CloseThen(showTowerTrack);
                 SoundManagerX.playUISound(SoundManagerX.SoundClipId.BUTTON_CONFIRM, 1f);
                 break;
             case PAGE_TOWER:
@@ -197,9 +190,7 @@ public sealed class FrScrollerCarousel : FrSimpleScroller
             SoundManagerX.instance?.stopLoop();
             StaticSceneLoader.LoadScene(RolvexGame.SCENE);
         }
-        var curtain = Curtain.current;
-        if (curtain == null) Load();
-        else { curtain.OnComplete += Load; curtain.close(); }
+        MenuCurtain.CloseThen(Load);
     }
 
     /// <summary>The curtain has shut: the tower replaces the carousel.</summary>
@@ -208,12 +199,7 @@ public sealed class FrScrollerCarousel : FrSimpleScroller
         RaceState.instance?.current_level?.GameObject.SetActive(true);
         GameObject.SetActive(false);
         MenuBottomBar.instance?.unselectMenu();
-        var curtain = Curtain.current;
-        if (curtain != null)
-        {
-            curtain.OnComplete -= showTowerTrack;
-            curtain.open();
-        }
+        Curtain.current?.open();
         Log.Info("Carousel gives way to the tower");
     }
 }

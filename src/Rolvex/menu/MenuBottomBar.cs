@@ -190,9 +190,7 @@ public sealed class MenuBottomBar : Component
                 Progression.CurrentEpisode = Progression.LastSeenEpisode = Progression.LastUnlockedEpisode;
                 StaticSceneLoader.LoadScene(RolvexMenu.SCENE);
             }
-            var curtain = Curtain.current;
-            if (curtain == null) Reload();
-            else { curtain.OnComplete += Reload; curtain.close(); }
+            MenuCurtain.CloseThen(Reload);
             return;
         }
         var station = track?.currentStation ?? track?.focusedStation;

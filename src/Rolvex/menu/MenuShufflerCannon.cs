@@ -80,10 +80,7 @@ public sealed class MenuShufflerCannon : Component, IShuffler
     /// <summary>Shuts the curtain and reloads the menu on the furthest unlocked episode.</summary>
     static void ChangeEpisode()
     {
-        var curtain = Curtain.current;
-        if (curtain == null) { Reload(); return; }
-        curtain.OnComplete += Reload;
-        curtain.close();
+        MenuCurtain.CloseThen(Reload);
     }
 
     static void Reload()

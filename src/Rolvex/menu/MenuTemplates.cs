@@ -66,8 +66,8 @@ public static class MenuTemplates
         station.baseFlatOFF = Child("baseFlatOFF", plate.Transform, new Vector3(-0.1f, -0.95f, 0), MenuMeshes.Lettering);
         Colour(station.baseFlatON, Block.BlockColour.Yellow);
         Colour(station.baseFlatOFF, Block.BlockColour.BrownDark);
-        station.currentActiveEffect = Child("currentActiveEffect", plate.Transform, new Vector3(0.2f, 1.25f, 0), MenuMeshes.Star(Block.BlockColour.Yellow));
-        station.currentActiveEffect.Transform.LocalScale = new Vector3(1, 2.4f, 2.4f);
+        station.currentActiveEffect = Child("currentActiveEffect", plate.Transform, new Vector3(-0.1f, 1.05f, 0), MenuMeshes.Lettering);
+        Colour(station.currentActiveEffect, Block.BlockColour.Green);
         station.unlockEffect = Child("unlockEffect", plate.Transform, Vector3.Zero);
         station.unlockEffect.SetActive(false);
         station.currentActiveEffect.SetActive(false);
@@ -77,7 +77,7 @@ public static class MenuTemplates
         station.d3 = DigitRow(digits.Transform, 3);
         for (int i = 0; i < 3; i++)
         {
-            var at = new Vector3(-0.15f, 1.25f, (i - 1) * 0.75f);
+            var at = new Vector3(-0.15f, 1.25f, -(i - 1) * 0.75f);
             station.starsON[i] = Child("starON" + i, plate.Transform, at, MenuMeshes.Star(Block.BlockColour.Yellow));
             station.starsOFF[i] = Child("starOFF" + i, plate.Transform, at, MenuMeshes.Star(Block.BlockColour.BrownDark));
             station.starsFlashEffect[i] = Child("starFlash" + i, plate.Transform, at);
@@ -111,7 +111,7 @@ public static class MenuTemplates
         for (int p = 0; p < count; p++)
         {
             rows[p] = new MenuStationDigits();
-            var at = new Vector3(0, 0, (p - (count - 1) * 0.5f) * spacing);
+            var at = new Vector3(0, 0, -(p - (count - 1) * 0.5f) * spacing);
             for (int d = 0; d < 10; d++)
             {
                 rows[p].digits[d] = Child($"d{count}_{p}_{d}", parent, at, MenuMeshes.Digit(d, Block.BlockColour.BrownDark));

@@ -88,8 +88,6 @@ public partial class RolvexMenu
             SoundManagerX.instance?.stopLoop();
             StaticSceneLoader.LoadScene(RolvexGame.SCENE);
         }
-        var curtain = Curtain.current;
-        if (curtain == null) Load();
-        else { curtain.OnComplete += Load; curtain.close(); }
+        MenuCurtain.CloseThen(Load);
     }
 }

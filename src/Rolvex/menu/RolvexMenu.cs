@@ -16,9 +16,6 @@ namespace Rolvex.Menu;
 public partial class RolvexMenu : Component
 {
     public const string SCENE = "Menu";
-    /// <summary>Seconds between two accepted back keys while one is held.</summary>
-    public const float BACK_KEY_REPEAT = 0.25f;
-
     /// <summary>The menu opens with the mode carousel (true) or the tower of stations (false).</summary>
     public static bool ShowCarousel = true;
 
@@ -33,7 +30,7 @@ public partial class RolvexMenu : Component
     public readonly Fx.MaterialManager materialManager = new();
     public List<int> tutorialTriggers = new();
     bool _fromRestartRace;
-    double _lastEscapeKeyTime = double.NegativeInfinity;
+    readonly BackKey _backKey = new();
 
     public Blackboard blackboard => state_machine?.Blackboard;
 
@@ -90,17 +87,13 @@ public partial class RolvexMenu : Component
         ball.setKinematic(hidden);
     }
 
+    public override void LateUpdate()
+    {
+        if (_backKey.Pressed()) OnBackKey();
+    }
+
     public override void Update()
     {
-        if (Input.GetKey(Input.EscapeKey) || Input.GetKey(Input.BackspaceKey))
-        {
-            double now = Time.UnscaledTime;
-            if (now - _lastEscapeKeyTime >= BACK_KEY_REPEAT)
-            {
-                _lastEscapeKeyTime = now;
-                OnBackKey();
-            }
-        }
         materialManager.update(Time.DeltaTime);
         race?.showRaceIndicators();
     }
@@ -316,7 +309,7 @@ public partial class RolvexMenu : Component
     /// <summary>The next episode's tower, when that episode is unlocked.</summary>
     public void ShowNextEpisode()
     {
-        if (Progression.CurrentEpisode >= 3 || Progression.CurrentEpisode >= Progression.LastUnlockedEpisode) return;
+        if (Progression.CurrentEpisode > 2 || Progression.CurrentEpisode >= Progression.LastUnlockedEpisode) return;
         ChangeEpisode(Progression.CurrentEpisode + 1);
     }
 
@@ -329,9 +322,12 @@ public partial class RolvexMenu : Component
     static void ChangeEpisode(int episode)
     {
         Log.Info($"Menu shows episode {episode}");
-        Progression.LastSeenEpisode = Progression.CurrentEpisode;
-        Progression.CurrentEpisode = episode;
-        ShowCarousel = false;
-        StaticSceneLoader.LoadScene(SCENE);
+        MenuCurtain.CloseThen(() =>
+        {
+            Progression.LastSeenEpisode = Progression.CurrentEpisode;
+            Progression.CurrentEpisode = episode;
+            ShowCarousel = false;
+            StaticSceneLoader.LoadScene(SCENE);
+        });
     }
 }

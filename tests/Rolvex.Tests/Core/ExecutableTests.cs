@@ -47,7 +47,8 @@ public class ExecutableTests
         string dir = TestEngine.NewTempDir("rolvex-exe");
         try
         {
-            var (code, output) = RunGame("--headless", "--autoplay", "--frames", "60000", "--data-dir", dir);
+            // seeded, so that the races repeat; waiting for the in-process server's replies costs a few frames only
+            var (code, output) = RunGame("--headless", "--autoplay", "--seed", "1", "--frames", "60000", "--data-dir", dir);
             Assert.True(code == 0, output);
             var log = File.ReadAllText(Path.Combine(dir, "rolvex.log"));
             Assert.Contains("Autoplay: level played, back on the menu", log);

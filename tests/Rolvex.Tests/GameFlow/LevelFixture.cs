@@ -16,17 +16,33 @@ namespace Rolvex.Tests.GameFlow;
 /// </summary>
 public sealed class LevelFixture : IDisposable
 {
-    public readonly GameFixture Game = new(boot: true);
+    public readonly GameFixture Game;
 
-    /// <summary>Starts <paramref name="level"/>, the last unlocked level.</summary>
-    public LevelFixture(int level = 1)
+    /// <summary>Starts <paramref name="level"/>, the last unlocked level, with the game's --server option <paramref name="server"/>.</summary>
+    public LevelFixture(int level = 1, string server = null)
     {
+        Game = new GameFixture(boot: true, server: server);
         Game.FramesUntil(() => RolvexMenu.instance != null);
         Levels.LastUnlockedLevel = Levels.ActiveLevel = level;
         User.SaveCurrentProgressionLevel(level);
         RolvexGame.SetDefaultLoadout();
-        // the tutorial station takes a new player in by itself; any other level is played from its card
-        if (level > 0) Press<PopupStartLevel>("Play");
+        if (level == 0)
+        {
+            // without an unlocked level the carousel's tower page starts the tutorial
+            Game.FramesUntil(() => FrScrollerCarousel.instance != null);
+            FrScrollerCarousel.instance.OnOptionClick(FrScrollerCarousel.PAGE_TOWER);
+        }
+        else
+        {
+            // the menu again with the tower of the level, whose station is tapped
+            var first = RolvexMenu.instance;
+            RolvexMenu.ShowCarousel = false;
+            StaticSceneLoader.LoadScene(RolvexMenu.SCENE);
+            Game.FramesUntil(() => RolvexMenu.instance != null && RolvexMenu.instance != first
+                && Race?.selectedBall?.insideMenuStation?.number == level, 1200);
+            Race.selectedBall.insideMenuStation.playLevel();
+            Press<PopupStartLevel>("Play");
+        }
         WaitState(MainGameFlow.RACE);
     }
 

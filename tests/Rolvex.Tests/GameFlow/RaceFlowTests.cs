@@ -5,6 +5,7 @@ using Levels = global::Rolvex.Economy.Progression;
 using Rolvex.Engine;
 using Rolvex.fsm;
 using Rolvex.Menu;
+using Rolvex.Online;
 using Rolvex.scenes;
 using Xunit;
 using static Rolvex.scenes.MainGameFlow;
@@ -17,7 +18,7 @@ public class RaceFlowTests
     [Fact]
     public void SurvivedRaceLeadsThroughTheNextRacePopupToTheNextTrackWithOneMarbleLess()
     {
-        using var f = new LevelFixture();
+        using var f = new LevelFixture(server: GameServerAddress.OFFLINE);
         Assert.Equal(6, LevelFixture.Race.balls_fallingdown.Count);
         int won = GameData.instance.playerProfile.races_won;
         f.FinishRace(playerFirst: true);

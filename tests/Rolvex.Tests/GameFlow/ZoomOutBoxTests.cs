@@ -39,7 +39,11 @@ public class ZoomOutBoxTests : IDisposable
     {
         var log = new ZoomLog();
         typeof(SimulationControl).GetField("_recorder", BindingFlags.NonPublic | BindingFlags.Static)!.SetValue(null, log);
+        // a recording starts only on a level whose signature its header can carry
+        LevelsManager.ResetInstance();
+        LevelsManager.instance.track_signature = "17.39.190";
         if (recording) log.StartRecording();
+        Assert.Equal(recording, log.isRecording);
         var ball = new GameObject("marble").AddComponent<Ball>();
         var box = new GameObject("box").AddComponent<BoxTrigger>();
         box.triggerType = type;

@@ -126,8 +126,8 @@ public class RecordedRaceTests
         Assert.Equal(live.finishers, h.Game.finishers.Select(b => b.index));
     }
 
-    /// <summary>Master line 49 ("34.37.41.42.8.20.19.190"): a race long enough to be caught up 15 s before it ends.</summary>
-    const int LongLine = 49;
+    /// <summary>Master line 97 ("15B.91.20.39.6.30.38.11b.9.190"): no marble of the seeded race finishes in its first 30 s, so it is still racing whole when caught up to 20 s.</summary>
+    const int LongLine = 97;
 
     /// <summary>Runs 5 s live, then catches up <paramref name="seconds"/> at most <paramref name="perFrame"/> steps a frame; the steps taken.</summary>
     static int CatchUp(RaceHarness h, float seconds, int perFrame)

@@ -75,16 +75,18 @@ public class AppTests
     public void AnAgreedResynchronisationCatchesTheRaceUpInTheSynchronisingPopup(bool popupStillShown, bool offline)
     {
         using var game = RunningRace(Track.LevelType.ELIMINATION, 2);
-        Action agreed = null;
-        RolvexApp.SendResynch = (_, success) => agreed = success;
+        using var server = new Online.ScriptedServer { HoldReplies = true };
         Application.SetFocus(false);
         Application.SetFocus(true);
         Assert.True(Popups.IsPopupTypeShown<PopupSynchronizingPhysics>());
         Assert.False(SimulationControl.autoSimulation);
         Assert.InRange(SimulationControl.fastForwardTimeDiffStart, 2f, 15f); // wall clock: a loaded machine may add a little
 
+        // the server agrees once the popup is (or is no longer) on screen
+        server.WaitFor("resynch/", 1);
         if (!popupStillShown) Popups.ClearAllPopupsOfType<PopupSynchronizingPhysics>();
-        agreed();
+        server.HoldReplies = false;
+        server.Release();
         game.FramesUntil(() => SimulationControl.autoSimulation);
         Assert.False(Popups.IsPopupTypeShown<PopupSynchronizingPhysics>());
         Assert.Equal(offline, GameData.instance.offlineModeActive);

@@ -10,10 +10,11 @@ public sealed class GameFixture : IDisposable
     public readonly string DataDir = Path.Combine(TestEngine.RunDir, "rolvex-startup-" + Guid.NewGuid().ToString("N"));
     public readonly List<string> Lines = new();
 
-    public GameFixture(bool boot = false)
+    /// <param name="server">the game's --server option: null for the in-process server, "none" to play offline</param>
+    public GameFixture(bool boot = false, string server = null)
     {
         Log.ToConsole = false;
-        EngineLoop.Init(new EngineOptions { Headless = true, DataDir = DataDir }, new HeadlessPlatform());
+        EngineLoop.Init(new EngineOptions { Headless = true, DataDir = DataDir, Server = server }, new HeadlessPlatform());
         GameStatics.Reset();
         Log.LineWritten += Capture;
         if (boot) Game.Boot();

@@ -42,10 +42,12 @@ public class TrackContentTests
     public void Every_segment_builds_between_a_start_and_a_finish()
     {
         using var w = new TrackWorld(loadContent: true);
-        Assert.Equal(38, LevelsManager.blockTypeDtos.Count);
+        // the race kit's and the menu tower's five
+        Assert.Equal(38 + 5, LevelsManager.blockTypeDtos.Count);
         foreach (var dto in w.Levels.segmentsSourceDTOsList)
         {
-            if (dto.type is Segment.SegmentType.START) continue;
+            // menu segments make the menu tower, not races
+            if (dto.type is Segment.SegmentType.START or Segment.SegmentType.MENU or Segment.SegmentType.MENUSTART) continue;
             string signature = dto.type == Segment.SegmentType.END ? dto.id : dto.id + "." + (dto.lastBlockWidth switch { 1 => "190", 2 => "191", _ => "192" });
             var (track, segments) = BuildTrack(w, signature);
             AssertRaceable(track, segments, "segment " + dto.id);
@@ -82,10 +84,11 @@ public class TrackContentTests
         w.Levels.initialise(7);
         Assert.Equal(3, w.Progress.LastUnlockedLevel);
         Assert.Equal(200, w.Levels.tracks_signatures.Length);
-        Assert.Equal(95, w.Levels.segmentsSourceDTOsList.Count);
+        // 95 race segments and the 25 of the menu tower
+        Assert.Equal(95 + 25, w.Levels.segmentsSourceDTOsList.Count);
         Assert.Equal(18 + 5, w.Levels.segmentsSourceStartsOnlyDTOs.Count);
         Assert.False(w.Engine.Logged(LogLevel.Error, "Unable to load"));
-        Assert.Equal("1.3.0 >= n/a last change : n/a, segments: 95", w.Levels.getFileVersionInfo());
+        Assert.Equal("1.3.0 >= n/a last change : n/a, segments: 120", w.Levels.getFileVersionInfo());
     }
 
     [Fact]

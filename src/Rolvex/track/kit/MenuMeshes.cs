@@ -28,13 +28,13 @@ public static class MenuMeshes
         Primitives.Box(m, centre, new Vector3(size.X / 2, 0, 0), new Vector3(0, size.Y / 2, 0), new Vector3(0, 0, size.Z / 2), uv);
 
     /// <summary>The plate a station shows its number on, facing -x, 3 wide and 2 high.</summary>
-    public static Mesh StationPlate => Get("menu_station_plate", m => Box(m, Vector3.Zero, new Vector3(0.25f, 2f, 3f), WHITE_UV));
+    public static Mesh StationPlate => Get("menu_station_plate", m => Box(m, Vector3.Zero, new Vector3(0.25f, 2f, 3f), PALETTE_UV));
 
     /// <summary>The plate with a strip for the three stars above the number.</summary>
     public static Mesh StationPlateWithStars => Get("menu_station_plate_stars", m =>
     {
-        Box(m, Vector3.Zero, new Vector3(0.25f, 2f, 3f), WHITE_UV);
-        Box(m, new Vector3(0, 1.25f, 0), new Vector3(0.25f, 0.5f, 2.4f), WHITE_UV);
+        Box(m, Vector3.Zero, new Vector3(0.25f, 2f, 3f), PALETTE_UV);
+        Box(m, new Vector3(0, 1.25f, 0), new Vector3(0.25f, 0.5f, 2.4f), PALETTE_UV);
     });
 
     // Segments a..g of a seven-segment digit: top, upper right, lower right, bottom, lower left, upper left, middle.
@@ -45,9 +45,9 @@ public static class MenuMeshes
     {
         var uv = BlockColours.UVOf((int)colour);
         float h = DIGIT_HEIGHT, w = h * 0.5f, t = h * 0.14f;
-        // a segment lies along z (horizontal) or y (vertical); z grows to the viewer's right when looking along +x
+        // a segment lies along z (horizontal) or y (vertical); z grows to the viewer's left when looking along +x
         void H(float y) => Box(m, new Vector3(-0.02f, y, 0), new Vector3(0.08f, t, w), uv);
-        void V(float y, float side) => Box(m, new Vector3(-0.02f, y, side * w * 0.5f), new Vector3(0.08f, h * 0.5f, t), uv);
+        void V(float y, float side) => Box(m, new Vector3(-0.02f, y, -side * w * 0.5f), new Vector3(0.08f, h * 0.5f, t), uv);
         int s = SegmentsOfDigit[digit];
         if ((s & 1) != 0) H(h * 0.5f);
         if ((s & 2) != 0) V(h * 0.25f, 1);
@@ -78,9 +78,9 @@ public static class MenuMeshes
     {
         var uv = BlockColours.UVOf((int)colour);
         var n = -Vector3.UnitX;
-        int a = m.Add(new Vector3(-0.07f, 0.3f, -0.22f), n, uv);
-        int b = m.Add(new Vector3(-0.07f, -0.3f, -0.22f), n, uv);
-        int c = m.Add(new Vector3(-0.07f, 0, 0.3f), n, uv);
+        int a = m.Add(new Vector3(-0.07f, 0.3f, 0.22f), n, uv);
+        int b = m.Add(new Vector3(-0.07f, -0.3f, 0.22f), n, uv);
+        int c = m.Add(new Vector3(-0.07f, 0, -0.3f), n, uv);
         m.Triangle(a, b, c, n);
         Box(m, new Vector3(0.02f, 0, 0), new Vector3(0.1f, 0.8f, 0.8f), WHITE_UV);
     });
@@ -107,7 +107,7 @@ public static class MenuMeshes
         const float half = 3.2f, t = 0.2f;
         foreach (var (c, s) in new[] { (new Vector3(0, -5, -half), new Vector3(2 * half, 10, t)), (new Vector3(0, -5, half), new Vector3(2 * half, 10, t)),
                                        (new Vector3(-half, -5, 0), new Vector3(t, 10, 2 * half)), (new Vector3(half, -5, 0), new Vector3(t, 10, 2 * half)) })
-            Box(m, c, s, WHITE_UV);
+            Box(m, c, s, PALETTE_UV);
     });
 
     /// <summary>The walls with a mouse door in the middle of each face.</summary>
@@ -122,7 +122,7 @@ public static class MenuMeshes
                 var cc = Vector3.Transform(c, q);
                 var sx = Vector3.Transform(new Vector3(s.X / 2, 0, 0), q);
                 var sz = Vector3.Transform(new Vector3(0, 0, s.Z / 2), q);
-                Primitives.Box(m, cc, sx, new Vector3(0, s.Y / 2, 0), sz, WHITE_UV);
+                Primitives.Box(m, cc, sx, new Vector3(0, s.Y / 2, 0), sz, PALETTE_UV);
             }
             float side = (2 * half - door) / 2;
             B(new Vector3(-half + side / 2, -5, -half), new Vector3(side, 10, t));
@@ -132,13 +132,13 @@ public static class MenuMeshes
     });
 
     /// <summary>The flat roof over the tower's top.</summary>
-    public static Mesh TowerRoof => Get("menu_tower_roof", m => Box(m, new Vector3(0, 0.15f, 0), new Vector3(7f, 0.3f, 7f), WHITE_UV));
+    public static Mesh TowerRoof => Get("menu_tower_roof", m => Box(m, new Vector3(0, 0.15f, 0), new Vector3(7f, 0.3f, 7f), PALETTE_UV));
 
     /// <summary>A lettering bar on the tower's roof.</summary>
-    public static Mesh Lettering => Get("menu_tower_lettering", m => Box(m, Vector3.Zero, new Vector3(0.2f, 0.6f, 4f), WHITE_UV));
+    public static Mesh Lettering => Get("menu_tower_lettering", m => Box(m, Vector3.Zero, new Vector3(0.2f, 0.6f, 4f), PALETTE_UV));
 
     /// <summary>The marble on the tower's roof.</summary>
-    public static Mesh MarbleSphere => Get("menu_tower_marble", m => Primitives.Sphere(m, Vector3.Zero, 0.9f, 14, WHITE_UV));
+    public static Mesh MarbleSphere => Get("menu_tower_marble", m => Primitives.Sphere(m, Vector3.Zero, 0.9f, 14, PALETTE_UV));
 
     /// <summary>An episode's decoration on the roof: a cone, a ring, a gear-like star or a diamond.</summary>
     public static Mesh EpisodeDecoration(int episode) => Get($"menu_tower_deco_{episode}", m =>

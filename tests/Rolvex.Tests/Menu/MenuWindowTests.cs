@@ -1,0 +1,175 @@
+using System.Numerics;
+using Rolvex.Core;
+using Rolvex.Dialogs;
+using Rolvex.Engine;
+using Rolvex.Menu;
+using Rolvex.Race;
+using Rolvex.Tests.Support;
+using Xunit;
+using Levels = global::Rolvex.Economy.Progression;
+
+namespace Rolvex.Tests.MenuTower;
+
+/// <summary>The game in a window, played with the pointer and the wheel through the input layer as a player does.</summary>
+public sealed class MenuWindowTests
+{
+    /// <summary>Where the screenshots are kept for inspection.</summary>
+    public static string ShotPath(string name)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "rolvex-menu-shots");
+        Directory.CreateDirectory(dir);
+        return Path.Combine(dir, name);
+    }
+
+    sealed class Player
+    {
+        public readonly ScriptedInputSource Input = new();
+        public readonly List<string> Log = new();
+
+        public void Frames(int n)
+        {
+            for (int i = 0; i < n; i++) { Thread.Sleep(1); EngineLoop.Frame(1f / 60f); }
+        }
+
+        public void Until(Func<bool> condition, int max, string what)
+        {
+            for (int i = 0; i < max; i++)
+            {
+                if (condition()) return;
+                Frames(1);
+            }
+            throw new Xunit.Sdk.XunitException("never happened: " + what);
+        }
+
+        /// <summary>A left click: pressed for a few frames and released at one screen point.</summary>
+        public void Click(Vector2 at)
+        {
+            Input.PointerPosition = at;
+            Frames(1);
+            Input.PointerDown = true;
+            Frames(4);
+            Input.PointerDown = false;
+            Frames(4);
+        }
+
+        public void Click(UIOptionButton button)
+        {
+            var r = button.GetComponent<RectTransform>().ScreenRect;
+            Click(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
+        }
+
+        public UIOptionButton PopupButton<T>(string name) where T : BasePopup
+        {
+            UIOptionButton found = null;
+            Until(() =>
+            {
+                if (!Popups.IsPopupTypeShown<T>()) return false;
+                var p = Popups.Get<T>();
+                if (!p.IsVisible() || p.animating) return false;
+                found = p.GameObject.GetComponentsInChildren<UIOptionButton>().FirstOrDefault(b => b.IsActiveAndEnabled && b.Transform.Parent.GameObject.Name == name);
+                return found != null;
+            }, 1200, typeof(T).Name + " " + name);
+            return found;
+        }
+
+        /// <summary>The screen point of a world point through the main camera.</summary>
+        public static Vector2 OnScreen(Vector3 world)
+        {
+            var p = Camera.Main.WorldToScreenPoint(world);
+            return new Vector2(p.X, p.Y);
+        }
+    }
+
+    [WindowFact]
+    public void A_player_opens_the_tower_scrolls_it_taps_the_station_plays_level_1_and_comes_back_to_station_2()
+    {
+        string dir = TestEngine.NewTempDir("rolvex-menu-window");
+        var result = WindowSession.Run(window =>
+        {
+            Log.ToConsole = false;
+            var player = new Player();
+            Log.LineWritten += (_, line) => player.Log.Add(line);
+            EngineLoop.Init(new EngineOptions { DataDir = dir }, window);
+            GameStatics.Reset();
+            Game.Boot();
+            Input.Source = player.Input;
+            player.Until(() => FrScrollerCarousel.instance != null && RolvexMenu.instance != null, 1200, "the menu");
+            // a player who has just finished the tutorial
+            Levels.LastUnlockedLevel = Levels.ActiveLevel = 1;
+            Levels.BallWasFired = true;
+            User.SaveCurrentProgressionLevel(1);
+            RolvexGame.SetDefaultLoadout();
+            StaticSceneLoader.LoadScene(RolvexMenu.SCENE);
+            player.Frames(5);
+            player.Until(() => FrScrollerCarousel.instance != null && !FrScrollerCarousel.instance.isMoving(), 1200, "the carousel");
+            player.Frames(30);
+            bool carouselShot = window.SaveScreenshot(ShotPath("carousel.png"));
+
+            // the tower page's PLAY
+            while (FrScrollerCarousel.instance.getCurrentIndex() != FrScrollerCarousel.PAGE_TOWER)
+            {
+                player.Click(FrScrollerCarousel.instance.arrowRight.GetComponentInChildren<UIOptionButton>());
+                player.Frames(60);
+            }
+            var towerPage = FrScrollerCarousel.instance.GameObject.FindInChildren("Page2").GetComponentsInChildren<UIOptionButton>().First();
+            player.Click(towerPage);
+            player.Until(() => RaceState.instance?.selectedBall?.insideMenuStation?.number == 1, 1200, "the marble in station 1");
+            var station = RaceState.instance.selectedBall.insideMenuStation;
+            // looked at before the station's two seconds run out
+            player.Frames(40);
+            bool towerShot = window.SaveScreenshot(ShotPath("tower-station-1.png"));
+            var cam = CameraFollowMenu.instance;
+            float atStation = cam.Transform.Position.Y;
+
+            // the wheel walks down the tower and back
+            player.Input.Scroll(-1f);
+            player.Frames(1);
+            player.Input.Scroll(-1f);
+            player.Frames(50);
+            float scrolled = cam.Transform.Position.Y;
+            bool scrolledShot = window.SaveScreenshot(ShotPath("tower-scrolled.png"));
+            player.Input.Scroll(2f);
+            player.Frames(150);
+
+            // a tap on the station's plate opens the level card; its PLAY starts the level
+            player.Click(Player.OnScreen(station.touchHitBox.Position));
+            player.Click(player.PopupButton<PopupStartLevel>("Play"));
+            player.Until(() => RolvexGame.instance != null, 1200, "the race scene");
+            // each race runs for a few seconds and is then ended with the player's marble first; the popups are clicked
+            for (int guard = 0; guard < 20000 && RolvexGame.instance != null; guard++)
+            {
+                player.Frames(1);
+                var race = RaceState.instance;
+                if (race != null && race.raceRunning && !race.raceFinished && RolvexGame.instance?.state_machine?.Graph?.CurrentState?.CurrentAction is fsm.RaceInProgress)
+                {
+                    player.Frames(180);
+                    var me = race.selectedBall;
+                    foreach (var b in race.balls_fallingdown.Where(b => b != me && !b.isDecoy).Prepend(me).ToList()) b.finishLineReached();
+                    race.terminateRace();
+                    player.Log.Add("race ended with the player first");
+                    continue;
+                }
+                var task = Popups.instance != null ? Popups.GetCurrentTask() : null;
+                if (task == null) continue;
+                var popup = Popups.Get(task.Type);
+                if (popup == null || !popup.IsVisible() || popup.animating) continue;
+                var button = popup.GameObject.GetComponentsInChildren<UIOptionButton>()
+                    .Where(b => b.IsActiveAndEnabled)
+                    .FirstOrDefault(b => new[] { "Next", "ReviveEnergy", "ReviveFree", "Collect", "Skip", "Ok", "Play" }.Contains(b.Transform.Parent.GameObject.Name));
+                if (button != null) { player.Log.Add("clicked " + task.Type.Name + " " + button.Transform.Parent.GameObject.Name); player.Click(button); }
+            }
+            player.Until(() => RolvexMenu.instance != null && RaceState.instance?.selectedBall?.insideMenuStation?.number == 2, 6000, "the marble in station 2");
+            bool backShot = window.SaveScreenshot(ShotPath("tower-station-2.png"));
+            var lines = player.Log.ToList();
+            EngineLoop.Reset();
+            return (carouselShot, towerShot, scrolledShot, backShot, atStation, scrolled, lines);
+        });
+        Assert.True(result.carouselShot && result.towerShot && result.scrolledShot && result.backShot);
+        Assert.True(result.scrolled < result.atStation - 1f, $"the wheel did not scroll: {result.atStation} -> {result.scrolled}");
+        int Index(string s) => result.lines.FindIndex(l => l.Contains(s, StringComparison.Ordinal));
+        Assert.True(Index("play Level from MenuStation 1") >= 0);
+        Assert.True(Index("Ball released from MenuStation 1") > Index("play Level from MenuStation 1"));
+        Assert.True(Index("Ball goes in the MenuStation 2") > Index("Ball released from MenuStation 1"));
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+}
