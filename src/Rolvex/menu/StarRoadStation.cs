@@ -97,6 +97,7 @@ public sealed class StarRoadStation : Component
             Inventory.ReadyToCollectMarbles ??= new List<MarbleItem>();
             if (!Inventory.ReadyToCollectMarbles.Contains(item)) Inventory.ReadyToCollectMarbles.Add(item);
             Inventory.CollectMarble(item);
+            MenuTopBar.instance?.Refresh();
             SectionMarble.instance?.UpdateMarbles();
             if (select)
             {
@@ -104,7 +105,11 @@ public sealed class StarRoadStation : Component
                 User.SetBallPlayer(unchecked((byte)item.id));
                 UIOptionButton.PlayUISound(SoundClipId.MARBLE_COLLECT);
             }
-            else UIOptionButton.PlayUISound(SoundClipId.BUTTON_CONFIRM);
+            else
+            {
+                MenuBottomBar.instance?.refreshNotifications();
+                UIOptionButton.PlayUISound(SoundClipId.BUTTON_CONFIRM);
+            }
         });
     }
 }
