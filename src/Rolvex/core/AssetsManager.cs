@@ -59,12 +59,16 @@ public partial class AssetsManager : Component
     public GameObject timeTrialReport, timeTrialRewardStars, massiveBigMarbleCounter, massivePositionPanel, massivePlayerBetPanel;
 
     // Menu
-    public GameObject menuBottomBar, menuTopBar, starRoadSection, ballsScrollerSelection, carousel;
+    public GameObject menuBottomBar, menuTopBar, starRoadSection, carousel;
 
     // Debug and flags
     public Label debugText;
     public Sprite[] flags_atlas = Array.Empty<Sprite>();
     public Dictionary<string, Sprite> country_flags;
+
+    // Menu
+    /// <summary>The marble wheel of the selector holding the player's marble; it owns the icons' random pool.</summary>
+    public Menu.FrScrollerMarblesSelection ballsScrollerSelection;
 
     /// <summary>The registry of the current scene: the cached one, else the first found in the loaded scenes.</summary>
     public static AssetsManager instance

@@ -90,12 +90,14 @@ public sealed class MenuBottomBar : Component
 
     public void turnOffPowersSectionIfActive()
     {
-        if (sectionPowers != null && sectionPowers.ActiveSelf) sectionPowers.SetActive(false);
+        if (sectionPowers != null && sectionPowers.ActiveSelf) sectionPowers.GetComponent<SectionPowerups>().SaveAndClose();
+        Popups.ClearAllPopupsOfType<PopupPowerupsTooltips>();
+        Popups.ClearAllPopupsOfType<PopupPowerupInfo>();
     }
 
     public void turnOffMarbleSectionIfActive()
     {
-        if (sectionMarble != null && sectionMarble.ActiveSelf) sectionMarble.SetActive(false);
+        if (sectionMarble != null && sectionMarble.ActiveSelf) sectionMarble.GetComponent<SectionMarble>().SaveAndClose();
     }
 
     static GameObject MenuTrack => RaceState.instance?.current_level?.GameObject;
@@ -111,6 +113,11 @@ public sealed class MenuBottomBar : Component
                 {
                     turnOffMarbleSectionIfActive();
                     sectionPowers?.SetActive(true);
+                    if (sectionPowers?.GetComponent<SectionPowerups>() is { } powers)
+                    {
+                        powers.updated = false;
+                        powers.refreshBank();
+                    }
                     MenuTopBar.instance?.Show(false);
                     carousel?.GameObject.SetActive(false);
                     MenuTrack?.SetActive(false);
@@ -139,6 +146,11 @@ public sealed class MenuBottomBar : Component
                 {
                     turnOffPowersSectionIfActive();
                     sectionMarble?.SetActive(true);
+                    if (sectionMarble?.GetComponent<SectionMarble>() is { } marbles)
+                    {
+                        marbles.updated = false;
+                        marbles.UpdateMarbles();
+                    }
                     MenuTopBar.instance?.Show(false);
                     newMarbleNotification?.SetActive(false);
                     option = BottomBarOptions.MARBLES;
@@ -149,6 +161,9 @@ public sealed class MenuBottomBar : Component
                 break;
             case TAB_EVENTS:
                 PopupGenericInfo.show("NOT AVAILABLE YET", "There aren't any events available yet, try again later", "OK", null, false);
+                return;
+            case TAB_SHOP:
+                PopupBuyDiamondsGems.show(null);
                 return;
             default:
                 return;

@@ -141,4 +141,9 @@ public sealed class MenuTopBar : Component
     }
 
     public void OnPlusEnergyClick() => PopupBuyEnergy.show(null);
+
+    public void OnStarRoadClick()
+    {
+        if (AllowClick) StarRoadSection.instance?.show();
+    }
 }

@@ -17,7 +17,14 @@ public static class MenuUi
     {
         var canvas = Ui.Canvas(CANVAS_NAME, SORT_ORDER);
         var carousel = Carousel(canvas);
-        return (TopBar(canvas), BottomBar(canvas), carousel);
+        var top = TopBar(canvas);
+        var powers = SectionPowerups.Build(canvas);
+        var marbles = SectionMarble.Build(canvas);
+        StarRoadSection.Build(canvas);
+        var bottom = BottomBar(canvas);
+        bottom.sectionMarble = marbles.GameObject;
+        bottom.sectionPowers = powers.GameObject;
+        return (top, bottom, carousel);
     }
 
     static MenuTopBar TopBar(Canvas canvas)
@@ -34,6 +41,9 @@ public static class MenuUi
         var plus = PopupStyle.Button(bar.energyAmount.Transform.Parent.GameObject.GetComponent<RectTransform>(), "PlusEnergy", "+", 64, 64, 110, 0, PopupStyle.Green, bar.OnPlusEnergyClick, fontSize: 50);
         bar.plusEnergyButton = plus.Transform.Parent.GameObject;
         bar.starRoadAmount = Progress(strip, "StarRoad", IconArt.StarOn, 330, out bar.starRoadPercentageBar, out bar.starIcon);
+        var starRoad = bar.starRoadAmount.Transform.Parent.GameObject;
+        starRoad.GetComponent<Image>().RaycastTarget = true;
+        starRoad.AddComponent<UIOptionButton>().onClick += bar.OnStarRoadClick;
         bar.crownChestAmount = Progress(strip, "CrownChest", IconArt.Crown, 700, out bar.crownChestPercentageBar, out bar.crownIcon);
         return bar;
     }

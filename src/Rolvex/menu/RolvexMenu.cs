@@ -99,11 +99,24 @@ public partial class RolvexMenu : Component
         race?.showRaceIndicators();
     }
 
-    /// <summary>The back key on the menu asks whether to close the game, unless that question is already up.</summary>
+    /// <summary>The back key on the menu closes an open section, else asks whether to close the game, unless that question is already up.</summary>
     void OnBackKey()
     {
         if (Popups.IsPopupTypeShown<PopupGenericConfirm>()) return;
+        if (CloseOpenSection()) return;
         PopupGenericConfirm.show("CLOSE APP", "Are you sure you would like to close the game?", "OK", "Cancel", closeApp, null);
+    }
+
+    /// <summary>An open section or the star road gives way to the map; true when one did.</summary>
+    static bool CloseOpenSection()
+    {
+        if (Popups.isThereAnyPopupShown) return false;
+        var road = StarRoadSection.instance;
+        if (road != null && road.IsVisible()) { road.hide(); return true; }
+        var bar = MenuBottomBar.instance;
+        if (bar == null || bar.option == MenuBottomBar.BottomBarOptions.MAP) return false;
+        bar.OnTabChange(MenuBottomBar.TAB_MAP);
+        return true;
     }
 
     void closeApp()

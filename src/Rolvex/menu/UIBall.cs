@@ -28,12 +28,17 @@ public sealed class UIBall : Component
 
     public int getUVPosition() => _uvPosition;
 
-    /// <summary>A fresh marble for the icon; a special marble (above 251) is kept and only redrawn.</summary>
+    /// <summary>
+    /// A fresh marble for the icon from the registered wheel's pool (marble 0 without one), the old one given back
+    /// first; a special marble (above 251) is kept and only redrawn.
+    /// </summary>
     public void shufflerUV()
     {
         if (_uvPosition > 251) { setUV((byte)_uvPosition); return; }
+        var wheel = Core.AssetsManager.instance?.ballsScrollerSelection;
+        if (_uvPosition >= 0) wheel?.removeChosenBall(_uvPosition);
         _uvPosition = -1;
-        setUV(0);
+        setUV(wheel != null ? (byte)wheel.getUVPositionAtRandom() : (byte)0);
     }
 
     public override void Update()

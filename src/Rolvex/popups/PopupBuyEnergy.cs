@@ -71,7 +71,7 @@ public sealed class PopupBuyEnergy : PanelPopup
                 break;
             case DismissReason.SHOWING_BUY_DIAMONDS_POPUP:
                 PopupGenericConfirm.show("NOT ENOUGH DIAMONDS", "Would you like to get more diamonds?", "GET MORE", "LATER",
-                    () => show(callback), () => show(callback));
+                    () => PopupBuyDiamondsGems.show(_ => show(callback)), () => show(callback));
                 break;
             default:
                 callback?.Invoke(reason is DismissReason.CONVERTED_DIAMONDS or DismissReason.COLLECTED);
@@ -85,20 +85,10 @@ public sealed class PopupBuyEnergy : PanelPopup
         closeBtn = PopupStyle.Button(panel, "Close", "X", 100, 100, 0, 0, PopupStyle.Red, dismiss, fontSize: 54);
         closeBtn.Transform.Parent.GameObject.GetComponent<RectTransform>().Anchor(new System.Numerics.Vector2(1f, 0f)).At(20f, -20f);
         description = PopupStyle.TextBox(face, "Description", "", 1120, 110, 0, -220, 40, PopupStyle.Ink);
-        Offer(-375, IconArt.Diamond, "+" + DIAMOND_ENERGY, out convertBtn, "1", PopupStyle.Blue, OnConvertGemsClick, IconArt.Diamond);
-        Offer(0, IconArt.Energy, "+1", out watchAdBtn, "FREE", PopupStyle.Purple, OnWatchAdClick, IconArt.Video);
-        Offer(375, IconArt.Energy, "+" + BONUS_ENERGY, out collectBtn, "COLLECT", PopupStyle.Green, OnCollectClick, null);
+        convertBtn = StoreCards.Offer(face, -375, IconArt.Diamond, "+" + DIAMOND_ENERGY, "1", PopupStyle.Blue, OnConvertGemsClick, IconArt.Diamond);
+        watchAdBtn = StoreCards.Offer(face, 0, IconArt.Energy, "+1", "FREE", PopupStyle.Purple, OnWatchAdClick, IconArt.Video);
+        collectBtn = StoreCards.Offer(face, 375, IconArt.Energy, "+" + BONUS_ENERGY, "COLLECT", PopupStyle.Green, OnCollectClick, null);
         timer = PopupStyle.TextBox(face, "Timer", "", 340, 60, 375, 345, 40, PopupStyle.Ink, bold: true, wrap: false);
-    }
-
-    void Offer(float x, Sprite icon, string amount, out UIOptionButton button, string buttonText, ColorF color, Action onClick, Sprite buttonIcon)
-    {
-        var card = PopupStyle.Rounded(face, "Offer" + amount, 330, 420, new ColorF(0.9f, 0.93f, 1f), 30);
-        card.RectTransform.At(x, 85);
-        var ico = Ui.Image(card, "Icon", icon, 170, 170);
-        ico.RectTransform.At(0, -90);
-        PopupStyle.TextBox(card, "Amount", amount, 300, 80, 0, 40, 60, PopupStyle.Ink, bold: true, wrap: false);
-        button = PopupStyle.Button(card, "Button", buttonText, 290, 110, 0, 140, color, onClick, buttonIcon, 42);
     }
 
     protected override bool OnDisplay(PopupTask task)

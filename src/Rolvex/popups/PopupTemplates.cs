@@ -43,5 +43,12 @@ public static class PopupTemplates
         PopupTemplate.Of<PopupRate>(),
         PopupTemplate.Of<PopupSettings>(),
         PopupTemplate.Of<PopupDebug>(),
+        PopupTemplate.Of<PopupBuyCoins>(),
+        PopupTemplate.Of<PopupBuyDiamondsGems>(),
+        PopupTemplate.Of<PopupBuyDiamondsGemsPromo>(),
+        PopupTemplate.Of<PopupRemoveAds>(),
+        PopupTemplate.Of<PopupCrownChestMarbleUnlocked>(),
+        PopupTemplate.Of<PopupNewMarbleUnlocked>(),
+        PopupTemplate.Of<PopupVictoryChest>(),
     };
 }

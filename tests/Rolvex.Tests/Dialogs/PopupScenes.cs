@@ -60,6 +60,14 @@ public static class PopupScenes
         ("energy", typeof(PopupBuyEnergy), () => PopupBuyEnergy.show(null)),
         ("congrats", typeof(PopupCongratsTutorial), () => PopupCongratsTutorial.show(null, false)),
         ("golden", typeof(PopupWonGolden), () => PopupWonGolden.show(null)),
+        ("coins", typeof(PopupBuyCoins), () => PopupBuyCoins.show(null)),
+        ("diamonds", typeof(PopupBuyDiamondsGems), () => { StorePrices(); PopupBuyDiamondsGems.show(null); }),
+        ("promo", typeof(PopupBuyDiamondsGemsPromo), () => { StorePrices(); PopupBuyDiamondsGemsPromo.show(null); }),
+        ("removeads", typeof(PopupRemoveAds), () => PopupRemoveAds.show(null)),
+        ("crownchest", typeof(PopupCrownChestMarbleUnlocked), () => PopupCrownChestMarbleUnlocked.show("Aurora", 33, null)),
+        ("newmarble", typeof(PopupNewMarbleUnlocked), () => PopupNewMarbleUnlocked.show("Comet", 22, null)),
+        ("chestcrowns", typeof(PopupVictoryChest), () => PopupVictoryChest.show("GET ENOUGH CROWNS TO\nOPEN THE CHEST AND\nUNLOCK A NEW MARBLE", "", null)),
+        ("chestcooldown", typeof(PopupVictoryChest), () => PopupVictoryChest.show("NEXT CHEST AVAILABLE IN", "5H 12M 40S", null)),
         ("powerupinfo", typeof(PopupPowerupInfo), () => PopupPowerupInfo.show(PowerupType.SHIELD, "EQUIP", null)),
         ("settings", typeof(PopupSettings), () =>
         {
@@ -75,4 +83,7 @@ public static class PopupScenes
         ("tutorialinfo", typeof(PopupTutorialInfo), () => PopupTutorialInfo.show(null, null, 101)),
         ("choosemarble", typeof(PopupChooseMarble), () => PopupChooseMarble.show(null, false, null)),
     };
+
+    /// <summary>The prices the store names once it is ready.</summary>
+    static void StorePrices() => Shop.pricesLocalized = StoreCatalog.Read(StoreCatalog.DefaultPath).Select(p => p.LocalizedPriceString).ToArray();
 }

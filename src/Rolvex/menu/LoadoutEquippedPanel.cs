@@ -1,0 +1,36 @@
+using System.Globalization;
+using Rolvex.Dialogs;
+using Rolvex.Engine;
+
+namespace Rolvex.Menu;
+
+/// <summary>The tabs that switch between loadout banks; subscribers hear the bank chosen.</summary>
+public sealed class LoadoutEquippedPanel : Component
+{
+    public static readonly ColorF tabOn = PopupStyle.Orange, tabOff = PopupStyle.Darker(PopupStyle.Blue, 0.9f);
+
+    public UIOptionButton[] tabs = Array.Empty<UIOptionButton>();
+    event Action<int> _onChanged;
+
+    public event Action<int> onChanged { add => _onChanged += value; remove => _onChanged -= value; }
+
+    public static LoadoutEquippedPanel Create(Component parent, int banks, float x, float y)
+    {
+        var node = Ui.Node(parent, "LoadoutEquippedPanel", banks * 125f, 80f).At(x, y);
+        var panel = node.GameObject.AddComponent<LoadoutEquippedPanel>();
+        panel.tabs = new UIOptionButton[banks];
+        for (int b = 0; b < banks; b++)
+        {
+            int bank = b;
+            panel.tabs[b] = PopupStyle.Button(node, "Bank" + b, (b + 1).ToString(CultureInfo.InvariantCulture),
+                110, 70, (b - (banks - 1) * 0.5f) * 125, 0, tabOff, () => panel.OnTabChange(bank), fontSize: 40);
+        }
+        return panel;
+    }
+
+    public void OnTabChange(int index)
+    {
+        for (int i = 0; i < tabs.Length; i++) tabs[i].GetComponent<Image>().Color = i == index ? tabOn : tabOff;
+        _onChanged?.Invoke(index);
+    }
+}

@@ -1,0 +1,154 @@
+using Rolvex.Dialogs;
+using Rolvex.Economy;
+using Rolvex.Tests.Online;
+using Xunit;
+
+namespace Rolvex.Tests.Dialogs;
+
+public class RewardPopupTests
+{
+    [Fact]
+    public void TheCrownChestKeepsTheNameHiddenAndTheButtonsDeafUntilTheRevealEnds()
+    {
+        using var h = new PopupHarness();
+        var answers = new List<bool>();
+        PopupCrownChestMarbleUnlocked.show("Ember", 17, answers.Add);
+        var p = Popups.Get<PopupCrownChestMarbleUnlocked>();
+        h.Game.Frames(1);
+        Assert.Equal(("?", 17), (p.marbleName.Text, p.marble.getUVPosition()));
+        p.SelectMarbleClick();
+        p.ContinueClick();
+        h.Game.Frames(30);
+        Assert.True(p.IsVisible() && !p.animationComplete);
+        Assert.Equal("?", p.marbleName.Text);
+
+        h.Game.FramesUntil(() => p.animationComplete, 200);
+        Assert.Equal("Ember", p.marbleName.Text);
+        p.SelectMarbleClick();
+        h.Settle();
+        Assert.Equal(new[] { true }, answers);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheStarRoadMarbleAnswersTheChoice(bool select)
+    {
+        using var h = new PopupHarness();
+        bool? answer = null;
+        PopupNewMarbleUnlocked.show("Comet", 22, s => answer = s);
+        var p = h.Shown<PopupNewMarbleUnlocked>();
+        Assert.Equal(("Comet", 22), (p.marbleName.Text, p.marble.getUVPosition()));
+        if (select) p.SelectMarbleClick(); else p.ContinueClick();
+        h.Settle();
+        Assert.Equal(select, answer);
+    }
+
+    /// <summary>A game whose server stores profile uploads, or fails them with <paramref name="error"/>.</summary>
+    static PopupHarness WithServer(string error, out ScriptedServer server)
+    {
+        var h = new PopupHarness();
+        var s = server = new ScriptedServer { Handler = r => error == null ? ScriptedServer.UpdateReply(r, true) : new(500, "") };
+        h.Game.Disposing += s.Dispose;
+        return h;
+    }
+
+    static void Run(PopupHarness h)
+    {
+        for (int i = 0; i < 3; i++) { h.Game.ReplyFrames(); h.Settle(); }
+    }
+
+    public static TheoryData<string, int, int, string, int, int, string, bool> ChestPaths => new()
+    {
+        // time shown, coins, diamonds, upload error, coins after, diamonds after, popup on screen afterwards, chest opened
+        { "", 30, 0, null, 5, 0, "", true },
+        { "", 24, 0, null, 24, 0, nameof(PopupBuyCoins), false },
+        { "2H 10M 5S", 0, 3, null, 0, 2, "", true },
+        { "2H 10M 5S", 0, 0, null, 0, 0, nameof(PopupBuyDiamondsGems), false },
+        { "2H 10M 5S", 0, 3, "down", 0, 3, nameof(PopupGenericInfo), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChestPaths))]
+    public void TheVictoryChestOpensOnceForItsPriceAndOtherwiseLeadsToAStoreOrAnError(string time, int coins, int diamonds, string error,
+        int coinsAfter, int diamondsAfter, string onScreen, bool opened)
+    {
+        using var h = WithServer(error, out _);
+        Inventory.coins = coins;
+        Inventory.diamonds = diamonds;
+        var opens = new List<bool>();
+        PopupVictoryChest.ShowVictoryChestNewMarbleUnlocked = opens.Add;
+        int callbacks = 0;
+        PopupVictoryChest.show("NEXT CHEST AVAILABLE IN", time, () => callbacks++);
+        var chest = h.Shown<PopupVictoryChest>();
+        bool cooling = time != "";
+        Assert.Equal((cooling, !cooling, cooling), (PopupStyle.IsShown(chest.diamondsBtn), PopupStyle.IsShown(chest.coinsBtn), chest.time.GameObject.ActiveSelf));
+        for (int tap = 0; tap < 2; tap++)
+            if (cooling) chest.OnUseDiamondsToUnlock(); else chest.OnUseCoinsToUnlock();
+        Run(h);
+        Assert.Equal((coinsAfter, diamondsAfter, onScreen, 1), (Inventory.coins, Inventory.diamonds, Popups.GetCurrentTask()?.Type.Name ?? "", callbacks));
+        Assert.Equal(opened ? new[] { false } : Array.Empty<bool>(), opens);
+        if (onScreen == nameof(PopupGenericInfo))
+            Assert.Equal("Connection error", Popups.Get<PopupGenericInfo>().titleField.Text);
+    }
+
+    [Fact]
+    public void AfterTheCoinStoreTheChestIsShownAgainWithItsTexts()
+    {
+        using var h = WithServer(null, out _);
+        Inventory.coins = 0;
+        PopupVictoryChest.show("GET ENOUGH CROWNS", "", null);
+        h.Shown<PopupVictoryChest>().OnUseCoinsToUnlock();
+        Run(h);
+        h.Shown<PopupBuyCoins>().dismiss();
+        Run(h);
+        var chest = h.Shown<PopupVictoryChest>();
+        Assert.Equal(("GET ENOUGH CROWNS", 0), (chest.description.Text, Inventory.coins));
+    }
+
+    [Fact]
+    public void TheRemoveAdsOfferSpendsADiamondOrAfterADeclineAnswersFalseAtOnce()
+    {
+        using var h = WithServer(null, out _);
+        Inventory.diamonds = 2;
+        PopupRemoveAds.showEnabled = true;
+        var answers = new List<bool>();
+        PopupRemoveAds.show(answers.Add);
+        var offer = h.Shown<PopupRemoveAds>();
+        Assert.Equal("2", offer.diamonds.Text);
+        offer.OnRemoveAds();
+        Run(h);
+        Assert.Equal((1, "True"), (Inventory.diamonds, string.Join(",", answers)));
+
+        PopupRemoveAds.show(answers.Add);
+        h.Shown<PopupRemoveAds>().dismiss();
+        Run(h);
+        PopupRemoveAds.show(answers.Add);
+        Assert.False(Popups.isThereAnyPopupShown);
+        Assert.Equal("True,False,False", string.Join(",", answers));
+    }
+
+    [Theory]
+    [InlineData(0, null, nameof(PopupBuyDiamondsGems))]
+    [InlineData(2, "down", nameof(PopupRemoveAds))]
+    public void WithoutDiamondsOrWithAFailingServerTheOfferComesBack(int diamonds, string error, string next)
+    {
+        using var h = WithServer(error, out _);
+        Inventory.diamonds = diamonds;
+        PopupRemoveAds.showEnabled = true;
+        var answers = new List<bool>();
+        PopupRemoveAds.show(answers.Add);
+        h.Shown<PopupRemoveAds>().OnRemoveAds();
+        Run(h);
+        Assert.Equal(next, Popups.GetCurrentTask()?.Type.Name);
+        if (next == nameof(PopupBuyDiamondsGems))
+        {
+            Popups.Get<PopupBuyDiamondsGems>().dismiss();
+            Run(h);
+            if (Popups.IsPopupTypeShown<PopupBuyDiamondsGemsPromo>()) { Popups.Get<PopupBuyDiamondsGemsPromo>().dismiss(); Run(h); }
+            Assert.Equal(nameof(PopupRemoveAds), Popups.GetCurrentTask()?.Type.Name);
+        }
+        Assert.Empty(answers);
+        Assert.Equal(diamonds, Inventory.diamonds);
+    }
+}
