@@ -29,13 +29,10 @@ public class ShippedRecordingTests
     public void TheSecondRaceOfALevelPlaysItsShippedRecordingFrameByFrame()
     {
         byte[] bytes = RecordSecondRace();
-        string file = Path.Combine(RaceRecorder.ShippedFolder, RaceRecorder.ShippedFileName(Level, 1));
-        Assert.False(File.Exists(file), "a shipped recording of the level's second race would be overwritten");
         using var f = new LevelFixture(level: Level);
         Assert.False(SimulationControl.fileLoaded); // the first race has none
         f.FinishRace(playerFirst: true);
-        Directory.CreateDirectory(RaceRecorder.ShippedFolder); // no recording ships yet, so a fresh build has no folder
-        File.WriteAllBytes(file, bytes);
+        string file = ShippedRecordings.Write(Level, 1, bytes);
         try
         {
             f.Press<PopupNextRace>("Next");

@@ -59,8 +59,7 @@ public class RecordedRaceTests
     static RaceHarness Playback(byte[] bytes, float timeScale)
     {
         var h = new RaceHarness(Marbles, Line, seed: Seed);
-        string file = Path.Combine(RaceRecorder.ShippedFolder, RaceRecorder.ShippedFileName(3, 0));
-        File.WriteAllBytes(file, bytes);
+        string file = ShippedRecordings.Write(3, 0, bytes);
         try { Assert.True(SimulationControl.LoadRecordingNow()); }
         finally { File.Delete(file); }
         h.Start();
