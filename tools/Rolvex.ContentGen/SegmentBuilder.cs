@@ -52,6 +52,10 @@ public static class SegmentBuilder
                 int fl = Array.FindIndex(tokens, t => t is "FL" or "FLM");
                 // deep enough down for a shrunk marble rolling low in the descending pipe
                 boxes.Add(Box(BoxTriggerType.FINISH, w.PointOn(fl, new Vector3(0, -0.35f, -2f)), new Vector3(1.2f, 1.5f, 0.6f), w.HeadingOfPiece(fl)));
+                // a marble that lands in the basket any other way (thrown off the pipes, respawned on the basket) finishes there
+                int fb = Array.IndexOf(tokens, "FB");
+                var bottom = PieceMeshes.BasketCentre - new Vector3(0, PieceMeshes.BASKET_RADIUS * 0.45f, 0);
+                boxes.Add(Box(BoxTriggerType.FINISH, w.PointOn(fb, bottom), new Vector3(PieceMeshes.BASKET_RADIUS * 0.9f), w.HeadingOfPiece(fb)));
                 break;
             default:
                 var action = Box(BoxTriggerType.BOT_ACTION, w.PointOn(0, new Vector3(mid, -0.1f, -1.5f)), new Vector3(w.FirstWidth + 0.4f, 1f, 1f), w.HeadingOfPiece(0));

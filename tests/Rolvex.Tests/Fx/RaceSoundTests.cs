@@ -15,9 +15,9 @@ public class RaceSoundTests
     [Fact]
     public void A_race_lands_rolls_and_ends_with_the_elimination_sound_and_records_its_race_sounds()
     {
-        var h = new RaceHarness(4);
+        // of two marbles the player is always first or last, so the star or the skull shows
         // no power-ups: their sounds play on the manager's sources
-        foreach (var b in h.State.balls) Array.Fill(b.aiLoadout.slots, PowerupType.INVALID);
+        var h = new RaceHarness(2).WithoutPowerups();
         var recorder = new SoundLogRecorder().Install();
         SoundTestWorld.MakeManager();
         h.Start();
@@ -26,24 +26,24 @@ public class RaceSoundTests
         foreach (var g in played.GroupBy(p => p.Clip.TrimEnd("0123456789".ToCharArray())))
             output.WriteLine($"{g.Key}: {g.Count()}, first at {g.First().Time:0.00} s, last at {g.Last().Time:0.00} s");
 
-        int firstBounce = played.FindIndex(p => p.Clip.StartsWith("ball_floor_bounce"));
-        int firstRoll = played.FindIndex(p => p.Clip.StartsWith("ball_roll"));
+        // the skull, star and elimination bubbles' sounds are the interface's; the indicators may show from the start
+        var race = played.Where(p => p.Clip is not ("coin" or "skull" or "star")).Select(p => p.Clip).ToList();
+        int firstBounce = race.FindIndex(c => c.StartsWith("ball_floor_bounce"));
+        int firstRoll = race.FindIndex(c => c.StartsWith("ball_roll"));
         Assert.Equal(0, firstBounce); // the marbles land on the start grid
         Assert.True(firstRoll > 0);
-        Assert.True(played.Count(p => p.Clip.StartsWith("ball_roll")) > 20);
-        Assert.True(played.Count(p => p.Clip.StartsWith("ball_floor_bounce")) > 4);
+        Assert.True(race.Count(c => c.StartsWith("ball_roll")) > 20);
+        Assert.True(race.Count(c => c.StartsWith("ball_floor_bounce")) > 4);
 
         // the race ends with the last marble taken out: an interface sound through the manager's own sources, never recorded
         var last = played[^1];
         Assert.Equal("coin", last.Clip);
         Assert.Equal(SoundManagerX.OBJECT_NAME, last.Source.GameObject.Name);
         var marbleSounds = played.Where(p => p.Source.GameObject.GetComponent<Ball>() != null).ToList();
-        // all but the skull, star and elimination bubbles' sounds (the indicators shown depend on the race)
-        Assert.Equal(played.Count - played.Count(p => p.Clip is "coin" or "skull" or "star"), marbleSounds.Count);
+        Assert.Equal(race, marbleSounds.Select(p => p.Clip));
         Assert.Contains(played, p => p.Clip == "skull" || p.Clip == "star");
 
         // the recorder holds every race sound in order, by the concrete variant
-        var race = played.Where(p => p.Clip is not ("coin" or "skull" or "star")).Select(p => p.Clip);
         Assert.Equal(race, recorder.Sounds.Select(s => SoundManagerX.EventName((SoundManagerX.SoundClipId)s.Id)));
 
         // marble sources fade with distance from the race camera's default zoom on

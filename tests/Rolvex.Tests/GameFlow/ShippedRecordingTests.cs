@@ -9,13 +9,17 @@ namespace Rolvex.Tests.GameFlow;
 /// <summary>A race of a level that ships a recording: the race scene loads it at set-up and plays it from the start.</summary>
 public class ShippedRecordingTests
 {
-    /// <summary>Two seconds of level 2's second race (master line 6) with five marbles, recorded headless.</summary>
-    static byte[] RecordLevel2Race2()
+    /// <summary>Level 7's second race: master line 31, plain segment numbers as a recording's header needs.</summary>
+    const int Level = 7;
+
+    /// <summary>Two seconds of that race with five marbles, recorded headless.</summary>
+    static byte[] RecordSecondRace()
     {
-        var h = new RaceHarness(5, 6, seed: 3);
+        var h = new RaceHarness(5, (Level - 1) * 5 + 1, seed: 3);
         h.Start();
         var recorder = SimulationControl.recorder;
         recorder.StartRecording();
+        Assert.True(recorder.recording);
         for (int i = 0; i < 120; i++) h.Step();
         recorder.StopRecording(false);
         return recorder.bytes;
@@ -24,13 +28,11 @@ public class ShippedRecordingTests
     [Fact]
     public void TheSecondRaceOfALevelPlaysItsShippedRecordingFrameByFrame()
     {
-        byte[] bytes = RecordLevel2Race2();
-        string file = Path.Combine(RaceRecorder.ShippedFolder, RaceRecorder.ShippedFileName(2, 1));
-        Assert.False(File.Exists(file), "a shipped recording of level 2 race 2 would be overwritten");
-        using var f = new LevelFixture(level: 2);
+        byte[] bytes = RecordSecondRace();
+        using var f = new LevelFixture(level: Level);
         Assert.False(SimulationControl.fileLoaded); // the first race has none
         f.FinishRace(playerFirst: true);
-        File.WriteAllBytes(file, bytes);
+        string file = ShippedRecordings.Write(Level, 1, bytes);
         try
         {
             f.Press<PopupNextRace>("Next");

@@ -48,4 +48,23 @@ public class RaceAcceptanceTests
             Assert.True(body.IsSleeping || (b.isKinematic() && body.Velocity == System.Numerics.Vector3.Zero), $"marble {b.index} still moves");
         });
     }
+
+    /// <summary>A marble thrown off the pipes lands in the basket, or is respawned on it, behind the finish line's box.</summary>
+    [Theory]
+    [InlineData(0)]   // one lane at the end
+    [InlineData(150)] // two lanes
+    [InlineData(71)]  // three lanes
+    public void A_marble_respawned_on_the_finish_basket_finishes_there(int line)
+    {
+        var h = new RaceHarness(3, line).WithoutPowerups();
+        h.Start();
+        var basket = Assert.Single(h.Track.allBLocks, b => b.IsFinishBasket());
+        var m = h.State.balls[1];
+        m.currentPath = basket.path;
+        m.resetPositionToLast(0f);
+        for (int i = 0; i < 180 && !m.reachedFinishLine; i++) h.Step();
+        Assert.True(m.reachedFinishLine, $"marble at {m.getRigibody().Position}, basket at {basket.pos}");
+        Assert.Equal(h.Track.maxSteps, m.step);
+        Assert.DoesNotContain(h.State.balls, b => b != m && b.reachedFinishLine);
+    }
 }

@@ -14,6 +14,13 @@ public sealed class RaceHarness : HeadlessRace
     public RaceHarness(int marbles, int masterLine = 0, IPlatform platform = null, int seed = 11)
         : base(marbles, masterLine, platform, seed, QuietDataDir(), new TestRaceGame()) { }
 
+    /// <summary>Empties every marble's power-up slots, for races that must not depend on the computer's power-ups.</summary>
+    public RaceHarness WithoutPowerups()
+    {
+        foreach (var b in State.balls) Array.Fill(b.aiLoadout.slots, PowerupType.INVALID);
+        return this;
+    }
+
     /// <summary>The harness's data directory; the log stays off the console from the set-up on.</summary>
     static string QuietDataDir()
     {

@@ -44,8 +44,7 @@ public class RaceWindowTests
         {
             var race = new RaceHarness(6, 10, window, seed: 5);
             var start = race.State.balls.Select(b => b.Transform.Position).ToArray();
-            string shipped = Path.Combine(Rolvex.Race.RaceRecorder.ShippedFolder, "t3_0.bytes");
-            File.Copy(recording, shipped);
+            string shipped = ShippedRecordings.Write(3, 0, File.ReadAllBytes(recording));
             try { Assert.True(Rolvex.Race.SimulationControl.LoadRecordingNow()); }
             finally { File.Delete(shipped); }
             race.Start();

@@ -59,8 +59,7 @@ public class RecordedRaceTests
     static RaceHarness Playback(byte[] bytes, float timeScale)
     {
         var h = new RaceHarness(Marbles, Line, seed: Seed);
-        string file = Path.Combine(RaceRecorder.ShippedFolder, RaceRecorder.ShippedFileName(3, 0));
-        File.WriteAllBytes(file, bytes);
+        string file = ShippedRecordings.Write(3, 0, bytes);
         try { Assert.True(SimulationControl.LoadRecordingNow()); }
         finally { File.Delete(file); }
         h.Start();
@@ -163,7 +162,8 @@ public class RecordedRaceTests
     [Fact]
     public void A_race_caught_up_after_15_s_goes_on_from_where_the_live_race_would_be()
     {
-        var caught = new RaceHarness(Marbles, LongLine, seed: Seed);
+        // computer marbles fire no power-ups while a catch-up steps the race, so the races compared carry none
+        var caught = new RaceHarness(Marbles, LongLine, seed: Seed).WithoutPowerups();
         int steps = CatchUp(caught, 15f, SimulationControl.MAX_CATCH_UP_STEPS_PER_FRAME);
         // 15 s of 1/60 s steps, give or take the rounding of the float subtraction; the next frame's first call ends it
         Assert.InRange(steps, 900, 901);
@@ -175,12 +175,12 @@ public class RecordedRaceTests
         var progress = caught.State.balls.Select(b => b.step).ToArray();
 
         // the same catch-up in frames of 7 steps ends in exactly the same place: only the time decides
-        var small = new RaceHarness(Marbles, LongLine, seed: Seed);
+        var small = new RaceHarness(Marbles, LongLine, seed: Seed).WithoutPowerups();
         CatchUp(small, 15f, 7);
         Assert.Equal(after, Positions(small));
 
         // the race run live for the same time is on the same blocks; catch-up runs no speed rules, so places differ a little
-        var live = new RaceHarness(Marbles, LongLine, seed: Seed);
+        var live = new RaceHarness(Marbles, LongLine, seed: Seed).WithoutPowerups();
         live.Start();
         for (int i = 0; i < 300 + steps; i++) live.Step();
         var livePositions = Positions(live);

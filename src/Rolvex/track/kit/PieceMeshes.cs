@@ -153,13 +153,14 @@ public static class PieceMeshes
         }
     }
 
-    static readonly Vector3 basketCentre = new(0, -0.5f, -1.4f);
-    const float BASKET_RADIUS = 1.3f;
+    /// <summary>The finish basket's sphere, in the block's own frame.</summary>
+    public static readonly Vector3 BasketCentre = new(0, -0.5f, -1.4f);
+    public const float BASKET_RADIUS = 1.3f;
 
     /// <summary>A round basket below the entry with an opening towards the entry and one at the top.</summary>
     static void Basket(MeshData m, bool inner, bool outer)
     {
-        var entryDir = Vector3.Normalize(new Vector3(0, -DOT_DEPTH, 0) - basketCentre);
+        var entryDir = Vector3.Normalize(new Vector3(0, -DOT_DEPTH, 0) - BasketCentre);
         const int rings = 16, sides = 32;
         foreach (bool inside in new[] { true, false })
         {
@@ -172,7 +173,7 @@ public static class PieceMeshes
                     if (mid.Y > MathF.Cos(50f * MathF.PI / 180f) || Vector3.Dot(mid, entryDir) > MathF.Cos(38f * MathF.PI / 180f)) continue;
                     var corners = new[] { Dir(i, j), Dir(i + 1, j), Dir(i + 1, j + 1), Dir(i, j + 1) };
                     int first = m.Positions.Count;
-                    foreach (var d in corners) m.Add(basketCentre + d * r, inside ? -d : d, CREAM_UV);
+                    foreach (var d in corners) m.Add(BasketCentre + d * r, inside ? -d : d, CREAM_UV);
                     m.Quad(first, first + 1, first + 2, first + 3, inside ? -mid : mid);
                 }
         }
