@@ -8,8 +8,8 @@ namespace Rolvex.Core;
 
 /// <summary>
 /// The game playing itself (--autoplay): on every popup it presses the button a player would press once the popup
-/// has been on screen for a moment (a tutorial card is tapped), the player's marble races under the
-/// computer-opponent logic, a new player plays the tutorial, and the app quits with success when it is back on the
+/// has been on screen for a moment (a tutorial card is tapped), the player's marble rolls without firing power-ups,
+/// a new player plays the tutorial, and the app quits with success when it is back on the
 /// menu after a level.
 /// </summary>
 public sealed class Autoplay : Component
@@ -21,7 +21,7 @@ public sealed class Autoplay : Component
     static readonly string[] Preferred =
         { "Play", "Tap", "ResumeWithAd", "Resume", "Next", "ReviveEnergy", "ReviveFree", "Collect", "Skip", "Ok", "Yes", "BackToMap", "GiveUp", "Close" };
 
-    static readonly string[] Revives = { "ReviveEnergy", "ReviveFree" };
+    static readonly string[] Revives = { "ReviveEnergy", "ReviveFree", "ResumeWithAd" };
 
     /// <summary>Levels after the tutorial this process has entered the race scene for.</summary>
     static int levelsStarted;
@@ -36,7 +36,9 @@ public sealed class Autoplay : Component
 
     public override void Start()
     {
-        SimulationControl.AUTO_PLAY_AI_FROM_POPUP_DEBUG = true;
+        // the player's marble rolls without firing its loadout: at full strength boosts and jumps throw it off today's
+        // open pipes, and it would lose the level it plays
+        SimulationControl.AUTO_PLAY_AI_FROM_POPUP_DEBUG = false;
         if (GetComponent<RolvexGame>() != null)
         {
             if (Progression.ActiveLevel > 0) levelsStarted++;

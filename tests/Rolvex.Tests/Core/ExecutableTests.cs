@@ -56,9 +56,9 @@ public class ExecutableTests
             var at = tutorials.Select(t => log.IndexOf(t, StringComparison.Ordinal)).ToArray();
             Assert.All(at, i => Assert.True(i >= 0, log));
             Assert.Equal(at.OrderBy(i => i), at);
-            // the five tutorial races, then level 1: the autopilot fires its loadout like a computer marble, its
-            // boosts and jumps can throw it off the track, so it may be eliminated, revive and give the level up
-            Assert.True(CountOf(log, "Flow 'MainGame': RaceOver") >= 10);
+            // the five tutorial races, then the five of level 1, each won, a lost one after a retry
+            Assert.True(CountOf(log, "Flow 'MainGame': WonRace") >= 10);
+            Assert.Contains("Flow 'MainGame': LevelWon", log);
             Assert.Contains("fired by marble", log);
             Assert.DoesNotContain("Engine stopped after 60000 frames", log);
         }
