@@ -57,7 +57,6 @@ public class HeadlessRace
         Ball.GROUND_LIMIT = Ball.INVALID_GROUND_LIMIT;
         MarbleTemplate.Register();
         PowerupObjects.Register();
-        RaceTrackLink.Connect();
 
         var driver = new GameObject("race driver").AddComponent<RaceDriver>();
         var cameraObject = new GameObject("Main Camera") { Tag = Engine.Camera.MainCameraTag };

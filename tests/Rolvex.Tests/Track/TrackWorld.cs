@@ -47,7 +47,6 @@ public sealed class TrackWorld : IDisposable
 
     public void Dispose()
     {
-        TrackRace.Current = null;
         Engine.Dispose();
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rolvex.Engine;
+using Rolvex.Race;
 
 namespace Rolvex;
 
@@ -57,7 +58,7 @@ public sealed partial class Track : Component
         int boxCount = 0;
         foreach (var b in blocks)
         {
-            var box = b.GameObject.GetComponent<IMenuPowerupBox>();
+            var box = b.GameObject.GetComponent<Menu.MenuPowerupBox>();
             if (box != null) box.id = boxCount++;
             var p = b.Transform.Position;
             if (lowestBlockPos.Y > p.Y) lowestBlockPos = p;
@@ -161,7 +162,7 @@ public sealed partial class Track : Component
         lastStation = blocks.FirstOrDefault(b => StationNumber(b) == 40);
     }
 
-    MeshLockedState LockState(Block b, IMenuPowerupBox box)
+    MeshLockedState LockState(Block b, Menu.MenuPowerupBox box)
     {
         var reference = prevStation ?? currentStation;
         var next = prevStation != null ? currentStation : null;
@@ -192,18 +193,17 @@ public sealed partial class Track : Component
     public Block[] getBlocksByType(string type) => allBLocks.Where(b => b.typeDto?.name == type).ToArray();
 
     /// <summary>Switches each block's collider on only near a racing marble.</summary>
-    public void checkBlocksCollidersFarFromBalls(IReadOnlyList<Component> ballsFallingdown)
+    public void checkBlocksCollidersFarFromBalls(IReadOnlyList<Ball> ballsFallingdown)
     {
-        var race = TrackRace.Current;
         foreach (var b in allBLocks)
         {
             bool near = false, lowRes = true;
             foreach (var ball in ballsFallingdown)
             {
-                if (race != null && !race.IsParticipating(ball)) continue;
+                if (!ball.isParticipating()) continue;
                 if (!b.isPositionInColliderRange(ball.Transform.Position)) continue;
                 near = true;
-                if (race != null && race.IsJumping(ball)) { lowRes = false; break; }
+                if (ball.powerups.IsJumpingTimerRunning) { lowRes = false; break; }
             }
             b.enableCollider(near, lowRes);
         }
@@ -211,9 +211,9 @@ public sealed partial class Track : Component
 
     public void enableAllBlockColliders(bool enable, bool lowRes) { foreach (var b in allBLocks) b.enableCollider(enable, lowRes); }
 
-    public void enableAllBlockCollidersCloserToBall(Component ball)
+    public void enableAllBlockCollidersCloserToBall(Ball ball)
     {
-        bool jumping = TrackRace.Current?.IsJumping(ball) ?? false;
+        bool jumping = ball.powerups.IsJumpingTimerRunning;
         foreach (var b in allBLocks)
             if (!b.isColliderEnabled() && b.isPositionInColliderRange(ball.Transform.Position)) b.enableCollider(true, !jumping);
     }
