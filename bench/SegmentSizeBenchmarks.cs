@@ -35,7 +35,6 @@ static class SegmentSizeBenchmarks
     {
         Log.ToConsole = false;
         EngineLoop.Init(new EngineOptions { Headless = true, DataDir = Path.Combine(Path.GetTempPath(), "rolvex-bench") }, new HeadlessPlatform());
-        TrackProgress.Current = new GameTrackProgress();
         LevelsManager.ResetInstance();
         TrackAssets.Reset();
         TrackTemplates.RegisterAll();

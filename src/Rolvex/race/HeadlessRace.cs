@@ -44,7 +44,6 @@ public class HeadlessRace
         MarbleLooks.Reset();
         Economy.Progression.ActiveLevel = masterLine / 5 + 1;
         Economy.Progression.RaceIndex = masterLine % 5;
-        TrackProgress.Current = new GameTrackProgress();
         LevelsManager.ResetInstance();
         TrackAssets.Reset();
         TrackTemplates.RegisterAll();

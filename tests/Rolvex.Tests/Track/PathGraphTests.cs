@@ -82,8 +82,8 @@ public class PathGraphTests
     public void Painting_offsets_the_track_colour_by_the_colour_group_and_yellow_sticks()
     {
         using var w = new TrackWorld();
-        w.Progress.ActiveLevel = 3;
-        w.Progress.RaceIndex = 2;
+        Economy.Progression.ActiveLevel = 3;
+        Economy.Progression.RaceIndex = 2;
         var root = Templates.Instantiate(LevelsManager.BASE_LEVEL);
         var track = root.GetComponent<Rolvex.Track>();
         var g4 = Make(root, "PIPE_STRAIGHT", Vector3.Zero);

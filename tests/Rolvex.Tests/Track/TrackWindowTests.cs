@@ -16,7 +16,8 @@ public class TrackWindowTests
         {
             TestEngine.Init(window);
             Log.ToConsole = false;
-            TrackProgress.Current = new GameTrackProgress { ActiveLevel = 1, RaceIndex = 0 };
+            Economy.Progression.ActiveLevel = 1;
+            Economy.Progression.RaceIndex = 0;
             LevelsManager.ResetInstance();
             TrackAssets.Reset();
             TrackTemplates.RegisterAll();

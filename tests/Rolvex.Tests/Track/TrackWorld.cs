@@ -7,14 +7,12 @@ namespace Rolvex.Tests.Tracks;
 public sealed class TrackWorld : IDisposable
 {
     public readonly HeadlessEngine Engine = new();
-    public readonly GameTrackProgress Progress = new();
 
     public TrackWorld(bool loadContent = false)
     {
         Log.ToConsole = false;
         Economy.Progression.Reset();
         Economy.Progression.ActiveLevel = 0;
-        TrackProgress.Current = Progress;
         LevelsManager.ResetInstance();
         TrackAssets.Reset();
         TrackTemplates.RegisterAll();
