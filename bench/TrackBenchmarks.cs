@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Rolvex.Core;
 using Rolvex.Engine;
 
 namespace Rolvex.Bench;
@@ -10,7 +11,7 @@ static class TrackBenchmarks
         Log.ToConsole = false;
         EngineLoop.Init(new EngineOptions { Headless = true, DataDir = Path.Combine(Path.GetTempPath(), "rolvex-bench") }, new HeadlessPlatform());
         LevelsManager.ResetInstance();
-        TrackAssets.Reset();
+        SharedAssets.UVsMeshColoursCached.Clear();
         TrackTemplates.RegisterAll();
         LevelsManager.loadBlockTypesLocally();
         var m = LevelsManager.instance;

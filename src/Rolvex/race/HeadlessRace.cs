@@ -45,7 +45,7 @@ public class HeadlessRace
         Economy.Progression.ActiveLevel = masterLine / 5 + 1;
         Economy.Progression.RaceIndex = masterLine % 5;
         LevelsManager.ResetInstance();
-        TrackAssets.Reset();
+        SharedAssets.UVsMeshColoursCached.Clear();
         TrackTemplates.RegisterAll();
         LevelsManager.loadBlockTypesLocally();
         LevelsManager.instance.loadSegmentsLocally();

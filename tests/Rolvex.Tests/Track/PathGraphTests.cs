@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rolvex.Core;
 using Rolvex.Engine;
 using Rolvex.JsonDtos;
 using Xunit;
@@ -96,7 +97,7 @@ public class PathGraphTests
         yellow.SetColour(Block.BlockColour.Blue);
         g4.SetColour(Block.BlockColour.Blank);
         Assert.Equal((Block.BlockColour.Yellow, Block.BlockColour.Green), (yellow.colour, g4.colour));
-        var uv = g4.GameObject.GetComponent<MeshRenderer>().Mesh.Uvs.First(u => TrackAssets.IsInsidePredefinedColours(u));
+        var uv = g4.GameObject.GetComponent<MeshRenderer>().Mesh.Uvs.First(u => SharedAssets.IsInsidePredefinedColours(u));
         Assert.Equal(new Vector2(34, 32) / 1024f, uv);
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rolvex.Core;
 using Rolvex.Engine;
 using Rolvex.Tests.Support;
 using Xunit;
@@ -19,7 +20,7 @@ public class TrackWindowTests
             Economy.Progression.ActiveLevel = 1;
             Economy.Progression.RaceIndex = 0;
             LevelsManager.ResetInstance();
-            TrackAssets.Reset();
+            SharedAssets.UVsMeshColoursCached.Clear();
             TrackTemplates.RegisterAll();
             LevelsManager.loadBlockTypesLocally();
             var levels = LevelsManager.instance;

@@ -1,3 +1,4 @@
+using Rolvex.Core;
 using Rolvex.Engine;
 using Rolvex.JsonDtos;
 
@@ -14,7 +15,7 @@ public sealed class TrackWorld : IDisposable
         Economy.Progression.Reset();
         Economy.Progression.ActiveLevel = 0;
         LevelsManager.ResetInstance();
-        TrackAssets.Reset();
+        SharedAssets.UVsMeshColoursCached.Clear();
         TrackTemplates.RegisterAll();
         if (loadContent)
         {
