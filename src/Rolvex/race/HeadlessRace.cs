@@ -44,9 +44,8 @@ public class HeadlessRace
         MarbleLooks.Reset();
         Economy.Progression.ActiveLevel = masterLine / 5 + 1;
         Economy.Progression.RaceIndex = masterLine % 5;
-        TrackProgress.Current = new GameTrackProgress();
         LevelsManager.ResetInstance();
-        TrackAssets.Reset();
+        SharedAssets.UVsMeshColoursCached.Clear();
         TrackTemplates.RegisterAll();
         LevelsManager.loadBlockTypesLocally();
         LevelsManager.instance.loadSegmentsLocally();

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Rolvex.Core;
+using Rolvex.Economy;
 using Rolvex.Engine;
 using Rolvex.Race;
 
@@ -34,8 +36,6 @@ public sealed partial class Track : Component
 
     public const string COMBINED_MESH = "COMBINED_MESH";
     public const int MAX_COMBINED_VERTICES = 65535;
-
-    static ITrackProgress Progress => TrackProgress.Current;
 
     public PathBuilder pathBuilder => pathBuilders.Length > 0 ? pathBuilders[0] : null;
 
@@ -73,7 +73,7 @@ public sealed partial class Track : Component
         if (lists[MeshLockedState.LOCKED].Count > 0) CombineAllMeshes(lists[MeshLockedState.LOCKED], "_LOCKED", false);
 
         Log.Info("Combine DECORATIONS.");
-        _decoIndex = Progress.GetMasterTrackIndex();
+        _decoIndex = Progression.GetMasterTrackIndex();
         var decoList = new List<MeshRenderer>();
         var decorations = GameObject.GetComponentsInChildren<Decoration>(true);
         foreach (var d in decorations)
@@ -105,7 +105,7 @@ public sealed partial class Track : Component
     /// <summary>The table's next type; handed to the decoration, which keeps its own type.</summary>
     Decoration.DecoType NextDecoType()
     {
-        int row = Math.Max(0, Progress.GetMasterTrackIndex()) % 3;
+        int row = Math.Max(0, Progression.GetMasterTrackIndex()) % 3;
         _decoIndex = (_decoIndex + 1) % 6;
         if (_decoIndex < 0) _decoIndex += 6;
         return decoTable[row, _decoIndex];
@@ -146,7 +146,7 @@ public sealed partial class Track : Component
 
     public void PaintMenuBlocksBasedOnEpisode()
     {
-        var (col, row) = Progress.CurrentEpisode switch { 0 => (13, 2), 1 => (7, 6), 2 => (1, 4), 3 => (11, 3), _ => (0, 0) };
+        var (col, row) = Progression.CurrentEpisode switch { 0 => (13, 2), 1 => (7, 6), 2 => (1, 4), 3 => (11, 3), _ => (0, 0) };
         foreach (var b in GameObject.GetComponentsInChildren<Block>(true))
             if (!b.isChild) b.SetColour(col, row);
     }
@@ -155,10 +155,10 @@ public sealed partial class Track : Component
 
     void FindStations(List<Block> blocks)
     {
-        int last = Progress.LastUnlockedLevel;
-        prevStation = last != 0 && Progress.ShowLevelTransition ? blocks.FirstOrDefault(b => StationNumber(b) >= 0 && StationNumber(b) + 1 == last) : null;
+        int last = Progression.LastUnlockedLevel;
+        prevStation = last != 0 && User.ReadShowLevelTransition() ? blocks.FirstOrDefault(b => StationNumber(b) >= 0 && StationNumber(b) + 1 == last) : null;
         currentStation = blocks.FirstOrDefault(b => StationNumber(b) == last);
-        focusedStation = blocks.FirstOrDefault(b => StationNumber(b) == Progress.ShownStation);
+        focusedStation = blocks.FirstOrDefault(b => StationNumber(b) == Progression.ShownStation);
         lastStation = blocks.FirstOrDefault(b => StationNumber(b) == 40);
     }
 
@@ -218,7 +218,7 @@ public sealed partial class Track : Component
             if (!b.isColliderEnabled() && b.isPositionInColliderRange(ball.Transform.Position)) b.enableCollider(true, !jumping);
     }
 
-    public Block.BlockColour getSpecialColourBasedOnLevel(bool bright) => (((Progress.ActiveLevel % 4) + 4) % 4) switch
+    public Block.BlockColour getSpecialColourBasedOnLevel(bool bright) => (((Progression.ActiveLevel % 4) + 4) % 4) switch
     {
         0 => bright ? Block.BlockColour.Pink : Block.BlockColour.Green,
         1 => bright ? Block.BlockColour.Cian : Block.BlockColour.Purple,
