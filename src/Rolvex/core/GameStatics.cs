@@ -24,6 +24,8 @@ internal static class GameStatics
         Online.NotificationsManager.ResetStatics();
         Online.ServerCall.ResetTransactions();
         EconomyStatics.Reset();
+        Race.SimulationControl.Reset();
+        Race.RaceLinks.Reset();
         User.Name = null;
     }
 }

@@ -33,7 +33,6 @@ public class StatusPopupTests
     public void TheCatchUpRunsUpToSixtyStepsAFrameAndShowsItsProgress()
     {
         using var h = new PopupHarness();
-        Rolvex.Race.SimulationControl.Reset();   // stepping flags left by earlier tests (a paused time trial) would stop the catch-up
         var race = Rolvex.Race.RaceState.Create(null);
         race.current_level = new GameObject("track").AddComponent<Track>();
         race.raceRunning = true;
