@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Rolvex.Core;
 using Rolvex.Engine;
 using Rolvex.JsonDtos;
 using Rolvex.Tests.Tracks;
@@ -35,9 +36,8 @@ static class SegmentSizeBenchmarks
     {
         Log.ToConsole = false;
         EngineLoop.Init(new EngineOptions { Headless = true, DataDir = Path.Combine(Path.GetTempPath(), "rolvex-bench") }, new HeadlessPlatform());
-        TrackProgress.Current = new GameTrackProgress();
         LevelsManager.ResetInstance();
-        TrackAssets.Reset();
+        SharedAssets.UVsMeshColoursCached.Clear();
         TrackTemplates.RegisterAll();
         var types = LevelsManager.GetBlockTypes();
         BuildOnce(LongSegment.Of(200), types);

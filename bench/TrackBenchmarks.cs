@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Rolvex.Core;
 using Rolvex.Engine;
 
 namespace Rolvex.Bench;
@@ -9,9 +10,8 @@ static class TrackBenchmarks
     {
         Log.ToConsole = false;
         EngineLoop.Init(new EngineOptions { Headless = true, DataDir = Path.Combine(Path.GetTempPath(), "rolvex-bench") }, new HeadlessPlatform());
-        TrackProgress.Current = new GameTrackProgress();
         LevelsManager.ResetInstance();
-        TrackAssets.Reset();
+        SharedAssets.UVsMeshColoursCached.Clear();
         TrackTemplates.RegisterAll();
         LevelsManager.loadBlockTypesLocally();
         var m = LevelsManager.instance;

@@ -41,6 +41,9 @@ public static class Input
     /// <summary>The pointer was released this frame.</summary>
     public static bool GetPointerUp() => !current.PointerDown && previous.PointerDown;
 
+    /// <summary>The touches of this frame in window pixels, touch 0 first: the pointer while it is held.</summary>
+    public static IReadOnlyList<Vector2> Touches => current.PointerDown ? new[] { current.PointerPosition } : Array.Empty<Vector2>();
+
     public static bool GetKey(int key) => current.KeysDown.Contains(key);
     public static bool GetKeyDown(int key) => current.KeysDown.Contains(key) && !previous.KeysDown.Contains(key);
     public static bool GetKeyUp(int key) => !current.KeysDown.Contains(key) && previous.KeysDown.Contains(key);

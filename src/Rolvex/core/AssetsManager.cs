@@ -15,6 +15,10 @@ namespace Rolvex.Core;
 public partial class AssetsManager : Component
 {
     static AssetsManager _instance;
+    /// <summary>Every registry made and not yet seen destroyed: while there is none, the look-up needs no scene search.</summary>
+    static readonly List<AssetsManager> made = new();
+
+    public AssetsManager() => made.Add(this);
 
     // Views
     public Canvas canvas, popupCanvas;
@@ -76,7 +80,8 @@ public partial class AssetsManager : Component
         get
         {
             if (_instance != null && !_instance.IsDestroyed) return _instance;
-            return _instance = SceneManager.FindFirst<AssetsManager>(includeInactive: true);
+            made.RemoveAll(a => a.IsDestroyed);
+            return _instance = made.Count == 0 ? null : SceneManager.FindFirst<AssetsManager>(includeInactive: true);
         }
     }
 
@@ -181,5 +186,9 @@ public partial class AssetsManager : Component
         }
     }
 
-    internal static void ResetStatics() => _instance = null;
+    internal static void ResetStatics()
+    {
+        _instance = null;
+        made.RemoveAll(a => a.IsDestroyed);
+    }
 }

@@ -16,7 +16,6 @@ internal static class GameStatics
         SharedAssets.ResetStatics();
         AssetsManager.ResetStatics();
         LevelsManager.ResetInstance();
-        RaceLink.Reset();
         FPS.Reset();
         ColourAtlas.Reset();
         Online.Tracking.ResetStatics();

@@ -3,6 +3,7 @@ using Rolvex.Dialogs;
 using Rolvex.Economy;
 using Rolvex.Engine;
 using Rolvex.Online;
+using Rolvex.fsm;
 
 namespace Rolvex.Core;
 
@@ -116,12 +117,12 @@ public sealed class RolvexApp
         bool fromAd = _analyticsManager.IsSessionEventException;
         _analyticsManager.OnAppActive();
         var race = Race.RaceState.instance;
-        Track.LevelType? levelType = RaceLink.CurrentLevelType();
+        Track.LevelType? levelType = race?.current_level?.type;
         if (fromAd || race == null || levelType == null) return;
 
         (AssetsManager.instance?.cameraFollow ?? race.cameraFollow)?.resetDragging(false);
         Menu.UIOptionButton.ResetTouch();
-        if (levelType != Track.LevelType.MENU && levelType != Track.LevelType.TUTORIAL && RaceLink.RaceRunning())
+        if (levelType != Track.LevelType.MENU && levelType != Track.LevelType.TUTORIAL && race.IsRunning)
         {
             RolvexGame.instance?.ClearAllTutorials();
             Popups.ClearAllPopupsOfType<PopupGenericConfirm>();
@@ -172,7 +173,7 @@ public sealed class RolvexApp
 
     static void OnResynchFail()
     {
-        if (RaceLink.CurrentLevelType() == Track.LevelType.ELIMINATION)
+        if (Race.RaceState.instance?.current_level?.type == Track.LevelType.ELIMINATION)
         {
             ActivateOfflineMode();
             Race.RaceState.instance?.ShowAllBallsRenderers(true);
@@ -189,8 +190,8 @@ public sealed class RolvexApp
         User.SaveLastPlayedRace(Economy.Progression.RaceIndex);
         Economy.Progression.RaceIndex = 0;
         Popups.ClearAllPopupsOfType<PopupSynchronizingPhysics>();
-        RaceLink.SendAppEvent("desynchronised", "back_to_main_menu");
-        Tracking.instance?.track("out_of_sync", (int)(RaceLink.CurrentLevelType() ?? Track.LevelType.MENU),
+        RolvexGame.SendAppEvent(FlowVariables.DESYNCHRONISED, FlowVariables.BACK_TO_MAIN_MENU);
+        Tracking.instance?.track("out_of_sync", (int)(Race.RaceState.instance?.current_level?.type ?? Track.LevelType.MENU),
             Inv(Economy.Progression.ActiveLevel), Inv(Economy.Progression.RaceIndex), Inv(User.ReadBallPlayer()));
         Race.SimulationControl.EnabledAutoSimulation();
     }

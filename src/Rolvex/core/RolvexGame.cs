@@ -56,7 +56,6 @@ public partial class RolvexGame : Component, IRaceGame
         }
 
         _instance = this;
-        RaceLink.SendAppEvent = SendAppEvent;
         TUBE_LAYER = 1 << LayerMask.NameToLayer("Tube");
         Ball.BALL_LAYER = LayerMask.NameToLayer("Ball");
         Ball.GHOST_BALL_LAYER = LayerMask.NameToLayer("GhostBall");
@@ -77,7 +76,6 @@ public partial class RolvexGame : Component, IRaceGame
     {
         if (_instance != this) return;
         _instance = null;
-        RaceLink.SendAppEvent = (_, _) => { };
     }
 
     /// <summary>The loadout of a player who has not unlocked a level yet: SPEED, JUMP, SHRINK, BRAKE.</summary>

@@ -21,8 +21,17 @@ public partial class SharedAssets
 
     public void bulkArrayInDict()
     {
-        meshesMap = new Dictionary<string, (string, Mesh)>();
-        foreach (var src in fbxMeshes)
+        meshesMap = MapOf(fbxMeshes);
+        Log.Info("Meshes added");
+        var sb = new StringBuilder();
+        foreach (var key in meshesMap.Keys) sb.Append(key).Append('\n');
+        Log.Info(sb.ToString());
+    }
+
+    static Dictionary<string, (string fbxFileName, Mesh mesh)> MapOf(IEnumerable<MeshSource> sources)
+    {
+        var map = new Dictionary<string, (string, Mesh)>();
+        foreach (var src in sources)
         {
             if (src?.mesh == null)
             {
@@ -30,28 +39,55 @@ public partial class SharedAssets
                 continue;
             }
             string key = src.mesh.Name.ToLowerInvariant();
-            if (!meshesMap.TryAdd(key, (src.fbxFileName, src.mesh)))
+            if (!map.TryAdd(key, (src.fbxFileName, src.mesh)))
                 Log.Warning("Duplicate mesh name " + key + " in " + src.fbxFileName + "; the first one is kept");
         }
-        Log.Info("Meshes added");
-        var sb = new StringBuilder();
-        foreach (var key in meshesMap.Keys) sb.Append(key).Append('\n');
-        Log.Info(sb.ToString());
+        return map;
     }
 
     public bool doesMeshExistInMap(string meshName)
     {
         if (meshesMap == null) bulkArrayInDict();
-        return meshName != null && meshesMap.ContainsKey(meshName);
+        return Holds(meshesMap, meshName);
     }
 
     public Mesh getMeshFromMap(string meshName)
     {
         if (meshesMap == null) bulkArrayInDict();
+        return Lookup(meshesMap, meshName);
+    }
+
+    static bool Holds(Dictionary<string, (string, Mesh)> map, string meshName) => meshName != null && map.ContainsKey(meshName);
+
+    static Mesh Lookup(Dictionary<string, (string, Mesh)> map, string meshName)
+    {
         string key = (meshName ?? "").ToLowerInvariant();
-        if (meshesMap.TryGetValue(key, out var entry)) return entry.mesh;
-        Log.Error(string.Format(CultureInfo.InvariantCulture, "Unable to find mesh {0} reference in {1} meshes", key, meshesMap.Count));
+        if (map.TryGetValue(key, out var entry)) return entry.Item2;
+        Log.Error(string.Format(CultureInfo.InvariantCulture, "Unable to find mesh {0} reference in {1} meshes", key, map.Count));
         return null;
+    }
+
+    static Dictionary<string, (string, Mesh)> modelMeshesMap;
+    static int modelMeshesMapped = -1;
+
+    /// <summary>The map of <see cref="ModelMeshes"/>, remade when the list has grown.</summary>
+    static Dictionary<string, (string, Mesh)> ModelMeshesMap
+    {
+        get
+        {
+            if (modelMeshesMapped != ModelMeshes.Count) { modelMeshesMap = MapOf(ModelMeshes); modelMeshesMapped = ModelMeshes.Count; }
+            return modelMeshesMap;
+        }
+    }
+
+    /// <summary>Whether the mesh map in use holds a lower-cased name: the loaded shared-assets object's, else the model meshes'.</summary>
+    public static bool MeshExists(string meshName) => instance?.doesMeshExistInMap(meshName) ?? Holds(ModelMeshesMap, meshName);
+
+    /// <summary>A mesh of the map in use by name (any case): the loaded shared-assets object's, else the model meshes'.</summary>
+    public static Mesh FindMesh(string meshName)
+    {
+        var shared = instance;
+        return shared != null ? shared.getMeshFromMap(meshName) : Lookup(ModelMeshesMap, meshName);
     }
 
     /// <summary>The variant of "base_Colour" in another block colour: "base_" + the colour's name, lower-cased.</summary>

@@ -14,6 +14,8 @@ public static class FPS
     public static int paused = 60;
 
     public static float GetAvgFPS() => _fpsAvg;
+    /// <summary>Averages taken since the last reset.</summary>
+    public static int averagesTaken { get; private set; }
 
     /// <summary>One step of the measurement, with the frame's unscaled time.</summary>
     public static void FPSUpdate() => FPSUpdate(Engine.Time.UnscaledDeltaTime);
@@ -33,7 +35,8 @@ public static class FPS
             if (Curtain.current?.IsAnimating() != true)
             {
                 _fpsAvg = _fpsHistory.Average();
-                RaceLink.ReportFPSCheck?.Invoke(_fpsAvg);
+                averagesTaken++;
+                Race.RaceState.instance?.reportFPScheck(_fpsAvg);
             }
         }
         _fpsCounter = overshoot;
@@ -42,7 +45,7 @@ public static class FPS
 
     internal static void Reset()
     {
-        _fpsDeltaTimeAccumulated = 0; _fpsCounter = 0; _fpsHistoryIndex = 0;
+        _fpsDeltaTimeAccumulated = 0; _fpsCounter = 0; _fpsHistoryIndex = 0; averagesTaken = 0;
         Array.Clear(_fpsHistory);
         _fpsAvg = 60f; paused = 60;
     }

@@ -15,7 +15,7 @@ namespace Rolvex.Menu;
 /// then stop on the screen of the box's power-up when the player's marble rolls in. The marble is held for two
 /// seconds, the power-up's info popup is shown, and the marble rolls on as if it had passed through.
 /// </summary>
-public sealed class MenuPowerupBox : Component, IMenuPowerupBox
+public sealed class MenuPowerupBox : Component
 {
     public const int RED = 0, YELLOW = 1, GREEN = 2, BLUE = 3, ORANGE = 4, PURPLE = 5, PINK = 6;
     public const float SCREEN_STEP = 0.1f, STOP_LOOP = 0.075f, POPUP_DELAY = 2f, TAP_DELAY = 0.3f;

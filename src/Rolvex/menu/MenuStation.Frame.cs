@@ -225,7 +225,7 @@ public partial class MenuStation
             var b = next.block;
             if (b != null && !b.IsGenericBlock() && unlockedMaterial != null)
                 foreach (var r in b.GameObject.GetComponentsInChildren<MeshRenderer>(true))
-                    if (r.SharedMaterial != TrackAssets.transparentMaterial) r.SharedMaterial = unlockedMaterial;
+                    if (r.SharedMaterial != TrackTemplates.transparentMaterial) r.SharedMaterial = unlockedMaterial;
             if (b == current) break;
             path = next;
         }

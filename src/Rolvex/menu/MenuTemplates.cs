@@ -34,7 +34,7 @@ public static class MenuTemplates
         {
             var r = go.AddComponent<MeshRenderer>();
             r.Mesh = mesh;
-            r.SharedMaterial = material ?? TrackAssets.pipesMaterial;
+            r.SharedMaterial = material ?? TrackTemplates.pipesMaterial;
         }
         return go;
     }
@@ -52,10 +52,10 @@ public static class MenuTemplates
         station.baseWithStars = Child("baseWithStars", plate.Transform, Vector3.Zero, MenuMeshes.StationPlateWithStars);
         station.baseStationSimple = station.baseFlat.GetComponent<MeshRenderer>();
         station.baseStationWithStars = station.baseWithStars.GetComponent<MeshRenderer>();
-        station.unlockedMaterial = TrackAssets.pipesMaterial;
-        station.unlockedTransitionMaterial = TrackAssets.pipesMaterial;
-        station.tobeUnlockedMaterial = TrackAssets.toBeUnlockedMaterial;
-        station.lockedMaterial = TrackAssets.lockedMaterial;
+        station.unlockedMaterial = TrackTemplates.pipesMaterial;
+        station.unlockedTransitionMaterial = TrackTemplates.pipesMaterial;
+        station.tobeUnlockedMaterial = TrackTemplates.toBeUnlockedMaterial;
+        station.lockedMaterial = TrackTemplates.lockedMaterial;
         var hit = plate.AddComponent<BoxCollider>();
         hit.Size = new Vector3(0.3f, 2f, 3f);
         station.touchHitBox = plate.Transform;
@@ -127,9 +127,9 @@ public static class MenuTemplates
         var barrel = Child("elbow", go.Transform, new Vector3(0, -0.6f, -2f), MenuMeshes.CannonBarrel);
         cannon.anim = barrel.Transform;
         cannon.body = barrel.GetComponent<MeshRenderer>();
-        cannon.unlockedMaterial = TrackAssets.pipesMaterial;
-        cannon.tobeUnlockedMaterial = TrackAssets.toBeUnlockedMaterial;
-        cannon.lockedMaterial = TrackAssets.lockedMaterial;
+        cannon.unlockedMaterial = TrackTemplates.pipesMaterial;
+        cannon.tobeUnlockedMaterial = TrackTemplates.toBeUnlockedMaterial;
+        cannon.lockedMaterial = TrackTemplates.lockedMaterial;
         cannon.Explosion = Child("Explosion", go.Transform, new Vector3(0, 2f, -2f), MenuMeshes.Star(Block.BlockColour.Orange));
         cannon.Explosion.Transform.LocalScale = new Vector3(3, 3, 3);
         cannon.Explosion.SetActive(false);

@@ -100,7 +100,7 @@ public static class MenuTrack
     /// <summary>Adds one tower section for a block at a height.</summary>
     public static bool CreateMenuDecorations(Block block, Quaternion rotation, float posY, bool asMouseDoor)
     {
-        var go = TrackAssets.InstantiateTrackPrefab(MenuTowerPart.TEMPLATE);
+        var go = Templates.Instantiate(MenuTowerPart.TEMPLATE);
         var part = go?.GetComponent<MenuTowerPart>();
         if (part == null) { Log.Error("Template " + MenuTowerPart.TEMPLATE + " has not been found."); return true; }
         var root = block.segment?.Transform.Parent;

@@ -18,7 +18,7 @@ public partial class Ball
         float dt = deltaTime;
         if (!visible) return;
         var body = getRigibody();
-        if (isGoldenBall()) RaceLinks.MoveGoldenEffect(body.Position);
+        if (isGoldenBall() && AssetsManager.instance?.goldenEffect is { } golden) golden.Transform.Position = body.Position;
 
         if (!reachedFinishLine)
         {

@@ -125,7 +125,7 @@ public partial class Ball : Component
         set
         {
             GameObject.SetActive(value && racing);
-            if (isGoldenBall()) RaceLinks.SetGoldenEffectActive(value && racing);
+            if (isGoldenBall()) AssetsManager.instance?.goldenEffect?.SetActive(value && racing);
         }
     }
 

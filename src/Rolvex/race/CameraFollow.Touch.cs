@@ -32,7 +32,7 @@ public partial class CameraFollow
             wasDragging = wasZooming = false;
             return;
         }
-        var touches = RaceLinks.Touches();
+        var touches = Input.Touches;
         int count = touches.Count;
         if (count >= 2) zooming = true;
         else if (count == 0) zooming = false;

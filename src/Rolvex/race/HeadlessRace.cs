@@ -44,9 +44,8 @@ public class HeadlessRace
         MarbleLooks.Reset();
         Economy.Progression.ActiveLevel = masterLine / 5 + 1;
         Economy.Progression.RaceIndex = masterLine % 5;
-        TrackProgress.Current = new GameTrackProgress();
         LevelsManager.ResetInstance();
-        TrackAssets.Reset();
+        SharedAssets.UVsMeshColoursCached.Clear();
         TrackTemplates.RegisterAll();
         LevelsManager.loadBlockTypesLocally();
         LevelsManager.instance.loadSegmentsLocally();
@@ -57,7 +56,6 @@ public class HeadlessRace
         Ball.GROUND_LIMIT = Ball.INVALID_GROUND_LIMIT;
         MarbleTemplate.Register();
         PowerupObjects.Register();
-        RaceTrackLink.Connect();
 
         var driver = new GameObject("race driver").AddComponent<RaceDriver>();
         var cameraObject = new GameObject("Main Camera") { Tag = Engine.Camera.MainCameraTag };

@@ -4,16 +4,12 @@ using Rolvex.Engine;
 namespace Rolvex.Race;
 
 /// <summary>
-/// The entry points the race needs of neighbouring subsystems (progression, objectives, telemetry,
-/// the scene's shared effect objects). Each has a working default for a race run on its own (headless races
+/// The entry points the race needs of neighbouring subsystems (the massive race, the time trial and
+/// the engine's quality level). Each has a working default for a race run on its own (headless races
 /// and tests) and is the one place where the subsystem is connected.
 /// </summary>
 public static class RaceLinks
 {
-    /// <summary>The golden marble's effect object of the scene.</summary>
-    public static GameObject GoldenEffect;
-    /// <summary>The touches of this frame in screen pixels, touch 0 first (by default the pointer while it is held).</summary>
-    public static Func<IReadOnlyList<Vector2>> Touches;
     /// <summary>The massive race's position panel.</summary>
     public static Action RefreshMassivePositions;
     /// <summary>The engine's graphics quality level (0 or 3).</summary>
@@ -24,34 +20,16 @@ public static class RaceLinks
     public static Func<GameObject> TimeTrialGhost;
     /// <summary>Flashes the time trial's ghost marble.</summary>
     public static Action FlashTimeTrialGhost;
-    /// <summary>A marble's power-ups replay a recorded use.</summary>
-    public static Action<Ball, PowerupType> ReplayPowerup;
-    /// <summary>A marble's power-ups replay a recorded camera zoom-out box.</summary>
-    public static Action<Ball, Vector3> ReplayZoomOut;
-    /// <summary>A marble's power-ups replay a recorded tutorial box.</summary>
-    public static Action<Ball, int> ReplayTutorialBox;
 
     static RaceLinks() => Reset();
-
-    public static void SetGoldenEffectActive(bool active) => GoldenEffect?.SetActive(active);
-
-    public static void MoveGoldenEffect(Vector3 position)
-    {
-        if (GoldenEffect != null) GoldenEffect.Transform.Position = position;
-    }
 
     /// <summary>Back to the stand-alone defaults.</summary>
     public static void Reset()
     {
-        GoldenEffect = null;
         ShowTimeTrialSplit = null;
         TimeTrialGhost = null;
         FlashTimeTrialGhost = null;
-        ReplayPowerup = null;
-        ReplayZoomOut = null;
-        ReplayTutorialBox = null;
         SetQualityLevel = null;
         RefreshMassivePositions = null;
-        Touches = () => Input.GetPointer() ? new[] { Input.PointerPosition } : Array.Empty<Vector2>();
     }
 }

@@ -138,7 +138,7 @@ public partial class RaceState
         lastBallEliminated = null;
         selectedBall = null;
         balls_fallingdown = new List<Ball>();
-        RaceLinks.SetGoldenEffectActive(false);
+        AssetsManager.instance?.goldenEffect?.SetActive(false);
         byte playerId = getPlayerBallID();
         for (int i = 0; i < balls.Length; i++)
         {
@@ -184,7 +184,7 @@ public partial class RaceState
     public void swapBallMesh(Ball b, byte meshID)
     {
         b.meshID = meshID;
-        if (b.isGoldenBall()) RaceLinks.SetGoldenEffectActive(true);
+        if (b.isGoldenBall()) AssetsManager.instance?.goldenEffect?.SetActive(true);
         b.setMeshColour(false);
         b.setMassBasedOnMeshID();
     }

@@ -56,17 +56,11 @@ public partial class RaceState
     public static RaceState Create(IRaceGame game, ICameraFollow cameraFollow = null)
     {
         _instance = new RaceState { game = game, cameraFollow = cameraFollow ?? AssetsManager.instance?.cameraFollow };
-        ConnectAppLink();
         return _instance;
     }
 
-    /// <summary>What the app singleton reads of the running race and the stepping.</summary>
-    static void ConnectAppLink()
-    {
-        RaceLink.CurrentLevelType = () => _instance?.current_level?.type;
-        RaceLink.RaceRunning = () => _instance != null && _instance.raceRunning && !_instance.raceFinished;
-        RaceLink.ReportFPSCheck = fps => _instance?.reportFPScheck(fps);
-    }
+    /// <summary>The race has started and not finished.</summary>
+    public bool IsRunning => raceRunning && !raceFinished;
 
     /// <summary>Shows or hides the renderers of every racing marble.</summary>
     public void ShowAllBallsRenderers(bool show)

@@ -119,13 +119,13 @@ public static partial class SimulationControl
             {
                 case FrameEventType.BALL_VISIBILITY: ball.visible = e.boolValue; break;
                 case FrameEventType.BALL_FINISHLINE_REACHED: ball.finishLineReached(); break;
-                case FrameEventType.POWERUP_USAGE: RaceLinks.ReplayPowerup?.Invoke(ball, (PowerupType)e.byteValue); break;
+                case FrameEventType.POWERUP_USAGE: ball.powerups.triggerFromSimulationControl(e.byteValue); break;
                 case FrameEventType.BALL_NEW_PATH_SEGMENT:
                     var segment = race.current_level?.FindPathSegmentInBuilders(e.uintValue);
                     if (segment != null) ball.setNewPathSegment(segment, ball.getRigibody().Position, true);
                     else Log.Warning(Inv($"PathSegment index: {e.uintValue} was not found in existing path builders"));
                     break;
-                case FrameEventType.BALL_ZOOMOUT_BOX_TRIGGER: RaceLinks.ReplayZoomOut?.Invoke(ball, e.v); break;
+                case FrameEventType.BALL_ZOOMOUT_BOX_TRIGGER: ball.powerups.cameraZoomOut(e.v); break;
                 case FrameEventType.BALL_SET_CAMERA_POSITION:
                     if (race.cameraFollow != null && race.cameraFollow.ball == ball) race.cameraFollow.setPositionFromBall(e.v);
                     break;
@@ -137,7 +137,7 @@ public static partial class SimulationControl
                     break;
                 case FrameEventType.BALL_TUTORIAL_BOX_TRIGGER:
                     if (ball == race.selectedBall && race.current_level?.type == Track.LevelType.TUTORIAL && e.uintValue != 101 && e.uintValue != 102)
-                        RaceLinks.ReplayTutorialBox?.Invoke(ball, (int)e.uintValue);
+                        ball.powerups.processTutorialBox((int)e.uintValue);
                     break;
                 case FrameEventType.BALL_TANK_HOLE_TRIGGER: ball.setCameraSegmentTimer = 1f; break;
                 case FrameEventType.BALL_REMOVE_FROM_RACE: race.executeRemoveFromRace(ball); break;

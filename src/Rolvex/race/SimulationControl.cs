@@ -21,6 +21,7 @@ public static partial class SimulationControl
     public static float timeScale = 1f;
     public static string challengeName;
     public static byte[] payload;
+    /// <summary>The time trial's signature downloaded from the game server; the time-trial track is built from it.</summary>
     public static string web_signature;
     public static int web_secs, web_cent;
     public static string specificDate;

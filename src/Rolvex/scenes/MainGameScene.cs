@@ -20,7 +20,6 @@ internal static class MainGameScene
         if (Templates.Has(Race.PowerupObjects.SPEED_EFFECT)) assets.speedBoosterEffect = Templates.Instantiate(Race.PowerupObjects.SPEED_EFFECT);
         Templates.Instantiate(Fx.Curtain.TEMPLATE);
         Dialogs.Popups.CreateInScene();
-        RaceTrackLink.Connect();
 
         var light = new GameObject("Directional Light").AddComponent<Light>();
         light.Transform.Rotation = MathUtil.LookRotation(new Vector3(-0.3f, -1f, 0.45f));

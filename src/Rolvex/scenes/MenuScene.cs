@@ -16,7 +16,6 @@ internal static class MenuScene
     {
         var assets = new GameObject("AssetsManager").AddComponent<AssetsManager>();
         Fx.EffectMaterials.AddToScene(assets);
-        RaceTrackLink.Connect();
         var light = new GameObject("Directional Light").AddComponent<Light>();
         light.Transform.Rotation = MathUtil.Euler(45, 90, 0);
         light.Ambient = new ColorF(0.5f, 0.5f, 0.55f);

@@ -49,7 +49,7 @@ public class ZoomOutBoxTests : IDisposable
         box.triggerType = type;
         box.positionFromBall = new Vector3(-1, 2, 0);
 
-        RaceTrackLink.Instance.BoxTriggerEvent(ball, box);
+        BoxTriggerManager.BoxTriggerEvent(ball, box);
 
         Assert.Equal(expected, log.ZoomOuts.Count);
         if (expected > 0) Assert.Equal((ball, new Vector3(-1, 2, 0)), log.ZoomOuts[0]);

@@ -33,7 +33,7 @@ public sealed class MenuTower : IDisposable
         if (s.GetComponent<MenuShufflerCannon>() != null) return MenuTrack.StationState.CANNON;
         if (s.currentPlayable) return MenuTrack.StationState.CURRENT;
         if (s.baseWithStars.ActiveSelf) return MenuTrack.StationState.BEATEN;
-        return s.baseStationSimple.SharedMaterial == TrackAssets.toBeUnlockedMaterial ? MenuTrack.StationState.NEXT_TO_UNLOCK : MenuTrack.StationState.LOCKED;
+        return s.baseStationSimple.SharedMaterial == TrackTemplates.toBeUnlockedMaterial ? MenuTrack.StationState.NEXT_TO_UNLOCK : MenuTrack.StationState.LOCKED;
     }
 
     public void Dispose()

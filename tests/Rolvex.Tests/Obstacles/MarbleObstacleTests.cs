@@ -31,12 +31,11 @@ public class MarbleObstacleTests
         var marble = w.Marble(block.Transform.Position + Up(1));
         var waiting = w.Marble(new Vector3(50, 5, 0), 1);
         w.Race(marble, waiting);
-        RaceTrackLink.Connect();
         TeleportControl.ResetAll(level);
         var exit = block.GetComponentInChildren<TeleportControl>();
         var otherExit = other.GetComponentInChildren<TeleportControl>();
 
-        RaceTrackLink.Instance.BoxTriggerEvent(marble, box);
+        BoxTriggerManager.BoxTriggerEvent(marble, box);
         Assert.False(marble.visible);
         Assert.Equal(new[] { marble }, exit.balls);
         Assert.Empty(otherExit.balls);
@@ -127,14 +126,13 @@ public class MarbleObstacleTests
         var a = w.Marble(block.Transform.Position + Up(1));
         var b = w.Marble(block.Transform.Position + Up(2), 1);
         w.Race(a, b);
-        RaceTrackLink.Connect();
-        RaceTrackLink.Instance.BoxTriggerEvent(a, Box(block, BoxTriggerType.FROG_MONSTER_OPEN_MOUTH));
+        BoxTriggerManager.BoxTriggerEvent(a, Box(block, BoxTriggerType.FROG_MONSTER_OPEN_MOUTH));
         Assert.Equal(1, block.GetComponent<Animator>().GetInteger("state"));
         var eat = Box(block, BoxTriggerType.FROG_MONSTER);
-        RaceTrackLink.Instance.BoxTriggerEvent(a, eat);
+        BoxTriggerManager.BoxTriggerEvent(a, eat);
         Assert.False(a.visible);
         Assert.False(frog.processing);
-        RaceTrackLink.Instance.BoxTriggerEvent(b, eat);
+        BoxTriggerManager.BoxTriggerEvent(b, eat);
         Assert.False(b.visible);
         Assert.True(frog.processing);
 

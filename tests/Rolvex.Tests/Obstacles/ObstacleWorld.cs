@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rolvex.Core;
 using Rolvex.Engine;
 using Rolvex.Race;
 
@@ -15,7 +16,7 @@ public sealed class ObstacleWorld : IDisposable
         RaceLinks.Reset();
         SimulationControl.Reset();
         RaceState.Clear();
-        TrackAssets.Reset();
+        SharedAssets.UVsMeshColoursCached.Clear();
         TrackTemplates.RegisterAll();
         LevelsManager.blockTypeDtos = BlockKit.TypeRecords.ToList();
         Ball.BALL_LAYER = LayerMask.NameToLayer("Ball");

@@ -63,13 +63,13 @@ public class RelayAndPaintTests
         root.AddComponent<MeshRenderer>();
         var plain = new GameObject("plain", root.Transform).AddComponent<MeshRenderer>();
         var glass = new GameObject("glass", root.Transform).AddComponent<MeshRenderer>();
-        glass.SharedMaterial = TrackAssets.transparentMaterial;
+        glass.SharedMaterial = TrackTemplates.transparentMaterial;
         var deep = new GameObject("deep", plain.Transform).AddComponent<MeshRenderer>();
         var mat = new Material(Shaders.Lit, "new");
         ShufflerUtils.SetMaterial(root, mat);
         Assert.Same(mat, root.GetComponent<MeshRenderer>().SharedMaterial);
         Assert.Same(mat, plain.SharedMaterial);
-        Assert.Same(TrackAssets.transparentMaterial, glass.SharedMaterial);
+        Assert.Same(TrackTemplates.transparentMaterial, glass.SharedMaterial);
         Assert.NotSame(mat, deep.SharedMaterial);
     }
 

@@ -48,7 +48,6 @@ public sealed class FlatTrack
         Straight.typeDto = new Rolvex.JsonDtos.BlockTypeDto { name = "PIPE_STRAIGHT" };
         Straight.minSpeed = Block.BlockMinSpeed.MIN_SPEED_ZERO;
         Straight.path = new PathSegment { block = Straight, step = 1 };
-        RaceTrackLink.Connect();
 
         State = RaceState.Create(Game);
         var trackObject = new GameObject("track");

@@ -19,11 +19,11 @@ public class MarbleFrictionTests : IDisposable
     [InlineData(TrackPhysicMaterial.Plateau, 0.4f)]
     public void A_marble_from_the_template_rolls_after_the_time_its_surface_friction_gives(TrackPhysicMaterial kind, float friction)
     {
-        Assert.Equal(friction, TrackAssets.PhysicMaterial(kind).Friction);
+        Assert.Equal(friction, BlockKit.PhysicMaterial(kind).Friction);
         var floor = new GameObject("floor") { Layer = LayerMask.NameToLayer("Tube") };
         var mesh = floor.AddComponent<MeshCollider>();
         mesh.SetTriangles(new[] { new Vector3(-20, 0, -20), new Vector3(-20, 0, 20), new Vector3(20, 0, -20), new Vector3(20, 0, 20) }, new[] { 0, 1, 2, 2, 1, 3 });
-        mesh.Material = TrackAssets.PhysicMaterial(kind);
+        mesh.Material = BlockKit.PhysicMaterial(kind);
 
         MarbleTemplate.Register();
         var marble = Templates.Instantiate(MarbleTemplate.NAME);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rolvex.Engine;
+using Rolvex.Menu;
 using Rolvex.Race;
 using Xunit;
 using T = Rolvex.Race.RaceRecorder.FrameEventType;
@@ -28,7 +29,10 @@ public sealed class PlaybackTests : IDisposable
         LevelsManager.instance.tracks_signatures = new[] { "5.6" };
         Economy.Progression.ActiveLevel = 1;
         Economy.Progression.RaceIndex = 0;
-        RaceLinks.ReplayPowerup = (b, p) => powerups.Add((b, p));
+        // the player's replayed power-up presses its race-screen button
+        var speed = PowerUpButton.Create(Ui.Canvas(RaceHud.CANVAS_NAME), "PowerUp0", 150f, PowerupType.SPEED, raceButton: false);
+        speed.btn.onClick += () => powerups.Add((RaceState.instance.selectedBall, speed.powerType));
+        new GameObject("AssetsManager").AddComponent<Rolvex.Core.AssetsManager>().powerupButtons = new[] { speed };
     }
 
     public void Dispose()

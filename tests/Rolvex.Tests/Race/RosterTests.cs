@@ -123,7 +123,7 @@ public class RosterTests
         Rolvex.Core.User.SetBallPlayer(40);
         var golden = new GameObject("golden");
         golden.SetActive(false);
-        RaceLinks.GoldenEffect = golden;
+        new GameObject("AssetsManager").AddComponent<Rolvex.Core.AssetsManager>().goldenEffect = golden;
         state.previousLevelBallsMeshIDs = new List<byte> { 3, 40, 8 };
         state.initFallingBalls();
         Assert.Equal(state.balls[1], state.selectedBall);

@@ -110,11 +110,8 @@ public class AppTests
     {
         using var game = RunningRace(Track.LevelType.RACE, 25);
         Economy.Progression.ActiveLevel = 4; Economy.Progression.RaceIndex = 2;
-        (string reason, string app) sent = default;
-        RaceLink.SendAppEvent = (r, a) => sent = (r, a);
         Application.SetFocus(false);
         Application.SetFocus(true);
-        Assert.Equal(("desynchronised", "back_to_main_menu"), sent);
         Assert.Equal((4, 2, 0), (User.ReadLastPlayedLevel(), User.ReadLastPlayedRace(), Economy.Progression.RaceIndex));
         Assert.Contains(Tracking.instance.Queue, r => r.type == "out_of_sync" && r.v1 == "4" && r.v2 == "0");
         Assert.True(SimulationControl.autoSimulation);

@@ -10,8 +10,12 @@ public class FrameRateTests
     static List<float> Run(int frames, float dt)
     {
         var averages = new List<float>();
-        RaceLink.ReportFPSCheck = averages.Add;
-        for (int i = 0; i < frames; i++) FPS.FPSUpdate(dt);
+        for (int i = 0; i < frames; i++)
+        {
+            int before = FPS.averagesTaken;
+            FPS.FPSUpdate(dt);
+            if (FPS.averagesTaken > before) averages.Add(FPS.GetAvgFPS());
+        }
         return averages;
     }
 
@@ -66,12 +70,11 @@ public class FrameRateTests
         game.FramesUntil(() => global::Rolvex.Menu.RolvexMenu.instance != null);
         // a player with a level unlocked stays on the map; a new one would be taken into the tutorial
         Economy.Progression.LastUnlockedLevel = 1;
-        var averages = new List<float>();
-        RaceLink.ReportFPSCheck = averages.Add;
+        int before = FPS.averagesTaken;
         GameData.instance.playerProfile.startupLambdaLoaded = true;
         new GameObject("clock").AddComponent<Rolvex.Race.TimeManager>().paused = clockPaused;
         game.Frames(60 + 30 * 5 + 2, 1f / 30f);
-        Assert.Equal(expected, averages.Count);
+        Assert.Equal(expected, FPS.averagesTaken - before);
     }
 
     [Fact]

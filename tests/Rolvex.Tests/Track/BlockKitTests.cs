@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rolvex.Core;
 using Rolvex.Engine;
 using Rolvex.JsonDtos;
 using Xunit;
@@ -25,7 +26,7 @@ public class BlockKitTests
             Assert.True(Segment.IsIntegerVector3(c), $"{type} connector {c}");
         if (type != "FINISH_BASKET")
         {
-            Assert.Contains(render.Uvs, uv => TrackAssets.IsInsidePredefinedColours(uv));
+            Assert.Contains(render.Uvs, uv => SharedAssets.IsInsidePredefinedColours(uv));
             Assert.NotNull(Block.Dots01LanesFor(phys));
         }
     }

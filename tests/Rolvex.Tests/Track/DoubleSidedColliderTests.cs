@@ -25,7 +25,7 @@ public class DoubleSidedColliderTests
         {
             var go = new GameObject("block");
             var collider = go.AddComponent<MeshCollider>();
-            collider.Mesh = TrackAssets.getMeshFromMap("pipe_straight_sim");
+            collider.Mesh = SharedAssets.FindMesh("pipe_straight_sim");
             go.AddComponent<Block>().initialise();
             return collider.Mesh?.Name;
         }

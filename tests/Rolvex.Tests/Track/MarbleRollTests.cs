@@ -14,27 +14,26 @@ public class MarbleRollTests
     readonly ITestOutputHelper output;
     public MarbleRollTests(ITestOutputHelper output) { this.output = output; }
 
-    sealed class TestMarble : Component { }
-
-    /// <summary>The race as far as these tests need it: one marble, its path step and its finish.</summary>
-    sealed class RollWatcher : ITrackRace
+    /// <summary>A bare marble that watches its own contacts: the highest path step of the blocks it touches, and its finish.</summary>
+    sealed class TestMarble : Component
     {
         public uint MaxStep;
         public bool Finished;
-        public Component FindBall(Component collider) => collider?.GameObject.GetComponent<TestMarble>();
-        public Component CameraBall => null;
-        public Component PlayerBall => null;
-        public void ResetCollisionFreeTimer(Component ball) { }
-        public void IncreaseHitCounter(Component ball, PathSegment path) { }
-        public bool SetNewPathSegment(Component ball, PathSegment path, Vector3 contactPoint, bool forced)
+
+        public override void OnCollisionEnter(object contact) => Touch(contact);
+        public override void OnCollisionStay(object contact) => Touch(contact);
+
+        void Touch(object contact)
         {
+            if (contact is not Collision c || c.ContactCount == 0) return;
+            var path = c.Collider.GetComponent<Block>()?.path;
             if (path != null && path.step > MaxStep) MaxStep = path.step;
-            return true;
         }
-        public void PlayBlockSound(Component ball, string eventName, float param) { }
-        public bool IsParticipating(Component ball) => true;
-        public bool IsJumping(Component ball) => false;
-        public void BoxTriggerEvent(Component ball, BoxTrigger box) { if (box.triggerType == BoxTriggerType.FINISH) Finished = true; }
+
+        public override void OnTriggerEnter(Component other)
+        {
+            if (other.GetComponent<BoxTrigger>()?.triggerType == BoxTriggerType.FINISH) Finished = true;
+        }
     }
 
     static Rigidbody Marble(Vector3 at)
@@ -60,11 +59,10 @@ public class MarbleRollTests
         var lines = w.Levels.tracks_signatures.Take(25).Concat(w.Levels.tutorial_signatures).Append(LevelsManager.MASSIVE_FALLBACK_SIGNATURE).ToList();
         for (int k = 0; k < lines.Count; k++)
         {
-            var watcher = new RollWatcher();
-            TrackRace.Current = watcher;
             var (track, segments) = TrackContentTests.BuildTrack(w, lines[k], 6 - k % 5);
             track.enableAllBlockColliders(true, true);
             var marble = Marble(segments[0].StartGridWorldPositions()[0]);
+            var watcher = marble.GetComponent<TestMarble>();
             float ground = track.lowestBlockPos.Y - 3;
             int frames = 0;
             while (frames < 120 * 60 && !(watcher.Finished && watcher.MaxStep == track.maxSteps) && marble.Position.Y > ground)

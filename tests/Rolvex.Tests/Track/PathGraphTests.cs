@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rolvex.Core;
 using Rolvex.Engine;
 using Rolvex.JsonDtos;
 using Xunit;
@@ -82,8 +83,8 @@ public class PathGraphTests
     public void Painting_offsets_the_track_colour_by_the_colour_group_and_yellow_sticks()
     {
         using var w = new TrackWorld();
-        w.Progress.ActiveLevel = 3;
-        w.Progress.RaceIndex = 2;
+        Economy.Progression.ActiveLevel = 3;
+        Economy.Progression.RaceIndex = 2;
         var root = Templates.Instantiate(LevelsManager.BASE_LEVEL);
         var track = root.GetComponent<Rolvex.Track>();
         var g4 = Make(root, "PIPE_STRAIGHT", Vector3.Zero);
@@ -96,7 +97,7 @@ public class PathGraphTests
         yellow.SetColour(Block.BlockColour.Blue);
         g4.SetColour(Block.BlockColour.Blank);
         Assert.Equal((Block.BlockColour.Yellow, Block.BlockColour.Green), (yellow.colour, g4.colour));
-        var uv = g4.GameObject.GetComponent<MeshRenderer>().Mesh.Uvs.First(u => TrackAssets.IsInsidePredefinedColours(u));
+        var uv = g4.GameObject.GetComponent<MeshRenderer>().Mesh.Uvs.First(u => SharedAssets.IsInsidePredefinedColours(u));
         Assert.Equal(new Vector2(34, 32) / 1024f, uv);
     }
 

@@ -49,7 +49,7 @@ public class SignatureTests
     public void Tutorial_race_gets_the_six_marble_start_and_a_finish_other_than_the_massive_one()
     {
         using var w = WithCatalogue();
-        w.Progress.ActiveLevel = 0;
+        Economy.Progression.ActiveLevel = 0;
         Assert.True(w.Levels.setLevelBasedOnCurrentLevel(Rolvex.Track.LevelType.TUTORIAL));
         Assert.Equal(6, w.Levels.totalBalls);
         Assert.Equal("47.26.27.29.190", Ids(w.Levels));
@@ -150,8 +150,8 @@ public class SignatureTests
     public void Track_colour_follows_the_race_index(int level, int race, Block.BlockColour expected)
     {
         using var w = new TrackWorld();
-        w.Progress.ActiveLevel = level;
-        w.Progress.RaceIndex = race;
+        Economy.Progression.ActiveLevel = level;
+        Economy.Progression.RaceIndex = race;
         Assert.Equal(expected, w.Levels.TrackColour);
     }
 
@@ -198,11 +198,11 @@ public class SignatureTests
         using var w = new TrackWorld();
         w.Levels.parseStringAndLoadSignatures("1.2\r\n3.4\r5\n");
         Assert.Equal(new[] { "1.2", "3.4", "5", "" }, w.Levels.tracks_signatures);
-        w.Progress.ActiveLevel = 1;
-        w.Progress.RaceIndex = 3;
+        Economy.Progression.ActiveLevel = 1;
+        Economy.Progression.RaceIndex = 3;
         Assert.True(w.Levels.IsTrackAvailable());
         Assert.Equal("", w.Levels.GetNormalTrackSignature());
-        w.Progress.RaceIndex = 4;
+        Economy.Progression.RaceIndex = 4;
         Assert.False(w.Levels.IsTrackAvailable());
     }
 }

@@ -88,7 +88,7 @@ public class TrackContentTests
         using var w = new TrackWorld();
         w.Levels.initialise(3);
         w.Levels.initialise(7);
-        Assert.Equal(3, w.Progress.LastUnlockedLevel);
+        Assert.Equal(3, Economy.Progression.LastUnlockedLevel);
         Assert.Equal(200, w.Levels.tracks_signatures.Length);
         Assert.Equal(95 + 2 * ObstacleKinds.All.Length + 25, w.Levels.segmentsSourceDTOsList.Count);
         Assert.Equal(18 + 5, w.Levels.segmentsSourceStartsOnlyDTOs.Count);

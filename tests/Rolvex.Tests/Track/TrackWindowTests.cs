@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rolvex.Core;
 using Rolvex.Engine;
 using Rolvex.Tests.Support;
 using Xunit;
@@ -16,9 +17,10 @@ public class TrackWindowTests
         {
             TestEngine.Init(window);
             Log.ToConsole = false;
-            TrackProgress.Current = new GameTrackProgress { ActiveLevel = 1, RaceIndex = 0 };
+            Economy.Progression.ActiveLevel = 1;
+            Economy.Progression.RaceIndex = 0;
             LevelsManager.ResetInstance();
-            TrackAssets.Reset();
+            SharedAssets.UVsMeshColoursCached.Clear();
             TrackTemplates.RegisterAll();
             LevelsManager.loadBlockTypesLocally();
             var levels = LevelsManager.instance;

@@ -1,3 +1,4 @@
+using Rolvex.Core;
 using Rolvex.Engine;
 using Rolvex.JsonDtos;
 
@@ -7,16 +8,14 @@ namespace Rolvex.Tests.Tracks;
 public sealed class TrackWorld : IDisposable
 {
     public readonly HeadlessEngine Engine = new();
-    public readonly GameTrackProgress Progress = new();
 
     public TrackWorld(bool loadContent = false)
     {
         Log.ToConsole = false;
         Economy.Progression.Reset();
         Economy.Progression.ActiveLevel = 0;
-        TrackProgress.Current = Progress;
         LevelsManager.ResetInstance();
-        TrackAssets.Reset();
+        SharedAssets.UVsMeshColoursCached.Clear();
         TrackTemplates.RegisterAll();
         if (loadContent)
         {
@@ -47,7 +46,6 @@ public sealed class TrackWorld : IDisposable
 
     public void Dispose()
     {
-        TrackRace.Current = null;
         Engine.Dispose();
     }
 }

@@ -1,3 +1,4 @@
+using Rolvex.Core;
 using Rolvex.Engine;
 
 namespace Rolvex;
@@ -27,14 +28,14 @@ public sealed partial class Block
             GameObject.GetComponent<IShuffler>()?.setColour(col, row);
             return;
         }
-        TrackAssets.setUVColour(GameObject.GetComponent<MeshRenderer>(), col, row);
+        SharedAssets.setUVColour(GameObject.GetComponent<MeshRenderer>(), col, row);
         foreach (var child in NamedColourChildren()) swapColourToChild(child, col, row);
     }
 
     /// <summary>Recolours the block's own mesh, and the named parts of some types, to <see cref="colour"/>.</summary>
     public void UpdateColour()
     {
-        TrackAssets.setUVColour(GameObject.GetComponent<MeshRenderer>(), colour);
+        SharedAssets.setUVColour(GameObject.GetComponent<MeshRenderer>(), (int)colour);
         foreach (var child in NamedColourChildren()) swapColourToChild(child, colour);
     }
 
@@ -48,13 +49,13 @@ public sealed partial class Block
     {
         var child = Transform.Find(name);
         if (child == null) { Log.Error("swapColourToChild, child " + name + " not found in " + GameObject.Name); return; }
-        TrackAssets.setUVColour(child.GameObject.GetComponent<MeshRenderer>(), c);
+        SharedAssets.setUVColour(child.GameObject.GetComponent<MeshRenderer>(), (int)c);
     }
 
     public void swapColourToChild(string name, int col, int row)
     {
         var child = Transform.Find(name);
         if (child == null) { Log.Error("swapColourToChild, child " + name + " not found in " + GameObject.Name); return; }
-        TrackAssets.setUVColour(child.GameObject.GetComponent<MeshRenderer>(), col, row);
+        SharedAssets.setUVColour(child.GameObject.GetComponent<MeshRenderer>(), col, row);
     }
 }

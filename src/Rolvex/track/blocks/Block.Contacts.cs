@@ -1,5 +1,7 @@
 using System.Numerics;
 using Rolvex.Engine;
+using Rolvex.Fx;
+using Rolvex.Race;
 
 namespace Rolvex;
 
@@ -9,26 +11,27 @@ public sealed partial class Block
     /// <summary>One contact point of this block's collider with another collider.</summary>
     public void HandleContact(Component otherCollider, Vector3 point, bool begins)
     {
-        var race = TrackRace.Current;
-        if (race == null || otherCollider == null) return;
-        var ball = race.FindBall(otherCollider);
+        var ball = otherCollider?.GetComponentInParent<Ball>();
         if (ball == null) return;
-        race.ResetCollisionFreeTimer(ball);
-        race.IncreaseHitCounter(ball, path);
-        bool accepted = race.SetNewPathSegment(ball, path, point, false);
+        ball.resetCollisionFreeTimer();
+        ball.increaseHitCounter(path);
+        bool accepted = ball.setNewPathSegment(path, point, false);
         if (!begins || !accepted) return;
-        bool isCameraBall = race.CameraBall == ball;
+        bool isCameraBall = RaceState.instance?.cameraFollow?.ball == ball;
         float now = (float)Time.RealtimeSinceStartup;
         if (isCameraBall || now - lastCollisionTimer >= 0.016f) playBlockSound(ball, isCameraBall);
         lastCollisionTimer = now;
     }
 
-    public void playBlockSound(Component b, bool isCameraBall)
+    public void playBlockSound(Ball b, bool isCameraBall)
     {
         string sound = typeDto?.soundName;
         if (string.IsNullOrEmpty(sound)) return;
+        var sounds = SoundManagerX.instance;
+        if (sounds == null) return;
         float p = isCameraBall ? 1f : 0.3f;
         if (sound.StartsWith("BALL_ROLL", StringComparison.OrdinalIgnoreCase)) p *= 0.75f;
-        TrackRace.Current?.PlayBlockSound(b, sound, p);
+        sounds.setPreSource(b?.getAudioSource());
+        sounds.play(sound, p);
     }
 }

@@ -1,3 +1,4 @@
+using Rolvex.Core;
 using Rolvex.Engine;
 using Rolvex.Race;
 
@@ -25,7 +26,7 @@ public sealed partial class Block
         if (GameObject.GetComponent<MeshCollider>() is { } mc)
         {
             mc.Mesh = m;
-            mc.Material = TrackAssets.PhysicMaterial(physicsMaterial);
+            mc.Material = BlockKit.PhysicMaterial(physicsMaterial);
         }
     }
 
@@ -41,9 +42,9 @@ public sealed partial class Block
                 if (name.EndsWith("_sim", StringComparison.Ordinal))
                 {
                     string a = name[..^4] + "_sim_double", b = name[..^4] + "_double_sim";
-                    var swap = TrackAssets.doesMeshExistInMap(a) ? TrackAssets.getMeshFromMap(a)
-                        : TrackAssets.doesMeshExistInMap(b) ? TrackAssets.getMeshFromMap(b)
-                        : TrackAssets.getMeshFromMap(name);
+                    var swap = SharedAssets.MeshExists(a) ? SharedAssets.FindMesh(a)
+                        : SharedAssets.MeshExists(b) ? SharedAssets.FindMesh(b)
+                        : SharedAssets.FindMesh(name);
                     if (swap != null) mc.Mesh = swap;
                 }
             }

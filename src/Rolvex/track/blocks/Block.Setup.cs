@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rolvex.Core;
 using Rolvex.Engine;
 
 namespace Rolvex;
@@ -155,7 +156,7 @@ public sealed partial class Block
         string key = baseName + "_" + suffix;
         if (pipeName.Contains("3lanes") || pipeName.Contains("2lanes") || pipeName.Contains("Shrink")) key = baseName + "_" + container.ToLowerInvariant();
         if (pipeName.Contains("Shuffler02")) key = "straight_Holes_" + suffix;
-        var mesh = TrackAssets.doesMeshExistInMap(key.ToLowerInvariant()) ? TrackAssets.getMeshFromMap(key) : null;
+        var mesh = SharedAssets.MeshExists(key.ToLowerInvariant()) ? SharedAssets.FindMesh(key) : null;
         if (mesh == null) Log.Error("Mesh for pipe (" + pipeName + ") was not found in asset manager");
         return mesh;
     }
@@ -173,7 +174,7 @@ public sealed partial class Block
     public static System.Numerics.Vector3[] Dots01LanesFor(string physBase)
     {
         string model = physBase + "_Dots";
-        foreach (var list in new[] { TrackAssets.fbxDots01Lanes, TrackAssets.fbxDots02Lanes, TrackAssets.fbxDots03Lanes, TrackAssets.fbxStraightHolesDots })
+        foreach (var list in new[] { BlockKit.Dots01Lanes, BlockKit.Dots02Lanes, BlockKit.Dots03Lanes, BlockKit.StraightHolesDots })
             foreach (var d in list) if (string.Equals(d.name, model, StringComparison.OrdinalIgnoreCase)) return (System.Numerics.Vector3[])d.dots.Clone();
         return null;
     }
@@ -185,10 +186,10 @@ public sealed partial class Block
         parent.guideDotsLocal = Array.Empty<Vector3>();
         if (meshPhy.Length <= 3) { Log.Error("Cannot create guide dots for mesh " + meshPhy); return; }
         string model = meshPhy[..^4] + "_Dots";
-        IReadOnlyList<DotModel> list = TrackAssets.fbxDots01Lanes;
-        if (meshPhy.Contains("2lanes")) list = TrackAssets.fbxDots02Lanes;
-        if (meshPhy.Contains("3lanes")) list = TrackAssets.fbxDots03Lanes;
-        if (meshPhy.ToLowerInvariant().Contains("hole")) list = TrackAssets.fbxStraightHolesDots;
+        IReadOnlyList<DotModel> list = BlockKit.Dots01Lanes;
+        if (meshPhy.Contains("2lanes")) list = BlockKit.Dots02Lanes;
+        if (meshPhy.Contains("3lanes")) list = BlockKit.Dots03Lanes;
+        if (meshPhy.ToLowerInvariant().Contains("hole")) list = BlockKit.StraightHolesDots;
         var found = list.FirstOrDefault(d => string.Equals(d.name, model, StringComparison.OrdinalIgnoreCase));
         if (found == null) { Log.Error("Mesh name (" + model + ") Not found in dots models"); return; }
         parent.guideDotsLocal = (Vector3[])found.dots.Clone();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rolvex.Engine;
 using Rolvex.JsonDtos;
+using Rolvex.Race;
 
 namespace Rolvex;
 
@@ -22,18 +23,17 @@ public sealed class BoxTrigger : Component
     /// <summary>A collider entered the volume.</summary>
     public void Enter(Component other)
     {
-        var race = TrackRace.Current;
         if (!_initialised)
         {
             _initialised = true;
-            if (triggerType == BoxTriggerType.BOT_ACTION && race != null) TRIGGER_LIMIT = Race.PowerUpsManager.GetAITriggerBoxLimit();
+            if (triggerType == BoxTriggerType.BOT_ACTION) TRIGGER_LIMIT = PowerUpsManager.GetAITriggerBoxLimit();
         }
-        if (_triggerDisabled || race == null) return;
-        var ball = race.FindBall(other);
+        if (_triggerDisabled) return;
+        var ball = other?.GetComponentInParent<Ball>();
         if (ball == null) return;
         BoxTriggerManager.BoxTriggerEvent(ball, this);
         _triggerCounter++;
-        if (triggerType == BoxTriggerType.TUTORIAL && ball == race.PlayerBall) _triggerDisabled = true;
+        if (triggerType == BoxTriggerType.TUTORIAL && ball == RaceState.instance?.selectedBall) _triggerDisabled = true;
         if (triggerType == BoxTriggerType.BOT_ACTION && _triggerCounter >= TRIGGER_LIMIT) _triggerDisabled = true;
     }
 
@@ -51,10 +51,4 @@ public sealed class BoxTrigger : Component
         rotation = new SerializableVector3(Transform.EulerAngles),
         positionFromBall = new SerializableVector3(positionFromBall),
     };
-}
-
-/// <summary>Dispatches box entries to the race: recording, power-ups, sounds, magnets, loops, finish, teleports.</summary>
-public static class BoxTriggerManager
-{
-    public static void BoxTriggerEvent(Component ball, BoxTrigger boxTrigger) => TrackRace.Current?.BoxTriggerEvent(ball, boxTrigger);
 }

@@ -1,3 +1,4 @@
+using Rolvex.Core;
 using Rolvex.Engine;
 using Rolvex.JsonDtos;
 
@@ -19,7 +20,7 @@ public sealed class Decoration : Component
     /// <summary>The object's mesh becomes the mesh of the decoration template of its type.</summary>
     public void ResetDecoration()
     {
-        var mesh = TrackAssets.getMeshFromMap(type.ToString());
+        var mesh = SharedAssets.FindMesh(type.ToString());
         var r = GameObject.GetComponent<MeshRenderer>();
         if (mesh == null || r == null) { Log.Error("Decoration template " + type + " has not been found."); return; }
         r.Mesh = mesh;

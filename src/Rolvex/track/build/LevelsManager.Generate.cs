@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rolvex.Economy;
 using Rolvex.Engine;
 using Rolvex.JsonDtos;
 
@@ -18,13 +19,13 @@ public sealed partial class LevelsManager
         var trackComponent = root.GetComponent<Track>();
         if (levelType == Track.LevelType.MENU)
         {
-            if (Progress.CurrentEpisode > 3) { Progress.LastSeenEpisode = 4; Progress.CurrentEpisode = 3; }
+            if (Progression.CurrentEpisode > 3) { Progression.LastSeenEpisode = 4; Progression.CurrentEpisode = 3; }
             if (trackComponent != null) trackComponent.camera_position_from_ball = new Vector3(-0.5f, 0.2f, 0);
             int station;
-            if (Progress.BallWasFired) station = Math.Min(Progress.LastUnlockedLevel, 40);
-            else if (Progress.ActiveLevel >= Progress.FirstLevelFromCurrentEpisode && Progress.ActiveLevel <= Progress.LastLevelFromCurrentEpisode) station = Progress.ActiveLevel;
-            else if (Progress.CurrentEpisode == Progress.LastUnlockedEpisode) station = Progress.LastUnlockedLevel;
-            else station = Progress.LastSeenEpisode < Progress.CurrentEpisode ? Progress.FirstLevelFromCurrentEpisode : Progress.LastLevelFromCurrentEpisode;
+            if (Progression.BallWasFired) station = Math.Min(Progression.LastUnlockedLevel, 40);
+            else if (Progression.ActiveLevel >= Progression.FirstLevelFromCurrentEpisode && Progression.ActiveLevel <= Progression.LastLevelFromCurrentEpisode) station = Progression.ActiveLevel;
+            else if (Progression.CurrentEpisode == Progression.LastUnlockedEpisode) station = Progression.LastUnlockedLevel;
+            else station = Progression.LastSeenEpisode < Progression.CurrentEpisode ? Progression.FirstLevelFromCurrentEpisode : Progression.LastLevelFromCurrentEpisode;
             if (station == 0) station = 1;
             Menu.MenuTrack.CreateMenuTrack(root, segmentsSourceDTOsList, (ushort)station, out _, out _);
             return root;

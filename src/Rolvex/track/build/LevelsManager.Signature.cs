@@ -1,5 +1,8 @@
+using Rolvex.Core;
+using Rolvex.Economy;
 using Rolvex.Engine;
 using Rolvex.JsonDtos;
+using Rolvex.Race;
 
 namespace Rolvex;
 
@@ -30,8 +33,8 @@ public sealed partial class LevelsManager
     public Block.BlockColour CalculateTrackColour()
     {
         int n;
-        if (Progress.ActiveLevel == MASSIVE_LEVEL_NUMBER) n = Progress.RacesStarted % 5;
-        else if (Progress.ActiveLevel != 0) n = Progress.RaceIndex % 5;
+        if (Progression.ActiveLevel == MASSIVE_LEVEL_NUMBER) n = (GameData.instance.playerProfile?.races_started ?? 0) % 5;
+        else if (Progression.ActiveLevel != 0) n = Progression.RaceIndex % 5;
         else return Block.BlockColour.Green;
         return n < 0 ? Block.BlockColour.Blue : raceColours[n];
     }
@@ -44,19 +47,20 @@ public sealed partial class LevelsManager
         {
             case Track.LevelType.TIME_TRIAL:
                 totalBalls = 1;
-                signature = Progress.WebSignature;
+                signature = SimulationControl.web_signature ?? "";
                 break;
             case Track.LevelType.MENU:
                 totalBalls = 1;
                 return true;
             case Track.LevelType.TUTORIAL:
                 totalBalls = GetNumberOfBallsForCurrentTrack();
-                int r = Progress.RaceIndex;
+                int r = Progression.RaceIndex;
                 signature = r >= 0 && r < tutorial_signatures.Length ? tutorial_signatures[r] : "";
                 break;
             case Track.LevelType.MASSIVE:
                 totalBalls = GetNumberOfBallsForCurrentTrack();
-                signature = string.IsNullOrEmpty(Progress.MassiveSignature) ? MASSIVE_FALLBACK_SIGNATURE : Progress.MassiveSignature;
+                string massive = GameData.instance.playerProfile?.massive_signature;
+                signature = string.IsNullOrEmpty(massive) ? MASSIVE_FALLBACK_SIGNATURE : massive;
                 break;
             default:
                 totalBalls = GetNumberOfBallsForCurrentTrack();
@@ -65,21 +69,21 @@ public sealed partial class LevelsManager
         }
         track_signature = signature;
         if (!buildTrackFromSegmentSignatures(levelType)) return false;
-        Log.Info($"TRACK loaded, raceIndex:{Progress.RaceIndex}, level:{Progress.ActiveLevel}, totalBalls:{totalBalls}, segments:{getTrackSignature()}");
+        Log.Info($"TRACK loaded, raceIndex:{Progression.RaceIndex}, level:{Progression.ActiveLevel}, totalBalls:{totalBalls}, segments:{getTrackSignature()}");
         return true;
     }
 
-    public int GetNumberOfBallsForCurrentTrack() => Progress.TracksInActiveLevel - Progress.RaceIndex + 1;
+    public int GetNumberOfBallsForCurrentTrack() => Progression.TracksInActiveLevel - Progression.RaceIndex + 1;
 
     public string GetNormalTrackSignature()
     {
-        if (Progress.ActiveLevel == 0)
+        if (Progression.ActiveLevel == 0)
         {
-            int r = Progress.RaceIndex;
+            int r = Progression.RaceIndex;
             return r >= 0 && r < tutorial_signatures.Length ? tutorial_signatures[r] : "";
         }
-        int i = Progress.GetMasterTrackIndex();
-        if (i >= 0 && i < tracks_signatures.Length && i < Progress.TrackListLength) return tracks_signatures[i].Trim();
+        int i = Progression.GetMasterTrackIndex();
+        if (i >= 0 && i < tracks_signatures.Length && i < Progression.TrackListLength) return tracks_signatures[i].Trim();
         return "";
     }
 
@@ -101,11 +105,11 @@ public sealed partial class LevelsManager
     public bool setCustomSignature(string signature)
     {
         customSignature = true;
-        Progress.ActiveLevel = -1;
+        Progression.ActiveLevel = -1;
         totalBalls = 6;
         track_signature = signature?.Trim();
         if (!buildTrackFromSegmentSignatures(Track.LevelType.ELIMINATION)) return false;
-        Progress.RefreshTrackNumber(0);
+        AssetsManager.instance?.refreshTrackNumber(0);
         Log.Info($"TRACK loaded, segments:{getTrackSignature()}");
         return true;
     }

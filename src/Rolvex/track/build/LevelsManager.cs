@@ -1,3 +1,5 @@
+using Rolvex.Core;
+using Rolvex.Economy;
 using Rolvex.Engine;
 using Rolvex.JsonDtos;
 
@@ -35,8 +37,6 @@ public sealed partial class LevelsManager
     /// </summary>
     public bool trackBuildSucceeded { get; private set; }
 
-    static ITrackProgress Progress => TrackProgress.Current;
-
     /// <summary>Starts from a fresh, empty instance (tests, tools).</summary>
     public static void ResetInstance()
     {
@@ -50,20 +50,20 @@ public sealed partial class LevelsManager
         if (initialised) return;
         segmentLoader.OnErrorMessage += Log.Error;
         loadBlockTypesLocally();
-        Progress.CatchProfileTime("loadBlockTypesLocally");
+        GameUtils.catchProfileTime("loadBlockTypesLocally");
         loadSegmentsLocally();
-        Progress.CatchProfileTime("loadSegmentsLocally");
+        GameUtils.catchProfileTime("loadSegmentsLocally");
         loadLevelsLocally();
-        Progress.CatchProfileTime("loadLevelsLocally");
+        GameUtils.catchProfileTime("loadLevelsLocally");
         loadLevelObjectivesLocally();
-        Progress.CatchProfileTime("loadLevelObjectivesLocally");
+        GameUtils.catchProfileTime("loadLevelObjectivesLocally");
         loadCollectiblesLocally();
-        Progress.CatchProfileTime("loadCollectiblesLocally");
-        Progress.ReadStoredInventory();
-        Progress.LastUnlockedLevel = progressionLevel;
-        Progress.CurrentEpisode = Progress.LastUnlockedEpisode;
-        Progress.LastSeenEpisode = Progress.LastUnlockedEpisode;
-        Progress.RaceIndex = 0;
+        GameUtils.catchProfileTime("loadCollectiblesLocally");
+        Inventory.ReadStoredInventory();
+        Progression.LastUnlockedLevel = progressionLevel;
+        Progression.CurrentEpisode = Progression.LastUnlockedEpisode;
+        Progression.LastSeenEpisode = Progression.LastUnlockedEpisode;
+        Progression.RaceIndex = 0;
         Log.Info("LevelsManager, level: " + progressionLevel);
         initialised = true;
     }
@@ -128,7 +128,7 @@ public sealed partial class LevelsManager
     {
         var text = LoadText("data/objectives/level_objectives");
         if (text == null) { Log.Error("Unable to load level objectives resource."); return; }
-        try { Progress.InitObjectives(TrackJson.Read<ObjectivesDto>(text)); }
+        try { Objectives.Init(TrackJson.Read<ObjectivesDto>(text)); }
         catch (Exception e) { Log.Error("Unable to load level objectives. error:" + e.Message); }
     }
 
@@ -136,7 +136,7 @@ public sealed partial class LevelsManager
     {
         var text = LoadText("data/collectibles/marbles");
         if (text == null) { Log.Error("Unable to load the marble collection resource."); return; }
-        try { Progress.InitCollectibles(TrackJson.Read<MarbleCollectionDto>(text)); }
+        try { Collectibles.Init(TrackJson.Read<MarbleCollectionDto>(text)); }
         catch (Exception e) { Log.Error("Unable to load the marble collection. error:" + e.Message); }
     }
 
@@ -171,24 +171,24 @@ public sealed partial class LevelsManager
 
     public void setDebugMasterTrackIndex(int v)
     {
-        Progress.DebugJumpToMasterTrack(v - 1);
+        Progression.DebugJumpToMasterTrack(v - 1);
         customSignature = false;
         refreshTrackUI();
     }
 
-    public void refreshTrackUI() => Progress.RefreshTrackNumber((ushort)Progress.ActiveLevel);
+    public void refreshTrackUI() => AssetsManager.instance?.refreshTrackNumber((ushort)Progression.ActiveLevel);
 
     public bool IsTrackAvailable()
     {
-        int i = Progress.GetMasterTrackIndex();
-        return i < tracks_signatures.Length && i < Progress.TrackListLength;
+        int i = Progression.GetMasterTrackIndex();
+        return i < tracks_signatures.Length && i < Progression.TrackListLength;
     }
 
-    public void increaseTrackIndex() { Progress.IncrementProgression(); refreshTrackUI(); }
+    public void increaseTrackIndex() { Progression.IncrementProgression(); refreshTrackUI(); }
 
-    public void resetTrackToLevel() { Progress.RaceIndex = 0; refreshTrackUI(); }
+    public void resetTrackToLevel() { Progression.RaceIndex = 0; refreshTrackUI(); }
 
-    public Track.LevelType getNextLevelType() => Progress.GetTypeForLevel(Progress.ActiveLevel);
+    public Track.LevelType getNextLevelType() => Progression.GetTypeForLevel(Progression.ActiveLevel);
 
-    public bool IsFirstTrackFromStation() => Progress.RaceIndex == 0;
+    public bool IsFirstTrackFromStation() => Progression.RaceIndex == 0;
 }

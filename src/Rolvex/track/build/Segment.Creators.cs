@@ -13,7 +13,7 @@ public sealed partial class Segment
         var typeDto = blockTypeDtos?.FirstOrDefault(t => t.name == blockDto.typeName);
         if (typeDto == null) { Log.Error("Block type " + blockDto.typeName + " has not been found."); return null; }
         string template = typeDto.isGeneric ? "GenericBlock" : typeDto.name;
-        var go = TrackAssets.InstantiateTrackPrefab(template);
+        var go = Templates.Instantiate(template);
         if (go == null) { Log.Error($"Prefab for {typeDto.name} has not been found."); return null; }
         var block = go.GetComponent<Block>();
         if (block == null) { Log.Error($"Prefab for {typeDto.name} has no block."); GameObject.DestroyImmediate(go); return null; }
@@ -44,7 +44,7 @@ public sealed partial class Segment
     }
 
     static GameObject Place(Transform parent, string template, SerializableVector3 position, SerializableVector3 rotation, SerializableVector3 scale) =>
-        Place(parent, TrackAssets.InstantiateTrackPrefab(template), position, rotation, scale);
+        Place(parent, Templates.Instantiate(template), position, rotation, scale);
 
     /// <summary>Puts a new object at the record's pose: turned, made a child keeping its world pose, then local position and scale.</summary>
     static GameObject Place(Transform parent, GameObject go, SerializableVector3 position, SerializableVector3 rotation, SerializableVector3 scale)
@@ -105,7 +105,7 @@ public sealed partial class Segment
     /// <summary>Creates a decoration from its record; a shape without a template is logged and skipped.</summary>
     public static Decoration CreateDecoration(Transform parent, DecorationDto dto)
     {
-        var go = Place(parent, TrackAssets.InstantiateDecoPrefab(dto.type.ToString()), dto.position, dto.rotation, dto.scale);
+        var go = Place(parent, Templates.Instantiate(dto.type.ToString()), dto.position, dto.rotation, dto.scale);
         if (go == null) { Log.Error("Decoration template " + dto.type + " has not been found."); return null; }
         var deco = go.GetComponent<Decoration>() ?? go.AddComponent<Decoration>();
         deco.type = dto.type;
@@ -138,7 +138,7 @@ public sealed partial class Segment
             if (i % 2 == 1) continue;
             var at = p + Vector3.Transform(shift, q) * 0.415f + new Vector3(0, 0.7f, 0);
             placed.Add(at);
-            var led = TrackAssets.InstantiateTrackPrefab("LED");
+            var led = Templates.Instantiate("LED");
             if (led == null) continue;
             led.Transform.SetParent(segment.Transform, false);
             led.Transform.SetPositionAndRotation(at, q);

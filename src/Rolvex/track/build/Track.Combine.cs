@@ -26,11 +26,11 @@ public sealed partial class Track
     public void SetMaterialForBlockAndChildren(Block block, MeshLockedState lockState)
     {
         if (lockState == MeshLockedState.UNLOCKED) return;
-        var mat = lockState == MeshLockedState.LOCKED ? TrackAssets.lockedMaterial : TrackAssets.toBeUnlockedMaterial;
+        var mat = lockState == MeshLockedState.LOCKED ? TrackTemplates.lockedMaterial : TrackTemplates.toBeUnlockedMaterial;
         foreach (var go in new[] { block.GameObject }.Concat(block.Transform.Children.Select(c => c.GameObject)))
         {
             var r = go.GetComponent<MeshRenderer>();
-            if (r != null && r.Enabled && r.SharedMaterial != TrackAssets.transparentMaterial) r.SharedMaterial = mat;
+            if (r != null && r.Enabled && r.SharedMaterial != TrackTemplates.transparentMaterial) r.SharedMaterial = mat;
         }
     }
 
@@ -73,7 +73,7 @@ public sealed partial class Track
         var template = Transform.Find(COMBINED_MESH + sufix)?.GameObject.GetComponent<MeshRenderer>();
         var go = new GameObject("combined_mesh" + sufix.ToLowerInvariant() + "_track_instance", Transform);
         var r = go.AddComponent<MeshRenderer>();
-        r.SharedMaterial = template?.SharedMaterial ?? (sufix == "_DECO" ? TrackAssets.decoMaterial : TrackAssets.pipesMaterial);
+        r.SharedMaterial = template?.SharedMaterial ?? (sufix == "_DECO" ? TrackTemplates.decoMaterial : TrackTemplates.pipesMaterial);
         int layer = RenderLayers.NameToLayer(sufix == "_DECO" ? "Decorations" : "Tube");
         if (layer >= 0) r.RenderLayer = layer;
         return go;

@@ -1,5 +1,8 @@
 using System.Numerics;
+using Rolvex.Core;
+using Rolvex.Economy;
 using Rolvex.Engine;
+using Rolvex.Race;
 
 namespace Rolvex;
 
@@ -34,8 +37,6 @@ public sealed partial class Track : Component
     public const string COMBINED_MESH = "COMBINED_MESH";
     public const int MAX_COMBINED_VERTICES = 65535;
 
-    static ITrackProgress Progress => TrackProgress.Current;
-
     public PathBuilder pathBuilder => pathBuilders.Length > 0 ? pathBuilders[0] : null;
 
     public override void Start()
@@ -57,7 +58,7 @@ public sealed partial class Track : Component
         int boxCount = 0;
         foreach (var b in blocks)
         {
-            var box = b.GameObject.GetComponent<IMenuPowerupBox>();
+            var box = b.GameObject.GetComponent<Menu.MenuPowerupBox>();
             if (box != null) box.id = boxCount++;
             var p = b.Transform.Position;
             if (lowestBlockPos.Y > p.Y) lowestBlockPos = p;
@@ -72,7 +73,7 @@ public sealed partial class Track : Component
         if (lists[MeshLockedState.LOCKED].Count > 0) CombineAllMeshes(lists[MeshLockedState.LOCKED], "_LOCKED", false);
 
         Log.Info("Combine DECORATIONS.");
-        _decoIndex = Progress.GetMasterTrackIndex();
+        _decoIndex = Progression.GetMasterTrackIndex();
         var decoList = new List<MeshRenderer>();
         var decorations = GameObject.GetComponentsInChildren<Decoration>(true);
         foreach (var d in decorations)
@@ -104,7 +105,7 @@ public sealed partial class Track : Component
     /// <summary>The table's next type; handed to the decoration, which keeps its own type.</summary>
     Decoration.DecoType NextDecoType()
     {
-        int row = Math.Max(0, Progress.GetMasterTrackIndex()) % 3;
+        int row = Math.Max(0, Progression.GetMasterTrackIndex()) % 3;
         _decoIndex = (_decoIndex + 1) % 6;
         if (_decoIndex < 0) _decoIndex += 6;
         return decoTable[row, _decoIndex];
@@ -145,7 +146,7 @@ public sealed partial class Track : Component
 
     public void PaintMenuBlocksBasedOnEpisode()
     {
-        var (col, row) = Progress.CurrentEpisode switch { 0 => (13, 2), 1 => (7, 6), 2 => (1, 4), 3 => (11, 3), _ => (0, 0) };
+        var (col, row) = Progression.CurrentEpisode switch { 0 => (13, 2), 1 => (7, 6), 2 => (1, 4), 3 => (11, 3), _ => (0, 0) };
         foreach (var b in GameObject.GetComponentsInChildren<Block>(true))
             if (!b.isChild) b.SetColour(col, row);
     }
@@ -154,14 +155,14 @@ public sealed partial class Track : Component
 
     void FindStations(List<Block> blocks)
     {
-        int last = Progress.LastUnlockedLevel;
-        prevStation = last != 0 && Progress.ShowLevelTransition ? blocks.FirstOrDefault(b => StationNumber(b) >= 0 && StationNumber(b) + 1 == last) : null;
+        int last = Progression.LastUnlockedLevel;
+        prevStation = last != 0 && User.ReadShowLevelTransition() ? blocks.FirstOrDefault(b => StationNumber(b) >= 0 && StationNumber(b) + 1 == last) : null;
         currentStation = blocks.FirstOrDefault(b => StationNumber(b) == last);
-        focusedStation = blocks.FirstOrDefault(b => StationNumber(b) == Progress.ShownStation);
+        focusedStation = blocks.FirstOrDefault(b => StationNumber(b) == Progression.ShownStation);
         lastStation = blocks.FirstOrDefault(b => StationNumber(b) == 40);
     }
 
-    MeshLockedState LockState(Block b, IMenuPowerupBox box)
+    MeshLockedState LockState(Block b, Menu.MenuPowerupBox box)
     {
         var reference = prevStation ?? currentStation;
         var next = prevStation != null ? currentStation : null;
@@ -192,18 +193,17 @@ public sealed partial class Track : Component
     public Block[] getBlocksByType(string type) => allBLocks.Where(b => b.typeDto?.name == type).ToArray();
 
     /// <summary>Switches each block's collider on only near a racing marble.</summary>
-    public void checkBlocksCollidersFarFromBalls(IReadOnlyList<Component> ballsFallingdown)
+    public void checkBlocksCollidersFarFromBalls(IReadOnlyList<Ball> ballsFallingdown)
     {
-        var race = TrackRace.Current;
         foreach (var b in allBLocks)
         {
             bool near = false, lowRes = true;
             foreach (var ball in ballsFallingdown)
             {
-                if (race != null && !race.IsParticipating(ball)) continue;
+                if (!ball.isParticipating()) continue;
                 if (!b.isPositionInColliderRange(ball.Transform.Position)) continue;
                 near = true;
-                if (race != null && race.IsJumping(ball)) { lowRes = false; break; }
+                if (ball.powerups.IsJumpingTimerRunning) { lowRes = false; break; }
             }
             b.enableCollider(near, lowRes);
         }
@@ -211,14 +211,14 @@ public sealed partial class Track : Component
 
     public void enableAllBlockColliders(bool enable, bool lowRes) { foreach (var b in allBLocks) b.enableCollider(enable, lowRes); }
 
-    public void enableAllBlockCollidersCloserToBall(Component ball)
+    public void enableAllBlockCollidersCloserToBall(Ball ball)
     {
-        bool jumping = TrackRace.Current?.IsJumping(ball) ?? false;
+        bool jumping = ball.powerups.IsJumpingTimerRunning;
         foreach (var b in allBLocks)
             if (!b.isColliderEnabled() && b.isPositionInColliderRange(ball.Transform.Position)) b.enableCollider(true, !jumping);
     }
 
-    public Block.BlockColour getSpecialColourBasedOnLevel(bool bright) => (((Progress.ActiveLevel % 4) + 4) % 4) switch
+    public Block.BlockColour getSpecialColourBasedOnLevel(bool bright) => (((Progression.ActiveLevel % 4) + 4) % 4) switch
     {
         0 => bright ? Block.BlockColour.Pink : Block.BlockColour.Green,
         1 => bright ? Block.BlockColour.Cian : Block.BlockColour.Purple,

@@ -1,3 +1,4 @@
+using Rolvex.Core;
 using Rolvex.Engine;
 
 namespace Rolvex;
@@ -14,7 +15,7 @@ public static class TrackTemplates
     public static void RegisterAll()
     {
         EnsureMaterials();
-        TrackAssets.AddKitMeshes();
+        BlockKit.AddToModelMeshes();
         Templates.Register(LevelsManager.BASE_LEVEL, BaseLevel);
         Templates.Register("GenericBlock", () => NewBlock("GenericBlock"));
         foreach (var name in StartBlocks) Templates.Register(name, () => StartBlock(name));
@@ -33,17 +34,26 @@ public static class TrackTemplates
         }
     }
 
+    static Material pipes, deco, transparent, locked, toBeUnlocked;
+
+    // The scene registry's track materials where it has them, else the track's own.
+    public static Material pipesMaterial => AssetsManager.instance?.pipesMaterial ?? pipes;
+    public static Material decoMaterial => AssetsManager.instance?.decoMaterial ?? deco;
+    public static Material transparentMaterial => AssetsManager.instance?.transparentMaterial ?? transparent;
+    public static Material lockedMaterial => AssetsManager.instance?.lockedMaterial ?? locked;
+    public static Material toBeUnlockedMaterial => AssetsManager.instance?.toBeUnlockedMaterial ?? toBeUnlocked;
+
     static void EnsureMaterials()
     {
-        TrackAssets.pipesMaterial ??= AtlasMaterial("pipes");
-        TrackAssets.decoMaterial ??= AtlasMaterial("deco");
-        TrackAssets.transparentMaterial ??= new Material(Shaders.Transparent, "transparent");
-        TrackAssets.lockedMaterial ??= new Material(Shaders.Lit, "locked") { Color = new ColorF(0.45f, 0.45f, 0.5f) };
-        TrackAssets.toBeUnlockedMaterial ??= new Material(Shaders.Lit, "to_be_unlocked") { Color = new ColorF(0.75f, 0.75f, 0.8f) };
+        pipes ??= AtlasMaterial("pipes");
+        deco ??= AtlasMaterial("deco");
+        transparent ??= new Material(Shaders.Transparent, "transparent");
+        locked ??= new Material(Shaders.Lit, "locked") { Color = new ColorF(0.45f, 0.45f, 0.5f) };
+        toBeUnlocked ??= new Material(Shaders.Lit, "to_be_unlocked") { Color = new ColorF(0.75f, 0.75f, 0.8f) };
     }
 
     /// <summary>A lit material on the colour atlas.</summary>
-    static Material AtlasMaterial(string name) => new(Shaders.Lit, name) { MainTexture = Core.ColourAtlas.Texture };
+    static Material AtlasMaterial(string name) => new(Shaders.Lit, name) { MainTexture = ColourAtlas.Texture };
 
     static GameObject staging;
 
@@ -74,10 +84,10 @@ public static class TrackTemplates
             var r = t.AddComponent<MeshRenderer>();
             r.SharedMaterial = suffix switch
             {
-                "_DECO" => TrackAssets.decoMaterial,
-                "_LOCKED" => TrackAssets.lockedMaterial,
-                "_TO_BE_UNLOCKED" => TrackAssets.toBeUnlockedMaterial,
-                _ => TrackAssets.pipesMaterial,
+                "_DECO" => decoMaterial,
+                "_LOCKED" => lockedMaterial,
+                "_TO_BE_UNLOCKED" => toBeUnlockedMaterial,
+                _ => pipesMaterial,
             };
             r.Enabled = false;
         }
@@ -87,7 +97,7 @@ public static class TrackTemplates
     static GameObject NewBlock(string name)
     {
         var go = new GameObject(name, Staging);
-        go.AddComponent<MeshRenderer>().SharedMaterial = TrackAssets.pipesMaterial;
+        go.AddComponent<MeshRenderer>().SharedMaterial = pipesMaterial;
         go.AddComponent<MeshCollider>();
         go.AddComponent<Block>();
         go.Layer = Block.TubeLayer;
@@ -122,7 +132,7 @@ public static class TrackTemplates
         block.simMesh = BlockKit.Find(phys + "_sim");
         var collider = go.GetComponent<MeshCollider>();
         collider.Mesh = block.simMesh;
-        collider.Material = TrackAssets.PhysicMaterial(TrackPhysicMaterial.Tube);
+        collider.Material = BlockKit.PhysicMaterial(TrackPhysicMaterial.Tube);
         block.minSpeed = type.minSpeed;
         block.guideDotsLocal = (Block.Dots01LanesFor(phys) ?? Array.Empty<System.Numerics.Vector3>());
         foreach (var o in type.startConnectors.offsets) Block.CreateStartingPoint(go).Transform.LocalPosition = o;
@@ -181,7 +191,7 @@ public static class TrackTemplates
     static GameObject Deco(Decoration.DecoType type)
     {
         var go = new GameObject(type.ToString(), Staging);
-        go.AddComponent<MeshRenderer>().SharedMaterial = TrackAssets.decoMaterial;
+        go.AddComponent<MeshRenderer>().SharedMaterial = decoMaterial;
         go.GetComponent<MeshRenderer>().Mesh = BlockKit.Find(type.ToString());
         go.AddComponent<Decoration>().type = type;
         return go;

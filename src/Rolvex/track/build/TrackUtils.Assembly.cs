@@ -13,7 +13,7 @@ public static partial class TrackUtils
         // Built in place under the track root, which stands at the origin without rotation while it is assembled.
         var go = new GameObject(dto.type + "_" + dto.id, newTrack?.Transform);
         var segment = go.AddComponent<Segment>();
-        using (TrackAssets.OneRegistryLookup()) segment.ReconstructSegment(dto, colour, types);
+        segment.ReconstructSegment(dto, colour, types);
         return segment;
     }
 
@@ -22,7 +22,7 @@ public static partial class TrackUtils
 
     public static GameObject CreateEmptyTrack()
     {
-        var root = TrackAssets.InstantiateTrackPrefab(LevelsManager.BASE_LEVEL);
+        var root = Templates.Instantiate(LevelsManager.BASE_LEVEL);
         if (root == null) { Log.Error("Prefab for " + LevelsManager.BASE_LEVEL + " has not been found."); return null; }
         root.Transform.SetParent(null, false);
         root.Transform.SetPositionAndRotation(Vector3.Zero, Quaternion.Identity);

@@ -1,3 +1,4 @@
+using Rolvex.Core;
 using Rolvex.Engine;
 using Rolvex.JsonDtos;
 
@@ -61,4 +62,24 @@ public static class BlockKit
     public static BlockTypeDto TypeRecord(string typeName) { Ensure(); return types.GetValueOrDefault(typeName); }
 
     public static Mesh Find(string name) { Ensure(); return name == null ? null : meshes.GetValueOrDefault(name.ToLowerInvariant()); }
+
+    const string MODEL_FILE = "block_kit";
+
+    /// <summary>Adds the kit's meshes to the game's model meshes once, so the mesh map holds them.</summary>
+    public static void AddToModelMeshes()
+    {
+        if (SharedAssets.ModelMeshes.Any(m => m.fbxFileName == MODEL_FILE)) return;
+        foreach (var (name, mesh) in Meshes)
+            SharedAssets.ModelMeshes.Add(new MeshSource { name = name, mesh = mesh, fbxFileName = MODEL_FILE });
+    }
+
+    static readonly Dictionary<TrackPhysicMaterial, PhysicsMaterial> physicMaterials = new()
+    {
+        [TrackPhysicMaterial.Tube] = new PhysicsMaterial("tube") { Friction = 0.3f, Bounciness = 0f },
+        [TrackPhysicMaterial.Rail] = new PhysicsMaterial("rail") { Friction = 0.2f, Bounciness = 0f },
+        [TrackPhysicMaterial.Plateau] = new PhysicsMaterial("plateau") { Friction = 0.4f, Bounciness = 0f },
+    };
+
+    /// <summary>The physics material of tube, rail or plateau pieces.</summary>
+    public static PhysicsMaterial PhysicMaterial(TrackPhysicMaterial kind) => physicMaterials[kind];
 }

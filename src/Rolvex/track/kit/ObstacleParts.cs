@@ -30,7 +30,7 @@ public static class ObstacleParts
         var go = new GameObject(name, parent);
         go.Transform.LocalPosition = at;
         go.AddComponent<MeshRenderer>().Mesh = MeshOf(half, uv, false);
-        go.GetComponent<MeshRenderer>().SharedMaterial = TrackAssets.pipesMaterial;
+        go.GetComponent<MeshRenderer>().SharedMaterial = TrackTemplates.pipesMaterial;
         if (solid) go.AddComponent<BoxCollider>().Size = half * 2f;
         return go;
     }
@@ -41,7 +41,7 @@ public static class ObstacleParts
         var go = new GameObject(name, parent);
         go.Transform.LocalPosition = at;
         go.AddComponent<MeshRenderer>().Mesh = MeshOf(half, uv, true);
-        go.GetComponent<MeshRenderer>().SharedMaterial = TrackAssets.pipesMaterial;
+        go.GetComponent<MeshRenderer>().SharedMaterial = TrackTemplates.pipesMaterial;
         return go;
     }
 

@@ -508,7 +508,7 @@ public static class ObstacleTemplates
             c.Transform.LocalPosition = Over(at, 0.5f) + new Vector3(i == 0 ? -0.4f : 0.4f, 0, 0);
             var p = c.AddComponent<ParticleSystem>();
             p.Mesh = BoxMesh(new Vector3(0.02f, 0.02f, 0.02f), Paint(C.Yellow));
-            p.Material = TrackAssets.pipesMaterial;
+            p.Material = TrackTemplates.pipesMaterial;
             c.SetActive(false);
             list.Add(c);
         }

@@ -37,7 +37,7 @@ public sealed class BlockSwitcher : Component
     public void detectTouch()
     {
         bool wasHeld = dragging;
-        var touches = RaceLinks.Touches?.Invoke() ?? Array.Empty<Vector2>();
+        var touches = Input.Touches;
         dragging = touches.Count == 1;
         if (dragging) currentTouchPos = new Vector3(touches[0], 0);
         if (!wasHeld && !dragging) return;

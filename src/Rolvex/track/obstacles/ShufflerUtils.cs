@@ -60,7 +60,7 @@ public static class ShufflerUtils
         foreach (var child in obj.Transform.Children)
         {
             var r = child.GameObject.GetComponent<MeshRenderer>();
-            if (r != null && !ReferenceEquals(r.SharedMaterial, TrackAssets.transparentMaterial)) r.SharedMaterial = mat;
+            if (r != null && !ReferenceEquals(r.SharedMaterial, TrackTemplates.transparentMaterial)) r.SharedMaterial = mat;
         }
     }
 }
