@@ -82,8 +82,7 @@ public sealed class PopupBuyEnergy : PanelPopup
     protected internal override void BuildLayout()
     {
         Frame(1240, 860, PopupStyle.Orange, "GET ENERGY");
-        closeBtn = PopupStyle.Button(panel, "Close", "X", 100, 100, 0, 0, PopupStyle.Red, dismiss, fontSize: 54);
-        closeBtn.Transform.Parent.GameObject.GetComponent<RectTransform>().Anchor(new System.Numerics.Vector2(1f, 0f)).At(20f, -20f);
+        closeBtn = PopupStyle.CloseButton(panel, dismiss);
         description = PopupStyle.TextBox(face, "Description", "", 1120, 110, 0, -220, 40, PopupStyle.Ink);
         convertBtn = StoreCards.Offer(face, -375, IconArt.Diamond, "+" + DIAMOND_ENERGY, "1", PopupStyle.Blue, OnConvertGemsClick, IconArt.Diamond);
         watchAdBtn = StoreCards.Offer(face, 0, IconArt.Energy, "+1", "FREE", PopupStyle.Purple, OnWatchAdClick, IconArt.Video);
