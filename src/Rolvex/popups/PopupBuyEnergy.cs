@@ -22,7 +22,6 @@ public sealed class PopupBuyEnergy : PanelPopup
     public UIOptionButton collectBtn;
     internal UIOptionButton convertBtn, watchAdBtn, closeBtn;
     DismissReason reason;
-    Action<bool> _callback;
     float _secs;
     bool _requireInitialise;
 
@@ -98,7 +97,6 @@ public sealed class PopupBuyEnergy : PanelPopup
         _secs = 0f;
         description.Text = "you currently have <color=#5555FF>" + GameUtils.formatThousands(Inventory.energy, false)
             + "</color> amount of energy.\nget more energy by using any of the options below.";
-        _callback = task.GetParam<Action<bool>>("callback", null);
         if (secondsCollect == UNSET)
         {
             timer.Text = ". . .";
