@@ -173,7 +173,7 @@ public partial class RaceRecorder
             case Shuffler06 piano:
                 for (int k = 0; k < piano.keys.Length && k <= byte.MaxValue; k++)
                 {
-                    var key = piano.keys[k]?.GameObject.GetComponent<PianoKey>();
+                    var key = piano.KeyAt(k);
                     if (key == null || !key.ProcessUpdated()) continue;
                     _writer.Write((byte)FrameEventType.PIANO_KEY);
                     _writer.Write((byte)i);
