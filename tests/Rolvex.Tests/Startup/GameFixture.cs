@@ -28,29 +28,34 @@ public sealed class GameFixture : IDisposable
     }
 
     /// <summary>
-    /// Runs frames until the condition holds; fails after <paramref name="max"/> frames. Each frame leaves a
-    /// millisecond of real time, so that replies of a server on loopback arrive within a few frames.
+    /// Runs frames until the condition holds; fails after <paramref name="max"/> frames. While a request is in flight
+    /// each frame leaves a millisecond of real time, so that replies of a server on loopback arrive within a few frames.
     /// </summary>
     public int FramesUntil(Func<bool> condition, int max = 600)
     {
         for (int i = 1; i <= max; i++)
         {
-            Thread.Sleep(1);
-            EngineLoop.Frame(1f / 60f);
+            ReplyFrame();
             if (condition()) return i;
         }
         throw new Xunit.Sdk.XunitException($"condition not met after {max} frames");
     }
 
-    /// <summary>Runs frames for a quarter of a second of real time, long enough for a loopback server's replies to arrive and be handled.</summary>
+    /// <summary>
+    /// Runs frames until no request is in flight and no reply waits to be handled (at least one frame, at most a
+    /// quarter of a second of real time), so that a loopback server's replies arrive and are handled.
+    /// </summary>
     public void ReplyFrames()
     {
         var until = DateTime.UtcNow.AddMilliseconds(250);
-        while (DateTime.UtcNow < until)
-        {
-            Thread.Sleep(1);
-            EngineLoop.Frame(1f / 60f);
-        }
+        do ReplyFrame();
+        while ((Http.InFlight > 0 || MainThread.Pending > 0) && DateTime.UtcNow < until);
+    }
+
+    static void ReplyFrame()
+    {
+        if (Http.InFlight > 0) Thread.Sleep(1);
+        EngineLoop.Frame(1f / 60f);
     }
 
     public int IndexOf(string fragment, int from = 0)
