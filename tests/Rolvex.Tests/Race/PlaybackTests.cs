@@ -24,7 +24,7 @@ public sealed class PlaybackTests : IDisposable
         Rolvex.Tests.Fx.SoundTestWorld.MakeManager(); // with the shipped clips, before the content folder moves
         Directory.CreateDirectory(Path.Combine(content, "recs"));
         AppPaths.ContentDir = content;
-        Log.LineWritten += (level, line) => { if (level == LogLevel.Error) errors.Add(line); };
+        Log.LineWritten += KeepError;
         LevelsManager.ResetInstance();
         LevelsManager.instance.tracks_signatures = new[] { "5.6" };
         Economy.Progression.ActiveLevel = 1;
@@ -35,8 +35,14 @@ public sealed class PlaybackTests : IDisposable
         new GameObject("AssetsManager").AddComponent<Rolvex.Core.AssetsManager>().powerupButtons = new[] { speed };
     }
 
+    void KeepError(LogLevel level, string line)
+    {
+        if (level == LogLevel.Error) errors.Add(line);
+    }
+
     public void Dispose()
     {
+        Log.LineWritten -= KeepError;
         AppPaths.ContentDir = previousContent;
         Directory.Delete(content, true);
     }
