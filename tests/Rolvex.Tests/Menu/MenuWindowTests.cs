@@ -14,12 +14,7 @@ namespace Rolvex.Tests.MenuTower;
 public sealed class MenuWindowTests
 {
     /// <summary>Where the screenshots are kept for inspection.</summary>
-    public static string ShotPath(string name)
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "rolvex-menu-shots");
-        Directory.CreateDirectory(dir);
-        return Path.Combine(dir, name);
-    }
+    public static string ShotPath(string name) => Path.Combine(WindowSession.ShotFolder("rolvex-menu-shots"), name);
 
     sealed class Player
     {

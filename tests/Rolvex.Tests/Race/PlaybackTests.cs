@@ -4,6 +4,7 @@ using Rolvex.Menu;
 using Rolvex.Race;
 using Xunit;
 using T = Rolvex.Race.RaceRecorder.FrameEventType;
+using Rolvex.Tests.Support;
 
 namespace Rolvex.Tests.Race;
 
@@ -12,7 +13,7 @@ public sealed class PlaybackTests : IDisposable
 {
     const float Dt = 0.125f;
     readonly string previousContent = AppPaths.ContentDir;
-    readonly string content = Path.Combine(Path.GetTempPath(), "rolvex-playback-" + Guid.NewGuid().ToString("N"));
+    readonly string content = TestEngine.NewTempDir("rolvex-playback");
     readonly List<string> errors = new();
     readonly List<(Ball, PowerupType)> powerups = new();
     RaceState state;

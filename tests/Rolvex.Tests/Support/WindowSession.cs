@@ -16,6 +16,14 @@ public static class WindowSession
     static Thread thread;
     static RaylibPlatform platform;
 
+    /// <summary>The folder (made when missing) under the system's temporary folder where window tests keep their screenshots for inspection after the run.</summary>
+    public static string ShotFolder(string name)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), name);
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
     /// <summary>Runs <paramref name="body"/> on the window thread with the open window; its exception is rethrown here.</summary>
     public static void Run(Action<RaylibPlatform> body) => Run<object>(p => { body(p); return null; });
 
