@@ -4,17 +4,18 @@ using Rolvex.Engine;
 
 namespace Rolvex.Tests.Startup;
 
-/// <summary>A fresh headless engine with a temporary data directory, the game's statics cleared and its log captured.</summary>
+/// <summary>A fresh engine (headless, or on the given window) with a temporary data directory, the game's statics cleared and its log captured.</summary>
 public sealed class GameFixture : IDisposable
 {
     public readonly string DataDir = Path.Combine(TestEngine.RunDir, "rolvex-startup-" + Guid.NewGuid().ToString("N"));
     public readonly List<string> Lines = new();
 
     /// <param name="server">the game's --server option: null for the in-process server, "none" to play offline</param>
-    public GameFixture(bool boot = false, string server = null)
+    /// <param name="platform">the window to run on; null for headless</param>
+    public GameFixture(bool boot = false, string server = null, IPlatform platform = null)
     {
         Log.ToConsole = false;
-        EngineLoop.Init(new EngineOptions { Headless = true, DataDir = DataDir, Server = server }, new HeadlessPlatform());
+        EngineLoop.Init(new EngineOptions { Headless = platform == null, DataDir = DataDir, Server = server }, platform ?? new HeadlessPlatform());
         GameStatics.Reset();
         Log.LineWritten += Capture;
         if (boot) Game.Boot();
