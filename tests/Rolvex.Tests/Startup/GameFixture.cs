@@ -59,6 +59,24 @@ public sealed class GameFixture : IDisposable
         EngineLoop.Frame(1f / 60f);
     }
 
+    /// <summary>The centre of a UI element's rectangle on the screen.</summary>
+    public static System.Numerics.Vector2 Centre(Component element)
+    {
+        var r = element.GetComponent<RectTransform>().ScreenRect;
+        return new System.Numerics.Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+    }
+
+    /// <summary>A tap through the input layer: the pointer moves to <paramref name="at"/>, presses and lifts a frame apart; then <paramref name="after"/> frames run.</summary>
+    public void Tap(ScriptedInputSource input, System.Numerics.Vector2 at, int after)
+    {
+        input.PointerPosition = at;
+        Frames(1);
+        input.PointerDown = true;
+        Frames(1);
+        input.PointerDown = false;
+        Frames(after);
+    }
+
     public int IndexOf(string fragment, int from = 0)
     {
         for (int i = from; i < Lines.Count; i++) if (Lines[i].Contains(fragment, StringComparison.Ordinal)) return i;
