@@ -14,12 +14,7 @@ namespace Rolvex.Tests.MenuTower;
 public sealed class MenuWindowTests
 {
     /// <summary>Where the screenshots are kept for inspection.</summary>
-    public static string ShotPath(string name)
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "rolvex-menu-shots");
-        Directory.CreateDirectory(dir);
-        return Path.Combine(dir, name);
-    }
+    public static string ShotPath(string name) => Path.Combine(WindowSession.ShotFolder("rolvex-menu-shots"), name);
 
     sealed class Player
     {
@@ -90,85 +85,90 @@ public sealed class MenuWindowTests
             var player = new Player();
             string trace = ShotPath("play.log");
             File.WriteAllText(trace, "");
-            Log.LineWritten += (_, line) => { player.Log.Add(line); File.AppendAllText(trace, line + "\n"); };
-            EngineLoop.Init(new EngineOptions { DataDir = dir }, window);
-            GameStatics.Reset();
-            // the menu of a fresh start opens on the carousel
-            RolvexMenu.ShowCarousel = true;
-            Game.Boot();
-            Input.Source = player.Input;
-            player.Until(() => FrScrollerCarousel.instance != null && RolvexMenu.instance != null, 2400, "the menu");
-            // a player who has just finished the tutorial
-            Levels.LastUnlockedLevel = Levels.ActiveLevel = 1;
-            Levels.BallWasFired = true;
-            User.SaveCurrentProgressionLevel(1);
-            RolvexGame.SetDefaultLoadout();
-            RolvexMenu.ShowCarousel = true;
-            StaticSceneLoader.LoadScene(RolvexMenu.SCENE);
-            player.Frames(5);
-            player.Until(() => FrScrollerCarousel.instance != null && !FrScrollerCarousel.instance.isMoving(), 1200, "the carousel");
-            player.Frames(30);
-            bool carouselShot = window.SaveScreenshot(ShotPath("carousel.png"));
-
-            // the tower page's PLAY
-            while (FrScrollerCarousel.instance.getCurrentIndex() != FrScrollerCarousel.PAGE_TOWER)
+            void Trace(LogLevel _, string line) { player.Log.Add(line); File.AppendAllText(trace, line + "\n"); }
+            Log.LineWritten += Trace;
+            try
             {
-                player.Click(FrScrollerCarousel.instance.arrowRight.GetComponentInChildren<UIOptionButton>());
-                player.Frames(60);
-            }
-            var towerPage = FrScrollerCarousel.instance.GameObject.FindInChildren("Page2").GetComponentsInChildren<UIOptionButton>().First();
-            player.Click(towerPage);
-            player.Until(() => RaceState.instance?.selectedBall?.insideMenuStation?.number == 1, 1200, "the marble in station 1");
-            var station = RaceState.instance.selectedBall.insideMenuStation;
-            player.Frames(20);
-            bool towerShot = window.SaveScreenshot(ShotPath("tower-station-1.png"));
-
-            // a tap on the station's plate, before its two seconds run out, opens the level card; its PLAY starts the level
-            Log.Info("tap on the station plate");
-            player.Click(Player.OnScreen(station.touchHitBox.Position));
-            player.Click(player.PopupButton<PopupStartLevel>("Play"));
-            player.Until(() => RolvexGame.instance != null, 1200, "the race scene");
-            // each race runs for a few seconds and is then ended with the player's marble first; the popups are clicked
-            for (int guard = 0; guard < 20000 && RolvexGame.instance != null; guard++)
-            {
-                player.Frames(1);
-                var race = RaceState.instance;
-                if (race != null && race.raceRunning && !race.raceFinished && RolvexGame.instance?.state_machine?.Graph?.CurrentState?.CurrentAction is fsm.RaceInProgress)
-                {
-                    player.Frames(180);
-                    var me = race.selectedBall;
-                    foreach (var b in race.balls_fallingdown.Where(b => b != me && !b.isDecoy).Prepend(me).ToList()) b.finishLineReached();
-                    race.terminateRace();
-                    Log.Info("race ended with the player first");
-                    continue;
-                }
-                var task = Popups.instance != null ? Popups.GetCurrentTask() : null;
-                if (task == null) continue;
-                var popup = Popups.Get(task.Type);
-                if (popup == null || !popup.IsVisible() || popup.animating) continue;
-                var shown = popup.GameObject.GetComponentsInChildren<UIOptionButton>().Where(b => b.IsActiveAndEnabled).ToList();
-                var button = new[] { "Play", "Next", "ReviveEnergy", "ReviveFree", "Collect", "Skip", "Ok" }
-                    .Select(n => shown.Find(b => b.Transform.Parent.GameObject.Name == n)).FirstOrDefault(b => b != null);
-                if (button == null) continue;
-                Log.Info("clicked " + task.Type.Name + " " + button.Transform.Parent.GameObject.Name);
-                player.Click(button);
+                EngineLoop.Init(new EngineOptions { DataDir = dir }, window);
+                GameStatics.Reset();
+                // the menu of a fresh start opens on the carousel
+                RolvexMenu.ShowCarousel = true;
+                Game.Boot();
+                Input.Source = player.Input;
+                player.Until(() => FrScrollerCarousel.instance != null && RolvexMenu.instance != null, 2400, "the menu");
+                // a player who has just finished the tutorial
+                Levels.LastUnlockedLevel = Levels.ActiveLevel = 1;
+                Levels.BallWasFired = true;
+                User.SaveCurrentProgressionLevel(1);
+                RolvexGame.SetDefaultLoadout();
+                RolvexMenu.ShowCarousel = true;
+                StaticSceneLoader.LoadScene(RolvexMenu.SCENE);
+                player.Frames(5);
+                player.Until(() => FrScrollerCarousel.instance != null && !FrScrollerCarousel.instance.isMoving(), 1200, "the carousel");
                 player.Frames(30);
+                bool carouselShot = window.SaveScreenshot(ShotPath("carousel.png"));
+
+                // the tower page's PLAY
+                while (FrScrollerCarousel.instance.getCurrentIndex() != FrScrollerCarousel.PAGE_TOWER)
+                {
+                    player.Click(FrScrollerCarousel.instance.arrowRight.GetComponentInChildren<UIOptionButton>());
+                    player.Frames(60);
+                }
+                var towerPage = FrScrollerCarousel.instance.GameObject.FindInChildren("Page2").GetComponentsInChildren<UIOptionButton>().First();
+                player.Click(towerPage);
+                player.Until(() => RaceState.instance?.selectedBall?.insideMenuStation?.number == 1, 1200, "the marble in station 1");
+                var station = RaceState.instance.selectedBall.insideMenuStation;
+                player.Frames(20);
+                bool towerShot = window.SaveScreenshot(ShotPath("tower-station-1.png"));
+
+                // a tap on the station's plate, before its two seconds run out, opens the level card; its PLAY starts the level
+                Log.Info("tap on the station plate");
+                player.Click(Player.OnScreen(station.touchHitBox.Position));
+                player.Click(player.PopupButton<PopupStartLevel>("Play"));
+                player.Until(() => RolvexGame.instance != null, 1200, "the race scene");
+                // each race runs for a few seconds and is then ended with the player's marble first; the popups are clicked
+                for (int guard = 0; guard < 20000 && RolvexGame.instance != null; guard++)
+                {
+                    player.Frames(1);
+                    var race = RaceState.instance;
+                    if (race != null && race.raceRunning && !race.raceFinished && RolvexGame.instance?.state_machine?.Graph?.CurrentState?.CurrentAction is fsm.RaceInProgress)
+                    {
+                        player.Frames(180);
+                        var me = race.selectedBall;
+                        foreach (var b in race.balls_fallingdown.Where(b => b != me && !b.isDecoy).Prepend(me).ToList()) b.finishLineReached();
+                        race.terminateRace();
+                        Log.Info("race ended with the player first");
+                        continue;
+                    }
+                    var task = Popups.instance != null ? Popups.GetCurrentTask() : null;
+                    if (task == null) continue;
+                    var popup = Popups.Get(task.Type);
+                    if (popup == null || !popup.IsVisible() || popup.animating) continue;
+                    var shown = popup.GameObject.GetComponentsInChildren<UIOptionButton>().Where(b => b.IsActiveAndEnabled).ToList();
+                    var button = new[] { "Play", "Next", "ReviveEnergy", "ReviveFree", "Collect", "Skip", "Ok" }
+                        .Select(n => shown.Find(b => b.Transform.Parent.GameObject.Name == n)).FirstOrDefault(b => b != null);
+                    if (button == null) continue;
+                    Log.Info("clicked " + task.Type.Name + " " + button.Transform.Parent.GameObject.Name);
+                    player.Click(button);
+                    player.Frames(30);
+                }
+                player.Until(() => RolvexMenu.instance != null && RaceState.instance?.selectedBall?.insideMenuStation?.number == 2, 6000, "the marble in station 2");
+                player.Frames(20);
+                bool backShot = window.SaveScreenshot(ShotPath("tower-station-2.png"));
+                var cam = CameraFollowMenu.instance;
+                float atStation = cam.Transform.Position.Y;
+                // the wheel walks down the tower
+                player.Input.Scroll(-1f);
+                player.Frames(1);
+                player.Input.Scroll(-1f);
+                player.Frames(50);
+                float scrolled = cam.Transform.Position.Y;
+                bool scrolledShot = window.SaveScreenshot(ShotPath("tower-scrolled.png"));
+                var lines = player.Log.ToList();
+                EngineLoop.Reset();
+                return (carouselShot, towerShot, scrolledShot, backShot, atStation, scrolled, lines);
             }
-            player.Until(() => RolvexMenu.instance != null && RaceState.instance?.selectedBall?.insideMenuStation?.number == 2, 6000, "the marble in station 2");
-            player.Frames(20);
-            bool backShot = window.SaveScreenshot(ShotPath("tower-station-2.png"));
-            var cam = CameraFollowMenu.instance;
-            float atStation = cam.Transform.Position.Y;
-            // the wheel walks down the tower
-            player.Input.Scroll(-1f);
-            player.Frames(1);
-            player.Input.Scroll(-1f);
-            player.Frames(50);
-            float scrolled = cam.Transform.Position.Y;
-            bool scrolledShot = window.SaveScreenshot(ShotPath("tower-scrolled.png"));
-            var lines = player.Log.ToList();
-            EngineLoop.Reset();
-            return (carouselShot, towerShot, scrolledShot, backShot, atStation, scrolled, lines);
+            finally { Log.LineWritten -= Trace; }
         });
         Assert.True(result.carouselShot && result.towerShot && result.scrolledShot && result.backShot);
         Assert.True(result.scrolled < result.atStation - 1f, $"the wheel did not scroll: {result.atStation} -> {result.scrolled}");

@@ -128,8 +128,7 @@ public class OnlinePopupTests
     public void TheLeaderboardAndTheProfileCardAreDrawn()
     {
         string dir = TestEngine.NewTempDir("rolvex-online-popups");
-        string shots = Path.Combine(Path.GetTempPath(), "rolvex-online-shots");
-        Directory.CreateDirectory(shots);
+        string shots = WindowSession.ShotFolder("rolvex-online-shots");
         var kit = WindowSession.Run(_ => ServerKit.StartAsync().Result);
         var uids = WindowSession.Run(_ => Players(kit, 12).Result);
         var saved = WindowSession.Run(window =>

@@ -1,13 +1,14 @@
 using Rolvex.Engine;
 using Rolvex.Race;
 using Xunit;
+using Rolvex.Tests.Support;
 
 namespace Rolvex.Tests.Race;
 
 /// <summary>The executable's authoring mode that records a race headless.</summary>
 public sealed class RecordingAuthoringTests : IDisposable
 {
-    readonly string folder = Path.Combine(Path.GetTempPath(), "rolvex-authoring-" + Guid.NewGuid().ToString("N"));
+    readonly string folder = Path.Combine(TestEngine.RunDir, "rolvex-authoring-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
     {
