@@ -98,6 +98,12 @@ public sealed partial class PopupSelectGroup : BasePopup
         SoundManagerX.instance?.playLoop(SoundClipId.MASSIVE_MUSIC);
 
         if (!SimulationControl.autoSimulation && RolvexGame.instance?.recorder == null) RequestRecording();
+        else
+        {
+            // nothing would ever load: counted as a failed attempt, so the screen cannot wait without end
+            Log.Warning("No massive recording is requested while the physics steps itself or a race is recorded");
+            Failed();
+        }
 
         BuyMarble();
         _refreshTopBar = 3;

@@ -108,7 +108,7 @@ public partial class ServerCall
     /// <summary>Downloads a massive recording; fails with "Startup not completed" before an accepted start-up.</summary>
     public static void LoadMassiveRecording(Action<byte[]> callback, Action<string> failed)
     {
-        if (!GameData.instance.playerProfile.startupLambdaLoaded)
+        if (GameData.instance?.playerProfile?.startupLambdaLoaded != true)
         {
             Log.Warning("startup not loaded");
             failed?.Invoke("Startup not completed");

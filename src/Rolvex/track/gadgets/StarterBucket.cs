@@ -86,9 +86,9 @@ public sealed class StarterBucket : Component
 
     // The bucket: a hopper whose four floor plates slope to a hole over the start's dead end, walls around it.
     public const int LATTICE_SIDE = 5, LATTICE_LAYERS = 4;
-    public const float SPACING = 0.38f, INNER_HALF = 1.05f, HOLE_HALF = 0.3f, FLOOR_DROP = 0.45f;
+    public const float SPACING = 0.38f, INNER_HALF = 1.05f, HOLE_HALF = 0.42f, FLOOR_DROP = 0.8f;
     /// <summary>Where the hole sits over the start segment's origin.</summary>
-    public static readonly Vector3 HOLE_OFFSET = new(0f, 0.75f, -0.45f);
+    public static readonly Vector3 HOLE_OFFSET = new(0f, 0.75f, -0.6f);
 
     /// <summary>
     /// Builds the crane over a start segment: its start grid gives way to the bucket's places for
