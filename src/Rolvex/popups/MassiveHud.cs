@@ -22,13 +22,13 @@ public static class MassiveHud
 
     static MassiveBigMarbleCounter BigCounter(RectTransform root)
     {
-        var back = PopupStyle.Rounded(root, "MassiveBigMarbleCounter", 300f, 250f, Back, 36f);
+        var back = PopupStyle.Rounded(root, "MassiveBigMarbleCounter", 300f, 330f, Back, 36f);
         back.RectTransform.Anchor(new Vector2(1f, 0.5f)).At(-36f, 0f);
         var c = back.AddComponent<MassiveBigMarbleCounter>();
-        c.title = PopupStyle.TextBox(back, "Title", "MARBLES", 280f, 50f, 0f, -85f, 36f, ColorF.White, bold: true, wrap: false);
-        c.counter = PopupStyle.TextBox(back, "Counter", "0", 280f, 110f, 0f, -5f, 96f, PopupStyle.Gold, bold: true, wrap: false);
-        c.total = PopupStyle.TextBox(back, "Total", "of 100", 280f, 44f, 0f, 75f, 32f, ColorF.White, wrap: false);
-        c.status = PopupStyle.TextBox(back, "Status", MassiveBigMarbleCounter.STATUS_TEXT, 420f, 50f, 0f, 160f, 28f, PopupStyle.Red, bold: true, wrap: false);
+        c.title = PopupStyle.TextBox(back, "Title", "MARBLES", 280f, 50f, 0f, -120f, 36f, ColorF.White, bold: true, wrap: false);
+        c.counter = PopupStyle.TextBox(back, "Counter", "0", 280f, 110f, 0f, -40f, 96f, PopupStyle.Gold, bold: true, wrap: false);
+        c.total = PopupStyle.TextBox(back, "Total", "of 100", 280f, 44f, 0f, 40f, 32f, ColorF.White, wrap: false);
+        c.status = PopupStyle.TextBox(back, "Status", MassiveBigMarbleCounter.STATUS_TEXT, 280f, 70f, 0f, 125f, 26f, PopupStyle.Red, bold: true);
         c.status.GameObject.SetActive(false);
         back.GameObject.SetActive(false);
         return c;
