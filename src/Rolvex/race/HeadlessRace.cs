@@ -31,7 +31,7 @@ public class HeadlessRace
     public readonly CameraFollow Camera;
     public int Frames { get; private set; }
 
-    /// <summary>The marbles' container (the start crane carries it in a massive race).</summary>
+    /// <summary>The marbles' container in a massive race, which the start crane carries; none otherwise.</summary>
     public readonly Transform Marbles;
 
     /// <summary>
@@ -92,15 +92,17 @@ public class HeadlessRace
         TrackObstacles.RegisterAll(root);
         root.SetActive(true);
         Track = root.GetComponent<Track>();
-        // the level type is on the race state before the blocks are initialised: their colliders depend on it
-        State.current_level = Track;
         Track.type = type;
         Track.initialise();
+        State.current_level = Track;
 
         State.resetAll();
         State.createBalls(Track, marbles, false);
-        Marbles = new GameObject("balls").Transform;
-        foreach (var b in State.balls) b.Transform.SetParent(Marbles, true);
+        if (massive)
+        {
+            Marbles = new GameObject("balls").Transform;
+            foreach (var b in State.balls) b.Transform.SetParent(Marbles, true);
+        }
         if (massive) State.prepareBallsForMassive(User.ReadBallPlayer());
         else State.prepareBallsAtRandom(User.ReadBallPlayer(), (uint)State.balls.Length, true);
         State.initFallingBalls();

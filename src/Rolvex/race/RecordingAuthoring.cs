@@ -74,6 +74,7 @@ public static class RecordingAuthoring
     /// <summary>Plays and records the race into the request's folder; false (logged) when it could not be recorded.</summary>
     public static bool Record(Request request, out HeadlessRace race)
     {
+        Directory.CreateDirectory(request.dataDir);
         if (request.massive) return RecordMassive(request, out race);
         race = new HeadlessRace(request.marbles, request.masterLine, null, request.seed, request.dataDir, null);
         string previous = RaceRecorder.ShippedFolder;
