@@ -84,6 +84,7 @@ public partial class RolvexGame
             if (camera != null) camera.offSet = new Vector3(-0.5f, -0.2f, 0);
             StaticSceneLoader.TryToCallStartUpIfItHasntLoadedYet();
         }
+        AssetsManager.instance?.timetrialGhostBall?.SetActive(false);
         _fromRestartRace = loadBallsFromSceneDirectly = false;
 
         SimulationControl.LoadRecordingNow();
@@ -98,6 +99,7 @@ public partial class RolvexGame
             clock.refreshClairCollectedTime();
         }
         materialManager.flashToNormal();
+        TimeTrialReportTime.current?.hide();
 
         Tracking.instance?.track("new_race", (int)type, Inv(Progression.ActiveLevel), Inv(Progression.RaceIndex), Inv(User.ReadBallPlayer()));
         Log.Info("<color=#119922>New level (" + type + ") initialised</color>");

@@ -47,6 +47,7 @@ public sealed class RaceHud : Component
         assets.playersFinishLineRows = Board(root);
         hud.Readouts(root);
         Clock(root);
+        TimeTrialHud.Build(root, assets);
         return hud;
     }
 
