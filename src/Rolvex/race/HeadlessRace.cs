@@ -36,14 +36,22 @@ public class HeadlessRace
     /// index are those of that line, so the recording paths and signatures are the line's own.
     /// </summary>
     public HeadlessRace(int marbles, int masterLine, IPlatform platform, int seed, string dataDir, HeadlessRaceGame game)
+        : this(marbles, masterLine / 5 + 1, masterLine % 5, MasterLine(masterLine), Track.LevelType.ELIMINATION, platform, seed, dataDir, game) { }
+
+    /// <summary>
+    /// Sets up a race of a level type as level <paramref name="level"/>, race <paramref name="raceIndex"/>, on the
+    /// signature that <paramref name="signature"/> picks once the level data is loaded.
+    /// </summary>
+    public HeadlessRace(int marbles, int level, int raceIndex, Func<LevelsManager, string> signature, Track.LevelType type,
+        IPlatform platform, int seed, string dataDir, HeadlessRaceGame game)
     {
         EngineLoop.Init(new EngineOptions { Headless = platform == null, DataDir = dataDir, Seed = seed }, platform ?? new HeadlessPlatform());
         RaceLinks.Reset();
         SimulationControl.Reset();
         Names.Reset();
         MarbleLooks.Reset();
-        Economy.Progression.ActiveLevel = masterLine / 5 + 1;
-        Economy.Progression.RaceIndex = masterLine % 5;
+        Economy.Progression.ActiveLevel = level;
+        Economy.Progression.RaceIndex = raceIndex;
         LevelsManager.ResetInstance();
         SharedAssets.UVsMeshColoursCached.Clear();
         TrackTemplates.RegisterAll();
@@ -68,16 +76,14 @@ public class HeadlessRace
         Game = game ?? new HeadlessRaceGame();
         State = RaceState.Create(Game, Camera);
         var levels = LevelsManager.instance;
-        if (masterLine < 0 || masterLine >= levels.tracks_signatures.Length)
-            throw new ArgumentOutOfRangeException(nameof(masterLine), $"the master list has lines 0 to {levels.tracks_signatures.Length - 1}");
         levels.totalBalls = marbles;
-        levels.track_signature = levels.tracks_signatures[masterLine].Trim();
-        if (!levels.buildTrackFromSegmentSignatures(Track.LevelType.ELIMINATION)) throw new InvalidOperationException(levels.lastError);
-        var root = levels.generateTrack(Track.LevelType.ELIMINATION);
+        levels.track_signature = signature(levels);
+        if (!levels.buildTrackFromSegmentSignatures(type)) throw new InvalidOperationException(levels.lastError);
+        var root = levels.generateTrack(type);
         TrackObstacles.RegisterAll(root);
         root.SetActive(true);
         Track = root.GetComponent<Track>();
-        Track.type = Track.LevelType.ELIMINATION;
+        Track.type = type;
         Track.initialise();
         State.current_level = Track;
 
@@ -92,6 +98,11 @@ public class HeadlessRace
         Camera.setCameraToBallInmediately();
         driver.state = State;
     }
+
+    static Func<LevelsManager, string> MasterLine(int line) => levels =>
+        line >= 0 && line < levels.tracks_signatures.Length
+            ? levels.tracks_signatures[line].Trim()
+            : throw new ArgumentOutOfRangeException(nameof(line), $"the master list has lines 0 to {levels.tracks_signatures.Length - 1}");
 
     /// <summary>The race starts: ground limit, live positions, the race state's start and the clock.</summary>
     public void Start()
