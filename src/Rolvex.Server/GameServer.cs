@@ -17,6 +17,7 @@ public sealed partial class GameServer : IAsyncDisposable
     readonly ServerOptions options;
     readonly Signing signing;
     public IGameStore Store { get; }
+    public GhostRuns Ghosts { get; }
     /// <summary>The first address listened on, ending in "/".</summary>
     public string BaseUrl { get; private set; }
 
@@ -28,6 +29,7 @@ public sealed partial class GameServer : IAsyncDisposable
     {
         this.options = options;
         Store = store;
+        Ghosts = new GhostRuns(store, options);
         signing = new Signing(options.Salt ?? throw new ArgumentException("the server needs a salt"));
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = Array.Empty<string>(), ContentRootPath = options.DataDir });
         builder.Logging.ClearProviders();
@@ -55,6 +57,7 @@ public sealed partial class GameServer : IAsyncDisposable
         var addresses = server.app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses;
         server.BaseUrl = addresses?.FirstOrDefault()?.TrimEnd('/') + "/";
         options.Log?.Invoke("Game server listening on " + string.Join(", ", addresses ?? Array.Empty<string>()));
+        _ = server.Ghosts.Prepare(TimeTrialChallenge.Today(DateTime.UtcNow));
         return server;
     }
 
@@ -98,7 +101,7 @@ public sealed partial class GameServer : IAsyncDisposable
         {
             var ctx = new ServerContext
             {
-                Store = Store, Signing = signing, Options = options,
+                Store = Store, Signing = signing, Options = options, Ghosts = Ghosts,
                 RemoteAddress = http.Connection.RemoteIpAddress?.ToString(),
                 BaseUrl = $"{http.Request.Scheme}://{http.Request.Host}/",
             };

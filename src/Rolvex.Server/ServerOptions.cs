@@ -22,6 +22,15 @@ public sealed class ServerOptions
     public int EnergySeconds { get; init; } = 30 * 60;
     /// <summary>Entries of one leaderboard page.</summary>
     public int LeaderboardPage { get; init; } = 10;
+    /// <summary>
+    /// How to run the game's authoring commands (the program, then its leading arguments), which make the
+    /// time-trial ghost runs; null makes none.
+    /// </summary>
+    public IReadOnlyList<string> GameCommand { get; init; }
+
+    /// <summary>The command that runs the game at <paramref name="path"/>: its executable, or its assembly through dotnet.</summary>
+    public static IReadOnlyList<string> GameCommandFor(string path) =>
+        path.EndsWith(".dll", StringComparison.OrdinalIgnoreCase) ? new[] { "dotnet", path } : new[] { path };
     /// <summary>Writes request and reply lines (never the salt); null keeps quiet.</summary>
     public Action<string> Log { get; init; }
 

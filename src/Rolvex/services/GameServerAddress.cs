@@ -84,7 +84,7 @@ public static class GameServerAddress
         {
             embedded = GameServer.StartAsync(new ServerOptions
             {
-                DataDir = dir, Salt = GameSettings.Salt(), Urls = "http://127.0.0.1:0",
+                DataDir = dir, Salt = GameSettings.Salt(), Urls = "http://127.0.0.1:0", GameCommand = OwnCommand(),
                 Log = line => { lock (logGate) File.AppendAllText(logPath, DateTime.UtcNow.ToString("O") + " " + line + "\n"); },
             }).GetAwaiter().GetResult();
             embeddedDir = dir;
@@ -98,6 +98,16 @@ public static class GameServerAddress
             embedded = null;
             return null;
         }
+    }
+
+    /// <summary>How the server runs this game's authoring commands; none when the process is not the game (a test host).</summary>
+    static IReadOnlyList<string> OwnCommand()
+    {
+        var game = typeof(GameServerAddress).Assembly;
+        if (System.Reflection.Assembly.GetEntryAssembly() != game) return null;
+        string exe = Environment.ProcessPath;
+        bool host = exe != null && Path.GetFileNameWithoutExtension(exe) == "dotnet";
+        return host || exe == null ? ServerOptions.GameCommandFor(game.Location) : new[] { exe };
     }
 
     /// <summary>Stops the in-process server (a test switching data directories, or the end of the process).</summary>
