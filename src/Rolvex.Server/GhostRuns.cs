@@ -14,7 +14,7 @@ namespace Rolvex.Server;
 public sealed partial class GhostRuns
 {
     /// <summary>Runs a day is given.</summary>
-    public const int RUNS_PER_DAY = 12;
+    public const int RUNS_PER_DAY = 16;
     /// <summary>Runs made at the same time.</summary>
     const int PARALLEL = 2;
     const int RUN_TIMEOUT_MS = 60_000;
@@ -23,7 +23,10 @@ public sealed partial class GhostRuns
     public const string GHOST_DID = "ghost";
 
     static readonly string[] Names =
-        { "Nova", "Pip Rollins", "Marblo", "Kit Spinner", "Ava Quill", "Rook", "Jun Park", "Lea Brandt", "Otto", "Mira Sol", "Tomas R.", "Zed" };
+    {
+        "Nova", "Pip Rollins", "Marblo", "Kit Spinner", "Ava Quill", "Rook", "Jun Park", "Lea Brandt",
+        "Otto", "Mira Sol", "Tomas R.", "Zed", "Ines Calder", "Bo", "Yuki Hara", "Sam Okafor",
+    };
     static readonly string[] Countries = { "GB", "US", "ES", "DE", "FR", "BR", "CA", "IT", "NL", "SE", "JP", "PT" };
 
     readonly IGameStore store;

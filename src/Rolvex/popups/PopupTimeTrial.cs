@@ -157,6 +157,8 @@ public sealed class PopupTimeTrial : PanelPopup
             Log.Warning("The time-trial record reply could not be read");
             return;
         }
+        Log.Info(brandNew ? "Time-trial record: none yet, track " + level_signature
+            : $"Time-trial record: {name} {TimeText(secs, cent)}, track {level_signature}");
         if (brandNew)
         {
             Duration.Text = "- new - ";

@@ -36,7 +36,7 @@ public sealed class PopupTimeTrialFailed : PanelPopup
         energy = PopupStyle.Counter(face, "Energy", IconArt.Energy, 260, 0, 20, PopupStyle.Darker(PopupStyle.Blue, 0.8f));
         buyEnergyButton = PopupStyle.Button(energy.Transform.Parent.GameObject.GetComponent<RectTransform>(), "BuyEnergy", "+", 64, 64, 150, 0,
             PopupStyle.Green, buyEnergy, fontSize: 44);
-        yesButton = PopupStyle.Button(face, "Yes", "", 440, 120, -250, 170, PopupStyle.Green, onConfirmYes);
+        yesButton = PopupStyle.Button(face, "Retry", "", 440, 120, -250, 170, PopupStyle.Green, onConfirmYes);
         noButton = PopupStyle.Button(face, "GiveUp", "", 440, 120, 250, 170, PopupStyle.Red, onConfirmNo);
         watchAdButton = PopupStyle.Button(face, "WatchAd", "RETRY FREE", 440, 100, 0, 300, PopupStyle.Purple, onWatchAd, fontSize: 40);
         yesButtonField = PopupStyle.LabelOf(yesButton);

@@ -15,6 +15,8 @@ public static class TimeTrialAuthoring
     public const string OPTION = "--record-time-trial";
     public const string Usage = "usage: --record-time-trial FILE --signature SIG [--seed N] [--max-seconds S] [--data-dir DIR]";
 
+    static readonly PowerupType[] SpeedOnly = { PowerupType.SPEED, PowerupType.INVALID, PowerupType.INVALID, PowerupType.INVALID };
+
     public sealed record Request(string file, string signature, int seed, float maxSeconds, string dataDir);
 
     /// <summary>The run: its recording, its time in hundredths and the power-ups it carried.</summary>
@@ -74,11 +76,12 @@ public static class TimeTrialAuthoring
         var game = new RunGame();
         var race = new HeadlessRace(1, Progression.TIME_TRIAL_LEVEL_NUMBER, 0, _ => signature, Track.LevelType.TIME_TRIAL, null, seed, dataDir, game);
         SimulationControl.web_signature = signature;
-        // the run's marble races as a computer marble: it draws a late level's loadout and fires it by the opponents'
-        // rules, so each seed makes another run
+        // the run's marble races as a computer marble: it draws a late level's loadout (or, every other seed, a
+        // speed boost alone) and fires it by the opponents' rules, so each seed makes another run
         var player = race.State.selectedBall;
         race.State.selectedBall = race.State.selectedGroupBall = null;
         player.powerups.initialiseAILoadout();
+        if (seed % 2 == 0) Array.Copy(SpeedOnly, player.aiLoadout.slots, AILoadout.SLOTS);
         player.powerups.initPowerUpTimers();
         new GameObject("run recorder").AddComponent<RecorderFrame>().recorder = game.own;
         TimeTrialReportTime.ResetCounter();

@@ -58,6 +58,7 @@ public sealed class TimeTrialReportTime : Component
     {
         GameObject.SetActive(true);
         float ghost = SimulationControl.GetTimetrialCheckPointValue(_indexCounter);
+        int n = _indexCounter / 2;
         RecordSplit(secs);
         var split = Compare(secs, ghost);
         seconds = split.seconds;
@@ -70,6 +71,7 @@ public sealed class TimeTrialReportTime : Component
             diff.Text = split.diff;
             diff.Color = split.slower ? red : green;
         }
+        Log.Info($"Time-trial split {n}: {split.text} ({split.diff} against the ghost's {ghost.ToString("0.00", CultureInfo.InvariantCulture)} s)");
         if (anim != null)
         {
             anim.Enabled = true;
