@@ -52,7 +52,8 @@ public partial class RolvexGame
         state.levelInitialised = true;
         SetUpPowerups(type, _fromRestartRace);
         clock?.skip();
-        AssetsManager.instance?.objectivesBtn?.RefreshAllStars();
+        if (type is not (Track.LevelType.TUTORIAL or Track.LevelType.TIME_TRIAL or Track.LevelType.MASSIVE))
+            AssetsManager.instance?.objectivesBtn?.RefreshAllStars();
 
         if (camera != null)
         {

@@ -105,7 +105,8 @@ public sealed class PopupTimeTrial : PanelPopup
             slot.powerType = PowerupType.INVALID;
             slot.SetAsDotted(false);
         }
-        ServerCall.LoadCloseRecording(User.ReadTimeTrialResult(specificDate), OnLoadComplete, specificDate);
+        // a refusal can come back within this call, before the card slides in: it is read on the next frame
+        ServerCall.LoadCloseRecording(User.ReadTimeTrialResult(specificDate), r => MainThread.Post(() => OnLoadComplete(r)), specificDate);
         return true;
     }
 
