@@ -138,6 +138,7 @@ public sealed partial class GameServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        Ghosts.Dispose();
         await app.StopAsync().ConfigureAwait(false);
         await app.DisposeAsync().ConfigureAwait(false);
         Store.Dispose();
