@@ -24,7 +24,7 @@ public class TimeTrialWindowTests
     }
 
     [WindowFact]
-    public void The_challenge_card_shows_the_ghost_run_and_the_race_shows_its_splits()
+    public void The_challenge_card_shows_the_ghost_run_the_race_shows_its_splits_and_a_slower_run_ends_almost_achieved()
     {
         string dir = Path.Combine(Path.GetTempPath(), "rolvex-time-trial-" + Guid.NewGuid().ToString("N"));
         string card = ShotPath("challenge-card.png"), split = ShotPath("split-display.png");
@@ -66,7 +66,17 @@ public class TimeTrialWindowTests
                 for (int i = 0; i < 30; i++) EngineLoop.Frame();
                 bool ghostShown = AssetsManager.instance.timetrialGhostBall.ActiveSelf;
                 bool second = window.SaveScreenshot(split);
-                var result = (first, second, (shown, report.text.Text, report.diff.Text, ghostShown, report.diff.GetComponent<RectTransform>().ScreenRect));
+                var splitSeen = (shown, report.text.Text, report.diff.Text, ghostShown, report.diff.GetComponent<RectTransform>().ScreenRect);
+
+                // the ghost's run was faster than a marble that fires nothing: the race ends in the failed card
+                var failed = Popups.Get<PopupTimeTrialFailed>();
+                FramesUntil(() => Popups.IsPopupTypeShown<PopupTimeTrialFailed>() && failed.IsVisible() && !failed.animating, 3600);
+                bool third = window.SaveScreenshot(ShotPath("failed-card.png"));
+                Assert.True(third);
+                Assert.Equal("almost achieved", failed.titleField.Text);
+                Assert.Contains("Challenge time was <color=#11AA66>" + PopupTimeTrial.TimeText(run.hundredths / 100, run.hundredths % 100) + "</color>",
+                    failed.contentField.Text);
+                var result = (first, second, splitSeen);
                 EngineLoop.Reset();
                 GameStatics.Reset();
                 return result;
