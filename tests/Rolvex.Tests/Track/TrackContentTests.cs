@@ -98,6 +98,21 @@ public class TrackContentTests
     }
 
     [Fact]
+    public void Every_time_trial_challenge_builds_with_three_checkpoints_on_the_way()
+    {
+        using var w = new TrackWorld(loadContent: true);
+        foreach (var sig in Rolvex.Server.TimeTrialChallenge.Signatures)
+        {
+            var (track, segments) = BuildTrack(w, sig, 1);
+            AssertRaceable(track, segments, sig);
+            Assert.Equal(3, track.GameObject.GetComponentsInChildren<Rolvex.Race.TimeTrialCheckPoint>(true).Count);
+            Assert.Null(Rolvex.Race.RaceRecorder.CheckHeader("1.0.0", sig, 0));
+            GameObject.DestroyImmediate(track.GameObject);
+            w.Engine.Frames(1);
+        }
+    }
+
+    [Fact]
     public void Tutorial_and_massive_signatures_build_from_the_shipped_segments()
     {
         using var w = new TrackWorld(loadContent: true);
