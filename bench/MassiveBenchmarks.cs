@@ -29,7 +29,7 @@ static class MassiveBenchmarks
     /// <summary>A massive race set up for playback of a recording, on a window when there is a display.</summary>
     static HeadlessRace Replay(byte[] bytes, IPlatform platform)
     {
-        var race = new HeadlessRace(0, 0, platform, 3, Path.Combine(Folder, "replay"), null, Track.LevelType.MASSIVE);
+        var race = HeadlessRace.Massive(platform, 3, Path.Combine(Folder, "replay"));
         SimulationControl.payload = bytes;
         if (!SimulationControl.LoadRecordingNow()) throw new InvalidOperationException("the recording did not load");
         SimulationControl.DisableAutoSimulation();

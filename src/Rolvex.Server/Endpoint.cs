@@ -35,4 +35,6 @@ public sealed class ServerContext
     /// <summary>The address requests reached, ending in "/".</summary>
     public string BaseUrl { get; init; }
     public DateTime UtcNow { get; init; } = DateTime.UtcNow;
+    /// <summary>The ghost runs of the time-trial challenges; none in a context made without a server.</summary>
+    public GhostRuns Ghosts { get; init; }
 }

@@ -18,6 +18,7 @@ public sealed partial class GameServer : IAsyncDisposable
     readonly Signing signing;
     public IGameStore Store { get; }
     public MassiveRecordings Massive { get; }
+    public GhostRuns Ghosts { get; }
     /// <summary>The first address listened on, ending in "/".</summary>
     public string BaseUrl { get; private set; }
 
@@ -30,6 +31,7 @@ public sealed partial class GameServer : IAsyncDisposable
         this.options = options;
         Store = store;
         Massive = new MassiveRecordings(options);
+        Ghosts = new GhostRuns(store, options);
         signing = new Signing(options.Salt ?? throw new ArgumentException("the server needs a salt"));
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = Array.Empty<string>(), ContentRootPath = options.DataDir });
         builder.Logging.ClearProviders();
@@ -57,6 +59,7 @@ public sealed partial class GameServer : IAsyncDisposable
         var addresses = server.app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses;
         server.BaseUrl = addresses?.FirstOrDefault()?.TrimEnd('/') + "/";
         options.Log?.Invoke("Game server listening on " + string.Join(", ", addresses ?? Array.Empty<string>()));
+        _ = server.Ghosts.Prepare(TimeTrialChallenge.Today(DateTime.UtcNow));
         return server;
     }
 
@@ -100,7 +103,7 @@ public sealed partial class GameServer : IAsyncDisposable
         {
             var ctx = new ServerContext
             {
-                Store = Store, Signing = signing, Options = options, Massive = Massive,
+                Store = Store, Signing = signing, Options = options, Massive = Massive, Ghosts = Ghosts,
                 RemoteAddress = http.Connection.RemoteIpAddress?.ToString(),
                 BaseUrl = $"{http.Request.Scheme}://{http.Request.Host}/",
             };
@@ -153,6 +156,7 @@ public sealed partial class GameServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        Ghosts.Dispose();
         await app.StopAsync().ConfigureAwait(false);
         await app.DisposeAsync().ConfigureAwait(false);
         Massive.Dispose();

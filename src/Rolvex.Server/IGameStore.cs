@@ -33,7 +33,10 @@ public interface IGameStore : IDisposable
     int CountTransactions(string kind, string signature);
 
     void SaveRecord(TimeTrialRecord record);
-    /// <summary>The run of that date closest above in speed: the slowest one faster than <paramref name="duration"/>, else the fastest; null when none.</summary>
+    /// <summary>
+    /// The run of that date closest above in speed: the slowest one faster than <paramref name="duration"/>, else the
+    /// fastest; for a player without a time yet (0) the slowest; null when none.
+    /// </summary>
     TimeTrialRecord CloseRecord(string date, int duration);
     TimeTrialRecord FastestRecord(string date);
 

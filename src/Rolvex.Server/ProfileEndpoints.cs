@@ -62,6 +62,8 @@ static class ProfileEndpoints
         int startups = ctx.Store.CountStartup(player.Uid);
         if (signedIn) ctx.Store.SaveSignIn(player.Uid, f["social_id"], f["social_email"], f["login_type"]);
 
+        var today = TimeTrialChallenge.Today(ctx.UtcNow);
+        ctx.Ghosts?.Prepare(today);
         var reply = new Reply().Add("first_did", player.FirstDid);
         if (f.TryInt("sc", out int sc) && startups > sc) reply.Add("sc", startups);
         reply.Add("uid", player.Uid);
@@ -76,7 +78,7 @@ static class ProfileEndpoints
         reply.Add("last_update", player.LastUpdate)
             .Add("races_completed", player.RacesCompleted).Add("races_won", player.RacesWon).Add("races_started", player.RacesStarted)
             .Add("ip", ctx.RemoteAddress ?? "").Add("server", "").Add("port", 0).Add("info", "")
-            .Add("time_trial_date", ctx.UtcNow.ToString("yyyy/MM/dd", Inv)).Add("time_trial_name", "Time trial of the day")
+            .Add("time_trial_date", today.Date).Add("time_trial_name", today.Name)
             .Add("rads", "0").Add("cc", player.CountryCode).Add("create_date", player.CreateDate);
         if (restore)
         {

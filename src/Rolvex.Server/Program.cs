@@ -3,11 +3,11 @@ namespace Rolvex.Server;
 /// <summary>The standalone server: <c>--urls URL</c> (";"-separated) and <c>--data DIR</c>.</summary>
 public static class Program
 {
-    public const string Usage = "usage: Rolvex.Server --urls URL[;URL...] --data DIR";
+    public const string Usage = "usage: Rolvex.Server --urls URL[;URL...] --data DIR [--game PATH]";
 
     public static async Task<int> Main(string[] args)
     {
-        string urls = "http://127.0.0.1:5080", data = null;
+        string urls = "http://127.0.0.1:5080", data = null, game = null;
         for (int i = 0; i < args.Length; i++)
         {
             string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException("option " + args[i] + " needs a value");
@@ -17,6 +17,8 @@ public static class Program
                 {
                     case "--urls": urls = Value(); break;
                     case "--data": data = Value(); break;
+                    // the game's executable or assembly, which makes the time-trial ghost runs
+                    case "--game": game = Value(); break;
                     default: throw new ArgumentException("unknown option '" + args[i] + "'");
                 }
             }
@@ -34,7 +36,8 @@ public static class Program
             return 2;
         }
         void Log(string line) => Console.WriteLine(DateTime.UtcNow.ToString("HH:mm:ss.fff ") + line);
-        var options = new ServerOptions { Urls = urls, DataDir = Path.GetFullPath(data), Salt = ServerOptions.ReadSalt(data, Log), Log = Log };
+        var options = new ServerOptions { Urls = urls, DataDir = Path.GetFullPath(data), Salt = ServerOptions.ReadSalt(data, Log), Log = Log,
+            GameCommand = game == null ? null : ServerOptions.GameCommandFor(Path.GetFullPath(game)) };
         await using var server = await GameServer.StartAsync(options);
         await server.WaitForShutdownAsync();
         return 0;

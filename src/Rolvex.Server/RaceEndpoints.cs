@@ -34,21 +34,26 @@ static partial class RaceEndpoints
     }
 
     static string Day(ServerContext ctx, RequestForm f) =>
-        f["date"].Length > 0 ? f["date"] : ctx.UtcNow.ToString("yyyy/MM/dd", Inv);
+        f["date"].Length > 0 ? f["date"] : ctx.UtcNow.ToString(TimeTrialChallenge.DATE_FORMAT, Inv);
 
-    static Reply RecordReply(TimeTrialRecord r)
+    /// <summary>A record of the day; without one, "duration" 0 and the challenge's track. Ghost runs name no player.</summary>
+    static Reply RecordReply(TimeTrialRecord r, TimeTrialChallenge challenge)
     {
-        if (r == null) return new Reply().Add("duration", "0");
-        return new Reply().Add("duration", r.Duration).Add("name", r.Name).Add("cc", r.CountryCode).Add("retries", r.Retries)
-            .Add("level_signature", r.LevelSignature).Add("payload", r.Payload).Add("user_id", r.Uid).Add("powers", r.Powers)
-            .Add("timestamp", r.Timestamp);
+        if (r == null) return new Reply().Add("duration", "0").Add("level_signature", challenge.Signature);
+        var reply = new Reply().Add("duration", r.Duration).Add("name", r.Name).Add("cc", r.CountryCode).Add("retries", r.Retries)
+            .Add("level_signature", r.LevelSignature).Add("payload", r.Payload);
+        if (r.Uid != 0) reply.Add("user_id", r.Uid);
+        return reply.Add("powers", r.Powers).Add("timestamp", r.Timestamp);
     }
 
     static Reply GetRecord(ServerContext ctx, RequestForm f)
     {
         if (Owner(ctx, f) == null) return Reply.Refused("unknown player");
         if (!f.TryInt("duration", out int duration) || duration < 0) return Reply.Refused("invalid duration");
-        return RecordReply(ctx.Store.CloseRecord(Day(ctx, f), duration));
+        var challenge = TimeTrialChallenge.For(Day(ctx, f));
+        if (challenge == null) return Reply.Refused("invalid date");
+        ctx.Ghosts?.WaitFor(challenge);
+        return RecordReply(ctx.Store.CloseRecord(challenge.Date, duration), challenge);
     }
 
     static Reply Record(ServerContext ctx, RequestForm f)
@@ -59,10 +64,13 @@ static partial class RaceEndpoints
         if (!f.TryInt("retries", out int retries) || retries < 0) return Reply.Refused("invalid retries");
         string payload = f["payload"];
         if (payload.Length == 0 || payload.Length > MaxPayloadChars || !IsBase64(payload)) return Reply.Refused("invalid payload");
-        string date = Day(ctx, f);
-        ctx.Store.SaveRecord(new TimeTrialRecord(player.Uid, f["did"], f["name"], player.CountryCode, date, f["level_sig"],
+        var challenge = TimeTrialChallenge.For(Day(ctx, f));
+        if (challenge == null) return Reply.Refused("invalid date");
+        if (f["level_sig"] != challenge.Signature) return Reply.Refused("the run is not on the challenge's track");
+        ctx.Ghosts?.WaitFor(challenge);
+        ctx.Store.SaveRecord(new TimeTrialRecord(player.Uid, f["did"], f["name"], player.CountryCode, challenge.Date, f["level_sig"],
             duration, payload, f["powers"], retries, ctx.UtcNow.ToString("yyyyMMddHHmmssffffff", Inv)));
-        return RecordReply(ctx.Store.FastestRecord(date));
+        return RecordReply(ctx.Store.FastestRecord(challenge.Date), challenge);
     }
 
     static bool IsBase64(string s) => s.Length % 4 == 0 && Convert.TryFromBase64String(s, new byte[s.Length / 4 * 3], out _);

@@ -29,6 +29,15 @@ public sealed class ServerOptions
     /// authoring arguments. Null serves only the massive recordings already in the data directory.
     /// </summary>
     public IReadOnlyList<string> MassiveCommand { get; init; }
+    /// <summary>
+    /// How to run the game's authoring commands (the program, then its leading arguments), which make the
+    /// time-trial ghost runs; null makes none.
+    /// </summary>
+    public IReadOnlyList<string> GameCommand { get; init; }
+
+    /// <summary>The command that runs the game at <paramref name="path"/>: its executable, or its assembly through dotnet.</summary>
+    public static IReadOnlyList<string> GameCommandFor(string path) =>
+        path.EndsWith(".dll", StringComparison.OrdinalIgnoreCase) ? new[] { "dotnet", path } : new[] { path };
     /// <summary>Writes request and reply lines (never the salt); null keeps quiet.</summary>
     public Action<string> Log { get; init; }
 

@@ -179,8 +179,9 @@ public sealed class SqliteGameStore : IGameStore
     static TimeTrialRecord ReadRecord(SqliteDataReader r) => new(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetString(3),
         r.GetString(4), r.GetString(5), r.GetInt32(6), r.GetString(7), r.GetString(8), r.GetInt32(9), r.GetString(10));
 
-    public TimeTrialRecord CloseRecord(string date, int duration) =>
-        Query($"SELECT {RecordColumns} FROM records WHERE date = $d AND $dur > 0 AND duration < $dur ORDER BY duration DESC, id LIMIT 1",
+    public TimeTrialRecord CloseRecord(string date, int duration) => duration <= 0
+        ? Query($"SELECT {RecordColumns} FROM records WHERE date = $d ORDER BY duration DESC, id LIMIT 1", ReadRecord, ("$d", date)).FirstOrDefault()
+        : Query($"SELECT {RecordColumns} FROM records WHERE date = $d AND duration < $dur ORDER BY duration DESC, id LIMIT 1",
             ReadRecord, ("$d", date), ("$dur", duration)).FirstOrDefault() ?? FastestRecord(date);
 
     public TimeTrialRecord FastestRecord(string date) =>

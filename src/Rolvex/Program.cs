@@ -8,6 +8,7 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == Race.RecordingAuthoring.OPTION) return Race.RecordingAuthoring.Run(args);
+        if (args.Length > 0 && args[0] == Race.TimeTrialAuthoring.OPTION) return Race.TimeTrialAuthoring.Start(args);
         EngineOptions options;
         try { options = EngineOptions.Parse(args); }
         catch (ArgumentException e)

@@ -20,7 +20,7 @@ public static class Program
             File.WriteAllText(Path.Combine(blocks, t.name + ".json"), TrackJson.Write(t, indent: true));
 
         var designs = Designs.All().ToList();
-        var written = designs.Concat(MenuDesigns.All()).ToList();
+        var written = designs.Concat(MenuDesigns.All()).Concat(TimeTrialDesigns.All()).ToList();
         var records = new Dictionary<string, SegmentDto>();
         var writers = new Dictionary<string, PieceWriter>();
         foreach (var d in written)

@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Rolvex.Engine;
 
-/// <summary>The command line: --headless, --frames N, --screenshot FILE, --data-dir DIR, --seed N, --autoplay, --server URL, --log FILE, --help.</summary>
+/// <summary>The command line: --headless, --frames N, --screenshot FILE, --data-dir DIR, --seed N, --autoplay [MODE], --server URL, --log FILE, --help.</summary>
 public sealed class EngineOptions
 {
     public bool Headless { get; set; }
@@ -12,7 +12,7 @@ public sealed class EngineOptions
     public string DataDir { get; set; }
     public int? Seed { get; set; }
     public bool Autoplay { get; set; }
-    /// <summary>What autoplay plays, named after --autoplay (for example "massive"); null for the game's default.</summary>
+    /// <summary>The mode autoplay goes on to, named after --autoplay ("massive", "time-trial"); null for the levels alone.</summary>
     public string AutoplayMode { get; set; }
     public string Server { get; set; }
     public string LogFile { get; set; }
@@ -31,7 +31,7 @@ public sealed class EngineOptions
           --screenshot FILE   save a PNG of the last frame at the end (window only)
           --data-dir DIR      where preferences, logs and settings are kept
           --seed N            seed every random source, so runs repeat
-          --autoplay [MODE]   the game plays itself; MODE "massive" plays a massive race
+          --autoplay [MODE]   the game plays itself; MODE "massive" plays a massive race, "time-trial" the day's time trial twice
           --server URL        accepted; every run plays offline
           --log FILE          write the debug log to FILE
           --help              print this help and exit

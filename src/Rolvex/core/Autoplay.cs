@@ -11,7 +11,9 @@ namespace Rolvex.Core;
 /// has been on screen for a moment (a tutorial card is tapped), the player's marble rolls without firing power-ups,
 /// a new player plays the tutorial, and the app quits with success when it is back on the
 /// menu after a level. With the mode "massive" (--autoplay massive) it opens the massive race from the carousel
-/// instead, buys marbles with the add-more button, and quits when the race has brought it back to the menu.
+/// instead, buys marbles with the add-more button, and quits when the race has brought it back to the menu. In the
+/// mode "time-trial" it then races the day's time trial twice from the menu (the second run against a ghost close
+/// to the first's time), gives up a lost one, and quits when back on the menu after both.
 /// </summary>
 public sealed class Autoplay : Component
 {
@@ -28,8 +30,15 @@ public sealed class Autoplay : Component
 
     static readonly string[] Revives = { "ReviveEnergy", "ReviveFree", "ResumeWithAd" };
 
+    public const string TIME_TRIAL_MODE = "time-trial";
+    public const int TIME_TRIAL_RUNS = 2;
+
     /// <summary>Levels after the tutorial this process has entered the race scene for.</summary>
     static int levelsStarted;
+    /// <summary>Time trials this process has entered the race scene for.</summary>
+    static int timeTrialsStarted;
+
+    static bool TimeTrialMode => Application.Options?.AutoplayMode == TIME_TRIAL_MODE;
 
     /// <summary>Seconds the marble is given on the menu after a level to reach its next station.</summary>
     public const float STATION_TIMEOUT = 90f;
@@ -47,19 +56,20 @@ public sealed class Autoplay : Component
         SimulationControl.AUTO_PLAY_AI_FROM_POPUP_DEBUG = false;
         if (GetComponent<RolvexGame>() != null)
         {
-            if (Progression.ActiveLevel > 0) levelsStarted++;
+            if (Progression.ActiveLevel == Progression.TIME_TRIAL_LEVEL_NUMBER) timeTrialsStarted++;
+            else if (Progression.ActiveLevel > 0) levelsStarted++;
             return;
         }
+        // the time-trial card and the massive race ask a player without a nickname for one first
+        if ((TimeTrialMode || Massive) && User.ReadPlayerNickname() == User.DEFAULT_NICKNAME) User.SetPlayerNickname(AUTOPLAY_NICKNAME);
         if (GetComponent<RolvexMenu>() == null) return;
-        // the massive race asks for a nickname first; the player types one
-        if (Massive && User.ReadPlayerNickname() == User.DEFAULT_NICKNAME) User.SetPlayerNickname(AUTOPLAY_NICKNAME);
         if (levelsStarted > 0 && Massive)
         {
             Log.Info("Autoplay: massive race played, back on the menu");
             Application.Quit(0);
             return;
         }
-        if (levelsStarted > 0)
+        if (levelsStarted > 0 || timeTrialsStarted > 0)
         {
             Log.Info("Autoplay: level played, back on the menu");
             waitingForStation = true;
@@ -102,6 +112,19 @@ public sealed class Autoplay : Component
                 carousel.OnOptionClick(FrScrollerCarousel.PAGE_MASSIVE);
                 return true;
             }
+            // back from a time trial the menu shows its carousel: the next time trial, or done
+            if (TimeTrialMode && timeTrialsStarted > 0)
+            {
+                if (timeTrialsStarted >= TIME_TRIAL_RUNS)
+                {
+                    Log.Info("Autoplay: time trials played, back on the menu");
+                    Application.Quit(0);
+                    return true;
+                }
+                Log.Info($"Autoplay: carousel \"TIME TRIAL\", time trial {timeTrialsStarted + 1} of {TIME_TRIAL_RUNS}");
+                carousel.OnOptionClick(FrScrollerCarousel.PAGE_TIME_TRIAL);
+                return true;
+            }
             Log.Info("Autoplay: carousel \"TOWER\"");
             carousel.OnOptionClick(FrScrollerCarousel.PAGE_TOWER);
             return true;
@@ -112,6 +135,15 @@ public sealed class Autoplay : Component
         if (station != null && station.currentPlayable && !station.IsAnimating)
         {
             Log.Info($"Autoplay: the marble rests in station {station.number}");
+            if (TimeTrialMode && timeTrialsStarted < TIME_TRIAL_RUNS)
+            {
+                waitingForStation = false;
+                Log.Info($"Autoplay: time trial {timeTrialsStarted + 1} of {TIME_TRIAL_RUNS}");
+                // off the map first, so the station does not open its level card behind the time trial's
+                MenuBottomBar.instance?.OnTabChange(MenuBottomBar.TAB_POWERS);
+                RolvexMenu.instance?.showTimeTrialPopup();
+                return true;
+            }
             Application.Quit(0);
             return true;
         }
@@ -127,9 +159,13 @@ public sealed class Autoplay : Component
     /// <summary>A popup button is named by the holder that shows and hides it.</summary>
     static string NameOf(UIOptionButton b) => b.Transform.Parent?.GameObject.Name ?? b.Name;
 
-    /// <summary>The first preferred button on screen; a revive only while there is energy to pay for it.</summary>
+    /// <summary>
+    /// The first preferred button on screen; a revive only while there is energy to pay for it. The time-trial card
+    /// is waited for until its record has come and its play button takes taps.
+    /// </summary>
     static UIOptionButton Choose(BasePopup popup)
     {
+        if (popup is PopupTimeTrial card && !card.btn.Enabled) return null;
         var shown = popup.GameObject.GetComponentsInChildren<UIOptionButton>()
             .Where(b => b.IsActiveAndEnabled && (Inventory.energy > 0 || !Revives.Contains(NameOf(b))))
             .ToList();

@@ -52,7 +52,8 @@ public partial class RolvexGame
         state.levelInitialised = true;
         SetUpPowerups(type, _fromRestartRace);
         clock?.skip();
-        AssetsManager.instance?.objectivesBtn?.RefreshAllStars();
+        if (type is not (Track.LevelType.TUTORIAL or Track.LevelType.TIME_TRIAL or Track.LevelType.MASSIVE))
+            AssetsManager.instance?.objectivesBtn?.RefreshAllStars();
 
         if (camera != null)
         {
@@ -84,6 +85,7 @@ public partial class RolvexGame
             if (camera != null) camera.offSet = new Vector3(-0.5f, -0.2f, 0);
             StaticSceneLoader.TryToCallStartUpIfItHasntLoadedYet();
         }
+        AssetsManager.instance?.timetrialGhostBall?.SetActive(false);
         _fromRestartRace = loadBallsFromSceneDirectly = false;
 
         SimulationControl.LoadRecordingNow();
@@ -98,6 +100,7 @@ public partial class RolvexGame
             clock.refreshClairCollectedTime();
         }
         materialManager.flashToNormal();
+        TimeTrialReportTime.current?.hide();
 
         Tracking.instance?.track("new_race", (int)type, Inv(Progression.ActiveLevel), Inv(Progression.RaceIndex), Inv(User.ReadBallPlayer()));
         Log.Info("<color=#119922>New level (" + type + ") initialised</color>");

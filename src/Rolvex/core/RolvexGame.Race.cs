@@ -46,8 +46,12 @@ public partial class RolvexGame
         });
         TimeManager.instance?.resetRaceTime();
         ShowRaceHud(type);
+        if (type == Track.LevelType.TIME_TRIAL && Progression.ActiveLevel != Progression.TIME_TRIAL_LEVEL_NUMBER)
+            AssetsManager.instance?.timeTrialRewardStars?.GetComponent<TimeTrialRewardStars>()?.show();
         AssetsManager.instance?.resetPowerupButtons();
         showLocalPlayerPosition();
+        if (TimeTrialReportTime.current is { } report) report.reset();
+        else TimeTrialReportTime.ResetCounter();
 
         if (type == Track.LevelType.TIME_TRIAL) CreateRecorder();
         if (type == Track.LevelType.MASSIVE)

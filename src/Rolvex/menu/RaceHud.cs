@@ -48,6 +48,7 @@ public sealed class RaceHud : Component
         hud.Readouts(root);
         Clock(root);
         MassiveHud.Build(assets, root);
+        TimeTrialHud.Build(root, assets);
         return hud;
     }
 

@@ -38,7 +38,7 @@ public partial class RolvexMenu
         else ShowTimeTrialPopupAfterAllValidations();
     }
 
-    /// <summary>The time trial needs a full loadout; with one the time-trial card would open.</summary>
+    /// <summary>The time trial needs a full loadout; with one the day's challenge card opens.</summary>
     void ShowTimeTrialPopupAfterAllValidations()
     {
         if (!LoadoutComplete())
@@ -47,7 +47,8 @@ public partial class RolvexMenu
                 () => MenuBottomBar.instance?.OnTabChange(MenuBottomBar.TAB_POWERS), false);
             return;
         }
-        Log.Warning("The time-trial card is not available in this build");
+        var profile = GameData.instance.playerProfile;
+        PopupTimeTrial.show(() => { }, profile.time_trial_date, profile.time_trial_name);
     }
 
     /// <summary>All four slots of the equipped loadout hold a power-up.</summary>

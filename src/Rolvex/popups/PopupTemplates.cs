@@ -51,5 +51,8 @@ public static class PopupTemplates
         PopupTemplate.Of<PopupCrownChestMarbleUnlocked>(),
         PopupTemplate.Of<PopupNewMarbleUnlocked>(),
         PopupTemplate.Of<PopupVictoryChest>(),
+        PopupTemplate.Of<PopupTimeTrial>(),
+        PopupTemplate.Of<PopupTimeTrialEnd>(),
+        PopupTemplate.Of<PopupTimeTrialFailed>(),
     };
 }

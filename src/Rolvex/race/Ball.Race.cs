@@ -107,7 +107,7 @@ public partial class Ball
         if (type == Track.LevelType.TIME_TRIAL || type == Track.LevelType.MASSIVE)
         {
             state?.game?.reportBallReachedFinishline(this);
-            if (type == Track.LevelType.TIME_TRIAL) RaceLinks.ShowTimeTrialSplit?.Invoke(TimeManager.instance != null ? TimeManager.instance.raceTime : 0f);
+            if (type == Track.LevelType.TIME_TRIAL) TimeTrialReportTime.Report(TimeManager.instance != null ? TimeManager.instance.raceTime : 0f);
             else state?.game?.showFinishedLineTime(this);
         }
         else if (state != null && state.howManyBallsHaventReachedFinishLineExcludingDecoys() <= 0)

@@ -36,12 +36,17 @@ public class HeadlessRace
 
     /// <summary>
     /// Sets up an elimination race of <paramref name="marbles"/> marbles on a master line; the level and race
-    /// index are those of that line, so the recording paths and signatures are the line's own. A massive race
-    /// (<paramref name="type"/> MASSIVE) ignores the line and the count: its 100 marbles wait in the start crane
-    /// of the massive track.
+    /// index are those of that line, so the recording paths and signatures are the line's own.
     /// </summary>
-    public HeadlessRace(int marbles, int masterLine, IPlatform platform, int seed, string dataDir, HeadlessRaceGame game,
-        Track.LevelType type = Track.LevelType.ELIMINATION)
+    public HeadlessRace(int marbles, int masterLine, IPlatform platform, int seed, string dataDir, HeadlessRaceGame game)
+        : this(marbles, masterLine / 5 + 1, masterLine % 5, MasterLine(masterLine), Track.LevelType.ELIMINATION, platform, seed, dataDir, game) { }
+
+    /// <summary>
+    /// Sets up a race of a level type as level <paramref name="level"/>, race <paramref name="raceIndex"/>, on the
+    /// signature that <paramref name="signature"/> picks once the level data is loaded.
+    /// </summary>
+    public HeadlessRace(int marbles, int level, int raceIndex, Func<LevelsManager, string> signature, Track.LevelType type,
+        IPlatform platform, int seed, string dataDir, HeadlessRaceGame game)
     {
         bool massive = type == Track.LevelType.MASSIVE;
         EngineLoop.Init(new EngineOptions { Headless = platform == null, DataDir = dataDir, Seed = seed }, platform ?? new HeadlessPlatform());
@@ -49,8 +54,8 @@ public class HeadlessRace
         SimulationControl.Reset();
         Names.Reset();
         MarbleLooks.Reset();
-        Economy.Progression.ActiveLevel = massive ? Economy.Progression.MASSIVE_LEVEL_NUMBER : masterLine / 5 + 1;
-        Economy.Progression.RaceIndex = massive ? 0 : masterLine % 5;
+        Economy.Progression.ActiveLevel = level;
+        Economy.Progression.RaceIndex = raceIndex;
         LevelsManager.ResetInstance();
         SharedAssets.UVsMeshColoursCached.Clear();
         TrackTemplates.RegisterAll();
@@ -75,18 +80,8 @@ public class HeadlessRace
         Game = game ?? new HeadlessRaceGame();
         State = RaceState.Create(Game, Camera);
         var levels = LevelsManager.instance;
-        if (massive)
-        {
-            marbles = RaceState.MASSIVE_TOTAL_BALLS;
-            levels.track_signature = LevelsManager.MASSIVE_FALLBACK_SIGNATURE;
-        }
-        else
-        {
-            if (masterLine < 0 || masterLine >= levels.tracks_signatures.Length)
-                throw new ArgumentOutOfRangeException(nameof(masterLine), $"the master list has lines 0 to {levels.tracks_signatures.Length - 1}");
-            levels.track_signature = levels.tracks_signatures[masterLine].Trim();
-        }
         levels.totalBalls = marbles;
+        levels.track_signature = signature(levels);
         if (!levels.buildTrackFromSegmentSignatures(type)) throw new InvalidOperationException(levels.lastError);
         var root = levels.generateTrack(type);
         TrackObstacles.RegisterAll(root);
@@ -113,6 +108,16 @@ public class HeadlessRace
         Camera.setCameraToBallInmediately();
         driver.state = State;
     }
+
+    /// <summary>A massive race: its 100 marbles wait in the start crane of the massive track.</summary>
+    public static HeadlessRace Massive(IPlatform platform, int seed, string dataDir, HeadlessRaceGame game = null) =>
+        new(RaceState.MASSIVE_TOTAL_BALLS, Economy.Progression.MASSIVE_LEVEL_NUMBER, 0, _ => LevelsManager.MASSIVE_FALLBACK_SIGNATURE,
+            Track.LevelType.MASSIVE, platform, seed, dataDir, game);
+
+    static Func<LevelsManager, string> MasterLine(int line) => levels =>
+        line >= 0 && line < levels.tracks_signatures.Length
+            ? levels.tracks_signatures[line].Trim()
+            : throw new ArgumentOutOfRangeException(nameof(line), $"the master list has lines 0 to {levels.tracks_signatures.Length - 1}");
 
     /// <summary>The race starts: ground limit, live positions, the race state's start and the clock.</summary>
     public void Start()

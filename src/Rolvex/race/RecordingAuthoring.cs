@@ -101,7 +101,7 @@ public static class RecordingAuthoring
     /// </summary>
     static bool RecordMassive(Request request, out HeadlessRace race)
     {
-        race = new HeadlessRace(request.marbles, 0, null, request.seed, request.dataDir, null, Track.LevelType.MASSIVE);
+        race = HeadlessRace.Massive(null, request.seed, request.dataDir);
         var crane = StarterBucket.Of(race.Track);
         if (crane == null) throw new InvalidOperationException("the massive track has no start crane");
         foreach (var b in race.State.balls) b.setKinematic(true);

@@ -30,11 +30,11 @@ public static partial class SimulationControl
     {
         _playback = false;
         autoSimulation = !playback;
-        RaceLinks.TimeTrialGhost?.Invoke()?.SetActive(false);
+        TimeTrialBall.ghost?.SetActive(false);
     }
 
     /// <summary>Flashes the time-trial ghost, whatever the kind.</summary>
-    public static void triggerGhostFromSimulationControl(byte kind) => RaceLinks.FlashTimeTrialGhost?.Invoke();
+    public static void triggerGhostFromSimulationControl(byte kind) => TimeTrialBall.Flash();
 
     /// <summary>Advances the play head, fires the events of the frames passed once, and places the marbles.</summary>
     public static void playMovie(float deltaTime, bool playSoundEvents)
@@ -69,7 +69,7 @@ public static partial class SimulationControl
 
         _playback = cursor.next != null;
         if (!_timeMassiveMode) autoSimulation = !playback;
-        RaceLinks.TimeTrialGhost?.Invoke()?.SetActive(_timeTrialMode && _playback);
+        TimeTrialBall.ghost?.SetActive(_timeTrialMode && _playback);
     }
 
     /// <summary>Each state of the cursor frame, interpolated towards the next frame's where it has one.</summary>
@@ -78,7 +78,7 @@ public static partial class SimulationControl
         var states = cursor.ballsData;
         if (states == null) return;
         var race = RaceState.instance;
-        Transform ghost = _timeTrialMode ? RaceLinks.TimeTrialGhost?.Invoke()?.Transform : null;
+        Transform ghost = _timeTrialMode ? TimeTrialBall.ghost?.Transform : null;
         for (int i = 0; i < states.Length; i++)
         {
             var s = states[i];

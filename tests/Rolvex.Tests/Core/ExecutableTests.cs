@@ -65,6 +65,48 @@ public class ExecutableTests
         finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
     }
 
+    [Fact]
+    public void Autoplay_goes_on_to_the_days_time_trial_twice_and_meets_a_ghost_close_to_its_first_time()
+    {
+        string dir = TestEngine.NewTempDir("rolvex-exe");
+        try
+        {
+            var (code, output) = RunGame("--headless", "--autoplay", "time-trial", "--seed", "1", "--frames", "100000", "--data-dir", dir);
+            Assert.True(code == 0, output);
+            var log = File.ReadAllText(Path.Combine(dir, "rolvex.log"));
+            Assert.Contains("Autoplay: level played, back on the menu", log);
+            // the day's ghosts were made by the game's authoring command
+            Assert.Matches(@"time-trial ghosts of \d{4}/\d\d/\d\d \(.+\): \d+ of \d+ runs", File.ReadAllText(Path.Combine(dir, "rolvex-server.log")));
+
+            var records = System.Text.RegularExpressions.Regex.Matches(log, "Time-trial record: .+ (\\d+)\"(\\d\\d), track")
+                .Select(m => int.Parse(m.Groups[1].Value) * 100 + int.Parse(m.Groups[2].Value)).ToList();
+            Assert.Equal(2, records.Count);
+            // each run: a split at each of its track's checkpoints and at the finish, compared with the ghost's
+            var finishes = System.Text.RegularExpressions.Regex.Matches(log, "Time-trial split 3: (\\d+)\"(\\d\\d)")
+                .Select(m => int.Parse(m.Groups[1].Value) * 100 + int.Parse(m.Groups[2].Value)).ToList();
+            Assert.Equal(2, finishes.Count);
+            Assert.DoesNotContain("Time-trial split 4", log);
+
+            // the first run is uploaded against an easy ghost; the second meets the run just faster than the first's time
+            Assert.True(finishes[0] < records[0], log);
+            Assert.Contains("Upload SUCCESS", log);
+            Assert.True(records[1] < finishes[0], $"ghost {records[1]} for a first run of {finishes[0]}");
+            using (var db = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(dir, "rolvex-server.db") + ";Pooling=False"))
+            {
+                db.Open();
+                using var q = db.CreateCommand();
+                q.CommandText = "SELECT duration FROM records";
+                var all = new List<int>();
+                using (var r = q.ExecuteReader()) while (r.Read()) all.Add(r.GetInt32(0));
+                Assert.Contains(finishes[0], all);
+                Assert.DoesNotContain(all, d => d > records[1] && d < finishes[0]);
+            }
+            Assert.Contains("Autoplay: PopupTimeTrialEnd", log);
+            Assert.Contains("Autoplay: PopupTimeTrialFailed \"GiveUp\"", log);
+        }
+        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+    }
+
     static int CountOf(string text, string part)
     {
         int n = 0;

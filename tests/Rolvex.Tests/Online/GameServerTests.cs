@@ -10,6 +10,9 @@ public class GameServerTests
     readonly ITestOutputHelper output;
     public GameServerTests(ITestOutputHelper output) => this.output = output;
 
+    /// <summary>The track of the time-trial challenge of the fixtures' date.</summary>
+    static readonly string Track = Rolvex.Server.TimeTrialChallenge.For("2026/01/01").Signature;
+
     /// <summary>A valid request of each checked endpoint for the device <paramref name="did"/> whose uid is <paramref name="uid"/>.</summary>
     static Dictionary<string, string> Valid(ServerKit kit, string path, string did, string uid)
     {
@@ -19,8 +22,8 @@ public class GameServerTests
             "getrecord/" => new() { ["did"] = did, ["uid"] = uid, ["date"] = "2026/01/01", ["duration"] = "900", ["pass"] = s.Keyed(did, "900") },
             "record/" => new()
             {
-                ["did"] = did, ["uid"] = uid, ["name"] = "P", ["date"] = "2026/01/01", ["level_sig"] = "a.b", ["duration"] = "800",
-                ["payload"] = Convert.ToBase64String(new byte[] { 1, 2, 3 }), ["powers"] = "1|2", ["retries"] = "0", ["pass"] = s.Keyed(did, "a.b", "800"),
+                ["did"] = did, ["uid"] = uid, ["name"] = "P", ["date"] = "2026/01/01", ["level_sig"] = Track, ["duration"] = "800",
+                ["payload"] = Convert.ToBase64String(new byte[] { 1, 2, 3 }), ["powers"] = "1|2", ["retries"] = "0", ["pass"] = s.Keyed(did, Track, "800"),
             },
             "massive_leaderboard/" => new()
             {

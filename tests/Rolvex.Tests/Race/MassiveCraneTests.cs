@@ -28,7 +28,7 @@ public sealed class MassiveCraneTests : IDisposable
     [Fact]
     public void The_crane_holds_every_marble_in_its_bucket_and_drops_them_into_the_start_when_it_opens()
     {
-        var race = new HeadlessRace(0, 0, null, 3, dir, null, Track.LevelType.MASSIVE);
+        var race = HeadlessRace.Massive(null, 3, dir);
         var crane = StarterBucket.Of(race.Track);
         Assert.NotNull(crane);
         Assert.Equal(RaceState.MASSIVE_TOTAL_BALLS, race.State.balls.Length);

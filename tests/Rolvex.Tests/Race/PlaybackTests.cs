@@ -218,9 +218,10 @@ public sealed class PlaybackTests : IDisposable
     {
         Race(Track.LevelType.TIME_TRIAL);
         var ghost = new GameObject("ghost");
-        int flashes = 0;
-        RaceLinks.TimeTrialGhost = () => ghost;
-        RaceLinks.FlashTimeTrialGhost = () => flashes++;
+        var ball = ghost.AddComponent<TimeTrialBall>();
+        ball.audioSource = ghost.AddComponent<AudioSource>();
+        Rolvex.Core.AssetsManager.instance.timetrialGhostBall = ghost;
+        int flashes() => Engine.Audio.Recorder.Played.Count(p => p.Clip.StartsWith("recording_powerup"));
         Economy.Progression.ActiveLevel = Economy.Progression.TIME_TRIAL_LEVEL_NUMBER;
         SimulationControl.web_signature = "5.6";
         SimulationControl.payload = Recording();
@@ -232,7 +233,7 @@ public sealed class PlaybackTests : IDisposable
         Assert.True(ghost.ActiveSelf);
         Assert.Equal(new Vector3(3, 0, 0), ghost.Transform.Position);
         Assert.Equal(Vector3.Zero, m[0].Body().Position);
-        Assert.Equal(1, flashes);                                     // the power-up; the respawn names a marble the race lacks
+        Assert.Equal(1, flashes());                                   // the power-up; the respawn names a marble the race lacks
         Assert.Empty(powerups);
         for (int i = 0; i < 3; i++) SimulationControl.EnterFrame(Dt);
         Assert.Equal(new Vector3(0, 6, 0), ghost.Transform.Position); // every state of the last frame moved it, marble 1's last

@@ -42,8 +42,8 @@ public class TrackContentTests
     public void Every_segment_builds_between_a_start_and_a_finish()
     {
         using var w = new TrackWorld(loadContent: true);
-        // the race kit, its obstacles and the menu tower's five
-        Assert.Equal(39 + ObstacleKinds.All.Length + 5, LevelsManager.blockTypeDtos.Count);
+        // the race kit, its obstacles, the time trial's checkpoint and the menu tower's five
+        Assert.Equal(39 + ObstacleKinds.All.Length + 1 + 5, LevelsManager.blockTypeDtos.Count);
         foreach (var dto in w.Levels.segmentsSourceDTOsList)
         {
             // menu segments make the menu tower, not races
@@ -90,10 +90,26 @@ public class TrackContentTests
         w.Levels.initialise(7);
         Assert.Equal(3, Economy.Progression.LastUnlockedLevel);
         Assert.Equal(200, w.Levels.tracks_signatures.Length);
-        Assert.Equal(95 + 2 * ObstacleKinds.All.Length + 25, w.Levels.segmentsSourceDTOsList.Count);
+        // with the four segments of the time trial's tracks
+        Assert.Equal(95 + 2 * ObstacleKinds.All.Length + 25 + 4, w.Levels.segmentsSourceDTOsList.Count);
         Assert.Equal(18 + 5, w.Levels.segmentsSourceStartsOnlyDTOs.Count);
         Assert.False(w.Engine.Logged(LogLevel.Error, "Unable to load"));
-        Assert.Equal($"1.3.0 >= n/a last change : n/a, segments: {95 + 2 * ObstacleKinds.All.Length + 25}", w.Levels.getFileVersionInfo());
+        Assert.Equal($"1.3.0 >= n/a last change : n/a, segments: {95 + 2 * ObstacleKinds.All.Length + 25 + 4}", w.Levels.getFileVersionInfo());
+    }
+
+    [Fact]
+    public void Every_time_trial_challenge_builds_with_three_checkpoints_on_the_way()
+    {
+        using var w = new TrackWorld(loadContent: true);
+        foreach (var sig in Rolvex.Server.TimeTrialChallenge.Signatures)
+        {
+            var (track, segments) = BuildTrack(w, sig, 1);
+            AssertRaceable(track, segments, sig);
+            Assert.Equal(3, track.GameObject.GetComponentsInChildren<Rolvex.Race.TimeTrialCheckPoint>(true).Count);
+            Assert.Null(Rolvex.Race.RaceRecorder.CheckHeader("1.0.0", sig, 0));
+            GameObject.DestroyImmediate(track.GameObject);
+            w.Engine.Frames(1);
+        }
     }
 
     [Fact]

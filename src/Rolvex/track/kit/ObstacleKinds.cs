@@ -22,5 +22,8 @@ public static class ObstacleKinds
     /// <summary>The finish block of the massive race, built like the obstacle blocks.</summary>
     public const string MASSIVE_FINISH = "FINISH_LINE_MASSIVE";
 
-    public static bool IsObstacle(string typeName) => Array.IndexOf(All, typeName) >= 0;
+    /// <summary>The checkpoint of time-trial tracks, built like the obstacle blocks.</summary>
+    public const string TIME_TRIAL_CHECKPOINT = "TIMETRIAL_CHECKPOINT";
+
+    public static bool IsObstacle(string typeName) => Array.IndexOf(All, typeName) >= 0 || typeName == TIME_TRIAL_CHECKPOINT;
 }

@@ -64,6 +64,7 @@ public static class ObstacleTemplates
             case "SHUFFLER_PLAIN": go.AddComponent<Shuffler20>(); Gantry(t, "post", 0.3f, White); Gantry(t, "post2", 0.7f, White); break;
             case "SHUFFLER_PASS_HOLE": go.AddComponent<ShufflerPassHole>(); Box(t, "rim", Over(0.5f, 0.2f), new Vector3(0.4f, 0.03f, 0.03f), Black); break;
             case "FINISH_LINE_MASSIVE": MassiveFinish(go, t); break;
+            case ObstacleKinds.TIME_TRIAL_CHECKPOINT: CheckPoint(go, t); break;
             default: return false;
         }
         return true;
@@ -528,6 +529,18 @@ public static class ObstacleTemplates
         Box(t, "end_zone", Axis(0.5f) + new Vector3(0, -0.42f, 0), new Vector3(0.45f, 0.03f, 1.9f), Paint(C.Green));
         Arch(t, Paint(C.Yellow));
         s.confetti = ConfettiBursts(t, 0.5f);
+    }
+
+    /// <summary>A gate of two posts and a bar over the lane with a ring view on top; the marble passing under it gives a split.</summary>
+    static void CheckPoint(GameObject go, Transform t)
+    {
+        go.AddComponent<Race.TimeTrialCheckPoint>();
+        Gantry(t, "gate", 0.5f, Paint(C.Yellow));
+        Box(t, "gate_bar", Axis(0.5f) + new Vector3(0, 0.36f, 0), new Vector3(0.46f, 0.04f, 0.04f), Paint(C.Yellow));
+        RingView(t, Axis(0.5f) + new Vector3(0, 0.56f, 0));
+        var relay = Trigger<ShufflerCollisionTrigger>(t, "checkpoint_line", Rest(0.5f), new Vector3(0.8f, 0.8f, 0.3f));
+        relay.shuffler = go;
+        relay.onlyOnce = true;
     }
 
     static void Frog(GameObject go, Transform t)

@@ -68,7 +68,7 @@ public static partial class ShapeCatalogue
         foreach (var m in MenuShapes()) yield return m;
         yield return new BlockShape { TypeName = "FINISH_BASKET", MeshBase = "finish_basket", Path = straight, Style = ShapeStyle.Basket, MinSpeed = MIN_SPEED_TANK, Sound = "" };
 
-        foreach (var name in ObstacleKinds.All)
+        foreach (var name in ObstacleKinds.All.Append(ObstacleKinds.TIME_TRIAL_CHECKPOINT))
         {
             var o = Pipe(name, name.ToLowerInvariant(), 1, LaneCurves.Straight(4, 1), MIN_SPEED_FLAT_PIPE);
             o.Generic = false;

@@ -1,7 +1,7 @@
 namespace Rolvex.Online;
 
-/// <summary>The command line of this game's own executable, which the embedded server runs to record a massive race.</summary>
-public static class MassiveAuthoringCommand
+/// <summary>The command line of this game's own executable, which the embedded server runs to record races (massive recordings, time-trial ghosts).</summary>
+public static class GameAuthoringCommand
 {
     /// <summary>
     /// The game's program and first arguments: its native launcher next to the game's assembly, else the
