@@ -52,6 +52,8 @@ public partial class AssetsManager : Component
     // Race HUD
     public PowerUpButton[] powerupButtons = Array.Empty<PowerUpButton>();
     public UIOptionButton acceptBtn, cancelBtn, backToMainMenuBtn, settingsBtn, quastelMoreGamesBtn, skipTutorialButton;
+    /// <summary>The race screen's clairvoyance button: shown with the power-up buttons.</summary>
+    public UIOptionButton clairvoyanceBtn;
     public UIGamePlayObjectivesButton objectivesBtn;
     public Label track_number, track_number_next;
     public ScorePanel profile_coins;

@@ -98,6 +98,7 @@ public partial class RolvexGame
             clock.refreshClairCollectedTime();
         }
         materialManager.flashToNormal();
+        LevelHud(type);
 
         Tracking.instance?.track("new_race", (int)type, Inv(Progression.ActiveLevel), Inv(Progression.RaceIndex), Inv(User.ReadBallPlayer()));
         Log.Info("<color=#119922>New level (" + type + ") initialised</color>");
@@ -176,6 +177,7 @@ public partial class RolvexGame
         state.youBubble.Hide();
         state.starBubble.Hide();
         state.skullBubble.Hide();
+        AssetsManager.instance?.hidePowerupButtons();
         unsetCurrentLevel();
         TimeManager.instance?.hidePanels();
         state.finishLineManager.reset();
