@@ -251,10 +251,13 @@ public class RaceHudWidgetTests
         var assets = Hud();
         assets.setUIConfirmButtonsVisibility(true);
         foreach (var row in assets.playersFinishLineRows) row.GameObject.SetActive(true);
+        var hud = SceneManager.FindFirst<RaceHud>();
         var pieces = assets.powerupButtons.Select(b => (Component)b).Concat(new Component[]
         {
             assets.acceptBtn, assets.cancelBtn, assets.trackProgressPanel, assets.objectivesBtn, SceneManager.FindFirst<ClockUI>(),
-            SceneManager.FindFirst<RaceHud>().positionBox.GetComponent<RectTransform>(), SceneManager.FindFirst<RaceHud>().timePanel.GetComponent<RectTransform>(),
+            hud.positionBox.GetComponent<RectTransform>(), hud.timePanel.GetComponent<RectTransform>(),
+            assets.backToMainMenuBtn, hud.restart, assets.settingsBtn, hud.profile, assets.clairvoyanceBtn, assets.skipTutorialButton,
+            hud.clairPanel.GetComponent<RectTransform>(),
         }).Concat(assets.playersFinishLineRows);
         var centre = new RectF(width * 0.3f, height * 0.3f, width * 0.4f, height * 0.4f);
         foreach (var piece in pieces)
