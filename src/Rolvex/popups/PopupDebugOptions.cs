@@ -99,13 +99,17 @@ public sealed class PopupDebugOptions : PanelPopup
         hide();
     }
 
-    /// <summary>All stars and every marble of the catalogue collected, then the level won.</summary>
+    /// <summary>
+    /// All stars and every marble of the catalogue collected, then the level won. Marbles already collected are left
+    /// alone: put on the ready list again they would stay there, collected and ready at once.
+    /// </summary>
     public void unlockAllMarbles()
     {
         Objectives.SaveTotalStars(ALL_STARS);
         foreach (var marble in Collectibles.MarblesCollection ?? new List<MarbleItem>())
         {
-            Inventory.ReadyToCollectMarbles?.Add(marble);
+            if (Inventory.CollectedMarbles?.Contains(marble) ?? false) continue;
+            if (!(Inventory.ReadyToCollectMarbles?.Contains(marble) ?? true)) Inventory.ReadyToCollectMarbles.Add(marble);
             Inventory.CollectMarble(marble);
         }
         instantWinLevel();
