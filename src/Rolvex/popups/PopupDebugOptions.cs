@@ -30,20 +30,20 @@ public sealed class PopupDebugOptions : PanelPopup
     protected internal override void BuildLayout()
     {
         Frame(1200, 940, PopupStyle.Purple, "DEBUG OPTIONS", dismiss);
-        var pilot = PopupStyle.Button(face, "AutoPilot", "", 520, 90, -280, -300, PopupStyle.Blue, toggleAutoPilotAI, fontSize: 32);
+        var pilot = PopupStyle.Button(face, "AutoPilot", "", 520, 90, -280, -240, PopupStyle.Blue, toggleAutoPilotAI, fontSize: 32);
         autoPilotLabel = PopupStyle.LabelOf(pilot);
-        var camera = PopupStyle.Button(face, "AutoCamera", "", 520, 90, 280, -300, PopupStyle.Blue, toggleAutoCamera, fontSize: 32);
+        var camera = PopupStyle.Button(face, "AutoCamera", "Auto-Camera", 520, 90, 280, -240, PopupStyle.Blue, toggleAutoCamera, fontSize: 32);
         autoCameraLabel = PopupStyle.LabelOf(camera);
-        PopupStyle.Button(face, "WinRace", "WIN RACE", 520, 90, -280, -185, PopupStyle.Green, instantWinRace, fontSize: 34);
-        PopupStyle.Button(face, "WinLevel", "WIN LEVEL", 520, 90, 280, -185, PopupStyle.Green, instantWinLevel, fontSize: 34);
-        PopupStyle.Button(face, "UnlockMarbles", "UNLOCK ALL MARBLES", 520, 90, -280, -70, PopupStyle.Orange, unlockAllMarbles, fontSize: 32);
-        PopupStyle.Button(face, "ToggleUI", "TOGGLE UI", 520, 90, 280, -70, PopupStyle.Orange, toggleUI, fontSize: 34);
-        PopupStyle.Button(face, "Plus10", "PROGRESSION +10", 520, 90, -280, 45, PopupStyle.Orange, progressionPlus10, fontSize: 32);
-        PopupStyle.Button(face, "SetTo40", "PROGRESSION = 40", 520, 90, 280, 45, PopupStyle.Orange, progressionSetTo40, fontSize: 32);
-        PopupStyle.Button(face, "TimeTrialToday", "TIME TRIAL TODAY", 520, 90, -280, 160, PopupStyle.Blue, () => PlayTimeTrial(""), fontSize: 32);
-        PopupStyle.Button(face, "TimeTrialYesterday", "TIME TRIAL YESTERDAY", 520, 90, 280, 160, PopupStyle.Blue,
+        PopupStyle.Button(face, "WinRace", "WIN RACE", 520, 90, -280, -125, PopupStyle.Green, instantWinRace, fontSize: 34);
+        PopupStyle.Button(face, "WinLevel", "WIN LEVEL", 520, 90, 280, -125, PopupStyle.Green, instantWinLevel, fontSize: 34);
+        PopupStyle.Button(face, "UnlockMarbles", "UNLOCK ALL MARBLES", 520, 90, -280, -10, PopupStyle.Orange, unlockAllMarbles, fontSize: 32);
+        PopupStyle.Button(face, "ToggleUI", "TOGGLE UI", 520, 90, 280, -10, PopupStyle.Orange, toggleUI, fontSize: 34);
+        PopupStyle.Button(face, "Plus10", "PROGRESSION +10", 520, 90, -280, 105, PopupStyle.Orange, progressionPlus10, fontSize: 32);
+        PopupStyle.Button(face, "SetTo40", "PROGRESSION = 40", 520, 90, 280, 105, PopupStyle.Orange, progressionSetTo40, fontSize: 32);
+        PopupStyle.Button(face, "TimeTrialToday", "TIME TRIAL TODAY", 520, 90, -280, 220, PopupStyle.Blue, () => PlayTimeTrial(""), fontSize: 32);
+        PopupStyle.Button(face, "TimeTrialYesterday", "TIME TRIAL YESTERDAY", 520, 90, 280, 220, PopupStyle.Blue,
             () => PlayTimeTrial(PopupDebugTimeTrial.DaysAgo(1)), fontSize: 30);
-        PopupStyle.Button(face, "Close", "CLOSE", 380, 100, 0, 320, PopupStyle.Red, dismiss, fontSize: 40);
+        PopupStyle.Button(face, "Close", "CLOSE", 380, 100, 0, 350, PopupStyle.Red, dismiss, fontSize: 40);
     }
 
     static CameraFollow RaceCamera => AssetsManager.instance?.mainCamera?.GameObject.GetComponent<CameraFollow>();

@@ -17,13 +17,13 @@ public sealed class PopupDebugTimeTrial : PanelPopup
     protected internal override void BuildLayout()
     {
         Frame(1000, 760, PopupStyle.Purple, "TIME TRIAL DATE", dismiss);
-        PopupStyle.Button(face, "Today", "TODAY", 600, 90, 0, -230, PopupStyle.Blue, () => PlayTimeTrial(""), fontSize: 34);
+        PopupStyle.Button(face, "Today", "TODAY", 600, 90, 0, -170, PopupStyle.Blue, () => PlayTimeTrial(""), fontSize: 34);
         for (int days = 1; days < DAYS; days++)
         {
             string date = DaysAgo(days);
-            PopupStyle.Button(face, "DaysAgo" + days, date, 600, 90, 0, -230 + 115 * days, PopupStyle.Blue, () => PlayTimeTrial(date), fontSize: 34);
+            PopupStyle.Button(face, "DaysAgo" + days, date, 600, 90, 0, -170 + 110 * days, PopupStyle.Blue, () => PlayTimeTrial(date), fontSize: 34);
         }
-        PopupStyle.Button(face, "Close", "CLOSE", 380, 100, 0, 250, PopupStyle.Red, dismiss, fontSize: 40);
+        PopupStyle.Button(face, "Close", "CLOSE", 380, 100, 0, 290, PopupStyle.Red, dismiss, fontSize: 40);
     }
 
     protected override bool OnDisplay(PopupTask task)
