@@ -32,11 +32,11 @@ public static class HudIcons
     /// <summary>An eye: the almond with its iris and pupil.</summary>
     public static Sprite Eye => IconArt.Get("hud_eye", (x, y) =>
     {
-        float up = Dist(x, y, 0.5f, 0.86f), down = Dist(x, y, 0.5f, 0.14f);
+        float up = Dist(x, y, 0.5f, 0.8f), down = Dist(x, y, 0.5f, 0.2f);
         if (up > 0.5f || down > 0.5f) return null;
         float iris = Dist(x, y, 0.5f, 0.5f);
-        if (iris < 0.08f) return White;
-        return iris < 0.18f ? null : White;
+        if (iris < 0.1f) return White;
+        return iris < 0.17f ? null : White;
     });
 
     /// <summary>A head over shoulders.</summary>
