@@ -63,6 +63,18 @@ public sealed partial class RaceHud
         return button;
     }
 
+    /// <summary>The level's number at the start of the progress bar and the next level's at its end.</summary>
+    static (Label, Label) TrackNumbers(TrackProgressPanel panel)
+    {
+        Label Number(string name, float x)
+        {
+            var label = PopupStyle.TextBox(panel, name, "", 60f, 50f, x, 18f, 30f, ColorF.White, bold: true, wrap: false);
+            label.RaycastTarget = false;
+            return label;
+        }
+        return (Number("TrackNumber", -262f), Number("TrackNumberNext", 262f));
+    }
+
     void BonusPanel(RectTransform root)
     {
         var pill = PopupStyle.Rounded(root, "BonusTime", 230f, 70f, new ColorF(0.06f, 0.09f, 0.25f, 0.55f), 26f);

@@ -44,6 +44,7 @@ public sealed partial class RaceHud : Component
         (assets.acceptBtn, assets.cancelBtn) = (Confirm(root, "Accept", PopupStyle.Green, 0), Confirm(root, "Cancel", PopupStyle.Red, 1));
 
         assets.trackProgressPanel = ProgressPanel(root);
+        (assets.track_number, assets.track_number_next) = TrackNumbers(assets.trackProgressPanel);
         assets.objectivesBtn = ObjectivesButton(root);
         assets.playersFinishLineRows = Board(root);
         hud.Readouts(root);
@@ -67,7 +68,7 @@ public sealed partial class RaceHud : Component
 
     static TrackProgressPanel ProgressPanel(RectTransform root)
     {
-        var back = PopupStyle.Rounded(root, "TrackProgress", 520f, 96f, new ColorF(0.06f, 0.09f, 0.25f, 0.55f), 30f);
+        var back = PopupStyle.Rounded(root, "TrackProgress", 600f, 96f, new ColorF(0.06f, 0.09f, 0.25f, 0.55f), 30f);
         Corner(back, new Vector2(0f, 0f), MARGIN + 2f * (ROUND + ROUND_GAP), MARGIN);
         var groove = PopupStyle.Rounded(back, "Groove", 430f, 18f, new ColorF(1f, 1f, 1f, 0.25f), 9f);
         groove.RectTransform.At(0f, 18f);

@@ -70,7 +70,11 @@ public class RaceHudWindowTests
                 return rects;
             });
         }
-        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+        finally
+        {
+            RolvexMenu.ShowCarousel = true;
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
     }
 
     [WindowFact]
