@@ -100,6 +100,13 @@ public class RaceButtonsTests
                 Tap(level, input, name);
                 level.Game.Frames(30);
                 Assert.True(name == "Settings" ? Popups.IsPopupTypeShown<PopupSettings>() : Popups.IsPopupTypeShown<PopupProfile>());
+                if (name == "Profile") break;
+                // the open settings hide their button; it comes back when they have gone
+                Assert.False(Assets.settingsBtn.GameObject.ActiveSelf);
+                Popups.Get<PopupSettings>().dismiss();
+                level.Game.FramesUntil(() => !Popups.IsPopupTypeShown<PopupSettings>(), 120);
+                level.Game.Frames(1);
+                Assert.True(Assets.settingsBtn.GameObject.ActiveSelf);
                 break;
             case "SkipTutorial":
                 Tap(level, input, name);
