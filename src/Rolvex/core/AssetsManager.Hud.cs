@@ -11,14 +11,16 @@ public partial class AssetsManager
     static Track.LevelType? LevelType => RaceState.instance?.current_level?.type;
 
     /// <summary>
-    /// Shows the power-up buttons (not in menu, massive and tutorial levels; the tutorial reveals one disabled button
-    /// per finished race), then hides the confirm, objectives and back-to-menu buttons and closes the objectives.
+    /// Shows the power-up buttons with the clairvoyance button (not in menu, massive and tutorial levels; the tutorial
+    /// reveals one disabled button per finished race), then hides the confirm, objectives and back-to-menu buttons and
+    /// closes the objectives and the debug options.
     /// </summary>
     public void setUIButtonsVisibility(bool b)
     {
         var type = LevelType;
         bool shown = b && type is not (Track.LevelType.MENU or Track.LevelType.MASSIVE or Track.LevelType.TUTORIAL);
         foreach (var button in powerupButtons) if (button != null) button.visible = shown;
+        clairvoyanceBtn?.GameObject.SetActive(shown);
         if (type == Track.LevelType.TUTORIAL)
             for (int i = 0; i < Math.Min(TUTORIAL_BUTTONS, powerupButtons.Length); i++)
                 if (Economy.Progression.RaceIndex > i)
@@ -27,9 +29,23 @@ public partial class AssetsManager
                     powerupButtons[i].showAsEnabled(false);
                 }
         setUIConfirmButtonsVisibility(false);
+        HideObjectivesAndBack();
+    }
+
+    /// <summary>The debug options and the objectives close; the objectives and back-to-menu buttons hide.</summary>
+    public void HideObjectivesAndBack()
+    {
+        Popups.ClearAllPopupsOfType<PopupDebugOptions>();
         objectivesBtn?.GameObject.SetActive(false);
         Popups.ClearAllPopupsOfType<PopupObjectives>();
         backToMainMenuBtn?.GameObject.SetActive(false);
+    }
+
+    /// <summary>Hides every power-up button and the clairvoyance button.</summary>
+    public void hidePowerupButtons()
+    {
+        foreach (var button in powerupButtons) if (button != null) button.visible = false;
+        clairvoyanceBtn?.GameObject.SetActive(false);
     }
 
     /// <summary>Shows or hides the accept and cancel buttons of the pin placement, each with its released look.</summary>

@@ -52,6 +52,8 @@ public partial class AssetsManager : Component
     // Race HUD
     public PowerUpButton[] powerupButtons = Array.Empty<PowerUpButton>();
     public UIOptionButton acceptBtn, cancelBtn, backToMainMenuBtn, settingsBtn, quastelMoreGamesBtn, skipTutorialButton;
+    /// <summary>The race screen's clairvoyance button: shown with the power-up buttons.</summary>
+    public UIOptionButton clairvoyanceBtn;
     public UIGamePlayObjectivesButton objectivesBtn;
     public Label track_number, track_number_next;
     public ScorePanel profile_coins;
@@ -67,7 +69,8 @@ public partial class AssetsManager : Component
 
     // Debug and flags
     public Label debugText;
-    public Sprite[] flags_atlas = Array.Empty<Sprite>();
+    /// <summary>The flag sprites; unset, the flags drawn in code.</summary>
+    public Sprite[] flags_atlas;
     public Dictionary<string, Sprite> country_flags;
 
     // Menu
@@ -177,7 +180,7 @@ public partial class AssetsManager : Component
     public void setAllCountryFlags()
     {
         country_flags = new Dictionary<string, Sprite>();
-        foreach (var sprite in flags_atlas)
+        foreach (var sprite in flags_atlas ?? FlagAtlas.Sprites)
         {
             string name = sprite?.Name ?? "";
             if (name.Length < 2) continue;

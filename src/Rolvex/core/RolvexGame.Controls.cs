@@ -73,6 +73,17 @@ public partial class RolvexGame
 
     public void quastelMoreGamesClick() => Menu.UIOptionButton.resetLastTouch();
 
+    /// <summary>A mini clock flies from a point of the world, where the race camera shows it, to the bonus-time panel.</summary>
+    public void createMiniClock(System.Numerics.Vector3 worldPosition)
+    {
+        var assets = AssetsManager.instance;
+        var camera = assets?.mainCamera;
+        var hud = assets?.canvas?.GameObject.GetComponentInChildren<Menu.RaceHud>();
+        if (camera == null || hud == null) return;
+        var screen = camera.WorldToScreenPoint(worldPosition);
+        hud.FlyMiniClock(assets.canvas, assets.canvas.ScreenToCanvasPoint(new System.Numerics.Vector2(screen.X, screen.Y)));
+    }
+
     public void countDownAnimation(int remaining) { }
 
     public void collectablePicked(Component collectible, Ball ball) { }

@@ -101,6 +101,7 @@ public partial class RolvexGame
         }
         materialManager.flashToNormal();
         TimeTrialReportTime.current?.hide();
+        LevelHud(type);
 
         Tracking.instance?.track("new_race", (int)type, Inv(Progression.ActiveLevel), Inv(Progression.RaceIndex), Inv(User.ReadBallPlayer()));
         Log.Info("<color=#119922>New level (" + type + ") initialised</color>");
@@ -179,6 +180,7 @@ public partial class RolvexGame
         state.youBubble.Hide();
         state.starBubble.Hide();
         state.skullBubble.Hide();
+        AssetsManager.instance?.hidePowerupButtons();
         unsetCurrentLevel();
         TimeManager.instance?.hidePanels();
         state.finishLineManager.reset();

@@ -6,6 +6,9 @@ namespace Rolvex.Core;
 // The player's power-ups: the manager, the HUD buttons' presses, the per-step effects and the tutorial boxes.
 public partial class RolvexGame
 {
+    /// <summary>Finishers of a massive race from which it may be skipped.</summary>
+    public const int MASSIVE_SKIP_FINISHERS = 10;
+
     /// <summary>The tutorial's loadout; the HUD has four buttons, so its fifth kind (GHOST) gets none.</summary>
     static readonly PowerupType[] TutorialLoadout = { PowerupType.SPEED, PowerupType.JUMP, PowerupType.SHRINK, PowerupType.BRAKE, PowerupType.GHOST };
 
@@ -64,6 +67,35 @@ public partial class RolvexGame
         assets.trackProgressPanel?.GameObject.SetActive(type == Track.LevelType.ELIMINATION);
         assets.track_number?.GameObject.SetActive(!menuOrTutorial);
         assets.track_number_next?.GameObject.SetActive(!menuOrTutorial);
+        if (type == Track.LevelType.TUTORIAL) assets.skipTutorialButton?.GameObject.SetActive(true);
+    }
+
+    /// <summary>A new level: objectives and debug options close, objectives and back-to-menu hide; settings only on the menu level.</summary>
+    static void LevelHud(Track.LevelType type)
+    {
+        var assets = AssetsManager.instance;
+        if (assets == null) return;
+        assets.HideObjectivesAndBack();
+        bool menu = type == Track.LevelType.MENU;
+        foreach (var o in new[] { assets.settingsBtn?.GameObject, assets.quastelMoreGamesBtn?.GameObject, assets.gameLogoTypeBG?.GameObject })
+            o?.SetActive(menu);
+    }
+
+    /// <summary>
+    /// A marble finished: the skip button hides, and comes back in a massive race from the tenth finisher; the
+    /// player's finish closes the objectives and debug options, hides back-to-menu and, past the tutorial, the power-up buttons.
+    /// </summary>
+    static void FinisherHud(Track.LevelType type, bool isPlayer, int finished)
+    {
+        var assets = AssetsManager.instance;
+        if (assets == null) return;
+        assets.skipTutorialButton?.GameObject.SetActive(false);
+        if (isPlayer)
+        {
+            assets.HideObjectivesAndBack();
+            if (Economy.Progression.ActiveLevel > 0) assets.hidePowerupButtons();
+        }
+        if (type == Track.LevelType.MASSIVE && finished >= MASSIVE_SKIP_FINISHERS) assets.skipTutorialButton?.GameObject.SetActive(true);
     }
 
     /// <summary>On scene start: the board takes the HUD's rows, the buttons, back-to-menu, progress and massive panels hide.</summary>
@@ -75,7 +107,7 @@ public partial class RolvexGame
         assets.safeArea?.GameObject.SetActive(true);
         assets.setUIButtonsVisibility(false);
         foreach (var o in new[] { assets.backToMainMenuBtn?.GameObject, assets.trackProgressPanel?.GameObject,
-                     assets.massiveBigMarbleCounter, assets.massivePositionPanel })
+                     assets.massiveBigMarbleCounter, assets.massivePositionPanel, assets.skipTutorialButton?.GameObject })
             o?.SetActive(false);
     }
 }

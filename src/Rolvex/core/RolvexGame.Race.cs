@@ -97,6 +97,7 @@ public partial class RolvexGame
         bool isPlayer = type == Track.LevelType.MASSIVE
             ? state.selectedBall != null && b.meshID == state.selectedBall.meshID
             : b == state.selectedBall;
+        FinisherHud(type, isPlayer, state.totalRacingBallsCompleted);
         if (isPlayer)
         {
             var progress = AssetsManager.instance?.trackProgressPanel;

@@ -8,11 +8,12 @@ namespace Rolvex.Menu;
 
 /// <summary>
 /// The race screen's HUD, laid out on a 1920 × 1080 canvas that scales to the window, every piece in a corner so the
-/// track's centre stays clear: the level's progress and the objectives top left, race time, position and finish-line
-/// board top right, the slow-motion clock bottom left, the four power-up buttons bottom right and the pin's
-/// accept and cancel buttons above them. It fills the scene registry's HUD fields.
+/// track's centre stays clear: back to the menu, restart, the level's progress and the objectives top left, race time,
+/// position, finish-line board, profile and settings top right, the slow-motion clock with the bonus time and the skip
+/// button bottom left, the four power-up buttons bottom right with the clairvoyance eye or the pin's accept and cancel
+/// buttons above them. It fills the scene registry's HUD fields.
 /// </summary>
-public sealed class RaceHud : Component
+public sealed partial class RaceHud : Component
 {
     public const string CANVAS_NAME = "HUD";
     public const int POWERUP_BUTTONS = 4;
@@ -43,12 +44,15 @@ public sealed class RaceHud : Component
         (assets.acceptBtn, assets.cancelBtn) = (Confirm(root, "Accept", PopupStyle.Green, 0), Confirm(root, "Cancel", PopupStyle.Red, 1));
 
         assets.trackProgressPanel = ProgressPanel(root);
+        (assets.track_number, assets.track_number_next) = TrackNumbers(assets.trackProgressPanel);
         assets.objectivesBtn = ObjectivesButton(root);
         assets.playersFinishLineRows = Board(root);
         hud.Readouts(root);
         Clock(root);
         MassiveHud.Build(assets, root);
         TimeTrialHud.Build(root, assets);
+        hud.BonusPanel(root);
+        hud.Buttons(assets, root);
         return hud;
     }
 
@@ -66,8 +70,8 @@ public sealed class RaceHud : Component
 
     static TrackProgressPanel ProgressPanel(RectTransform root)
     {
-        var back = PopupStyle.Rounded(root, "TrackProgress", 520f, 96f, new ColorF(0.06f, 0.09f, 0.25f, 0.55f), 30f);
-        Corner(back, new Vector2(0f, 0f), MARGIN, MARGIN);
+        var back = PopupStyle.Rounded(root, "TrackProgress", 600f, 96f, new ColorF(0.06f, 0.09f, 0.25f, 0.55f), 30f);
+        Corner(back, new Vector2(0f, 0f), MARGIN + 2f * (ROUND + ROUND_GAP), MARGIN);
         var groove = PopupStyle.Rounded(back, "Groove", 430f, 18f, new ColorF(1f, 1f, 1f, 0.25f), 9f);
         groove.RectTransform.At(0f, 18f);
         var bar = PopupStyle.Rounded(groove, "Bar", 430f, 18f, PopupStyle.Gold, 9f);
@@ -225,6 +229,7 @@ public sealed class RaceHud : Component
         positionBox.SetActive(clock.positionBoxVisible);
         position.Text = clock.race_position;
         skull.SetActive(clock.skullIconVisible);
+        SyncButtonsAndBonus(clock);
     }
 
     /// <summary>A white skull.</summary>

@@ -57,6 +57,7 @@ public sealed class PopupChooseMarble : PanelPopup
         shuffleButton.SetActive(false);
         _landscape = null;
         PlaySound(SoundClipId.POPUP);
+        Popups.ClearAllPopupsOfType<PopupDebugOptions>();
         var assets = AssetsManager.instance;
         assets?.objectivesBtn?.GameObject.SetActive(false);
         assets?.backToMainMenuBtn?.GameObject.SetActive(false);

@@ -26,7 +26,12 @@ public sealed class PopupSettings : PanelPopup
     public UIOptionButton privacyButton, termsButton;
     public VolumeState soundState = VolumeState.MUSIC_AND_FX;
 
-    public static void show(Action callback) => Popups.Get<PopupSettings>().AddToQueue(PopupPriority.HIGH, true, Params(callback));
+    /// <summary>Queued; when it has gone the scene's settings button comes back and the callback runs.</summary>
+    public static void show(Action callback) => Popups.Get<PopupSettings>().AddToQueue(PopupPriority.HIGH, true, Params(() =>
+    {
+        AssetsManager.instance?.settingsBtn?.GameObject.SetActive(true);
+        callback?.Invoke();
+    }));
 
     protected internal override void BuildLayout()
     {
@@ -58,6 +63,9 @@ public sealed class PopupSettings : PanelPopup
     protected override bool OnDisplay(PopupTask task)
     {
         Race.TimeManager.instance?.skip();
+        var assets = AssetsManager.instance;
+        assets?.settingsBtn?.GameObject.SetActive(false);
+        assets?.quastelMoreGamesBtn?.GameObject.SetActive(false);
         adsControlPanel.SetActive(GDPRFlow.IsEEAUser(User.ReadCountryCode()));
         soundState = SoundManagerX.instance?.getVolumeState() ?? (VolumeState)User.ReadSettingsSound();
         refreshSoundOptions();

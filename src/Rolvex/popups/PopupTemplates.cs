@@ -44,6 +44,8 @@ public static class PopupTemplates
         PopupTemplate.Of<PopupRate>(),
         PopupTemplate.Of<PopupSettings>(),
         PopupTemplate.Of<PopupDebug>(),
+        PopupTemplate.Of<PopupDebugOptions>(),
+        PopupTemplate.Of<PopupDebugTimeTrial>(),
         PopupTemplate.Of<PopupBuyCoins>(),
         PopupTemplate.Of<PopupBuyDiamondsGems>(),
         PopupTemplate.Of<PopupBuyDiamondsGemsPromo>(),

@@ -10,6 +10,7 @@ internal sealed class ProfileCard
     static readonly ColorF[] CharmColours = { PopupStyle.Orange, PopupStyle.Green, PopupStyle.Purple };
 
     public Label playerName, ballName, playingSince, lastUpdate, racesCompleted, racesWon, countryFlag;
+    public Image flagImage;
     public Image playerPicture;
     public UIBall ball;
     public List<GameObject> luckyCharmIcons = new();
@@ -32,6 +33,8 @@ internal sealed class ProfileCard
         var pill = PopupStyle.Rounded(face, "CountryFlag", 120, 64, PopupStyle.Blue, 18);
         pill.RectTransform.At(130, -75);
         c.countryFlag = PopupStyle.TextBox(pill, "Code", "", 110, 60, 0, 0, 34, ColorF.White, bold: true, wrap: false);
+        c.flagImage = Ui.Image(pill, "Flag", ColorF.White, 96, 64);
+        c.flagImage.GameObject.SetActive(false);
         var labels = new Label[figureNames.Length];
         for (int i = 0; i < figureNames.Length; i++)
         {
@@ -51,11 +54,15 @@ internal sealed class ProfileCard
         return c;
     }
 
-    /// <summary>The flag of a country code: shown only for a non-empty code.</summary>
+    /// <summary>The flag of a country code, or the code itself when there is no flag; shown only for a non-empty code.</summary>
     public void SetCountry(string code)
     {
-        countryFlag.Text = code ?? "";
-        countryFlag.Transform.Parent.GameObject.SetActive(!string.IsNullOrEmpty(code));
+        bool known = !string.IsNullOrEmpty(code);
+        var flag = known ? Core.AssetsManager.instance?.GetCountryFlag(code.ToUpperInvariant()) : null;
+        countryFlag.Text = flag == null ? code ?? "" : "";
+        flagImage.Sprite = flag;
+        flagImage.GameObject.SetActive(flag != null);
+        countryFlag.Transform.Parent.GameObject.SetActive(known);
     }
 
     /// <summary>Shows only the lucky-charm icon of that door (none for −1 or a door beyond the icons).</summary>

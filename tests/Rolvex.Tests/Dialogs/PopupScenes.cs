@@ -77,6 +77,8 @@ public static class PopupScenes
         ("consent", typeof(PopupAdsConsent), () => PopupAdsConsent.show(null, null)),
         ("revoke", typeof(PopupRevokeMessage), () => PopupRevokeMessage.show(null, null)),
         ("login", typeof(PopupLogin), () => PopupLogin.show(null, null)),
+        ("debugoptions", typeof(PopupDebugOptions), () => PopupDebugOptions.show(null)),
+        ("debugtimetrial", typeof(PopupDebugTimeTrial), () => PopupDebugTimeTrial.show(null)),
         ("rate", typeof(PopupRate), () => PopupRate.show(null, null, null)),
         ("advertising", typeof(PopupAdvertising), () => PopupAdvertising.showVideo(9, null)),
         ("tutorialspeed", typeof(PopupTutorialSpeed), () => PopupTutorialSpeed.show(null, null, 0)),

@@ -151,4 +151,41 @@ public class RewardPopupTests
         Assert.Empty(answers);
         Assert.Equal(diamonds, Inventory.diamonds);
     }
+
+    public static TheoryData<Rolvex.Engine.AdSimulationMode, string, bool, bool> InterstitialSteps => new()
+    {
+        // ad stand-in mode, the offer's answer (null: no offer expected), ads off for a month, the step goes on
+        { Rolvex.Engine.AdSimulationMode.ReadyAfterDelay, "take", true, true },
+        { Rolvex.Engine.AdSimulationMode.ReadyAfterDelay, "decline", false, true },
+        { Rolvex.Engine.AdSimulationMode.FailsToShow, null, false, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(InterstitialSteps))]
+    public void OnlyAShownInterstitialIsFollowedByTheRemoveAdsOfferAndTakingItStopsInterstitialsForAMonth(
+        Rolvex.Engine.AdSimulationMode mode, string answer, bool adFree, bool goesOn)
+    {
+        using var h = WithServer(null, out _);
+        Rolvex.Engine.SdkStandIns.Ads.Mode = mode;
+        PopupHarness.App();
+        var ads = Rolvex.Core.RolvexApp.instance.Ads;
+        var later = DateTime.Now.AddSeconds(Rolvex.Online.AdsManager.SECONDS_BETWEEN_INTERSTITIALS_OR_VIDEO_ADS + 1);
+        ads.Now = () => later;
+        Inventory.diamonds = 2;
+        PopupRemoveAds.showEnabled = true;
+        int done = 0;
+        Rolvex.fsm.Interstitial.Show(10, () => done++);
+        h.Game.FramesUntil(() => done > 0 || Popups.IsPopupTypeShown<PopupRemoveAds>(), 900);
+        if (answer == null) Assert.False(Popups.IsPopupTypeShown<PopupRemoveAds>());
+        else
+        {
+            var offer = h.Shown<PopupRemoveAds>();
+            Assert.Equal(0, done);
+            if (answer == "take") offer.OnRemoveAds(); else offer.dismiss();
+            Run(h);
+        }
+        Assert.Equal(goesOn ? 1 : 0, done);
+        Assert.Equal(adFree, Rolvex.Online.AdsManager.HasNoInterstitialsActive());
+        if (adFree) Assert.Equal(1, Inventory.diamonds);
+    }
 }

@@ -83,7 +83,12 @@ public sealed class LevelFixture : IDisposable
     /// <summary>Ends the running race: the marbles reach the finish line with the player's first or last, then the race stops.</summary>
     public void FinishRace(bool playerFirst)
     {
-        Game.FramesUntil(() => Graph.CurrentState.CurrentAction is fsm.RaceInProgress && Race.raceRunning);
+        Game.FramesUntil(() =>
+        {
+            // a shown interstitial (one a minute and more after the ads started) is followed by the remove-ads offer
+            if (Popups.IsPopupTypeShown<PopupRemoveAds>() && Popups.Get<PopupRemoveAds>().IsVisible()) Popups.Get<PopupRemoveAds>().dismiss();
+            return Graph.CurrentState.CurrentAction is fsm.RaceInProgress && Race.raceRunning;
+        });
         var player = Race.selectedBall;
         var others = Race.balls_fallingdown.Where(b => b != player && !b.isDecoy).ToList();
         var order = playerFirst ? others.Prepend(player) : others.Append(player);

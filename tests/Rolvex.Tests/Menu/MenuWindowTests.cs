@@ -145,7 +145,7 @@ public sealed class MenuWindowTests
                     var popup = Popups.Get(task.Type);
                     if (popup == null || !popup.IsVisible() || popup.animating) continue;
                     var shown = popup.GameObject.GetComponentsInChildren<UIOptionButton>().Where(b => b.IsActiveAndEnabled).ToList();
-                    var button = new[] { "Play", "Next", "ReviveEnergy", "ReviveFree", "Collect", "Skip", "Ok" }
+                    var button = new[] { "Play", "Next", "ReviveEnergy", "ReviveFree", "Collect", "Skip", "Ok", "Close" }
                         .Select(n => shown.Find(b => b.Transform.Parent.GameObject.Name == n)).FirstOrDefault(b => b != null);
                     if (button == null) continue;
                     Log.Info("clicked " + task.Type.Name + " " + button.Transform.Parent.GameObject.Name);

@@ -213,6 +213,46 @@ public class RaceHudWidgetTests
         Assert.True(clock.GameObject.IsDestroyed);
     }
 
+    public static TheoryData<string, float, float, string> Flags => new()
+    {
+        // country code, a point of the flag (0..1, y down) -> its colour as hex
+        { "ES", 0.5f, 0.5f, "F1BF00" },
+        { "ES", 0.5f, 0.1f, "AA151B" },
+        { "DE", 0.5f, 0.1f, "000000" },
+        { "FR", 0.1f, 0.5f, "002395" },
+        { "JP", 0.5f, 0.5f, "BC002D" },
+        { "JP", 0.05f, 0.05f, "FFFFFF" },
+        { "SE", 0.36f, 0.1f, "FECC00" },
+        { "GB", 0.5f, 0.5f, "C8102E" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Flags))]
+    public void TheRegistryFlagsAreDrawnInCodeOnePerCountry(string code, float x, float y, string hex)
+    {
+        using var game = new GameFixture();
+        var assets = new GameObject("AssetsManager").AddComponent<AssetsManager>();
+        var flag = assets.GetCountryFlag(code);
+        Assert.Equal(code.ToLowerInvariant() + "_flag", flag?.Name);
+        var c = flag.Texture.GetPixel((int)(x * (flag.Texture.Width - 1)), (int)(y * (flag.Texture.Height - 1)));
+        Assert.Equal(hex, $"{c.R:X2}{c.G:X2}{c.B:X2}");
+        Assert.Equal(-1, game.IndexOf("existing country code flag"));
+        Assert.Null(assets.GetCountryFlag("XK"));
+    }
+
+    [Theory]
+    [InlineData("es", true)]
+    [InlineData("XK", false)]
+    public void TheProfileCardShowsTheFlagOrElseTheCode(string code, bool flagShown)
+    {
+        using var game = new GameFixture();
+        new GameObject("AssetsManager").AddComponent<AssetsManager>();
+        var card = Rolvex.Dialogs.ProfileCard.Build(Ui.Node(Ui.Canvas("c"), "Face"), new[] { "playing since", "last update", "races completed", "races won" });
+        card.SetCountry(code);
+        Assert.Equal(flagShown, card.flagImage.GameObject.ActiveSelf);
+        Assert.Equal(flagShown ? "" : code, card.countryFlag.Text);
+    }
+
     public static TheoryData<Track.LevelType, int, bool[], bool[]> Visibility => new()
     {
         // level type, race index -> buttons shown, shown with the enabled look
@@ -251,10 +291,13 @@ public class RaceHudWidgetTests
         var assets = Hud();
         assets.setUIConfirmButtonsVisibility(true);
         foreach (var row in assets.playersFinishLineRows) row.GameObject.SetActive(true);
+        var hud = SceneManager.FindFirst<RaceHud>();
         var pieces = assets.powerupButtons.Select(b => (Component)b).Concat(new Component[]
         {
             assets.acceptBtn, assets.cancelBtn, assets.trackProgressPanel, assets.objectivesBtn, SceneManager.FindFirst<ClockUI>(),
-            SceneManager.FindFirst<RaceHud>().positionBox.GetComponent<RectTransform>(), SceneManager.FindFirst<RaceHud>().timePanel.GetComponent<RectTransform>(),
+            hud.positionBox.GetComponent<RectTransform>(), hud.timePanel.GetComponent<RectTransform>(),
+            assets.backToMainMenuBtn, hud.restart, assets.settingsBtn, hud.profile, assets.clairvoyanceBtn, assets.skipTutorialButton,
+            hud.clairPanel.GetComponent<RectTransform>(),
         }).Concat(assets.playersFinishLineRows);
         var centre = new RectF(width * 0.3f, height * 0.3f, width * 0.4f, height * 0.4f);
         foreach (var piece in pieces)
