@@ -32,6 +32,12 @@ public partial class AssetsManager
         backToMainMenuBtn?.GameObject.SetActive(false);
     }
 
+    /// <summary>Shows or hides the settings button with its holder, when the scene has one.</summary>
+    public void showSettingsButton(bool shown)
+    {
+        if (settingsBtn != null && !settingsBtn.IsDestroyed) PopupStyle.Show(settingsBtn, shown);
+    }
+
     /// <summary>Shows or hides the accept and cancel buttons of the pin placement, each with its released look.</summary>
     public void setUIConfirmButtonsVisibility(bool b)
     {

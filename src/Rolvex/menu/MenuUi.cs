@@ -18,6 +18,7 @@ public static class MenuUi
         var canvas = Ui.Canvas(CANVAS_NAME, SORT_ORDER);
         var carousel = Carousel(canvas);
         var top = TopBar(canvas);
+        Entries(canvas, top);
         var powers = SectionPowerups.Build(canvas);
         var marbles = SectionMarble.Build(canvas);
         StarRoadSection.Build(canvas);
@@ -46,6 +47,31 @@ public static class MenuUi
         starRoad.AddComponent<UIOptionButton>().onClick += bar.OnStarRoadClick;
         bar.crownChestAmount = Progress(strip, "CrownChest", IconArt.Crown, 700, out bar.crownChestPercentageBar, out bar.crownIcon);
         return bar;
+    }
+
+    /// <summary>
+    /// The profile and debug entries under the top bar's two ends (they come and go with the bar), and the settings
+    /// button at the top right, which the registry holds.
+    /// </summary>
+    static void Entries(Canvas canvas, MenuTopBar top)
+    {
+        var strip = top.GetComponent<RectTransform>();
+        EntryButton(strip, "Profile", -870f, 130f, PopupStyle.Purple, MenuEntryIcons.Player, () => RolvexMenu.instance?.showProfilePopup());
+        PopupStyle.Button(strip, "Debug", "DEBUG", 170, 80, 650f, 125f, PopupStyle.Darker(PopupStyle.Purple, 0.85f), () => RolvexMenu.instance?.showDebugMenu(), fontSize: 30);
+        var settings = EntryButton(canvas, "Settings", 870f, 200f, PopupStyle.Blue, MenuEntryIcons.Cog, () => RolvexMenu.instance?.showSettingsPopup());
+        settings.Transform.Parent.GameObject.GetComponent<RectTransform>().Anchor(new Vector2(0.5f, 0f));
+        if (Core.AssetsManager.instance is { } assets) assets.settingsBtn = settings;
+    }
+
+    /// <summary>A round button with a white icon in its middle.</summary>
+    static UIOptionButton EntryButton(Component parent, string name, float x, float y, ColorF colour, Sprite icon, Action onClick)
+    {
+        var button = PopupStyle.Button(parent, name, "", 110, 110, x, y, colour, onClick);
+        button.GetComponent<Image>().CornerRadius = 55f;
+        button.Transform.Parent.GameObject.FindInChildren("Under").GetComponent<Image>().CornerRadius = 55f;
+        var ico = Ui.Image(button, "Icon", icon, 72f, 72f);
+        ico.RaycastTarget = false;
+        return button;
     }
 
     /// <summary>An icon with a filled bar and its figure.</summary>

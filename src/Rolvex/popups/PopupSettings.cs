@@ -26,7 +26,12 @@ public sealed class PopupSettings : PanelPopup
     public UIOptionButton privacyButton, termsButton;
     public VolumeState soundState = VolumeState.MUSIC_AND_FX;
 
-    public static void show(Action callback) => Popups.Get<PopupSettings>().AddToQueue(PopupPriority.HIGH, true, Params(callback));
+    /// <summary>Queued; once it has gone the settings button comes back and the callback runs.</summary>
+    public static void show(Action callback) => Popups.Get<PopupSettings>().AddToQueue(PopupPriority.HIGH, true, Params(() =>
+    {
+        AssetsManager.instance?.showSettingsButton(true);
+        callback?.Invoke();
+    }));
 
     protected internal override void BuildLayout()
     {
@@ -58,6 +63,8 @@ public sealed class PopupSettings : PanelPopup
     protected override bool OnDisplay(PopupTask task)
     {
         Race.TimeManager.instance?.skip();
+        AssetsManager.instance?.showSettingsButton(false);
+        AssetsManager.instance?.quastelMoreGamesBtn?.GameObject.SetActive(false);
         adsControlPanel.SetActive(GDPRFlow.IsEEAUser(User.ReadCountryCode()));
         soundState = SoundManagerX.instance?.getVolumeState() ?? (VolumeState)User.ReadSettingsSound();
         refreshSoundOptions();
