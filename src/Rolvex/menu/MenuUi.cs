@@ -56,20 +56,23 @@ public static class MenuUi
     static void Entries(Canvas canvas, MenuTopBar top)
     {
         var strip = top.GetComponent<RectTransform>();
-        EntryButton(strip, "Profile", -870f, 130f, PopupStyle.Purple, MenuEntryIcons.Player, () => RolvexMenu.instance?.showProfilePopup());
-        PopupStyle.Button(strip, "Debug", "DEBUG", 170, 80, 650f, 125f, PopupStyle.Darker(PopupStyle.Purple, 0.85f), () => RolvexMenu.instance?.showDebugMenu(), fontSize: 30);
-        var settings = EntryButton(canvas, "Settings", 870f, 200f, PopupStyle.Blue, MenuEntryIcons.Cog, () => RolvexMenu.instance?.showSettingsPopup());
+        EntryButton(strip, "Profile", -880f, ENTRY_BELOW_BAR, PopupStyle.Purple, MenuEntryIcons.Player, () => RolvexMenu.instance?.showProfilePopup());
+        PopupStyle.Button(strip, "Debug", "DEBUG", 150, 64, 690f, ENTRY_BELOW_BAR, PopupStyle.Darker(PopupStyle.Purple, 0.85f), () => RolvexMenu.instance?.showDebugMenu(), fontSize: 30);
+        var settings = EntryButton(canvas, "Settings", 880f, 70f + ENTRY_BELOW_BAR, PopupStyle.Blue, MenuEntryIcons.Cog, () => RolvexMenu.instance?.showSettingsPopup());
         settings.Transform.Parent.GameObject.GetComponent<RectTransform>().Anchor(new Vector2(0.5f, 0f));
         if (Core.AssetsManager.instance is { } assets) assets.settingsBtn = settings;
     }
 
+    /// <summary>How far below the top bar's middle the entries sit: between the bar and the carousel's cards.</summary>
+    const float ENTRY_BELOW_BAR = 100f, ENTRY_SIZE = 88f;
+
     /// <summary>A round button with a white icon in its middle.</summary>
     static UIOptionButton EntryButton(Component parent, string name, float x, float y, ColorF colour, Sprite icon, Action onClick)
     {
-        var button = PopupStyle.Button(parent, name, "", 110, 110, x, y, colour, onClick);
-        button.GetComponent<Image>().CornerRadius = 55f;
-        button.Transform.Parent.GameObject.FindInChildren("Under").GetComponent<Image>().CornerRadius = 55f;
-        var ico = Ui.Image(button, "Icon", icon, 72f, 72f);
+        var button = PopupStyle.Button(parent, name, "", ENTRY_SIZE, ENTRY_SIZE, x, y, colour, onClick);
+        button.GetComponent<Image>().CornerRadius = ENTRY_SIZE / 2;
+        button.Transform.Parent.GameObject.FindInChildren("Under").GetComponent<Image>().CornerRadius = ENTRY_SIZE / 2;
+        var ico = Ui.Image(button, "Icon", icon, ENTRY_SIZE * 0.64f, ENTRY_SIZE * 0.64f);
         ico.RaycastTarget = false;
         return button;
     }
