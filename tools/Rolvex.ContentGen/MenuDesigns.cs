@@ -29,12 +29,14 @@ public static class MenuDesigns
         "MS" => ShapeCatalogue.MENU_STATION,
         "CANNON" => ShapeCatalogue.MENU_SHUFFLER_CANNON,
         "E" => ShapeCatalogue.MENU_ELBOW,
+        "LIFT" => ShapeCatalogue.MENU_ELEVATOR,
         _ => null,
     };
 
     public static IEnumerable<SegmentDesign> All()
     {
-        yield return new SegmentDesign(START, MENUSTART, 1, "MSTART MS " + Round(START));
+        // the marble that starts at the tower's top rides the elevator up to the first station
+        yield return new SegmentDesign(START, MENUSTART, 1, "MSTART LIFT MS " + Round(START));
         foreach (var id in Floors) yield return new SegmentDesign(id, MENU, 1, "S MS " + Round(id));
         yield return new SegmentDesign(CANNON, MENU, 1, "S CANNON");
     }

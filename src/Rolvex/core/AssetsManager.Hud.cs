@@ -48,6 +48,21 @@ public partial class AssetsManager
         clairvoyanceBtn?.GameObject.SetActive(false);
     }
 
+    GameObject _settingsShown;
+
+    /// <summary>Sets the settings button and the object that shows and hides it (its holder, or the button itself).</summary>
+    public void setSettingsButton(UIOptionButton button, GameObject shown)
+    {
+        settingsBtn = button;
+        _settingsShown = shown;
+    }
+
+    /// <summary>Shows or hides the settings button, when the scene has one.</summary>
+    public void showSettingsButton(bool shown)
+    {
+        if (settingsBtn != null && !settingsBtn.IsDestroyed) (_settingsShown ?? settingsBtn.GameObject).SetActive(shown);
+    }
+
     /// <summary>Shows or hides the accept and cancel buttons of the pin placement, each with its released look.</summary>
     public void setUIConfirmButtonsVisibility(bool b)
     {

@@ -27,5 +27,6 @@ internal static class GameStatics
         Race.SimulationControl.Reset();
         Race.RaceLinks.Reset();
         User.Name = null;
+        Menu.RolvexMenu.ShowCarousel = true;
     }
 }

@@ -50,17 +50,14 @@ public partial class RolvexGame
         AssetsManager.instance?.setUIButtonsVisibility(racing);
     }
 
-    /// <summary>Profile and settings wait while a popup slides and open once.</summary>
-    static bool MayOpen<T>() where T : BasePopup => !Popups.isThereAnyPopupAnymating && !Popups.IsPopupTypeShown<T>();
-
     public void showProfilePopup()
     {
-        if (MayOpen<PopupProfile>()) PopupProfile.show(() => { });
+        if (Popups.MayOpen<PopupProfile>()) PopupProfile.show(() => { });
     }
 
     public void showSettingsPopup()
     {
-        if (MayOpen<PopupSettings>()) PopupSettings.show(() => { });
+        if (Popups.MayOpen<PopupSettings>()) PopupSettings.show(() => { });
     }
 
     public void showDebugMenu() => PopupDebug.show(null);

@@ -119,6 +119,7 @@ public sealed class MenuBottomBar : Component
                         powers.refreshBank();
                     }
                     MenuTopBar.instance?.Show(false);
+                    AssetsManager.instance?.showSettingsButton(false);
                     carousel?.GameObject.SetActive(false);
                     MenuTrack?.SetActive(false);
                     newPowerNotification?.SetActive(false);
@@ -134,6 +135,7 @@ public sealed class MenuBottomBar : Component
                     string.Format(CultureInfo.InvariantCulture, "{0}|{1}", Progression.ShownStation, Progression.LastUnlockedLevel), "");
                 if (second) ReturnMarbleToStation();
                 MenuTopBar.instance?.Show(true);
+                AssetsManager.instance?.showSettingsButton(true);
                 option = BottomBarOptions.MAP;
                 SoundManagerX.playUISound(SoundManagerX.SoundClipId.UI_SCROLL, 1f);
                 RolvexMenu.ShowCarousel = true;
@@ -152,6 +154,7 @@ public sealed class MenuBottomBar : Component
                         marbles.UpdateMarbles();
                     }
                     MenuTopBar.instance?.Show(false);
+                    AssetsManager.instance?.showSettingsButton(false);
                     newMarbleNotification?.SetActive(false);
                     option = BottomBarOptions.MARBLES;
                     SoundManagerX.playUISound(SoundManagerX.SoundClipId.UI_SCROLL, 1f);

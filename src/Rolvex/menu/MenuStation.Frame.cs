@@ -40,6 +40,7 @@ public partial class MenuStation
         {
             MenuTopBar.instance?.Show(false);
             MenuBottomBar.instance?.Show(false);
+            AssetsManager.instance?.showSettingsButton(false);
             processAnimation(dt);
         }
         else if (playButtonEnabled && !(RaceState.instance?.selectedBall?.isParticipating() ?? false)
@@ -54,6 +55,7 @@ public partial class MenuStation
         {
             MenuTopBar.instance?.Show(true);
             MenuBottomBar.instance?.Show(true);
+            AssetsManager.instance?.showSettingsButton(true);
             checkForUI = false;
         }
     }
@@ -132,6 +134,7 @@ public partial class MenuStation
         {
             MenuTopBar.instance?.Show(false);
             MenuBottomBar.instance?.Show(false);
+            AssetsManager.instance?.showSettingsButton(false);
         }
     }
 

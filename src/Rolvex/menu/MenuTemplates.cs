@@ -23,6 +23,7 @@ public static class MenuTemplates
         Templates.Register(ShapeCatalogue.MENU_ELBOW, () => TrackTemplates.KitBlock(ShapeCatalogue.MENU_ELBOW));
         Templates.Register(ShapeCatalogue.MENU_STATION, () => Station(ShapeCatalogue.MENU_STATION, false));
         Templates.Register(ShapeCatalogue.MENU_SHUFFLER_CANNON, () => Station(ShapeCatalogue.MENU_SHUFFLER_CANNON, true));
+        Templates.Register(ShapeCatalogue.MENU_ELEVATOR, MenuElevatorTemplate.Build);
         Templates.Register(MenuTowerPart.TEMPLATE, TowerPart);
     }
 

@@ -18,6 +18,7 @@ public static class MenuUi
         var canvas = Ui.Canvas(CANVAS_NAME, SORT_ORDER);
         var carousel = Carousel(canvas);
         var top = TopBar(canvas);
+        Entries(canvas, top);
         var powers = SectionPowerups.Build(canvas);
         var marbles = SectionMarble.Build(canvas);
         StarRoadSection.Build(canvas);
@@ -46,6 +47,34 @@ public static class MenuUi
         starRoad.AddComponent<UIOptionButton>().onClick += bar.OnStarRoadClick;
         bar.crownChestAmount = Progress(strip, "CrownChest", IconArt.Crown, 700, out bar.crownChestPercentageBar, out bar.crownIcon);
         return bar;
+    }
+
+    /// <summary>
+    /// The profile and debug entries under the top bar's two ends (they come and go with the bar), and the settings
+    /// button at the top right, which the registry holds.
+    /// </summary>
+    static void Entries(Canvas canvas, MenuTopBar top)
+    {
+        var strip = top.GetComponent<RectTransform>();
+        EntryButton(strip, "Profile", -880f, ENTRY_BELOW_BAR, PopupStyle.Purple, MenuEntryIcons.Player, () => RolvexMenu.instance?.showProfilePopup());
+        PopupStyle.Button(strip, "Debug", "DEBUG", 150, 64, 690f, ENTRY_BELOW_BAR, PopupStyle.Darker(PopupStyle.Purple, 0.85f), () => RolvexMenu.instance?.showDebugMenu(), fontSize: 30);
+        var settings = EntryButton(canvas, "Settings", 880f, 70f + ENTRY_BELOW_BAR, PopupStyle.Blue, MenuEntryIcons.Cog, () => RolvexMenu.instance?.showSettingsPopup());
+        settings.Transform.Parent.GameObject.GetComponent<RectTransform>().Anchor(new Vector2(0.5f, 0f));
+        Core.AssetsManager.instance?.setSettingsButton(settings, settings.Transform.Parent.GameObject);
+    }
+
+    /// <summary>How far below the top bar's middle the entries sit: between the bar and the carousel's cards.</summary>
+    const float ENTRY_BELOW_BAR = 100f, ENTRY_SIZE = 88f;
+
+    /// <summary>A round button with a white icon in its middle.</summary>
+    static UIOptionButton EntryButton(Component parent, string name, float x, float y, ColorF colour, Sprite icon, Action onClick)
+    {
+        var button = PopupStyle.Button(parent, name, "", ENTRY_SIZE, ENTRY_SIZE, x, y, colour, onClick);
+        button.GetComponent<Image>().CornerRadius = ENTRY_SIZE / 2;
+        button.Transform.Parent.GameObject.FindInChildren("Under").GetComponent<Image>().CornerRadius = ENTRY_SIZE / 2;
+        var ico = Ui.Image(button, "Icon", icon, ENTRY_SIZE * 0.64f, ENTRY_SIZE * 0.64f);
+        ico.RaycastTarget = false;
+        return button;
     }
 
     /// <summary>An icon with a filled bar and its figure.</summary>

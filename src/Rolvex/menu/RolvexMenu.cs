@@ -107,10 +107,11 @@ public partial class RolvexMenu : Component
         PopupGenericConfirm.show("CLOSE APP", "Are you sure you would like to close the game?", "OK", "Cancel", closeApp, null);
     }
 
-    /// <summary>An open section or the star road gives way to the map; true when one did.</summary>
+    /// <summary>The debug popup opened outside the queue closes; an open section or the star road gives way to the map; true when one did.</summary>
     static bool CloseOpenSection()
     {
         if (Popups.isThereAnyPopupShown) return false;
+        if (PopupDebug.hideOpenedDirectly()) return true;
         var road = StarRoadSection.instance;
         if (road != null && road.IsVisible()) { road.hide(); return true; }
         var bar = MenuBottomBar.instance;

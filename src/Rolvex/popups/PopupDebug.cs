@@ -25,7 +25,20 @@ public sealed class PopupDebug : PanelPopup
     public static void show()
     {
         debugging = false;
-        Popups.Get<PopupDebug>().GameObject.SetActive(true);
+        _direct = Popups.Get<PopupDebug>();
+        _direct.GameObject.SetActive(true);
+        // outside the queue nothing else polls its slide, so its close would never end
+        Popups.SetLastShown(_direct);
+    }
+
+    static PopupDebug _direct;
+
+    /// <summary>Closes the popup opened outside the queue (the back key's way); true when it was open.</summary>
+    public static bool hideOpenedDirectly()
+    {
+        if (_direct == null || !_direct.IsVisible() || Popups.IsPopupTypeShown<PopupDebug>()) return false;
+        _direct.hide();
+        return true;
     }
 
     protected internal override void BuildLayout()

@@ -26,10 +26,10 @@ public sealed class PopupSettings : PanelPopup
     public UIOptionButton privacyButton, termsButton;
     public VolumeState soundState = VolumeState.MUSIC_AND_FX;
 
-    /// <summary>Queued; when it has gone the scene's settings button comes back and the callback runs.</summary>
+    /// <summary>Queued; once it has gone the settings button comes back and the callback runs.</summary>
     public static void show(Action callback) => Popups.Get<PopupSettings>().AddToQueue(PopupPriority.HIGH, true, Params(() =>
     {
-        AssetsManager.instance?.settingsBtn?.GameObject.SetActive(true);
+        AssetsManager.instance?.showSettingsButton(true);
         callback?.Invoke();
     }));
 
@@ -63,9 +63,8 @@ public sealed class PopupSettings : PanelPopup
     protected override bool OnDisplay(PopupTask task)
     {
         Race.TimeManager.instance?.skip();
-        var assets = AssetsManager.instance;
-        assets?.settingsBtn?.GameObject.SetActive(false);
-        assets?.quastelMoreGamesBtn?.GameObject.SetActive(false);
+        AssetsManager.instance?.showSettingsButton(false);
+        AssetsManager.instance?.quastelMoreGamesBtn?.GameObject.SetActive(false);
         adsControlPanel.SetActive(GDPRFlow.IsEEAUser(User.ReadCountryCode()));
         soundState = SoundManagerX.instance?.getVolumeState() ?? (VolumeState)User.ReadSettingsSound();
         refreshSoundOptions();

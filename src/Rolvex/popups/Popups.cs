@@ -198,6 +198,9 @@ public sealed class Popups : Component
     }
 
     public static bool IsPopupTypeShown<T>() where T : BasePopup => IsPopupTypeShown(typeof(T));
+
+    /// <summary>A button's popup opens only while no popup slides and none of its type is at the head.</summary>
+    public static bool MayOpen<T>() where T : BasePopup => !isThereAnyPopupAnymating && !IsPopupTypeShown<T>();
     public static bool IsPopupTypeShown(Type t) => _popupList.Count > 0 && _popupList.First.Value.task.Type == t;
 
     public static PopupTask GetCurrentTask() => _popupList.First?.Value.task;

@@ -62,4 +62,45 @@ public class MenuSectionsTests
         Assert.False(Popups.IsPopupTypeShown<PopupBuyDiamondsGems>());
         Assert.Equal(MenuBottomBar.BottomBarOptions.MAP, bar.option);
     }
+
+    [Fact]
+    public void The_entries_open_the_profile_the_settings_and_the_debug_popup_the_back_key_closes_each_and_the_settings_button_leaves_with_the_top_bar()
+    {
+        using var game = new GameFixture(boot: true);
+        game.FramesUntil(() => RolvexMenu.instance != null && MenuBottomBar.instance != null, 1200);
+        var input = new ScriptedInputSource();
+        Input.Source = input;
+        game.Frames(5);
+        Popups.ClearAll();
+        var settings = Rolvex.Core.AssetsManager.instance.settingsBtn;
+        UIOptionButton Entry(string name) => MenuTopBar.instance.GameObject.FindInChildren(name).GetComponentInChildren<UIOptionButton>();
+
+        Tap(game, input, Centre(Entry("Profile")));
+        var profile = Popups.Get<PopupProfile>();
+        game.FramesUntil(() => profile.IsVisible() && !profile.animating, 120);
+        Back(game, input);
+        game.FramesUntil(() => !profile.IsVisible(), 120);
+
+        Tap(game, input, Centre(settings));
+        var dialog = Popups.Get<PopupSettings>();
+        game.FramesUntil(() => dialog.IsVisible() && !dialog.animating, 120);
+        Assert.False(PopupStyle.IsShown(settings));
+        Back(game, input);
+        game.FramesUntil(() => !dialog.IsVisible(), 120);
+        Assert.True(PopupStyle.IsShown(settings));
+
+        Tap(game, input, Centre(Entry("Debug")));
+        var debug = Popups.Get<PopupDebug>();
+        Assert.True(debug.IsVisible());
+        Back(game, input);
+        game.FramesUntil(() => !debug.IsVisible(), 120);
+        // the back key closed the debug popup and did not go on to ask about closing the game
+        game.Frames(20);
+        Assert.False(Popups.isThereAnyPopupShown);
+
+        Tap(game, input, Centre(MenuBottomBar.instance.tabs[MenuBottomBar.TAB_MARBLES]));
+        Assert.False(PopupStyle.IsShown(settings));
+        Tap(game, input, Centre(MenuBottomBar.instance.tabs[MenuBottomBar.TAB_MAP]));
+        Assert.True(PopupStyle.IsShown(settings));
+    }
 }

@@ -178,4 +178,78 @@ public sealed class MenuWindowTests
         Assert.True(Index("Ball goes in the MenuStation 2") > Index("Ball released from MenuStation 1"));
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
+
+    [WindowFact]
+    public void The_marble_rides_the_elevator_of_a_new_tower_and_the_top_bars_entries_open_their_popups_and_close_on_escape()
+    {
+        string dir = TestEngine.NewTempDir("rolvex-menu-entries");
+        var result = WindowSession.Run(window =>
+        {
+            Log.ToConsole = false;
+            var player = new Player();
+            EngineLoop.Init(new EngineOptions { DataDir = dir }, window);
+            GameStatics.Reset();
+            Game.Boot();
+            Input.Source = player.Input;
+            player.Until(() => RolvexMenu.instance != null, 2400, "the menu");
+            // the menu as the episode cannon reloads it after level 10
+            Levels.LastUnlockedLevel = Levels.ActiveLevel = 11;
+            User.SaveCurrentProgressionLevel(11);
+            Levels.BallWasFired = true;
+            Levels.CurrentEpisode = Levels.LastSeenEpisode = 1;
+            RolvexMenu.ShowCarousel = false;
+            var first = RolvexMenu.instance;
+            StaticSceneLoader.LoadScene(RolvexMenu.SCENE);
+            player.Until(() => RolvexMenu.instance != null && RolvexMenu.instance != first && RaceState.instance?.current_level != null, 1200, "the new tower");
+            var lift = RaceState.instance.current_level.GameObject.GetComponentInChildren<MenuElevatorLift>();
+            bool elevatorShot = true;
+            foreach (var (t, name) in new[] { (0.3f, "tower-elevator-low.png"), (0.75f, "tower-elevator.png") })
+            {
+                player.Until(() => lift.Rides.Count > 0 && lift.Rides[0].t > t, 1200, "the marble on the elevator at " + t);
+                elevatorShot &= window.SaveScreenshot(ShotPath(name));
+            }
+            player.Until(() => RaceState.instance.selectedBall.insideMenuStation?.number == 11, 1800, "the marble in station 11");
+            player.Frames(40);
+            bool entriesShot = window.SaveScreenshot(ShotPath("top-bar-entries.png"));
+
+            var opened = new List<string>();
+            void Escape()
+            {
+                player.Input.HoldKey(Input.EscapeKey);
+                player.Frames(2);
+                player.Input.ReleaseKey(Input.EscapeKey);
+                player.Frames(40);
+            }
+            UIOptionButton Entry(string name) => MenuTopBar.instance.GameObject.FindInChildren(name).GetComponentInChildren<UIOptionButton>();
+            bool Up<T>() where T : BasePopup => Popups.instance != null && Popups.IsPopupTypeShown<T>() && Popups.Get<T>().IsVisible();
+
+            // the station opens its level card by itself after a while; the player closes it first
+            player.Until(() => Up<PopupStartLevel>() && !Popups.Get<PopupStartLevel>().animating, 900, "the level card");
+            Escape();
+            player.Click(Entry("Profile"));
+            player.Until(() => Up<PopupProfile>() && !Popups.Get<PopupProfile>().animating, 600, "the profile");
+            opened.Add("profile");
+            Escape();
+            if (!Popups.isThereAnyPopupShown) opened.Add("profile closed");
+
+            var settings = AssetsManager.instance.settingsBtn;
+            player.Click(settings);
+            player.Until(() => Up<PopupSettings>() && !Popups.Get<PopupSettings>().animating, 600, "the settings");
+            opened.Add(PopupStyle.IsShown(settings) ? "settings with its button" : "settings");
+            Escape();
+            if (!Popups.isThereAnyPopupShown && PopupStyle.IsShown(settings)) opened.Add("settings closed, button back");
+
+            player.Click(Entry("Debug"));
+            var debug = Popups.Get<PopupDebug>();
+            player.Until(() => debug.IsVisible(), 600, "the debug popup");
+            opened.Add("debug");
+            Escape();
+            if (!debug.IsVisible() && !Popups.isThereAnyPopupShown) opened.Add("debug closed");
+            EngineLoop.Reset();
+            return (elevatorShot, entriesShot, opened);
+        });
+        Assert.True(result.elevatorShot && result.entriesShot);
+        Assert.Equal(new[] { "profile", "profile closed", "settings", "settings closed, button back", "debug", "debug closed" }, result.opened);
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
 }

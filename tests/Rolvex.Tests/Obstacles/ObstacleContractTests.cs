@@ -9,13 +9,15 @@ public class ObstacleContractTests
 {
     const float Dt = 1f / 60f;
 
-    public static IEnumerable<object[]> Kinds() => ObstacleKinds.All.Where(k => k != "FROG_MONSTER").Select(k => new object[] { k });
+    public static IEnumerable<object[]> Kinds() =>
+        ObstacleKinds.All.Where(k => k != "FROG_MONSTER").Append(ShapeCatalogue.MENU_ELEVATOR).Select(k => new object[] { k });
 
     [Theory]
     [MemberData(nameof(Kinds))]
     public void Registers_paints_steps_once_a_step_and_round_trips_its_recording_position(string kind)
     {
         using var w = new ObstacleWorld();
+        if (kind == ShapeCatalogue.MENU_ELEVATOR) Rolvex.Menu.MenuTemplates.RegisterAll();
         var go = w.Block(kind);
         var s = go.GetComponent<IShuffler>();
         Assert.NotNull(s);

@@ -16,7 +16,8 @@ public static class LaneCurves
         return (t3 - 2 * t2 + t) * m + (-2 * t3 + 3 * t2) * -drop + (t3 - t2) * m;
     }
 
-    static float HeightSlope(float t, float drop, float horizontalLength)
+    /// <summary>Derivative of <see cref="Height"/> by t.</summary>
+    public static float HeightSlope(float t, float drop, float horizontalLength)
     {
         float m = -KitConstants.END_SLOPE * horizontalLength;
         float t2 = t * t;
