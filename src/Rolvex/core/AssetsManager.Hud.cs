@@ -48,10 +48,10 @@ public partial class AssetsManager
         clairvoyanceBtn?.GameObject.SetActive(false);
     }
 
-    GameObject _settingsShown;
+    Engine.GameObject _settingsShown;
 
     /// <summary>Sets the settings button and the object that shows and hides it (its holder, or the button itself).</summary>
-    public void setSettingsButton(UIOptionButton button, GameObject shown)
+    public void setSettingsButton(UIOptionButton button, Engine.GameObject shown)
     {
         settingsBtn = button;
         _settingsShown = shown;

@@ -75,13 +75,13 @@ public class MenuSectionsTests
         var settings = Rolvex.Core.AssetsManager.instance.settingsBtn;
         UIOptionButton Entry(string name) => MenuTopBar.instance.GameObject.FindInChildren(name).GetComponentInChildren<UIOptionButton>();
 
-        Tap(game, input, Centre(Entry("Profile")));
+        Tap(game, input, Entry("Profile"));
         var profile = Popups.Get<PopupProfile>();
         game.FramesUntil(() => profile.IsVisible() && !profile.animating, 120);
         Back(game, input);
         game.FramesUntil(() => !profile.IsVisible(), 120);
 
-        Tap(game, input, Centre(settings));
+        Tap(game, input, settings);
         var dialog = Popups.Get<PopupSettings>();
         game.FramesUntil(() => dialog.IsVisible() && !dialog.animating, 120);
         Assert.False(PopupStyle.IsShown(settings));
@@ -89,7 +89,7 @@ public class MenuSectionsTests
         game.FramesUntil(() => !dialog.IsVisible(), 120);
         Assert.True(PopupStyle.IsShown(settings));
 
-        Tap(game, input, Centre(Entry("Debug")));
+        Tap(game, input, Entry("Debug"));
         var debug = Popups.Get<PopupDebug>();
         Assert.True(debug.IsVisible());
         Back(game, input);
@@ -98,9 +98,9 @@ public class MenuSectionsTests
         game.Frames(20);
         Assert.False(Popups.isThereAnyPopupShown);
 
-        Tap(game, input, Centre(MenuBottomBar.instance.tabs[MenuBottomBar.TAB_MARBLES]));
+        Tap(game, input, MenuBottomBar.instance.tabs[MenuBottomBar.TAB_MARBLES]);
         Assert.False(PopupStyle.IsShown(settings));
-        Tap(game, input, Centre(MenuBottomBar.instance.tabs[MenuBottomBar.TAB_MAP]));
+        Tap(game, input, MenuBottomBar.instance.tabs[MenuBottomBar.TAB_MAP]);
         Assert.True(PopupStyle.IsShown(settings));
     }
 }
