@@ -156,7 +156,7 @@ public sealed class RolvexApp
         if (!requestOnly)
         {
             Race.SimulationControl.DisableAutoSimulation();
-            Race.RaceState.instance?.ShowAllBallsRenderers(false);
+            AssetsManager.instance?.ShowAllBallsRenderers(false);
             PopupSynchronizingPhysics.show(null);
         }
         // the telemetry sender asks the game server; the synchronising popup catches the race up once it agrees
@@ -176,7 +176,7 @@ public sealed class RolvexApp
         if (Race.RaceState.instance?.current_level?.type == Track.LevelType.ELIMINATION)
         {
             ActivateOfflineMode();
-            Race.RaceState.instance?.ShowAllBallsRenderers(true);
+            AssetsManager.instance?.ShowAllBallsRenderers(true);
             Race.SimulationControl.EnabledAutoSimulation();
         }
         else _instance?.backToMenuDesynchronized();

@@ -62,16 +62,6 @@ public partial class RaceState
     /// <summary>The race has started and not finished.</summary>
     public bool IsRunning => raceRunning && !raceFinished;
 
-    /// <summary>Shows or hides the renderers of every racing marble.</summary>
-    public void ShowAllBallsRenderers(bool show)
-    {
-        foreach (var b in balls_fallingdown)
-        {
-            var r = b.meshRenderer();
-            if (r != null) r.Enabled = show;
-        }
-    }
-
     /// <summary>Forgets the race state (tests, scene tear-down).</summary>
     public static void Clear() => _instance = null;
 

@@ -1,3 +1,4 @@
+using Rolvex.Core;
 using Rolvex.Dialogs;
 using Rolvex.Engine;
 
@@ -48,7 +49,7 @@ public static partial class SimulationControl
         if (!(fastForwardTimeDiff > 0f) || race == null || !race.raceRunning || race.raceFinished)
         {
             autoSimulation = !playback;
-            race?.ShowAllBallsRenderers(true);
+            AssetsManager.instance?.ShowAllBallsRenderers(true);
             Popups.ClearAllPopupsOfType<PopupSynchronizingPhysics>();
             return false;
         }

@@ -145,7 +145,6 @@ public class RecordedRaceTests
         Assert.InRange(SimulationControl.fastForwardTimeDiffStart, seconds, seconds + 4f); // the wall clock of a loaded machine adds a little
         SimulationControl.ReportAppCameFromBackground(seconds);  // the virtual clock: exactly the time given
         SimulationControl.DisableAutoSimulation();
-        h.State.ShowAllBallsRenderers(false);
         // as the synchronising popup does: up to perFrame calls a frame, fewer once one reports 1, until the catch-up ends
         int calls = 0;
         while (!SimulationControl.autoSimulation)
