@@ -67,6 +67,8 @@ public sealed class PieceWriter
         int lanesIn = record.startConnectors.offsets.Length;
         if (Blocks.Count == 0) FirstWidth = lanesIn;
         else if (lanesIn != width) throw new InvalidOperationException($"{type} takes {lanesIn} lanes, the track has {width}");
+        else if (ShapeCatalogue.Find(Placed[^1].type).Style == ShapeStyle.Tray && width > 1 && shape.Style != ShapeStyle.Tray)
+            throw new InvalidOperationException($"{type} after a wide tank: a marble between the lanes falls through");
         var q = Turn(heading);
         uint i = (uint)Blocks.Count;
         var dto = new BlockDto

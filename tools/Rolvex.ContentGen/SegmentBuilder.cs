@@ -58,7 +58,9 @@ public static class SegmentBuilder
                 boxes.Add(Box(BoxTriggerType.FINISH, w.PointOn(fb, bottom), new Vector3(PieceMeshes.BASKET_RADIUS * 0.9f), w.HeadingOfPiece(fb)));
                 break;
             default:
-                var action = Box(BoxTriggerType.BOT_ACTION, w.PointOn(0, new Vector3(mid, -0.1f, -1.5f)), new Vector3(w.FirstWidth + 0.4f, 1f, 1f), w.HeadingOfPiece(0));
+                int at = d.ActionPiece;
+                float atMid = at == 0 ? mid : 0f;
+                var action = Box(BoxTriggerType.BOT_ACTION, w.PointOn(at, new Vector3(atMid, -0.1f, -1.5f)), new Vector3(w.FirstWidth + 0.4f, 1f, 1f), w.HeadingOfPiece(at));
                 action.randomDelaySecs = 1f;
                 action.chanceSpeedBooster = d.Type == Segment.SegmentType.SPEED ? 1 : 0;
                 action.chanceJumpBooster = d.Type == Segment.SegmentType.JUMP ? 1 : 0;
@@ -67,7 +69,7 @@ public static class SegmentBuilder
                 boxes.Add(action);
                 if (d.Type is Segment.SegmentType.JUMP or Segment.SegmentType.SHRINK)
                 {
-                    var zoom = Box(BoxTriggerType.ZOOM_OUT, w.PointOn(0, new Vector3(mid, -0.1f, -0.5f)), new Vector3(w.FirstWidth + 0.4f, 1f, 0.6f), w.HeadingOfPiece(0));
+                    var zoom = Box(BoxTriggerType.ZOOM_OUT, w.PointOn(at, new Vector3(atMid, -0.1f, -0.5f)), new Vector3(w.FirstWidth + 0.4f, 1f, 0.6f), w.HeadingOfPiece(at));
                     zoom.positionFromBall = new SerializableVector3(0, 1.5f, 1f);
                     if (d.Type == Segment.SegmentType.JUMP) zoom.chanceJumpBooster = 1; else zoom.chanceShrinkBooster = 1;
                     boxes.Add(zoom);

@@ -29,6 +29,8 @@ public sealed class BlockShape
     public Func<float, float[]> Lanes = _ => new[] { 0f };
     /// <summary>A wall closes the entry (start pieces).</summary>
     public bool ClosedEntry;
+    /// <summary>A guard closes the pipe above the rims: a lid the marble cannot leave through, drawn as a cage of rods.</summary>
+    public bool Lid;
     /// <summary>Adds the finish arch.</summary>
     public bool FinishArch;
     /// <summary>Sweep samples per unit of length.</summary>

@@ -17,7 +17,11 @@ public static class ObstacleKinds
         "TELEPORT_EXIT", "FROG_MONSTER",
         "SHUFFLER_MIXER", "SHUFFLER_SPINNER", "SHUFFLER_CRAYONS", "SHUFFLER_ROULETTE_RAKE", "SHUFFLER_SPOON",
         "SHUFFLER_ARCH", "SHUFFLER_PIPES", "SHUFFLER_HUMP", "SHUFFLER_CONFETTI", "SHUFFLER_GAP", "SHUFFLER_PLAIN", "SHUFFLER_PASS_HOLE",
+        "SHUFFLER_TIMER_PINS",
     };
+
+    /// <summary>Kinds whose parts stay below the pipe's guard, so their piece is closed above like the plain pipes.</summary>
+    public static readonly string[] Guarded = { "SHUFFLER_TIMER_PINS" };
 
     /// <summary>The finish block of the massive race, built like the obstacle blocks.</summary>
     public const string MASSIVE_FINISH = "FINISH_LINE_MASSIVE";

@@ -42,6 +42,7 @@ public static class ObstacleTemplates
             case "SHUFFLER_GIANT_FAN": GiantFan(go, t); break;
             case "SHUFFLER_PINS": Pins(go, t); break;
             case "SHUFFLER_COINS": Coins(go, t); break;
+            case "SHUFFLER_TIMER_PINS": TimerPins(go, t); break;
             case "SHUFFLER_CUP": Cup(go, t); break;
             case "SHUFFLER_CLAW": Claw(go, t); break;
             case "SHUFFLER_STAR_LIFT": StarLift(go, t); break;
@@ -280,6 +281,31 @@ public static class ObstacleTemplates
             // Along the walls: marbles that swing wide ring them, the lane's middle stays free.
             var pin = Box(t, "pin" + i, Rest(at) + new Vector3(i % 2 == 0 ? -0.27f : 0.27f, 0.05f, 0), new Vector3(0.02f, 0.08f, 0.02f), White, solid: true);
             pin.AddComponent<PinHit>();
+        }
+    }
+
+    /// <summary>Power-up pins along the walls: a speed pin, a shrink pin at full time and a jump pin at half time.</summary>
+    static void TimerPins(GameObject go, Transform t)
+    {
+        go.AddComponent<ShufflerBaseColour>();
+        Box(t, "base", Axis(0.5f) + new Vector3(0, -0.38f, 0), new Vector3(0.4f, 0.03f, 1.9f), Paint(C.Green));
+        var kinds = new[] { (PowerupType.SPEED, 0f), (PowerupType.SHRINK, TimerPin.MAX_TIME), (PowerupType.JUMP, TimerPin.MAX_TIME * 0.5f) };
+        for (int i = 0; i < kinds.Length; i++)
+        {
+            var post = Box(t, "timer_pin" + i, Rest(0.25f + 0.25f * i) + new Vector3(i % 2 == 0 ? -0.18f : 0.18f, 0.02f, 0), new Vector3(0.03f, 0.1f, 0.03f), White, solid: true);
+            var pin = post.AddComponent<TimerPin>();
+            GameObject Look(string name, Block.BlockColour colour)
+            {
+                var look = Round(post.Transform, name, new Vector3(0, 0.12f, 0), new Vector3(0.05f, 0.05f, 0.05f), Paint(colour));
+                Box(look.Transform, "icon", new Vector3(0, 0.05f, 0), new Vector3(0.02f, 0.02f, 0.02f), White);
+                return look;
+            }
+            pin.speed = Look("speed", C.Orange);
+            pin.jump = Look("jump", C.Green);
+            pin.shrink = Look("shrink", C.Purple);
+            pin.time = Look("time", C.Blue);
+            pin.elapsedTime = kinds[i].Item2;
+            pin.setType(kinds[i].Item1);
         }
     }
 

@@ -13,6 +13,7 @@ public static partial class ShapeCatalogue
 
     static BlockShape Pipe(string name, string mesh, int width, Func<float, PathFrame> path, Block.BlockMinSpeed speed, string sound = "ball_roll_long", float density = 1.5f) => new()
     {
+        Lid = true,
         Density = density,
         TypeName = name + LaneSuffix(width),
         MeshBase = mesh + (width == 1 ? "" : $"_{width}lanes"),
@@ -37,6 +38,7 @@ public static partial class ShapeCatalogue
             start.TypeName = w == 1 ? "START_END" : $"START_{w}LANES_END";
             start.ClosedEntry = true;
             start.Generic = false;
+            start.Lid = false;
             yield return start;
         }
         foreach (var (name, mesh, path, speed) in new[]
@@ -61,7 +63,7 @@ public static partial class ShapeCatalogue
         yield return new BlockShape
         {
             TypeName = "SUPER_LOOP", MeshBase = "pipe_superLoop", Path = LaneCurves.Loop(1.25f, 1f),
-            MinSpeed = MIN_SPEED_SUPER_LOOP, Density = 4f,
+            MinSpeed = MIN_SPEED_SUPER_LOOP, Density = 4f, Lid = true,
         };
         yield return new BlockShape { TypeName = "FINISH_LINE", MeshBase = "finish_line", Path = straight, FinishArch = true, MinSpeed = MIN_SPEED_FLAT_PIPE, Density = 1.5f };
         yield return new BlockShape { TypeName = "FINISH_LINE_MASSIVE", MeshBase = "finish_line_massive", Path = straight, FinishArch = true, MinSpeed = MIN_SPEED_FLAT_PIPE, Density = 1.5f, Generic = false };
@@ -72,12 +74,13 @@ public static partial class ShapeCatalogue
         {
             var o = Pipe(name, name.ToLowerInvariant(), 1, LaneCurves.Straight(4, 1), MIN_SPEED_FLAT_PIPE);
             o.Generic = false;
+            o.Lid = ObstacleKinds.Guarded.Contains(name);
             yield return o;
         }
 
         BlockShape Junction(string name, string mesh, Func<float, float[]> lanes, ShapeStyle style) => new()
         {
-            TypeName = name, MeshBase = mesh, Path = straight, Lanes = lanes, Style = style, Density = 4f,
+            TypeName = name, MeshBase = mesh, Path = straight, Lanes = lanes, Style = style, Density = 4f, Lid = true,
             MinSpeed = style == ShapeStyle.Tray ? MIN_SPEED_TANK : MIN_SPEED_FLAT_PIPE,
         };
     }
