@@ -43,6 +43,7 @@ public static class ObstacleTemplates
             case "SHUFFLER_PINS": Pins(go, t); break;
             case "SHUFFLER_COINS": Coins(go, t); break;
             case "SHUFFLER_TIMER_PINS": TimerPins(go, t); break;
+            case ObstacleKinds.BOX_SWITCH: BoxSwitch(go, t); break;
             case "SHUFFLER_CUP": Cup(go, t); break;
             case "SHUFFLER_CLAW": Claw(go, t); break;
             case "SHUFFLER_STAR_LIFT": StarLift(go, t); break;
@@ -306,6 +307,37 @@ public static class ObstacleTemplates
             pin.time = Look("time", C.Blue);
             pin.elapsedTime = kinds[i].Item2;
             pin.setType(kinds[i].Item1);
+        }
+    }
+
+    /// <summary>
+    /// The box switch in its own frame (marbles roll in along -x): a volume inside the housing that takes them, and
+    /// on the lid an arrow and a button in each exit colour, shown one at a time by the switcher.
+    /// </summary>
+    static void BoxSwitch(GameObject go, Transform t)
+    {
+        var block = go.GetComponent<Block>();
+        var switcher = Trigger<BlockModBoxSwitch>(t, "switch_volume", new Vector3(-0.9f, -0.3f, 0f), new Vector3(0.6f, 0.7f, 0.7f));
+        switcher.block = block;
+        var view = go.AddComponent<BoxSwitcher>();
+        view.switcher = switcher;
+        var arrows = new GameObject("arrows", t);
+        arrows.Transform.LocalPosition = new Vector3(-1.2f, 0.27f, 0f);
+        view.arrowsContainer = arrows;
+        var colours = new[] { C.Orange, C.Blue, C.Green, C.Purple, C.Yellow, C.Red };
+        view.arrowColours = new GameObject[colours.Length];
+        view.lidButtonColours = new GameObject[colours.Length];
+        for (int i = 0; i < colours.Length; i++)
+        {
+            var uv = Paint(colours[i]);
+            // the arrow points along -z with no turn: the left exit
+            var arrow = Box(arrows.Transform, "arrow_" + colours[i], Vector3.Zero, new Vector3(0.08f, 0.02f, 0.4f), uv);
+            Box(arrow.Transform, "head", new Vector3(0f, 0f, -0.45f), new Vector3(0.2f, 0.02f, 0.08f), uv);
+            arrow.SetActive(false);
+            view.arrowColours[i] = arrow;
+            var lid = Round(t, "lid_" + colours[i], new Vector3(-0.6f, 0.3f, 0.8f), new Vector3(0.12f, 0.05f, 0.12f), uv);
+            lid.SetActive(false);
+            view.lidButtonColours[i] = lid;
         }
     }
 

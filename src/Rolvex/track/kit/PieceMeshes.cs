@@ -73,6 +73,7 @@ public static class PieceMeshes
         if (s.ClosedEntry) EntryCaps(m, s, frames[0], rows[0], doubleSided: true);
         if (s.FinishArch) FinishArch(m, s.Path(0.5f));
         if (s.Lid) LidRender(m, frames, rows);
+        if (s.Housing) Primitives.Box(m, new Vector3(-1.2f, -0.25f, 0f), new Vector3(0.9f, 0f, 0f), new Vector3(0f, 0.5f, 0f), new Vector3(0f, 0f, 1.25f), PALETTE_UV);
         return m;
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using static Rolvex.Block.BlockMinSpeed;
 
 namespace Rolvex;
@@ -70,7 +71,8 @@ public static partial class ShapeCatalogue
         foreach (var m in MenuShapes()) yield return m;
         yield return new BlockShape { TypeName = "FINISH_BASKET", MeshBase = "finish_basket", Path = straight, Style = ShapeStyle.Basket, MinSpeed = MIN_SPEED_TANK, Sound = "" };
 
-        foreach (var name in ObstacleKinds.All)
+        yield return BoxSwitch();
+        foreach (var name in ObstacleKinds.All.Where(n => n != ObstacleKinds.BOX_SWITCH))
         {
             var o = Pipe(name, name.ToLowerInvariant(), 1, LaneCurves.Straight(4, 1), MIN_SPEED_FLAT_PIPE);
             o.Generic = false;
@@ -84,6 +86,18 @@ public static partial class ShapeCatalogue
             MinSpeed = style == ShapeStyle.Tray ? MIN_SPEED_TANK : MIN_SPEED_FLAT_PIPE,
         };
     }
+
+    /// <summary>
+    /// The box switch: a housing the marble rolls into along the block's left axis, with three exits one unit down
+    /// at its far end: towards the block's forward axis, straight on and against the forward axis, in exit order.
+    /// </summary>
+    static BlockShape BoxSwitch() => new()
+    {
+        TypeName = ObstacleKinds.BOX_SWITCH, MeshBase = "box_switch", Generic = false, Housing = true, Density = 3f,
+        MinSpeed = MIN_SPEED_FLAT_PIPE, Travel = -Vector3.UnitX,
+        Path = t => PathFrame.Upright(new Vector3(-2f * t, -t, 0f), new Vector3(-2f, -1f, 0f)),
+        Exits = new[] { new Vector3(-2, -1, 1), new Vector3(-2, -1, 0), new Vector3(-2, -1, -1) },
+    };
 
     static List<BlockShape> all;
 
