@@ -9,7 +9,8 @@ public class ObstacleContractTests
 {
     const float Dt = 1f / 60f;
 
-    public static IEnumerable<object[]> Kinds() => ObstacleKinds.All.Where(k => k != "FROG_MONSTER").Select(k => new object[] { k });
+    // the frog and the two-way switch are gadgets without an obstacle entry
+    public static IEnumerable<object[]> Kinds() => ObstacleKinds.All.Where(k => k is not ("FROG_MONSTER" or "BLOCK_SWITCH")).Select(k => new object[] { k });
 
     [Theory]
     [MemberData(nameof(Kinds))]
@@ -61,6 +62,10 @@ public class ObstacleContractTests
             case ShufflerHauntedPuppet:
                 Assert.Equal(0f, MathF.Floor(after / 10000f));
                 break;
+            case BoxSwitcher:
+                // the exit shown: it turns in live frames only
+                Assert.Equal(before, after);
+                break;
             default:
                 Assert.Equal(0f, before);
                 Assert.Equal(0f, after);
@@ -68,8 +73,9 @@ public class ObstacleContractTests
         }
 
         // the recording position restores what it recorded
-        float p = s switch { TimedTurnShuffler => 1.5f, ShufflerPinballFlipper => 0f, AnimatedShuffler => 0.25f, ShufflerHauntedPuppet => 0.25f, _ => 0f };
+        float p = s switch { TimedTurnShuffler => 1.5f, ShufflerPinballFlipper => 0f, AnimatedShuffler => 0.25f, ShufflerHauntedPuppet => 0.25f, BoxSwitcher => 2.5f, _ => 0f };
         s.SetCurrentPlaybackPosition(p);
+        (s as BoxSwitcher)?.refreshColour();
         Assert.Equal(p, s.GetCurrentRecordingPosition(), 4);
         s.unregister();
     }

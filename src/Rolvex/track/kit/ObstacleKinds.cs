@@ -17,7 +17,7 @@ public static class ObstacleKinds
         "TELEPORT_EXIT", "FROG_MONSTER",
         "SHUFFLER_MIXER", "SHUFFLER_SPINNER", "SHUFFLER_CRAYONS", "SHUFFLER_ROULETTE_RAKE", "SHUFFLER_SPOON",
         "SHUFFLER_ARCH", "SHUFFLER_PIPES", "SHUFFLER_HUMP", "SHUFFLER_CONFETTI", "SHUFFLER_GAP", "SHUFFLER_PLAIN", "SHUFFLER_PASS_HOLE",
-        "SHUFFLER_TIMER_PINS", BOX_SWITCH,
+        "SHUFFLER_TIMER_PINS", BOX_SWITCH, "BLOCK_SWITCH",
     };
 
     /// <summary>The three-way box switch: a box with three exits whose pipes join again in a three-lane merge.</summary>

@@ -44,6 +44,7 @@ public static class ObstacleTemplates
             case "SHUFFLER_COINS": Coins(go, t); break;
             case "SHUFFLER_TIMER_PINS": TimerPins(go, t); break;
             case ObstacleKinds.BOX_SWITCH: BoxSwitch(go, t); break;
+            case "BLOCK_SWITCH": BlockSwitch(go, t); break;
             case "SHUFFLER_CUP": Cup(go, t); break;
             case "SHUFFLER_CLAW": Claw(go, t); break;
             case "SHUFFLER_STAR_LIFT": StarLift(go, t); break;
@@ -339,6 +340,27 @@ public static class ObstacleTemplates
             lid.SetActive(false);
             view.lidButtonColours[i] = lid;
         }
+    }
+
+    /// <summary>
+    /// The two-way switch: two alternative child blocks, a low ridge across the left half of the lane or across its
+    /// right half, and a button beside the pipe that the player taps to show the other.
+    /// </summary>
+    static void BlockSwitch(GameObject go, Transform t)
+    {
+        GameObject Ridge(string name, float side, Block.BlockColour colour)
+        {
+            var ridge = Box(t, name, Rest(0.5f) + new Vector3(side, -0.13f, 0f), new Vector3(0.13f, 0.04f, 0.06f), Paint(colour), solid: true);
+            var block = ridge.AddComponent<Block>();
+            block.isChild = true;
+            block.combineWithBigMesh = false;
+            block.typeDto = new JsonDtos.BlockTypeDto { name = "BLOCK_SWITCH_" + name[^1..].ToUpperInvariant() };
+            return ridge;
+        }
+        var button = Box(t, "switch_button", Axis(0.5f) + new Vector3(0.75f, -0.1f, 0f), new Vector3(0.15f, 0.15f, 0.15f), Paint(C.Red), solid: true);
+        var switcher = button.AddComponent<BlockSwitcher>();
+        switcher.a = Ridge("block_a", -0.12f, C.Yellow);
+        switcher.b = Ridge("block_b", 0.12f, C.Purple);
     }
 
     static void Coins(GameObject go, Transform t)
