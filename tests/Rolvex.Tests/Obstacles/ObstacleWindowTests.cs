@@ -64,7 +64,9 @@ public class ObstacleWindowTests
     {
         Directory.CreateDirectory(Folder);
         string[] kinds = { ObstacleKinds.BOX_SWITCH, "SHUFFLER_TIMER_PINS" };
-        var shots = WindowSession.Run(window => Pictures(window, MasterLines.With(kinds).Take(4), kinds.Contains, 2));
+        // two lines of each kind: the player's marble may miss one
+        var lines = kinds.SelectMany(k => MasterLines.With(k).Take(2)).Distinct().ToList();
+        var shots = WindowSession.Run(window => Pictures(window, lines, kinds.Contains, 2));
         AssertDrawn(shots);
         Assert.Equal(kinds.OrderBy(k => k), shots.Select(s => s.kind).OrderBy(k => k));
     }

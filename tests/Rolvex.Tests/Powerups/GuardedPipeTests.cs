@@ -23,14 +23,14 @@ public class GuardedPipeTests
     };
 
     /// <summary>A computer marble put on the first block of the type on the last master line that has one, rolling; falls counted from the log.</summary>
-    static (RaceHarness, Ball, Func<int>) OnBlock(string type)
+    static (RaceHarness, Ball, Func<int>) OnBlock(string type, bool guarded = true)
     {
         var h = Enumerable.Range(0, 200).Reverse().Select(line => new RaceHarness(2, line, seed: 3))
-            .First(r => r.Track.allBLocks.Any(b => b.typeDto.name == type)).WithoutPowerups();
+            .First(r => r.Track.allBLocks.Any(b => b.typeDto.name == type && (!guarded || Stretch(b)))).WithoutPowerups();
         h.Start();
         for (int i = 0; i < 30; i++) h.Step();
         var ball = h.State.balls.First(b => b != h.State.selectedBall);
-        var block = h.Track.allBLocks.First(b => b.typeDto.name == type);
+        var block = h.Track.allBLocks.First(b => b.typeDto.name == type && (!guarded || Stretch(b)));
         ball.setNewPathSegment(block.path, Vector3.Zero, true);
         var body = ball.getRigibody();
         body.Position = block.pos + block.orientation * 0.3f - Vector3.UnitY * KitConstants.DOT_DEPTH;
@@ -41,6 +41,21 @@ public class GuardedPipeTests
         void Read(LogLevel l, string line) { if (line.Contains($"ball {ball.index} fall of the track")) falls++; }
         Log.LineWritten += Read;
         return (h, ball, () => { Log.LineWritten -= Read; return falls; });
+    }
+
+    /// <summary>Pieces a boosted marble crosses after the one it fires on.</summary>
+    const int STRETCH = 4;
+
+    /// <summary>The block and the pieces after it are guarded: the stretch the marble is watched on (open pieces may follow).</summary>
+    static bool Stretch(Block block)
+    {
+        var node = block.path;
+        for (int i = 0; i <= STRETCH; i++)
+        {
+            if (node?.block == null || ShapeCatalogue.Find(node.block.typeDto.name)?.Lid != true) return false;
+            node = node.outs.Count > 0 ? node.outs[0] : null;
+        }
+        return true;
     }
 
     static void Fire(Ball ball, PowerupType kind)
@@ -61,7 +76,7 @@ public class GuardedPipeTests
         float start = ball.getRigibody().Position.Y, top = start;
         int step = ball.step;
         Fire(ball, kind);
-        for (int i = 0; i < 7 * 60; i++)
+        for (int i = 0; i < 7 * 60 && ball.step <= step + STRETCH; i++)
         {
             h.Step();
             top = MathF.Max(top, ball.getRigibody().Position.Y);
@@ -75,7 +90,7 @@ public class GuardedPipeTests
     [Fact]
     public void The_same_jump_on_an_open_obstacle_piece_leaves_the_track()
     {
-        var (h, ball, falls) = OnBlock("SHUFFLER_PLAIN");
+        var (h, ball, falls) = OnBlock("SHUFFLER_PLAIN", guarded: false);
         float start = ball.getRigibody().Position.Y;
         Fire(ball, PowerupType.JUMP);
         float top = start;
