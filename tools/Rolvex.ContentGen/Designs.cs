@@ -37,16 +37,18 @@ public static class Designs
     /// <summary>
     /// One segment a kind, in the order the kinds join the races: the first ones from level 1, one more kind
     /// about every second level, all of them by level 40; a second variant of each kind with a curve after it.
+    /// Their computer-action box sits behind the obstacle and never asks for a jump: an obstacle piece is open
+    /// above, and a boosted or jumping marble is thrown off it.
     /// </summary>
     static IEnumerable<SegmentDesign> ObstacleSegments()
     {
-        var types = new[] { SPEED, JUMP, SHRINK, GHOST };
+        var types = new[] { SPEED, SHRINK, GHOST };
         var kinds = ObstacleKinds.All;
         for (int i = 0; i < kinds.Length; i++)
         {
             int from = 1 + i * 38 / kinds.Length;
-            yield return new SegmentDesign((OBSTACLE_IDS + 2 * i).ToString(), types[i % 4], 1, "S " + kinds[i] + " S") { FromLevel = from };
-            yield return new SegmentDesign((OBSTACLE_IDS + 2 * i + 1).ToString(), types[(i + 1) % 4], 1, "R " + kinds[i] + " CL CR") { FromLevel = from + 1 };
+            yield return new SegmentDesign((OBSTACLE_IDS + 2 * i).ToString(), types[i % 3], 1, "S " + kinds[i] + " S") { FromLevel = from, ActionPiece = 2 };
+            yield return new SegmentDesign((OBSTACLE_IDS + 2 * i + 1).ToString(), types[(i + 1) % 3], 1, "R " + kinds[i] + " CL CR") { FromLevel = from + 1, ActionPiece = 2 };
         }
     }
 
@@ -89,7 +91,8 @@ public static class Designs
         string[] twoLeave = { "S M2", "R F2", "CL CR M2" };
         string[] threeLane = { "J3 S M3", "J3 R CL CR F3", "J3 W F3", "J3 L M3", "J3 S W F3" };
         string[] threeStay = { "J3 S", "J3 R CL CR" };
-        string[] threeRun = { "S R", "CL CR", "W S", "L" };
+        // a wide tank leaves only through a funnel: separate pipes after it leave holes between the lanes
+        string[] threeRun = { "S R", "CL CR", "R S", "L" };
         string[] threeLeave = { "S M3", "W F3", "R CL CR F3" };
         string[] loops = { "T T LOOP S", "T T LOOP CL CR", "S T T LOOP R" };
         int id = 4;

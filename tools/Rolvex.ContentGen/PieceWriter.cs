@@ -12,6 +12,10 @@ public sealed class PieceWriter
 {
     public readonly List<BlockDto> Blocks = new();
     public readonly List<(string type, Vector3 pos, int heading)> Placed = new();
+    /// <summary>The first placed piece of each token added.</summary>
+    public readonly List<int> TokenPieces = new();
+    /// <summary>Pieces joined at a connector other than the one before them in <see cref="Placed"/>.</summary>
+    public readonly HashSet<(int, int)> Joined = new();
     Vector3 position;
     int heading;
     int width;
@@ -61,19 +65,29 @@ public sealed class PieceWriter
 
     public BlockDto Add(string token, uint indexBase, Block.BlockNewColourAction colourAction = Block.BlockNewColourAction.NONE)
     {
+        TokenPieces.Add(Placed.Count);
+        if (token == ObstacleKinds.BOX_SWITCH) return AddBoxSwitch(indexBase, colourAction);
+        return AddPiece(token, indexBase, colourAction);
+    }
+
+    BlockDto AddPiece(string token, uint indexBase, Block.BlockNewColourAction colourAction)
+    {
         string type = TypeOf(token);
         var shape = ShapeCatalogue.Find(type) ?? throw new ArgumentException("no shape " + type);
         var record = BlockKit.TypeRecord(type);
         int lanesIn = record.startConnectors.offsets.Length;
         if (Blocks.Count == 0) FirstWidth = lanesIn;
         else if (lanesIn != width) throw new InvalidOperationException($"{type} takes {lanesIn} lanes, the track has {width}");
-        var q = Turn(heading);
+        else if (ShapeCatalogue.Find(Placed[^1].type).Style == ShapeStyle.Tray && width > 1 && shape.Style != ShapeStyle.Tray)
+            throw new InvalidOperationException($"{type} after a wide tank: a marble between the lanes falls through");
+        int turn = heading + QuarterTurnsOf(shape);
+        var q = Turn(turn);
         uint i = (uint)Blocks.Count;
         var dto = new BlockDto
         {
             typeName = type,
             position = new SerializableVector3(position),
-            rotation = new SerializableVector3(0, 90f * heading, 0),
+            rotation = new SerializableVector3(0, 90f * (turn % 4), 0),
             colour = Block.BlockColour.Blank,
             minSpeed = shape.MinSpeed,
             step = i,
@@ -84,7 +98,7 @@ public sealed class PieceWriter
         };
         if (i > 0) Blocks[^1].outIndexes = new OutsArray { outs = new[] { indexBase + i } };
         Blocks.Add(dto);
-        Placed.Add((type, position, heading));
+        Placed.Add((type, position, turn % 4));
         var ends = record.endConnectors.offsets;
         if (ends.Length > 0)
         {
@@ -95,6 +109,71 @@ public sealed class PieceWriter
             width = ends.Length;
         }
         else width = 0;
+        return dto;
+    }
+
+    /// <summary>Quarter turns that bring the shape's travel axis onto the piece's heading (0 for the lane pieces).</summary>
+    static int QuarterTurnsOf(BlockShape shape)
+    {
+        for (int k = 0; k < 4; k++)
+            if (Vector3.Dot(Vector3.Transform(shape.Travel, Turn(k)), -Vector3.UnitZ) > 0.9f) return k;
+        throw new InvalidOperationException(shape.TypeName + " does not travel along a quarter turn");
+    }
+
+    /// <summary>The pieces after an exit of the box switch to the left, straight on and to the right: they end side by side.</summary>
+    static readonly string[] LeftBranch = { "D", "CR", "CR", "CL" }, StraightBranch = { "D", "T" }, RightBranch = { "D", "CL", "CL", "CR" };
+
+    /// <summary>
+    /// The box switch with its three branches and the three-lane merge they end in: the track goes on from the merge,
+    /// one lane wide, in the heading it entered with.
+    /// </summary>
+    BlockDto AddBoxSwitch(uint indexBase, Block.BlockNewColourAction colourAction)
+    {
+        if (width != 1) throw new InvalidOperationException("the box switch takes one lane");
+        int entryHeading = heading;
+        int box = Blocks.Count;
+        var dto = AddPiece(ObstacleKinds.BOX_SWITCH, indexBase, colourAction);
+        var record = BlockKit.TypeRecord(ObstacleKinds.BOX_SWITCH);
+        var boxTurn = Turn(Placed[box].heading);
+        var firsts = new List<uint>();
+        var lasts = new List<int>();
+        var ends = new List<(Vector3 pos, int heading)>();
+        var right = Vector3.Transform(Vector3.UnitX, Turn(entryHeading));
+        var middle = record.endConnectors.offsets[1].ToVector3();
+        foreach (var exit in record.endConnectors.offsets.Select(e => e.ToVector3()))
+        {
+            var outward = Vector3.Transform(exit - middle, boxTurn);
+            float side = Vector3.Dot(outward, right);
+            var branch = side < -0.5f ? LeftBranch : side > 0.5f ? RightBranch : StraightBranch;
+            position = Round(Placed[box].pos + Vector3.Transform(exit, boxTurn));
+            heading = branch == StraightBranch ? entryHeading : HeadingOf(outward);
+            width = 1;
+            int first = Blocks.Count;
+            foreach (var token in branch)
+            {
+                AddPiece(token, indexBase, Block.BlockNewColourAction.NONE);
+                Blocks[^1].inIndexes = new InsArray { ins = new[] { indexBase + (Blocks.Count - 1 == first ? (uint)box : (uint)Blocks.Count - 2) } };
+            }
+            firsts.Add(indexBase + (uint)first);
+            Joined.Add((box, first));
+            lasts.Add(Blocks.Count - 1);
+            ends.Add((position, heading));
+        }
+        Blocks[box].outIndexes = new OutsArray { outs = firsts.ToArray() };
+        // the branches end one unit apart in the entry heading: the merge starts at the leftmost
+        if (ends.Any(e => e.heading != entryHeading)) throw new InvalidOperationException("box switch branches do not end in the entry heading");
+        var leftmost = ends.OrderBy(e => Vector3.Dot(e.pos, right)).First();
+        position = leftmost.pos;
+        heading = entryHeading;
+        width = 3;
+        AddPiece("M3", indexBase, Block.BlockNewColourAction.NONE);
+        int merge = Blocks.Count - 1;
+        Blocks[merge].inIndexes = new InsArray { ins = lasts.Select(l => indexBase + (uint)l).ToArray() };
+        foreach (var l in lasts)
+        {
+            Blocks[l].outIndexes = new OutsArray { outs = new[] { indexBase + (uint)merge } };
+            Joined.Add((l, merge));
+        }
         return dto;
     }
 
@@ -118,6 +197,9 @@ public sealed class PieceWriter
     }).ToList();
 
     /// <summary>Local transform of a point given in the frame of the placed piece <paramref name="i"/>.</summary>
+    /// <summary>The pieces <paramref name="i"/> and <paramref name="j"/> meet at a connector.</summary>
+    public bool Meet(int i, int j) => Math.Abs(i - j) == 1 || Joined.Contains((Math.Min(i, j), Math.Max(i, j)));
+
     public Vector3 PointOn(int i, Vector3 local) => Placed[i].pos + Vector3.Transform(local, Turn(Placed[i].heading));
 
     public int HeadingOfPiece(int i) => Placed[i].heading;

@@ -21,7 +21,8 @@ public static class SegmentBuilder
         }
         if (d.Type != Segment.SegmentType.END && w.Heading != 0)
             throw new InvalidOperationException($"segment {d.Id} does not leave heading forward");
-        CheckOverlap(d.Id, w.PlacedDots());
+        CheckOverlap(d.Id, w.PlacedDots(), w.Meet);
+        int P(int token) => w.TokenPieces[token];
 
         var boxes = new List<BoxTriggerDto>();
         var decorations = new List<DecorationDto>();
@@ -51,14 +52,16 @@ public static class SegmentBuilder
             case Segment.SegmentType.END:
                 int fl = Array.FindIndex(tokens, t => t is "FL" or "FLM");
                 // deep enough down for a shrunk marble rolling low in the descending pipe
-                boxes.Add(Box(BoxTriggerType.FINISH, w.PointOn(fl, new Vector3(0, -0.35f, -2f)), new Vector3(1.2f, 1.5f, 0.6f), w.HeadingOfPiece(fl)));
+                boxes.Add(Box(BoxTriggerType.FINISH, w.PointOn(P(fl), new Vector3(0, -0.35f, -2f)), new Vector3(1.2f, 1.5f, 0.6f), w.HeadingOfPiece(P(fl))));
                 // a marble that lands in the basket any other way (thrown off the pipes, respawned on the basket) finishes there
                 int fb = Array.IndexOf(tokens, "FB");
                 var bottom = PieceMeshes.BasketCentre - new Vector3(0, PieceMeshes.BASKET_RADIUS * 0.45f, 0);
-                boxes.Add(Box(BoxTriggerType.FINISH, w.PointOn(fb, bottom), new Vector3(PieceMeshes.BASKET_RADIUS * 0.9f), w.HeadingOfPiece(fb)));
+                boxes.Add(Box(BoxTriggerType.FINISH, w.PointOn(P(fb), bottom), new Vector3(PieceMeshes.BASKET_RADIUS * 0.9f), w.HeadingOfPiece(P(fb))));
                 break;
             default:
-                var action = Box(BoxTriggerType.BOT_ACTION, w.PointOn(0, new Vector3(mid, -0.1f, -1.5f)), new Vector3(w.FirstWidth + 0.4f, 1f, 1f), w.HeadingOfPiece(0));
+                int at = d.ActionPiece;
+                float atMid = at == 0 ? mid : 0f;
+                var action = Box(BoxTriggerType.BOT_ACTION, w.PointOn(P(at), new Vector3(atMid, -0.1f, -1.5f)), new Vector3(w.FirstWidth + 0.4f, 1f, 1f), w.HeadingOfPiece(P(at)));
                 action.randomDelaySecs = 1f;
                 action.chanceSpeedBooster = d.Type == Segment.SegmentType.SPEED ? 1 : 0;
                 action.chanceJumpBooster = d.Type == Segment.SegmentType.JUMP ? 1 : 0;
@@ -67,7 +70,7 @@ public static class SegmentBuilder
                 boxes.Add(action);
                 if (d.Type is Segment.SegmentType.JUMP or Segment.SegmentType.SHRINK)
                 {
-                    var zoom = Box(BoxTriggerType.ZOOM_OUT, w.PointOn(0, new Vector3(mid, -0.1f, -0.5f)), new Vector3(w.FirstWidth + 0.4f, 1f, 0.6f), w.HeadingOfPiece(0));
+                    var zoom = Box(BoxTriggerType.ZOOM_OUT, w.PointOn(P(at), new Vector3(atMid, -0.1f, -0.5f)), new Vector3(w.FirstWidth + 0.4f, 1f, 0.6f), w.HeadingOfPiece(P(at)));
                     zoom.positionFromBall = new SerializableVector3(0, 1.5f, 1f);
                     if (d.Type == Segment.SegmentType.JUMP) zoom.chanceJumpBooster = 1; else zoom.chanceShrinkBooster = 1;
                     boxes.Add(zoom);
@@ -82,8 +85,8 @@ public static class SegmentBuilder
                 int loop = Array.IndexOf(tokens, "LOOP");
                 if (loop >= 0)
                 {
-                    boxes.Add(Box(BoxTriggerType.SUPERLOOP_IN, w.PointOn(loop, new Vector3(0, -0.1f, -0.3f)), new Vector3(0.6f, 0.8f, 0.4f), w.HeadingOfPiece(loop)));
-                    boxes.Add(Box(BoxTriggerType.SUPERLOOP_OUT, w.PointOn(loop + 1, new Vector3(0, -0.1f, -0.6f)), new Vector3(0.6f, 0.8f, 0.4f), w.HeadingOfPiece(loop + 1)));
+                    boxes.Add(Box(BoxTriggerType.SUPERLOOP_IN, w.PointOn(P(loop), new Vector3(0, -0.1f, -0.3f)), new Vector3(0.6f, 0.8f, 0.4f), w.HeadingOfPiece(P(loop))));
+                    boxes.Add(Box(BoxTriggerType.SUPERLOOP_OUT, w.PointOn(P(loop + 1), new Vector3(0, -0.1f, -0.6f)), new Vector3(0.6f, 0.8f, 0.4f), w.HeadingOfPiece(P(loop + 1))));
                 }
                 break;
         }
@@ -114,8 +117,9 @@ public static class SegmentBuilder
         {
             string kind = d.Tokens[i];
             if (!ObstacleKinds.IsObstacle(kind)) continue;
-            int h = w.HeadingOfPiece(i);
-            Vector3 On(float t, float up = -0.1f) => w.PointOn(i, new Vector3(0, up - t * 1f, -4f * t));
+            int piece = w.TokenPieces[i];
+            int h = w.HeadingOfPiece(piece);
+            Vector3 On(float t, float up = -0.1f) => w.PointOn(piece, new Vector3(0, up - t * 1f, -4f * t));
             if (kind == "TELEPORT_EXIT")
                 boxes.Add(Box(BoxTriggerType.TELEPORT, On(0.15f), new Vector3(0.7f, 0.8f, 0.3f), h));
             if (kind == "FROG_MONSTER")
@@ -124,7 +128,7 @@ public static class SegmentBuilder
                 boxes.Add(Box(BoxTriggerType.FROG_MONSTER, On(0.25f), new Vector3(0.7f, 0.8f, 0.3f), h));
             }
             cams.Add(CameraBox(On(0f), h, new Vector3(-0.25f, 0.45f, -0.45f)));
-            if (i + 1 < d.Tokens.Length) cams.Add(CameraBox(w.PointOn(i + 1, new Vector3(0, -0.1f, -0.5f)), w.HeadingOfPiece(i + 1), Segment.DEFAULT_CAMERA_POSITION_FROM_BALL));
+            if (i + 1 < d.Tokens.Length) cams.Add(CameraBox(w.PointOn(w.TokenPieces[i + 1], new Vector3(0, -0.1f, -0.5f)), w.HeadingOfPiece(w.TokenPieces[i + 1]), Segment.DEFAULT_CAMERA_POSITION_FROM_BALL));
         }
         if (cams.Count > 0) dto.triggersCameraPosFromBall = new TriggerCameraPosFromBallArray { triggers = cams.ToArray() };
     }
@@ -160,10 +164,11 @@ public static class SegmentBuilder
     }
 
     /// <summary>Pieces that are not neighbours must keep their lanes apart.</summary>
-    public static void CheckOverlap(string what, List<Vector3[]> dotsByPiece, float minDistance = 0.8f)
+    public static void CheckOverlap(string what, List<Vector3[]> dotsByPiece, Func<int, int, bool> meet, float minDistance = 0.8f)
     {
         for (int i = 0; i < dotsByPiece.Count; i++)
             for (int j = i + 2; j < dotsByPiece.Count; j++)
+                if (!meet(i, j))
                 foreach (var a in dotsByPiece[i])
                     foreach (var b in dotsByPiece[j])
                         if (Vector3.DistanceSquared(a, b) < minDistance * minDistance)

@@ -13,4 +13,6 @@ public sealed record SegmentDesign(string Id, Segment.SegmentType Type, int Widt
     public string[] Obstacles => Tokens.Where(ObstacleKinds.IsObstacle).ToArray();
     /// <summary>First level whose races may carry the segment (obstacle segments).</summary>
     public int FromLevel { get; init; } = 1;
+    /// <summary>Piece that carries the computer-action box (and the zoom-out box).</summary>
+    public int ActionPiece { get; init; }
 }

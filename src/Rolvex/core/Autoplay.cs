@@ -8,7 +8,7 @@ namespace Rolvex.Core;
 
 /// <summary>
 /// The game playing itself (--autoplay): on every popup it presses the button a player would press once the popup
-/// has been on screen for a moment (a tutorial card is tapped), the player's marble rolls without firing power-ups,
+/// has been on screen for a moment (a tutorial card is tapped), the player's marble fires its power-ups as the computer marbles do,
 /// a new player plays the tutorial, and the app quits with success when it is back on the
 /// menu after a level. With the mode "massive" (--autoplay massive) it opens the massive race from the carousel
 /// instead, buys marbles with the add-more button, and quits when the race has brought it back to the menu. In the
@@ -51,9 +51,8 @@ public sealed class Autoplay : Component
 
     public override void Start()
     {
-        // the player's marble rolls without firing its loadout: at full strength boosts and jumps throw it off today's
-        // open pipes, and it would lose the level it plays
-        SimulationControl.AUTO_PLAY_AI_FROM_POPUP_DEBUG = false;
+        // the player's marble fires its loadout by the computer opponents' rules
+        SimulationControl.AUTO_PLAY_AI_FROM_POPUP_DEBUG = true;
         if (GetComponent<RolvexGame>() != null)
         {
             if (Progression.ActiveLevel == Progression.TIME_TRIAL_LEVEL_NUMBER) timeTrialsStarted++;

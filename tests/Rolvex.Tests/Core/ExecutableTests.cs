@@ -59,7 +59,10 @@ public class ExecutableTests
             // the five tutorial races, then the five of level 1, each won, a lost one after a retry
             Assert.True(CountOf(log, "Flow 'MainGame': WonRace") >= 10);
             Assert.Contains("Flow 'MainGame': LevelWon", log);
-            Assert.Contains("fired by marble", log);
+            // in level 1 the player's marble fires its own loadout by the opponents' rules
+            int level1 = log.IndexOf("Race started: level 1", StringComparison.Ordinal);
+            Assert.True(level1 >= 0, log);
+            Assert.Matches(@"Power-up \w+ fired by marble \d+ \(player\)", log[level1..]);
             Assert.DoesNotContain("Engine stopped after 60000 frames", log);
         }
         finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }

@@ -9,8 +9,9 @@ public class ObstacleContractTests
 {
     const float Dt = 1f / 60f;
 
+    // the frog and the two-way switch are gadgets without an obstacle entry; the menu's elevator has one
     public static IEnumerable<object[]> Kinds() =>
-        ObstacleKinds.All.Where(k => k != "FROG_MONSTER").Append(ShapeCatalogue.MENU_ELEVATOR).Select(k => new object[] { k });
+        ObstacleKinds.All.Where(k => k is not ("FROG_MONSTER" or "BLOCK_SWITCH")).Append(ShapeCatalogue.MENU_ELEVATOR).Select(k => new object[] { k });
 
     [Theory]
     [MemberData(nameof(Kinds))]
@@ -63,6 +64,10 @@ public class ObstacleContractTests
             case ShufflerHauntedPuppet:
                 Assert.Equal(0f, MathF.Floor(after / 10000f));
                 break;
+            case BoxSwitcher:
+                // the exit shown: it turns in live frames only
+                Assert.Equal(before, after);
+                break;
             default:
                 Assert.Equal(0f, before);
                 Assert.Equal(0f, after);
@@ -70,8 +75,9 @@ public class ObstacleContractTests
         }
 
         // the recording position restores what it recorded
-        float p = s switch { TimedTurnShuffler => 1.5f, ShufflerPinballFlipper => 0f, AnimatedShuffler => 0.25f, ShufflerHauntedPuppet => 0.25f, _ => 0f };
+        float p = s switch { TimedTurnShuffler => 1.5f, ShufflerPinballFlipper => 0f, AnimatedShuffler => 0.25f, ShufflerHauntedPuppet => 0.25f, BoxSwitcher => 2.5f, _ => 0f };
         s.SetCurrentPlaybackPosition(p);
+        (s as BoxSwitcher)?.refreshColour();
         Assert.Equal(p, s.GetCurrentRecordingPosition(), 4);
         s.unregister();
     }

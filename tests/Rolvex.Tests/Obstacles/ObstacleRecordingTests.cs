@@ -8,8 +8,8 @@ namespace Rolvex.Tests.Obstacles;
 /// <summary>A recorded race plays its obstacles back where they were.</summary>
 public class ObstacleRecordingTests
 {
-    /// <summary>Master line 67 ("17.68.79.309.18.319.141.190"): tilting bars and a piano; recordings carry plain segment numbers.</summary>
-    const int Line = 67;
+    /// <summary>The first master line with tilting bars whose signature holds plain segment numbers, as recordings carry them.</summary>
+    static readonly int Line = MasterLines.With("SHUFFLER_TILT_BARS").First(k => MasterLines.Signatures[k].Split('.').All(id => id.All(char.IsDigit)));
     const int Frames = 600;
 
     static float[] Positions(RaceHarness h) => TrackObstacles.Collect(h.Track.GameObject).Select(s => s.GetCurrentRecordingPosition()).ToArray();

@@ -1,3 +1,4 @@
+using Rolvex.Engine;
 using Rolvex.Tests.Race;
 using Rolvex.Tests.Support;
 using Xunit;
@@ -9,35 +10,37 @@ public class ObstacleWindowTests
     /// <summary>Where the pictures of the obstacles in a race are kept to be looked at.</summary>
     static string Folder => WindowSession.ShotFolder("rolvex-obstacle-shots");
 
-    [WindowFact]
-    public void Screenshots_show_four_obstacle_kinds_as_the_players_marble_passes_them_in_a_race()
+    /// <summary>Races the lines on the window; a picture a little after the player's marble reaches each wanted kind not pictured yet.</summary>
+    static List<(string kind, string file, bool saved)> Pictures(RaylibPlatform window, IEnumerable<int> lines, Func<string, bool> wanted, int most)
     {
-        var shots = WindowSession.Run(window =>
+        var taken = new List<(string kind, string file, bool saved)>();
+        foreach (int line in lines)
         {
-            var taken = new List<(string kind, string file, bool saved)>();
-            foreach (int line in new[] { 179, 178 })
+            var race = new RaceHarness(6, line, window);
+            race.Start();
+            string last = null;
+            int since = 0;
+            for (int i = 0; i < 120 * 60 && !race.State.raceFinished && taken.Count < most; i++)
             {
-                var race = new RaceHarness(6, line, window);
-                race.Start();
-                string last = null;
-                int since = 0;
-                for (int i = 0; i < 120 * 60 && !race.State.raceFinished && taken.Count < 8; i++)
+                race.Step();
+                var block = race.State.selectedBall.getCurrentBlock();
+                string kind = block?.typeDto?.name;
+                // the box switch lets the marble out at once: its pictures are taken on the branch it came out on
+                if (block?.path?.ins.Any(p => p.block?.typeDto?.name == ObstacleKinds.BOX_SWITCH) == true) kind = ObstacleKinds.BOX_SWITCH;
+                if (kind != last) { last = kind; since = 0; }
+                if (kind != null && wanted(kind) && ++since == 20 && taken.All(t => t.kind != kind))
                 {
-                    race.Step();
-                    string kind = race.State.selectedBall.getCurrentBlock()?.typeDto?.name;
-                    if (kind != last) { last = kind; since = 0; }
-                    // a picture a little after the marble reaches a kind not pictured yet
-                    if (kind != null && ObstacleKinds.IsObstacle(kind) && ++since == 20 && taken.All(t => t.kind != kind))
-                    {
-                        string file = Path.Combine(Folder, $"{taken.Count}-{kind}.png");
-                        taken.Add((kind, file, window.SaveScreenshot(file)));
-                    }
+                    string file = Path.Combine(Folder, $"{taken.Count}-{kind}.png");
+                    taken.Add((kind, file, window.SaveScreenshot(file)));
                 }
             }
-            return taken;
-        });
+        }
+        return taken;
+    }
+
+    static void AssertDrawn(List<(string kind, string file, bool saved)> shots)
+    {
         Assert.All(shots, s => Assert.True(s.saved, s.file));
-        Assert.True(shots.Select(s => s.kind).Distinct().Count() >= 4, string.Join(", ", shots.Select(s => s.kind)));
         foreach (var (_, file, _) in shots)
         {
             var img = PngImage.Load(file);
@@ -45,5 +48,24 @@ public class ObstacleWindowTests
             int drawn = img.Count(0, 0, img.Width, img.Height, c => Math.Abs(c.R - background.R) + Math.Abs(c.G - background.G) + Math.Abs(c.B - background.B) > 40);
             Assert.True(drawn > img.Width * img.Height / 50, $"{file}: only {drawn} pixels differ from the background");
         }
+    }
+
+    [WindowFact]
+    public void Screenshots_show_four_obstacle_kinds_as_the_players_marble_passes_them_in_a_race()
+    {
+        var shots = WindowSession.Run(window => Pictures(window, new[] { 179, 178 }, ObstacleKinds.IsObstacle, 8));
+        AssertDrawn(shots);
+        Assert.True(shots.Select(s => s.kind).Distinct().Count() >= 4, string.Join(", ", shots.Select(s => s.kind)));
+    }
+
+    [WindowFact]
+    public void Screenshots_show_the_box_switch_and_the_power_up_pins_in_a_race()
+    {
+        string[] kinds = { ObstacleKinds.BOX_SWITCH, "SHUFFLER_TIMER_PINS" };
+        // two lines of each kind: the player's marble may miss one
+        var lines = kinds.SelectMany(k => MasterLines.With(k).Take(2)).Distinct().ToList();
+        var shots = WindowSession.Run(window => Pictures(window, lines, kinds.Contains, 2));
+        AssertDrawn(shots);
+        Assert.Equal(kinds.OrderBy(k => k), shots.Select(s => s.kind).OrderBy(k => k));
     }
 }

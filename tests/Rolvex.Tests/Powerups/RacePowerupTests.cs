@@ -95,6 +95,8 @@ public class RacePowerupTests
         Assert.True(fired.TryGetValue(player.index, out var own), "the player's marble fired nothing");
         Assert.All(own, k => Assert.Contains(k, new[] { SPEED, JUMP, SHIELD, BRAKE }));
         Assert.Contains(SHIELD, own);
+        // under autoplay every marble carries the player's loadout, and every one of them fires it
+        Assert.All(h.State.balls, b => Assert.True(fired.ContainsKey(b.index), $"marble {b.index} fired nothing"));
     }
 
     [Fact]

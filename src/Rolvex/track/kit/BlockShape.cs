@@ -29,6 +29,14 @@ public sealed class BlockShape
     public Func<float, float[]> Lanes = _ => new[] { 0f };
     /// <summary>A wall closes the entry (start pieces).</summary>
     public bool ClosedEntry;
+    /// <summary>A guard closes the pipe above the rims: a lid the marble cannot leave through, drawn as a cage of rods.</summary>
+    public bool Lid;
+    /// <summary>Exit connectors in the block's frame, where they are not the lanes' ends (the box switch).</summary>
+    public Vector3[] Exits;
+    /// <summary>The travel direction at the entry in the block's frame (the box switch runs along its left axis).</summary>
+    public Vector3 Travel = -Vector3.UnitZ;
+    /// <summary>A housing is drawn over the piece (the box switch).</summary>
+    public bool Housing;
     /// <summary>Adds the finish arch.</summary>
     public bool FinishArch;
     /// <summary>Sweep samples per unit of length.</summary>
@@ -57,6 +65,7 @@ public sealed class BlockShape
     public Vector3[] EndConnectors()
     {
         if (Style == ShapeStyle.Basket) return Array.Empty<Vector3>();
+        if (Exits != null) return Exits.Select(Snap).ToArray();
         var f = Path(1);
         return DistinctLanes(1).Select(c => Snap(f.At(c, 0))).ToArray();
     }

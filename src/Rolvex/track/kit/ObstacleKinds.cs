@@ -3,7 +3,7 @@ namespace Rolvex;
 /// <summary>
 /// The block types that carry an obstacle or gadget. Each is a one-lane straight piece of the kit (its pipe,
 /// collision mesh and guide dots) with the obstacle's parts, animations and trigger volumes built on top by
-/// <see cref="ObstacleTemplates"/>.
+/// <see cref="ObstacleTemplates"/>; the box switch alone has three exits.
 /// </summary>
 public static class ObstacleKinds
 {
@@ -17,7 +17,14 @@ public static class ObstacleKinds
         "TELEPORT_EXIT", "FROG_MONSTER",
         "SHUFFLER_MIXER", "SHUFFLER_SPINNER", "SHUFFLER_CRAYONS", "SHUFFLER_ROULETTE_RAKE", "SHUFFLER_SPOON",
         "SHUFFLER_ARCH", "SHUFFLER_PIPES", "SHUFFLER_HUMP", "SHUFFLER_CONFETTI", "SHUFFLER_GAP", "SHUFFLER_PLAIN", "SHUFFLER_PASS_HOLE",
+        "SHUFFLER_TIMER_PINS", BOX_SWITCH, "BLOCK_SWITCH",
     };
+
+    /// <summary>The three-way box switch: a box with three exits whose pipes join again in a three-lane merge.</summary>
+    public const string BOX_SWITCH = "BOX_SWITCH";
+
+    /// <summary>Kinds whose parts stay below the pipe's guard, so their piece is closed above like the plain pipes.</summary>
+    public static readonly string[] Guarded = { "SHUFFLER_TIMER_PINS" };
 
     /// <summary>The finish block of the massive race, built like the obstacle blocks.</summary>
     public const string MASSIVE_FINISH = "FINISH_LINE_MASSIVE";

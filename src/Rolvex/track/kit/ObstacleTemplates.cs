@@ -42,6 +42,9 @@ public static class ObstacleTemplates
             case "SHUFFLER_GIANT_FAN": GiantFan(go, t); break;
             case "SHUFFLER_PINS": Pins(go, t); break;
             case "SHUFFLER_COINS": Coins(go, t); break;
+            case "SHUFFLER_TIMER_PINS": TimerPins(go, t); break;
+            case ObstacleKinds.BOX_SWITCH: BoxSwitch(go, t); break;
+            case "BLOCK_SWITCH": BlockSwitch(go, t); break;
             case "SHUFFLER_CUP": Cup(go, t); break;
             case "SHUFFLER_CLAW": Claw(go, t); break;
             case "SHUFFLER_STAR_LIFT": StarLift(go, t); break;
@@ -282,6 +285,83 @@ public static class ObstacleTemplates
             var pin = Box(t, "pin" + i, Rest(at) + new Vector3(i % 2 == 0 ? -0.27f : 0.27f, 0.05f, 0), new Vector3(0.02f, 0.08f, 0.02f), White, solid: true);
             pin.AddComponent<PinHit>();
         }
+    }
+
+    /// <summary>Power-up pins along the walls: a speed pin, a shrink pin at full time and a jump pin at half time.</summary>
+    static void TimerPins(GameObject go, Transform t)
+    {
+        go.AddComponent<ShufflerBaseColour>();
+        Box(t, "base", Axis(0.5f) + new Vector3(0, -0.38f, 0), new Vector3(0.4f, 0.03f, 1.9f), Paint(C.Green));
+        var kinds = new[] { (PowerupType.SPEED, 0f), (PowerupType.SHRINK, TimerPin.MAX_TIME), (PowerupType.JUMP, TimerPin.MAX_TIME * 0.5f) };
+        for (int i = 0; i < kinds.Length; i++)
+        {
+            var post = Box(t, "timer_pin" + i, Rest(0.25f + 0.25f * i) + new Vector3(i % 2 == 0 ? -0.18f : 0.18f, 0.02f, 0), new Vector3(0.03f, 0.1f, 0.03f), White, solid: true);
+            var pin = post.AddComponent<TimerPin>();
+            GameObject Look(string name, Block.BlockColour colour)
+            {
+                var look = Round(post.Transform, name, new Vector3(0, 0.12f, 0), new Vector3(0.05f, 0.05f, 0.05f), Paint(colour));
+                Box(look.Transform, "icon", new Vector3(0, 0.05f, 0), new Vector3(0.02f, 0.02f, 0.02f), White);
+                return look;
+            }
+            pin.speed = Look("speed", C.Orange);
+            pin.jump = Look("jump", C.Green);
+            pin.shrink = Look("shrink", C.Purple);
+            pin.time = Look("time", C.Blue);
+            pin.elapsedTime = kinds[i].Item2;
+            pin.setType(kinds[i].Item1);
+        }
+    }
+
+    /// <summary>
+    /// The box switch in its own frame (marbles roll in along -x): a volume inside the housing that takes them, and
+    /// on the lid an arrow and a button in each exit colour, shown one at a time by the switcher.
+    /// </summary>
+    static void BoxSwitch(GameObject go, Transform t)
+    {
+        var block = go.GetComponent<Block>();
+        var switcher = Trigger<BlockModBoxSwitch>(t, "switch_volume", new Vector3(-0.9f, -0.3f, 0f), new Vector3(0.6f, 0.7f, 0.7f));
+        switcher.block = block;
+        var view = go.AddComponent<BoxSwitcher>();
+        view.switcher = switcher;
+        var arrows = new GameObject("arrows", t);
+        arrows.Transform.LocalPosition = new Vector3(-1.2f, 0.27f, 0f);
+        view.arrowsContainer = arrows;
+        var colours = new[] { C.Orange, C.Blue, C.Green, C.Purple, C.Yellow, C.Red };
+        view.arrowColours = new GameObject[colours.Length];
+        view.lidButtonColours = new GameObject[colours.Length];
+        for (int i = 0; i < colours.Length; i++)
+        {
+            var uv = Paint(colours[i]);
+            // the arrow points along -z with no turn: the left exit
+            var arrow = Box(arrows.Transform, "arrow_" + colours[i], Vector3.Zero, new Vector3(0.08f, 0.02f, 0.4f), uv);
+            Box(arrow.Transform, "head", new Vector3(0f, 0f, -0.45f), new Vector3(0.2f, 0.02f, 0.08f), uv);
+            arrow.SetActive(false);
+            view.arrowColours[i] = arrow;
+            var lid = Round(t, "lid_" + colours[i], new Vector3(-0.6f, 0.3f, 0.8f), new Vector3(0.12f, 0.05f, 0.12f), uv);
+            lid.SetActive(false);
+            view.lidButtonColours[i] = lid;
+        }
+    }
+
+    /// <summary>
+    /// The two-way switch: two alternative child blocks, a low ridge across the left half of the lane or across its
+    /// right half, and a button beside the pipe that the player taps to show the other.
+    /// </summary>
+    static void BlockSwitch(GameObject go, Transform t)
+    {
+        GameObject Ridge(string name, float side, Block.BlockColour colour)
+        {
+            var ridge = Box(t, name, Rest(0.5f) + new Vector3(side, -0.13f, 0f), new Vector3(0.13f, 0.04f, 0.06f), Paint(colour), solid: true);
+            var block = ridge.AddComponent<Block>();
+            block.isChild = true;
+            block.combineWithBigMesh = false;
+            block.typeDto = new JsonDtos.BlockTypeDto { name = "BLOCK_SWITCH_" + name[^1..].ToUpperInvariant() };
+            return ridge;
+        }
+        var button = Box(t, "switch_button", Axis(0.5f) + new Vector3(0.75f, -0.1f, 0f), new Vector3(0.15f, 0.15f, 0.15f), Paint(C.Red), solid: true);
+        var switcher = button.AddComponent<BlockSwitcher>();
+        switcher.a = Ridge("block_a", -0.12f, C.Yellow);
+        switcher.b = Ridge("block_b", 0.12f, C.Purple);
     }
 
     static void Coins(GameObject go, Transform t)

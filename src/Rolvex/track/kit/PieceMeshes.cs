@@ -58,6 +58,7 @@ public static class PieceMeshes
         }
         m.Grid(first, frames.Length, cols);
         if (s.ClosedEntry) EntryCaps(m, s, frames[0], rows[0], doubleSided: false);
+        if (s.Lid) LidCollision(m, frames, rows);
         return m;
     }
 
@@ -71,7 +72,67 @@ public static class PieceMeshes
         else PipeRender(m, frames, rows);
         if (s.ClosedEntry) EntryCaps(m, s, frames[0], rows[0], doubleSided: true);
         if (s.FinishArch) FinishArch(m, s.Path(0.5f));
+        if (s.Lid) LidRender(m, frames, rows);
+        if (s.Housing) Primitives.Box(m, new Vector3(-1.2f, -0.25f, 0f), new Vector3(0.9f, 0f, 0f), new Vector3(0f, 0.5f, 0f), new Vector3(0f, 0f, 1.25f), PALETTE_UV);
         return m;
+    }
+
+    /// <summary>Height of the lid over the lane axis: room above the rims for a grown marble.</summary>
+    public const float LID_HEIGHT = 0.26f;
+
+    /// <summary>
+    /// Walls up from both rims and a flat lid between them, facing into the pipe: a boosted or jumping marble
+    /// stays inside. From above the lid lets marbles through (triangles collide on their front only).
+    /// </summary>
+    static void LidCollision(MeshData m, PathFrame[] frames, Vector2[][] rows)
+    {
+        void Strip(Func<int, Vector2> from, Func<int, Vector2> to, Func<PathFrame, Vector3> inward)
+        {
+            int first = m.Positions.Count;
+            for (int i = 0; i < frames.Length; i++)
+            {
+                var a = from(i);
+                var b = to(i);
+                m.Add(frames[i].At(a.X, a.Y), inward(frames[i]), PALETTE_UV);
+                m.Add(frames[i].At(b.X, b.Y), inward(frames[i]), PALETTE_UV);
+            }
+            m.Grid(first, frames.Length, 2);
+        }
+        Vector2 Left(int i) => rows[i][0];
+        Vector2 Right(int i) => rows[i][^1];
+        Vector2 Top(Vector2 rim) => new(rim.X, LID_HEIGHT);
+        Strip(Left, i => Top(Left(i)), f => f.Right);
+        Strip(i => Top(Left(i)), i => Top(Right(i)), f => -f.Up);
+        Strip(i => Top(Right(i)), Right, f => -f.Right);
+    }
+
+    const float CAGE_ROD_RADIUS = 0.018f;
+
+    /// <summary>The guard as drawn: posts on both rims, rods along the lid and a hoop every other sample.</summary>
+    static void LidRender(MeshData m, PathFrame[] frames, Vector2[][] rows)
+    {
+        int n = frames.Length;
+        float Width(int i) => rows[i][^1].X - rows[i][0].X;
+        int rods = Math.Max(2, (int)MathF.Round(Enumerable.Range(0, n).Max(Width) / 0.25f));
+        for (int k = 0; k <= rods; k++)
+        {
+            float u = k / (float)rods;
+            var line = Enumerable.Range(0, n).Select(i => frames[i].At(rows[i][0].X + Width(i) * u, LID_HEIGHT + CAGE_ROD_RADIUS)).ToArray();
+            Primitives.Tube(m, line, CAGE_ROD_RADIUS, 5, WHITE_UV);
+        }
+        for (int i = 0; i < n; i += 2)
+        {
+            var f = frames[i];
+            var left = rows[i][0];
+            var right = rows[i][^1];
+            float mid = (left.X + right.X) * 0.5f;
+            Primitives.Box(m, f.At(mid, LID_HEIGHT + CAGE_ROD_RADIUS), f.Right * (Width(i) * 0.5f + CAGE_ROD_RADIUS), f.Up * CAGE_ROD_RADIUS, f.Tangent * CAGE_ROD_RADIUS, WHITE_UV);
+            foreach (var rim in new[] { left, right })
+            {
+                float h = (LID_HEIGHT - rim.Y) * 0.5f;
+                Primitives.Box(m, f.At(rim.X, rim.Y + h), f.Right * CAGE_ROD_RADIUS, f.Up * (h + CAGE_ROD_RADIUS), f.Tangent * CAGE_ROD_RADIUS, WHITE_UV);
+            }
+        }
     }
 
     static void PipeRender(MeshData m, PathFrame[] frames, Vector2[][] rows)

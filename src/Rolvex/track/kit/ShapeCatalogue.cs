@@ -1,3 +1,4 @@
+using System.Numerics;
 using static Rolvex.Block.BlockMinSpeed;
 
 namespace Rolvex;
@@ -13,6 +14,7 @@ public static partial class ShapeCatalogue
 
     static BlockShape Pipe(string name, string mesh, int width, Func<float, PathFrame> path, Block.BlockMinSpeed speed, string sound = "ball_roll_long", float density = 1.5f) => new()
     {
+        Lid = true,
         Density = density,
         TypeName = name + LaneSuffix(width),
         MeshBase = mesh + (width == 1 ? "" : $"_{width}lanes"),
@@ -37,6 +39,7 @@ public static partial class ShapeCatalogue
             start.TypeName = w == 1 ? "START_END" : $"START_{w}LANES_END";
             start.ClosedEntry = true;
             start.Generic = false;
+            start.Lid = false;
             yield return start;
         }
         foreach (var (name, mesh, path, speed) in new[]
@@ -61,26 +64,40 @@ public static partial class ShapeCatalogue
         yield return new BlockShape
         {
             TypeName = "SUPER_LOOP", MeshBase = "pipe_superLoop", Path = LaneCurves.Loop(1.25f, 1f),
-            MinSpeed = MIN_SPEED_SUPER_LOOP, Density = 4f,
+            MinSpeed = MIN_SPEED_SUPER_LOOP, Density = 4f, Lid = true,
         };
         yield return new BlockShape { TypeName = "FINISH_LINE", MeshBase = "finish_line", Path = straight, FinishArch = true, MinSpeed = MIN_SPEED_FLAT_PIPE, Density = 1.5f };
         yield return new BlockShape { TypeName = "FINISH_LINE_MASSIVE", MeshBase = "finish_line_massive", Path = straight, FinishArch = true, MinSpeed = MIN_SPEED_FLAT_PIPE, Density = 1.5f, Generic = false };
         foreach (var m in MenuShapes()) yield return m;
         yield return new BlockShape { TypeName = "FINISH_BASKET", MeshBase = "finish_basket", Path = straight, Style = ShapeStyle.Basket, MinSpeed = MIN_SPEED_TANK, Sound = "" };
 
-        foreach (var name in ObstacleKinds.All.Append(ObstacleKinds.TIME_TRIAL_CHECKPOINT))
+        yield return BoxSwitch();
+        foreach (var name in ObstacleKinds.All.Where(n => n != ObstacleKinds.BOX_SWITCH).Append(ObstacleKinds.TIME_TRIAL_CHECKPOINT))
         {
             var o = Pipe(name, name.ToLowerInvariant(), 1, LaneCurves.Straight(4, 1), MIN_SPEED_FLAT_PIPE);
             o.Generic = false;
+            o.Lid = ObstacleKinds.Guarded.Contains(name);
             yield return o;
         }
 
         BlockShape Junction(string name, string mesh, Func<float, float[]> lanes, ShapeStyle style) => new()
         {
-            TypeName = name, MeshBase = mesh, Path = straight, Lanes = lanes, Style = style, Density = 4f,
+            TypeName = name, MeshBase = mesh, Path = straight, Lanes = lanes, Style = style, Density = 4f, Lid = true,
             MinSpeed = style == ShapeStyle.Tray ? MIN_SPEED_TANK : MIN_SPEED_FLAT_PIPE,
         };
     }
+
+    /// <summary>
+    /// The box switch: a housing the marble rolls into along the block's left axis, with three exits one unit down
+    /// at its far end: towards the block's forward axis, straight on and against the forward axis, in exit order.
+    /// </summary>
+    static BlockShape BoxSwitch() => new()
+    {
+        TypeName = ObstacleKinds.BOX_SWITCH, MeshBase = "box_switch", Generic = false, Housing = true, Density = 3f,
+        MinSpeed = MIN_SPEED_FLAT_PIPE, Travel = -Vector3.UnitX,
+        Path = t => PathFrame.Upright(new Vector3(-2f * t, -t, 0f), new Vector3(-2f, -1f, 0f)),
+        Exits = new[] { new Vector3(-2, -1, 1), new Vector3(-2, -1, 0), new Vector3(-2, -1, -1) },
+    };
 
     static List<BlockShape> all;
 

@@ -62,7 +62,8 @@ public sealed class BlockSwitcher : Component
     {
         var race = RaceState.instance;
         if (race == null) return false;
-        var blocks = new[] { a?.GetComponent<Block>(), b?.GetComponent<Block>() };
+        // a child block is on its parent's path: the marbles' blocks are the parents
+        var blocks = new[] { a?.GetComponent<Block>(), b?.GetComponent<Block>() }.Select(x => x?.path?.block ?? x).ToArray();
         return race.balls_fallingdown.Any(m =>
             (m.getCurrentBlock() != null && blocks.Contains(m.getCurrentBlock())) || (m.getNextBlock() != null && blocks.Contains(m.getNextBlock())));
     }
