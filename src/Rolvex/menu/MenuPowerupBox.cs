@@ -29,7 +29,8 @@ public sealed class MenuPowerupBox : Component
         [300] = (PowerupType.EMP, RED), [301] = (PowerupType.SHIELD, BLUE),
     };
 
-    public GameObject meshScreen, meshQuestionMark, effect;
+    public GameObject meshBase, meshTunnel, meshBaseLights, meshLights, meshScreen, meshQuestionMark, effect;
+    public Transform touchHitBox, playButton;
     public GameObject[] screens = Array.Empty<GameObject>();
     public GameObject[] icons = Array.Empty<GameObject>();
     public int id { get; set; }
@@ -61,13 +62,34 @@ public sealed class MenuPowerupBox : Component
         if (box != null) return;
         box = Transform.Find("BOX_TRIGGER")?.GameObject.GetComponent<SimpleTriggerBox>();
         if (box != null) box.BallHit += ballGoesIn;
+        Paint();
         screen_index = 0;
         screen_timer = 0f;
         refreshScreens();
     }
 
+    /// <summary>The base in the episode's colour, the rest white, each screen in its colour.</summary>
+    void Paint()
+    {
+        var episodeCell = Progression.CurrentEpisode switch { 0 => (13, 4), 1 => (2, 0), 2 => (6, 4), 3 => (14, 4), _ => (-1, -1) };
+        if (Renderer(meshBase) is { } b)
+        {
+            if (episodeCell.Item1 < 0) SharedAssets.setUVColour(b, (int)Block.BlockColour.Cream);
+            else SharedAssets.setUVColour(b, episodeCell.Item1, episodeCell.Item2);
+        }
+        foreach (var white in new[] { meshTunnel, meshBaseLights, meshQuestionMark })
+            if (Renderer(white) is { } w) SharedAssets.setUVColour(w, (int)Block.BlockColour.White);
+        for (int i = 0; i < screens.Length; i++)
+            if (Renderer(screens[i]) is { } s) SharedAssets.setUVColour(s, (int)getColor(i));
+        foreach (var icon in icons)
+            if (Renderer(icon) is { } r) SharedAssets.setUVColour(r, (int)Block.BlockColour.White);
+    }
+
+    static MeshRenderer Renderer(GameObject go) => go?.GetComponent<MeshRenderer>();
+
     void ShowOnly(int screen)
     {
+        if (Renderer(meshLights) is { } lights) SharedAssets.setUVColour(lights, (int)getColor(screen));
         meshScreen?.SetActive(false);
         for (int i = 0; i < screens.Length; i++) screens[i].SetActive(i == screen);
     }

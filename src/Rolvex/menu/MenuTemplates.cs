@@ -24,6 +24,7 @@ public static class MenuTemplates
         Templates.Register(ShapeCatalogue.MENU_STATION, () => Station(ShapeCatalogue.MENU_STATION, false));
         Templates.Register(ShapeCatalogue.MENU_SHUFFLER_CANNON, () => Station(ShapeCatalogue.MENU_SHUFFLER_CANNON, true));
         Templates.Register(MenuTowerPart.TEMPLATE, TowerPart);
+        MenuBoxTemplates.RegisterAll();
     }
 
     static GameObject Child(string name, Transform parent, Vector3 localPosition, Mesh mesh = null, Material material = null)

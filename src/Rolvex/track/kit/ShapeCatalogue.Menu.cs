@@ -7,6 +7,9 @@ public static partial class ShapeCatalogue
 {
     public const string MENU_STRAIGHT_START = "MENU_STRAIGHT_START", MENU_STRAIGHT_START_INV = "MENU_STRAIGHT_START_INV";
     public const string MENU_STATION = "MENU_STATION", MENU_SHUFFLER_CANNON = "MENU_SHUFFLER_CANNON", MENU_ELBOW = "MENU_ELBOW";
+    public const string MENU_POWERUP_BOX = "MENU_POWERUP_BOX";
+    /// <summary>The mode stations: marble selector, level number, massive race, tutorial.</summary>
+    public static readonly string[] MODE_STATIONS = { "SHUFFLER_15", "SHUFFLER_16", "SHUFFLER_17", "SHUFFLER_18" };
 
     /// <summary>Radius of lane 0 in the tower's corner elbows.</summary>
     public const float MENU_ELBOW_RADIUS = 2f;
@@ -26,6 +29,9 @@ public static partial class ShapeCatalogue
             Generic = false, Sound = "", Density = 1.5f,
         };
         yield return new BlockShape { TypeName = MENU_STATION, MeshBase = "menu_station", Path = straight, Generic = false, Density = 1.5f };
+        yield return new BlockShape { TypeName = MENU_POWERUP_BOX, MeshBase = "menu_powerup_box", Path = straight, Generic = false, Density = 1.5f };
+        foreach (var mode in MODE_STATIONS)
+            yield return new BlockShape { TypeName = mode, MeshBase = mode.ToLowerInvariant(), Path = straight, Generic = false, Density = 1.5f };
         yield return new BlockShape { TypeName = MENU_SHUFFLER_CANNON, MeshBase = "menu_shuffler_cannon", Path = straight, Generic = false, Density = 1.5f };
         yield return new BlockShape
         {
