@@ -170,15 +170,24 @@ public sealed class FrScrollerCarousel : FrSimpleScroller
                 SoundManagerX.playUISound(SoundManagerX.SoundClipId.BUTTON_CONFIRM, 1f);
                 break;
             case PAGE_TOWER:
-                OnTutorialClick(0);
+                EnterMode(Track.LevelType.TUTORIAL);
                 break;
             case PAGE_TIME_TRIAL:
                 RolvexMenu.instance?.showTimeTrialPopup();
                 break;
             case PAGE_MASSIVE:
-                RolvexMenu.instance?.showMassivePopup();
+                EnterMode(Track.LevelType.MASSIVE);
                 break;
         }
+    }
+
+    /// <summary>The marble goes into the mode's station on the menu's mode floor, whose selection opens the mode.</summary>
+    void EnterMode(Track.LevelType mode)
+    {
+        var floor = MenuModeFloor.instance;
+        if (floor != null) { floor.enter(mode); return; }
+        if (mode == Track.LevelType.MASSIVE) RolvexMenu.instance?.showMassivePopup();
+        else OnTutorialClick(0);
     }
 
     public void OnTutorialClick(int index)

@@ -59,9 +59,10 @@ public static class MenuBoxTemplates
         box.meshTunnel = Part("meshTunnel", machine.Transform, new Vector3(0, 0.75f, 0), new Vector3(1.6f, 0.2f, 1.6f), Block.BlockColour.White);
         Part("tunnelLeft", box.meshTunnel.Transform, new Vector3(-0.45f, -3f, 0), new Vector3(0.1f, 6f, 1f), Block.BlockColour.White);
         Part("tunnelRight", box.meshTunnel.Transform, new Vector3(0.45f, -3f, 0), new Vector3(0.1f, 6f, 1f), Block.BlockColour.White);
-        // the screens face the outside of the tower (-x), above the tunnel
-        var screenAt = new Vector3(-0.2f, 1.55f, 0);
+        // the screens stand outside the pipe on the tower's outer side (-x), facing out
+        var screenAt = new Vector3(-1.0f, 1.1f, 0);
         var screenSize = new Vector3(0.08f, 1.2f, 1.4f);
+        Part("screenPost", machine.Transform, new Vector3(-1.0f, 0.05f, 0), new Vector3(0.12f, 1.0f, 0.3f), Block.BlockColour.Cream);
         box.meshScreen = Part("meshScreen", machine.Transform, screenAt, screenSize, Block.BlockColour.Cream);
         box.screens = Enumerable.Range(0, 7).Select(i =>
         {
@@ -70,7 +71,7 @@ public static class MenuBoxTemplates
             return s;
         }).ToArray();
         box.meshBaseLights = Part("meshBaseLights", machine.Transform, new Vector3(-0.82f, -0.55f, 0), new Vector3(0.05f, 0.12f, 1.6f), Block.BlockColour.White);
-        box.meshLights = Part("meshLights", machine.Transform, new Vector3(-0.2f, 2.25f, 0), new Vector3(0.12f, 0.12f, 1.5f), Block.BlockColour.Cream);
+        box.meshLights = Part("meshLights", machine.Transform, screenAt + new Vector3(0, 0.7f, 0), new Vector3(0.12f, 0.12f, 1.5f), Block.BlockColour.Cream);
         box.meshQuestionMark = Part("meshQuestionMark", machine.Transform, screenAt + new Vector3(-0.07f, 0.1f, 0), new Vector3(0.04f, 0.6f, 0.25f), Block.BlockColour.White);
         Part("dot", box.meshQuestionMark.Transform, new Vector3(0, -0.85f, 0), new Vector3(1f, 0.25f, 1f), Block.BlockColour.White);
         box.icons = Enumerable.Range(0, (int)PowerupType.INVALID).Select(p =>
@@ -86,12 +87,15 @@ public static class MenuBoxTemplates
         }).ToArray();
         box.effect = Part("effect", machine.Transform, new Vector3(0, 0.2f, 0), new Vector3(1.2f, 1.2f, 1.2f), Block.BlockColour.Yellow);
         box.effect.SetActive(false);
-        var button = Part("playButton", machine.Transform, new Vector3(-0.3f, 0.2f, 0.95f), new Vector3(0.2f, 0.4f, 0.4f), Block.BlockColour.Green);
-        box.playButton = button.Transform;
-        var hit = machine.AddComponent<BoxCollider>();
-        hit.Size = new Vector3(0.6f, 2.6f, 1.8f);
-        hit.Center = new Vector3(-0.2f, 1.2f, 0);
-        box.touchHitBox = machine.Transform;
+        // the button is pressed along its local x, from UP to DOWN
+        var holder = new GameObject("buttonHolder", machine.Transform);
+        holder.Transform.LocalPosition = new Vector3(-1.1f, 0.25f, 0.55f);
+        box.playButton = Part("playButton", holder.Transform, Vector3.Zero, new Vector3(0.12f, 0.25f, 0.25f), Block.BlockColour.Green).Transform;
+        // the tap target: the screen, outside the pipe so that it never stops a marble
+        var hit = new GameObject("touchHitBox", machine.Transform);
+        hit.Transform.LocalPosition = screenAt;
+        hit.AddComponent<BoxCollider>().Size = new Vector3(0.3f, 1.4f, 1.6f);
+        box.touchHitBox = hit.Transform;
         return go;
     }
 

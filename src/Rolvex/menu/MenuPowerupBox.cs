@@ -19,6 +19,8 @@ public sealed class MenuPowerupBox : Component
 {
     public const int RED = 0, YELLOW = 1, GREEN = 2, BLUE = 3, ORANGE = 4, PURPLE = 5, PINK = 6;
     public const float SCREEN_STEP = 0.1f, STOP_LOOP = 0.075f, POPUP_DELAY = 2f, TAP_DELAY = 0.3f;
+    /// <summary>Local x of the button released and pressed.</summary>
+    public const float UP = 0.0f, DOWN = 0.14f;
 
     /// <summary>The power-up and screen of a box by its key: its order on the tower + 100 × the episode.</summary>
     public static readonly IReadOnlyDictionary<int, (PowerupType powerup, int screen)> Table = new Dictionary<int, (PowerupType, int)>
@@ -45,6 +47,8 @@ public sealed class MenuPowerupBox : Component
     float _stopLoopTimer, _showPopupTimer;
     Vector3 previousVelocity, previousTorque;
     bool _newPowerAdquired;
+    public bool buttonPushed;
+    bool _wasDown;
 
     public bool newPowerAdquired => _newPowerAdquired;
 
@@ -132,7 +136,11 @@ public sealed class MenuPowerupBox : Component
             screen_timer = 0f;
             refreshScreens();
         }
-        if (_showPopupTimer <= 0f) return;
+        if (_showPopupTimer <= 0f)
+        {
+            if (MayTouch) detectTouch();
+            return;
+        }
         _showPopupTimer -= Time.DeltaTime;
         if (_showPopupTimer > 0f) return;
         if (powerup == PowerupType.INVALID) { releaseTheBall(); return; }
@@ -144,12 +152,45 @@ public sealed class MenuPowerupBox : Component
         });
     }
 
-    /// <summary>A tap on a revealed box shows its info popup again (and then lets a held marble go).</summary>
-    public void OnTap()
+    /// <summary>The box answers the pointer only on the map, with its screens on show and nothing else in the way.</summary>
+    bool MayTouch =>
+        meshScreen != null && !meshScreen.ActiveSelf
+        && MenuBottomBar.selectedTab == MenuBottomBar.MenuTab.MAP
+        && !(RaceState.instance?.selectedBall?.isParticipating() ?? false)
+        && !Popups.isThereAnyPopupShown && !UIOptionButton.TouchInUse
+        && !(StarRoadSection.instance?.IsVisible() ?? false);
+
+    /// <summary>Pressed on the box's button and released on it: the info popup again (and then a held marble goes).</summary>
+    public void detectTouch()
     {
-        if (meshScreen != null && meshScreen.ActiveSelf) return;
-        SoundManagerX.instance?.play(SoundClipId.BUTTON_CLICK, 1f);
-        _showPopupTimer = TAP_DELAY;
+        bool down = Input.GetPointer();
+        if (_wasDown || down)
+        {
+            bool onButton = MenuStation.PointerOn(touchHitBox, Input.PointerPosition);
+            if (down && !_wasDown && onButton)
+            {
+                SoundManagerX.instance?.play(SoundClipId.BUTTON_DOWN, 1f);
+                MoveButton(DOWN);
+                buttonPushed = true;
+                UIOptionButton.resetLastTouch();
+            }
+            else if (!down && _wasDown && buttonPushed)
+            {
+                MoveButton(UP);
+                buttonPushed = false;
+                if (onButton)
+                {
+                    _showPopupTimer = TAP_DELAY;
+                    SoundManagerX.instance?.play(SoundClipId.BUTTON_CLICK, 1f);
+                }
+            }
+        }
+        _wasDown = down;
+    }
+
+    void MoveButton(float x)
+    {
+        if (playButton != null) playButton.LocalPosition = playButton.LocalPosition with { X = x };
     }
 
     public void ballGoesIn(Ball b)

@@ -22,6 +22,8 @@ public class ModeStationTests
     static (T station, Ball marble) DropInto<T>(GameFixture game, string type) where T : Component
     {
         game.FramesUntil(() => RolvexMenu.instance != null && Race?.selectedBall != null);
+        // the stations alone: the menu's graph does not open the modes they select
+        RolvexMenu.instance.state_machine.Enabled = false;
         var go = Templates.Instantiate(type);
         go.Transform.SetParent(null, false);
         go.SetActive(true);

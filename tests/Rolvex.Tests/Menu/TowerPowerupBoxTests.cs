@@ -53,5 +53,23 @@ public class TowerPowerupBoxTests
         Assert.True(marble.visible);
 
         game.FramesUntil(() => marble.insideMenuStation?.number == 2, 1200);
+        game.FramesUntil(() => !Popups.isThereAnyPopupShown, 120);
+        game.Frames(30);
+
+        // the revealed box, pressed and released on its screen through the input layer, explains its power-up again
+        var input = new ScriptedInputSource();
+        Input.Source = input;
+        var at = Camera.Main.WorldToScreenPoint(box.touchHitBox.Position);
+        input.PointerPosition = new System.Numerics.Vector2(at.X, at.Y);
+        game.Frames(2);
+        input.PointerDown = true;
+        game.Frames(3);
+        Assert.True(box.buttonPushed);
+        Assert.Equal(MenuPowerupBox.DOWN, box.playButton.LocalPosition.X, 3);
+        input.PointerDown = false;
+        // the press itself holds the touch for a moment, as a game button's does
+        game.Frames(20);
+        Assert.Equal(MenuPowerupBox.UP, box.playButton.LocalPosition.X, 3);
+        game.FramesUntil(() => Popups.IsPopupTypeShown<PopupPowerupInfo>(), 60);
     }
 }
