@@ -184,10 +184,13 @@ public sealed class FrScrollerCarousel : FrSimpleScroller
     /// <summary>The marble goes into the mode's station on the menu's mode floor, whose selection opens the mode.</summary>
     void EnterMode(Track.LevelType mode)
     {
-        var floor = MenuModeFloor.instance;
-        if (floor != null) { floor.enter(mode); return; }
-        if (mode == Track.LevelType.MASSIVE) RolvexMenu.instance?.showMassivePopup();
-        else OnTutorialClick(0);
+        // without the menu's marble (a carousel on its own) the tutorial opens at once
+        if (RolvexMenu.instance == null)
+        {
+            if (mode == Track.LevelType.TUTORIAL) OnTutorialClick(0);
+            return;
+        }
+        (MenuModeFloor.instance ?? MenuModeFloor.Build()).enter(mode);
     }
 
     public void OnTutorialClick(int index)

@@ -29,7 +29,6 @@ internal static class MenuScene
         assets.ballsContainer = balls;
 
         var (_, _, carousel) = MenuUi.Build();
-        MenuModeFloor.Build();
         SceneBuilders.Wired("RolvexMenu", go =>
         {
             var menu = go.AddComponent<RolvexMenu>();

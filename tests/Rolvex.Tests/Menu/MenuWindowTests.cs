@@ -209,22 +209,22 @@ public sealed class MenuWindowTests
                 && !FrScrollerCarousel.instance.isMoving(), 2400, "the carousel");
             player.Frames(30);
             var carousel = FrScrollerCarousel.instance;
-            var floor = MenuModeFloor.instance;
             var marble = RaceState.instance.selectedBall;
             Track.LevelType Selected() => RolvexMenu.instance.blackboard.Get<Track.LevelType>(fsm.FlowVariables.MENU_TRACK_TYPE);
 
             // the massive page's PLAY: the marble falls into the massive-race station, which selects the massive race
             player.Click(carousel.GameObject.GetComponentsInChildren<UIOptionButton>().First(b => b.Transform.Parent.GameObject.Name == "Play"
                 && b.GetComponentInParent<FrCarouselItem>()?.GameObject.Name == "Page0"));
-            player.Until(() => floor.IsShown && !(Rolvex.Fx.Curtain.current?.IsAnimating() ?? false), 600, "the mode floor");
-            player.Frames(10);
-            bool massiveShot = window.SaveScreenshot(ShotPath("mode-massive.png"));
-            var graph = RolvexMenu.instance.state_machine.Graph;
-            player.Until(() => graph.CurrentStateName == scenes.MenuFlow.MODE, 600, "the menu graph opening the selected mode");
+            string State() => RolvexMenu.instance?.state_machine?.Graph?.CurrentStateName;
+            player.Until(() => (MenuModeFloor.instance?.IsShown ?? false) && !(Rolvex.Fx.Curtain.current?.IsAnimating() ?? false), 600, "the mode floor");
+            player.Until(() => State() == scenes.MenuFlow.MODE, 600, "the menu graph opening the selected mode");
             bool massiveHidden = !marble.visible;
             bool spent = Selected() == Track.LevelType.MENU;
+            // the station's close-up
+            player.Frames(20);
+            bool massiveShot = window.SaveScreenshot(ShotPath("mode-massive.png"));
             // offline, the massive race needs the server: the player stays on the menu, which is set up again on the carousel
-            player.Until(() => graph.CurrentStateName == scenes.MenuFlow.MAP && FrScrollerCarousel.instance.GameObject.ActiveInHierarchy
+            player.Until(() => State() == scenes.MenuFlow.MAP && FrScrollerCarousel.instance != null && FrScrollerCarousel.instance.GameObject.ActiveInHierarchy
                 && !Popups.isThereAnyPopupShown && !(Rolvex.Fx.Curtain.current?.IsAnimating() ?? false), 2400, "the carousel again");
             player.Frames(30);
 
@@ -233,8 +233,9 @@ public sealed class MenuWindowTests
             FrScrollerCarousel.instance.OnArrowClick(false);
             player.Frames(90);
             FrScrollerCarousel.instance.OnOptionClick(FrScrollerCarousel.PAGE_TOWER);
-            player.Until(() => MenuModeFloor.instance.IsShown && !(Rolvex.Fx.Curtain.current?.IsAnimating() ?? false), 600, "the mode floor");
-            player.Frames(10);
+            player.Until(() => (MenuModeFloor.instance?.IsShown ?? false) && !(Rolvex.Fx.Curtain.current?.IsAnimating() ?? false), 600, "the mode floor");
+            player.Until(() => State() == scenes.MenuFlow.MODE, 600, "the menu graph opening the tutorial");
+            player.Frames(20);
             bool tutorialShot = window.SaveScreenshot(ShotPath("mode-tutorial.png"));
             player.Until(() => RolvexGame.instance != null && Levels.ActiveLevel == 0, 1200, "the tutorial");
             var lines = player.Log.ToList();

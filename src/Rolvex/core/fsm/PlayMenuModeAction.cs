@@ -13,7 +13,7 @@ namespace Rolvex.fsm;
 public sealed class PlayMenuModeAction : FlowAction
 {
     /// <summary>Seconds of the station's close-up before the mode opens; seconds the menu must stay idle before it is set up again.</summary>
-    public const float CLOSE_UP_SECS = 0.6f, IDLE_SECS = 1f;
+    public const float CLOSE_UP_SECS = 1f, IDLE_SECS = 1f;
 
     public FlowParam<Track.LevelType> mode = new();
     Track.LevelType _mode;
@@ -45,7 +45,9 @@ public sealed class PlayMenuModeAction : FlowAction
         }
         bool busy = Popups.isThereAnyPopupShown || (Curtain.current?.IsAnimating() ?? false);
         _idle = busy ? 0f : _idle + Time.DeltaTime;
-        if (_idle >= IDLE_SECS) EndAction();
+        if (_idle < IDLE_SECS) return;
+        MenuModeFloor.instance?.hide();
+        EndAction();
     }
 
     static void Open(Track.LevelType mode)

@@ -12,8 +12,13 @@ namespace Rolvex.Menu;
 public sealed class MenuModeFloor : Component
 {
     public const string NAME = "MenuModeFloor";
-    /// <summary>Beside the tower, level with its top, the stations 6 apart along z and facing the camera on -x.</summary>
-    public static readonly Vector3 POSITION = new(24f, 2f, 4f);
+    /// <summary>
+    /// On the tower's axis above its top, which the menu camera always faces (the tower is hidden while the floor is
+    /// shown); turned so that the stations' pipes run along -x, side by side 6 apart, seen from the -z face where the
+    /// stations' close-up puts the camera.
+    /// </summary>
+    public static readonly Vector3 POSITION = new(5f, 6f, 0f);
+    public static readonly Quaternion ROTATION = MathUtil.Euler(new Vector3(0, 90f, 0));
     public const float SPACING = 6f, DROP_HEIGHT = 1.2f;
 
     public OneModeStation massive, tutorial;
@@ -31,14 +36,14 @@ public sealed class MenuModeFloor : Component
         if (_instance == this) _instance = null;
     }
 
-    /// <summary>The floor with its two stations, hidden until a mode is entered.</summary>
+    /// <summary>The floor with its two stations, hidden until a mode is entered; built on the menu once its materials are loaded.</summary>
     public static MenuModeFloor Build()
     {
         var go = new GameObject(NAME);
+        go.Transform.SetPositionAndRotation(POSITION, ROTATION);
         var floor = go.AddComponent<MenuModeFloor>();
         floor.massive = Place(go.Transform, ShapeCatalogue.MODE_STATIONS[2], 0);
         floor.tutorial = Place(go.Transform, ShapeCatalogue.MODE_STATIONS[3], 1);
-        go.Transform.Position = POSITION;
         go.SetActive(false);
         return floor;
     }
@@ -50,7 +55,7 @@ public sealed class MenuModeFloor : Component
         station.Transform.LocalPosition = new Vector3(0, 0, -slot * SPACING);
         station.SetActive(true);
         var block = station.GetComponent<Block>();
-        block.orientation = -Vector3.UnitZ;
+        block.orientation = station.Transform.TransformDirection(-Vector3.UnitZ);
         return station.GetComponent<OneModeStation>();
     }
 
@@ -71,6 +76,12 @@ public sealed class MenuModeFloor : Component
             show(mode);
             Curtain.current?.open();
         });
+    }
+
+    public void hide()
+    {
+        entered = Track.LevelType.MENU;
+        GameObject.SetActive(false);
     }
 
     public void show(Track.LevelType mode)
@@ -94,9 +105,10 @@ public sealed class MenuModeFloor : Component
         {
             cam.priority_position = CameraFollow.INVALID_POSITION;
             cam.resetToFactorySettings();
-            cam.setPositionFromBall(new Vector3(-0.5f, 0.15f, 0));
+            // from where the station's close-up looks, so that the camera only moves in
+            cam.setPositionFromBall(station.cam_position_from_ball);
             cam.ball = marble;
-            cam.setLightRotationInmediately(MathUtil.Euler(45, 90, 0));
+            cam.setLightRotationInmediately(MathUtil.Euler(45, 0, 0));
             cam.setCameraToBallInmediately();
         }
         Log.Info($"Marble dropped into the {mode} station");
