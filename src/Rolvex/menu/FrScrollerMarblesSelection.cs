@@ -86,7 +86,7 @@ public sealed class FrScrollerMarblesSelection : FrSimpleScroller
         for (int i = 0; i < total; i++)
         {
             var child = Transform.GetChild(i);
-            child.LocalRotation = MathUtil.Euler(new Vector3(0f, -ANGLE_IN_BETWEEN * i, 0f));
+            if (!OnScreenLayer) child.LocalRotation = MathUtil.Euler(new Vector3(0f, -ANGLE_IN_BETWEEN * i, 0f));
             ballsObjs[i] = child.ChildCount > 0 ? child.GetChild(0) : child;
             randomIndexes[i] = i;
         }
@@ -179,13 +179,16 @@ public sealed class FrScrollerMarblesSelection : FrSimpleScroller
         return canvas != null ? canvas.ScreenToCanvasPoint(screen) : screen;
     }
 
-    /// <summary>30° of ring per 128 units of scroll; the icons sit on the ring as seen from the front.</summary>
+    /// <summary>A wheel of icons on the screen layer: the ring is drawn by placing the icons, not by turning objects.</summary>
+    bool OnScreenLayer => GetComponent<RectTransform>() != null;
+
+    /// <summary>30° of ring per 128 units of scroll; on the screen layer the icons sit on the ring as seen from the front.</summary>
     void TurnRing()
     {
         ringAngle = MAX_POS == 0 ? 0f : firstPosition / MAX_POS * ANGLE;
         var rotation = MathUtil.Euler(new Vector3(0f, ringAngle, 0f));
-        Transform.LocalRotation = rotation;
         if (baseAxis != null) baseAxis.LocalRotation = rotation;
+        if (!OnScreenLayer) { Transform.LocalRotation = rotation; return; }
         for (int i = 0; i < ballsObjs.Length; i++)
         {
             var rect = ballsObjs[i].Parent?.GameObject.GetComponent<RectTransform>();

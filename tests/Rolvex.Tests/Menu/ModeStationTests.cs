@@ -142,4 +142,53 @@ public class ModeStationTests
         Levels.LastUnlockedLevel = lastUnlocked;
         Assert.Equal(mode, Shuffler15.NextMode());
     }
+
+    [Fact]
+    public void In_random_mode_every_choice_at_the_selector_says_coming_soon_and_play_random_keeps_random_mode()
+    {
+        using var game = new GameFixture(boot: true, server: "none");
+        var (selector, marble) = DropInto<Shuffler15>(game, ShapeCatalogue.MODE_STATIONS[0]);
+        game.FramesUntil(() => Popups.IsPopupTypeShown<PopupChooseMarble>(), 120);
+        LevelsManager.instance.playAnyAtRandom = true;
+        selector.selectBall(false);
+        game.FramesUntil(() => Popups.IsPopupTypeShown<PopupGenericInfo>() && !Popups.Get<PopupGenericInfo>().animating, 120);
+        Assert.False(selector.isBusy());
+        Popups.Get<PopupGenericInfo>().GameObject.GetComponentsInChildren<UIOptionButton>().First(b => b.Transform.Parent.GameObject.Name == "Ok").ExecuteClick();
+        game.FramesUntil(() => !Popups.IsPopupTypeShown<PopupGenericInfo>(), 120);
+        game.Frames(2);
+        Assert.InRange(Levels.ActiveLevel, 2, 38);
+        Assert.True(LevelsManager.instance.playAnyAtRandom);
+        Assert.True(selector._triggerNextLevel > 0f, "the marble is on its way to the random level");
+        LevelsManager.instance.playAnyAtRandom = false;
+    }
+
+    [Theory]
+    [InlineData(3, true)]
+    [InlineData(20, false)]
+    public void A_tap_on_a_wheel_icon_scrolls_the_wheel_to_it_but_a_press_held_longer_than_a_fifth_of_a_second_does_nothing(int heldFrames, bool scrolls)
+    {
+        using var game = new GameFixture(boot: true, server: "none");
+        var (selector, marble) = DropInto<Shuffler15>(game, ShapeCatalogue.MODE_STATIONS[0]);
+        var wheel = Ui.Node(Ui.Canvas(), "Wheel").GameObject.AddComponent<FrScrollerMarblesSelection>();
+        for (int i = 0; i < 12; i++) MarbleIcons.Make(Ui.Node(wheel, "Item" + i), "Icon", 100, 0, 0);
+        selector.scroller = wheel;
+        wheel.shuffler = selector;
+        AssetsManager.instance.ballsScrollerSelection = wheel;
+        wheel.initialise();
+        wheel.getNewBalls(true);
+        game.FramesUntil(() => Popups.IsPopupTypeShown<PopupChooseMarble>() && !Popups.Get<PopupChooseMarble>().animating, 120);
+        game.Frames(30);
+        Assert.Equal(2, wheel.getCurrentIndex());
+        var input = new ScriptedInputSource();
+        Input.Source = input;
+        var icon = wheel.ballsObjs[3].GameObject.GetComponent<RectTransform>().ScreenRect;
+        Assert.True(wheel.ballsObjs[3].GameObject.ActiveInHierarchy);
+        input.PointerPosition = new Vector2(icon.X + icon.Width / 2, icon.Y + icon.Height / 2);
+        game.Frames(1);
+        input.PointerDown = true;
+        game.Frames(heldFrames);
+        input.PointerDown = false;
+        game.Frames(90);
+        Assert.Equal(scrolls ? 3 : 2, wheel.getCurrentIndex());
+    }
 }

@@ -41,7 +41,7 @@ public sealed class Shuffler15 : Component, IShuffler, IModeStation, IMarbleChoi
     /// <summary>The door's "state": true = open; the door takes <see cref="DOOR_SECS"/> to move.</summary>
     public bool state;
     float _doorMoving;
-    bool _doorRanThisFrame;
+    bool _doorRanThisFrame, _readTouch;
 
     public override void Awake()
     {
@@ -126,7 +126,14 @@ public sealed class Shuffler15 : Component, IShuffler, IModeStation, IMarbleChoi
                 RaceState.instance?.terminateRace();
             }
         }
-        else if (!_doorRanThisFrame && Popups.IsPopupTypeShown<PopupChooseMarble>()) processTouch();
+        else _readTouch = !_doorRanThisFrame && Popups.IsPopupTypeShown<PopupChooseMarble>();
+    }
+
+    /// <summary>The wheel has read the pointer in its own frame first, so that a tap's scroll is not undone by the end of its drag.</summary>
+    public override void LateUpdate()
+    {
+        if (_readTouch) processTouch();
+        _readTouch = false;
     }
 
     /// <summary>The tutorial while no level is unlocked, else the elimination race.</summary>
