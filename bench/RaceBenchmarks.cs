@@ -1,5 +1,6 @@
 using System.Diagnostics;
-using Rolvex.Tests.Race;
+using Rolvex.Engine;
+using Rolvex.Race;
 
 namespace Rolvex.Bench;
 
@@ -21,6 +22,13 @@ static class RaceBenchmarks
 
     const int ObstacleLine = 163;
 
+    /// <summary>A headless race of <paramref name="marbles"/> marbles on a master line, its data in a temporary folder and its log off the console.</summary>
+    internal static HeadlessRace NewRace(int marbles, int line, int seed = 11)
+    {
+        Log.ToConsole = false;
+        return new HeadlessRace(marbles, line, null, seed, Path.Combine(Path.GetTempPath(), "rolvex-race-harness"), null);
+    }
+
     static void SixMarbleRace(int line, string what)
     {
         var rates = new List<double>();
@@ -28,7 +36,7 @@ static class RaceBenchmarks
         bool finished = false;
         while (rates.Count < MaxRaces)
         {
-            var race = new RaceHarness(6, line);
+            var race = NewRace(6, line);
             race.Start();
             var wall = Stopwatch.StartNew();
             finished = race.RunUntilFinished(240f);

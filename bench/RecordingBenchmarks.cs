@@ -39,7 +39,7 @@ static class RecordingBenchmarks
     [Benchmark("recording.catch-up-60-steps")]
     static void CatchUpFrame()
     {
-        var race = new RaceHarness(6, 49, seed: 5);
+        var race = RaceBenchmarks.NewRace(6, 49, seed: 5);
         race.Start();
         for (int i = 0; i < 300; i++) race.Step();
         SimulationControl.ReportAppCameFromBackground(19f);
@@ -53,7 +53,7 @@ static class RecordingBenchmarks
             $"worst {times.Max():0.00} ms (goal: under 16.7 ms)");
 
         // the same second of the same race run live, one step a frame, for comparison
-        var live = new RaceHarness(6, 49, seed: 5);
+        var live = RaceBenchmarks.NewRace(6, 49, seed: 5);
         live.Start();
         for (int i = 0; i < 300; i++) live.Step();
         var liveTimes = Program.Sample(18, () => { for (int k = 0; k < 60; k++) live.Step(); });

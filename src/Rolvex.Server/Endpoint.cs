@@ -30,6 +30,7 @@ public sealed class ServerContext
     public IGameStore Store { get; init; }
     public Signing Signing { get; init; }
     public ServerOptions Options { get; init; }
+    public MassiveRecordings Massive { get; init; }
     public string RemoteAddress { get; init; }
     /// <summary>The address requests reached, ending in "/".</summary>
     public string BaseUrl { get; init; }

@@ -17,6 +17,7 @@ public sealed partial class GameServer : IAsyncDisposable
     readonly ServerOptions options;
     readonly Signing signing;
     public IGameStore Store { get; }
+    public MassiveRecordings Massive { get; }
     /// <summary>The first address listened on, ending in "/".</summary>
     public string BaseUrl { get; private set; }
 
@@ -28,6 +29,7 @@ public sealed partial class GameServer : IAsyncDisposable
     {
         this.options = options;
         Store = store;
+        Massive = new MassiveRecordings(options);
         signing = new Signing(options.Salt ?? throw new ArgumentException("the server needs a salt"));
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = Array.Empty<string>(), ContentRootPath = options.DataDir });
         builder.Logging.ClearProviders();
@@ -98,7 +100,7 @@ public sealed partial class GameServer : IAsyncDisposable
         {
             var ctx = new ServerContext
             {
-                Store = Store, Signing = signing, Options = options,
+                Store = Store, Signing = signing, Options = options, Massive = Massive,
                 RemoteAddress = http.Connection.RemoteIpAddress?.ToString(),
                 BaseUrl = $"{http.Request.Scheme}://{http.Request.Host}/",
             };
@@ -118,12 +120,28 @@ public sealed partial class GameServer : IAsyncDisposable
     [GeneratedRegex(@"^[A-Za-z0-9_\-]{1,64}\.txt$")]
     private static partial Regex LevelFile();
 
-    /// <summary>The storage bucket: "massive/m (N).bytes" and "levels/NAME.txt" from the data directory, nothing else.</summary>
+    /// <summary>Seconds a bucket request waits for a massive recording being produced before it is told to come back.</summary>
+    public static readonly TimeSpan MassiveWait = TimeSpan.FromSeconds(20);
+
+    /// <summary>
+    /// The storage bucket: "massive/m (N).bytes" and "levels/NAME.txt" from the data directory, nothing else; a
+    /// massive recording not yet made is produced first (503 with Retry-After while that takes longer than a wait).
+    /// </summary>
     async Task Bucket(HttpContext http)
     {
         string folder = (string)http.Request.RouteValues["folder"], name = (string)http.Request.RouteValues["name"];
-        bool allowed = folder == "massive" ? RaceEndpoints.MassiveFile().IsMatch(name) : folder == "levels" && LevelFile().IsMatch(name);
+        var massive = folder == MassiveRecordings.FOLDER ? RaceEndpoints.MassiveFile().Match(name) : null;
+        bool allowed = massive != null ? massive.Success : folder == "levels" && LevelFile().IsMatch(name);
         string path = Path.Combine(options.DataDir, folder, name);
+        if (allowed && massive != null && !File.Exists(path)
+            && int.TryParse(massive.Groups[1].Value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int number)
+            && number >= 1 && number <= MassiveRecordings.COUNT && Massive.CanProduce
+            && !await Massive.EnsureAsync(number, MassiveWait, http.RequestAborted).ConfigureAwait(false))
+        {
+            http.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+            http.Response.Headers.RetryAfter = "5";
+            return;
+        }
         if (!allowed || !File.Exists(path))
         {
             http.Response.StatusCode = StatusCodes.Status404NotFound;
@@ -137,6 +155,7 @@ public sealed partial class GameServer : IAsyncDisposable
     {
         await app.StopAsync().ConfigureAwait(false);
         await app.DisposeAsync().ConfigureAwait(false);
+        Massive.Dispose();
         Store.Dispose();
     }
 }

@@ -73,11 +73,11 @@ static partial class RaceEndpoints
     static Reply Massive(ServerContext ctx, RequestForm f)
     {
         if (Owner(ctx, f) == null) return Reply.Refused("unknown player");
-        string dir = Path.Combine(ctx.Options.DataDir, "massive");
-        string sigFile = Path.Combine(dir, "signature.txt");
-        int total = Directory.Exists(dir) ? Directory.EnumerateFiles(dir).Count(p => MassiveFile().IsMatch(Path.GetFileName(p))) : 0;
-        if (total == 0 || !File.Exists(sigFile)) return Reply.Refused("no massive race available");
-        return new Reply().Add("massive_signature", File.ReadAllText(sigFile).Trim())
+        string sigFile = Path.Combine(ctx.Massive.Folder, "signature.txt");
+        string signature = ctx.Options.MassiveSignature ?? (File.Exists(sigFile) ? File.ReadAllText(sigFile).Trim() : null);
+        int total = ctx.Massive.Total;
+        if (total == 0 || string.IsNullOrEmpty(signature)) return Reply.Refused("no massive race available");
+        return new Reply().Add("massive_signature", signature)
             .Add("massive_url", ctx.BaseUrl + "bucket/massive/m ({0}).bytes").Add("massive_total", total);
     }
 

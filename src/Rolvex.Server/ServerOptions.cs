@@ -22,6 +22,13 @@ public sealed class ServerOptions
     public int EnergySeconds { get; init; } = 30 * 60;
     /// <summary>Entries of one leaderboard page.</summary>
     public int LeaderboardPage { get; init; } = 10;
+    /// <summary>The track signature of the massive race; null reads "massive/signature.txt" of the data directory.</summary>
+    public string MassiveSignature { get; init; }
+    /// <summary>
+    /// The game's command (program, then its first arguments) that records one massive race; the server adds the
+    /// authoring arguments. Null serves only the massive recordings already in the data directory.
+    /// </summary>
+    public IReadOnlyList<string> MassiveCommand { get; init; }
     /// <summary>Writes request and reply lines (never the salt); null keeps quiet.</summary>
     public Action<string> Log { get; init; }
 

@@ -31,6 +31,7 @@ public static class Program
         }
         catch (StartupError e)
         {
+            Log.CloseFile();
             Console.Error.WriteLine($"rolvex: {e.Message}");
             return e.ExitCode;
         }

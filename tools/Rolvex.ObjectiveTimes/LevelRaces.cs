@@ -1,7 +1,6 @@
 using System.Globalization;
 using Rolvex.Engine;
 using Rolvex.Race;
-using Rolvex.Tests.Race;
 
 namespace Rolvex.ObjectiveTimes;
 
@@ -18,6 +17,7 @@ public static class LevelRaces
     public const int RacesPerLevel = 5;
     public const int Attempts = 4;
     public const float MaxRaceSeconds = 240f;
+    static readonly string DataDir = Path.Combine(Path.GetTempPath(), "rolvex-race-harness");
 
     /// <summary>The speed below which the player fires SPEED in an attempt at a race.</summary>
     public static float FireBelowSpeed(int attempt) => 6f - attempt;
@@ -41,9 +41,8 @@ public static class LevelRaces
     static long? Attempt(int level, int race, int raceSeed, float fireBelowSpeed)
     {
         int line = (level - 1) * RacesPerLevel + race;
-        var h = new RaceHarness(RacesPerLevel + 1 - race, line, seed: raceSeed);
-        Economy.Progression.ActiveLevel = level;
-        Economy.Progression.RaceIndex = race;
+        // the race's master line is its level's and race's own
+        var h = new HeadlessRace(RacesPerLevel + 1 - race, line, null, raceSeed, DataDir, null);
         if (fireBelowSpeed > 0f) new GameObject("player power-ups").AddComponent<PowerupRule>().Set(h.State, level, fireBelowSpeed);
         h.Start();
         var player = h.State.selectedBall;

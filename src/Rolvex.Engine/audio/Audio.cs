@@ -63,10 +63,11 @@ public static class Audio
 
     static void Tick(float dt)
     {
+        var listener = ListenerPosition;
         for (int i = playing.Count - 1; i >= 0; i--)
         {
             if (i >= playing.Count) continue;
-            playing[i].Advance(dt);
+            playing[i].Advance(dt, listener);
         }
     }
 
@@ -75,6 +76,6 @@ public static class Audio
         playing.Clear();
         backend?.Shutdown();
         backend = null;
-        AudioClips.Clear();
+        AudioClips.UnloadAll();
     }
 }

@@ -36,6 +36,4 @@ public static class AudioClips
 
     /// <summary>Forgets every loaded clip; a later <see cref="Get"/> loads its clip again.</summary>
     public static void UnloadAll() => cache.Clear();
-
-    internal static void Clear() => cache.Clear();
 }

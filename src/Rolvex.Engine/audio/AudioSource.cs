@@ -59,11 +59,11 @@ public sealed class AudioSource : Component
     }
 
     /// <summary>The share of the volume heard at the listener (1 for a source that is not spatial or without a listener).</summary>
-    public float DistanceGain()
+    public float DistanceGain() => DistanceGain(Audio.ListenerPosition);
+
+    float DistanceGain(Vector3? listener)
     {
-        if (spatialBlend <= 0f || GameObject == null) return 1f;
-        var listener = Audio.ListenerPosition;
-        if (listener == null) return 1f;
+        if (spatialBlend <= 0f || GameObject == null || listener == null) return 1f;
         float d = Vector3.Distance(Transform.Position, listener.Value);
         float gain = d <= minDistance ? 1f : minDistance / Math.Min(d, Math.Max(maxDistance, minDistance));
         return 1f + (gain - 1f) * spatialBlend;
@@ -126,10 +126,11 @@ public sealed class AudioSource : Component
         voice?.Resume();
     }
 
-    internal void Advance(float seconds)
+    /// <summary>Moves the play head on; a spatial source's volume follows the <paramref name="listener"/>'s position of this frame.</summary>
+    internal void Advance(float seconds, Vector3? listener)
     {
         if (!IsPlaying) return;
-        if (spatialBlend > 0f) voice?.SetVolume(HeardVolume);
+        if (spatialBlend > 0f) voice?.SetVolume(volume * DistanceGain(listener));
         time += seconds * Math.Max(pitch, 0f);
         double length = clip.Length;
         if (time < length) return;

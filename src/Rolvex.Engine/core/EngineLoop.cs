@@ -139,14 +139,14 @@ public static class EngineLoop
     }
 
     /// <summary>
-    /// Runs frames until the frame limit, a quit request or the window closing; returns the exit code. Bad paths in the
-    /// options throw <see cref="StartupError"/> before anything starts.
+    /// Runs frames until the frame limit, a quit request or the window closing; returns the exit code. The options are
+    /// checked before (<see cref="StartupChecks.Check"/>: it sets the data directory and opens the --log file).
     /// </summary>
     public static int Run(EngineOptions options, IPlatform host, Action boot)
     {
-        StartupChecks.Check(options);
         // the log opens before the platform starts, so that a host failing to start says why in the file too
-        Log.OpenFile(string.IsNullOrEmpty(options.LogFile) ? AppPaths.DataFile("rolvex.log") : options.LogFile);
+        string logFile = string.IsNullOrEmpty(options.LogFile) ? AppPaths.DataFile("rolvex.log") : AppPaths.CheckedPath(options.LogFile, "--log");
+        if (Log.FilePath != logFile) Log.OpenFile(logFile);
         Init(options, host);
         try
         {

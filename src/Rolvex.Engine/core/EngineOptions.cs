@@ -12,6 +12,8 @@ public sealed class EngineOptions
     public string DataDir { get; set; }
     public int? Seed { get; set; }
     public bool Autoplay { get; set; }
+    /// <summary>What autoplay plays, named after --autoplay (for example "massive"); null for the game's default.</summary>
+    public string AutoplayMode { get; set; }
     public string Server { get; set; }
     public string LogFile { get; set; }
     /// <summary>--help: print <see cref="Usage"/> and exit.</summary>
@@ -29,7 +31,7 @@ public sealed class EngineOptions
           --screenshot FILE   save a PNG of the last frame at the end (window only)
           --data-dir DIR      where preferences, logs and settings are kept
           --seed N            seed every random source, so runs repeat
-          --autoplay          accepted; nothing acts on it yet
+          --autoplay [MODE]   the game plays itself; MODE "massive" plays a massive race
           --server URL        accepted; every run plays offline
           --log FILE          write the debug log to FILE
           --help              print this help and exit
@@ -60,7 +62,10 @@ public sealed class EngineOptions
             {
                 case "--help" or "-h": o.Help = true; break;
                 case "--headless": o.Headless = true; break;
-                case "--autoplay": o.Autoplay = true; break;
+                case "--autoplay":
+                    o.Autoplay = true;
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) o.AutoplayMode = args[++i];
+                    break;
                 case "--frames": o.Frames = IntValue(1); break;
                 case "--seed": o.Seed = IntValue(int.MinValue); break;
                 case "--screenshot": o.Screenshot = Value(); break;

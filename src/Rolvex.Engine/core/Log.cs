@@ -33,20 +33,32 @@ public static partial class Log
     {
         lock (gate)
         {
-            CloseFileLocked();
-            try
-            {
-                var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-                filePath = path;
-                return true;
-            }
-            catch (Exception e) when (IsFileProblem(e))
-            {
-                FileFailed(path, e);
-                return false;
-            }
+            var problem = OpenFileLocked(path);
+            if (problem != null) FileFailed(path, problem);
+            return problem == null;
+        }
+    }
+
+    /// <summary>As <see cref="OpenFile"/>, but a file that cannot be opened is only returned as the problem, nothing said.</summary>
+    public static Exception TryOpenFile(string path)
+    {
+        lock (gate) return OpenFileLocked(path);
+    }
+
+    static Exception OpenFileLocked(string path)
+    {
+        CloseFileLocked();
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            filePath = path;
+            return null;
+        }
+        catch (Exception e) when (IsFileProblem(e))
+        {
+            return e;
         }
     }
 
@@ -69,8 +81,6 @@ public static partial class Log
     /// <summary>The log file is dropped and the console told once why; the game carries on.</summary>
     static void FileFailed(string path, Exception e)
     {
-        file = null;
-        filePath = null;
         try { Console.Error.WriteLine($"rolvex: the log file {path} cannot be written ({e.Message}); logging continues on the console only"); }
         catch (IOException) { }
     }

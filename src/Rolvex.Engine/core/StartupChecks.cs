@@ -3,7 +3,7 @@ namespace Rolvex.Engine;
 /// <summary>The paths of the command line checked before anything starts, so that a bad one ends with one clear line.</summary>
 public static class StartupChecks
 {
-    /// <summary>Sets up the data directory and checks the files of --log and --screenshot; throws <see cref="StartupError"/>.</summary>
+    /// <summary>Sets up the data directory, opens the --log file and checks the --screenshot file; throws <see cref="StartupError"/>.</summary>
     public static void Check(EngineOptions options)
     {
         AppPaths.SetDataDir(options.DataDir);
@@ -11,20 +11,13 @@ public static class StartupChecks
         if (!string.IsNullOrEmpty(options.Screenshot)) CheckScreenshot(options.Screenshot);
     }
 
-    /// <summary>The log file opens for appending (its folder is made when missing).</summary>
+    /// <summary>The log file is opened for appending here (its folder is made when missing), so that a bad one stops the start.</summary>
     static void CheckLogFile(string path)
     {
         string full = AppPaths.CheckedPath(path, "--log");
         if (Directory.Exists(full)) throw new StartupError($"the log file {full} (--log) is a folder");
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            using var _ = new FileStream(full, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new StartupError($"the log file {full} (--log) cannot be written: {e.Message}");
-        }
+        if (Log.TryOpenFile(full) is { } problem)
+            throw new StartupError($"the log file {full} (--log) cannot be written: {problem.Message}");
     }
 
     /// <summary>The screenshot goes into a folder that exists, under a name that is not a folder.</summary>

@@ -117,10 +117,9 @@ public static class Http
             Heard();
             int status = (int)response.StatusCode;
             byte[] body = await ReadBody(response.Content, maxBytes, Heard, linked.Token).ConfigureAwait(false);
-            bool ok = status is >= 200 and <= 299;
             result = body == null
                 ? new HttpResult { IsNetworkError = true, StatusCode = status, Error = $"Reply body larger than {maxBytes} bytes" }
-                : new HttpResult { StatusCode = status, Bytes = body, Error = ok ? null : $"HTTP/{response.Version} {status} {response.ReasonPhrase}" };
+                : new HttpResult { StatusCode = status, Bytes = body, Error = HttpResult.IsSuccessStatus(status) ? null : $"HTTP/{response.Version} {status} {response.ReasonPhrase}" };
         }
         catch (OperationCanceledException) when (engineToken.IsCancellationRequested)
         {

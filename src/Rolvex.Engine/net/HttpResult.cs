@@ -6,7 +6,9 @@ namespace Rolvex.Engine;
 public sealed class HttpResult
 {
     /// <summary>A response arrived with a 2xx status.</summary>
-    public bool Success => !IsNetworkError && StatusCode is >= 200 and <= 299;
+    public bool Success => !IsNetworkError && IsSuccessStatus(StatusCode);
+
+    internal static bool IsSuccessStatus(int status) => status is >= 200 and <= 299;
     /// <summary>No usable response: connection failure, time-out, bad address, a body over the size limit.</summary>
     public bool IsNetworkError { get; init; }
     /// <summary>A response with a status other than 2xx (redirects that were not followed, errors, odd codes).</summary>

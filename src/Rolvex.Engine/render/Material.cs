@@ -79,6 +79,12 @@ public sealed class Material
     /// <summary>The colour, or transparent black when it was never set ("_Color" starts white).</summary>
     public ColorF GetColor(string name) => colors.TryGetValue(name, out var v) ? v : ColorF.Clear;
 
+    /// <summary>The float, or <paramref name="fallback"/> when the material has no property of that name.</summary>
+    public float GetFloat(string name, float fallback) => HasProperty(name) ? GetFloat(name) : fallback;
+
+    /// <summary>The colour, or <paramref name="fallback"/> when the material has no property of that name.</summary>
+    public ColorF GetColor(string name, ColorF fallback) => HasProperty(name) ? GetColor(name) : fallback;
+
     public void SetTexture(string name, Texture value)
     {
         if (value == null) textures.Remove(name); else textures[name] = value;

@@ -74,13 +74,17 @@ public sealed class ParticleSystem : Component
 
     void Show()
     {
-        while (pool.Count < live.Count)
+        if (pool.Count < live.Count)
         {
-            var go = new GameObject("particle", Transform);
-            var r = go.AddComponent<MeshRenderer>();
-            r.Mesh = Mesh ?? (defaultMesh ??= Diamond());
-            r.SharedMaterial = Material ?? new Material(Shaders.Lit, "particle");
-            pool.Add(r);
+            var mesh = Mesh ?? (defaultMesh ??= Diamond());
+            var material = Material ?? new Material(Shaders.Lit, "particle");
+            while (pool.Count < live.Count)
+            {
+                var r = new GameObject("particle", Transform).AddComponent<MeshRenderer>();
+                r.Mesh = mesh;
+                r.SharedMaterial = material;
+                pool.Add(r);
+            }
         }
         for (int i = 0; i < pool.Count; i++)
         {

@@ -145,10 +145,10 @@ internal sealed class SceneShader
             if (location < 0) continue;
             if (p.IsColor)
             {
-                var v = material.HasProperty(p.Name) ? material.GetColor(p.Name) : new ColorF(p.Default.X, p.Default.Y, p.Default.Z, p.Default.W);
+                var v = material.GetColor(p.Name, new ColorF(p.Default.X, p.Default.Y, p.Default.Z, p.Default.W));
                 Set(location, new Vector4(v.R, v.G, v.B, v.A), ShaderUniformDataType.Vec4);
             }
-            else Set(location, material.HasProperty(p.Name) ? material.GetFloat(p.Name) : p.Default.X, ShaderUniformDataType.Float);
+            else Set(location, material.GetFloat(p.Name, p.Default.X), ShaderUniformDataType.Float);
         }
     }
 

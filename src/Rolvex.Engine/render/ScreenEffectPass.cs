@@ -57,7 +57,7 @@ internal sealed class ScreenEffectPass
         var heat = m.GetTexture("_DistortionTex");
         Raylib.BeginShaderMode(distortion);
         if (heat != null) Raylib.SetShaderValueTexture(distortion, distortionTex, gpu.Get(heat));
-        float s = m.HasProperty("_Strength") ? m.GetFloat("_Strength") : DefaultStrength;
+        float s = m.GetFloat("_Strength", DefaultStrength);
         Raylib.SetShaderValue(distortion, strength, s, ShaderUniformDataType.Float);
         // framebuffer rows run bottom-up: a negative source height draws it the right way up
         var source = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);

@@ -156,7 +156,6 @@ public static class Prefs
             string aside = n == 1 ? stem : $"{stem}-{n}";
             try
             {
-                if (File.Exists(aside)) continue;
                 if (move) File.Move(path, aside, false); else File.Copy(path, aside, false);
                 Log.Error($"Preferences file {path} {problem}; a copy is kept as {aside}");
                 return;

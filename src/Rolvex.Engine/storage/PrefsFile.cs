@@ -9,8 +9,6 @@ namespace Rolvex.Engine;
 /// </summary>
 internal static class PrefsFile
 {
-    static readonly byte[] Bom = { 0xEF, 0xBB, 0xBF };
-
     public static byte[] Serialize(IReadOnlyDictionary<string, object> values)
     {
         using var buffer = new MemoryStream();
@@ -43,9 +41,7 @@ internal static class PrefsFile
     /// </summary>
     public static List<(string key, string reason)> Read(ReadOnlyMemory<byte> bytes, Dictionary<string, object> into)
     {
-        if (bytes.Span.StartsWith(Bom)) bytes = bytes[Bom.Length..];
-        // the parser checks the encoding of text only when it is read, and JSON text is UTF-8 throughout
-        if (!System.Text.Unicode.Utf8.IsValid(bytes.Span)) throw new FormatException("the file is not UTF-8 text");
+        if (!JsonBytes.TryGetText(bytes, out bytes)) throw new FormatException("the file is not UTF-8 text");
         using var doc = JsonDocument.Parse(bytes);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");

@@ -10,16 +10,21 @@ namespace Rolvex.Core;
 /// The game playing itself (--autoplay): on every popup it presses the button a player would press once the popup
 /// has been on screen for a moment (a tutorial card is tapped), the player's marble rolls without firing power-ups,
 /// a new player plays the tutorial, and the app quits with success when it is back on the
-/// menu after a level.
+/// menu after a level. With the mode "massive" (--autoplay massive) it opens the massive race from the carousel
+/// instead, buys marbles with the add-more button, and quits when the race has brought it back to the menu.
 /// </summary>
 public sealed class Autoplay : Component
 {
+    public const string MASSIVE_MODE = "massive", AUTOPLAY_NICKNAME = "Autoplayer";
+
+    static bool Massive => Application.Options.AutoplayMode == MASSIVE_MODE;
+
     /// <summary>Seconds a popup stays on screen before its button is pressed.</summary>
     public const float PRESS_DELAY = 1f;
 
     /// <summary>The buttons pressed, by name, in order of preference: play on, revive, collect, acknowledge.</summary>
     static readonly string[] Preferred =
-        { "Play", "Tap", "ResumeWithAd", "Resume", "Next", "ReviveEnergy", "ReviveFree", "Collect", "Skip", "Ok", "Yes", "BackToMap", "GiveUp", "Close" };
+        { "Play", "Tap", "ResumeWithAd", "Resume", "Next", "ReviveEnergy", "ReviveFree", "Collect", "Skip", "Ok", "Yes", "BackToMap", "GiveUp", "Close", "AddMore" };
 
     static readonly string[] Revives = { "ReviveEnergy", "ReviveFree", "ResumeWithAd" };
 
@@ -30,6 +35,7 @@ public sealed class Autoplay : Component
     public const float STATION_TIMEOUT = 90f;
 
     PopupTask pending;
+    bool _massiveAsked;
     float shownFor;
     bool waitingForStation;
     float onMenuFor;
@@ -45,6 +51,14 @@ public sealed class Autoplay : Component
             return;
         }
         if (GetComponent<RolvexMenu>() == null) return;
+        // the massive race asks for a nickname first; the player types one
+        if (Massive && User.ReadPlayerNickname() == User.DEFAULT_NICKNAME) User.SetPlayerNickname(AUTOPLAY_NICKNAME);
+        if (levelsStarted > 0 && Massive)
+        {
+            Log.Info("Autoplay: massive race played, back on the menu");
+            Application.Quit(0);
+            return;
+        }
         if (levelsStarted > 0)
         {
             Log.Info("Autoplay: level played, back on the menu");
@@ -80,6 +94,14 @@ public sealed class Autoplay : Component
         if (carousel != null && carousel.GameObject.ActiveInHierarchy && !carousel.isMoving() && !Popups.isThereAnyPopupShown
             && !(Fx.Curtain.current?.IsAnimating() ?? false))
         {
+            if (Massive)
+            {
+                if (_massiveAsked) return false;
+                _massiveAsked = true;
+                Log.Info("Autoplay: carousel \"MASSIVE\"");
+                carousel.OnOptionClick(FrScrollerCarousel.PAGE_MASSIVE);
+                return true;
+            }
             Log.Info("Autoplay: carousel \"TOWER\"");
             carousel.OnOptionClick(FrScrollerCarousel.PAGE_TOWER);
             return true;

@@ -78,8 +78,7 @@ public static partial class GameSettings
         {
             throw new StartupError($"the settings file {path} cannot be read: {e.Message}");
         }
-        var json = bytes.AsMemory(bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0);
-        if (!System.Text.Unicode.Utf8.IsValid(json.Span)) throw new StartupError($"the settings file {path} is not UTF-8 text");
+        if (!JsonBytes.TryGetText(bytes, out var json)) throw new StartupError($"the settings file {path} is not UTF-8 text");
         try
         {
             using var doc = JsonDocument.Parse(json);

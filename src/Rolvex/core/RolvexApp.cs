@@ -184,8 +184,7 @@ public sealed class RolvexApp
 
     public void backToMenuDesynchronized()
     {
-        Objectives.EndLevelObjectives();
-        Objectives.SaveCompletedObjectives(Objectives.IsChestOnCoolDown());
+        Objectives.EndAndSaveLevelObjectives();
         User.SaveLastPlayedLevel(Economy.Progression.ActiveLevel);
         User.SaveLastPlayedRace(Economy.Progression.RaceIndex);
         Economy.Progression.RaceIndex = 0;

@@ -42,8 +42,8 @@ public partial class RolvexGame
         for (int slot = 0; slot < assets.powerupButtons.Length; slot++)
         {
             var button = assets.powerupButtons[slot];
-            int kind = type == Track.LevelType.TUTORIAL && slot < TutorialLoadout.Length ? (int)TutorialLoadout[slot] : User.ReadPowerupEquipped(bank, slot);
-            if (kind >= 0 && kind < (int)PowerupType.TOTAL) button.SetAsType((PowerupType)kind);
+            var kind = type == Track.LevelType.TUTORIAL && slot < TutorialLoadout.Length ? TutorialLoadout[slot] : User.ReadPowerupEquippedType(bank, slot);
+            if (kind != PowerupType.INVALID) button.SetAsType(kind);
             else
             {
                 button.powerType = PowerupType.INVALID;

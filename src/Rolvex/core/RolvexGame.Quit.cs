@@ -38,8 +38,7 @@ public partial class RolvexGame
     public void quitRace()
     {
         // The objectives are ended and saved before the level's progress is cleared, or the race's results would be lost.
-        Objectives.EndLevelObjectives();
-        Objectives.SaveCompletedObjectives(Objectives.IsChestOnCoolDown());
+        Objectives.EndAndSaveLevelObjectives();
         if (Progression.RaceIndex > 0)
         {
             User.SaveLastPlayedLevel(Progression.ActiveLevel);

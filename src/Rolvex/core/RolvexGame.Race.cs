@@ -50,7 +50,12 @@ public partial class RolvexGame
         showLocalPlayerPosition();
 
         if (type == Track.LevelType.TIME_TRIAL) CreateRecorder();
-        if (type == Track.LevelType.MASSIVE) SimulationControl.DisableAutoSimulation();
+        if (type == Track.LevelType.MASSIVE)
+        {
+            SimulationControl.DisableAutoSimulation();
+            var crane = StarterBucket.Of(track);
+            if (crane != null) crane.animating = true;
+        }
         SimulationControl.recorder.RecordExtraLevelType(type);
         SimulationControl.PlayRecording();
         Log.Info($"Race started: level {level}, race {index}, {state.totalRacingBallsStarted} marbles");
@@ -183,6 +188,5 @@ public partial class RolvexGame
         state.finishLineManager.showNext(ball.meshID == player, ball, null, name, ball.meshID, type);
     }
 
-    public string GetBallNameForMassive(byte meshID) =>
-        meshID == User.ReadBallPlayer() ? User.ReadPlayerNickname() : Names.MassiveNames.GetValueOrDefault(meshID, "");
+    public string GetBallNameForMassive(byte meshID) => Dialogs.MassivePositionPanel.GetBallName(meshID);
 }

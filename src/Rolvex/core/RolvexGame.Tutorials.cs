@@ -134,13 +134,7 @@ public partial class RolvexGame
             unloadCurrentLevelAndGoToMenu();
         }
         var curtain = Fx.Curtain.instance;
-        if (curtain == null) { ToMenu(); return; }
-        void Closed()
-        {
-            curtain.OnComplete -= Closed;
-            ToMenu();
-        }
-        curtain.OnComplete += Closed;
-        curtain.close();
+        if (curtain == null) ToMenu();
+        else curtain.CloseThen(ToMenu);
     }
 }

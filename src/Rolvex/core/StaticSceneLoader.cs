@@ -172,14 +172,8 @@ public static partial class StaticSceneLoader
         var curtain = Curtain.instance;
         if (curtain == null) { LoadScene(startingScene); return; }
         curtain.CheckForInitialise();
-        void LoadStartingScene()
-        {
-            curtain.OnComplete -= LoadStartingScene;
-            LoadScene(startingScene);
-        }
-        curtain.OnComplete += LoadStartingScene;
         curtain.ForceStopAnimating();
-        curtain.close();
+        curtain.CloseThen(() => LoadScene(startingScene));
     }
 
     /// <summary>Loads a scene in place of the loaded ones and suspends the frame-rate measurement for 60 frames.</summary>

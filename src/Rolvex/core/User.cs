@@ -169,6 +169,12 @@ public static partial class User
     static string PowerupKey(int bank, int slot) => string.Format(CultureInfo.InvariantCulture, POWERUP_EQUIPPED, bank, slot);
     /// <summary>The power-up kind in a loadout slot; -1 for an empty slot.</summary>
     public static int ReadPowerupEquipped(int bank, int slot) => GamePrefs.GetInt(PowerupKey(bank, slot), -1);
+    /// <summary>The power-up kind in a loadout slot; INVALID for an empty slot or a stored value outside the kinds.</summary>
+    public static PowerupType ReadPowerupEquippedType(int bank, int slot)
+    {
+        int kind = ReadPowerupEquipped(bank, slot);
+        return kind < 0 || kind >= (int)PowerupType.TOTAL ? PowerupType.INVALID : (PowerupType)kind;
+    }
     public static void SetPowerupEquipped(int bank, int slot, int value) => GamePrefs.SetInt(PowerupKey(bank, slot), value);
     public static int ReadPowerupsBank() => GamePrefs.GetInt(POWERUP_EQUIPPED_BANK, 0);
     public static void SetPowerupsBank(int bank) => GamePrefs.SetInt(POWERUP_EQUIPPED_BANK, bank);

@@ -65,6 +65,18 @@ public class Curtain : Component
     /// <summary>Stops the animation where it is, without raising <see cref="OnComplete"/>.</summary>
     public void ForceStopAnimating() => animating = false;
 
+    /// <summary>Closes the curtain and runs <paramref name="then"/> once, when it is shut.</summary>
+    public void CloseThen(Action then)
+    {
+        void Once()
+        {
+            OnComplete -= Once;
+            then();
+        }
+        OnComplete += Once;
+        close();
+    }
+
     /// <summary>
     /// Shuts the curtain; ignored while it already shuts. While it opens it turns round and shuts from where it
     /// is, so that a caller waiting for <see cref="OnComplete"/> is always answered.

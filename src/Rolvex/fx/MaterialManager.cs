@@ -136,7 +136,6 @@ public sealed class MaterialManager
         timer = 1f;
         reset();
         pipesMaterial?.SetFloat(WHITE, 1f);
-        backgroundColour(1f);
     }
 
     /// <summary>Restores the background and starts leaving a clairvoyance or x-ray that is shown.</summary>

@@ -17,21 +17,10 @@ public static class DigitSprites
 
     static Sprite Make(int d)
     {
-        var tex = new Texture("digit_" + d, W, H);
         string on = Segments[d];
-        for (int y = 0; y < H; y++)
-            for (int x = 0; x < W; x++)
-            {
-                int hits = 0;
-                for (int s = 0; s < 4; s++)
-                {
-                    float fx = x + (s % 2 == 0 ? 0.25f : 0.75f), fy = y + (s < 2 ? 0.25f : 0.75f);
-                    if (on.Any(c => InSegment(c, fx, fy))) hits++;
-                }
-                tex.SetPixel(x, y, new Color32(255, 255, 255, (byte)(hits * 255 / 4)));
-            }
-        tex.Apply();
-        return new Sprite(tex);
+        var white = new Color32(255, 255, 255, 255);
+        return new Sprite(Dialogs.IconArt.Supersample("digit_" + d, W, H, 2,
+            (x, y) => on.Any(c => InSegment(c, x, y)) ? white : null, new Color32(255, 255, 255, 0)));
     }
 
     static bool InSegment(char seg, float x, float y)

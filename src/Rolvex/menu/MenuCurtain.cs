@@ -9,13 +9,7 @@ public static class MenuCurtain
     public static void CloseThen(Action then)
     {
         var curtain = Curtain.current;
-        if (curtain == null) { then(); return; }
-        void Once()
-        {
-            curtain.OnComplete -= Once;
-            then();
-        }
-        curtain.OnComplete += Once;
-        curtain.close();
+        if (curtain == null) then();
+        else curtain.CloseThen(then);
     }
 }

@@ -99,9 +99,17 @@ public sealed class MenuTopBar : Component
         ProcessNewSecond();
         _animatingStarRoad = Grow(starRoadPercentageBar, _targetStarRoadPercentage, _animatingStarRoad);
         _animatingCrownBar = Grow(crownChestPercentageBar, _targetcrownChestPercentage, _animatingCrownBar);
-        foreach (var l in new[] { energyAmount, coinsAmount, diamondsAmount })
-            if (l != null && l.Transform.LocalScale.X > 1f)
-                l.Transform.LocalScale = new System.Numerics.Vector3(MathF.Max(1f, l.Transform.LocalScale.X - Time.DeltaTime), MathF.Max(1f, l.Transform.LocalScale.Y - Time.DeltaTime), 1f);
+        Settle(energyAmount);
+        Settle(coinsAmount);
+        Settle(diamondsAmount);
+    }
+
+    /// <summary>A counter grown by a change shrinks back to its size, one unit a second.</summary>
+    static void Settle(Component counter)
+    {
+        if (counter == null) return;
+        var scale = counter.Transform.LocalScale;
+        if (scale.X > 1f) counter.Transform.LocalScale = new System.Numerics.Vector3(MathF.Max(1f, scale.X - Time.DeltaTime), MathF.Max(1f, scale.Y - Time.DeltaTime), 1f);
     }
 
     /// <summary>A bar grows by 2 % of its target a frame and jumps to a target below it.</summary>

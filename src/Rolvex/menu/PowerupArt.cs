@@ -81,20 +81,20 @@ public static class PowerupArt
     static Func<float, float, Color32?> Glyph(PowerupType t) => t switch
     {
         PowerupType.COOLDOWN_REDUCTION => (x, y) => Poly(x, y, Hourglass) || Ring(x, y, 0.5f, 0.5f, 0.40f, 0.46f) ? White : null,
-        PowerupType.SPEED => (x, y) => Poly(x, y, Chevron(0.20f)) || Poly(x, y, Chevron(0.48f)) ? White : null,
+        PowerupType.SPEED => (x, y) => Poly(x, y, ChevronNear) || Poly(x, y, ChevronFar) ? White : null,
         PowerupType.SHRINK => (x, y) => Disc(x, y, 0.5f, 0.5f, 0.16f) ? White
             : Ring(x, y, 0.5f, 0.5f, 0.36f, 0.42f) && Dash(x, y, 16) ? Shade : null,
         PowerupType.JUMP => (x, y) => Poly(x, y, UpArrow) ? White : Ring(x, y, 0.5f, 0.92f, 0.05f, 0.10f) && y < 0.92f ? Shade : null,
         PowerupType.GHOST => (x, y) => GhostShape(x, y),
         PowerupType.DECOY => (x, y) => Disc(x, y, 0.60f, 0.55f, 0.26f) ? White : Ring(x, y, 0.38f, 0.45f, 0.20f, 0.26f) && Dash(x - 0.38f + 0.5f, y - 0.45f + 0.5f, 12) ? Shade : null,
         PowerupType.BRICK_WALL => (x, y) => Bricks(x, y),
-        PowerupType.SHIELD => (x, y) => Poly(x, y, ShieldShape) ? (Poly(x, y, IconArt.Shrink(ShieldShape, 0.62f)) ? Shade : White) : null,
+        PowerupType.SHIELD => (x, y) => Poly(x, y, ShieldShape) ? (Poly(x, y, ShieldInner) ? Shade : White) : null,
         PowerupType.SHOCKWAVE => (x, y) => Disc(x, y, 0.5f, 0.5f, 0.1f) || Ring(x, y, 0.5f, 0.5f, 0.2f, 0.26f) || Ring(x, y, 0.5f, 0.5f, 0.34f, 0.40f) ? White : null,
         PowerupType.RAM => (x, y) => Poly(x, y, Wedge) ? White : x > 0.70f && x < 0.80f && y > 0.18f && y < 0.82f ? Shade : null,
         PowerupType.SLIME_TRAIL => (x, y) => Drop(x, y, 0.42f, 0.45f, 0.24f) ? White : Disc(x, y, 0.74f, 0.78f, 0.08f) ? Shade : null,
         PowerupType.EMP => (x, y) => Poly(x, y, Bolt) ? White : null,
         PowerupType.TELEPORT => (x, y) => Ring(x, y, 0.5f, 0.5f, 0.30f, 0.38f) ? White : Disc(x, y, 0.5f, 0.5f, 0.12f) ? Shade : null,
-        PowerupType.LANE_SHIFT => (x, y) => Poly(x, y, RightArrow(0.34f)) || Poly(x, y, LeftArrow(0.66f)) ? White : null,
+        PowerupType.LANE_SHIFT => (x, y) => Poly(x, y, ArrowRight) || Poly(x, y, ArrowLeft) ? White : null,
         PowerupType.SHRINK_RAY => (x, y) => Poly(x, y, Beam) ? Shade : Disc(x, y, 0.26f, 0.5f, 0.14f) ? White : null,
         PowerupType.BRAKE => (x, y) => Poly(x, y, Octagon) ? (x > 0.26f && x < 0.74f && y > 0.44f && y < 0.56f ? null : White) : null,
         PowerupType.BOMB => (x, y) => Disc(x, y, 0.46f, 0.58f, 0.30f) ? White
@@ -150,6 +150,10 @@ public static class PowerupArt
     static readonly Vector2[] Hourglass = { new(0.28f, 0.24f), new(0.72f, 0.24f), new(0.53f, 0.5f), new(0.72f, 0.76f), new(0.28f, 0.76f), new(0.47f, 0.5f) };
     static readonly Vector2[] UpArrow = { new(0.5f, 0.12f), new(0.80f, 0.44f), new(0.61f, 0.44f), new(0.61f, 0.80f), new(0.39f, 0.80f), new(0.39f, 0.44f), new(0.20f, 0.44f) };
     static readonly Vector2[] ShieldShape = { new(0.5f, 0.12f), new(0.82f, 0.24f), new(0.78f, 0.56f), new(0.5f, 0.88f), new(0.22f, 0.56f), new(0.18f, 0.24f) };
+    // the shapes the glyphs test at every sample, made once
+    static readonly Vector2[] ShieldInner = IconArt.Shrink(ShieldShape, 0.62f);
+    static readonly Vector2[] ChevronNear = Chevron(0.20f), ChevronFar = Chevron(0.48f);
+    static readonly Vector2[] ArrowRight = RightArrow(0.34f), ArrowLeft = LeftArrow(0.66f);
     static readonly Vector2[] Wedge = { new(0.16f, 0.30f), new(0.56f, 0.30f), new(0.68f, 0.5f), new(0.56f, 0.70f), new(0.16f, 0.70f) };
     static readonly Vector2[] Bolt = { new(0.60f, 0.08f), new(0.22f, 0.56f), new(0.47f, 0.56f), new(0.38f, 0.92f), new(0.78f, 0.42f), new(0.53f, 0.42f) };
     static readonly Vector2[] Beam = { new(0.34f, 0.44f), new(0.88f, 0.22f), new(0.88f, 0.78f), new(0.34f, 0.56f) };

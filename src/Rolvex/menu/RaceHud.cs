@@ -47,6 +47,7 @@ public sealed class RaceHud : Component
         assets.playersFinishLineRows = Board(root);
         hud.Readouts(root);
         Clock(root);
+        MassiveHud.Build(assets, root);
         return hud;
     }
 

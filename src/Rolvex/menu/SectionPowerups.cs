@@ -102,9 +102,9 @@ public sealed class SectionPowerups : Component
     {
         for (int s = 0; s < equipped.Length; s++)
         {
-            int stored = User.ReadPowerupEquipped(bank, s);
-            if (stored < 0 || stored >= (int)PowerupType.TOTAL) equipped[s].SetAsDotted(false);
-            else equipped[s].SetAsType((PowerupType)stored);
+            var stored = User.ReadPowerupEquippedType(bank, s);
+            if (stored == PowerupType.INVALID) equipped[s].SetAsDotted(false);
+            else equipped[s].SetAsType(stored);
         }
         refreshAvailableBtns();
     }

@@ -23,7 +23,7 @@ public static class IconArt
     });
 
     public static Sprite Energy => Get("icon_energy", (x, y) =>
-        Inside(x, y, Bolt) ? (Inside(x, y, Shrink(Bolt, 0.72f)) ? new Color32(255, 236, 70, 255) : new Color32(240, 150, 20, 255)) : null);
+        Inside(x, y, Bolt) ? (Inside(x, y, BoltInner) ? new Color32(255, 236, 70, 255) : new Color32(240, 150, 20, 255)) : null);
 
     public static Sprite Diamond => Get("icon_diamond", (x, y) =>
     {
@@ -33,15 +33,15 @@ public static class IconArt
     });
 
     public static Sprite StarOn => Get("icon_star_on", (x, y) =>
-        Inside(x, y, Star) ? (Inside(x, y, Shrink(Star, 0.7f)) ? new Color32(255, 214, 50, 255) : new Color32(235, 150, 20, 255)) : null);
+        Inside(x, y, Star) ? (Inside(x, y, StarInner) ? new Color32(255, 214, 50, 255) : new Color32(235, 150, 20, 255)) : null);
 
     public static Sprite StarOff => Get("icon_star_off", (x, y) =>
-        Inside(x, y, Star) ? (Inside(x, y, Shrink(Star, 0.7f)) ? new Color32(120, 130, 160, 255) : new Color32(80, 88, 115, 255)) : null);
+        Inside(x, y, Star) ? (Inside(x, y, StarInner) ? new Color32(120, 130, 160, 255) : new Color32(80, 88, 115, 255)) : null);
 
     public static Sprite Crown => Get("icon_crown", (x, y) =>
     {
         if (Inside(x, y, CrownShape)) return y > 0.66f ? GoldDark : Gold;
-        foreach (var c in new[] { new Vector2(0.12f, 0.22f), new Vector2(0.5f, 0.12f), new Vector2(0.88f, 0.22f) })
+        foreach (var c in CrownJewels)
             if (Vector2.Distance(new(x, y), c) < 0.07f) return new Color32(240, 70, 90, 255);
         return null;
     });
@@ -61,6 +61,8 @@ public static class IconArt
     static readonly Vector2[] CoinMark = { new(0.5f, 0.28f), new(0.64f, 0.5f), new(0.5f, 0.72f), new(0.36f, 0.5f) };
     static readonly Vector2[] CrownShape = { new(0.10f, 0.30f), new(0.32f, 0.52f), new(0.5f, 0.20f), new(0.68f, 0.52f), new(0.90f, 0.30f), new(0.84f, 0.82f), new(0.16f, 0.82f) };
     static readonly Vector2[] Star = MakeStar();
+    static readonly Vector2[] BoltInner = Shrink(Bolt, 0.72f), StarInner = Shrink(Star, 0.7f);
+    static readonly Vector2[] CrownJewels = { new(0.12f, 0.22f), new(0.5f, 0.12f), new(0.88f, 0.22f) };
 
     static Vector2[] MakeStar()
     {
@@ -94,22 +96,32 @@ public static class IconArt
     internal static Sprite Get(string name, Func<float, float, Color32?> shade)
     {
         if (made.TryGetValue(name, out var s)) return s;
-        var tex = new Texture(name, SIZE, SIZE);
-        for (int py = 0; py < SIZE; py++)
-            for (int px = 0; px < SIZE; px++)
+        return made[name] = new Sprite(Supersample(name, SIZE, SIZE, SAMPLES, (x, y) => shade(x / SIZE, y / SIZE)));
+    }
+
+    /// <summary>
+    /// A texture drawn from <paramref name="shade"/> of pixel coordinates, sampled <paramref name="samples"/> x
+    /// <paramref name="samples"/> times a pixel: the colour of the covered samples, the alpha their mean (null is transparent).
+    /// </summary>
+    internal static Texture Supersample(string name, int width, int height, int samples, Func<float, float, Color32?> shade, Color32 clear = default)
+    {
+        var tex = new Texture(name, width, height);
+        int n = samples * samples;
+        for (int py = 0; py < height; py++)
+            for (int px = 0; px < width; px++)
             {
-                int r = 0, g = 0, b = 0, hits = 0;
-                for (int sy = 0; sy < SAMPLES; sy++)
-                    for (int sx = 0; sx < SAMPLES; sx++)
+                int r = 0, g = 0, b = 0, a = 0, hits = 0;
+                for (int sy = 0; sy < samples; sy++)
+                    for (int sx = 0; sx < samples; sx++)
                     {
-                        var c = shade((px + (sx + 0.5f) / SAMPLES) / SIZE, (py + (sy + 0.5f) / SAMPLES) / SIZE);
+                        var c = shade(px + (sx + 0.5f) / samples, py + (sy + 0.5f) / samples);
                         if (c is not { } v) continue;
-                        r += v.R; g += v.G; b += v.B; hits++;
+                        r += v.R; g += v.G; b += v.B; a += v.A; hits++;
                     }
-                tex.SetPixel(px, py, hits == 0 ? new Color32(0, 0, 0, 0)
-                    : new Color32((byte)(r / hits), (byte)(g / hits), (byte)(b / hits), (byte)(255 * hits / (SAMPLES * SAMPLES))));
+                tex.SetPixel(px, py, hits == 0 ? clear
+                    : new Color32((byte)(r / hits), (byte)(g / hits), (byte)(b / hits), (byte)(a / n)));
             }
         tex.Apply();
-        return made[name] = new Sprite(tex);
+        return tex;
     }
 }

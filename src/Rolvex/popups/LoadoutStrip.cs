@@ -53,8 +53,7 @@ public sealed class LoadoutStrip : Component
             tabs[b].GetComponent<Image>().Color = b == bank ? PopupStyle.Orange : PopupStyle.Darker(PopupStyle.Blue, 0.9f);
         for (int s = 0; s < SLOTS; s++)
         {
-            int p = User.ReadPowerupEquipped(bank, s);
-            var type = p < 0 || p >= (int)PowerupType.TOTAL ? PowerupType.INVALID : (PowerupType)p;
+            var type = User.ReadPowerupEquippedType(bank, s);
             equipped[s] = type;
             bool empty = type == PowerupType.INVALID;
             slots[s].Color = empty ? new ColorF(0.8f, 0.83f, 0.92f) : PowerupColor(type);

@@ -70,8 +70,7 @@ public sealed class PopupBuyCoins : PanelPopup
     protected internal override void BuildLayout()
     {
         Frame(1240, 860, PopupStyle.Gold, "GET COINS");
-        closeBtn = PopupStyle.Button(panel, "Close", "X", 100, 100, 0, 0, PopupStyle.Red, dismiss, fontSize: 54);
-        closeBtn.Transform.Parent.GameObject.GetComponent<RectTransform>().Anchor(new Vector2(1f, 0f)).At(20f, -20f);
+        closeBtn = PopupStyle.CloseButton(panel, dismiss);
         description = PopupStyle.TextBox(face, "Description", "", 1120, 110, 0, -220, 40, PopupStyle.Ink);
         convertBtn = StoreCards.Offer(face, -375, IconArt.Coin, "+" + DIAMOND_COINS, "1", PopupStyle.Blue, OnConvertDiamonds, IconArt.Diamond);
         watchAdBtn = StoreCards.Offer(face, 0, IconArt.Coin, "+" + VIDEO_COINS, "FREE", PopupStyle.Purple, OnWatchAd, IconArt.Video);

@@ -42,8 +42,7 @@ public sealed class PopupBuyDiamondsGems : PanelPopup
     protected internal override void BuildLayout()
     {
         Frame(1640, 900, PopupStyle.Blue, "GET DIAMONDS");
-        closeBtn = PopupStyle.Button(panel, "Close", "X", 100, 100, 0, 0, PopupStyle.Red, dismiss, fontSize: 54);
-        closeBtn.Transform.Parent.GameObject.GetComponent<RectTransform>().Anchor(new Vector2(1f, 0f)).At(20f, -20f);
+        closeBtn = PopupStyle.CloseButton(panel, dismiss);
         for (int i = 0; i < PACKS; i++)
         {
             int pack = i;

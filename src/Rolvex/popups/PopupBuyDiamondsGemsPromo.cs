@@ -30,8 +30,7 @@ public sealed class PopupBuyDiamondsGemsPromo : PanelPopup
     protected internal override void BuildLayout()
     {
         Frame(900, 900, PopupStyle.Purple, "SPECIAL OFFER");
-        closeBtn = PopupStyle.Button(panel, "Close", "X", 100, 100, 0, 0, PopupStyle.Red, dismiss, fontSize: 54);
-        closeBtn.Transform.Parent.GameObject.GetComponent<RectTransform>().Anchor(new Vector2(1f, 0f)).At(20f, -20f);
+        closeBtn = PopupStyle.CloseButton(panel, dismiss);
         PopupStyle.TextBox(face, "Name", DiamondPacks.Name(Shop.PROMO_PRODUCT_INDEX), 800, 70, 0, -290, 40, PopupStyle.Darker(PopupStyle.Purple), bold: true, wrap: false);
         buyBtn = StoreCards.Offer(face, "Promo", 0, 60, 420, 560, IconArt.Diamond, "", "", PopupStyle.Green, OnBuyClick, null, out packagesAmount);
         packagesPrice = PopupStyle.LabelOf(buyBtn);

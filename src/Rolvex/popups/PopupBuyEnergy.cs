@@ -22,7 +22,6 @@ public sealed class PopupBuyEnergy : PanelPopup
     public UIOptionButton collectBtn;
     internal UIOptionButton convertBtn, watchAdBtn, closeBtn;
     DismissReason reason;
-    Action<bool> _callback;
     float _secs;
     bool _requireInitialise;
 
@@ -82,8 +81,7 @@ public sealed class PopupBuyEnergy : PanelPopup
     protected internal override void BuildLayout()
     {
         Frame(1240, 860, PopupStyle.Orange, "GET ENERGY");
-        closeBtn = PopupStyle.Button(panel, "Close", "X", 100, 100, 0, 0, PopupStyle.Red, dismiss, fontSize: 54);
-        closeBtn.Transform.Parent.GameObject.GetComponent<RectTransform>().Anchor(new System.Numerics.Vector2(1f, 0f)).At(20f, -20f);
+        closeBtn = PopupStyle.CloseButton(panel, dismiss);
         description = PopupStyle.TextBox(face, "Description", "", 1120, 110, 0, -220, 40, PopupStyle.Ink);
         convertBtn = StoreCards.Offer(face, -375, IconArt.Diamond, "+" + DIAMOND_ENERGY, "1", PopupStyle.Blue, OnConvertGemsClick, IconArt.Diamond);
         watchAdBtn = StoreCards.Offer(face, 0, IconArt.Energy, "+1", "FREE", PopupStyle.Purple, OnWatchAdClick, IconArt.Video);
@@ -99,7 +97,6 @@ public sealed class PopupBuyEnergy : PanelPopup
         _secs = 0f;
         description.Text = "you currently have <color=#5555FF>" + GameUtils.formatThousands(Inventory.energy, false)
             + "</color> amount of energy.\nget more energy by using any of the options below.";
-        _callback = task.GetParam<Action<bool>>("callback", null);
         if (secondsCollect == UNSET)
         {
             timer.Text = ". . .";

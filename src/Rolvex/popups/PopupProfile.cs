@@ -11,7 +11,6 @@ public sealed class PopupProfile : PanelPopup
     internal ProfileCard card;
     public Label appCounter, loginLabel;
     public Menu.UIOptionButton loginButton;
-    Action _callback;
     bool _showLoginPopup;
 
     public Label playerName => card.playerName;
@@ -25,8 +24,7 @@ public sealed class PopupProfile : PanelPopup
     public static void show(Action callback)
     {
         var p = Popups.Get<PopupProfile>();
-        p._callback = callback;
-        p.AddToQueue(PopupPriority.NORMAL, true, Params(p.Complete));
+        p.AddToQueue(PopupPriority.NORMAL, true, Params(() => p.Complete(callback)));
     }
 
     protected internal override void BuildLayout()
@@ -47,11 +45,11 @@ public sealed class PopupProfile : PanelPopup
         hide();
     }
 
-    void Complete()
+    // each request keeps its own caller's action, so a second request cannot take over the first's
+    void Complete(Action callback)
     {
-        if (!_showLoginPopup) { _callback?.Invoke(); return; }
+        if (!_showLoginPopup) { callback?.Invoke(); return; }
         _showLoginPopup = false;
-        var callback = _callback;
         Online.LoginManager.PerformLogin(() => Online.ServerCall.StartUp(() =>
         {
             Online.Tracking.instance?.track("startup", (int)Track.LevelType.MENU, Economy.Progression.LastUnlockedLevel.ToString(CultureInfo.InvariantCulture),

@@ -11,7 +11,6 @@ namespace Rolvex.Dialogs;
 public sealed class PopupRemoteProfile : PanelPopup
 {
     internal ProfileCard card;
-    Action _callback;
 
     public Label playerName => card.playerName;
     public Label ballName => card.ballName;
@@ -25,8 +24,7 @@ public sealed class PopupRemoteProfile : PanelPopup
     public static void show(string user_id, PopupMassiveLeaderboard.LeaderboardRawData source, Action callback)
     {
         var p = Popups.Get<PopupRemoteProfile>();
-        p._callback = callback;
-        var ps = Params(() => p._callback?.Invoke());
+        var ps = Params(() => callback?.Invoke());
         ps["user_id"] = user_id ?? "";
         ps["source"] = source;
         p.AddToQueue(PopupPriority.NORMAL, true, ps);

@@ -54,8 +54,7 @@ public sealed class PopupRemoveAds : PanelPopup
     protected internal override void BuildLayout()
     {
         Frame(1100, 760, PopupStyle.Orange, "NO MORE ADS");
-        closeBtn = PopupStyle.Button(panel, "Close", "X", 100, 100, 0, 0, PopupStyle.Red, dismiss, fontSize: 54);
-        closeBtn.Transform.Parent.GameObject.GetComponent<RectTransform>().Anchor(new Vector2(1f, 0f)).At(20f, -20f);
+        closeBtn = PopupStyle.CloseButton(panel, dismiss);
         diamonds = PopupStyle.Counter(face, "Diamonds", IconArt.Diamond, 300, 0, -240, PopupStyle.Darker(PopupStyle.Blue, 0.8f));
         buyDiamondsBtn = PopupStyle.Button(diamonds.Transform.Parent.GameObject.GetComponent<RectTransform>(), "BuyDiamonds", "+", 64, 64, 0, 0,
             PopupStyle.Green, ShowBuyDiamonds, fontSize: 50);

@@ -137,14 +137,11 @@ public sealed partial class PopupStartLevel
         Popups.ClearAllPopupsOfType<PopupStartLevel>();
         var curtain = Fx.Curtain.instance;
         if (curtain == null) { StaticSceneLoader.LoadScene(RACE_SCENE); return; }
-        void Closed()
+        curtain.CloseThen(() =>
         {
-            curtain.OnComplete -= Closed;
             Fx.SoundManagerX.instance?.stopLoop();
             StaticSceneLoader.LoadScene(RACE_SCENE);
-        }
-        curtain.OnComplete += Closed;
-        curtain.close();
+        });
     }
 
     public void onPlayNext()

@@ -64,8 +64,7 @@ public sealed partial class PopupStartLevel : PanelPopup
     {
         Frame(1440, 1000, PopupStyle.Blue);
         title = titleLabel;
-        closeButton = PopupStyle.Button(panel, "Close", "X", 100, 100, 0, 0, PopupStyle.Red, dismiss, fontSize: 54).Transform.Parent.GameObject;
-        closeButton.GetComponent<RectTransform>().Anchor(new System.Numerics.Vector2(1f, 0f)).At(20f, -20f);
+        closeButton = PopupStyle.CloseButton(panel, dismiss).Transform.Parent.GameObject;
         objectives = new[] { -285f, -160f, -35f }.Select((y, i) => UILevelObjective.Create(face, "Objective" + i, 1300, y)).ToArray();
 
         var crowns = PopupStyle.Rounded(face, "Crowns", 250, 110, PopupStyle.Darker(PopupStyle.Blue, 0.8f), 55);

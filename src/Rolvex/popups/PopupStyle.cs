@@ -94,6 +94,14 @@ public static class PopupStyle
         return button;
     }
 
+    /// <summary>The red "X" button that closes a panel, standing over the panel's top right corner.</summary>
+    public static UIOptionButton CloseButton(Component panel, Action onClick)
+    {
+        var button = Button(panel, "Close", "X", 100, 100, 0, 0, Red, onClick, fontSize: 54);
+        button.Transform.Parent.GameObject.GetComponent<RectTransform>().Anchor(new Vector2(1f, 0f)).At(20f, -20f);
+        return button;
+    }
+
     /// <summary>The label on a button made by <see cref="Button"/>.</summary>
     public static Label LabelOf(UIOptionButton button) => button.GameObject.FindInChildren("Label")?.GetComponent<Label>();
 

@@ -24,6 +24,7 @@ public static class PopupTemplates
         PopupTemplate.Of<PopupBuyEnergy>(),
         PopupTemplate.Of<PopupCongratsTutorial>(),
         PopupTemplate.Of<PopupWonGolden>(),
+        PopupTemplate.Of<PopupSelectGroup>(),
         PopupTemplate.Of<PopupMassiveLeaderboard>(),
         PopupTemplate.Of<PopupRemoteProfile>(),
         PopupTemplate.Of<PopupProfile>(),

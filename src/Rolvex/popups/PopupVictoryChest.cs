@@ -52,8 +52,7 @@ public sealed class PopupVictoryChest : PanelPopup
     protected internal override void BuildLayout()
     {
         Frame(1100, 860, PopupStyle.Gold, "CROWN CHEST");
-        closeBtn = PopupStyle.Button(panel, "Close", "X", 100, 100, 0, 0, PopupStyle.Red, dismiss, fontSize: 54);
-        closeBtn.Transform.Parent.GameObject.GetComponent<RectTransform>().Anchor(new Vector2(1f, 0f)).At(20f, -20f);
+        closeBtn = PopupStyle.CloseButton(panel, dismiss);
         var chest = Ui.Node(face, "Chest", 380, 260).At(0, -180);
         PopupStyle.Rounded(chest, "Body", 340, 150, new ColorF(0.62f, 0.36f, 0.16f), 24).RectTransform.At(0, 50);
         var lid = PopupStyle.Rounded(chest, "Lid", 360, 100, new ColorF(0.72f, 0.44f, 0.2f), 36);

@@ -92,9 +92,10 @@ public sealed class Popups : Component
         for (int i = _lastShown.Count - 1; i >= 0; i--)
         {
             var p = _lastShown[i];
-            if (p == null || p.IsDestroyed || !p.IsVisible()) { _lastShown.RemoveAt(i); continue; }
+            if (p == null || p.IsDestroyed || !p.IsVisible()) _lastShown.RemoveAt(i);
         }
-        foreach (var p in _lastShown.ToArray()) p.CheckForAnimator();
+        // popups shown from here on only join the list (at its end) and wait for the next frame
+        for (int i = 0, n = _lastShown.Count; i < n; i++) _lastShown[i].CheckForAnimator();
 
         if (Input.BackPressed && _popupList.Count > 0)
         {

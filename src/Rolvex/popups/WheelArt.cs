@@ -59,24 +59,10 @@ internal static class WheelArt
         return a < 36f || a > 324f ? new Color32(120, 255, 140, 170) : null;
     });
 
-    static Sprite Draw(string name, Func<float, float, float, Color32?> shade)
-    {
-        var tex = new Texture(name, SIZE, SIZE);
-        for (int y = 0; y < SIZE; y++)
-            for (int x = 0; x < SIZE; x++)
-            {
-                int r = 0, g = 0, b = 0, a = 0, hits = 0;
-                for (int s = 0; s < 4; s++)
-                {
-                    float fx = (x + (s % 2 == 0 ? 0.25f : 0.75f)) / SIZE - 0.5f, fy = (y + (s < 2 ? 0.25f : 0.75f)) / SIZE - 0.5f;
-                    var c = shade(fx, fy, MathF.Sqrt(fx * fx + fy * fy));
-                    if (c is not { } v) continue;
-                    r += v.R; g += v.G; b += v.B; a += v.A; hits++;
-                }
-                tex.SetPixel(x, y, hits == 0 ? new Color32(0, 0, 0, 0)
-                    : new Color32((byte)(r / hits), (byte)(g / hits), (byte)(b / hits), (byte)(a / 4)));
-            }
-        tex.Apply();
-        return new Sprite(tex);
-    }
+    static Sprite Draw(string name, Func<float, float, float, Color32?> shade) =>
+        new(IconArt.Supersample(name, SIZE, SIZE, 2, (x, y) =>
+        {
+            float fx = x / SIZE - 0.5f, fy = y / SIZE - 0.5f;
+            return shade(fx, fy, MathF.Sqrt(fx * fx + fy * fy));
+        }));
 }

@@ -267,13 +267,25 @@ public partial class Ball : Component
     public void InitAudioSources() => _audioSources ??= GameObject.GetComponentsInChildren<AudioSource>(true).ToArray();
 
     /// <summary>Plays a sound of this marble: its next audio source, its volume.</summary>
-    internal void PlayOwnSound(SoundManagerX.SoundClipId id)
+    internal void PlayOwnSound(SoundManagerX.SoundClipId id) => PlayOwnSound(id, GetSoundVolume());
+
+    /// <summary>Plays a sound of this marble through its next audio source; the source is drawn (and recorded) even without a sound manager.</summary>
+    internal void PlayOwnSound(SoundManagerX.SoundClipId id, float p)
     {
         var source = getAudioSource();
         var sounds = SoundManagerX.instance;
         if (sounds == null) return;
         sounds.setPreSource(source);
-        sounds.play(id, GetSoundVolume());
+        sounds.play(id, p);
+    }
+
+    /// <summary>Plays a sound through this marble's next audio source, when there is a sound manager.</summary>
+    public void PlaySound(SoundManagerX.SoundClipId id, float p)
+    {
+        var sounds = SoundManagerX.instance;
+        if (sounds == null) return;
+        sounds.setPreSource(getAudioSource());
+        sounds.play(id, p);
     }
 
     void StoreLastPosition() => _lastPosition = getRigibody().Position;

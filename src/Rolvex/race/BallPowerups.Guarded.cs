@@ -28,13 +28,7 @@ public partial class BallPowerups
         if (!Ready(PowerupType.SPEED) || PressedForPlayer(PowerupType.SPEED)) return false;
         _ball.showTrail = true;
         speedBoosterTimer = PowerUpsManager.EffectTime(PowerupType.SPEED);
-        var source = _ball.getAudioSource();
-        var sounds = SoundManagerX.instance;
-        if (sounds != null)
-        {
-            sounds.setPreSource(source);
-            sounds.play(SoundClipId.ROCKET, 0.5f);
-        }
+        _ball.PlayOwnSound(SoundClipId.ROCKET, 0.5f);
         StartCooldown(PowerupType.SPEED);
         Recorded(PowerupType.SPEED);
         return true;

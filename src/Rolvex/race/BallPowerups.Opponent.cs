@@ -34,8 +34,7 @@ public partial class BallPowerups
             int bank = User.ReadPowerupsBank();
             for (int i = 0; i < AILoadout.SLOTS; i++)
             {
-                int p = User.ReadPowerupEquipped(bank, i);
-                slots[i] = p < 0 || p >= (int)PowerupType.TOTAL ? PowerupType.INVALID : (PowerupType)p;
+                slots[i] = User.ReadPowerupEquippedType(bank, i);
             }
             return;
         }

@@ -122,10 +122,10 @@ public sealed class ForceField : Component
     void PushReveal()
     {
         float shown = Math.Clamp((openCloseProgress + 0.7f) / 2.7f, 0f, 1f);
+        var c = Evaluate(0.5f);
         foreach (var m in materialLayers)
         {
             m.SetFloat(REVEAL, openCloseProgress);
-            var c = Evaluate(0.5f);
             m.Color = new ColorF(c.R * procedrualRampColorTint.R, c.G * procedrualRampColorTint.G, c.B * procedrualRampColorTint.B, c.A * (0.3f + 0.7f * shown));
         }
         var shell = Transform.Children.Count > 0 ? Transform.GetChild(0) : null;

@@ -31,19 +31,26 @@ public class HeadlessRace
     public readonly CameraFollow Camera;
     public int Frames { get; private set; }
 
+    /// <summary>The marbles' container in a massive race, which the start crane carries; none otherwise.</summary>
+    public readonly Transform Marbles;
+
     /// <summary>
     /// Sets up an elimination race of <paramref name="marbles"/> marbles on a master line; the level and race
-    /// index are those of that line, so the recording paths and signatures are the line's own.
+    /// index are those of that line, so the recording paths and signatures are the line's own. A massive race
+    /// (<paramref name="type"/> MASSIVE) ignores the line and the count: its 100 marbles wait in the start crane
+    /// of the massive track.
     /// </summary>
-    public HeadlessRace(int marbles, int masterLine, IPlatform platform, int seed, string dataDir, HeadlessRaceGame game)
+    public HeadlessRace(int marbles, int masterLine, IPlatform platform, int seed, string dataDir, HeadlessRaceGame game,
+        Track.LevelType type = Track.LevelType.ELIMINATION)
     {
+        bool massive = type == Track.LevelType.MASSIVE;
         EngineLoop.Init(new EngineOptions { Headless = platform == null, DataDir = dataDir, Seed = seed }, platform ?? new HeadlessPlatform());
         RaceLinks.Reset();
         SimulationControl.Reset();
         Names.Reset();
         MarbleLooks.Reset();
-        Economy.Progression.ActiveLevel = masterLine / 5 + 1;
-        Economy.Progression.RaceIndex = masterLine % 5;
+        Economy.Progression.ActiveLevel = massive ? Economy.Progression.MASSIVE_LEVEL_NUMBER : masterLine / 5 + 1;
+        Economy.Progression.RaceIndex = massive ? 0 : masterLine % 5;
         LevelsManager.ResetInstance();
         SharedAssets.UVsMeshColoursCached.Clear();
         TrackTemplates.RegisterAll();
@@ -68,22 +75,36 @@ public class HeadlessRace
         Game = game ?? new HeadlessRaceGame();
         State = RaceState.Create(Game, Camera);
         var levels = LevelsManager.instance;
-        if (masterLine < 0 || masterLine >= levels.tracks_signatures.Length)
-            throw new ArgumentOutOfRangeException(nameof(masterLine), $"the master list has lines 0 to {levels.tracks_signatures.Length - 1}");
+        if (massive)
+        {
+            marbles = RaceState.MASSIVE_TOTAL_BALLS;
+            levels.track_signature = LevelsManager.MASSIVE_FALLBACK_SIGNATURE;
+        }
+        else
+        {
+            if (masterLine < 0 || masterLine >= levels.tracks_signatures.Length)
+                throw new ArgumentOutOfRangeException(nameof(masterLine), $"the master list has lines 0 to {levels.tracks_signatures.Length - 1}");
+            levels.track_signature = levels.tracks_signatures[masterLine].Trim();
+        }
         levels.totalBalls = marbles;
-        levels.track_signature = levels.tracks_signatures[masterLine].Trim();
-        if (!levels.buildTrackFromSegmentSignatures(Track.LevelType.ELIMINATION)) throw new InvalidOperationException(levels.lastError);
-        var root = levels.generateTrack(Track.LevelType.ELIMINATION);
+        if (!levels.buildTrackFromSegmentSignatures(type)) throw new InvalidOperationException(levels.lastError);
+        var root = levels.generateTrack(type);
         TrackObstacles.RegisterAll(root);
         root.SetActive(true);
         Track = root.GetComponent<Track>();
-        Track.type = Track.LevelType.ELIMINATION;
+        Track.type = type;
         Track.initialise();
         State.current_level = Track;
 
         State.resetAll();
         State.createBalls(Track, marbles, false);
-        State.prepareBallsAtRandom(User.ReadBallPlayer(), (uint)State.balls.Length, true);
+        if (massive)
+        {
+            Marbles = new GameObject("balls").Transform;
+            foreach (var b in State.balls) b.Transform.SetParent(Marbles, true);
+        }
+        if (massive) State.prepareBallsForMassive(User.ReadBallPlayer());
+        else State.prepareBallsAtRandom(User.ReadBallPlayer(), (uint)State.balls.Length, true);
         State.initFallingBalls();
         TeleportControl.ResetAll(root);
         Camera.priority_position = CameraFollow.INVALID_POSITION;

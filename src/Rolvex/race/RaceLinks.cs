@@ -4,14 +4,12 @@ using Rolvex.Engine;
 namespace Rolvex.Race;
 
 /// <summary>
-/// The entry points the race needs of neighbouring subsystems (the massive race, the time trial and
-/// the engine's quality level). Each has a working default for a race run on its own (headless races
+/// The entry points the race needs of neighbouring subsystems (the time trial and the engine's
+/// quality level). Each has a working default for a race run on its own (headless races
 /// and tests) and is the one place where the subsystem is connected.
 /// </summary>
 public static class RaceLinks
 {
-    /// <summary>The massive race's position panel.</summary>
-    public static Action RefreshMassivePositions;
     /// <summary>The engine's graphics quality level (0 or 3).</summary>
     public static Action<int> SetQualityLevel;
     /// <summary>The time trial's split display with a time.</summary>
@@ -30,6 +28,5 @@ public static class RaceLinks
         TimeTrialGhost = null;
         FlashTimeTrialGhost = null;
         SetQualityLevel = null;
-        RefreshMassivePositions = null;
     }
 }

@@ -54,8 +54,8 @@ public partial class RaceRecorder
         var level = state?.current_level;
         if (level != null && level.type == Track.LevelType.TUTORIAL) return;
         string signature = LevelsManager.instance?.track_signature ?? "";
-        var shufflers = level != null ? TrackObstacles.Collect(level.GameObject) : new List<IShuffler>();
-        string refusal = CheckHeader(GameSettings.APP_VERSION, signature, level != null ? TrackObstacles.CountAll(level.GameObject) : 0);
+        var shufflers = TrackObstacles.Collect(level?.GameObject, out int obstacles);
+        string refusal = CheckHeader(GameSettings.APP_VERSION, signature, obstacles);
         if (refusal != null) { Log.Error("The race cannot be recorded: " + refusal); return; }
 
         uploading = false;
@@ -173,7 +173,7 @@ public partial class RaceRecorder
             case Shuffler06 piano:
                 for (int k = 0; k < piano.keys.Length && k <= byte.MaxValue; k++)
                 {
-                    var key = piano.keys[k]?.GameObject.GetComponent<PianoKey>();
+                    var key = piano.KeyAt(k);
                     if (key == null || !key.ProcessUpdated()) continue;
                     _writer.Write((byte)FrameEventType.PIANO_KEY);
                     _writer.Write((byte)i);

@@ -19,7 +19,7 @@ public partial class RaceState
         {
             if (selectedGroupBall.visible && !selectedGroupBall.reachedFinishLine) youBubble.ShowAt(selectedGroupBall.getRigibody().Position);
             else youBubble.Hide();
-            if (isMassive && TimeManager.instance != null && TimeManager.instance.raceTime > 10f) RaceLinks.RefreshMassivePositions?.Invoke();
+            if (isMassive && TimeManager.instance != null && TimeManager.instance.raceTime > 10f) Dialogs.MassivePositionPanel.Of(Core.AssetsManager.instance)?.refresh();
         }
         wasSkullOnSelected = PlaceMarker(skullBubble, ballPositionLast, selectedBall, wasSkullOnSelected, SoundManagerX.SoundClipId.SKULL);
         wasStarOnSelected = PlaceMarker(starBubble, ballPositionFirst, selectedGroupBall, wasStarOnSelected, SoundManagerX.SoundClipId.STAR);

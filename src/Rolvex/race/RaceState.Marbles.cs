@@ -17,9 +17,10 @@ public partial class RaceState
         foreach (var b in balls) if (b != null && !b.IsDestroyed) GameObject.DestroyImmediate(b.GameObject);
         var container = AssetsManager.instance?.ballsContainer;
         var scene = container != null ? container.GameObject.GetComponentsInChildren<Ball>(true) : new List<Ball>();
-        var grid = level != null ? level.GameObject.GetComponentsInChildren<BallsInitializer>(true) : new List<BallsInitializer>();
+        // a start grid that gave its places to the massive race's crane is skipped
+        var grid = level != null ? level.GameObject.GetComponentsInChildren<BallsInitializer>(true).Where(g => g.ballsPosition.Length > 0).ToList() : new List<BallsInitializer>();
 
-        if (loadBallsFromSceneDirectly || grid.Count == 0 || grid[0].ballsPosition.Length == 0)
+        if (loadBallsFromSceneDirectly || grid.Count == 0)
         {
             balls = scene.ToArray();
             for (int i = 0; i < balls.Length; i++)

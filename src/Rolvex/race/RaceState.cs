@@ -96,9 +96,7 @@ public partial class RaceState
             b.visible = false;
         }
         ballPositionFirst = ballPositionLast = null;
-        round = 0;
-        selectedBall = selectedGroupBall = null;
-        totalRacingBallsStarted = 0;
+        reset();
         setCameraToBall = null;
         setCameraBallTimer = 0f;
         raceRunning = false;

@@ -6,20 +6,25 @@ namespace Rolvex.Race;
 /// <summary>
 /// The authoring mode of the game's executable: plays a master line headless with a seed, records it with the
 /// stepping control's recorder, and lets the race end save it as the race's shipped recording "t{level}_{race}.bytes"
-/// in the folder given.
+/// in the folder given; with --massive it records a massive race of 100 marbles on the massive track as
+/// "m ({seed}).bytes", the crane opening at an angle drawn from the seed.
 /// </summary>
 public static class RecordingAuthoring
 {
     public const string OPTION = "--record-race";
     public const string Usage =
-        "usage: --record-race FOLDER [--level N --race N | --master-line N] [--marbles N] [--seed N] [--max-seconds S] [--data-dir DIR]";
+        "usage: --record-race FOLDER [--level N --race N | --master-line N | --massive] [--marbles N] [--seed N] [--max-seconds S] [--data-dir DIR]";
+    /// <summary>The file name of a massive recording by its number (its seed).</summary>
+    public const string MASSIVE_FILE = "m ({0}).bytes";
 
     /// <summary>What to record.</summary>
-    public sealed record Request(string folder, int masterLine, int marbles, int seed, float maxSeconds, string dataDir)
+    public sealed record Request(string folder, int masterLine, int marbles, int seed, float maxSeconds, string dataDir, bool massive = false)
     {
         public int level => masterLine / 5 + 1;
         public int race => masterLine % 5;
-        public string file => Path.Combine(folder, RaceRecorder.ShippedFileName(level, race));
+        public string file => Path.Combine(folder, massive
+            ? string.Format(CultureInfo.InvariantCulture, MASSIVE_FILE, seed)
+            : RaceRecorder.ShippedFileName(level, race));
     }
 
     /// <summary>Parses the mode's arguments; a bad one throws <see cref="ArgumentException"/> with a clear message.</summary>
@@ -30,6 +35,7 @@ public static class RecordingAuthoring
         int? level = null, race = null, line = null, marbles = null;
         int seed = 1, maxSeconds = 240;
         string dataDir = null;
+        bool massive = false;
         for (int i = 2; i < args.Count; i++)
         {
             string a = args[i];
@@ -50,20 +56,26 @@ public static class RecordingAuthoring
                 case "--seed": seed = Int(int.MinValue); break;
                 case "--max-seconds": maxSeconds = Int(1); break;
                 case "--data-dir": dataDir = Value(); break;
+                case "--massive": massive = true; break;
                 default: throw new ArgumentException($"unknown option '{a}'");
             }
         }
         if (line.HasValue && (level.HasValue || race.HasValue)) throw new ArgumentException("give either --master-line or --level and --race");
+        if (massive && (line.HasValue || level.HasValue || race.HasValue || marbles.HasValue))
+            throw new ArgumentException("a massive race has its own track and 100 marbles");
         if (race >= 5) throw new ArgumentException("a level has races 0 to 4");
         int masterLine = line ?? ((level ?? 1) - 1) * 5 + (race ?? 0);
         int count = marbles ?? 6 - masterLine % 5;
         if (count > 6) throw new ArgumentException("an elimination race has at most 6 marbles");
-        return new Request(args[1], masterLine, count, seed, maxSeconds, dataDir ?? Path.Combine(Path.GetTempPath(), "rolvex-authoring"));
+        if (massive) count = RaceState.MASSIVE_TOTAL_BALLS;
+        return new Request(args[1], masterLine, count, seed, maxSeconds, dataDir ?? Path.Combine(Path.GetTempPath(), "rolvex-authoring"), massive);
     }
 
     /// <summary>Plays and records the race into the request's folder; false (logged) when it could not be recorded.</summary>
     public static bool Record(Request request, out HeadlessRace race)
     {
+        Directory.CreateDirectory(request.dataDir);
+        if (request.massive) return RecordMassive(request, out race);
         race = new HeadlessRace(request.marbles, request.masterLine, null, request.seed, request.dataDir, null);
         string previous = RaceRecorder.ShippedFolder;
         RaceRecorder.ShippedFolder = request.folder;
@@ -80,6 +92,42 @@ public static class RecordingAuthoring
             return File.Exists(request.file);
         }
         finally { RaceRecorder.ShippedFolder = previous; }
+    }
+
+    /// <summary>
+    /// A massive race: the crane turns with the marbles held in it and opens in its second turn at an angle
+    /// drawn from the seed; the recording starts as it opens (its first extra is the crane's rotation) and ends
+    /// with the race (all finished, or the race's own time limit).
+    /// </summary>
+    static bool RecordMassive(Request request, out HeadlessRace race)
+    {
+        race = new HeadlessRace(request.marbles, 0, null, request.seed, request.dataDir, null, Track.LevelType.MASSIVE);
+        var crane = StarterBucket.Of(race.Track);
+        if (crane == null) throw new InvalidOperationException("the massive track has no start crane");
+        foreach (var b in race.State.balls) b.setKinematic(true);
+        crane.initialise(race.Marbles);
+        crane.setCraneRotation(new System.Numerics.Vector3(0f, Engine.Rng.Range(0f, 360f), 0f));
+        // two turns of the crane take 600 steps
+        int limit = race.Frames + 20 * 60;
+        while (!crane.hasReleasedBalls() && race.Frames < limit) race.Step();
+        if (!crane.hasReleasedBalls()) throw new InvalidOperationException("the start crane did not open");
+        foreach (var b in race.State.balls) b.setKinematic(false);
+        race.Start();
+        SimulationControl.StartRecording();
+        var recorder = SimulationControl.recorder;
+        if (!recorder.recording) return false;
+        recorder.RecordExtraCraneRotation(crane.Transform.EulerAngles);
+        recorder.RecordExtraLevelType(Track.LevelType.MASSIVE);
+        int start = race.Frames;
+        while (!race.State.raceFinished && race.Frames - start < request.maxSeconds * 60) race.Step();
+        if (!race.State.raceFinished)
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "The race did not finish within {0} s; the recording ends there", request.maxSeconds));
+        recorder.StopRecording(false);
+        Directory.CreateDirectory(request.folder);
+        string temporary = request.file + ".part";
+        File.WriteAllBytes(temporary, recorder.bytes);
+        File.Move(temporary, request.file, true);
+        return true;
     }
 
     /// <summary>The mode's entry point: exit code 0 when the recording was written.</summary>
@@ -100,8 +148,9 @@ public static class RecordingAuthoring
                 Console.Error.WriteLine("rolvex: the race could not be recorded (see the log)");
                 return 1;
             }
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0}: {1} bytes, master line {2}, {3} marbles, seed {4}, {5:0.00} s",
-                request.file, new FileInfo(request.file).Length, request.masterLine, request.marbles, request.seed, race.Frames / 60f));
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0}: {1} bytes, {2}, {3} marbles ({6} finished), seed {4}, {5:0.00} s",
+                request.file, new FileInfo(request.file).Length, request.massive ? "massive track" : "master line " + request.masterLine.ToString(CultureInfo.InvariantCulture),
+                request.marbles, request.seed, race.Frames / 60f, race.State.totalRacingBallsCompleted));
             return 0;
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException)

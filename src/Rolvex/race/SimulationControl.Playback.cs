@@ -153,7 +153,7 @@ public static partial class SimulationControl
                     break;
                 case FrameEventType.SHUFFLER_PLAYBACK_TIME: _shufflers[e.Index].SetCurrentPlaybackPosition(e.singleValue); break;
                 case FrameEventType.PIANO_KEY:
-                    if (_shufflers[e.Index] is Shuffler06 piano && e.Index2 < piano.keys.Length && piano.keys[e.Index2]?.GameObject.GetComponent<PianoKey>() is { } key)
+                    if (_shufflers[e.Index] is Shuffler06 piano && piano.KeyAt(e.Index2) is { } key)
                     {
                         if (e.boolValue) key.PressDown(); else key.LiftUp();
                     }

@@ -35,7 +35,7 @@ public static class MainGameFlow
             .Variable(COUNTDOWN, COUNTDOWN_SECONDS);
 
         Level(g, PLAY_LEVEL, s => s.Do(new PlayLevelFromMenuAction(FlowParam<Track.LevelType>.Bind(MENU_TRACK_TYPE))).GoTo(INIT_GAME));
-        Level(g, INIT_GAME, s => s.Do(new InitGameAction()).Do(new SetAllBallsKinematic { active = true }).GoTo(COUNT_DOWN));
+        Level(g, INIT_GAME, s => s.Do(new InitGameAction()).Do(new SetAllBallsKinematic { active = true }).Do(new ShowSelectGroupAction()).GoTo(COUNT_DOWN));
         Level(g, COUNT_DOWN, s => s
             .Do(new SetInt(FlowParam<int>.Bind(COUNTDOWN), IntOperation.Set, COUNTDOWN_SECONDS))
             .Do(new CountDownAction { amount = FlowParam<int>.Bind(COUNTDOWN) })

@@ -30,8 +30,7 @@ public class AppleLoginManager : Component
     /// <summary>The quiet check of a stored Apple id; without the package it answers false at once.</summary>
     public void quickLogin(Action<bool> onComplete)
     {
-        // No stored id, or no package to ask for its credential state: not signed in.
-        if (string.IsNullOrWhiteSpace(User.ReadAppleId()) || !Supported) { onComplete?.Invoke(false); return; }
+        // Without the platform's package no credential state can be asked for: not signed in, stored id or not.
         onComplete?.Invoke(false);
     }
 

@@ -85,6 +85,7 @@ public static class GameServerAddress
             embedded = GameServer.StartAsync(new ServerOptions
             {
                 DataDir = dir, Salt = GameSettings.Salt(), Urls = "http://127.0.0.1:0",
+                MassiveSignature = LevelsManager.MASSIVE_FALLBACK_SIGNATURE, MassiveCommand = MassiveAuthoringCommand.Resolve(),
                 Log = line => { lock (logGate) File.AppendAllText(logPath, DateTime.UtcNow.ToString("O") + " " + line + "\n"); },
             }).GetAwaiter().GetResult();
             embeddedDir = dir;

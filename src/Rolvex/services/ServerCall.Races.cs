@@ -82,6 +82,7 @@ public partial class ServerCall
             }
             var profile = GameData.instance.playerProfile;
             profile.massive_url = GameUtils.PercentDecode(reply["massive_url"]);
+            _massiveUrl = null;
             profile.massive_total = reply["massive_total"];
             profile.massive_signature = GameUtils.PercentDecode(reply["massive_signature"]);
             Log.Info("<color=#00FF88>QueryMassive SUCCESS. </color>");
@@ -99,17 +100,23 @@ public partial class ServerCall
         return bucket == null ? null : bucket + string.Format(Inv, "massive/m ({0}).bytes", Random.Shared.Next(1, MASSIVE_BUCKET_RECORDINGS + 1));
     }
 
+    static string _massiveUrl;
+
+    /// <summary>The next massive download picks another recording (the last one could not be used).</summary>
+    public static void ForgetMassiveRecording() => _massiveUrl = null;
+
     /// <summary>Downloads a massive recording; fails with "Startup not completed" before an accepted start-up.</summary>
     public static void LoadMassiveRecording(Action<byte[]> callback, Action<string> failed)
     {
-        if (!GameData.instance.playerProfile.startupLambdaLoaded)
+        if (GameData.instance?.playerProfile?.startupLambdaLoaded != true)
         {
             Log.Warning("startup not loaded");
             failed?.Invoke("Startup not completed");
             return;
         }
         Log.Info("<color=#00AAFF>loading massive recording...</color>");
-        string url = MassiveRecordingUrl();
+        // a failed download asks for the same recording again: the server may still be producing it
+        string url = _massiveUrl ??= MassiveRecordingUrl();
         Log.Info("loading massive...");
         if (url == null) { MainThread.Post(() => failed?.Invoke(OFFLINE_ERROR)); return; }
         Http.GetBytes(url, r =>
@@ -120,6 +127,7 @@ public partial class ServerCall
                 failed?.Invoke(r.Error);
                 return;
             }
+            if (_massiveUrl == url) _massiveUrl = null;
             Log.Info(string.Format(Inv, "<color=#00FF88>load massive SUCCESS. size:{0}</color>", r.Bytes.Length));
             callback?.Invoke(r.Bytes);
         });

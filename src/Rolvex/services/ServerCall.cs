@@ -11,7 +11,7 @@ namespace Rolvex.Online;
 /// </summary>
 public partial class ServerCall : Component
 {
-    public const string APP_VERSION = "1.0.0";
+    public const string APP_VERSION = Core.GameSettings.APP_VERSION;
     public const string PLATFORM = "android";
     public const string ENV = "pro";
     public const string LANG = "English";

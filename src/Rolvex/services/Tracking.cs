@@ -9,6 +9,7 @@ namespace Rolvex.Online;
 public class Tracking : BatchSender<TrackingForm>
 {
     public const string BACKUP_FILE = "frelith_bkp.data";
+    public const string TYPE_START_MASSIVE = "s_massive", TYPE_FINISH_MASSIVE = "f_massive";
 
     public static float transmissionTimer = 5f;
     public static int maxEventsCount = 5;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Rolvex.Dialogs;
 using Rolvex.Engine;
 using Rolvex.Menu;
+using Rolvex.Tests.Startup;
 using Xunit;
 
 namespace Rolvex.Tests.Dialogs;
@@ -9,22 +10,6 @@ namespace Rolvex.Tests.Dialogs;
 /// <summary>Popups driven through the input layer: the pointer pressed and released on a button's screen rectangle, and the back key.</summary>
 public class PopupInputTests
 {
-    static Vector2 Centre(UIOptionButton button)
-    {
-        var r = button.GetComponent<RectTransform>().ScreenRect;
-        return new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-    }
-
-    static void Tap(PopupHarness h, ScriptedInputSource input, Vector2 at)
-    {
-        input.PointerPosition = at;
-        h.Game.Frames(1);
-        input.PointerDown = true;
-        h.Game.Frames(1);
-        input.PointerDown = false;
-        h.Game.Frames(1);
-    }
-
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
@@ -41,7 +26,7 @@ public class PopupInputTests
         var dialog = h.Shown<PopupGenericConfirm>();
 
         var press = dialog.yesButton;
-        Tap(h, input, Centre(press));
+        h.Game.Tap(input, GameFixture.Centre(press), 1);
         Assert.Null(heard);
         Assert.True(dialog.IsVisible());
         h.Game.FramesUntil(() => heard != null, 60);
@@ -58,7 +43,7 @@ public class PopupInputTests
         bool clicked = false;
         PopupGenericInfo.show("NOT AVAILABLE", "Level 12 is not available at the moment", "OK", () => clicked = true, false);
         var box = h.Shown<PopupGenericInfo>();
-        input.PointerPosition = Centre(box.okButton);
+        input.PointerPosition = GameFixture.Centre(box.okButton);
         h.Game.Frames(1);
         input.PointerDown = true;
         h.Game.Frames(1);

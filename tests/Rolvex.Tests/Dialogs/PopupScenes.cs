@@ -59,7 +59,7 @@ public static class PopupScenes
         }),
         ("energy", typeof(PopupBuyEnergy), () => PopupBuyEnergy.show(null)),
         ("congrats", typeof(PopupCongratsTutorial), () => PopupCongratsTutorial.show(null, false)),
-        ("golden", typeof(PopupWonGolden), () => PopupWonGolden.show(null)),
+        ("golden", typeof(PopupWonGolden), () => PopupWonGolden.show(null, null)),
         ("coins", typeof(PopupBuyCoins), () => PopupBuyCoins.show(null)),
         ("diamonds", typeof(PopupBuyDiamondsGems), () => { StorePrices(); PopupBuyDiamondsGems.show(null); }),
         ("promo", typeof(PopupBuyDiamondsGemsPromo), () => { StorePrices(); PopupBuyDiamondsGemsPromo.show(null); }),

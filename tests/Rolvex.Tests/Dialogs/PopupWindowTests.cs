@@ -43,8 +43,7 @@ public class PopupWindowTests
         });
         Assert.True(saved);
         var img = PngImage.Load(png);
-        var keep = Environment.GetEnvironmentVariable("ROLVEX_SCREENSHOT_DIR");
-        if (!string.IsNullOrEmpty(keep)) { Directory.CreateDirectory(keep); File.Copy(png, Path.Combine(keep, "popup-" + name + ".png"), true); }
+        WindowSession.KeepCopy(png, "popup-" + name + ".png");
         try { Directory.Delete(dir, true); } catch (IOException) { }
         return img;
     }

@@ -213,7 +213,8 @@ public class RacePopupTests
         back.onConfirmRestart();
         h.Shown<PopupBuyEnergy>().OnConvertGemsClick();
         h.Settle();
-        h.Game.ReplyFrames();
+        // the restart follows the store's exchange with the server and the dialog's way out
+        h.Game.FramesUntil(() => heard.Count > 0);
         Assert.Equal(("restart", 99), (string.Join(",", heard), Inventory.energy));
     }
 

@@ -144,15 +144,20 @@ public class FlowTaskTests : IDisposable
     {
         RaceOn(Track.LevelType.ELIMINATION);
         var lines = new List<string>();
-        Log.LineWritten += (_, l) => lines.Add(l);
-        var graph = new FlowGraphBuilder("drop")
-            .State("drop", s => s.Do(new DropBallsFromFinishLineAction()).GoTo("done"))
-            .State("done")
-            .Build();
-        graph.Start();
-        graph.Tick(1f / 60f);
-        Assert.Equal("done", graph.CurrentStateName);
-        Assert.Contains("More than one or none FINISH_BASKET", lines);
+        void Keep(LogLevel _, string l) => lines.Add(l);
+        Log.LineWritten += Keep;
+        try
+        {
+            var graph = new FlowGraphBuilder("drop")
+                .State("drop", s => s.Do(new DropBallsFromFinishLineAction()).GoTo("done"))
+                .State("done")
+                .Build();
+            graph.Start();
+            graph.Tick(1f / 60f);
+            Assert.Equal("done", graph.CurrentStateName);
+            Assert.Contains("More than one or none FINISH_BASKET", lines);
+        }
+        finally { Log.LineWritten -= Keep; }
     }
 
     [Fact]

@@ -18,10 +18,10 @@ public sealed class LevelFixture : IDisposable
 {
     public readonly GameFixture Game;
 
-    /// <summary>Starts <paramref name="level"/>, the last unlocked level, with the game's --server option <paramref name="server"/>.</summary>
-    public LevelFixture(int level = 1, string server = null)
+    /// <summary>Starts <paramref name="level"/>, the last unlocked level, with the game's --server option <paramref name="server"/>, headless or on <paramref name="platform"/>.</summary>
+    public LevelFixture(int level = 1, string server = null, IPlatform platform = null)
     {
-        Game = new GameFixture(boot: true, server: server);
+        Game = new GameFixture(boot: true, server: server, platform: platform);
         Game.FramesUntil(() => RolvexMenu.instance != null);
         Levels.LastUnlockedLevel = Levels.ActiveLevel = level;
         User.SaveCurrentProgressionLevel(level);

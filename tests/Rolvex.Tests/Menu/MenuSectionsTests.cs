@@ -1,4 +1,3 @@
-using System.Numerics;
 using Rolvex.Dialogs;
 using Rolvex.Engine;
 using Rolvex.Menu;
@@ -10,21 +9,7 @@ namespace Rolvex.Tests.Menu;
 /// <summary>The booted menu driven through the input layer: the pointer on the bars' buttons and the back key.</summary>
 public class MenuSectionsTests
 {
-    static Vector2 Centre(Component c)
-    {
-        var r = c.GetComponent<RectTransform>().ScreenRect;
-        return new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-    }
-
-    static void Tap(GameFixture game, ScriptedInputSource input, Vector2 at)
-    {
-        input.PointerPosition = at;
-        game.Frames(1);
-        input.PointerDown = true;
-        game.Frames(1);
-        input.PointerDown = false;
-        game.Frames(12);
-    }
+    static void Tap(GameFixture game, ScriptedInputSource input, Component element) => game.Tap(input, GameFixture.Centre(element), 12);
 
     static void Back(GameFixture game, ScriptedInputSource input)
     {
@@ -47,7 +32,7 @@ public class MenuSectionsTests
         var marbles = SectionMarble.instance;
         var road = StarRoadSection.instance;
 
-        Tap(game, input, Centre(bar.tabs[MenuBottomBar.TAB_MARBLES]));
+        Tap(game, input, bar.tabs[MenuBottomBar.TAB_MARBLES]);
         Assert.Equal((MenuBottomBar.BottomBarOptions.MARBLES, true), (bar.option, marbles.GameObject.ActiveInHierarchy));
         Assert.Equal(Rolvex.Economy.Inventory.CollectedMarbles[0].name, marbles.texts[0].Text);
         Back(game, input);
@@ -55,19 +40,19 @@ public class MenuSectionsTests
         Assert.False(Popups.isThereAnyPopupShown);
 
         var powers = SectionPowerups.instance;
-        Tap(game, input, Centre(bar.tabs[MenuBottomBar.TAB_POWERS]));
+        Tap(game, input, bar.tabs[MenuBottomBar.TAB_POWERS]);
         Assert.Equal((MenuBottomBar.BottomBarOptions.POWERS, true), (bar.option, powers.GameObject.ActiveInHierarchy));
         Back(game, input);
         Assert.Equal((MenuBottomBar.BottomBarOptions.MAP, false), (bar.option, powers.GameObject.ActiveInHierarchy));
         Assert.False(Popups.isThereAnyPopupShown);
 
-        Tap(game, input, Centre(MenuTopBar.instance.starRoadAmount.Transform.Parent.GameObject.GetComponent<RectTransform>()));
+        Tap(game, input, MenuTopBar.instance.starRoadAmount.Transform.Parent.GameObject.GetComponent<RectTransform>());
         Assert.True(road.IsVisible());
         Back(game, input);
         Assert.False(road.IsVisible());
         Assert.False(Popups.isThereAnyPopupShown);
 
-        Tap(game, input, Centre(bar.tabs[MenuBottomBar.TAB_SHOP]));
+        Tap(game, input, bar.tabs[MenuBottomBar.TAB_SHOP]);
         var store = Popups.Get<PopupBuyDiamondsGems>();
         game.FramesUntil(() => store.IsVisible() && !store.animating, 120);
         Assert.Equal(MenuBottomBar.BottomBarOptions.MAP, bar.option);

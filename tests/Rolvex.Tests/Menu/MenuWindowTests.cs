@@ -14,12 +14,7 @@ namespace Rolvex.Tests.MenuTower;
 public sealed class MenuWindowTests
 {
     /// <summary>Where the screenshots are kept for inspection.</summary>
-    public static string ShotPath(string name)
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "rolvex-menu-shots");
-        Directory.CreateDirectory(dir);
-        return Path.Combine(dir, name);
-    }
+    public static string ShotPath(string name) => Path.Combine(WindowSession.ShotFolder("rolvex-menu-shots"), name);
 
     sealed class Player
     {
@@ -90,96 +85,101 @@ public sealed class MenuWindowTests
             var player = new Player();
             string trace = ShotPath("play.log");
             File.WriteAllText(trace, "");
-            Log.LineWritten += (_, line) => { player.Log.Add(line); File.AppendAllText(trace, line + "\n"); };
-            EngineLoop.Init(new EngineOptions { DataDir = dir }, window);
-            GameStatics.Reset();
-            // the menu of a fresh start opens on the carousel
-            RolvexMenu.ShowCarousel = true;
-            Game.Boot();
-            Input.Source = player.Input;
-            player.Until(() => FrScrollerCarousel.instance != null && RolvexMenu.instance != null, 2400, "the menu");
-            // a player who has just finished the tutorial
-            Levels.LastUnlockedLevel = Levels.ActiveLevel = 1;
-            Levels.BallWasFired = true;
-            User.SaveCurrentProgressionLevel(1);
-            RolvexGame.SetDefaultLoadout();
-            RolvexMenu.ShowCarousel = true;
-            StaticSceneLoader.LoadScene(RolvexMenu.SCENE);
-            player.Frames(5);
-            player.Until(() => FrScrollerCarousel.instance != null && !FrScrollerCarousel.instance.isMoving(), 1200, "the carousel");
-            player.Frames(30);
-            bool carouselShot = window.SaveScreenshot(ShotPath("carousel.png"));
-
-            // the tower page's PLAY
-            while (FrScrollerCarousel.instance.getCurrentIndex() != FrScrollerCarousel.PAGE_TOWER)
+            void Trace(LogLevel _, string line) { player.Log.Add(line); File.AppendAllText(trace, line + "\n"); }
+            Log.LineWritten += Trace;
+            try
             {
-                player.Click(FrScrollerCarousel.instance.arrowRight.GetComponentInChildren<UIOptionButton>());
-                player.Frames(60);
-            }
-            var towerPage = FrScrollerCarousel.instance.GameObject.FindInChildren("Page2").GetComponentsInChildren<UIOptionButton>().First();
-            player.Click(towerPage);
-            player.Until(() => RaceState.instance?.selectedBall?.insideMenuStation?.number == 1, 1200, "the marble in station 1");
-            var station = RaceState.instance.selectedBall.insideMenuStation;
-            player.Frames(20);
-            bool towerShot = window.SaveScreenshot(ShotPath("tower-station-1.png"));
-
-            // a tap on the station's plate, before its two seconds run out, opens the level card; its PLAY starts the level
-            Log.Info("tap on the station plate");
-            player.Click(Player.OnScreen(station.touchHitBox.Position));
-            player.Click(player.PopupButton<PopupStartLevel>("Play"));
-            player.Until(() => RolvexGame.instance != null, 1200, "the race scene");
-            // each race runs for a few seconds and is then ended with the player's marble first; the popups are clicked
-            for (int guard = 0; guard < 20000 && RolvexGame.instance != null; guard++)
-            {
-                player.Frames(1);
-                var race = RaceState.instance;
-                if (race != null && race.raceRunning && !race.raceFinished && RolvexGame.instance?.state_machine?.Graph?.CurrentState?.CurrentAction is fsm.RaceInProgress)
-                {
-                    player.Frames(180);
-                    var me = race.selectedBall;
-                    foreach (var b in race.balls_fallingdown.Where(b => b != me && !b.isDecoy).Prepend(me).ToList()) b.finishLineReached();
-                    race.terminateRace();
-                    Log.Info("race ended with the player first");
-                    continue;
-                }
-                var task = Popups.instance != null ? Popups.GetCurrentTask() : null;
-                if (task == null) continue;
-                var popup = Popups.Get(task.Type);
-                if (popup == null || !popup.IsVisible() || popup.animating) continue;
-                var shown = popup.GameObject.GetComponentsInChildren<UIOptionButton>().Where(b => b.IsActiveAndEnabled).ToList();
-                var button = new[] { "Play", "Next", "ReviveEnergy", "ReviveFree", "Collect", "Skip", "Ok" }
-                    .Select(n => shown.Find(b => b.Transform.Parent.GameObject.Name == n)).FirstOrDefault(b => b != null);
-                if (button == null) continue;
-                Log.Info("clicked " + task.Type.Name + " " + button.Transform.Parent.GameObject.Name);
-                player.Click(button);
+                EngineLoop.Init(new EngineOptions { DataDir = dir }, window);
+                GameStatics.Reset();
+                // the menu of a fresh start opens on the carousel
+                RolvexMenu.ShowCarousel = true;
+                Game.Boot();
+                Input.Source = player.Input;
+                player.Until(() => FrScrollerCarousel.instance != null && RolvexMenu.instance != null, 2400, "the menu");
+                // a player who has just finished the tutorial
+                Levels.LastUnlockedLevel = Levels.ActiveLevel = 1;
+                Levels.BallWasFired = true;
+                User.SaveCurrentProgressionLevel(1);
+                RolvexGame.SetDefaultLoadout();
+                RolvexMenu.ShowCarousel = true;
+                StaticSceneLoader.LoadScene(RolvexMenu.SCENE);
+                player.Frames(5);
+                player.Until(() => FrScrollerCarousel.instance != null && !FrScrollerCarousel.instance.isMoving(), 1200, "the carousel");
                 player.Frames(30);
+                bool carouselShot = window.SaveScreenshot(ShotPath("carousel.png"));
+
+                // the tower page's PLAY
+                while (FrScrollerCarousel.instance.getCurrentIndex() != FrScrollerCarousel.PAGE_TOWER)
+                {
+                    player.Click(FrScrollerCarousel.instance.arrowRight.GetComponentInChildren<UIOptionButton>());
+                    player.Frames(60);
+                }
+                var towerPage = FrScrollerCarousel.instance.GameObject.FindInChildren("Page2").GetComponentsInChildren<UIOptionButton>().First();
+                player.Click(towerPage);
+                player.Until(() => RaceState.instance?.selectedBall?.insideMenuStation?.number == 1, 1200, "the marble in station 1");
+                var station = RaceState.instance.selectedBall.insideMenuStation;
+                player.Frames(20);
+                bool towerShot = window.SaveScreenshot(ShotPath("tower-station-1.png"));
+
+                // a tap on the station's plate, before its two seconds run out, opens the level card; its PLAY starts the level
+                Log.Info("tap on the station plate");
+                player.Click(Player.OnScreen(station.touchHitBox.Position));
+                player.Click(player.PopupButton<PopupStartLevel>("Play"));
+                player.Until(() => RolvexGame.instance != null, 1200, "the race scene");
+                // each race runs for a few seconds and is then ended with the player's marble first; the popups are clicked
+                for (int guard = 0; guard < 20000 && RolvexGame.instance != null; guard++)
+                {
+                    player.Frames(1);
+                    var race = RaceState.instance;
+                    if (race != null && race.raceRunning && !race.raceFinished && RolvexGame.instance?.state_machine?.Graph?.CurrentState?.CurrentAction is fsm.RaceInProgress)
+                    {
+                        player.Frames(180);
+                        var me = race.selectedBall;
+                        foreach (var b in race.balls_fallingdown.Where(b => b != me && !b.isDecoy).Prepend(me).ToList()) b.finishLineReached();
+                        race.terminateRace();
+                        Log.Info("race ended with the player first");
+                        continue;
+                    }
+                    var task = Popups.instance != null ? Popups.GetCurrentTask() : null;
+                    if (task == null) continue;
+                    var popup = Popups.Get(task.Type);
+                    if (popup == null || !popup.IsVisible() || popup.animating) continue;
+                    var shown = popup.GameObject.GetComponentsInChildren<UIOptionButton>().Where(b => b.IsActiveAndEnabled).ToList();
+                    var button = new[] { "Play", "Next", "ReviveEnergy", "ReviveFree", "Collect", "Skip", "Ok" }
+                        .Select(n => shown.Find(b => b.Transform.Parent.GameObject.Name == n)).FirstOrDefault(b => b != null);
+                    if (button == null) continue;
+                    Log.Info("clicked " + task.Type.Name + " " + button.Transform.Parent.GameObject.Name);
+                    player.Click(button);
+                    player.Frames(30);
+                }
+                // on its way down to station 2 the marble is held by the tower's first power-up box, which explains its power-up
+                player.Until(() => RolvexMenu.instance != null && RaceState.instance?.current_level?.GameObject.GetComponentsInChildren<MenuPowerupBox>().Any(b => b.ball != null) == true, 6000, "the marble in the power-up box");
+                var box = RaceState.instance.current_level.GameObject.GetComponentsInChildren<MenuPowerupBox>().First(b => b.ball != null);
+                player.Until(() => box.powerup != PowerupType.INVALID, 120, "the box's power-up revealed");
+                player.Frames(20);
+                bool boxShot = window.SaveScreenshot(ShotPath("tower-powerup-box.png"));
+                var ok = player.PopupButton<PopupPowerupInfo>("Equip");
+                bool infoShot = window.SaveScreenshot(ShotPath("tower-powerup-info.png"));
+                Assert.Equal(PowerupType.DECOY, box.powerup);
+                player.Click(ok);
+                player.Until(() => box.ball == null, 600, "the marble let go by the box");
+                player.Until(() => RolvexMenu.instance != null && RaceState.instance?.selectedBall?.insideMenuStation?.number == 2, 6000, "the marble in station 2");
+                player.Frames(20);
+                bool backShot = window.SaveScreenshot(ShotPath("tower-station-2.png"));
+                var cam = CameraFollowMenu.instance;
+                float atStation = cam.Transform.Position.Y;
+                // the wheel walks down the tower
+                player.Input.Scroll(-1f);
+                player.Frames(1);
+                player.Input.Scroll(-1f);
+                player.Frames(50);
+                float scrolled = cam.Transform.Position.Y;
+                bool scrolledShot = window.SaveScreenshot(ShotPath("tower-scrolled.png"));
+                var lines = player.Log.ToList();
+                EngineLoop.Reset();
+                return (carouselShot, towerShot, scrolledShot, backShot: backShot && boxShot && infoShot, atStation, scrolled, lines);
             }
-            // on its way down to station 2 the marble is held by the tower's first power-up box, which explains its power-up
-            player.Until(() => RolvexMenu.instance != null && RaceState.instance?.current_level?.GameObject.GetComponentsInChildren<MenuPowerupBox>().Any(b => b.ball != null) == true, 6000, "the marble in the power-up box");
-            var box = RaceState.instance.current_level.GameObject.GetComponentsInChildren<MenuPowerupBox>().First(b => b.ball != null);
-            player.Until(() => box.powerup != PowerupType.INVALID, 120, "the box's power-up revealed");
-            player.Frames(20);
-            bool boxShot = window.SaveScreenshot(ShotPath("tower-powerup-box.png"));
-            var ok = player.PopupButton<PopupPowerupInfo>("Equip");
-            bool infoShot = window.SaveScreenshot(ShotPath("tower-powerup-info.png"));
-            Assert.Equal(PowerupType.DECOY, box.powerup);
-            player.Click(ok);
-            player.Until(() => box.ball == null, 600, "the marble let go by the box");
-            player.Until(() => RolvexMenu.instance != null && RaceState.instance?.selectedBall?.insideMenuStation?.number == 2, 6000, "the marble in station 2");
-            player.Frames(20);
-            bool backShot = window.SaveScreenshot(ShotPath("tower-station-2.png"));
-            var cam = CameraFollowMenu.instance;
-            float atStation = cam.Transform.Position.Y;
-            // the wheel walks down the tower
-            player.Input.Scroll(-1f);
-            player.Frames(1);
-            player.Input.Scroll(-1f);
-            player.Frames(50);
-            float scrolled = cam.Transform.Position.Y;
-            bool scrolledShot = window.SaveScreenshot(ShotPath("tower-scrolled.png"));
-            var lines = player.Log.ToList();
-            EngineLoop.Reset();
-            return (carouselShot, towerShot, scrolledShot, backShot: backShot && boxShot && infoShot, atStation, scrolled, lines);
+            finally { Log.LineWritten -= Trace; }
         });
         Assert.True(result.carouselShot && result.towerShot && result.scrolledShot && result.backShot);
         Assert.True(result.scrolled < result.atStation - 1f, $"the wheel did not scroll: {result.atStation} -> {result.scrolled}");
@@ -198,49 +198,54 @@ public sealed class MenuWindowTests
         {
             Log.ToConsole = false;
             var player = new Player();
-            Log.LineWritten += (_, line) => player.Log.Add(line);
-            EngineLoop.Init(new EngineOptions { DataDir = dir, Server = "none" }, window);
-            GameStatics.Reset();
-            RolvexMenu.ShowCarousel = true;
-            GamePrefs.SetInt(FrScrollerCarousel.CAROUSEL_INDEX_KEY, FrScrollerCarousel.PAGE_MASSIVE);
-            Game.Boot();
-            Input.Source = player.Input;
-            player.Until(() => FrScrollerCarousel.instance != null && RolvexMenu.instance != null && RaceState.instance?.selectedBall != null
-                && !FrScrollerCarousel.instance.isMoving(), 2400, "the carousel");
-            player.Frames(30);
-            var carousel = FrScrollerCarousel.instance;
-            var marble = RaceState.instance.selectedBall;
-            Track.LevelType Selected() => RolvexMenu.instance.blackboard.Get<Track.LevelType>(fsm.FlowVariables.MENU_TRACK_TYPE);
+            void Trace(LogLevel _, string line) => player.Log.Add(line);
+            Log.LineWritten += Trace;
+            try
+            {
+                EngineLoop.Init(new EngineOptions { DataDir = dir, Server = "none" }, window);
+                GameStatics.Reset();
+                RolvexMenu.ShowCarousel = true;
+                GamePrefs.SetInt(FrScrollerCarousel.CAROUSEL_INDEX_KEY, FrScrollerCarousel.PAGE_MASSIVE);
+                Game.Boot();
+                Input.Source = player.Input;
+                player.Until(() => FrScrollerCarousel.instance != null && RolvexMenu.instance != null && RaceState.instance?.selectedBall != null
+                    && !FrScrollerCarousel.instance.isMoving(), 2400, "the carousel");
+                player.Frames(30);
+                var carousel = FrScrollerCarousel.instance;
+                var marble = RaceState.instance.selectedBall;
+                Track.LevelType Selected() => RolvexMenu.instance.blackboard.Get<Track.LevelType>(fsm.FlowVariables.MENU_TRACK_TYPE);
 
-            // the massive page's PLAY: the marble falls into the massive-race station, which selects the massive race
-            player.Click(carousel.GameObject.GetComponentsInChildren<UIOptionButton>().First(b => b.Transform.Parent.GameObject.Name == "Play"
-                && b.GetComponentInParent<FrCarouselItem>()?.GameObject.Name == "Page0"));
-            string State() => RolvexMenu.instance?.state_machine?.Graph?.CurrentStateName;
-            player.Until(() => (MenuModeFloor.instance?.IsShown ?? false) && !(Rolvex.Fx.Curtain.current?.IsAnimating() ?? false), 600, "the mode floor");
-            player.Until(() => State() == scenes.MenuFlow.MODE, 600, "the menu graph opening the selected mode");
-            bool massiveHidden = !marble.visible;
-            bool spent = Selected() == Track.LevelType.MENU;
-            // the station's close-up
-            player.Frames(20);
-            bool massiveShot = window.SaveScreenshot(ShotPath("mode-massive.png"));
-            // offline, the massive race needs the server: the player stays on the menu, which is set up again on the carousel
-            player.Until(() => State() == scenes.MenuFlow.MAP && FrScrollerCarousel.instance != null && FrScrollerCarousel.instance.GameObject.ActiveInHierarchy
-                && !Popups.isThereAnyPopupShown && !(Rolvex.Fx.Curtain.current?.IsAnimating() ?? false), 2400, "the carousel again");
-            player.Frames(30);
+                // the massive page's PLAY: the marble falls into the massive-race station, which selects the massive race
+                player.Click(carousel.GameObject.GetComponentsInChildren<UIOptionButton>().First(b => b.Transform.Parent.GameObject.Name == "Play"
+                    && b.GetComponentInParent<FrCarouselItem>()?.GameObject.Name == "Page0"));
+                string State() => RolvexMenu.instance?.state_machine?.Graph?.CurrentStateName;
+                player.Until(() => (MenuModeFloor.instance?.IsShown ?? false) && !(Rolvex.Fx.Curtain.current?.IsAnimating() ?? false), 600, "the mode floor");
+                player.Until(() => State() == scenes.MenuFlow.MODE, 600, "the menu graph opening the selected mode");
+                bool massiveHidden = !marble.visible;
+                bool spent = Selected() == Track.LevelType.MENU;
+                // the station's close-up
+                player.Frames(20);
+                bool massiveShot = window.SaveScreenshot(ShotPath("mode-massive.png"));
+                // offline, the massive race needs the server: the player stays on the menu, which is set up again on the carousel
+                player.Until(() => State() == scenes.MenuFlow.MAP && FrScrollerCarousel.instance != null && FrScrollerCarousel.instance.GameObject.ActiveInHierarchy
+                    && !Popups.isThereAnyPopupShown && !(Rolvex.Fx.Curtain.current?.IsAnimating() ?? false), 2400, "the carousel again");
+                player.Frames(30);
 
-            // the tower page of a new player: the tutorial station, then the tutorial
-            FrScrollerCarousel.instance.OnArrowClick(false);
-            FrScrollerCarousel.instance.OnArrowClick(false);
-            player.Frames(90);
-            FrScrollerCarousel.instance.OnOptionClick(FrScrollerCarousel.PAGE_TOWER);
-            player.Until(() => (MenuModeFloor.instance?.IsShown ?? false) && !(Rolvex.Fx.Curtain.current?.IsAnimating() ?? false), 600, "the mode floor");
-            player.Until(() => State() == scenes.MenuFlow.MODE, 600, "the menu graph opening the tutorial");
-            player.Frames(20);
-            bool tutorialShot = window.SaveScreenshot(ShotPath("mode-tutorial.png"));
-            player.Until(() => RolvexGame.instance != null && Levels.ActiveLevel == 0, 1200, "the tutorial");
-            var lines = player.Log.ToList();
-            EngineLoop.Reset();
-            return (massiveShot, tutorialShot, massiveHidden, spent, lines);
+                // the tower page of a new player: the tutorial station, then the tutorial
+                FrScrollerCarousel.instance.OnArrowClick(false);
+                FrScrollerCarousel.instance.OnArrowClick(false);
+                player.Frames(90);
+                FrScrollerCarousel.instance.OnOptionClick(FrScrollerCarousel.PAGE_TOWER);
+                player.Until(() => (MenuModeFloor.instance?.IsShown ?? false) && !(Rolvex.Fx.Curtain.current?.IsAnimating() ?? false), 600, "the mode floor");
+                player.Until(() => State() == scenes.MenuFlow.MODE, 600, "the menu graph opening the tutorial");
+                player.Frames(20);
+                bool tutorialShot = window.SaveScreenshot(ShotPath("mode-tutorial.png"));
+                player.Until(() => RolvexGame.instance != null && Levels.ActiveLevel == 0, 1200, "the tutorial");
+                var lines = player.Log.ToList();
+                EngineLoop.Reset();
+                return (massiveShot, tutorialShot, massiveHidden, spent, lines);
+            }
+            finally { Log.LineWritten -= Trace; }
         });
         Assert.True(result.massiveShot && result.tutorialShot);
         Assert.True(result.massiveHidden, "the station hides the marble");

@@ -52,8 +52,7 @@ public class SectionWindowTests
         });
         Assert.True(saved);
         var img = PngImage.Load(png);
-        var keep = Environment.GetEnvironmentVariable("ROLVEX_SCREENSHOT_DIR");
-        if (!string.IsNullOrEmpty(keep)) { Directory.CreateDirectory(keep); File.Copy(png, Path.Combine(keep, "section-" + name + ".png"), true); }
+        WindowSession.KeepCopy(png, "section-" + name + ".png");
         try { Directory.Delete(dir, true); } catch (IOException) { }
         return img;
     }

@@ -7,12 +7,11 @@ namespace Rolvex.Tests.Obstacles;
 public class ObstacleWindowTests
 {
     /// <summary>Where the pictures of the obstacles in a race are kept to be looked at.</summary>
-    static readonly string Folder = Path.Combine(Path.GetTempPath(), "rolvex-obstacle-shots");
+    static string Folder => WindowSession.ShotFolder("rolvex-obstacle-shots");
 
     [WindowFact]
     public void Screenshots_show_four_obstacle_kinds_as_the_players_marble_passes_them_in_a_race()
     {
-        Directory.CreateDirectory(Folder);
         var shots = WindowSession.Run(window =>
         {
             var taken = new List<(string kind, string file, bool saved)>();

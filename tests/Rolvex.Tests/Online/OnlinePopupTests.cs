@@ -106,13 +106,29 @@ public class OnlinePopupTests
         Assert.Equal(Enumerable.Range(0, 3).Select(i => i == door), card.luckyCharmIcons.Select(c => c.ActiveSelf));
     }
 
+    [Fact]
+    public void TwoProfileRequestsEachRunTheirOwnCallerOnce()
+    {
+        using var game = new GameFixture();
+        var ran = new List<string>();
+        PopupProfile.show(() => ran.Add("first"));
+        PopupProfile.show(() => ran.Add("second"));
+        var card = Popups.Get<PopupProfile>();
+        foreach (var expected in new[] { "first", "second" })
+        {
+            game.FramesUntil(() => Popups.IsPopupTypeShown<PopupProfile>() && card.IsVisible() && !card.animating, 120);
+            card.dismiss();
+            game.FramesUntil(() => ran.Count > 0 && ran[^1] == expected, 120);
+        }
+        Assert.Equal(new[] { "first", "second" }, ran);
+    }
+
     /// <summary>Screenshots of the world leaderboard and of the profile card, kept for inspection.</summary>
     [WindowFact]
     public void TheLeaderboardAndTheProfileCardAreDrawn()
     {
         string dir = TestEngine.NewTempDir("rolvex-online-popups");
-        string shots = Path.Combine(Path.GetTempPath(), "rolvex-online-shots");
-        Directory.CreateDirectory(shots);
+        string shots = WindowSession.ShotFolder("rolvex-online-shots");
         var kit = WindowSession.Run(_ => ServerKit.StartAsync().Result);
         var uids = WindowSession.Run(_ => Players(kit, 12).Result);
         var saved = WindowSession.Run(window =>

@@ -12,10 +12,14 @@ public sealed class ServerKit : IAsyncDisposable
     public GameServer Server { get; private set; }
     public readonly HttpClient Client = new();
 
-    public static async Task<ServerKit> StartAsync()
+    /// <param name="massiveCommand">the command that records a massive race, none by default</param>
+    public static async Task<ServerKit> StartAsync(IReadOnlyList<string> massiveCommand = null, string massiveSignature = null)
     {
         var kit = new ServerKit();
-        kit.Server = await GameServer.StartAsync(new ServerOptions { DataDir = kit.Dir, Salt = Salt });
+        kit.Server = await GameServer.StartAsync(new ServerOptions
+        {
+            DataDir = kit.Dir, Salt = Salt, MassiveCommand = massiveCommand, MassiveSignature = massiveSignature,
+        });
         return kit;
     }
 

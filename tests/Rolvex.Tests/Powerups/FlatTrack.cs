@@ -2,6 +2,7 @@ using System.Numerics;
 using Rolvex.Engine;
 using Rolvex.Race;
 using Rolvex.Tests.Race;
+using Rolvex.Tests.Support;
 
 namespace Rolvex.Tests.Powerups;
 
@@ -29,7 +30,7 @@ public sealed class FlatTrack
     public FlatTrack(int seed = 5, int activeLevel = 40)
     {
         Log.ToConsole = false;
-        EngineLoop.Init(new EngineOptions { Headless = true, DataDir = Path.Combine(Path.GetTempPath(), "rolvex-flat-track"), Seed = seed }, new HeadlessPlatform());
+        EngineLoop.Init(new EngineOptions { Headless = true, DataDir = TestEngine.NewTempDir("rolvex-flat-track"), Seed = seed }, new HeadlessPlatform());
         RaceLinks.Reset();
         SimulationControl.Reset();
         RaceState.Clear();

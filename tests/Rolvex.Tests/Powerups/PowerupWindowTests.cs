@@ -44,8 +44,7 @@ public class PowerupWindowTests
         });
         Assert.True(saved);
         Assert.True(onScreen, $"the {name} effect is off screen");
-        var keep = Environment.GetEnvironmentVariable("ROLVEX_SCREENSHOT_DIR");
-        if (!string.IsNullOrEmpty(keep)) { Directory.CreateDirectory(keep); File.Copy(png, Path.Combine(keep, "powerup-" + name + ".png"), true); }
+        WindowSession.KeepCopy(png, "powerup-" + name + ".png");
         return PngImage.Load(png);
     }
 

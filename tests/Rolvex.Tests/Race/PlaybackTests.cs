@@ -4,6 +4,7 @@ using Rolvex.Menu;
 using Rolvex.Race;
 using Xunit;
 using T = Rolvex.Race.RaceRecorder.FrameEventType;
+using Rolvex.Tests.Support;
 
 namespace Rolvex.Tests.Race;
 
@@ -12,7 +13,7 @@ public sealed class PlaybackTests : IDisposable
 {
     const float Dt = 0.125f;
     readonly string previousContent = AppPaths.ContentDir;
-    readonly string content = Path.Combine(Path.GetTempPath(), "rolvex-playback-" + Guid.NewGuid().ToString("N"));
+    readonly string content = TestEngine.NewTempDir("rolvex-playback");
     readonly List<string> errors = new();
     readonly List<(Ball, PowerupType)> powerups = new();
     RaceState state;
@@ -24,7 +25,7 @@ public sealed class PlaybackTests : IDisposable
         Rolvex.Tests.Fx.SoundTestWorld.MakeManager(); // with the shipped clips, before the content folder moves
         Directory.CreateDirectory(Path.Combine(content, "recs"));
         AppPaths.ContentDir = content;
-        Log.LineWritten += (level, line) => { if (level == LogLevel.Error) errors.Add(line); };
+        Log.LineWritten += KeepError;
         LevelsManager.ResetInstance();
         LevelsManager.instance.tracks_signatures = new[] { "5.6" };
         Economy.Progression.ActiveLevel = 1;
@@ -35,8 +36,14 @@ public sealed class PlaybackTests : IDisposable
         new GameObject("AssetsManager").AddComponent<Rolvex.Core.AssetsManager>().powerupButtons = new[] { speed };
     }
 
+    void KeepError(LogLevel level, string line)
+    {
+        if (level == LogLevel.Error) errors.Add(line);
+    }
+
     public void Dispose()
     {
+        Log.LineWritten -= KeepError;
         AppPaths.ContentDir = previousContent;
         Directory.Delete(content, true);
     }

@@ -7,8 +7,19 @@ using T = Rolvex.Race.RaceRecorder.FrameEventType;
 namespace Rolvex.Tests.Race;
 
 /// <summary>What the recorder writes, read back with the reader.</summary>
-public class RaceRecorderTests
+public sealed class RaceRecorderTests : IDisposable
 {
+    readonly List<string> errors = new();
+
+    public RaceRecorderTests() => Log.LineWritten += KeepError;
+
+    public void Dispose() => Log.LineWritten -= KeepError;
+
+    void KeepError(LogLevel level, string line)
+    {
+        if (level == LogLevel.Error) errors.Add(line);
+    }
+
     /// <summary>A moving obstacle that reports a fixed recording position.</summary>
     sealed class StillObstacle : Component, IShuffler
     {
@@ -24,11 +35,9 @@ public class RaceRecorderTests
         public void SetCurrentPlaybackPosition(float time) => played = time;
     }
 
-    static (RaceState state, Ball[] m, List<string> errors) Race(Track.LevelType type, string signature, int marbles = 2, int obstacles = 0)
+    (RaceState state, Ball[] m, List<string> errors) Race(Track.LevelType type, string signature, int marbles = 2, int obstacles = 0)
     {
         RaceTestWorld.Init();
-        var errors = new List<string>();
-        Log.LineWritten += (level, line) => { if (level == LogLevel.Error) errors.Add(line); };
         LevelsManager.ResetInstance();
         LevelsManager.instance.track_signature = signature;
         var m = Enumerable.Range(0, marbles).Select(i => RaceTestWorld.MakeBall(i, new Vector3(i, 1, 0))).ToArray();

@@ -37,14 +37,12 @@ public class RaceWindowTests
     public void A_played_back_race_draws_its_marbles_on_the_track()
     {
         string png = Path.Combine(TestEngine.NewTempDir(), "playback.png");
-        string folder = TestEngine.NewTempDir();
-        Assert.Equal(0, Rolvex.Race.RecordingAuthoring.Run(new[] { "--record-race", folder, "--master-line", "10", "--marbles", "6", "--seed", "5" }));
-        string recording = Path.Combine(folder, "t3_0.bytes");
+        byte[] recording = RecordedRaceTests.Recording;
         var (saved, playing, moved) = WindowSession.Run(window =>
         {
             var race = new RaceHarness(6, 10, window, seed: 5);
             var start = race.State.balls.Select(b => b.Transform.Position).ToArray();
-            string shipped = ShippedRecordings.Write(3, 0, File.ReadAllBytes(recording));
+            string shipped = ShippedRecordings.Write(3, 0, recording);
             try { Assert.True(Rolvex.Race.SimulationControl.LoadRecordingNow()); }
             finally { File.Delete(shipped); }
             race.Start();

@@ -55,6 +55,9 @@ public class RecordedRaceTests
     static Recorded recorded;
     static Recorded Live => recorded ??= RecordOnce();
 
+    /// <summary>The recording of the race on master line 10 (level 3, race 0) with 6 marbles and seed 5, made once per run.</summary>
+    internal static byte[] Recording => Live.bytes;
+
     /// <summary>A race set up like the recorded one, with the recording loaded as its level's shipped recording.</summary>
     static RaceHarness Playback(byte[] bytes, float timeScale)
     {

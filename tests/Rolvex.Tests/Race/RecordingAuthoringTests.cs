@@ -1,13 +1,14 @@
 using Rolvex.Engine;
 using Rolvex.Race;
 using Xunit;
+using Rolvex.Tests.Support;
 
 namespace Rolvex.Tests.Race;
 
 /// <summary>The executable's authoring mode that records a race headless.</summary>
 public sealed class RecordingAuthoringTests : IDisposable
 {
-    readonly string folder = Path.Combine(Path.GetTempPath(), "rolvex-authoring-" + Guid.NewGuid().ToString("N"));
+    readonly string folder = Path.Combine(TestEngine.RunDir, "rolvex-authoring-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
     {
@@ -31,11 +32,21 @@ public sealed class RecordingAuthoringTests : IDisposable
         Assert.Equal(first, File.ReadAllBytes(file));
     }
 
+    [Fact]
+    public void A_massive_request_is_100_marbles_named_after_its_seed()
+    {
+        var r = RecordingAuthoring.Parse(new[] { "--record-race", folder, "--massive", "--seed", "42" });
+        Assert.Equal((true, RaceState.MASSIVE_TOTAL_BALLS), (r.massive, r.marbles));
+        Assert.Equal(Path.Combine(folder, "m (42).bytes"), r.file);
+    }
+
     [Theory]
     [InlineData(2, "--record-race")]
     [InlineData(2, "--record-race", "out", "--race", "5")]
     [InlineData(2, "--record-race", "out", "--master-line", "3", "--level", "1")]
     [InlineData(2, "--record-race", "out", "--marbles", "x")]
+    [InlineData(2, "--record-race", "out", "--massive", "--level", "1")]
+    [InlineData(2, "--record-race", "out", "--massive", "--marbles", "6")]
     [InlineData(1, "--record-race", "out", "--master-line", "0")]   // "38.17.10O.190": a colour letter cannot be recorded
     public void Bad_requests_end_with_a_failing_exit_code(int code, params string[] args)
     {

@@ -118,7 +118,7 @@ public class PurchasingStandInTests
     [Fact]
     public void Catalogue_entries_with_a_blank_or_repeated_id_are_skipped_with_a_line()
     {
-        string path = Path.Combine(Path.GetTempPath(), $"rolvex-products-{Guid.NewGuid():N}.json");
+        string path = Path.Combine(TestEngine.NewTempDir("rolvex-products"), "products.json");
         File.WriteAllText(path, """
             { "products": [
               { "id": "a", "title": "First (x1)", "price": 1 },

@@ -91,14 +91,9 @@ public class SaltTests
         using var game = new GameFixture();
         string path = Path.Combine(game.DataDir, GameSettings.FILE_NAME);
         const string good = "{\"salt\": \"FileSalt-0123456\", \"attribution_token\": \"a1b2c3d4e5f6\"}";
-        const string alphabet = "{}[]\":,. 0aZ\\n\u00e9";
-        var random = new Random(99);
-        for (int i = 0; i < 500; i++)
+        foreach (var text in Mutations.Of(good, 499, seed: 99))
         {
-            var text = new StringBuilder(good);
-            int at = random.Next(text.Length);
-            if (random.Next(2) == 0) text.Remove(at, 1); else text.Insert(at, alphabet[random.Next(alphabet.Length)]);
-            File.WriteAllText(path, text.ToString());
+            File.WriteAllText(path, text);
             try
             {
                 GameSettings.Load();

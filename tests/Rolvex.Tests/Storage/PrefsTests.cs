@@ -218,24 +218,11 @@ public sealed class PrefsTests : IDisposable
     public void Mutated_files_never_throw_anything_but_a_corrupt_file()
     {
         byte[] good = "\uFEFF{\"int\": {\"COINS\": 120, \"LEVEL\": -3}, \"float\": {\"v\": 0.5, \"n\": \"NaN\"}, \"string\": {\"s\": \"a,b\"}}"u8.ToArray();
-        byte[] alphabet = "{}[]\":,.-+eE0123456789 \\nulltrue\u00e9\0"u8.ToArray();
-        var random = new Random(1234);
         int read = 0;
-        for (int i = 0; i < 3000; i++)
+        foreach (var bytes in Mutations.Of(good, 2999, seed: 1234))
         {
-            var bytes = good.ToList();
-            for (int edits = random.Next(1, 4); edits > 0; edits--)
-            {
-                int at = random.Next(bytes.Count);
-                switch (random.Next(3))
-                {
-                    case 0: bytes[at] = alphabet[random.Next(alphabet.Length)]; break;
-                    case 1: bytes.RemoveAt(at); break;
-                    default: bytes.Insert(at, alphabet[random.Next(alphabet.Length)]); break;
-                }
-            }
             var values = new Dictionary<string, object>();
-            try { PrefsFile.Read(bytes.ToArray(), values); read++; }
+            try { PrefsFile.Read(bytes, values); read++; }
             catch (Exception e) when (e is System.Text.Json.JsonException or FormatException) { }
             Assert.All(values.Values, v => Assert.True(v is int or float or string));
         }

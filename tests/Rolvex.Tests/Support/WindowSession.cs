@@ -16,6 +16,23 @@ public static class WindowSession
     static Thread thread;
     static RaylibPlatform platform;
 
+    /// <summary>The folder (made when missing) under the system's temporary folder where window tests keep their screenshots for inspection after the run.</summary>
+    public static string ShotFolder(string name)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), name);
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    /// <summary>Copies a screenshot as <paramref name="name"/> into the folder named by ROLVEX_SCREENSHOT_DIR, when it is set.</summary>
+    public static void KeepCopy(string png, string name)
+    {
+        var keep = Environment.GetEnvironmentVariable("ROLVEX_SCREENSHOT_DIR");
+        if (string.IsNullOrEmpty(keep)) return;
+        Directory.CreateDirectory(keep);
+        File.Copy(png, Path.Combine(keep, name), true);
+    }
+
     /// <summary>Runs <paramref name="body"/> on the window thread with the open window; its exception is rethrown here.</summary>
     public static void Run(Action<RaylibPlatform> body) => Run<object>(p => { body(p); return null; });
 

@@ -7,12 +7,14 @@ namespace Rolvex.fsm;
 
 /// <summary>
 /// Counts <see cref="amount"/> down once a second (the bound value changes for every reader), with the start-race
-/// popup in elimination and tutorial levels; ends at 0. The menu level ends at once.
+/// popup in elimination and tutorial levels; ends at 0. The menu level ends at once; a massive level ends when
+/// its start crane has released the marbles (at once without a crane).
 /// </summary>
 public sealed class CountDownAction : FlowAction
 {
     public FlowParam<int> amount = new();
     float timer;
+    StarterBucket _startCrane;
 
     public override string Description => "Count Down";
 
@@ -23,12 +25,23 @@ public sealed class CountDownAction : FlowAction
     {
         timer = 0f;
         if (Type == Track.LevelType.MENU) { EndAction(); return; }
+        if (Type == Track.LevelType.MASSIVE)
+        {
+            _startCrane = StarterBucket.Of(RaceState.instance?.current_level);
+            if (_startCrane == null) EndAction();
+            return;
+        }
         Log.Info($"Count down from {amount.Value}");
         if (WithPopup) PopupStartRace.show(() => { });
     }
 
     protected override void OnUpdate()
     {
+        if (Type == Track.LevelType.MASSIVE)
+        {
+            if (_startCrane == null || _startCrane.IsDestroyed || _startCrane.hasReleasedBalls()) EndAction();
+            return;
+        }
         timer += DeltaTime;
         if (timer < 1f) return;
         timer -= 1f;

@@ -13,7 +13,8 @@ public sealed class DropBallsFromFinishLineAction : FlowAction
     int totalDropped;
     float timer;
     Ball[] _balls = Array.Empty<Ball>();
-    Dictionary<Ball, float> _timers = new();
+    // every marble is hidden 1 s after the action starts
+    float _elapsed;
     int _nextDrop;
 
     public override string Description => "Drop Balls!";
@@ -45,7 +46,7 @@ public sealed class DropBallsFromFinishLineAction : FlowAction
         else Log.Error("More than one or none FINISH_BASKET");
 
         _balls = (state?.balls_fallingdown ?? new List<Ball>()).OrderBy(b => b.racePosition).ToArray();
-        _timers = _balls.ToDictionary(b => b, _ => 0f);
+        _elapsed = 0f;
         _nextDrop = 0;
         // Nothing to drop: the finish line is already empty.
         if (_balls.Length == 0) EndAction();
@@ -64,14 +65,16 @@ public sealed class DropBallsFromFinishLineAction : FlowAction
                 b.setKinematic(false);
             }
         }
-        foreach (var b in _timers.Keys.ToArray())
+        bool hidden = _elapsed > 1f;
+        _elapsed += DeltaTime;
+        if (!hidden && _elapsed > 1f)
         {
-            float t = _timers[b] + DeltaTime;
-            if (t <= 1f) { _timers[b] = t; continue; }
-            _timers.Remove(b);
-            b.GameObject.SetActive(false);
-            Log.Info("Ball " + b.index + ", reached finish line mat");
-            totalDropped++;
+            foreach (var b in _balls)
+            {
+                b.GameObject.SetActive(false);
+                Log.Info("Ball " + b.index + ", reached finish line mat");
+                totalDropped++;
+            }
         }
         if (totalDropped >= _balls.Length) EndAction();
     }

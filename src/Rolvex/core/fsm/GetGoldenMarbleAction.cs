@@ -14,17 +14,20 @@ public sealed class GetGoldenMarbleAction : FlowAction
     protected override void OnExecute()
     {
         var state = RaceState.instance;
+        // the result lists the finishers the board showed before it is cleared
+        var finishers = PopupWonGolden.FinishersOf(state?.finishLineManager);
         if (state != null)
         {
             state.finishLineManager.reset();
             state.previouslyWonGoldenBall = true;
         }
+        Core.AssetsManager.instance?.trackProgressPanel?.GameObject.SetActive(false);
         TimeManager.instance?.hidePanels();
         PopupWonGolden.show(() =>
         {
             if (PopupWonGolden.TotalWon >= PRIZE_WITHOUT_WHEEL) Advert();
             else PopupWheelCoins.show(true, true, Advert);
-        });
+        }, finishers);
     }
 
     void Advert() => Interstitial.Show(13, () => EndAction());

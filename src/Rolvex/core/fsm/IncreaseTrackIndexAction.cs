@@ -42,8 +42,7 @@ public sealed class IncreaseTrackIndexAction : FlowAction
 
     void OnBackToMenu()
     {
-        Objectives.EndLevelObjectives();
-        Objectives.SaveCompletedObjectives(Objectives.IsChestOnCoolDown());
+        Objectives.EndAndSaveLevelObjectives();
         SendEvent(FlowVariables.APP_EVENT, FlowVariables.BACK_TO_MAIN_MENU);
         EndAction();
     }

@@ -99,6 +99,13 @@ public static partial class Objectives
 
     public static void EndLevelObjectives() => _activeObjectives?.ForEach(o => o.End());
 
+    /// <summary>Ends the level's objectives and saves what they completed, under the chest's cooldown as it stands.</summary>
+    public static void EndAndSaveLevelObjectives()
+    {
+        EndLevelObjectives();
+        SaveCompletedObjectives(IsChestOnCoolDown());
+    }
+
     /// <summary>
     /// Adds this level's crowns unless the chest cools down, merges the completed objectives into each level's
     /// stored stars (in order of first completion), then saves, re-hashes the currencies and uploads the profile.

@@ -6,32 +6,24 @@ using Rolvex.Race;
 namespace Rolvex;
 
 /// <summary>Turns the camera by the angle the track turns after the segment, once.</summary>
-public sealed class SetSegmentEndingOrientation : Component
+public sealed class SetSegmentEndingOrientation : CameraBox
 {
     public float orientation;
-    public bool hit;
 
-    public override void Start() => hit = false;
-
-    public override void OnTriggerEnter(Component other) => Enter(other);
-
-    public void Enter(Component other)
+    public override void Start()
     {
-        if (hit) return;
-        var ball = other?.GetComponentInParent<Ball>();
-        var follow = Camera.Main?.GameObject.GetComponent<ICameraFollow>();
-        if (follow == null || ball == null || follow.ball != ball) return;
-        hit = true;
-        follow.Rotate(Quaternion.CreateFromAxisAngle(Vector3.UnitY, orientation * MathF.PI / 180f));
+        hit = false;
+        onlyOnce = true;
     }
+
+    protected override void React(Ball ball) =>
+        ForFollowed(ball, f => f.Rotate(Quaternion.CreateFromAxisAngle(Vector3.UnitY, orientation * MathF.PI / 180f)));
 
     public void FromRecord(TriggerSegmentEndingOrientationDto dto) => orientation = (float)dto.orientation;
 
-    public TriggerSegmentEndingOrientationDto ToDto() => new()
+    public TriggerSegmentEndingOrientationDto ToDto()
     {
-        position = new SerializableVector3(Transform.LocalPosition),
-        rotation = new SerializableVector3(Transform.EulerAngles),
-        scale = new SerializableVector3(Transform.LocalScale),
-        orientation = orientation,
-    };
+        var (position, rotation, scale) = Pose();
+        return new() { position = position, rotation = rotation, scale = scale, orientation = orientation };
+    }
 }

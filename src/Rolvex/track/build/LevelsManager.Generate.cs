@@ -46,6 +46,7 @@ public sealed partial class LevelsManager
             if (!TrackUtils.JoinSegments(segments[i - 1], segments[i]))
                 Log.Error($"Segment {segments[i].id} cannot be joined to segment {segments[i - 1].id}");
         }
+        if (levelType == Track.LevelType.MASSIVE && segments.Length > 0) StarterBucket.Build(segments[0]);
         return root;
     }
 

@@ -33,7 +33,7 @@ public sealed partial class LevelsManager
     public Block.BlockColour CalculateTrackColour()
     {
         int n;
-        if (Progression.ActiveLevel == MASSIVE_LEVEL_NUMBER) n = (GameData.instance.playerProfile?.races_started ?? 0) % 5;
+        if (Progression.ActiveLevel == MASSIVE_LEVEL_NUMBER) n = (GameData.instance?.playerProfile?.races_started ?? 0) % 5;
         else if (Progression.ActiveLevel != 0) n = Progression.RaceIndex % 5;
         else return Block.BlockColour.Green;
         return n < 0 ? Block.BlockColour.Blue : raceColours[n];

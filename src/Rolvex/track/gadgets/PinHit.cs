@@ -19,12 +19,7 @@ public sealed class PinHit : Component
             if (!rung)
             {
                 rung = true;
-                var sounds = Fx.SoundManagerX.instance;
-                if (sounds != null)
-                {
-                    sounds.setPreSource(ball.getAudioSource());
-                    sounds.play(SoundClipId.PIN_HIT, c.RelativeVelocity.LengthSquared() * 0.01f);
-                }
+                ball.PlaySound(SoundClipId.PIN_HIT, c.RelativeVelocity.LengthSquared() * 0.01f);
             }
             if (ball == RaceState.instance?.selectedBall) { Fx.SoundManagerX.instance?.vibrate(); break; }
         }

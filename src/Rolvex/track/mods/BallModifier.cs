@@ -36,26 +36,19 @@ public sealed class BallModifier : Component
                 playAnimation(1);
                 ball.showTrail = true;
                 ball.setVelocityControlledByGravity(true);
-                PlayOnBall(ball, SoundClipId.BALL_SPEED_BOOSTER);
+                ball.PlaySound(SoundClipId.BALL_SPEED_BOOSTER, 1f);
                 break;
             case ModifierType.REDUCE_SIZE:
             case ModifierType.INCREASE_SIZE:
                 if (multiply) ball.Transform.LocalScale *= value;
                 else ball.setSize(value, 0f, true);
                 bool grow = type == ModifierType.INCREASE_SIZE;
-                PlayOnBall(ball, grow ? SoundClipId.BALL_SIZE_INCREASE : SoundClipId.BALL_SIZE_REDUCE);
+                ball.PlaySound(grow ? SoundClipId.BALL_SIZE_INCREASE : SoundClipId.BALL_SIZE_REDUCE, 1f);
                 playAnimation(grow ? 2 : 3);
                 break;
         }
     }
 
-    static void PlayOnBall(Ball ball, SoundClipId id)
-    {
-        var sounds = Fx.SoundManagerX.instance;
-        if (sounds == null) return;
-        sounds.setPreSource(ball.getAudioSource());
-        sounds.play(id, 1f);
-    }
 
     public void playAnimation(int state) => GetComponent<Animator>()?.SetInteger("state", state);
 

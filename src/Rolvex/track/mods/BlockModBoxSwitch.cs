@@ -46,12 +46,7 @@ public sealed class BlockModBoxSwitch : Component, IBlockMod
         var ball = balls[0];
         balls.RemoveAt(0);
         moveBall(ball);
-        var sounds = Fx.SoundManagerX.instance;
-        if (sounds != null)
-        {
-            sounds.setPreSource(ball.getAudioSource());
-            sounds.play(SoundClipId.MARIMBA_NOTE, soundPitchCounter);
-        }
+        ball.PlaySound(SoundClipId.MARIMBA_NOTE, soundPitchCounter);
         soundPitchCounter = (soundPitchCounter + 1f) % 12f;
     }
 

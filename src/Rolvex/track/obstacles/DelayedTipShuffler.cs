@@ -32,8 +32,7 @@ public abstract class DelayedTipShuffler : ShufflerBase
     {
         if (anim == null) return;
         anim.Enabled = true;
-        var name = anim.GetCurrentStateInfo(0).Name;
-        if (name != null) anim.Play(name, 0, 0f);
+        AnimatedShuffler.PlayFrom(anim, 0f);
     }
 
     public virtual void resetAll()

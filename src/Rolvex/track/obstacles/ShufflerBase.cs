@@ -56,11 +56,5 @@ public abstract class ShufflerBase : Component, IShuffler
     protected static void PlayRaceSound(Fx.SoundManagerX.SoundClipId id, float p = 1f) => Fx.SoundManagerX.instance?.play(id, p);
 
     /// <summary>Plays a sound through a marble's own audio source.</summary>
-    protected static void PlayOnBall(Ball ball, Fx.SoundManagerX.SoundClipId id, float p = 1f)
-    {
-        var sounds = Fx.SoundManagerX.instance;
-        if (sounds == null || ball == null) return;
-        sounds.setPreSource(ball.getAudioSource());
-        sounds.play(id, p);
-    }
+    protected static void PlayOnBall(Ball ball, Fx.SoundManagerX.SoundClipId id, float p = 1f) => ball?.PlaySound(id, p);
 }

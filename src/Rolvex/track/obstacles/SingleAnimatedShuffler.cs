@@ -6,5 +6,14 @@ namespace Rolvex;
 public abstract class SingleAnimatedShuffler : AnimatedShuffler
 {
     public Animator anim;
-    protected override IReadOnlyList<Animator> Animators => new[] { anim };
+    readonly Animator[] _animators = new Animator[1];
+
+    protected override IReadOnlyList<Animator> Animators
+    {
+        get
+        {
+            _animators[0] = anim;
+            return _animators;
+        }
+    }
 }

@@ -11,24 +11,20 @@ public static class TrackObstacles
 {
     public const int MAX_OBSTACLES = 255;
 
-    public static List<IShuffler> Collect(GameObject trackRoot)
+    public static List<IShuffler> Collect(GameObject trackRoot) => Collect(trackRoot, out _);
+
+    /// <summary>The obstacle list, with <paramref name="total"/> the number found before the cap.</summary>
+    public static List<IShuffler> Collect(GameObject trackRoot, out int total)
     {
         var list = new List<IShuffler>();
         if (trackRoot != null) Walk(trackRoot, list);
+        total = list.Count;
         if (list.Count > MAX_OBSTACLES)
         {
             Log.Error($"Track {trackRoot.Name} carries {list.Count} obstacles, only the first {MAX_OBSTACLES} are used");
             list.RemoveRange(MAX_OBSTACLES, list.Count - MAX_OBSTACLES);
         }
         return list;
-    }
-
-    /// <summary>The number of obstacles on the track, uncapped.</summary>
-    public static int CountAll(GameObject trackRoot)
-    {
-        var list = new List<IShuffler>();
-        if (trackRoot != null) Walk(trackRoot, list);
-        return list.Count;
     }
 
     static void Walk(GameObject go, List<IShuffler> into)

@@ -147,9 +147,6 @@ public sealed class TeleportControl : Component
         body.Position = Transform.Position;
         body.AngularVelocity = Vector3.Zero;
         body.Velocity = Transform.Forward * -teleportOutForce;
-        var sounds = Fx.SoundManagerX.instance;
-        if (sounds == null) return;
-        sounds.setPreSource(ball.getAudioSource());
-        sounds.play(SoundClipId.TELEPORT_OUT, 1f);
+        ball.PlaySound(SoundClipId.TELEPORT_OUT, 1f);
     }
 }
