@@ -15,8 +15,3 @@ public sealed class ModeStationTrigger : Component
     }
 }
 
-/// <summary>What the trigger companion calls.</summary>
-public interface IModeStation
-{
-    void ballGoesIn(Ball ball);
-}
