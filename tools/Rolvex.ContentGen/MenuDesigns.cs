@@ -18,6 +18,12 @@ public static class MenuDesigns
         "1029", "1030", "1031", "1032", "1033", "1035", "1036", "1037", "1038", "1039", "1040",
     };
 
+    /// <summary>
+    /// Floors whose station is reached through a power-up box: on every episode's tower the first two of them in
+    /// the marble's way hand out that episode's two power-ups.
+    /// </summary>
+    public static readonly string[] PowerupBoxFloors = { "1013", "1030", "1035" };
+
     /// <summary>The pieces of an 8-unit face between two elbows.</summary>
     static readonly string[] Faces = { "L", "S S", "R S", "S R" };
 
@@ -30,6 +36,7 @@ public static class MenuDesigns
         "CANNON" => ShapeCatalogue.MENU_SHUFFLER_CANNON,
         "E" => ShapeCatalogue.MENU_ELBOW,
         "LIFT" => ShapeCatalogue.MENU_ELEVATOR,
+        "PB" => ShapeCatalogue.MENU_POWERUP_BOX,
         _ => null,
     };
 
@@ -37,7 +44,7 @@ public static class MenuDesigns
     {
         // the marble that starts at the tower's top rides the elevator up to the first station
         yield return new SegmentDesign(START, MENUSTART, 1, "MSTART LIFT MS " + Round(START));
-        foreach (var id in Floors) yield return new SegmentDesign(id, MENU, 1, "S MS " + Round(id));
+        foreach (var id in Floors) yield return new SegmentDesign(id, MENU, 1, (PowerupBoxFloors.Contains(id) ? "PB" : "S") + " MS " + Round(id));
         yield return new SegmentDesign(CANNON, MENU, 1, "S CANNON");
     }
 

@@ -26,6 +26,7 @@ internal static class GameStatics
         EconomyStatics.Reset();
         Race.SimulationControl.Reset();
         Race.RaceLinks.Reset();
+        Menu.RolvexMenu.ShowCarousel = true;
         User.Name = null;
         Menu.RolvexMenu.ShowCarousel = true;
     }

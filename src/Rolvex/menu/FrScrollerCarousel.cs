@@ -170,15 +170,27 @@ public sealed class FrScrollerCarousel : FrSimpleScroller
                 SoundManagerX.playUISound(SoundManagerX.SoundClipId.BUTTON_CONFIRM, 1f);
                 break;
             case PAGE_TOWER:
-                OnTutorialClick(0);
+                EnterMode(Track.LevelType.TUTORIAL);
                 break;
             case PAGE_TIME_TRIAL:
                 RolvexMenu.instance?.showTimeTrialPopup();
                 break;
             case PAGE_MASSIVE:
-                RolvexMenu.instance?.showMassivePopup();
+                EnterMode(Track.LevelType.MASSIVE);
                 break;
         }
+    }
+
+    /// <summary>The marble goes into the mode's station on the menu's mode floor, whose selection opens the mode.</summary>
+    void EnterMode(Track.LevelType mode)
+    {
+        // without the menu's marble (a carousel on its own) the tutorial opens at once
+        if (RolvexMenu.instance == null)
+        {
+            if (mode == Track.LevelType.TUTORIAL) OnTutorialClick(0);
+            return;
+        }
+        (MenuModeFloor.instance ?? MenuModeFloor.Build()).enter(mode);
     }
 
     public void OnTutorialClick(int index)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rolvex.Core;
+using Rolvex.Dialogs;
 using Rolvex.Engine;
 using Rolvex.Race;
 using SoundClipId = Rolvex.Fx.SoundManagerX.SoundClipId;
@@ -8,18 +9,30 @@ namespace Rolvex.Menu;
 
 /// <summary>
 /// The wheel of marbles of the marble selector: a ring of icons 30° apart, items 0 to 5 offering six random
-/// marbles (one of them the player's) and the far side the hidden marble. Its scroll position (the first
-/// item's, 128 units per item) turns the ring. It also owns the pool from which marble icons draw random
-/// marbles, so that no two icons show the same marble while their marbles stay chosen.
+/// marbles (one of them the player's) and the far side the hidden marble. It is a scroller of plain items 128
+/// units apart dragged with the pointer while the marble choice popup is up; the first item's position turns
+/// the ring. It also owns the pool from which marble icons draw random marbles, so that no two icons show the
+/// same marble while their marbles stay chosen.
 /// </summary>
-public sealed class FrScrollerMarblesSelection : Component
+public sealed class FrScrollerMarblesSelection : FrSimpleScroller
 {
     public const float SPACING = 128f, ANGLE_IN_BETWEEN = 30f;
     /// <summary>Ids of the collectable marbles: 0 to 78.</summary>
     public const int COLLECTABLE_MARBLES = 79;
     public const int OFFERED = 6, HIDDEN_REST = 8;
+    /// <summary>Radius of the ring on the screen layer, in canvas units.</summary>
+    public const float RING_RADIUS = 300f;
+    /// <summary>Eleven spacings: on a ring of twelve items the same picture.</summary>
+    public const float WRAP = 11 * SPACING;
 
     public Transform baseAxis;
+    /// <summary>The marble selector that owns the wheel; its pending reshuffle keeps the question mark hidden.</summary>
+    public Shuffler15 shuffler;
+    /// <summary>The choice popup's button to the hidden marble's offer, shown while the ring rests on that side.</summary>
+    public GameObject questionMarkButton;
+    public bool refreshInfoPanel;
+    public float timer;
+    public FrSimpleScrollableItem first;
     public int currentIndex;
     public float MAX_POS = 1f, ANGLE = 180f;
     public int total;
@@ -29,9 +42,11 @@ public sealed class FrScrollerMarblesSelection : Component
     public int selected = 2;
     public bool selectingMarbles = true;
     public List<int> available, chosen = new();
-    /// <summary>The first item's position, and where it is gliding to.</summary>
-    public float firstPosition, targetPosition;
-    int _min, _max = OFFERED - 1;
+    /// <summary>The ring's turn about the vertical axis, degrees.</summary>
+    public float ringAngle;
+
+    /// <summary>The first item's position: 0 with item 0 in the middle, −128 × i with item i.</summary>
+    public float firstPosition => first?.position ?? 0f;
 
     public int getCurrentIndex() => currentIndex;
     public int getTotal() => total;
@@ -43,11 +58,23 @@ public sealed class FrScrollerMarblesSelection : Component
         if (initialized) return;
         initialized = true;
         refreshBalls();
+        FrSimpleScrollableItem previous = null;
+        for (int i = 0; i < total; i++)
+        {
+            var item = new FrSimpleScrollableItem { dist = SPACING, position = SPACING * i };
+            if (previous == null) first = item;
+            else { previous.next = item; item.prev = previous; }
+            previous = item;
+        }
         MAX_POS = (total - 1) * -SPACING;
-        firstPosition = targetPosition = selected > 0 && selected < total ? -SPACING * selected : 0f;
-        currentIndex = IndexAt(firstPosition);
+        if (first == null) return;
+        first.position = selected > 0 && selected < total ? -SPACING * selected : 0f;
+        initialize(first);
         setOnSelectingMarbles();
-        UIOptionButton.PlayUISound(SoundClipId.UI_SCROLL);
+        BOUNDARY = SPACING;
+        refreshInfoPanel = true;
+        timer = 0f;
+        MiddleChangeSound();
     }
 
     public void refreshBalls()
@@ -59,7 +86,7 @@ public sealed class FrScrollerMarblesSelection : Component
         for (int i = 0; i < total; i++)
         {
             var child = Transform.GetChild(i);
-            child.LocalRotation = MathUtil.Euler(new Vector3(0f, -ANGLE_IN_BETWEEN * i, 0f));
+            if (!OnScreenLayer) child.LocalRotation = MathUtil.Euler(new Vector3(0f, -ANGLE_IN_BETWEEN * i, 0f));
             ballsObjs[i] = child.ChildCount > 0 ? child.GetChild(0) : child;
             randomIndexes[i] = i;
         }
@@ -68,12 +95,10 @@ public sealed class FrScrollerMarblesSelection : Component
     public void setOnSelectingMarbles()
     {
         selectingMarbles = true;
+        questionMarkButton?.SetActive(false);
         setMin(0);
         setMax(OFFERED - 1);
     }
-
-    public void setMin(int index) => _min = index;
-    public void setMax(int index) => _max = index;
 
     UIBall BallOf(int item) => ballsObjs[item].GameObject.GetComponent<UIBall>();
 
@@ -110,16 +135,20 @@ public sealed class FrScrollerMarblesSelection : Component
         setOnSelectingMarbles();
     }
 
-    int IndexAt(float position) => Math.Clamp((int)MathF.Round(-position / SPACING), _min, Math.Max(_min, _max));
-
     /// <summary>Glides to item i.</summary>
-    public void scrollToIndex(int i) => targetPosition = -SPACING * i;
+    public void scrollToIndex(int i)
+    {
+        onStartMoving();
+        scrollToPosition(-SPACING * i);
+    }
 
-    /// <summary>Jumps to item i.</summary>
+    /// <summary>Jumps to item i and snaps there.</summary>
     public void moveToIndex(int i)
     {
-        firstPosition = targetPosition = -SPACING * i;
-        onMiddleChange(IndexAt(firstPosition));
+        if (first == null) return;
+        first.position = -SPACING * i;
+        updateAllItemsPosition();
+        push();
     }
 
     /// <summary>The marble on the middle item; 0 when it shows none.</summary>
@@ -135,28 +164,74 @@ public sealed class FrScrollerMarblesSelection : Component
 
     public override void Update()
     {
-        firstPosition += (targetPosition - firstPosition) * 0.2f;
-        if (MathF.Abs(targetPosition - firstPosition) < 0.5f) firstPosition = targetPosition;
-        int middle = IndexAt(firstPosition);
-        if (middle != currentIndex) onMiddleChange(middle);
-        var rotation = MathUtil.Euler(new Vector3(0f, MAX_POS == 0 ? 0f : firstPosition / MAX_POS * ANGLE, 0f));
-        Transform.LocalRotation = rotation;
-        if (baseAxis != null) baseAxis.LocalRotation = rotation;
+        updateFrame(Popups.IsPopupTypeShown<PopupChooseMarble>());
+        TurnRing();
+        if (refreshInfoPanel)
+        {
+            timer += Time.DeltaTime;
+            if (timer >= 0.4f) refreshInfoPanel = false;
+        }
     }
 
-    public void onMiddleChange(int index)
+    protected override Vector2 ToScrollerUnits(Vector2 screen)
     {
-        if (index != currentIndex) currentIndex = index;
-        UIOptionButton.PlayUISound(SoundClipId.UI_SCROLL);
+        var canvas = GameObject.GetComponentInParent<Canvas>();
+        return canvas != null ? canvas.ScreenToCanvasPoint(screen) : screen;
+    }
+
+    /// <summary>A wheel of icons on the screen layer: the ring is drawn by placing the icons, not by turning objects.</summary>
+    bool OnScreenLayer => GetComponent<RectTransform>() != null;
+
+    /// <summary>30° of ring per 128 units of scroll; on the screen layer the icons sit on the ring as seen from the front.</summary>
+    void TurnRing()
+    {
+        ringAngle = MAX_POS == 0 ? 0f : firstPosition / MAX_POS * ANGLE;
+        var rotation = MathUtil.Euler(new Vector3(0f, ringAngle, 0f));
+        if (baseAxis != null) baseAxis.LocalRotation = rotation;
+        if (!OnScreenLayer) { Transform.LocalRotation = rotation; return; }
+        for (int i = 0; i < ballsObjs.Length; i++)
+        {
+            var rect = ballsObjs[i].Parent?.GameObject.GetComponent<RectTransform>();
+            if (rect == null || ballsObjs[i].Parent == Transform) continue;
+            float a = (ringAngle - ANGLE_IN_BETWEEN * i) * MathF.PI / 180f;
+            float depth = (1f + MathF.Cos(a)) * 0.5f;
+            rect.At(-RING_RADIUS * MathF.Sin(a), 0f);
+            rect.Scale = new Vector2(0.4f + 0.6f * depth);
+            rect.GameObject.SetActive(MathF.Cos(a) > -0.2f);
+        }
+    }
+
+    protected override void onMiddleChange(IFrSimpleScrollableItem before, IFrSimpleScrollableItem after)
+    {
+        if ((int)after.index != currentIndex)
+        {
+            timer = 0f;
+            currentIndex = (int)after.index;
+            refreshInfoPanel = true;
+        }
+        MiddleChangeSound();
+    }
+
+    static void MiddleChangeSound() => Fx.SoundManagerX.playUISound(SoundClipId.UI_SCROLL, 0f);
+
+    protected override void onStartMoving() => questionMarkButton?.SetActive(false);
+
+    protected override void onStopMoving()
+    {
+        questionMarkButton?.SetActive(!selectingMarbles && !Popups.IsPopupTypeShown<PopupAdvertising>() && !(shuffler?.isGettingNewBalls() ?? false));
+        refreshInfoPanel = true;
+        Fx.SoundManagerX.playUISound(SoundClipId.BALL_HIT, 1f);
+        Fx.SoundManagerX.instance?.vibrate();
     }
 
     /// <summary>The middle item was pulled beyond the ends of the side on show: the ring swings to the other side.</summary>
-    public void onOutOfBoundary(float value)
+    protected internal override void onOutOfBoundary(float value)
     {
+        if (first == null) return;
         if (selectingMarbles)
         {
             selectingMarbles = false;
-            if (value > 0) firstPosition -= (total - 1) * SPACING;
+            if (value > 0) first.position -= WRAP;
             setMin(HIDDEN_REST);
             setMax(HIDDEN_REST);
             scrollToIndex(HIDDEN_REST);
@@ -166,7 +241,7 @@ public sealed class FrScrollerMarblesSelection : Component
         scrollToIndex(OFFERED - 1);
         if (value < 0)
         {
-            firstPosition += (total - 1) * SPACING;
+            first.position += WRAP;
             scrollToIndex(0);
         }
     }

@@ -102,7 +102,7 @@ public abstract class FrSimpleScroller : Component
     protected virtual void onPositionsUpdated() { }
     protected virtual void onStartMoving() { }
     protected virtual void onStopMoving() { }
-    protected virtual void onOutOfBoundary(float value) { }
+    protected internal virtual void onOutOfBoundary(float value) { }
 
     protected void updateAllItemsPosition()
     {

@@ -19,6 +19,8 @@ public sealed class MenuPowerupBox : Component
 {
     public const int RED = 0, YELLOW = 1, GREEN = 2, BLUE = 3, ORANGE = 4, PURPLE = 5, PINK = 6;
     public const float SCREEN_STEP = 0.1f, STOP_LOOP = 0.075f, POPUP_DELAY = 2f, TAP_DELAY = 0.3f;
+    /// <summary>Local x of the button released and pressed.</summary>
+    public const float UP = 0.0f, DOWN = 0.14f;
 
     /// <summary>The power-up and screen of a box by its key: its order on the tower + 100 × the episode.</summary>
     public static readonly IReadOnlyDictionary<int, (PowerupType powerup, int screen)> Table = new Dictionary<int, (PowerupType, int)>
@@ -29,7 +31,8 @@ public sealed class MenuPowerupBox : Component
         [300] = (PowerupType.EMP, RED), [301] = (PowerupType.SHIELD, BLUE),
     };
 
-    public GameObject meshScreen, meshQuestionMark, effect;
+    public GameObject meshBase, meshTunnel, meshBaseLights, meshLights, meshScreen, meshQuestionMark, effect;
+    public Transform touchHitBox, playButton;
     public GameObject[] screens = Array.Empty<GameObject>();
     public GameObject[] icons = Array.Empty<GameObject>();
     public int id { get; set; }
@@ -44,6 +47,8 @@ public sealed class MenuPowerupBox : Component
     float _stopLoopTimer, _showPopupTimer;
     Vector3 previousVelocity, previousTorque;
     bool _newPowerAdquired;
+    public bool buttonPushed;
+    bool _wasDown;
 
     public bool newPowerAdquired => _newPowerAdquired;
 
@@ -61,13 +66,34 @@ public sealed class MenuPowerupBox : Component
         if (box != null) return;
         box = Transform.Find("BOX_TRIGGER")?.GameObject.GetComponent<SimpleTriggerBox>();
         if (box != null) box.BallHit += ballGoesIn;
+        Paint();
         screen_index = 0;
         screen_timer = 0f;
         refreshScreens();
     }
 
+    /// <summary>The base in the episode's colour, the rest white, each screen in its colour.</summary>
+    void Paint()
+    {
+        var episodeCell = Progression.CurrentEpisode switch { 0 => (13, 4), 1 => (2, 0), 2 => (6, 4), 3 => (14, 4), _ => (-1, -1) };
+        if (Renderer(meshBase) is { } b)
+        {
+            if (episodeCell.Item1 < 0) SharedAssets.setUVColour(b, (int)Block.BlockColour.Cream);
+            else SharedAssets.setUVColour(b, episodeCell.Item1, episodeCell.Item2);
+        }
+        foreach (var white in new[] { meshTunnel, meshBaseLights, meshQuestionMark })
+            if (Renderer(white) is { } w) SharedAssets.setUVColour(w, (int)Block.BlockColour.White);
+        for (int i = 0; i < screens.Length; i++)
+            if (Renderer(screens[i]) is { } s) SharedAssets.setUVColour(s, (int)getColor(i));
+        foreach (var icon in icons)
+            if (Renderer(icon) is { } r) SharedAssets.setUVColour(r, (int)Block.BlockColour.White);
+    }
+
+    static MeshRenderer Renderer(GameObject go) => go?.GetComponent<MeshRenderer>();
+
     void ShowOnly(int screen)
     {
+        if (Renderer(meshLights) is { } lights) SharedAssets.setUVColour(lights, (int)getColor(screen));
         meshScreen?.SetActive(false);
         for (int i = 0; i < screens.Length; i++) screens[i].SetActive(i == screen);
     }
@@ -110,7 +136,11 @@ public sealed class MenuPowerupBox : Component
             screen_timer = 0f;
             refreshScreens();
         }
-        if (_showPopupTimer <= 0f) return;
+        if (_showPopupTimer <= 0f)
+        {
+            if (MayTouch) detectTouch();
+            return;
+        }
         _showPopupTimer -= Time.DeltaTime;
         if (_showPopupTimer > 0f) return;
         if (powerup == PowerupType.INVALID) { releaseTheBall(); return; }
@@ -122,12 +152,45 @@ public sealed class MenuPowerupBox : Component
         });
     }
 
-    /// <summary>A tap on a revealed box shows its info popup again (and then lets a held marble go).</summary>
-    public void OnTap()
+    /// <summary>The box answers the pointer only on the map, with its screens on show and nothing else in the way.</summary>
+    bool MayTouch =>
+        meshScreen != null && !meshScreen.ActiveSelf
+        && MenuBottomBar.selectedTab == MenuBottomBar.MenuTab.MAP
+        && !(RaceState.instance?.selectedBall?.isParticipating() ?? false)
+        && !Popups.isThereAnyPopupShown && !UIOptionButton.TouchInUse
+        && !(StarRoadSection.instance?.IsVisible() ?? false);
+
+    /// <summary>Pressed on the box's button and released on it: the info popup again (and then a held marble goes).</summary>
+    public void detectTouch()
     {
-        if (meshScreen != null && meshScreen.ActiveSelf) return;
-        SoundManagerX.instance?.play(SoundClipId.BUTTON_CLICK, 1f);
-        _showPopupTimer = TAP_DELAY;
+        bool down = Input.GetPointer();
+        if (_wasDown || down)
+        {
+            bool onButton = MenuStation.PointerOn(touchHitBox, Input.PointerPosition);
+            if (down && !_wasDown && onButton)
+            {
+                SoundManagerX.instance?.play(SoundClipId.BUTTON_DOWN, 1f);
+                MoveButton(DOWN);
+                buttonPushed = true;
+                UIOptionButton.resetLastTouch();
+            }
+            else if (!down && _wasDown && buttonPushed)
+            {
+                MoveButton(UP);
+                buttonPushed = false;
+                if (onButton)
+                {
+                    _showPopupTimer = TAP_DELAY;
+                    SoundManagerX.instance?.play(SoundClipId.BUTTON_CLICK, 1f);
+                }
+            }
+        }
+        _wasDown = down;
+    }
+
+    void MoveButton(float x)
+    {
+        if (playButton != null) playButton.LocalPosition = playButton.LocalPosition with { X = x };
     }
 
     public void ballGoesIn(Ball b)

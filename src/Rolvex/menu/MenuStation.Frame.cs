@@ -98,12 +98,15 @@ public partial class MenuStation
         }
     }
 
-    bool PointerOnButton(Vector2 screen)
+    bool PointerOnButton(Vector2 screen) => PointerOn(touchHitBox, screen);
+
+    /// <summary>The first collider under a screen point, seen through the main camera, is the hit box.</summary>
+    public static bool PointerOn(Transform hitBox, Vector2 screen)
     {
         var cam = Camera.Main;
-        if (cam == null || touchHitBox == null) return false;
+        if (cam == null || hitBox == null) return false;
         var (origin, direction) = cam.ScreenPointToRay(screen);
-        return Physics.Raycast(origin, direction, out var hit, 200f) && hit.Transform == touchHitBox;
+        return Physics.Raycast(origin, direction, out var hit, 200f) && hit.Transform == hitBox;
     }
 
     /// <summary>Opens the level card of the station's level, or says the level is not available.</summary>

@@ -25,6 +25,7 @@ public static class MenuTemplates
         Templates.Register(ShapeCatalogue.MENU_SHUFFLER_CANNON, () => Station(ShapeCatalogue.MENU_SHUFFLER_CANNON, true));
         Templates.Register(ShapeCatalogue.MENU_ELEVATOR, MenuElevatorTemplate.Build);
         Templates.Register(MenuTowerPart.TEMPLATE, TowerPart);
+        MenuBoxTemplates.RegisterAll();
     }
 
     static GameObject Child(string name, Transform parent, Vector3 localPosition, Mesh mesh = null, Material material = null)

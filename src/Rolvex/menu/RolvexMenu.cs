@@ -82,7 +82,7 @@ public partial class RolvexMenu : Component
         var ball = race?.selectedBall;
         var track = race?.current_level;
         if (ball == null || track == null || ball.insideMenuStation != null) return;
-        bool hidden = !track.GameObject.ActiveSelf;
+        bool hidden = !track.GameObject.ActiveSelf && !(MenuModeFloor.instance?.IsShown ?? false);
         if (hidden == _marbleHeld) return;
         _marbleHeld = hidden;
         ball.setKinematic(hidden);

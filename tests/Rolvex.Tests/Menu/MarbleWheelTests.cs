@@ -1,4 +1,8 @@
+using System.Numerics;
 using Rolvex.Core;
+using Rolvex.Dialogs;
+using Rolvex.Race;
+using Rolvex.Tests.Dialogs;
 using Rolvex.Engine;
 using Rolvex.Menu;
 using Rolvex.Tests.Startup;
@@ -104,5 +108,103 @@ public class MarbleWheelTests
         wheel.onOutOfBoundary(-1);
         game.Frames(60);
         Assert.Equal((0, true), (wheel.getCurrentIndex(), wheel.selectingMarbles));
+    }
+}
+
+public class MarbleWheelDragTests
+{
+    /// <summary>The wheel on a canvas with the choice popup up, and the pointer scripted.</summary>
+    sealed class Setup : IDisposable
+    {
+        public readonly PopupHarness Popups = new();
+        public readonly ScriptedInputSource Input = new();
+        public readonly FrScrollerMarblesSelection Wheel;
+
+        sealed class Machine : IMarbleChoiceMachine
+        {
+            public byte getBallID() => 0;
+            public void selectBall(bool otherSide) { }
+        }
+
+        public Setup()
+        {
+            Rolvex.Engine.Input.Source = Input;
+            Wheel = Ui.Node(Ui.Canvas(), "Wheel").GameObject.AddComponent<FrScrollerMarblesSelection>();
+            for (int i = 0; i < 12; i++) MarbleIcons.Make(Ui.Node(Wheel, "Item" + i), "Icon", 100, 0, 0);
+            new GameObject("Assets").AddComponent<AssetsManager>().ballsScrollerSelection = Wheel;
+            Wheel.initialise();
+            Wheel.getNewBalls(true);
+            PopupChooseMarble.show(new Machine(), false, null);
+            Popups.Settle();
+            Rest();
+        }
+
+        public void Rest()
+        {
+            Popups.Game.Frames(90);
+            Assert.False(Wheel.isMoving());
+        }
+
+        /// <summary>A left-button drag along x in screen pixels, in steps of 16, held still at its end before the release.</summary>
+        public void Drag(float fromX, float toX)
+        {
+            Input.PointerPosition = new Vector2(fromX, 500);
+            Input.PointerDown = true;
+            Popups.Game.Frames(1);
+            float step = MathF.Sign(toX - fromX) * 16f;
+            for (float x = fromX + step; MathF.Abs(toX - x) >= 16f; x += step)
+            {
+                Input.PointerPosition = new Vector2(x, 500);
+                Popups.Game.Frames(1);
+            }
+            Input.PointerPosition = new Vector2(toX, 500);
+            // held still before the release, so that the ring does not coast on
+            Popups.Game.Frames(30);
+            Input.PointerDown = false;
+            Popups.Game.Frames(1);
+        }
+
+        public float Pixels(float canvasUnits) => canvasUnits * Wheel.GameObject.GetComponentInParent<Canvas>().ScaleFactor;
+
+        public void Dispose() => Popups.Dispose();
+    }
+
+    [Fact]
+    public void Dragging_left_by_two_spacings_turns_the_ring_two_items_on_and_dragging_back_returns()
+    {
+        using var s = new Setup();
+        Assert.Equal(2, s.Wheel.getCurrentIndex());
+        float before = s.Wheel.ringAngle;
+        s.Drag(900, 900 - s.Pixels(2 * FrScrollerMarblesSelection.SPACING));
+        s.Rest();
+        Assert.Equal(4, s.Wheel.getCurrentIndex());
+        Assert.Equal(before + 60f, s.Wheel.ringAngle, 1);
+        s.Drag(600, 600 + s.Pixels(2 * FrScrollerMarblesSelection.SPACING));
+        s.Rest();
+        Assert.Equal(2, s.Wheel.getCurrentIndex());
+    }
+
+    [Fact]
+    public void Dragging_past_the_last_offered_marble_swings_the_ring_to_the_hidden_marble_and_dragging_back_returns_to_it()
+    {
+        using var s = new Setup();
+        s.Drag(1200, 1200 - s.Pixels(5 * FrScrollerMarblesSelection.SPACING));
+        s.Rest();
+        Assert.Equal((8, false), (s.Wheel.getCurrentIndex(), s.Wheel.selectingMarbles));
+        Assert.Equal(Ball.QUESTION_MARK_MARBLE_MESHID, s.Wheel.getBallID());
+        s.Drag(400, 400 + s.Pixels(2 * FrScrollerMarblesSelection.SPACING));
+        s.Rest();
+        Assert.Equal((5, true), (s.Wheel.getCurrentIndex(), s.Wheel.selectingMarbles));
+    }
+
+    [Fact]
+    public void Without_the_choice_popup_a_drag_leaves_the_wheel_where_it_is()
+    {
+        using var s = new Setup();
+        Rolvex.Dialogs.Popups.ClearAllPopupsOfType<PopupChooseMarble>();
+        s.Popups.Settle();
+        s.Drag(900, 900 - s.Pixels(2 * FrScrollerMarblesSelection.SPACING));
+        s.Rest();
+        Assert.Equal(2, s.Wheel.getCurrentIndex());
     }
 }

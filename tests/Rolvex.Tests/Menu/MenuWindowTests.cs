@@ -152,6 +152,17 @@ public sealed class MenuWindowTests
                     player.Click(button);
                     player.Frames(30);
                 }
+                // on its way down to station 2 the marble is held by the tower's first power-up box, which explains its power-up
+                player.Until(() => RolvexMenu.instance != null && RaceState.instance?.current_level?.GameObject.GetComponentsInChildren<MenuPowerupBox>().Any(b => b.ball != null) == true, 6000, "the marble in the power-up box");
+                var box = RaceState.instance.current_level.GameObject.GetComponentsInChildren<MenuPowerupBox>().First(b => b.ball != null);
+                player.Until(() => box.powerup != PowerupType.INVALID, 120, "the box's power-up revealed");
+                player.Frames(20);
+                bool boxShot = window.SaveScreenshot(ShotPath("tower-powerup-box.png"));
+                var ok = player.PopupButton<PopupPowerupInfo>("Equip");
+                bool infoShot = window.SaveScreenshot(ShotPath("tower-powerup-info.png"));
+                Assert.Equal(PowerupType.DECOY, box.powerup);
+                player.Click(ok);
+                player.Until(() => box.ball == null, 600, "the marble let go by the box");
                 player.Until(() => RolvexMenu.instance != null && RaceState.instance?.selectedBall?.insideMenuStation?.number == 2, 6000, "the marble in station 2");
                 player.Frames(20);
                 bool backShot = window.SaveScreenshot(ShotPath("tower-station-2.png"));
@@ -166,7 +177,7 @@ public sealed class MenuWindowTests
                 bool scrolledShot = window.SaveScreenshot(ShotPath("tower-scrolled.png"));
                 var lines = player.Log.ToList();
                 EngineLoop.Reset();
-                return (carouselShot, towerShot, scrolledShot, backShot, atStation, scrolled, lines);
+                return (carouselShot, towerShot, scrolledShot, backShot: backShot && boxShot && infoShot, atStation, scrolled, lines);
             }
             finally { Log.LineWritten -= Trace; }
         });
@@ -250,6 +261,74 @@ public sealed class MenuWindowTests
         });
         Assert.True(result.elevatorShot && result.entriesShot);
         Assert.Equal(new[] { "profile", "profile closed", "settings", "settings closed, button back", "debug", "debug closed" }, result.opened);
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    [WindowFact]
+    public void The_massive_and_tutorial_pages_drop_the_marble_into_their_mode_stations_which_open_the_mode()
+    {
+        string dir = TestEngine.NewTempDir("rolvex-mode-window");
+        var result = WindowSession.Run(window =>
+        {
+            Log.ToConsole = false;
+            var player = new Player();
+            void Trace(LogLevel _, string line) => player.Log.Add(line);
+            Log.LineWritten += Trace;
+            try
+            {
+                EngineLoop.Init(new EngineOptions { DataDir = dir, Server = "none" }, window);
+                GameStatics.Reset();
+                RolvexMenu.ShowCarousel = true;
+                GamePrefs.SetInt(FrScrollerCarousel.CAROUSEL_INDEX_KEY, FrScrollerCarousel.PAGE_MASSIVE);
+                Game.Boot();
+                Input.Source = player.Input;
+                player.Until(() => FrScrollerCarousel.instance != null && RolvexMenu.instance != null && RaceState.instance?.selectedBall != null
+                    && !FrScrollerCarousel.instance.isMoving(), 2400, "the carousel");
+                player.Frames(30);
+                var carousel = FrScrollerCarousel.instance;
+                var marble = RaceState.instance.selectedBall;
+                Track.LevelType Selected() => RolvexMenu.instance.blackboard.Get<Track.LevelType>(fsm.FlowVariables.MENU_TRACK_TYPE);
+
+                // the massive page's PLAY: the marble falls into the massive-race station, which selects the massive race
+                player.Click(carousel.GameObject.GetComponentsInChildren<UIOptionButton>().First(b => b.Transform.Parent.GameObject.Name == "Play"
+                    && b.GetComponentInParent<FrCarouselItem>()?.GameObject.Name == "Page0"));
+                string State() => RolvexMenu.instance?.state_machine?.Graph?.CurrentStateName;
+                player.Until(() => (MenuModeFloor.instance?.IsShown ?? false) && !(Rolvex.Fx.Curtain.current?.IsAnimating() ?? false), 600, "the mode floor");
+                player.Until(() => State() == scenes.MenuFlow.MODE, 600, "the menu graph opening the selected mode");
+                bool massiveHidden = !marble.visible;
+                bool spent = Selected() == Track.LevelType.MENU;
+                // the station's close-up
+                player.Frames(20);
+                bool massiveShot = window.SaveScreenshot(ShotPath("mode-massive.png"));
+                // offline, the massive race needs the server: the player stays on the menu, which is set up again on the carousel
+                player.Until(() => State() == scenes.MenuFlow.MAP && FrScrollerCarousel.instance != null && FrScrollerCarousel.instance.GameObject.ActiveInHierarchy
+                    && !Popups.isThereAnyPopupShown && !(Rolvex.Fx.Curtain.current?.IsAnimating() ?? false), 2400, "the carousel again");
+                player.Frames(30);
+
+                // the tower page of a new player: the tutorial station, then the tutorial
+                FrScrollerCarousel.instance.OnArrowClick(false);
+                FrScrollerCarousel.instance.OnArrowClick(false);
+                player.Frames(90);
+                FrScrollerCarousel.instance.OnOptionClick(FrScrollerCarousel.PAGE_TOWER);
+                player.Until(() => (MenuModeFloor.instance?.IsShown ?? false) && !(Rolvex.Fx.Curtain.current?.IsAnimating() ?? false), 600, "the mode floor");
+                player.Until(() => State() == scenes.MenuFlow.MODE, 600, "the menu graph opening the tutorial");
+                player.Frames(20);
+                bool tutorialShot = window.SaveScreenshot(ShotPath("mode-tutorial.png"));
+                player.Until(() => RolvexGame.instance != null && Levels.ActiveLevel == 0, 1200, "the tutorial");
+                var lines = player.Log.ToList();
+                EngineLoop.Reset();
+                return (massiveShot, tutorialShot, massiveHidden, spent, lines);
+            }
+            finally { Log.LineWritten -= Trace; }
+        });
+        Assert.True(result.massiveShot && result.tutorialShot);
+        Assert.True(result.massiveHidden, "the station hides the marble");
+        Assert.True(result.spent, "the selection is spent when the mode opens");
+        int Index(string s) => result.lines.FindIndex(l => l.Contains(s, StringComparison.Ordinal));
+        Assert.True(Index("Mode station selects MASSIVE") > Index("Marble dropped into the MASSIVE station"));
+        Assert.True(Index("Menu opens the mode MASSIVE") > Index("Mode station selects MASSIVE"));
+        Assert.True(Index("Mode station selects TUTORIAL") > Index("Menu opens the mode MASSIVE"));
+        Assert.True(Index("Menu opens the mode TUTORIAL") > Index("Mode station selects TUTORIAL"));
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 }

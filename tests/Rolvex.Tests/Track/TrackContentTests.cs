@@ -42,8 +42,8 @@ public class TrackContentTests
     public void Every_segment_builds_between_a_start_and_a_finish()
     {
         using var w = new TrackWorld(loadContent: true);
-        // the race kit, its obstacles, the time trial's checkpoint and the menu tower's six
-        Assert.Equal(39 + ObstacleKinds.All.Length + 1 + 6, LevelsManager.blockTypeDtos.Count);
+        // the race kit, its obstacles, the time trial's checkpoint, the menu tower's six, its power-up box and the four mode stations
+        Assert.Equal(39 + ObstacleKinds.All.Length + 1 + 6 + 1 + ShapeCatalogue.MODE_STATIONS.Length, LevelsManager.blockTypeDtos.Count);
         foreach (var dto in w.Levels.segmentsSourceDTOsList)
         {
             // menu segments make the menu tower, not races

@@ -95,6 +95,13 @@ public static class MenuMeshes
         Box(m, new Vector3(-0.05f, 0.3f, 0), new Vector3(0.08f, 0.07f, 0.4f), uv);
     });
 
+    /// <summary>A unit cube, scaled by its object.</summary>
+    public static Mesh Cube => Get("menu_cube", m => Box(m, Vector3.Zero, Vector3.One, PALETTE_UV));
+
+    /// <summary>A drum lying along x, 2 long and 0.5 in radius.</summary>
+    public static Mesh Drum => Get("menu_drum", m =>
+        Primitives.Tube(m, new[] { new Vector3(-1f, 0, 0), new Vector3(1f, 0, 0) }, 0.5f, 16, PALETTE_UV));
+
     /// <summary>The cannon's barrel pointing up, on a round foot.</summary>
     public static Mesh CannonBarrel => Get("menu_cannon_barrel", m =>
     {

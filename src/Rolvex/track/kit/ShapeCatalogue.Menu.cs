@@ -12,6 +12,9 @@ public static partial class ShapeCatalogue
 
     /// <summary>Radius of the elevator's winding pipe about the spiral, and how far one turn lifts it.</summary>
     public const float MENU_ELEVATOR_RADIUS = 1f, MENU_ELEVATOR_RISE = 2f;
+    public const string MENU_POWERUP_BOX = "MENU_POWERUP_BOX";
+    /// <summary>The mode stations: marble selector, level number, massive race, tutorial.</summary>
+    public static readonly string[] MODE_STATIONS = { "SHUFFLER_15", "SHUFFLER_16", "SHUFFLER_17", "SHUFFLER_18" };
 
     /// <summary>Radius of lane 0 in the tower's corner elbows.</summary>
     public const float MENU_ELBOW_RADIUS = 2f;
@@ -31,6 +34,9 @@ public static partial class ShapeCatalogue
             Generic = false, Sound = "", Density = 1.5f,
         };
         yield return new BlockShape { TypeName = MENU_STATION, MeshBase = "menu_station", Path = straight, Generic = false, Density = 1.5f };
+        yield return new BlockShape { TypeName = MENU_POWERUP_BOX, MeshBase = "menu_powerup_box", Path = straight, Generic = false, Density = 1.5f };
+        foreach (var mode in MODE_STATIONS)
+            yield return new BlockShape { TypeName = mode, MeshBase = mode.ToLowerInvariant(), Path = straight, Generic = false, Density = 1.5f };
         yield return new BlockShape { TypeName = MENU_SHUFFLER_CANNON, MeshBase = "menu_shuffler_cannon", Path = straight, Generic = false, Density = 1.5f };
         yield return new BlockShape
         {
