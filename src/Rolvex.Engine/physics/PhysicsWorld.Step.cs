@@ -39,7 +39,11 @@ internal sealed partial class PhysicsWorld
         for (int i = 0; i < bodies.Count; i++)
         {
             var rec = bodies[i];
-            if (rec.Transform.Version != rec.Version) Teleport(rec);
+            if (rec.Transform.Version != rec.Version)
+            {
+                if (rec.Owner is { IsKinematic: true, FollowsTransform: true } follower) Follow(rec, follower);
+                else Teleport(rec);
+            }
             foreach (var c in rec.Colliders)
                 if (c.Transform.Version != c.SyncVersion || c.MaterialVersion != c.Material.Version || c.MaterialSeen != c.Material)
                     RefreshCollider(c, false);
@@ -55,6 +59,17 @@ internal sealed partial class PhysicsWorld
         }
         foreach (var c in staticMeshes.Colliders)
             if (c.Transform.Version != c.SyncVersion) RefreshCollider(c, false);
+    }
+
+    /// <summary>Turns a moved transform into a kinematic move of this step; the body keeps its pose until the step.</summary>
+    static void Follow(BodyRecord rec, Rigidbody rb)
+    {
+        var t = rec.Transform;
+        rb.PositionTarget = t.Position;
+        rb.RotationTarget = Quaternion.Normalize(t.Rotation);
+        rb.HasPositionTarget = rb.HasRotationTarget = true;
+        rec.Version = t.Version;
+        rb.WakeUp();
     }
 
     void ApplyQueued(BodyRecord rec, Rigidbody rb, float dt)

@@ -66,6 +66,13 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>
+    /// Kinematic: a move of the transform (by an animator or by code) is carried out as a move during the next step,
+    /// with the velocity that covers it, so the body pushes what it meets instead of jumping through it.
+    /// Without it, and for a dynamic body, moving the transform teleports the body.
+    /// </summary>
+    public bool FollowsTransform { get; set; }
+
     public CollisionDetectionMode CollisionDetectionMode
     {
         get => detection;

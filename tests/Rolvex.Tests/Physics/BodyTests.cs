@@ -16,6 +16,30 @@ public class BodyTests : PhysicsTestBase
         }
     }
 
+    sealed class TransformMover : Component
+    {
+        public Vector3 Step;
+        public override void Update() => Transform.Position += Step;
+    }
+
+    /// <summary>A kinematic body whose transform is moved every frame, as an animator moves its parts.</summary>
+    [Fact]
+    public void A_kinematic_body_following_its_transform_pushes_with_the_moves_velocity()
+    {
+        Rolvex.Engine.Physics.Gravity = Vector3.Zero;
+        var pusher = Box(Vector3.Zero, new Vector3(0.2f, 1f, 1f), "pusher");
+        var body = pusher.GameObject.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.FollowsTransform = true;
+        pusher.GameObject.AddComponent<TransformMover>().Step = new Vector3(2f / 60f, 0f, 0f);
+        var ball = Marble(new Vector3(0.4f, 0f, 0f), "ball");
+        Frames(60);
+        Assert.True(Math.Abs(pusher.Transform.Position.X - 2f) < 0.05f, $"pusher at {pusher.Transform.Position}");
+        // the body carries out each move in the step after it: it trails the transform by one frame's move
+        Assert.True(ball.Position.X > pusher.Transform.Position.X - 2f / 60f + 0.1f + MarbleRadius - 0.01f, $"ball at {ball.Position}, pusher at {pusher.Transform.Position}");
+        Assert.True(ball.Velocity.X > 1.5f, $"the ball took on {ball.Velocity} from the move");
+    }
+
     [Fact]
     public void A_kinematic_body_moved_by_position_pushes_a_dynamic_one_and_keeps_its_mass_when_dynamic_again()
     {

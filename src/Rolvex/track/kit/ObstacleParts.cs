@@ -24,14 +24,26 @@ public static class ObstacleParts
         return meshes[(half, uv, round)] = d.ToMesh(round ? "obstacle_ball" : "obstacle_box");
     }
 
-    /// <summary>A box part with half extents <paramref name="half"/>; solid when <paramref name="solid"/>.</summary>
-    public static GameObject Box(Transform parent, string name, Vector3 at, Vector3 half, Vector2 uv, bool solid = false)
+    /// <summary>
+    /// A box part with half extents <paramref name="half"/>; solid when <paramref name="solid"/>. A solid part that
+    /// <paramref name="moves"/> (animated, or turned by its obstacle) carries a kinematic body that follows its transform,
+    /// so it pushes the marbles in its way; solid parts below it move with that body.
+    /// </summary>
+    public static GameObject Box(Transform parent, string name, Vector3 at, Vector3 half, Vector2 uv, bool solid = false, bool moves = false)
     {
         var go = new GameObject(name, parent);
         go.Transform.LocalPosition = at;
         go.AddComponent<MeshRenderer>().Mesh = MeshOf(half, uv, false);
         go.GetComponent<MeshRenderer>().SharedMaterial = TrackTemplates.pipesMaterial;
-        if (solid) go.AddComponent<BoxCollider>().Size = half * 2f;
+        if (!solid) return go;
+        if (moves)
+        {
+            var body = go.AddComponent<Rigidbody>();
+            body.IsKinematic = true;
+            body.UseGravity = false;
+            body.FollowsTransform = true;
+        }
+        go.AddComponent<BoxCollider>().Size = half * 2f;
         return go;
     }
 

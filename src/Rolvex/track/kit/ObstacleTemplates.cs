@@ -21,6 +21,9 @@ public static class ObstacleTemplates
     /// <summary>Just above a marble's top at t, where parts pass over the marbles.</summary>
     static Vector3 Over(float t, float extra = 0f) => Axis(t) + new Vector3(0, 0.12f + extra, 0);
 
+    /// <summary>Height of the paddle axis over a marble's top: the paddles (0.4 long) reach 0.11 into the marbles.</summary>
+    internal const float PADDLE_AXIS_LIFT = 0.2f;
+
     static readonly Vector2 White = KitConstants.WHITE_UV, Black = KitConstants.BLACK_UV, Cream = KitConstants.CREAM_UV, Brown = KitConstants.BROWN_UV;
 
     /// <summary>Readies a template for its kind; false for a type that is not an obstacle kind.</summary>
@@ -90,7 +93,7 @@ public static class ObstacleTemplates
         for (int i = 0; i < 4; i++)
         {
             float at = 0.2f + 0.2f * i;
-            var bar = Box(t, names[i], Over(at, 0.16f), new Vector3(0.3f, 0.04f, 0.06f), Paint(C.Green));
+            var bar = Box(t, names[i], Over(at, 0.16f), new Vector3(0.3f, 0.04f, 0.06f), Paint(C.Green), solid: true, moves: true);
             var a = Over(at, 0.16f) + new Vector3(-0.3f, 0, 0);
             var b = Over(at, 0.16f) + new Vector3(0.3f, 0, 0);
             var anim = Animate(bar, ("slide", Shuttle("", i % 2 == 0 ? a : b, i % 2 == 0 ? b : a, 1.6f + 0.2f * i)));
@@ -104,8 +107,8 @@ public static class ObstacleTemplates
     {
         var s = go.AddComponent<Shuffler04>();
         Box(t, "Shuffler04_Base", Axis(0.5f) + new Vector3(0.5f, -0.2f, 0), new Vector3(0.12f, 0.25f, 0.3f), Paint(C.Green));
-        var head = Box(t, "head", Over(0.5f, 0.3f), new Vector3(0.22f, 0.05f, 0.22f), White);
-        Box(head.Transform, "rod", new Vector3(0, 0.3f, 0), new Vector3(0.04f, 0.3f, 0.04f), Black);
+        var head = Box(t, "head", Over(0.5f, 0.3f), new Vector3(0.22f, 0.05f, 0.22f), White, solid: true, moves: true);
+        Box(head.Transform, "rod", new Vector3(0, 0.3f, 0), new Vector3(0.04f, 0.3f, 0.04f), Black, solid: true);
         s.anim = Animate(go, ("pump", Shuttle("head", Over(0.5f, 0.32f), Over(0.5f, 0.05f), 1.2f)));
         s.anim.Enabled = false;
     }
@@ -113,12 +116,13 @@ public static class ObstacleTemplates
     static void PaddleAxis(GameObject go, Transform t)
     {
         var s = go.AddComponent<Shuffler08>();
-        var axis = Box(t, "Shuffler08_Axis", Over(0.5f, 0.35f), new Vector3(0.5f, 0.035f, 0.035f), Paint(C.Green));
+        // low enough that the paddles sweep through the tops of the marbles below and push them on down the lane
+        var axis = Box(t, "Shuffler08_Axis", Over(0.5f, PADDLE_AXIS_LIFT), new Vector3(0.5f, 0.035f, 0.035f), Paint(C.Green), solid: true, moves: true);
         for (int i = 0; i < 4; i++)
         {
             var paddle = new GameObject("paddle" + i, axis.Transform);
             paddle.Transform.LocalRotation = MathUtil.Euler(90f * i, 0, 0);
-            Box(paddle.Transform, "blade", new Vector3(0, 0.22f, 0), new Vector3(0.2f, 0.18f, 0.015f), White);
+            Box(paddle.Transform, "blade", new Vector3(0, 0.22f, 0), new Vector3(0.2f, 0.18f, 0.015f), White, solid: true);
         }
         s.anim = Animate(go, ("turn", Spin("Shuffler08_Axis", Vector3.UnitX, 2f)));
     }
@@ -131,7 +135,7 @@ public static class ObstacleTemplates
         for (int i = 0; i < 3; i++)
         {
             var hub = Round(t, "blade" + i, Over(0.3f + 0.2f * i, 0.2f), new Vector3(0.05f, 0.05f, 0.05f), Black);
-            Box(hub.Transform, "arm", Vector3.Zero, new Vector3(0.32f, 0.02f, 0.04f), Paint(C.Green));
+            Box(hub.Transform, "arm", Vector3.Zero, new Vector3(0.32f, 0.02f, 0.04f), Paint(C.Green), solid: true, moves: true);
             blades.Add(hub.Transform);
         }
         s.blades = blades.ToArray();
@@ -145,7 +149,7 @@ public static class ObstacleTemplates
         var pieces = new List<Transform>();
         for (int i = 0; i < names.Length; i++)
         {
-            var bar = Box(t, names[i], Over(0.12f + 0.15f * i, 0.22f), new Vector3(0.36f, 0.025f, 0.05f), i % 2 == 0 ? Paint(C.Green) : White);
+            var bar = Box(t, names[i], Over(0.12f + 0.15f * i, 0.22f), new Vector3(0.36f, 0.025f, 0.05f), i % 2 == 0 ? Paint(C.Green) : White, solid: true, moves: true);
             pieces.Add(bar.Transform);
         }
         s.pieces = pieces.ToArray();
@@ -162,7 +166,7 @@ public static class ObstacleTemplates
         {
             var blade = new GameObject("blade" + i, group.Transform);
             blade.Transform.LocalRotation = MathUtil.Euler(0, 90f * i, 0);
-            Box(blade.Transform, "vane", new Vector3(0.2f, 0, 0), new Vector3(0.18f, 0.02f, 0.07f), White);
+            Box(blade.Transform, "vane", new Vector3(0.2f, 0, 0), new Vector3(0.18f, 0.02f, 0.07f), White, solid: true, moves: true);
         }
         s.group = group.Transform;
     }
@@ -396,9 +400,9 @@ public static class ObstacleTemplates
     {
         var s = go.AddComponent<ShufflerClaw>();
         Box(t, "base", Axis(0.5f) + new Vector3(0.55f, 0.1f, 0), new Vector3(0.05f, 0.45f, 0.05f), Paint(C.Green));
-        var claw = Box(t, "claw", Over(0.5f, 0.4f), new Vector3(0.12f, 0.04f, 0.12f), Black);
-        Box(claw.Transform, "finger_l", new Vector3(-0.1f, -0.08f, 0), new Vector3(0.02f, 0.08f, 0.02f), White);
-        Box(claw.Transform, "finger_r", new Vector3(0.1f, -0.08f, 0), new Vector3(0.02f, 0.08f, 0.02f), White);
+        var claw = Box(t, "claw", Over(0.5f, 0.4f), new Vector3(0.12f, 0.04f, 0.12f), Black, solid: true, moves: true);
+        Box(claw.Transform, "finger_l", new Vector3(-0.1f, -0.08f, 0), new Vector3(0.02f, 0.08f, 0.02f), White, solid: true);
+        Box(claw.Transform, "finger_r", new Vector3(0.1f, -0.08f, 0), new Vector3(0.02f, 0.08f, 0.02f), White, solid: true);
         s.anim = Animate(go, ("grab", Shuttle("claw", Over(0.5f, 0.4f), Over(0.5f, 0.1f), 1.5f)));
         s.anim.Enabled = false;
         Trigger<ShufflerCollisionTrigger>(t, "claw_touch", Rest(0.3f), new Vector3(0.5f, 0.5f, 0.3f)).shuffler = go;
@@ -417,7 +421,7 @@ public static class ObstacleTemplates
             {
                 var ray = new GameObject("ray" + k, star.Transform);
                 ray.Transform.LocalRotation = MathUtil.Euler(0, 0, 72f * k);
-                Box(ray.Transform, "point", new Vector3(0, 0.1f, 0), new Vector3(0.03f, 0.1f, 0.02f), Paint(C.Yellow));
+                Box(ray.Transform, "point", new Vector3(0, 0.1f, 0), new Vector3(0.03f, 0.1f, 0.02f), Paint(C.Yellow), solid: true, moves: true);
             }
             stars.Add(star.Transform);
         }
@@ -435,7 +439,7 @@ public static class ObstacleTemplates
         for (int i = 0; i < 2; i++)
         {
             float side = i == 0 ? -1f : 1f;
-            var f = Box(t, "flipper" + i, Rest(0.6f) + new Vector3(0.3f * side, 0.2f, 0), new Vector3(0.12f, 0.02f, 0.03f), White);
+            var f = Box(t, "flipper" + i, Rest(0.6f) + new Vector3(0.3f * side, 0.2f, 0), new Vector3(0.12f, 0.02f, 0.03f), White, solid: true, moves: true);
             var a = Animate(f, ("flip", new AnimationClip("flip", 0.3f).Rotation("", (0f, Vector3.Zero), (0.1f, new Vector3(0, 30f * side, 0)), (0.3f, Vector3.Zero))));
             flippers.Add(a);
             f.AddComponent<PinballFlipper>().anim = a;
@@ -446,7 +450,7 @@ public static class ObstacleTemplates
     static void FlashPlate(GameObject go, Transform t)
     {
         var s = go.AddComponent<ShufflerFlashGordon>();
-        var plate = Box(t, "flash_gordon_plate", Over(0.5f, 0.3f), new Vector3(0.3f, 0.02f, 0.3f), Paint(C.Green));
+        var plate = Box(t, "flash_gordon_plate", Over(0.5f, 0.3f), new Vector3(0.3f, 0.02f, 0.3f), Paint(C.Green), solid: true, moves: true);
         Box(t, "flash_gordon_tray", Axis(0.5f) + new Vector3(0, -0.4f, 0), new Vector3(0.36f, 0.02f, 0.5f), Paint(C.Green));
         _ = plate;
         s.anim = Animate(go, ("spin", Spin("flash_gordon_plate", Vector3.UnitY, 1.5f)));
@@ -458,7 +462,7 @@ public static class ObstacleTemplates
         Box(t, "base", Axis(0.5f) + new Vector3(0.5f, 0.05f, 0), new Vector3(0.05f, 0.2f, 1.8f), Paint(C.Green));
         var holder = new GameObject("pistons", t);
         for (int i = 0; i < 3; i++)
-            Box(holder.Transform, "piston" + i, Over(0.25f + 0.25f * i, 0.15f), new Vector3(0.08f, 0.06f, 0.08f), White);
+            Box(holder.Transform, "piston" + i, Over(0.25f + 0.25f * i, 0.15f), new Vector3(0.08f, 0.06f, 0.08f), White, solid: true, moves: true);
         s.anim = Animate(go, ("pump", Shuttle("pistons", Vector3.Zero, new Vector3(0, -0.12f, 0), 0.8f)));
     }
 
@@ -519,8 +523,8 @@ public static class ObstacleTemplates
     static void Spinner(GameObject go, Transform t)
     {
         var s = go.AddComponent<Shuffler09>();
-        var top = Box(t, "top", Over(0.5f, 0.3f), new Vector3(0.3f, 0.02f, 0.05f), White);
-        Box(top.Transform, "cross", Vector3.Zero, new Vector3(0.05f, 0.02f, 0.3f), Paint(C.Green));
+        var top = Box(t, "top", Over(0.5f, 0.3f), new Vector3(0.3f, 0.02f, 0.05f), White, solid: true, moves: true);
+        Box(top.Transform, "cross", Vector3.Zero, new Vector3(0.05f, 0.02f, 0.3f), Paint(C.Green), solid: true);
         s.anim = Animate(go, ("spin", Spin("top", Vector3.UnitY, 1.2f)));
         s.anim.Enabled = false;
     }
@@ -532,7 +536,7 @@ public static class ObstacleTemplates
         var row = new GameObject("crayons", t);
         C[] colours = { C.Red, C.Yellow, C.Blue, C.Purple, C.Orange };
         for (int i = 0; i < colours.Length; i++)
-            Box(row.Transform, "crayon" + i, Over(0.15f + 0.17f * i, 0.2f) + new Vector3(-0.25f, 0, 0), new Vector3(0.03f, 0.12f, 0.03f), Paint(colours[i]));
+            Box(row.Transform, "crayon" + i, Over(0.15f + 0.17f * i, 0.2f) + new Vector3(-0.25f, 0, 0), new Vector3(0.03f, 0.12f, 0.03f), Paint(colours[i]), solid: true, moves: true);
         s.anim = Animate(go, ("sway", Shuttle("crayons", Vector3.Zero, new Vector3(0.5f, 0, 0), 2.4f)));
     }
 
@@ -542,8 +546,8 @@ public static class ObstacleTemplates
         Box(t, "base", Axis(0.5f) + new Vector3(0.55f, 0.05f, 0), new Vector3(0.05f, 0.3f, 0.05f), Paint(C.Green));
         var rake = new GameObject("rake", t);
         rake.Transform.LocalPosition = Axis(0.5f) + new Vector3(0.55f, 0.3f, 0);
-        Box(rake.Transform, "arm", new Vector3(-0.3f, 0, 0), new Vector3(0.3f, 0.02f, 0.02f), Brown);
-        Box(rake.Transform, "head", new Vector3(-0.58f, -0.08f, 0), new Vector3(0.02f, 0.08f, 0.2f), Brown);
+        Box(rake.Transform, "arm", new Vector3(-0.3f, 0, 0), new Vector3(0.3f, 0.02f, 0.02f), Brown, solid: true, moves: true);
+        Box(rake.Transform, "head", new Vector3(-0.58f, -0.08f, 0), new Vector3(0.02f, 0.08f, 0.2f), Brown, solid: true, moves: true);
         s.anim = Animate(go, ("sweep", new AnimationClip("sweep", 2f, loop: true).Rotation("rake", (0f, new Vector3(0, -30f, 0)), (1f, new Vector3(0, 30f, 0)), (2f, new Vector3(0, -30f, 0)))));
     }
 
