@@ -20,6 +20,13 @@ public partial class AssetsManager : Component
 
     public AssetsManager() => made.Add(this);
 
+    // an engine reset drops every scene object: a registry of the ended session is never handed out again
+    static AssetsManager() => EngineLoop.Resetting += () =>
+    {
+        _instance = null;
+        made.Clear();
+    };
+
     // Views
     public Canvas canvas, popupCanvas;
     public Camera uiCamera, mainCamera;
