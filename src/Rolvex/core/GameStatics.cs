@@ -25,7 +25,6 @@ internal static class GameStatics
         Online.ServerCall.ResetTransactions();
         EconomyStatics.Reset();
         Race.SimulationControl.Reset();
-        Race.RaceLinks.Reset();
         Menu.RolvexMenu.ShowCarousel = true;
         User.Name = null;
         Menu.RolvexMenu.ShowCarousel = true;

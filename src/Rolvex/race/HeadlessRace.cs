@@ -50,7 +50,6 @@ public class HeadlessRace
     {
         bool massive = type == Track.LevelType.MASSIVE;
         EngineLoop.Init(new EngineOptions { Headless = platform == null, DataDir = dataDir, Seed = seed }, platform ?? new HeadlessPlatform());
-        RaceLinks.Reset();
         SimulationControl.Reset();
         Names.Reset();
         MarbleLooks.Reset();

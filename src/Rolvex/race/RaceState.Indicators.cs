@@ -56,7 +56,6 @@ public partial class RaceState
     {
         Log.Info("Full quality graphics has been disabled");
         _specularEffectEnabled = false;
-        RaceLinks.SetQualityLevel?.Invoke(0);
         foreach (var b in balls_fallingdown)
             if (!b.isRollingBomb && b.specular != null) b.specular.SetActive(false);
     }
@@ -65,7 +64,6 @@ public partial class RaceState
     {
         _specularEffectEnabled = FPS.GetAvgFPS() > QUALITY_FPS_THRESHOLD;
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Full quality graphics enabled: {0}", _specularEffectEnabled));
-        RaceLinks.SetQualityLevel?.Invoke(_specularEffectEnabled ? 3 : 0);
         foreach (var b in balls_fallingdown)
             if (!b.isRollingBomb && b.specular != null) b.specular.SetActive(_specularEffectEnabled);
     }

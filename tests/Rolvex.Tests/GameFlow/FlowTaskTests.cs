@@ -18,7 +18,6 @@ public class FlowTaskTests : IDisposable
     {
         TestEngine.Init();
         GameStatics.Reset();
-        RaceLinks.Reset();
         SimulationControl.Reset();
         Fx.SoundTestWorld.MakeManager();
         Engine.Audio.Recorder.Clear();
@@ -27,7 +26,6 @@ public class FlowTaskTests : IDisposable
     public void Dispose()
     {
         RaceState.Clear();
-        RaceLinks.Reset();
         EngineLoop.Reset();
         GameStatics.Reset();
     }

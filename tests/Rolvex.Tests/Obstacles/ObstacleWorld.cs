@@ -13,7 +13,6 @@ public sealed class ObstacleWorld : IDisposable
     public ObstacleWorld()
     {
         Log.ToConsole = false;
-        RaceLinks.Reset();
         SimulationControl.Reset();
         RaceState.Clear();
         SharedAssets.UVsMeshColoursCached.Clear();

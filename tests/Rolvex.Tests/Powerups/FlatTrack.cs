@@ -31,7 +31,6 @@ public sealed class FlatTrack
     {
         Log.ToConsole = false;
         EngineLoop.Init(new EngineOptions { Headless = true, DataDir = TestEngine.NewTempDir("rolvex-flat-track"), Seed = seed }, new HeadlessPlatform());
-        RaceLinks.Reset();
         SimulationControl.Reset();
         RaceState.Clear();
         Rolvex.Economy.Progression.ActiveLevel = activeLevel;

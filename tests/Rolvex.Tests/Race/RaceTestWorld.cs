@@ -13,7 +13,6 @@ public static class RaceTestWorld
         Log.ToConsole = false;
         var dir = Path.Combine(TestEngine.RunDir, "rolvex-race-tests");
         EngineLoop.Init(new EngineOptions { Headless = true, DataDir = dir, Seed = 7 }, new HeadlessPlatform());
-        RaceLinks.Reset();
         SimulationControl.Reset();
         RaceState.Clear();
         Names.Reset();
