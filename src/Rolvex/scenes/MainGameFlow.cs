@@ -45,7 +45,6 @@ public static class MainGameFlow
             .Do(new FinishGameAction())
             .GoTo(MASSIVE_END, Is(Track.LevelType.MASSIVE))
             .GoTo(TIME_TRIAL_END, Is(Track.LevelType.TIME_TRIAL))
-            .GoTo(WON_RACE, Is(Track.LevelType.TUTORIAL))
             .GoTo(RESULTS));
         Level(g, RESULTS, s => s
             .Do(new ShowEliminatedPopupAction { eliminatedBall = FlowParam<Ball>.Bind(BALL) })

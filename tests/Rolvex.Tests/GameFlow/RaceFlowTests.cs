@@ -136,7 +136,7 @@ public class RaceFlowTests
 
         Assert.Equal((1, 1), (Levels.LastUnlockedLevel, User.ReadSavedProgressionLevel()));
         Assert.Equal(5, GameData.instance.playerProfile.races_won);
-        AssertStatesInOrder(f, RACE_OVER, WON_RACE, LEVEL_WON, BACK_TO_MENU);
+        AssertStatesInOrder(f, RACE_OVER, RESULTS, WON_RACE, LEVEL_WON, BACK_TO_MENU);
     }
 
     [Fact]
