@@ -103,6 +103,7 @@ public partial class RolvexGame
         TimeTrialReportTime.current?.hide();
         LevelHud(type);
 
+        TrackLoadout(type);
         Tracking.instance?.track("new_race", (int)type, Inv(Progression.ActiveLevel), Inv(Progression.RaceIndex), Inv(User.ReadBallPlayer()));
         Log.Info("<color=#119922>New level (" + type + ") initialised</color>");
     }
