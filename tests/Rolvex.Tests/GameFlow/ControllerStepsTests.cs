@@ -70,4 +70,35 @@ public class ControllerStepsTests
         Assert.Equal(MenuBottomBar.BottomBarOptions.POWERS, bar.option);
         Assert.Equal(before + 1, game.Lines.Count(l => l.Contains("type:race_btn", StringComparison.Ordinal)));
     }
+
+    [Fact]
+    public void ALevelSignatureTypedOnTheDebugScreenIsRacedAgainAndAgainWithoutResults()
+    {
+        using var f = new LevelFixture();
+        RolvexGame.instance.showDebugMenu();
+        f.Game.FramesUntil(() => Popups.IsPopupTypeShown<PopupDebug>() && !Popups.Get<PopupDebug>().animating, 300);
+        Popups.Get<PopupDebug>().signature.Text = "47.16.300.190";
+        f.Press<PopupDebug>("PlaySignature");
+        Assert.True(PopupDebug.debugging);
+        f.WaitState(scenes.MainGameFlow.COUNT_DOWN);
+        f.WaitState(scenes.MainGameFlow.RACE);
+        Assert.Equal("47.16.300.190", global::Rolvex.LevelsManager.instance.getTrackSignature());
+
+        var track = LevelFixture.Race.current_level;
+        f.FinishRace(playerFirst: true);
+        f.WaitState(scenes.MainGameFlow.COUNT_DOWN);
+        f.WaitState(scenes.MainGameFlow.RACE);
+        // the track was built afresh, the level did not move on
+        Assert.True(track.IsDestroyed);
+        Assert.Equal(0, Economy.Progression.RaceIndex);
+        Assert.Equal("47.16.300.190", global::Rolvex.LevelsManager.instance.getTrackSignature());
+        Assert.DoesNotContain(f.Game.Lines, l => l == $"Flow '{scenes.MainGameFlow.NAME}': {scenes.MainGameFlow.RACE_OVER}");
+
+        // the race scene opened afresh while debugging does not play the menu's choice but the debug track
+        StaticSceneLoader.LoadScene(RolvexGame.SCENE);
+        f.Game.Frames(2);
+        f.WaitState(scenes.MainGameFlow.RACE);
+        Assert.Equal("47.16.300.190", global::Rolvex.LevelsManager.instance.getTrackSignature());
+        PopupDebug.debugging = false;
+    }
 }
