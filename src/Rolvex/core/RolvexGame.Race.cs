@@ -45,6 +45,9 @@ public partial class RolvexGame
         });
         TimeManager.instance?.resetRaceTime();
         ShowRaceHud(type);
+        // the usage counts a restart of this race goes back to
+        if (type == Track.LevelType.MENU) powerupsManager.reset();
+        else powerupsManager.saveCurrentValues();
         if (type == Track.LevelType.TIME_TRIAL && Progression.ActiveLevel != Progression.TIME_TRIAL_LEVEL_NUMBER)
             AssetsManager.instance?.timeTrialRewardStars?.GetComponent<TimeTrialRewardStars>()?.show();
         AssetsManager.instance?.resetPowerupButtons();
@@ -59,6 +62,7 @@ public partial class RolvexGame
             var crane = StarterBucket.Of(track);
             if (crane != null) crane.animating = true;
         }
+        if (type == Track.LevelType.TUTORIAL) AssetsManager.instance?.skipTutorialButton?.GameObject.SetActive(true);
         SimulationControl.recorder.RecordExtraLevelType(type);
         SimulationControl.PlayRecording();
         Log.Info($"Race started: level {level}, race {index}, {state.totalRacingBallsStarted} marbles");

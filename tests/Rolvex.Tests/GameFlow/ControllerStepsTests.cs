@@ -101,4 +101,27 @@ public class ControllerStepsTests
         Assert.Equal("47.16.300.190", global::Rolvex.LevelsManager.instance.getTrackSignature());
         PopupDebug.debugging = false;
     }
+
+    [Fact]
+    public void ARestartedRaceGoesBackToThePowerupUsesCountedAtItsStart()
+    {
+        using var f = new LevelFixture();
+        var manager = RolvexGame.instance.powerupsManager;
+        f.FinishRace(playerFirst: true);
+        f.Press<PopupNextRace>("Next");
+        f.Game.FramesUntil(() => LevelFixture.Race.raceRunning, 600);
+        int atStart = manager.powerupUsageCounter[(int)PowerupType.SPEED];
+        manager.increaseTimesUsedCounter(PowerupType.SPEED);
+        manager.increaseTimesUsedCounter(PowerupType.SPEED);
+        RolvexGame.instance.onRestartRaceButtonClick();
+        f.WaitState(scenes.MainGameFlow.COUNT_DOWN);
+        f.WaitState(scenes.MainGameFlow.RACE);
+        Assert.Equal(atStart, manager.powerupUsageCounter[(int)PowerupType.SPEED]);
+        // the next race counts on from what this one used
+        manager.increaseTimesUsedCounter(PowerupType.SPEED);
+        f.FinishRace(playerFirst: true);
+        f.Press<PopupNextRace>("Next");
+        f.Game.FramesUntil(() => LevelFixture.Race.raceRunning, 600);
+        Assert.Equal(atStart + 1, manager.powerupPREVUsageCounter[(int)PowerupType.SPEED]);
+    }
 }

@@ -207,11 +207,16 @@ public class FlowTaskTests : IDisposable
         assets.profile_coins.amount = 120;
         var clock = new GameObject("TimeManager").AddComponent<TimeManager>();
         clock.clairTimeCollected = 3f;
-        var graph = new FlowGraphBuilder("clair")
-            .State("count", s => s.Do(new SubstractClairvoyanceTime()).GoTo("done"))
-            .State("done")
-            .Build();
-        graph.Start();
+        static FlowGraph Counting()
+        {
+            var g = new FlowGraphBuilder("clair")
+                .State("count", s => s.Do(new SubstractClairvoyanceTime()).GoTo("done"))
+                .State("done")
+                .Build();
+            g.Start();
+            return g;
+        }
+        var graph = Counting();
         int frames = Run(graph, () => graph.CurrentStateName == "done");
         // 3 s counted at twice real time: 1.5 s; 3 s are worth 50 coins; the clock's panels count down to 0
         Assert.InRange(frames, 90, 92);
@@ -223,11 +228,7 @@ public class FlowTaskTests : IDisposable
         // nothing collected: the count ends at once, silent
         sounds.Clear();
         clock.clairTimeCollected = 0f;
-        var again = new FlowGraphBuilder("none")
-            .State("count", s => s.Do(new SubstractClairvoyanceTime()).GoTo("done"))
-            .State("done")
-            .Build();
-        again.Start();
+        var again = Counting();
         Assert.Equal(1, Run(again, () => again.CurrentStateName == "done"));
         Assert.Empty(sounds);
     }
