@@ -80,11 +80,10 @@ public static class MainGameFlow
             .GoTo(BACK_TO_MENU, new GameOverReturnToMenuCondition())
             .GoTo(NEXT_TRACK));
         Level(g, MASSIVE_RESULT, s => s.GoTo(MASSIVE_WON, new HasPlayerWonMassiveCondition()).GoTo(MASSIVE_END));
-        // the player's marble won: the camera closes in on it as the win sounds
+        // the marble followed as the player's came in first: the camera closes in on it before the basket empties
         Level(g, MASSIVE_WON, s => s
             .Do(new SetCameraPositionFromBallAction { position = MASSIVE_WINNER_VIEW })
             .Do(new ZoomInToPlayersBallAction())
-            .Do(new PlaySound { sound = Fx.SoundManagerX.WIN, param = 1f })
             .GoTo(MASSIVE_END));
         Level(g, MASSIVE_END, s => s.Do(new DropBallsFromFinishLineAction()).Do(new GetGoldenMarbleAction()).GoTo(BACK_TO_MENU));
         // the camera rises over the finish and stays there while the run is judged
