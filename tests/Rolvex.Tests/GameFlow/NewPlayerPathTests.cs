@@ -77,6 +77,21 @@ public class NewPlayerPathTests
     }
 
     [Fact]
+    public void GivingUpALostTutorialRaceLeavesForTheMenuWithTheTutorialStillToPlay()
+    {
+        using var f = new LevelFixture(level: 0);
+        f.FinishRace(playerFirst: true);
+        f.WaitState(RACE);
+        f.FinishRace(playerFirst: false);
+        f.Press<PopupGameOver>("GiveUp");
+        // the end card of the station the menu shows, level 1, which has no race of the tutorial's to resume
+        f.Press<PopupStartLevel>("BackToMap");
+        f.Game.FramesUntil(() => RolvexMenu.instance != null, 1200);
+        Assert.Equal((0, 0, 0), (Levels.LastUnlockedLevel, Levels.RaceIndex, User.ReadSavedProgressionLevel()));
+        Assert.Equal(0, User.ReadLastPlayedRace());
+    }
+
+    [Fact]
     public void TheTutorialRacedToItsEndShowsEachPowerupCardInItsOwnRace()
     {
         using var f = new LevelFixture(level: 0);
