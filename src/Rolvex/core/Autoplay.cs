@@ -13,7 +13,8 @@ namespace Rolvex.Core;
 /// menu after a level. With the mode "massive" (--autoplay massive) it opens the massive race from the carousel
 /// instead, buys marbles with the add-more button, and quits when the race has brought it back to the menu. In the
 /// mode "time-trial" it then races the day's time trial twice from the menu (the second run against a ghost close
-/// to the first's time), gives up a lost one, and quits when back on the menu after both.
+/// to the first's time), gives up a lost one, and quits when back on the menu after both; revives leave the energy
+/// those time trials cost. Every run ends with one line saying how it ended: done, failed, or stopped before its end.
 /// </summary>
 public sealed class Autoplay : Component
 {
@@ -49,8 +50,41 @@ public sealed class Autoplay : Component
     bool waitingForStation;
     float onMenuFor;
 
+    /// <summary>How the run ended, said in its last line; none while it goes on.</summary>
+    static string _outcome;
+    static bool _reporting;
+
+    /// <summary>Ends the run: exit code 0 when it did what it set out to do, 1 when it cannot go on.</summary>
+    static void End(int exitCode, string outcome)
+    {
+        if (_outcome != null) return;
+        _outcome = outcome;
+        Application.Quit(exitCode);
+    }
+
+    /// <summary>The run's last line, once the app quits for whatever reason (a frame limit, the window closed).</summary>
+    static void ReportOutcome()
+    {
+        Application.Quitting -= ReportOutcome;
+        _reporting = false;
+        int code = Application.ExitCode;
+        string line = _outcome == null ? $"Autoplay: stopped before its end, exit {code}"
+            : code == 0 ? $"Autoplay: done, exit 0: {_outcome}" : $"Autoplay: FAILED, exit {code}: {_outcome}";
+        if (code == 0) Log.Info(line);
+        else Log.Error(line);
+        _outcome = null;
+    }
+
+    /// <summary>Energy kept for the time trials still to run: each costs one.</summary>
+    static int EnergyToKeep => TimeTrialMode ? Math.Max(0, TIME_TRIAL_RUNS - timeTrialsStarted) : 0;
+
     public override void Start()
     {
+        if (!_reporting)
+        {
+            _reporting = true;
+            Application.Quitting += ReportOutcome;
+        }
         // the player's marble fires its loadout by the computer opponents' rules
         SimulationControl.AUTO_PLAY_AI_FROM_POPUP_DEBUG = true;
         if (GetComponent<RolvexGame>() != null)
@@ -64,8 +98,7 @@ public sealed class Autoplay : Component
         if (GetComponent<RolvexMenu>() == null) return;
         if (levelsStarted > 0 && Massive)
         {
-            Log.Info("Autoplay: massive race played, back on the menu");
-            Application.Quit(0);
+            End(0, "massive race played, back on the menu");
             return;
         }
         if (levelsStarted > 0 || timeTrialsStarted > 0)
@@ -84,6 +117,12 @@ public sealed class Autoplay : Component
         if (task == null) return;
         var popup = Popups.Get(task.Type);
         if (popup == null || !popup.IsVisible() || popup.animating) return;
+        // the store means no energy is left for what comes next: closing it would only bring its card back
+        if (popup is PopupBuyEnergy)
+        {
+            End(1, $"no energy left to go on ({Inventory.energy}); the energy store was offered");
+            return;
+        }
         shownFor += Time.UnscaledDeltaTime;
         if (shownFor < PRESS_DELAY) return;
         var button = Choose(popup);
@@ -116,8 +155,7 @@ public sealed class Autoplay : Component
             {
                 if (timeTrialsStarted >= TIME_TRIAL_RUNS)
                 {
-                    Log.Info("Autoplay: time trials played, back on the menu");
-                    Application.Quit(0);
+                    End(0, "time trials played, back on the menu");
                     return true;
                 }
                 Log.Info($"Autoplay: carousel \"TIME TRIAL\", time trial {timeTrialsStarted + 1} of {TIME_TRIAL_RUNS}");
@@ -143,13 +181,12 @@ public sealed class Autoplay : Component
                 RolvexMenu.instance?.showTimeTrialPopup();
                 return true;
             }
-            Application.Quit(0);
+            End(0, TimeTrialMode ? "time trials played, back on the menu" : $"level played, the marble rests in station {station.number}");
             return true;
         }
         if (onMenuFor > STATION_TIMEOUT)
         {
-            Log.Error("Autoplay: the marble did not reach its station");
-            Application.Quit(1);
+            End(1, "the marble did not reach its station");
             return true;
         }
         return false;
@@ -159,14 +196,15 @@ public sealed class Autoplay : Component
     static string NameOf(UIOptionButton b) => b.Transform.Parent?.GameObject.Name ?? b.Name;
 
     /// <summary>
-    /// The first preferred button on screen; a revive only while there is energy to pay for it. The time-trial card
+    /// The first preferred button on screen; a revive only while there is energy to pay for it beyond the energy kept
+    /// for the time trials still to run. The time-trial card
     /// is waited for until its record has come and its play button takes taps.
     /// </summary>
     static UIOptionButton Choose(BasePopup popup)
     {
         if (popup is PopupTimeTrial card && !card.btn.Enabled) return null;
         var shown = popup.GameObject.GetComponentsInChildren<UIOptionButton>()
-            .Where(b => b.IsActiveAndEnabled && (Inventory.energy > 0 || !Revives.Contains(NameOf(b))))
+            .Where(b => b.IsActiveAndEnabled && (Inventory.energy > EnergyToKeep || !Revives.Contains(NameOf(b))))
             .ToList();
         foreach (var name in Preferred)
         {

@@ -111,7 +111,10 @@ public sealed class RolvexApp
     /// <summary>The last request failed to connect, or the running race plays offline.</summary>
     public bool IsOffLine() => Tracking.LastHTTPRequestFailedByConnectionError || GameData.instance.offlineModeActive;
 
-    /// <summary>The return from the background: a running race is re-synchronised, continued offline or ended as desynchronised.</summary>
+    /// <summary>
+    /// The return from the background: a running race is re-synchronised, continued offline or ended as
+    /// desynchronised; the menu on its map tab selects the map again.
+    /// </summary>
     void OnApplicationActive()
     {
         bool fromAd = _analyticsManager.IsSessionEventException;
@@ -126,8 +129,11 @@ public sealed class RolvexApp
         {
             RolvexGame.instance?.ClearAllTutorials();
             Popups.ClearAllPopupsOfType<PopupGenericConfirm>();
+            if (Popups.IsPopupTypeShown<PopupObjectives>()) AssetsManager.instance?.objectivesBtn?.GameObject.SetActive(true);
             ResumeRunningRace(levelType.Value, Race.SimulationControl.ReportAppCameFromBackground());
         }
+        else if (levelType == Track.LevelType.MENU && Menu.MenuBottomBar.instance is { option: Menu.MenuBottomBar.BottomBarOptions.MAP } bar)
+            bar.OnTabChange(Menu.MenuBottomBar.TAB_MAP);
     }
 
     /// <summary>After too long an elimination race goes offline and any other returns to the menu; otherwise it re-synchronises (a time trial goes on live).</summary>

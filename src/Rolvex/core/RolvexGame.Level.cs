@@ -50,7 +50,8 @@ public partial class RolvexGame
         var camera = state.cameraFollow;
         var clock = TimeManager.instance;
         state.levelInitialised = true;
-        SetUpPowerups(type, _fromRestartRace);
+        // a restarted race goes back to the usage counts saved at its start
+        if (_fromRestartRace) powerupsManager.restore();
         clock?.skip();
         if (type is not (Track.LevelType.TUTORIAL or Track.LevelType.TIME_TRIAL or Track.LevelType.MASSIVE))
             AssetsManager.instance?.objectivesBtn?.RefreshAllStars();
@@ -103,6 +104,7 @@ public partial class RolvexGame
         TimeTrialReportTime.current?.hide();
         LevelHud(type);
 
+        TrackLoadout(type);
         Tracking.instance?.track("new_race", (int)type, Inv(Progression.ActiveLevel), Inv(Progression.RaceIndex), Inv(User.ReadBallPlayer()));
         Log.Info("<color=#119922>New level (" + type + ") initialised</color>");
     }

@@ -25,14 +25,6 @@ public partial class RolvexGame
         powerupsManager.processGhostEffect(materialManager);
     }
 
-    /// <summary>Usage counts per track: cleared for the menu, kept over a restart, saved at any other start.</summary>
-    void SetUpPowerups(Track.LevelType type, bool restart)
-    {
-        if (type == Track.LevelType.MENU) powerupsManager.reset();
-        else if (restart) powerupsManager.restore();
-        else powerupsManager.saveCurrentValues();
-    }
-
     /// <summary>
     /// Each HUD button takes the kind equipped in its slot of the active loadout bank (the tutorial's kinds in a
     /// tutorial); an empty slot shows dotted.
@@ -67,7 +59,6 @@ public partial class RolvexGame
         assets.trackProgressPanel?.GameObject.SetActive(type == Track.LevelType.ELIMINATION);
         assets.track_number?.GameObject.SetActive(!menuOrTutorial);
         assets.track_number_next?.GameObject.SetActive(!menuOrTutorial);
-        if (type == Track.LevelType.TUTORIAL) assets.skipTutorialButton?.GameObject.SetActive(true);
     }
 
     /// <summary>A new level: objectives and debug options close, objectives and back-to-menu hide; settings only on the menu level.</summary>

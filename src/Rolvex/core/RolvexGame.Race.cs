@@ -21,8 +21,7 @@ public partial class RolvexGame
         var track = state.current_level;
         string level = Progression.ActiveLevel.ToString(CultureInfo.InvariantCulture);
         string index = Progression.RaceIndex.ToString(CultureInfo.InvariantCulture);
-        SdkStandIns.Analytics.LogEvent(type == Track.LevelType.TUTORIAL ? "tutorial_step" : "level_start",
-            new Dictionary<string, object> { ["level"] = level, ["race"] = index });
+        TrackRaceStart(type, level, index);
 
         SetPowerupButtonsForRace(type);
         Ball.GROUND_LIMIT = track.lowestBlockPos.Y - 3f;
@@ -46,6 +45,9 @@ public partial class RolvexGame
         });
         TimeManager.instance?.resetRaceTime();
         ShowRaceHud(type);
+        // the usage counts a restart of this race goes back to
+        if (type == Track.LevelType.MENU) powerupsManager.reset();
+        else powerupsManager.saveCurrentValues();
         if (type == Track.LevelType.TIME_TRIAL && Progression.ActiveLevel != Progression.TIME_TRIAL_LEVEL_NUMBER)
             AssetsManager.instance?.timeTrialRewardStars?.GetComponent<TimeTrialRewardStars>()?.show();
         AssetsManager.instance?.resetPowerupButtons();
@@ -60,9 +62,23 @@ public partial class RolvexGame
             var crane = StarterBucket.Of(track);
             if (crane != null) crane.animating = true;
         }
+        if (type == Track.LevelType.TUTORIAL) AssetsManager.instance?.skipTutorialButton?.GameObject.SetActive(true);
         SimulationControl.recorder.RecordExtraLevelType(type);
         SimulationControl.PlayRecording();
         Log.Info($"Race started: level {level}, race {index}, {state.totalRacingBallsStarted} marbles");
+    }
+
+    /// <summary>The race start's analytics: the tutorial's start or step, or a level's start, also to the social network.</summary>
+    static void TrackRaceStart(Track.LevelType type, string level, string index)
+    {
+        if (type == Track.LevelType.TUTORIAL)
+        {
+            if (Progression.RaceIndex == 0) SdkStandIns.Analytics.LogEvent("tutorial_begin");
+            else SdkStandIns.Analytics.LogEvent("tutorial_step", new Dictionary<string, object> { ["race"] = index });
+            return;
+        }
+        SdkStandIns.Analytics.LogEvent("level_start", new Dictionary<string, object> { ["level"] = level, ["race"] = index });
+        RolvexApp.instance?.Facebook?.trackStartLevel(level + "|" + index);
     }
 
     /// <summary>Elimination only: the player's position over the non-decoy marbles of the racing list.</summary>
@@ -176,8 +192,7 @@ public partial class RolvexGame
         else if (type == Track.LevelType.TUTORIAL || (RolvexApp.instance?.IsOffLine() ?? true))
         {
             if (Progression.RaceIndex == 0 || !Names.CPUNames.ContainsKey(ball.meshID))
-                for (int i = 0; i < state.balls.Length; i++)
-                    Names.CPUNames[state.balls[i].meshID] = string.Format(CultureInfo.InvariantCulture, CPU_NAME, i + 1);
+                NameComputerMarbles(state.balls.Select(b => b.meshID), Progression.RaceIndex == 0);
             name = Names.CPUNames[ball.meshID];
         }
         else if (type != Track.LevelType.MASSIVE)
@@ -191,6 +206,31 @@ public partial class RolvexGame
         }
         else name = GetBallNameForMassive(ball.meshID);
         state.finishLineManager.showNext(ball.meshID == player, ball, null, name, ball.meshID, type);
+    }
+
+    /// <summary>
+    /// The computer-marble names of the level, by marble identifier: at its first race "CPU 1" for the first marble of
+    /// the array and so on. Later, marbles new to the level (after a retry) take the lowest numbers no marble of the
+    /// level holds, so that the marbles out keep theirs and no two marbles share a name.
+    /// </summary>
+    internal static void NameComputerMarbles(IEnumerable<byte> marbles, bool firstRace)
+    {
+        static string Name(int n) => string.Format(CultureInfo.InvariantCulture, CPU_NAME, n);
+        if (firstRace)
+        {
+            Names.CPUNames.Clear();
+            int i = 0;
+            foreach (byte id in marbles) Names.CPUNames[id] = Name(++i);
+            return;
+        }
+        var used = new HashSet<string>(Names.CPUNames.Values);
+        int next = 1;
+        foreach (byte id in marbles)
+        {
+            if (Names.CPUNames.ContainsKey(id)) continue;
+            while (used.Contains(Name(next))) next++;
+            used.Add(Names.CPUNames[id] = Name(next));
+        }
     }
 
     public string GetBallNameForMassive(byte meshID) => Dialogs.MassivePositionPanel.GetBallName(meshID);

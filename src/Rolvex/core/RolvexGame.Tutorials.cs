@@ -29,11 +29,23 @@ public partial class RolvexGame
     static readonly Type[] TutorialPopupTypes =
         { typeof(PopupTutorialSpeed), typeof(PopupTutorialJump), typeof(PopupTutorialShrink), typeof(PopupTutorialGhost), typeof(PopupTutorialBrake) };
 
-    /// <summary>A tutorial box was met: its card (0 to 4) or the information card (100 and up); other indexes are ignored.</summary>
+    /// <summary>The power-up cards completed in this scene's tutorial: a track that meets one again goes on without it.</summary>
+    readonly HashSet<int> _tutorialsTaught = new();
+
+    /// <summary>
+    /// A tutorial box was met: its card (0 to 4) or the information card (100 and up); other indexes are ignored.
+    /// A power-up card already completed in an earlier race of the tutorial is not shown again: the marbles the box
+    /// froze go on at once.
+    /// </summary>
     public void showTutorialPopup(int index)
     {
         if (index >= 0 && index < Tutorials.Length)
         {
+            if (_tutorialsTaught.Contains(index))
+            {
+                resumeAllBallsFromPaused();
+                return;
+            }
             var t = Tutorials[index];
             t.Show(() => tutorialComplete(index), PowerupButton(t.Anchor), index);
         }
@@ -50,6 +62,7 @@ public partial class RolvexGame
     void tutorialComplete(int index)
     {
         var t = Tutorials[index];
+        _tutorialsTaught.Add(index);
         resumeAllBallsFromPaused();
         if (race?.selectedBall != null) t.Fire(this);
         var button = PowerupButton(t.Reveal);

@@ -86,6 +86,22 @@ public partial class RolvexGame : Component, IRaceGame
         for (int slot = 0; slot < kinds.Length; slot++) User.SetPowerupEquipped(bank, slot, (int)kinds[slot]);
     }
 
+    /// <summary>
+    /// The "loadout" line of a new race: the four slots of the current bank by the level at which their power-up
+    /// opens, highest first (an empty slot as INVALID, so as level 37), each its kind's number or "X" when empty, joined by "|".
+    /// </summary>
+    internal static string LoadoutTelemetryText(IEnumerable<int> slots) => string.Join("|", slots
+        .Select(k => k < 0 ? PowerupType.INVALID : (PowerupType)k)
+        .OrderByDescending(PowerUpsManager.GetPowerupAvailableLevel)
+        .Select(k => k == PowerupType.INVALID ? "X" : ((int)k).ToString(System.Globalization.CultureInfo.InvariantCulture)));
+
+    static void TrackLoadout(Track.LevelType type)
+    {
+        int bank = User.ReadPowerupsBank();
+        string loadout = LoadoutTelemetryText(Enumerable.Range(0, 4).Select(slot => User.ReadPowerupEquipped(bank, slot)));
+        Online.Tracking.instance?.track("loadout", (int)type, Inv(Economy.Progression.ActiveLevel), Inv(Economy.Progression.RaceIndex), loadout);
+    }
+
     /// <summary>Writes "reason" on the graph's blackboard and sends the graph the event "app" with a value.</summary>
     public static void SendAppEvent(string reason, string value)
     {

@@ -91,9 +91,11 @@ public class FinishLineManager
         for (int i = removedBalls.Count - 1; i >= 0; i--)
         {
             byte id = removedBalls[i];
-            string name = id == player ? User.ReadPlayerNickname() : id < Names.Opponents.Count ? Names.Opponents[id] : "";
+            string name = id < Names.Opponents.Count ? Names.Opponents[id] : "";
             if (type == Track.LevelType.TUTORIAL || offline) name = Names.CPUNames.GetValueOrDefault(id, "ELIMINATED");
             if (type == Track.LevelType.MASSIVE) name = Names.MassiveNames.GetValueOrDefault(id, "ELIMINATED");
+            // the player is shown by the nickname on every board, as at the finish line
+            if (id == player) name = User.ReadPlayerNickname();
             showEliminatedNext(name, id);
         }
     }

@@ -64,6 +64,7 @@ public class ExecutableTests
             Assert.True(level1 >= 0, log);
             Assert.Matches(@"Power-up \w+ fired by marble \d+ \(player\)", log[level1..]);
             Assert.DoesNotContain("Engine stopped after 60000 frames", log);
+            Assert.Equal("Autoplay: done, exit 0: level played, the marble rests in station 2", LastLineBeforeTheEngineStops(log));
         }
         finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
     }
@@ -74,7 +75,8 @@ public class ExecutableTests
         string dir = TestEngine.NewTempDir("rolvex-exe");
         try
         {
-            var (code, output) = RunGame("--headless", "--autoplay", "time-trial", "--seed", "1", "--frames", "100000", "--data-dir", dir);
+            // a seed whose second run loses to the ghost just faster than its first (the day's ghosts change the races)
+            var (code, output) = RunGame("--headless", "--autoplay", "time-trial", "--seed", "2", "--frames", "100000", "--data-dir", dir);
             Assert.True(code == 0, output);
             var log = File.ReadAllText(Path.Combine(dir, "rolvex.log"));
             Assert.Contains("Autoplay: level played, back on the menu", log);
@@ -106,8 +108,34 @@ public class ExecutableTests
             }
             Assert.Contains("Autoplay: PopupTimeTrialEnd", log);
             Assert.Contains("Autoplay: PopupTimeTrialFailed \"GiveUp\"", log);
+            Assert.Equal("Autoplay: done, exit 0: time trials played, back on the menu", LastLineBeforeTheEngineStops(log));
         }
         finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void Autoplay_of_the_time_trials_with_seed_7_plays_both_and_says_so_last()
+    {
+        // this seed once spent its energy on revives and looped between the time-trial card and the energy store
+        string dir = TestEngine.NewTempDir("rolvex-exe");
+        try
+        {
+            var (code, _) = RunGame("--headless", "--autoplay", "time-trial", "--seed", "7", "--frames", "100000", "--data-dir", dir);
+            var log = File.ReadAllText(Path.Combine(dir, "rolvex.log"));
+            Assert.True(code == 0, log);
+            Assert.Equal(2, CountOf(log, "Autoplay: PopupTimeTrial \"Play\""));
+            Assert.Equal("Autoplay: done, exit 0: time trials played, back on the menu", LastLineBeforeTheEngineStops(log));
+        }
+        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+    }
+
+    /// <summary>The last line before the engine's stop line, leaving out the telemetry backups written on quitting.</summary>
+    static string LastLineBeforeTheEngineStops(string log)
+    {
+        var lines = log.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        int stop = Array.FindLastIndex(lines, l => l.StartsWith("Engine stopped after", StringComparison.Ordinal));
+        Assert.True(stop > 0, log);
+        return lines[..stop].Last(l => !l.StartsWith("Backing up to", StringComparison.Ordinal) && !l.EndsWith("items in backup", StringComparison.Ordinal));
     }
 
     static int CountOf(string text, string part)

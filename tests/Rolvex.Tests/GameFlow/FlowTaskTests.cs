@@ -197,4 +197,39 @@ public class FlowTaskTests : IDisposable
         Assert.Equal(expected ? "yes" : "wait", graph.CurrentStateName);
         Assert.Equal($"currentType = <b><color=#1133FF>{wanted}</color></b>", condition.Description);
     }
+
+    [Fact]
+    public void ClairvoyanceTimeCountsIntoTheCoinsPanelAtTwiceRealTime()
+    {
+        RaceOn(Track.LevelType.ELIMINATION);
+        var assets = new GameObject("AssetsManager").AddComponent<AssetsManager>();
+        assets.profile_coins = new GameObject("coins").AddComponent<ScorePanel>();
+        assets.profile_coins.amount = 120;
+        var clock = new GameObject("TimeManager").AddComponent<TimeManager>();
+        clock.clairTimeCollected = 3f;
+        static FlowGraph Counting()
+        {
+            var g = new FlowGraphBuilder("clair")
+                .State("count", s => s.Do(new SubstractClairvoyanceTime()).GoTo("done"))
+                .State("done")
+                .Build();
+            g.Start();
+            return g;
+        }
+        var graph = Counting();
+        int frames = Run(graph, () => graph.CurrentStateName == "done");
+        // 3 s counted at twice real time: 1.5 s; 3 s are worth 50 coins; the clock's panels count down to 0
+        Assert.InRange(frames, 90, 92);
+        Assert.Equal(170, assets.profile_coins.amount);
+        Assert.Equal((0, 0), (clock.clair_seconds, clock.clair_centiseconds));
+        Assert.InRange(sounds.Count(p => p.clip == "countup"), 14, 16);
+        Assert.Equal(3f, clock.clairTimeCollected);
+
+        // nothing collected: the count ends at once, silent
+        sounds.Clear();
+        clock.clairTimeCollected = 0f;
+        var again = Counting();
+        Assert.Equal(1, Run(again, () => again.CurrentStateName == "done"));
+        Assert.Empty(sounds);
+    }
 }

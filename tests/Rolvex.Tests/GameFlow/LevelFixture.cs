@@ -57,16 +57,25 @@ public sealed class LevelFixture : IDisposable
     public void Press<T>(string button) where T : BasePopup
     {
         UIOptionButton found = null;
-        Game.FramesUntil(() =>
-        {
-            if (!Popups.IsPopupTypeShown<T>()) return false;
-            var popup = Popups.Get<T>();
-            if (!popup.IsVisible() || popup.animating) return false;
-            found = popup.GameObject.GetComponentsInChildren<UIOptionButton>()
-                .FirstOrDefault(b => b.IsActiveAndEnabled && b.Transform.Parent.GameObject.Name == button);
-            return found != null;
-        }, 1200);
+        Game.FramesUntil(() => (found = ShownButton<T>(button)) != null, 1200);
         found.ExecuteClick();
+    }
+
+    /// <summary>Waits for a popup of the type to be on screen with the named button, then taps it through the input layer.</summary>
+    public void Tap<T>(ScriptedInputSource input, string button, int maxFrames = 1200) where T : BasePopup
+    {
+        UIOptionButton found = null;
+        Game.FramesUntil(() => (found = ShownButton<T>(button)) != null, maxFrames);
+        Game.Tap(input, Startup.GameFixture.Centre(found), 2);
+    }
+
+    static UIOptionButton ShownButton<T>(string button) where T : BasePopup
+    {
+        if (!Popups.IsPopupTypeShown<T>()) return null;
+        var popup = Popups.Get<T>();
+        if (!popup.IsVisible() || popup.animating) return null;
+        return popup.GameObject.GetComponentsInChildren<UIOptionButton>()
+            .FirstOrDefault(b => b.IsActiveAndEnabled && b.Transform.Parent.GameObject.Name == button);
     }
 
     /// <summary>Wins every race of the level with the next-race popup's "Next" between them.</summary>

@@ -29,6 +29,9 @@ public class RaceFlowTests
         var board = LevelFixture.Race.finishLineManager;
         Assert.Same(board.rows[0], board.localPlayerRow);
         Assert.Equal("YOU!", board.rows[0].playerName.Text);
+        // the elimination banner has gone with the board and the track's progress
+        f.WaitState(WON_RACE);
+        Assert.False(AssetsManager.instance.trackProgressPanel.GameObject.ActiveSelf);
         f.Press<PopupNextRace>("Next");
         f.WaitState(RACE);
 
@@ -136,7 +139,7 @@ public class RaceFlowTests
 
         Assert.Equal((1, 1), (Levels.LastUnlockedLevel, User.ReadSavedProgressionLevel()));
         Assert.Equal(5, GameData.instance.playerProfile.races_won);
-        AssertStatesInOrder(f, RACE_OVER, WON_RACE, LEVEL_WON, BACK_TO_MENU);
+        AssertStatesInOrder(f, RACE_OVER, RESULTS, WON_RACE, LEVEL_WON, BACK_TO_MENU);
     }
 
     [Fact]

@@ -13,11 +13,10 @@ public sealed class FinishGameAction : FlowAction
 
     protected override void OnExecute()
     {
-        SdkStandIns.Analytics.LogEvent("level_complete", new Dictionary<string, object>
-        {
-            ["level"] = Progression.ActiveLevel.ToString(CultureInfo.InvariantCulture),
-            ["race"] = Progression.RaceIndex.ToString(CultureInfo.InvariantCulture),
-        });
+        string level = Progression.ActiveLevel.ToString(CultureInfo.InvariantCulture);
+        string race = Progression.RaceIndex.ToString(CultureInfo.InvariantCulture);
+        SdkStandIns.Analytics.LogEvent("level_complete", new Dictionary<string, object> { ["level"] = level, ["race"] = race });
+        RolvexApp.instance?.Facebook?.trackCompleteLevel(level + "|" + race);
         var state = RaceState.instance;
         var profile = GameData.instance.playerProfile;
         if (state?.current_level != null && profile != null)

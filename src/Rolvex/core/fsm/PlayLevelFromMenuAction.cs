@@ -3,7 +3,7 @@ using Rolvex.Engine;
 
 namespace Rolvex.fsm;
 
-/// <summary>Plays a level of the given type in the race scene.</summary>
+/// <summary>Plays a level of the given type in the race scene, unless a level chosen on the debug screen is being played.</summary>
 public sealed class PlayLevelFromMenuAction : FlowAction
 {
     public FlowParam<Track.LevelType> levelType = new();
@@ -15,7 +15,7 @@ public sealed class PlayLevelFromMenuAction : FlowAction
 
     protected override void OnExecute()
     {
-        RolvexGame.instance?.playLevel(levelType.Value);
+        if (!Dialogs.PopupDebug.debugging) RolvexGame.instance?.playLevel(levelType.Value);
         EndAction();
     }
 }

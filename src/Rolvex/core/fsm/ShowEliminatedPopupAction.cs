@@ -29,6 +29,7 @@ public sealed class ShowEliminatedPopupAction : FlowAction
     void completeAll()
     {
         RaceState.instance?.finishLineManager.reset();
+        AssetsManager.instance?.trackProgressPanel?.GameObject.SetActive(false);
         EndAction();
     }
 }

@@ -17,6 +17,7 @@ public sealed class ShowYouWonPopupAction : FlowAction
         if (RaceState.instance?.current_level?.type == Track.LevelType.TUTORIAL)
         {
             SdkStandIns.Analytics.LogEvent("tutorial_complete");
+            RolvexApp.instance?.Facebook?.trackCompleteTutorial("Tutorial complete", nameof(PopupCongratsTutorial), 1);
             PopupCongratsTutorial.show(saveCurrentProgressAndContinue, false);
             return;
         }
