@@ -34,6 +34,7 @@ public partial class RolvexGame
         state.resetScores();
         tutorialTriggers = new List<int>();
 
+        if (!skipLiftingBars) state.liftStartBars();
         state.startGame();
         blackboard?.Set(FlowVariables.CURRENT_TRACK_TYPE, type);
         var sounds = SoundManagerX.instance;
@@ -54,12 +55,7 @@ public partial class RolvexGame
         else TimeTrialReportTime.ResetCounter();
 
         if (type == Track.LevelType.TIME_TRIAL) CreateRecorder();
-        if (type == Track.LevelType.MASSIVE)
-        {
-            SimulationControl.DisableAutoSimulation();
-            var crane = StarterBucket.Of(track);
-            if (crane != null) crane.animating = true;
-        }
+        if (type == Track.LevelType.MASSIVE) SimulationControl.DisableAutoSimulation();
         SimulationControl.recorder.RecordExtraLevelType(type);
         SimulationControl.PlayRecording();
         Log.Info($"Race started: level {level}, race {index}, {state.totalRacingBallsStarted} marbles");

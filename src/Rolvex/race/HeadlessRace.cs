@@ -82,29 +82,18 @@ public class HeadlessRace
         levels.totalBalls = marbles;
         levels.track_signature = signature(levels);
         if (!levels.buildTrackFromSegmentSignatures(type)) throw new InvalidOperationException(levels.lastError);
-        var root = levels.generateTrack(type);
-        TrackObstacles.RegisterAll(root);
-        root.SetActive(true);
-        Track = root.GetComponent<Track>();
-        Track.type = type;
-        Track.initialise();
-        State.current_level = Track;
-
+        levels.customSignature = true; // the list built above is the level's
         State.resetAll();
-        State.createBalls(Track, marbles, false);
+        Track = State.buildLevel(type, marbles, false, true);
         if (massive)
         {
+            // the race is recorded live; a massive race in the game replays a recording
+            SimulationControl.EnabledAutoSimulation();
             Marbles = new GameObject("balls").Transform;
             foreach (var b in State.balls) b.Transform.SetParent(Marbles, true);
         }
-        if (massive) State.prepareBallsForMassive(User.ReadBallPlayer());
-        else State.prepareBallsAtRandom(User.ReadBallPlayer(), (uint)State.balls.Length, true);
-        State.initFallingBalls();
-        TeleportControl.ResetAll(root);
-        Camera.priority_position = CameraFollow.INVALID_POSITION;
-        Camera.setPositionFromBall(Track.camera_position_from_ball);
-        Camera.ball = State.selectedBall;
-        Camera.setCameraToBallInmediately();
+        State.placeLevel(type);
+        State.initTeleports();
         driver.state = State;
     }
 
@@ -122,6 +111,7 @@ public class HeadlessRace
     public void Start()
     {
         Ball.GROUND_LIMIT = Track.lowestBlockPos.Y - 3f;
+        State.liftStartBars();
         State.positionsManager = new RacePositionManager(Vector3.Zero);
         State.resetScores();
         State.startGame();

@@ -24,6 +24,7 @@ public sealed class LevelFixture : IDisposable
         Game = new GameFixture(boot: true, server: server, platform: platform);
         Game.FramesUntil(() => RolvexMenu.instance != null);
         Levels.LastUnlockedLevel = Levels.ActiveLevel = level;
+        if (level > 0) Levels.CurrentEpisode = Levels.LastSeenEpisode = Levels.LastUnlockedEpisode;
         User.SaveCurrentProgressionLevel(level);
         RolvexGame.SetDefaultLoadout();
         if (level == 0)
