@@ -12,6 +12,9 @@ public partial class RaceState
     /// <summary>The start crane of the current level, if it has one.</summary>
     public StarterBucket startCrane;
 
+    /// <summary>The recorder of this race: the race scene's own once it records, else the stepping's (authoring).</summary>
+    public RaceRecorder recorder => game?.recorder ?? SimulationControl.recorder;
+
     /// <summary>The camera's distance from the player's marble in the menu.</summary>
     public static readonly Vector3 MENU_CAMERA_FROM_BALL = new(-0.5f, 0.1f, 0);
 
