@@ -96,7 +96,7 @@ public static class TimeTrialAuthoring
             return null;
         }
         game.own.StopRecording(false);
-        var (secs, hundredths) = TimeTrialReportTime.WholeAndHundredths(player.raceFinishTime);
+        var (secs, hundredths) = Core.GameUtils.splitTime(player.raceFinishTime);
         var powers = player.aiLoadout.slots.ToArray();
         return new Run(game.own.bytes, secs * 100 + hundredths, powers);
     }
