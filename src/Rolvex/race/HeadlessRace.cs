@@ -68,6 +68,9 @@ public class HeadlessRace
         MarbleTemplate.Register();
         PowerupObjects.Register();
 
+        // the race's sounds play (into the null audio device headless) and are recorded as in the game
+        scenes.LoadingScene.SoundManager();
+        Fx.SoundManagerX.SeedRandom(seed);
         var driver = new GameObject("race driver").AddComponent<RaceDriver>();
         var cameraObject = new GameObject("Main Camera") { Tag = Engine.Camera.MainCameraTag };
         cameraObject.AddComponent<Engine.Camera>();
