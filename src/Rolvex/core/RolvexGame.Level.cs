@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Rolvex.Dialogs;
 using Rolvex.Economy;
 using Rolvex.Engine;
 using Rolvex.Online;
@@ -63,7 +64,12 @@ public partial class RolvexGame
             camera.offSet = Vector3.Zero;
         }
 
-        var track = state.buildLevel(type, LevelsManager.instance.totalBalls, loadBallsFromSceneDirectly, !_fromRestartRace);
+        var track = state.buildLevel(type, loadBallsFromSceneDirectly, !_fromRestartRace);
+        if (track == null)
+        {
+            LevelNotBuilt(type);
+            return;
+        }
         if (type == Track.LevelType.MENU)
         {
             if (camera != null) camera.offSet = new Vector3(-0.5f, -0.2f, 0);
@@ -88,6 +94,16 @@ public partial class RolvexGame
     }
 
     public void unsetCurrentLevel() => race?.unsetCurrentLevel();
+
+    public const string TRACK_ERROR_TITLE = "TRACK ERROR", TRACK_ERROR_TEXT = "This track could not be built. Please try again later.";
+
+    /// <summary>A level whose track cannot be built is not raced: the game goes back to the menu, which says so.</summary>
+    void LevelNotBuilt(Track.LevelType type)
+    {
+        Log.Error("The " + type + " track could not be built: " + LevelsManager.instance.lastError);
+        PopupGenericInfo.show(TRACK_ERROR_TITLE, TRACK_ERROR_TEXT, "OK", null, true);
+        unloadCurrentLevelAndGoToMenu();
+    }
 
     /// <summary>The start of the graph's level: the level's teleports are reset, the camera is unlocked unless the level is the menu.</summary>
     public void initGameStateMachine()

@@ -87,7 +87,7 @@ public class HeadlessRace
         if (!levels.buildTrackFromSegmentSignatures(type)) throw new InvalidOperationException(levels.lastError);
         levels.customSignature = true; // the list built above is the level's
         State.resetAll();
-        Track = State.buildLevel(type, marbles, false, true);
+        Track = State.buildLevel(type, false, true);
         if (massive)
         {
             // the race is recorded live; a massive race in the game replays a recording

@@ -18,12 +18,16 @@ public partial class RaceState
     /// <summary>The camera's distance from the player's marble in the menu.</summary>
     public static readonly Vector3 MENU_CAMERA_FROM_BALL = new(-0.5f, 0.1f, 0);
 
-    /// <summary>Builds the track of the level and makes it the current level, its obstacles registered.</summary>
-    public void pickLevel(Track.LevelType type)
+    /// <summary>
+    /// Builds the track of the level and makes it the current level, its obstacles registered; false (nothing built)
+    /// when the level's segment list cannot be raced.
+    /// </summary>
+    public bool pickLevel(Track.LevelType type)
     {
         if (previousLevelObject != null) GameObject.Destroy(previousLevelObject);
         var levels = LevelsManager.instance;
         if (!levels.customSignature) levels.setLevelBasedOnCurrentLevel(type);
+        if (type != Track.LevelType.MENU && !levels.trackRaceable) return false;
         var root = levels.generateTrack(type);
         previousLevelObject = root;
         var track = root.GetComponent<Track>();
@@ -31,6 +35,7 @@ public partial class RaceState
         current_level = track;
         track.type = type;
         TrackObstacles.RegisterAll(root);
+        return true;
     }
 
     /// <summary>The current level's obstacles are unregistered and its object destroyed.</summary>
@@ -49,12 +54,13 @@ public partial class RaceState
 
     /// <summary>
     /// The first half of a level's set-up: the track is built, switched on and placed at the origin, the
-    /// stepping goes back to its factory settings and the marbles are made and prepared for the level type.
+    /// stepping goes back to its factory settings and the marbles are made and prepared for the level type. None
+    /// when the level's track cannot be built.
     /// </summary>
-    public Track buildLevel(Track.LevelType type, int maxBalls, bool loadBallsFromScene, bool keepPreviousOpponents)
+    public Track buildLevel(Track.LevelType type, bool loadBallsFromScene, bool keepPreviousOpponents)
     {
         unsetCurrentLevel();
-        pickLevel(type);
+        if (!pickLevel(type)) return null;
         TimeManager.instance?.hidePanels();
         var track = current_level;
         track.GameObject.SetActive(true);
@@ -62,7 +68,8 @@ public partial class RaceState
         track.Transform.Position = Vector3.Zero;
 
         SimulationControl.ResetToFactorySettings(type != Track.LevelType.TIME_TRIAL);
-        createBalls(track, maxBalls, loadBallsFromScene);
+        // as many marbles as the level's pick asked for
+        createBalls(track, LevelsManager.instance.totalBalls, loadBallsFromScene);
         if (type == Track.LevelType.MASSIVE)
         {
             SimulationControl.DisableAutoSimulation();
