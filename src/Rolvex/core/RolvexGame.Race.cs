@@ -98,7 +98,11 @@ public partial class RolvexGame
         {
             var progress = AssetsManager.instance?.trackProgressPanel;
             progress?.setRaceIndex(Progression.RaceIndex + 1, Progression.TracksInActiveLevel);
-            if (first) progress?.setCrown(Progression.RaceIndex);
+            if (first)
+            {
+                progress?.setCrown(Progression.RaceIndex);
+                if (type != Track.LevelType.MASSIVE) Shuffler14.CelebrateFirstFinisher(state.current_level, b);
+            }
             showLocalPlayerPosition();
             TimeManager.instance?.refreshClairCollectedTime();
             if (type != Track.LevelType.MASSIVE) state.cameraFollow?.resetDragging(false);
