@@ -6,7 +6,8 @@ namespace Rolvex.Race;
 
 /// <summary>
 /// A race on a real track with the physics engine, driven the way the race scene drives it, without the scene:
-/// the track of a master line is built, the marbles are made from the marble template on its start grid, every
+/// the level is set up by the race state's level set-up that the race scene uses (track, marbles from the marble
+/// template on its start grid, start gadgets, teleports), every
 /// physics step runs the race state's step and every frame starts with the stepping control's frame. Runs
 /// headless (authoring, tests, benchmarks) or on a window platform for pictures.
 /// </summary>

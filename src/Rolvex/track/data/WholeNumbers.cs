@@ -19,24 +19,24 @@ internal static class WholeNumbers
     };
 
     /// <summary>The whole value of the current number token, within [min, max].</summary>
-    static long Read(ref Utf8JsonReader reader, long min, long max, Type type)
+    static long Read(ref Utf8JsonReader reader, long min, long max)
     {
-        if (reader.TokenType != JsonTokenType.Number) throw new JsonException($"a number is expected for {type.Name}");
+        // thrown without a message, the serializer's own names the field's path
+        if (reader.TokenType != JsonTokenType.Number) throw new JsonException();
         if (reader.TryGetInt64(out long whole))
         {
-            if (whole < min || whole > max) throw new JsonException($"{whole} is out of the range of {type.Name}");
+            if (whole < min || whole > max) throw new JsonException();
             return whole;
         }
         // 5.0, 1e0: exact in decimal; beyond decimal's range the number is out of every field's range
-        if (!reader.TryGetDecimal(out decimal d) || d != decimal.Truncate(d) || d < min || d > max)
-            throw new JsonException($"{System.Text.Encoding.UTF8.GetString(reader.ValueSpan)} is not a whole number in the range of {type.Name}");
+        if (!reader.TryGetDecimal(out decimal d) || d != decimal.Truncate(d) || d < min || d > max) throw new JsonException();
         return (long)d;
     }
 
     sealed class Whole<T>(long min, long max, Func<long, T> make, Action<Utf8JsonWriter, T> write) : JsonConverter<T>
     {
         public override T Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
-            make(WholeNumbers.Read(ref reader, min, max, typeToConvert));
+            make(WholeNumbers.Read(ref reader, min, max));
 
         public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options) => write(writer, value);
     }
@@ -64,7 +64,7 @@ internal static class WholeNumbers
         };
 
         public override T Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
-            (T)Enum.ToObject(typeof(T), WholeNumbers.Read(ref reader, Range.min, Range.max, typeToConvert));
+            (T)Enum.ToObject(typeof(T), WholeNumbers.Read(ref reader, Range.min, Range.max));
 
         public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options) =>
             writer.WriteNumberValue(Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture));
