@@ -44,6 +44,23 @@ public sealed partial class GameServer : IAsyncDisposable
             app.MapPost("/" + endpoint.Path.TrimEnd('/'), ctx => Serve(ctx, endpoint));
         }
         app.MapGet("/bucket/{folder}/{name}", Bucket);
+        app.MapGet("/bucket/" + SEGMENTS_ARCHIVE, SegmentsArchive);
+    }
+
+    /// <summary>The segment archive the game may download in place of its shipped segments, at the bucket's top.</summary>
+    public const string SEGMENTS_ARCHIVE = "segments.zip";
+
+    /// <summary>The data directory's segment archive; 404 while it has none.</summary>
+    async Task SegmentsArchive(HttpContext http)
+    {
+        string path = Path.Combine(options.DataDir, SEGMENTS_ARCHIVE);
+        if (!File.Exists(path))
+        {
+            http.Response.StatusCode = StatusCodes.Status404NotFound;
+            return;
+        }
+        http.Response.ContentType = "application/zip";
+        await http.Response.SendFileAsync(path, http.RequestAborted);
     }
 
     /// <summary>Starts the server; its database is <see cref="ServerOptions.DATABASE_FILE"/> in the data directory.</summary>
@@ -127,7 +144,7 @@ public sealed partial class GameServer : IAsyncDisposable
     public static readonly TimeSpan MassiveWait = TimeSpan.FromSeconds(20);
 
     /// <summary>
-    /// The storage bucket: "massive/m (N).bytes" and "levels/NAME.txt" from the data directory, nothing else; a
+    /// The storage bucket: "massive/m (N).bytes" and "levels/NAME.txt" from the data directory (and "segments.zip"), nothing else; a
     /// massive recording not yet made is produced first (503 with Retry-After while that takes longer than a wait).
     /// </summary>
     async Task Bucket(HttpContext http)

@@ -29,12 +29,17 @@ public static partial class GameUtils
     /// <summary>The race clock's rounding to 0.00001 s, halves to even.</summary>
     public static float roundToCentiseconds(float v) => MathF.Round(v * 100000f, MidpointRounding.ToEven) / 100000f;
 
-    /// <summary>Seconds and hundredths of <paramref name="secsLapsed"/>: (floor(s), floor(fraction × 100)).</summary>
+    /// <summary>
+    /// Whole seconds and hundredths of a time, both rounded down. A time is a float, so 12.07 s is stored a little below
+    /// 12.07: a tolerance far below a hundredth keeps it at 12"07 instead of 12"06.
+    /// </summary>
     public static (int seconds, int centiseconds) splitTime(float secsLapsed)
     {
-        double whole = Math.Floor(secsLapsed);
-        return ((int)whole, (int)Math.Floor((secsLapsed - whole) * 100));
+        long total = (long)Math.Floor(secsLapsed * 100.0 + HUNDREDTH_TOLERANCE);
+        return ((int)(total / 100), (int)(total % 100));
     }
+
+    const double HUNDREDTH_TOLERANCE = 1e-3;
 
     /// <summary>Tenths of a second: 12.34 gives "12.3", 0.26 gives "0.3".</summary>
     public static string toSecs(float time)

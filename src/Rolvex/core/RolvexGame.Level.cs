@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Rolvex.Dialogs;
 using Rolvex.Economy;
 using Rolvex.Engine;
 using Rolvex.Online;
@@ -53,6 +54,7 @@ public partial class RolvexGame
         // a restarted race goes back to the usage counts saved at its start
         if (_fromRestartRace) powerupsManager.restore();
         clock?.skip();
+        powerupsManager.placingPinActive = false;
         if (type is not (Track.LevelType.TUTORIAL or Track.LevelType.TIME_TRIAL or Track.LevelType.MASSIVE))
             AssetsManager.instance?.objectivesBtn?.RefreshAllStars();
 
@@ -63,24 +65,12 @@ public partial class RolvexGame
             camera.offSet = Vector3.Zero;
         }
 
-        unsetCurrentLevel();
-        pickLevel(type);
-        clock?.hidePanels();
-
-        var track = state.current_level;
-        track.GameObject.SetActive(true);
-        track.initialise();
-        track.Transform.Position = Vector3.Zero;
-
-        SimulationControl.ResetToFactorySettings(type != Track.LevelType.TIME_TRIAL);
-        state.createBalls(track, LevelsManager.instance.totalBalls, loadBallsFromSceneDirectly);
-        if (type == Track.LevelType.MASSIVE)
+        var track = state.buildLevel(type, loadBallsFromSceneDirectly, !_fromRestartRace);
+        if (track == null)
         {
-            SimulationControl.DisableAutoSimulation();
-            state.prepareBallsForMassive(User.ReadBallPlayer());
+            LevelNotBuilt(type);
+            return;
         }
-        else state.prepareBallsAtRandom(User.ReadBallPlayer(), (uint)state.balls.Length, !_fromRestartRace);
-
         if (type == Track.LevelType.MENU)
         {
             if (camera != null) camera.offSet = new Vector3(-0.5f, -0.2f, 0);
@@ -88,11 +78,7 @@ public partial class RolvexGame
         }
         AssetsManager.instance?.timetrialGhostBall?.SetActive(false);
         _fromRestartRace = loadBallsFromSceneDirectly = false;
-
-        SimulationControl.LoadRecordingNow();
-        state.swapCameraBallFromSimulationControl();
-        state.initFallingBalls();
-        if (type != Track.LevelType.MENU) setCameraToSelectedBall();
+        state.placeLevel(type);
 
         if (clock != null)
         {
@@ -109,59 +95,22 @@ public partial class RolvexGame
         Log.Info("<color=#119922>New level (" + type + ") initialised</color>");
     }
 
-    /// <summary>Builds the track of the level and makes it the race's current level, its obstacles registered.</summary>
-    void pickLevel(Track.LevelType type)
+    public void unsetCurrentLevel() => race?.unsetCurrentLevel();
+
+    public const string TRACK_ERROR_TITLE = "TRACK ERROR", TRACK_ERROR_TEXT = "This track could not be built. Please try again later.";
+
+    /// <summary>A level whose track cannot be built is not raced: the game goes back to the menu, which says so.</summary>
+    void LevelNotBuilt(Track.LevelType type)
     {
-        var state = race;
-        if (state.previousLevelObject != null) GameObject.Destroy(state.previousLevelObject);
-        var levels = LevelsManager.instance;
-        if (!levels.customSignature) levels.setLevelBasedOnCurrentLevel(type);
-        var root = levels.generateTrack(type);
-        state.previousLevelObject = root;
-        var track = root.GetComponent<Track>();
-        // The level type is on the race state before the blocks are initialised: their colliders depend on it.
-        state.current_level = track;
-        track.type = type;
-        registerShufflers(track);
+        Log.Error("The " + type + " track could not be built: " + LevelsManager.instance.lastError);
+        PopupGenericInfo.show(TRACK_ERROR_TITLE, TRACK_ERROR_TEXT, "OK", null, true);
+        unloadCurrentLevelAndGoToMenu();
     }
 
-    static void registerShufflers(Track track)
-    {
-        foreach (var s in track.GameObject.GetComponentsInChildren<IShuffler>(true)) s.register();
-    }
-
-    static void unregisterShufflers(Track track)
-    {
-        foreach (var s in track.GameObject.GetComponentsInChildren<IShuffler>(true)) s.unregister();
-    }
-
-    public void unsetCurrentLevel()
-    {
-        var state = race;
-        var track = state?.current_level;
-        if (track == null) return;
-        if (!track.IsDestroyed)
-        {
-            unregisterShufflers(track);
-            track.GameObject.SetActive(false);
-            GameObject.Destroy(track.GameObject);
-        }
-        state.current_level = null;
-    }
-
-    void setCameraToSelectedBall()
-    {
-        var camera = race.cameraFollow;
-        if (camera == null) return;
-        camera.priority_position = CameraFollow.INVALID_POSITION;
-        camera.setPositionFromBall(levelType == Track.LevelType.MENU ? new Vector3(-0.5f, 0.1f, 0) : race.current_level.camera_position_from_ball);
-        camera.ball = race.selectedBall;
-        camera.setCameraToBallInmediately();
-    }
-
-    /// <summary>The start of the graph's level: the camera is unlocked unless the level is the menu.</summary>
+    /// <summary>The start of the graph's level: the level's teleports are reset, the camera is unlocked unless the level is the menu.</summary>
     public void initGameStateMachine()
     {
+        race.initTeleports();
         if (levelType != Track.LevelType.MENU) race.cameraFollow?.unlock();
     }
 

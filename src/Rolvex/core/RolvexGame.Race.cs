@@ -33,6 +33,7 @@ public partial class RolvexGame
         state.resetScores();
         tutorialTriggers = new List<int>();
 
+        if (!skipLiftingBars) state.liftStartBars();
         state.startGame();
         blackboard?.Set(FlowVariables.CURRENT_TRACK_TYPE, type);
         var sounds = SoundManagerX.instance;
@@ -56,12 +57,7 @@ public partial class RolvexGame
         else TimeTrialReportTime.ResetCounter();
 
         if (type == Track.LevelType.TIME_TRIAL) CreateRecorder();
-        if (type == Track.LevelType.MASSIVE)
-        {
-            SimulationControl.DisableAutoSimulation();
-            var crane = StarterBucket.Of(track);
-            if (crane != null) crane.animating = true;
-        }
+        if (type == Track.LevelType.MASSIVE) SimulationControl.DisableAutoSimulation();
         if (type == Track.LevelType.TUTORIAL) AssetsManager.instance?.skipTutorialButton?.GameObject.SetActive(true);
         SimulationControl.recorder.RecordExtraLevelType(type);
         SimulationControl.PlayRecording();
@@ -118,7 +114,11 @@ public partial class RolvexGame
         {
             var progress = AssetsManager.instance?.trackProgressPanel;
             progress?.setRaceIndex(Progression.RaceIndex + 1, Progression.TracksInActiveLevel);
-            if (first) progress?.setCrown(Progression.RaceIndex);
+            if (first)
+            {
+                progress?.setCrown(Progression.RaceIndex);
+                if (type != Track.LevelType.MASSIVE) Shuffler14.CelebrateFirstFinisher(state.current_level, b);
+            }
             showLocalPlayerPosition();
             TimeManager.instance?.refreshClairCollectedTime();
             if (type != Track.LevelType.MASSIVE) state.cameraFollow?.resetDragging(false);

@@ -166,7 +166,7 @@ public partial class RolvexMenu : Component
             camera.offSet = Vector3.Zero;
         }
         unsetCurrentLevel();
-        pickLevel(type);
+        state.pickLevel(type);
         var track = state.current_level;
         track.GameObject.SetActive(true);
         track.initialise();
@@ -224,32 +224,7 @@ public partial class RolvexMenu : Component
         else setCameraToSelectedBall();
     }
 
-    void pickLevel(Track.LevelType type)
-    {
-        var state = race;
-        if (state.previousLevelObject != null) GameObject.Destroy(state.previousLevelObject);
-        var levels = LevelsManager.instance;
-        if (!levels.customSignature) levels.setLevelBasedOnCurrentLevel(type);
-        var root = levels.generateTrack(type);
-        state.previousLevelObject = root;
-        var track = root.GetComponent<Track>();
-        state.current_level = track;
-        track.type = type;
-        foreach (var s in track.GameObject.GetComponentsInChildren<IShuffler>(true)) s.register();
-    }
-
-    public void unsetCurrentLevel()
-    {
-        var track = race?.current_level;
-        if (track == null) return;
-        if (!track.IsDestroyed)
-        {
-            foreach (var s in track.GameObject.GetComponentsInChildren<IShuffler>(true)) s.unregister();
-            track.GameObject.SetActive(false);
-            GameObject.Destroy(track.GameObject);
-        }
-        race.current_level = null;
-    }
+    public void unsetCurrentLevel() => race?.unsetCurrentLevel();
 
     public void resetAllPlayMode()
     {
@@ -299,14 +274,7 @@ public partial class RolvexMenu : Component
         cameraFollow.suposeBallPos = p with { Y = y };
     }
 
-    void setCameraToSelectedBall()
-    {
-        if (cameraFollow == null) return;
-        cameraFollow.priority_position = CameraFollow.INVALID_POSITION;
-        cameraFollow.setPositionFromBall(new Vector3(-0.5f, 0.1f, 0));
-        cameraFollow.ball = race.selectedBall;
-        cameraFollow.setCameraToBallInmediately();
-    }
+    void setCameraToSelectedBall() => race.setCameraToSelectedBall(RaceState.MENU_CAMERA_FROM_BALL);
 
     /// <summary>The next episode's tower, when that episode is unlocked.</summary>
     public void ShowNextEpisode()

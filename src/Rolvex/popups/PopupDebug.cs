@@ -55,8 +55,9 @@ public sealed class PopupDebug : PanelPopup
         signature = Ui.InputField(face, "Signature", 960, 70, "level signature", 0, 28);
         signature.GetComponent<RectTransform>().At(0, 90);
         signatureStatus = PopupStyle.TextBox(face, "SignatureStatus", "", 960, 80, 0, 170, 26, PopupStyle.Ink);
-        PopupStyle.Button(face, "PlaySignature", "PLAY SIGNATURE", 440, 90, -240, 300, PopupStyle.Orange, loadSignakture, fontSize: 34);
-        PopupStyle.Button(face, "Close", "CLOSE", 300, 90, 300, 300, PopupStyle.Red, () => hide(), fontSize: 34);
+        PopupStyle.Button(face, "PlaySignature", "PLAY SIGNATURE", 400, 90, -310, 300, PopupStyle.Orange, loadSignakture, fontSize: 34);
+        PopupStyle.Button(face, "Segments", "SEGMENTS", 300, 90, 60, 300, PopupStyle.Green, loadSegments, fontSize: 34);
+        PopupStyle.Button(face, "Close", "CLOSE", 240, 90, 360, 300, PopupStyle.Red, () => hide(), fontSize: 34);
     }
 
     public override void Start()
@@ -108,6 +109,15 @@ public sealed class PopupDebug : PanelPopup
             status.Text = string.Format(CultureInfo.InvariantCulture, "Tracks:<color=#22AA22>{0}</color>, Levels:<color=#22AA22>{1}</color>",
                 tracks, (int)Math.Round(tracks / 5.0, MidpointRounding.ToEven));
         }, Http.DefaultTimeout);
+    }
+
+    /// <summary>Replaces the segment catalogue from the storage bucket's archive; the status shows the catalogue then in use.</summary>
+    public void loadSegments()
+    {
+        PlaySound(SoundClipId.BUTTON_CLICK);
+        signatureStatus.Text = "loading segments...";
+        StartCoroutine(LevelsManager.instance.loadSegmentsDTOsFromServer(ok =>
+            signatureStatus.Text = (ok ? "" : "<color=#AA2222>Segments not downloaded</color> ") + LevelsManager.instance.getFileVersionInfo()));
     }
 
     void Failed(string name, string error)

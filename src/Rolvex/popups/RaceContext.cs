@@ -24,7 +24,7 @@ internal static class RaceContext
         if (clock != null && clock.paused) return;
         SimulationControl.paused = true;
         if (clock != null) clock.paused = true;
-        SimulationControl.recorder.pauseRecording();
+        RaceState.instance?.recorder.pauseRecording();
         RaceState.instance?.FreezeAllBalls(true);
     }
 
@@ -34,7 +34,7 @@ internal static class RaceContext
         RaceState.instance?.FreezeAllBalls(false);
         var clock = TimeManager.instance;
         if (clock != null) clock.paused = false;
-        SimulationControl.recorder.resumeFromPaused();
+        RaceState.instance?.recorder.resumeFromPaused();
         SimulationControl.paused = false;
     }
 

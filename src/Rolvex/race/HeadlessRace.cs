@@ -6,7 +6,8 @@ namespace Rolvex.Race;
 
 /// <summary>
 /// A race on a real track with the physics engine, driven the way the race scene drives it, without the scene:
-/// the track of a master line is built, the marbles are made from the marble template on its start grid, every
+/// the level is set up by the race state's level set-up that the race scene uses (track, marbles from the marble
+/// template on its start grid, start gadgets, teleports), every
 /// physics step runs the race state's step and every frame starts with the stepping control's frame. Runs
 /// headless (authoring, tests, benchmarks) or on a window platform for pictures.
 /// </summary>
@@ -68,6 +69,9 @@ public class HeadlessRace
         MarbleTemplate.Register();
         PowerupObjects.Register();
 
+        // the race's sounds play (into the null audio device headless) and are recorded as in the game
+        scenes.LoadingScene.SoundManager();
+        Fx.SoundManagerX.SeedRandom(seed);
         var driver = new GameObject("race driver").AddComponent<RaceDriver>();
         var cameraObject = new GameObject("Main Camera") { Tag = Engine.Camera.MainCameraTag };
         cameraObject.AddComponent<Engine.Camera>();
@@ -82,29 +86,18 @@ public class HeadlessRace
         levels.totalBalls = marbles;
         levels.track_signature = signature(levels);
         if (!levels.buildTrackFromSegmentSignatures(type)) throw new InvalidOperationException(levels.lastError);
-        var root = levels.generateTrack(type);
-        TrackObstacles.RegisterAll(root);
-        root.SetActive(true);
-        Track = root.GetComponent<Track>();
-        Track.type = type;
-        Track.initialise();
-        State.current_level = Track;
-
+        levels.customSignature = true; // the list built above is the level's
         State.resetAll();
-        State.createBalls(Track, marbles, false);
+        Track = State.buildLevel(type, false, true);
         if (massive)
         {
+            // the race is recorded live; a massive race in the game replays a recording
+            SimulationControl.EnabledAutoSimulation();
             Marbles = new GameObject("balls").Transform;
             foreach (var b in State.balls) b.Transform.SetParent(Marbles, true);
         }
-        if (massive) State.prepareBallsForMassive(User.ReadBallPlayer());
-        else State.prepareBallsAtRandom(User.ReadBallPlayer(), (uint)State.balls.Length, true);
-        State.initFallingBalls();
-        TeleportControl.ResetAll(root);
-        Camera.priority_position = CameraFollow.INVALID_POSITION;
-        Camera.setPositionFromBall(Track.camera_position_from_ball);
-        Camera.ball = State.selectedBall;
-        Camera.setCameraToBallInmediately();
+        State.placeLevel(type);
+        State.initTeleports();
         driver.state = State;
     }
 
@@ -122,6 +115,7 @@ public class HeadlessRace
     public void Start()
     {
         Ball.GROUND_LIMIT = Track.lowestBlockPos.Y - 3f;
+        State.liftStartBars();
         State.positionsManager = new RacePositionManager(Vector3.Zero);
         State.resetScores();
         State.startGame();

@@ -16,7 +16,7 @@ public partial class RaceRecorder
     /// <summary>
     /// Reads a recording from untrusted bytes into a <see cref="RaceData"/>, one record at a time. A count decides an
     /// allocation only once it fits in the bytes that remain; a cut record, an empty or short extra-information record
-    /// or an unknown record type ends reading as failed. Nothing here throws on bad input.
+    /// ends reading as failed; an unknown record type is logged and skipped (one byte). Nothing here throws on bad input.
     /// </summary>
     public sealed class Reader
     {
@@ -93,9 +93,9 @@ public partial class RaceRecorder
             int payload = PayloadSize(type);
             if (payload < 0)
             {
+                // a type this reader does not know carries no payload it could skip: reading goes on with the next byte
                 Log.Error(string.Format(CultureInfo.InvariantCulture, "unable to read FrameEventType {0}", (int)type));
-                Fail(string.Format(CultureInfo.InvariantCulture, "unknown record type {0} at byte {1}", (int)type, start));
-                return false;
+                return !done;
             }
             if (Left < payload)
             {

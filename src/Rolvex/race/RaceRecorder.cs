@@ -45,6 +45,9 @@ public partial class RaceRecorder
     bool _massive;
 
     public bool recording => _recording;
+    /// <summary>Frames and seconds written since the recording started.</summary>
+    public uint totalFrames => _totalFrames;
+    public float totalRaceLength => _totalRaceLength;
     public bool isRecording => _recording;
 
     /// <summary>Writes the header and the first frame; refused (logged) for a track the format cannot carry.</summary>

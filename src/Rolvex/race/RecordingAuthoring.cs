@@ -30,36 +30,13 @@ public static class RecordingAuthoring
     /// <summary>Parses the mode's arguments; a bad one throws <see cref="ArgumentException"/> with a clear message.</summary>
     public static Request Parse(IReadOnlyList<string> args)
     {
-        if (args.Count < 2 || args[0] != OPTION || args[1].StartsWith("--", StringComparison.Ordinal))
-            throw new ArgumentException($"{OPTION} needs the output folder first");
-        int? level = null, race = null, line = null, marbles = null;
-        int seed = 1, maxSeconds = 240;
-        string dataDir = null;
-        bool massive = false;
-        for (int i = 2; i < args.Count; i++)
-        {
-            string a = args[i];
-            string Value() => i + 1 < args.Count ? args[++i] : throw new ArgumentException($"option {a} needs a value");
-            int Int(int min)
-            {
-                string v = Value();
-                if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < min)
-                    throw new ArgumentException($"option {a} needs a whole number of at least {min}, not '{v}'");
-                return n;
-            }
-            switch (a)
-            {
-                case "--level": level = Int(1); break;
-                case "--race": race = Int(0); break;
-                case "--master-line": line = Int(0); break;
-                case "--marbles": marbles = Int(1); break;
-                case "--seed": seed = Int(int.MinValue); break;
-                case "--max-seconds": maxSeconds = Int(1); break;
-                case "--data-dir": dataDir = Value(); break;
-                case "--massive": massive = true; break;
-                default: throw new ArgumentException($"unknown option '{a}'");
-            }
-        }
+        var parsed = new AuthoringArguments(args, OPTION, "folder",
+            new Dictionary<string, int> { ["--level"] = 1, ["--race"] = 0, ["--master-line"] = 0, ["--marbles"] = 1, ["--seed"] = int.MinValue, ["--max-seconds"] = 1 },
+            new[] { "--data-dir" }, new[] { "--massive" });
+        int? level = parsed.Number("--level"), race = parsed.Number("--race"), line = parsed.Number("--master-line"), marbles = parsed.Number("--marbles");
+        int seed = parsed.Number("--seed") ?? 1, maxSeconds = parsed.Number("--max-seconds") ?? 240;
+        string dataDir = parsed.Text("--data-dir");
+        bool massive = parsed.Flag("--massive");
         if (line.HasValue && (level.HasValue || race.HasValue)) throw new ArgumentException("give either --master-line or --level and --race");
         if (massive && (line.HasValue || level.HasValue || race.HasValue || marbles.HasValue))
             throw new ArgumentException("a massive race has its own track and 100 marbles");
@@ -68,7 +45,7 @@ public static class RecordingAuthoring
         int count = marbles ?? 6 - masterLine % 5;
         if (count > 6) throw new ArgumentException("an elimination race has at most 6 marbles");
         if (massive) count = RaceState.MASSIVE_TOTAL_BALLS;
-        return new Request(args[1], masterLine, count, seed, maxSeconds, dataDir ?? Path.Combine(Path.GetTempPath(), "rolvex-authoring"), massive);
+        return new Request(parsed.output, masterLine, count, seed, maxSeconds, dataDir ?? Path.Combine(Path.GetTempPath(), "rolvex-authoring"), massive);
     }
 
     /// <summary>Plays and records the race into the request's folder; false (logged) when it could not be recorded.</summary>

@@ -40,7 +40,8 @@ public static partial class SimulationControl
 
     /// <summary>
     /// One fixed step of the race by hand: the recording (sounds off) while one plays, else the physics, the
-    /// obstacles, the race state and every racing marble; then the clock and the camera. False once the catch-up
+    /// obstacles, the race state and every racing marble; then the material effects, the clock, the camera and the HUD's
+    /// power-up buttons. False once the catch-up
     /// is over (renderers back, automatic stepping back, synchronising popups closed).
     /// </summary>
     public static bool SimulateNext(IShuffler[] shufflers)
@@ -69,8 +70,10 @@ public static partial class SimulationControl
                 b.process(dt);
             }
         }
+        RolvexGame.instance?.materialManager.update(dt);
         TimeManager.instance?.process(dt);
         race.cameraFollow?.process(dt);
+        foreach (var button in AssetsManager.instance?.powerupButtons ?? Array.Empty<Menu.PowerUpButton>()) if (button != null) button.process(dt);
         return true;
     }
 }

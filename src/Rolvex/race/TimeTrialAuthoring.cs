@@ -40,34 +40,14 @@ public static class TimeTrialAuthoring
 
     public static Request Parse(IReadOnlyList<string> args)
     {
-        if (args.Count < 2 || args[0] != OPTION || args[1].StartsWith("--", StringComparison.Ordinal))
-            throw new ArgumentException($"{OPTION} needs the output file first");
-        string signature = null, dataDir = null;
-        int seed = 1, maxSeconds = 180;
-        for (int i = 2; i < args.Count; i++)
-        {
-            string a = args[i];
-            string Value() => i + 1 < args.Count ? args[++i] : throw new ArgumentException($"option {a} needs a value");
-            int Int(int min)
-            {
-                string v = Value();
-                if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < min)
-                    throw new ArgumentException($"option {a} needs a whole number of at least {min}, not '{v}'");
-                return n;
-            }
-            switch (a)
-            {
-                case "--signature": signature = Value(); break;
-                case "--seed": seed = Int(int.MinValue); break;
-                case "--max-seconds": maxSeconds = Int(1); break;
-                case "--data-dir": dataDir = Value(); break;
-                default: throw new ArgumentException($"unknown option '{a}'");
-            }
-        }
+        var parsed = new AuthoringArguments(args, OPTION, "file",
+            new Dictionary<string, int> { ["--seed"] = int.MinValue, ["--max-seconds"] = 1 }, new[] { "--signature", "--data-dir" });
+        string signature = parsed.Text("--signature"), dataDir = parsed.Text("--data-dir");
+        int seed = parsed.Number("--seed") ?? 1, maxSeconds = parsed.Number("--max-seconds") ?? 180;
         if (string.IsNullOrWhiteSpace(signature)) throw new ArgumentException("--signature is required");
         string refusal = RaceRecorder.CheckHeader(Core.GameSettings.APP_VERSION, signature, 0);
         if (refusal != null) throw new ArgumentException(refusal);
-        return new Request(args[1], signature, seed, maxSeconds, dataDir ?? Path.Combine(Path.GetTempPath(), "rolvex-authoring"));
+        return new Request(parsed.output, signature, seed, maxSeconds, dataDir ?? Path.Combine(Path.GetTempPath(), "rolvex-authoring"));
     }
 
     /// <summary>Plays and records one run; null (logged) when the marble did not finish in time.</summary>
@@ -96,7 +76,7 @@ public static class TimeTrialAuthoring
             return null;
         }
         game.own.StopRecording(false);
-        var (secs, hundredths) = TimeTrialReportTime.WholeAndHundredths(player.raceFinishTime);
+        var (secs, hundredths) = Core.GameUtils.splitTime(player.raceFinishTime);
         var powers = player.aiLoadout.slots.ToArray();
         return new Run(game.own.bytes, secs * 100 + hundredths, powers);
     }

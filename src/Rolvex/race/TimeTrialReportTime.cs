@@ -31,27 +31,22 @@ public sealed class TimeTrialReportTime : Component
     /// <summary>The split of a time against the ghost's time at the same split (0 when the ghost has none).</summary>
     public static Split Compare(float secs, float ghost)
     {
-        var (s, h) = WholeAndHundredths(secs);
+        var (s, h) = GameUtils.splitTime(secs);
         float d = secs - ghost;
         bool slower = ghost > 0f && d > 0f;
         string sign = slower ? "+" : d >= 0f ? "" : "-";
         var sound = slower ? SoundManagerX.SoundClipId.LOSE_POINT : ghost > 0f ? SoundManagerX.SoundClipId.WON_POINT : SoundManagerX.SoundClipId.COIN_2;
-        var (ds, dh) = WholeAndHundredths(MathF.Abs(d));
+        var (ds, dh) = GameUtils.splitTime(MathF.Abs(d));
         return new Split(s, h, string.Format(CultureInfo.InvariantCulture, "{0}\"{1:00}", s, h),
             string.Format(CultureInfo.InvariantCulture, "{0}{1}\"{2:00}", sign, ds, dh), slower, sound, !slower && ghost > 0f);
     }
 
-    /// <summary>
-    /// Whole seconds and hundredths of a time, both rounded down. A time is a float, so 12.07 s is stored a little below
-    /// 12.07: a tolerance far below a hundredth keeps it at 12"07 instead of 12"06.
-    /// </summary>
-    public static (int seconds, int hundredths) WholeAndHundredths(float secs)
+    /// <summary>The player's time trial time: the split shown last (at the finish), in whole seconds and hundredths.</summary>
+    public static (int seconds, int hundredths) FinishTime()
     {
-        long total = (long)Math.Floor(secs * 100.0 + HUNDREDTH_TOLERANCE);
-        return ((int)(total / 100), (int)(total % 100));
+        var report = current;
+        return report != null ? (report.seconds, report.deciseconds) : (0, 0);
     }
-
-    const double HUNDREDTH_TOLERANCE = 1e-3;
 
     /// <summary>A split at <paramref name="secs"/> of race time: shown, compared with the ghost and recorded under the next two indexes.</summary>
     public void show(float secs)

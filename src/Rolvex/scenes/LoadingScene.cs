@@ -16,7 +16,7 @@ internal static class LoadingScene
             s.server = go.AddComponent<ServerCall>();
             s.trackingPurchases = go.AddComponent<TrackingPurchases>();
         });
-        SceneBuilders.Wired("SoundManager", go => go.AddComponent<Fx.SoundManagerX>().waveforms = AudioClips.LoadAll().ToArray());
+        SoundManager();
         var display = LoaderDisplay.Build();
         SceneBuilders.Wired("SceneLoader", go =>
         {
@@ -27,4 +27,8 @@ internal static class LoadingScene
         });
         Dialogs.Popups.CreateInScene();
     }
+
+    /// <summary>The sound manager with the shipped clips (the headless race makes its own the same way).</summary>
+    internal static void SoundManager() =>
+        SceneBuilders.Wired("SoundManager", go => go.AddComponent<Fx.SoundManagerX>().waveforms = AudioClips.LoadAll().ToArray());
 }

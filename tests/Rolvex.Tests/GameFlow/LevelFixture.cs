@@ -18,12 +18,17 @@ public sealed class LevelFixture : IDisposable
 {
     public readonly GameFixture Game;
 
-    /// <summary>Starts <paramref name="level"/>, the last unlocked level, with the game's --server option <paramref name="server"/>, headless or on <paramref name="platform"/>.</summary>
-    public LevelFixture(int level = 1, string server = null, IPlatform platform = null)
+    /// <summary>
+    /// Starts <paramref name="level"/>, the last unlocked level, with the game's --server option <paramref name="server"/>,
+    /// headless or on <paramref name="platform"/>; <paramref name="beforePlay"/> runs in the menu before the level card's
+    /// Play, and the fixture waits for the race only when <paramref name="waitForRace"/>.
+    /// </summary>
+    public LevelFixture(int level = 1, string server = null, IPlatform platform = null, Action beforePlay = null, bool waitForRace = true)
     {
         Game = new GameFixture(boot: true, server: server, platform: platform);
         Game.FramesUntil(() => RolvexMenu.instance != null);
         Levels.LastUnlockedLevel = Levels.ActiveLevel = level;
+        if (level > 0) Levels.CurrentEpisode = Levels.LastSeenEpisode = Levels.LastUnlockedEpisode;
         User.SaveCurrentProgressionLevel(level);
         RolvexGame.SetDefaultLoadout();
         if (level == 0)
@@ -40,10 +45,11 @@ public sealed class LevelFixture : IDisposable
             StaticSceneLoader.LoadScene(RolvexMenu.SCENE);
             Game.FramesUntil(() => RolvexMenu.instance != null && RolvexMenu.instance != first
                 && Race?.selectedBall?.insideMenuStation?.number == level, 1200);
+            beforePlay?.Invoke();
             Race.selectedBall.insideMenuStation.playLevel();
             Press<PopupStartLevel>("Play");
         }
-        WaitState(MainGameFlow.RACE);
+        if (waitForRace) WaitState(MainGameFlow.RACE);
     }
 
     public FlowGraph Graph => RolvexGame.instance?.state_machine?.Graph;

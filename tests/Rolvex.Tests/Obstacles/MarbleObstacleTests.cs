@@ -146,19 +146,35 @@ public class MarbleObstacleTests
         Assert.All(new[] { a, b }, m => Assert.True(Vector3.Distance(exit, m.getRigibody().Position) < 1f));
     }
 
-    [Fact]
-    public void The_frog_does_not_keep_a_marble_for_good_when_another_racing_marble_never_comes()
+    [Theory]
+    // what becomes of the other racing marble, and when (seconds after the first is eaten) the frog shuts its mouth
+    [InlineData("behind, then eaten at 10 s", 10f)]
+    [InlineData("past the frog", 0f)]
+    [InlineData("finished", 0f)]
+    [InlineData("out of the race at 4 s", 4f)]
+    [InlineData("behind for good", MonsterFrog.NEVER_ARRIVES_LIMIT)]
+    public void The_frog_waits_for_every_racing_marble_that_can_still_arrive(string other, float batchAt)
     {
         using var w = new ObstacleWorld();
         var block = w.Block("FROG_MONSTER");
         var a = w.Marble(block.Transform.Position + Up(1));
-        var lost = w.Marble(new Vector3(40, 0, 0), 1);
-        w.Race(a, lost);
-        MonsterFrog.instance.eatBall(a);
-        w.Seconds(MonsterFrog.WAIT_LIMIT - 0.1f);
-        Assert.False(MonsterFrog.instance.processing);
-        w.Seconds(2.5f);
-        Assert.True(a.visible);
+        var late = w.Marble(new Vector3(40, 0, 0), 1);
+        w.Race(a, late);
+        a.step = 7;
+        late.step = other == "past the frog" ? 8 : 5;
+        late.reachedFinishLine = other == "finished";
+        var frog = MonsterFrog.instance;
+        frog.eatBall(a);
+        float t = 0f;
+        while (!frog.processing && t < MonsterFrog.NEVER_ARRIVES_LIMIT + 1f)
+        {
+            if (other.StartsWith("behind, then eaten", StringComparison.Ordinal) && t >= 10f) frog.eatBall(late);
+            if (other.StartsWith("out of the race", StringComparison.Ordinal) && t >= 4f) RaceState.instance.balls_fallingdown.Remove(late);
+            w.Seconds(0.1f);
+            t += 0.1f;
+        }
+        Assert.True(frog.processing, other);
+        Assert.InRange(t, batchAt, batchAt + 0.25f);
     }
 
     [Fact]

@@ -103,6 +103,28 @@ public class RecordedRaceTests
         Assert.Equal(live.finishers, h.Game.finishers.Select(b => b.index));
     }
 
+    [Fact]
+    public void A_recorded_race_keeps_its_sounds_and_its_playback_plays_them_in_order()
+    {
+        var recordedSounds = new List<string>();
+        foreach (var frame in RaceRecorder.Read(Live.bytes, out _).frames)
+            for (var e = frame.events; e != null; e = e.next)
+                if (e.type == RaceRecorder.FrameEventType.PLAY_SOUND)
+                    recordedSounds.Add(global::Rolvex.Fx.SoundManagerX.EventName((global::Rolvex.Fx.SoundManagerX.SoundClipId)e.ushortValue));
+        Assert.NotEmpty(recordedSounds);
+
+        var h = Playback(Live.bytes, 1f);
+        Engine.Audio.Recorder.Clear();
+        while (SimulationControl.playback) h.Step();
+        // the live marbles are silent while a recording drives them: the recording's race sounds play in order,
+        // between the race's own interface sounds (the skull of the eliminated marble)
+        var played = Engine.Audio.Recorder.Played.Where(p => !p.Loop).Select(p => p.Clip).ToList();
+        int at = 0;
+        foreach (var clip in played) if (at < recordedSounds.Count && clip == recordedSounds[at]) at++;
+        Assert.True(at == recordedSounds.Count, $"{at} of {recordedSounds.Count} recorded sounds played in order");
+        Assert.True(played.Count - recordedSounds.Count <= 2, string.Join(",", played.Except(recordedSounds)));
+    }
+
     [Theory]
     [InlineData(0.5f)]
     [InlineData(2f)]

@@ -1,6 +1,7 @@
 using Rolvex.Engine;
 using Rolvex.Race;
 using Xunit;
+using Sound = Rolvex.Fx.SoundManagerX.SoundClipId;
 using Rolvex.Tests.Support;
 
 namespace Rolvex.Tests.Race;
@@ -38,6 +39,20 @@ public sealed class RecordingAuthoringTests : IDisposable
         var r = RecordingAuthoring.Parse(new[] { "--record-race", folder, "--massive", "--seed", "42" });
         Assert.Equal((true, RaceState.MASSIVE_TOTAL_BALLS), (r.massive, r.marbles));
         Assert.Equal(Path.Combine(folder, "m (42).bytes"), r.file);
+    }
+
+    [Fact]
+    public void A_massive_race_recorded_headless_keeps_the_sounds_its_marbles_played()
+    {
+        Log.ToConsole = false;
+        Assert.Equal(0, RecordingAuthoring.Run(new[] { "--record-race", folder, "--massive", "--seed", "5", "--max-seconds", "10" }));
+        var data = RaceRecorder.Read(File.ReadAllBytes(Path.Combine(folder, "m (5).bytes")), out string error);
+        Assert.Null(error);
+        var sounds = new List<Sound>();
+        foreach (var frame in data.frames)
+            for (var e = frame.events; e != null; e = e.next)
+                if (e.type == RaceRecorder.FrameEventType.PLAY_SOUND) sounds.Add((Sound)e.ushortValue);
+        Assert.Contains(sounds, s => s.ToString().StartsWith(nameof(Sound.BALL_FLOOR_BOUNCE), StringComparison.Ordinal));
     }
 
     [Theory]

@@ -130,7 +130,6 @@ public class RecordingFormatTests
         yield return new object[] { "extra information of size 0", With(2, r => r.Frame(0f).Type(T.EXTRA_INFO).U16(0).Frame(0f)), "size 0" };
         yield return new object[] { "extra information longer than the bytes", With(2, r => r.Frame(0f).Type(T.EXTRA_INFO).U16(9000).B(0).Frame(0f)), "cut short" };
         yield return new object[] { "extra information too short for its kind", With(2, r => r.Frame(0f).Type(T.EXTRA_INFO).U16(2).B((byte)X.CRANE_ROTATION).B(0).Frame(0f)), "too short" };
-        yield return new object[] { "unknown record type", With(2, r => r.Frame(0f).B(23).Frame(0f)), "unknown record type 23" };
         yield return new object[] { "fewer frames than announced", With(3, r => r.Frame(0f).Frame(0f).Type(T.SOUND_PITCH).F(1f).Type(T.SOUND_PITCH).F(1f)), "2 of 3 frames" };
     }
 
@@ -142,5 +141,26 @@ public class RecordingFormatTests
         var data = RaceRecorder.Read(bytes, out string error);
         Assert.True(data == null, what);
         Assert.Contains(reason, error);
+    }
+
+    [Fact]
+    public void A_record_type_above_22_is_logged_and_skipped_and_the_next_byte_is_read_as_a_record()
+    {
+        var lines = new List<string>();
+        void Heard(LogLevel level, string line) => lines.Add(line);
+        Log.ToConsole = false;
+        Log.LineWritten += Heard;
+        try
+        {
+            var bytes = new RecordingBytes().Header(new byte[] { 1 }, new ushort[] { 7 }, 2, 0f, 1, 0, 0)
+                .Frame(0f).B(23).B(200).Type(T.SOUND_PITCH).F(2f).Frame(0f).ToArray();
+            var data = RaceRecorder.Read(bytes, out string error);
+            Assert.Null(error);
+            Assert.Equal(2, data.frames.Length);
+            Assert.Equal((T.SOUND_PITCH, 2f), (data.frames[0].events.next.type, data.frames[0].events.next.singleValue));
+            Assert.Equal(new[] { "unable to read FrameEventType 23", "unable to read FrameEventType 200" },
+                lines.Where(l => l.StartsWith("unable to read", StringComparison.Ordinal)));
+        }
+        finally { Log.LineWritten -= Heard; }
     }
 }

@@ -35,7 +35,7 @@ public class TimeTrialAuthoringTests
             Assert.Equal(0f, SimulationControl.GetTimetrialCheckPointValue(8));
             Assert.Equal(0f, SimulationControl.GetTimetrialCheckPointValue(1)); // the stepping control's recorder was idle
             // its time is the finish split's, in hundredths
-            var (secs, cent) = TimeTrialReportTime.WholeAndHundredths(splits[3]);
+            var (secs, cent) = Core.GameUtils.splitTime(splits[3]);
             Assert.Equal(secs * 100 + cent, run.hundredths);
         }
         finally

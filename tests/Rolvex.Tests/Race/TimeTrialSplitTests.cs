@@ -129,4 +129,19 @@ public sealed class TimeTrialSplitTests : IDisposable
         Assert.Equal((state, goals), (stars.anim.GetCurrentStateInfo(0).Name, stars.goals));
         Assert.Equal(sounds, Engine.Audio.Recorder.Played.Select(p => p.Clip.TrimEnd("0123456789".ToCharArray())));
     }
+
+    [Theory]
+    [InlineData(12.07f, 12, 7)]
+    [InlineData(31.05f, 31, 5)]
+    [InlineData(12.349f, 12, 34)]
+    public void The_clock_the_split_display_and_the_races_outcome_split_a_time_alike(float secs, int whole, int hundredths)
+    {
+        Assert.Equal((whole, hundredths), Core.GameUtils.splitTime(secs));
+        var split = TimeTrialReportTime.Compare(secs, 0f);
+        Assert.Equal((whole, hundredths), (split.seconds, split.hundredths));
+        // a run that ties the challenge neither wins the race nor passes the challenge
+        int run = whole * 100 + hundredths;
+        Assert.False(fsm.FinishGameAction.Outcome(Track.LevelType.TIME_TRIAL, Array.Empty<byte>(), 0, run, run).won);
+        Assert.True(fsm.ShowCompletedObjectivesPopupAction.FailsChallenge(run, run));
+    }
 }

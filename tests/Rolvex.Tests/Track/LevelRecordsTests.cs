@@ -21,6 +21,36 @@ public class LevelRecordsTests
         Assert.Equal(new SerializableVector3(new Vector3(input, 0, 0)).x, v.x);
     }
 
+    [Theory]
+    // the number of every whole-number field of a block record: an enum (colour), uint (step) and the uint array
+    [InlineData("5", true)]
+    [InlineData("5.0", true)]
+    [InlineData("5e0", true)]
+    [InlineData("0.5e1", true)]
+    [InlineData("5.5", false)]
+    [InlineData("-1", false)]
+    [InlineData("1e40", false)]
+    [InlineData("\"5\"", false)]
+    public void Whole_number_fields_take_any_json_number_with_a_whole_value_in_their_range(string number, bool read)
+    {
+        string text = $"{{\"colour\": {number}, \"step\": {number}, \"inIndexes\": {{\"ins\": [{number}]}}}}";
+        Assert.Equal(read, TrackJson.TryRead<BlockDto>(text, out var block, out string error));
+        if (!read) { Assert.NotNull(error); return; }
+        Assert.Equal((Block.BlockColour.Yellow, 5u, 5u), (block.colour, block.step, block.inIndexes.ins[0]));
+        // written back as plain integers
+        Assert.Contains("\"step\":5,", TrackJson.Write(block));
+    }
+
+    [Theory]
+    [InlineData("3.0e9", 3_000_000_000L, true)]
+    [InlineData("-2.00", -2L, true)]
+    [InlineData("1e19", 0L, false)]
+    public void A_long_target_value_reads_whole_numbers_in_its_range(string number, long value, bool read)
+    {
+        Assert.Equal(read, TrackJson.TryRead<ObjectiveTargetDto>($"{{\"value\": {number}}}", out var target, out _));
+        if (read) Assert.Equal(value, target.value);
+    }
+
     [Fact]
     public void Absent_keys_leave_defaults_and_unknown_keys_are_ignored()
     {

@@ -19,13 +19,13 @@ public class SegmentArchiveTests : IDisposable
 
     public void Dispose() => world.Dispose();
 
-    static string Strip(string s) => new(s.Where(c => !char.IsWhiteSpace(c)).ToArray());
+    internal static string Strip(string s) => new(s.Where(c => !char.IsWhiteSpace(c)).ToArray());
 
-    static string Json(string id) => TrackJson.Write(TrackWorld.Seg(id, Segment.SegmentType.SPEED), indent: true);
+    internal static string Json(string id) => TrackJson.Write(TrackWorld.Seg(id, Segment.SegmentType.SPEED), indent: true);
 
-    static string ValidName(string id, string json) => $"{id}_SPEED_{Segment.CalculateMd5Hash(Strip(json))}.json";
+    internal static string ValidName(string id, string json) => $"{id}_SPEED_{Segment.CalculateMd5Hash(Strip(json))}.json";
 
-    static MemoryStream Zip(params (string name, string text)[] entries)
+    internal static MemoryStream Zip(params (string name, string text)[] entries)
     {
         var ms = new MemoryStream();
         using (var zip = new ZipArchive(ms, ZipArchiveMode.Create, true))
@@ -38,7 +38,7 @@ public class SegmentArchiveTests : IDisposable
         return ms;
     }
 
-    static (string, string)[] Archive(string version, params (string, string)[] files) =>
+    internal static (string, string)[] Archive(string version, params (string, string)[] files) =>
         new[] { ("segments/version.txt", version), ("segments/last_change.txt", "new loops") }.Concat(files).ToArray();
 
     [Theory]
@@ -138,19 +138,6 @@ public class SegmentArchiveTests : IDisposable
         errors.Clear();
         Assert.Null(loader.Load(Zip(Archive("1.3"))));
         Assert.Empty(errors);
-    }
-
-    [Fact]
-    public void The_catalogue_replaces_only_its_segments_from_an_archive_file()
-    {
-        world.UseSegments(TrackWorld.Seg("5", Segment.SegmentType.SPEED));
-        int types = LevelsManager.blockTypeDtos.Count;
-        world.Levels.segmentLoader.ExtractionFolder = loader.ExtractionFolder;
-        string json = Json("12"), path = Path.Combine(world.Engine.DataDir, "segments.zip");
-        File.WriteAllBytes(path, Zip(Archive("1.3", ("segments/" + ValidName("12", json), json))).ToArray());
-        Assert.True(world.Levels.loadSegmentsDTOsFromArchive(path));
-        Assert.Equal(new[] { "12" }, world.Levels.segmentsSourceDTOsList.Select(s => s.id));
-        Assert.Equal(types, LevelsManager.blockTypeDtos.Count);
     }
 
     static RawZip.Entry Text(string name, string text) => new(name, Encoding.ASCII.GetBytes(text));

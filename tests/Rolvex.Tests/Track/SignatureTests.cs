@@ -82,13 +82,14 @@ public class SignatureTests
     }
 
     [Theory]
-    [InlineData("12x.34", "Error loading track signatures, invalid segment ID: 12x", "34")]
-    [InlineData(" 12x .34", "Error loading track signatures, invalid segment ID:  12x ", "34")]
-    [InlineData("12..34", "Error loading track signatures, invalid segment ID: ", "58.12.34")]
-    [InlineData("12.99.34", "Error loading track signatures, segment ID not found: 99", "58.12")]
-    [InlineData("12.190.136", "End segment was already added, segment ID: 136", "58.12.190.136")]
-    [InlineData("", "Error loading track, signatures list is empty", "")]
-    public void Build_failures_report_their_words_and_are_never_placed(string signature, string error, string partial)
+    // the list left by the failure is placed only when it runs from a start to an end
+    [InlineData("12x.34", "Error loading track signatures, invalid segment ID: 12x", "34", false)]
+    [InlineData(" 12x .34", "Error loading track signatures, invalid segment ID:  12x ", "34", false)]
+    [InlineData("12..34", "Error loading track signatures, invalid segment ID: ", "58.12.34", false)]
+    [InlineData("12.99.34", "Error loading track signatures, segment ID not found: 99", "58.12", false)]
+    [InlineData("12.190.136", "End segment was already added, segment ID: 136", "58.12.190.136", true)]
+    [InlineData("", "Error loading track, signatures list is empty", "", false)]
+    public void Build_failures_report_their_words_and_only_a_list_from_start_to_end_is_placed(string signature, string error, string partial, bool placed)
     {
         using var w = WithCatalogue();
         w.Levels.totalBalls = 2;
@@ -97,8 +98,9 @@ public class SignatureTests
         Assert.Equal(error, w.Levels.lastError);
         Assert.Equal(partial, Ids(w.Levels));
         Assert.False(w.Levels.trackBuildSucceeded);
+        Assert.Equal(placed, w.Levels.trackRaceable);
         var root = w.Levels.generateTrack(Rolvex.Track.LevelType.ELIMINATION);
-        Assert.Empty(root.GetComponentsInChildren<Segment>(true));
+        Assert.Equal(placed ? partial : "", string.Join(".", root.GetComponentsInChildren<Segment>(true).Select(x => x.id)));
     }
 
     [Fact]

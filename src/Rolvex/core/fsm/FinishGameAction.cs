@@ -21,8 +21,8 @@ public sealed class FinishGameAction : FlowAction
         var profile = GameData.instance.playerProfile;
         if (state?.current_level != null && profile != null)
         {
-            var clock = TimeManager.instance;
-            int playerTime = clock == null ? int.MaxValue : clock.race_seconds * 100 + clock.race_centiseconds;
+            var (secs, cent) = TimeTrialReportTime.FinishTime();
+            int playerTime = secs * 100 + cent;
             int challenge = SimulationControl.web_secs * 100 + SimulationControl.web_cent;
             var (completed, won) = Outcome(state.current_level.type, state.finishLineManager.finishOrder, User.ReadBallPlayer(), playerTime, challenge);
             if (completed) profile.races_completed++;

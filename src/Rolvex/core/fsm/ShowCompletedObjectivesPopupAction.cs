@@ -39,13 +39,6 @@ public sealed class ShowCompletedObjectivesPopupAction : FlowAction
         PopupStartLevel.show(Progression.ShownStation, true, crowns, -1, () => EndAction());
     }
 
-    /// <summary>The player's time: the split display's at the finish.</summary>
-    static (int secs, int cent) PlayerTime()
-    {
-        var report = TimeTrialReportTime.current;
-        return report != null ? (report.seconds, report.deciseconds) : (0, 0);
-    }
-
     /// <summary>A challenge exists and the run is not faster than it (equal times lose).</summary>
     public static bool FailsChallenge(int playerHundredths, int challengeHundredths) =>
         challengeHundredths != 0 && playerHundredths >= challengeHundredths;
@@ -61,7 +54,7 @@ public sealed class ShowCompletedObjectivesPopupAction : FlowAction
 
     void JudgeTimeTrial()
     {
-        var (secs, cent) = PlayerTime();
+        var (secs, cent) = TimeTrialReportTime.FinishTime();
         int challenge = SimulationControl.web_secs * 100 + SimulationControl.web_cent;
         if (FailsChallenge(secs * 100 + cent, challenge))
         {

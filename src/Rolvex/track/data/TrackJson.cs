@@ -4,17 +4,25 @@ namespace Rolvex.JsonDtos;
 
 /// <summary>
 /// The JSON mapping of the level records, one set of options for reading, writing and copying them: fields by
-/// name, enums as ordinals, unknown keys ignored, numbers only as JSON numbers (no "NaN" or "Infinity").
+/// name, enums as ordinals, unknown keys ignored, numbers only as JSON numbers (no "NaN" or "Infinity"), whole-number
+/// fields from any number with a whole value.
 /// </summary>
 public static class TrackJson
 {
-    public static readonly JsonSerializerOptions Options = new()
+    public static readonly JsonSerializerOptions Options = Make();
+
+    static JsonSerializerOptions Make()
     {
-        IncludeFields = true,
-        WriteIndented = false,
-        AllowTrailingCommas = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-    };
+        var options = new JsonSerializerOptions
+        {
+            IncludeFields = true,
+            WriteIndented = false,
+            AllowTrailingCommas = true,
+            ReadCommentHandling = JsonCommentHandling.Skip,
+        };
+        foreach (var c in WholeNumbers.Converters) options.Converters.Add(c);
+        return options;
+    }
 
     static readonly JsonSerializerOptions indented = new(Options) { WriteIndented = true };
 

@@ -5,14 +5,16 @@ namespace Rolvex;
 
 /// <summary>
 /// The frog: eats the marbles of the race, shuts its mouth, shakes and spits them out one every 0.1 s. A
-/// batch starts when every racing marble is inside, or once the first one inside has waited
-/// <see cref="WAIT_LIMIT"/> seconds, so a marble that never arrives keeps nobody inside for good.
+/// batch starts when every racing marble that can still arrive is inside: a marble that has finished or is
+/// further along the path than the marbles inside (a jump or a teleport took it past the frog) never comes. A
+/// marble that stays away <see cref="NEVER_ARRIVES_LIMIT"/> seconds after the first arrival (off the path for
+/// good) is taken for one that never comes, so that it keeps nobody inside for good.
 /// </summary>
 public sealed class MonsterFrog : Component
 {
     public enum ProcessState { CLOSING_MOUTH = 0, SHUFFLING = 1, SHAKING = 2, RELEASING = 3, DONE = 4 }
 
-    public const float WAIT_LIMIT = 3f;
+    public const float NEVER_ARRIVES_LIMIT = 30f;
     static MonsterFrog _instance;
 
     public List<Ball> balls = new();
@@ -40,8 +42,18 @@ public sealed class MonsterFrog : Component
             state = ProcessState.RELEASING;
             return;
         }
-        int racing = RaceState.instance?.balls_fallingdown.Count ?? balls.Count;
-        if (balls.Count >= racing) StartBatch();
+        if (EveryoneInside()) StartBatch();
+    }
+
+    /// <summary>Every marble of the racing list that can still arrive is inside.</summary>
+    bool EveryoneInside()
+    {
+        var state = RaceState.instance;
+        if (state == null) return true;
+        int frogStep = balls.Max(b => b.step);
+        foreach (var b in state.balls_fallingdown)
+            if (!balls.Contains(b) && !b.reachedFinishLine && b.step <= frogStep) return false;
+        return true;
     }
 
     void StartBatch()
@@ -65,7 +77,8 @@ public sealed class MonsterFrog : Component
         {
             if (balls.Count == 0) return;
             waited += dt;
-            if (waited >= WAIT_LIMIT) StartBatch();
+            // a marble may have left the race, finished or got past since the last arrival
+            if (waited >= NEVER_ARRIVES_LIMIT || EveryoneInside()) StartBatch();
             return;
         }
         timer += dt;

@@ -109,7 +109,25 @@ public static class TrackTemplates
     {
         var go = KitBlock(name);
         go.AddComponent<PathBuilder>();
+        StartGate(go, BlockKit.TypeRecord(name));
         return go;
+    }
+
+    /// <summary>
+    /// The start bar across the start block's exit, level with the waiting marbles; lifted when the race starts. The
+    /// marbles are held by the count-down, so the bar is drawn and not solid.
+    /// </summary>
+    static void StartGate(GameObject block, JsonDtos.BlockTypeDto type)
+    {
+        var exits = type.endConnectors.offsets;
+        if (exits.Length == 0) return;
+        var centre = System.Numerics.Vector3.Zero;
+        foreach (var o in exits) centre += (System.Numerics.Vector3)o;
+        centre /= exits.Length;
+        var half = new System.Numerics.Vector3(exits.Length * KitConstants.LANE_SPACING / 2f - 0.1f, 0.035f, 0.035f);
+        var bar = ObstacleParts.Box(block.Transform, "StartBar", centre - new System.Numerics.Vector3(0, KitConstants.DOT_DEPTH, 0),
+            half, ObstacleParts.Paint(Block.BlockColour.White));
+        bar.AddComponent<StartBar>();
     }
 
     /// <summary>An obstacle block: its kit pipe with the obstacle's parts; drawn on its own, since its parts move.</summary>

@@ -131,6 +131,13 @@ public sealed partial class LevelsManager
         Log.Error(message);
     }
 
+    /// <summary>
+    /// The built list can be raced: it built, or its build failed after a list that runs from a start segment to an
+    /// end segment with every block type loaded. Any other list left by a failed build has no start or no finish.
+    /// </summary>
+    public bool trackRaceable => trackBuildSucceeded
+        || (track.Count > 0 && track[0].type == Segment.SegmentType.START && track[^1].type == Segment.SegmentType.END && MissingBlockType() == null);
+
     /// <summary>Turns <see cref="track_signature"/> into <see cref="track"/>; false with the reason in <see cref="lastError"/>.</summary>
     public bool buildTrackFromSegmentSignatures(Track.LevelType levelType)
     {

@@ -1,3 +1,4 @@
+using System.Collections;
 using Rolvex.Core;
 using Rolvex.Economy;
 using Rolvex.Engine;
@@ -159,14 +160,43 @@ public sealed partial class LevelsManager
 
     public string getFileVersionInfo() => segmentLoader.getFileVersionInfo() + ", segments: " + segmentsSourceDTOs.Count;
 
-    /// <summary>Replaces the segment catalogue from an archive file on this machine; nothing downloads it.</summary>
-    public bool loadSegmentsDTOsFromArchive(string path)
+    /// <summary>The segment archive's name in the storage bucket.</summary>
+    public const string SEGMENTS_ARCHIVE = "segments.zip";
+
+    /// <summary>
+    /// Downloads the storage bucket's segment archive and replaces the segment catalogue with its records (block types
+    /// and the master list stay). A failed download or an archive the loader refuses is logged and leaves the catalogue
+    /// as it was; <paramref name="done"/> receives whether the catalogue was replaced.
+    /// </summary>
+    public IEnumerator loadSegmentsDTOsFromServer(Action<bool> done = null)
     {
-        var list = segmentLoader.Load(path);
-        if (list == null) return false;
+        string bucket = Online.GameServerAddress.BucketUrl;
+        if (bucket == null)
+        {
+            Log.Error("The segments cannot be downloaded: no game server");
+            done?.Invoke(false);
+            yield break;
+        }
+        HttpResult reply = null;
+        Http.GetBytes(bucket + SEGMENTS_ARCHIVE, r => reply = r, Http.DefaultTimeout);
+        while (reply == null) yield return null;
+        if (!reply.Success)
+        {
+            Log.Error(reply.Error ?? "HTTP " + reply.StatusCode.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            done?.Invoke(false);
+            yield break;
+        }
+        List<SegmentDto> list;
+        using (var stream = new MemoryStream(reply.Bytes)) list = segmentLoader.Load(stream);
+        if (list == null)
+        {
+            // the loader has reported why; the shipped catalogue stays
+            done?.Invoke(false);
+            yield break;
+        }
         loadSegmentsSources(list.ToArray());
-        Log.Info($"<color=#110099>segmentsDTO loaded from archive. {segmentLoader.getFileVersionInfo()}, total_dtos:{segmentsSourceDTOs.Count}</color>");
-        return true;
+        Log.Info($"<color=#110099>segmentsDTO downloaded from server. {segmentLoader.getFileVersionInfo()}, total_dtos:{segmentsSourceDTOs.Count}</color>");
+        done?.Invoke(true);
     }
 
     public void setDebugMasterTrackIndex(int v)

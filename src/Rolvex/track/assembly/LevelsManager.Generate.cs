@@ -30,9 +30,9 @@ public sealed partial class LevelsManager
             Menu.MenuTrack.CreateMenuTrack(root, segmentsSourceDTOsList, (ushort)station, out _, out _);
             return root;
         }
-        if (!trackBuildSucceeded)
+        if (!trackRaceable)
         {
-            // A list that failed to build is never placed or raced.
+            // A list without a start or a finish is never placed or raced.
             Log.Error("Track not generated, the signature did not build: " + lastError);
             segments = Array.Empty<Segment>();
             return root;

@@ -1,0 +1,35 @@
+using System.Numerics;
+using Rolvex.Engine;
+using Rolvex.Online;
+using Xunit;
+
+namespace Rolvex.Tests.GameFlow;
+
+/// <summary>A teleport on a track the game sets up itself, from the level card to the running race.</summary>
+public class TeleportRaceTests
+{
+    [Fact]
+    public void A_marble_dropped_into_the_teleport_of_a_played_race_is_taken_and_let_out_at_the_exit()
+    {
+        // level 22's first race is master line 106 (line 105 counted from 0), which starts with a teleport segment
+        using var f = new LevelFixture(level: 22, server: GameServerAddress.OFFLINE);
+        var race = LevelFixture.Race;
+        var teleports = TeleportControl.LevelTeleports;
+        Assert.NotEmpty(teleports);
+        Assert.All(teleports, t => Assert.True(t.Transform.IsChildOf(race.current_level.Transform)));
+
+        var box = race.current_level.GameObject.GetComponentsInChildren<BoxTrigger>()
+            .First(b => b.triggerType == BoxTriggerType.TELEPORT);
+        var exit = teleports.Single(t => t.acceptedTriggers.ContainsKey(box));
+        var marble = race.selectedBall;
+        var body = marble.getRigibody();
+        body.Position = box.Transform.Position;
+        body.Velocity = Vector3.Zero;
+        f.Game.FramesUntil(() => exit.balls.Contains(marble), 60);
+        Assert.False(marble.visible);
+
+        // the other marbles are far behind: the teleport lets it out 3 s after its arrival, through the exit
+        f.Game.FramesUntil(() => marble.visible, 5 * 60);
+        Assert.True(Vector3.Distance(exit.Transform.Position, body.Position) < 0.5f);
+    }
+}
