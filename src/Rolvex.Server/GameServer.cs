@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -16,6 +17,8 @@ public sealed partial class GameServer : IAsyncDisposable
     readonly WebApplication app;
     readonly ServerOptions options;
     readonly Signing signing;
+    /// <summary>The rate of the paths that carry no pass, per client address.</summary>
+    readonly PartitionedRateLimiter<string> noPassRate;
     public IGameStore Store { get; }
     public MassiveRecordings Massive { get; }
     public GhostRuns Ghosts { get; }
@@ -36,12 +39,24 @@ public sealed partial class GameServer : IAsyncDisposable
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = Array.Empty<string>(), ContentRootPath = options.DataDir });
         builder.Logging.ClearProviders();
         builder.WebHost.UseUrls(options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
-        builder.Services.Configure<FormOptions>(f => f.ValueLengthLimit = 8 * 1024 * 1024);
+        builder.Services.Configure<FormOptions>(f =>
+        {
+            f.ValueLengthLimit = Limits.PAYLOAD * 2;
+            f.KeyLengthLimit = Limits.KEY;
+            f.ValueCountLimit = Limits.FIELDS;
+        });
         app = builder.Build();
+        noPassRate = PartitionedRateLimiter.Create<string, string>(address => RateLimitPartition.GetTokenBucketLimiter(address ?? "", _ =>
+            new TokenBucketRateLimiterOptions
+            {
+                TokenLimit = options.NoPassBurst, TokensPerPeriod = options.NoPassRate, ReplenishmentPeriod = TimeSpan.FromSeconds(1),
+                QueueLimit = 0, AutoReplenishment = true,
+            }));
         foreach (var e in Endpoints)
         {
             var endpoint = e;
-            app.MapPost("/" + endpoint.Path.TrimEnd('/'), ctx => Serve(ctx, endpoint));
+            long maxBody = Limits.BodyOf(endpoint);
+            app.MapPost("/" + endpoint.Path.TrimEnd('/'), ctx => Serve(ctx, endpoint, maxBody));
         }
         app.MapGet("/bucket/{folder}/{name}", Bucket);
     }
@@ -59,24 +74,38 @@ public sealed partial class GameServer : IAsyncDisposable
         var addresses = server.app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses;
         server.BaseUrl = addresses?.FirstOrDefault()?.TrimEnd('/') + "/";
         options.Log?.Invoke("Game server listening on " + string.Join(", ", addresses ?? Array.Empty<string>()));
-        _ = server.Ghosts.Prepare(TimeTrialChallenge.Today(DateTime.UtcNow));
+        _ = server.Ghosts.Prepare(TimeTrialChallenge.Today(options.Clock()));
         return server;
     }
 
     /// <summary>Runs until the process is asked to stop.</summary>
     public Task WaitForShutdownAsync() => app.WaitForShutdownAsync();
 
-    async Task Serve(HttpContext http, Endpoint endpoint)
+    async Task Serve(HttpContext http, Endpoint endpoint, long maxBody)
     {
+        if (endpoint.Pass == PassKind.None)
+        {
+            using var lease = noPassRate.AttemptAcquire(http.Connection.RemoteIpAddress?.ToString());
+            if (!lease.IsAcquired)
+            {
+                http.Response.StatusCode = StatusCodes.Status429TooManyRequests;
+                http.Response.Headers.RetryAfter = "1";
+                return;
+            }
+        }
+        if (http.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } bodySize) bodySize.MaxRequestBodySize = maxBody;
         RequestForm form;
         try
         {
+            if (http.Request.ContentLength > maxBody) throw new InvalidDataException("the body is larger than " + maxBody + " bytes");
             form = new RequestForm(http.Request.HasFormContentType ? await http.Request.ReadFormAsync(http.RequestAborted) : FormCollection.Empty);
         }
         catch (Exception e) when (e is InvalidDataException or IOException or BadHttpRequestException)
         {
-            http.Response.StatusCode = StatusCodes.Status400BadRequest;
             options.Log?.Invoke(endpoint.Path + " unreadable form: " + e.Message);
+            // 413 also tells a client waiting to send a large body not to send it
+            http.Response.StatusCode = StatusCodes.Status413PayloadTooLarge;
+            await WriteAsync(http, Reply.Refused("request too large or malformed"));
             return;
         }
         Reply reply;
@@ -87,17 +116,24 @@ public sealed partial class GameServer : IAsyncDisposable
             http.Response.StatusCode = StatusCodes.Status500InternalServerError;
             return;
         }
-        string text = reply.ToString();
-        options.Log?.Invoke(endpoint.Path + " " + form.Describe() + " -> " + (text.Length <= 300 ? text : text[..300] + "..."));
+        options.Log?.Invoke(endpoint.Path + " " + form.Describe() + " -> " + Shorten(reply.ToString()));
+        await WriteAsync(http, reply);
+    }
+
+    static string Shorten(string text) => text.Length <= 300 ? text : text[..300] + "...";
+
+    static Task WriteAsync(HttpContext http, Reply reply)
+    {
         http.Response.ContentType = "text/plain; charset=utf-8";
-        await http.Response.WriteAsync(text, http.RequestAborted);
+        return http.Response.WriteAsync(reply.ToString(), http.RequestAborted);
     }
 
     /// <summary>Validates the request's fields and pass, runs the endpoint and signs its reply.</summary>
     Reply Answer(Endpoint endpoint, RequestForm form, HttpContext http)
     {
         Reply reply;
-        if (form.FirstMissing(endpoint.Fields) is { } missing) reply = Reply.Refused("missing field " + missing);
+        if (form.Unfit() is { } unfit) reply = Reply.Refused(unfit);
+        else if (form.FirstMissing(endpoint.Fields) is { } missing) reply = Reply.Refused("missing field " + missing);
         else if (!PassHolds(endpoint, form)) reply = Reply.Refused("invalid pass");
         else
         {
@@ -105,7 +141,7 @@ public sealed partial class GameServer : IAsyncDisposable
             {
                 Store = Store, Signing = signing, Options = options, Massive = Massive, Ghosts = Ghosts,
                 RemoteAddress = http.Connection.RemoteIpAddress?.ToString(),
-                BaseUrl = $"{http.Request.Scheme}://{http.Request.Host}/",
+                BaseUrl = $"{http.Request.Scheme}://{http.Request.Host}/", UtcNow = options.Clock(),
             };
             reply = endpoint.Handle(ctx, form);
         }
@@ -158,6 +194,7 @@ public sealed partial class GameServer : IAsyncDisposable
     {
         Ghosts.Dispose();
         await app.StopAsync().ConfigureAwait(false);
+        noPassRate.Dispose();
         await app.DisposeAsync().ConfigureAwait(false);
         Massive.Dispose();
         Store.Dispose();

@@ -112,7 +112,6 @@ static class ProfileEndpoints
     {
         var player = ctx.Store.FindByDid(f["did"]);
         if (player == null) return Reply.Refused("unknown device");
-        if (f["token"].Length > 4096) return Reply.Refused("token too long");
         ctx.Store.SaveToken(player.Uid, f["token"]);
         return new Reply();
     }

@@ -7,8 +7,6 @@ namespace Rolvex.Server;
 static partial class RaceEndpoints
 {
     static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
-    const int MaxPayloadChars = 4 * 1024 * 1024;
-    const int MaxPictureChars = 2 * 1024 * 1024;
 
     public static IEnumerable<Endpoint> All()
     {
@@ -63,7 +61,7 @@ static partial class RaceEndpoints
         if (!f.TryInt("duration", out int duration) || duration <= 0) return Reply.Refused("invalid duration");
         if (!f.TryInt("retries", out int retries) || retries < 0) return Reply.Refused("invalid retries");
         string payload = f["payload"];
-        if (payload.Length == 0 || payload.Length > MaxPayloadChars || !IsBase64(payload)) return Reply.Refused("invalid payload");
+        if (payload.Length == 0 || !IsBase64(payload)) return Reply.Refused("invalid payload");
         var challenge = TimeTrialChallenge.For(Day(ctx, f));
         if (challenge == null) return Reply.Refused("invalid date");
         if (f["level_sig"] != challenge.Signature) return Reply.Refused("the run is not on the challenge's track");
@@ -127,7 +125,7 @@ static partial class RaceEndpoints
         var player = Owner(ctx, f);
         if (player == null) return Reply.Refused("unknown player");
         string pic = f["pic"];
-        if (pic.Length > MaxPictureChars || (pic.Length > 0 && !IsBase64(pic))) return Reply.Refused("invalid picture");
+        if (pic.Length > 0 && !IsBase64(pic)) return Reply.Refused("invalid picture");
         ctx.Store.SavePicture(player.Uid, f["social_id"], f["login_type"], pic);
         return new Reply();
     }

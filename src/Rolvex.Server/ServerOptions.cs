@@ -20,6 +20,11 @@ public sealed class ServerOptions
     /// <summary>Seconds of the crown-chest cool-down and of the energy bonus as the server counts them.</summary>
     public int ChestSeconds { get; init; } = 4 * 3600;
     public int EnergySeconds { get; init; } = 30 * 60;
+    /// <summary>Requests a second, and at once, that one client address may make to the paths without a pass.</summary>
+    public int NoPassRate { get; init; } = 10;
+    public int NoPassBurst { get; init; } = 60;
+    /// <summary>The server's clock (UTC): today's challenge and the dates a player can reach follow it.</summary>
+    public Func<DateTime> Clock { get; init; } = () => DateTime.UtcNow;
     /// <summary>Entries of one leaderboard page.</summary>
     public int LeaderboardPage { get; init; } = 10;
     /// <summary>The track signature of the massive race; null reads "massive/signature.txt" of the data directory.</summary>

@@ -38,7 +38,7 @@ public class TimeTrialServerTests
     [Fact]
     public async Task Records_come_closest_above_in_speed_and_uploads_only_count_on_the_days_track()
     {
-        await using var kit = await ServerKit.StartAsync();
+        await using var kit = await ServerKit.StartAsync(now: ServerKit.FixturesDay);
         var me = await kit.StartupAsync("dev-tt");
         string uid = me["uid"], did = me["first_did"];
         string track = TimeTrialChallenge.For(Date).Signature;
@@ -65,9 +65,9 @@ public class TimeTrialServerTests
     [Fact]
     public async Task The_startup_reply_names_the_days_challenge()
     {
-        await using var kit = await ServerKit.StartAsync();
+        await using var kit = await ServerKit.StartAsync(now: ServerKit.FixturesDay);
         var reply = await kit.StartupAsync("dev-name");
-        var today = TimeTrialChallenge.Today(DateTime.UtcNow);
+        var today = TimeTrialChallenge.Today(ServerKit.FixturesDay);
         Assert.Equal((today.Date, today.Name), (Uri.UnescapeDataString(reply["time_trial_date"]), Uri.UnescapeDataString(reply["time_trial_name"])));
     }
 }
