@@ -36,7 +36,14 @@ public static class Program
             return 2;
         }
         void Log(string line) => Console.WriteLine(DateTime.UtcNow.ToString("HH:mm:ss.fff ") + line);
-        var options = new ServerOptions { Urls = urls, DataDir = Path.GetFullPath(data), Salt = ServerOptions.ReadSalt(data, Log), Log = Log,
+        string salt;
+        try { salt = ServerOptions.ReadSalt(data, Log); }
+        catch (SaltError e)
+        {
+            Console.Error.WriteLine("Rolvex.Server: " + e.Message);
+            return 2;
+        }
+        var options = new ServerOptions { Urls = urls, DataDir = Path.GetFullPath(data), Salt = salt, Log = Log,
             GameCommand = game == null ? null : ServerOptions.GameCommandFor(Path.GetFullPath(game)) };
         await using var server = await GameServer.StartAsync(options);
         await server.WaitForShutdownAsync();

@@ -46,7 +46,10 @@ public sealed class ServerOptions
     /// <summary>Writes request and reply lines (never the salt); null keeps quiet.</summary>
     public Action<string> Log { get; init; }
 
-    /// <summary>The salt: ROLVEX_SALT, else "salt" of settings.json in the data directory, else the development salt.</summary>
+    /// <summary>
+    /// The salt: ROLVEX_SALT, else "salt" of settings.json in the data directory, else the development salt. A salt
+    /// set but malformed throws <see cref="SaltError"/>: the server never falls back to the public one.
+    /// </summary>
     public static string ReadSalt(string dataDir, Action<string> warn)
     {
         string salt = Environment.GetEnvironmentVariable(SALT_VARIABLE);
@@ -57,9 +60,10 @@ public sealed class ServerOptions
             source = SETTINGS_FILE;
         }
         if (string.IsNullOrEmpty(salt)) return DEVELOPMENT_SALT;
-        if (salt.Length == SALT_LENGTH && salt.All(c => c > ' ' && c < 127)) return salt;
-        warn?.Invoke($"The salt from {source} is not {SALT_LENGTH} printable ASCII characters; the development salt is used");
-        return DEVELOPMENT_SALT;
+        bool printable = salt.All(c => c > ' ' && c < 127);
+        if (salt.Length == SALT_LENGTH && printable) return salt;
+        throw new SaltError($"the salt in {source} must be {SALT_LENGTH} printable ASCII characters " +
+                            $"(it has {salt.Length}{(printable ? "" : ", not all printable")})");
     }
 
     static string ReadSettingsSalt(string path, Action<string> warn)
@@ -78,3 +82,6 @@ public sealed class ServerOptions
         }
     }
 }
+
+/// <summary>A salt is set but cannot be used.</summary>
+public sealed class SaltError(string message) : Exception(message);
