@@ -22,6 +22,8 @@ public sealed partial class GameServer : IAsyncDisposable
     public IGameStore Store { get; }
     public MassiveRecordings Massive { get; }
     public GhostRuns Ghosts { get; }
+    /// <summary>The game processes of the ghost runs and the massive recordings, together.</summary>
+    public ChildPool Children { get; }
     /// <summary>The first address listened on, ending in "/".</summary>
     public string BaseUrl { get; private set; }
 
@@ -33,8 +35,9 @@ public sealed partial class GameServer : IAsyncDisposable
     {
         this.options = options;
         Store = store;
-        Massive = new MassiveRecordings(options);
-        Ghosts = new GhostRuns(store, options);
+        Children = new ChildPool(options.Children);
+        Massive = new MassiveRecordings(options, Children);
+        Ghosts = new GhostRuns(store, options, Children);
         signing = new Signing(options.Salt ?? throw new ArgumentException("the server needs a salt"));
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = Array.Empty<string>(), ContentRootPath = options.DataDir });
         builder.Logging.ClearProviders();
@@ -109,7 +112,7 @@ public sealed partial class GameServer : IAsyncDisposable
             return;
         }
         Reply reply;
-        try { reply = Answer(endpoint, form, http); }
+        try { reply = await Answer(endpoint, form, http); }
         catch (Exception e)
         {
             options.Log?.Invoke(endpoint.Path + " failed: " + e);
@@ -124,12 +127,17 @@ public sealed partial class GameServer : IAsyncDisposable
 
     static Task WriteAsync(HttpContext http, Reply reply)
     {
+        if (reply.RetryAfter > 0)
+        {
+            http.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+            http.Response.Headers.RetryAfter = reply.RetryAfter.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
         http.Response.ContentType = "text/plain; charset=utf-8";
         return http.Response.WriteAsync(reply.ToString(), http.RequestAborted);
     }
 
     /// <summary>Validates the request's fields and pass, runs the endpoint and signs its reply.</summary>
-    Reply Answer(Endpoint endpoint, RequestForm form, HttpContext http)
+    async ValueTask<Reply> Answer(Endpoint endpoint, RequestForm form, HttpContext http)
     {
         Reply reply;
         if (form.Unfit() is { } unfit) reply = Reply.Refused(unfit);
@@ -141,9 +149,9 @@ public sealed partial class GameServer : IAsyncDisposable
             {
                 Store = Store, Signing = signing, Options = options, Massive = Massive, Ghosts = Ghosts,
                 RemoteAddress = http.Connection.RemoteIpAddress?.ToString(),
-                BaseUrl = $"{http.Request.Scheme}://{http.Request.Host}/", UtcNow = options.Clock(),
+                BaseUrl = $"{http.Request.Scheme}://{http.Request.Host}/", UtcNow = options.Clock(), Aborted = http.RequestAborted,
             };
-            reply = endpoint.Handle(ctx, form);
+            reply = await endpoint.Handle(ctx, form).ConfigureAwait(false);
         }
         if (endpoint.ReplyCheck != null) reply.Add("pass", endpoint.ReplyCheck(signing, form));
         return reply;
@@ -159,12 +167,9 @@ public sealed partial class GameServer : IAsyncDisposable
     [GeneratedRegex(@"^[A-Za-z0-9_\-]{1,64}\.txt$")]
     private static partial Regex LevelFile();
 
-    /// <summary>Seconds a bucket request waits for a massive recording being produced before it is told to come back.</summary>
-    public static readonly TimeSpan MassiveWait = TimeSpan.FromSeconds(20);
-
     /// <summary>
     /// The storage bucket: "massive/m (N).bytes" and "levels/NAME.txt" from the data directory, nothing else; a
-    /// massive recording not yet made is produced first (503 with Retry-After while that takes longer than a wait).
+    /// massive recording being produced answers 503 with Retry-After.
     /// </summary>
     async Task Bucket(HttpContext http)
     {
@@ -174,8 +179,7 @@ public sealed partial class GameServer : IAsyncDisposable
         string path = Path.Combine(options.DataDir, folder, name);
         if (allowed && massive != null && !File.Exists(path)
             && int.TryParse(massive.Groups[1].Value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int number)
-            && number >= 1 && number <= MassiveRecordings.COUNT && Massive.CanProduce
-            && !await Massive.EnsureAsync(number, MassiveWait, http.RequestAborted).ConfigureAwait(false))
+            && Massive.IsProducing(number))
         {
             http.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
             http.Response.Headers.RetryAfter = "5";
@@ -192,11 +196,10 @@ public sealed partial class GameServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        Ghosts.Dispose();
+        Children.Dispose();
         await app.StopAsync().ConfigureAwait(false);
         noPassRate.Dispose();
         await app.DisposeAsync().ConfigureAwait(false);
-        Massive.Dispose();
         Store.Dispose();
     }
 }

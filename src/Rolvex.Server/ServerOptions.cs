@@ -20,6 +20,12 @@ public sealed class ServerOptions
     /// <summary>Seconds of the crown-chest cool-down and of the energy bonus as the server counts them.</summary>
     public int ChestSeconds { get; init; } = 4 * 3600;
     public int EnergySeconds { get; init; } = 30 * 60;
+    /// <summary>Game processes (ghost runs and massive recordings together) the server runs at once.</summary>
+    public int Children { get; init; } = 2;
+    /// <summary>Massive recordings the server produces into its folder at most.</summary>
+    public int MassiveLimit { get; init; } = 32;
+    /// <summary>How long a request waits for what is being made before it is told to come back (the client gives up after 10 s).</summary>
+    public TimeSpan RequestWait { get; init; } = TimeSpan.FromSeconds(7);
     /// <summary>Requests a second, and at once, that one client address may make to the paths without a pass.</summary>
     public int NoPassRate { get; init; } = 10;
     public int NoPassBurst { get; init; } = 60;

@@ -19,15 +19,21 @@ public sealed class ServerKit : IAsyncDisposable
 
     /// <param name="massiveCommand">the command that records a massive race, none by default</param>
     /// <param name="now">the server's clock, the machine's by default</param>
-    public static async Task<ServerKit> StartAsync(IReadOnlyList<string> massiveCommand = null, string massiveSignature = null, DateTime? now = null)
+    /// <param name="gameCommand">the command that makes the time-trial ghost runs, none by default</param>
+    public static async Task<ServerKit> StartAsync(IReadOnlyList<string> massiveCommand = null, string massiveSignature = null, DateTime? now = null,
+        IReadOnlyList<string> gameCommand = null, int massiveLimit = 32, TimeSpan? requestWait = null)
     {
         var kit = new ServerKit { clock = now };
         kit.Server = await GameServer.StartAsync(new ServerOptions
         {
             DataDir = kit.Dir, Salt = Salt, Clock = () => kit.Now, MassiveCommand = massiveCommand, MassiveSignature = massiveSignature,
+            GameCommand = gameCommand, MassiveLimit = massiveLimit, RequestWait = requestWait ?? TimeSpan.FromSeconds(7),
         });
         return kit;
     }
+
+    /// <summary>A command that runs a shell script; the server's arguments follow as $1, $2...</summary>
+    public static IReadOnlyList<string> Shell(string script) => new[] { "/bin/sh", "-c", script, "child" };
 
     /// <param name="expectContinue">sends the body only once the server asks for it: a body it refuses unread is not sent</param>
     public async Task<Dictionary<string, string>> PostAsync(string path, IEnumerable<KeyValuePair<string, string>> fields, bool expectContinue = false)
