@@ -35,7 +35,8 @@ public static class Program
             Console.Error.WriteLine(Usage);
             return 2;
         }
-        void Log(string line) => Console.WriteLine(DateTime.UtcNow.ToString("HH:mm:ss.fff ") + line);
+        using var log = new ConsoleLog();
+        void Log(string line) => log.Write(DateTime.UtcNow.ToString("HH:mm:ss.fff ", System.Globalization.CultureInfo.InvariantCulture) + line);
         string salt;
         try { salt = ServerOptions.ReadSalt(data, Log); }
         catch (SaltError e)
@@ -48,5 +49,32 @@ public static class Program
         await using var server = await GameServer.StartAsync(options);
         await server.WaitForShutdownAsync();
         return 0;
+    }
+}
+
+/// <summary>Log lines written to the standard output by a thread of their own, in order; a request never waits for the console.</summary>
+sealed class ConsoleLog : IDisposable
+{
+    readonly System.Threading.Channels.Channel<string> lines = System.Threading.Channels.Channel.CreateUnbounded<string>(
+        new System.Threading.Channels.UnboundedChannelOptions { SingleReader = true });
+    readonly Task writing;
+
+    public ConsoleLog() => writing = Task.Run(async () =>
+    {
+        using var output = new StreamWriter(Console.OpenStandardOutput()) { AutoFlush = false };
+        while (await lines.Reader.WaitToReadAsync().ConfigureAwait(false))
+        {
+            while (lines.Reader.TryRead(out var line)) output.WriteLine(line);
+            output.Flush();
+        }
+    });
+
+    public void Write(string line) => lines.Writer.TryWrite(line);
+
+    /// <summary>Writes what is queued, then ends.</summary>
+    public void Dispose()
+    {
+        lines.Writer.TryComplete();
+        writing.Wait(TimeSpan.FromSeconds(5));
     }
 }

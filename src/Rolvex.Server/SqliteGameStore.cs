@@ -1,23 +1,174 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
 
 namespace Rolvex.Server;
 
-/// <summary>The store in one SQLite file; one connection, one writer at a time (SQLite's own model).</summary>
+/// <summary>
+/// The store in one SQLite file (WAL). Writes go through one connection, one at a time (SQLite's own model);
+/// the profile uploads queue for a writer thread that commits them together, many to a transaction; reads run on
+/// connections of their own, side by side, each seeing the last committed write. Every statement is prepared once
+/// per connection. A write is committed to the WAL before it returns (synchronous=NORMAL, checkpoints apart): it
+/// survives the end of the process, a kill -9 too, though not necessarily a power cut.
+/// </summary>
 public sealed class SqliteGameStore : IGameStore
 {
-    readonly SqliteConnection db;
+    readonly string connectionString;
+    readonly Connection writer;
     readonly object gate = new();
-    SqliteTransaction transaction;
+    readonly ConcurrentBag<Connection> readers = new();
+    bool disposed;
     static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
     public SqliteGameStore(string path)
     {
-        db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
-        db.Open();
-        Exec("PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=5000;");
-        Exec(Schema);
+        connectionString = new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString();
+        writer = new Connection(connectionString);
+        writer.Exec("PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA wal_autocheckpoint=0; PRAGMA journal_size_limit=67108864;");
+        writer.Exec(Schema);
+        checkpoints = new Thread(Checkpoints) { IsBackground = true, Name = "sqlite checkpoints" };
+        checkpoints.Start();
+        committer = new Thread(Commit) { IsBackground = true, Name = "sqlite writes" };
+        committer.Start();
+    }
+
+    /// <summary>A write waiting for its turn with the writer thread.</summary>
+    abstract class Pending
+    {
+        public abstract void Run(Connection c);
+        public abstract void Complete(Exception failure);
+    }
+
+    sealed class Pending<T>(Func<Connection, T> work) : Pending
+    {
+        public readonly TaskCompletionSource<T> Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        T result;
+        Exception error;
+
+        public override void Run(Connection c)
+        {
+            try { result = work(c); }
+            catch (SqliteException e) { error = e; }
+        }
+
+        public override void Complete(Exception failure)
+        {
+            if ((failure ?? error) is { } e) Done.TrySetException(e);
+            else Done.TrySetResult(result);
+        }
+    }
+
+    const int MAX_BATCH = 512;
+    readonly Queue<Pending> queue = new();
+    bool closed;
+    readonly Thread committer;
+
+    /// <summary>Queues a write; it completes once the transaction it ran in is committed.</summary>
+    Task<T> Queue<T>(Func<Connection, T> work)
+    {
+        var p = new Pending<T>(work);
+        lock (queue)
+        {
+            ObjectDisposedException.ThrowIf(closed, this);
+            queue.Enqueue(p);
+            if (queue.Count == 1) Monitor.Pulse(queue);
+        }
+        return p.Done.Task;
+    }
+
+    /// <summary>The writer thread: takes what is queued, runs it in one transaction, commits, then answers each.</summary>
+    void Commit()
+    {
+        var batch = new List<Pending>(MAX_BATCH);
+        while (true)
+        {
+            lock (queue)
+            {
+                while (queue.Count == 0 && !closed) Monitor.Wait(queue);
+                if (queue.Count == 0) return;
+                while (batch.Count < MAX_BATCH && queue.TryDequeue(out var p)) batch.Add(p);
+            }
+            Exception failure = null;
+            lock (gate)
+            {
+                try
+                {
+                    writer.Transaction = writer.Db.BeginTransaction();
+                    foreach (var p in batch) p.Run(writer);
+                    writer.Transaction.Commit();
+                }
+                catch (Exception e) when (e is SqliteException or InvalidOperationException) { failure = e; }
+                finally
+                {
+                    writer.Transaction?.Dispose();
+                    writer.Transaction = null;
+                }
+            }
+            foreach (var p in batch) p.Complete(failure);
+            batch.Clear();
+        }
+    }
+
+    readonly Thread checkpoints;
+    readonly ManualResetEventSlim stopping = new();
+
+    /// <summary>
+    /// Copies the WAL back into the database file on a connection of its own, off the writes' path (a write never
+    /// waits for a checkpoint's sync); once a second, and at the end.
+    /// </summary>
+    void Checkpoints()
+    {
+        using var c = new Connection(connectionString);
+        do
+        {
+            try { c.Exec("PRAGMA wal_checkpoint(PASSIVE);"); }
+            catch (SqliteException) { }
+        } while (!stopping.Wait(1000));
+        try { c.Exec("PRAGMA wal_checkpoint(TRUNCATE);"); }
+        catch (SqliteException) { }
+    }
+
+    /// <summary>One connection and its prepared statements, used by one thread at a time.</summary>
+    sealed class Connection : IDisposable
+    {
+        public readonly SqliteConnection Db;
+        readonly Dictionary<string, SqliteCommand> prepared = new();
+        public SqliteTransaction Transaction;
+
+        public Connection(string connectionString)
+        {
+            Db = new SqliteConnection(connectionString);
+            Db.Open();
+            Exec("PRAGMA busy_timeout=5000;");
+        }
+
+        public void Exec(string sql)
+        {
+            using var c = Db.CreateCommand();
+            c.CommandText = sql;
+            c.ExecuteNonQuery();
+        }
+
+        public SqliteCommand Command(string sql, (string name, object value)[] args)
+        {
+            if (!prepared.TryGetValue(sql, out var c))
+            {
+                c = Db.CreateCommand();
+                c.CommandText = sql;
+                prepared[sql] = c;
+            }
+            c.Transaction = Transaction;
+            c.Parameters.Clear();
+            foreach (var (name, value) in args) c.Parameters.AddWithValue(name, value ?? DBNull.Value);
+            return c;
+        }
+
+        public void Dispose()
+        {
+            foreach (var c in prepared.Values) c.Dispose();
+            Db.Dispose();
+        }
     }
 
     const string Schema = """
@@ -48,41 +199,40 @@ public sealed class SqliteGameStore : IGameStore
             amount TEXT, receipt TEXT, received TEXT, UNIQUE (product_id, receipt));
         """;
 
-    void Exec(string sql)
-    {
-        using var c = db.CreateCommand();
-        c.CommandText = sql;
-        c.ExecuteNonQuery();
-    }
-
-    SqliteCommand Command(string sql, params (string name, object value)[] args)
-    {
-        var c = db.CreateCommand();
-        c.CommandText = sql;
-        c.Transaction = transaction;
-        foreach (var (name, value) in args) c.Parameters.AddWithValue(name, value ?? DBNull.Value);
-        return c;
-    }
-
     int NonQuery(string sql, params (string, object)[] args)
     {
-        lock (gate)
+        lock (gate) return writer.Command(sql, args).ExecuteNonQuery();
+    }
+
+    /// <summary>Rows of a write that returns some (RETURNING), on the writer.</summary>
+    List<T> WriteQuery<T>(string sql, Func<SqliteDataReader, T> read, params (string, object)[] args)
+    {
+        lock (gate) return Rows(writer.Command(sql, args), read);
+    }
+
+    /// <summary>Rows of a read, on a reader connection of its own.</summary>
+    List<T> Query<T>(string sql, Func<SqliteDataReader, T> read, params (string, object)[] args)
+    {
+        if (!readers.TryTake(out var c))
         {
-            using var c = Command(sql, args);
-            return c.ExecuteNonQuery();
+            ObjectDisposedException.ThrowIf(disposed, this);
+            c = new Connection(connectionString);
+            c.Exec("PRAGMA query_only=1;");
+        }
+        try { return Rows(c.Command(sql, args), read); }
+        finally
+        {
+            if (disposed) c.Dispose();
+            else readers.Add(c);
         }
     }
 
-    List<T> Query<T>(string sql, Func<SqliteDataReader, T> read, params (string, object)[] args)
+    static List<T> Rows<T>(SqliteCommand command, Func<SqliteDataReader, T> read)
     {
-        lock (gate)
-        {
-            using var c = Command(sql, args);
-            using var r = c.ExecuteReader();
-            var list = new List<T>();
-            while (r.Read()) list.Add(read(r));
-            return list;
-        }
+        using var r = command.ExecuteReader();
+        var list = new List<T>();
+        while (r.Read()) list.Add(read(r));
+        return list;
     }
 
     const string PlayerColumns = "uid, first_did, device_id, create_date, last_update, nickname, country_code, skin, coins, " +
@@ -115,24 +265,42 @@ public sealed class SqliteGameStore : IGameStore
         return FindByDid(deviceId);
     }
 
-    public bool SaveLocalData(long uid, LocalData data)
+    const string SaveColumns = """
+        local_data = $data, last_save = $ls, tcounter = $tc, nickname = $nick, coins = $coins, skin = $skin, country_code = $cc,
+        races_completed = $rc, races_won = $rw, races_started = $rs, mouse_door = $md, last_update = $lu
+        """;
+    const string Newer = "(last_save IS NULL OR last_save < $ls OR (last_save = $ls AND tcounter < $tc))";
+
+    /// <summary>The values of a local-data upload, made before the write takes its turn.</summary>
+    static (string, object)[] SaveArgs(LocalData data, string keyName, object key)
     {
-        int Int(string key) => int.TryParse(data[key], NumberStyles.AllowLeadingSign, Inv, out int v) ? v : 0;
-        return NonQuery("""
-            UPDATE players SET local_data = $data, last_save = $ls, tcounter = $tc, nickname = $nick, coins = $coins,
-                skin = $skin, country_code = $cc, races_completed = $rc, races_won = $rw, races_started = $rs, mouse_door = $md,
-                last_update = $lu
-            WHERE uid = $u AND (last_save IS NULL OR last_save < $ls OR (last_save = $ls AND tcounter < $tc))
-            """,
+        int Int(string k) => int.TryParse(data[k], NumberStyles.AllowLeadingSign, Inv, out int v) ? v : 0;
+        return new (string, object)[]
+        {
             ("$data", JsonSerializer.Serialize(data.Fields)), ("$ls", data.LastSave), ("$tc", data.Counter),
             ("$nick", data["nickname"]), ("$coins", Math.Max(0, Int("coins"))), ("$skin", Int("skin")),
             ("$cc", data["country_code"]), ("$rc", Int("races_completed")), ("$rw", Int("races_won")),
             ("$rs", Int("races_started")), ("$md", Int("mouse_door")),
-            ("$lu", DateTime.UtcNow.ToString("yyyy/MM/dd HH:mm:ss", Inv)), ("$u", uid)) == 1;
+            ("$lu", DateTime.UtcNow.ToString("yyyy/MM/dd HH:mm:ss", Inv)), (keyName, key),
+        };
+    }
+
+    public bool SaveLocalData(long uid, LocalData data) =>
+        NonQuery($"UPDATE players SET {SaveColumns} WHERE uid = $u AND {Newer}", SaveArgs(data, "$u", uid)) == 1;
+
+    public async Task<(bool stored, string lastUpdate)?> SaveDeviceDataAsync(string did, LocalData data)
+    {
+        var args = SaveArgs(data, "$d", did);
+        var saved = await Queue(c => Rows(c.Command(
+            $"UPDATE players SET {SaveColumns} WHERE uid = (SELECT uid FROM players WHERE first_did = $d OR device_id = $d LIMIT 1) " +
+            $"AND {Newer} RETURNING last_update", args), r => r.GetString(0))).ConfigureAwait(false);
+        if (saved.Count == 1) return (true, saved[0]);
+        var kept = Query("SELECT last_update FROM players WHERE first_did = $d OR device_id = $d LIMIT 1", r => r.GetString(0), ("$d", did));
+        return kept.Count == 1 ? (false, kept[0]) : null;
     }
 
     public int CountStartup(long uid) =>
-        Query("UPDATE players SET startups = startups + 1 WHERE uid = $u RETURNING startups", r => r.GetInt32(0), ("$u", uid)).FirstOrDefault();
+        WriteQuery("UPDATE players SET startups = startups + 1 WHERE uid = $u RETURNING startups", r => r.GetInt32(0), ("$u", uid)).FirstOrDefault();
 
     public void SaveSignIn(long uid, string socialId, string socialEmail, string loginType) =>
         NonQuery("UPDATE players SET social_id = $s, social_email = $e, login_type = $l WHERE uid = $u",
@@ -146,16 +314,16 @@ public sealed class SqliteGameStore : IGameStore
 
     public (DateTime chestEnd, DateTime energyEnd) Timers(long uid, bool resetChest, int chestSeconds, bool resetEnergy, int energySeconds, DateTime now)
     {
-        lock (gate)
-        {
-            string Stamp(DateTime t) => t.ToString("O", Inv);
-            if (resetChest) NonQuery("UPDATE players SET chest_end = $t WHERE uid = $u", ("$t", Stamp(now.AddSeconds(chestSeconds))), ("$u", uid));
-            if (resetEnergy) NonQuery("UPDATE players SET energy_end = $t WHERE uid = $u", ("$t", Stamp(now.AddSeconds(energySeconds))), ("$u", uid));
-            var row = Query("SELECT chest_end, energy_end FROM players WHERE uid = $u",
-                r => (r.IsDBNull(0) ? now : DateTime.Parse(r.GetString(0), Inv, DateTimeStyles.RoundtripKind),
-                      r.IsDBNull(1) ? now : DateTime.Parse(r.GetString(1), Inv, DateTimeStyles.RoundtripKind)), ("$u", uid));
-            return row.Count == 0 ? (now, now) : row[0];
-        }
+        string Stamp(DateTime t) => t.ToString("O", Inv);
+        var row = WriteQuery("""
+            UPDATE players SET chest_end = CASE WHEN $rc THEN $c ELSE chest_end END, energy_end = CASE WHEN $re THEN $e ELSE energy_end END
+            WHERE uid = $u RETURNING chest_end, energy_end
+            """,
+            r => (r.IsDBNull(0) ? now : DateTime.Parse(r.GetString(0), Inv, DateTimeStyles.RoundtripKind),
+                  r.IsDBNull(1) ? now : DateTime.Parse(r.GetString(1), Inv, DateTimeStyles.RoundtripKind)),
+            ("$rc", resetChest), ("$c", Stamp(now.AddSeconds(chestSeconds))), ("$re", resetEnergy), ("$e", Stamp(now.AddSeconds(energySeconds))),
+            ("$u", uid));
+        return row.Count == 0 ? (now, now) : row[0];
     }
 
     public void AddTransaction(TransactionStep s) =>
@@ -215,17 +383,17 @@ public sealed class SqliteGameStore : IGameStore
     {
         lock (gate)
         {
-            transaction = db.BeginTransaction();
+            writer.Transaction = writer.Db.BeginTransaction();
             try
             {
                 int n = body();
-                transaction.Commit();
+                writer.Transaction.Commit();
                 return n;
             }
             finally
             {
-                transaction.Dispose();
-                transaction = null;
+                writer.Transaction.Dispose();
+                writer.Transaction = null;
             }
         }
     }
@@ -234,6 +402,20 @@ public sealed class SqliteGameStore : IGameStore
 
     public void Dispose()
     {
-        lock (gate) db.Dispose();
+        lock (gate)
+        {
+            if (disposed) return;
+            disposed = true;
+            while (readers.TryTake(out var c)) c.Dispose();
+        }
+        lock (queue)
+        {
+            closed = true;
+            Monitor.Pulse(queue);
+        }
+        committer.Join();
+        stopping.Set();
+        checkpoints.Join();
+        lock (gate) writer.Dispose();
     }
 }

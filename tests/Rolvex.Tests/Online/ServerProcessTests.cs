@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using Rolvex.Server;
+using Rolvex.Bench;
 using Xunit;
 
 namespace Rolvex.Tests.Online;
@@ -7,29 +7,8 @@ namespace Rolvex.Tests.Online;
 /// <summary>The standalone server as its own process.</summary>
 public class ServerProcessTests
 {
-    /// <summary>Starts the standalone server with its output redirected; <paramref name="salt"/> null leaves ROLVEX_SALT unset.</summary>
-    internal static Process Start(string salt, params string[] args)
-    {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
-        {
-            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
-        };
-        start.ArgumentList.Add(typeof(GameServer).Assembly.Location);
-        foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment.Remove(ServerOptions.SALT_VARIABLE);
-        if (salt != null) start.Environment[ServerOptions.SALT_VARIABLE] = salt;
-        return Process.Start(start)!;
-    }
-
-    /// <summary>The address a started server listens on, read from its first line.</summary>
-    internal static async Task<string> AddressOf(Process server)
-    {
-        using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(30));
-        while (await server.StandardOutput.ReadLineAsync(cancel.Token) is { } line)
-            if (line.IndexOf("listening on ", StringComparison.Ordinal) is int at and >= 0)
-                return line[(at + "listening on ".Length)..].Split(',')[0].Trim().TrimEnd('/') + "/";
-        throw new InvalidOperationException("the server ended: " + await server.StandardError.ReadToEndAsync());
-    }
+    readonly Xunit.Abstractions.ITestOutputHelper output;
+    public ServerProcessTests(Xunit.Abstractions.ITestOutputHelper output) => this.output = output;
 
     [Theory]
     [InlineData("short", null, "the salt in ROLVEX_SALT must be 16 printable ASCII characters (it has 5)")]
@@ -40,7 +19,7 @@ public class ServerProcessTests
     {
         string dir = Support.TestEngine.NewTempDir("rolvex-salt");
         if (settings != null) File.WriteAllText(Path.Combine(dir, ServerOptions.SETTINGS_FILE), settings);
-        using var server = Start(salt, "--urls", "http://127.0.0.1:0", "--data", dir);
+        using var server = UploadLoad.StartServer(dir, salt);
         var errors = server.StandardError.ReadToEndAsync();
         string output = await server.StandardOutput.ReadToEndAsync();
         await server.WaitForExitAsync(new CancellationTokenSource(30_000).Token);
@@ -48,5 +27,54 @@ public class ServerProcessTests
         Assert.Equal("Rolvex.Server: " + message, (await errors).TrimEnd('\n'));
         Assert.Equal("", output);
         Assert.False(File.Exists(Path.Combine(dir, ServerOptions.DATABASE_FILE)));
+    }
+
+    /// <summary>The load test: 1,000 clients upload for 3 s against the server in its own process; every acknowledged upload is stored.</summary>
+    [Fact]
+    [Trait("Category", "Load")]
+    public async Task A_thousand_clients_uploading_lose_no_acknowledged_write()
+    {
+        string dir = Support.TestEngine.NewTempDir("rolvex-load");
+        UploadLoad.Result result;
+        using (var server = UploadLoad.StartServer(dir))
+        {
+            try
+            {
+                string url = await UploadLoad.AddressOf(server);
+                result = await UploadLoad.RunAsync(url, ServerOptions.DEVELOPMENT_SALT, 1000, TimeSpan.FromSeconds(3), "load-");
+            }
+            finally { server.Kill(true); await server.WaitForExitAsync(); }
+        }
+        output.WriteLine("profile uploads, 1,000 clients, server in its own process: " + result);
+        Assert.Equal(0, result.Failures);
+        Assert.Equal(1000, result.AcknowledgedCoins.Count);
+        AssertStored(dir, result);
+    }
+
+    /// <summary>Every acknowledged upload is in the database: its coins or a later upload's.</summary>
+    static void AssertStored(string dir, UploadLoad.Result result)
+    {
+        using var store = new SqliteGameStore(Path.Combine(dir, ServerOptions.DATABASE_FILE));
+        foreach (var (did, coins) in result.AcknowledgedCoins)
+            Assert.True(store.FindByDid(did)?.Coins >= coins, did + " lost the upload of " + coins + " coins");
+    }
+
+    /// <summary>kill -9 of the server in the middle of uploads: what it acknowledged is there when it starts again.</summary>
+    [Fact]
+    public async Task A_server_killed_during_uploads_keeps_every_acknowledged_one()
+    {
+        string dir = Support.TestEngine.NewTempDir("rolvex-kill");
+        using var server = UploadLoad.StartServer(dir);
+        string url = await UploadLoad.AddressOf(server);
+        using var stop = new CancellationTokenSource();
+        var load = UploadLoad.RunAsync(url, ServerOptions.DEVELOPMENT_SALT, 64, TimeSpan.FromSeconds(20), "kill-", stop.Token);
+        await Task.Delay(1500);
+        server.Kill(true); // SIGKILL: no shutdown of any kind
+        await server.WaitForExitAsync();
+        stop.Cancel();
+        var result = await load;
+        output.WriteLine($"{result.Uploads} uploads acknowledged before the kill");
+        Assert.True(result.Uploads > 100, "too few uploads before the kill: " + result.Uploads);
+        AssertStored(dir, result);
     }
 }
