@@ -64,12 +64,16 @@ public sealed partial class GameServer : IAsyncDisposable
         app.MapGet("/bucket/{folder}/{name}", Bucket);
     }
 
-    /// <summary>Starts the server; its database is <see cref="ServerOptions.DATABASE_FILE"/> in the data directory.</summary>
+    /// <summary>
+    /// Starts the server; its database is <see cref="ServerOptions.Database"/> on PostgreSQL, else
+    /// <see cref="ServerOptions.DATABASE_FILE"/> in the data directory.
+    /// </summary>
     public static async Task<GameServer> StartAsync(ServerOptions options)
     {
         ArgumentNullException.ThrowIfNull(options?.DataDir);
         Directory.CreateDirectory(options.DataDir);
-        var store = new SqliteGameStore(Path.Combine(options.DataDir, ServerOptions.DATABASE_FILE));
+        IGameStore store = options.Database != null ? new PostgresGameStore(options.Database)
+            : new SqliteGameStore(Path.Combine(options.DataDir, ServerOptions.DATABASE_FILE));
         GameServer server;
         try { server = new GameServer(options, store); }
         catch { store.Dispose(); throw; }

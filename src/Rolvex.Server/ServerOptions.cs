@@ -17,6 +17,8 @@ public sealed class ServerOptions
     /// <summary>The database and the storage-bucket files ("massive/", "levels/") live here.</summary>
     public string DataDir { get; init; }
     public string Salt { get; init; }
+    /// <summary>A PostgreSQL connection string: the store lives there, shared by several instances; null keeps it in the data directory's SQLite file.</summary>
+    public string Database { get; init; }
     /// <summary>Seconds of the crown-chest cool-down and of the energy bonus as the server counts them.</summary>
     public int ChestSeconds { get; init; } = 4 * 3600;
     public int EnergySeconds { get; init; } = 30 * 60;

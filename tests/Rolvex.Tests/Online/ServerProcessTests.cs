@@ -55,6 +55,11 @@ public class ServerProcessTests
     static void AssertStored(string dir, UploadLoad.Result result)
     {
         using var store = new SqliteGameStore(Path.Combine(dir, ServerOptions.DATABASE_FILE));
+        AssertStored(store, result);
+    }
+
+    static void AssertStored(IGameStore store, UploadLoad.Result result)
+    {
         foreach (var (did, coins) in result.AcknowledgedCoins)
             Assert.True(store.FindByDid(did)?.Coins >= coins, did + " lost the upload of " + coins + " coins");
     }
@@ -76,5 +81,34 @@ public class ServerProcessTests
         output.WriteLine($"{result.Uploads} uploads acknowledged before the kill");
         Assert.True(result.Uploads > 100, "too few uploads before the kill: " + result.Uploads);
         AssertStored(dir, result);
+    }
+
+    /// <summary>The standalone server with "--db": its store on PostgreSQL, shared by two instances.</summary>
+    [Theory, Postgres]
+    public async Task Two_servers_on_one_postgresql_database_serve_the_same_players(string kind)
+    {
+        using var fresh = new GameStoreTests.Fresh(kind);
+        string dirA = Support.TestEngine.NewTempDir("rolvex-pg-a"), dirB = Support.TestEngine.NewTempDir("rolvex-pg-b");
+        using var a = UploadLoad.StartServer(dirA, null, "--db", fresh.Connection);
+        using var b = UploadLoad.StartServer(dirB, null, "--db", fresh.Connection);
+        try
+        {
+            string urlA = await UploadLoad.AddressOf(a), urlB = await UploadLoad.AddressOf(b);
+            var results = await Task.WhenAll(UploadLoad.RunAsync(urlA, ServerOptions.DEVELOPMENT_SALT, 32, TimeSpan.FromSeconds(2), "pg-"),
+                UploadLoad.RunAsync(urlB, ServerOptions.DEVELOPMENT_SALT, 32, TimeSpan.FromSeconds(2), "pg-b-"));
+            foreach (var r in results)
+            {
+                output.WriteLine("profile uploads, 32 clients, server on PostgreSQL: " + r);
+                Assert.Equal((0, 32), (r.Failures, r.AcknowledgedCoins.Count));
+                AssertStored(fresh.Store, r);
+            }
+            Assert.False(File.Exists(Path.Combine(dirA, ServerOptions.DATABASE_FILE)));
+            // one server's player is the other's
+            Assert.NotNull(fresh.Store.FindByDid("pg-b-0"));
+        }
+        finally
+        {
+            foreach (var p in new[] { a, b }) { p.Kill(true); await p.WaitForExitAsync(); }
+        }
     }
 }
