@@ -59,6 +59,7 @@ public sealed class SqliteGameStore : SqlGameStore
 
     const int MAX_BATCH = 512;
     readonly Queue<Pending> queue = new();
+    int queued;
     bool closed;
     readonly Thread committer;
 
@@ -70,6 +71,7 @@ public sealed class SqliteGameStore : SqlGameStore
         {
             ObjectDisposedException.ThrowIf(closed, this);
             queue.Enqueue(p);
+            queued = queue.Count;
             if (queue.Count == 1) Monitor.Pulse(queue);
         }
         return p.Done.Task;
@@ -81,9 +83,12 @@ public sealed class SqliteGameStore : SqlGameStore
         var batch = new List<Pending>(MAX_BATCH);
         while (true)
         {
+            // a short spin before sleeping: the next upload mostly arrives within microseconds, and waking a sleeping thread costs more
+            for (var spin = new SpinWait(); Volatile.Read(ref queued) == 0 && !spin.NextSpinWillYield;) spin.SpinOnce();
             lock (queue)
             {
                 while (queue.Count == 0 && !closed) Monitor.Wait(queue);
+                queued = 0;
                 if (queue.Count == 0) return;
                 while (batch.Count < MAX_BATCH && queue.TryDequeue(out var p)) batch.Add(p);
             }
