@@ -46,8 +46,8 @@ static partial class RaceEndpoints
         TimeTrialChallenge.Reachable(f["date"].Length > 0 ? f["date"] : ctx.UtcNow.ToString(TimeTrialChallenge.DATE_FORMAT, Inv), ctx.UtcNow);
 
     /// <summary>
-    /// The record closest above the player's time. While the day's ghost runs are still being made and nothing is
-    /// stored yet, the request waits for them a while (holding no thread), then is told to come back.
+    /// The record closest above the player's time. While the day's ghost runs are being made the request waits for
+    /// them a while (holding no thread), then takes what is stored, or is told to come back when nothing is.
     /// </summary>
     static async ValueTask<Reply> GetRecordAsync(ServerContext ctx, RequestForm f)
     {
@@ -55,13 +55,9 @@ static partial class RaceEndpoints
         if (!f.TryInt("duration", out int duration) || duration < 0) return Reply.Refused("invalid duration");
         var challenge = Challenge(ctx, f);
         if (challenge == null) return Reply.Refused("invalid date");
+        bool ready = ctx.Ghosts == null || await ctx.Ghosts.WaitAsync(challenge, ctx.Options.RequestWait, ctx.Aborted).ConfigureAwait(false);
         var close = ctx.Store.CloseRecord(challenge.Date, duration);
-        if (close == null && ctx.Ghosts != null)
-        {
-            bool ready = await ctx.Ghosts.WaitAsync(challenge, ctx.Options.RequestWait, ctx.Aborted).ConfigureAwait(false);
-            close = ctx.Store.CloseRecord(challenge.Date, duration);
-            if (close == null && !ready) return Reply.Busy(5, "the challenge's runs are being made");
-        }
+        if (close == null && !ready) return Reply.Busy(5, "the challenge's runs are being made");
         return RecordReply(close, challenge);
     }
 
