@@ -35,10 +35,20 @@ static class ServerBenchmarks
     /// (uploads a second), then 1,000 clients for 5 s (latency).
     /// </summary>
     [Benchmark("server.uploads")]
-    static void Uploads()
+    static void Uploads() => Uploads("SQLite");
+
+    /// <summary>The same on PostgreSQL, when ROLVEX_TEST_PG names a database (its tables are made in it).</summary>
+    [Benchmark("server.uploads-postgresql")]
+    static void UploadsPostgres()
+    {
+        if (Environment.GetEnvironmentVariable("ROLVEX_TEST_PG") is { Length: > 0 } db) Uploads("PostgreSQL", "--db", db);
+        else Console.WriteLine("no PostgreSQL: set ROLVEX_TEST_PG to a connection string");
+    }
+
+    static void Uploads(string store, params string[] args)
     {
         string dir = Path.Combine(Path.GetTempPath(), "rolvex-bench-uploads-" + Guid.NewGuid().ToString("N"));
-        using var server = UploadLoad.StartServer(dir);
+        using var server = UploadLoad.StartServer(dir, null, args);
         try
         {
             string url = UploadLoad.AddressOf(server).GetAwaiter().GetResult();
@@ -48,7 +58,7 @@ static class ServerBenchmarks
                 {
                     var r = UploadLoad.RunAsync(url, ServerOptions.DEVELOPMENT_SALT, clients, TimeSpan.FromSeconds(5), path + clients + "-", path: path)
                         .GetAwaiter().GetResult();
-                    Console.WriteLine($"{what}, {clients} clients, server in its own process: {r}");
+                    Console.WriteLine($"{what}, {clients} clients, server in its own process on {store}: {r}");
                 }
         }
         finally
