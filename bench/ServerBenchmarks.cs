@@ -30,41 +30,76 @@ static class ServerBenchmarks
         Directory.Delete(dir, true);
     }
 
-    /// <summary>Requests per second of the server (the standalone server's code and Kestrel) on loopback: 32 clients posting profile uploads for 3 s.</summary>
-    [Benchmark("server.requests-per-second")]
-    static void RequestsPerSecond()
+    /// <summary>
+    /// Profile uploads against the standalone server in its own process, from this process: 32 clients for 5 s
+    /// (uploads a second), then 1,000 clients for 5 s (latency).
+    /// </summary>
+    [Benchmark("server.uploads")]
+    static void Uploads() => Uploads("SQLite");
+
+    /// <summary>The same on PostgreSQL, when ROLVEX_TEST_PG names a database (its tables are made in it).</summary>
+    [Benchmark("server.uploads-postgresql")]
+    static void UploadsPostgres()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "rolvex-bench-rps-" + Guid.NewGuid().ToString("N"));
-        var server = GameServer.StartAsync(new ServerOptions { DataDir = dir, Salt = ServerOptions.DEVELOPMENT_SALT }).GetAwaiter().GetResult();
-        var signing = new Signing(ServerOptions.DEVELOPMENT_SALT);
-        using var client = new HttpClient();
-        long count = 0;
-        var until = Stopwatch.StartNew();
-        var workers = Enumerable.Range(0, 32).Select(w => Task.Run(async () =>
+        if (Environment.GetEnvironmentVariable("ROLVEX_TEST_PG") is { Length: > 0 } db) Uploads("PostgreSQL", "--db", db);
+        else Console.WriteLine("no PostgreSQL: set ROLVEX_TEST_PG to a connection string");
+    }
+
+    static void Uploads(string store, params string[] args)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "rolvex-bench-uploads-" + Guid.NewGuid().ToString("N"));
+        using var server = UploadLoad.StartServer(dir, null, args);
+        try
         {
-            string did = "bench-" + w;
-            var start = new Dictionary<string, string> { ["pass"] = Signing.Md5(did), ["version"] = "1.0.0", ["did"] = did };
-            foreach (var f in GameServer.Endpoints.First(e => e.Path == "startup/").Fields) start.TryAdd(f, "0");
-            start["last_save"] = "";
-            start["hash"] = signing.Keyed("|", "0", "0", "0", "", "0");
-            using (await client.PostAsync(server.BaseUrl + "startup/", new FormUrlEncodedContent(start))) { }
-            int n = 0;
-            while (until.Elapsed.TotalSeconds < 3)
-            {
-                n++;
-                var form = new Dictionary<string, string>(start)
+            string url = UploadLoad.AddressOf(server).GetAwaiter().GetResult();
+            UploadLoad.RunAsync(url, ServerOptions.DEVELOPMENT_SALT, 32, TimeSpan.FromSeconds(1), "warm-").GetAwaiter().GetResult();
+            foreach (var (path, what) in new[] { ("update/", "profile uploads"), ("test/", "the same forms to test/ (stores nothing)") })
+                foreach (int clients in new[] { 32, 1000 })
                 {
-                    ["pass"] = Signing.Md5(did + n), ["coins"] = n.ToString(), ["tcounter"] = n.ToString(),
-                    ["hash"] = signing.Keyed("|", n.ToString(), "0", "0", "", n.ToString()),
-                };
-                using var r = await client.PostAsync(server.BaseUrl + "update/", new FormUrlEncodedContent(form));
-                await r.Content.ReadAsStringAsync();
-                Interlocked.Increment(ref count);
+                    var r = UploadLoad.RunAsync(url, ServerOptions.DEVELOPMENT_SALT, clients, TimeSpan.FromSeconds(5), path + clients + "-", path: path)
+                        .GetAwaiter().GetResult();
+                    Console.WriteLine($"{what}, {clients} clients, server in its own process on {store}: {r}");
+                }
+        }
+        finally
+        {
+            server.Kill(true);
+            server.WaitForExit();
+            Directory.Delete(dir, true);
+        }
+    }
+}
+
+static class StoreBenchmarks
+{
+    /// <summary>The store alone: profile uploads a second from 1 and from 32 threads, and the look-up of a player.</summary>
+    [Benchmark("server.store")]
+    static void Store()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "rolvex-bench-store-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        using (var store = new SqliteGameStore(Path.Combine(dir, "s.db")))
+        {
+            for (int i = 0; i < 32; i++) store.Create("d" + i, "2026/01/01");
+            LocalData Data(int n) => new() { Fields = new() { ["last_save"] = "2026", ["tcounter"] = n.ToString(), ["coins"] = n.ToString(), ["nickname"] = "x",
+                ["level_stars"] = "1|2#3|3|3|2|1", ["collected_marbles"] = "0|1|2|3|4|5" } };
+            foreach (int threads in new[] { 1, 32 })
+            {
+                long count = 0;
+                var clock = Stopwatch.StartNew();
+                Task.WaitAll(Enumerable.Range(0, threads).Select(t => Task.Run(async () =>
+                {
+                    for (int n = 1; clock.Elapsed.TotalSeconds < 2; n++)
+                    {
+                        await store.SaveDeviceDataAsync("d" + t, Data(n * 10 + threads));
+                        Interlocked.Increment(ref count);
+                    }
+                })).ToArray());
+                Console.WriteLine($"store uploads, {threads} writers: {count / clock.Elapsed.TotalSeconds:0}/s");
             }
-        })).ToArray();
-        Task.WaitAll(workers);
-        Console.WriteLine($"profile uploads, 32 clients on loopback: {count / until.Elapsed.TotalSeconds:0} requests/s");
-        server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            var look = Program.Sample(20000, () => store.FindByDid("d7"));
+            Console.WriteLine($"player look-up: median {Program.Median(look) * 1000:0} µs");
+        }
         Directory.Delete(dir, true);
     }
 }

@@ -10,7 +10,12 @@ public sealed record Endpoint(
     PassKind Pass,
     Func<Signing, RequestForm, string> ExpectedPass,
     Func<Signing, RequestForm, string> ReplyCheck,
-    Func<ServerContext, RequestForm, Reply> Handle);
+    Func<ServerContext, RequestForm, ValueTask<Reply>> Handle)
+{
+    public Endpoint(string path, string[] fields, PassKind pass, Func<Signing, RequestForm, string> expectedPass,
+        Func<Signing, RequestForm, string> replyCheck, Func<ServerContext, RequestForm, Reply> handle)
+        : this(path, fields, pass, expectedPass, replyCheck, (c, f) => ValueTask.FromResult(handle(c, f))) { }
+}
 
 public enum PassKind
 {
@@ -37,4 +42,6 @@ public sealed class ServerContext
     public DateTime UtcNow { get; init; } = DateTime.UtcNow;
     /// <summary>The ghost runs of the time-trial challenges; none in a context made without a server.</summary>
     public GhostRuns Ghosts { get; init; }
+    /// <summary>Ends with the request (the client gave up).</summary>
+    public CancellationToken Aborted { get; init; }
 }

@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -16,9 +17,13 @@ public sealed partial class GameServer : IAsyncDisposable
     readonly WebApplication app;
     readonly ServerOptions options;
     readonly Signing signing;
+    /// <summary>The rate of the paths that carry no pass, per client address.</summary>
+    readonly PartitionedRateLimiter<string> noPassRate;
     public IGameStore Store { get; }
     public MassiveRecordings Massive { get; }
     public GhostRuns Ghosts { get; }
+    /// <summary>The game processes of the ghost runs and the massive recordings, together.</summary>
+    public ChildPool Children { get; }
     /// <summary>The first address listened on, ending in "/".</summary>
     public string BaseUrl { get; private set; }
 
@@ -30,18 +35,31 @@ public sealed partial class GameServer : IAsyncDisposable
     {
         this.options = options;
         Store = store;
-        Massive = new MassiveRecordings(options);
-        Ghosts = new GhostRuns(store, options);
+        Children = new ChildPool(options.Children);
+        Massive = new MassiveRecordings(options, Children);
+        Ghosts = new GhostRuns(store, options, Children);
         signing = new Signing(options.Salt ?? throw new ArgumentException("the server needs a salt"));
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = Array.Empty<string>(), ContentRootPath = options.DataDir });
         builder.Logging.ClearProviders();
         builder.WebHost.UseUrls(options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
-        builder.Services.Configure<FormOptions>(f => f.ValueLengthLimit = 8 * 1024 * 1024);
+        builder.Services.Configure<FormOptions>(f =>
+        {
+            f.ValueLengthLimit = Limits.PAYLOAD * 2;
+            f.KeyLengthLimit = Limits.KEY;
+            f.ValueCountLimit = Limits.FIELDS;
+        });
         app = builder.Build();
+        noPassRate = PartitionedRateLimiter.Create<string, string>(address => RateLimitPartition.GetTokenBucketLimiter(address ?? "", _ =>
+            new TokenBucketRateLimiterOptions
+            {
+                TokenLimit = options.NoPassBurst, TokensPerPeriod = options.NoPassRate, ReplenishmentPeriod = TimeSpan.FromSeconds(1),
+                QueueLimit = 0, AutoReplenishment = true,
+            }));
         foreach (var e in Endpoints)
         {
             var endpoint = e;
-            app.MapPost("/" + endpoint.Path.TrimEnd('/'), ctx => Serve(ctx, endpoint));
+            long maxBody = Limits.BodyOf(endpoint);
+            app.MapPost("/" + endpoint.Path.TrimEnd('/'), ctx => Serve(ctx, endpoint, maxBody));
         }
         app.MapGet("/bucket/{folder}/{name}", Bucket);
         app.MapGet("/bucket/" + SEGMENTS_ARCHIVE, SegmentsArchive);
@@ -63,12 +81,16 @@ public sealed partial class GameServer : IAsyncDisposable
         await http.Response.SendFileAsync(path, http.RequestAborted);
     }
 
-    /// <summary>Starts the server; its database is <see cref="ServerOptions.DATABASE_FILE"/> in the data directory.</summary>
+    /// <summary>
+    /// Starts the server; its database is <see cref="ServerOptions.Database"/> on PostgreSQL, else
+    /// <see cref="ServerOptions.DATABASE_FILE"/> in the data directory.
+    /// </summary>
     public static async Task<GameServer> StartAsync(ServerOptions options)
     {
         ArgumentNullException.ThrowIfNull(options?.DataDir);
         Directory.CreateDirectory(options.DataDir);
-        var store = new SqliteGameStore(Path.Combine(options.DataDir, ServerOptions.DATABASE_FILE));
+        IGameStore store = options.Database != null ? new PostgresGameStore(options.Database)
+            : new SqliteGameStore(Path.Combine(options.DataDir, ServerOptions.DATABASE_FILE));
         GameServer server;
         try { server = new GameServer(options, store); }
         catch { store.Dispose(); throw; }
@@ -76,45 +98,71 @@ public sealed partial class GameServer : IAsyncDisposable
         var addresses = server.app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses;
         server.BaseUrl = addresses?.FirstOrDefault()?.TrimEnd('/') + "/";
         options.Log?.Invoke("Game server listening on " + string.Join(", ", addresses ?? Array.Empty<string>()));
-        _ = server.Ghosts.Prepare(TimeTrialChallenge.Today(DateTime.UtcNow));
+        _ = server.Ghosts.Prepare(TimeTrialChallenge.Today(options.Clock()));
         return server;
     }
 
     /// <summary>Runs until the process is asked to stop.</summary>
     public Task WaitForShutdownAsync() => app.WaitForShutdownAsync();
 
-    async Task Serve(HttpContext http, Endpoint endpoint)
+    async Task Serve(HttpContext http, Endpoint endpoint, long maxBody)
     {
+        if (endpoint.Pass == PassKind.None)
+        {
+            using var lease = noPassRate.AttemptAcquire(http.Connection.RemoteIpAddress?.ToString());
+            if (!lease.IsAcquired)
+            {
+                http.Response.StatusCode = StatusCodes.Status429TooManyRequests;
+                http.Response.Headers.RetryAfter = "1";
+                return;
+            }
+        }
+        if (http.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } bodySize) bodySize.MaxRequestBodySize = maxBody;
         RequestForm form;
         try
         {
+            if (http.Request.ContentLength > maxBody) throw new InvalidDataException("the body is larger than " + maxBody + " bytes");
             form = new RequestForm(http.Request.HasFormContentType ? await http.Request.ReadFormAsync(http.RequestAborted) : FormCollection.Empty);
         }
         catch (Exception e) when (e is InvalidDataException or IOException or BadHttpRequestException)
         {
-            http.Response.StatusCode = StatusCodes.Status400BadRequest;
             options.Log?.Invoke(endpoint.Path + " unreadable form: " + e.Message);
+            // 413 also tells a client waiting to send a large body not to send it
+            http.Response.StatusCode = StatusCodes.Status413PayloadTooLarge;
+            await WriteAsync(http, Reply.Refused("request too large or malformed"));
             return;
         }
         Reply reply;
-        try { reply = Answer(endpoint, form, http); }
+        try { reply = await Answer(endpoint, form, http); }
         catch (Exception e)
         {
             options.Log?.Invoke(endpoint.Path + " failed: " + e);
             http.Response.StatusCode = StatusCodes.Status500InternalServerError;
             return;
         }
-        string text = reply.ToString();
-        options.Log?.Invoke(endpoint.Path + " " + form.Describe() + " -> " + (text.Length <= 300 ? text : text[..300] + "..."));
+        options.Log?.Invoke(endpoint.Path + " " + form.Describe() + " -> " + Shorten(reply.ToString()));
+        await WriteAsync(http, reply);
+    }
+
+    static string Shorten(string text) => text.Length <= 300 ? text : text[..300] + "...";
+
+    static Task WriteAsync(HttpContext http, Reply reply)
+    {
+        if (reply.RetryAfter > 0)
+        {
+            http.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+            http.Response.Headers.RetryAfter = reply.RetryAfter.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
         http.Response.ContentType = "text/plain; charset=utf-8";
-        await http.Response.WriteAsync(text, http.RequestAborted);
+        return http.Response.WriteAsync(reply.ToString(), http.RequestAborted);
     }
 
     /// <summary>Validates the request's fields and pass, runs the endpoint and signs its reply.</summary>
-    Reply Answer(Endpoint endpoint, RequestForm form, HttpContext http)
+    async ValueTask<Reply> Answer(Endpoint endpoint, RequestForm form, HttpContext http)
     {
         Reply reply;
-        if (form.FirstMissing(endpoint.Fields) is { } missing) reply = Reply.Refused("missing field " + missing);
+        if (form.Unfit() is { } unfit) reply = Reply.Refused(unfit);
+        else if (form.FirstMissing(endpoint.Fields) is { } missing) reply = Reply.Refused("missing field " + missing);
         else if (!PassHolds(endpoint, form)) reply = Reply.Refused("invalid pass");
         else
         {
@@ -122,9 +170,9 @@ public sealed partial class GameServer : IAsyncDisposable
             {
                 Store = Store, Signing = signing, Options = options, Massive = Massive, Ghosts = Ghosts,
                 RemoteAddress = http.Connection.RemoteIpAddress?.ToString(),
-                BaseUrl = $"{http.Request.Scheme}://{http.Request.Host}/",
+                BaseUrl = $"{http.Request.Scheme}://{http.Request.Host}/", UtcNow = options.Clock(), Aborted = http.RequestAborted,
             };
-            reply = endpoint.Handle(ctx, form);
+            reply = await endpoint.Handle(ctx, form).ConfigureAwait(false);
         }
         if (endpoint.ReplyCheck != null) reply.Add("pass", endpoint.ReplyCheck(signing, form));
         return reply;
@@ -140,12 +188,9 @@ public sealed partial class GameServer : IAsyncDisposable
     [GeneratedRegex(@"^[A-Za-z0-9_\-]{1,64}\.txt$")]
     private static partial Regex LevelFile();
 
-    /// <summary>Seconds a bucket request waits for a massive recording being produced before it is told to come back.</summary>
-    public static readonly TimeSpan MassiveWait = TimeSpan.FromSeconds(20);
-
     /// <summary>
     /// The storage bucket: "massive/m (N).bytes" and "levels/NAME.txt" from the data directory (and "segments.zip"), nothing else; a
-    /// massive recording not yet made is produced first (503 with Retry-After while that takes longer than a wait).
+    /// massive recording being produced answers 503 with Retry-After.
     /// </summary>
     async Task Bucket(HttpContext http)
     {
@@ -155,8 +200,7 @@ public sealed partial class GameServer : IAsyncDisposable
         string path = Path.Combine(options.DataDir, folder, name);
         if (allowed && massive != null && !File.Exists(path)
             && int.TryParse(massive.Groups[1].Value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int number)
-            && number >= 1 && number <= MassiveRecordings.COUNT && Massive.CanProduce
-            && !await Massive.EnsureAsync(number, MassiveWait, http.RequestAborted).ConfigureAwait(false))
+            && Massive.IsProducing(number))
         {
             http.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
             http.Response.Headers.RetryAfter = "5";
@@ -173,10 +217,10 @@ public sealed partial class GameServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        Ghosts.Dispose();
+        Children.Dispose();
         await app.StopAsync().ConfigureAwait(false);
+        noPassRate.Dispose();
         await app.DisposeAsync().ConfigureAwait(false);
-        Massive.Dispose();
         Store.Dispose();
     }
 }

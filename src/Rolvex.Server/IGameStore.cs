@@ -19,6 +19,11 @@ public interface IGameStore : IDisposable
     /// stored. The compare and the write are one step, so of two uploads racing the older never wins.
     /// </summary>
     bool SaveLocalData(long uid, LocalData data);
+    /// <summary>
+    /// <see cref="SaveLocalData"/> for the player of a device, in one step: whether stored and the player's last
+    /// update after it; null when the device is unknown.
+    /// </summary>
+    Task<(bool stored, string lastUpdate)?> SaveDeviceDataAsync(string did, LocalData data);
     /// <summary>Counts one more start-up of the player; returns the new count.</summary>
     int CountStartup(long uid);
     void SaveSignIn(long uid, string socialId, string socialEmail, string loginType);

@@ -5,12 +5,13 @@ using System.Globalization;
 namespace Rolvex.Server;
 
 /// <summary>
-/// The massive-race recordings of the storage bucket, "massive/m (N).bytes" for N from 1 to <see cref="COUNT"/>.
-/// With a <see cref="ServerOptions.MassiveCommand"/> a missing one is produced on its first request by a child
-/// process of that command (its number is the seed) and cached in the data directory; one child runs at a time
-/// and a number is produced once, however many requests ask for it.
+/// The massive-race recordings of the storage bucket, "massive/m (N).bytes". With a
+/// <see cref="ServerOptions.MassiveCommand"/> a checked massive query asks for the next number, which a child of
+/// that command (its number is the seed) produces in the server's <see cref="ChildPool"/> and caches in the data
+/// directory, until <see cref="ServerOptions.MassiveLimit"/> are on disk; one is produced at a time. A bucket
+/// request never starts a production.
 /// </summary>
-public sealed class MassiveRecordings : IDisposable
+public sealed class MassiveRecordings
 {
     public const int COUNT = 1056;
     public const string FOLDER = "massive";
@@ -19,46 +20,73 @@ public sealed class MassiveRecordings : IDisposable
     public static readonly TimeSpan ProductionLimit = TimeSpan.FromMinutes(10);
 
     readonly ServerOptions options;
+    readonly ChildPool pool;
     readonly ConcurrentDictionary<int, Task<bool>> producing = new();
-    readonly SemaphoreSlim oneAtATime = new(1, 1);
-    readonly CancellationTokenSource stopping = new();
+    readonly object gate = new();
+    int made = -1;
 
-    public MassiveRecordings(ServerOptions options) => this.options = options;
+    public MassiveRecordings(ServerOptions options, ChildPool pool)
+    {
+        this.options = options;
+        this.pool = pool;
+    }
 
     public string Folder => Path.Combine(options.DataDir, FOLDER);
 
     public bool CanProduce => options.MassiveCommand is { Count: > 0 };
 
-    /// <summary>How many numbers the bucket serves: all of them when it can produce, else the files it holds.</summary>
-    public int Total => CanProduce ? COUNT
+    /// <summary>The recordings 1 to N on disk without a gap.</summary>
+    public int Made
+    {
+        get
+        {
+            lock (gate)
+            {
+                if (made < 0) { made = 0; while (made < COUNT && File.Exists(PathOf(made + 1))) made++; }
+                return made;
+            }
+        }
+    }
+
+    /// <summary>
+    /// How many numbers the bucket serves: with a command those made (at least 1, the first being produced when
+    /// none is), else the files it holds.
+    /// </summary>
+    public int Total => CanProduce ? Math.Max(1, Made)
         : Directory.Exists(Folder) ? Directory.EnumerateFiles(Folder).Count(p => RaceEndpoints.MassiveFile().IsMatch(Path.GetFileName(p))) : 0;
 
     public string PathOf(int number) => Path.Combine(Folder, string.Format(CultureInfo.InvariantCulture, FILE, number));
 
+    /// <summary>True while recording <paramref name="number"/> is being produced.</summary>
+    public bool IsProducing(int number) => producing.ContainsKey(number);
+
     /// <summary>
-    /// True once recording <paramref name="number"/> is on disk: at once when it is, else after producing it
-    /// (waiting at most <paramref name="wait"/>; production goes on after a wait that gave up).
+    /// A checked query's ask: produces the next number unless one is being produced or the folder holds
+    /// <see cref="ServerOptions.MassiveLimit"/>. Returns the production, or null when none was started.
     /// </summary>
-    public async Task<bool> EnsureAsync(int number, TimeSpan wait, CancellationToken cancel)
+    public Task<bool> ProduceNext()
     {
-        if (File.Exists(PathOf(number))) return true;
-        if (!CanProduce || number < 1 || number > COUNT) return false;
-        var task = producing.GetOrAdd(number, n => Task.Run(() => ProduceAsync(n)));
-        try { await task.WaitAsync(wait, cancel).ConfigureAwait(false); }
-        catch (TimeoutException) { return false; }
-        catch (OperationCanceledException) { return false; }
-        return task.Result && File.Exists(PathOf(number));
+        if (!CanProduce) return null;
+        lock (gate)
+        {
+            int next = Made + 1;
+            if (!producing.IsEmpty || next > Math.Min(COUNT, options.MassiveLimit)) return null;
+            var start = new Task<Task<bool>>(() => ProduceAsync(next));
+            var production = start.Unwrap();
+            producing[next] = production;
+            start.Start(TaskScheduler.Default);
+            return production;
+        }
     }
 
     async Task<bool> ProduceAsync(int number)
     {
         try
         {
-            await oneAtATime.WaitAsync(stopping.Token).ConfigureAwait(false);
-            try { return File.Exists(PathOf(number)) || await RunChildAsync(number).ConfigureAwait(false); }
-            finally { oneAtATime.Release(); }
+            bool ok = await RunChildAsync(number).ConfigureAwait(false);
+            lock (gate) made = -1;
+            return ok;
         }
-        catch (OperationCanceledException) { return false; }
         finally { producing.TryRemove(number, out _); }
     }
 
@@ -69,7 +97,7 @@ public sealed class MassiveRecordings : IDisposable
         string output = Path.Combine(work, "out");
         Directory.CreateDirectory(output);
         var command = options.MassiveCommand;
-        var start = new ProcessStartInfo(command[0]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var start = new ProcessStartInfo(command[0]);
         foreach (var a in command.Skip(1)) start.ArgumentList.Add(a);
         foreach (var a in new[] { "--record-race", output, "--massive", "--seed", seed, "--data-dir", Path.Combine(work, "data") })
             start.ArgumentList.Add(a);
@@ -77,31 +105,25 @@ public sealed class MassiveRecordings : IDisposable
         options.Log?.Invoke("massive recording " + seed + ": producing");
         try
         {
-            using var child = Process.Start(start) ?? throw new InvalidOperationException("the child did not start");
-            var stdout = child.StandardOutput.ReadToEndAsync();
-            var stderr = child.StandardError.ReadToEndAsync();
-            using var limit = CancellationTokenSource.CreateLinkedTokenSource(stopping.Token);
-            limit.CancelAfter(ProductionLimit);
-            try { await child.WaitForExitAsync(limit.Token).ConfigureAwait(false); }
-            catch (OperationCanceledException)
+            var outcome = await pool.RunAsync(start, ProductionLimit).ConfigureAwait(false);
+            if (outcome == null)
             {
-                child.Kill(true);
                 options.Log?.Invoke("massive recording " + seed + ": stopped after " + clock.Elapsed.TotalSeconds.ToString("0", CultureInfo.InvariantCulture) + " s");
                 return false;
             }
-            await Task.WhenAll(stdout, stderr).ConfigureAwait(false);
-            string made = Path.Combine(output, string.Format(CultureInfo.InvariantCulture, FILE, number));
-            if (child.ExitCode != 0 || !File.Exists(made))
+            string result = Path.Combine(output, string.Format(CultureInfo.InvariantCulture, FILE, number));
+            if (outcome.ExitCode != 0 || !File.Exists(result))
             {
-                options.Log?.Invoke("massive recording " + seed + ": the child failed with " + child.ExitCode.ToString(CultureInfo.InvariantCulture)
-                                    + ": " + LastLine(stderr.Result));
+                options.Log?.Invoke("massive recording " + seed + ": the child failed with " + outcome.ExitCode.ToString(CultureInfo.InvariantCulture)
+                                    + ": " + LastLine(outcome.Errors));
                 return false;
             }
-            File.Move(made, PathOf(number), true);
+            File.Move(result, PathOf(number), true);
             options.Log?.Invoke("massive recording " + seed + ": " + new FileInfo(PathOf(number)).Length.ToString(CultureInfo.InvariantCulture)
                                 + " bytes in " + clock.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture) + " s");
             return true;
         }
+        catch (OperationCanceledException) { return false; }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or IOException or InvalidOperationException or UnauthorizedAccessException)
         {
             options.Log?.Invoke("massive recording " + seed + ": " + e.Message);
@@ -115,11 +137,4 @@ public sealed class MassiveRecordings : IDisposable
     }
 
     static string LastLine(string text) => text.TrimEnd().Split('\n').LastOrDefault()?.Trim() ?? "";
-
-    /// <summary>Stops the children still producing.</summary>
-    public void Dispose()
-    {
-        stopping.Cancel();
-        stopping.Dispose();
-    }
 }

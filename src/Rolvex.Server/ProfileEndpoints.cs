@@ -31,7 +31,7 @@ static class ProfileEndpoints
         yield return new Endpoint("startup/", startup.Concat(LocalDataFields).ToArray(), PassKind.Nonce, null,
             (s, f) => s.Reply(f["pass"]), Startup);
         yield return new Endpoint("update/", new[] { "pass", "version", "did", "lang", "platform" }.Concat(LocalDataFields).ToArray(),
-            PassKind.Nonce, null, (s, f) => s.Reply(f["pass"]), Update);
+            PassKind.Nonce, null, (s, f) => s.Reply(f["pass"]), UpdateAsync);
         yield return new Endpoint("timer/", new[] { "pass", "did", "version" }, PassKind.Nonce, null,
             (s, f) => s.Reply(f["pass"], f["did"]), Timer);
         yield return new Endpoint("token/", new[] { "pass", "did", "version", "token" }, PassKind.Nonce, null,
@@ -88,14 +88,12 @@ static class ProfileEndpoints
         return reply;
     }
 
-    static Reply Update(ServerContext ctx, RequestForm f)
+    static async ValueTask<Reply> UpdateAsync(ServerContext ctx, RequestForm f)
     {
-        var player = ctx.Store.FindByDid(f["did"]);
-        if (player == null) return Reply.Refused("unknown device");
         var data = ReadLocalData(ctx, f, out string error);
-        if (data == null) return Reply.Refused(error);
-        bool stored = ctx.Store.SaveLocalData(player.Uid, data);
-        return new Reply().Add("last_update", ctx.Store.FindByUid(player.Uid).LastUpdate).Add("updated", stored ? "1" : "0");
+        var saved = data == null ? null : await ctx.Store.SaveDeviceDataAsync(f["did"], data).ConfigureAwait(false);
+        if (saved is not { } s) return Reply.Refused(data == null && ctx.Store.FindByDid(f["did"]) != null ? error : "unknown device");
+        return new Reply().Add("last_update", s.lastUpdate).Add("updated", s.stored ? "1" : "0");
     }
 
     static Reply Timer(ServerContext ctx, RequestForm f)
@@ -112,7 +110,6 @@ static class ProfileEndpoints
     {
         var player = ctx.Store.FindByDid(f["did"]);
         if (player == null) return Reply.Refused("unknown device");
-        if (f["token"].Length > 4096) return Reply.Refused("token too long");
         ctx.Store.SaveToken(player.Uid, f["token"]);
         return new Reply();
     }

@@ -1,13 +1,16 @@
 namespace Rolvex.Server;
 
-/// <summary>The standalone server: <c>--urls URL</c> (";"-separated) and <c>--data DIR</c>.</summary>
+/// <summary>
+/// The standalone server: <c>--urls URL</c> (";"-separated), <c>--data DIR</c>, and <c>--db CONNECTION</c> for a
+/// PostgreSQL store (the SQLite file in the data directory by default).
+/// </summary>
 public static class Program
 {
-    public const string Usage = "usage: Rolvex.Server --urls URL[;URL...] --data DIR [--game PATH]";
+    public const string Usage = "usage: Rolvex.Server --urls URL[;URL...] --data DIR [--db POSTGRESQL-CONNECTION-STRING] [--game PATH]";
 
     public static async Task<int> Main(string[] args)
     {
-        string urls = "http://127.0.0.1:5080", data = null, game = null;
+        string urls = "http://127.0.0.1:5080", data = null, game = null, db = null;
         for (int i = 0; i < args.Length; i++)
         {
             string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException("option " + args[i] + " needs a value");
@@ -17,6 +20,7 @@ public static class Program
                 {
                     case "--urls": urls = Value(); break;
                     case "--data": data = Value(); break;
+                    case "--db": db = Value(); break;
                     // the game's executable or assembly, which makes the time-trial ghost runs
                     case "--game": game = Value(); break;
                     default: throw new ArgumentException("unknown option '" + args[i] + "'");
@@ -35,11 +39,53 @@ public static class Program
             Console.Error.WriteLine(Usage);
             return 2;
         }
-        void Log(string line) => Console.WriteLine(DateTime.UtcNow.ToString("HH:mm:ss.fff ") + line);
-        var options = new ServerOptions { Urls = urls, DataDir = Path.GetFullPath(data), Salt = ServerOptions.ReadSalt(data, Log), Log = Log,
+        using var log = new ConsoleLog();
+        void Log(string line) => log.Write(DateTime.UtcNow.ToString("HH:mm:ss.fff ", System.Globalization.CultureInfo.InvariantCulture) + line);
+        string salt;
+        try { salt = ServerOptions.ReadSalt(data, Log); }
+        catch (SaltError e)
+        {
+            Console.Error.WriteLine("Rolvex.Server: " + e.Message);
+            return 2;
+        }
+        var options = new ServerOptions { Urls = urls, DataDir = Path.GetFullPath(data), Salt = salt, Log = Log, Database = db,
             GameCommand = game == null ? null : ServerOptions.GameCommandFor(Path.GetFullPath(game)) };
-        await using var server = await GameServer.StartAsync(options);
+        GameServer started;
+        try { started = await GameServer.StartAsync(options); }
+        catch (Exception e) when (e is Npgsql.NpgsqlException or ArgumentException or InvalidOperationException)
+        {
+            Console.Error.WriteLine("Rolvex.Server: the server could not start: " + e.Message);
+            return 1;
+        }
+        await using var server = started;
         await server.WaitForShutdownAsync();
         return 0;
+    }
+}
+
+/// <summary>Log lines written to the standard output by a thread of their own, in order; a request never waits for the console.</summary>
+sealed class ConsoleLog : IDisposable
+{
+    readonly System.Threading.Channels.Channel<string> lines = System.Threading.Channels.Channel.CreateUnbounded<string>(
+        new System.Threading.Channels.UnboundedChannelOptions { SingleReader = true });
+    readonly Task writing;
+
+    public ConsoleLog() => writing = Task.Run(async () =>
+    {
+        using var output = new StreamWriter(Console.OpenStandardOutput()) { AutoFlush = false };
+        while (await lines.Reader.WaitToReadAsync().ConfigureAwait(false))
+        {
+            while (lines.Reader.TryRead(out var line)) output.WriteLine(line);
+            output.Flush();
+        }
+    });
+
+    public void Write(string line) => lines.Writer.TryWrite(line);
+
+    /// <summary>Writes what is queued, then ends.</summary>
+    public void Dispose()
+    {
+        lines.Writer.TryComplete();
+        writing.Wait(TimeSpan.FromSeconds(5));
     }
 }

@@ -7,13 +7,11 @@ namespace Rolvex.Server;
 static partial class RaceEndpoints
 {
     static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
-    const int MaxPayloadChars = 4 * 1024 * 1024;
-    const int MaxPictureChars = 2 * 1024 * 1024;
 
     public static IEnumerable<Endpoint> All()
     {
         yield return new Endpoint("getrecord/", new[] { "did", "uid", "date", "duration", "pass" }, PassKind.Keyed,
-            (s, f) => s.Keyed(f["did"], f["duration"]), null, GetRecord);
+            (s, f) => s.Keyed(f["did"], f["duration"]), null, GetRecordAsync);
         yield return new Endpoint("record/", new[] { "did", "uid", "name", "date", "level_sig", "duration", "payload", "powers", "retries", "pass" },
             PassKind.Keyed, (s, f) => s.Keyed(f["did"], f["level_sig"], f["duration"]), null, Record);
         yield return new Endpoint("massive/", new[] { "did", "uid", "version", "local_date", "tag", "pass" }, PassKind.Keyed,
@@ -33,9 +31,6 @@ static partial class RaceEndpoints
         return p != null && p.Uid.ToString(Inv) == f["uid"] ? p : null;
     }
 
-    static string Day(ServerContext ctx, RequestForm f) =>
-        f["date"].Length > 0 ? f["date"] : ctx.UtcNow.ToString(TimeTrialChallenge.DATE_FORMAT, Inv);
-
     /// <summary>A record of the day; without one, "duration" 0 and the challenge's track. Ghost runs name no player.</summary>
     static Reply RecordReply(TimeTrialRecord r, TimeTrialChallenge challenge)
     {
@@ -46,14 +41,24 @@ static partial class RaceEndpoints
         return reply.Add("powers", r.Powers).Add("timestamp", r.Timestamp);
     }
 
-    static Reply GetRecord(ServerContext ctx, RequestForm f)
+    /// <summary>The challenge of the request's date (today's when it names none) when a player can reach it, else null.</summary>
+    static TimeTrialChallenge Challenge(ServerContext ctx, RequestForm f) =>
+        TimeTrialChallenge.Reachable(f["date"].Length > 0 ? f["date"] : ctx.UtcNow.ToString(TimeTrialChallenge.DATE_FORMAT, Inv), ctx.UtcNow);
+
+    /// <summary>
+    /// The record closest above the player's time. While the day's ghost runs are being made the request waits for
+    /// them a while (holding no thread), then takes what is stored, or is told to come back when nothing is.
+    /// </summary>
+    static async ValueTask<Reply> GetRecordAsync(ServerContext ctx, RequestForm f)
     {
         if (Owner(ctx, f) == null) return Reply.Refused("unknown player");
         if (!f.TryInt("duration", out int duration) || duration < 0) return Reply.Refused("invalid duration");
-        var challenge = TimeTrialChallenge.For(Day(ctx, f));
+        var challenge = Challenge(ctx, f);
         if (challenge == null) return Reply.Refused("invalid date");
-        ctx.Ghosts?.WaitFor(challenge);
-        return RecordReply(ctx.Store.CloseRecord(challenge.Date, duration), challenge);
+        bool ready = ctx.Ghosts == null || await ctx.Ghosts.WaitAsync(challenge, ctx.Options.RequestWait, ctx.Aborted).ConfigureAwait(false);
+        var close = ctx.Store.CloseRecord(challenge.Date, duration);
+        if (close == null && !ready) return Reply.Busy(5, "the challenge's runs are being made");
+        return RecordReply(close, challenge);
     }
 
     static Reply Record(ServerContext ctx, RequestForm f)
@@ -63,11 +68,11 @@ static partial class RaceEndpoints
         if (!f.TryInt("duration", out int duration) || duration <= 0) return Reply.Refused("invalid duration");
         if (!f.TryInt("retries", out int retries) || retries < 0) return Reply.Refused("invalid retries");
         string payload = f["payload"];
-        if (payload.Length == 0 || payload.Length > MaxPayloadChars || !IsBase64(payload)) return Reply.Refused("invalid payload");
-        var challenge = TimeTrialChallenge.For(Day(ctx, f));
+        if (payload.Length == 0 || !IsBase64(payload)) return Reply.Refused("invalid payload");
+        var challenge = Challenge(ctx, f);
         if (challenge == null) return Reply.Refused("invalid date");
         if (f["level_sig"] != challenge.Signature) return Reply.Refused("the run is not on the challenge's track");
-        ctx.Ghosts?.WaitFor(challenge);
+        ctx.Ghosts?.Prepare(challenge);
         ctx.Store.SaveRecord(new TimeTrialRecord(player.Uid, f["did"], f["name"], player.CountryCode, challenge.Date, f["level_sig"],
             duration, payload, f["powers"], retries, ctx.UtcNow.ToString("yyyyMMddHHmmssffffff", Inv)));
         return RecordReply(ctx.Store.FastestRecord(challenge.Date), challenge);
@@ -85,6 +90,7 @@ static partial class RaceEndpoints
         string signature = ctx.Options.MassiveSignature ?? (File.Exists(sigFile) ? File.ReadAllText(sigFile).Trim() : null);
         int total = ctx.Massive.Total;
         if (total == 0 || string.IsNullOrEmpty(signature)) return Reply.Refused("no massive race available");
+        ctx.Massive.ProduceNext();
         return new Reply().Add("massive_signature", signature)
             .Add("massive_url", ctx.BaseUrl + "bucket/massive/m ({0}).bytes").Add("massive_total", total);
     }
@@ -127,7 +133,7 @@ static partial class RaceEndpoints
         var player = Owner(ctx, f);
         if (player == null) return Reply.Refused("unknown player");
         string pic = f["pic"];
-        if (pic.Length > MaxPictureChars || (pic.Length > 0 && !IsBase64(pic))) return Reply.Refused("invalid picture");
+        if (pic.Length > 0 && !IsBase64(pic)) return Reply.Refused("invalid picture");
         ctx.Store.SavePicture(player.Uid, f["social_id"], f["login_type"], pic);
         return new Reply();
     }

@@ -17,6 +17,12 @@ public sealed class Reply
 
     public static Reply Refused(string reason) => new Reply().Add("e", reason);
 
+    /// <summary>Seconds after which the client should ask again: the reply is sent as 503, which the client retries.</summary>
+    public int RetryAfter { get; private init; }
+
+    /// <summary>An answer that what was asked is not ready yet.</summary>
+    public static Reply Busy(int retryAfterSeconds, string reason) => new Reply { RetryAfter = retryAfterSeconds }.Add("e", reason);
+
     public bool IsRefusal => pairs.Any(p => p.Key == "e" && p.Value.Length > 0);
 
     public override string ToString()

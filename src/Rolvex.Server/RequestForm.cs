@@ -19,6 +19,18 @@ public sealed class RequestForm
     /// <summary>The first of <paramref name="names"/> that is missing; null when all are there.</summary>
     public string FirstMissing(IEnumerable<string> names) => names.FirstOrDefault(n => !Has(n));
 
+    /// <summary>Why the form cannot be taken as sent: a field given twice or longer than its limit; null when none.</summary>
+    public string Unfit()
+    {
+        foreach (var (key, values) in form)
+        {
+            if (values.Count > 1) return "repeated field " + Short(key);
+            if (key.Length > Limits.KEY) return "field name too long";
+            if (values.ToString().Length > Limits.Of(key)) return "field " + key + " too long";
+        }
+        return null;
+    }
+
     /// <summary>The request for the log: field names with their values cut short, never a salt (the server receives none).</summary>
     public string Describe() => string.Join("&", form.Select(f => f.Key + "=" + Short(f.Value.ToString())));
 

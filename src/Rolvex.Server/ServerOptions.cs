@@ -17,9 +17,22 @@ public sealed class ServerOptions
     /// <summary>The database and the storage-bucket files ("massive/", "levels/") live here.</summary>
     public string DataDir { get; init; }
     public string Salt { get; init; }
+    /// <summary>A PostgreSQL connection string: the store lives there, shared by several instances; null keeps it in the data directory's SQLite file.</summary>
+    public string Database { get; init; }
     /// <summary>Seconds of the crown-chest cool-down and of the energy bonus as the server counts them.</summary>
     public int ChestSeconds { get; init; } = 4 * 3600;
     public int EnergySeconds { get; init; } = 30 * 60;
+    /// <summary>Game processes (ghost runs and massive recordings together) the server runs at once.</summary>
+    public int Children { get; init; } = 2;
+    /// <summary>Massive recordings the server produces into its folder at most.</summary>
+    public int MassiveLimit { get; init; } = 32;
+    /// <summary>How long a request waits for what is being made before it is told to come back (the client gives up after 10 s).</summary>
+    public TimeSpan RequestWait { get; init; } = TimeSpan.FromSeconds(7);
+    /// <summary>Requests a second, and at once, that one client address may make to the paths without a pass.</summary>
+    public int NoPassRate { get; init; } = 10;
+    public int NoPassBurst { get; init; } = 60;
+    /// <summary>The server's clock (UTC): today's challenge and the dates a player can reach follow it.</summary>
+    public Func<DateTime> Clock { get; init; } = () => DateTime.UtcNow;
     /// <summary>Entries of one leaderboard page.</summary>
     public int LeaderboardPage { get; init; } = 10;
     /// <summary>The track signature of the massive race; null reads "massive/signature.txt" of the data directory.</summary>
@@ -41,7 +54,10 @@ public sealed class ServerOptions
     /// <summary>Writes request and reply lines (never the salt); null keeps quiet.</summary>
     public Action<string> Log { get; init; }
 
-    /// <summary>The salt: ROLVEX_SALT, else "salt" of settings.json in the data directory, else the development salt.</summary>
+    /// <summary>
+    /// The salt: ROLVEX_SALT, else "salt" of settings.json in the data directory, else the development salt. A salt
+    /// set but malformed throws <see cref="SaltError"/>: the server never falls back to the public one.
+    /// </summary>
     public static string ReadSalt(string dataDir, Action<string> warn)
     {
         string salt = Environment.GetEnvironmentVariable(SALT_VARIABLE);
@@ -52,9 +68,10 @@ public sealed class ServerOptions
             source = SETTINGS_FILE;
         }
         if (string.IsNullOrEmpty(salt)) return DEVELOPMENT_SALT;
-        if (salt.Length == SALT_LENGTH && salt.All(c => c > ' ' && c < 127)) return salt;
-        warn?.Invoke($"The salt from {source} is not {SALT_LENGTH} printable ASCII characters; the development salt is used");
-        return DEVELOPMENT_SALT;
+        bool printable = salt.All(c => c > ' ' && c < 127);
+        if (salt.Length == SALT_LENGTH && printable) return salt;
+        throw new SaltError($"the salt in {source} must be {SALT_LENGTH} printable ASCII characters " +
+                            $"(it has {salt.Length}{(printable ? "" : ", not all printable")})");
     }
 
     static string ReadSettingsSalt(string path, Action<string> warn)
@@ -73,3 +90,6 @@ public sealed class ServerOptions
         }
     }
 }
+
+/// <summary>A salt is set but cannot be used.</summary>
+public sealed class SaltError(string message) : Exception(message);

@@ -31,6 +31,22 @@ public sealed record TimeTrialChallenge(string Date, string Name, string Signatu
 
     public static TimeTrialChallenge Today(DateTime utcNow) => For(utcNow.ToString(DATE_FORMAT, CultureInfo.InvariantCulture));
 
+    /// <summary>Days back a player can open: the game's developer card offers today and the three days before.</summary>
+    public const int DAYS_BACK = 3;
+
+    /// <summary>
+    /// The challenge of a date a player can reach on <paramref name="utcNow"/>: today's, one of the
+    /// <see cref="DAYS_BACK"/> days before (also a menu left open past midnight), or tomorrow's for a clock a little
+    /// ahead of the server's; null for any other date or text.
+    /// </summary>
+    public static TimeTrialChallenge Reachable(string date, DateTime utcNow)
+    {
+        var c = For(date);
+        if (c == null) return null;
+        int back = (utcNow.Date - DateTime.ParseExact(date, DATE_FORMAT, CultureInfo.InvariantCulture)).Days;
+        return back >= -1 && back <= DAYS_BACK ? c : null;
+    }
+
     /// <summary>The seed of the date's ghost run <paramref name="k"/>: the date's digits and the run's number.</summary>
     public int Seed(int k) => int.Parse(Date.Replace("/", ""), CultureInfo.InvariantCulture) % 100_000_000 * 10 + k;
 }

@@ -69,7 +69,7 @@ public class GameServerTests
     [MemberData(nameof(KeyedPaths))]
     public async Task EveryKeyedEndpointAcceptsItsPassAndRefusesAWrongOneWithoutChange(string path)
     {
-        await using var kit = await ServerKit.StartAsync();
+        await using var kit = await ServerKit.StartAsync(now: ServerKit.FixturesDay);
         var start = await kit.StartupAsync("device-a");
         string did = start["first_did"], uid = start["uid"];
 
@@ -87,7 +87,7 @@ public class GameServerTests
     [Fact]
     public async Task EveryEndpointNamesTheFirstMissingFieldAndSignsWhatItChecks()
     {
-        await using var kit = await ServerKit.StartAsync();
+        await using var kit = await ServerKit.StartAsync(now: ServerKit.FixturesDay);
         var start = await kit.StartupAsync("device-a");
         foreach (var endpoint in GameServer.Endpoints)
             foreach (string field in endpoint.Fields)
@@ -104,7 +104,7 @@ public class GameServerTests
     [Fact]
     public async Task UploadsKeepTheNewestCopyAndAForgedHashIsRefused()
     {
-        await using var kit = await ServerKit.StartAsync();
+        await using var kit = await ServerKit.StartAsync(now: ServerKit.FixturesDay);
         var start = await kit.StartupAsync("device-a", coins: 100, lastSave: "2026010100000000", counter: 1);
         var common = new List<KeyValuePair<string, string>>
             { new("pass", ServerKit.Nonce()), new("version", "1.0.0"), new("did", start["first_did"]), new("lang", "English"), new("platform", "android") };
@@ -126,7 +126,7 @@ public class GameServerTests
     [Fact]
     public async Task AnEventOrPurchaseSentTwiceIsStoredOnce()
     {
-        await using var kit = await ServerKit.StartAsync();
+        await using var kit = await ServerKit.StartAsync(now: ServerKit.FixturesDay);
         var start = await kit.StartupAsync("device-a");
         foreach (var path in new[] { "tracking/", "purchase/" })
         {
@@ -140,7 +140,7 @@ public class GameServerTests
     [Fact]
     public async Task StorageBucketServesOnlyItsTwoKindsOfFile()
     {
-        await using var kit = await ServerKit.StartAsync();
+        await using var kit = await ServerKit.StartAsync(now: ServerKit.FixturesDay);
         Directory.CreateDirectory(Path.Combine(kit.Dir, "massive"));
         File.WriteAllBytes(Path.Combine(kit.Dir, "massive", "m (1).bytes"), new byte[] { 7, 8 });
         foreach (var (path, status) in new[]
@@ -159,7 +159,7 @@ public class GameServerTests
     [Trait("Category", "Load")]
     public async Task TwoHundredClientsAtOnceLoseNothing()
     {
-        await using var kit = await ServerKit.StartAsync();
+        await using var kit = await ServerKit.StartAsync(now: ServerKit.FixturesDay);
         var latencies = new System.Collections.Concurrent.ConcurrentBag<double>();
         async Task<Dictionary<string, string>> Timed(Func<Task<Dictionary<string, string>>> call)
         {

@@ -3,7 +3,7 @@ using Xunit;
 
 namespace Rolvex.Tests.Online;
 
-/// <summary>The storage bucket's massive recordings, produced on first request by the game's authoring command.</summary>
+/// <summary>The storage bucket's massive recordings, produced for checked massive queries by the game's authoring command.</summary>
 public sealed class MassiveRecordingsTests
 {
     // stands in for the game's authoring command: the server appends
@@ -11,58 +11,79 @@ public sealed class MassiveRecordingsTests
     const string Producer = "sleep 0.3; echo \"$5\" >> \"$2/../../calls\"; printf 'race %s' \"$5\" > \"$2/m ($5).bytes\"";
     const string Failing = "echo 'the race could not be recorded' >&2; exit 1";
 
-    static IReadOnlyList<string> Shell(string script) => new[] { "/bin/sh", "-c", script, "producer" };
-
     static string Calls(ServerKit kit)
     {
         string path = Path.Combine(kit.Dir, MassiveRecordings.FOLDER, "calls");
-        return File.Exists(path) ? File.ReadAllText(path).Trim() : "";
+        return File.Exists(path) ? File.ReadAllText(path).Trim().Replace('\n', ' ') : "";
+    }
+
+    static async Task<Dictionary<string, string>> Query(ServerKit kit, string did, string uid, string tag = "55") =>
+        await kit.PostAsync("massive/", new Dictionary<string, string>
+        {
+            ["did"] = did, ["uid"] = uid, ["version"] = "1.0.0", ["local_date"] = "2026/01/01", ["tag"] = tag,
+            ["pass"] = kit.Signing.Keyed(did, uid, tag),
+        });
+
+    static async Task Until(Func<bool> condition)
+    {
+        for (int i = 0; i < 200 && !condition(); i++) await Task.Delay(50);
+        Assert.True(condition());
     }
 
     [Fact]
-    public async Task A_missing_recording_is_produced_once_for_concurrent_requests_then_served_from_the_cache()
+    public async Task Bucket_requests_without_a_pass_produce_nothing()
     {
-        await using var kit = await ServerKit.StartAsync(Shell(Producer));
-        string url = kit.Server.BaseUrl + "bucket/massive/m%20(7).bytes";
-        var replies = await Task.WhenAll(Enumerable.Range(0, 3).Select(_ => kit.Client.GetAsync(url)));
-        foreach (var r in replies)
+        await using var kit = await ServerKit.StartAsync(ServerKit.Shell(Producer));
+        foreach (var name in new[] { "m%20(1).bytes", "m%20(7).bytes", "m%20(0).bytes", "m%20(1057).bytes", "m%20(x).bytes", "..%2Fm%20(3).bytes" })
         {
-            Assert.Equal(200, (int)r.StatusCode);
-            Assert.Equal("race 7", await r.Content.ReadAsStringAsync());
+            using var r = await kit.Client.GetAsync(kit.Server.BaseUrl + "bucket/massive/" + name);
+            Assert.Equal(404, (int)r.StatusCode);
         }
-        Assert.Equal("7", Calls(kit));
-        Assert.True(File.Exists(Path.Combine(kit.Dir, MassiveRecordings.FOLDER, "m (7).bytes")));
-        Assert.False(Directory.Exists(Path.Combine(kit.Dir, MassiveRecordings.FOLDER, "work-7")));
-
-        using var again = await kit.Client.GetAsync(url);
-        Assert.Equal("race 7", await again.Content.ReadAsStringAsync());
-        Assert.Equal("7", Calls(kit));
-    }
-
-    [Theory]
-    [InlineData("m%20(0).bytes", 404)]
-    [InlineData("m%20(1057).bytes", 404)]
-    [InlineData("m%20(x).bytes", 404)]
-    [InlineData("..%2Fm%20(3).bytes", 404)]
-    public async Task Only_the_numbers_1_to_1056_are_produced(string name, int status)
-    {
-        await using var kit = await ServerKit.StartAsync(Shell(Producer));
-        using var r = await kit.Client.GetAsync(kit.Server.BaseUrl + "bucket/massive/" + name);
-        Assert.Equal(status, (int)r.StatusCode);
+        await Task.Delay(500);
         Assert.Equal("", Calls(kit));
     }
 
     [Fact]
-    public async Task A_failed_production_answers_503_caches_nothing_and_is_tried_again()
+    public async Task Each_checked_query_asks_for_the_next_recording_up_to_the_folders_limit()
     {
-        await using var kit = await ServerKit.StartAsync(Shell(Failing));
-        string url = kit.Server.BaseUrl + "bucket/massive/m%20(9).bytes";
+        await using var kit = await ServerKit.StartAsync(ServerKit.Shell(Producer), "139.132.136", massiveLimit: 2);
+        var start = await kit.StartupAsync("device-m");
+        string did = start["first_did"], uid = start["uid"];
+
+        // none made yet: the first is asked for, and is 503 while it is produced; queries meanwhile ask for nothing more
+        var replies = await Task.WhenAll(Enumerable.Range(0, 5).Select(i => Query(kit, did, uid, (60 + i).ToString())));
+        Assert.All(replies, r => Assert.Equal(("139.132.136", "1"), (r["massive_signature"], r["massive_total"])));
+        Assert.EndsWith("bucket/massive/m ({0}).bytes", replies[0]["massive_url"]);
+        using (var busy = await kit.Client.GetAsync(kit.Server.BaseUrl + "bucket/massive/m%20(1).bytes"))
+        {
+            Assert.Equal(503, (int)busy.StatusCode);
+            Assert.NotNull(busy.Headers.RetryAfter);
+        }
+        await Until(() => kit.Server.Massive.Made == 1);
+        using (var made = await kit.Client.GetAsync(kit.Server.BaseUrl + "bucket/massive/m%20(1).bytes"))
+            Assert.Equal("race 1", await made.Content.ReadAsStringAsync());
+        Assert.False(Directory.Exists(Path.Combine(kit.Dir, MassiveRecordings.FOLDER, "work-1")));
+
+        Assert.Equal("1", (await Query(kit, did, uid))["massive_total"]);
+        await Until(() => kit.Server.Massive.Made == 2);
+        Assert.Equal("2", (await Query(kit, did, uid))["massive_total"]);
+        await Task.Delay(600);
+        Assert.Equal(("1 2", 2), (Calls(kit), kit.Server.Massive.Made));
+    }
+
+    [Fact]
+    public async Task A_failed_production_caches_nothing_and_the_next_query_asks_again()
+    {
+        await using var kit = await ServerKit.StartAsync(ServerKit.Shell(Failing), "139.132.136");
+        var start = await kit.StartupAsync("device-f");
         for (int i = 0; i < 2; i++)
         {
-            using var r = await kit.Client.GetAsync(url);
-            Assert.Equal(503, (int)r.StatusCode);
+            var production = kit.Server.Massive.ProduceNext();
+            Assert.NotNull(production);
+            Assert.False(await production);
         }
-        Assert.False(File.Exists(Path.Combine(kit.Dir, MassiveRecordings.FOLDER, "m (9).bytes")));
+        Assert.Equal("1", (await Query(kit, start["first_did"], start["uid"]))["massive_total"]);
+        Assert.False(File.Exists(Path.Combine(kit.Dir, MassiveRecordings.FOLDER, "m (1).bytes")));
     }
 
     [Fact]
@@ -71,22 +92,8 @@ public sealed class MassiveRecordingsTests
         await using var kit = await ServerKit.StartAsync();
         Assert.False(kit.Server.Massive.CanProduce);
         Assert.Equal(0, kit.Server.Massive.Total);
+        Assert.Null(kit.Server.Massive.ProduceNext());
         using var r = await kit.Client.GetAsync(kit.Server.BaseUrl + "bucket/massive/m%20(2).bytes");
         Assert.Equal(404, (int)r.StatusCode);
-    }
-
-    [Fact]
-    public async Task The_massive_query_names_every_number_and_the_signature()
-    {
-        await using var kit = await ServerKit.StartAsync(Shell(Producer), "139.132.136");
-        var start = await kit.StartupAsync("device-m");
-        string did = start["first_did"], uid = start["uid"];
-        var reply = await kit.PostAsync("massive/", new Dictionary<string, string>
-        {
-            ["did"] = did, ["uid"] = uid, ["version"] = "1.0.0", ["local_date"] = "2026/01/01", ["tag"] = "55",
-            ["pass"] = kit.Signing.Keyed(did, uid, "55"),
-        });
-        Assert.Equal(("139.132.136", "1056"), (reply["massive_signature"], reply["massive_total"]));
-        Assert.EndsWith("bucket/massive/m ({0}).bytes", reply["massive_url"]);
     }
 }

@@ -11,21 +11,36 @@ public sealed class ServerKit : IAsyncDisposable
     public readonly Signing Signing = new(Salt);
     public GameServer Server { get; private set; }
     public readonly HttpClient Client = new();
+    /// <summary>Midday of the fixtures' date "2026/01/01", for a server whose clock is set to it.</summary>
+    public static readonly DateTime FixturesDay = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);
+    DateTime? clock;
+    /// <summary>The server's clock: the one it was started with, else the machine's.</summary>
+    public DateTime Now => clock ?? DateTime.UtcNow;
 
     /// <param name="massiveCommand">the command that records a massive race, none by default</param>
-    public static async Task<ServerKit> StartAsync(IReadOnlyList<string> massiveCommand = null, string massiveSignature = null)
+    /// <param name="now">the server's clock, the machine's by default</param>
+    /// <param name="gameCommand">the command that makes the time-trial ghost runs, none by default</param>
+    public static async Task<ServerKit> StartAsync(IReadOnlyList<string> massiveCommand = null, string massiveSignature = null, DateTime? now = null,
+        IReadOnlyList<string> gameCommand = null, int massiveLimit = 32, TimeSpan? requestWait = null)
     {
-        var kit = new ServerKit();
+        var kit = new ServerKit { clock = now };
         kit.Server = await GameServer.StartAsync(new ServerOptions
         {
-            DataDir = kit.Dir, Salt = Salt, MassiveCommand = massiveCommand, MassiveSignature = massiveSignature,
+            DataDir = kit.Dir, Salt = Salt, Clock = () => kit.Now, MassiveCommand = massiveCommand, MassiveSignature = massiveSignature,
+            GameCommand = gameCommand, MassiveLimit = massiveLimit, RequestWait = requestWait ?? TimeSpan.FromSeconds(7),
         });
         return kit;
     }
 
-    public async Task<Dictionary<string, string>> PostAsync(string path, IEnumerable<KeyValuePair<string, string>> fields)
+    /// <summary>A command that runs a shell script; the server's arguments follow as $1, $2...</summary>
+    public static IReadOnlyList<string> Shell(string script) => new[] { "/bin/sh", "-c", script, "child" };
+
+    /// <param name="expectContinue">sends the body only once the server asks for it: a body it refuses unread is not sent</param>
+    public async Task<Dictionary<string, string>> PostAsync(string path, IEnumerable<KeyValuePair<string, string>> fields, bool expectContinue = false)
     {
-        using var response = await Client.PostAsync(Server.BaseUrl + path, new FormUrlEncodedContent(fields));
+        using var request = new HttpRequestMessage(HttpMethod.Post, Server.BaseUrl + path) { Content = new FormUrlEncodedContent(fields) };
+        request.Headers.ExpectContinue = expectContinue;
+        using var response = await Client.SendAsync(request);
         string text = await response.Content.ReadAsStringAsync();
         return text.Split('&', StringSplitOptions.RemoveEmptyEntries).Select(p => p.Split('='))
             .ToDictionary(p => p[0], p => p.Length > 1 ? Uri.UnescapeDataString(p[1]) : "");

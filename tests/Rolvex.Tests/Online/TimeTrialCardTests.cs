@@ -93,6 +93,27 @@ public class TimeTrialCardTests
     }
 
     [Fact]
+    public async Task A_challenge_whose_runs_are_still_being_made_offers_a_retry_that_then_finds_a_run()
+    {
+        using var game = new GameFixture();
+        await using var kit = await ServerKit.StartAsync(gameCommand: ServerKit.Shell("sleep 30"), requestWait: TimeSpan.FromSeconds(1));
+        await SignIn(kit, "dev-busy");
+        var today = TimeTrialChallenge.Today(DateTime.UtcNow);
+        PopupTimeTrial.show(null, today.Date, today.Name);
+        // the server answers 503 rather than keeping the card past the client's time-out
+        game.FramesUntil(() => Settled<PopupGenericConfirm>(), 4000);
+        Assert.Equal(("CONNECTION ERROR", "RETRY"), (Popups.Get<PopupGenericConfirm>().titleField.Text, Popups.Get<PopupGenericConfirm>().yesButtonField.Text));
+
+        // a run is stored meanwhile: the retry waits as long again, then takes it
+        kit.Server.Store.SaveRecord(new TimeTrialRecord(0, GhostRuns.GHOST_DID, "Nova", "GB", today.Date, today.Signature, 1650,
+            "AQID", "1|2", 0, "20260101101000000000"));
+        Popups.Get<PopupGenericConfirm>().onConfirmYes();
+        var card = Popups.Get<PopupTimeTrial>();
+        game.FramesUntil(() => Settled<PopupTimeTrial>() && card.btn.Enabled, 4000);
+        Assert.Equal(("Nova", "16\"50"), (card.PlayerName.Text, card.Duration.Text));
+    }
+
+    [Fact]
     public void Reopening_a_challenge_counts_a_retry_and_another_challenge_starts_again()
     {
         using var game = new GameFixture(server: "none");

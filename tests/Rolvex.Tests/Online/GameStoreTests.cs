@@ -1,0 +1,142 @@
+using System.Reflection;
+using Npgsql;
+using Rolvex.Server;
+using Xunit;
+using Xunit.Sdk;
+
+namespace Rolvex.Tests.Online;
+
+/// <summary>The case "postgres", skipped with a message when no server is given in ROLVEX_TEST_PG.</summary>
+public sealed class PostgresAttribute : DataAttribute
+{
+    public const string VARIABLE = "ROLVEX_TEST_PG";
+
+    public PostgresAttribute()
+    {
+        if (Environment.GetEnvironmentVariable(VARIABLE) is not { Length: > 0 })
+            Skip = "no PostgreSQL: set " + VARIABLE + " to a connection string (.ci/run starts a server and sets it)";
+    }
+
+    public override IEnumerable<object[]> GetData(MethodInfo testMethod) { yield return new object[] { "postgres" }; }
+}
+
+/// <summary>What every store keeps, run against SQLite and PostgreSQL alike.</summary>
+public class GameStoreTests
+{
+    /// <summary>A fresh store of a kind: a new SQLite file, or a new schema of the PostgreSQL database dropped at the end.</summary>
+    internal sealed class Fresh : IDisposable
+    {
+        public readonly IGameStore Store;
+        readonly string dir, schema;
+        /// <summary>The PostgreSQL connection string of the store's schema; null for SQLite.</summary>
+        public readonly string Connection;
+
+        public Fresh(string kind)
+        {
+            if (kind == "sqlite")
+            {
+                dir = Support.TestEngine.NewTempDir("rolvex-store");
+                Store = new SqliteGameStore(Path.Combine(dir, ServerOptions.DATABASE_FILE));
+                return;
+            }
+            string admin = Environment.GetEnvironmentVariable(PostgresAttribute.VARIABLE);
+            schema = "rolvex_test_" + Guid.NewGuid().ToString("N");
+            Admin(admin, $"CREATE SCHEMA {schema}");
+            Connection = new NpgsqlConnectionStringBuilder(admin) { SearchPath = schema }.ConnectionString;
+            Store = new PostgresGameStore(Connection);
+        }
+
+        static void Admin(string connection, string sql)
+        {
+            using var c = new NpgsqlConnection(connection);
+            c.Open();
+            using var cmd = new NpgsqlCommand(sql, c);
+            cmd.ExecuteNonQuery();
+        }
+
+        public void Dispose()
+        {
+            Store.Dispose();
+            if (schema != null) Admin(Environment.GetEnvironmentVariable(PostgresAttribute.VARIABLE), $"DROP SCHEMA {schema} CASCADE");
+            else Directory.Delete(dir, true);
+        }
+    }
+
+    static LocalData Data(int coins, string lastSave, int counter, string nickname = "P") => new()
+    {
+        Fields = new() { ["coins"] = coins.ToString(), ["last_save"] = lastSave, ["tcounter"] = counter.ToString(), ["nickname"] = nickname, ["skin"] = "3" },
+    };
+
+    [Theory, InlineData("sqlite"), Postgres]
+    public async Task Players_are_found_by_device_and_account_and_the_newest_upload_wins(string kind)
+    {
+        using var fresh = new Fresh(kind);
+        var s = fresh.Store;
+        var p = s.Create("dev-1", "2026/01/01");
+        Assert.Equal(p.Uid, s.Create("dev-1", "2026/01/02").Uid); // a second creation returns the first
+        Assert.Equal((p.Uid, p.Uid, "dev-1"), (s.FindByDid("dev-1").Uid, s.FindByDid(p.FirstDid).Uid, s.FindByUid(p.Uid).DeviceId));
+        Assert.Null(s.FindByDid("nobody"));
+        Assert.Null(p.Data);
+
+        Assert.True(s.SaveLocalData(p.Uid, Data(100, "2026010100000000", 1)));
+        Assert.Equal((true, s.FindByUid(p.Uid).LastUpdate), await s.SaveDeviceDataAsync(p.FirstDid, Data(300, "2026010200000000", 2)) is { } a ? (a.stored, a.lastUpdate) : default);
+        Assert.False((await s.SaveDeviceDataAsync("dev-1", Data(900, "2026010100000000", 9)))?.stored); // older day
+        Assert.False(s.SaveLocalData(p.Uid, Data(900, "2026010200000000", 2))); // same day and counter
+        Assert.Null(await s.SaveDeviceDataAsync("nobody", Data(1, "2026", 1)));
+        var back = s.FindByUid(p.Uid);
+        Assert.Equal((300L, "P", 3, "300"), (back.Coins, back.Nickname, back.Skin, back.Data["coins"]));
+
+        // uploads racing: the newest is kept whatever the order of arrival
+        await Task.WhenAll(Enumerable.Range(3, 40).Select(n => s.SaveDeviceDataAsync("dev-1", Data(1000 + n, "2026010300000000", n))));
+        Assert.Equal(1042, s.FindByUid(p.Uid).Coins);
+
+        s.SaveSignIn(p.Uid, "acc-1", "me@example.org", "facebook");
+        Assert.Equal(p.Uid, s.FindBySignIn("acc-1", "facebook").Uid);
+        Assert.Null(s.FindBySignIn("acc-1", "apple"));
+        s.SavePicture(p.Uid, "acc-1", "facebook", "AQID");
+        s.SaveToken(p.Uid, "tok");
+        Assert.Equal("AQID", s.FindByUid(p.Uid).Picture);
+        Assert.Equal((1, 2), (s.CountStartup(p.Uid), s.CountStartup(p.Uid)));
+    }
+
+    [Theory, InlineData("sqlite"), Postgres]
+    public void Timers_restart_only_when_asked(string kind)
+    {
+        using var fresh = new Fresh(kind);
+        var s = fresh.Store;
+        var p = s.Create("dev-t", "2026/01/01");
+        var now = new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);
+        Assert.Equal((now, now), s.Timers(p.Uid, false, 100, false, 50, now));
+        Assert.Equal((now.AddSeconds(100), now), s.Timers(p.Uid, true, 100, false, 50, now));
+        Assert.Equal((now.AddSeconds(100), now.AddSeconds(60).AddSeconds(50)), s.Timers(p.Uid, false, 100, true, 50, now.AddSeconds(60)));
+        Assert.Equal((now, now), s.Timers(99999, true, 1, true, 1, now));
+    }
+
+    [Theory, InlineData("sqlite"), Postgres]
+    public void Records_leaderboard_funnel_telemetry_and_purchases(string kind)
+    {
+        using var fresh = new Fresh(kind);
+        var s = fresh.Store;
+        foreach (var (name, d) in new[] { ("Slow", 3000), ("Mid", 2000), ("Fast", 1300) })
+            s.SaveRecord(new TimeTrialRecord(0, "ghost", name, "GB", "2026/01/01", "26.400", d, "AQID", "1|2", 1, "20260101101000000000"));
+        Assert.Equal(("Slow", "Mid", "Fast", "Fast"),
+            (s.CloseRecord("2026/01/01", 0).Name, s.CloseRecord("2026/01/01", 2500).Name, s.CloseRecord("2026/01/01", 1300).Name, s.FastestRecord("2026/01/01").Name));
+        Assert.Null(s.CloseRecord("2026/01/02", 0));
+
+        var players = Enumerable.Range(0, 4).Select(i => s.Create("lb-" + i, "2026/01/01")).ToList();
+        for (int i = 0; i < 3; i++) s.SaveLocalData(players[i].Uid, Data(new[] { 50, 70, 50 }[i], "2026", 1, "n" + i));
+        Assert.Equal(new[] { "n1", "n0", "n2" }, s.Leaderboard(0, 10).Select(p => p.Nickname));
+        Assert.Equal(new[] { "n0" }, s.Leaderboard(1, 1).Select(p => p.Nickname));
+        Assert.Equal(((2, 3), (-1, 3)), (s.Rank(players[2].Uid), s.Rank(players[3].Uid)));
+
+        s.AddTransaction(new TransactionStep("a", "tutorial", 1, 5, "7", "1.5", "1.5", "2026/01/01", "1.0.0"));
+        s.AddTransaction(new TransactionStep("a", "tutorial", 1, 5, "8", "1.5", "1.5", "2026/01/01", "1.0.0"));
+        s.AddTransaction(new TransactionStep("b", "tutorial", 2, 5, "9", "1.5", "3.0", "2026/01/01", "1.0.0"));
+        Assert.Equal((2, 1, 0), (s.CountTransactions("tutorial", null), s.CountTransactions("tutorial", "2|2026/01/01"), s.CountTransactions("shop", null)));
+
+        TelemetryEvent Event(string id) => new(id, "a", "play", "ELIM", "1", "", "", "1.0.0", "", "android", "60", "pro");
+        Assert.Equal((2, 1, 3), (s.AddTelemetry(new[] { Event("e1"), Event("e2") }), s.AddTelemetry(new[] { Event("e2"), Event("e3") }), s.TelemetryCount()));
+        PurchaseReport Buy(string receipt) => new("a", "1.0.0", "android", "coins", "USD", "0.99", "100", receipt);
+        Assert.Equal((1, 1), (s.AddPurchases(new[] { Buy("r1") }), s.AddPurchases(new[] { Buy("r1"), Buy("r2") })));
+    }
+}

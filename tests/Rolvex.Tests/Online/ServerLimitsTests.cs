@@ -1,0 +1,111 @@
+using System.Net;
+using Rolvex.Server;
+using Xunit;
+
+namespace Rolvex.Tests.Online;
+
+/// <summary>What the server refuses before it stores anything: oversized fields and bodies, repeated fields, bursts without a pass.</summary>
+public class ServerLimitsTests
+{
+    static List<KeyValuePair<string, string>> Transaction(string did, string tag = "7") => new()
+    {
+        new("version", "1.0.0"), new("did", did), new("ttype", "tutorial"), new("step", "1"), new("total", "5"), new("tag", tag),
+        new("length", "1.5"), new("acc_length", "3.5"), new("date", "2026/01/01"), new("lang", "English"), new("platform", "android"),
+    };
+
+    static List<KeyValuePair<string, string>> With(List<KeyValuePair<string, string>> form, string key, string value)
+    {
+        var copy = form.Where(p => p.Key != key).ToList();
+        copy.Add(new(key, value));
+        return copy;
+    }
+
+    [Fact]
+    public async Task Oversized_fields_and_bodies_are_refused_and_store_nothing()
+    {
+        await using var kit = await ServerKit.StartAsync();
+        var startup = (await kit.StartupAsync("dev-limits"));
+        string big7 = new('x', 7 * 1024 * 1024);
+        var cases = new (string path, List<KeyValuePair<string, string>> form, string error)[]
+        {
+            // the attack: four 7 MB fields in one funnel step
+            ("transaction/", Transaction("dev-big").Where(p => p.Key is not ("tag" or "length" or "acc_length" or "date"))
+                .Concat(new KeyValuePair<string, string>[] { new("tag", big7), new("length", big7), new("acc_length", big7), new("date", big7) }).ToList(),
+                "request too large or malformed"),
+            ("transaction/", With(Transaction("dev-big"), "tag", new string('9', Limits.FIELD + 1)), "field tag too long"),
+            ("transaction/", With(Transaction(new string('d', 300)), "tag", "8"), "field did too long"),
+            ("transaction/", With(Transaction("dev-big"), new string('k', 80), "1"), "request too large or malformed"),
+        };
+        foreach (var (path, form, error) in cases)
+        {
+            var reply = await kit.PostAsync(path, form, expectContinue: true);
+            Assert.Equal(error, reply["e"]);
+        }
+        Assert.Equal(0, kit.Server.Store.CountTransactions("tutorial", null));
+
+        // start-up stores the sign-in fields: one too long creates no player and changes none
+        var signIn = await StartupWith(kit, "dev-new", ("social_id", "s1"), ("social_email", new string('e', 70_000)), ("login_type", "facebook"));
+        Assert.Equal("request too large or malformed", signIn["e"]);
+        var longId = await StartupWith(kit, "dev-new", ("social_id", new string('s', 400)), ("login_type", "facebook"));
+        Assert.Equal("field social_id too long", longId["e"]);
+        Assert.Null(kit.Server.Store.FindByDid("dev-new"));
+        Assert.Null(kit.Server.Store.FindBySignIn(new string('s', 400), "facebook"));
+
+        // at the limit is accepted
+        var atLimit = await kit.PostAsync("transaction/", With(Transaction(new string('d', Limits.FIELD)), "tag", new string('9', Limits.FIELD)));
+        Assert.False(atLimit.ContainsKey("e"));
+        Assert.Equal(1, kit.Server.Store.CountTransactions("tutorial", null));
+        Assert.NotNull(startup["uid"]);
+    }
+
+    static Task<Dictionary<string, string>> StartupWith(ServerKit kit, string did, params (string key, string value)[] extra)
+    {
+        var f = new List<KeyValuePair<string, string>>
+        {
+            new("date", "2026/01/01"), new("pass", ServerKit.Nonce()), new("version", "1.0.0"), new("did", did), new("device", "3"),
+            new("model", "Unix"), new("sw", "1280"), new("sh", "720"), new("vh", "0"), new("vl", "0"), new("sc", "1"),
+            new("lang", "English"), new("platform", "android"), new("env", "pro"),
+        };
+        f.AddRange(kit.LocalData(100, "2026010100000000", 1));
+        f.AddRange(extra.Select(e => new KeyValuePair<string, string>(e.key, e.value)));
+        return kit.PostAsync("startup/", f, expectContinue: true);
+    }
+
+    [Fact]
+    public async Task A_field_sent_twice_is_refused_and_nothing_is_stored()
+    {
+        await using var kit = await ServerKit.StartAsync();
+        var me = await kit.StartupAsync("dev-twice");
+        string did = me["first_did"], uid = me["uid"], date = TimeTrialChallenge.Today(kit.Now).Date, track = TimeTrialChallenge.Today(kit.Now).Signature;
+        var upload = new List<KeyValuePair<string, string>>
+        {
+            new("did", did), new("uid", uid), new("name", "n"), new("name", "n9"), new("date", date), new("level_sig", track),
+            new("duration", "800"), new("payload", "AQID"), new("powers", "1|2"), new("retries", "0"), new("pass", kit.Signing.Keyed(did, track, "800")),
+        };
+        Assert.Equal("repeated field name", (await kit.PostAsync("record/", upload))["e"]);
+        Assert.Null(kit.Server.Store.FastestRecord(date));
+
+        var twice = Transaction("dev-twice");
+        twice.Add(new("did", "other"));
+        Assert.Equal("repeated field did", (await kit.PostAsync("transaction/", twice))["e"]);
+        Assert.Equal(0, kit.Server.Store.CountTransactions("tutorial", null));
+    }
+
+    [Fact]
+    public async Task Paths_without_a_pass_are_rate_limited_per_address()
+    {
+        await using var kit = await ServerKit.StartAsync();
+        int accepted = 0, limited = 0;
+        for (int i = 0; i < 150; i++)
+        {
+            using var r = await kit.Client.PostAsync(kit.Server.BaseUrl + "transaction/", new FormUrlEncodedContent(Transaction("dev-rate-" + i)));
+            if (r.StatusCode == HttpStatusCode.TooManyRequests) { limited++; Assert.NotNull(r.Headers.RetryAfter); }
+            else accepted++;
+        }
+        Assert.InRange(accepted, 60, 100);
+        Assert.Equal(150 - accepted, limited);
+        Assert.Equal(accepted, kit.Server.Store.CountTransactions("tutorial", null));
+        // a path with a pass is not counted against the address
+        Assert.False((await kit.StartupAsync("dev-rate")).ContainsKey("e"));
+    }
+}

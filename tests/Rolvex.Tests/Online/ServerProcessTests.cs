@@ -1,0 +1,114 @@
+using Rolvex.Server;
+using Rolvex.Bench;
+using Xunit;
+
+namespace Rolvex.Tests.Online;
+
+/// <summary>The standalone server as its own process.</summary>
+public class ServerProcessTests
+{
+    readonly Xunit.Abstractions.ITestOutputHelper output;
+    public ServerProcessTests(Xunit.Abstractions.ITestOutputHelper output) => this.output = output;
+
+    [Theory]
+    [InlineData("short", null, "the salt in ROLVEX_SALT must be 16 printable ASCII characters (it has 5)")]
+    [InlineData("fifteen-chars!!", null, "the salt in ROLVEX_SALT must be 16 printable ASCII characters (it has 15)")]
+    [InlineData("sixteen chars 16", null, "the salt in ROLVEX_SALT must be 16 printable ASCII characters (it has 16, not all printable)")]
+    [InlineData(null, "{\"salt\": \"tiny\"}", "the salt in settings.json must be 16 printable ASCII characters (it has 4)")]
+    public async Task A_malformed_salt_stops_the_server_with_one_line_and_exit_code_2(string salt, string settings, string message)
+    {
+        string dir = Support.TestEngine.NewTempDir("rolvex-salt");
+        if (settings != null) File.WriteAllText(Path.Combine(dir, ServerOptions.SETTINGS_FILE), settings);
+        using var server = UploadLoad.StartServer(dir, salt);
+        var errors = server.StandardError.ReadToEndAsync();
+        string output = await server.StandardOutput.ReadToEndAsync();
+        await server.WaitForExitAsync(new CancellationTokenSource(30_000).Token);
+        Assert.Equal(2, server.ExitCode);
+        Assert.Equal("Rolvex.Server: " + message, (await errors).TrimEnd('\n'));
+        Assert.Equal("", output);
+        Assert.False(File.Exists(Path.Combine(dir, ServerOptions.DATABASE_FILE)));
+    }
+
+    /// <summary>The load test: 1,000 clients upload for 3 s against the server in its own process; every acknowledged upload is stored.</summary>
+    [Fact]
+    [Trait("Category", "Load")]
+    public async Task A_thousand_clients_uploading_lose_no_acknowledged_write()
+    {
+        string dir = Support.TestEngine.NewTempDir("rolvex-load");
+        UploadLoad.Result result;
+        using (var server = UploadLoad.StartServer(dir))
+        {
+            try
+            {
+                string url = await UploadLoad.AddressOf(server);
+                result = await UploadLoad.RunAsync(url, ServerOptions.DEVELOPMENT_SALT, 1000, TimeSpan.FromSeconds(3), "load-");
+            }
+            finally { server.Kill(true); await server.WaitForExitAsync(); }
+        }
+        output.WriteLine("profile uploads, 1,000 clients, server in its own process: " + result);
+        Assert.Equal(0, result.Failures);
+        Assert.Equal(1000, result.AcknowledgedCoins.Count);
+        AssertStored(dir, result);
+    }
+
+    /// <summary>Every acknowledged upload is in the database: its coins or a later upload's.</summary>
+    static void AssertStored(string dir, UploadLoad.Result result)
+    {
+        using var store = new SqliteGameStore(Path.Combine(dir, ServerOptions.DATABASE_FILE));
+        AssertStored(store, result);
+    }
+
+    static void AssertStored(IGameStore store, UploadLoad.Result result)
+    {
+        foreach (var (did, coins) in result.AcknowledgedCoins)
+            Assert.True(store.FindByDid(did)?.Coins >= coins, did + " lost the upload of " + coins + " coins");
+    }
+
+    /// <summary>kill -9 of the server in the middle of uploads: what it acknowledged is there when it starts again.</summary>
+    [Fact]
+    public async Task A_server_killed_during_uploads_keeps_every_acknowledged_one()
+    {
+        string dir = Support.TestEngine.NewTempDir("rolvex-kill");
+        using var server = UploadLoad.StartServer(dir);
+        string url = await UploadLoad.AddressOf(server);
+        using var stop = new CancellationTokenSource();
+        var load = UploadLoad.RunAsync(url, ServerOptions.DEVELOPMENT_SALT, 64, TimeSpan.FromSeconds(20), "kill-", stop.Token);
+        await Task.Delay(1500);
+        server.Kill(true); // SIGKILL: no shutdown of any kind
+        await server.WaitForExitAsync();
+        stop.Cancel();
+        var result = await load;
+        output.WriteLine($"{result.Uploads} uploads acknowledged before the kill");
+        Assert.True(result.Uploads > 100, "too few uploads before the kill: " + result.Uploads);
+        AssertStored(dir, result);
+    }
+
+    /// <summary>The standalone server with "--db": its store on PostgreSQL, shared by two instances.</summary>
+    [Theory, Postgres]
+    public async Task Two_servers_on_one_postgresql_database_serve_the_same_players(string kind)
+    {
+        using var fresh = new GameStoreTests.Fresh(kind);
+        string dirA = Support.TestEngine.NewTempDir("rolvex-pg-a"), dirB = Support.TestEngine.NewTempDir("rolvex-pg-b");
+        using var a = UploadLoad.StartServer(dirA, null, "--db", fresh.Connection);
+        using var b = UploadLoad.StartServer(dirB, null, "--db", fresh.Connection);
+        try
+        {
+            string urlA = await UploadLoad.AddressOf(a), urlB = await UploadLoad.AddressOf(b);
+            var results = await Task.WhenAll(UploadLoad.RunAsync(urlA, ServerOptions.DEVELOPMENT_SALT, 32, TimeSpan.FromSeconds(2), "pg-"),
+                UploadLoad.RunAsync(urlB, ServerOptions.DEVELOPMENT_SALT, 32, TimeSpan.FromSeconds(2), "pg-b-"));
+            foreach (var r in results)
+            {
+                output.WriteLine("profile uploads, 32 clients, server on PostgreSQL: " + r);
+                Assert.Equal((0, 32), (r.Failures, r.AcknowledgedCoins.Count));
+                AssertStored(fresh.Store, r);
+            }
+            Assert.False(File.Exists(Path.Combine(dirA, ServerOptions.DATABASE_FILE)));
+            // one server's player is the other's
+            Assert.NotNull(fresh.Store.FindByDid("pg-b-0"));
+        }
+        finally
+        {
+            foreach (var p in new[] { a, b }) { p.Kill(true); await p.WaitForExitAsync(); }
+        }
+    }
+}
