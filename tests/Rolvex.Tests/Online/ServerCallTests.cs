@@ -1,5 +1,6 @@
 using System.Collections.Specialized;
 using Rolvex.Core;
+using Rolvex.Engine;
 using Rolvex.Online;
 using Rolvex.Tests.Startup;
 using Xunit;
@@ -32,6 +33,9 @@ public class ServerCallTests
         { "last_update=2026%2F01%2F02&pass=PASS", "False:Profile was not updated" },
         { "updated=1&e=", "False:Password not matching" },
         { "updated=1&pass=PASS&e=no%20way", "False:no%20way" },
+        // keys are exact: "E" is no refusal and "PASS" no check value
+        { "updated=1&E=no&pass=PASS", "True:" },
+        { "updated=1&PASS=PASS", "False:Password not matching" },
     };
 
     [Theory]
@@ -45,8 +49,18 @@ public class ServerCallTests
         game.FramesUntil(() => result != null, 300);
         Assert.Equal(told, result);
         Assert.Equal(body.Contains("last_update") && body.Contains("PASS") && !body.Contains("no%20way") ? "2026/01/02" : "", User.ReadLastUpdate());
-        Assert.Equal("2", server.Requests("update/")[0]["reason"]);
+        Assert.Equal(("2", SystemLanguage.Current), (server.Requests("update/")[0]["reason"], server.Requests("update/")[0]["lang"]));
     }
+
+    [Theory]
+    [InlineData("de_DE.UTF-8", "German")]
+    [InlineData("pt-BR", "Portuguese")]
+    [InlineData("en_GB", "English")]
+    [InlineData("C.UTF-8", "English")]
+    [InlineData("sr_RS@latin", "SerboCroatian")]
+    [InlineData("xx_YY", "Unknown")]
+    [InlineData("", "Unknown")]
+    public void TheLanguageFieldNamesTheSystemsLanguage(string locale, string lang) => Assert.Equal(lang, SystemLanguage.FromLocale(locale));
 
     [Fact]
     public void ShortRequestsCarryOnlyTheirFields()
