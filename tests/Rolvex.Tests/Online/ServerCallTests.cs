@@ -98,22 +98,43 @@ public class ServerCallTests
     }
 
     [Theory]
-    [InlineData("http://example.org/x {0}.bytes", "1", "http://example.org/x 1.bytes")]
-    [InlineData("", "", null)]
+    [InlineData("https://example.org/x {0}.bytes", "1", "https://example.org/x 1.bytes")]
+    [InlineData("https://example.org/m ({1}).bytes", "3", null)]
+    [InlineData("", "", "bucket")]
     public void MassiveRecordingsComeFromTheNamedAddressOrTheBucket(string url, string total, string expected)
     {
         using var game = new GameFixture();
         using var server = new ScriptedServer();
         var profile = GameData.instance.playerProfile;
         (profile.massive_url, profile.massive_total) = (url, total);
-        string chosen = ServerCall.MassiveRecordingUrl();
-        if (expected != null) Assert.Equal(expected, chosen);
+        string chosen = ServerCall.MassiveRecordingUrl(out string error);
+        if (expected == null) Assert.Equal((null, "Bad massive address '" + url + "'"), (chosen, error));
+        else if (expected != "bucket") Assert.Equal(expected, chosen);
         else
         {
             Assert.StartsWith(server.Url + "bucket/massive/m (", chosen);
             int n = int.Parse(chosen[(chosen.LastIndexOf('(') + 1)..chosen.LastIndexOf(')')]);
             Assert.InRange(n, 1, ServerCall.MASSIVE_BUCKET_RECORDINGS);
         }
+    }
+
+    [Fact]
+    public void AFailedMassiveDownloadIsRetriedWithANewIndex()
+    {
+        using var game = new GameFixture();
+        using var bucket = new LoopbackHttpServer { Handler = _ => Task.FromResult(new LoopbackHttpServer.Response(404, Array.Empty<byte>())) };
+        var profile = GameData.instance.playerProfile;
+        (profile.massive_url, profile.massive_total, profile.startupLambdaLoaded) = (bucket.Url + "m{0}", "1000000", true);
+        var errors = new List<string>();
+        for (int attempt = 1; attempt <= 3; attempt++)
+        {
+            ServerCall.LoadMassiveRecording(_ => { }, errors.Add);
+            game.FramesUntil(() => errors.Count == attempt, 300);
+        }
+        var asked = bucket.Requests.Select(r => r.Path).ToList();
+        Assert.Equal(3, asked.Count);
+        Assert.Equal(3, asked.Distinct().Count());
+        Assert.All(errors, e => Assert.Contains("404", e));
     }
 
     [Theory]
