@@ -23,7 +23,17 @@ public sealed class MassiveRecordings : IDisposable
     readonly SemaphoreSlim oneAtATime = new(1, 1);
     readonly CancellationTokenSource stopping = new();
 
-    public MassiveRecordings(ServerOptions options) => this.options = options;
+    public MassiveRecordings(ServerOptions options)
+    {
+        this.options = options;
+        // work folders of children a killed server left behind
+        if (!Directory.Exists(Folder)) return;
+        foreach (var work in Directory.EnumerateDirectories(Folder, "work-*"))
+        {
+            try { Directory.Delete(work, true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { options.Log?.Invoke("massive: " + work + " not removed: " + e.Message); }
+        }
+    }
 
     public string Folder => Path.Combine(options.DataDir, FOLDER);
 
@@ -116,10 +126,12 @@ public sealed class MassiveRecordings : IDisposable
 
     static string LastLine(string text) => text.TrimEnd().Split('\n').LastOrDefault()?.Trim() ?? "";
 
-    /// <summary>Stops the children still producing.</summary>
+    /// <summary>Stops the children still producing and waits (a few seconds at most) until they are gone with their work folders.</summary>
     public void Dispose()
     {
         stopping.Cancel();
+        try { Task.WaitAll(producing.Values.ToArray(), TimeSpan.FromSeconds(3)); }
+        catch (AggregateException) { }
         stopping.Dispose();
     }
 }

@@ -212,7 +212,7 @@ public static class Http
     }
 
     /// <summary>Drops every request in flight without calling its completion.</summary>
-    static void CancelAll()
+    public static void CancelAll()
     {
         var old = lifetime;
         lifetime = new CancellationTokenSource();

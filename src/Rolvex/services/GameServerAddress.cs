@@ -20,7 +20,18 @@ public static class GameServerAddress
     static string embeddedDir;
     static readonly object logGate = new();
 
-    static GameServerAddress() => EngineLoop.Resetting += () => resolved = false;
+    static GameServerAddress()
+    {
+        EngineLoop.Resetting += () => resolved = false;
+        // the game's own requests are dropped first, so that none holds the server's shutdown open
+        Application.Quitting += () =>
+        {
+            if (embedded == null) return;
+            Http.CancelAll();
+            StopEmbedded();
+            Log.Info("In-process game server stopped");
+        };
+    }
 
     /// <summary>The server's base address ending in "/", or null when the game plays offline.</summary>
     public static string BaseUrl
