@@ -111,7 +111,7 @@ public partial class ServerCall
             e => handleResult?.Invoke(false, e), reply => handleResult?.Invoke(reply["updated"] == "1", null)));
     }
 
-    /// <summary>Downloads a picture; (the encoded image bytes, null) or (null, reason).</summary>
+    /// <summary>Downloads a picture; (its PNG bytes, null) or (null, reason): a reply that is no PNG fails too.</summary>
     public static void DownloadTexture(string url, Action<byte[], string> handleResult)
     {
         int q = (url ?? "").IndexOf('?');
@@ -125,7 +125,8 @@ public partial class ServerCall
                 return;
             }
             Log.Info("<color=#33FFFF><b>Texture</b></color> WWW response code: " + r.StatusCode.ToString(Inv));
-            handleResult?.Invoke(r.Bytes, null);
+            if (PngEncoder.IsPng(r.Bytes)) handleResult?.Invoke(r.Bytes, null);
+            else handleResult?.Invoke(null, "The reply is not a PNG picture");
         }, Http.DefaultTimeout);
     }
 }

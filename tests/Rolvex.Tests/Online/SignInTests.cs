@@ -99,7 +99,7 @@ public class SignInTests
     }
 
     [Fact]
-    public async Task ASignedInPlayersPictureIsUploadedOnceTheStartUpIsInAndOnlyWhenItChanged()
+    public async Task ASignedInPlayersPictureIsDownloadedFromTheSocialNetworkAndUploadedOnceAndOnlyWhenItChanged()
     {
         await using var kit = await ServerKit.StartAsync();
         using var game = new GameFixture();
@@ -109,11 +109,17 @@ public class SignInTests
         SignInFromTheProfile(game, "Social");
         var fb = RolvexApp.instance.Facebook;
         string socialId = User.ReadFBId();
-        byte[] png = { 0x89, 0x50, 0x4E, 0x47, 1, 2, 3 };
-        fb.picturePng = png;
-        LoginManager.UpdateProfilePictureProgress(LoginManager.FACEBOOK_PIC_DONE);
-        game.FramesUntil(() => User.ReadFbPicHash() == GameUtils.GetMD5Hash(png), 600);
-        Assert.Equal(Convert.ToBase64String(png), kit.Server.Store.FindBySignIn(socialId, "facebook").Picture);
+        // the social network's picture arrives after the sign-in, and the start-up being in, it goes to the game server
+        game.FramesUntil(() => fb.picturePng != null && User.ReadFbPicHash() == GameUtils.GetMD5Hash(fb.picturePng), 600);
+        Assert.Equal(Convert.ToBase64String(fb.picturePng), kit.Server.Store.FindBySignIn(socialId, "facebook").Picture);
+        string file = Path.Combine(game.DataDir, "picture.png");
+        File.WriteAllBytes(file, fb.picturePng);
+        var picture = Support.PngImage.Load(file);
+        Assert.Equal((FacebookManager.PICTURE_SIDE, FacebookManager.PICTURE_SIDE), (picture.Width, picture.Height));
+        string host = SdkStandIns.SocialNetwork.GraphHost;
+        Assert.Contains("<color=#33FFFF><b>Downloading texture..." + host + "/" + socialId + "/picture</b></color>", game.Lines);
+        // the SDK's dialog hid the game while the player signed in
+        Assert.Equal(new[] { "False", "True" }, game.Lines.Where(l => l.StartsWith("FacebookManager :: Is game shown: ")).Select(l => l[^5..].Trim()));
 
         // the same bit again does nothing; a new bit examines the picture again and leaves an unchanged one alone
         kit.Server.Store.SavePicture(kit.Server.Store.FindBySignIn(socialId, "facebook").Uid, socialId, "facebook", "");
@@ -121,5 +127,11 @@ public class SignInTests
         LoginManager.UpdateProfilePictureProgress(LoginManager.PLATFORM_PIC_DONE);
         game.ReplyFrames();
         Assert.Equal("", kit.Server.Store.FindBySignIn(socialId, "facebook").Picture);
+
+        // without the current token the graph host serves no picture
+        string error = null;
+        ServerCall.DownloadTexture(host + "/" + socialId + "/picture?width=8&height=8&access_token=old", (_, e) => error = e);
+        game.FramesUntil(() => error != null, 300);
+        Assert.Contains("400", error);
     }
 }
