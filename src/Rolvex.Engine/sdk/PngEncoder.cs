@@ -14,6 +14,8 @@ public static class PngEncoder
         return c;
     }).ToArray();
 
+    public static byte[] Encode(Texture texture) => Encode(texture.Width, texture.Height, texture.Pixels);
+
     public static byte[] Encode(int width, int height, Color32[] pixels)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);

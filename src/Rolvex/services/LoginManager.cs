@@ -165,8 +165,8 @@ public static class LoginManager
         if ((_picUploadStatus & (FACEBOOK_PIC_DONE | PLATFORM_PIC_DONE)) == 0) return;
         if ((_picUploadStatus & FACEBOOK_PIC_DONE) != 0 && RolvexApp.Current?.Facebook?.picturePng is { } fbPng)
             UploadIfChanged(fbPng, User.ReadFbPicHash(), LOGIN_TYPE_FACEBOOK, User.ReadFBId());
-        if ((_picUploadStatus & PLATFORM_PIC_DONE) != 0 && RolvexApp.Current?.PlatformManager?.picturePng is { } pfPng)
-            UploadIfChanged(pfPng, User.ReadPlatformPicHash(), LOGIN_TYPE_PLATFORM, User.ReadPlatformId());
+        if ((_picUploadStatus & PLATFORM_PIC_DONE) != 0 && RolvexApp.Current?.PlatformManager?.pictureTexture is { } picture)
+            UploadIfChanged(PngEncoder.Encode(picture), User.ReadPlatformPicHash(), LOGIN_TYPE_PLATFORM, User.ReadPlatformId());
     }
 
     static void UploadIfChanged(byte[] png, string stored, string kind, string socialId)

@@ -134,4 +134,46 @@ public class SignInTests
         game.FramesUntil(() => error != null, 300);
         Assert.Contains("400", error);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task TheGameServicesSignInStoresTheAccountAndUploadsItsPictureWhenTheServicesAreAvailable(bool available)
+    {
+        await using var kit = await ServerKit.StartAsync();
+        using var game = new GameFixture();
+        // as the command line's switch sets it
+        Application.Options.GameServicesAvailable = EngineOptions.Parse(available ? new[] { "--game-services", "available" } : Array.Empty<string>()).GameServicesAvailable;
+        Application.Options.Server = kit.Server.BaseUrl;
+        Game.Boot();
+        Menu(game);
+        PopupProfile.show(null);
+        Press<PopupProfile>(game, "Login");
+        Press<PopupLogin>(game, "GooglePlay");
+        if (!available)
+        {
+            game.FramesUntil(() => Popups.IsPopupTypeShown<PopupGenericConfirm>(), 600);
+            Assert.Equal("LOGIN ERROR", Popups.Get<PopupGenericConfirm>().titleField.Text);
+            Assert.Equal(("", LoginManager.LOGIN_TYPE_BASIC), (User.ReadPlatformId(), LoginManager.LoginType));
+            return;
+        }
+        game.FramesUntil(() => Popups.IsPopupTypeShown<PopupProfile>() && Popups.Get<PopupProfile>().IsVisible(), 1200);
+        var local = SdkStandIns.GameServices.LocalUser;
+        Assert.Equal(LoginManager.LOGIN_TYPE_PLATFORM, LoginManager.LoginType);
+        Assert.Equal((local.Identifier, local.Alias, local.Alias), (User.ReadPlatformId(), User.ReadPlatformName(), User.ReadPlayerNickname()));
+        Assert.Contains("Local User Details : " + local.Description, game.Lines);
+        var platform = RolvexApp.instance.PlatformManager;
+        Assert.Equal((GameServicesStandIn.ImageSide, GameServicesStandIn.ImageSide), (platform.profilePicture.Texture.Width, (int)platform.profilePicture.Size.Y));
+
+        // the picture goes to the game server as PNG, and its hash is kept
+        byte[] png = PngEncoder.Encode(platform.pictureTexture);
+        game.FramesUntil(() => User.ReadPlatformPicHash() == GameUtils.GetMD5Hash(png), 600);
+        Assert.Equal(Convert.ToBase64String(png), kit.Server.Store.FindBySignIn(local.Identifier, LoginManager.LOGIN_TYPE_PLATFORM).Picture);
+
+        // signed in for the run: a second connect answers at once from what is stored
+        bool? again = null;
+        platform.connect((_, ok) => again = ok);
+        Assert.True(again);
+        Assert.Single(game.Lines, "Platform Manager authenticating...");
+    }
 }
