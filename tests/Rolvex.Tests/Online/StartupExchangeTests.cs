@@ -90,6 +90,17 @@ public class StartupExchangeTests
     }
 
     [Fact]
+    public void TheStartUpsConnectionDialogOfABootedGameHasItsPopupsInItsScene()
+    {
+        using var game = new GameFixture();
+        Application.Options.Server = "http://127.0.0.1:1/";
+        Game.Boot();
+        game.FramesUntil(() => Popups.IsPopupTypeShown<PopupGenericConfirm>() && Popups.Get<PopupGenericConfirm>().IsVisible(), 1200);
+        Assert.Equal(("SharedAssets", "Connection error"), (SceneManager.ActiveScene.Name, Popups.Get<PopupGenericConfirm>().titleField.Text));
+        Assert.DoesNotContain(game.Lines, l => l.StartsWith("ERROR:", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void PlayOfflineIsOfferedForFiveStartsInARowThenOnlyRetry()
     {
         using var game = new GameFixture();
