@@ -148,7 +148,8 @@ public static class LoginManager
         }
         else if (LoginType != LOGIN_TYPE_BASIC)
         {
-            // Leaving a signed-in account: the game server is asked again as this device.
+            // Leaving a signed-in account: the game server is asked again as this device; kept, the id of an account
+            // first played elsewhere would go on carrying the guest's uploads into that account's copy.
             User.SaveFirstDid("");
         }
         LoginType = kind;
