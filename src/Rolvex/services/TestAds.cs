@@ -28,7 +28,7 @@ public class TestAds : Component
         {
             string name = Buttons[i];
             bool video = name.Contains("ideo", StringComparison.Ordinal), interstitial = name.Contains("nterstitial", StringComparison.Ordinal);
-            var button = PopupStyle.Button(column, name, name.ToUpperInvariant(), 500, 110, 0, -70 * (Buttons.Length - 1) + 140 * i, PopupStyle.Blue, () =>
+            var button = PopupStyle.Button(column, name, name, 500, 110, 0, -70 * (Buttons.Length - 1) + 140 * i, PopupStyle.Blue, () =>
             {
                 if (video || !interstitial) _rewardedVideoReady = false;
                 if (interstitial || !video) _interstitialReady = false;
