@@ -146,7 +146,7 @@ public class ExecutableTests
     {
         var (code, output) = RunGame("--help");
         Assert.Equal(0, code);
-        foreach (var option in new[] { "--headless", "--frames", "--screenshot", "--data-dir", "--seed", "--autoplay", "--server", "--game-services", "--log", "--help", "exit codes" })
+        foreach (var option in new[] { "--headless", "--frames", "--screenshot", "--data-dir", "--seed", "--autoplay", "--server", "--game-services", "--test-ads", "--log", "--help", "exit codes" })
             Assert.Contains(option, output);
         Assert.DoesNotContain("every run plays offline", output);
         Assert.Contains("\"none\" to play", output);

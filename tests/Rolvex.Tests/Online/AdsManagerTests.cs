@@ -150,4 +150,35 @@ public class AdsManagerTests
         Assert.Equal(new[] { "loaded" }, rig.Heard);
         Assert.False(rig.CardShown);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheTestAdsSwitchDrawsTheAdTestPanelOverTheMenuAndItsButtonsTakeTaps(bool switched)
+    {
+        using var rig = new Rig(AdSimulationMode.ReadyAfterDelay);
+        rig.Watch();
+        Application.Options.TestAds = EngineOptions.Parse(switched ? new[] { "--test-ads" } : Array.Empty<string>()).TestAds;
+        Game.Boot();
+        rig.Game.FramesUntil(() => SceneManager.ActiveScene?.Name == "Menu" && Rolvex.Menu.RolvexMenu.instance != null, 1200);
+        var input = new ScriptedInputSource();
+        Input.Source = input;
+        rig.Game.Frames(5);
+        Rolvex.Dialogs.Popups.ClearAll();
+        var panel = SceneManager.FindFirst<TestAds>();
+        if (!switched)
+        {
+            Assert.Null(panel);
+            return;
+        }
+        Assert.NotNull(panel);
+        Rolvex.Menu.UIOptionButton Button(string name) =>
+            panel.canvas.GameObject.GetComponentsInChildren<Rolvex.Menu.UIOptionButton>(true).Single(b => b.Transform.Parent.GameObject.Name == name);
+        (panel._rewardedVideoReady, panel._interstitialReady) = (true, true);
+        rig.Game.Frames(1);
+        rig.Game.Tap(input, GameFixture.Centre(Button("Show Async Interstitial Ad")), 12);
+        Assert.Equal((true, false), (panel._rewardedVideoReady, panel._interstitialReady));
+        Assert.False(Button("Show Interstitial Ad").GameObject.ActiveInHierarchy);
+        Assert.False(rig.CardShown);
+    }
 }
