@@ -23,8 +23,8 @@ public sealed class FacebookManager
 
     public bool isLoggedIn, isInitialized, emailAvailable;
     public string user_id = "", first_name = "", email = "";
-    /// <summary>The player's profile picture, as the PNG the social network served, once it arrived.</summary>
-    public byte[] picturePng;
+    /// <summary>The player's profile picture, once it arrived.</summary>
+    public Texture pictureTexture;
 
     /// <summary>The size of the square profile picture asked for.</summary>
     public const int PICTURE_SIDE = 256;
@@ -104,10 +104,10 @@ public sealed class FacebookManager
     {
         string url = Sdk.GraphHost + "/" + user_id + "/picture?type=square&width=" + PICTURE_SIDE + "&height=" + PICTURE_SIDE
                      + "&access_token=" + Uri.EscapeDataString(Sdk.AccessToken?.TokenString ?? "");
-        ServerCall.DownloadTexture(url, (png, error) =>
+        ServerCall.DownloadTexture(url, (texture, error) =>
         {
-            if (png == null) return;
-            picturePng = png;
+            if (texture == null) return;
+            pictureTexture = texture;
             LoginManager.UpdateProfilePictureProgress(LoginManager.FACEBOOK_PIC_DONE);
         });
     }

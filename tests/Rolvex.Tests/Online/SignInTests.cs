@@ -110,12 +110,15 @@ public class SignInTests
         var fb = RolvexApp.instance.Facebook;
         string socialId = User.ReadFBId();
         // the social network's picture arrives after the sign-in, and the start-up being in, it goes to the game server
-        game.FramesUntil(() => fb.picturePng != null && User.ReadFbPicHash() == GameUtils.GetMD5Hash(fb.picturePng), 600);
-        Assert.Equal(Convert.ToBase64String(fb.picturePng), kit.Server.Store.FindBySignIn(socialId, "facebook").Picture);
+        game.FramesUntil(() => fb.pictureTexture != null && User.ReadFbPicHash() == GameUtils.GetMD5Hash(PngEncoder.Encode(fb.pictureTexture)), 600);
+        byte[] uploaded = Convert.FromBase64String(kit.Server.Store.FindBySignIn(socialId, "facebook").Picture);
+        Assert.Equal(PngEncoder.Encode(fb.pictureTexture), uploaded);
         string file = Path.Combine(game.DataDir, "picture.png");
-        File.WriteAllBytes(file, fb.picturePng);
+        File.WriteAllBytes(file, uploaded);
         var picture = Support.PngImage.Load(file);
         Assert.Equal((FacebookManager.PICTURE_SIDE, FacebookManager.PICTURE_SIDE), (picture.Width, picture.Height));
+        // the badge in the middle differs from the background in the corner
+        Assert.NotEqual(picture[0, 0], picture[128, 128]);
         string host = SdkStandIns.SocialNetwork.GraphHost;
         Assert.Contains("<color=#33FFFF><b>Downloading texture..." + host + "/" + socialId + "/picture</b></color>", game.Lines);
         // the SDK's dialog hid the game while the player signed in
