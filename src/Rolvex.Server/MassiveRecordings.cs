@@ -81,7 +81,8 @@ public sealed class MassiveRecordings : IDisposable
         var command = options.MassiveCommand;
         var start = new ProcessStartInfo(command[0]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in command.Skip(1)) start.ArgumentList.Add(a);
-        foreach (var a in new[] { "--record-race", output, "--massive", "--seed", seed, "--data-dir", Path.Combine(work, "data") })
+        // "--scratch": a child whose server was killed removes its work folder itself
+        foreach (var a in new[] { "--record-race", output, "--massive", "--seed", seed, "--data-dir", Path.Combine(work, "data"), "--scratch", work })
             start.ArgumentList.Add(a);
         var clock = Stopwatch.StartNew();
         options.Log?.Invoke("massive recording " + seed + ": producing");

@@ -49,15 +49,41 @@ internal static partial class ProcessSignals
     [LibraryImport("libc", EntryPoint = "getppid")]
     private static partial int GetParentProcessId();
 
-    /// <summary>Ends this process when the process that started it is gone (it is then handed to another parent).</summary>
-    public static void EndWithParent()
+    /// <summary>The option of a child run naming its scratch folder, which it removes when it ends because its parent is gone.</summary>
+    public const string SCRATCH_OPTION = "--scratch";
+
+    /// <summary>
+    /// Ends this process when the process that started it is gone (it is then handed to another parent), first
+    /// removing the folder given with <see cref="SCRATCH_OPTION"/>; returns the arguments without that option.
+    /// </summary>
+    public static string[] EndWithParent(string[] args)
     {
-        if (OperatingSystem.IsWindows()) return;
+        var rest = args.ToList();
+        string scratch = null;
+        int at = rest.IndexOf(SCRATCH_OPTION);
+        if (at >= 0 && at + 1 < rest.Count)
+        {
+            scratch = rest[at + 1];
+            rest.RemoveRange(at, 2);
+        }
+        if (OperatingSystem.IsWindows()) return rest.ToArray();
         int parent = GetParentProcessId();
         new Thread(() =>
         {
             while (GetParentProcessId() == parent) Thread.Sleep(200);
+            RemoveScratch(scratch);
             Environment.Exit(PARENT_GONE_EXIT_CODE);
         }) { IsBackground = true, Name = "parent watch" }.Start();
+        return rest.ToArray();
+    }
+
+    /// <summary>Removes the folder; a file the run writes meanwhile may make a try fail, so it tries a few times.</summary>
+    static void RemoveScratch(string folder)
+    {
+        for (int attempt = 0; folder != null && attempt < 5 && Directory.Exists(folder); attempt++)
+        {
+            try { Directory.Delete(folder, true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Thread.Sleep(50); }
+        }
     }
 }

@@ -9,15 +9,9 @@ public static class Program
     {
         // the recording runs are children of a game server: they end with it
         if (args.Length > 0 && args[0] == Race.RecordingAuthoring.OPTION)
-        {
-            ProcessSignals.EndWithParent();
-            return Race.RecordingAuthoring.Run(args);
-        }
+            return Race.RecordingAuthoring.Run(ProcessSignals.EndWithParent(args));
         if (args.Length > 0 && args[0] == Race.TimeTrialAuthoring.OPTION)
-        {
-            ProcessSignals.EndWithParent();
-            return Race.TimeTrialAuthoring.Start(args);
-        }
+            return Race.TimeTrialAuthoring.Start(ProcessSignals.EndWithParent(args));
         EngineOptions options;
         try { options = EngineOptions.Parse(args); }
         catch (ArgumentException e)

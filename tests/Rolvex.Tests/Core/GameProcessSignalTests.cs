@@ -20,12 +20,12 @@ public partial class GameProcessSignalTests
         public readonly Process Process;
         readonly Task<string> stdout, stderr;
 
-        public RunningGame()
+        public RunningGame(params string[] extra)
         {
             // a work folder a killed server left behind
             Directory.CreateDirectory(Path.Combine(Dir, "massive", "work-77", "data"));
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Rolvex.dll"), "--headless", "--data-dir", Dir }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Rolvex.dll"), "--headless", "--data-dir", Dir }.Concat(extra)) psi.ArgumentList.Add(a);
             Process = Process.Start(psi)!;
             stdout = Process.StandardOutput.ReadToEndAsync();
             stderr = Process.StandardError.ReadToEndAsync();
@@ -133,5 +133,34 @@ public partial class GameProcessSignalTests
         Assert.Equal(0, Kill(game.Process.Id, SIGKILL));
         Assert.True(game.Process.WaitForExit(5000));
         AllGoneWithin(children, TimeSpan.FromSeconds(3));
+    }
+
+    [Fact]
+    public void A_massive_recording_child_of_a_killed_game_removes_its_work_folder()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var game = new RunningGame("--autoplay", "massive");
+        game.WaitForMenuAndChildren();
+        // the massive race asks for a recording that the server has a child produce
+        var clock = Stopwatch.StartNew();
+        List<int> producing = new();
+        while (clock.Elapsed < TimeSpan.FromSeconds(90) && (producing.Count == 0 || WorkFolders(game.Dir).Length == 0))
+        {
+            Assert.False(game.Process.HasExited, "the game ended early: " + game.Output);
+            producing = ChildrenOf(game.Process.Id).Where(p => CommandLine(p).Contains("--record-race", StringComparison.Ordinal)).ToList();
+            Thread.Sleep(100);
+        }
+        Assert.NotEmpty(producing);
+        Assert.NotEmpty(WorkFolders(game.Dir));
+        Assert.Equal(0, Kill(game.Process.Id, SIGKILL));
+        Assert.True(game.Process.WaitForExit(5000));
+        AllGoneWithin(producing, TimeSpan.FromSeconds(3));
+        Assert.Empty(WorkFolders(game.Dir));
+    }
+
+    static string CommandLine(int pid)
+    {
+        try { return File.ReadAllText($"/proc/{pid}/cmdline").Replace('\0', ' '); }
+        catch (IOException) { return ""; }
     }
 }
