@@ -218,6 +218,7 @@ public sealed partial class GameServer : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         Children.Dispose();
+        Massive.WaitForStopped();
         await app.StopAsync().ConfigureAwait(false);
         noPassRate.Dispose();
         await app.DisposeAsync().ConfigureAwait(false);

@@ -29,6 +29,13 @@ public sealed class MassiveRecordings
     {
         this.options = options;
         this.pool = pool;
+        // work folders of children a killed server left behind
+        if (!Directory.Exists(Folder)) return;
+        foreach (var work in Directory.EnumerateDirectories(Folder, "work-*"))
+        {
+            try { Directory.Delete(work, true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { options.Log?.Invoke("massive: " + work + " not removed: " + e.Message); }
+        }
     }
 
     public string Folder => Path.Combine(options.DataDir, FOLDER);
@@ -99,7 +106,8 @@ public sealed class MassiveRecordings
         var command = options.MassiveCommand;
         var start = new ProcessStartInfo(command[0]);
         foreach (var a in command.Skip(1)) start.ArgumentList.Add(a);
-        foreach (var a in new[] { "--record-race", output, "--massive", "--seed", seed, "--data-dir", Path.Combine(work, "data") })
+        // "--scratch": a child whose server was killed removes its work folder itself
+        foreach (var a in new[] { "--record-race", output, "--massive", "--seed", seed, "--data-dir", Path.Combine(work, "data"), "--scratch", work })
             start.ArgumentList.Add(a);
         var clock = Stopwatch.StartNew();
         options.Log?.Invoke("massive recording " + seed + ": producing");
@@ -137,4 +145,11 @@ public sealed class MassiveRecordings
     }
 
     static string LastLine(string text) => text.TrimEnd().Split('\n').LastOrDefault()?.Trim() ?? "";
+
+    /// <summary>Waits (a few seconds at most) until the productions the pool stopped are gone with their work folders.</summary>
+    public void WaitForStopped()
+    {
+        try { Task.WaitAll(producing.Values.ToArray(), TimeSpan.FromSeconds(3)); }
+        catch (AggregateException) { }
+    }
 }

@@ -7,8 +7,11 @@ public static class Program
     /// <summary>Exit codes: 0 done, 1 the window could not be opened, 2 a bad option, path or settings file.</summary>
     public static int Main(string[] args)
     {
-        if (args.Length > 0 && args[0] == Race.RecordingAuthoring.OPTION) return Race.RecordingAuthoring.Run(args);
-        if (args.Length > 0 && args[0] == Race.TimeTrialAuthoring.OPTION) return Race.TimeTrialAuthoring.Start(args);
+        // the recording runs are children of a game server: they end with it
+        if (args.Length > 0 && args[0] == Race.RecordingAuthoring.OPTION)
+            return Race.RecordingAuthoring.Run(ProcessSignals.EndWithParent(args));
+        if (args.Length > 0 && args[0] == Race.TimeTrialAuthoring.OPTION)
+            return Race.TimeTrialAuthoring.Start(ProcessSignals.EndWithParent(args));
         EngineOptions options;
         try { options = EngineOptions.Parse(args); }
         catch (ArgumentException e)
@@ -28,6 +31,7 @@ public static class Program
             StartupChecks.Check(options);
             Core.GameSettings.Load();
             IPlatform platform = options.Headless ? new HeadlessPlatform() : Platforms.CreateWindow();
+            using var signals = ProcessSignals.CloseOnSignals();
             return EngineLoop.Run(options, platform, Game.Boot);
         }
         catch (StartupError e)

@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Rolvex.Engine;
 
-/// <summary>The command line: --headless, --frames N, --screenshot FILE, --data-dir DIR, --seed N, --autoplay [MODE], --server URL, --log FILE, --help.</summary>
+/// <summary>The command line: --headless, --frames N, --screenshot FILE, --data-dir DIR, --seed N, --autoplay [MODE], --server URL, --game-services STATE, --test-ads, --log FILE, --help.</summary>
 public sealed class EngineOptions
 {
     public bool Headless { get; set; }
@@ -16,6 +16,10 @@ public sealed class EngineOptions
     public string AutoplayMode { get; set; }
     public string Server { get; set; }
     public string LogFile { get; set; }
+    /// <summary>--game-services available: the stand-in game services report themselves available, so their sign-in succeeds.</summary>
+    public bool GameServicesAvailable { get; set; }
+    /// <summary>--test-ads: the developer panel of ad test buttons is drawn over the menu.</summary>
+    public bool TestAds { get; set; }
     /// <summary>--help: print <see cref="Usage"/> and exit.</summary>
     public bool Help { get; set; }
     public int WindowWidth { get; set; } = 1280;
@@ -32,7 +36,10 @@ public sealed class EngineOptions
           --data-dir DIR      where preferences, logs and settings are kept
           --seed N            seed every random source, so runs repeat
           --autoplay [MODE]   the game plays itself; MODE "massive" plays a massive race, "time-trial" the day's time trial twice
-          --server URL        accepted; every run plays offline
+          --server URL        the game server: an HTTPS address (plain HTTP only on loopback), or "none" to play
+                              offline; without it a server runs inside the game
+          --game-services S   "available": the stand-in game services sign in; "unavailable" (the default): they fail
+          --test-ads          draw the developer panel of ad test buttons over the menu
           --log FILE          write the debug log to FILE
           --help              print this help and exit
         exit codes: 0 done, 1 the window could not be opened, 2 a bad option, path or settings file
@@ -62,6 +69,7 @@ public sealed class EngineOptions
             {
                 case "--help" or "-h": o.Help = true; break;
                 case "--headless": o.Headless = true; break;
+                case "--test-ads": o.TestAds = true; break;
                 case "--autoplay":
                     o.Autoplay = true;
                     if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) o.AutoplayMode = args[++i];
@@ -72,6 +80,15 @@ public sealed class EngineOptions
                 case "--data-dir": o.DataDir = Value(); break;
                 case "--server": o.Server = Value(); break;
                 case "--log": o.LogFile = Value(); break;
+                case "--game-services":
+                    string state = Value();
+                    o.GameServicesAvailable = state switch
+                    {
+                        "available" => true,
+                        "unavailable" => false,
+                        _ => throw new ArgumentException($"option {a} needs \"available\" or \"unavailable\", not '{state}'"),
+                    };
+                    break;
                 default: throw new ArgumentException($"unknown option '{a}'");
             }
         }

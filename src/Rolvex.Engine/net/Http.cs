@@ -5,7 +5,9 @@ namespace Rolvex.Engine;
 /// posted to the main thread (<see cref="MainThread.Post"/>) and so runs in a later frame. Only a 2xx reply is
 /// a success. A time-out, a connection failure, a bad address, a reply body over the size limit or a server
 /// that sends nothing for <see cref="SilenceTimeout"/> seconds is reported as a failure. Time-outs are in
-/// seconds; 0 means none of the request's own (the silence limit still applies).
+/// seconds; 0 means none of the request's own (the silence limit still applies). Only HTTPS, or plain HTTP to a
+/// loopback host, is fetched; redirects are followed by hand (at most <see cref="MaxRedirects"/>) and every hop must
+/// pass the same rule.
 /// </summary>
 public static class Http
 {
@@ -21,10 +23,13 @@ public static class Http
     /// <summary>Reply bodies longer than this fail instead of being buffered.</summary>
     public static long MaxResponseBytes { get; set; } = DefaultMaxResponseBytes;
 
+    /// <summary>Redirects followed before a request fails.</summary>
+    public const int MaxRedirects = 10;
+
     static readonly HttpClient client = new(new SocketsHttpHandler
     {
         PooledConnectionLifetime = TimeSpan.FromMinutes(2),
-        MaxAutomaticRedirections = 10,
+        AllowAutoRedirect = false,
     })
     {
         Timeout = System.Threading.Timeout.InfiniteTimeSpan,
@@ -70,13 +75,25 @@ public static class Http
     public static HttpOperation GetBytes(string url, Action<HttpResult> onComplete, float timeoutSeconds = 0f) =>
         Send(HttpMethod.Get, url, null, onComplete, timeoutSeconds);
 
+    /// <summary>HTTPS, or plain HTTP to a loopback host; the reason otherwise.</summary>
+    public static bool IsAllowedAddress(Uri uri, out string error)
+    {
+        error = null;
+        if (uri == null || !uri.IsAbsoluteUri || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
+            error = "not an http(s) address";
+        else if (uri.Scheme == Uri.UriSchemeHttp && !uri.IsLoopback)
+            error = "plain HTTP is allowed only to a loopback address";
+        return error == null;
+    }
+
     static HttpOperation Send(HttpMethod method, string url, Func<HttpContent> body, Action<HttpResult> onComplete, float timeoutSeconds)
     {
         var op = new HttpOperation(url);
         var token = lifetime.Token;
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        string refused = null;
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || !IsAllowedAddress(uri, out refused))
         {
-            Complete(op, onComplete, Failure($"Bad URL '{url}'"), token);
+            Complete(op, onComplete, Failure(refused == null ? $"Bad URL '{url}'" : $"Address '{url}' refused: {refused}"), token);
             return op;
         }
         HttpContent content = body?.Invoke();
@@ -103,23 +120,43 @@ public static class Http
         try
         {
             Heard();
-            using var request = new HttpRequestMessage(method, uri);
-            if (content != null)
+            byte[] bytes = content == null ? null : await content.ReadAsByteArrayAsync(linked.Token).ConfigureAwait(false);
+            HttpResponseMessage response = null;
+            try
             {
-                byte[] bytes = await content.ReadAsByteArrayAsync(linked.Token).ConfigureAwait(false);
-                request.Content = new ProgressContent(bytes, content.Headers, (sent, total) =>
+                for (int hop = 0; ; hop++)
                 {
+                    using var request = new HttpRequestMessage(method, uri);
+                    if (bytes != null)
+                        request.Content = new ProgressContent(bytes, content.Headers, (sent, total) =>
+                        {
+                            Heard();
+                            ReportProgress(op, sent, total, engineToken);
+                        });
+                    response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, linked.Token).ConfigureAwait(false);
                     Heard();
-                    ReportProgress(op, sent, total, engineToken);
-                });
+                    int code = (int)response.StatusCode;
+                    // past the last redirect followed, the redirect itself is the reply (an HTTP error)
+                    if (code is not (301 or 302 or 303 or 307 or 308) || response.Headers.Location == null || hop == MaxRedirects) break;
+                    var next = new Uri(uri, response.Headers.Location);
+                    response.Dispose();
+                    response = null;
+                    if (!IsAllowedAddress(next, out string refused)) throw new HttpRequestException($"Redirect to '{next}' refused: {refused}");
+                    // as browsers do: a 303, and a 301 or 302 of a POST, go on as a GET without the body
+                    if (code == 303 || (code is 301 or 302 && method == HttpMethod.Post))
+                    {
+                        method = HttpMethod.Get;
+                        bytes = null;
+                    }
+                    uri = next;
+                }
+                int status = (int)response.StatusCode;
+                byte[] body = await ReadBody(response.Content, maxBytes, Heard, linked.Token).ConfigureAwait(false);
+                result = body == null
+                    ? new HttpResult { IsNetworkError = true, StatusCode = status, Error = $"Reply body larger than {maxBytes} bytes" }
+                    : new HttpResult { StatusCode = status, Bytes = body, Error = HttpResult.IsSuccessStatus(status) ? null : $"HTTP/{response.Version} {status} {response.ReasonPhrase}" };
             }
-            using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, linked.Token).ConfigureAwait(false);
-            Heard();
-            int status = (int)response.StatusCode;
-            byte[] body = await ReadBody(response.Content, maxBytes, Heard, linked.Token).ConfigureAwait(false);
-            result = body == null
-                ? new HttpResult { IsNetworkError = true, StatusCode = status, Error = $"Reply body larger than {maxBytes} bytes" }
-                : new HttpResult { StatusCode = status, Bytes = body, Error = HttpResult.IsSuccessStatus(status) ? null : $"HTTP/{response.Version} {status} {response.ReasonPhrase}" };
+            finally { response?.Dispose(); }
         }
         catch (OperationCanceledException) when (engineToken.IsCancellationRequested)
         {
@@ -175,7 +212,7 @@ public static class Http
     }
 
     /// <summary>Drops every request in flight without calling its completion.</summary>
-    static void CancelAll()
+    public static void CancelAll()
     {
         var old = lifetime;
         lifetime = new CancellationTokenSource();

@@ -5,7 +5,9 @@ namespace Rolvex.Engine;
 /// <summary>
 /// Stand-in for the platform's notification service. Local notifications are kept in a JSON file in the
 /// data directory, so they survive a restart; nothing is shown on the desktop. A notification whose fire
-/// date has passed counts as shown. Remote registration answers that there are no remote notifications.
+/// date has passed counts as shown. Remote registration answers that there are no remote notifications. A launch
+/// from a notification (set on <see cref="LaunchedFromLocal"/> or <see cref="LaunchedFromRemote"/>, as the
+/// platform would report it) reaches the launch handlers once they are attached.
 /// </summary>
 public sealed class LocalNotificationsStandIn
 {
@@ -30,6 +32,26 @@ public sealed class LocalNotificationsStandIn
     public Func<DateTime> Now { get; set; } = () => DateTime.Now;
 
     public int RegisteredTypes { get; private set; }
+
+    /// <summary>The local notification the app was opened from, until the launch handler has heard it.</summary>
+    public LocalNotification LaunchedFromLocal { get; set; }
+    /// <summary>The alert body of the remote notification the app was opened from, until the launch handler has heard it.</summary>
+    public string LaunchedFromRemote { get; set; }
+
+    /// <summary>Attaches the handlers of an app launch from a local or a remote notification (the remote one hears the alert body).</summary>
+    public void SetLaunchHandlers(Action<LocalNotification> onLocal, Action<string> onRemote)
+    {
+        if (LaunchedFromLocal is { } local && onLocal != null)
+        {
+            LaunchedFromLocal = null;
+            onLocal(local);
+        }
+        if (LaunchedFromRemote is { } remote && onRemote != null)
+        {
+            LaunchedFromRemote = null;
+            onRemote(remote);
+        }
+    }
 
     public void RegisterNotificationTypes(int types) => RegisteredTypes = types;
 

@@ -61,6 +61,7 @@ public static class SdkStandIns
 
     static void Reset()
     {
+        socialNetwork?.Dispose();
         ads = null; analytics = null; attribution = purchaseAttribution = null; socialNetwork = null;
         appleSignIn = null; gameServices = null; notifications = null; purchasing = null;
         vibration = null; ratePrompt = null; urlOpener = null; device = null;

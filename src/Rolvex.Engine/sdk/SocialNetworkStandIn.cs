@@ -4,10 +4,11 @@ namespace Rolvex.Engine;
 
 /// <summary>
 /// Stand-in for the social-network SDK. It initialises on the tick after <see cref="Init"/>, not logged in;
-/// a login answers on a later tick as <see cref="LoginOutcome"/> says (a success signs in <see cref="User"/>);
-/// the "/me" graph query answers with that user's fields; app events and purchases are recorded.
+/// a login hides the game behind its dialog and answers on a later tick as <see cref="LoginOutcome"/> says (a
+/// success signs in <see cref="User"/>); the "/me" graph query answers with that user's fields; its graph host
+/// serves the signed-in user's picture; app events and purchases are recorded.
 /// </summary>
-public sealed class SocialNetworkStandIn
+public sealed class SocialNetworkStandIn : IDisposable
 {
     readonly DeferredCalls calls = new();
     readonly StandInEventLog appEvents = new("Social app event");
@@ -23,17 +24,33 @@ public sealed class SocialNetworkStandIn
     public IReadOnlyList<StandInEvent> AppEvents => appEvents.Events;
     public IReadOnlyList<StandInEvent> Purchases => purchases.Events;
 
-    public void Init(Action onInitComplete) => calls.NextTick(() =>
+    Action<bool> onGameShown;
+    SocialPictureHost pictures;
+
+    /// <summary>The graph host of the pictures ("http://127.0.0.1:port"), started on first use.</summary>
+    public string GraphHost => (pictures ??= new SocialPictureHost(() => (User.Id, AccessToken?.TokenString))).Url;
+
+    /// <summary>Initialises; <paramref name="onGameShown"/> hears false when the SDK's own dialog covers the game and true when it is gone.</summary>
+    public void Init(Action onInitComplete, Action<bool> onGameShown = null)
     {
-        IsInitialized = true;
-        onInitComplete?.Invoke();
-    });
+        this.onGameShown = onGameShown;
+        calls.NextTick(() =>
+        {
+            IsInitialized = true;
+            onInitComplete?.Invoke();
+        });
+    }
 
     public void LogInWithReadPermissions(IEnumerable<string> permissions, Action<SocialLoginResult> callback)
     {
         var granted = permissions?.ToList() ?? [];
         var outcome = LoginOutcome;
-        calls.NextTick(() => callback?.Invoke(Login(outcome, granted)));
+        onGameShown?.Invoke(false);
+        calls.NextTick(() =>
+        {
+            onGameShown?.Invoke(true);
+            callback?.Invoke(Login(outcome, granted));
+        });
     }
 
     SocialLoginResult Login(SocialLoginOutcome outcome, List<string> granted)
@@ -85,4 +102,6 @@ public sealed class SocialNetworkStandIn
     }
 
     public void Tick(float dt) => calls.Tick(dt);
+
+    public void Dispose() => pictures?.Dispose();
 }

@@ -56,7 +56,7 @@ public partial class RolvexGame
         SdkStandIns.Analytics.LogEvent("level_quit", new Dictionary<string, object> { ["level"] = level, ["race"] = index });
         Tracking.instance?.track("quit", (int)levelType, level, index, User.ReadBallPlayer().ToString(CultureInfo.InvariantCulture));
         float raceTime = TimeManager.instance != null ? TimeManager.instance.raceTime : 0f;
-        RolvexApp.instance?.Analytics?.SendMatchEvent((float)Math.Round(raceTime, MidpointRounding.ToEven), level, index, "quit");
+        RolvexApp.instance?.Analytics?.SendMatchEvent((int)Math.Round(raceTime, MidpointRounding.ToEven), Progression.ActiveLevel, Progression.RaceIndex, "quit");
         state_machine?.SendEvent(FlowVariables.APP_EVENT, FlowVariables.BACK_TO_MAIN_MENU);
     }
 

@@ -9,8 +9,8 @@ using SoundClipId = Rolvex.Fx.SoundManagerX.SoundClipId;
 namespace Rolvex.Dialogs;
 
 /// <summary>
-/// A question about consent to personalised ads: yes stores consent given, no stores it refused, and either is
-/// passed to the ad SDK. Closing it without an answer changes nothing that is stored.
+/// A question about consent to personalised ads. Opening it stores consent given and passes it to the ad SDK;
+/// no stores it refused and passes that on, so a dialog closed or displaced without an answer leaves consent given.
 /// </summary>
 public abstract class ConsentDialog : PanelPopup
 {
@@ -43,6 +43,7 @@ public abstract class ConsentDialog : PanelPopup
         TimeManager.instance?.skip();
         onYes = task.GetParam<Action>("yesCallback", null);
         onNo = task.GetParam<Action>("noCallback", null);
+        Store(true);
         Opened();
         Report("_s");
         PlaySound(SoundClipId.POPUP);
@@ -55,7 +56,6 @@ public abstract class ConsentDialog : PanelPopup
     public void onConfirmYes()
     {
         _yesChosen = true;
-        Store(true);
         PlaySound(SoundClipId.BUTTON_CONFIRM);
         hide();
     }

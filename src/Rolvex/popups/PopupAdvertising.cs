@@ -140,11 +140,10 @@ public sealed class PopupAdvertising : PanelPopup
         var analytics = RolvexApp.Current?.Analytics;
         if (analytics != null) analytics.IsSessionEventException = true;
         ads.ClearAllSubscriptions();
-        // Only an interstitial shown to its end completes the request; a failed or refused one closes the card unrewarded.
-        ads.InterstitialFinishedEvent += shown =>
+        // every end of the interstitial, shown, failed or refused by the ads manager, counts as rewarded
+        ads.InterstitialFinishedEvent += () =>
         {
-            if (shown) showContinueButton();
-            else _dismissed = true;
+            showContinueButton();
             dismiss();
             Ads?.ClearAllSubscriptions();
         };

@@ -360,7 +360,6 @@ public sealed partial class PopupSelectGroup : BasePopup
         if (!usable)
         {
             // an empty recording is another failed attempt, so the screen never waits without end
-            ServerCall.ForgetMassiveRecording();
             Failed();
             return;
         }
@@ -370,7 +369,6 @@ public sealed partial class PopupSelectGroup : BasePopup
             if (!ok)
             {
                 Log.Warning("Error loading recording: the downloaded race could not be read");
-                ServerCall.ForgetMassiveRecording();
                 SetButtonsWhite(true);
                 Failed();
                 return;

@@ -40,6 +40,8 @@ public static class PopupTemplates
         PopupTemplate.Of<PopupAdvertising>(),
         PopupTemplate.Of<PopupAdsConsent>(),
         PopupTemplate.Of<PopupRevokeMessage>(),
+        PopupTemplate.Of<PopupFirstConsent>(),
+        PopupTemplate.Of<PopupAppleTrackingConsent>(),
         PopupTemplate.Of<PopupLogin>(),
         PopupTemplate.Of<PopupRate>(),
         PopupTemplate.Of<PopupSettings>(),

@@ -49,8 +49,8 @@ internal static class RaceContext
     {
         var app = Core.RolvexApp.instance;
         if (app == null || !app.IsInitialised) return;
-        float secs = MathF.Floor(TimeManager.instance?.raceTime ?? 0f);
-        app.Analytics?.SendMatchEvent(secs, Text(Progression.ActiveLevel), Text(Progression.RaceIndex), endReason);
+        int secs = (int)MathF.Floor(TimeManager.instance?.raceTime ?? 0f);
+        app.Analytics?.SendMatchEvent(secs, Progression.ActiveLevel, Progression.RaceIndex, endReason);
     }
 
     internal static string Text(int v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);

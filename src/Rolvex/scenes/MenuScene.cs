@@ -40,5 +40,6 @@ internal static class MenuScene
         });
         Dialogs.Popups.CreateInScene();
         Templates.Instantiate(Fx.Curtain.TEMPLATE);
+        if (Application.Options.TestAds) new GameObject("TestAds").AddComponent<Online.TestAds>();
     }
 }

@@ -4,7 +4,10 @@ using Rolvex.Online;
 
 namespace Rolvex.scenes;
 
-/// <summary>The shared-assets scene: the persistent shared-assets object with the services and the Apple sign-in beside it, and a curtain.</summary>
+/// <summary>
+/// The shared-assets scene: the persistent shared-assets object with the services and the Apple sign-in beside it,
+/// a curtain, and the popups of the start-up exchange's dialogs.
+/// </summary>
 internal static class SharedAssetsScene
 {
     internal static void Build(Scene scene)
@@ -23,5 +26,6 @@ internal static class SharedAssetsScene
             go.AddComponent<Economy.Shop>();
         });
         Templates.Instantiate(Fx.Curtain.TEMPLATE);
+        Dialogs.Popups.CreateInScene();
     }
 }

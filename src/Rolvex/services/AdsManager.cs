@@ -21,8 +21,8 @@ public sealed class AdsManager
     /// <summary>A rewarded video has closed, or was answered at once because ads are off.</summary>
     public event Action VideoDismissedEvent;
     public event Action VideoLoadedEvent;
-    /// <summary>An interstitial request has ended: true when an interstitial was shown to its end, false when it failed or was refused.</summary>
-    public event Action<bool> InterstitialFinishedEvent;
+    /// <summary>An interstitial request has ended: shown, failed or refused (the event does not tell which).</summary>
+    public event Action InterstitialFinishedEvent;
 
     public bool AdsEnabled { get; set; } = true;
     /// <summary>The device's local clock (tests replace it).</summary>
@@ -60,9 +60,9 @@ public sealed class AdsManager
         Rewarded.DisplayFailed += (u, _) => { if (u == adUnitVideo) Rewarded.Load(adUnitVideo); };
         Rewarded.ReceivedReward += (u, n, r) => { if (u == adUnitVideo) OnRewardedAdReceivedReward(n, r); };
         Interstitial.Loaded += u => { if (u == adUnitInterstitial) OnInterstitialLoaded(); };
-        Interstitial.LoadFailed += (u, _) => { if (u == adUnitInterstitial) OnInterstitialFinishedEvent(false); };
+        Interstitial.LoadFailed += (u, _) => { if (u == adUnitInterstitial) OnInterstitialFinishedEvent(); };
         Interstitial.Hidden += u => { if (u == adUnitInterstitial) OnInterstitialHidden(); };
-        Interstitial.DisplayFailed += (u, _) => { if (u == adUnitInterstitial) OnInterstitialFinishedEvent(false); };
+        Interstitial.DisplayFailed += (u, _) => { if (u == adUnitInterstitial) OnInterstitialFinishedEvent(); };
 
         Rewarded.Load(adUnitVideo);
         return true;
@@ -75,7 +75,7 @@ public sealed class AdsManager
     /// <summary>Asks for an interstitial now; always ends in <see cref="InterstitialFinishedEvent"/>.</summary>
     public void ShowInterstitialAdAsync()
     {
-        if (!CanShowInterstitials()) { OnInterstitialFinishedEvent(false); return; }
+        if (!CanShowInterstitials()) { OnInterstitialFinishedEvent(); return; }
         showInterstitialWhenLoaded = true;
         RequestInterstitial();
     }
@@ -96,7 +96,7 @@ public sealed class AdsManager
             _interstitialReady = false;
             Interstitial.Show(adUnitInterstitial);
         }
-        else OnInterstitialFinishedEvent(false);
+        else OnInterstitialFinishedEvent();
     }
 
     void OnInterstitialLoaded()
@@ -111,14 +111,14 @@ public sealed class AdsManager
     void OnInterstitialHidden()
     {
         Log.Info(">>>>>>> OnInterstitialHidden");
-        OnInterstitialFinishedEvent(true);
+        OnInterstitialFinishedEvent();
         RequestInterstitial();
     }
 
-    void OnInterstitialFinishedEvent(bool shown)
+    void OnInterstitialFinishedEvent()
     {
         _lastInterstitialOrVideoAd = Now();
-        InterstitialFinishedEvent?.Invoke(shown);
+        InterstitialFinishedEvent?.Invoke();
     }
 
     /// <summary>Ads are on, 70 s have passed since the last ad and no ad-free period runs.</summary>

@@ -7,19 +7,16 @@ namespace Rolvex.Online;
 /// <summary>
 /// A queue of reports sent in batches to one game-server path, one request at a time, on a timer. Every queued
 /// report is appended to a backup file at once and the file is rewritten when a batch is delivered, so a crash
-/// loses none; a batch that keeps failing moves behind the newer reports instead of holding them back.
+/// loses none. A batch that fails goes back to the front of the queue in its order and is sent again at every
+/// interval, without limit, ahead of the newer reports.
 /// </summary>
 public abstract class BatchSender<TForm> : Component where TForm : class
 {
-    /// <summary>Failures after which a report goes to the back of the queue.</summary>
-    public const int MAX_ATTEMPTS_AHEAD = 3;
-
     static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
 
     protected readonly List<TForm> _queue = new();
     /// <summary>The batch in flight: not in the queue, still in the backup until it is answered.</summary>
     List<TForm> inFlight;
-    readonly Dictionary<TForm, int> attempts = new(ReferenceEqualityComparer.Instance);
     protected readonly object queueLock = new();
     protected float _timer;
     protected string _savePath;
@@ -86,29 +83,9 @@ public abstract class BatchSender<TForm> : Component where TForm : class
         }
         inFlight = null;
         www = null;
-        if (delivered)
-        {
-            foreach (var f in batch) attempts.Remove(f);
-            RewriteBackup();
-        }
-        else Requeue(batch);
+        if (delivered) RewriteBackup();
+        else _queue.InsertRange(0, batch);
         _timer = Interval;
-    }
-
-    /// <summary>A failed batch goes back to the front in its order; reports that failed too often go to the back.</summary>
-    void Requeue(List<TForm> batch)
-    {
-        var ahead = new List<TForm>();
-        var behind = new List<TForm>();
-        foreach (var f in batch)
-        {
-            int n = attempts.GetValueOrDefault(f) + 1;
-            if (n >= MAX_ATTEMPTS_AHEAD) { attempts.Remove(f); behind.Add(f); }
-            else { attempts[f] = n; ahead.Add(f); }
-        }
-        if (behind.Count > 0) Log.Warning(behind.Count + " reports failed " + MAX_ATTEMPTS_AHEAD + " times: queued behind the newer ones");
-        _queue.InsertRange(0, ahead);
-        _queue.AddRange(behind);
     }
 
     /// <summary>Everything not yet delivered, in order.</summary>

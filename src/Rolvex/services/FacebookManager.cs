@@ -6,7 +6,8 @@ namespace Rolvex.Online;
 
 /// <summary>
 /// The social-network manager: starts the SDK (bit 8 of the start-up barrier once it is ready), signs the player in
-/// with read permissions, keeps the player's id, first name and e-mail, and sends app events and purchases.
+/// with read permissions, keeps the player's id, first name and e-mail, downloads the player's profile picture for
+/// the picture upload, and sends app events and purchases.
 /// </summary>
 public sealed class FacebookManager
 {
@@ -22,15 +23,18 @@ public sealed class FacebookManager
 
     public bool isLoggedIn, isInitialized, emailAvailable;
     public string user_id = "", first_name = "", email = "";
-    /// <summary>The player's profile picture as PNG; the desktop has no picture service, so it stays empty.</summary>
-    public byte[] picturePng;
+    /// <summary>The player's profile picture, once it arrived.</summary>
+    public Texture pictureTexture;
+
+    /// <summary>The size of the square profile picture asked for.</summary>
+    public const int PICTURE_SIDE = 256;
 
     static SocialNetworkStandIn Sdk => SdkStandIns.SocialNetwork;
 
     public FacebookManager(SharedAssets sharedAssets)
     {
         _sharedAssets = sharedAssets;
-        Sdk.Init(OnInitComplete);
+        Sdk.Init(OnInitComplete, shown => Log.Info("FacebookManager :: Is game shown: " + shown));
     }
 
     void OnInitComplete()
@@ -91,7 +95,21 @@ public sealed class FacebookManager
             Log.Info(">>>>>>>>>>>>>>>>>>>>>> Facebook USERDATA: " + reply.RawResult);
             StoreProfile(reply.RawResult);
         }
+        DownloadPicture();
         Report(Sdk.IsLoggedIn);
+    }
+
+    /// <summary>The square public picture of <see cref="user_id"/>; once it arrives the picture upload hears bit 2.</summary>
+    void DownloadPicture()
+    {
+        string url = Sdk.GraphHost + "/" + user_id + "/picture?type=square&width=" + PICTURE_SIDE + "&height=" + PICTURE_SIDE
+                     + "&access_token=" + Uri.EscapeDataString(Sdk.AccessToken?.TokenString ?? "");
+        ServerCall.DownloadTexture(url, (texture, error) =>
+        {
+            if (texture == null) return;
+            pictureTexture = texture;
+            LoginManager.UpdateProfilePictureProgress(LoginManager.FACEBOOK_PIC_DONE);
+        });
     }
 
     /// <summary>Keeps id, first name and e-mail of a profile reply with an "id"; anything else stores nothing.</summary>

@@ -20,7 +20,18 @@ public static class GameServerAddress
     static string embeddedDir;
     static readonly object logGate = new();
 
-    static GameServerAddress() => EngineLoop.Resetting += () => resolved = false;
+    static GameServerAddress()
+    {
+        EngineLoop.Resetting += () => resolved = false;
+        // the game's own requests are dropped first, so that none holds the server's shutdown open
+        Application.Quitting += () =>
+        {
+            if (embedded == null) return;
+            Http.CancelAll();
+            StopEmbedded();
+            Log.Info("In-process game server stopped");
+        };
+    }
 
     /// <summary>The server's base address ending in "/", or null when the game plays offline.</summary>
     public static string BaseUrl
@@ -47,12 +58,8 @@ public static class GameServerAddress
     /// <summary>Accepts an HTTPS address, or plain HTTP to a loopback host; the reason otherwise.</summary>
     public static bool IsAllowed(string url, out string error)
     {
-        error = null;
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
-            error = "not an http(s) address";
-        else if (uri.Scheme == Uri.UriSchemeHttp && !uri.IsLoopback)
-            error = "a remote game server must be reached over HTTPS";
-        else if (!string.IsNullOrEmpty(uri.Query) || !string.IsNullOrEmpty(uri.Fragment))
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) error = "not an http(s) address";
+        else if (Http.IsAllowedAddress(uri, out error) && (!string.IsNullOrEmpty(uri.Query) || !string.IsNullOrEmpty(uri.Fragment)))
             error = "the address must not carry a query";
         return error == null;
     }

@@ -148,7 +148,8 @@ public static class LoginManager
         }
         else if (LoginType != LOGIN_TYPE_BASIC)
         {
-            // Leaving a signed-in account: the game server is asked again as this device.
+            // Leaving a signed-in account: the game server is asked again as this device; kept, the id of an account
+            // first played elsewhere would go on carrying the guest's uploads into that account's copy.
             User.SaveFirstDid("");
         }
         LoginType = kind;
@@ -163,14 +164,15 @@ public static class LoginManager
         _picUploadStatus |= bit;
         if (_picUploadStatus == old || (_picUploadStatus & STARTUP_DONE) == 0) return;
         if ((_picUploadStatus & (FACEBOOK_PIC_DONE | PLATFORM_PIC_DONE)) == 0) return;
-        if ((_picUploadStatus & FACEBOOK_PIC_DONE) != 0 && RolvexApp.Current?.Facebook?.picturePng is { } fbPng)
-            UploadIfChanged(fbPng, User.ReadFbPicHash(), LOGIN_TYPE_FACEBOOK, User.ReadFBId());
-        if ((_picUploadStatus & PLATFORM_PIC_DONE) != 0 && RolvexApp.Current?.PlatformManager?.picturePng is { } pfPng)
-            UploadIfChanged(pfPng, User.ReadPlatformPicHash(), LOGIN_TYPE_PLATFORM, User.ReadPlatformId());
+        if ((_picUploadStatus & FACEBOOK_PIC_DONE) != 0 && RolvexApp.Current?.Facebook?.pictureTexture is { } social)
+            UploadIfChanged(social, User.ReadFbPicHash(), LOGIN_TYPE_FACEBOOK, User.ReadFBId());
+        if ((_picUploadStatus & PLATFORM_PIC_DONE) != 0 && RolvexApp.Current?.PlatformManager?.pictureTexture is { } platform)
+            UploadIfChanged(platform, User.ReadPlatformPicHash(), LOGIN_TYPE_PLATFORM, User.ReadPlatformId());
     }
 
-    static void UploadIfChanged(byte[] png, string stored, string kind, string socialId)
+    static void UploadIfChanged(Texture picture, string stored, string kind, string socialId)
     {
+        byte[] png = PngEncoder.Encode(picture);
         string hash = GameUtils.GetMD5Hash(png);
         if (stored.Length == 0 || stored != hash) UploadPic(hash, png, kind, socialId);
     }

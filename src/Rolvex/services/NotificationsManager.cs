@@ -27,6 +27,7 @@ public class NotificationsManager
 
     public void Init()
     {
+        Sdk.SetLaunchHandlers(OnLaunchedWithLocalNotification, body => Log.Info("[Notifications] Launched with REMOTE notification > " + body));
         Log.Info("[Notifications] onConfirmNotifications > callbacks set.");
         Log.Info("[Notifications] initializePushNotifications > " + _initialized);
         if (_initialized) return;

@@ -82,7 +82,6 @@ public partial class ServerCall
             }
             var profile = GameData.instance.playerProfile;
             profile.massive_url = GameUtils.PercentDecode(reply["massive_url"]);
-            _massiveUrl = null;
             profile.massive_total = reply["massive_total"];
             profile.massive_signature = GameUtils.PercentDecode(reply["massive_signature"]);
             Log.Info("<color=#00FF88>QueryMassive SUCCESS. </color>");
@@ -90,22 +89,33 @@ public partial class ServerCall
         }));
     }
 
-    /// <summary>The address of one massive recording: the profile's format with a random index, else the storage bucket.</summary>
-    public static string MassiveRecordingUrl()
+    /// <summary>
+    /// The address of one massive recording, drawn afresh on every call: the profile's format with a random index
+    /// from 1 to its total, else the storage bucket with one from 1 to 1056. Null with the reason when there is none
+    /// (offline, or a format the index cannot be put into).
+    /// </summary>
+    public static string MassiveRecordingUrl(out string error)
     {
+        error = null;
         var profile = GameData.instance.playerProfile;
         if (!string.IsNullOrEmpty(profile.massive_url) && int.TryParse(profile.massive_total, System.Globalization.NumberStyles.None, Inv, out int total) && total >= 1)
-            return string.Format(Inv, profile.massive_url, Random.Shared.Next(1, total + 1));
+        {
+            try { return string.Format(Inv, profile.massive_url, Random.Shared.Next(1, total + 1)); }
+            catch (FormatException)
+            {
+                error = "Bad massive address '" + profile.massive_url + "'";
+                return null;
+            }
+        }
         string bucket = GameServerAddress.BucketUrl;
+        if (bucket == null) error = OFFLINE_ERROR;
         return bucket == null ? null : bucket + string.Format(Inv, "massive/m ({0}).bytes", Random.Shared.Next(1, MASSIVE_BUCKET_RECORDINGS + 1));
     }
 
-    static string _massiveUrl;
-
-    /// <summary>The next massive download picks another recording (the last one could not be used).</summary>
-    public static void ForgetMassiveRecording() => _massiveUrl = null;
-
-    /// <summary>Downloads a massive recording; fails with "Startup not completed" before an accepted start-up.</summary>
+    /// <summary>
+    /// Downloads a massive recording; fails with "Startup not completed" before an accepted start-up. Each call
+    /// draws a new address, so a retry after a failure asks for another recording.
+    /// </summary>
     public static void LoadMassiveRecording(Action<byte[]> callback, Action<string> failed)
     {
         if (GameData.instance?.playerProfile?.startupLambdaLoaded != true)
@@ -115,19 +125,17 @@ public partial class ServerCall
             return;
         }
         Log.Info("<color=#00AAFF>loading massive recording...</color>");
-        // a failed download asks for the same recording again: the server may still be producing it
-        string url = _massiveUrl ??= MassiveRecordingUrl();
+        string url = MassiveRecordingUrl(out string error);
         Log.Info("loading massive...");
-        if (url == null) { MainThread.Post(() => failed?.Invoke(OFFLINE_ERROR)); return; }
-        Http.GetBytes(url, r =>
+        // an address that cannot be fetched fails like a download, on a later frame
+        Http.GetBytes(url ?? "", r =>
         {
             if (!r.Success)
             {
-                Log.Warning(Label("#FF3333", "LoadMassive") + " WWW Error: " + r.Error);
-                failed?.Invoke(r.Error);
+                Log.Warning(Label("#FF3333", "LoadMassive") + " WWW Error: " + (error ?? r.Error));
+                failed?.Invoke(error ?? r.Error);
                 return;
             }
-            if (_massiveUrl == url) _massiveUrl = null;
             Log.Info(string.Format(Inv, "<color=#00FF88>load massive SUCCESS. size:{0}</color>", r.Bytes.Length));
             callback?.Invoke(r.Bytes);
         });

@@ -111,8 +111,8 @@ public partial class ServerCall
             e => handleResult?.Invoke(false, e), reply => handleResult?.Invoke(reply["updated"] == "1", null)));
     }
 
-    /// <summary>Downloads a picture; (the encoded image bytes, null) or (null, reason).</summary>
-    public static void DownloadTexture(string url, Action<byte[], string> handleResult)
+    /// <summary>Downloads a picture; (its texture, null) or (null, reason): a reply that is no readable PNG fails too.</summary>
+    public static void DownloadTexture(string url, Action<Texture, string> handleResult)
     {
         int q = (url ?? "").IndexOf('?');
         Log.Info("<color=#33FFFF><b>Downloading texture..." + (q < 0 ? url : url[..q]) + "</b></color>");
@@ -125,7 +125,9 @@ public partial class ServerCall
                 return;
             }
             Log.Info("<color=#33FFFF><b>Texture</b></color> WWW response code: " + r.StatusCode.ToString(Inv));
-            handleResult?.Invoke(r.Bytes, null);
+            var texture = PngDecoder.Decode("downloaded picture", r.Bytes);
+            if (texture != null) handleResult?.Invoke(texture, null);
+            else handleResult?.Invoke(null, "The reply is not a PNG picture");
         }, Http.DefaultTimeout);
     }
 }

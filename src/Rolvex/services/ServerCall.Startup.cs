@@ -62,7 +62,7 @@ public partial class ServerCall
             .AddField("last_save", GamePrefs.GetString(Inventory.LAST_SAVE_TIMESTAMP, ""))
             .AddField("hash", GamePrefs.GetString(Inventory.CURRENCY_HASH, ""))
             .AddField("total_crowns", Objectives.TotalCrowns).AddField("total_stars", Objectives.TotalStars)
-            .AddField("rads", User.ReadNoAdsEndDate(out var end) && end > DateTime.Now ? "1" : "0")
+            .AddField("rads", AdsManager.HasNoInterstitialsActive() ? "1" : "0")
             .AddField("skin", User.ReadBallPlayer()).AddField("mouse_door", User.ReadMouseDoorNumber())
             .AddField("country_code", GameData.instance.playerProfile.country_code ?? "")
             .AddField("reason", (int)reason)
@@ -126,7 +126,7 @@ public partial class ServerCall
         if (reply["time_trial_date"] != null) profile.time_trial_date = GameUtils.PercentDecode(reply["time_trial_date"]);
         if (reply["time_trial_name"] != null) profile.time_trial_name = GameUtils.PercentDecode(reply["time_trial_name"]);
         if (reply["update"] != null) profile.server_require_update = true;
-        if (reply["rads"] == "1") User.SaveNoAdsEndDate(DateTime.Now.AddMonths(1));
+        if (reply["rads"] == "1") AdsManager.NoInterstitialsForAMonth();
         if (reply["cc"] != null)
         {
             profile.country_code = reply["cc"];

@@ -14,7 +14,8 @@ public partial class ServerCall : Component
     public const string APP_VERSION = Core.GameSettings.APP_VERSION;
     public const string PLATFORM = "android";
     public const string ENV = "pro";
-    public const string LANG = "English";
+    /// <summary>The "lang" field: the system's language.</summary>
+    public static string LANG => SystemLanguage.Current;
 
     static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 

@@ -174,8 +174,10 @@ public class ExecutableTests
     {
         var (code, output) = RunGame("--help");
         Assert.Equal(0, code);
-        foreach (var option in new[] { "--headless", "--frames", "--screenshot", "--data-dir", "--seed", "--autoplay", "--server", "--log", "--help", "exit codes" })
+        foreach (var option in new[] { "--headless", "--frames", "--screenshot", "--data-dir", "--seed", "--autoplay", "--server", "--game-services", "--test-ads", "--log", "--help", "exit codes" })
             Assert.Contains(option, output);
+        Assert.DoesNotContain("every run plays offline", output);
+        Assert.Contains("\"none\" to play", output);
     }
 
     /// <summary>Each case: the arguments and environment of a bad start in a scratch folder, and what its one line says.</summary>

@@ -188,11 +188,16 @@ public sealed class MassiveRaceTests : IDisposable
         Assert.True(p.IsVisible());
     }
 
-    [Fact]
-    public void Downloads_that_keep_failing_end_the_screen_with_nothing_taken()
+    [Theory]
+    [InlineData("", "")]                                     // offline: no start-up was accepted
+    [InlineData("http://127.0.0.1:1/m ({1}).bytes", "5")]     // a placeholder the index cannot fill
+    [InlineData("http://10.0.0.7/m ({0}).bytes", "5")]        // plain HTTP off the machine
+    public void Downloads_that_keep_failing_end_the_screen_with_nothing_taken(string massiveUrl, string total)
     {
         MassiveRace();
-        var p = OpenBetting();    // offline here: every download fails at once
+        var profile = GameData.instance.playerProfile;
+        (profile.massive_url, profile.massive_total, profile.startupLambdaLoaded) = (massiveUrl, total, massiveUrl.Length > 0);
+        var p = OpenBetting();    // every download fails
         h.Game.FramesUntil(() => !p.IsVisible(), (PopupSelectGroup.MAX_FAILED_ATTEMPTS + 2) * (PopupSelectGroup.RETRY_FRAMES + 2));
         var info = h.Shown<PopupGenericInfo>();
         Assert.Equal(PopupSelectGroup.GIVE_UP_TITLE, info.titleField.Text);

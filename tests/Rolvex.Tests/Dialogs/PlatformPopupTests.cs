@@ -13,18 +13,33 @@ namespace Rolvex.Tests.Dialogs;
 /// <summary>The ad popup with consent, the settings, the rate and the login popups.</summary>
 public class PlatformPopupTests
 {
+    /// <summary>Every code of the consent list, as the game server writes it.</summary>
+    public static readonly TheoryData<string> ConsentCountries = new(
+        "AT", "BE", "BG", "HR", "CY", "CZ", "DK", "EE", "FI", "FR", "DE", "EL", "HU", "IE", "IT", "LV", "LT",
+        "LU", "MT", "NL", "PL", "PT", "RO", "SK", "SI", "ES", "SE", "UK", "GB", "NO", "IS", "LI", "BR", "CA");
+
     [Theory]
-    [InlineData(null, "DE", false)]
-    [InlineData(null, "de", false)]
-    [InlineData(null, "GR", false)]
+    [MemberData(nameof(ConsentCountries))]
+    public void APlayerOfAConsentCountryHasNotConsentedUntilAsked(string country)
+    {
+        using var game = new Startup.GameFixture();
+        User.SaveCountryCode(country);
+        Assert.True(GDPRFlow.IsEEAUser(country));
+        Assert.False(GDPRFlow.IsConsentGiven());
+        User.SaveTargetedAdsConsent(true);
+        Assert.True(GDPRFlow.IsConsentGiven());
+    }
+
+    [Theory]
     [InlineData(null, "US", true)]
-    [InlineData(null, "GB", true)]
-    [InlineData(null, "gb", true)]
-    [InlineData(null, "", false)]
-    [InlineData(true, "DE", true)]
+    [InlineData(null, "GR", true)]   // the list writes Greece as EL
+    [InlineData(null, "gb", true)]   // codes compare exactly
+    [InlineData(null, "de", true)]
+    [InlineData(null, " DE", true)]
+    [InlineData(null, "", false)]    // no country known yet
     [InlineData(false, "DE", false)]
     [InlineData(false, "US", true)]
-    public void ConsentIsGivenWhenStoredSoOrOutsideTheEeaOnceTheCountryIsKnown(bool? stored, string country, bool given)
+    public void ConsentIsGivenWhenStoredSoOrOutsideTheListOnceTheCountryIsKnown(bool? stored, string country, bool given)
     {
         using var game = new Startup.GameFixture();
         if (stored.HasValue) User.SaveTargetedAdsConsent(stored.Value);
@@ -37,7 +52,7 @@ public class PlatformPopupTests
     [InlineData("DE", false, true)]
     [InlineData("US", false, false)]
     [InlineData("", false, false)]
-    public void AVideoForAnEeaPlayerAsksForConsentOnceAndStoresOnlyTheAnswer(string country, bool yes, bool asked)
+    public void AVideoForAnEeaPlayerAsksForConsentOnceAndKeepsTheAnswer(string country, bool yes, bool asked)
     {
         using var h = new PopupHarness();
         SdkStandIns.Ads.Mode = AdSimulationMode.NeverReady;
@@ -49,7 +64,9 @@ public class PlatformPopupTests
         {
             var consent = h.Shown<PopupAdsConsent>();
             Assert.True(User.ReadAdsConsentDisplayed());
-            Assert.False(GamePrefs.HasKey(User.TARGETED_ADS_CONSENT_KEY));
+            // opening the question stores consent given and tells the SDK so
+            Assert.True(User.ReadTargetedAdsConsent());
+            Assert.True(SdkStandIns.Ads.HasUserConsent);
             if (yes) consent.onConfirmYes(); else consent.onConfirmNo();
             h.Settle();
             Assert.Equal(yes, User.ReadTargetedAdsConsent());
@@ -64,6 +81,42 @@ public class PlatformPopupTests
         PopupAdvertising.showVideo(8, heard.Add);
         h.Shown<PopupAdvertising>();
         Assert.DoesNotContain(Rolvex.Dialogs.Popups.Queue, t => t.Type == typeof(PopupAdsConsent));
+    }
+
+    [Fact]
+    public void AConsentQuestionClosedWithoutAnAnswerLeavesConsentGivenAndTheTermsAreAcceptedOnce()
+    {
+        using var h = new PopupHarness();
+        User.SaveCountryCode("DE");
+        User.SaveTargetedAdsConsent(false);
+        AdsManager.RefreshConsent();
+        Assert.False(SdkStandIns.Ads.HasUserConsent);
+        bool? yes = null;
+        PopupRevokeMessage.show(() => yes = true, () => yes = false);
+        var revoke = h.Shown<PopupRevokeMessage>();
+        Assert.True(GDPRFlow.IsConsentGiven());
+        Assert.True(SdkStandIns.Ads.HasUserConsent);
+        revoke.hide();
+        h.Settle();
+        Assert.False(yes);
+        Assert.True(User.ReadTargetedAdsConsent());
+        Assert.True(SdkStandIns.Ads.HasUserConsent);
+
+        // the tracking question of other platforms only runs its completion here
+        bool ran = false;
+        PopupAppleTrackingConsent.show(() => ran = true);
+        Assert.True(ran);
+        Assert.DoesNotContain(Rolvex.Dialogs.Popups.Queue, t => t.Type == typeof(PopupAppleTrackingConsent));
+
+        bool accepted = false;
+        PopupFirstConsent.show(() => accepted = true);
+        var terms = h.Shown<PopupFirstConsent>();
+        terms.openTermsWebsite();
+        Assert.Contains(PopupFirstConsent.TERMS_URL, SdkStandIns.UrlOpener.Opened);
+        terms.onAccept();
+        h.Settle();
+        Assert.True(accepted);
+        Assert.True(User.ReadFirstConsentDisplayed());
     }
 
     [Fact]

@@ -76,6 +76,7 @@ public static class PopupScenes
         }),
         ("consent", typeof(PopupAdsConsent), () => PopupAdsConsent.show(null, null)),
         ("revoke", typeof(PopupRevokeMessage), () => PopupRevokeMessage.show(null, null)),
+        ("first-consent", typeof(PopupFirstConsent), () => PopupFirstConsent.show(null)),
         ("login", typeof(PopupLogin), () => PopupLogin.show(null, null)),
         ("debugoptions", typeof(PopupDebugOptions), () => PopupDebugOptions.show(null)),
         ("debugtimetrial", typeof(PopupDebugTimeTrial), () => PopupDebugTimeTrial.show(null)),

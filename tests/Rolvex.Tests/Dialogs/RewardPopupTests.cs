@@ -152,24 +152,28 @@ public class RewardPopupTests
         Assert.Equal(diamonds, Inventory.diamonds);
     }
 
-    public static TheoryData<Rolvex.Engine.AdSimulationMode, string, bool, bool> InterstitialSteps => new()
+    public static TheoryData<Rolvex.Engine.AdSimulationMode, bool, string, bool, bool> InterstitialSteps => new()
     {
-        // ad stand-in mode, the offer's answer (null: no offer expected), ads off for a month, the step goes on
-        { Rolvex.Engine.AdSimulationMode.ReadyAfterDelay, "take", true, true },
-        { Rolvex.Engine.AdSimulationMode.ReadyAfterDelay, "decline", false, true },
-        { Rolvex.Engine.AdSimulationMode.FailsToShow, null, false, true },
+        // ad stand-in mode, 70 s since the last ad, the offer's answer (null: no offer expected), ads off for a month, the step goes on
+        { Rolvex.Engine.AdSimulationMode.ReadyAfterDelay, true, "take", true, true },
+        { Rolvex.Engine.AdSimulationMode.ReadyAfterDelay, true, "decline", false, true },
+        // an interstitial that fails once its card is up still ends the card as done
+        { Rolvex.Engine.AdSimulationMode.FailsToShow, true, "decline", false, true },
+        { Rolvex.Engine.AdSimulationMode.FailsToLoad, true, "take", true, true },
+        // one the pacing refuses opens no card and no offer
+        { Rolvex.Engine.AdSimulationMode.ReadyAfterDelay, false, null, false, true },
     };
 
     [Theory]
     [MemberData(nameof(InterstitialSteps))]
-    public void OnlyAShownInterstitialIsFollowedByTheRemoveAdsOfferAndTakingItStopsInterstitialsForAMonth(
-        Rolvex.Engine.AdSimulationMode mode, string answer, bool adFree, bool goesOn)
+    public void EveryInterstitialThatOpensItsCardIsFollowedByTheRemoveAdsOfferAndTakingItStopsInterstitialsForAMonth(
+        Rolvex.Engine.AdSimulationMode mode, bool paced, string answer, bool adFree, bool goesOn)
     {
         using var h = WithServer(null, out _);
         Rolvex.Engine.SdkStandIns.Ads.Mode = mode;
         PopupHarness.App();
         var ads = Rolvex.Core.RolvexApp.instance.Ads;
-        var later = DateTime.Now.AddSeconds(Rolvex.Online.AdsManager.SECONDS_BETWEEN_INTERSTITIALS_OR_VIDEO_ADS + 1);
+        var later = DateTime.Now.AddSeconds(paced ? Rolvex.Online.AdsManager.SECONDS_BETWEEN_INTERSTITIALS_OR_VIDEO_ADS + 1 : 0);
         ads.Now = () => later;
         Inventory.diamonds = 2;
         PopupRemoveAds.showEnabled = true;

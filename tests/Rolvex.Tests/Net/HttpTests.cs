@@ -183,6 +183,51 @@ public sealed class HttpTests : IDisposable
     }
 
     [Theory]
+    [InlineData("http://10.0.0.7/private", 301, "GET", false)]    // loopback to a private address over plain HTTP
+    [InlineData("http://example.org/x", 302, "GET", false)]
+    [InlineData("ftp://127.0.0.1/x", 307, "GET", false)]
+    [InlineData("/moved", 301, "GET", true)]                        // another loopback path
+    [InlineData("/moved", 303, "POST", true)]                       // goes on as a GET
+    [InlineData("/moved", 307, "POST", true)]                       // keeps the method and the body
+    public void Every_redirect_hop_must_be_https_or_loopback(string location, int status, string method, bool followed)
+    {
+        server.Handler = r => Task.FromResult(r.Path == "/moved"
+            ? new LoopbackHttpServer.Response(200, Encoding.UTF8.GetBytes(r.Method + ":" + r.BodyText))
+            : new LoopbackHttpServer.Response(status, Ascii("see"), "Location: " + location));
+        HttpResult result = null;
+        if (method == "POST") Http.PostForm(server.Url + "start", new HttpForm().AddField("a", "1"), r => result = r);
+        else Http.GetBytes(server.Url + "start", r => result = r);
+        FramesUntil(() => result != null);
+        Assert.Equal(followed, result.Success);
+        if (!followed)
+        {
+            Assert.Contains("refused", result.Error);
+            Assert.Single(server.Requests);
+            return;
+        }
+        string expected = status == 307 ? "POST:a=1" : "GET:";
+        Assert.Equal(expected, result.Text);
+    }
+
+    [Theory]
+    [InlineData("http://example.org/x", false)]
+    [InlineData("http://192.168.1.1:8080/x", false)]
+    [InlineData("https://example.org/x", true)]
+    [InlineData("http://localhost:1/x", true)]
+    [InlineData("http://[::1]:1/x", true)]
+    [InlineData("file:///etc/passwd", false)]
+    public void Only_https_or_plain_http_to_loopback_is_fetched(string url, bool allowed)
+    {
+        Assert.Equal(allowed, Http.IsAllowedAddress(new Uri(url), out string error));
+        if (allowed) return;
+        HttpResult result = null;
+        Http.GetBytes(url, r => result = r);
+        FramesUntil(() => result != null);
+        Assert.False(result.Success);
+        Assert.Contains("refused: " + error, result.Error);
+    }
+
+    [Theory]
     [InlineData(200, "", true)]
     [InlineData(204, "", true)]
     [InlineData(299, "", true)]

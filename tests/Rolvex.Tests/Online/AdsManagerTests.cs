@@ -22,7 +22,7 @@ public class AdsManagerTests
             Sdk.Mode = mode;
             Ads = new AdsManager { Now = () => Clock };
             Ads.Init("user-1");
-            Ads.InterstitialFinishedEvent += shown => Heard.Add(shown ? "interstitial shown" : "interstitial not shown");
+            Ads.InterstitialFinishedEvent += () => Heard.Add("interstitial finished");
             Ads.VideoRewardedEvent += (network, revenue) => Heard.Add($"rewarded {network} {revenue}");
             Ads.VideoDismissedEvent += () => Heard.Add("dismissed");
             Ads.VideoLoadedEvent += () => Heard.Add("loaded");
@@ -44,19 +44,20 @@ public class AdsManagerTests
     public static TheoryData<AdSimulationMode, double, int?, string, bool> InterstitialPacing => new()
     {
         // mode, seconds since the manager started, ad-free end in days from now (null: none), events, a card was shown
-        { AdSimulationMode.ReadyAfterDelay, 70, null, "interstitial shown", true },
-        { AdSimulationMode.ReadyAfterDelay, 69.9, null, "interstitial not shown", false },
-        { AdSimulationMode.ReadyAfterDelay, 70, 3, "interstitial not shown", false },
-        { AdSimulationMode.ReadyAfterDelay, 70, -1, "interstitial shown", true },
+        // every end, shown, failed or refused, is one finished event
+        { AdSimulationMode.ReadyAfterDelay, 70, null, "interstitial finished", true },
+        { AdSimulationMode.ReadyAfterDelay, 69.9, null, "interstitial finished", false },
+        { AdSimulationMode.ReadyAfterDelay, 70, 3, "interstitial finished", false },
+        { AdSimulationMode.ReadyAfterDelay, 70, -1, "interstitial finished", true },
         { AdSimulationMode.NeverReady, 70, null, "", false },
-        { AdSimulationMode.FailsToLoad, 70, null, "interstitial not shown", false },
-        { AdSimulationMode.FailsToShow, 70, null, "interstitial not shown", false },
-        { AdSimulationMode.FailsToShow, 10, null, "interstitial not shown", false },
+        { AdSimulationMode.FailsToLoad, 70, null, "interstitial finished", false },
+        { AdSimulationMode.FailsToShow, 70, null, "interstitial finished", false },
+        { AdSimulationMode.FailsToShow, 10, null, "interstitial finished", false },
     };
 
     [Theory]
     [MemberData(nameof(InterstitialPacing))]
-    public void AnInterstitialIsShownOnlyWhenPacedAndOutsideTheAdFreeMonthAndOnlyAShownOneCountsAsShown(
+    public void AnInterstitialIsShownOnlyWhenPacedAndOutsideTheAdFreeMonthAndEveryEndIsOneFinishedEvent(
         AdSimulationMode mode, double seconds, int? adFreeDays, string events, bool card)
     {
         using var rig = new Rig(mode);
@@ -99,7 +100,7 @@ public class AdsManagerTests
         using var rig = new Rig(AdSimulationMode.ReadyAfterDelay);
         rig.Clock = rig.Clock.AddSeconds(30);
         rig.Ads.ShowInterstitialAdAsync();
-        Assert.Equal("interstitial not shown", rig.Heard.Last());
+        Assert.Equal("interstitial finished", rig.Heard.Last());
         // refused at 30 s: the window runs from then
         rig.Clock = rig.Clock.AddSeconds(69);
         Assert.False(rig.Ads.CanShowInterstitials());
@@ -123,5 +124,61 @@ public class AdsManagerTests
         AdsManager.NoInterstitialsForAMonth(first.AddDays(10));
         Assert.True(User.ReadNoAdsEndDate(out var end));
         Assert.Equal(first.AddDays(41), end);
+    }
+
+    [Fact]
+    public void TheAdTestPanelShowsItsShowButtonsOnlyWhileReadyAndTouchesNoAd()
+    {
+        using var rig = new Rig(AdSimulationMode.ReadyAfterDelay);
+        rig.Watch();
+        var panel = new GameObject("ad tests").AddComponent<TestAds>();
+        rig.Game.Frames(2);
+        Rolvex.Menu.UIOptionButton Button(string name) =>
+            panel.canvas.GameObject.GetComponentsInChildren<Rolvex.Menu.UIOptionButton>(true).Single(b => b.Transform.Parent.GameObject.Name == name);
+        Assert.Equal(7, TestAds.Buttons.Count(n => Button(n) != null));
+        Assert.Equal(new[] { false, false }, new[] { "Show Rewarded Video", "Show Interstitial Ad" }.Select(n => Button(n).GameObject.ActiveInHierarchy));
+        (panel._rewardedVideoReady, panel._interstitialReady) = (true, true);
+        rig.Game.Frames(1);
+        Assert.True(Button("Show Rewarded Video").GameObject.ActiveInHierarchy);
+        Button("Show Async Video").ExecuteClick();
+        Assert.Equal((false, true), (panel._rewardedVideoReady, panel._interstitialReady));
+        Button("InitMUAds").ExecuteClick();
+        rig.Game.Frames(1);
+        Assert.False(Button("Show Interstitial Ad").GameObject.ActiveInHierarchy);
+        rig.Run();
+        // only the first video the manager loads at its start
+        Assert.Equal(new[] { "loaded" }, rig.Heard);
+        Assert.False(rig.CardShown);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheTestAdsSwitchDrawsTheAdTestPanelOverTheMenuAndItsButtonsTakeTaps(bool switched)
+    {
+        using var rig = new Rig(AdSimulationMode.ReadyAfterDelay);
+        rig.Watch();
+        Application.Options.TestAds = EngineOptions.Parse(switched ? new[] { "--test-ads" } : Array.Empty<string>()).TestAds;
+        Game.Boot();
+        rig.Game.FramesUntil(() => SceneManager.ActiveScene?.Name == "Menu" && Rolvex.Menu.RolvexMenu.instance != null, 1200);
+        var input = new ScriptedInputSource();
+        Input.Source = input;
+        rig.Game.Frames(5);
+        Rolvex.Dialogs.Popups.ClearAll();
+        var panel = SceneManager.FindFirst<TestAds>();
+        if (!switched)
+        {
+            Assert.Null(panel);
+            return;
+        }
+        Assert.NotNull(panel);
+        Rolvex.Menu.UIOptionButton Button(string name) =>
+            panel.canvas.GameObject.GetComponentsInChildren<Rolvex.Menu.UIOptionButton>(true).Single(b => b.Transform.Parent.GameObject.Name == name);
+        (panel._rewardedVideoReady, panel._interstitialReady) = (true, true);
+        rig.Game.Frames(1);
+        rig.Game.Tap(input, GameFixture.Centre(Button("Show Async Interstitial Ad")), 12);
+        Assert.Equal((true, false), (panel._rewardedVideoReady, panel._interstitialReady));
+        Assert.False(Button("Show Interstitial Ad").GameObject.ActiveInHierarchy);
+        Assert.False(rig.CardShown);
     }
 }

@@ -26,10 +26,18 @@ public class PlatformServicesTests
             (chest.FireDate, chest.Id, chest.Body, chest.Tag));
         Assert.Equal(User.ReadEnergyNotifId(), Assert.Single(Scheduled("energy")).Id);
 
-        // opened from the chest reminder: its id is forgotten, the energy one stays
-        new NotificationsManager().OnLaunchedWithLocalNotification(chest);
+        // opened from the chest reminder: the start's telemetry, its id is forgotten, the energy one stays
+        var (tracking, _) = TelemetryTests.Senders();
+        game.Frames(1);
+        SdkStandIns.Notifications.LaunchedFromLocal = chest;
+        SdkStandIns.Notifications.LaunchedFromRemote = "Come back!";
+        new NotificationsManager().Init();
         Assert.Equal("", User.ReadChestNotifId());
         Assert.NotEqual("", User.ReadEnergyNotifId());
+        var launch = Assert.Single(tracking.Queue, f => f.type == "l_n_launch");
+        Assert.Equal(("chest", chest.FireDate.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture)), (launch.v1, launch.v2));
+        Assert.Contains(game.Lines, l => l == "[Notifications] Launched with local notification > " + NotificationsManager.CHEST_NOTIFICATION_BODY);
+        Assert.Contains("[Notifications] Launched with REMOTE notification > Come back!", game.Lines);
     }
 
     [Theory]

@@ -1,5 +1,6 @@
 using System.Collections.Specialized;
 using Rolvex.Core;
+using Rolvex.Engine;
 using Rolvex.Online;
 using Rolvex.Tests.Startup;
 using Xunit;
@@ -32,6 +33,9 @@ public class ServerCallTests
         { "last_update=2026%2F01%2F02&pass=PASS", "False:Profile was not updated" },
         { "updated=1&e=", "False:Password not matching" },
         { "updated=1&pass=PASS&e=no%20way", "False:no%20way" },
+        // keys are exact: "E" is no refusal and "PASS" no check value
+        { "updated=1&E=no&pass=PASS", "True:" },
+        { "updated=1&PASS=PASS", "False:Password not matching" },
     };
 
     [Theory]
@@ -45,8 +49,18 @@ public class ServerCallTests
         game.FramesUntil(() => result != null, 300);
         Assert.Equal(told, result);
         Assert.Equal(body.Contains("last_update") && body.Contains("PASS") && !body.Contains("no%20way") ? "2026/01/02" : "", User.ReadLastUpdate());
-        Assert.Equal("2", server.Requests("update/")[0]["reason"]);
+        Assert.Equal(("2", SystemLanguage.Current), (server.Requests("update/")[0]["reason"], server.Requests("update/")[0]["lang"]));
     }
+
+    [Theory]
+    [InlineData("de_DE.UTF-8", "German")]
+    [InlineData("pt-BR", "Portuguese")]
+    [InlineData("en_GB", "English")]
+    [InlineData("C.UTF-8", "English")]
+    [InlineData("sr_RS@latin", "SerboCroatian")]
+    [InlineData("xx_YY", "Unknown")]
+    [InlineData("", "Unknown")]
+    public void TheLanguageFieldNamesTheSystemsLanguage(string locale, string lang) => Assert.Equal(lang, SystemLanguage.FromLocale(locale));
 
     [Fact]
     public void ShortRequestsCarryOnlyTheirFields()
@@ -84,22 +98,43 @@ public class ServerCallTests
     }
 
     [Theory]
-    [InlineData("http://example.org/x {0}.bytes", "1", "http://example.org/x 1.bytes")]
-    [InlineData("", "", null)]
+    [InlineData("https://example.org/x {0}.bytes", "1", "https://example.org/x 1.bytes")]
+    [InlineData("https://example.org/m ({1}).bytes", "3", null)]
+    [InlineData("", "", "bucket")]
     public void MassiveRecordingsComeFromTheNamedAddressOrTheBucket(string url, string total, string expected)
     {
         using var game = new GameFixture();
         using var server = new ScriptedServer();
         var profile = GameData.instance.playerProfile;
         (profile.massive_url, profile.massive_total) = (url, total);
-        string chosen = ServerCall.MassiveRecordingUrl();
-        if (expected != null) Assert.Equal(expected, chosen);
+        string chosen = ServerCall.MassiveRecordingUrl(out string error);
+        if (expected == null) Assert.Equal((null, "Bad massive address '" + url + "'"), (chosen, error));
+        else if (expected != "bucket") Assert.Equal(expected, chosen);
         else
         {
             Assert.StartsWith(server.Url + "bucket/massive/m (", chosen);
             int n = int.Parse(chosen[(chosen.LastIndexOf('(') + 1)..chosen.LastIndexOf(')')]);
             Assert.InRange(n, 1, ServerCall.MASSIVE_BUCKET_RECORDINGS);
         }
+    }
+
+    [Fact]
+    public void AFailedMassiveDownloadIsRetriedWithANewIndex()
+    {
+        using var game = new GameFixture();
+        using var bucket = new LoopbackHttpServer { Handler = _ => Task.FromResult(new LoopbackHttpServer.Response(404, Array.Empty<byte>())) };
+        var profile = GameData.instance.playerProfile;
+        (profile.massive_url, profile.massive_total, profile.startupLambdaLoaded) = (bucket.Url + "m{0}", "1000000", true);
+        var errors = new List<string>();
+        for (int attempt = 1; attempt <= 3; attempt++)
+        {
+            ServerCall.LoadMassiveRecording(_ => { }, errors.Add);
+            game.FramesUntil(() => errors.Count == attempt, 300);
+        }
+        var asked = bucket.Requests.Select(r => r.Path).ToList();
+        Assert.Equal(3, asked.Count);
+        Assert.Equal(3, asked.Distinct().Count());
+        Assert.All(errors, e => Assert.Contains("404", e));
     }
 
     [Theory]

@@ -99,7 +99,7 @@ public class SignInTests
     }
 
     [Fact]
-    public async Task ASignedInPlayersPictureIsUploadedOnceTheStartUpIsInAndOnlyWhenItChanged()
+    public async Task ASignedInPlayersPictureIsDownloadedFromTheSocialNetworkAndUploadedOnceAndOnlyWhenItChanged()
     {
         await using var kit = await ServerKit.StartAsync();
         using var game = new GameFixture();
@@ -109,11 +109,20 @@ public class SignInTests
         SignInFromTheProfile(game, "Social");
         var fb = RolvexApp.instance.Facebook;
         string socialId = User.ReadFBId();
-        byte[] png = { 0x89, 0x50, 0x4E, 0x47, 1, 2, 3 };
-        fb.picturePng = png;
-        LoginManager.UpdateProfilePictureProgress(LoginManager.FACEBOOK_PIC_DONE);
-        game.FramesUntil(() => User.ReadFbPicHash() == GameUtils.GetMD5Hash(png), 600);
-        Assert.Equal(Convert.ToBase64String(png), kit.Server.Store.FindBySignIn(socialId, "facebook").Picture);
+        // the social network's picture arrives after the sign-in, and the start-up being in, it goes to the game server
+        game.FramesUntil(() => fb.pictureTexture != null && User.ReadFbPicHash() == GameUtils.GetMD5Hash(PngEncoder.Encode(fb.pictureTexture)), 600);
+        byte[] uploaded = Convert.FromBase64String(kit.Server.Store.FindBySignIn(socialId, "facebook").Picture);
+        Assert.Equal(PngEncoder.Encode(fb.pictureTexture), uploaded);
+        string file = Path.Combine(game.DataDir, "picture.png");
+        File.WriteAllBytes(file, uploaded);
+        var picture = Support.PngImage.Load(file);
+        Assert.Equal((FacebookManager.PICTURE_SIDE, FacebookManager.PICTURE_SIDE), (picture.Width, picture.Height));
+        // the badge in the middle differs from the background in the corner
+        Assert.NotEqual(picture[0, 0], picture[128, 128]);
+        string host = SdkStandIns.SocialNetwork.GraphHost;
+        Assert.Contains("<color=#33FFFF><b>Downloading texture..." + host + "/" + socialId + "/picture</b></color>", game.Lines);
+        // the SDK's dialog hid the game while the player signed in
+        Assert.Equal(new[] { "False", "True" }, game.Lines.Where(l => l.StartsWith("FacebookManager :: Is game shown: ")).Select(l => l[^5..].Trim()));
 
         // the same bit again does nothing; a new bit examines the picture again and leaves an unchanged one alone
         kit.Server.Store.SavePicture(kit.Server.Store.FindBySignIn(socialId, "facebook").Uid, socialId, "facebook", "");
@@ -121,5 +130,53 @@ public class SignInTests
         LoginManager.UpdateProfilePictureProgress(LoginManager.PLATFORM_PIC_DONE);
         game.ReplyFrames();
         Assert.Equal("", kit.Server.Store.FindBySignIn(socialId, "facebook").Picture);
+
+        // without the current token the graph host serves no picture
+        string error = null;
+        ServerCall.DownloadTexture(host + "/" + socialId + "/picture?width=8&height=8&access_token=old", (_, e) => error = e);
+        game.FramesUntil(() => error != null, 300);
+        Assert.Contains("400", error);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task TheGameServicesSignInStoresTheAccountAndUploadsItsPictureWhenTheServicesAreAvailable(bool available)
+    {
+        await using var kit = await ServerKit.StartAsync();
+        using var game = new GameFixture();
+        // as the command line's switch sets it
+        Application.Options.GameServicesAvailable = EngineOptions.Parse(available ? new[] { "--game-services", "available" } : Array.Empty<string>()).GameServicesAvailable;
+        Application.Options.Server = kit.Server.BaseUrl;
+        Game.Boot();
+        Menu(game);
+        PopupProfile.show(null);
+        Press<PopupProfile>(game, "Login");
+        Press<PopupLogin>(game, "GooglePlay");
+        if (!available)
+        {
+            game.FramesUntil(() => Popups.IsPopupTypeShown<PopupGenericConfirm>(), 600);
+            Assert.Equal("LOGIN ERROR", Popups.Get<PopupGenericConfirm>().titleField.Text);
+            Assert.Equal(("", LoginManager.LOGIN_TYPE_BASIC), (User.ReadPlatformId(), LoginManager.LoginType));
+            return;
+        }
+        game.FramesUntil(() => Popups.IsPopupTypeShown<PopupProfile>() && Popups.Get<PopupProfile>().IsVisible(), 1200);
+        var local = SdkStandIns.GameServices.LocalUser;
+        Assert.Equal(LoginManager.LOGIN_TYPE_PLATFORM, LoginManager.LoginType);
+        Assert.Equal((local.Identifier, local.Alias, local.Alias), (User.ReadPlatformId(), User.ReadPlatformName(), User.ReadPlayerNickname()));
+        Assert.Contains("Local User Details : " + local.Description, game.Lines);
+        var platform = RolvexApp.instance.PlatformManager;
+        Assert.Equal((GameServicesStandIn.ImageSide, GameServicesStandIn.ImageSide), (platform.profilePicture.Texture.Width, (int)platform.profilePicture.Size.Y));
+
+        // the picture goes to the game server as PNG, and its hash is kept
+        byte[] png = PngEncoder.Encode(platform.pictureTexture);
+        game.FramesUntil(() => User.ReadPlatformPicHash() == GameUtils.GetMD5Hash(png), 600);
+        Assert.Equal(Convert.ToBase64String(png), kit.Server.Store.FindBySignIn(local.Identifier, LoginManager.LOGIN_TYPE_PLATFORM).Picture);
+
+        // signed in for the run: a second connect answers at once from what is stored
+        bool? again = null;
+        platform.connect((_, ok) => again = ok);
+        Assert.True(again);
+        Assert.Single(game.Lines, "Platform Manager authenticating...");
     }
 }

@@ -90,6 +90,17 @@ public class StartupExchangeTests
     }
 
     [Fact]
+    public void TheStartUpsConnectionDialogOfABootedGameHasItsPopupsInItsScene()
+    {
+        using var game = new GameFixture();
+        Application.Options.Server = "http://127.0.0.1:1/";
+        Game.Boot();
+        game.FramesUntil(() => Popups.IsPopupTypeShown<PopupGenericConfirm>() && Popups.Get<PopupGenericConfirm>().IsVisible(), 1200);
+        Assert.Equal(("SharedAssets", "Connection error"), (SceneManager.ActiveScene.Name, Popups.Get<PopupGenericConfirm>().titleField.Text));
+        Assert.DoesNotContain(game.Lines, l => l.StartsWith("ERROR:", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void PlayOfflineIsOfferedForFiveStartsInARowThenOnlyRetry()
     {
         using var game = new GameFixture();
@@ -134,10 +145,17 @@ public class StartupExchangeTests
         GamePrefs.SetInt(ServerCall.OFFLLINE_PLAY_KEY, 2);
         using var server = new ScriptedServer
         {
-            Handler = r => ScriptedServer.StartupReply(r, "sc=7&update=0&cc=&tr_timer=9&tr_max=3&tr_filter=play||won_race&create_date=2026%2F02%2F03"),
+            Handler = r => ScriptedServer.StartupReply(r, "sc=7&update=0&cc=&tr_timer=9&tr_max=3&tr_filter=play||won_race&create_date=2026%2F02%2F03&rads=1"),
         };
+        var (tracking, _) = TelemetryTests.Senders();
         ServerCall.StartUp(() => { });
+        var granted = DateTime.Now;
         game.FramesUntil(() => profile.startupLambdaLoaded, 300);
+        // "rads" grants the ad-free month: 31 days whatever the month, and its telemetry event
+        Assert.True(User.ReadNoAdsEndDate(out var adFreeEnd));
+        Assert.InRange((adFreeEnd - granted).TotalDays, 30.99, 31.01);
+        var noAds = Assert.Single(tracking.Queue, f => f.type == "no_ads");
+        Assert.Equal(("00000", "7"), (noAds.v1, noAds.v2));
         Assert.Equal((7, 7, true, ""), (profile.startUpAppCounter, User.ReadStartupCounter(), profile.server_require_update, profile.country_code));
         Assert.Equal((9f, 3, "play|won_race"), (Tracking.transmissionTimer, Tracking.maxEventsCount, string.Join("|", Tracking.typeFilter)));
         Assert.Equal(("2026/02/03", "2026/02/03", "7"), (profile.create_date, User.ReadCreateDate(), profile.uid));

@@ -10,7 +10,7 @@ namespace Rolvex.Tests.Online;
 public class TelemetryTests
 {
     /// <summary>The holder's senders on a fresh object, as the boot scene wires them.</summary>
-    static (Tracking tracking, TrackingPurchases purchases) Senders()
+    internal static (Tracking tracking, TrackingPurchases purchases) Senders()
     {
         var go = new GameObject("singletons");
         var s = go.AddComponent<Singletons>();
@@ -63,20 +63,31 @@ public class TelemetryTests
     }
 
     [Fact]
-    public void AFailedBatchComesBackFirstInOrderThenMovesBehindAfterThreeFailures()
+    public void AFailedBatchIsRetriedWithoutLimitAheadOfNewerEvents()
     {
         using var game = new GameFixture();
         using var server = new ScriptedServer { Handler = _ => new ScriptedServer.Answer(200, "e=busy") };
-        var (tracking, _) = Senders();
-        Tracking.maxEventsCount = 3;
+        var (tracking, purchases) = Senders();
+        Tracking.transmissionTimer = TrackingPurchases.transmissionTimer = 0.05f;
+        Tracking.maxEventsCount = 4;
         Queue(tracking, 0, 3);
+        purchases.sendPurchase("p1", "EUR", 1m, 1, "r1");
         UntilAnswered(game, server, "tracking/", 1, tracking);
         Queue(tracking, 3, 2);
         Assert.Equal(new[] { "0", "1", "2", "3", "4" }, tracking.Queue.Select(f => f.v1));
 
-        UntilAnswered(game, server, "tracking/", 3, tracking);
-        // three refusals: the old batch waits behind the newer events
-        Assert.Equal(new[] { "3", "4", "0", "1", "2" }, tracking.Queue.Select(f => f.v1));
+        // five more refusals: the old batch stays ahead, and each later batch starts with it
+        UntilAnswered(game, server, "tracking/", 6, tracking);
+        Assert.Equal(new[] { "0", "1", "2", "3", "4" }, tracking.Queue.Select(f => f.v1));
+        Assert.All(server.Requests("tracking/").Skip(1), r => Assert.Equal(("0", "3"), (r["v10"], r["v13"])));
+        game.FramesUntil(() => server.Requests("purchase/").Count >= 5 && !purchases.IsSending, 2000);
+        Assert.Equal("p1", Assert.Single(purchases.Queue).productId);
+
+        // once the server takes them, everything goes in its order
+        server.Handler = _ => new ScriptedServer.Answer(200, "");
+        game.FramesUntil(() => tracking.Queue.Count == 0 && !tracking.IsSending, 2000);
+        var last = server.Requests("tracking/").TakeLast(2).ToList();
+        Assert.Equal(("0", "3", "4"), (last[0]["v10"], last[0]["v13"], last[1]["v1"]));
     }
 
     [Fact]

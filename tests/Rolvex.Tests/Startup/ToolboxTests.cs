@@ -54,12 +54,12 @@ public class ToolboxTests
     }
 
     [Fact]
-    public void RepliesSplitIntoCaseInsensitiveNamesWithRawValues()
+    public void RepliesSplitIntoExactNamesWithRawValues()
     {
         var r = GameUtils.parseKeyValueURL("x?e=&uid=7&flag&a=b=c&name=J%20D+x");
-        Assert.Equal(("", "7", "", "", "J%20D+x"), (r["e"], r["UID"], r["flag"], r["a"], r["name"]));
-        Assert.Equal("1,2", GameUtils.parseKeyValueURL("a=1&A=2")["a"]);
-        Assert.Single(GameUtils.parseKeyValueURL("a=1&A=2").AllKeys);
+        Assert.Equal(("", "7", null, "", "", "J%20D+x"), (r["e"], r["uid"], r["UID"], r["flag"], r["a"], r["name"]));
+        var twoCases = GameUtils.parseKeyValueURL("a=1&A=2&a=3");
+        Assert.Equal(("1,3", "2"), (twoCases["a"], twoCases["A"]));
         Assert.Equal("J D+x", GameUtils.PercentDecode(r["name"]));
     }
 

@@ -18,7 +18,7 @@ public sealed class IncreaseTrackIndexAction : FlowAction
         var type = RaceState.instance?.current_level?.type ?? Track.LevelType.ELIMINATION;
         Tracking.instance?.track("won_race", (int)type, Inv(Progression.ActiveLevel), Inv(Progression.RaceIndex), Inv(User.ReadBallPlayer()));
         float raceTime = TimeManager.instance != null ? TimeManager.instance.raceTime : 0f;
-        RolvexApp.instance?.Analytics?.SendMatchEvent((float)Math.Round(raceTime, MidpointRounding.ToEven), Inv(Progression.ActiveLevel), Inv(Progression.RaceIndex), "win");
+        RolvexApp.instance?.Analytics?.SendMatchEvent((int)Math.Round(raceTime, MidpointRounding.ToEven), Progression.ActiveLevel, Progression.RaceIndex, "win");
 
         LevelsManager.instance.increaseTrackIndex();
         if (type != Track.LevelType.ELIMINATION || Progression.RaceIndex == 0) { EndAction(); return; }

@@ -63,7 +63,7 @@ public sealed class ShowCompletedObjectivesPopupAction : FlowAction
                 secs, cent, SimulationControl.web_secs, SimulationControl.web_cent);
             PopupTimeTrialFailed.show("almost achieved", content, "RETRY", "GIVE UP",
                 () => StaticSceneLoader.LoadScene(RolvexGame.SCENE),
-                () => AfterInterstitial(REASON_TIMETRIAL_GIVE_UP, BackToMenu));
+                () => Interstitial.Show(REASON_TIMETRIAL_GIVE_UP, BackToMenu));
             return;
         }
         var recorder = RolvexGame.instance?.recorder;
@@ -122,7 +122,7 @@ public sealed class ShowCompletedObjectivesPopupAction : FlowAction
         {
             if (!yes)
             {
-                AfterInterstitial(REASON_TIMETRIAL_END, BackToMenu);
+                Interstitial.Show(REASON_TIMETRIAL_END, BackToMenu);
                 return;
             }
             SimulationControl.web_signature = signature;
@@ -137,14 +137,6 @@ public sealed class ShowCompletedObjectivesPopupAction : FlowAction
             StaticSceneLoader.LoadScene(RolvexGame.SCENE);
         });
     }
-
-    /// <summary>An interstitial; after one was shown, the remove-ads offer (taken: no interstitials for a month); then <paramref name="then"/>.</summary>
-    static void AfterInterstitial(int reason, Action then) =>
-        PopupAdvertising.show(false, () => PopupRemoveAds.show(removed =>
-        {
-            if (removed) AdsManager.NoInterstitialsForAMonth();
-            then();
-        }), then, reason);
 
     void BackToMenu()
     {

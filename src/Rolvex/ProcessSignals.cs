@@ -1,0 +1,89 @@
+using System.Runtime.InteropServices;
+using Rolvex.Engine;
+
+namespace Rolvex;
+
+/// <summary>
+/// How the process ends when the system asks. The game closes on SIGTERM, SIGINT (Ctrl+C) and SIGHUP (its terminal
+/// closed) as its Close App button does: the closing scene, the preferences saved, the in-process server stopped,
+/// exit code 0. A race-recording child of that server ends as soon as its parent is gone, killed or not.
+/// </summary>
+internal static partial class ProcessSignals
+{
+    /// <summary>The exit code of a child whose parent went away.</summary>
+    public const int PARENT_GONE_EXIT_CODE = 1;
+
+    static readonly PosixSignal[] CloseSignals = { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP };
+    static int closing;
+
+    /// <summary>Closes the game on the close signals until disposed.</summary>
+    public static IDisposable CloseOnSignals()
+    {
+        closing = 0;
+        var registrations = new List<PosixSignalRegistration>();
+        foreach (var signal in CloseSignals)
+        {
+            try { registrations.Add(PosixSignalRegistration.Create(signal, OnSignal)); }
+            catch (PlatformNotSupportedException) { }
+        }
+        return new Registrations(registrations);
+    }
+
+    static void OnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        if (Interlocked.Exchange(ref closing, 1) == 1) return;
+        var signal = context.Signal;
+        MainThread.Post(() =>
+        {
+            Log.Info(signal + " received: closing the game");
+            if (SceneManager.ActiveScene?.Name != Core.ClosingGame.SCENE) Core.StaticSceneLoader.LoadScene(Core.ClosingGame.SCENE);
+        });
+    }
+
+    sealed class Registrations(List<PosixSignalRegistration> all) : IDisposable
+    {
+        public void Dispose() => all.ForEach(r => r.Dispose());
+    }
+
+    [LibraryImport("libc", EntryPoint = "getppid")]
+    private static partial int GetParentProcessId();
+
+    /// <summary>The option of a child run naming its scratch folder, which it removes when it ends because its parent is gone.</summary>
+    public const string SCRATCH_OPTION = "--scratch";
+
+    /// <summary>
+    /// Ends this process when the process that started it is gone (it is then handed to another parent), first
+    /// removing the folder given with <see cref="SCRATCH_OPTION"/>; returns the arguments without that option.
+    /// </summary>
+    public static string[] EndWithParent(string[] args)
+    {
+        var rest = args.ToList();
+        string scratch = null;
+        int at = rest.IndexOf(SCRATCH_OPTION);
+        if (at >= 0 && at + 1 < rest.Count)
+        {
+            scratch = rest[at + 1];
+            rest.RemoveRange(at, 2);
+        }
+        if (OperatingSystem.IsWindows()) return rest.ToArray();
+        int parent = GetParentProcessId();
+        new Thread(() =>
+        {
+            while (GetParentProcessId() == parent) Thread.Sleep(200);
+            RemoveScratch(scratch);
+            Environment.Exit(PARENT_GONE_EXIT_CODE);
+        }) { IsBackground = true, Name = "parent watch" }.Start();
+        return rest.ToArray();
+    }
+
+    /// <summary>Removes the folder; a file the run writes meanwhile may make a try fail, so it tries a few times.</summary>
+    static void RemoveScratch(string folder)
+    {
+        for (int attempt = 0; folder != null && attempt < 5 && Directory.Exists(folder); attempt++)
+        {
+            try { Directory.Delete(folder, true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Thread.Sleep(50); }
+        }
+    }
+}
