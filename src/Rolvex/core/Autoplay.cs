@@ -123,6 +123,11 @@ public sealed class Autoplay : Component
             End(1, $"no energy left to go on ({Inventory.energy}); the energy store was offered");
             return;
         }
+        if (Massive && popup is PopupGenericInfo info && info.contentField?.Text == PopupSelectGroup.GIVE_UP_TEXT)
+        {
+            End(1, "the massive race could not be loaded");
+            return;
+        }
         shownFor += Time.UnscaledDeltaTime;
         if (shownFor < PRESS_DELAY) return;
         var button = Choose(popup);

@@ -27,6 +27,8 @@ public sealed partial class PopupSelectGroup : BasePopup
     public const int RETRY_FRAMES = 30;
     /// <summary>Failed attempts in a row after which the screen gives up and returns to the menu, nothing taken.</summary>
     public const int MAX_FAILED_ATTEMPTS = 20;
+    /// <summary>How long (wall-clock seconds) answers "being made" are waited through before they count as failures.</summary>
+    public const double MAX_BUSY_SECONDS = 120;
     public const string GIVE_UP_TITLE = "MASSIVE RACE", GIVE_UP_TEXT = "The race could not be loaded.\nPlease try again later.";
 
     public PlayerMassiveRow[] rows = Array.Empty<PlayerMassiveRow>();
@@ -43,6 +45,8 @@ public sealed partial class PopupSelectGroup : BasePopup
     public bool _retrying;
     public float _soundPitchCounter;
     int _failedAttempts;
+    // since the first "being made" answer; wall-clock, as the server's production is (a headless frame takes no time)
+    System.Diagnostics.Stopwatch _busyFor;
     bool _started;
 
     public static void show(Action callback)
@@ -69,6 +73,7 @@ public sealed partial class PopupSelectGroup : BasePopup
         _retrying = false;
         _retry = 0;
         _failedAttempts = 0;
+        _busyFor = null;
         dropTimer = 0f;
         foreach (var row in rows)
         {
@@ -319,7 +324,15 @@ public sealed partial class PopupSelectGroup : BasePopup
     public void OnLoadingError(string message)
     {
         if (IsDestroyed || _started) return;
-        Log.Warning("Error loading recording: " + message);
+        if (message != ServerCall.MASSIVE_BEING_MADE) Log.Warning("Error loading recording: " + message);
+        _busyFor ??= message == ServerCall.MASSIVE_BEING_MADE ? System.Diagnostics.Stopwatch.StartNew() : null;
+        if (message == ServerCall.MASSIVE_BEING_MADE && _busyFor.Elapsed.TotalSeconds <= MAX_BUSY_SECONDS)
+        {
+            // the server answers once the recording is made: wait for it without giving up
+            _retrying = false;
+            _retry = RETRY_FRAMES;
+            return;
+        }
         Failed();
     }
 

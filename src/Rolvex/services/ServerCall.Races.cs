@@ -112,6 +112,9 @@ public partial class ServerCall
         return bucket == null ? null : bucket + string.Format(Inv, "massive/m ({0}).bytes", Random.Shared.Next(1, MASSIVE_BUCKET_RECORDINGS + 1));
     }
 
+    /// <summary>The download's failure while the server is still making the recording asked for.</summary>
+    public const string MASSIVE_BEING_MADE = "The recording is being made";
+
     /// <summary>
     /// Downloads a massive recording; fails with "Startup not completed" before an accepted start-up. Each call
     /// draws a new address, so a retry after a failure asks for another recording.
@@ -132,8 +135,11 @@ public partial class ServerCall
         {
             if (!r.Success)
             {
-                Log.Warning(Label("#FF3333", "LoadMassive") + " WWW Error: " + (error ?? r.Error));
-                failed?.Invoke(error ?? r.Error);
+                // 503: the server is still making that recording
+                bool busy = error == null && r.StatusCode == 503;
+                if (busy) Log.Info("LoadMassive: the recording is being made");
+                else Log.Warning(Label("#FF3333", "LoadMassive") + " WWW Error: " + (error ?? r.Error));
+                failed?.Invoke(busy ? MASSIVE_BEING_MADE : error ?? r.Error);
                 return;
             }
             Log.Info(string.Format(Inv, "<color=#00FF88>load massive SUCCESS. size:{0}</color>", r.Bytes.Length));

@@ -2,6 +2,7 @@ using Rolvex.Core;
 using Rolvex.Dialogs;
 using Rolvex.Economy;
 using Rolvex.Engine;
+using Rolvex.Online;
 using Rolvex.Race;
 using Rolvex.Tests.Race;
 using Xunit;
@@ -202,6 +203,20 @@ public sealed class MassiveRaceTests : IDisposable
         var info = h.Shown<PopupGenericInfo>();
         Assert.Equal(PopupSelectGroup.GIVE_UP_TITLE, info.titleField.Text);
         Assert.Equal(1000, Inventory.coins);
+    }
+
+    [Fact]
+    public void A_recording_still_being_made_is_waited_for_and_never_counts_as_a_failed_attempt()
+    {
+        MassiveRace();
+        var p = OpenBetting();
+        for (int i = 0; i < PopupSelectGroup.MAX_FAILED_ATTEMPTS + 5; i++) p.OnLoadingError(ServerCall.MASSIVE_BEING_MADE);
+        Assert.True(p.IsVisible());
+        Assert.True(p._retry > 0);
+        // another failure is the first of the twenty
+        p.OnLoadingError("HTTP/1.1 404 Not Found");
+        Assert.True(p.IsVisible());
+        Assert.False(Popups.Get(typeof(PopupGenericInfo))?.IsVisible() ?? false);
     }
 
     // ----- the result -----
