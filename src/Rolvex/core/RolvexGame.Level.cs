@@ -55,15 +55,10 @@ public partial class RolvexGame
         if (type is not (Track.LevelType.TUTORIAL or Track.LevelType.TIME_TRIAL or Track.LevelType.MASSIVE))
             AssetsManager.instance?.objectivesBtn?.RefreshAllStars();
 
-        if (camera != null)
-        {
-            camera.resetDragging(true);
-            camera.zoomIntroBall(false, 1.0f, 1.8f);
-            camera.offSet = Vector3.Zero;
-        }
+        state.resetCameraForNewLevel();
 
         unsetCurrentLevel();
-        pickLevel(type);
+        state.pickLevel(type);
         clock?.hidePanels();
 
         var track = state.current_level;
@@ -107,55 +102,9 @@ public partial class RolvexGame
         Log.Info("<color=#119922>New level (" + type + ") initialised</color>");
     }
 
-    /// <summary>Builds the track of the level and makes it the race's current level, its obstacles registered.</summary>
-    void pickLevel(Track.LevelType type)
-    {
-        var state = race;
-        if (state.previousLevelObject != null) GameObject.Destroy(state.previousLevelObject);
-        var levels = LevelsManager.instance;
-        if (!levels.customSignature) levels.setLevelBasedOnCurrentLevel(type);
-        var root = levels.generateTrack(type);
-        state.previousLevelObject = root;
-        var track = root.GetComponent<Track>();
-        // The level type is on the race state before the blocks are initialised: their colliders depend on it.
-        state.current_level = track;
-        track.type = type;
-        registerShufflers(track);
-    }
+    public void unsetCurrentLevel() => race?.unsetCurrentLevel();
 
-    static void registerShufflers(Track track)
-    {
-        foreach (var s in track.GameObject.GetComponentsInChildren<IShuffler>(true)) s.register();
-    }
-
-    static void unregisterShufflers(Track track)
-    {
-        foreach (var s in track.GameObject.GetComponentsInChildren<IShuffler>(true)) s.unregister();
-    }
-
-    public void unsetCurrentLevel()
-    {
-        var state = race;
-        var track = state?.current_level;
-        if (track == null) return;
-        if (!track.IsDestroyed)
-        {
-            unregisterShufflers(track);
-            track.GameObject.SetActive(false);
-            GameObject.Destroy(track.GameObject);
-        }
-        state.current_level = null;
-    }
-
-    void setCameraToSelectedBall()
-    {
-        var camera = race.cameraFollow;
-        if (camera == null) return;
-        camera.priority_position = CameraFollow.INVALID_POSITION;
-        camera.setPositionFromBall(levelType == Track.LevelType.MENU ? new Vector3(-0.5f, 0.1f, 0) : race.current_level.camera_position_from_ball);
-        camera.ball = race.selectedBall;
-        camera.setCameraToBallInmediately();
-    }
+    void setCameraToSelectedBall() => race.setCameraToSelectedBall();
 
     /// <summary>The start of the graph's level: the camera is unlocked unless the level is the menu.</summary>
     public void initGameStateMachine()
@@ -170,13 +119,7 @@ public partial class RolvexGame
         materialManager.resetAll();
         state.resetAll();
         Fx.SoundManagerX.instance?.stopLoop();
-        var camera = state.cameraFollow;
-        if (camera != null)
-        {
-            camera.resetDragging(true);
-            camera.unlock();
-            camera.ball = null;
-        }
+        state.releaseCamera();
         state.youBubble.Hide();
         state.starBubble.Hide();
         state.skullBubble.Hide();
@@ -189,9 +132,7 @@ public partial class RolvexGame
     public void restartCurrentRace()
     {
         _fromRestartRace = true;
-        var type = levelType;
-        race.reset();
-        unsetCurrentLevel();
+        var type = race.resetForRestart(Track.LevelType.ELIMINATION);
         resetAllPlayMode();
         setupNextLevel(type);
     }

@@ -147,9 +147,7 @@ public partial class RolvexMenu : Component
     public void restartCurrentRace()
     {
         _fromRestartRace = true;
-        var type = race.current_level?.type ?? Track.LevelType.MENU;
-        race.reset();
-        unsetCurrentLevel();
+        var type = race.resetForRestart(Track.LevelType.MENU);
         resetAllPlayMode();
         setupNextLevel(type);
     }
@@ -159,14 +157,9 @@ public partial class RolvexMenu : Component
         var state = race;
         var camera = cameraFollow;
         state.levelInitialised = true;
-        if (camera != null)
-        {
-            camera.resetDragging(true);
-            camera.zoomIntroBall(false, 1f, 1.8f);
-            camera.offSet = Vector3.Zero;
-        }
+        state.resetCameraForNewLevel();
         unsetCurrentLevel();
-        pickLevel(type);
+        state.pickLevel(type);
         var track = state.current_level;
         track.GameObject.SetActive(true);
         track.initialise();
@@ -224,32 +217,7 @@ public partial class RolvexMenu : Component
         else setCameraToSelectedBall();
     }
 
-    void pickLevel(Track.LevelType type)
-    {
-        var state = race;
-        if (state.previousLevelObject != null) GameObject.Destroy(state.previousLevelObject);
-        var levels = LevelsManager.instance;
-        if (!levels.customSignature) levels.setLevelBasedOnCurrentLevel(type);
-        var root = levels.generateTrack(type);
-        state.previousLevelObject = root;
-        var track = root.GetComponent<Track>();
-        state.current_level = track;
-        track.type = type;
-        foreach (var s in track.GameObject.GetComponentsInChildren<IShuffler>(true)) s.register();
-    }
-
-    public void unsetCurrentLevel()
-    {
-        var track = race?.current_level;
-        if (track == null) return;
-        if (!track.IsDestroyed)
-        {
-            foreach (var s in track.GameObject.GetComponentsInChildren<IShuffler>(true)) s.unregister();
-            track.GameObject.SetActive(false);
-            GameObject.Destroy(track.GameObject);
-        }
-        race.current_level = null;
-    }
+    public void unsetCurrentLevel() => race?.unsetCurrentLevel();
 
     public void resetAllPlayMode()
     {
@@ -257,12 +225,7 @@ public partial class RolvexMenu : Component
         materialManager.resetAll();
         state.resetAll();
         Fx.SoundManagerX.instance?.stopLoop();
-        if (cameraFollow != null)
-        {
-            cameraFollow.resetDragging(true);
-            cameraFollow.unlock();
-            cameraFollow.ball = null;
-        }
+        state.releaseCamera();
         unsetCurrentLevel();
         state.finishLineManager.reset();
     }
@@ -299,14 +262,7 @@ public partial class RolvexMenu : Component
         cameraFollow.suposeBallPos = p with { Y = y };
     }
 
-    void setCameraToSelectedBall()
-    {
-        if (cameraFollow == null) return;
-        cameraFollow.priority_position = CameraFollow.INVALID_POSITION;
-        cameraFollow.setPositionFromBall(new Vector3(-0.5f, 0.1f, 0));
-        cameraFollow.ball = race.selectedBall;
-        cameraFollow.setCameraToBallInmediately();
-    }
+    void setCameraToSelectedBall() => race.setCameraToSelectedBall();
 
     /// <summary>The next episode's tower, when that episode is unlocked.</summary>
     public void ShowNextEpisode()
