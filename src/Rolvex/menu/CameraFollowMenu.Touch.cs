@@ -33,11 +33,11 @@ public partial class CameraFollowMenu
     bool wasDragging, wasZooming;
     Vector3 closeupFrom;
 
-    /// <summary>Touches count only while the marble rests in a station on the map with nothing over it.</summary>
+    /// <summary>Touches count only while the marble rests in a station on the map with nothing over it (the star road included).</summary>
     bool TouchesAllowed()
     {
         var station = _ball?.insideMenuStation;
-        return _ball != null && station != null && !station.IsAnimating && !UIOptionButton.TouchInUse
+        return _ball != null && station != null && !station.IsAnimating && !StarRoadSection.IsShown && !UIOptionButton.TouchInUse
                && !Popups.isThereAnyPopupShown && MenuBottomBar.selectedTab == MenuBottomBar.MenuTab.MAP;
     }
 

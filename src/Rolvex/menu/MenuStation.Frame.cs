@@ -16,7 +16,7 @@ public partial class MenuStation
 
     static bool OnMap => MenuBottomBar.selectedTab == MenuBottomBar.MenuTab.MAP;
 
-    static bool MayOpenLevel => OnMap && !Popups.isThereAnyPopupShown;
+    static bool MayOpenLevel => OnMap && !Popups.isThereAnyPopupShown && !StarRoadSection.IsShown;
 
     public override void Update()
     {
@@ -44,7 +44,7 @@ public partial class MenuStation
             processAnimation(dt);
         }
         else if (playButtonEnabled && !(RaceState.instance?.selectedBall?.isParticipating() ?? false)
-                 && !Popups.isThereAnyPopupShown && !UIOptionButton.TouchInUse)
+                 && !Popups.isThereAnyPopupShown && !UIOptionButton.TouchInUse && !StarRoadSection.IsShown)
             detectTouch();
         if (playLevelTimer > 0f)
         {
@@ -121,7 +121,8 @@ public partial class MenuStation
             PopupGenericInfo.show("NOT AVAILABLE", $"Level {number} is not available at the moment", "OK", null, false);
             return;
         }
-        PopupStartLevel.show(number, false, 0, -1, null);
+        ushort level = number;
+        RolvexMenu.WithEnergyPromo(() => PopupStartLevel.show(level, false, 0, -1, null));
     }
 
     /// <summary>Plays the stars, turns the track to the next station unlocked and releases the marble.</summary>

@@ -58,26 +58,27 @@ public class RewardPopupTests
         for (int i = 0; i < 3; i++) { h.Game.ReplyFrames(); h.Settle(); }
     }
 
-    public static TheoryData<string, int, int, string, int, int, string, bool> ChestPaths => new()
+    public static TheoryData<string, int, int, string, int, int, string> ChestPaths => new()
     {
-        // time shown, coins, diamonds, upload error, coins after, diamonds after, popup on screen afterwards, chest opened
-        { "", 30, 0, null, 5, 0, "", true },
-        { "", 24, 0, null, 24, 0, nameof(PopupBuyCoins), false },
-        { "2H 10M 5S", 0, 3, null, 0, 2, "", true },
-        { "2H 10M 5S", 0, 0, null, 0, 0, nameof(PopupBuyDiamondsGems), false },
-        { "2H 10M 5S", 0, 3, "down", 0, 3, nameof(PopupGenericInfo), false },
+        // time shown, coins, diamonds, upload error, coins after, diamonds after, popup on screen afterwards (the top bar's chest marble when opened)
+        { "", 30, 0, null, 5, 0, nameof(PopupCrownChestMarbleUnlocked) },
+        { "", 24, 0, null, 24, 0, nameof(PopupBuyCoins) },
+        { "2H 10M 5S", 0, 3, null, 0, 2, nameof(PopupCrownChestMarbleUnlocked) },
+        { "2H 10M 5S", 0, 0, null, 0, 0, nameof(PopupBuyDiamondsGems) },
+        { "2H 10M 5S", 0, 3, "down", 0, 3, nameof(PopupGenericInfo) },
     };
 
     [Theory]
     [MemberData(nameof(ChestPaths))]
     public void TheVictoryChestOpensOnceForItsPriceAndOtherwiseLeadsToAStoreOrAnError(string time, int coins, int diamonds, string error,
-        int coinsAfter, int diamondsAfter, string onScreen, bool opened)
+        int coinsAfter, int diamondsAfter, string onScreen)
     {
         using var h = WithServer(error, out _);
         Inventory.coins = coins;
         Inventory.diamonds = diamonds;
-        var opens = new List<bool>();
-        PopupVictoryChest.ShowVictoryChestNewMarbleUnlocked = opens.Add;
+        Collectibles.Init(new Rolvex.JsonDtos.MarbleCollectionDto { marbles = new() { items = new[] { new Rolvex.JsonDtos.MarbleItemDto { id = 17, name = "Ember" } } } });
+        Inventory.CollectedMarbles = new();
+        new Rolvex.Engine.GameObject("top bar").AddComponent<Rolvex.Menu.MenuTopBar>();
         int callbacks = 0;
         PopupVictoryChest.show("NEXT CHEST AVAILABLE IN", time, () => callbacks++);
         var chest = h.Shown<PopupVictoryChest>();
@@ -87,7 +88,6 @@ public class RewardPopupTests
             if (cooling) chest.OnUseDiamondsToUnlock(); else chest.OnUseCoinsToUnlock();
         Run(h);
         Assert.Equal((coinsAfter, diamondsAfter, onScreen, 1), (Inventory.coins, Inventory.diamonds, Popups.GetCurrentTask()?.Type.Name ?? "", callbacks));
-        Assert.Equal(opened ? new[] { false } : Array.Empty<bool>(), opens);
         if (onScreen == nameof(PopupGenericInfo))
             Assert.Equal("Connection error", Popups.Get<PopupGenericInfo>().titleField.Text);
     }
