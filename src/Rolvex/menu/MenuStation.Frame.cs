@@ -178,6 +178,9 @@ public partial class MenuStation
                 {
                     animateOnlyStars = false;
                     step = AnimationStep.IDLE;
+                    // the bars come back once the marble rests again: after a replay it rolls on to the current station
+                    checkForUI = true;
+                    if (!currentPlayable) releaseBall();
                     return;
                 }
                 animation_timer = 1f;

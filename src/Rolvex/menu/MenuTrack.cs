@@ -14,13 +14,16 @@ public static class MenuTrack
 {
     public const string CANNON_SEGMENT = "2000", MOUSE_DOOR_SEGMENT = "1033";
 
-    /// <summary>The built-in menu signatures by episode modulo 4.</summary>
+    /// <summary>
+    /// The built-in menu signatures by episode modulo 4. The segments with a power-up box (1013, 1030, 1035) stand
+    /// where the marble rolls through the box on its way to the station of the level that opens the box's power-up.
+    /// </summary>
     public static readonly string[] Signatures =
     {
-        "1000.1030.1036.1002.1035.1037.1017.1021.1022.1024.2000",
-        "1000.1038.1030.1029.1035.1036.1016.1026.1032.1031.2000",
-        "1000.1036.1013.1020.1019.1031.1040.1022.1029.1035.2000",
-        "1000.1038.1010.1021.1035.1039.1028.1016.1030.1033.2000",
+        "1000.1036.1030.1002.1017.1037.1035.1021.1022.1024.2000",
+        "1000.1030.1038.1029.1036.1035.1016.1026.1032.1031.2000",
+        "1000.1013.1036.1020.1019.1035.1040.1022.1029.1031.2000",
+        "1000.1035.1010.1021.1038.1030.1028.1016.1039.1033.2000",
     };
 
     /// <summary>The state a station is given.</summary>

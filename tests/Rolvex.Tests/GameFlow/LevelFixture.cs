@@ -18,13 +18,18 @@ public sealed class LevelFixture : IDisposable
 {
     public readonly GameFixture Game;
 
-    /// <summary>Starts <paramref name="level"/>, the last unlocked level, with the game's --server option <paramref name="server"/>, headless or on <paramref name="platform"/>.</summary>
-    public LevelFixture(int level = 1, string server = null, IPlatform platform = null)
+    /// <summary>
+    /// Starts <paramref name="level"/>, the last unlocked level unless <paramref name="lastUnlocked"/> says a later one
+    /// (a replay), with the game's --server option <paramref name="server"/>, headless or on <paramref name="platform"/>.
+    /// </summary>
+    public LevelFixture(int level = 1, string server = null, IPlatform platform = null, int lastUnlocked = -1)
     {
         Game = new GameFixture(boot: true, server: server, platform: platform);
         Game.FramesUntil(() => RolvexMenu.instance != null);
-        Levels.LastUnlockedLevel = Levels.ActiveLevel = level;
-        User.SaveCurrentProgressionLevel(level);
+        if (lastUnlocked < level) lastUnlocked = level;
+        Levels.LastUnlockedLevel = lastUnlocked;
+        Levels.ActiveLevel = level;
+        User.SaveCurrentProgressionLevel(lastUnlocked);
         RolvexGame.SetDefaultLoadout();
         if (level == 0)
         {
@@ -39,8 +44,8 @@ public sealed class LevelFixture : IDisposable
             RolvexMenu.ShowCarousel = false;
             StaticSceneLoader.LoadScene(RolvexMenu.SCENE);
             Game.FramesUntil(() => RolvexMenu.instance != null && RolvexMenu.instance != first
-                && Race?.selectedBall?.insideMenuStation?.number == level, 1200);
-            Race.selectedBall.insideMenuStation.playLevel();
+                && Race?.selectedBall?.insideMenuStation != null, 1200);
+            Race.current_level.GameObject.GetComponentsInChildren<MenuStation>(true).First(s => s.number == level).playLevel();
             Press<PopupStartLevel>("Play");
         }
         WaitState(MainGameFlow.RACE);

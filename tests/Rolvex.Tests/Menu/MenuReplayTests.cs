@@ -1,0 +1,29 @@
+using Rolvex.Core;
+using Rolvex.Dialogs;
+using Rolvex.Economy;
+using Rolvex.Menu;
+using Rolvex.Race;
+using Rolvex.Tests.GameFlow;
+using Xunit;
+
+namespace Rolvex.Tests.Menu;
+
+/// <summary>A level replayed from its station, won, and the way back to the tower through the level's end popups.</summary>
+public class MenuReplayTests
+{
+    [Fact]
+    public void A_replayed_level_won_ends_on_the_tower_with_both_bars_and_the_marble_free_again()
+    {
+        using var level = new LevelFixture(level: 1, lastUnlocked: 2);
+        level.WinAllRaces();
+        level.Press<PopupStartLevel>("Next");
+        level.Press<PopupWheelCoins>("Collect");
+        level.Game.FramesUntil(() => RolvexMenu.instance != null && RaceState.instance?.current_level?.type == Track.LevelType.MENU, 1200);
+        level.Game.FramesUntil(() => level.Game.IndexOf("Ball released from MenuStation 1") >= 0, 600);
+        level.Game.FramesUntil(() => RaceState.instance.selectedBall.insideMenuStation?.number == 2, 1800);
+        level.Game.Frames(2);
+        Assert.True(MenuTopBar.instance.visible && MenuBottomBar.instance.GameObject.ActiveSelf);
+        Assert.True(MenuTopBar.instance.AllowClick);
+        Assert.True(PopupStyle.IsShown(MenuBottomBar.instance.tabs[MenuBottomBar.TAB_MAP]));
+    }
+}
