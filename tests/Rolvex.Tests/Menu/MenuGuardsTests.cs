@@ -1,0 +1,71 @@
+using System.Numerics;
+using Rolvex.Core;
+using Rolvex.Dialogs;
+using Rolvex.Engine;
+using Rolvex.Menu;
+using Rolvex.Race;
+using Rolvex.Tests.Startup;
+using Xunit;
+using Levels = global::Rolvex.Economy.Progression;
+
+namespace Rolvex.Tests.Menu;
+
+/// <summary>The booted tower with the star road over it: nothing under the road answers the pointer or the wheel.</summary>
+public class MenuGuardsTests
+{
+    /// <summary>The menu reloaded on the tower of a player on <paramref name="level"/>, the marble resting in its station.</summary>
+    internal static ScriptedInputSource TowerOf(GameFixture game, int level)
+    {
+        game.FramesUntil(() => RolvexMenu.instance != null && MenuTopBar.instance != null, 1200);
+        Levels.LastUnlockedLevel = Levels.ActiveLevel = level;
+        User.SaveCurrentProgressionLevel(level);
+        RolvexMenu.ShowCarousel = false;
+        var first = RolvexMenu.instance;
+        StaticSceneLoader.LoadScene(RolvexMenu.SCENE);
+        game.FramesUntil(() => RolvexMenu.instance != null && RolvexMenu.instance != first
+            && RaceState.instance?.selectedBall?.insideMenuStation?.number == level, 1200);
+        var input = new ScriptedInputSource();
+        Input.Source = input;
+        Popups.ClearAll();
+        game.Frames(2);
+        return input;
+    }
+
+    static Transform Camera => RolvexMenu.instance.cameraFollow.Transform;
+
+    [Fact]
+    public void Under_the_star_road_a_wheel_notch_or_a_drag_moves_no_camera_and_the_station_opens_no_level_card()
+    {
+        using var game = new GameFixture(boot: true, server: "none");
+        var input = TowerOf(game, 3);
+        game.Tap(input, GameFixture.Centre(MenuTopBar.instance.StarRoadImage.Transform.Parent.GameObject.GetComponent<RectTransform>()), 30);
+        Assert.True(StarRoadSection.IsShown);
+        game.Frames(90);
+        float rest = Camera.Position.Y;
+
+        input.Scroll(-1f);
+        game.Frames(60);
+        input.PointerPosition = new Vector2(640, 600);
+        input.PointerDown = true;
+        game.Frames(1);
+        for (int y = 600; y >= 200; y -= 20)
+        {
+            input.PointerPosition = new Vector2(640, y);
+            game.Frames(1);
+        }
+        input.PointerDown = false;
+        game.Frames(60);
+        // a step of the view is a floor of the tower (3.5)
+        Assert.True(MathF.Abs(Camera.Position.Y - rest) < 0.5f, $"{rest} -> {Camera.Position.Y}");
+        // well past the station's two seconds of auto-play
+        game.Frames(120);
+        Assert.False(Popups.IsPopupTypeShown<PopupStartLevel>());
+
+        // the road closed, one notch walks down the tower
+        StarRoadSection.instance.hide();
+        game.Frames(5);
+        input.Scroll(-1f);
+        game.Frames(60);
+        Assert.True(Camera.Position.Y < rest - 1f, $"{rest} -> {Camera.Position.Y}");
+    }
+}
