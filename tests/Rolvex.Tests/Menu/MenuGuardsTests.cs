@@ -69,3 +69,25 @@ public class MenuGuardsTests
         Assert.True(Camera.Position.Y < rest - 1f, $"{rest} -> {Camera.Position.Y}");
     }
 }
+
+/// <summary>A new player's first carousel page: the massive race or the tower, drawn from the game's seeded source.</summary>
+public class FirstCarouselPageTests
+{
+    static int FirstPage(int seed)
+    {
+        using var game = new GameFixture(boot: true, server: "none", seed: seed);
+        game.FramesUntil(() => FrScrollerCarousel.instance is { initialized: true }, 1200);
+        return Rolvex.Core.GamePrefs.GetInt(FrScrollerCarousel.CAROUSEL_INDEX_KEY, -1);
+    }
+
+    [Fact]
+    public void Two_fresh_starts_with_one_seed_open_on_the_same_page_which_is_the_massive_race_or_the_tower()
+    {
+        foreach (int seed in new[] { 3, 11, 42 })
+        {
+            int page = FirstPage(seed);
+            Assert.Contains(page, new[] { FrScrollerCarousel.PAGE_MASSIVE, FrScrollerCarousel.PAGE_TOWER });
+            Assert.Equal(page, FirstPage(seed));
+        }
+    }
+}
