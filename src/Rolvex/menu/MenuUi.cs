@@ -22,7 +22,9 @@ public static class MenuUi
         var powers = SectionPowerups.Build(canvas);
         var marbles = SectionMarble.Build(canvas);
         StarRoadSection.Build(canvas);
-        var bottom = BottomBar(canvas);
+        var fixer = canvas.AddComponent<FixAspectRatio>();
+        fixer.scaler = canvas;
+        var bottom = BottomBar(canvas, fixer);
         bottom.sectionMarble = marbles.GameObject;
         bottom.sectionPowers = powers.GameObject;
         return (top, bottom, carousel);
@@ -133,7 +135,7 @@ public static class MenuUi
         return button;
     }
 
-    static MenuBottomBar BottomBar(Canvas canvas)
+    static MenuBottomBar BottomBar(Canvas canvas, FixAspectRatio fixer)
     {
         var strip = PopupStyle.Rounded(canvas, "MenuBottomBar", 1300f, 130f, Strip, 44f);
         strip.RectTransform.Anchor(new Vector2(0.5f, 1f)).At(0f, -80f);
@@ -141,10 +143,13 @@ public static class MenuUi
         var bar = strip.AddComponent<MenuBottomBar>();
         string[] names = { "POWERS", "MAP", "MARBLES", "EVENTS", "SHOP" };
         var tabs = new UIOptionButton[names.Length];
+        // the row's cells: the padding the canvas's shape gives reaches past its edges
+        var row = Ui.Node(strip, "Tabs", 1100f, 130f);
+        fixer.layoutGroup = row.AddComponent<RowLayout>();
         for (int i = 0; i < names.Length; i++)
         {
             int index = i;
-            tabs[i] = PopupStyle.Button(strip, "Tab" + names[i], names[i], 230, 96, -520 + i * 260, 0, MenuBottomBar.TabOff, () => bar.OnTabChange(index), fontSize: 38);
+            tabs[i] = PopupStyle.Button(row, "Tab" + names[i], names[i], 230, 96, -520 + i * 260, 0, MenuBottomBar.TabOff, () => bar.OnTabChange(index), fontSize: 38);
         }
         bar.tabs = tabs;
         bar.newPowerNotification = Dot(tabs[MenuBottomBar.TAB_POWERS]);
