@@ -13,6 +13,8 @@ namespace Rolvex.Menu;
 public static class MenuTrack
 {
     public const string CANNON_SEGMENT = "2000", MOUSE_DOOR_SEGMENT = "1033";
+    /// <summary>The turn of the tower's track at each of its elbows about the vertical axis, in degrees: a quarter turn to the right.</summary>
+    public const float ELBOW_TURN_DEGREES = -90f;
 
     /// <summary>
     /// The built-in menu signatures by episode modulo 4. The segments with a power-up box (1013, 1030, 1035) stand
@@ -75,6 +77,7 @@ public static class MenuTrack
                 CreateMenuDecorations(segment.last, rotation, ConnectorHeight(segment.first), true);
                 posY = ConnectorHeight(segment.last) + 1f;
             }
+            AddElbowMarker(segment);
             var station = segment.GameObject.GetComponentInChildren<MenuStation>(true);
             if (station == null) { Log.Error("Menu segment " + segment.id + " has no station"); continue; }
             var cannon = segment.GameObject.GetComponentInChildren<MenuShufflerCannon>(true);
@@ -93,6 +96,17 @@ public static class MenuTrack
         if (lastSegment?.last != null) CreateMenuDecorations(lastSegment.last, lastSegment.Transform.Rotation, posY, false);
         errMsg = "";
         return true;
+    }
+
+    /// <summary>
+    /// The segment's ending marker, which the menu camera reads at the segment's elbows. It has no volume: the
+    /// tower's segments are placed without turns, so no marble meets it.
+    /// </summary>
+    static void AddElbowMarker(Segment segment)
+    {
+        var go = new GameObject("SegmentEndingOrientation");
+        go.Transform.SetParent(segment.Transform, false);
+        go.AddComponent<SetSegmentEndingOrientation>().orientation = ELBOW_TURN_DEGREES;
     }
 
     static bool IsMenuSegment(SegmentDto d) =>

@@ -27,3 +27,31 @@ public class MenuReplayTests
         Assert.True(PopupStyle.IsShown(MenuBottomBar.instance.tabs[MenuBottomBar.TAB_MAP]));
     }
 }
+
+public class StationUnlockTests
+{
+    [Fact]
+    public void The_unlock_turns_the_track_to_the_new_station_white_and_back_then_lets_the_marble_out()
+    {
+        using var game = new Rolvex.Tests.Startup.GameFixture(boot: true, server: "none");
+        game.FramesUntil(() => RolvexMenu.instance != null, 1200);
+        Rolvex.Economy.Progression.LastUnlockedLevel = 2;
+        User.SaveCurrentProgressionLevel(2);
+        User.SaveShowLevelTransition(true);
+        RolvexMenu.ShowCarousel = false;
+        var first = RolvexMenu.instance;
+        StaticSceneLoader.LoadScene(RolvexMenu.SCENE);
+        game.FramesUntil(() => RolvexMenu.instance != null && RolvexMenu.instance != first && RaceState.instance?.current_level != null, 1200);
+        var station = RaceState.instance.selectedBall.insideMenuStation;
+        Assert.Equal(1, station.number);
+        float toBeUnlocked = 0f, transition = 0f;
+        game.FramesUntil(() =>
+        {
+            toBeUnlocked = MathF.Max(toBeUnlocked, station.tobeUnlockedMaterial.GetFloat(MenuStation.WHITE_TRANX));
+            transition = MathF.Max(transition, station.unlockedTransitionMaterial.GetFloat(MenuStation.WHITE_TRANX));
+            return game.IndexOf("Ball released from MenuStation 1") >= 0;
+        }, 600);
+        Assert.True(toBeUnlocked > 0.99f && transition > 0.99f, $"{toBeUnlocked} {transition}");
+        Assert.Equal((0f, 0f), (station.tobeUnlockedMaterial.GetFloat(MenuStation.WHITE_TRANX), station.unlockedTransitionMaterial.GetFloat(MenuStation.WHITE_TRANX)));
+    }
+}
