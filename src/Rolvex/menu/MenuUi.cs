@@ -192,7 +192,7 @@ public static class MenuUi
             PopupStyle.Button(panel, "Play", i == FrScrollerCarousel.PAGE_TOWER && Economy.Progression.LastUnlockedLevel == 0 ? "TUTORIAL" : button,
                 360, 110, 0, 210, PopupStyle.Green, () => carousel.OnOptionClick(index), fontSize: 52);
             if (i == FrScrollerCarousel.PAGE_MASSIVE)
-                PopupStyle.Button(panel, "Richest", "RICHEST", 300, 80, 0, 90, PopupStyle.Gold, carousel.OnRichestClick, IconArt.Coin, 36);
+                PopupStyle.Button(panel, "Richest", "RICHEST", 300, 76, 0, -150, PopupStyle.Gold, carousel.OnRichestClick, IconArt.Coin, 36);
         }
         carousel.dots = Enumerable.Range(0, Pages.Length).Select(i =>
         {
