@@ -189,3 +189,32 @@ public class RewardPopupTests
         if (adFree) Assert.Equal(1, Inventory.diamonds);
     }
 }
+
+public class EnergyPromoTests
+{
+    /// <summary>A seed whose first draw is above (or not above) 0.75: the game's source is a seeded System.Random.</summary>
+    static int SeedDrawing(bool above)
+    {
+        for (int seed = 0; ; seed++)
+            if (new Random(seed).NextDouble() > 0.75 == above) return seed;
+    }
+
+    [Theory]
+    [InlineData(0, true, true)]
+    [InlineData(0, false, false)]
+    [InlineData(3, true, false)]
+    public void Without_energy_one_draw_in_four_offers_the_diamond_promotion_before_going_on(int energy, bool drawAbove, bool promo)
+    {
+        using var h = new PopupHarness();
+        Inventory.energy = energy;
+        Rolvex.Engine.Rng.Seed(SeedDrawing(drawAbove));
+        int went = 0;
+        Rolvex.Menu.RolvexMenu.WithEnergyPromo(() => went++);
+        h.Settle();
+        Assert.Equal((promo, promo ? 0 : 1), (Popups.IsPopupTypeShown<PopupBuyDiamondsGemsPromo>(), went));
+        if (!promo) return;
+        h.Shown<PopupBuyDiamondsGemsPromo>().dismiss();
+        h.Settle();
+        Assert.Equal(1, went);
+    }
+}
