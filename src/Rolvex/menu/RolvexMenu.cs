@@ -62,6 +62,7 @@ public partial class RolvexMenu : Component
         var assets = AssetsManager.instance;
         if (assets != null) race.finishLineManager.rows = assets.playersFinishLineRows;
         race.finishLineManager.reset();
+        assets?.safeArea?.GameObject.SetActive(true);
         assets?.setUIButtonsVisibility(false);
         assets?.backToMainMenuBtn?.GameObject.SetActive(false);
         assets?.trackProgressPanel?.GameObject.SetActive(false);
