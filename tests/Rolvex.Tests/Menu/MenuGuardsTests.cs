@@ -70,6 +70,46 @@ public class MenuGuardsTests
     }
 }
 
+public class CarouselGuardTests
+{
+    static void Swipe(GameFixture game, ScriptedInputSource input)
+    {
+        input.PointerPosition = new Vector2(900, 360);
+        input.PointerDown = true;
+        game.Frames(1);
+        for (int x = 900; x >= 300; x -= 30)
+        {
+            input.PointerPosition = new Vector2(x, 360);
+            game.Frames(1);
+        }
+        input.PointerDown = false;
+        game.Frames(90);
+    }
+
+    [Fact]
+    public void A_swipe_under_the_star_road_leaves_the_carousel_on_its_page_and_without_the_road_turns_it()
+    {
+        using var game = new GameFixture(boot: true, server: "none");
+        game.FramesUntil(() => RolvexMenu.instance != null && FrScrollerCarousel.instance is { initialized: true } && MenuTopBar.instance != null, 1200);
+        var input = new ScriptedInputSource();
+        Input.Source = input;
+        Popups.ClearAll();
+        var carousel = FrScrollerCarousel.instance;
+        carousel.moveToIndex(FrScrollerCarousel.PAGE_MASSIVE);
+        game.FramesUntil(() => carousel.getCurrentIndex() == FrScrollerCarousel.PAGE_MASSIVE && !carousel.isMoving(), 300);
+
+        StarRoadSection.instance.show();
+        game.Frames(5);
+        Swipe(game, input);
+        Assert.Equal((uint)FrScrollerCarousel.PAGE_MASSIVE, carousel.getCurrentIndex());
+
+        StarRoadSection.instance.hide();
+        game.Frames(5);
+        Swipe(game, input);
+        Assert.NotEqual((uint)FrScrollerCarousel.PAGE_MASSIVE, carousel.getCurrentIndex());
+    }
+}
+
 /// <summary>A new player's first carousel page: the massive race or the tower, drawn from the game's seeded source.</summary>
 public class FirstCarouselPageTests
 {
