@@ -58,12 +58,7 @@ public partial class RolvexGame
         if (type is not (Track.LevelType.TUTORIAL or Track.LevelType.TIME_TRIAL or Track.LevelType.MASSIVE))
             AssetsManager.instance?.objectivesBtn?.RefreshAllStars();
 
-        if (camera != null)
-        {
-            camera.resetDragging(true);
-            camera.zoomIntroBall(false, 1.0f, 1.8f);
-            camera.offSet = Vector3.Zero;
-        }
+        state.resetCameraForNewLevel();
 
         var track = state.buildLevel(type, loadBallsFromSceneDirectly, !_fromRestartRace);
         if (track == null)
@@ -107,6 +102,8 @@ public partial class RolvexGame
         unloadCurrentLevelAndGoToMenu();
     }
 
+    void setCameraToSelectedBall() => race.setCameraToSelectedBall();
+
     /// <summary>The start of the graph's level: the level's teleports are reset, the camera is unlocked unless the level is the menu.</summary>
     public void initGameStateMachine()
     {
@@ -121,13 +118,7 @@ public partial class RolvexGame
         materialManager.resetAll();
         state.resetAll();
         Fx.SoundManagerX.instance?.stopLoop();
-        var camera = state.cameraFollow;
-        if (camera != null)
-        {
-            camera.resetDragging(true);
-            camera.unlock();
-            camera.ball = null;
-        }
+        state.releaseCamera();
         state.youBubble.Hide();
         state.starBubble.Hide();
         state.skullBubble.Hide();
@@ -140,9 +131,7 @@ public partial class RolvexGame
     public void restartCurrentRace()
     {
         _fromRestartRace = true;
-        var type = levelType;
-        race.reset();
-        unsetCurrentLevel();
+        var type = race.resetForRestart(Track.LevelType.ELIMINATION);
         resetAllPlayMode();
         setupNextLevel(type);
     }

@@ -94,6 +94,12 @@ public partial class RolvexGame
     public void ClearAllTutorials()
     {
         tutorialTriggers.Clear();
+        ClearTutorialPopups();
+    }
+
+    /// <summary>Hides and clears the tutorial cards (the menu scene clears them too).</summary>
+    internal static void ClearTutorialPopups()
+    {
         if (Popups.instance == null) return;
         foreach (var type in TutorialPopupTypes) (Popups.Get(type) as PopupTutorialBase)?.hideAndClear();
     }

@@ -33,11 +33,11 @@ public partial class CameraFollowMenu
     bool wasDragging, wasZooming;
     Vector3 closeupFrom;
 
-    /// <summary>Touches count only while the marble rests in a station on the map with nothing over it.</summary>
+    /// <summary>Touches count only while the marble rests in a station on the map with nothing over it (the star road included).</summary>
     bool TouchesAllowed()
     {
         var station = _ball?.insideMenuStation;
-        return _ball != null && station != null && !station.IsAnimating && !UIOptionButton.TouchInUse
+        return _ball != null && station != null && !station.IsAnimating && !StarRoadSection.IsShown && !UIOptionButton.TouchInUse
                && !Popups.isThereAnyPopupShown && MenuBottomBar.selectedTab == MenuBottomBar.MenuTab.MAP;
     }
 
@@ -124,7 +124,10 @@ public partial class CameraFollowMenu
             if (!within && !IsElbow(cameraOnBlock)) break;
             cameraOnBlock = next;
             if (IsElbow(next))
-                touchPositionFromBallNormalized = Vector3.Transform(touchPositionFromBallNormalized, Quaternion.CreateFromAxisAngle(Vector3.UnitY, down ? ELBOW_TURN : -ELBOW_TURN));
+            {
+                float turn = SegmentEndingOrientation(next) * MathUtil.Deg2Rad;
+                touchPositionFromBallNormalized = Vector3.Transform(touchPositionFromBallNormalized, Quaternion.CreateFromAxisAngle(Vector3.UnitY, down ? turn : -turn));
+            }
         }
         suposeBallPos = Centre(cameraOnBlock);
         var ends = cameraOnBlock.path == null ? null : down ? cameraOnBlock.path.outs : cameraOnBlock.path.ins;
@@ -138,8 +141,17 @@ public partial class CameraFollowMenu
 
     static bool IsElbow(Block b) => b?.typeDto?.name == ShapeCatalogue.MENU_ELBOW;
 
-    /// <summary>The turn of every elbow of the tower about the world up axis, in radians: a quarter turn to the right.</summary>
-    public const float ELBOW_TURN = -MathF.PI / 2f;
+    /// <summary>The turn at an elbow when its segment has no ending marker, in degrees.</summary>
+    public const float DEFAULT_ELBOW_TURN = 90f;
+
+    /// <summary>The orientation of the segment-ending marker among the block's siblings; 90 (with a warning) without one.</summary>
+    public static float SegmentEndingOrientation(Block block)
+    {
+        var marker = block.Transform.Parent?.GameObject.GetComponentInChildren<SetSegmentEndingOrientation>(true);
+        if (marker != null) return marker.orientation;
+        Log.Warning("Segment Ending orientation was not found");
+        return DEFAULT_ELBOW_TURN;
+    }
 
     public void zoomIntroBall(bool fromDefault, float inLength, float outLength)
     {

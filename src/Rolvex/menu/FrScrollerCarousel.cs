@@ -27,8 +27,8 @@ public sealed class FrScrollerCarousel : FrSimpleScroller
     public uint total;
     public bool initialized;
     public int selected = -1;
-    /// <summary>Draws a random number in [0, 1) (the first run's page).</summary>
-    public Func<double> random = Random.Shared.NextDouble;
+    /// <summary>Draws a random number in [0, 1) (the first run's page) from the game's seeded source.</summary>
+    public Func<double> random = Rng.NextDouble;
 
     static FrScrollerCarousel _instance;
     public static FrScrollerCarousel instance => _instance != null && !_instance.IsDestroyed ? _instance : null;
@@ -85,7 +85,7 @@ public sealed class FrScrollerCarousel : FrSimpleScroller
 
     public override void Update()
     {
-        bool touches = !UIOptionButton.TouchInUse && !Popups.isThereAnyPopupShown;
+        bool touches = !StarRoadSection.IsShown && !UIOptionButton.TouchInUse && !Popups.isThereAnyPopupShown;
         updateFrame(touches);
         if (refreshInfoPanel)
         {
@@ -192,6 +192,9 @@ public sealed class FrScrollerCarousel : FrSimpleScroller
         }
         (MenuModeFloor.instance ?? MenuModeFloor.Build()).enter(mode);
     }
+
+    /// <summary>The massive page's richest button: the world leaderboard, loaded afresh.</summary>
+    public void OnRichestClick() => PopupMassiveLeaderboard.show(null, true);
 
     public void OnTutorialClick(int index)
     {

@@ -82,10 +82,14 @@ public sealed class MenuBottomBar : Component
         }
     }
 
-    /// <summary>The map tab disappears while the tower of stations is on show.</summary>
+    /// <summary>
+    /// While the tower of stations is on show the map tab loses its selected look and stays, as the way back to
+    /// the carousel.
+    /// </summary>
     public void unselectMenu()
     {
-        if (tabs.Length > TAB_MAP && tabs[TAB_MAP] != null) PopupStyle.Show(tabs[TAB_MAP], false);
+        var face = tabs.Length > TAB_MAP ? tabs[TAB_MAP]?.GetComponent<Image>() : null;
+        if (face != null) face.Color = TabOff;
     }
 
     public void turnOffPowersSectionIfActive()
@@ -141,7 +145,6 @@ public sealed class MenuBottomBar : Component
                 RolvexMenu.ShowCarousel = true;
                 carousel?.GameObject.SetActive(true);
                 MenuTrack?.SetActive(false);
-                if (tabs.Length > TAB_MAP && tabs[TAB_MAP] != null) PopupStyle.Show(tabs[TAB_MAP], true);
                 break;
             case TAB_MARBLES:
                 if (option != BottomBarOptions.MARBLES)

@@ -54,7 +54,7 @@ public sealed class MenuShufflerCannon : Component, IShuffler
     public void OnCannonStopRotating()
     {
         Explosion?.SetActive(true);
-        SoundManagerX.playUISound(SoundManagerX.SoundClipId.CANNON_SHOT, 1f);
+        SoundManagerX.instance?.play(SoundManagerX.SoundClipId.CANNON_SHOT, -1f, 1f);
         SoundManagerX.instance?.vibrate();
         timer = 1f;
         CameraFollowMenu.instance?.shake(0.45f);

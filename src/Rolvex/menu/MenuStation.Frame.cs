@@ -11,12 +11,15 @@ namespace Rolvex.Menu;
 // The station's frame: the play button, the auto-play count-down, the unlock animation and the release of the marble.
 public partial class MenuStation
 {
+    /// <summary>The float of the track materials from their own look (0) to white (1).</summary>
+    public const string WHITE_TRANX = "_WhiteTranx";
+
     /// <summary>Flashing period of the play icon.</summary>
     public const float FLASH_PERIOD = 0.2f;
 
     static bool OnMap => MenuBottomBar.selectedTab == MenuBottomBar.MenuTab.MAP;
 
-    static bool MayOpenLevel => OnMap && !Popups.isThereAnyPopupShown;
+    static bool MayOpenLevel => OnMap && !Popups.isThereAnyPopupShown && !StarRoadSection.IsShown;
 
     public override void Update()
     {
@@ -44,7 +47,7 @@ public partial class MenuStation
             processAnimation(dt);
         }
         else if (playButtonEnabled && !(RaceState.instance?.selectedBall?.isParticipating() ?? false)
-                 && !Popups.isThereAnyPopupShown && !UIOptionButton.TouchInUse)
+                 && !Popups.isThereAnyPopupShown && !UIOptionButton.TouchInUse && !StarRoadSection.IsShown)
             detectTouch();
         if (playLevelTimer > 0f)
         {
@@ -121,7 +124,8 @@ public partial class MenuStation
             PopupGenericInfo.show("NOT AVAILABLE", $"Level {number} is not available at the moment", "OK", null, false);
             return;
         }
-        PopupStartLevel.show(number, false, 0, -1, null);
+        ushort level = number;
+        RolvexMenu.WithEnergyPromo(() => PopupStartLevel.show(level, false, 0, -1, null));
     }
 
     /// <summary>Plays the stars, turns the track to the next station unlocked and releases the marble.</summary>
@@ -177,8 +181,12 @@ public partial class MenuStation
                 {
                     animateOnlyStars = false;
                     step = AnimationStep.IDLE;
+                    // the bars come back once the marble rests again: after a replay it rolls on to the current station
+                    checkForUI = true;
+                    if (!currentPlayable) releaseBall();
                     return;
                 }
+                tobeUnlockedMaterial?.SetFloat(WHITE_TRANX, 0f);
                 animation_timer = 1f;
                 step = AnimationStep.SHOW_UNLOCK_ANIMATION;
                 var track = RaceState.instance?.current_level;
@@ -196,20 +204,30 @@ public partial class MenuStation
                 animation_timer = 0f;
                 break;
             case AnimationStep.SET_TRANSPARENT_TO_WHITE:
+            {
                 animation_timer += dt;
-                if (_camLight != null) _camLight.Intensity = 1f + 0.7f * Math.Clamp(animation_timer, 0f, 1f);
+                float c = Math.Clamp(animation_timer, 0f, 1f);
+                if (_camLight != null) _camLight.Intensity = 1f + 0.7f * c;
+                tobeUnlockedMaterial?.SetFloat(WHITE_TRANX, c);
                 if (animation_timer < 1f) return;
                 step = AnimationStep.SET_WHITE_TO_NORMAL;
-                if (combined_mesh_to_be_unlocked != null && unlockedMaterial != null) combined_mesh_to_be_unlocked.SharedMaterial = unlockedMaterial;
+                unlockedTransitionMaterial?.SetFloat(WHITE_TRANX, 1f);
+                if (combined_mesh_to_be_unlocked != null && unlockedTransitionMaterial != null) combined_mesh_to_be_unlocked.SharedMaterial = unlockedTransitionMaterial;
                 UnlockPathToCurrentStation();
+                tobeUnlockedMaterial?.SetFloat(WHITE_TRANX, 0f);
                 break;
+            }
             case AnimationStep.SET_WHITE_TO_NORMAL:
+            {
                 animation_timer -= 2f * dt;
-                if (_camLight != null) _camLight.Intensity = 1f + 0.7f * Math.Clamp(animation_timer, 0f, 1f);
+                float c = Math.Clamp(animation_timer, 0f, 1f);
+                if (_camLight != null) _camLight.Intensity = 1f + 0.7f * c;
+                unlockedTransitionMaterial?.SetFloat(WHITE_TRANX, c);
                 if (animation_timer > 0f) return;
                 if (_camLight != null) _camLight.Intensity = 1f;
                 step = AnimationStep.PREPARE_TO_RELEASE;
                 break;
+            }
             case AnimationStep.PREPARE_TO_RELEASE:
                 animation_timer += dt;
                 if (animation_timer < 0.5f) return;
@@ -229,9 +247,9 @@ public partial class MenuStation
             var next = path.outs.Count > 0 ? path.outs[0] : null;
             if (next == null) break;
             var b = next.block;
-            if (b != null && !b.IsGenericBlock() && unlockedMaterial != null)
+            if (b != null && !b.IsGenericBlock() && unlockedTransitionMaterial != null)
                 foreach (var r in b.GameObject.GetComponentsInChildren<MeshRenderer>(true))
-                    if (r.SharedMaterial != TrackTemplates.transparentMaterial) r.SharedMaterial = unlockedMaterial;
+                    if (r.SharedMaterial != TrackTemplates.transparentMaterial) r.SharedMaterial = unlockedTransitionMaterial;
             if (b == current) break;
             path = next;
         }

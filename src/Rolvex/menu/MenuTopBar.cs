@@ -12,6 +12,11 @@ namespace Rolvex.Menu;
 /// </summary>
 public sealed class MenuTopBar : Component
 {
+    public Sprite whiteStarRoad, greenStarRoad, whiteChestCrown, greenChestCrown;
+    public Image StarRoadImage, crownChestImage;
+    public GameObject claimStarRoadPanel, progressStarRoadPanel, claimCrownChestPanel, progressCrownChestPanel;
+    public UIBall claimStarRoadBall, fullProgressStarRoadBall;
+    public GameObject specularClaim;
     public Label energyAmount, coinsAmount, diamondsAmount;
     public Label starRoadAmount, crownChestAmount;
     public Image starRoadPercentageBar, crownChestPercentageBar;
@@ -79,19 +84,41 @@ public sealed class MenuTopBar : Component
     {
         if (starRoad == 120) starRoadTotal = 120;
         int k = Collectibles.GetFirstToClaimStarRoadMarbleIndex();
+        var claimable = k >= 0 ? Collectibles.StarRoadMarbles[k] : null;
         if (starRoadAmount != null) starRoadAmount.Text = k < 0 ? $"{starRoad}/{starRoadTotal}" : "READY";
         _targetStarRoadPercentage = k < 0 ? starRoadPercentage : 1f;
+        specularClaim?.SetActive(k >= 0);
+        if (fullProgressStarRoadBall != null)
+        {
+            fullProgressStarRoadBall.GameObject.SetActive(k >= 0);
+            if (claimable != null) fullProgressStarRoadBall.setUV(unchecked((byte)claimable.id));
+        }
         if (!animateProgressBar && starRoadPercentageBar != null) starRoadPercentageBar.FillAmount = _targetStarRoadPercentage;
         _animatingStarRoad = true;
         if (_coolDownActive > 0)
         {
             if (crownChestAmount != null) crownChestAmount.Text = GameUtils.secondsToTime(_coolDownActive, true);
-            return;
         }
-        if (crownChestAmount != null) crownChestAmount.Text = crownChest < crownChestTotal ? $"{crownChest}/{crownChestTotal}" : "FULL";
-        _targetcrownChestPercentage = crownChestPercentage;
-        if (!animateProgressBar && crownChestPercentageBar != null) crownChestPercentageBar.FillAmount = crownChestPercentage;
-        _animatingCrownBar = true;
+        else
+        {
+            if (crownChestAmount != null) crownChestAmount.Text = crownChest < crownChestTotal ? $"{crownChest}/{crownChestTotal}" : "FULL";
+            _targetcrownChestPercentage = crownChestPercentage;
+            if (!animateProgressBar && crownChestPercentageBar != null) crownChestPercentageBar.FillAmount = crownChestPercentage;
+            _animatingCrownBar = true;
+        }
+        bool claimRoad = k >= 0 && AllowClick;
+        ShowPanels(claimStarRoadPanel, progressStarRoadPanel, StarRoadImage, claimRoad ? greenStarRoad : whiteStarRoad, claimRoad);
+        if (claimRoad && claimStarRoadBall != null) claimStarRoadBall.setUV(unchecked((byte)claimable.id));
+        bool claimChest = crownChest >= crownChestTotal && AllowClick;
+        ShowPanels(claimCrownChestPanel, progressCrownChestPanel, crownChestImage, claimChest ? greenChestCrown : whiteChestCrown, claimChest);
+    }
+
+    /// <summary>Exactly one of a claim and a progress panel is on show; the icon takes the sprite of that form.</summary>
+    static void ShowPanels(GameObject claim, GameObject progress, Image icon, Sprite sprite, bool claimShown)
+    {
+        claim?.SetActive(claimShown);
+        progress?.SetActive(!claimShown);
+        if (icon != null && sprite != null) icon.Sprite = sprite;
     }
 
     public override void Update()
@@ -149,6 +176,64 @@ public sealed class MenuTopBar : Component
     }
 
     public void OnPlusEnergyClick() => PopupBuyEnergy.show(null);
+    public void OnPlusCoinsClick() => PopupBuyCoins.show(null);
+    public void OnPlusDiamondsClick() => PopupBuyDiamondsGems.show(null);
+
+    public const string CHEST_COOLING = "NEXT CHEST AVAILABLE IN";
+    public const string CHEST_NEEDS_CROWNS = "GET ENOUGH CROWNS TO\nOPEN THE CHEST AND\nUNLOCK A NEW MARBLE";
+
+    /// <summary>The chest: its cool-down clock, its marble when full, else what it takes to open it.</summary>
+    public void OnCrownChestClick()
+    {
+        if (!AllowClick) return;
+        if (IsCoolDownActive) PopupVictoryChest.show(CHEST_COOLING, GameUtils.secondsToTime(_coolDownActive, true), null);
+        else if (Objectives.TotalCrowns >= Collectibles.MAX_CROWNS_IN_CHEST) ShowVictoryChestNewMarbleUnlocked(true);
+        else PopupVictoryChest.show(CHEST_NEEDS_CROWNS, "", null);
+    }
+
+    /// <summary>The chest opens on the first catalogue marble the player lacks (star-road marbles left out); <paramref name="consumeCrowns"/> spends the crowns.</summary>
+    public void ShowVictoryChestNewMarbleUnlocked(bool consumeCrowns)
+    {
+        var road = Collectibles.StarRoadMarbles ?? new List<MarbleItem>();
+        var owned = Inventory.CollectedMarbles ?? new List<MarbleItem>();
+        var marble = Collectibles.MarblesCollection?.FirstOrDefault(m => !road.Contains(m) && !owned.Contains(m));
+        if (marble == null)
+        {
+            Log.Error("Crown chest shown when no marbles are left to be collected");
+            return;
+        }
+        PopupCrownChestMarbleUnlocked.show(marble.name, unchecked((byte)marble.id), select =>
+        {
+            Inventory.SetCrownChestCooldown();
+            if (consumeCrowns) Objectives.SaveTotalCrowns(Objectives.TotalCrowns - Collectibles.MAX_CROWNS_IN_CHEST);
+            CollectRewardMarble(marble, select);
+        });
+    }
+
+    /// <summary>
+    /// A rewarded marble is collected; <paramref name="select"/> makes it the player's marble, else the new-marble
+    /// dots are refreshed. The bars and the marble section show it.
+    /// </summary>
+    public static void CollectRewardMarble(MarbleItem marble, bool select)
+    {
+        Inventory.ReadyToCollectMarbles ??= new List<MarbleItem>();
+        if (!Inventory.ReadyToCollectMarbles.Contains(marble)) Inventory.ReadyToCollectMarbles.Add(marble);
+        Inventory.CollectMarble(marble);
+        AssetsManager.instance?.RefreshAllMenuProgressPanels();
+        instance?.Refresh();
+        SectionMarble.instance?.UpdateMarbles();
+        if (select)
+        {
+            User.RemoveMarbleNotification(marble.id);
+            User.SetBallPlayer(unchecked((byte)marble.id));
+            UIOptionButton.PlayUISound(Fx.SoundManagerX.SoundClipId.MARBLE_COLLECT);
+        }
+        else
+        {
+            MenuBottomBar.instance?.refreshNotifications();
+            UIOptionButton.PlayUISound(Fx.SoundManagerX.SoundClipId.BUTTON_CONFIRM);
+        }
+    }
 
     public void OnStarRoadClick()
     {

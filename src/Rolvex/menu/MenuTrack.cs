@@ -13,14 +13,19 @@ namespace Rolvex.Menu;
 public static class MenuTrack
 {
     public const string CANNON_SEGMENT = "2000", MOUSE_DOOR_SEGMENT = "1033";
+    /// <summary>The turn of the tower's track at each of its elbows about the vertical axis, in degrees: a quarter turn to the right.</summary>
+    public const float ELBOW_TURN_DEGREES = -90f;
 
-    /// <summary>The built-in menu signatures by episode modulo 4.</summary>
+    /// <summary>
+    /// The built-in menu signatures by episode modulo 4. The segments with a power-up box (1013, 1030, 1035) stand
+    /// where the marble rolls through the box on its way to the station of the level that opens the box's power-up.
+    /// </summary>
     public static readonly string[] Signatures =
     {
-        "1000.1030.1036.1002.1035.1037.1017.1021.1022.1024.2000",
-        "1000.1038.1030.1029.1035.1036.1016.1026.1032.1031.2000",
-        "1000.1036.1013.1020.1019.1031.1040.1022.1029.1035.2000",
-        "1000.1038.1010.1021.1035.1039.1028.1016.1030.1033.2000",
+        "1000.1036.1030.1002.1017.1037.1035.1021.1022.1024.2000",
+        "1000.1030.1038.1029.1036.1035.1016.1026.1032.1031.2000",
+        "1000.1013.1036.1020.1019.1035.1040.1022.1029.1031.2000",
+        "1000.1035.1010.1021.1038.1030.1028.1016.1039.1033.2000",
     };
 
     /// <summary>The state a station is given.</summary>
@@ -72,6 +77,7 @@ public static class MenuTrack
                 CreateMenuDecorations(segment.last, rotation, ConnectorHeight(segment.first), true);
                 posY = ConnectorHeight(segment.last) + 1f;
             }
+            AddElbowMarker(segment);
             var station = segment.GameObject.GetComponentInChildren<MenuStation>(true);
             if (station == null) { Log.Error("Menu segment " + segment.id + " has no station"); continue; }
             var cannon = segment.GameObject.GetComponentInChildren<MenuShufflerCannon>(true);
@@ -90,6 +96,17 @@ public static class MenuTrack
         if (lastSegment?.last != null) CreateMenuDecorations(lastSegment.last, lastSegment.Transform.Rotation, posY, false);
         errMsg = "";
         return true;
+    }
+
+    /// <summary>
+    /// The segment's ending marker, which the menu camera reads at the segment's elbows. It has no volume: the
+    /// tower's segments are placed without turns, so no marble meets it.
+    /// </summary>
+    static void AddElbowMarker(Segment segment)
+    {
+        var go = new GameObject("SegmentEndingOrientation");
+        go.Transform.SetParent(segment.Transform, false);
+        go.AddComponent<SetSegmentEndingOrientation>().orientation = ELBOW_TURN_DEGREES;
     }
 
     static bool IsMenuSegment(SegmentDto d) =>

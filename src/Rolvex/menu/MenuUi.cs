@@ -22,7 +22,9 @@ public static class MenuUi
         var powers = SectionPowerups.Build(canvas);
         var marbles = SectionMarble.Build(canvas);
         StarRoadSection.Build(canvas);
-        var bottom = BottomBar(canvas);
+        var fixer = canvas.AddComponent<FixAspectRatio>();
+        fixer.scaler = canvas;
+        var bottom = BottomBar(canvas, fixer);
         bottom.sectionMarble = marbles.GameObject;
         bottom.sectionPowers = powers.GameObject;
         return (top, bottom, carousel);
@@ -39,14 +41,70 @@ public static class MenuUi
         bar.coinsAmount = PopupStyle.Counter(strip, "Coins", IconArt.Coin, 300, -440, 0, pill);
         bar.diamondsAmount = PopupStyle.Counter(strip, "Diamonds", IconArt.Diamond, 260, -120, 0, pill);
         bar.coinsIcon = bar.coinsAmount.Transform.Parent.GameObject.GetComponent<RectTransform>();
-        var plus = PopupStyle.Button(bar.energyAmount.Transform.Parent.GameObject.GetComponent<RectTransform>(), "PlusEnergy", "+", 64, 64, 110, 0, PopupStyle.Green, bar.OnPlusEnergyClick, fontSize: 50);
-        bar.plusEnergyButton = plus.Transform.Parent.GameObject;
-        bar.starRoadAmount = Progress(strip, "StarRoad", IconArt.StarOn, 330, out bar.starRoadPercentageBar, out bar.starIcon);
-        var starRoad = bar.starRoadAmount.Transform.Parent.GameObject;
-        starRoad.GetComponent<Image>().RaycastTarget = true;
-        starRoad.AddComponent<UIOptionButton>().onClick += bar.OnStarRoadClick;
-        bar.crownChestAmount = Progress(strip, "CrownChest", IconArt.Crown, 700, out bar.crownChestPercentageBar, out bar.crownIcon);
+        bar.plusEnergyButton = Plus(bar.energyAmount, "PlusEnergy", 110, bar.OnPlusEnergyClick);
+        bar.plusCoinsButton = Plus(bar.coinsAmount, "PlusCoins", 130, bar.OnPlusCoinsClick);
+        bar.plusDiamondsButton = Plus(bar.diamondsAmount, "PlusDiamonds", 110, bar.OnPlusDiamondsClick);
+
+        (bar.whiteStarRoad, bar.greenStarRoad, bar.whiteChestCrown, bar.greenChestCrown) = (IconArt.StarOn, IconArt.StarGreen, IconArt.Crown, IconArt.CrownGreen);
+        var road = Progress(strip, "StarRoad", 330, bar.OnStarRoadClick, "CLAIM", out bar.starRoadAmount, out bar.starRoadPercentageBar, out bar.StarRoadImage,
+            out bar.progressStarRoadPanel, out bar.claimStarRoadPanel);
+        bar.starIcon = bar.StarRoadImage.RectTransform;
+        bar.claimStarRoadBall = Ball(bar.claimStarRoadPanel.GetComponent<RectTransform>(), "ClaimBall", 96f);
+        var shine = Ui.Image(bar.claimStarRoadPanel.GetComponent<RectTransform>(), "Specular", new ColorF(1f, 1f, 1f, 0.35f), 280f, 16f);
+        shine.CornerRadius = 8f;
+        shine.RectTransform.At(0f, -16f);
+        shine.RaycastTarget = false;
+        bar.specularClaim = shine.GameObject;
+        bar.fullProgressStarRoadBall = Ball(road, "FullBall", 70f);
+        bar.fullProgressStarRoadBall.GetComponent<RectTransform>().Anchor(new Vector2(1f, 0.5f)).At(-6f, 0f);
+        Progress(strip, "CrownChest", 700, bar.OnCrownChestClick, "OPEN!", out bar.crownChestAmount, out bar.crownChestPercentageBar, out bar.crownChestImage,
+            out bar.progressCrownChestPanel, out bar.claimCrownChestPanel);
+        bar.crownIcon = bar.crownChestImage.RectTransform;
+        (bar.StarRoadImage.Sprite, bar.crownChestImage.Sprite) = (bar.whiteStarRoad, bar.whiteChestCrown);
         return bar;
+    }
+
+    /// <summary>A plus button at the right end of a currency's pill; returns the object shown and hidden.</summary>
+    static GameObject Plus(Label amount, string name, float x, Action onClick)
+    {
+        var pill = amount.Transform.Parent.GameObject.GetComponent<RectTransform>();
+        return PopupStyle.Button(pill, name, "+", 64, 64, x, 0, PopupStyle.Green, onClick, fontSize: 50).Transform.Parent.GameObject;
+    }
+
+    static UIBall Ball(RectTransform parent, string name, float size)
+    {
+        var image = Ui.Image(parent, name, ColorF.White, size, size);
+        image.RaycastTarget = false;
+        var ball = image.AddComponent<UIBall>();
+        image.GameObject.SetActive(false);
+        return ball;
+    }
+
+    /// <summary>
+    /// A tappable progress entry: its icon, the progress panel (a filled bar and its figure) and the claim panel in
+    /// its place when something is ready; returns the entry's rectangle.
+    /// </summary>
+    static RectTransform Progress(Image strip, string name, float x, Action onClick, string claimText, out Label amount, out Image fill, out Image icon,
+        out GameObject progressPanel, out GameObject claimPanel)
+    {
+        var entry = Ui.Image(strip, name, ColorF.Clear, 300f, 60f);
+        entry.RectTransform.At(x, 0f);
+        entry.AddComponent<UIOptionButton>().onClick += onClick;
+        var back = PopupStyle.Rounded(entry, "Progress", 300f, 60f, PopupStyle.Darker(PopupStyle.Blue, 0.5f), 30f);
+        back.RaycastTarget = false;
+        fill = Ui.Image(back, "Fill", PopupStyle.Gold, 300f, 60f);
+        fill.CornerRadius = 30f;
+        fill.RaycastTarget = false;
+        amount = PopupStyle.Text(back, "Amount", "0/0", 40f, ColorF.White, bold: true);
+        var claim = PopupStyle.Rounded(entry, "Claim", 300f, 60f, PopupStyle.Green, 30f);
+        claim.RaycastTarget = false;
+        PopupStyle.Text(claim, "Label", claimText, 40f, ColorF.White, bold: true);
+        claim.GameObject.SetActive(false);
+        icon = Ui.Image(entry, "Icon", null, 96f, 96f);
+        icon.RectTransform.Anchor(new Vector2(0f, 0.5f)).At(-40f, 0f);
+        icon.RaycastTarget = false;
+        (progressPanel, claimPanel) = (back.GameObject, claim.GameObject);
+        return entry.RectTransform;
     }
 
     /// <summary>
@@ -77,24 +135,7 @@ public static class MenuUi
         return button;
     }
 
-    /// <summary>An icon with a filled bar and its figure.</summary>
-    static Label Progress(Image strip, string name, Sprite icon, float x, out Image fill, out RectTransform iconRect)
-    {
-        var back = PopupStyle.Rounded(strip, name, 300f, 60f, PopupStyle.Darker(PopupStyle.Blue, 0.5f), 30f);
-        back.RectTransform.At(x, 0f);
-        back.RaycastTarget = false;
-        fill = Ui.Image(back, "Fill", PopupStyle.Gold, 300f, 60f);
-        fill.CornerRadius = 30f;
-        fill.RaycastTarget = false;
-        var ico = Ui.Image(back, "Icon", icon, 96f, 96f);
-        ico.RectTransform.Anchor(new Vector2(0f, 0.5f)).At(-40f, 0f);
-        ico.RaycastTarget = false;
-        iconRect = ico.RectTransform;
-        var label = PopupStyle.Text(back, "Amount", "0/0", 40f, ColorF.White, bold: true);
-        return label;
-    }
-
-    static MenuBottomBar BottomBar(Canvas canvas)
+    static MenuBottomBar BottomBar(Canvas canvas, FixAspectRatio fixer)
     {
         var strip = PopupStyle.Rounded(canvas, "MenuBottomBar", 1300f, 130f, Strip, 44f);
         strip.RectTransform.Anchor(new Vector2(0.5f, 1f)).At(0f, -80f);
@@ -102,10 +143,13 @@ public static class MenuUi
         var bar = strip.AddComponent<MenuBottomBar>();
         string[] names = { "POWERS", "MAP", "MARBLES", "EVENTS", "SHOP" };
         var tabs = new UIOptionButton[names.Length];
+        // the row's cells: the padding the canvas's shape gives reaches past its edges
+        var row = Ui.Node(strip, "Tabs", 1100f, 130f);
+        fixer.layoutGroup = row.AddComponent<RowLayout>();
         for (int i = 0; i < names.Length; i++)
         {
             int index = i;
-            tabs[i] = PopupStyle.Button(strip, "Tab" + names[i], names[i], 230, 96, -520 + i * 260, 0, MenuBottomBar.TabOff, () => bar.OnTabChange(index), fontSize: 38);
+            tabs[i] = PopupStyle.Button(row, "Tab" + names[i], names[i], 230, 96, -520 + i * 260, 0, MenuBottomBar.TabOff, () => bar.OnTabChange(index), fontSize: 38);
         }
         bar.tabs = tabs;
         bar.newPowerNotification = Dot(tabs[MenuBottomBar.TAB_POWERS]);
@@ -147,6 +191,8 @@ public static class MenuUi
             PopupStyle.TextBox(panel, "Text", text, 520f, 200f, 0f, 20f, 40f, PopupStyle.Ink);
             PopupStyle.Button(panel, "Play", i == FrScrollerCarousel.PAGE_TOWER && Economy.Progression.LastUnlockedLevel == 0 ? "TUTORIAL" : button,
                 360, 110, 0, 210, PopupStyle.Green, () => carousel.OnOptionClick(index), fontSize: 52);
+            if (i == FrScrollerCarousel.PAGE_MASSIVE)
+                PopupStyle.Button(panel, "Richest", "RICHEST", 300, 76, 0, -150, PopupStyle.Gold, carousel.OnRichestClick, IconArt.Coin, 36);
         }
         carousel.dots = Enumerable.Range(0, Pages.Length).Select(i =>
         {

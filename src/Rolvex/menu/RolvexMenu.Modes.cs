@@ -32,10 +32,21 @@ public partial class RolvexMenu
         WithNickname(loadTimeTrialPopup);
     }
 
-    void loadTimeTrialPopup()
+    void loadTimeTrialPopup() => WithEnergyPromo(ShowTimeTrialPopupAfterAllValidations);
+
+    /// <summary>
+    /// Without energy, about one time in four the diamond promotion comes first (a purchase leads on to the energy
+    /// store); then, or at once, <paramref name="then"/>.
+    /// </summary>
+    public static void WithEnergyPromo(Action then)
     {
-        if (Inventory.energy <= 0) PopupBuyEnergy.show(_ => ShowTimeTrialPopupAfterAllValidations());
-        else ShowTimeTrialPopupAfterAllValidations();
+        if (Inventory.energy <= 0 && Rng.NextDouble() > 0.75)
+            PopupBuyDiamondsGemsPromo.show(bought =>
+            {
+                if (bought) PopupBuyEnergy.show(_ => then());
+                else then();
+            });
+        else then();
     }
 
     /// <summary>The time trial needs a full loadout; with one the day's challenge card opens.</summary>
@@ -66,7 +77,7 @@ public partial class RolvexMenu
     public void showMassivePopup()
     {
         if (!StartupApplied) { Services.StartAuthentication(); return; }
-        if (Inventory.coins <= 0) { Log.Warning("No coins for the massive race"); return; }
+        if (Inventory.coins <= 0) { PopupBuyCoins.show(null); return; }
         WithNickname(loadMassiveGamePlayScene);
     }
 

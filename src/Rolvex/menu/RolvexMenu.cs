@@ -28,6 +28,8 @@ public partial class RolvexMenu : Component
     public CameraFollowMenu cameraFollow;
     public FrScrollerCarousel carousel;
     public readonly Fx.MaterialManager materialManager = new();
+    public readonly PowerUpsManager powerupsManager = new();
+    public StartBar[] startBars = Array.Empty<StartBar>();
     public List<int> tutorialTriggers = new();
     bool _fromRestartRace;
     readonly BackKey _backKey = new();
@@ -55,6 +57,15 @@ public partial class RolvexMenu : Component
         loadBallsFromSceneDirectly = skipLiftingBars = false;
         race.levelInitialised = false;
         race.round = 0;
+        materialManager.bindMaterials();
+        LevelsManager.instance?.refreshTrackUI();
+        var assets = AssetsManager.instance;
+        if (assets != null) race.finishLineManager.rows = assets.playersFinishLineRows;
+        race.finishLineManager.reset();
+        assets?.safeArea?.GameObject.SetActive(true);
+        assets?.setUIButtonsVisibility(false);
+        assets?.backToMainMenuBtn?.GameObject.SetActive(false);
+        assets?.trackProgressPanel?.GameObject.SetActive(false);
         MenuTopBar.instance?.Refresh();
         cameraFollow?.resetToFactorySettings();
         GameUtils.catchProfileTime("game starts");
@@ -147,9 +158,8 @@ public partial class RolvexMenu : Component
     public void restartCurrentRace()
     {
         _fromRestartRace = true;
-        var type = race.current_level?.type ?? Track.LevelType.MENU;
-        race.reset();
-        unsetCurrentLevel();
+        powerupsManager.restore();
+        var type = race.resetForRestart(Track.LevelType.MENU);
         resetAllPlayMode();
         setupNextLevel(type);
     }
@@ -159,12 +169,8 @@ public partial class RolvexMenu : Component
         var state = race;
         var camera = cameraFollow;
         state.levelInitialised = true;
-        if (camera != null)
-        {
-            camera.resetDragging(true);
-            camera.zoomIntroBall(false, 1f, 1.8f);
-            camera.offSet = Vector3.Zero;
-        }
+        powerupsManager.placingPinActive = false;
+        state.resetCameraForNewLevel();
         unsetCurrentLevel();
         state.pickLevel(type);
         var track = state.current_level;
@@ -178,13 +184,20 @@ public partial class RolvexMenu : Component
         _fromRestartRace = loadBallsFromSceneDirectly = false;
         state.initFallingBalls();
         if (type != Track.LevelType.MENU) setCameraToSelectedBall();
+        startBars = track.GameObject.GetComponentsInChildren<StartBar>(true).ToArray();
+        foreach (var bar in startBars) bar.initialise();
         if (TimeManager.instance != null)
         {
             TimeManager.instance.goalTimeTarget = track.fininshLineBestTime;
             TimeManager.instance.clairTimeCollected = 0f;
             TimeManager.instance.refreshClairCollectedTime();
         }
+        materialManager.setBackgroundColourBasedOnEpisode();
         PlaceMarbleOnTower(track);
+        var assets = AssetsManager.instance;
+        assets?.backToMainMenuBtn?.GameObject.SetActive(false);
+        assets?.gameLogoTypeBG?.GameObject.SetActive(true);
+        state.enableSpecularEffect();
         Log.Info("<color=#119922>New level (" + type + ") initialised</color>");
         track.GameObject.SetActive(!ShowCarousel);
         if (carousel != null) carousel.GameObject.SetActive(ShowCarousel);
@@ -226,18 +239,25 @@ public partial class RolvexMenu : Component
 
     public void unsetCurrentLevel() => race?.unsetCurrentLevel();
 
+    /// <summary>The tutorial triggers and the tutorial cards are cleared.</summary>
+    public void ClearAllTutorials()
+    {
+        tutorialTriggers.Clear();
+        RolvexGame.ClearTutorialPopups();
+    }
+
     public void resetAllPlayMode()
     {
         var state = race;
+        ClearAllTutorials();
         materialManager.resetAll();
         state.resetAll();
         Fx.SoundManagerX.instance?.stopLoop();
-        if (cameraFollow != null)
-        {
-            cameraFollow.resetDragging(true);
-            cameraFollow.unlock();
-            cameraFollow.ball = null;
-        }
+        AssetsManager.instance?.hidePowerupButtons();
+        state.releaseCamera();
+        state.youBubble.Hide();
+        state.starBubble.Hide();
+        state.skullBubble.Hide();
         unsetCurrentLevel();
         state.finishLineManager.reset();
     }
@@ -258,11 +278,29 @@ public partial class RolvexMenu : Component
         var end = track.pathBuilder?.End?.block;
         state.positionsManager = new RacePositionManager(end != null ? end.Transform.Position : Vector3.Zero);
         state.resetScores();
+        if (!skipLiftingBars) foreach (var bar in startBars) bar.liftup();
         state.startGame();
         blackboard?.Set(FlowVariables.CURRENT_TRACK_TYPE, track.type);
         Fx.SoundManagerX.instance?.playLoop(track.type is Track.LevelType.MENU or Track.LevelType.MASSIVE
             ? Fx.SoundManagerX.SoundClipId.MUSIC_MENU : Fx.SoundManagerX.SoundClipId.MUSIC);
+        ShowLevelButtons(track.type);
+        if (track.type == Track.LevelType.MENU) powerupsManager.reset();
+        else powerupsManager.saveCurrentValues();
+        AssetsManager.instance?.resetPowerupButtons();
         Log.Info($"Menu started: episode {Progression.CurrentEpisode}, shown station {Progression.ShownStation}");
+    }
+
+    /// <summary>The race buttons a level of the type shows: power-ups, back to the menu, track progress and numbers.</summary>
+    static void ShowLevelButtons(Track.LevelType type)
+    {
+        var assets = AssetsManager.instance;
+        if (assets == null) return;
+        assets.setUIButtonsVisibility(true);
+        bool raceButtons = type is not (Track.LevelType.MENU or Track.LevelType.TUTORIAL);
+        assets.backToMainMenuBtn?.GameObject.SetActive(raceButtons);
+        assets.trackProgressPanel?.GameObject.SetActive(type == Track.LevelType.ELIMINATION);
+        assets.track_number?.GameObject.SetActive(raceButtons);
+        assets.track_number_next?.GameObject.SetActive(raceButtons);
     }
 
     /// <summary>The camera looks at the previous station from half-way up to the current one.</summary>

@@ -79,6 +79,9 @@ public sealed class StarRoadSection : Component
     public bool IsVisible() => GameObject.ActiveInHierarchy;
     public bool isShown() => IsVisible();
 
+    /// <summary>The star road of the scene is on show (the tower and the carousel then take no touches).</summary>
+    public static bool IsShown => instance?.IsVisible() ?? false;
+
     public void Refresh()
     {
         for (int i = 0; i < stations.Length; i++) stations[i].initialise(i);

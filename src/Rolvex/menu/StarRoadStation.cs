@@ -92,24 +92,6 @@ public sealed class StarRoadStation : Component
         if (roadMarble == null) return;
         StarRoadSection.instance?.hide();
         var item = Collectibles.MarblesCollection?.Find(m => m.id == roadMarble.id) ?? roadMarble;
-        PopupNewMarbleUnlocked.show(item.name, unchecked((byte)item.id), select =>
-        {
-            Inventory.ReadyToCollectMarbles ??= new List<MarbleItem>();
-            if (!Inventory.ReadyToCollectMarbles.Contains(item)) Inventory.ReadyToCollectMarbles.Add(item);
-            Inventory.CollectMarble(item);
-            MenuTopBar.instance?.Refresh();
-            SectionMarble.instance?.UpdateMarbles();
-            if (select)
-            {
-                User.RemoveMarbleNotification(item.id);
-                User.SetBallPlayer(unchecked((byte)item.id));
-                UIOptionButton.PlayUISound(SoundClipId.MARBLE_COLLECT);
-            }
-            else
-            {
-                MenuBottomBar.instance?.refreshNotifications();
-                UIOptionButton.PlayUISound(SoundClipId.BUTTON_CONFIRM);
-            }
-        });
+        PopupNewMarbleUnlocked.show(item.name, unchecked((byte)item.id), select => MenuTopBar.CollectRewardMarble(item, select));
     }
 }

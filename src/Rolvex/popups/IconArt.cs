@@ -46,6 +46,13 @@ public static class IconArt
         return null;
     });
 
+    /// <summary>The star and the crown in green: something is ready to be claimed.</summary>
+    public static Sprite StarGreen => Get("icon_star_green", (x, y) =>
+        Inside(x, y, Star) ? (Inside(x, y, StarInner) ? new Color32(110, 235, 90, 255) : new Color32(40, 160, 60, 255)) : null);
+
+    public static Sprite CrownGreen => Get("icon_crown_green", (x, y) =>
+        Inside(x, y, CrownShape) ? (y > 0.66f ? new Color32(40, 160, 60, 255) : new Color32(110, 235, 90, 255)) : null);
+
     /// <summary>A rewarded video: a white disc with a play triangle.</summary>
     public static Sprite Video => Get("icon_video", (x, y) =>
         Vector2.Distance(new(x, y), new(0.5f, 0.5f)) > 0.47f ? null

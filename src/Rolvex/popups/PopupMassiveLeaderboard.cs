@@ -110,7 +110,8 @@ public sealed class PopupMassiveLeaderboard : PanelPopup
     void OnBoard(NameValueCollection reply, string error)
     {
         if (IsDestroyed) return;
-        if (reply == null || !string.IsNullOrEmpty(error)) { status.Text = error ?? ""; return; }
+        // the server's error text comes URL-escaped
+        if (reply == null || !string.IsNullOrEmpty(error)) { status.Text = GameUtils.PercentDecode(error); return; }
         loading.GameObject.SetActive(false);
         static int Int(string v) => int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) ? n : 0;
         int n = Math.Clamp(Int(reply["recs"]), 0, 1000);
@@ -185,10 +186,10 @@ public sealed class PopupMassiveLeaderboard : PanelPopup
         row.show();
         if (row.IsLocalPlayer)
         {
-            PlaySound(SoundClipId.MARIMBA_NOTE);
+            Fx.SoundManagerX.playUISound(SoundClipId.MARIMBA_NOTE, 10 - row.index);
             Fx.SoundManagerX.instance?.vibrate();
         }
-        else PlaySound(SoundClipId.BUBBLE_CLICK);
+        else Fx.SoundManagerX.playUISound(SoundClipId.BUBBLE_CLICK, 0.2f);
         if (_showTimer.Count == 0) EnableButtons();
     }
 

@@ -14,23 +14,12 @@ public sealed class PopupVictoryChest : PanelPopup
 {
     public const int COINS_TO_UNLOCK = 25;
 
-    /// <summary>Opens the paid chest and reveals its marble, keeping the crowns; the menu's top bar sets it.</summary>
-    public static Action<bool> ShowVictoryChestNewMarbleUnlocked;
-
     public Label description, time;
     public UIOptionButton coinsBtn, diamondsBtn;
     internal UIOptionButton closeBtn;
     bool _openBuyCoinsPopup, _openBuyDiamondsPopup, _openErrorPopup, _showUnlockVictoryCheck;
     /// <summary>A payment was asked for in this showing.</summary>
     bool _paying;
-
-    static PopupVictoryChest()
-    {
-        Reset();
-        EngineLoop.Resetting += Reset;
-    }
-
-    static void Reset() => ShowVictoryChestNewMarbleUnlocked = _ => Log.Warning("The crown chest was paid for with no top bar to open it");
 
     public static void show(string description, string time, Action callback)
     {
@@ -44,7 +33,7 @@ public sealed class PopupVictoryChest : PanelPopup
     {
         if (_openBuyCoinsPopup) PopupBuyCoins.show(() => show(shownDescription, shownTime, callback));
         else if (_openBuyDiamondsPopup) PopupBuyDiamondsGems.show(_ => show(shownDescription, shownTime, callback));
-        else if (_showUnlockVictoryCheck) ShowVictoryChestNewMarbleUnlocked(false);
+        else if (_showUnlockVictoryCheck) MenuTopBar.instance?.ShowVictoryChestNewMarbleUnlocked(false);
         else if (_openErrorPopup) PopupGenericInfo.show("Connection error", "Could not connect to server.", "Ok", null, false);
         callback?.Invoke();
     }

@@ -114,4 +114,37 @@ public partial class RaceState
         foreach (var bar in startBars) if (!bar.IsDestroyed) bar.liftup();
         if (startCrane != null && !startCrane.IsDestroyed) startCrane.animating = true;
     }
+
+    /// <summary>The camera follows the selected marble at once, from the menu's offset or the level's own.</summary>
+    public void setCameraToSelectedBall() => setCameraToSelectedBall(current_level == null || current_level.type == Track.LevelType.MENU
+        ? MENU_CAMERA_FROM_BALL : current_level.camera_position_from_ball);
+
+    /// <summary>The first camera steps of a level set-up: dragging and zoom reset, the intro zoom, no offset.</summary>
+    public void resetCameraForNewLevel()
+    {
+        var camera = cameraFollow;
+        if (camera == null) return;
+        camera.resetDragging(true);
+        camera.zoomIntroBall(false, 1.0f, 1.8f);
+        camera.offSet = Vector3.Zero;
+    }
+
+    /// <summary>The camera leaves its marble: dragging and zoom reset, unlocked, no marble.</summary>
+    public void releaseCamera()
+    {
+        var camera = cameraFollow;
+        if (camera == null) return;
+        camera.resetDragging(true);
+        camera.unlock();
+        camera.ball = null;
+    }
+
+    /// <summary>The restart steps before a new set-up: the race reset, the level unset; returns the level's type.</summary>
+    public Track.LevelType resetForRestart(Track.LevelType fallback)
+    {
+        var type = current_level != null ? current_level.type : fallback;
+        reset();
+        unsetCurrentLevel();
+        return type;
+    }
 }

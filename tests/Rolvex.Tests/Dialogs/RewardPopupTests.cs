@@ -58,26 +58,27 @@ public class RewardPopupTests
         for (int i = 0; i < 3; i++) { h.Game.ReplyFrames(); h.Settle(); }
     }
 
-    public static TheoryData<string, int, int, string, int, int, string, bool> ChestPaths => new()
+    public static TheoryData<string, int, int, string, int, int, string> ChestPaths => new()
     {
-        // time shown, coins, diamonds, upload error, coins after, diamonds after, popup on screen afterwards, chest opened
-        { "", 30, 0, null, 5, 0, "", true },
-        { "", 24, 0, null, 24, 0, nameof(PopupBuyCoins), false },
-        { "2H 10M 5S", 0, 3, null, 0, 2, "", true },
-        { "2H 10M 5S", 0, 0, null, 0, 0, nameof(PopupBuyDiamondsGems), false },
-        { "2H 10M 5S", 0, 3, "down", 0, 3, nameof(PopupGenericInfo), false },
+        // time shown, coins, diamonds, upload error, coins after, diamonds after, popup on screen afterwards (the top bar's chest marble when opened)
+        { "", 30, 0, null, 5, 0, nameof(PopupCrownChestMarbleUnlocked) },
+        { "", 24, 0, null, 24, 0, nameof(PopupBuyCoins) },
+        { "2H 10M 5S", 0, 3, null, 0, 2, nameof(PopupCrownChestMarbleUnlocked) },
+        { "2H 10M 5S", 0, 0, null, 0, 0, nameof(PopupBuyDiamondsGems) },
+        { "2H 10M 5S", 0, 3, "down", 0, 3, nameof(PopupGenericInfo) },
     };
 
     [Theory]
     [MemberData(nameof(ChestPaths))]
     public void TheVictoryChestOpensOnceForItsPriceAndOtherwiseLeadsToAStoreOrAnError(string time, int coins, int diamonds, string error,
-        int coinsAfter, int diamondsAfter, string onScreen, bool opened)
+        int coinsAfter, int diamondsAfter, string onScreen)
     {
         using var h = WithServer(error, out _);
         Inventory.coins = coins;
         Inventory.diamonds = diamonds;
-        var opens = new List<bool>();
-        PopupVictoryChest.ShowVictoryChestNewMarbleUnlocked = opens.Add;
+        Collectibles.Init(new Rolvex.JsonDtos.MarbleCollectionDto { marbles = new() { items = new[] { new Rolvex.JsonDtos.MarbleItemDto { id = 17, name = "Ember" } } } });
+        Inventory.CollectedMarbles = new();
+        new Rolvex.Engine.GameObject("top bar").AddComponent<Rolvex.Menu.MenuTopBar>();
         int callbacks = 0;
         PopupVictoryChest.show("NEXT CHEST AVAILABLE IN", time, () => callbacks++);
         var chest = h.Shown<PopupVictoryChest>();
@@ -87,7 +88,6 @@ public class RewardPopupTests
             if (cooling) chest.OnUseDiamondsToUnlock(); else chest.OnUseCoinsToUnlock();
         Run(h);
         Assert.Equal((coinsAfter, diamondsAfter, onScreen, 1), (Inventory.coins, Inventory.diamonds, Popups.GetCurrentTask()?.Type.Name ?? "", callbacks));
-        Assert.Equal(opened ? new[] { false } : Array.Empty<bool>(), opens);
         if (onScreen == nameof(PopupGenericInfo))
             Assert.Equal("Connection error", Popups.Get<PopupGenericInfo>().titleField.Text);
     }
@@ -191,5 +191,34 @@ public class RewardPopupTests
         Assert.Equal(goesOn ? 1 : 0, done);
         Assert.Equal(adFree, Rolvex.Online.AdsManager.HasNoInterstitialsActive());
         if (adFree) Assert.Equal(1, Inventory.diamonds);
+    }
+}
+
+public class EnergyPromoTests
+{
+    /// <summary>A seed whose first draw is above (or not above) 0.75: the game's source is a seeded System.Random.</summary>
+    static int SeedDrawing(bool above)
+    {
+        for (int seed = 0; ; seed++)
+            if (new Random(seed).NextDouble() > 0.75 == above) return seed;
+    }
+
+    [Theory]
+    [InlineData(0, true, true)]
+    [InlineData(0, false, false)]
+    [InlineData(3, true, false)]
+    public void Without_energy_one_draw_in_four_offers_the_diamond_promotion_before_going_on(int energy, bool drawAbove, bool promo)
+    {
+        using var h = new PopupHarness();
+        Inventory.energy = energy;
+        Rolvex.Engine.Rng.Seed(SeedDrawing(drawAbove));
+        int went = 0;
+        Rolvex.Menu.RolvexMenu.WithEnergyPromo(() => went++);
+        h.Settle();
+        Assert.Equal((promo, promo ? 0 : 1), (Popups.IsPopupTypeShown<PopupBuyDiamondsGemsPromo>(), went));
+        if (!promo) return;
+        h.Shown<PopupBuyDiamondsGemsPromo>().dismiss();
+        h.Settle();
+        Assert.Equal(1, went);
     }
 }

@@ -19,17 +19,21 @@ public sealed class LevelFixture : IDisposable
     public readonly GameFixture Game;
 
     /// <summary>
-    /// Starts <paramref name="level"/>, the last unlocked level, with the game's --server option <paramref name="server"/>,
-    /// headless or on <paramref name="platform"/>; <paramref name="beforePlay"/> runs in the menu before the level card's
-    /// Play, and the fixture waits for the race only when <paramref name="waitForRace"/>.
+    /// Starts <paramref name="level"/>, the last unlocked level unless <paramref name="lastUnlocked"/> says a later one
+    /// (a replay), with the game's --server option <paramref name="server"/>, headless or on <paramref name="platform"/>;
+    /// <paramref name="beforePlay"/> runs in the menu before the level card's Play, and the fixture waits for the race
+    /// only when <paramref name="waitForRace"/>.
     /// </summary>
-    public LevelFixture(int level = 1, string server = null, IPlatform platform = null, Action beforePlay = null, bool waitForRace = true)
+    public LevelFixture(int level = 1, string server = null, IPlatform platform = null, Action beforePlay = null, bool waitForRace = true,
+        int lastUnlocked = -1)
     {
         Game = new GameFixture(boot: true, server: server, platform: platform);
         Game.FramesUntil(() => RolvexMenu.instance != null);
-        Levels.LastUnlockedLevel = Levels.ActiveLevel = level;
+        if (lastUnlocked < level) lastUnlocked = level;
+        Levels.LastUnlockedLevel = lastUnlocked;
+        Levels.ActiveLevel = level;
         if (level > 0) Levels.CurrentEpisode = Levels.LastSeenEpisode = Levels.LastUnlockedEpisode;
-        User.SaveCurrentProgressionLevel(level);
+        User.SaveCurrentProgressionLevel(lastUnlocked);
         RolvexGame.SetDefaultLoadout();
         if (level == 0)
         {
@@ -44,9 +48,9 @@ public sealed class LevelFixture : IDisposable
             RolvexMenu.ShowCarousel = false;
             StaticSceneLoader.LoadScene(RolvexMenu.SCENE);
             Game.FramesUntil(() => RolvexMenu.instance != null && RolvexMenu.instance != first
-                && Race?.selectedBall?.insideMenuStation?.number == level, 1200);
+                && Race?.selectedBall?.insideMenuStation != null, 1200);
             beforePlay?.Invoke();
-            Race.selectedBall.insideMenuStation.playLevel();
+            Race.current_level.GameObject.GetComponentsInChildren<MenuStation>(true).First(s => s.number == level).playLevel();
             Press<PopupStartLevel>("Play");
         }
         if (waitForRace) WaitState(MainGameFlow.RACE);

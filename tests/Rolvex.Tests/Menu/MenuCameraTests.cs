@@ -76,9 +76,13 @@ public sealed class MenuCameraTests : IDisposable
     {
         OnStation(2);
         var faces = new List<Vector3>();
-        while (camera.cameraOnBlock.GameObject.GetComponent<MenuStation>()?.number != 3)
+        var seen = new List<string>();
+        // the view stops on the next station a floor step lands on (a station a step walks past is skipped)
+        for (int i = 0; (camera.cameraOnBlock.GameObject.GetComponent<MenuStation>()?.number ?? 0) < 3; i++)
         {
+            Assert.True(i < 40, "the view passed every station: " + string.Join(", ", seen));
             camera.Scroll(155f);
+            seen.Add(camera.cameraOnBlock.typeDto?.name + "@" + camera.cameraOnBlock.Transform.Position.Y.ToString("0.0"));
             faces.Add(camera.touchPositionFromBallNormalized);
         }
         var axes = new[] { new Vector3(-1, 0, 0), new Vector3(0, 0, -1), new Vector3(1, 0, 0), new Vector3(0, 0, 1) };
@@ -98,6 +102,39 @@ public sealed class MenuCameraTests : IDisposable
         camera.OnPreviousEpisodeScroll += () => previous++;
         for (int i = 0; i < 10; i++) camera.Scroll(v);
         Assert.Equal((raised, 0), (next, previous));
+    }
+
+    /// <summary>A step down from station 1 passes elbows of its segment: the view turns by the segment's marker, or by 90 without one.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void At_an_elbow_the_view_turns_by_the_segment_ending_marker_or_by_90_with_a_warning(bool marker)
+    {
+        var station = OnStation(1);
+        var markers = station.Transform.Parent.GameObject.GetComponentsInChildren<SetSegmentEndingOrientation>(true);
+        Assert.Single(markers);
+        if (marker) markers[0].orientation = 30f;
+        else GameObject.DestroyImmediate(markers[0].GameObject);
+        var warnings = new List<string>();
+        void Capture(LogLevel level, string line) { if (level == LogLevel.Warning) warnings.Add(line); }
+        Log.LineWritten += Capture;
+        var start = camera.touchPositionFromBallNormalized;
+        int elbows = 0;
+        try
+        {
+            camera.Scroll(155f);
+            for (var b = station; b != camera.cameraOnBlock && b.path.outs.Count > 0 && elbows < 50; b = b.path.outs[0].block)
+                if (b.path.outs[0].block.typeDto?.name == ShapeCatalogue.MENU_ELBOW) elbows++;
+        }
+        finally { Log.LineWritten -= Capture; }
+        var turned = camera.touchPositionFromBallNormalized;
+        float angle = MathF.Atan2(start.X * turned.Z - start.Z * turned.X, Vector3.Dot(start, turned)) * 180f / MathF.PI;
+        // the walk down one floor passes at least one elbow; every elbow turns the view by the same amount
+        float per = marker ? 30f : 90f;
+        Assert.True(elbows > 0);
+        Assert.True(MathF.Abs(MathF.IEEERemainder(angle - per * elbows, 360f)) < 0.5f || MathF.Abs(MathF.IEEERemainder(angle + per * elbows, 360f)) < 0.5f,
+            $"{elbows} elbows turned the view by {angle}");
+        Assert.Equal(!marker, warnings.Contains("Segment Ending orientation was not found"));
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using Rolvex.Economy;
 using Rolvex.Engine;
 using Rolvex.Menu;
+using Rolvex.Race;
 using Xunit;
 using S = Rolvex.Menu.MenuTrack.StationState;
 
@@ -58,6 +59,30 @@ public sealed class MenuTrackTests : IDisposable
             var ids = sig.Split('.');
             Assert.Equal(11, ids.Length);
             Assert.Equal(("1000", "2000"), (ids[0], ids[^1]));
+        }
+    }
+
+    /// <summary>
+    /// Every box of every episode stands before the station of the level that opens its power-up: the marble rolls
+    /// through it on the way there, when that level is unlocked.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Each_power_up_box_lies_on_the_way_to_the_station_whose_level_opens_its_power_up(int episode)
+    {
+        var root = tower.Build(episode, episode * 10 + 1, false, (ushort)(episode * 10 + 1));
+        Economy.Progression.CurrentEpisode = episode;
+        var order = root.GetComponentsInChildren<Component>(true).Where(c => c is MenuPowerupBox or MenuStation).ToList();
+        var boxes = order.OfType<MenuPowerupBox>().ToList();
+        Assert.Equal(2, boxes.Count);
+        for (int id = 0; id < boxes.Count; id++)
+        {
+            var (powerup, _) = MenuPowerupBox.Table[id + 100 * episode];
+            var station = order.Skip(order.IndexOf(boxes[id])).OfType<MenuStation>().First();
+            Assert.Equal(PowerUpsManager.GetPowerupAvailableLevel(powerup), station.number);
         }
     }
 

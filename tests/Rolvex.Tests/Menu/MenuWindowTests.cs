@@ -152,18 +152,9 @@ public sealed class MenuWindowTests
                     player.Click(button);
                     player.Frames(30);
                 }
-                // on its way down to station 2 the marble is held by the tower's first power-up box, which explains its power-up
-                player.Until(() => RolvexMenu.instance != null && RaceState.instance?.current_level?.GameObject.GetComponentsInChildren<MenuPowerupBox>().Any(b => b.ball != null) == true, 6000, "the marble in the power-up box");
-                var box = RaceState.instance.current_level.GameObject.GetComponentsInChildren<MenuPowerupBox>().First(b => b.ball != null);
-                player.Until(() => box.powerup != PowerupType.INVALID, 120, "the box's power-up revealed");
-                player.Frames(20);
-                bool boxShot = window.SaveScreenshot(ShotPath("tower-powerup-box.png"));
-                var ok = player.PopupButton<PopupPowerupInfo>("Equip");
-                bool infoShot = window.SaveScreenshot(ShotPath("tower-powerup-info.png"));
-                Assert.Equal(PowerupType.DECOY, box.powerup);
-                player.Click(ok);
-                player.Until(() => box.ball == null, 600, "the marble let go by the box");
+                // on its way down to station 2 the marble meets no power-up box: the first one (DECOY, open from level 3) waits before station 3
                 player.Until(() => RolvexMenu.instance != null && RaceState.instance?.selectedBall?.insideMenuStation?.number == 2, 6000, "the marble in station 2");
+                Assert.False(Popups.IsPopupTypeShown<PopupPowerupInfo>());
                 player.Frames(20);
                 bool backShot = window.SaveScreenshot(ShotPath("tower-station-2.png"));
                 var cam = CameraFollowMenu.instance;
@@ -177,7 +168,7 @@ public sealed class MenuWindowTests
                 bool scrolledShot = window.SaveScreenshot(ShotPath("tower-scrolled.png"));
                 var lines = player.Log.ToList();
                 EngineLoop.Reset();
-                return (carouselShot, towerShot, scrolledShot, backShot: backShot && boxShot && infoShot, atStation, scrolled, lines);
+                return (carouselShot, towerShot, scrolledShot, backShot, atStation, scrolled, lines);
             }
             finally { Log.LineWritten -= Trace; }
         });

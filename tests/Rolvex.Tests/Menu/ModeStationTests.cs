@@ -79,9 +79,12 @@ public class ModeStationTests
         Race.raceFinished = false;
         station.releaseBall(marble);
         Assert.Equal(hiddenFrames == 0, marble.visible);
+        // held still until the push
+        Assert.True(marble.getRigibody().IsKinematic);
         game.Frames(hiddenFrames + 1);
         Assert.True(marble.visible);
         Assert.False(station.pushBallOut);
+        Assert.False(marble.getRigibody().IsKinematic);
         Assert.True(marble.getRigibody().Velocity.Length() > 1f, "pushed out");
         game.Frames(70);
         Assert.Equal(endsRace, !Race.raceRunning || Race.raceFinished);

@@ -14,17 +14,17 @@ public class TowerPowerupBoxTests
     static RaceState Race => RaceState.instance;
 
     /// <summary>
-    /// Level 1 just beaten: the menu lets the player's marble out of station 1; on its way down to station 2 it rolls
+    /// Level 2 just beaten: the menu lets the player's marble out of station 2; on its way down to station 3 it rolls
     /// into the tower's first power-up box, which holds it, reveals the episode's first power-up and explains it,
-    /// and lets it roll on to station 2 once the explanation is closed.
+    /// and lets it roll on to station 3 once the explanation is closed.
     /// </summary>
     [Fact]
     public void The_marble_rolling_down_to_the_next_station_is_held_by_the_box_shown_the_power_up_and_let_go()
     {
         using var game = new GameFixture(boot: true, server: "none");
         game.FramesUntil(() => RolvexMenu.instance != null);
-        Levels.LastUnlockedLevel = 2;
-        User.SaveCurrentProgressionLevel(2);
+        Levels.LastUnlockedLevel = 3;
+        User.SaveCurrentProgressionLevel(3);
         User.SaveShowLevelTransition(true);
         RolvexMenu.ShowCarousel = false;
         var first = RolvexMenu.instance;
@@ -52,7 +52,7 @@ public class TowerPowerupBoxTests
         game.FramesUntil(() => box.ball == null, 120);
         Assert.True(marble.visible);
 
-        game.FramesUntil(() => marble.insideMenuStation?.number == 2, 1200);
+        game.FramesUntil(() => marble.insideMenuStation?.number == 3, 1200);
         game.FramesUntil(() => !Popups.isThereAnyPopupShown, 120);
         game.Frames(30);
 

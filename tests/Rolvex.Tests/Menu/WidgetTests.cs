@@ -198,3 +198,35 @@ public class WidgetTests
         Assert.Equal(id > 251 ? id : 0, ball.getUVPosition());
     }
 }
+
+public class FixAspectRatioTests
+{
+    [Fact]
+    public void A_change_of_the_screen_shape_switches_the_reference_layout_and_lets_the_row_work_three_frames_with_its_padding()
+    {
+        using var game = new GameFixture();
+        (Screen.Width, Screen.Height) = (1280, 720);
+        var canvas = Ui.Canvas("Fixed");
+        var row = Ui.Node(canvas, "Row", 1100f, 100f);
+        for (int i = 0; i < 5; i++) Ui.Node(row, "Cell" + i, 200f, 100f);
+        var fixer = canvas.AddComponent<FixAspectRatio>();
+        fixer.layoutGroup = row.AddComponent<RowLayout>();
+        int changes = 0;
+        fixer.onOrientationChanged += () => changes++;
+        float[] Xs() => row.Transform.Children.Select(c => c.GameObject.GetComponent<RectTransform>().AnchoredPosition.X).ToArray();
+
+        game.Frames(1);
+        Assert.Equal((Canvas.LandscapeReference, 1, FixAspectRatio.LANDSCAPE_PADDING), (canvas.ReferenceResolution, changes, fixer.layoutGroup.paddingLeft));
+        Assert.Equal(new[] { -520f, -260f, 0f, 260f, 520f }, Xs());
+        game.Frames(3);
+        Assert.False(fixer.layoutGroup.Enabled);
+
+        (Screen.Width, Screen.Height) = (720, 1280);
+        game.Frames(1);
+        Assert.Equal((Canvas.PortraitReference, 2, true), (canvas.ReferenceResolution, changes, fixer.layoutGroup.Enabled));
+        Assert.Equal(new[] { -480f, -240f, 0f, 240f, 480f }, Xs());
+        game.Frames(3);
+        Assert.False(fixer.layoutGroup.Enabled);
+        (Screen.Width, Screen.Height) = (1280, 720);
+    }
+}

@@ -12,10 +12,11 @@ public sealed class GameFixture : IDisposable
 
     /// <param name="server">the game's --server option: null for the in-process server, "none" to play offline</param>
     /// <param name="platform">the window to run on; null for headless</param>
-    public GameFixture(bool boot = false, string server = null, IPlatform platform = null)
+    /// <param name="seed">the game's --seed option</param>
+    public GameFixture(bool boot = false, string server = null, IPlatform platform = null, int? seed = null)
     {
         Log.ToConsole = false;
-        EngineLoop.Init(new EngineOptions { Headless = platform == null, DataDir = DataDir, Server = server }, platform ?? new HeadlessPlatform());
+        EngineLoop.Init(new EngineOptions { Headless = platform == null, DataDir = DataDir, Server = server, Seed = seed }, platform ?? new HeadlessPlatform());
         GameStatics.Reset();
         Log.LineWritten += Capture;
         if (boot) Game.Boot();

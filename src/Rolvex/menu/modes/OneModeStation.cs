@@ -64,6 +64,8 @@ public abstract class OneModeStation : Component, IShuffler, ILevelStation, IMod
             cam.setPositionFromBall(cam_position_from_ball);
             cam.zoomOutToDefault(1f);
         }
+        // held still until the push lets it go
+        b.setKinematic(true);
         block = StartBlock();
         b.resetAllForces(true);
         b.resetAllEffects();
@@ -98,6 +100,13 @@ public abstract class OneModeStation : Component, IShuffler, ILevelStation, IMod
 
     protected abstract void Push();
 
+    /// <summary>The held marble moves again with an instant velocity change.</summary>
+    protected void LetGo(Vector3 velocityChange)
+    {
+        ball.setKinematic(false);
+        ball.getRigibody().AddVelocityChange(velocityChange);
+    }
+
     protected virtual void AfterPush(float dt) { }
 
     /// <summary>Shows the marble and gives it 2 along the start block's orientation.</summary>
@@ -106,7 +115,7 @@ public abstract class OneModeStation : Component, IShuffler, ILevelStation, IMod
         pushBallOut = false;
         ball.visible = true;
         var dir = block != null ? block.orientation : Vector3.UnitX;
-        ball.getRigibody().AddVelocityChange(2f * dir);
+        LetGo(2f * dir);
         if (RaceState.instance != null) RaceState.instance.forceRefreshColliders = true;
     }
 

@@ -17,6 +17,6 @@ public sealed class Shuffler18 : OneModeStation
     protected override void Push()
     {
         pushBallOut = false;
-        ball.getRigibody().AddVelocityChange(2f * Vector3.UnitX);
+        LetGo(2f * Vector3.UnitX);
     }
 }

@@ -1,0 +1,133 @@
+using System.Numerics;
+using Rolvex.Core;
+using Rolvex.Dialogs;
+using Rolvex.Engine;
+using Rolvex.Menu;
+using Rolvex.Race;
+using Rolvex.Tests.Startup;
+using Xunit;
+using Levels = global::Rolvex.Economy.Progression;
+
+namespace Rolvex.Tests.Menu;
+
+/// <summary>The booted tower with the star road over it: nothing under the road answers the pointer or the wheel.</summary>
+public class MenuGuardsTests
+{
+    /// <summary>The menu reloaded on the tower of a player on <paramref name="level"/>, the marble resting in its station.</summary>
+    internal static ScriptedInputSource TowerOf(GameFixture game, int level)
+    {
+        game.FramesUntil(() => RolvexMenu.instance != null && MenuTopBar.instance != null, 1200);
+        Levels.LastUnlockedLevel = Levels.ActiveLevel = level;
+        User.SaveCurrentProgressionLevel(level);
+        RolvexMenu.ShowCarousel = false;
+        var first = RolvexMenu.instance;
+        StaticSceneLoader.LoadScene(RolvexMenu.SCENE);
+        game.FramesUntil(() => RolvexMenu.instance != null && RolvexMenu.instance != first
+            && RaceState.instance?.selectedBall?.insideMenuStation?.number == level, 1200);
+        var input = new ScriptedInputSource();
+        Input.Source = input;
+        Popups.ClearAll();
+        game.Frames(2);
+        return input;
+    }
+
+    static Transform Camera => RolvexMenu.instance.cameraFollow.Transform;
+
+    [Fact]
+    public void Under_the_star_road_a_wheel_notch_or_a_drag_moves_no_camera_and_the_station_opens_no_level_card()
+    {
+        using var game = new GameFixture(boot: true, server: "none");
+        var input = TowerOf(game, 3);
+        game.Tap(input, GameFixture.Centre(MenuTopBar.instance.StarRoadImage.Transform.Parent.GameObject.GetComponent<RectTransform>()), 30);
+        Assert.True(StarRoadSection.IsShown);
+        game.Frames(90);
+        float rest = Camera.Position.Y;
+
+        input.Scroll(-1f);
+        game.Frames(60);
+        input.PointerPosition = new Vector2(640, 600);
+        input.PointerDown = true;
+        game.Frames(1);
+        for (int y = 600; y >= 200; y -= 20)
+        {
+            input.PointerPosition = new Vector2(640, y);
+            game.Frames(1);
+        }
+        input.PointerDown = false;
+        game.Frames(60);
+        // a step of the view is a floor of the tower (3.5)
+        Assert.True(MathF.Abs(Camera.Position.Y - rest) < 0.5f, $"{rest} -> {Camera.Position.Y}");
+        // well past the station's two seconds of auto-play
+        game.Frames(120);
+        Assert.False(Popups.IsPopupTypeShown<PopupStartLevel>());
+
+        // the road closed, one notch walks down the tower
+        StarRoadSection.instance.hide();
+        game.Frames(5);
+        input.Scroll(-1f);
+        game.Frames(60);
+        Assert.True(Camera.Position.Y < rest - 1f, $"{rest} -> {Camera.Position.Y}");
+    }
+}
+
+public class CarouselGuardTests
+{
+    static void Swipe(GameFixture game, ScriptedInputSource input)
+    {
+        input.PointerPosition = new Vector2(900, 360);
+        input.PointerDown = true;
+        game.Frames(1);
+        for (int x = 900; x >= 300; x -= 30)
+        {
+            input.PointerPosition = new Vector2(x, 360);
+            game.Frames(1);
+        }
+        input.PointerDown = false;
+        game.Frames(90);
+    }
+
+    [Fact]
+    public void A_swipe_under_the_star_road_leaves_the_carousel_on_its_page_and_without_the_road_turns_it()
+    {
+        using var game = new GameFixture(boot: true, server: "none");
+        game.FramesUntil(() => RolvexMenu.instance != null && FrScrollerCarousel.instance is { initialized: true } && MenuTopBar.instance != null, 1200);
+        var input = new ScriptedInputSource();
+        Input.Source = input;
+        Popups.ClearAll();
+        var carousel = FrScrollerCarousel.instance;
+        carousel.moveToIndex(FrScrollerCarousel.PAGE_MASSIVE);
+        game.FramesUntil(() => carousel.getCurrentIndex() == FrScrollerCarousel.PAGE_MASSIVE && !carousel.isMoving(), 300);
+
+        StarRoadSection.instance.show();
+        game.Frames(5);
+        Swipe(game, input);
+        Assert.Equal((uint)FrScrollerCarousel.PAGE_MASSIVE, carousel.getCurrentIndex());
+
+        StarRoadSection.instance.hide();
+        game.Frames(5);
+        Swipe(game, input);
+        Assert.NotEqual((uint)FrScrollerCarousel.PAGE_MASSIVE, carousel.getCurrentIndex());
+    }
+}
+
+/// <summary>A new player's first carousel page: the massive race or the tower, drawn from the game's seeded source.</summary>
+public class FirstCarouselPageTests
+{
+    static int FirstPage(int seed)
+    {
+        using var game = new GameFixture(boot: true, server: "none", seed: seed);
+        game.FramesUntil(() => FrScrollerCarousel.instance is { initialized: true }, 1200);
+        return Rolvex.Core.GamePrefs.GetInt(FrScrollerCarousel.CAROUSEL_INDEX_KEY, -1);
+    }
+
+    [Fact]
+    public void Two_fresh_starts_with_one_seed_open_on_the_same_page_which_is_the_massive_race_or_the_tower()
+    {
+        foreach (int seed in new[] { 3, 11, 42 })
+        {
+            int page = FirstPage(seed);
+            Assert.Contains(page, new[] { FrScrollerCarousel.PAGE_MASSIVE, FrScrollerCarousel.PAGE_TOWER });
+            Assert.Equal(page, FirstPage(seed));
+        }
+    }
+}

@@ -1,0 +1,57 @@
+using Rolvex.Core;
+using Rolvex.Dialogs;
+using Rolvex.Economy;
+using Rolvex.Menu;
+using Rolvex.Race;
+using Rolvex.Tests.GameFlow;
+using Xunit;
+
+namespace Rolvex.Tests.Menu;
+
+/// <summary>A level replayed from its station, won, and the way back to the tower through the level's end popups.</summary>
+public class MenuReplayTests
+{
+    [Fact]
+    public void A_replayed_level_won_ends_on_the_tower_with_both_bars_and_the_marble_free_again()
+    {
+        using var level = new LevelFixture(level: 1, lastUnlocked: 2);
+        level.WinAllRaces();
+        level.Press<PopupStartLevel>("Next");
+        level.Press<PopupWheelCoins>("Collect");
+        level.Game.FramesUntil(() => RolvexMenu.instance != null && RaceState.instance?.current_level?.type == Track.LevelType.MENU, 1200);
+        level.Game.FramesUntil(() => level.Game.IndexOf("Ball released from MenuStation 1") >= 0, 600);
+        level.Game.FramesUntil(() => RaceState.instance.selectedBall.insideMenuStation?.number == 2, 1800);
+        level.Game.Frames(2);
+        Assert.True(MenuTopBar.instance.visible && MenuBottomBar.instance.GameObject.ActiveSelf);
+        Assert.True(MenuTopBar.instance.AllowClick);
+        Assert.True(PopupStyle.IsShown(MenuBottomBar.instance.tabs[MenuBottomBar.TAB_MAP]));
+    }
+}
+
+public class StationUnlockTests
+{
+    [Fact]
+    public void The_unlock_turns_the_track_to_the_new_station_white_and_back_then_lets_the_marble_out()
+    {
+        using var game = new Rolvex.Tests.Startup.GameFixture(boot: true, server: "none");
+        game.FramesUntil(() => RolvexMenu.instance != null, 1200);
+        Rolvex.Economy.Progression.LastUnlockedLevel = 2;
+        User.SaveCurrentProgressionLevel(2);
+        User.SaveShowLevelTransition(true);
+        RolvexMenu.ShowCarousel = false;
+        var first = RolvexMenu.instance;
+        StaticSceneLoader.LoadScene(RolvexMenu.SCENE);
+        game.FramesUntil(() => RolvexMenu.instance != null && RolvexMenu.instance != first && RaceState.instance?.current_level != null, 1200);
+        var station = RaceState.instance.selectedBall.insideMenuStation;
+        Assert.Equal(1, station.number);
+        float toBeUnlocked = 0f, transition = 0f;
+        game.FramesUntil(() =>
+        {
+            toBeUnlocked = MathF.Max(toBeUnlocked, station.tobeUnlockedMaterial.GetFloat(MenuStation.WHITE_TRANX));
+            transition = MathF.Max(transition, station.unlockedTransitionMaterial.GetFloat(MenuStation.WHITE_TRANX));
+            return game.IndexOf("Ball released from MenuStation 1") >= 0;
+        }, 600);
+        Assert.True(toBeUnlocked > 0.99f && transition > 0.99f, $"{toBeUnlocked} {transition}");
+        Assert.Equal((0f, 0f), (station.tobeUnlockedMaterial.GetFloat(MenuStation.WHITE_TRANX), station.unlockedTransitionMaterial.GetFloat(MenuStation.WHITE_TRANX)));
+    }
+}
