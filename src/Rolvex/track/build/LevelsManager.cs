@@ -77,14 +77,14 @@ public sealed partial class LevelsManager
 
     public static void loadBlockTypesLocally()
     {
-        var list = LoadRecords<BlockTypeDto>("data/blocks", RecordCheck.Problem);
+        var list = LoadRecords<BlockTypeDto>(RecordPrefetch.BLOCKS, RecordCheck.Problem);
         blockTypeDtos = list;
         Log.Info($"block type dtos loaded locally. total_dtos:{list.Count}");
     }
 
     public void loadSegmentsLocally()
     {
-        var list = LoadRecords<SegmentDto>("data/segments", RecordCheck.Problem);
+        var list = LoadRecords<SegmentDto>(RecordPrefetch.SEGMENTS, RecordCheck.Problem);
         loadSegmentsSources(list.ToArray());
         Log.Info($"segmentsDTO loaded locally. version:{segmentLoader.LoaderVersion}, total_dtos:{segmentsSourceDTOs.Count}, last change:{segmentLoader.lastChange}");
     }
@@ -143,7 +143,10 @@ public sealed partial class LevelsManager
     /// <summary>A text resource, or none when it is not shipped.</summary>
     static string LoadText(string path) => Content.Exists(path) ? Content.LoadText(path) : null;
 
-    /// <summary>The records of a folder's files in file-name order; a file that does not read or check is logged and left out.</summary>
+    /// <summary>
+    /// The records of a folder's files in file-name order; a file that does not read or check is logged and left out.
+    /// A file read ahead at start-up with the same check (<see cref="RecordPrefetch"/>) is not read again.
+    /// </summary>
     static List<T> LoadRecords<T>(string folder, Func<T, string> check) where T : class
     {
         var list = new List<T>();
@@ -151,7 +154,9 @@ public sealed partial class LevelsManager
         {
             var text = Content.LoadText(file);
             if (text == null) continue;
-            if (RecordCheck.TryReadFile(file, text, check, out var record, out var refusal)) list.Add(record);
+            if (!RecordPrefetch.TryTake(file, text, out bool ok, out T record, out string refusal))
+                ok = RecordCheck.TryReadFile(file, text, check, out record, out refusal);
+            if (ok) list.Add(record);
             else Log.Error(refusal);
         }
         return list;
