@@ -126,19 +126,23 @@ public sealed partial class LevelsManager
 
     public void loadLevelObjectivesLocally()
     {
-        var text = LoadText("data/objectives/level_objectives");
+        var text = LoadText(RecordPrefetch.OBJECTIVES);
         if (text == null) { Log.Error("Unable to load level objectives resource."); return; }
-        try { Objectives.Init(TrackJson.Read<ObjectivesDto>(text)); }
+        try { Objectives.Init(ReadAhead<ObjectivesDto>(RecordPrefetch.OBJECTIVES, text) ?? TrackJson.Read<ObjectivesDto>(text)); }
         catch (Exception e) { Log.Error("Unable to load level objectives. error:" + e.Message); }
     }
 
     public void loadCollectiblesLocally()
     {
-        var text = LoadText("data/collectibles/marbles");
+        var text = LoadText(RecordPrefetch.COLLECTIBLES);
         if (text == null) { Log.Error("Unable to load the marble collection resource."); return; }
-        try { Collectibles.Init(TrackJson.Read<MarbleCollectionDto>(text)); }
+        try { Collectibles.Init(ReadAhead<MarbleCollectionDto>(RecordPrefetch.COLLECTIBLES, text) ?? TrackJson.Read<MarbleCollectionDto>(text)); }
         catch (Exception e) { Log.Error("Unable to load the marble collection. error:" + e.Message); }
     }
+
+    /// <summary>The record read ahead at start-up from this text, or none (then it is read here).</summary>
+    static T ReadAhead<T>(string path, string text) where T : class =>
+        RecordPrefetch.TryTake(path, text, out bool ok, out T record, out _) && ok ? record : null;
 
     /// <summary>A text resource, or none when it is not shipped.</summary>
     static string LoadText(string path) => Content.Exists(path) ? Content.LoadText(path) : null;

@@ -4,13 +4,15 @@ using Rolvex.Engine;
 namespace Rolvex.JsonDtos;
 
 /// <summary>
-/// The shipped block-type and segment records, read and checked on a worker thread from the moment the game starts
-/// (while its window opens), so that the start-up finds them ready. A record is handed over once, and only for a file
-/// whose text is still the text that was read; anything else is read again where it is asked for.
+/// The shipped block-type and segment records (checked) and the objectives and marble collection, read on a worker
+/// thread from the moment the game starts (while its window opens), so that the start-up finds them ready. A record
+/// is handed over once, and only for a file whose text is still the text that was read; anything else is read again
+/// where it is asked for.
 /// </summary>
 public static class RecordPrefetch
 {
     public const string BLOCKS = "data/blocks", SEGMENTS = "data/segments";
+    public const string OBJECTIVES = "data/objectives/level_objectives", COLLECTIBLES = "data/collectibles/marbles";
 
     sealed record Entry(string Text, bool Ok, object Record, string Refusal);
 
@@ -24,22 +26,27 @@ public static class RecordPrefetch
         if (reading != null) return;
         var blocks = Content.ListFolder(BLOCKS);
         var segments = Content.ListFolder(SEGMENTS);
+        bool objectives = Content.Exists(OBJECTIVES), collectibles = Content.Exists(COLLECTIBLES);
         entries = new ConcurrentDictionary<string, Entry>(StringComparer.Ordinal);
-        total = blocks.Count + segments.Count;
+        total = blocks.Count + segments.Count + (objectives ? 1 : 0) + (collectibles ? 1 : 0);
         done = 0;
         reading = Task.Run(() =>
         {
             foreach (var file in blocks) Read<BlockTypeDto>(file, RecordCheck.Problem);
             foreach (var file in segments) Read<SegmentDto>(file, RecordCheck.Problem);
+            if (objectives) Read<ObjectivesDto>(OBJECTIVES, null);
+            if (collectibles) Read<MarbleCollectionDto>(COLLECTIBLES, null);
         });
     }
 
+    /// <summary>Reads a file as a record of T, checked when a check is given.</summary>
     static void Read<T>(string file, Func<T, string> check) where T : class
     {
         var text = Content.LoadText(file);
         if (text != null)
         {
-            bool ok = RecordCheck.TryReadFile(file, text, check, out var record, out var refusal);
+            string refusal = null;
+            bool ok = check != null ? RecordCheck.TryReadFile(file, text, check, out var record, out refusal) : TrackJson.TryRead(text, out record);
             entries[file] = new Entry(text, ok, record, refusal);
         }
         Interlocked.Increment(ref done);
