@@ -120,7 +120,9 @@ public static partial class StaticSceneLoader
         var op = SceneManager.LoadSceneAsync(SHARED_ASSETS_SCENE);
         if (op == null) yield break;
         async = op;
-        op.Work = work;
+        // headless frames run on a virtual clock: what happens in which frame never waits for a worker (the records
+        // are then taken over within the frame that needs them)
+        if (!Application.IsHeadless) op.Work = work;
         op.Completed += OnSharedAssetsSceneLoaded;
         op.AllowSceneActivation = false;
         sharedAssetsSceneActivated = false;
