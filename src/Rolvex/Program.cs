@@ -30,6 +30,8 @@ public static class Program
             // paths and settings are checked before anything is opened, so that a bad one changes nothing
             StartupChecks.Check(options);
             Core.GameSettings.Load();
+            // the records are read on a worker while the window opens; the start-up takes them from there
+            JsonDtos.RecordPrefetch.Start();
             IPlatform platform = options.Headless ? new HeadlessPlatform() : Platforms.CreateWindow();
             using var signals = ProcessSignals.CloseOnSignals();
             return EngineLoop.Run(options, platform, Game.Boot);

@@ -110,6 +110,7 @@ public static class EngineLoop
         BeforeDraw?.Invoke();
         platform?.Render();
         platform?.EndFrame();
+        if (platform is { IsHeadless: false }) SceneManager.FrameDrawn();
         FrameEnded?.Invoke();
     }
 

@@ -2,7 +2,10 @@ namespace Rolvex.Engine;
 
 public enum LoadSceneMode { Single, Additive }
 
-/// <summary>A background scene load: progress over several frames, held at 0.9 until activation is allowed.</summary>
+/// <summary>
+/// A background scene load: its progress follows the work it waits for (<see cref="Work"/>, none: at once) up to
+/// 0.9, where it is held until activation is allowed.
+/// </summary>
 public sealed class SceneLoadOperation
 {
     internal SceneLoadOperation(string name, LoadSceneMode mode) { SceneName = name; Mode = mode; }
@@ -13,17 +16,15 @@ public sealed class SceneLoadOperation
     public bool IsDone { get; internal set; }
     /// <summary>While false the load stops at progress 0.9.</summary>
     public bool AllowSceneActivation { get; set; } = true;
+    /// <summary>The share (0 to 1) of the work done that the scene waits for before it can activate; none when null.</summary>
+    public Func<float> Work { get; set; }
     public event Action<SceneLoadOperation> Completed;
-    internal int FramesLoading;
     internal void RaiseCompleted() => Completed?.Invoke(this);
 }
 
 /// <summary>Scenes registered by name and built by code; loads are applied at the end of the frame.</summary>
 public static class SceneManager
 {
-    /// <summary>Frames a background load takes to reach 0.9.</summary>
-    public const int BackgroundLoadFrames = 6;
-
     static readonly Dictionary<string, Action<Scene>> builders = new();
     static readonly List<Scene> loaded = new();
     static readonly List<(string name, LoadSceneMode mode)> pendingLoads = new();
@@ -102,8 +103,8 @@ public static class SceneManager
         for (int i = 0; i < backgroundLoads.Count; i++)
         {
             var op = backgroundLoads[i];
-            op.FramesLoading++;
-            op.Progress = Math.Min(0.9f, 0.9f * op.FramesLoading / BackgroundLoadFrames);
+            float work = op.Work == null ? 1f : op.Work();
+            op.Progress = Math.Max(op.Progress, 0.9f * (float.IsFinite(work) ? Math.Clamp(work, 0f, 1f) : 1f));
             if (op.Progress >= 0.9f && op.AllowSceneActivation)
             {
                 backgroundLoads.RemoveAt(i--);
@@ -138,7 +139,19 @@ public static class SceneManager
         if (mode == LoadSceneMode.Single || active == null) active = scene;
         SceneGraph.Changed();
         Log.Info($"Scene '{name}' loaded");
+        undrawn = name;
         SceneLoaded?.Invoke(scene);
+    }
+
+    /// <summary>The last scene loaded that no frame on screen has shown yet.</summary>
+    static string undrawn;
+
+    /// <summary>Called after a frame is drawn on screen: logs the first frame that shows a newly loaded scene.</summary>
+    internal static void FrameDrawn()
+    {
+        if (undrawn == null) return;
+        Log.Info($"Scene '{undrawn}' drawn");
+        undrawn = null;
     }
 
     static void Unload(Scene s)
@@ -161,7 +174,7 @@ public static class SceneManager
         foreach (var root in persistent.Roots.ToArray()) SceneGraph.DestroyNow(root);
         persistent = new Scene("DontDestroyOnLoad");
         builders.Clear(); pendingLoads.Clear(); backgroundLoads.Clear();
-        loaded.Clear(); active = null; building = null;
+        loaded.Clear(); active = null; building = null; undrawn = null;
         SceneLoaded = null;
     }
 }

@@ -209,7 +209,10 @@ internal sealed class ContactGenerator
             var face = g.Normals[t];
             if (face == Vector3.Zero) continue;
             var a = g.A(t);
-            if (Vector3.Dot(local - a, face) < 0f) continue; // behind: triangles are one-sided
+            float height = Vector3.Dot(local - a, face);
+            if (height < 0f) continue; // behind: triangles are one-sided
+            // the sphere stays clear of the triangle's plane, so of the triangle, for the whole step
+            if (height - MathF.Max(0f, -Vector3.Dot(rel, face)) * dt - r > PhysicsWorld.ContactOffset) continue;
             var q = TriangleMath.ClosestPoint(local, a, g.B(t), g.C(t), out int feature);
             var d = local - q;
             float dist = d.Length();

@@ -22,8 +22,17 @@ internal sealed class MeshGeometry
     public readonly Vector3 Min, Max;
     public readonly int TriangleCount;
 
-    readonly Vector3[] nodeMin, nodeMax;
-    readonly int[] nodeFirst, nodeCount, nodeRight;
+    /// <summary>A tree node in one cache-friendly record: a leaf holds Count triangles from First, an inner node has
+    /// its left child at First and its right one at Right.</summary>
+    struct Node
+    {
+        public Vector3 Min;
+        public int First;
+        public Vector3 Max;
+        public int Count, Right;
+    }
+
+    readonly Node[] nodes;
     int nodeUsed;
 
     public MeshGeometry(Vector3[] vertices, int[] indices)
@@ -33,8 +42,7 @@ internal sealed class MeshGeometry
         var source = new Vector3[n * 3];
         for (int i = 0; i < source.Length; i++) source[i] = vertices[indices[i]];
         int cap = 2 * n + 1;
-        nodeMin = new Vector3[cap]; nodeMax = new Vector3[cap];
-        nodeFirst = new int[cap]; nodeCount = new int[cap]; nodeRight = new int[cap];
+        nodes = new Node[cap];
         var order = new int[n];
         for (int i = 0; i < n; i++) order[i] = i;
         if (n > 0)
@@ -42,7 +50,7 @@ internal sealed class MeshGeometry
             var centres = new Vector3[n];
             for (int t = 0; t < n; t++) centres[t] = (source[3 * t] + source[3 * t + 1] + source[3 * t + 2]) / 3f;
             Build(0, n, source, order, centres, new float[n]);
-            Min = nodeMin[0]; Max = nodeMax[0];
+            Min = nodes[0].Min; Max = nodes[0].Max;
         }
         corners = new Vector3[n * 3];
         for (int i = 0; i < n; i++)
@@ -101,16 +109,16 @@ internal sealed class MeshGeometry
             for (int k = 0; k < 3; k++) { mn = Vector3.Min(mn, source[3 * t + k]); mx = Vector3.Max(mx, source[3 * t + k]); }
             cmn = Vector3.Min(cmn, centres[t]); cmx = Vector3.Max(cmx, centres[t]);
         }
-        nodeMin[node] = mn; nodeMax[node] = mx;
-        if (count <= LeafSize) { nodeFirst[node] = first; nodeCount[node] = count; return node; }
+        nodes[node].Min = mn; nodes[node].Max = mx;
+        if (count <= LeafSize) { nodes[node].First = first; nodes[node].Count = count; return node; }
         var ext = cmx - cmn;
         int axis = ext.X >= ext.Y ? (ext.X >= ext.Z ? 0 : 2) : (ext.Y >= ext.Z ? 1 : 2);
         for (int i = first; i < first + count; i++) keys[i] = Axis(centres[order[i]], axis);
         Array.Sort(keys, order, first, count);
         int half = count / 2;
-        nodeCount[node] = 0;
-        nodeFirst[node] = Build(first, half, source, order, centres, keys);
-        nodeRight[node] = Build(first + half, count - half, source, order, centres, keys);
+        nodes[node].Count = 0;
+        nodes[node].First = Build(first, half, source, order, centres, keys);
+        nodes[node].Right = Build(first + half, count - half, source, order, centres, keys);
         return node;
     }
 
@@ -125,12 +133,12 @@ internal sealed class MeshGeometry
         stack[sp++] = 0;
         while (sp > 0)
         {
-            int nd = stack[--sp];
-            Vector3 a = nodeMin[nd], b = nodeMax[nd];
+            ref readonly var node = ref nodes[stack[--sp]];
+            Vector3 a = node.Min, b = node.Max;
             if (a.X > max.X || a.Y > max.Y || a.Z > max.Z || b.X < min.X || b.Y < min.Y || b.Z < min.Z) continue;
-            int c = nodeCount[nd];
-            if (c > 0) { for (int i = 0; i < c; i++) into.Add(nodeFirst[nd] + i); }
-            else { stack[sp++] = nodeFirst[nd]; stack[sp++] = nodeRight[nd]; }
+            int c = node.Count;
+            if (c > 0) { for (int i = 0; i < c; i++) into.Add(node.First + i); }
+            else { stack[sp++] = node.First; stack[sp++] = node.Right; }
         }
     }
 
@@ -146,13 +154,13 @@ internal sealed class MeshGeometry
         stack[sp++] = 0;
         while (sp > 0)
         {
-            int nd = stack[--sp];
-            if (!SlabHit(origin, inv, nodeMin[nd], nodeMax[nd], distance)) continue;
-            int c = nodeCount[nd];
-            if (c == 0) { stack[sp++] = nodeFirst[nd]; stack[sp++] = nodeRight[nd]; continue; }
+            ref readonly var node = ref nodes[stack[--sp]];
+            if (!SlabHit(origin, inv, node.Min, node.Max, distance)) continue;
+            int c = node.Count;
+            if (c == 0) { stack[sp++] = node.First; stack[sp++] = node.Right; continue; }
             for (int i = 0; i < c; i++)
             {
-                int t = nodeFirst[nd] + i;
+                int t = node.First + i;
                 if (TriangleMath.RayFront(origin, dir, A(t), B(t), C(t), out float d) && d <= distance)
                 {
                     distance = d;

@@ -30,9 +30,43 @@ internal sealed class RaylibDraw2D : IDraw2D
             Log.Warning($"Font file missing ({path}); text uses Raylib's built-in font");
             return Raylib.GetFontDefault();
         }
-        var font = Raylib.LoadFontEx(path, FontFiles.BaseSize, FontFiles.Codepoints, FontFiles.Codepoints.Length);
-        Raylib.GenTextureMipmaps(ref font.Texture);
+        var font = LoadWithMipmaps(File.ReadAllBytes(path));
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return font;
+    }
+
+    /// <summary>Glyphs padded as Raylib pads them in its own font loading.</summary>
+    const int GlyphPadding = 4;
+
+    /// <summary>
+    /// Raylib's font loading, but with the atlas's mipmaps made before it is uploaded: generating them on the GPU costs
+    /// a software renderer about a tenth of a second the first time.
+    /// </summary>
+    static unsafe Font LoadWithMipmaps(byte[] ttf)
+    {
+        int[] codepoints = FontFiles.Codepoints;
+        GlyphInfo* glyphs;
+        fixed (byte* data = ttf)
+        fixed (int* cp = codepoints)
+            glyphs = Raylib.LoadFontData(data, ttf.Length, FontFiles.BaseSize, cp, codepoints.Length, FontType.Default);
+        if (glyphs == null)
+        {
+            Log.Warning("A font file could not be read; text uses Raylib's built-in font");
+            return Raylib.GetFontDefault();
+        }
+        Rectangle* recs;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, FontFiles.BaseSize, GlyphPadding, 0);
+        Raylib.ImageMipmaps(ref atlas);
+        var font = new Font
+        {
+            BaseSize = FontFiles.BaseSize,
+            GlyphCount = codepoints.Length,
+            GlyphPadding = GlyphPadding,
+            Texture = Raylib.LoadTextureFromImage(atlas),
+            Recs = recs,
+            Glyphs = glyphs,
+        };
+        Raylib.UnloadImage(atlas);
         return font;
     }
 

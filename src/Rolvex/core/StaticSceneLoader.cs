@@ -4,6 +4,7 @@ using Rolvex.Engine;
 using Rolvex.Fx;
 using Rolvex.Economy;
 using Rolvex.Online;
+using Rolvex.JsonDtos;
 
 namespace Rolvex.Core;
 
@@ -35,6 +36,9 @@ public static partial class StaticSceneLoader
 
     /// <summary>The local clock of the retry gate.</summary>
     internal static Func<DateTime> clock = () => DateTime.Now;
+
+    /// <summary>The share of the work done that the shared-assets load waits for: the records read ahead.</summary>
+    internal static Func<float> work = RecordPrefetch.Progress;
 
     static IEnumerator loadingRoutine;
 
@@ -116,6 +120,9 @@ public static partial class StaticSceneLoader
         var op = SceneManager.LoadSceneAsync(SHARED_ASSETS_SCENE);
         if (op == null) yield break;
         async = op;
+        // headless frames run on a virtual clock: what happens in which frame never waits for a worker (the records
+        // are then taken over within the frame that needs them)
+        if (!Application.IsHeadless) op.Work = work;
         op.Completed += OnSharedAssetsSceneLoaded;
         op.AllowSceneActivation = false;
         sharedAssetsSceneActivated = false;

@@ -68,20 +68,23 @@ public sealed class SceneLoadTests : IDisposable
     }
 
     [Fact]
-    public void A_background_load_holds_at_nine_tenths_until_activation_is_allowed()
+    public void A_background_load_follows_its_work_and_holds_at_nine_tenths_until_activation_is_allowed()
     {
         int builds = 0;
         SceneManager.Register("Next", _ => builds++);
         var op = SceneManager.LoadSceneAsync("Next");
         op.AllowSceneActivation = false;
+        float work = 0f;
+        op.Work = () => work;
         var seen = new List<float>();
-        for (int i = 0; i < 30; i++)
+        foreach (float w in new[] { 0f, 0.5f, 0.25f, 1f, 1f })
         {
+            work = w;
             engine.Frames(1);
             seen.Add(op.Progress);
         }
-        Assert.True(seen.Distinct().Count() >= 3, "progress should advance over several frames");
-        Assert.Equal(seen.OrderBy(p => p), seen);
+        // the share of the work done, never going back, up to 0.9
+        Assert.Equal(new[] { 0f, 0.45f, 0.45f, 0.9f, 0.9f }, seen);
         Assert.Equal(0.9f, op.Progress);
         Assert.False(op.IsDone);
         Assert.Equal(0, builds);
@@ -94,5 +97,19 @@ public sealed class SceneLoadTests : IDisposable
         Assert.Equal(1f, op.Progress);
         Assert.Equal(1, builds);
         Assert.Equal("Next", SceneManager.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void A_background_load_without_work_to_wait_for_is_ready_in_its_first_frame()
+    {
+        SceneManager.Register("Next", _ => { });
+        var op = SceneManager.LoadSceneAsync("Next");
+        op.AllowSceneActivation = false;
+        engine.Frames(1);
+        Assert.Equal(0.9f, op.Progress);
+        Assert.False(op.IsDone);
+        op.AllowSceneActivation = true;
+        engine.Frames(1);
+        Assert.True(op.IsDone);
     }
 }

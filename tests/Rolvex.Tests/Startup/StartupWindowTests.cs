@@ -57,10 +57,19 @@ public class StartupWindowTests
         {
             Log.ToConsole = false;
             EngineLoop.Init(new EngineOptions { DataDir = dir }, window);
-            Game.Boot();
-            for (int i = 0; i < 60 && StaticSceneLoader.status?.Text != "Loading... 50%"; i++) EngineLoop.Frame();
-            string shown = StaticSceneLoader.status?.Text;
-            bool ok = window.SaveScreenshot(png);
+            // the load waits for work half done
+            var work = StaticSceneLoader.work;
+            StaticSceneLoader.work = () => 0.5f;
+            string shown;
+            bool ok;
+            try
+            {
+                Game.Boot();
+                for (int i = 0; i < 60 && StaticSceneLoader.status?.Text != "Loading... 50%"; i++) EngineLoop.Frame();
+                shown = StaticSceneLoader.status?.Text;
+                ok = window.SaveScreenshot(png);
+            }
+            finally { StaticSceneLoader.work = work; }
             EngineLoop.Reset();
             GameStatics.Reset();
             return (ok, shown);

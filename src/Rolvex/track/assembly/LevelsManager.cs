@@ -78,14 +78,14 @@ public sealed partial class LevelsManager
 
     public static void loadBlockTypesLocally()
     {
-        var list = LoadRecords<BlockTypeDto>("data/blocks", RecordCheck.Problem);
+        var list = LoadRecords<BlockTypeDto>(RecordPrefetch.BLOCKS, RecordCheck.Problem);
         blockTypeDtos = list;
         Log.Info($"block type dtos loaded locally. total_dtos:{list.Count}");
     }
 
     public void loadSegmentsLocally()
     {
-        var list = LoadRecords<SegmentDto>("data/segments", RecordCheck.Problem);
+        var list = LoadRecords<SegmentDto>(RecordPrefetch.SEGMENTS, RecordCheck.Problem);
         loadSegmentsSources(list.ToArray());
         Log.Info($"segmentsDTO loaded locally. version:{segmentLoader.LoaderVersion}, total_dtos:{segmentsSourceDTOs.Count}, last change:{segmentLoader.lastChange}");
     }
@@ -127,24 +127,31 @@ public sealed partial class LevelsManager
 
     public void loadLevelObjectivesLocally()
     {
-        var text = LoadText("data/objectives/level_objectives");
+        var text = LoadText(RecordPrefetch.OBJECTIVES);
         if (text == null) { Log.Error("Unable to load level objectives resource."); return; }
-        try { Objectives.Init(TrackJson.Read<ObjectivesDto>(text)); }
+        try { Objectives.Init(ReadAhead<ObjectivesDto>(RecordPrefetch.OBJECTIVES, text) ?? TrackJson.Read<ObjectivesDto>(text)); }
         catch (Exception e) { Log.Error("Unable to load level objectives. error:" + e.Message); }
     }
 
     public void loadCollectiblesLocally()
     {
-        var text = LoadText("data/collectibles/marbles");
+        var text = LoadText(RecordPrefetch.COLLECTIBLES);
         if (text == null) { Log.Error("Unable to load the marble collection resource."); return; }
-        try { Collectibles.Init(TrackJson.Read<MarbleCollectionDto>(text)); }
+        try { Collectibles.Init(ReadAhead<MarbleCollectionDto>(RecordPrefetch.COLLECTIBLES, text) ?? TrackJson.Read<MarbleCollectionDto>(text)); }
         catch (Exception e) { Log.Error("Unable to load the marble collection. error:" + e.Message); }
     }
+
+    /// <summary>The record read ahead at start-up from this text, or none (then it is read here).</summary>
+    static T ReadAhead<T>(string path, string text) where T : class =>
+        RecordPrefetch.TryTake(path, text, out bool ok, out T record, out _) && ok ? record : null;
 
     /// <summary>A text resource, or none when it is not shipped.</summary>
     static string LoadText(string path) => Content.Exists(path) ? Content.LoadText(path) : null;
 
-    /// <summary>The records of a folder's files in file-name order; a file that does not read or check is logged and left out.</summary>
+    /// <summary>
+    /// The records of a folder's files in file-name order; a file that does not read or check is logged and left out.
+    /// A file read ahead at start-up with the same check (<see cref="RecordPrefetch"/>) is not read again.
+    /// </summary>
     static List<T> LoadRecords<T>(string folder, Func<T, string> check) where T : class
     {
         var list = new List<T>();
@@ -152,7 +159,9 @@ public sealed partial class LevelsManager
         {
             var text = Content.LoadText(file);
             if (text == null) continue;
-            if (RecordCheck.TryReadFile(file, text, check, out var record, out var refusal)) list.Add(record);
+            if (!RecordPrefetch.TryTake(file, text, out bool ok, out T record, out string refusal))
+                ok = RecordCheck.TryReadFile(file, text, check, out record, out refusal);
+            if (ok) list.Add(record);
             else Log.Error(refusal);
         }
         return list;

@@ -1,0 +1,155 @@
+using System.Diagnostics;
+
+namespace Rolvex.Bench;
+
+/// <summary>
+/// The start-up timeline of the game in a window, offline: each run starts the game's own executable and stamps the
+/// lines of its log as they arrive, from the moment the process is started to the first frame drawn and to the first
+/// frame that shows the menu. Without a DISPLAY it starts its own Xvfb. ROLVEX_GAME times another build of the game
+/// (a published one), BENCH_RUNS sets the number of runs, BENCH_DUMP prints every line of the typical run.
+/// </summary>
+static class StartupBenchmarks
+{
+    static readonly int Runs = int.TryParse(Environment.GetEnvironmentVariable("BENCH_RUNS"), out int n) ? n : 5;
+    static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
+
+    /// <summary>Log lines that mark the steps of the start-up, in the order they come.</summary>
+    static readonly (string label, string line)[] Marks =
+    {
+        ("first log line", null),
+        ("first frame", "Scene 'Loading' drawn"),
+        ("shared assets built", "Scene 'SharedAssets' loaded"),
+        ("records read", "segmentsDTO loaded"),
+        ("shop initialised", "SHOP OnInitialized"),
+        ("menu scene built", "Scene 'Menu' loaded"),
+        ("menu track combined", "Final TRACK"),
+        ("menu shown", "Scene 'Menu' drawn"),
+    };
+
+    sealed record Run(List<(double ms, string line)> Lines);
+
+    [Benchmark("startup.timeline")]
+    static void Timeline()
+    {
+        // ROLVEX_GAME names another build to time (for example a published one)
+        string exe = Environment.GetEnvironmentVariable("ROLVEX_GAME") is { Length: > 0 } other ? other : Path.Combine(AppContext.BaseDirectory, "Rolvex");
+        if (!File.Exists(exe)) { Console.WriteLine($"the game's executable is missing: {exe}"); return; }
+        using var display = XDisplay.Open();
+        if (display.Name == null) { Console.WriteLine("needs an X display (DISPLAY) or /usr/bin/Xvfb"); return; }
+        string root = Path.Combine(Path.GetTempPath(), "rolvex-startup-bench-" + Environment.ProcessId);
+        try
+        {
+            var cold = new List<Run>();
+            var warm = new List<Run>();
+            for (int i = 0; i < Runs; i++)
+            {
+                string dir = Path.Combine(root, "run" + i);
+                Directory.CreateDirectory(dir);
+                cold.Add(Start(exe, dir, display.Name)); // a first start: nothing in the data directory
+                warm.Add(Start(exe, dir, display.Name)); // the next start of the same player
+            }
+            Print("first start (empty data directory)", cold);
+            Print("next start (same data directory)", warm);
+        }
+        finally
+        {
+            try { Directory.Delete(root, true); } catch (IOException) { }
+        }
+    }
+
+    static Run Start(string exe, string dataDir, string display)
+    {
+        var info = new ProcessStartInfo(exe, new[] { "--server", "none", "--data-dir", dataDir })
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.Environment["DISPLAY"] = display;
+        var lines = new List<(double, string)>();
+        var shown = new ManualResetEventSlim();
+        var clock = new Stopwatch();
+        using var p = new Process { StartInfo = info };
+        void OnLine(string line)
+        {
+            if (line == null) return;
+            lock (lines) lines.Add((clock.Elapsed.TotalMilliseconds, line));
+            if (line.Contains(Marks[^1].line, StringComparison.Ordinal)) shown.Set();
+        }
+        p.OutputDataReceived += (_, e) => OnLine(e.Data);
+        p.ErrorDataReceived += (_, e) => OnLine(e.Data);
+        clock.Start();
+        p.Start();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        bool ok = shown.Wait(Limit);
+        try { p.Kill(true); } catch (InvalidOperationException) { }
+        p.WaitForExit();
+        if (!ok) Console.WriteLine($"the menu was not shown within {Limit.TotalSeconds:0} s");
+        lock (lines) return new Run(new List<(double, string)>(lines));
+    }
+
+    static double? At(Run run, string line)
+    {
+        foreach (var (ms, text) in run.Lines)
+            if (line == null || text.Contains(line, StringComparison.Ordinal)) return ms;
+        return null;
+    }
+
+    static void Print(string title, List<Run> runs)
+    {
+        Console.WriteLine($"{title}: median of {runs.Count} runs, ms from the process start");
+        foreach (var (label, line) in Marks)
+        {
+            var times = runs.Select(r => At(r, line)).Where(t => t.HasValue).Select(t => t.Value).ToList();
+            Console.WriteLine(times.Count == 0 ? $"  {label,-22} not seen" :
+                $"  {label,-22} {Program.Median(times),7:0}   (min {times.Min():0}, max {times.Max():0})");
+        }
+        // where the time goes in the run nearest the median: the longest waits between two log lines
+        var shownAt = runs.Select(r => At(r, Marks[^1].line) ?? double.MaxValue).ToList();
+        double median = Program.Median(shownAt);
+        var typical = runs[shownAt.IndexOf(shownAt.OrderBy(t => Math.Abs(t - median)).First())];
+        var gaps = typical.Lines.Skip(1).Select((l, i) => (ms: l.ms - typical.Lines[i].ms, after: typical.Lines[i].line))
+            .Where(g => At(typical, Marks[^1].line) is not double end || g.ms <= end)
+            .OrderByDescending(g => g.ms).Take(6);
+        if (Environment.GetEnvironmentVariable("BENCH_DUMP") != null) foreach (var (ms, l) in typical.Lines) Console.WriteLine($"{ms,8:0.0} {Trim(l)}");
+        Console.WriteLine("  longest waits between log lines (typical run):");
+        foreach (var (ms, after) in gaps) Console.WriteLine($"    {ms,6:0} ms after \"{Trim(after)}\"");
+    }
+
+    static string Trim(string line) => line.Length > 70 ? line[..70] + "..." : line;
+
+    /// <summary>The X display to use: DISPLAY when set, else an Xvfb of our own for as long as this lives.</summary>
+    sealed class XDisplay : IDisposable
+    {
+        const string Xvfb = "/usr/bin/Xvfb";
+        Process server;
+        public string Name { get; private set; }
+
+        public static XDisplay Open()
+        {
+            var d = new XDisplay { Name = Environment.GetEnvironmentVariable("DISPLAY") };
+            if (!string.IsNullOrEmpty(d.Name) || !File.Exists(Xvfb)) return d;
+            var info = new ProcessStartInfo(Xvfb, new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            d.server = Process.Start(info);
+            d.server.ErrorDataReceived += (_, _) => { };
+            d.server.BeginErrorReadLine();
+            string number = d.server.StandardOutput.ReadLine();
+            d.Name = string.IsNullOrWhiteSpace(number) ? null : ":" + number.Trim();
+            return d;
+        }
+
+        public void Dispose()
+        {
+            if (server == null) return;
+            try { server.Kill(); } catch (InvalidOperationException) { }
+            server.WaitForExit();
+            server.Dispose();
+        }
+    }
+}

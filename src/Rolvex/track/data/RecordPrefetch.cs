@@ -1,0 +1,84 @@
+using System.Collections.Concurrent;
+using Rolvex.Engine;
+
+namespace Rolvex.JsonDtos;
+
+/// <summary>
+/// The shipped block-type and segment records (checked) and the objectives and marble collection, read on a worker
+/// thread from the moment the game starts (while its window opens), so that the start-up finds them ready. A record
+/// is handed over once, and only for a file whose text is still the text that was read; anything else is read again
+/// where it is asked for.
+/// </summary>
+public static class RecordPrefetch
+{
+    public const string BLOCKS = "data/blocks", SEGMENTS = "data/segments";
+    public const string OBJECTIVES = "data/objectives/level_objectives", COLLECTIBLES = "data/collectibles/marbles";
+
+    sealed record Entry(string Text, bool Ok, object Record, string Refusal);
+
+    static Task reading;
+    static ConcurrentDictionary<string, Entry> entries;
+    static int total, done;
+
+    /// <summary>Starts reading the two folders (once).</summary>
+    public static void Start()
+    {
+        if (reading != null) return;
+        var blocks = Content.ListFolder(BLOCKS);
+        var segments = Content.ListFolder(SEGMENTS);
+        bool objectives = Content.Exists(OBJECTIVES), collectibles = Content.Exists(COLLECTIBLES);
+        entries = new ConcurrentDictionary<string, Entry>(StringComparer.Ordinal);
+        total = blocks.Count + segments.Count + (objectives ? 1 : 0) + (collectibles ? 1 : 0);
+        done = 0;
+        reading = Task.Run(() =>
+        {
+            foreach (var file in blocks) Read<BlockTypeDto>(file, RecordCheck.Problem);
+            foreach (var file in segments) Read<SegmentDto>(file, RecordCheck.Problem);
+            if (objectives) Read<ObjectivesDto>(OBJECTIVES, null);
+            if (collectibles) Read<MarbleCollectionDto>(COLLECTIBLES, null);
+        });
+    }
+
+    /// <summary>Reads a file as a record of T, checked when a check is given.</summary>
+    static void Read<T>(string file, Func<T, string> check) where T : class
+    {
+        var text = Content.LoadText(file);
+        if (text != null)
+        {
+            string refusal = null;
+            bool ok = check != null ? RecordCheck.TryReadFile(file, text, check, out var record, out refusal) : TrackJson.TryRead(text, out record);
+            entries[file] = new Entry(text, ok, record, refusal);
+        }
+        Interlocked.Increment(ref done);
+    }
+
+    /// <summary>The share of the files read so far; 1 when nothing is being read.</summary>
+    public static float Progress() => reading == null || total == 0 ? 1f : Math.Min(1f, (float)Volatile.Read(ref done) / total);
+
+    /// <summary>
+    /// The outcome of reading a file whose text is <paramref name="text"/> (waiting for the reading to end): false when
+    /// it was not read ahead, or its text has changed since.
+    /// </summary>
+    public static bool TryTake<T>(string file, string text, out bool ok, out T record, out string refusal) where T : class
+    {
+        ok = false;
+        record = null;
+        refusal = null;
+        if (reading == null) return false;
+        reading.Wait();
+        if (!entries.TryRemove(file, out var e) || e.Text != text || (e.Ok && e.Record is not T)) return false;
+        ok = e.Ok;
+        record = e.Record as T;
+        refusal = e.Refusal;
+        return true;
+    }
+
+    /// <summary>Ends the reading ahead and forgets what it read (tests).</summary>
+    internal static void Reset()
+    {
+        reading?.Wait();
+        reading = null;
+        entries = null;
+        total = done = 0;
+    }
+}
