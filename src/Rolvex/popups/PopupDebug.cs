@@ -25,20 +25,10 @@ public sealed class PopupDebug : PanelPopup
     public static void show()
     {
         debugging = false;
-        _direct = Popups.Get<PopupDebug>();
-        _direct.GameObject.SetActive(true);
+        var popup = Popups.Get<PopupDebug>();
+        popup.GameObject.SetActive(true);
         // outside the queue nothing else polls its slide, so its close would never end
-        Popups.SetLastShown(_direct);
-    }
-
-    static PopupDebug _direct;
-
-    /// <summary>Closes the popup opened outside the queue (the back key's way); true when it was open.</summary>
-    public static bool hideOpenedDirectly()
-    {
-        if (_direct == null || !_direct.IsVisible() || Popups.IsPopupTypeShown<PopupDebug>()) return false;
-        _direct.hide();
-        return true;
+        Popups.SetLastShown(popup);
     }
 
     protected internal override void BuildLayout()
@@ -121,7 +111,7 @@ public sealed class PopupDebug : PanelPopup
         var levels = LevelsManager.instance;
         if (levels != null && levels.setCustomSignature(signature.Text ?? ""))
         {
-            Popups.ClearAllPopupsOfType<PopupStartLevel>();
+            Popups.ClearAllPopupsOfType<PopupChooseMarble>();
             debugging = true;
             RolvexGame.instance?.playLevel(Track.LevelType.ELIMINATION);
             hide();
@@ -133,7 +123,7 @@ public sealed class PopupDebug : PanelPopup
 
     public void playSelectedTrack()
     {
-        Popups.ClearAllPopupsOfType<PopupStartLevel>();
+        Popups.ClearAllPopupsOfType<PopupChooseMarble>();
         debugging = false;
         RaceState.instance?.resetAll();
         hide();
