@@ -68,7 +68,7 @@ public sealed partial class RaceHud : Component
         return button;
     }
 
-    static TrackProgressPanel ProgressPanel(RectTransform root)
+    internal static TrackProgressPanel ProgressPanel(RectTransform root)
     {
         var back = PopupStyle.Rounded(root, "TrackProgress", 600f, 96f, new ColorF(0.06f, 0.09f, 0.25f, 0.55f), 30f);
         Corner(back, new Vector2(0f, 0f), MARGIN + 2f * (ROUND + ROUND_GAP), MARGIN);
