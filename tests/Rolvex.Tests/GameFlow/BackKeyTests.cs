@@ -84,18 +84,12 @@ public class BackKeyTests
         Assert.Equal(new[] { typeof(PopupGenericInfo), typeof(PopupQuit) }, Popups.Queue.Select(t => t.Type));
     }
 
-    sealed class Typing : ITextInputSource
-    {
-        public readonly Queue<TextInputFrame> Frames = new();
-        public TextInputFrame Read() => Frames.Count > 0 ? Frames.Dequeue() : new TextInputFrame("", 0, false);
-    }
-
     /// <summary>"abc" typed into the debug popup's signature field, then Backspace held as the keyboard gives it: an edit, nothing else.</summary>
     static void TypeAndErase(GameFixture game, ScriptedInputSource keys)
     {
         var debug = Popups.Get<PopupDebug>();
         Assert.True(debug.IsVisible());
-        var typing = new Typing();
+        var typing = new ScriptedTyping();
         TextInput.Source = typing;
         game.Tap(keys, GameFixture.Centre(debug.signature), 2);
         Assert.True(debug.signature.IsFocused);

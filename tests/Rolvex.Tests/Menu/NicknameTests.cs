@@ -10,12 +10,6 @@ namespace Rolvex.Tests.Menu;
 /// <summary>The player's one name: the guest name everywhere until the player types one on the profile card.</summary>
 public class NicknameTests
 {
-    sealed class Typing : ITextInputSource
-    {
-        public readonly Queue<TextInputFrame> Frames = new();
-        public TextInputFrame Read() => Frames.Count > 0 ? Frames.Dequeue() : new TextInputFrame("", 0, false);
-    }
-
     static T Up<T>(GameFixture game) where T : BasePopup
     {
         var p = Popups.Get<T>();
@@ -58,7 +52,7 @@ public class NicknameTests
         Assert.Equal("Your Nickname", ask.titleField.Text);
         ask.GameObject.GetComponentsInChildren<UIOptionButton>().First(b => b.Transform.Parent.GameObject.Name == "Yes").ExecuteClick();
         profile = Up<PopupProfile>(game);
-        var typing = new Typing();
+        var typing = new ScriptedTyping();
         TextInput.Source = typing;
         game.Frames(30);
         game.Tap(input, GameFixture.Centre(profile.nickname), 2);
