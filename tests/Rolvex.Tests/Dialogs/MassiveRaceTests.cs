@@ -249,6 +249,28 @@ public sealed class MassiveRaceTests : IDisposable
     }
 
     [Fact]
+    public void The_result_lists_the_finishers_in_finishing_order_not_the_boards_row_kept_for_the_player()
+    {
+        var state = MassiveRace();
+        state.massiveBets = new Dictionary<byte, int>(Bets);
+        var board = state.finishLineManager;
+        board.rows = Enumerable.Range(0, 6).Select(i => new GameObject("Row" + i).AddComponent<Rolvex.Menu.PlayerFinishLineRow>()).ToArray();
+        board.reset();
+        // the player's marble is 52nd: the board shows it in its last row all the same
+        var order = Enumerable.Range(0, 60).Select(i => i == 51 ? PLAYER : (byte)(10 + i % 3)).ToList();
+        foreach (byte m in order) board.showNext(m == PLAYER, null, null, MassivePositionPanel.GetBallName(m), m, Track.LevelType.MASSIVE);
+        Assert.Equal(PLAYER, board.rows[5].meshID);
+
+        var finishers = PopupWonGolden.FinishersOf(board);
+        Assert.Equal(order.Take(6), finishers.Select(f => f.meshID));
+        Assert.Equal(new[] { "Ann", "Bob", "Cy", "Ann", "Bob", "Cy" }, finishers.Select(f => f.playerName));
+        PopupWonGolden.show(null, finishers);
+        var p = h.Shown<PopupWonGolden>();
+        Assert.Equal((0, 0), (p._winningBalls, PopupWonGolden.TotalWon));
+        Assert.Equal(1000, Inventory.coins);
+    }
+
+    [Fact]
     public void Closing_the_result_before_the_coins_land_loses_no_prize()
     {
         var state = MassiveRace();
