@@ -34,17 +34,17 @@ public sealed class PopupDebug : PanelPopup
     protected internal override void BuildLayout()
     {
         Frame(1100, 880, PopupStyle.Purple, "DEBUG", () => hide());
-        status = PopupStyle.TextBox(face, "Status", "", 960, 60, 0, -300, 32, PopupStyle.Ink, wrap: false);
+        status = PopupStyle.TextBox(face, "Status", "", 960, 60, 0, -262, 32, PopupStyle.Ink, wrap: false);
         bank = Ui.InputField(face, "Bank", 520, 70, "bank", 32, 34);
-        bank.GetComponent<RectTransform>().At(-160, -220);
-        PopupStyle.Button(face, "Load", "LOAD", 300, 80, 330, -220, PopupStyle.Green, load, fontSize: 34);
+        bank.GetComponent<RectTransform>().At(-160, -190);
+        PopupStyle.Button(face, "Load", "LOAD", 300, 80, 330, -190, PopupStyle.Green, load, fontSize: 34);
         track = Ui.InputField(face, "Track", 520, 70, "track", 6, 34);
-        track.GetComponent<RectTransform>().At(-160, -110);
-        PopupStyle.Button(face, "PlayTrack", "PLAY", 300, 80, 330, -110, PopupStyle.Green, playSelectedTrack, fontSize: 34);
-        trackStatus = PopupStyle.TextBox(face, "TrackStatus", "", 960, 90, 0, -20, 28, PopupStyle.Ink);
+        track.GetComponent<RectTransform>().At(-160, -95);
+        PopupStyle.Button(face, "PlayTrack", "PLAY", 300, 80, 330, -95, PopupStyle.Green, playSelectedTrack, fontSize: 34);
+        trackStatus = PopupStyle.TextBox(face, "TrackStatus", "", 960, 90, 0, -10, 28, PopupStyle.Ink);
         signature = Ui.InputField(face, "Signature", 960, 70, "level signature", 0, 28);
-        signature.GetComponent<RectTransform>().At(0, 90);
-        signatureStatus = PopupStyle.TextBox(face, "SignatureStatus", "", 960, 80, 0, 170, 26, PopupStyle.Ink);
+        signature.GetComponent<RectTransform>().At(0, 85);
+        signatureStatus = PopupStyle.TextBox(face, "SignatureStatus", "", 960, 80, 0, 165, 26, PopupStyle.Ink);
         PopupStyle.Button(face, "PlaySignature", "PLAY SIGNATURE", 440, 90, -240, 300, PopupStyle.Orange, loadSignakture, fontSize: 34);
         PopupStyle.Button(face, "Close", "CLOSE", 300, 90, 300, 300, PopupStyle.Red, () => hide(), fontSize: 34);
     }

@@ -63,8 +63,9 @@ public sealed class PopupNextRace : PanelPopup
         replayButton = PopupStyle.Button(face, "Replay", "REPLAY  1", 400, 120, -440, 410, PopupStyle.Blue, onReplay, IconArt.Energy, 42);
         replayAdButton = PopupStyle.Button(face, "ReplayAd", "REPLAY", 400, 120, 0, 410, PopupStyle.Purple, PeplayByWatchingAd, IconArt.Video, 42);
         nextButton = PopupStyle.Button(face, "Next", "NEXT RACE", 400, 120, 440, 410, PopupStyle.Green, onPlayNext, fontSize: 44);
-        backButton = PopupStyle.Button(panel, "Back", "MAP", 150, 90, 0, 0, PopupStyle.Red, onBackToMapClick, fontSize: 38);
-        backButton.Transform.Parent.GameObject.GetComponent<RectTransform>().Anchor(new System.Numerics.Vector2(1f, 0f)).At(-28f, 28f);
+        var header = face.GameObject.FindInChildren("Header").GetComponent<RectTransform>();
+        backButton = PopupStyle.Button(header, "Back", "MAP", 150, 90, 0, 0, PopupStyle.Red, onBackToMapClick, fontSize: 38);
+        backButton.Transform.Parent.GameObject.GetComponent<RectTransform>().Anchor(new System.Numerics.Vector2(1f, 0.5f)).At(-24f, 0f);
     }
 
     protected override bool OnDisplay(PopupTask task)

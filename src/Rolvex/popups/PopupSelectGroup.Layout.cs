@@ -25,9 +25,9 @@ public sealed partial class PopupSelectGroup
         topBar = bar.GameObject;
         coinsAmount = PopupStyle.Counter(bar, "Coins", IconArt.Coin, 360f, 0f, 0f, PopupStyle.Darker(PopupStyle.Orange, 0.8f));
 
-        addMoreButton = PopupStyle.Button(content, "AddMore", "+1 MARBLE", 380f, 120f, -420f, 450f, PopupStyle.Green, BuyMarble, fontSize: 44f);
-        multiplyButton = PopupStyle.Button(content, "Multiply", "RAISE BET", 380f, 120f, 0f, 450f, PopupStyle.Orange, MultiplyCoins, fontSize: 44f);
-        clearButton = PopupStyle.Button(content, "Clear", "CLEAR", 380f, 120f, 420f, 450f, PopupStyle.Red, ClearAll, fontSize: 44f);
+        addMoreButton = PopupStyle.Button(content, "AddMore", "+1 MARBLE", 380f, 120f, -70f, 450f, PopupStyle.Green, BuyMarble, fontSize: 44f);
+        multiplyButton = PopupStyle.Button(content, "Multiply", "RAISE BET", 380f, 120f, 330f, 450f, PopupStyle.Orange, MultiplyCoins, fontSize: 44f);
+        clearButton = PopupStyle.Button(content, "Clear", "CLEAR", 380f, 120f, 730f, 450f, PopupStyle.Red, ClearAll, fontSize: 44f);
         PopupStyle.Slides(this);
     }
 }

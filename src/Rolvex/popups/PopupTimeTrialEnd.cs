@@ -47,9 +47,10 @@ public sealed class PopupTimeTrialEnd : PanelPopup
         for (int i = 0; i < powerups.Length; i++)
         {
             powerups[i] = PowerUpButton.Create(face, "Powerup" + i, 130, PowerupType.INVALID, raceButton: false);
+            powerups[i].setAmountLeft(0);
             powerups[i].GetComponent<RectTransform>().At((i - 1.5f) * 160, 70);
         }
-        energy = PopupStyle.Counter(face, "Energy", IconArt.Energy, 260, 0, 170, PopupStyle.Darker(PopupStyle.Blue, 0.8f));
+        energy = PopupStyle.Counter(face, "Energy", IconArt.Energy, 260, 0, 195, PopupStyle.Darker(PopupStyle.Blue, 0.8f));
         buyEnergyButton = PopupStyle.Button(energy.Transform.Parent.GameObject.GetComponent<RectTransform>(), "BuyEnergy", "+", 64, 64, 150, 0,
             PopupStyle.Green, ShowBuyEnergy, fontSize: 44);
         replayButton = PopupStyle.Button(face, "Replay", "RACE THE BEST  1", 520, 120, -280, 310, PopupStyle.Green, replay, fontSize: 40);

@@ -44,6 +44,10 @@ public class PopupLayoutTests
         var screen = new RectF(0, 0, Screen.Width, Screen.Height);
         var panelObject = popup.GameObject.FindInChildren("Panel");
         RectF? panel = panelObject != null && panelObject.ActiveInHierarchy ? panelObject.GetComponent<RectTransform>().ScreenRect : null;
+        // the title band holds its title and what is put on it; nothing else may run into it
+        var header = panelObject?.FindInChildren("Header");
+        bool IntoHeader(GameObject go, RectF r) => header != null && header.ActiveInHierarchy && !Within(go, header)
+            && Overlap(r, header.GetComponent<RectTransform>().ScreenRect, 2f);
 
         var texts = new List<(Label label, RectF rect)>();
         foreach (var label in popup.GameObject.GetComponentsInChildren<Label>().Where(l => Shown(l) && l.Text.Length > 0 && l.Color.A > 0f && l.Alpha > 0f))
@@ -54,6 +58,7 @@ public class PopupLayoutTests
                 faults.Add($"'{label.Text}' needs {rect.Width:0}x{rect.Height:0} px in {box.Width:0}x{box.Height:0}");
             if (!Inside(rect, screen)) faults.Add($"'{label.Text}' leaves the screen");
             else if (panel is { } p && !Inside(rect, p) && label.Text != "X") faults.Add($"'{label.Text}' leaves the panel");
+            if (label.Text != "X" && IntoHeader(label.GameObject, rect)) faults.Add($"'{label.Text}' runs into the title band");
             texts.Add((label, rect));
         }
         for (int i = 0; i < texts.Count; i++)
@@ -71,6 +76,7 @@ public class PopupLayoutTests
             var (root, rect) = buttons[i];
             if (!Inside(rect, screen)) faults.Add($"button {root.Name} leaves the screen");
             else if (panel is { } p && !Corner(root) && !Inside(rect, p)) faults.Add($"button {root.Name} leaves the panel");
+            if (!Corner(root) && IntoHeader(root, rect)) faults.Add($"button {root.Name} runs into the title band");
             for (int j = i + 1; j < buttons.Count; j++)
                 if (!Within(root, buttons[j].root) && !Within(buttons[j].root, root) && Overlap(rect, buttons[j].rect, 0f))
                     faults.Add($"button {root.Name} overlaps button {buttons[j].root.Name}");
