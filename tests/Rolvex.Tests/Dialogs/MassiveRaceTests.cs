@@ -98,7 +98,11 @@ public sealed class MassiveRaceTests : IDisposable
         Inventory.coins = 2;
         var p = OpenBetting();
         p.BuyMarble();                 // 2 marbles at 1: 2 coins
-        p.BuyMarble();                 // a third would need 3
+        // the refresh settles the coin counter from the last quarter of its pulse
+        Assert.True(p.coinCounter.Enabled);
+        Assert.InRange(p.coinCounter.GetCurrentStateInfo(0).NormalizedTime, 0.75f, 0.8f);
+        p.BuyMarble();                 // a third would need 3: the pulse plays from its start
+        Assert.InRange(p.coinCounter.GetCurrentStateInfo(0).NormalizedTime, 0f, 0.05f);
         p.MultiplyCoins();             // 2 marbles at 2 would need 4
         var row = p.RowOf(PLAYER);
         Assert.Equal((2, 1), (row.Count, row.Stake));
