@@ -42,7 +42,10 @@ static unsafe class MouseButtonHook
                 return;
             }
             var setCallback = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)set;
-            previous = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)setCallback(window, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)&OnButton);
+            var self = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)&OnButton;
+            var before = setCallback(window, self);
+            // installed again on the same window: the callback before it is still the one to chain to
+            if (before != self) previous = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)before;
         }
         catch (Exception e) when (e is IOException or DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
