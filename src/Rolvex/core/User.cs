@@ -157,7 +157,8 @@ public static partial class User
         if (nick != DEFAULT_NICKNAME) return nick;
         string guest = GamePrefs.GetString(GUEST_NICKNAME_KEY, "");
         if (guest.Length > 0) return guest;
-        guest = string.Format(CultureInfo.InvariantCulture, "Guest_{0}", Rng.Range(1000, 1000000));
+        // an identity, not a race event: drawn apart from the game's seeded generator, whose draws stay the race's
+        guest = string.Format(CultureInfo.InvariantCulture, "Guest_{0}", Random.Shared.Next(1000, 1000000));
         GamePrefs.SetString(GUEST_NICKNAME_KEY, guest);
         GamePrefs.Save();
         return guest;
