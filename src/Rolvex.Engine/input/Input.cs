@@ -13,6 +13,8 @@ public static class Input
     public const int BackspaceKey = (int)KeyboardKey.Backspace;
 
     static readonly InputState current = new(), previous = new();
+    // keys taken by a focused text field: they read as up until released
+    static readonly HashSet<int> consumed = new();
 
     static Input() => EngineLoop.Resetting += Reset;
 
@@ -22,11 +24,20 @@ public static class Input
     /// <summary>Reads this frame's state from <see cref="Source"/>.</summary>
     public static void Poll()
     {
+        // a consumed key lets go once its release frame has passed
+        consumed.RemoveWhere(k => !current.KeysDown.Contains(k));
         current.CopyTo(previous);
         current.KeysDown.Clear();
         current.Wheel = 0f;
+        current.PointerTapped = false;
         Source?.Read(current);
     }
+
+    /// <summary>
+    /// Every key held now belongs to whoever consumes it (a focused text field): until it is released it reads
+    /// as not held, so the one press is never also a shortcut or the back key.
+    /// </summary>
+    public static void ConsumeHeldKeys() => consumed.UnionWith(current.KeysDown);
 
     /// <summary>Pointer position in window pixels (y down).</summary>
     public static Vector2 PointerPosition => current.PointerPosition;
@@ -36,17 +47,19 @@ public static class Input
 
     /// <summary>The pointer is held.</summary>
     public static bool GetPointer() => current.PointerDown;
+    /// <summary>The pointer went down and up again within this frame: it reads as up, with a press and a release.</summary>
+    public static bool PointerTapped => current.PointerTapped;
     /// <summary>The pointer went down this frame.</summary>
-    public static bool GetPointerDown() => current.PointerDown && !previous.PointerDown;
+    public static bool GetPointerDown() => (current.PointerDown && !previous.PointerDown) || current.PointerTapped;
     /// <summary>The pointer was released this frame.</summary>
-    public static bool GetPointerUp() => !current.PointerDown && previous.PointerDown;
+    public static bool GetPointerUp() => (!current.PointerDown && previous.PointerDown) || current.PointerTapped;
 
     /// <summary>The touches of this frame in window pixels, touch 0 first: the pointer while it is held.</summary>
     public static IReadOnlyList<Vector2> Touches => current.PointerDown ? new[] { current.PointerPosition } : Array.Empty<Vector2>();
 
-    public static bool GetKey(int key) => current.KeysDown.Contains(key);
-    public static bool GetKeyDown(int key) => current.KeysDown.Contains(key) && !previous.KeysDown.Contains(key);
-    public static bool GetKeyUp(int key) => !current.KeysDown.Contains(key) && previous.KeysDown.Contains(key);
+    public static bool GetKey(int key) => current.KeysDown.Contains(key) && !consumed.Contains(key);
+    public static bool GetKeyDown(int key) => GetKey(key) && !previous.KeysDown.Contains(key);
+    public static bool GetKeyUp(int key) => !current.KeysDown.Contains(key) && previous.KeysDown.Contains(key) && !consumed.Contains(key);
 
     /// <summary>The back key (Escape or Backspace) was pressed this frame.</summary>
     public static bool BackPressed => GetKeyDown(EscapeKey) || GetKeyDown(BackspaceKey);
@@ -56,5 +69,6 @@ public static class Input
         Source = null;
         current.Clear();
         previous.Clear();
+        consumed.Clear();
     }
 }

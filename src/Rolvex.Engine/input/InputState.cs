@@ -7,6 +7,8 @@ public sealed class InputState
     public System.Numerics.Vector2 PointerPosition;
     /// <summary>The pointer's (left mouse button's) held state.</summary>
     public bool PointerDown;
+    /// <summary>The pointer went down and up again within this frame (a quick tap): up now, a click all the same.</summary>
+    public bool PointerTapped;
     /// <summary>Wheel movement of this frame (cleared before every read).</summary>
     public float Wheel;
     /// <summary>Keys held this frame as Raylib key codes (cleared before every read).</summary>
@@ -16,6 +18,7 @@ public sealed class InputState
     {
         other.PointerPosition = PointerPosition;
         other.PointerDown = PointerDown;
+        other.PointerTapped = PointerTapped;
         other.Wheel = Wheel;
         other.KeysDown.Clear();
         other.KeysDown.UnionWith(KeysDown);
@@ -24,7 +27,7 @@ public sealed class InputState
     internal void Clear()
     {
         PointerPosition = default;
-        PointerDown = false;
+        PointerDown = PointerTapped = false;
         Wheel = 0f;
         KeysDown.Clear();
     }

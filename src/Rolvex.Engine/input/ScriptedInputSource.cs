@@ -7,6 +7,7 @@ public sealed class ScriptedInputSource : IInputSource
 {
     readonly HashSet<int> held = new();
     float wheel;
+    bool tap;
 
     public Vector2 PointerPosition { get; set; }
     public bool PointerDown { get; set; }
@@ -14,6 +15,9 @@ public sealed class ScriptedInputSource : IInputSource
     public void HoldKey(int key) => held.Add(key);
     public void ReleaseKey(int key) => held.Remove(key);
     public void ReleaseAll() { held.Clear(); PointerDown = false; }
+
+    /// <summary>A press and a release both within the next frame (the pointer stays up).</summary>
+    public void Tap() => tap = true;
 
     /// <summary>Wheel movement delivered in the next frame.</summary>
     public void Scroll(float amount) => wheel += amount;
@@ -23,7 +27,9 @@ public sealed class ScriptedInputSource : IInputSource
         state.PointerPosition = PointerPosition;
         state.PointerDown = PointerDown;
         state.Wheel = wheel;
+        state.PointerTapped = tap && !PointerDown;
         wheel = 0f;
+        tap = false;
         state.KeysDown.UnionWith(held);
     }
 }

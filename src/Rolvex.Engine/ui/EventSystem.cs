@@ -162,9 +162,16 @@ public static class EventSystem
     /// <summary>The per-frame step: the pointer from <see cref="Input"/> (when it has a source) and typing for the focused field.</summary>
     internal static void Update()
     {
-        if (Input.Source != null) Process(Input.PointerPosition, Input.GetPointer(), Input.Wheel);
+        if (Input.Source != null)
+        {
+            // a press and release within one frame is a whole click: deliver both samples
+            if (Input.PointerTapped && !wasDown) Process(Input.PointerPosition, true);
+            Process(Input.PointerPosition, Input.GetPointer(), Input.Wheel);
+        }
         var field = Focused;
         if (field == null) { focused = null; return; }
+        // the keys pressed while a field has focus are its typing
+        Input.ConsumeHeldKeys();
         var source = TextInput.Source;
         if (source != null) field.Type(source.Read());
     }

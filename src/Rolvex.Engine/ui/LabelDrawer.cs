@@ -7,30 +7,17 @@ internal static class LabelDrawer
 {
     internal static void Draw(IDraw2D draw, Label label, UiPlacement p, float alpha)
     {
-        var runs = label.Runs;
-        if (runs.Count == 0) return;
-        var m = p.ToScreen;
-        float px = label.FontSize * new Vector2(m.M21, m.M22).Length();
-        if (px < 1f) return;
-        var box = UiLayout.Bounds(p.LocalRect, m);
-        float maxWidth = label.Wrap ? box.Width : float.PositiveInfinity;
-        var lines = label.LayoutFor(px, maxWidth, draw.MeasureText);
-
+        var (lines, px, text) = label.Drawn(p, draw.MeasureText);
+        if (lines.Count == 0 || px < 1f) return;
         float lineHeight = px * label.LineSpacing;
-        float total = (lines.Count - 1) * lineHeight + px;
-        float y = label.VerticalAlignment switch
-        {
-            VerticalAlign.Top => box.Y,
-            VerticalAlign.Bottom => box.Y + box.Height - total,
-            _ => box.Y + (box.Height - total) * 0.5f,
-        };
+        float y = text.Y;
         foreach (var line in lines)
         {
             float x = label.Alignment switch
             {
-                HorizontalAlign.Left => box.X,
-                HorizontalAlign.Right => box.X + box.Width - line.Width,
-                _ => box.X + (box.Width - line.Width) * 0.5f,
+                HorizontalAlign.Left => text.X,
+                HorizontalAlign.Right => text.X + text.Width - line.Width,
+                _ => text.X + (text.Width - line.Width) * 0.5f,
             };
             foreach (var r in line.Runs)
             {

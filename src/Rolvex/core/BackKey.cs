@@ -5,8 +5,8 @@ namespace Rolvex.Core;
 
 /// <summary>
 /// The back key (Escape or Backspace) as a scene controller sees it after every frame: a press while held, again
-/// every <see cref="REPEAT"/> seconds. A press that met a popup on screen belongs to the popups (they close the
-/// one at the head in the same frame), so it never reaches the controller, however long it is held.
+/// every <see cref="REPEAT"/> seconds. A key a focused text field takes is typing, not the back key; popups on
+/// screen do not take it (the controllers open their own dialogs).
 /// </summary>
 public sealed class BackKey
 {
@@ -14,22 +14,17 @@ public sealed class BackKey
     public const float REPEAT = 0.25f;
 
     double _lastPressTime = double.NegativeInfinity;
-    bool _popupShownLastFrame, _takenByPopup;
 
     /// <summary>Called once per frame, late: true when the controller should act on the back key now.</summary>
     public bool Pressed()
     {
-        // the popups close their head during this frame's update, so the end of the last frame tells what the press met
-        bool popupMet = _popupShownLastFrame || Popups.isThereAnyPopupShown;
-        _popupShownLastFrame = Popups.isThereAnyPopupShown;
-        if (!Input.GetKey(Input.EscapeKey) && !Input.GetKey(Input.BackspaceKey))
-        {
-            _takenByPopup = false;
-            return false;
-        }
-        if (popupMet) _takenByPopup = true;
-        if (_takenByPopup || Time.TimeSinceStart - _lastPressTime < REPEAT) return false;
+        if (!Input.GetKey(Input.EscapeKey) && !Input.GetKey(Input.BackspaceKey)) return false;
+        if (Time.TimeSinceStart - _lastPressTime < REPEAT) return false;
         _lastPressTime = Time.TimeSinceStart;
         return true;
     }
+
+    /// <summary>A dialog the back key opens is already queued: a held or repeated key asks once.</summary>
+    public static bool DialogQueued() =>
+        Popups.Queue.Any(t => t.Type == typeof(PopupGenericConfirm) || t.Type == typeof(PopupQuit));
 }

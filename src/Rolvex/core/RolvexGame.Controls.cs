@@ -60,7 +60,7 @@ public partial class RolvexGame
         if (Popups.MayOpen<PopupSettings>()) PopupSettings.show(() => { });
     }
 
-    public void showDebugMenu() => PopupDebug.show(null);
+    public void showDebugMenu() => PopupDebug.show();
 
     public void ShowObjectives()
     {

@@ -80,7 +80,7 @@ public partial class RolvexGame
 
     /// <summary>
     /// The shortcut keys, then the back key: during a race the quit path, elsewhere the close-the-app dialog;
-    /// held down it repeats every 0.25 s. A press that met a popup is the popup's: the popup manager closes it.
+    /// held down it repeats every 0.25 s; while such a dialog is queued the key asks nothing more.
     /// </summary>
     void HandleBackKey()
     {
@@ -88,7 +88,7 @@ public partial class RolvexGame
             for (int i = 0; i < ShortcutKeys.Length; i++)
                 if (Input.GetKeyUp('1' + i)) triggerPowerUp(ShortcutKeys[i]);
 
-        if (!_backKey.Pressed()) return;
+        if (!_backKey.Pressed() || BackKey.DialogQueued()) return;
         if (RaceRunsHere) onBackToMainMenuButtonClick();
         else if (!Popups.IsPopupTypeShown<PopupGenericConfirm>()) showCloseAppDialog();
     }

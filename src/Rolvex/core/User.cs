@@ -24,6 +24,7 @@ public static partial class User
     public const string COUNTRY_CODE_KEY = "countryCode";
     public const string CREATE_DAY_KEY = "createDay";
     public const string PLAYER_NICKNAME_KEY = "playerNickname";
+    public const string GUEST_NICKNAME_KEY = "guestNickname";
     public const string SHOW_TRANSITION_KEY = "showLevelTransition";
     public const string POWERUP_EQUIPPED = "powerupEquipped{0}_{1}";
     public const string POWERUP_EQUIPPED_BANK = "powerupEquippedBank";
@@ -146,13 +147,31 @@ public static partial class User
     public static string ReadPlayerNickname() => GamePrefs.GetString(PLAYER_NICKNAME_KEY, DEFAULT_NICKNAME);
     public static void SetPlayerNickname(string nickname) => GamePrefs.SetString(PLAYER_NICKNAME_KEY, nickname);
 
-    /// <summary>The stored nickname, or a fresh "Guest_N" (N in 1000..999999) while it is the default.</summary>
+    /// <summary>
+    /// The stored nickname, or while it is the default the player's guest name "Guest_N" (N in 1000..999999),
+    /// drawn once and kept, so the profile, the settings and the game server all see one name.
+    /// </summary>
     public static string ReadPlayerNicknameForCommunication()
     {
         string nick = ReadPlayerNickname();
-        return nick == DEFAULT_NICKNAME
-            ? string.Format(CultureInfo.InvariantCulture, "Guest_{0}", Rng.Range(1000, 1000000))
-            : nick;
+        if (nick != DEFAULT_NICKNAME) return nick;
+        string guest = GamePrefs.GetString(GUEST_NICKNAME_KEY, "");
+        if (guest.Length > 0) return guest;
+        // an identity, not a race event: drawn apart from the game's seeded generator, whose draws stay the race's
+        guest = string.Format(CultureInfo.InvariantCulture, "Guest_{0}", Random.Shared.Next(1000, 1000000));
+        GamePrefs.SetString(GUEST_NICKNAME_KEY, guest);
+        GamePrefs.Save();
+        return guest;
+    }
+
+    /// <summary>Most characters of a nickname the player types.</summary>
+    public const int NICKNAME_MAX = 16;
+
+    /// <summary>A typed nickname trimmed and checked: null when it is empty, the default or too long.</summary>
+    public static string CleanNickname(string typed)
+    {
+        string nick = new string((typed ?? "").Where(c => !char.IsControl(c)).ToArray()).Trim();
+        return nick.Length == 0 || nick.Length > NICKNAME_MAX || nick == DEFAULT_NICKNAME ? null : nick;
     }
 
     // Level transition and tutorials (these writers flush)

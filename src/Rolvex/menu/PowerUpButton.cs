@@ -120,6 +120,13 @@ public sealed partial class PowerUpButton : Component
         chargeUpImage?.GameObject.SetActive(false);
     }
 
+    /// <summary>An empty loadout slot: no kind, the dotted outline without an icon.</summary>
+    public void SetAsEmpty()
+    {
+        powerType = PowerupType.INVALID;
+        SetAsDotted(false);
+    }
+
     public bool IsDotted => outerImage != null && outerImage.Sprite == dotted;
 
     public void showFlashing(bool active)

@@ -64,7 +64,7 @@ public sealed partial class RaceHud
     }
 
     /// <summary>The level's number at the start of the progress bar and the next level's at its end.</summary>
-    static (Label, Label) TrackNumbers(TrackProgressPanel panel)
+    internal static (Label, Label) TrackNumbers(TrackProgressPanel panel)
     {
         Label Number(string name, float x)
         {

@@ -68,7 +68,7 @@ public sealed partial class RaceHud : Component
         return button;
     }
 
-    static TrackProgressPanel ProgressPanel(RectTransform root)
+    internal static TrackProgressPanel ProgressPanel(RectTransform root)
     {
         var back = PopupStyle.Rounded(root, "TrackProgress", 600f, 96f, new ColorF(0.06f, 0.09f, 0.25f, 0.55f), 30f);
         Corner(back, new Vector2(0f, 0f), MARGIN + 2f * (ROUND + ROUND_GAP), MARGIN);
@@ -157,8 +157,10 @@ public sealed partial class RaceHud : Component
             var ball = Ui.Image(inner, "Ball", IconArt.Disc, 44f, 44f);
             ball.RectTransform.At(-ROW_W / 2f + 105f, 0f);
             row.ball = ball.AddComponent<UIBall>();
-            row.playerName = PopupStyle.TextBox(inner, "Name", "", 170f, ROW_H, -ROW_W / 2f + 225f, 0f, 28f, ColorF.White, bold: true, wrap: false);
+            // names of any length end before the time's digits
+            row.playerName = PopupStyle.TextBox(inner, "Name", "", 150f, ROW_H, -ROW_W / 2f + 215f, 0f, 28f, ColorF.White, bold: true, wrap: false);
             row.playerName.Alignment = HorizontalAlign.Left;
+            row.playerName.ShrinkToFit = true;
             row.seconds = ScorePanel.Create(inner, "Seconds", 2, 22f, 34f);
             row.seconds.GetComponent<RectTransform>().At(ROW_W / 2f - 102f, 0f);
             row.centiSeconds = ScorePanel.Create(inner, "CentiSeconds", 2, 16f, 24f, new ColorF(1f, 1f, 1f, 0.8f));

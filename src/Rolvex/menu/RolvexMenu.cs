@@ -110,25 +110,11 @@ public partial class RolvexMenu : Component
         race?.showRaceIndicators();
     }
 
-    /// <summary>The back key on the menu closes an open section, else asks whether to close the game, unless that question is already up.</summary>
+    /// <summary>The back key on the menu asks whether to close the game, unless that question (or another) is already up.</summary>
     void OnBackKey()
     {
-        if (Popups.IsPopupTypeShown<PopupGenericConfirm>()) return;
-        if (CloseOpenSection()) return;
+        if (BackKey.DialogQueued()) return;
         PopupGenericConfirm.show("CLOSE APP", "Are you sure you would like to close the game?", "OK", "Cancel", closeApp, null);
-    }
-
-    /// <summary>The debug popup opened outside the queue closes; an open section or the star road gives way to the map; true when one did.</summary>
-    static bool CloseOpenSection()
-    {
-        if (Popups.isThereAnyPopupShown) return false;
-        if (PopupDebug.hideOpenedDirectly()) return true;
-        var road = StarRoadSection.instance;
-        if (road != null && road.IsVisible()) { road.hide(); return true; }
-        var bar = MenuBottomBar.instance;
-        if (bar == null || bar.option == MenuBottomBar.BottomBarOptions.MAP) return false;
-        bar.OnTabChange(MenuBottomBar.TAB_MAP);
-        return true;
     }
 
     void closeApp()

@@ -26,8 +26,8 @@ public sealed class SectionPowerups : Component
 
     static SectionPowerups _instance;
 
-    public PowerupTile[] equipped = Array.Empty<PowerupTile>();
-    public PowerupTile[] available = Array.Empty<PowerupTile>();
+    public PowerUpButton[] equipped = Array.Empty<PowerUpButton>();
+    public PowerUpButton[] available = Array.Empty<PowerUpButton>();
     public LoadoutEquippedPanel loadoutPanel;
     public ColorF powerupEnabled = new(0.86f, 0.91f, 1f), powerupDisabled = new(0.66f, 0.68f, 0.74f);
     public bool updated;
@@ -51,18 +51,17 @@ public sealed class SectionPowerups : Component
         var loadout = PopupStyle.Rounded(face, "Loadout", 1200, 240, new ColorF(0.9f, 0.93f, 1f), 30);
         loadout.RectTransform.At(0, -165);
         section.loadoutPanel = LoadoutEquippedPanel.Create(loadout, BANKS, -390, 0);
-        section.equipped = new PowerupTile[SLOTS];
+        section.equipped = new PowerUpButton[SLOTS];
         for (int s = 0; s < SLOTS; s++)
         {
             var slot = PopupStyle.Rounded(loadout, "Slot" + s, 160, 160, new ColorF(0.78f, 0.82f, 0.92f), 32);
             slot.RectTransform.At(-50 + s * 170, 0);
             slot.RaycastTarget = false;
             PopupStyle.Text(slot, "Plus", "+", 70, new ColorF(0.6f, 0.65f, 0.8f), bold: true).RaycastTarget = false;
-            var tile = PowerupTile.Create(slot, "Equipped", 150, 0, 0);
-            tile.button.onClick += () => section.equippedPowerupClick(tile.powerType);
+            var tile = PowerUpButton.Create(slot, "Equipped", 150, PowerupType.INVALID, raceButton: false);
             section.equipped[s] = tile;
         }
-        section.available = new PowerupTile[GridKinds.Length];
+        section.available = new PowerUpButton[GridKinds.Length];
         for (int i = 0; i < GridKinds.Length; i++)
         {
             var type = GridKinds[i];
@@ -70,9 +69,8 @@ public sealed class SectionPowerups : Component
             back.RectTransform.At((i % 6 - 2.5f) * 270, 70 + i / 6 * 220);
             back.AddComponent<UIOptionButton>().onClick += () => section.availableSlotPowerupClick(type);
             SectionPage.Dot(back);
-            var tile = PowerupTile.Create(back, "Button", 160, 0, 0);
+            var tile = PowerUpButton.Create(back, "Button", 160, type, raceButton: false);
             tile.SetAsType(type);
-            tile.button.onClick += () => section.availablePowerupClick(type);
             section.available[i] = tile;
         }
         root.GameObject.SetActive(false);
@@ -86,10 +84,26 @@ public sealed class SectionPowerups : Component
     {
         if (initialised) return;
         initialised = true;
+        foreach (var slot in equipped)
+        {
+            slot.restart(0.001f);
+            slot.setAmountLeft(0);
+            slot.btn.onClick += () => equippedPowerupClick(slot.powerType);
+        }
+        foreach (var entry in available)
+        {
+            entry.restart(0.001f);
+            entry.setAmountLeft(0);
+            var type = entry.powerType;
+            entry.btn.onClick += () => availablePowerupClick(type);
+        }
         loadoutPanel.onChanged += changeLoadoutBank;
         refreshBank();
         refreshAvailableBtns();
     }
+
+    /// <summary>The "+" of an empty slot, under its power-up button.</summary>
+    internal static void ShowPlus(PowerUpButton slot, bool empty) => slot.Transform.Parent.GameObject.FindInChildren("Plus")?.SetActive(empty);
 
     public void refreshBank()
     {
@@ -103,8 +117,9 @@ public sealed class SectionPowerups : Component
         for (int s = 0; s < equipped.Length; s++)
         {
             var stored = User.ReadPowerupEquippedType(bank, s);
-            if (stored == PowerupType.INVALID) equipped[s].SetAsDotted(false);
+            if (stored == PowerupType.INVALID) equipped[s].SetAsEmpty();
             else equipped[s].SetAsType(stored);
+            ShowPlus(equipped[s], stored == PowerupType.INVALID);
         }
         refreshAvailableBtns();
     }
@@ -112,7 +127,7 @@ public sealed class SectionPowerups : Component
     /// <summary>Whether a kind is open at the last unlocked level.</summary>
     static bool IsOpen(PowerupType t) => Array.IndexOf(PowerUpsManager.GetPowerupsAvailableByProgression(), t) >= 0;
 
-    bool IsEquipped(PowerupType t) => equipped.Any(s => s.powerType == t && !s.dotted);
+    bool IsEquipped(PowerupType t) => equipped.Any(s => s.powerType == t);
 
     public void refreshAvailableBtns()
     {
@@ -149,10 +164,10 @@ public sealed class SectionPowerups : Component
         readBank();
     }
 
-    PowerupTile GridTile(PowerupType t) => available.FirstOrDefault(a => a.powerType == t);
+    PowerUpButton GridTile(PowerupType t) => available.FirstOrDefault(a => a.powerType == t);
 
     /// <summary>A tile's centre as a point of the popups' canvas, from its centre.</summary>
-    static Vector3 CanvasPoint(PowerupTile tile)
+    static Vector3 CanvasPoint(PowerUpButton tile)
     {
         var r = tile.GetComponent<RectTransform>().ScreenRect;
         var canvas = Popups.instance?.GameObject.GetComponentInParent<Canvas>();
@@ -175,7 +190,7 @@ public sealed class SectionPowerups : Component
         _availableClick = true;
         var tile = GridTile(t);
         if (tile == null) return;
-        if (!tile.enabledLook)
+        if (!tile.IsMaterialEnabled)
         {
             NotAvailableYet(t);
             return;
@@ -189,7 +204,7 @@ public sealed class SectionPowerups : Component
         bool shown = TooltipShownFor(t);
         hideTooltipPanel();
         _availableClick = true;
-        if (GridTile(t) is { dotted: false }) AvailableClick(t, shown);
+        if (GridTile(t) is { IsDotted: false }) AvailableClick(t, shown);
     }
 
     public void equippedPowerupClick(PowerupType t)
@@ -227,7 +242,9 @@ public sealed class SectionPowerups : Component
     public void equipPowerOnAvailableSlot(PowerupType t)
     {
         updated = true;
-        equipped.First(s => s.powerType == PowerupType.INVALID).SetAsType(t);
+        var slot = equipped.First(s => s.powerType == PowerupType.INVALID);
+        slot.SetAsType(t);
+        ShowPlus(slot, false);
         UIOptionButton.PlayUISound(SoundClipId.MARBLE_COLLECT);
         refreshAvailableBtns();
     }
@@ -236,7 +253,11 @@ public sealed class SectionPowerups : Component
     {
         hideTooltipPanel();
         updated = true;
-        equipped.FirstOrDefault(s => s.powerType == t)?.SetAsDotted(false);
+        if (equipped.FirstOrDefault(s => s.powerType == t) is { } slot)
+        {
+            slot.SetAsEmpty();
+            ShowPlus(slot, true);
+        }
         refreshAvailableBtns();
     }
 

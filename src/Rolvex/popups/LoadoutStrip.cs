@@ -10,8 +10,8 @@ public sealed class LoadoutStrip : Component
     public const int SLOTS = 4, BANKS = 3;
 
     public PowerupType[] equipped = new PowerupType[SLOTS];
-    Image[] slots;
-    Label[] slotLabels;
+    /// <summary>The slots as the race shows power-ups.</summary>
+    public PowerUpButton[] slots;
     UIOptionButton[] tabs;
     public event Action<int> bankChanged;
     int shownBank;
@@ -27,14 +27,17 @@ public sealed class LoadoutStrip : Component
             strip.tabs[b] = PopupStyle.Button(node, "Bank" + b, (b + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
                 110, 70, (b - 1) * 125, -80, PopupStyle.Blue, () => strip.Select(bank), fontSize: 40);
         }
-        strip.slots = new Image[SLOTS];
-        strip.slotLabels = new Label[SLOTS];
+        strip.slots = new PowerUpButton[SLOTS];
         for (int s = 0; s < SLOTS; s++)
         {
-            strip.slots[s] = PopupStyle.Rounded(node, "Slot" + s, 150, 150, PopupStyle.Orange, 30);
-            strip.slots[s].RectTransform.At((s - 1.5f) * 175, 45);
-            strip.slots[s].RaycastTarget = false;
-            strip.slotLabels[s] = PopupStyle.Text(strip.slots[s], "Name", "", 26, ColorF.White, bold: true, wrap: true);
+            var back = PopupStyle.Rounded(node, "Slot" + s, 150, 150, new ColorF(0.8f, 0.83f, 0.92f), 30);
+            back.RectTransform.At((s - 1.5f) * 175, 45);
+            back.RaycastTarget = false;
+            PopupStyle.Text(back, "Plus", "+", 70, new ColorF(0.6f, 0.65f, 0.8f), bold: true).RaycastTarget = false;
+            var slot = PowerUpButton.Create(back, "Powerup", 140, PowerupType.INVALID, raceButton: false);
+            slot.restart(0.001f);
+            slot.setAmountLeft(0);
+            strip.slots[s] = slot;
         }
         return strip;
     }
@@ -55,19 +58,13 @@ public sealed class LoadoutStrip : Component
         {
             var type = User.ReadPowerupEquippedType(bank, s);
             equipped[s] = type;
-            bool empty = type == PowerupType.INVALID;
-            slots[s].Color = empty ? new ColorF(0.8f, 0.83f, 0.92f) : PowerupColor(type);
-            slotLabels[s].Text = empty ? "+" : type.ToString().Replace('_', ' ');
-            slotLabels[s].FontSize = empty ? 70 : 26;
+            if (type == PowerupType.INVALID) slots[s].SetAsEmpty();
+            else slots[s].SetAsType(type);
+            SectionPowerups.ShowPlus(slots[s], type == PowerupType.INVALID);
         }
     }
 
     public int bank => shownBank;
 
     public bool AllSlotsEmpty => equipped.All(t => t == PowerupType.INVALID);
-
-    static ColorF PowerupColor(PowerupType t) => ((int)t % 5) switch
-    {
-        0 => PopupStyle.Orange, 1 => PopupStyle.Blue, 2 => PopupStyle.Purple, 3 => PopupStyle.Green, _ => PopupStyle.Red,
-    };
 }

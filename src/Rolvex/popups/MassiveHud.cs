@@ -54,6 +54,7 @@ public static class MassiveHud
         line.RectTransform.At(0f, y);
         var place = PopupStyle.TextBox(line, "Place", placeText, 150f, 70f, -230f, 0f, 40f, colour, bold: true, wrap: false);
         var label = PopupStyle.TextBox(line, "Name", "", 440f, 70f, 80f, 0f, 36f, ColorF.White, bold: true, wrap: false);
+        label.ShrinkToFit = true;
         label.RichText = false;
         return (label, place);
     }

@@ -53,6 +53,7 @@ public sealed class MassivePrizeRow : Component
         row.playerName = PopupStyle.TextBox(bg, "Name", "", 330, 60, -width / 2 + 160 + 165, 0, 30, PopupStyle.Ink, wrap: false);
         row.playerName.Alignment = HorizontalAlign.Left;
         row.playerName.RichText = false;
+        row.playerName.ShrinkToFit = true;
         row.bet = PopupStyle.TextBox(bg, "Bet", "", 110, 60, width / 2 - 330, 0, 32, PopupStyle.Ink, bold: true, wrap: false);
         row.multiplier = PopupStyle.TextBox(bg, "Multiplier", multiplier.ToString(CultureInfo.InvariantCulture), 100, 60, width / 2 - 215, 0, 32,
             PopupStyle.Darker(PopupStyle.Orange), bold: true, wrap: false);

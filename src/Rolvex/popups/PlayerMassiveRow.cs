@@ -34,6 +34,7 @@ public sealed class PlayerMassiveRow : Component
         row.ball = icon.AddComponent<UIBall>();
         row.playerName = PopupStyle.TextBox(bg, "Name", "", width - 290, 60, -width / 2 + 80 + (width - 290) / 2, 0, 30, PopupStyle.Ink, wrap: false);
         row.playerName.Alignment = HorizontalAlign.Left;
+        row.playerName.ShrinkToFit = true;
         row.playerName.RichText = false;
         row.counter = PopupStyle.TextBox(bg, "Counter", "0", 80, 60, width / 2 - 170, 0, 34, PopupStyle.Ink, bold: true, wrap: false);
         PopupStyle.TextBox(bg, "Times", "x", 30, 60, width / 2 - 118, 0, 26, PopupStyle.Ink, wrap: false);

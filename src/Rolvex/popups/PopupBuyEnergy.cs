@@ -112,6 +112,8 @@ public sealed class PopupBuyEnergy : PanelPopup
         }
         else RefreshSecondsUI();
         PlaySound(SoundClipId.POPUP);
+        StoreEvents.Opened(StoreEvents.SOFT);
+        StoreEvents.AdOffer();
         return true;
     }
 
@@ -173,6 +175,7 @@ public sealed class PopupBuyEnergy : PanelPopup
         {
             Inventory.AddEnergy(DIAMOND_ENERGY);
             reason = DismissReason.CONVERTED_DIAMONDS;
+            StoreEvents.ItemClick(StoreEvents.SOFT, "buy_energy");
             hide();
         }, error =>
         {

@@ -77,13 +77,16 @@ public sealed class PopupChooseMarble : PanelPopup
         buttonLabel.Text = "PLAY";
     }
 
-    /// <summary>The screen's orientation is watched while the popup is open; each change swaps the titles.</summary>
+    /// <summary>
+    /// The screen's orientation is watched while the popup is open: the first look shows the title of the
+    /// orientation the popup opened in (a desktop window never turns), each change swaps the titles.
+    /// </summary>
     public override void LateUpdate()
     {
         if (!IsVisible()) return;
         bool landscape = !Screen.IsPortrait;
         if (_landscape == landscape) return;
-        if (_landscape != null) orientationChanged(landscape);
+        orientationChanged(landscape);
         _landscape = landscape;
     }
 

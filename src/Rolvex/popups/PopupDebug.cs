@@ -25,36 +25,26 @@ public sealed class PopupDebug : PanelPopup
     public static void show()
     {
         debugging = false;
-        _direct = Popups.Get<PopupDebug>();
-        _direct.GameObject.SetActive(true);
+        var popup = Popups.Get<PopupDebug>();
+        popup.GameObject.SetActive(true);
         // outside the queue nothing else polls its slide, so its close would never end
-        Popups.SetLastShown(_direct);
-    }
-
-    static PopupDebug _direct;
-
-    /// <summary>Closes the popup opened outside the queue (the back key's way); true when it was open.</summary>
-    public static bool hideOpenedDirectly()
-    {
-        if (_direct == null || !_direct.IsVisible() || Popups.IsPopupTypeShown<PopupDebug>()) return false;
-        _direct.hide();
-        return true;
+        Popups.SetLastShown(popup);
     }
 
     protected internal override void BuildLayout()
     {
         Frame(1100, 880, PopupStyle.Purple, "DEBUG", () => hide());
-        status = PopupStyle.TextBox(face, "Status", "", 960, 60, 0, -300, 32, PopupStyle.Ink, wrap: false);
+        status = PopupStyle.TextBox(face, "Status", "", 960, 60, 0, -262, 32, PopupStyle.Ink, wrap: false);
         bank = Ui.InputField(face, "Bank", 520, 70, "bank", 32, 34);
-        bank.GetComponent<RectTransform>().At(-160, -220);
-        PopupStyle.Button(face, "Load", "LOAD", 300, 80, 330, -220, PopupStyle.Green, load, fontSize: 34);
+        bank.GetComponent<RectTransform>().At(-160, -190);
+        PopupStyle.Button(face, "Load", "LOAD", 300, 80, 330, -190, PopupStyle.Green, load, fontSize: 34);
         track = Ui.InputField(face, "Track", 520, 70, "track", 6, 34);
-        track.GetComponent<RectTransform>().At(-160, -110);
-        PopupStyle.Button(face, "PlayTrack", "PLAY", 300, 80, 330, -110, PopupStyle.Green, playSelectedTrack, fontSize: 34);
-        trackStatus = PopupStyle.TextBox(face, "TrackStatus", "", 960, 90, 0, -20, 28, PopupStyle.Ink);
+        track.GetComponent<RectTransform>().At(-160, -95);
+        PopupStyle.Button(face, "PlayTrack", "PLAY", 300, 80, 330, -95, PopupStyle.Green, playSelectedTrack, fontSize: 34);
+        trackStatus = PopupStyle.TextBox(face, "TrackStatus", "", 960, 90, 0, -10, 28, PopupStyle.Ink);
         signature = Ui.InputField(face, "Signature", 960, 70, "level signature", 0, 28);
-        signature.GetComponent<RectTransform>().At(0, 90);
-        signatureStatus = PopupStyle.TextBox(face, "SignatureStatus", "", 960, 80, 0, 170, 26, PopupStyle.Ink);
+        signature.GetComponent<RectTransform>().At(0, 85);
+        signatureStatus = PopupStyle.TextBox(face, "SignatureStatus", "", 960, 80, 0, 165, 26, PopupStyle.Ink);
         PopupStyle.Button(face, "PlaySignature", "PLAY SIGNATURE", 400, 90, -310, 300, PopupStyle.Orange, loadSignakture, fontSize: 34);
         PopupStyle.Button(face, "Segments", "SEGMENTS", 300, 90, 60, 300, PopupStyle.Green, loadSegments, fontSize: 34);
         PopupStyle.Button(face, "Close", "CLOSE", 240, 90, 360, 300, PopupStyle.Red, () => hide(), fontSize: 34);
@@ -131,7 +121,7 @@ public sealed class PopupDebug : PanelPopup
         var levels = LevelsManager.instance;
         if (levels != null && levels.setCustomSignature(signature.Text ?? ""))
         {
-            Popups.ClearAllPopupsOfType<PopupStartLevel>();
+            Popups.ClearAllPopupsOfType<PopupChooseMarble>();
             debugging = true;
             RolvexGame.instance?.playLevel(Track.LevelType.ELIMINATION);
             hide();
@@ -143,7 +133,7 @@ public sealed class PopupDebug : PanelPopup
 
     public void playSelectedTrack()
     {
-        Popups.ClearAllPopupsOfType<PopupStartLevel>();
+        Popups.ClearAllPopupsOfType<PopupChooseMarble>();
         debugging = false;
         RaceState.instance?.resetAll();
         hide();

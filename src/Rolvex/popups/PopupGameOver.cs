@@ -78,8 +78,8 @@ public sealed class PopupGameOver : PanelPopup
         var onRevive = reviveCallback; var onBack = backToMapCallback;
         HandOver(() => PopupBuyEnergy.show(bought =>
         {
-            // the bought energy pays for the revive; nothing revives for free
-            if (bought && Inventory.SubstractEnergy(1)) { reviveCallback = onRevive; backToMapCallback = onBack; revive(); }
+            // a successful visit to the store revives at once
+            if (bought) { reviveCallback = onRevive; backToMapCallback = onBack; revive(); }
             else show(onRevive, onBack, true);
         }));
     }

@@ -67,10 +67,10 @@ public sealed class PopupMassiveLeaderboard : PanelPopup
         loading = PopupStyle.TextBox(face, "Loading", "loading...", 800, 80, 0, -100, 48, PopupStyle.Ink, bold: true, wrap: false);
         status = PopupStyle.TextBox(face, "Status", "", 1100, 90, 0, 0, 34, PopupStyle.Red);
         status.RichText = false;
-        position = PopupStyle.TextBox(face, "Position", "", 1100, 60, 0, 400, 34, PopupStyle.Ink, wrap: false);
-        load10Button = PopupStyle.Button(face, "Top10", "TOP 10", 380, 100, -400, 490, PopupStyle.Blue, loadTop10, fontSize: 40);
-        loadMyButton = PopupStyle.Button(face, "MyPosition", "MY POSITION", 380, 100, 0, 490, PopupStyle.Purple, loadMyposition, fontSize: 40);
-        closebutton = PopupStyle.Button(face, "Close", "CLOSE", 380, 100, 400, 490, PopupStyle.Red, dismiss, fontSize: 40);
+        position = PopupStyle.TextBox(face, "Position", "", 1100, 56, 0, 385, 34, PopupStyle.Ink, wrap: false);
+        load10Button = PopupStyle.Button(face, "Top10", "TOP 10", 380, 90, -400, 462, PopupStyle.Blue, loadTop10, fontSize: 40);
+        loadMyButton = PopupStyle.Button(face, "MyPosition", "MY POSITION", 380, 90, 0, 462, PopupStyle.Purple, loadMyposition, fontSize: 40);
+        closebutton = PopupStyle.Button(face, "Close", "CLOSE", 380, 90, 400, 462, PopupStyle.Red, dismiss, fontSize: 40);
     }
 
     protected override bool OnDisplay(PopupTask task)

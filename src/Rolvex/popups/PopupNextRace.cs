@@ -14,6 +14,7 @@ namespace Rolvex.Dialogs;
 public sealed class PopupNextRace : PanelPopup
 {
     public Label description, energy, track_number, track_number_next;
+    public TrackProgressPanel progressPanel;
     public UILevelObjective[] objectives;
     internal LoadoutStrip loadoutPanel;
     internal UIOptionButton nextButton, replayButton, replayAdButton, backButton, energyButton;
@@ -50,20 +51,21 @@ public sealed class PopupNextRace : PanelPopup
     protected internal override void BuildLayout()
     {
         Frame(1400, 1000, PopupStyle.Green, "RACE COMPLETED");
-        description = PopupStyle.TextBox(face, "Description", "", 1300, 60, 0, -330, 40, PopupStyle.Ink, bold: true, wrap: false);
+        description = PopupStyle.TextBox(face, "Description", "", 660, 60, -330, -330, 32, PopupStyle.Ink, bold: true, wrap: false);
+        description.Alignment = HorizontalAlign.Left;
         energy = PopupStyle.EnergyPill(face, OnShowEnergyPopup, out energyButton);
-        track_number = PopupStyle.TextBox(face, "TrackNumber", "", 100, 60, -620, -385, 40, PopupStyle.Green, bold: true, wrap: false);
-        track_number_next = PopupStyle.TextBox(face, "TrackNumberNext", "", 100, 60, -620, -385, 40, PopupStyle.Green, bold: true, wrap: false);
-        track_number.GameObject.SetActive(false);
-        track_number_next.GameObject.SetActive(false);
-        objectives = new[] { -235f, -110f, 15f }.Select((y, i) => UILevelObjective.Create(face, "Objective" + i, 1280, y)).ToArray();
-        loadoutPanel = LoadoutStrip.Create(face, 195);
+        progressPanel = RaceHud.ProgressPanel(face.RectTransform);
+        progressPanel.GetComponent<RectTransform>().Anchor(new System.Numerics.Vector2(0.5f, 0.5f)).At(340, -330);
+        (track_number, track_number_next) = RaceHud.TrackNumbers(progressPanel);
+        objectives = new[] { -220f, -95f, 30f }.Select((y, i) => UILevelObjective.Create(face, "Objective" + i, 1280, y)).ToArray();
+        loadoutPanel = LoadoutStrip.Create(face, 210);
         loadoutPanel.bankChanged += changeLoadoutBank;
         replayButton = PopupStyle.Button(face, "Replay", "REPLAY  1", 400, 120, -440, 410, PopupStyle.Blue, onReplay, IconArt.Energy, 42);
         replayAdButton = PopupStyle.Button(face, "ReplayAd", "REPLAY", 400, 120, 0, 410, PopupStyle.Purple, PeplayByWatchingAd, IconArt.Video, 42);
         nextButton = PopupStyle.Button(face, "Next", "NEXT RACE", 400, 120, 440, 410, PopupStyle.Green, onPlayNext, fontSize: 44);
-        backButton = PopupStyle.Button(panel, "Back", "MAP", 150, 90, 0, 0, PopupStyle.Red, onBackToMapClick, fontSize: 38);
-        backButton.Transform.Parent.GameObject.GetComponent<RectTransform>().Anchor(new System.Numerics.Vector2(1f, 0f)).At(30f, -30f);
+        var header = face.GameObject.FindInChildren("Header").GetComponent<RectTransform>();
+        backButton = PopupStyle.Button(header, "Back", "MAP", 150, 90, 0, 0, PopupStyle.Red, onBackToMapClick, fontSize: 38);
+        backButton.Transform.Parent.GameObject.GetComponent<RectTransform>().Anchor(new System.Numerics.Vector2(1f, 0.5f)).At(-24f, 0f);
     }
 
     protected override bool OnDisplay(PopupTask task)
@@ -76,6 +78,7 @@ public sealed class PopupNextRace : PanelPopup
             level, Progression.RaceIndex, Progression.GetTracksInLevel(level));
         energy.Text = RaceContext.EnergyText;
         var hud = AssetsManager.instance;
+        if (hud?.trackProgressPanel != null) progressPanel.copyFrom(hud.trackProgressPanel);
         if (hud?.track_number != null) track_number.Text = hud.track_number.Text;
         if (hud?.track_number_next != null) track_number_next.Text = hud.track_number_next.Text;
         var stored = Objectives.ReadCompletedObjectives(level);
@@ -83,7 +86,7 @@ public sealed class PopupNextRace : PanelPopup
         if (three != null)
             for (int n = 1; n <= 3; n++)
                 objectives[n - 1].ResetValues(UILevelObjective.IsLit(level, n, stored), stored.Contains(n), three[n - 1].description);
-        PopupObjectives.SetObjectivesButtonVisible(RaceContext.LevelType == Track.LevelType.ELIMINATION);
+        RaceContext.ShowObjectivesButton(RaceContext.LevelType == Track.LevelType.ELIMINATION, clickable: false);
         PlaySound(SoundClipId.WON_POINT);
         return true;
     }
@@ -101,7 +104,7 @@ public sealed class PopupNextRace : PanelPopup
 
     public void dismiss()
     {
-        PopupObjectives.SetObjectivesButtonVisible(false);
+        RaceContext.ShowObjectivesButton(false);
         hide();
     }
 

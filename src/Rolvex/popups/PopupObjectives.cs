@@ -13,9 +13,6 @@ public sealed class PopupObjectives : PanelPopup
     float _timer;
     ushort _level;
 
-    /// <summary>Shows or hides the race's objectives button while the list is up.</summary>
-    public static Action<bool> SetObjectivesButtonVisible = _ => { };
-
     public static void show(int level, int currentTrack)
     {
         var p = Popups.Get<PopupObjectives>();
@@ -39,7 +36,7 @@ public sealed class PopupObjectives : PanelPopup
 
     protected override bool OnDisplay(PopupTask task)
     {
-        SetObjectivesButtonVisible(false);
+        RaceContext.ShowObjectivesButton(false);
         _level = task.GetParam<ushort>("level", 0);
         _timer = 3f;
         var stored = Objectives.ReadCompletedObjectives(_level);
@@ -61,7 +58,7 @@ public sealed class PopupObjectives : PanelPopup
         _timer -= Time.DeltaTime;
         if (_timer <= 0f)
         {
-            SetObjectivesButtonVisible(true);
+            RaceContext.ShowObjectivesButton(true);
             hide();
         }
     }
@@ -69,7 +66,7 @@ public sealed class PopupObjectives : PanelPopup
     public void dismiss()
     {
         PlaySound(SoundClipId.OBJECTIVES_OUT);
-        SetObjectivesButtonVisible(true);
+        RaceContext.ShowObjectivesButton(true);
         hide();
     }
 }

@@ -11,7 +11,8 @@ namespace Rolvex.Dialogs;
 public sealed class PopupPowerupInfo : PanelPopup
 {
     public Label title, description, hint, buttonLabel;
-    public PowerupIcon button;
+    /// <summary>The power-up's icon, as the race shows it.</summary>
+    public PowerUpButton button;
     public PowerupType powerup = PowerupType.INVALID;
     public bool doEquip;
     internal UIOptionButton equipButton, closeButton;
@@ -29,7 +30,10 @@ public sealed class PopupPowerupInfo : PanelPopup
     {
         Frame(1100, 760, PopupStyle.Blue);
         title = titleLabel;
-        button = PowerupIcon.Create(face, 220, -360, -120);
+        button = PowerUpButton.Create(face, "Powerup", 220, PowerupType.INVALID, raceButton: false);
+        button.GetComponent<RectTransform>().At(-360, -120);
+        button.restart(0.001f);
+        button.setAmountLeft(0);
         description = PopupStyle.TextBox(face, "Description", "", 600, 220, 160, -130, 44, PopupStyle.Ink);
         hint = PopupStyle.TextBox(face, "Hint", "", 960, 140, 0, 90, 38, PopupStyle.Darker(PopupStyle.Blue, 0.8f), bold: true);
         equipButton = PopupStyle.Button(face, "Equip", "OK", 480, 120, 0, 280, PopupStyle.Green, equip);

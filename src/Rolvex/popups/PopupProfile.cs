@@ -11,6 +11,8 @@ public sealed class PopupProfile : PanelPopup
     internal ProfileCard card;
     public Label appCounter, loginLabel;
     public Menu.UIOptionButton loginButton;
+    /// <summary>The nickname, typed over the shown name: Enter or closing the card keeps a valid one.</summary>
+    public InputField nickname;
     bool _showLoginPopup;
 
     public Label playerName => card.playerName;
@@ -33,6 +35,7 @@ public sealed class PopupProfile : PanelPopup
         card = ProfileCard.Build(face, new[] { "playing since", "last update", "app starts", "races completed", "races won" });
         appCounter = face.GameObject.FindInChildren("app starts").GetComponent<Label>();
         card.ballName.GameObject.SetActive(false);
+        NicknameField();
         PopupStyle.Button(face, "Close", "CLOSE", 380, 100, 200, 350, PopupStyle.Red, dismiss, fontSize: 40);
         loginButton = PopupStyle.Button(face, "Login", "Log In", 380, 100, -200, 350, PopupStyle.Green, loginClick, fontSize: 40);
         loginLabel = PopupStyle.LabelOf(loginButton);
@@ -59,12 +62,45 @@ public sealed class PopupProfile : PanelPopup
         }));
     }
 
-    public void dismiss() => hide();
+    /// <summary>The name becomes the text of a field: tapping it edits the nickname.</summary>
+    void NicknameField()
+    {
+        var shown = card.playerName.GetComponent<RectTransform>();
+        nickname = Ui.InputField(face, "Nickname", shown.SizeDelta.X, shown.SizeDelta.Y, "", User.NICKNAME_MAX, card.playerName.FontSize,
+            new ColorF(0.9f, 0.93f, 1f));
+        nickname.GetComponent<RectTransform>().At(shown.AnchoredPosition.X, shown.AnchoredPosition.Y);
+        GameObject.Destroy(nickname.TextLabel.GameObject);
+        shown.Transform.SetParent(nickname.Transform, false);
+        shown.Stretch(16f, 4f, 16f, 4f);
+        card.playerName.Alignment = HorizontalAlign.Left;
+        nickname.TextLabel = card.playerName;
+        PopupStyle.TextBox(face, "NicknameHint", "tap the name to change it", 640, 50, 130, -140, 28, PopupStyle.Blue, wrap: false);
+        nickname.Submitted += _ => KeepNickname();
+    }
+
+    /// <summary>Stores the typed nickname when it is valid; otherwise the field shows the name in use again.</summary>
+    public void KeepNickname()
+    {
+        string typed = User.CleanNickname(nickname.Text);
+        if (typed != null && typed != User.ReadPlayerNicknameForCommunication())
+        {
+            User.SetPlayerNickname(typed);
+            GamePrefs.Save();
+        }
+        nickname.Text = User.ReadPlayerNicknameForCommunication();
+    }
+
+    public void dismiss()
+    {
+        KeepNickname();
+        nickname.Blur();
+        hide();
+    }
 
     protected override bool OnDisplay(PopupTask task)
     {
         var profile = GameData.instance.playerProfile;
-        card.playerName.Text = User.ReadPlayerNicknameForCommunication();
+        card.playerName.Text = nickname.Text = User.ReadPlayerNicknameForCommunication();
         card.SetCountry(profile.country_code ?? "");
         card.SetMarble(User.ReadBallPlayer());
         card.playingSince.Text = profile.create_date ?? "";

@@ -74,8 +74,24 @@ public sealed class PopupRemoteProfile : PanelPopup
         if (r["races_won"] != null) card.racesWon.Text = r["races_won"];
         if (r["mouse_door"] != null)
             card.SetLuckyCharm(int.TryParse(r["mouse_door"], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int door) ? door : 0);
-        // the engine decodes no downloaded images yet: the default picture stays
-        if (r["pic"] != null) Log.Info("pic=" + (r["pic"].Length > 64 ? r["pic"][..64] + "..." : r["pic"]));
+        if (r["pic"] != null)
+        {
+            Log.Info("pic=" + (r["pic"].Length > 64 ? r["pic"][..64] + "..." : r["pic"]));
+            ShowPicture(GameUtils.PercentDecode(r["pic"]));
+        }
+    }
+
+    /// <summary>A Base64 PNG or JPEG as the player's picture; anything else leaves the picture as it is.</summary>
+    void ShowPicture(string base64)
+    {
+        if (string.IsNullOrEmpty(base64)) return;
+        byte[] bytes;
+        try { bytes = Convert.FromBase64String(base64); }
+        catch (FormatException) { Log.Warning("The player's picture is not Base64: not shown"); return; }
+        var texture = ImageDecoder.Decode(bytes, "RemotePicture", out string error);
+        if (texture == null) { Log.Warning("The player's picture is not shown: " + error); return; }
+        card.playerPicture.Sprite = new Sprite(texture);
+        card.playerPicture.Color = ColorF.White;
     }
 
     void OnFailed(string error)

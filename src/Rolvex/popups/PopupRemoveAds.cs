@@ -55,11 +55,11 @@ public sealed class PopupRemoveAds : PanelPopup
     {
         Frame(1100, 760, PopupStyle.Orange, "NO MORE ADS");
         closeBtn = PopupStyle.CloseButton(panel, dismiss);
-        diamonds = PopupStyle.Counter(face, "Diamonds", IconArt.Diamond, 300, 0, -240, PopupStyle.Darker(PopupStyle.Blue, 0.8f));
+        diamonds = PopupStyle.Counter(face, "Diamonds", IconArt.Diamond, 300, 0, -185, PopupStyle.Darker(PopupStyle.Blue, 0.8f));
         buyDiamondsBtn = PopupStyle.Button(diamonds.Transform.Parent.GameObject.GetComponent<RectTransform>(), "BuyDiamonds", "+", 64, 64, 0, 0,
             PopupStyle.Green, ShowBuyDiamonds, fontSize: 50);
         buyDiamondsBtn.Transform.Parent.GameObject.GetComponent<RectTransform>().Anchor(new Vector2(1f, 0.5f)).At(-10f, 0f);
-        PopupStyle.TextBox(face, "Offer", "Enjoy the races without interruptions:\nno ads between tracks for <b>31 days</b>.", 960, 200, 0, -40, 44, PopupStyle.Ink);
+        PopupStyle.TextBox(face, "Offer", "Enjoy the races without interruptions:\nno ads between tracks for <b>31 days</b>.", 960, 180, 0, -15, 44, PopupStyle.Ink);
         removeBtn = PopupStyle.Button(face, "RemoveAds", "REMOVE ADS  1", 560, 130, 0, 200, PopupStyle.Green, OnRemoveAds, IconArt.Diamond);
     }
 

@@ -24,10 +24,18 @@ public sealed partial class PopupSelectGroup
         bar.RectTransform.At(0f, -470f);
         topBar = bar.GameObject;
         coinsAmount = PopupStyle.Counter(bar, "Coins", IconArt.Coin, 360f, 0f, 0f, PopupStyle.Darker(PopupStyle.Orange, 0.8f));
+        // the counter pulses: its last quarter settles a refresh, the whole of it says "not enough"
+        var pulse = new AnimatorController();
+        pulse.AddState(COUNTER_STATE, new AnimationClip(COUNTER_STATE, 0.4f)
+            .Scale("", (0f, System.Numerics.Vector3.One), (0.1f, new System.Numerics.Vector3(1.15f)), (0.2f, new System.Numerics.Vector3(0.92f)),
+                (0.3f, new System.Numerics.Vector3(1.06f)), (0.4f, System.Numerics.Vector3.One)));
+        coinCounter = bar.AddComponent<Animator>();
+        coinCounter.Controller = pulse;
+        coinCounter.Enabled = false;
 
-        addMoreButton = PopupStyle.Button(content, "AddMore", "+1 MARBLE", 380f, 120f, -420f, 450f, PopupStyle.Green, BuyMarble, fontSize: 44f);
-        multiplyButton = PopupStyle.Button(content, "Multiply", "RAISE BET", 380f, 120f, 0f, 450f, PopupStyle.Orange, MultiplyCoins, fontSize: 44f);
-        clearButton = PopupStyle.Button(content, "Clear", "CLEAR", 380f, 120f, 420f, 450f, PopupStyle.Red, ClearAll, fontSize: 44f);
+        addMoreButton = PopupStyle.Button(content, "AddMore", "+1 MARBLE", 380f, 120f, -70f, 450f, PopupStyle.Green, BuyMarble, fontSize: 44f);
+        multiplyButton = PopupStyle.Button(content, "Multiply", "RAISE BET", 380f, 120f, 330f, 450f, PopupStyle.Orange, MultiplyCoins, fontSize: 44f);
+        clearButton = PopupStyle.Button(content, "Clear", "CLEAR", 380f, 120f, 730f, 450f, PopupStyle.Red, ClearAll, fontSize: 44f);
         PopupStyle.Slides(this);
     }
 }

@@ -35,6 +35,9 @@ public sealed partial class PopupSelectGroup : BasePopup
     public UIOptionButton addMoreButton, multiplyButton, clearButton;
     /// <summary>The coin figure of the screen's top bar.</summary>
     public Label coinsAmount;
+    /// <summary>The coin counter's animator.</summary>
+    public Animator coinCounter;
+    const string COUNTER_STATE = "Pop";
     public GameObject topBar;
 
     public StarterBucket _startCrane;
@@ -274,13 +277,24 @@ public sealed partial class PopupSelectGroup : BasePopup
         {
             _speculativeTotalBet = needed;
             if (coinsAmount != null) coinsAmount.Text = GameUtils.formatThousands(Inventory.coins - _speculativeTotalBet, false);
+            ReplayCoinCounter(0.75f);
         }
         if (Inventory.coins >= needed) return true;
+        ReplayCoinCounter(0f);
         SoundManagerX.playUISound(SoundClipId.SWITCH, 1f);
         return false;
     }
 
     void RefreshTopBar() => hasEnoughCoins(false, false);
+
+    /// <summary>The coin counter's current state played again from a normalised time.</summary>
+    void ReplayCoinCounter(float from)
+    {
+        if (coinCounter == null) return;
+        coinCounter.Enabled = true;
+        string state = coinCounter.GetCurrentStateInfo(0).Name ?? COUNTER_STATE;
+        coinCounter.Play(state, 0, from);
+    }
 
     public override void Update()
     {

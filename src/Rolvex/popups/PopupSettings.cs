@@ -134,9 +134,9 @@ public sealed class PopupSettings : PanelPopup
                 () => { Log.Info("User revokes the ads consent"); show(null); }));
             return;
         }
+        // the ads manager reads the consent when it starts; it is not told here
         User.SaveTargetedAdsConsent(true);
         GamePrefs.Save();
-        AdsManager.RefreshConsent();
         refreshAds();
     }
 

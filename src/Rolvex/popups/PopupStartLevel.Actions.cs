@@ -53,6 +53,7 @@ public sealed partial class PopupStartLevel
         }
     }
 
+    /// <summary>A star or crown flying to its top-bar icon; on landing the icon plays again and the bar counts it.</summary>
     void Fly(Sprite icon, RectTransform from, RectTransform to, float delay, float speed, Action landed)
     {
         var fly = FlyingUI.Launch(flyLayer, icon, 110, from, to, delay, speed);
@@ -60,6 +61,13 @@ public sealed partial class PopupStartLevel
         fly.OnComplete += f =>
         {
             landed();
+            if (to?.GetComponent<Animator>() is { } animator)
+            {
+                animator.Enabled = true;
+                var state = animator.GetCurrentStateInfo(0);
+                if (state.Name != null) animator.Play(state.Name, 0, 0f);
+            }
+            RefreshTopBar(true);
             flyingObjs.Remove(f);
             GameObject.Destroy(f.GameObject);
         };
@@ -155,6 +163,8 @@ public sealed partial class PopupStartLevel
     public void onReplay()
     {
         StoreBank();
+        fsm.ShowGameOverPopupAction.backToMap = false;
+        MenuTopBar.instance?.Show(false);
         Progression.RaceIndex = 0;
         Objectives.ClearLevelProgress();
         if (!InRaceScene)

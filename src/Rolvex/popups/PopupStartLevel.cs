@@ -170,7 +170,15 @@ public sealed partial class PopupStartLevel : PanelPopup
     {
         base.slideInComplete();
         if (!_end) return;
+        var bar = MenuTopBar.instance;
+        if (bar != null)
+        {
+            bar.Show(true);
+            bar.showPlusButtons(false);
+            bar.AllowClick = false;
+        }
         TimeManagerPanels();
+        RefreshTopBar(false);
         if (_starsCollected.Count > 0 || _crownsCollected > 0)
         {
             _stateTimer = 0.5f;
@@ -179,6 +187,20 @@ public sealed partial class PopupStartLevel : PanelPopup
     }
 
     static void TimeManagerPanels() => Race.TimeManager.instance?.hidePanels();
+
+    /// <summary>The top bar's stars and crowns without the ones still flying to it.</summary>
+    public void RefreshTopBar(bool animate)
+    {
+        var bar = MenuTopBar.instance;
+        if (bar == null) return;
+        int stars = Collectibles.GetStarRoadCurrentAmount() - _starsCollected.Count;
+        int goal = Collectibles.GetStarRoadGoalAmount();
+        float starFraction = stars < goal ? stars % 4 * 0.25f : 1f;
+        int crowns = Collectibles.GetCrownChestCurrentAmount() - _crownsCollected;
+        int total = Collectibles.MAX_CROWNS_IN_CHEST;
+        float crownFraction = crowns < total ? Math.Min(1f, crowns / (float)total) : 1f;
+        bar.RefreshAmounts(stars, goal, starFraction, crowns, total, crownFraction, animate);
+    }
 
     public void changeLoadoutBank(int index)
     {

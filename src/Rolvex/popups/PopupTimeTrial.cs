@@ -70,6 +70,7 @@ public sealed class PopupTimeTrial : PanelPopup
         for (int i = 0; i < SLOTS; i++)
         {
             powerups[i] = PowerUpButton.Create(face, "Powerup" + i, 140, PowerupType.INVALID, raceButton: false);
+            powerups[i].setAmountLeft(0);
             powerups[i].GetComponent<RectTransform>().At((i - 1.5f) * 170, 120);
         }
         btn = PopupStyle.Button(face, "Play", "PLAY  1", 480, 120, 0, 300, PopupStyle.Green, Play);

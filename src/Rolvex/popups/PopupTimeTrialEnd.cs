@@ -40,16 +40,17 @@ public sealed class PopupTimeTrialEnd : PanelPopup
         date = titleLabel;
         closeButton = PopupStyle.Button(panel, "Close", "X", 100, 100, 0, 0, PopupStyle.Red, dismiss, fontSize: 54);
         closeButton.Transform.Parent.GameObject.GetComponent<RectTransform>().Anchor(new System.Numerics.Vector2(1f, 0f)).At(20f, -20f);
-        PopupStyle.TextBox(face, "Caption", "Your time", 900, 60, 0, -330, 40, PopupStyle.Ink, bold: true);
-        duration = PopupStyle.TextBox(face, "Duration", "", 600, 110, 0, -250, 96, PopupStyle.Green, bold: true, wrap: false);
-        description = PopupStyle.TextBox(face, "Description", "", 1050, 150, 0, -110, 40, PopupStyle.Ink, bold: true);
+        PopupStyle.TextBox(face, "Caption", "Your time", 900, 56, 0, -270, 40, PopupStyle.Ink, bold: true);
+        duration = PopupStyle.TextBox(face, "Duration", "", 600, 100, 0, -185, 90, PopupStyle.Green, bold: true, wrap: false);
+        description = PopupStyle.TextBox(face, "Description", "", 1050, 100, 0, -70, 38, PopupStyle.Ink, bold: true);
         powerups = new PowerUpButton[PopupTimeTrial.SLOTS];
         for (int i = 0; i < powerups.Length; i++)
         {
             powerups[i] = PowerUpButton.Create(face, "Powerup" + i, 130, PowerupType.INVALID, raceButton: false);
-            powerups[i].GetComponent<RectTransform>().At((i - 1.5f) * 160, 60);
+            powerups[i].setAmountLeft(0);
+            powerups[i].GetComponent<RectTransform>().At((i - 1.5f) * 160, 70);
         }
-        energy = PopupStyle.Counter(face, "Energy", IconArt.Energy, 260, 0, 170, PopupStyle.Darker(PopupStyle.Blue, 0.8f));
+        energy = PopupStyle.Counter(face, "Energy", IconArt.Energy, 260, 0, 195, PopupStyle.Darker(PopupStyle.Blue, 0.8f));
         buyEnergyButton = PopupStyle.Button(energy.Transform.Parent.GameObject.GetComponent<RectTransform>(), "BuyEnergy", "+", 64, 64, 150, 0,
             PopupStyle.Green, ShowBuyEnergy, fontSize: 44);
         replayButton = PopupStyle.Button(face, "Replay", "RACE THE BEST  1", 520, 120, -280, 310, PopupStyle.Green, replay, fontSize: 40);

@@ -106,14 +106,14 @@ public sealed partial class PopupWheelCoins
                 _timer += dt;
                 if (_timer > 0.1f)
                 {
-                    greenPiece.SetActive(!greenPiece.ActiveSelf);
+                    ShowWinner(!greenPiece.ActiveSelf);
                     _rot += _timer;
                     _timer = 0f;
                     if (_rot >= 1.5f)
                     {
                         _spinning = false;
                         ShowPot();
-                        greenPiece.SetActive(true);
+                        ShowWinner(true);
                         PlaySound(SoundClipId.COIN_2);
                         SetButtons(true);
                         step = AnimationStep.END;
@@ -137,7 +137,7 @@ public sealed partial class PopupWheelCoins
         step = AnimationStep.FLASH_WINNER;
         _coins += prizes[_index];
         greenCoins.Text = GameUtils.formatThousands(prizes[_index], false);
-        greenPiece.SetActive(true);
+        ShowWinner(true);
         PlaySound(SoundClipId.WIN);
     }
 

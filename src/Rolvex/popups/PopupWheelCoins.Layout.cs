@@ -31,7 +31,7 @@ public sealed partial class PopupWheelCoins
         }
         greenPiece = Ui.Image(area, "GreenPiece", WheelArt.Wedge, WHEEL, WHEEL).GameObject;
         greenPiece.GetComponent<Image>().RaycastTarget = false;
-        greenCoins = PopupStyle.TextBox(greenPiece.GetComponent<RectTransform>(), "GreenCoins", "", 170, 80, 0, -LABEL_RADIUS + 85, 64, new ColorF(0.05f, 0.35f, 0.1f), bold: true, wrap: false);
+        greenCoins = PopupStyle.TextBox(greenPiece.GetComponent<RectTransform>(), "GreenCoins", "", 170, 80, 0, -LABEL_RADIUS + 18, 64, new ColorF(0.05f, 0.35f, 0.1f), bold: true, wrap: false);
         greenPiece.SetActive(false);
         var hub = Ui.Image(area, "Hub", IconArt.Coin, 110, 110);
         hub.RaycastTarget = false;
@@ -56,7 +56,7 @@ public sealed partial class PopupWheelCoins
         spinAgainEnergyBtn = PopupStyle.Button(face, "SpinEnergy", "SPIN  1", 500, 120, 380, -70, PopupStyle.Green, OnSpinAgainUsingEnergy, IconArt.Energy);
         spinAgainWatchAdBtn = PopupStyle.Button(face, "SpinAd", "SPIN", 500, 120, 380, 90, PopupStyle.Purple, OnSpinAgainWatchingAd, IconArt.Video);
         collectBtn = PopupStyle.Button(face, "Collect", "COLLECT", 500, 120, 380, 250, PopupStyle.Orange, OnCollect, IconArt.Coin);
-        skip = PopupStyle.Button(face, "Skip", "SKIP", 240, 80, 380, 385, PopupStyle.Blue, SkipAnimation, fontSize: 38);
+        skip = PopupStyle.Button(face, "Skip", "SKIP", 240, 80, 380, 385, SKIP_COLOUR, SkipAnimation, fontSize: 38);
         skipButton = skip.GetComponent<Image>();
         flyLayer = Ui.Node(this, "Flying");
     }

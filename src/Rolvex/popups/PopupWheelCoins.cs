@@ -30,6 +30,7 @@ public sealed partial class PopupWheelCoins : PanelPopup
     public Label[] labels;
     public UIOptionButton spinAgainEnergyBtn, spinAgainWatchAdBtn, collectBtn;
     public Image skipButton;
+    internal static readonly ColorF SKIP_COLOUR = PopupStyle.Blue;
     internal UIOptionButton skip;
     RectTransform flyLayer;
 
@@ -110,6 +111,13 @@ public sealed partial class PopupWheelCoins : PanelPopup
         return true;
     }
 
+    /// <summary>The winning sector's highlight with its prize, drawn in place of the sector's own number.</summary>
+    void ShowWinner(bool on)
+    {
+        greenPiece.SetActive(on);
+        for (int i = 0; i < labels.Length; i++) labels[i].Enabled = !(on && i == _index);
+    }
+
     void ShowPot() => coinsLabel.Text = GameUtils.formatThousands(_coins, false) + " COINS";
 
     void SetButtons(bool enabled)
@@ -126,8 +134,9 @@ public sealed partial class PopupWheelCoins : PanelPopup
         Online.ServerCall.Transaction("wheel_coins", "spin", false);
         for (int i = 0; i < prizes.Length && i < labels.Length; i++) labels[i].Text = GameUtils.formatThousands(prizes[i], false);
         SetButtons(false);
-        greenPiece.SetActive(false);
-        skipButton.Color = ColorF.White;
+        ShowWinner(false);
+        // "white" is the button's own look: the tint that leaves its colour as made
+        skipButton.Color = SKIP_COLOUR;
         _indexIsSet = false;
         _arrowRot = _rot = _timer = 0f;
         step = AnimationStep.STARTING;

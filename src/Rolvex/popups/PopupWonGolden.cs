@@ -45,10 +45,13 @@ public sealed class PopupWonGolden : PanelPopup
         p.AddToQueue(PopupPriority.NORMAL, true, ps);
     }
 
-    /// <summary>The board's rows that show a finisher, in order.</summary>
+    /// <summary>
+    /// The finishers in the order they crossed the line, as many as the board has rows. The board keeps its last
+    /// row for the player whatever their place, so its rows are not the finishing order: a player 52nd is not 6th here.
+    /// </summary>
     public static List<Finisher> FinishersOf(FinishLineManager board) =>
         board == null ? new List<Finisher>()
-            : board.rows.Where(r => r != null && r.GameObject.ActiveSelf).Select(r => new Finisher(r.meshID, r.playerName?.Text ?? "")).ToList();
+            : board.finishOrder.Take(board.rows.Length).Select(m => new Finisher(m, MassivePositionPanel.GetBallName(m))).ToList();
 
     protected internal override void BuildLayout()
     {

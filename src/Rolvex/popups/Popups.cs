@@ -96,12 +96,6 @@ public sealed class Popups : Component
         }
         // popups shown from here on only join the list (at its end) and wait for the next frame
         for (int i = 0, n = _lastShown.Count; i < n; i++) _lastShown[i].CheckForAnimator();
-
-        if (Input.BackPressed && _popupList.Count > 0)
-        {
-            var head = GetPopup(_popupList.First.Value.type, false);
-            if (head != null && head.IsVisible() && !head.animating) head.dismissByBackButton();
-        }
     }
 
     /// <summary>The popup of type T in this scene, brought in front of the other popups; null (logged) without a template.</summary>

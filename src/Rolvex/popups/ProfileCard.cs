@@ -38,7 +38,7 @@ internal sealed class ProfileCard
         var labels = new Label[figureNames.Length];
         for (int i = 0; i < figureNames.Length; i++)
         {
-            float y = 20 + i * 62;
+            float y = 10 + i * 56;
             PopupStyle.TextBox(face, figureNames[i] + "Title", figureNames[i], 460, 60, -250, y, 36, PopupStyle.Ink, wrap: false);
             labels[i] = PopupStyle.TextBox(face, figureNames[i], "", 420, 60, 260, y, 38, PopupStyle.Ink, bold: true, wrap: false);
         }

@@ -11,6 +11,18 @@ internal static class RaceContext
 
     internal static int LevelTypeCode => (int)(LevelType ?? Track.LevelType.ELIMINATION);
 
+    /// <summary>The race screen's objectives button, when the race HUD is up.</summary>
+    internal static Menu.UIGamePlayObjectivesButton ObjectivesButton => Core.AssetsManager.instance?.objectivesBtn;
+
+    /// <summary>Shows or hides the race's objectives button; <paramref name="clickable"/> sets whether its inner button takes taps.</summary>
+    internal static void ShowObjectivesButton(bool visible, bool clickable = true)
+    {
+        var objectives = ObjectivesButton;
+        if (objectives == null) return;
+        if (objectives.button != null) objectives.button.Enabled = clickable;
+        objectives.GameObject.SetActive(visible);
+    }
+
     internal static string EnergyText => Core.GameUtils.formatThousands(Inventory.energy, false);
 
     /// <summary>Ends any race-time slow motion (popups that open during a race).</summary>

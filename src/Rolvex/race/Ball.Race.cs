@@ -96,7 +96,9 @@ public partial class Ball
         }
 
         powerups.resetRestoreSizeTimer(true);
-        raceFinishTime = TimeManager.instance != null ? TimeManager.instance.raceTime : 0f;
+        // a finish played back from a frame the head has passed (several in a fast frame) keeps that frame's time
+        raceFinishTime = TimeManager.instance != null
+            ? Core.GameUtils.roundToCentiseconds(MathF.Max(0f, TimeManager.instance.raceTime - SimulationControl.PlaybackEventLag)) : 0f;
         setMinSpeed(Block.BlockMinSpeed.MIN_SPEED_ZERO);
         finishLineTimer = 0f;
         finishLineDropAfterCompletion = false;

@@ -36,6 +36,11 @@ public static partial class SimulationControl
     /// <summary>Flashes the time-trial ghost, whatever the kind.</summary>
     public static void triggerGhostFromSimulationControl(byte kind) => TimeTrialBall.Flash();
 
+    static float eventLag;
+
+    /// <summary>While a played-back event fires: how far (seconds of race time) the play head is past the event's frame.</summary>
+    public static float PlaybackEventLag => eventLag;
+
     /// <summary>Advances the play head, fires the events of the frames passed once, and places the marbles.</summary>
     public static void playMovie(float deltaTime, bool playSoundEvents)
     {
@@ -53,7 +58,10 @@ public static partial class SimulationControl
             if (!paused && !f.played)
             {
                 f.played = true;
-                FireEvents(f, playSoundEvents);
+                // the events of a frame the head has passed happened that much earlier than now
+                eventLag = MathF.Max(0f, _playbackHead - f.timeLapsed);
+                try { FireEvents(f, playSoundEvents); }
+                finally { eventLag = 0f; }
             }
             f = f.next;
         }

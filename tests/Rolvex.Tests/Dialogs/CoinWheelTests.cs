@@ -160,4 +160,22 @@ public class CoinWheelTests
         var again = h.Shown<PopupWheelCoins>();
         Assert.Equal((false, 2), (again.spinning, again.spins));
     }
+
+    [Fact]
+    public void While_it_spins_the_skip_button_keeps_its_look_and_the_won_prize_is_drawn_once_over_its_sector()
+    {
+        using var h = new PopupHarness();
+        Rng.Seed(3);
+        var wheel = Open(h);
+        Assert.Equal(PopupWheelCoins.SKIP_COLOUR, wheel.skipButton.Color);
+        SpinToEnd(h, wheel);
+        Assert.True(wheel.greenPiece.ActiveInHierarchy && wheel.index < wheel.labels.Length);
+        var measure = new NullDraw2D().MeasureText;
+        var won = wheel.greenCoins.Drawn(measure).rect;
+        var sector = wheel.labels[wheel.index].Drawn(measure).rect;
+        Assert.Equal(wheel.labels[wheel.index].Text, wheel.greenCoins.Text);
+        // the highlight's number lies on the sector's own number, not beside it
+        Assert.InRange(Math.Abs(won.X + won.Width / 2 - (sector.X + sector.Width / 2)), 0f, 6f);
+        Assert.InRange(Math.Abs(won.Y + won.Height / 2 - (sector.Y + sector.Height / 2)), 0f, 6f);
+    }
 }

@@ -86,6 +86,11 @@ public class EnergyStoreTests
         Assert.Equal(result, string.Join(",", heard));
         Assert.Equal(energy, Inventory.energy);
         Assert.Equal(onScreen, Rolvex.Dialogs.Popups.GetCurrentTask()?.Type.Name ?? "");
+        var events = SdkStandIns.Analytics.Events;
+        Assert.Contains(events, e => e.Name == "store_opened" && (string)e.Values["store_type"] == StoreEvents.SOFT);
+        Assert.Contains(events, e => e.Name == "ad_offer" && (string)e.Values["ad_type"] == "rewarded");
+        Assert.Equal(path == "convert" && result == "True",
+            events.Any(e => e.Name == "store_item_click" && (string)e.Values["item_id"] == "buy_energy"));
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using Rolvex.Core;
 using Rolvex.Dialogs;
 using Rolvex.Economy;
+using Rolvex.Engine;
 using Rolvex.Menu;
 using Progress = Rolvex.Economy.Progression;
 using Xunit;
@@ -146,10 +147,23 @@ public class LevelCardTests
         Objectives.StartActiveLevelObjectives(null);
         foreach (var o in Objectives.GetActiveLevelObjectives().Where(o => o.index != 2)) o.lifecycle.state = RunningState.COMPLETED;
         Objectives.SaveCompletedObjectives(false);
+        var canvas = Ui.Canvas("TopBar");
+        var bar = Ui.Node(canvas, "Bar").GameObject.AddComponent<Rolvex.Menu.MenuTopBar>();
+        bar.starRoadAmount = Ui.Label(canvas, "Stars", "");
+        bar.crownChestAmount = Ui.Label(canvas, "Crowns", "");
+        bar.plusCoinsButton = Ui.Node(canvas, "PlusCoins").GameObject;
+        h.Game.Frames(1);
+        bar.Show(false);
         PopupStartLevel.show(3, true, 3, -1, null);
         var p = h.Shown<PopupStartLevel>();
         Assert.Equal(new[] { 1, 3 }, p.starsCollected);
         Assert.Equal(PopupStartLevel.AnimateFlyingCollectablesState.START_FLYING, p.state);
+        // the top bar is up, not clickable, without plus buttons, and counts only what has landed
+        Assert.True(bar.visible && !bar.AllowClick && !bar.plusCoinsButton.ActiveSelf);
+        int stars0 = Collectibles.GetStarRoadCurrentAmount(), goal = Collectibles.GetStarRoadGoalAmount();
+        int crowns0 = Collectibles.GetCrownChestCurrentAmount();
+        Assert.Equal($"{stars0 - 2}/{goal}", bar.starRoadAmount.Text);
+        Assert.Equal($"{crowns0 - 3}/{Collectibles.MAX_CROWNS_IN_CHEST}", bar.crownChestAmount.Text);
         // 0.5 s before the stars; the two stars wait 0.6 + 1.0 s; three crowns 0.9 + 0.6 s
         int stars = h.Game.FramesUntil(() => p.state == PopupStartLevel.AnimateFlyingCollectablesState.WAIT_FOR_CROWNS, 300);
         Assert.InRange(stars, 30 + 96 - 3, 30 + 96 + 3);
@@ -157,5 +171,6 @@ public class LevelCardTests
         Assert.InRange(crowns, 90 - 3, 90 + 3);
         h.Game.Frames(30);
         Assert.Equal((0, 0), (p.starsCollected.Count, p.crownsCollected));
+        Assert.Equal(($"{stars0}/{goal}", $"{crowns0}/{Collectibles.MAX_CROWNS_IN_CHEST}"), (bar.starRoadAmount.Text, bar.crownChestAmount.Text));
     }
 }

@@ -62,11 +62,12 @@ public class MarbleChoiceTests
     }
 
     [Fact]
-    public void Turning_the_screen_switches_the_titles_which_start_hidden()
+    public void The_title_of_the_windows_orientation_shows_and_turning_the_screen_switches_it()
     {
         using var level = new LevelFixture();
         var popup = Open(level, new Machine());
-        Assert.False(popup.landscapeTitle.ActiveSelf || popup.portraitTitle.ActiveSelf);
+        level.Game.Frames(1);
+        Assert.True(popup.landscapeTitle.ActiveSelf && !popup.portraitTitle.ActiveSelf);
         var (w, h) = (Screen.Width, Screen.Height);
         try
         {

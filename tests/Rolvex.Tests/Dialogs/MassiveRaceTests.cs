@@ -99,7 +99,11 @@ public sealed class MassiveRaceTests : IDisposable
         Inventory.coins = 2;
         var p = OpenBetting();
         p.BuyMarble();                 // 2 marbles at 1: 2 coins
-        p.BuyMarble();                 // a third would need 3
+        // the refresh settles the coin counter from the last quarter of its pulse
+        Assert.True(p.coinCounter.Enabled);
+        Assert.InRange(p.coinCounter.GetCurrentStateInfo(0).NormalizedTime, 0.75f, 0.8f);
+        p.BuyMarble();                 // a third would need 3: the pulse plays from its start
+        Assert.InRange(p.coinCounter.GetCurrentStateInfo(0).NormalizedTime, 0f, 0.05f);
         p.MultiplyCoins();             // 2 marbles at 2 would need 4
         var row = p.RowOf(PLAYER);
         Assert.Equal((2, 1), (row.Count, row.Stake));
@@ -266,6 +270,28 @@ public sealed class MassiveRaceTests : IDisposable
         h.Game.Frames(300);
         Assert.Equal(1000 + won, Inventory.coins);
         Assert.Equal(GameUtils.formatThousands(1000 + won, false), p.coinsAmount.Text);
+    }
+
+    [Fact]
+    public void The_result_lists_the_finishers_in_finishing_order_not_the_boards_row_kept_for_the_player()
+    {
+        var state = MassiveRace();
+        state.massiveBets = new Dictionary<byte, int>(Bets);
+        var board = state.finishLineManager;
+        board.rows = Enumerable.Range(0, 6).Select(i => new GameObject("Row" + i).AddComponent<Rolvex.Menu.PlayerFinishLineRow>()).ToArray();
+        board.reset();
+        // the player's marble is 52nd: the board shows it in its last row all the same
+        var order = Enumerable.Range(0, 60).Select(i => i == 51 ? PLAYER : (byte)(10 + i % 3)).ToList();
+        foreach (byte m in order) board.showNext(m == PLAYER, null, null, MassivePositionPanel.GetBallName(m), m, Track.LevelType.MASSIVE);
+        Assert.Equal(PLAYER, board.rows[5].meshID);
+
+        var finishers = PopupWonGolden.FinishersOf(board);
+        Assert.Equal(order.Take(6), finishers.Select(f => f.meshID));
+        Assert.Equal(new[] { "Ann", "Bob", "Cy", "Ann", "Bob", "Cy" }, finishers.Select(f => f.playerName));
+        PopupWonGolden.show(null, finishers);
+        var p = h.Shown<PopupWonGolden>();
+        Assert.Equal((0, 0), (p._winningBalls, PopupWonGolden.TotalWon));
+        Assert.Equal(1000, Inventory.coins);
     }
 
     [Fact]

@@ -223,8 +223,11 @@ public class PlatformPopupTests
         if (adsPanel)
         {
             Assert.True(settings.adsControlOff.ActiveSelf);
+            bool sdkConsent = SdkStandIns.Ads.HasUserConsent;
             settings.showConsentPopup();
             Assert.True(settings.adsControlOn.ActiveSelf);
+            // the switch stores the consent; the ads manager is left alone
+            Assert.Equal(sdkConsent, SdkStandIns.Ads.HasUserConsent);
             settings.showConsentPopup();
             var revoke = h.Shown<PopupRevokeMessage>();
             revoke.onConfirmNo();

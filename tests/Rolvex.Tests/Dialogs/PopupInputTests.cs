@@ -58,26 +58,22 @@ public class PopupInputTests
     }
 
     [Fact]
-    public void TheBackKeyClosesADialogUnansweredButNotTheGameOver()
+    public void TheBackKeyClosesNoPopup()
     {
         using var h = new PopupHarness();
         var input = new ScriptedInputSource();
         Input.Source = input;
         string heard = null;
         PopupGenericConfirm.show("T", "C", "Y", "N", () => heard = "yes", () => heard = "no");
-        h.Shown<PopupGenericConfirm>();
-        input.HoldKey(Input.EscapeKey);
-        h.Game.Frames(1);
-        input.ReleaseKey(Input.EscapeKey);
-        h.Game.FramesUntil(() => heard != null, 60);
-        Assert.Equal("no", heard);
-
-        PopupGameOver.show(null, null, true);
-        var over = h.Shown<PopupGameOver>();
-        input.HoldKey(Input.BackspaceKey);
-        h.Game.Frames(1);
-        input.ReleaseKey(Input.BackspaceKey);
-        h.Game.Frames(30);
-        Assert.True(over.IsVisible());
+        var dialog = h.Shown<PopupGenericConfirm>();
+        foreach (int key in new[] { Input.EscapeKey, Input.BackspaceKey })
+        {
+            input.HoldKey(key);
+            h.Game.Frames(1);
+            input.ReleaseKey(key);
+            h.Game.Frames(30);
+        }
+        Assert.Null(heard);
+        Assert.True(dialog.IsVisible() && Rolvex.Dialogs.Popups.IsPopupTypeShown<PopupGenericConfirm>());
     }
 }

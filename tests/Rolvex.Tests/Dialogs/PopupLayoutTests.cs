@@ -5,7 +5,10 @@ using Xunit;
 
 namespace Rolvex.Tests.Dialogs;
 
-/// <summary>Every popup's texts fit their boxes without running into one another and its buttons keep apart, at both window sizes.</summary>
+/// <summary>
+/// Every popup as laid out at two window sizes, read from the UI tree: texts fit their boxes, no text or button
+/// overlaps another, and each stays inside the popup's panel and the screen.
+/// </summary>
 public class PopupLayoutTests
 {
     public static TheoryData<string, int, int> Screens()
@@ -14,16 +17,79 @@ public class PopupLayoutTests
         foreach (var (name, _, _) in PopupScenes.All)
         {
             data.Add(name, 1280, 720);
-            data.Add(name, 1920, 1080);
+            data.Add(name, 800, 600);
         }
         return data;
     }
 
     static bool Shown(Component c) => c.GameObject.ActiveInHierarchy && c.Enabled;
 
+    static bool Within(GameObject inner, GameObject outer)
+    {
+        for (var t = inner.Transform; t != null; t = t.Parent)
+            if (t.GameObject == outer) return true;
+        return false;
+    }
+
+    static bool Overlap(RectF a, RectF b, float by) => a.Intersect(b) is { } r && r.Width > by && r.Height > by;
+
+    static bool Inside(RectF inner, RectF outer) =>
+        inner.X >= outer.X - 1f && inner.Y >= outer.Y - 1f && inner.X + inner.Width <= outer.X + outer.Width + 1f && inner.Y + inner.Height <= outer.Y + outer.Height + 1f;
+
+    /// <summary>The faults of a popup on screen as its UI tree lays it out now.</summary>
+    public static List<string> Faults(BasePopup popup)
+    {
+        var measure = new NullDraw2D();
+        var faults = new List<string>();
+        var screen = new RectF(0, 0, Screen.Width, Screen.Height);
+        var panelObject = popup.GameObject.FindInChildren("Panel");
+        RectF? panel = panelObject != null && panelObject.ActiveInHierarchy ? panelObject.GetComponent<RectTransform>().ScreenRect : null;
+        // the title band holds its title and what is put on it; nothing else may run into it
+        var header = panelObject?.FindInChildren("Header");
+        bool IntoHeader(GameObject go, RectF r) => header != null && header.ActiveInHierarchy && !Within(go, header)
+            && Overlap(r, header.GetComponent<RectTransform>().ScreenRect, 2f);
+
+        var texts = new List<(Label label, RectF rect)>();
+        foreach (var label in popup.GameObject.GetComponentsInChildren<Label>().Where(l => Shown(l) && l.Text.Length > 0 && l.Color.A > 0f && l.Alpha > 0f))
+        {
+            var box = label.RectTransform.ScreenRect;
+            var (_, _, rect) = label.Drawn(measure.MeasureText);
+            if (rect.Width > box.Width + 1f || rect.Height > box.Height + 1f)
+                faults.Add($"'{label.Text}' needs {rect.Width:0}x{rect.Height:0} px in {box.Width:0}x{box.Height:0}");
+            if (!Inside(rect, screen)) faults.Add($"'{label.Text}' leaves the screen");
+            else if (panel is { } p && !Inside(rect, p) && label.Text != "X") faults.Add($"'{label.Text}' leaves the panel");
+            if (label.Text != "X" && IntoHeader(label.GameObject, rect)) faults.Add($"'{label.Text}' runs into the title band");
+            texts.Add((label, rect));
+        }
+        for (int i = 0; i < texts.Count; i++)
+            for (int j = i + 1; j < texts.Count; j++)
+                if (Overlap(texts[i].rect, texts[j].rect, 2f))
+                    faults.Add($"'{texts[i].label.Text}' overlaps '{texts[j].label.Text}'");
+
+        // a see-through button is a tap area over the popup, not a button drawn on it
+        var buttons = popup.GameObject.GetComponentsInChildren<UIOptionButton>().Where(b => Shown(b) && !(b.GetComponent<Image>() is { } img && img.Color.A <= 0f))
+            .Select(b => (root: b.Transform.Parent.GameObject, rect: b.GetComponent<RectTransform>().ScreenRect)).ToList();
+        // the corner close button "X" sits on the panel's corner by design
+        bool Corner(GameObject go) => go.GetComponentsInChildren<Label>().Any(l => l.Text == "X");
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            var (root, rect) = buttons[i];
+            if (!Inside(rect, screen)) faults.Add($"button {root.Name} leaves the screen");
+            else if (panel is { } p && !Corner(root) && !Inside(rect, p)) faults.Add($"button {root.Name} leaves the panel");
+            if (!Corner(root) && IntoHeader(root, rect)) faults.Add($"button {root.Name} runs into the title band");
+            for (int j = i + 1; j < buttons.Count; j++)
+                if (!Within(root, buttons[j].root) && !Within(buttons[j].root, root) && Overlap(rect, buttons[j].rect, 0f))
+                    faults.Add($"button {root.Name} overlaps button {buttons[j].root.Name}");
+            foreach (var (label, textRect) in texts)
+                if (!Within(label.GameObject, root) && !Within(root, label.GameObject) && Overlap(rect, textRect, 2f))
+                    faults.Add($"button {root.Name} overlaps '{label.Text}'");
+        }
+        return faults;
+    }
+
     [Theory]
     [MemberData(nameof(Screens))]
-    public void TextsFitWithoutOverlapAndButtonsKeepApart(string name, int width, int height)
+    public void TextsFitAndNeitherTextsNorButtonsOverlapOrLeaveThePanel(string name, int width, int height)
     {
         using var h = new PopupHarness();
         Screen.Width = width;
@@ -33,38 +99,8 @@ public class PopupLayoutTests
         show();
         var popup = Rolvex.Dialogs.Popups.Get(type);
         h.Game.FramesUntil(() => popup.IsVisible() && !popup.animating, 240);
-
-        var measure = new NullDraw2D();
-        var faults = new List<string>();
-        var drawn = new List<(string text, RectF rect)>();
-        foreach (var label in popup.GameObject.GetComponentsInChildren<Label>().Where(l => Shown(l) && l.Text.Length > 0))
-        {
-            var box = label.RectTransform.ScreenRect;
-            var m = label.RectTransform.LocalToScreen;
-            float px = label.FontSize * new System.Numerics.Vector2(m.M21, m.M22).Length();
-            var lines = TextLayout.Layout(label.Runs, px, label.Wrap ? box.Width : float.PositiveInfinity, measure.MeasureText);
-            float widest = lines.Max(l => l.Width), tall = (lines.Count - 1) * px * label.LineSpacing + px;
-            if (widest > box.Width + 1f || tall > box.Height + 1f)
-                faults.Add($"'{label.Text}' needs {widest:0}x{tall:0} px in {box.Width:0}x{box.Height:0}");
-            float x = label.Alignment switch
-            {
-                HorizontalAlign.Left => box.X, HorizontalAlign.Right => box.X + box.Width - widest, _ => box.X + (box.Width - widest) / 2,
-            };
-            float y = label.VerticalAlignment switch
-            {
-                VerticalAlign.Top => box.Y, VerticalAlign.Bottom => box.Y + box.Height - tall, _ => box.Y + (box.Height - tall) / 2,
-            };
-            drawn.Add((label.Text, new RectF(x, y, widest, tall)));
-        }
-        for (int i = 0; i < drawn.Count; i++)
-            for (int j = i + 1; j < drawn.Count; j++)
-                if (drawn[i].rect.Intersect(drawn[j].rect) is { Width: > 2, Height: > 2 })
-                    faults.Add($"'{drawn[i].text}' overlaps '{drawn[j].text}'");
-        var buttons = popup.GameObject.GetComponentsInChildren<UIOptionButton>().Where(Shown).ToList();
-        for (int i = 0; i < buttons.Count; i++)
-            for (int j = i + 1; j < buttons.Count; j++)
-                if (buttons[i].GetComponent<RectTransform>().ScreenRect.Intersect(buttons[j].GetComponent<RectTransform>().ScreenRect) is { Width: > 0, Height: > 0 })
-                    faults.Add($"{buttons[i].Transform.Parent.GameObject.Name} overlaps {buttons[j].Transform.Parent.GameObject.Name}");
+        h.Game.Frames(2);
+        var faults = Faults(popup);
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 }

@@ -85,6 +85,20 @@ public static class PopupScenes
         ("tutorialspeed", typeof(PopupTutorialSpeed), () => PopupTutorialSpeed.show(null, null, 0)),
         ("tutorialinfo", typeof(PopupTutorialInfo), () => PopupTutorialInfo.show(null, null, 101)),
         ("choosemarble", typeof(PopupChooseMarble), () => PopupChooseMarble.show(null, false, null)),
+        ("timetrialend", typeof(PopupTimeTrialEnd), () => PopupTimeTrialEnd.show("2026/12/18", "32\"45",
+            "You beat the best time of the day!", new[] { PowerupType.SPEED, PowerupType.JUMP, PowerupType.BRAKE, PowerupType.SHIELD }, null)),
+        ("timetrialfailed", typeof(PopupTimeTrialFailed), () => PopupTimeTrialFailed.show("TIME'S UP", "You did not finish in time", "RETRY", "QUIT", null, null)),
+        ("leaderboard", typeof(PopupMassiveLeaderboard), () => PopupMassiveLeaderboard.show(null, false)),
+        ("betting", typeof(PopupSelectGroup), () =>
+        {
+            PopupHarness.Race(Track.LevelType.MASSIVE);
+            Rolvex.Race.Names.MassiveNames = new Dictionary<int, string> { [10] = "Ann", [11] = "Bartholomew the Great", [12] = "Cy" };
+            PopupSelectGroup.show(null);
+        }),
+        ("profile", typeof(PopupProfile), () => PopupProfile.show(null)),
+        ("remoteprofile", typeof(PopupRemoteProfile), () => PopupRemoteProfile.show("u1",
+            PopupMassiveLeaderboard.LeaderboardRawData.Parse("u1|7|DE|Wilhelmina Longname|12500"), null)),
+        ("debug", typeof(PopupDebug), () => PopupDebug.show(null)),
     };
 
     /// <summary>The prices the store names once it is ready.</summary>

@@ -57,6 +57,7 @@ public class PopupWindowTests
         foreach (var (name, type, show) in PopupScenes.All)
         {
             var img = Shot(name, type, show);
+            if (type == typeof(PopupSelectGroup)) continue; // the betting screen lies over the race, beside its rows
             int x0 = img.Width / 2 - 40, y0 = img.Height / 2 - 20;
             int backdrop = img.Count(x0, y0, 80, 40, c => Near(c, Dimmed, 8) || Near(c, Sky.ToColor32(), 8));
             if (backdrop > 80 * 40 / 100) bare.Add($"{name}: {backdrop} background pixels at the centre");

@@ -19,7 +19,8 @@ public class PowerupPopupTests
         var info = h.Shown<PopupPowerupInfo>();
         Assert.Equal((label, "SHIELD"), (info.buttonLabel.Text, info.title.Text));
         Assert.Equal(PowerupTexts.Description(PowerupType.SHIELD), info.description.Text);
-        Assert.Equal(PowerupType.SHIELD, info.button.type);
+        Assert.Equal(PowerupType.SHIELD, info.button.powerType);
+        Assert.True(info.button.GameObject.FindInChildren(PowerupType.SHIELD.ToString()).ActiveInHierarchy);
         switch (closedBy)
         {
             case "equip": info.equip(); break;

@@ -118,7 +118,7 @@ public class RacePopupTests
         // button, energy, store converts a diamond, heard, energy after, game-over request on screen afterwards and its sound (null: none)
         { "revive", 3, false, "revive", 2, "sound on" },
         { "revive", 0, false, "", 0, "sound on" },
-        { "revive", 0, true, "revive", 99, null },
+        { "revive", 0, true, "revive", 100, null }, // the revive after a successful store takes no energy
         { "buy", 3, true, "", 103, "sound off" },
         { "ad", 3, false, "", 3, "sound off" },
         { "giveup", 3, false, "back,revive", 3, null },

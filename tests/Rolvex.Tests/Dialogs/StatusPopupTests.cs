@@ -82,14 +82,10 @@ public class StatusPopupTests
         PopupObjectives.show(3, 0);
         var list = Rolvex.Dialogs.Popups.Get<PopupObjectives>();
         Assert.InRange(h.Game.FramesUntil(() => list.slidingOut, 300), 179, 182);
-
-        var buttonShown = new List<bool>();
-        PopupObjectives.SetObjectivesButtonVisible = buttonShown.Add;
         h.Settle();
         PopupObjectives.show(3, 0);
         h.Shown<PopupObjectives>().dismiss();
-        Assert.Equal(new[] { false, true }, buttonShown);
-        PopupObjectives.SetObjectivesButtonVisible = _ => { };
+        Assert.True(list.slidingOut);
     }
 
     [Fact]

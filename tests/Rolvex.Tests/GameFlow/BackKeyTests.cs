@@ -3,10 +3,11 @@ using Rolvex.Core;
 using Rolvex.Dialogs;
 using Rolvex.Engine;
 using Rolvex.Race;
+using Rolvex.Tests.Startup;
 
 namespace Rolvex.Tests.GameFlow;
 
-/// <summary>The back key during a race: a press that closes a popup never opens the quit dialog too.</summary>
+/// <summary>The back key: during a race the quit dialog, asked once however often it is pressed; popups on screen stay; typing is not the back key.</summary>
 public class BackKeyTests
 {
     /// <summary>
@@ -17,7 +18,7 @@ public class BackKeyTests
     {
         { "one press opens the quit dialog", 1, 0, 1, true },
         { "a second press within the repeat time is ignored", 1, 5, 1, true },
-        { "a second press over the open dialog closes it", 1, 45, 0, false },
+        { "a second press over the open dialog asks nothing more", 1, 45, 1, true },
         { "a held key opens the dialog once", 90, 0, 1, true },
     };
 
@@ -65,7 +66,7 @@ public class BackKeyTests
     }
 
     [Fact]
-    public void APressThatClosesAPopupOpensNoQuitDialogEvenHeldTheNextPressDoes()
+    public void The_back_key_over_a_popup_leaves_it_on_screen_and_asks_to_quit_once()
     {
         using var f = new LevelFixture();
         f.Game.FramesUntil(() => LevelFixture.Race.raceRunning);
@@ -79,12 +80,64 @@ public class BackKeyTests
         f.Game.Frames(60);
         input.ReleaseKey(Input.EscapeKey);
         f.Game.Frames(60);
-        Assert.False(Popups.IsPopupTypeShown<PopupGenericInfo>());
-        Assert.False(Popups.IsPopupTypeShown<PopupQuit>());
+        Assert.True(Popups.IsPopupTypeShown<PopupGenericInfo>() && Popups.Get<PopupGenericInfo>().IsVisible());
+        Assert.Equal(new[] { typeof(PopupGenericInfo), typeof(PopupQuit) }, Popups.Queue.Select(t => t.Type));
+    }
 
-        input.HoldKey(Input.BackspaceKey);
-        f.Game.Frames(1);
-        input.ReleaseKey(Input.BackspaceKey);
+    /// <summary>"abc" typed into the debug popup's signature field, then Backspace held as the keyboard gives it: an edit, nothing else.</summary>
+    static void TypeAndErase(GameFixture game, ScriptedInputSource keys)
+    {
+        var debug = Popups.Get<PopupDebug>();
+        Assert.True(debug.IsVisible());
+        var typing = new ScriptedTyping();
+        TextInput.Source = typing;
+        game.Tap(keys, GameFixture.Centre(debug.signature), 2);
+        Assert.True(debug.signature.IsFocused);
+        typing.Frames.Enqueue(new TextInputFrame("abc", 0, false));
+        game.Frames(2);
+        keys.HoldKey(Input.BackspaceKey);
+        typing.Frames.Enqueue(new TextInputFrame("", 1, false));
+        game.Frames(30);
+        keys.ReleaseKey(Input.BackspaceKey);
+        game.Frames(30);
+
+        Assert.Equal("ab", debug.signature.Text);
+        Assert.True(debug.IsVisible());
+        Assert.DoesNotContain(Popups.Queue, t => t.Type == typeof(PopupQuit) || t.Type == typeof(PopupGenericConfirm));
+    }
+
+    [Fact]
+    public void Backspace_in_the_debug_popups_text_field_in_a_race_edits_the_text_and_closes_nothing()
+    {
+        using var f = new LevelFixture();
+        f.Game.FramesUntil(() => LevelFixture.Race.raceRunning && !Popups.isThereAnyPopupShown);
+        var keys = new ScriptedInputSource();
+        Input.Source = keys;
+        RolvexGame.instance.showDebugMenu();
+        f.Game.Frames(30);
+        TypeAndErase(f.Game, keys);
+        Assert.True(LevelFixture.Race.raceRunning);
+
+        // the field let go, the key is the back key again
+        Popups.Get<PopupDebug>().signature.Blur();
+        keys.HoldKey(Input.BackspaceKey);
+        f.Game.Frames(2);
+        keys.ReleaseKey(Input.BackspaceKey);
         f.Game.FramesUntil(() => Popups.IsPopupTypeShown<PopupQuit>(), 60);
+    }
+
+    [Fact]
+    public void Backspace_in_the_debug_popups_text_field_in_the_menu_edits_the_text_and_closes_nothing()
+    {
+        using var game = new GameFixture(boot: true);
+        game.FramesUntil(() => Rolvex.Menu.RolvexMenu.instance != null && Rolvex.Menu.MenuBottomBar.instance != null, 1200);
+        var keys = new ScriptedInputSource();
+        Input.Source = keys;
+        game.Frames(5);
+        Popups.ClearAll();
+        game.Frames(40);
+        Rolvex.Menu.RolvexMenu.instance.showDebugMenu();
+        game.Frames(30);
+        TypeAndErase(game, keys);
     }
 }

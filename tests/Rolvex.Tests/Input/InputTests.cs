@@ -65,6 +65,55 @@ public sealed class InputTests : IDisposable
         Assert.False(Input.GetKeyUp(space));
     }
 
+    [Fact]
+    public void A_press_and_release_within_one_frame_is_a_click_and_reads_as_down_and_up()
+    {
+        Screen.Width = 1920;
+        Screen.Height = 1080;
+        int clicks = 0;
+        Ui.Button(Ui.Canvas(), "Ok", "OK", 400, 200, () => clicks++);
+        source.PointerPosition = new Vector2(960, 540);
+        engine.Frames(1);
+
+        source.Tap();
+        engine.Frames(1);
+        Assert.Equal(1, clicks);
+        Assert.Equal((true, false, true), Pointer());
+        engine.Frames(1);
+        Assert.Equal((false, false, false), Pointer());
+        Assert.Equal(1, clicks);
+
+        // an ordinary press and release a frame apart stays one click
+        source.PointerDown = true;
+        engine.Frames(1);
+        source.PointerDown = false;
+        engine.Frames(1);
+        Assert.Equal(2, clicks);
+    }
+
+    [Fact]
+    public void Keys_held_while_a_text_field_has_focus_are_its_typing_until_released()
+    {
+        var field = Ui.InputField(Ui.Canvas(), "Name", 600, 80);
+        field.Focus();
+        source.HoldKey(Input.BackspaceKey);
+        source.HoldKey('1');
+        engine.Frames(1);
+        Assert.False(Input.GetKey(Input.BackspaceKey) || Input.GetKeyDown(Input.BackspaceKey) || Input.BackPressed);
+        field.Blur();
+        engine.Frames(3);
+        Assert.False(Input.GetKey(Input.BackspaceKey) || Input.GetKey('1'));
+        source.ReleaseKey('1');
+        engine.Frames(1);
+        Assert.False(Input.GetKeyUp('1'));
+
+        source.ReleaseKey(Input.BackspaceKey);
+        engine.Frames(1);
+        source.HoldKey(Input.BackspaceKey);
+        engine.Frames(1);
+        Assert.True(Input.BackPressed);
+    }
+
     [Theory]
     [InlineData(Input.EscapeKey)]
     [InlineData(Input.BackspaceKey)]

@@ -215,11 +215,9 @@ public sealed class MenuWindowTests
             bool entriesShot = window.SaveScreenshot(ShotPath("top-bar-entries.png"));
 
             var opened = new List<string>();
-            void Escape()
+            void Close(Component under)
             {
-                player.Input.HoldKey(Input.EscapeKey);
-                player.Frames(2);
-                player.Input.ReleaseKey(Input.EscapeKey);
+                player.Click(under.GameObject.GetComponentsInChildren<UIOptionButton>().First(b => b.IsActiveAndEnabled && b.Transform.Parent.GameObject.Name == "Close"));
                 player.Frames(40);
             }
             UIOptionButton Entry(string name) => MenuTopBar.instance.GameObject.FindInChildren(name).GetComponentInChildren<UIOptionButton>();
@@ -227,25 +225,25 @@ public sealed class MenuWindowTests
 
             // the station opens its level card by itself after a while; the player closes it first
             player.Until(() => Up<PopupStartLevel>() && !Popups.Get<PopupStartLevel>().animating, 900, "the level card");
-            Escape();
+            Close(Popups.Get<PopupStartLevel>());
             player.Click(Entry("Profile"));
             player.Until(() => Up<PopupProfile>() && !Popups.Get<PopupProfile>().animating, 600, "the profile");
             opened.Add("profile");
-            Escape();
+            Close(Popups.Get<PopupProfile>());
             if (!Popups.isThereAnyPopupShown) opened.Add("profile closed");
 
             var settings = AssetsManager.instance.settingsBtn;
             player.Click(settings);
             player.Until(() => Up<PopupSettings>() && !Popups.Get<PopupSettings>().animating, 600, "the settings");
             opened.Add(PopupStyle.IsShown(settings) ? "settings with its button" : "settings");
-            Escape();
+            Close(Popups.Get<PopupSettings>());
             if (!Popups.isThereAnyPopupShown && PopupStyle.IsShown(settings)) opened.Add("settings closed, button back");
 
             player.Click(Entry("Debug"));
             var debug = Popups.Get<PopupDebug>();
             player.Until(() => debug.IsVisible(), 600, "the debug popup");
             opened.Add("debug");
-            Escape();
+            Close(debug);
             if (!debug.IsVisible() && !Popups.isThereAnyPopupShown) opened.Add("debug closed");
             EngineLoop.Reset();
             return (elevatorShot, entriesShot, opened);

@@ -20,7 +20,7 @@ public class SectionPowerupsTests
     }
 
     static string Slots(SectionPowerups s) => string.Join(",", s.equipped.Select(e => e.powerType == PowerupType.INVALID ? "-" : e.powerType.ToString()));
-    static PowerupTile Grid(SectionPowerups s, PowerupType t) => s.available.First(a => a.powerType == t);
+    static PowerUpButton Grid(SectionPowerups s, PowerupType t) => s.available.First(a => a.powerType == t);
 
     public static TheoryData<int, PowerupType, bool> Fits => new()
     {
@@ -38,7 +38,7 @@ public class SectionPowerupsTests
     {
         using var h = new PopupHarness();
         var s = Open(h, level);
-        Assert.Equal(fits, Grid(s, type).enabledLook);
+        Assert.Equal(fits, Grid(s, type).IsMaterialEnabled);
         for (int bank = 0; bank < SectionPowerups.BANKS; bank++)
         {
             s.loadoutPanel.OnTabChange(bank);
@@ -72,8 +72,8 @@ public class SectionPowerupsTests
         s.loadoutPanel.OnTabChange(1);
         Assert.Equal(("-,-,JUMP,-", 1), (Slots(s), User.ReadPowerupsBank()));
         Assert.Equal(((int)PowerupType.SPEED, (int)PowerupType.DECOY, -1), (User.ReadPowerupEquipped(0, 0), User.ReadPowerupEquipped(0, 1), User.ReadPowerupEquipped(0, 2)));
-        Assert.True(Grid(s, PowerupType.JUMP).dotted);
-        Assert.False(Grid(s, PowerupType.SPEED).dotted);
+        Assert.True(Grid(s, PowerupType.JUMP).IsDotted);
+        Assert.False(Grid(s, PowerupType.SPEED).IsDotted);
         s.onRemoveClick(PowerupType.JUMP);
         s.loadoutPanel.OnTabChange(0);
         Assert.Equal((-1, "SPEED,DECOY,-,-"), (User.ReadPowerupEquipped(1, 2), Slots(s)));
@@ -105,7 +105,7 @@ public class SectionPowerupsTests
         tip.use();
         h.Settle();
         Assert.Equal("DECOY,-,-,-", Slots(s));
-        Assert.True(Grid(s, PowerupType.DECOY).dotted);
+        Assert.True(Grid(s, PowerupType.DECOY).IsDotted);
 
         s.availableSlotPowerupClick(PowerupType.DECOY);
         h.Settle();

@@ -76,6 +76,31 @@ public class OnlinePopupTests
         Assert.All(profile.luckyCharmIcons, c => Assert.False(c.ActiveSelf));
     }
 
+    /// <summary>A 2x1 PNG: a red and a blue pixel.</summary>
+    const string TWO_PIXELS = "iVBORw0KGgoAAAANSUhEUgAAAAIAAAABCAYAAAD0In+KAAAADklEQVR4nGP4z8AAQv8BD/kD/YURmXYAAAAASUVORK5CYII=";
+
+    [Theory]
+    [InlineData(TWO_PIXELS, true)]
+    [InlineData("bm90IGEgcGljdHVyZQ==", false)]   // Base64 of text, not a picture
+    [InlineData("%%%not base64", false)]
+    public void TheRemoteProfilesPictureIsDecodedAndShownAndAnythingElseLeavesTheDefault(string pic, bool shown)
+    {
+        using var game = new GameFixture();
+        using var server = new ScriptedServer { Handler = r => r.Path == "profile/"
+            ? new ScriptedServer.Answer(200, "nickname=Ann&races_won=4&pic=" + Uri.EscapeDataString(pic)) : new(200, "") };
+        PopupRemoteProfile.show("9", null, null);
+        var p = Popups.Get<PopupRemoteProfile>();
+        game.FramesUntil(() => p.racesWon.Text == "4", 600);
+        var picture = p.GameObject.FindInChildren("PlayerPicture").GetComponent<Image>();
+        Assert.Equal(shown, picture.Sprite.Texture.Name == "RemotePicture");
+        if (shown)
+        {
+            Assert.Equal((2, 1), (picture.Sprite.Texture.Width, picture.Sprite.Texture.Height));
+            Assert.Equal(new Color32(255, 0, 0, 255), picture.Sprite.Texture.GetPixel(0, 0));
+            Assert.Equal(new Color32(0, 0, 255, 255), picture.Sprite.Texture.GetPixel(1, 0));
+        }
+    }
+
     [Fact]
     public void AFailedRemoteProfileKeepsWhatTheRowKnewAndShowsNotAvailable()
     {

@@ -106,6 +106,26 @@ public sealed class PlaybackTests : IDisposable
     }
 
     [Fact]
+    public void Finishes_played_back_in_one_fast_frame_keep_the_times_of_their_own_frames()
+    {
+        Race(Track.LevelType.ELIMINATION, marbles: 4);
+        var clock = new GameObject("Clock").AddComponent<TimeManager>();
+        Ship(new RecordingBytes().Header(new byte[] { 1 }, new ushort[] { 5, 6 }, 5, 0.5f, 4, 0, 0)
+            .Frame(0f).Ball(0, Vector3.Zero, Vector3.Zero).Ball(1, Vector3.Zero, Vector3.Zero)
+            .Frame(Dt).Type(T.BALL_FINISHLINE_REACHED).B(0)
+            .Frame(Dt).Type(T.BALL_FINISHLINE_REACHED).B(1)
+            .Frame(Dt)
+            .Frame(Dt).ToArray());
+        Assert.True(SimulationControl.LoadRecordingNow());
+        SimulationControl.timeScale = 3.5f;
+        SimulationControl.PlayRecording();
+        clock.raceTime = 10f;
+        SimulationControl.EnterFrame(Dt);   // the head passes frames 1 and 2 at once, to 3.5 Dt
+        Assert.Equal((true, true), (m[0].reachedFinishLine, m[1].reachedFinishLine));
+        Assert.Equal((10f - 2.5f * Dt, 10f - 1.5f * Dt), (m[0].raceFinishTime, m[1].raceFinishTime));
+    }
+
+    [Fact]
     public void A_fast_play_head_leaves_no_marble_behind_its_last_state()
     {
         Race(Track.LevelType.ELIMINATION);

@@ -68,12 +68,14 @@ public class PreferencesTests
     }
 
     [Fact]
-    public void GuestNamesAreDrawnOnlyForTheDefaultNickname()
+    public void AGuestNameIsDrawnOnceForTheDefaultNicknameAndKept()
     {
         using var game = new GameFixture();
         var names = Enumerable.Range(0, 20).Select(_ => User.ReadPlayerNicknameForCommunication()).ToList();
-        Assert.All(names, n => Assert.Matches(@"^Guest_\d{4,6}$", n));
-        Assert.True(names.Distinct().Count() > 1);
+        Assert.Matches(@"^Guest_\d{4,6}$", names[0]);
+        Assert.All(names, n => Assert.Equal(names[0], n));
+        Assert.Contains(names[0], File.ReadAllText(Rolvex.Engine.Prefs.FilePath));
+        Assert.Equal(User.DEFAULT_NICKNAME, User.ReadPlayerNickname());
         User.SetPlayerNickname("Ada");
         Assert.Equal("Ada", User.ReadPlayerNicknameForCommunication());
     }

@@ -6,12 +6,6 @@ namespace Rolvex.Tests.UI;
 
 public class InputFieldTests : EngineTest
 {
-    sealed class ScriptedTyping : ITextInputSource
-    {
-        public readonly Queue<TextInputFrame> Frames = new();
-        public TextInputFrame Read() => Frames.Count > 0 ? Frames.Dequeue() : new TextInputFrame("", 0, false);
-    }
-
     static readonly Vector2 Centre = new(960, 540);
 
     [Fact]
