@@ -30,16 +30,31 @@ static class WindowBenchmarks
         frame ??= EngineLoop.Frame;
         var sw = new Stopwatch();
         var times = new List<double>(count);
+        var draws = new List<double>(count);
+        var scene = new List<double>(count);
+        var ui = new List<double>(count);
+        var present = new List<double>(count);
+        double drawStart = 0;
+        void MarkDraw() => drawStart = sw.Elapsed.TotalMilliseconds;
+        EngineLoop.BeforeDraw += MarkDraw;
         for (int i = 0; i < count; i++)
         {
             sw.Restart();
             frame();
             times.Add(sw.Elapsed.TotalMilliseconds);
+            draws.Add(times[^1] - drawStart);
+            scene.Add(window.SceneMs);
+            ui.Add(window.UiMs);
+            present.Add(window.PresentMs);
         }
+        EngineLoop.BeforeDraw -= MarkDraw;
+        // ROLVEX_BENCH_SHOTS=DIR keeps a picture of each measured scene
+        string shots = Environment.GetEnvironmentVariable("ROLVEX_BENCH_SHOTS");
+        if (!string.IsNullOrEmpty(shots)) window.SaveScreenshot(Path.Combine(shots, new string(what.Select(c => char.IsLetterOrDigit(c) ? c : '-').ToArray()) + ".png"));
         var sorted = times.OrderBy(x => x).ToArray();
         double median = Program.Median(sorted), p99 = sorted[Math.Min(sorted.Length - 1, sorted.Length * 99 / 100)];
         Console.WriteLine($"{what}: {count} frames, {window.DrawCalls} draws, median {median:0.0} ms ({1000 / median:0} fps), " +
-                          $"p99 {p99:0.0} ms, worst {sorted[^1]:0.0} ms");
+                          $"p99 {p99:0.0} ms, worst {sorted[^1]:0.0} ms; of it drawing {Program.Median(draws):0.0} ms (3D {Program.Median(scene):0.0}, UI {Program.Median(ui):0.0}, present {Program.Median(present):0.0})");
     }
 
     /// <summary>Lifts the window's 60 fps cap, so that a frame's own cost is timed.</summary>
