@@ -9,7 +9,7 @@ static class MassiveBenchmarks
     static readonly string Folder = Path.Combine(Path.GetTempPath(), "rolvex-bench-massive");
 
     /// <summary>One massive recording, as the server's child process makes it: 100 marbles, headless, seeded.</summary>
-    static (byte[] bytes, double seconds, int finished) Produce(int seed)
+    internal static (byte[] bytes, double seconds, int finished) Produce(int seed)
     {
         Log.ToConsole = false;
         var request = RecordingAuthoring.Parse(new[] { "--record-race", Folder, "--massive", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture),
@@ -27,7 +27,7 @@ static class MassiveBenchmarks
     }
 
     /// <summary>A massive race set up for playback of a recording, on a window when there is a display.</summary>
-    static HeadlessRace Replay(byte[] bytes, IPlatform platform)
+    internal static HeadlessRace Replay(byte[] bytes, IPlatform platform)
     {
         var race = HeadlessRace.Massive(platform, 3, Path.Combine(Folder, "replay"));
         SimulationControl.payload = bytes;

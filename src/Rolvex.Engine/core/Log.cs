@@ -4,7 +4,10 @@ namespace Rolvex.Engine;
 
 public enum LogLevel { Info, Warning, Error }
 
-/// <summary>The engine's debug log: every line goes to the log file as written and to the console with rich-text tags stripped.</summary>
+/// <summary>
+/// The engine's debug log: every line goes to the log file as written; lines at <see cref="ConsoleLevel"/> or above also go
+/// to the console with rich-text tags stripped.
+/// </summary>
 public static partial class Log
 {
     static readonly object gate = new();
@@ -13,6 +16,9 @@ public static partial class Log
 
     /// <summary>Echo lines on the console (off in tests unless asked).</summary>
     public static bool ToConsole { get; set; } = true;
+
+    /// <summary>The least level echoed on the console: warnings and errors; the file keeps every line.</summary>
+    public static LogLevel ConsoleLevel { get; set; } = LogLevel.Warning;
 
     /// <summary>Raised for every line, after it is written.</summary>
     public static event Action<LogLevel, string> LineWritten;
@@ -106,7 +112,7 @@ public static partial class Log
                     FileFailed(path, e);
                 }
             }
-            if (ToConsole)
+            if (ToConsole && level >= ConsoleLevel)
             {
                 var writer = level == LogLevel.Error ? Console.Error : Console.Out;
                 try { writer.WriteLine(prefix + StripTags(message)); }

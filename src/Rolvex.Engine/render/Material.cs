@@ -57,10 +57,14 @@ public sealed class Material
 
     /// <summary>Render queue of the shader's pass when below 0.</summary>
     public const int DefaultRenderQueue = -1;
+    /// <summary>The queue of opaque materials that set none.</summary>
+    public const int GeometryQueue = 2000;
+    /// <summary>An opaque queue drawn after the rest of the geometry: a sky that fills what the geometry left uncovered.</summary>
+    public const int SkyQueue = 2900;
     /// <summary>The transparent pass's queue, used for transparent materials that set none.</summary>
     public const int TransparentQueue = 3000;
 
-    /// <summary>Order within the transparent pass: lower queues draw first, then farther renderers first.</summary>
+    /// <summary>Draw order: lower queues draw first; within the transparent pass farther renderers first.</summary>
     public int RenderQueue { get; set; } = DefaultRenderQueue;
 
     public ColorF Color { get => GetColor(ColorProperty); set => SetColor(ColorProperty, value); }

@@ -12,6 +12,7 @@ public sealed class MeshRenderer : Component
     Mesh boundsMesh;
     int boundsVersion = -1;
     Vector3 boundsCentre;
+    float boundsRadius;
 
     /// <summary>Enabled renderers on active objects, in no particular order.</summary>
     internal static IReadOnlyList<MeshRenderer> AllEnabled => enabled;
@@ -62,17 +63,26 @@ public sealed class MeshRenderer : Component
     public Matrix4x4 LocalToWorld => Transform.LocalToWorld;
 
     /// <summary>World position of the centre of the mesh's bounds.</summary>
-    public Vector3 WorldBoundsCentre()
+    public Vector3 WorldBoundsCentre() => WorldBoundingSphere().centre;
+
+    /// <summary>A world sphere around the mesh's bounds (its box's half diagonal, scaled by the largest axis scale).</summary>
+    public (Vector3 centre, float radius) WorldBoundingSphere()
     {
-        if (Mesh == null) return Transform.Position;
+        if (Mesh == null) return (Transform.Position, 0f);
         if (!ReferenceEquals(boundsMesh, Mesh) || boundsVersion != Mesh.Version)
         {
             var (min, max) = Mesh.Bounds();
             boundsCentre = (min + max) * 0.5f;
+            boundsRadius = (max - min).Length() * 0.5f;
             boundsMesh = Mesh;
             boundsVersion = Mesh.Version;
         }
-        return Vector3.Transform(boundsCentre, Transform.LocalToWorld);
+        var m = Transform.LocalToWorld;
+        float scale = MathF.Sqrt(MathF.Max(MathF.Max(
+            m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
+            m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23),
+            m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33));
+        return (Vector3.Transform(boundsCentre, m), boundsRadius * scale);
     }
 
     public override void OnEnable()

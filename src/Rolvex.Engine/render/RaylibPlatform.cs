@@ -22,6 +22,12 @@ public sealed class RaylibPlatform : IPlatform
     public double Now => open ? Raylib.GetTime() : 0;
     public bool CloseRequested => !open || Raylib.WindowShouldClose();
 
+    /// <summary>Milliseconds the last frame spent on the 3D passes, on the UI and effects passes, and on presenting (the GL's finish and swap).</summary>
+    public double SceneMs { get; private set; }
+    public double UiMs { get; private set; }
+    public double PresentMs { get; private set; }
+    readonly System.Diagnostics.Stopwatch timer = new();
+
     /// <summary>Meshes drawn in the last frame.</summary>
     public int DrawCalls => scene?.DrawCalls ?? 0;
 
@@ -101,18 +107,23 @@ public sealed class RaylibPlatform : IPlatform
 
     void DrawFrame()
     {
+        timer.Restart();
         scene.Draw();
+        SceneMs = timer.Elapsed.TotalMilliseconds;
         draw2D.Begin();
         RenderHooks.RunUiPass(draw2D);
         RenderHooks.RunEffectsPass(draw2D);
         draw2D.End();
+        UiMs = timer.Elapsed.TotalMilliseconds - SceneMs;
     }
 
     public void EndFrame()
     {
         if (!open) return;
         if (!drawing) Raylib.BeginDrawing();
+        timer.Restart();
         Raylib.EndDrawing();
+        PresentMs = timer.Elapsed.TotalMilliseconds;
         drawing = false;
         if (++frames % CollectEveryFrames == 0) gpu.CollectDead();
     }

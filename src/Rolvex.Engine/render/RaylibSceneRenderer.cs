@@ -67,8 +67,8 @@ internal sealed unsafe class RaylibSceneRenderer
         RenderHooks.RunBeforeCamera(camera);
         Rlgl.DrawRenderBatchActive();
         Clear(camera);
-        list.Collect(camera);
         var viewProjection = camera.ViewMatrix * camera.ProjectionMatrix(aspect);
+        list.Collect(camera, viewProjection);
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         // the view mirrors z (x stays to the right of forward), so front faces reach GL wound clockwise

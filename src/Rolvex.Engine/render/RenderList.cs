@@ -12,11 +12,19 @@ internal sealed class RenderList
     public readonly List<MeshRenderer> Transparent = new();
     readonly List<(int queue, int sortingOrder, float depth, int order, MeshRenderer renderer)> sorting = new();
 
-    public void Collect(Camera camera)
+    readonly Vector4[] planes = new Vector4[6];
+
+    /// <summary>Renderers skipped in the last collection because their bounds lie outside the view.</summary>
+    public int Culled { get; private set; }
+
+    /// <summary>The renderers <paramref name="camera"/> sees through <paramref name="viewProjection"/>: those wholly outside its view are left out.</summary>
+    public void Collect(Camera camera, Matrix4x4 viewProjection)
     {
         Opaque.Clear();
         Transparent.Clear();
         sorting.Clear();
+        Culled = 0;
+        SetPlanes(viewProjection);
         var eye = camera.Transform.Position;
         var forward = camera.Transform.Forward;
         var renderers = MeshRenderer.AllEnabled;
@@ -24,15 +32,22 @@ internal sealed class RenderList
         {
             var r = renderers[i];
             if (!r.IsVisible || !RenderLayers.Contains(camera.CullingMask, r.RenderLayer)) continue;
+            var (centre, radius) = r.WorldBoundingSphere();
+            if (Outside(centre, radius)) { Culled++; continue; }
             if (r.SharedMaterial.IsTransparent)
             {
                 int queue = r.SharedMaterial.RenderQueue >= 0 ? r.SharedMaterial.RenderQueue : Material.TransparentQueue;
-                sorting.Add((queue, r.SortingOrder, Vector3.Dot(r.WorldBoundsCentre() - eye, forward), sorting.Count, r));
+                sorting.Add((queue, r.SortingOrder, Vector3.Dot(centre - eye, forward), sorting.Count, r));
             }
             else Opaque.Add(r);
         }
-        // grouped by material, so that the backend switches material state less often
-        Opaque.Sort((a, b) => a.SharedMaterial.Id.CompareTo(b.SharedMaterial.Id));
+        // by queue (a sky drawn after the geometry is spared its covered pixels by the depth test), then grouped by
+        // material, so that the backend switches material state less often
+        Opaque.Sort((a, b) =>
+        {
+            int qa = OpaqueQueue(a.SharedMaterial), qb = OpaqueQueue(b.SharedMaterial);
+            return qa != qb ? qa.CompareTo(qb) : a.SharedMaterial.Id.CompareTo(b.SharedMaterial.Id);
+        });
         // by queue and sorting order, then farthest first; equal depths keep their order
         sorting.Sort((a, b) =>
             a.queue != b.queue ? a.queue.CompareTo(b.queue)
@@ -40,5 +55,31 @@ internal sealed class RenderList
             : a.depth != b.depth ? b.depth.CompareTo(a.depth)
             : a.order.CompareTo(b.order));
         foreach (var s in sorting) Transparent.Add(s.renderer);
+    }
+
+    static int OpaqueQueue(Material m) => m.RenderQueue >= 0 ? m.RenderQueue : Material.GeometryQueue;
+
+    /// <summary>The six clip planes (a, b, c, d with a·x + b·y + c·z + d ≥ 0 inside) of a row-vector view-projection.</summary>
+    void SetPlanes(Matrix4x4 m)
+    {
+        var c0 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c1 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c2 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c3 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        planes[0] = c3 + c0; planes[1] = c3 - c0;
+        planes[2] = c3 + c1; planes[3] = c3 - c1;
+        planes[4] = c3 + c2; planes[5] = c3 - c2;
+        for (int i = 0; i < 6; i++)
+        {
+            float n = new Vector3(planes[i].X, planes[i].Y, planes[i].Z).Length();
+            if (n > 0) planes[i] /= n;
+        }
+    }
+
+    bool Outside(Vector3 centre, float radius)
+    {
+        foreach (var p in planes)
+            if (p.X * centre.X + p.Y * centre.Y + p.Z * centre.Z + p.W < -radius) return true;
+        return false;
     }
 }

@@ -29,6 +29,12 @@ public static partial class StaticSceneLoader
     /// </summary>
     public static bool RestoreLocalDataFromServer(NameValueCollection vars, bool accountCopyWins = false)
     {
+        // The server sends its copy only when it has one newer than the device's (never for a new player): no copy, nothing to restore.
+        if (vars != null && RestoreKeys.All(k => vars[k] == null))
+        {
+            Log.Info("No server copy of the local data to restore");
+            return false;
+        }
         if (vars == null || RestoreKeys.Any(k => vars[k] == null))
         {
             Log.Error("Not all keys present for local restore. received keys=" + string.Join(",", vars?.AllKeys ?? Array.Empty<string>()));

@@ -12,7 +12,7 @@ public static class EffectMaterials
         assets.pipesMaterial = new Material(Shaders.TrackEffect, "pipes") { MainTexture = ColourAtlas.Texture };
         assets.ghostMaterial = new Material(Shaders.Ghost, "ghost") { MainTexture = ColourAtlas.Texture };
         assets.decoMaterial = new Material(Shaders.Decoration, "deco") { MainTexture = ColourAtlas.Texture };
-        assets.backgroundMaterial = new Material(Shaders.Background, "background");
+        assets.backgroundMaterial = new Material(Shaders.Background, "background") { RenderQueue = Material.SkyQueue };
     }
 
     /// <summary>The registry's materials and a background dome drawn with its background material.</summary>

@@ -41,6 +41,24 @@ public class ExecutableTests
         finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
     }
 
+    // the console shows warnings and errors only, the log file keeps every line; a brand-new player's start-up reply
+    // carries no server copy of the local data, which is no error
+    [Fact]
+    public void A_first_start_prints_no_debug_line_and_logs_no_error()
+    {
+        string dir = TestEngine.NewTempDir("rolvex-exe");
+        try
+        {
+            var (code, output) = RunGame("--headless", "--frames", "300", "--data-dir", dir);
+            Assert.True(code == 0, output);
+            var log = File.ReadAllText(Path.Combine(dir, "rolvex.log"));
+            Assert.Contains("No server copy of the local data to restore", log);
+            Assert.DoesNotContain("ERROR:", log);
+            Assert.All(output.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => Assert.StartsWith("WARNING: ", l));
+        }
+        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+    }
+
     [Fact]
     public void Autoplay_plays_the_tutorial_with_its_cards_then_level_1_from_a_fresh_profile_and_exits_on_the_menu()
     {

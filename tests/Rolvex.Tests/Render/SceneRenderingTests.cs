@@ -19,6 +19,31 @@ public class SceneRenderingTests
         return r;
     }
 
+    static Matrix4x4 ViewProjection(Camera cam) => cam.ViewMatrix * cam.ProjectionMatrix(16f / 9f);
+
+    // what lies wholly outside the view is not drawn; a sky queue draws after the rest of the opaque geometry
+    [Fact]
+    public void Camera_leaves_out_what_it_cannot_see_and_draws_the_sky_after_the_geometry()
+    {
+        TestEngine.Init();
+        var opaque = new Material();
+        var sky = new Material { RenderQueue = Material.SkyQueue };
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        var dome = Renderer("dome", sky, Vector3.Zero);
+        dome.Transform.LocalScale = new Vector3(400, 400, 400);
+        var ahead = Renderer("ahead", opaque, new Vector3(0, 0, 8));
+        Renderer("behind", opaque, new Vector3(0, 0, -8));
+        Renderer("far left", opaque, new Vector3(-40, 0, 8));
+        Renderer("beyond the far plane", opaque, new Vector3(0, 0, 1100));
+        var edge = Renderer("at the edge", opaque, new Vector3(0, 5.1f, 8)); // its top corner pokes into the view
+
+        var list = new RenderList();
+        list.Collect(cam, ViewProjection(cam));
+        Assert.Equal(new[] { ahead, edge }.OrderBy(r => r.GameObject.Name), list.Opaque.Take(2).OrderBy(r => r.GameObject.Name));
+        Assert.Same(dome, list.Opaque[^1]);
+        Assert.Equal(3, list.Culled);
+    }
+
     [Fact]
     public void Camera_draws_its_layers_opaque_first_then_transparent_back_to_front()
     {
@@ -40,18 +65,18 @@ public class SceneRenderingTests
         Renderer("glass deco", glass, new Vector3(0, 0, 4), DecoLayer);
 
         var list = new RenderList();
-        list.Collect(cam);
+        list.Collect(cam, ViewProjection(cam));
         Assert.Equal(new[] { shown }, list.Opaque);
         Assert.Equal(new[] { far, mid, near }, list.Transparent);
 
         // turning the camera round reverses the transparent order
         cam.Transform.Rotation = MathUtil.Euler(0, 180, 0);
         cam.Transform.Position = new Vector3(0, 0, 20);
-        list.Collect(cam);
+        list.Collect(cam, ViewProjection(cam));
         Assert.Equal(new[] { near, mid, far }, list.Transparent);
 
         cam.CullingMask = RenderLayers.MaskOf(DecoLayer);
-        list.Collect(cam);
+        list.Collect(cam, ViewProjection(cam));
         Assert.Equal(new[] { deco }, list.Opaque);
     }
 

@@ -1,0 +1,140 @@
+using System.Diagnostics;
+using Rolvex.Core;
+using Rolvex.Dialogs;
+using Rolvex.Engine;
+using Rolvex.Menu;
+using Rolvex.Race;
+using Levels = Rolvex.Economy.Progression;
+
+namespace Rolvex.Bench;
+
+/// <summary>
+/// Frame times of the game's scenes in a 1280x720 window: the frame's whole work (update, drawing and the buffer
+/// swap) with the 60 fps cap lifted, so a median under 16.7 ms means 60 frames a second hold.
+/// </summary>
+static class WindowBenchmarks
+{
+    /// <summary>The level whose first race is measured: six marbles on a track with obstacles.</summary>
+    const int RACE_LEVEL = 8;
+
+    static bool HasDisplay()
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return true;
+        Console.WriteLine("needs an X display (for example: xvfb-run -a -s '-screen 0 1280x720x24' dotnet run -c Release --project bench window)");
+        return false;
+    }
+
+    /// <summary>Runs <paramref name="count"/> frames and prints their median, 99th percentile and worst.</summary>
+    public static void Measure(string what, int count, RaylibPlatform window, Action frame = null)
+    {
+        frame ??= EngineLoop.Frame;
+        var sw = new Stopwatch();
+        var times = new List<double>(count);
+        var draws = new List<double>(count);
+        var scene = new List<double>(count);
+        var ui = new List<double>(count);
+        var present = new List<double>(count);
+        double drawStart = 0;
+        void MarkDraw() => drawStart = sw.Elapsed.TotalMilliseconds;
+        EngineLoop.BeforeDraw += MarkDraw;
+        for (int i = 0; i < count; i++)
+        {
+            sw.Restart();
+            frame();
+            times.Add(sw.Elapsed.TotalMilliseconds);
+            draws.Add(times[^1] - drawStart);
+            scene.Add(window.SceneMs);
+            ui.Add(window.UiMs);
+            present.Add(window.PresentMs);
+        }
+        EngineLoop.BeforeDraw -= MarkDraw;
+        // ROLVEX_BENCH_SHOTS=DIR keeps a picture of each measured scene
+        string shots = Environment.GetEnvironmentVariable("ROLVEX_BENCH_SHOTS");
+        if (!string.IsNullOrEmpty(shots)) window.SaveScreenshot(Path.Combine(shots, new string(what.Select(c => char.IsLetterOrDigit(c) ? c : '-').ToArray()) + ".png"));
+        var sorted = times.OrderBy(x => x).ToArray();
+        double median = Program.Median(sorted), p99 = sorted[Math.Min(sorted.Length - 1, sorted.Length * 99 / 100)];
+        Console.WriteLine($"{what}: {count} frames, {window.DrawCalls} draws, median {median:0.0} ms ({1000 / median:0} fps), " +
+                          $"p99 {p99:0.0} ms, worst {sorted[^1]:0.0} ms; of it drawing {Program.Median(draws):0.0} ms (3D {Program.Median(scene):0.0}, UI {Program.Median(ui):0.0}, present {Program.Median(present):0.0})");
+    }
+
+    /// <summary>Lifts the window's 60 fps cap, so that a frame's own cost is timed.</summary>
+    public static void Uncap() => Raylib_cs.Raylib.SetTargetFPS(0);
+
+    static void FramesUntil(Func<bool> condition, int max, string what)
+    {
+        for (int i = 0; i < max && !condition(); i++) EngineLoop.Frame();
+        if (!condition()) throw new InvalidOperationException("never reached: " + what);
+    }
+
+    static bool Settled<T>() where T : BasePopup => Popups.IsPopupTypeShown<T>() && Popups.Get<T>().IsVisible() && !Popups.Get<T>().animating;
+
+    /// <summary>The menu tower, a level's race entered through its station, then a popup over that race.</summary>
+    [Benchmark("window.menu-race-popup")]
+    static void MenuRacePopup()
+    {
+        if (!HasDisplay()) return;
+        Log.ToConsole = false;
+        string dir = Path.Combine(Path.GetTempPath(), "rolvex-bench-window-" + Guid.NewGuid().ToString("N"));
+        var window = new RaylibPlatform();
+        try
+        {
+            EngineLoop.Init(new EngineOptions { DataDir = dir, Server = "none", Seed = 1 }, window);
+            Uncap();
+            Game.Boot();
+            FramesUntil(() => RolvexMenu.instance != null, 3000, "the menu");
+            // the menu again, on the tower at the level's station
+            Levels.LastUnlockedLevel = Levels.ActiveLevel = RACE_LEVEL;
+            User.SaveCurrentProgressionLevel(RACE_LEVEL);
+            // the loadout a player has once past the tutorial
+            typeof(RolvexGame).GetMethod("SetDefaultLoadout", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.Invoke(null, null);
+            var first = RolvexMenu.instance;
+            RolvexMenu.ShowCarousel = false;
+            StaticSceneLoader.LoadScene(RolvexMenu.SCENE);
+            FramesUntil(() => RolvexMenu.instance != null && RolvexMenu.instance != first
+                && RaceState.instance?.selectedBall?.insideMenuStation?.number == RACE_LEVEL, 3000, "the menu tower");
+            for (int i = 0; i < 60; i++) EngineLoop.Frame();
+            Measure("menu tower", 300, window);
+
+            RaceState.instance.selectedBall.insideMenuStation.playLevel();
+            FramesUntil(Settled<PopupStartLevel>, 1200, "the start-level popup");
+            Popups.Get<PopupStartLevel>().GameObject.GetComponentsInChildren<UIOptionButton>()
+                .First(b => b.IsActiveAndEnabled && b.Transform.Parent.GameObject.Name == "Play").ExecuteClick();
+            FramesUntil(() => RaceState.instance != null && RaceState.instance.raceRunning && RolvexGame.instance != null, 3000, "the race");
+            for (int i = 0; i < 600 && Popups.isThereAnyPopupShown; i++) EngineLoop.Frame();
+            if (Popups.isThereAnyPopupShown) Console.WriteLine("(a popup is still shown over the race)");
+            Measure($"race of level {RACE_LEVEL} ({RaceState.instance.balls.Length} marbles)", 600, window);
+
+            RolvexGame.instance.showProfilePopup();
+            FramesUntil(Settled<PopupProfile>, 600, "the profile popup");
+            Measure("profile popup over the race", 300, window);
+        }
+        finally
+        {
+            window.Shutdown();
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+}
+
+static class MassiveWindowBenchmark
+{
+    /// <summary>A recorded massive race of 100 marbles played back in the window: its start, then its stretch to the finish.</summary>
+    [Benchmark("window.massive")]
+    static void Massive()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) { Console.WriteLine("needs an X display"); return; }
+        var (bytes, _, _) = MassiveBenchmarks.Produce(12);
+        var window = new RaylibPlatform();
+        try
+        {
+            var race = MassiveBenchmarks.Replay(bytes, window);
+            WindowBenchmarks.Uncap();
+            for (int i = 0; i < 30; i++) race.Step();
+            WindowBenchmarks.Measure("massive race, start (crane)", 300, window, race.Step);
+            // on to the stretch where the first marbles reach the finish
+            while (SimulationControl.playback && race.State.totalRacingBallsCompleted == 0 && race.Frames < 20000) race.Step();
+            WindowBenchmarks.Measure("massive race, first marbles finishing", 300, window, race.Step);
+        }
+        finally { window.Shutdown(); }
+    }
+}
