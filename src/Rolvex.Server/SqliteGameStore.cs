@@ -46,8 +46,9 @@ public sealed class SqliteGameStore : SqlGameStore
 
         public override void Run(Connection c)
         {
+            // one write failing fails only its request: the batch and the writer thread go on
             try { result = work(c); }
-            catch (SqliteException e) { error = e; }
+            catch (Exception e) { error = e; }
         }
 
         public override void Complete(Exception failure)
