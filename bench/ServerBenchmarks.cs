@@ -52,11 +52,13 @@ static class ServerBenchmarks
         try
         {
             string url = UploadLoad.AddressOf(server).GetAwaiter().GetResult();
-            UploadLoad.RunAsync(url, ServerOptions.DEVELOPMENT_SALT, 32, TimeSpan.FromSeconds(1), "warm-").GetAwaiter().GetResult();
+            // devices of this run only: a PostgreSQL database keeps those of earlier runs, whose newer uploads would win
+            string run = Guid.NewGuid().ToString("N")[..8] + "-";
+            UploadLoad.RunAsync(url, ServerOptions.DEVELOPMENT_SALT, 32, TimeSpan.FromSeconds(1), run + "warm-").GetAwaiter().GetResult();
             foreach (var (path, what) in new[] { ("update/", "profile uploads"), ("test/", "the same forms to test/ (stores nothing)") })
                 foreach (int clients in new[] { 32, 1000 })
                 {
-                    var r = UploadLoad.RunAsync(url, ServerOptions.DEVELOPMENT_SALT, clients, TimeSpan.FromSeconds(5), path + clients + "-", path: path)
+                    var r = UploadLoad.RunAsync(url, ServerOptions.DEVELOPMENT_SALT, clients, TimeSpan.FromSeconds(5), run + path + clients + "-", path: path)
                         .GetAwaiter().GetResult();
                     Console.WriteLine($"{what}, {clients} clients, server in its own process on {store}: {r}");
                 }

@@ -109,7 +109,7 @@ public sealed partial class GameServer : IAsyncDisposable
     {
         if (endpoint.Pass == PassKind.None)
         {
-            using var lease = noPassRate.AttemptAcquire(http.Connection.RemoteIpAddress?.ToString());
+            using var lease = noPassRate.AttemptAcquire(RateKey(http.Connection.RemoteIpAddress));
             if (!lease.IsAcquired)
             {
                 http.Response.StatusCode = StatusCodes.Status429TooManyRequests;
@@ -121,14 +121,16 @@ public sealed partial class GameServer : IAsyncDisposable
         RequestForm form;
         try
         {
-            if (http.Request.ContentLength > maxBody) throw new InvalidDataException("the body is larger than " + maxBody + " bytes");
+            if (http.Request.ContentLength > maxBody)
+                throw new BadHttpRequestException("the body is larger than " + maxBody + " bytes", StatusCodes.Status413PayloadTooLarge);
             form = new RequestForm(http.Request.HasFormContentType ? await http.Request.ReadFormAsync(http.RequestAborted) : FormCollection.Empty);
         }
         catch (Exception e) when (e is InvalidDataException or IOException or BadHttpRequestException)
         {
             options.Log?.Invoke(endpoint.Path + " unreadable form: " + e.Message);
-            // 413 also tells a client waiting to send a large body not to send it
-            http.Response.StatusCode = StatusCodes.Status413PayloadTooLarge;
+            // a body past the path's limit: 413, which also tells a client waiting to send a large body not to send it;
+            // a form that does not read (malformed, a field name past its limit): 400
+            http.Response.StatusCode = e is BadHttpRequestException bad ? bad.StatusCode : StatusCodes.Status400BadRequest;
             await WriteAsync(http, Reply.Refused("request too large or malformed"));
             return;
         }
@@ -142,6 +144,19 @@ public sealed partial class GameServer : IAsyncDisposable
         }
         options.Log?.Invoke(endpoint.Path + " " + form.Describe() + " -> " + Shorten(reply.ToString()));
         await WriteAsync(http, reply);
+    }
+
+    /// <summary>
+    /// The client a rate is kept for: its IPv4 address, or the /64 network of an IPv6 one (one host holds a whole /64).
+    /// </summary>
+    public static string RateKey(System.Net.IPAddress address)
+    {
+        if (address == null) return "";
+        if (address.IsIPv4MappedToIPv6) address = address.MapToIPv4();
+        if (address.AddressFamily != System.Net.Sockets.AddressFamily.InterNetworkV6) return address.ToString();
+        var bytes = address.GetAddressBytes();
+        Array.Clear(bytes, 8, 8);
+        return new System.Net.IPAddress(bytes) + "/64";
     }
 
     static string Shorten(string text) => text.Length <= 300 ? text : text[..300] + "...";

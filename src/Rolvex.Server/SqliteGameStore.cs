@@ -6,7 +6,7 @@ namespace Rolvex.Server;
 
 /// <summary>
 /// The store in one SQLite file (WAL). Writes go through one connection, one at a time (SQLite's own model);
-/// the profile uploads queue for a writer thread that commits them together, many to a transaction; reads run on
+/// the profile uploads are committed together, many to a transaction; reads run on
 /// connections of their own, side by side, each seeing the last committed write. Every statement is prepared once
 /// per connection. A write is committed to the WAL before it returns (synchronous=NORMAL, checkpoints apart): it
 /// survives the end of the process, a kill -9 too, though not necessarily a power cut.
@@ -27,11 +27,9 @@ public sealed class SqliteGameStore : SqlGameStore
         writer.Exec(Schema);
         checkpoints = new Thread(Checkpoints) { IsBackground = true, Name = "sqlite checkpoints" };
         checkpoints.Start();
-        committer = new Thread(Commit) { IsBackground = true, Name = "sqlite writes" };
-        committer.Start();
     }
 
-    /// <summary>A write waiting for its turn with the writer thread.</summary>
+    /// <summary>A write waiting for its turn in a batch.</summary>
     abstract class Pending
     {
         public abstract void Run(Connection c);
@@ -46,8 +44,9 @@ public sealed class SqliteGameStore : SqlGameStore
 
         public override void Run(Connection c)
         {
+            // one write failing fails only its request: the batch goes on
             try { result = work(c); }
-            catch (SqliteException e) { error = e; }
+            catch (Exception e) { error = e; }
         }
 
         public override void Complete(Exception failure)
@@ -58,38 +57,51 @@ public sealed class SqliteGameStore : SqlGameStore
     }
 
     const int MAX_BATCH = 512;
+    /// <summary>Batches the committing request runs before it leaves the rest to the thread pool and is answered itself.</summary>
+    const int LEADER_ROUNDS = 2;
     readonly Queue<Pending> queue = new();
-    int queued;
-    bool closed;
-    readonly Thread committer;
+    bool committing, closed;
 
     /// <summary>Queues a write; it completes once the transaction it ran in is committed.</summary>
     Task<T> Queue<T>(Func<Connection, T> work)
     {
         var p = new Pending<T>(work);
+        bool lead;
         lock (queue)
         {
             ObjectDisposedException.ThrowIf(closed, this);
             queue.Enqueue(p);
-            queued = queue.Count;
-            if (queue.Count == 1) Monitor.Pulse(queue);
+            lead = !committing;
+            committing = true;
         }
+        if (lead) Commit(LEADER_ROUNDS);
         return p.Done.Task;
     }
 
-    /// <summary>The writer thread: takes what is queued, runs it in one transaction, commits, then answers each.</summary>
-    void Commit()
+    /// <summary>
+    /// Group commit with no thread of its own (waking one cost more than the write): the write that finds no commit
+    /// running commits what is queued, a transaction a batch, while writes arriving meanwhile queue for its next
+    /// batch; past <paramref name="rounds"/> batches what is left goes on in the thread pool. Each write is answered
+    /// once its batch is committed.
+    /// </summary>
+    void Commit(int rounds)
     {
-        var batch = new List<Pending>(MAX_BATCH);
-        while (true)
+        var batch = new List<Pending>();
+        for (int round = 0; ; round++)
         {
-            // a short spin before sleeping: the next upload mostly arrives within microseconds, and waking a sleeping thread costs more
-            for (var spin = new SpinWait(); Volatile.Read(ref queued) == 0 && !spin.NextSpinWillYield;) spin.SpinOnce();
             lock (queue)
             {
-                while (queue.Count == 0 && !closed) Monitor.Wait(queue);
-                queued = 0;
-                if (queue.Count == 0) return;
+                if (queue.Count == 0)
+                {
+                    committing = false;
+                    Monitor.PulseAll(queue);
+                    return;
+                }
+                if (round == rounds)
+                {
+                    ThreadPool.UnsafeQueueUserWorkItem(_ => Commit(int.MaxValue), null);
+                    return;
+                }
                 while (batch.Count < MAX_BATCH && queue.TryDequeue(out var p)) batch.Add(p);
             }
             Exception failure = null;
@@ -101,7 +113,8 @@ public sealed class SqliteGameStore : SqlGameStore
                     foreach (var p in batch) p.Run(writer);
                     writer.Transaction.Commit();
                 }
-                catch (Exception e) when (e is SqliteException or InvalidOperationException) { failure = e; }
+                // whatever fails, the batch's requests are answered and the next batch is committed
+                catch (Exception e) { failure = e; }
                 finally
                 {
                     writer.Transaction?.Dispose();
@@ -120,9 +133,9 @@ public sealed class SqliteGameStore : SqlGameStore
     const int WAL_RESTART_FRAMES = 4096;
 
     /// <summary>
-    /// Copies the WAL back into the database file on a connection of its own, off the writes' path (a write never
-    /// waits for a checkpoint's sync): once a second, and at the end. Under steady writes a passive checkpoint never
-    /// lets the WAL start over, so past <see cref="WAL_RESTART_FRAMES"/> the checkpoint restarts it.
+    /// Copies the WAL back into the database file on a connection of its own, off the writes' path: once a second,
+    /// and at the end. Under steady writes a passive checkpoint never lets the WAL start over, so past
+    /// <see cref="WAL_RESTART_FRAMES"/> the checkpoint restarts it; only then do writes wait for a checkpoint's sync.
     /// </summary>
     void Checkpoints()
     {
@@ -280,12 +293,12 @@ public sealed class SqliteGameStore : SqlGameStore
             disposed = true;
             while (readers.TryTake(out var c)) c.Dispose();
         }
+        // the writes queued are committed first
         lock (queue)
         {
             closed = true;
-            Monitor.Pulse(queue);
+            while (committing) Monitor.Wait(queue);
         }
-        committer.Join();
         stopping.Set();
         checkpoints.Join();
         lock (gate) writer.Dispose();

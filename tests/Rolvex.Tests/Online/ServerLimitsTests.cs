@@ -92,6 +92,31 @@ public class ServerLimitsTests
     }
 
     [Fact]
+    public async Task A_body_past_the_limit_answers_413_and_one_that_does_not_parse_400_both_with_e()
+    {
+        await using var kit = await ServerKit.StartAsync();
+        var big = new FormUrlEncodedContent(With(Transaction("dev-413"), "tag", new string('9', (int)Limits.BODY)));
+        // a multipart body cut off before its closing boundary
+        var cut = new StringContent("--b\r\nContent-Disposition: form-data; name=\"did\"\r\n\r\ndev-400\r\n--b\r\nContent-Disp");
+        cut.Headers.ContentType = System.Net.Http.Headers.MediaTypeHeaderValue.Parse("multipart/form-data; boundary=b");
+        foreach (var (content, status) in new (HttpContent, HttpStatusCode)[] { (big, HttpStatusCode.RequestEntityTooLarge), (cut, HttpStatusCode.BadRequest) })
+        {
+            using var r = await kit.Client.PostAsync(kit.Server.BaseUrl + "transaction/", content);
+            Assert.Equal((status, "e=request%20too%20large%20or%20malformed"), (r.StatusCode, await r.Content.ReadAsStringAsync()));
+        }
+        Assert.Equal(0, kit.Server.Store.CountTransactions("tutorial", null));
+    }
+
+    [Theory]
+    [InlineData("203.0.113.7", "203.0.113.7")]
+    [InlineData("::ffff:203.0.113.7", "203.0.113.7")] // an IPv4 client of a dual-stack socket
+    [InlineData("2001:db8:1:2:aaaa::1", "2001:db8:1:2::/64")]
+    [InlineData("2001:db8:1:2:ffff:1:2:3", "2001:db8:1:2::/64")] // the same host's network: one rate
+    [InlineData("::1", "::/64")]
+    public void The_rate_is_kept_per_ipv4_address_and_per_ipv6_network(string address, string key) =>
+        Assert.Equal(key, GameServer.RateKey(IPAddress.Parse(address)));
+
+    [Fact]
     public async Task Paths_without_a_pass_are_rate_limited_per_address()
     {
         await using var kit = await ServerKit.StartAsync();
