@@ -40,6 +40,7 @@ public partial class Ball
         lastMod = null;
         powerups.jumping = 0f;
         powerups.jumpActivated = 0;
+        goingBack = false;
         pendingToBeRemoved = false;
         fallOffTheTrack = false;
         GameObject.Layer = BALL_LAYER;

@@ -24,6 +24,7 @@ public partial class Ball
         _lastCollisionPoint = collisionPoint;
         if (path == currentPath && _resetNewPathSegmentTimeout >= 0f && !forced) return false;
         setNewPath = path;
+        _newPathForced = forced;
         _resetNewPathSegmentTimeout = NEW_PATH_SEGMENT_TIMEOUT;
         if (RaceState.instance != null) RaceState.instance.forceRefreshColliders = true;
         return true;
@@ -41,6 +42,9 @@ public partial class Ball
             currentPath.block?.processModOut(this);
             goesBack = currentPath.existsIns(setNewPath);
         }
+        // a hand-over (respawn, teleport, station) puts the marble back on its way forward
+        goingBack = goesBack && !_newPathForced;
+        _newPathForced = false;
         currentPath = setNewPath;
         var state = RaceState.instance;
         SimulationControl.recorder.RecordPathSegment(this, currentPath);

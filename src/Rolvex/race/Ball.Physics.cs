@@ -75,6 +75,7 @@ public partial class Ball
     /// <summary>
     /// The minimum and maximum speed rules. Below the minimum the push grows by a fifth every step until the
     /// minimum is reached, then the speed is held at exactly the minimum; above 15 m/s a marble on the track is capped.
+    /// A marble that rolls back into a preceding path segment gets no push until it comes forward again.
     /// </summary>
     public void checkMinMaxVelocity(float dt)
     {
@@ -98,7 +99,9 @@ public partial class Ball
         float sq = v.LengthSquared();
         var dir = sq > 0f ? v / MathF.Sqrt(sq) : Vector3.Zero;
         float t = Time.FixedStep;
-        if (sq < _minSpeedSqr)
+        // the floor pushes along the velocity: a marble knocked back up the track is left to gravity,
+        // which brings it back, instead of being driven up against the track block after block
+        if (sq < _minSpeedSqr && !goingBack)
         {
             if (minVelocityReached)
             {

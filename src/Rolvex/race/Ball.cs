@@ -76,6 +76,9 @@ public partial class Ball : Component
     Vector3 _direction, _lastPosition;
     internal float _checkCollidersTimer, _checkCollidersTimerLimit;
     public bool ignoreClimbingUp;
+    /// <summary>The marble's last change of path segment took it back to a predecessor: it rolls against the track.</summary>
+    public bool goingBack;
+    bool _newPathForced;
     public bool minVelocityReached;
     public float holdMinVelocityTimeout;
     public Vector3 defaultScale = new(DEFAULT_SIZE);

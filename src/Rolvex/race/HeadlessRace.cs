@@ -69,9 +69,10 @@ public class HeadlessRace
         MarbleTemplate.Register();
         PowerupObjects.Register();
 
-        // the race's sounds play (into the null audio device headless) and are recorded as in the game
-        scenes.LoadingScene.SoundManager();
+        // the race's sounds play (into the null audio device headless) and are recorded as in the game; seeded
+        // first, since the manager's variant lists draw their first pick when it is made
         Fx.SoundManagerX.SeedRandom(seed);
+        scenes.LoadingScene.SoundManager();
         var driver = new GameObject("race driver").AddComponent<RaceDriver>();
         var cameraObject = new GameObject("Main Camera") { Tag = Engine.Camera.MainCameraTag };
         cameraObject.AddComponent<Engine.Camera>();

@@ -90,10 +90,10 @@ public class ExecutableTests
     [Fact]
     public void Autoplay_goes_on_to_the_days_time_trial_twice_and_meets_a_ghost_close_to_its_first_time()
     {
+        // the day picks the track and its ghosts, so only what holds on each of the challenge tracks is asserted
         string dir = TestEngine.NewTempDir("rolvex-exe");
         try
         {
-            // a seed whose second run loses to the ghost just faster than its first (the day's ghosts change the races)
             var (code, output) = RunGame("--headless", "--autoplay", "time-trial", "--seed", "2", "--frames", "100000", "--data-dir", dir);
             Assert.True(code == 0, output);
             var log = File.ReadAllText(Path.Combine(dir, "rolvex.log"));
@@ -109,23 +109,32 @@ public class ExecutableTests
                 .Select(m => int.Parse(m.Groups[1].Value) * 100 + int.Parse(m.Groups[2].Value)).ToList();
             Assert.Equal(2, finishes.Count);
             Assert.DoesNotContain("Time-trial split 4", log);
+            // no run stalls: every track of the challenge list takes well under a minute
+            Assert.All(finishes, f => Assert.True(f < 4000, $"a run of {f / 100f:0.00} s"));
 
-            // the first run is uploaded against an easy ghost; the second meets the run just faster than the first's time
-            Assert.True(finishes[0] < records[0], log);
-            Assert.Contains("Upload SUCCESS", log);
-            Assert.True(records[1] < finishes[0], $"ghost {records[1]} for a first run of {finishes[0]}");
+            var all = new List<int>();
             using (var db = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(dir, "rolvex-server.db") + ";Pooling=False"))
             {
                 db.Open();
                 using var q = db.CreateCommand();
                 q.CommandText = "SELECT duration FROM records";
-                var all = new List<int>();
-                using (var r = q.ExecuteReader()) while (r.Read()) all.Add(r.GetInt32(0));
-                Assert.Contains(finishes[0], all);
-                Assert.DoesNotContain(all, d => d > records[1] && d < finishes[0]);
+                using var r = q.ExecuteReader();
+                while (r.Read()) all.Add(r.GetInt32(0));
             }
-            Assert.Contains("Autoplay: PopupTimeTrialEnd", log);
-            Assert.Contains("Autoplay: PopupTimeTrialFailed \"GiveUp\"", log);
+            // a run that beats its ghost is uploaded, one that loses is not; the first run meets the slowest ghost of the day
+            bool firstWon = finishes[0] < records[0], secondWon = finishes[1] < records[1];
+            var ghosts = new List<int>(all);
+            if (firstWon) Assert.True(ghosts.Remove(finishes[0]), "the first run was not uploaded");
+            if (secondWon) Assert.True(ghosts.Remove(finishes[1]), "the second run was not uploaded");
+            Assert.Equal((firstWon ? 1 : 0) + (secondWon ? 1 : 0), CountOf(log, "Upload SUCCESS"));
+            Assert.Equal(ghosts.Max(), records[0]);
+            // the second meets the run just faster than the first's time (the fastest when none is faster)
+            var before = firstWon ? ghosts.Append(finishes[0]).ToList() : ghosts;
+            var faster = before.Where(d => d < finishes[0]).ToList();
+            Assert.Equal(faster.Count > 0 ? faster.Max() : before.Min(), records[1]);
+            int ends = CountOf(log, "Autoplay: PopupTimeTrialEnd"), fails = CountOf(log, "Autoplay: PopupTimeTrialFailed \"GiveUp\"");
+            Assert.Equal((firstWon ? 1 : 0) + (secondWon ? 1 : 0), ends);
+            Assert.Equal(2 - ends, fails);
             Assert.Equal("Autoplay: done, exit 0: time trials played, back on the menu", LastLineBeforeTheEngineStops(log));
         }
         finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
