@@ -158,6 +158,28 @@ public class FlowTaskTests : IDisposable
         finally { Log.LineWritten -= Keep; }
     }
 
+    [Fact]
+    public void ButtonClickFiresItsTransitionOnlyWhileTheStateIsCurrent()
+    {
+        var button = new GameObject("button").AddComponent<UIOptionButton>();
+        button.checkLastTouchTime = false;
+        var graph = new FlowGraphBuilder("click")
+            .Variable("button", button)
+            .State("idle", s => s.GoTo("wait", new CheckEvent("go")))
+            .State("wait", s => s.GoTo("clicked", new UIButtonClickedCondition { button = FlowParam<UIOptionButton>.Bind("button") }))
+            .State("clicked")
+            .Build();
+        graph.Start();
+        button.ExecuteClick();
+        graph.SendEvent("go", null);
+        graph.Tick(1f / 60f);
+        graph.Tick(1f / 60f);
+        Assert.Equal("wait", graph.CurrentStateName);
+        button.ExecuteClick();
+        graph.Tick(1f / 60f);
+        Assert.Equal("clicked", graph.CurrentStateName);
+    }
+
     [Theory]
     [InlineData(Track.LevelType.MASSIVE, Track.LevelType.MASSIVE, true)]
     [InlineData(Track.LevelType.MASSIVE, Track.LevelType.ELIMINATION, false)]
