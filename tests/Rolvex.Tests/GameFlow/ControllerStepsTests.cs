@@ -76,9 +76,11 @@ public class ControllerStepsTests
     {
         using var f = new LevelFixture();
         RolvexGame.instance.showDebugMenu();
-        f.Game.FramesUntil(() => Popups.IsPopupTypeShown<PopupDebug>() && !Popups.Get<PopupDebug>().animating, 300);
-        Popups.Get<PopupDebug>().signature.Text = "47.16.300.190";
-        f.Press<PopupDebug>("PlaySignature");
+        f.Game.FramesUntil(() => Popups.Get<PopupDebug>() is { } debug && debug.IsVisible() && !debug.animating, 300);
+        var debug = Popups.Get<PopupDebug>();
+        debug.signature.Text = "47.16.300.190";
+        // opened outside the queue: its button is pressed on the popup itself
+        debug.GameObject.GetComponentsInChildren<UIOptionButton>().First(b => b.Transform.Parent.GameObject.Name == "PlaySignature").ExecuteClick();
         Assert.True(PopupDebug.debugging);
         f.WaitState(scenes.MainGameFlow.COUNT_DOWN);
         f.WaitState(scenes.MainGameFlow.RACE);
