@@ -32,19 +32,78 @@ public class ObstacleRaceTests
         Assert.All(h.Game.finishers, b => Assert.Equal(h.Track.maxSteps, b.step));
     }
 
+    /// <summary>Where a marble left the track: the kind of block its path was on.</summary>
+    static string Place(Block block)
+    {
+        var name = block?.typeDto?.name ?? "";
+        if (name.Contains("CURVE")) return "curve";
+        if (name.StartsWith("RAIL")) return "rail";
+        if (name.Contains("LOOP")) return "loop";
+        if (ObstacleKinds.IsObstacle(name)) return "obstacle";
+        if (name.StartsWith("START")) return "start";
+        return "other";
+    }
+
+    static bool UnderPowerup(Ball b) =>
+        b.powerups.IsJumpingTimerRunning || b.powerups.isSpeedBoosterActive || b.powerups.isRamBoosterActive || b.powerups.isShrinked;
+
+    static readonly System.Text.RegularExpressions.Regex Fell = new(@"ball (\d+) fall of the track, _collisionFreeFrameCounter:(\d+)");
+
+    /// <summary>
+    /// Every master line, every marble firing its loadout (the player's marble by the computer's rules): each race
+    /// finishes, and the marbles that leave the track are counted by place and by whether a power-up was running
+    /// in the second before they left it; none may leave a curve under a power-up.
+    /// </summary>
     [Fact]
-    public void Every_master_line_race_finishes_with_its_obstacles()
+    public void Every_master_line_race_finishes_with_its_obstacles_and_its_power_ups()
     {
         var stalled = new List<string>();
+        var falls = new Dictionary<(string place, bool powered), int>();
+        var curveFalls = new List<string>();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         for (int line = 0; line < 200; line++)
         {
             var h = new RaceHarness(6 - line % 5, line);
-            h.Start();
-            if (h.RunUntilFinished(240f)) continue;
+            var lastPowered = new Dictionary<Ball, int>();
+            void Read(Rolvex.Engine.LogLevel l, string text)
+            {
+                var m = Fell.Match(text);
+                if (!m.Success) return;
+                var b = h.State.balls_fallingdown.FirstOrDefault(x => x.index == int.Parse(m.Groups[1].Value));
+                if (b == null) return;
+                int left = h.Frames - int.Parse(m.Groups[2].Value);
+                bool powered = lastPowered.TryGetValue(b, out int f) && f >= left - 60;
+                var place = Place(b.getCurrentBlock());
+                falls[(place, powered)] = falls.GetValueOrDefault((place, powered)) + 1;
+                if (powered && place == "curve") curveFalls.Add($"line {line}: marble {b.index} on {b.getCurrentBlock()?.typeDto?.name} of segment {b.getCurrentBlock()?.segment?.id}");
+            }
+            Rolvex.Engine.Log.LineWritten += Read;
+            try
+            {
+                SimulationControl.AUTO_PLAY_AI_FROM_POPUP_DEBUG = true;
+                h.Start();
+                int limit = 240 * 60;
+                while (!h.State.raceFinished && h.Frames < limit)
+                {
+                    h.Step();
+                    foreach (var b in h.State.balls_fallingdown) if (UnderPowerup(b)) lastPowered[b] = h.Frames;
+                }
+            }
+            finally
+            {
+                Rolvex.Engine.Log.LineWritten -= Read;
+                SimulationControl.AUTO_PLAY_AI_FROM_POPUP_DEBUG = false;
+            }
+            if (h.State.raceFinished) continue;
             var where = h.State.balls_fallingdown.Where(b => !h.Game.finishers.Contains(b))
                 .Select(b => $"{b.getCurrentBlock()?.typeDto?.name} of segment {b.getCurrentBlock()?.segment?.id}");
             stalled.Add($"line {line}: {string.Join(", ", where)}");
         }
+        output.WriteLine($"200 lines in {clock.Elapsed.TotalSeconds:0} s");
+        output.WriteLine("| place | falls without a power-up | falls under a power-up |");
+        foreach (var place in falls.Keys.Select(k => k.place).Distinct().OrderBy(p => p))
+            output.WriteLine($"| {place} | {falls.GetValueOrDefault((place, false))} | {falls.GetValueOrDefault((place, true))} |");
         Assert.True(stalled.Count == 0, string.Join("\n", stalled));
+        Assert.True(curveFalls.Count == 0, string.Join("\n", curveFalls));
     }
 }
