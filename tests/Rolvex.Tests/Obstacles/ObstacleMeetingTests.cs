@@ -24,22 +24,6 @@ public class ObstacleMeetingTests
         "SHUFFLER_SPOON",
     };
 
-    /// <summary>Notes, on a marble, every moving obstacle part it touches: a collider on a body of an obstacle block.</summary>
-    sealed class MeetingLog : Component
-    {
-        public readonly HashSet<Block> met = new();
-        public override void OnCollisionEnter(object contact)
-        {
-            if (contact is not Collision c || c.Collider.AttachedRigidbody is not { } body || body.GameObject.GetComponent<Ball>() != null) return;
-            for (var t = c.Collider.Transform; t != null; t = t.Parent)
-                if (t.GameObject.GetComponent<Block>() is { } b && ObstacleKinds.IsObstacle(b.typeDto?.name ?? ""))
-                {
-                    met.Add(b);
-                    return;
-                }
-        }
-    }
-
     /// <summary>Races every line that carries the kind (at most two, 6 marbles, seeded) and counts the marbles that met its moving parts.</summary>
     static (List<int> lines, int met, List<string> stalls) Meet(string kind)
     {
@@ -78,5 +62,21 @@ public class ObstacleMeetingTests
             foreach (var k in MovingKinds) d.Add(k);
             return d;
         }
+    }
+}
+
+/// <summary>Notes, on a marble, every obstacle whose moving parts it touched: a collider on a body of an obstacle block.</summary>
+internal sealed class MeetingLog : Component
+{
+    public readonly HashSet<Block> met = new();
+    public override void OnCollisionEnter(object contact)
+    {
+        if (contact is not Collision c || c.Collider.AttachedRigidbody is not { } body || body.GameObject.GetComponent<Ball>() != null) return;
+        for (var t = c.Collider.Transform; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<Block>() is { } b && ObstacleKinds.IsObstacle(b.typeDto?.name ?? ""))
+            {
+                met.Add(b);
+                return;
+            }
     }
 }

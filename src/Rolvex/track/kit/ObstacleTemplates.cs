@@ -33,6 +33,37 @@ public static class ObstacleTemplates
     /// <summary>Height over the lane axis of arms that sweep the lane's floor: a low step the marbles roll over as the arms push them round.</summary>
     internal const float LOW_ARM = -0.28f;
 
+    /// <summary>How high a part that pushes the marbles down the lane lifts to go back over them (and over a hop).</summary>
+    const float STROKE_LIFT = 0.5f;
+
+    /// <summary>
+    /// A looping clip that moves a part down the lane from <paramref name="from"/> to <paramref name="to"/> in half its
+    /// time, lifts it, carries it back over the marbles and lowers it again; <paramref name="phase"/> shifts the start.
+    /// </summary>
+    static AnimationClip Stroke(string path, Vector3 from, Vector3 to, float seconds, float phase = 0f)
+    {
+        var lift = new Vector3(0, STROKE_LIFT, 0);
+        float h = seconds / 2f, e = seconds * 0.05f;
+        var keys = new (float time, Vector3 value)[] { (0f, from), (h, to), (h + e, to + lift), (seconds - e, from + lift), (seconds, from) };
+        if (phase > 0f)
+        {
+            // the same cycle starting later: the keys are turned round by the phase, wrapping at the end
+            float p = phase % seconds;
+            var shifted = keys.Take(keys.Length - 1).Select(k => ((k.time - p + seconds) % seconds, k.value)).OrderBy(k => k.Item1).ToList();
+            var first = Sample(keys, p);
+            keys = shifted.Prepend((0f, first)).Append((seconds, first)).ToArray();
+        }
+        return new AnimationClip("stroke", seconds, loop: true).Position(path, keys);
+    }
+
+    /// <summary>The point of a polyline of keys at time t.</summary>
+    static Vector3 Sample((float time, Vector3 value)[] keys, float t)
+    {
+        for (int i = 1; i < keys.Length; i++)
+            if (t <= keys[i].time) return Vector3.Lerp(keys[i - 1].value, keys[i].value, (t - keys[i - 1].time) / (keys[i].time - keys[i - 1].time));
+        return keys[^1].value;
+    }
+
     /// <summary>Radius of the puppet's solid head.</summary>
     const float HEAD_RADIUS = 0.24f;
 
@@ -108,13 +139,13 @@ public static class ObstacleTemplates
         for (int i = 0; i < 4; i++)
         {
             float at = 0.2f + 0.2f * i;
-            // bars across the top of the lane, sliding up and down the lane through the marbles' tops: they push the
-            // marbles on or hold them back (a bar that pushed across the lane would throw them over the pipe's side)
+            // bars across the top of the lane, sliding down the lane through the marbles' tops and back over them: they push
+            // the marbles on (a bar pushing them back up the lane would turn them round for good)
             var mid = At(at, 0.04f - REACH);
             var bar = Box(t, names[i], mid, new Vector3(0.3f, 0.04f, 0.04f), Paint(C.Green), solid: true, moves: true);
             var a = mid + new Vector3(0, 0, 0.3f);
             var b = mid + new Vector3(0, 0, -0.3f);
-            var anim = Animate(bar, ("slide", Shuttle("", i % 2 == 0 ? a : b, i % 2 == 0 ? b : a, 1.6f + 0.2f * i)));
+            var anim = Animate(bar, ("slide", Stroke("", a, b, 1.6f + 0.2f * i, i * 0.4f)));
             anim.Enabled = false;
             animators.Add(anim);
         }
@@ -125,13 +156,14 @@ public static class ObstacleTemplates
     {
         var s = go.AddComponent<Shuffler04>();
         Box(t, "Shuffler04_Base", Axis(0.5f) + new Vector3(0.5f, -0.2f, 0), new Vector3(0.12f, 0.25f, 0.3f), Paint(C.Green));
-        var up = Over(0.5f, 0.3f);
+        // up, clear of a hopping marble
+        var up = Over(0.5f, 0.5f);
         var head = Box(t, "head", up, new Vector3(0.22f, 0.05f, 0.22f), White, solid: true, moves: true);
         Box(head.Transform, "rod", new Vector3(0, 0.2f, 0), new Vector3(0.04f, 0.2f, 0.04f), Black);
         // comes down into the lane, holds the marbles back for a while and lifts again
         var down = At(0.5f, 0.05f - REACH);
         s.anim = Animate(go, ("pump", new AnimationClip("pump", 2f, loop: true)
-            .Position("head", (0f, up), (0.3f, down), (1.1f, down), (1.5f, up), (2f, up))));
+            .Position("head", (0f, up), (0.2f, down), (1.6f, down), (1.8f, up), (2f, up))));
         s.anim.Enabled = false;
     }
 
@@ -222,7 +254,7 @@ public static class ObstacleTemplates
     {
         var door = Box(t, name, at, new Vector3(0.26f, 0.2f, 0.02f), White, solid: true, moves: true);
         var closed = new AnimationClip("closed", 0.3f).Position("", (0f, at), (0.3f, at));
-        var open = new AnimationClip("open", 0.3f).Position("", (0f, at), (0.3f, at + new Vector3(0, 0.4f, 0)));
+        var open = new AnimationClip("open", 0.3f).Position("", (0f, at), (0.3f, at + new Vector3(0, 0.6f, 0)));
         var a = Animate(door, ("closed", closed), ("open", open));
         a.Controller.GetState("closed").When("state", false, "open");
         a.Controller.GetState("open").When("state", true, "closed");
@@ -266,7 +298,7 @@ public static class ObstacleTemplates
         relay.shuffler = go;
         // the plunger waits above the lane behind the plate; from the first shot on it keeps dropping behind the plate and
         // striking down the lane, on the marble just placed there and on those rolling in
-        var up = Rest(0.3f) + new Vector3(0, 0.42f, 0.22f);
+        var up = Rest(0.3f) + new Vector3(0, 0.85f, 0.22f);
         var plunger = Box(t, "plunger", up, new Vector3(0.12f, 0.12f, 0.04f), White, solid: true, moves: true);
         var low = Rest(0.3f) + new Vector3(0, 0.02f, 0.22f);
         s.anim = Animate(plunger, ("bounce", new AnimationClip("bounce", 0.8f, loop: true)
@@ -429,11 +461,14 @@ public static class ObstacleTemplates
     {
         var s = go.AddComponent<ShufflerClaw>();
         Box(t, "base", Axis(0.5f) + new Vector3(0.55f, 0.1f, 0), new Vector3(0.05f, 0.45f, 0.05f), Paint(C.Green));
-        var claw = Box(t, "claw", Over(0.5f, 0.4f), new Vector3(0.22f, 0.04f, 0.12f), Black, solid: true, moves: true);
+        var claw = Box(t, "claw", Over(0.5f, 0.6f), new Vector3(0.22f, 0.04f, 0.12f), Black, solid: true, moves: true);
         // the fingers close round the sides of the lane and the claw's palm comes down on the marbles' tops
         Box(claw.Transform, "finger_l", new Vector3(-0.2f, -0.06f, 0), new Vector3(0.02f, 0.06f, 0.02f), White, solid: true);
         Box(claw.Transform, "finger_r", new Vector3(0.2f, -0.06f, 0), new Vector3(0.02f, 0.06f, 0.02f), White, solid: true);
-        s.anim = Animate(go, ("grab", Shuttle("claw", Over(0.5f, 0.4f), At(0.5f, 0.04f - REACH), 1.5f)));
+                // comes down fast, holds the marbles beneath it pressed for a while and lifts again
+        var high = Over(0.5f, 0.6f);
+        var low = At(0.5f, 0.04f - REACH);
+        s.anim = Animate(go, ("grab", new AnimationClip("grab", 2f, loop: true).Position("claw", (0f, high), (0.2f, low), (1.6f, low), (1.8f, high), (2f, high))));
         s.anim.Enabled = false;
         Trigger<ShufflerCollisionTrigger>(t, "claw_touch", Rest(0.3f), new Vector3(0.5f, 0.5f, 0.3f)).shuffler = go;
     }
@@ -470,21 +505,24 @@ public static class ObstacleTemplates
         for (int i = 0; i < 2; i++)
         {
             float side = i == 0 ? -1f : 1f;
-            // hinged at the wall, lying flat over its half of the lane a hair into the marbles' tops: a marble passing
-            // under it is kicked almost straight down onto the lane's floor (the kick goes against the contact, and a
-            // deeper touch would kick it back up the lane), and the flipper swings
+            // Hinged at the wall at the marbles' height, lying along it just out of their reach with its free end up
+            // the lane. Every so often it swings its free end in and down the lane and strikes the marbles there from
+            // behind, so its kick (against the contact) sends them on down the lane; a flipper standing in their way
+            // would kick them back up it.
             var pivot = Follower(new GameObject("flipper_pivot" + i, t));
-            pivot.Transform.LocalPosition = At(0.45f + 0.25f * i, FLIPPER_UNDERSIDE + 0.02f) + new Vector3(0.26f * side, 0, 0);
-            var f = Box(pivot.Transform, "flipper" + i, new Vector3(-0.13f * side, 0, 0), new Vector3(0.13f, 0.02f, 0.04f), White, solid: true);
-            var a = Animate(pivot, ("flip", new AnimationClip("flip", 0.3f).Rotation("", (0f, Vector3.Zero), (0.1f, new Vector3(0, 30f * side, 0)), (0.3f, Vector3.Zero))));
+            pivot.Transform.LocalPosition = Rest(0.45f + 0.25f * i) + new Vector3(0.31f * side, 0, 0);
+            var f = Box(pivot.Transform, "flipper" + i, new Vector3(0, 0, 0.13f), new Vector3(0.02f, 0.04f, 0.13f), White, solid: true);
+            var swing = new Vector3(0, -50f * side, 0);
+            var a = Animate(pivot, ("flip", new AnimationClip("flip", FLIP_CYCLE, loop: true).Rotation("",
+                (0f, Vector3.Zero), (FLIP_CYCLE - 0.4f, Vector3.Zero), (FLIP_CYCLE - 0.3f, swing), (FLIP_CYCLE, Vector3.Zero))));
             flippers.Add(a);
             f.AddComponent<PinballFlipper>().anim = a;
         }
         s.flippers = flippers.ToArray();
     }
 
-    /// <summary>Height of the flippers' undersides over the lane axis: 0.003 into the top of a marble rolling beneath.</summary>
-    const float FLIPPER_UNDERSIDE = 0.027f;
+    /// <summary>Seconds between two swings of a flipper that nothing touched.</summary>
+    const float FLIP_CYCLE = 1.6f;
 
     static void FlashPlate(GameObject go, Transform t)
     {
@@ -547,7 +585,8 @@ public static class ObstacleTemplates
         var s = go.AddComponent<Shuffler03>();
         // The bowl is a heavy cross low in the lane, free to turn about its own upright axis under the mixer's torque;
         // the lid closes the lane after it, so the marbles are stirred until the mixer opens.
-        var bowl = Round(t, "bowl", At(0.5f, LOW_ARM), new Vector3(0.2f, 0.03f, 0.2f), Paint(C.Green));
+        // (a little higher than the other sweeping arms: the bowl is a free body and must not touch the pipe)
+        var bowl = Round(t, "bowl", At(0.5f, LOW_ARM + 0.04f), new Vector3(0.15f, 0.02f, 0.15f), Paint(C.Green));
         Box(bowl.Transform, "paddle", Vector3.Zero, new Vector3(0.15f, 0.02f, 0.03f), White, solid: true);
         Box(bowl.Transform, "paddle2", Vector3.Zero, new Vector3(0.03f, 0.02f, 0.15f), White, solid: true);
         var body = bowl.AddComponent<Rigidbody>();
@@ -582,8 +621,8 @@ public static class ObstacleTemplates
         C[] colours = { C.Red, C.Yellow, C.Blue, C.Purple, C.Orange };
         for (int i = 0; i < colours.Length; i++)
             Box(row.Transform, "crayon" + i, At(0.15f + 0.17f * i, 0.12f - REACH) + new Vector3((i % 2 == 0 ? -1 : 1) * 0.08f, 0, 0), new Vector3(0.03f, 0.12f, 0.03f), Paint(colours[i]), solid: true, moves: true);
-        // the row sways along the lane, so the crayons hanging into the marbles' way push them on or hold them back
-        s.anim = Animate(go, ("sway", Shuttle("crayons", new Vector3(0, 0, 0.25f), new Vector3(0, 0, -0.25f), 2.4f)));
+        // the row sways down the lane hanging into the marbles' way and pushes them on, and lifts to swing back
+        s.anim = Animate(go, ("sway", Stroke("crayons", new Vector3(0, 0, 0.25f), new Vector3(0, 0, -0.25f), 2.4f)));
     }
 
     static void Rake(GameObject go, Transform t)
@@ -594,7 +633,12 @@ public static class ObstacleTemplates
         rake.Transform.LocalPosition = Axis(0.5f) + new Vector3(0.55f, 0.16f - REACH, 0);
         Box(rake.Transform, "arm", new Vector3(-0.3f, 0, 0), new Vector3(0.3f, 0.02f, 0.02f), Brown, solid: true, moves: true);
         Box(rake.Transform, "head", new Vector3(-0.58f, -0.08f, 0), new Vector3(0.02f, 0.08f, 0.2f), Brown, solid: true, moves: true);
-        s.anim = Animate(go, ("sweep", new AnimationClip("sweep", 2f, loop: true).Rotation("rake", (0f, new Vector3(0, -30f, 0)), (1f, new Vector3(0, 30f, 0)), (2f, new Vector3(0, -30f, 0)))));
+        // the rake sweeps down the lane through the marbles' tops, then lifts clear and swings back
+        var low = rake.Transform.LocalPosition;
+        var high = low + new Vector3(0, STROKE_LIFT, 0);
+        s.anim = Animate(go, ("sweep", new AnimationClip("sweep", 2f, loop: true)
+            .Rotation("rake", (0f, new Vector3(0, 30f, 0)), (1f, new Vector3(0, -30f, 0)), (2f, new Vector3(0, 30f, 0)))
+            .Position("rake", (0f, low), (1f, low), (1.1f, high), (1.9f, high), (2f, low))));
     }
 
     static void Spoon(GameObject go, Transform t)

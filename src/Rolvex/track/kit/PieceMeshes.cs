@@ -81,9 +81,12 @@ public static class PieceMeshes
     /// Height of the lid over the lane axis: high enough that a jump hops clear of a marble ahead and of the obstacles'
     /// parts under it, low enough that a boosted, knocked or jumping marble comes down in its own lane.
     /// </summary>
-    public const float LID_HEIGHT = 1.05f;
-    /// <summary>Height of a loop's lid: the marble is pressed to the lane all round, the lid only keeps it in the loop.</summary>
-    public const float LOOP_LID_HEIGHT = 0.26f;
+    public const float LID_HEIGHT = 0.55f;
+    /// <summary>
+    /// Height of the lid of loops and curves: the lanes of the pieces round a loop pass close above them, through where
+    /// a tall guard would stand, and a marble pressed to the lane all round a loop or a turn needs only a low lid.
+    /// </summary>
+    public const float LOW_LID_HEIGHT = 0.26f;
 
     /// <summary>
     /// Walls up from both rims and a flat lid between them, facing into the pipe: a boosted or jumping marble

@@ -64,7 +64,7 @@ public static partial class ShapeCatalogue
         yield return new BlockShape
         {
             TypeName = "SUPER_LOOP", MeshBase = "pipe_superLoop", Path = LaneCurves.Loop(1.25f, 1f),
-            MinSpeed = MIN_SPEED_SUPER_LOOP, Density = 4f, Lid = true, LidHeight = PieceMeshes.LOOP_LID_HEIGHT,
+            MinSpeed = MIN_SPEED_SUPER_LOOP, Density = 4f, Lid = true, LidHeight = PieceMeshes.LOW_LID_HEIGHT,
         };
         yield return new BlockShape { TypeName = "FINISH_LINE", MeshBase = "finish_line", Path = straight, FinishArch = true, MinSpeed = MIN_SPEED_FLAT_PIPE, Density = 1.5f };
         yield return new BlockShape { TypeName = "FINISH_LINE_MASSIVE", MeshBase = "finish_line_massive", Path = straight, FinishArch = true, MinSpeed = MIN_SPEED_FLAT_PIPE, Density = 1.5f, Generic = false };
