@@ -110,7 +110,7 @@ public class GuardedPipeTests
         }
         output.WriteLine($"{type} {kind}: apex {apex:0.00} m over the lane axis");
         Assert.Equal(0, falls());
-        Assert.True(ball.step > step, $"the marble did not roll on from step {step}");
+        Assert.True(ball.step > step, $"the marble did not roll on from step {step}: at {ball.getRigibody().Position} on {ball.getCurrentBlock()?.typeDto?.name}, v {ball.getRigibody().Velocity}");
         if (kind == PowerupType.JUMP) Assert.True(apex > HOP_CLEAR, $"the jump rose only to {apex:0.00} m over the lane axis");
         // the guard caught it: the marble never rose above its pipe's lid
         Assert.True(apex < PieceMeshes.LID_HEIGHT, $"rose to {apex:0.00} m over the lane axis");
