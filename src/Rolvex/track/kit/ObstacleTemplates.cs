@@ -142,10 +142,11 @@ public static class ObstacleTemplates
             // bars across the top of the lane, sliding down the lane through the marbles' tops and back over them: they push
             // the marbles on (a bar pushing them back up the lane would turn them round for good)
             var mid = At(at, 0.04f - REACH);
-            var bar = Box(t, names[i], mid, new Vector3(0.3f, 0.04f, 0.04f), Paint(C.Green), solid: true, moves: true);
             var a = mid + new Vector3(0, 0, 0.3f);
+            // at rest (before the obstacle is armed) the bar waits lifted over the lane
+            var bar = Box(t, names[i], a + new Vector3(0, STROKE_LIFT, 0), new Vector3(0.3f, 0.04f, 0.04f), Paint(C.Green), solid: true, moves: true);
             var b = mid + new Vector3(0, 0, -0.3f);
-            var anim = Animate(bar, ("slide", Stroke("", a, b, 1.6f + 0.2f * i, i * 0.4f)));
+            var anim = Animate(bar, ("slide", Stroke("", a, b, 1.6f)));
             anim.Enabled = false;
             animators.Add(anim);
         }
@@ -162,8 +163,8 @@ public static class ObstacleTemplates
         Box(head.Transform, "rod", new Vector3(0, 0.2f, 0), new Vector3(0.04f, 0.2f, 0.04f), Black);
         // comes down into the lane, holds the marbles back for a while and lifts again
         var down = At(0.5f, 0.05f - REACH);
-        s.anim = Animate(go, ("pump", new AnimationClip("pump", 2f, loop: true)
-            .Position("head", (0f, up), (0.2f, down), (1.6f, down), (1.8f, up), (2f, up))));
+        s.anim = Animate(go, ("pump", new AnimationClip("pump", 2.4f, loop: true)
+            .Position("head", (0f, up), (0.7f, down), (1.4f, down), (2f, up), (2.4f, up))));
         s.anim.Enabled = false;
     }
 
