@@ -43,7 +43,16 @@ public sealed class MarbleBody : Component, IBallBody
     public bool IsSleeping => Rb.IsSleeping();
     public void Sleep() => Rb.Sleep();
     public bool ColliderEnabled { get => Col.Enabled; set => Col.Enabled = value; }
-    public void AddExplosionForce(float force, Vector3 centre, float radius) => Rb.AddExplosionForce(force, centre, radius);
+    /// <summary>
+    /// The share of an explosion's push that reaches a marble. Jumps, knocks and the spring box are given as explosion
+    /// strengths against the marble's mass of 75; taken whole in one step, a full jump would throw a marble 38 m up.
+    /// At this share a full jump is a hop of most of a metre, under a second in the air: clear of a marble ahead and
+    /// of the obstacles' parts, under the pipes' guard, landing on the track a few metres on; a knock lifts a marble
+    /// off the lane.
+    /// </summary>
+    public const float EXPLOSION_SHARE = 0.15f;
+
+    public void AddExplosionForce(float force, Vector3 centre, float radius) => Rb.AddExplosionForce(force * EXPLOSION_SHARE, centre, radius);
     public void AddImpulse(Vector3 impulse) => Rb.AddForce(impulse, ForceMode.Impulse);
     public void AddVelocityChange(Vector3 change) => Rb.AddForce(change, ForceMode.VelocityChange);
     public void AddForce(Vector3 force) => Rb.AddForce(force, ForceMode.Force);

@@ -70,7 +70,7 @@ public class MarbleObstacleTests
 
         var centre = spring.spring.Position - Up(ShufflerSpring.CENTRE_DROP);
         var d = spring.ballPos.Position - centre;
-        var push = Vector3.Normalize(d) * (ShufflerSpring.FORCE * (1f - d.Length() / ShufflerSpring.RADIUS) / Ball.MASS / 60f);
+        var push = Vector3.Normalize(d) * (ShufflerSpring.FORCE * MarbleBody.EXPLOSION_SHARE * (1f - d.Length() / ShufflerSpring.RADIUS) / Ball.MASS / 60f);
         // placed on the plate, the marble enters the plate's volume in this step and is handed to the spring again
         w.Engine.Frames(1);
         Assert.Equal(spring.ballPos.Position, body.Position);

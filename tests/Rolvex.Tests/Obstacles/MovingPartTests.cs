@@ -30,7 +30,7 @@ public class MovingPartTests
         var body = marble.getRigibody();
         w.Seconds(0.5f);
         float lowest = float.MaxValue, highest = float.MinValue;
-        for (int i = 0; i < 60; i++)
+        for (int i = 0; i < 120; i++)
         {
             w.Engine.Frames(1);
             float gap = body.Position.Y - (top.Position.Y + halfHeight + Radius);

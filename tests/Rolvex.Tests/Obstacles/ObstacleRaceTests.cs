@@ -32,19 +32,85 @@ public class ObstacleRaceTests
         Assert.All(h.Game.finishers, b => Assert.Equal(h.Track.maxSteps, b.step));
     }
 
+    /// <summary>Where a marble left the track: the kind of block its path was on.</summary>
+    static string Place(Block block)
+    {
+        var name = block?.typeDto?.name ?? "";
+        if (name.Contains("CURVE")) return "curve";
+        if (name.StartsWith("RAIL")) return "rail";
+        if (name.Contains("LOOP")) return "loop";
+        if (ObstacleKinds.IsObstacle(name)) return "obstacle";
+        if (name.StartsWith("START")) return "start";
+        return "other";
+    }
+
+    /// <summary>The running effects that can throw a marble: a jump or a knock, a boost, a ram, a shrink; empty for none.</summary>
+    static string Effects(Ball b) => string.Join("+", new[]
+    {
+        b.powerups.IsJumpingTimerRunning ? "jump" : null, b.powerups.isSpeedBoosterActive ? "speed" : null,
+        b.powerups.isRamBoosterActive ? "ram" : null, b.powerups.isShrinked ? "shrink" : null,
+    }.Where(e => e != null));
+
+    static readonly System.Text.RegularExpressions.Regex Fell = new(@"ball (\d+) fall of the track, _collisionFreeFrameCounter:(\d+)");
+
+    /// <summary>
+    /// Every master line, every marble firing its loadout (the player's marble by the computer's rules): each race
+    /// finishes, no power-up throws a marble off an obstacle, and the marbles that leave the track are counted by
+    /// place and by whether a power-up was running in the second before they left it (the curves' falls under a
+    /// power-up are listed by line).
+    /// </summary>
     [Fact]
-    public void Every_master_line_race_finishes_with_its_obstacles()
+    public void Every_master_line_race_finishes_and_no_power_up_throws_a_marble_off_an_obstacle()
     {
         var stalled = new List<string>();
+        var falls = new Dictionary<(string place, bool powered), int>();
+        var curveFalls = new List<string>();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         for (int line = 0; line < 200; line++)
         {
             var h = new RaceHarness(6 - line % 5, line);
-            h.Start();
-            if (h.RunUntilFinished(240f)) continue;
+            var lastPowered = new Dictionary<Ball, (int frame, string effects)>();
+            void Read(Rolvex.Engine.LogLevel l, string text)
+            {
+                var m = Fell.Match(text);
+                if (!m.Success) return;
+                var b = h.State.balls_fallingdown.FirstOrDefault(x => x.index == int.Parse(m.Groups[1].Value));
+                if (b == null) return;
+                int left = h.Frames - int.Parse(m.Groups[2].Value);
+                bool powered = lastPowered.TryGetValue(b, out var last) && last.frame >= left - 60;
+                var place = Place(b.getCurrentBlock());
+                falls[(place, powered)] = falls.GetValueOrDefault((place, powered)) + 1;
+                if (powered && place == "curve") curveFalls.Add($"line {line}: marble {b.index} on {b.getCurrentBlock()?.typeDto?.name} of segment {b.getCurrentBlock()?.segment?.id} after {last.effects}");
+            }
+            Rolvex.Engine.Log.LineWritten += Read;
+            try
+            {
+                SimulationControl.AUTO_PLAY_AI_FROM_POPUP_DEBUG = true;
+                h.Start();
+                int limit = 240 * 60;
+                while (!h.State.raceFinished && h.Frames < limit)
+                {
+                    h.Step();
+                    foreach (var b in h.State.balls_fallingdown)
+                        if (Effects(b) is { Length: > 0 } e) lastPowered[b] = (h.Frames, e);
+                }
+            }
+            finally
+            {
+                Rolvex.Engine.Log.LineWritten -= Read;
+                SimulationControl.AUTO_PLAY_AI_FROM_POPUP_DEBUG = false;
+            }
+            if (h.State.raceFinished) continue;
             var where = h.State.balls_fallingdown.Where(b => !h.Game.finishers.Contains(b))
                 .Select(b => $"{b.getCurrentBlock()?.typeDto?.name} of segment {b.getCurrentBlock()?.segment?.id}");
             stalled.Add($"line {line}: {string.Join(", ", where)}");
         }
+        output.WriteLine($"200 lines in {clock.Elapsed.TotalSeconds:0} s");
+        output.WriteLine("| place | falls without a power-up | falls under a power-up |");
+        foreach (var place in falls.Keys.Select(k => k.place).Distinct().OrderBy(p => p))
+            output.WriteLine($"| {place} | {falls.GetValueOrDefault((place, false))} | {falls.GetValueOrDefault((place, true))} |");
+        foreach (var f in curveFalls) output.WriteLine(f);
         Assert.True(stalled.Count == 0, string.Join("\n", stalled));
+        Assert.Equal(0, falls.GetValueOrDefault(("obstacle", true)));
     }
 }

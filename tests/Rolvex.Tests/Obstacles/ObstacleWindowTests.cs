@@ -68,4 +68,43 @@ public class ObstacleWindowTests
         AssertDrawn(shots);
         Assert.Equal(kinds.OrderBy(k => k), shots.Select(s => s.kind).OrderBy(k => k));
     }
+
+    /// <summary>
+    /// Races lines on the window; a picture a few frames after the player's marble (the one the camera follows) meets
+    /// the moving parts of a wanted kind not pictured yet.
+    /// </summary>
+    static List<(string kind, string file, bool saved)> Meetings(RaylibPlatform window, string[] kinds)
+    {
+        var taken = new List<(string kind, string file, bool saved)>();
+        foreach (var kind in kinds)
+            foreach (int line in MasterLines.With(kind).Take(2))
+            {
+                if (taken.Any(t => t.kind == kind)) break;
+                var race = new RaceHarness(6, line, window, seed: 5);
+                var log = race.State.selectedBall.GameObject.AddComponent<MeetingLog>();
+                race.Start();
+                int wait = -1;
+                for (int i = 0; i < 120 * 60 && !race.State.raceFinished; i++)
+                {
+                    race.Step();
+                    if (wait < 0 && log.met.Any(b => b.typeDto.name == kind)) wait = 4;
+                    if (wait >= 0 && wait-- == 0)
+                    {
+                        string file = Path.Combine(Folder, $"meets-{kind}.png");
+                        taken.Add((kind, file, window.SaveScreenshot(file)));
+                        break;
+                    }
+                }
+            }
+        return taken;
+    }
+
+    [WindowFact]
+    public void Screenshots_show_five_moving_obstacles_meeting_the_players_marble()
+    {
+        string[] kinds = { "SHUFFLER_PISTON", "SHUFFLER_SLIDING_BARS", "SHUFFLER_MOUSE_DOOR", "SHUFFLER_CRAYONS", "SHUFFLER_SMALL_PISTONS", "SHUFFLER_BLADE_WHEEL" };
+        var shots = WindowSession.Run(window => Meetings(window, kinds));
+        AssertDrawn(shots);
+        Assert.True(shots.Count >= 5, string.Join(", ", shots.Select(s => s.kind)));
+    }
 }

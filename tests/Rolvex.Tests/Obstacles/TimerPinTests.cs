@@ -81,7 +81,7 @@ public class TimerPinTests
         {
             case SPEED: Assert.True(ball.powerups.isSpeedBoosterActive); break;
             case SHRINK: Assert.True(ball.powerups.isShrinked); break;
-            default: Assert.True(ball.getRigibody().Position.Y > 3f, $"marble at {ball.getRigibody().Position}"); break;
+            default: Assert.True(ball.powerups.IsJumpingTimerRunning, $"marble at {ball.getRigibody().Position}"); break;
         }
     }
 

@@ -44,7 +44,7 @@ public class BoostPhysicsTests
         // the force (1 x 100000 + 50000) x 1.25 acts for one fixed step from 5 m below and 1 m behind the marble,
         // reduced linearly over the radius of 15
         var away = direction + new Vector3(0f, 5f, 0f);
-        float expected = 187500f * (1f - away.Length() / 15f) * Time.FixedStep / Ball.MASS * away.Y / away.Length();
+        float expected = 187500f * MarbleBody.EXPLOSION_SHARE * (1f - away.Length() / 15f) * Time.FixedStep / Ball.MASS * away.Y / away.Length();
         float vy = 0f, peak = y0;
         for (int i = 0; i < 6 * 60; i++)
         {

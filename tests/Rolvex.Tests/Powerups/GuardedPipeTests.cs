@@ -8,10 +8,14 @@ namespace Rolvex.Tests.Powerups;
 
 /// <summary>
 /// A computer marble that fires a full-strength boost or jump on a guarded piece of a master line stays on the
-/// track; an open piece lets the same jump throw it off.
+/// track; a jump is a hop that rises well clear of the lane (of a marble ahead, of an obstacle's parts) and lands
+/// in it again.
 /// </summary>
 public class GuardedPipeTests
 {
+    readonly Xunit.Abstractions.ITestOutputHelper output;
+    public GuardedPipeTests(Xunit.Abstractions.ITestOutputHelper output) { this.output = output; }
+
     public static TheoryData<string, PowerupType> Pieces => new()
     {
         { "PIPE_CURVE_L", PowerupType.JUMP },
@@ -20,7 +24,29 @@ public class GuardedPipeTests
         { "PIPE_STEEP", PowerupType.SPEED },
         { "PIPE_STRAIGHT", PowerupType.JUMP },
         { "JUNCTION_1TO3", PowerupType.JUMP },
+        { "SHUFFLER_PLAIN", PowerupType.JUMP },
+        { "SHUFFLER_SLIDING_BARS", PowerupType.JUMP },
     };
+
+    /// <summary>
+    /// Height of the marble's centre over the lane axis of the block it is on, along the lane's up direction at the
+    /// nearest point of the axis (lane 0 of the block; NaN off a kit piece).
+    /// </summary>
+    static float OverAxis(Ball ball)
+    {
+        var block = ball.getCurrentBlock();
+        var path = block == null ? null : ShapeCatalogue.Find(block.typeDto.name)?.Path;
+        if (path == null) return float.NaN;
+        var local = block.Transform.InverseTransformPoint(ball.getRigibody().Position);
+        var frame = Enumerable.Range(0, 101).Select(i => path(i / 100f)).MinBy(f => Vector3.DistanceSquared(f.Origin, local));
+        return Vector3.Dot(local - frame.Origin, frame.Up);
+    }
+
+    /// <summary>
+    /// Where a hop's marble must rise to over the lane axis: its underside clear of the top of a marble ahead (0.03
+    /// over the axis) and of the obstacles' parts that reach into the lane (their tops up to 0.08 over it).
+    /// </summary>
+    const float HOP_CLEAR = 0.08f + 0.03f + KitConstants.MARBLE_RADIUS;
 
     /// <summary>A computer marble put on the first block of the type on the last master line that has one, rolling; falls counted from the log.</summary>
     static (RaceHarness, Ball, Func<int>) OnBlock(string type, bool guarded = true)
@@ -73,33 +99,20 @@ public class GuardedPipeTests
     public void A_full_strength_power_up_on_a_guarded_piece_keeps_the_marble_on_the_track(string type, PowerupType kind)
     {
         var (h, ball, falls) = OnBlock(type);
-        float start = ball.getRigibody().Position.Y, top = start;
+        float apex = float.MinValue;
         int step = ball.step;
         Fire(ball, kind);
         for (int i = 0; i < 7 * 60 && ball.step <= step + STRETCH; i++)
         {
             h.Step();
-            top = MathF.Max(top, ball.getRigibody().Position.Y);
+            float over = OverAxis(ball);
+            if (!float.IsNaN(over)) apex = MathF.Max(apex, over);
         }
+        output.WriteLine($"{type} {kind}: apex {apex:0.00} m over the lane axis");
         Assert.Equal(0, falls());
-        Assert.True(ball.step > step, $"the marble did not roll on from step {step}");
-        // the guard caught the jump: the marble never rose above its pipe
-        Assert.True(top - start < 0.5f, $"rose {top - start:0.00} m");
-    }
-
-    [Fact]
-    public void The_same_jump_on_an_open_obstacle_piece_leaves_the_track()
-    {
-        var (h, ball, falls) = OnBlock("SHUFFLER_PLAIN", guarded: false);
-        float start = ball.getRigibody().Position.Y;
-        Fire(ball, PowerupType.JUMP);
-        float top = start;
-        for (int i = 0; i < 3 * 60; i++)
-        {
-            h.Step();
-            top = MathF.Max(top, ball.getRigibody().Position.Y);
-        }
-        falls();
-        Assert.True(top - start > 10f, $"rose only {top - start:0.0} m");
+        Assert.True(ball.step > step, $"the marble did not roll on from step {step}: at {ball.getRigibody().Position} on {ball.getCurrentBlock()?.typeDto?.name}, v {ball.getRigibody().Velocity}");
+        if (kind == PowerupType.JUMP) Assert.True(apex > HOP_CLEAR, $"the jump rose only to {apex:0.00} m over the lane axis");
+        // the guard caught it: the marble never rose above its pipe's lid
+        Assert.True(apex < PieceMeshes.LID_HEIGHT, $"rose to {apex:0.00} m over the lane axis");
     }
 }

@@ -203,7 +203,8 @@ public class RecordedRaceTests
         CatchUp(small, 15f, 7);
         Assert.Equal(after, Positions(small));
 
-        // the race run live for the same time is on the same blocks; catch-up runs no speed rules, so places differ a little
+        // the race run live for the same time is on about the same blocks: catch-up runs no speed rules, and the
+        // obstacles' moving parts push what they meet, so places differ a little
         var live = new RaceHarness(Marbles, LongLine, seed: Seed).WithoutPowerups();
         live.Start();
         for (int i = 0; i < 300 + steps; i++) live.Step();
@@ -211,7 +212,7 @@ public class RecordedRaceTests
         for (int i = 0; i < Marbles; i++)
         {
             output.WriteLine($"marble {i}: block step {progress[i]} / {live.State.balls[i].step} live, {Vector3.Distance(after[i], livePositions[i]):0.00} m apart");
-            Assert.InRange(progress[i], live.State.balls[i].step - 1, live.State.balls[i].step + 1);
+            Assert.InRange(progress[i], live.State.balls[i].step - 2, live.State.balls[i].step + 2);
             Assert.True(Vector3.Distance(after[i], livePositions[i]) < 10f);
         }
         Assert.Equal(live.State.balls_fallingdown.Select(b => b.index), caught.State.balls_fallingdown.Select(b => b.index));

@@ -31,6 +31,8 @@ public sealed class BlockShape
     public bool ClosedEntry;
     /// <summary>A guard closes the pipe above the rims: a lid the marble cannot leave through, drawn as a cage of rods.</summary>
     public bool Lid;
+    /// <summary>Height of the lid over the lane axis.</summary>
+    public float LidHeight = PieceMeshes.LID_HEIGHT;
     /// <summary>Exit connectors in the block's frame, where they are not the lanes' ends (the box switch).</summary>
     public Vector3[] Exits;
     /// <summary>The travel direction at the entry in the block's frame (the box switch runs along its left axis).</summary>

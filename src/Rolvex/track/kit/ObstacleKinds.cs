@@ -23,9 +23,6 @@ public static class ObstacleKinds
     /// <summary>The three-way box switch: a box with three exits whose pipes join again in a three-lane merge.</summary>
     public const string BOX_SWITCH = "BOX_SWITCH";
 
-    /// <summary>Kinds whose parts stay below the pipe's guard, so their piece is closed above like the plain pipes.</summary>
-    public static readonly string[] Guarded = { "SHUFFLER_TIMER_PINS" };
-
     /// <summary>The finish block of the massive race, built like the obstacle blocks.</summary>
     public const string MASSIVE_FINISH = "FINISH_LINE_MASSIVE";
 

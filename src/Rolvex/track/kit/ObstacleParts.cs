@@ -36,14 +36,18 @@ public static class ObstacleParts
         go.AddComponent<MeshRenderer>().Mesh = MeshOf(half, uv, false);
         go.GetComponent<MeshRenderer>().SharedMaterial = TrackTemplates.pipesMaterial;
         if (!solid) return go;
-        if (moves)
-        {
-            var body = go.AddComponent<Rigidbody>();
-            body.IsKinematic = true;
-            body.UseGravity = false;
-            body.FollowsTransform = true;
-        }
+        if (moves) Follower(go);
         go.AddComponent<BoxCollider>().Size = half * 2f;
+        return go;
+    }
+
+    /// <summary>Gives a part a kinematic body that follows its transform, so that it pushes with the velocity of its move.</summary>
+    public static GameObject Follower(GameObject go)
+    {
+        var body = go.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        body.FollowsTransform = true;
         return go;
     }
 

@@ -21,6 +21,52 @@ public static class ObstacleTemplates
     /// <summary>Just above a marble's top at t, where parts pass over the marbles.</summary>
     static Vector3 Over(float t, float extra = 0f) => Axis(t) + new Vector3(0, 0.12f + extra, 0);
 
+    /// <summary>The lane axis at t raised (or lowered) by <paramref name="dy"/>.</summary>
+    static Vector3 At(float t, float dy) => Axis(t) + new Vector3(0, dy, 0);
+
+    /// <summary>
+    /// How far parts that pass over the lane reach below the lane axis: negative, they stop just into the top of a
+    /// rolling marble (its top is 0.03 above the axis). They touch and press what rolls beneath without throwing it
+    /// back: a marble turned round keeps rolling uphill at its minimum speed.
+    /// </summary>
+    internal const float REACH = -0.02f;
+    /// <summary>Height over the lane axis of arms that sweep the lane's floor: a low step the marbles roll over as the arms push them round.</summary>
+    internal const float LOW_ARM = -0.28f;
+
+    /// <summary>How high a part that pushes the marbles down the lane lifts to go back over them (and over a hop).</summary>
+    const float STROKE_LIFT = 0.5f;
+
+    /// <summary>
+    /// A looping clip that moves a part down the lane from <paramref name="from"/> to <paramref name="to"/> in half its
+    /// time, lifts it, carries it back over the marbles and lowers it again; <paramref name="phase"/> shifts the start.
+    /// </summary>
+    static AnimationClip Stroke(string path, Vector3 from, Vector3 to, float seconds, float phase = 0f)
+    {
+        var lift = new Vector3(0, STROKE_LIFT, 0);
+        float h = seconds / 2f, e = seconds * 0.05f;
+        var keys = new (float time, Vector3 value)[] { (0f, from), (h, to), (h + e, to + lift), (seconds - e, from + lift), (seconds, from) };
+        if (phase > 0f)
+        {
+            // the same cycle starting later: the keys are turned round by the phase, wrapping at the end
+            float p = phase % seconds;
+            var shifted = keys.Take(keys.Length - 1).Select(k => ((k.time - p + seconds) % seconds, k.value)).OrderBy(k => k.Item1).ToList();
+            var first = Sample(keys, p);
+            keys = shifted.Prepend((0f, first)).Append((seconds, first)).ToArray();
+        }
+        return new AnimationClip("stroke", seconds, loop: true).Position(path, keys);
+    }
+
+    /// <summary>The point of a polyline of keys at time t.</summary>
+    static Vector3 Sample((float time, Vector3 value)[] keys, float t)
+    {
+        for (int i = 1; i < keys.Length; i++)
+            if (t <= keys[i].time) return Vector3.Lerp(keys[i - 1].value, keys[i].value, (t - keys[i - 1].time) / (keys[i].time - keys[i - 1].time));
+        return keys[^1].value;
+    }
+
+    /// <summary>Radius of the puppet's solid head.</summary>
+    const float HEAD_RADIUS = 0.24f;
+
     /// <summary>Height of the paddle axis over a marble's top: the paddles (0.4 long) reach 0.11 into the marbles.</summary>
     internal const float PADDLE_AXIS_LIFT = 0.2f;
 
@@ -93,10 +139,14 @@ public static class ObstacleTemplates
         for (int i = 0; i < 4; i++)
         {
             float at = 0.2f + 0.2f * i;
-            var bar = Box(t, names[i], Over(at, 0.16f), new Vector3(0.3f, 0.04f, 0.06f), Paint(C.Green), solid: true, moves: true);
-            var a = Over(at, 0.16f) + new Vector3(-0.3f, 0, 0);
-            var b = Over(at, 0.16f) + new Vector3(0.3f, 0, 0);
-            var anim = Animate(bar, ("slide", Shuttle("", i % 2 == 0 ? a : b, i % 2 == 0 ? b : a, 1.6f + 0.2f * i)));
+            // bars across the top of the lane, sliding down the lane through the marbles' tops and back over them: they push
+            // the marbles on (a bar pushing them back up the lane would turn them round for good)
+            var mid = At(at, 0.04f - REACH);
+            var a = mid + new Vector3(0, 0, 0.3f);
+            // at rest (before the obstacle is armed) the bar waits lifted over the lane
+            var bar = Box(t, names[i], a + new Vector3(0, STROKE_LIFT, 0), new Vector3(0.3f, 0.04f, 0.04f), Paint(C.Green), solid: true, moves: true);
+            var b = mid + new Vector3(0, 0, -0.3f);
+            var anim = Animate(bar, ("slide", Stroke("", a, b, 1.6f)));
             anim.Enabled = false;
             animators.Add(anim);
         }
@@ -107,9 +157,14 @@ public static class ObstacleTemplates
     {
         var s = go.AddComponent<Shuffler04>();
         Box(t, "Shuffler04_Base", Axis(0.5f) + new Vector3(0.5f, -0.2f, 0), new Vector3(0.12f, 0.25f, 0.3f), Paint(C.Green));
-        var head = Box(t, "head", Over(0.5f, 0.3f), new Vector3(0.22f, 0.05f, 0.22f), White, solid: true, moves: true);
-        Box(head.Transform, "rod", new Vector3(0, 0.3f, 0), new Vector3(0.04f, 0.3f, 0.04f), Black, solid: true);
-        s.anim = Animate(go, ("pump", Shuttle("head", Over(0.5f, 0.32f), Over(0.5f, 0.05f), 1.2f)));
+        // up, clear of a hopping marble
+        var up = Over(0.5f, 0.5f);
+        var head = Box(t, "head", up, new Vector3(0.22f, 0.05f, 0.22f), White, solid: true, moves: true);
+        Box(head.Transform, "rod", new Vector3(0, 0.2f, 0), new Vector3(0.04f, 0.2f, 0.04f), Black);
+        // comes down into the lane, holds the marbles back for a while and lifts again
+        var down = At(0.5f, 0.05f - REACH);
+        s.anim = Animate(go, ("pump", new AnimationClip("pump", 2.4f, loop: true)
+            .Position("head", (0f, up), (0.7f, down), (1.4f, down), (2f, up), (2.4f, up))));
         s.anim.Enabled = false;
     }
 
@@ -134,8 +189,9 @@ public static class ObstacleTemplates
         var blades = new List<Transform>();
         for (int i = 0; i < 3; i++)
         {
-            var hub = Round(t, "blade" + i, Over(0.3f + 0.2f * i, 0.2f), new Vector3(0.05f, 0.05f, 0.05f), Black);
-            Box(hub.Transform, "arm", Vector3.Zero, new Vector3(0.32f, 0.02f, 0.04f), Paint(C.Green), solid: true, moves: true);
+            // each blade turns about its hub low in the lane, sweeping the marbles round
+            var hub = Round(t, "blade" + i, At(0.3f + 0.2f * i, LOW_ARM), new Vector3(0.05f, 0.05f, 0.05f), Black);
+            Box(hub.Transform, "arm", Vector3.Zero, new Vector3(0.15f, 0.02f, 0.04f), Paint(C.Green), solid: true, moves: true);
             blades.Add(hub.Transform);
         }
         s.blades = blades.ToArray();
@@ -149,7 +205,8 @@ public static class ObstacleTemplates
         var pieces = new List<Transform>();
         for (int i = 0; i < names.Length; i++)
         {
-            var bar = Box(t, names[i], Over(0.12f + 0.15f * i, 0.22f), new Vector3(0.36f, 0.025f, 0.05f), i % 2 == 0 ? Paint(C.Green) : White, solid: true, moves: true);
+            // flaps in the lane's floor turning about their long axis: standing up they are a step the marbles climb, lying down they let them over
+            var bar = Box(t, names[i], At(0.12f + 0.15f * i, -0.29f), new Vector3(0.16f, 0.02f, 0.08f), i % 2 == 0 ? Paint(C.Green) : White, solid: true, moves: true);
             pieces.Add(bar.Transform);
         }
         s.pieces = pieces.ToArray();
@@ -161,12 +218,12 @@ public static class ObstacleTemplates
         Box(t, "Shuffler05_Base", Axis(0.5f) + new Vector3(0, 0.62f, 0), new Vector3(0.08f, 0.08f, 0.08f), Paint(C.Green));
         Gantry(t, "post", 0.5f, Brown);
         var group = new GameObject("group", t);
-        group.Transform.LocalPosition = Over(0.5f, 0.28f);
+        group.Transform.LocalPosition = At(0.5f, LOW_ARM);
         for (int i = 0; i < 4; i++)
         {
             var blade = new GameObject("blade" + i, group.Transform);
             blade.Transform.LocalRotation = MathUtil.Euler(0, 90f * i, 0);
-            Box(blade.Transform, "vane", new Vector3(0.2f, 0, 0), new Vector3(0.18f, 0.02f, 0.07f), White, solid: true, moves: true);
+            Box(blade.Transform, "vane", new Vector3(0.08f, 0, 0), new Vector3(0.07f, 0.02f, 0.05f), White, solid: true, moves: true);
         }
         s.group = group.Transform;
     }
@@ -174,16 +231,17 @@ public static class ObstacleTemplates
     static void Puppet(GameObject go, Transform t)
     {
         var s = go.AddComponent<ShufflerHauntedPuppet>();
-        var head = Round(t, "head", Over(0.45f, 0.45f), new Vector3(0.28f, 0.26f, 0.24f), Cream);
+        // the head hangs over the lane just before the mouth: its chin brushes the marbles it is about to swallow
+        var p = At(0.2f, HEAD_RADIUS - REACH);
+        var head = Round(t, "head", p, new Vector3(0.28f, 0.26f, 0.24f), Cream);
+        Follower(head).AddComponent<SphereCollider>().Radius = HEAD_RADIUS;
         Round(head.Transform, "eye_l", new Vector3(-0.1f, 0.05f, 0.21f), new Vector3(0.05f, 0.06f, 0.03f), Black);
         Round(head.Transform, "eye_r", new Vector3(0.1f, 0.05f, 0.21f), new Vector3(0.05f, 0.06f, 0.03f), Black);
-        Round(t, "haunted_puppet_ear_elbow_join_l", Over(0.45f, 0.66f) + new Vector3(-0.24f, 0, 0), new Vector3(0.08f, 0.08f, 0.08f), Paint(C.Green));
-        Round(t, "haunted_puppet_ear_elbow_join_r", Over(0.45f, 0.66f) + new Vector3(0.24f, 0, 0), new Vector3(0.08f, 0.08f, 0.08f), Paint(C.Green));
+        Round(t, "haunted_puppet_ear_elbow_join_l", p + new Vector3(-0.24f, 0.21f, 0), new Vector3(0.08f, 0.08f, 0.08f), Paint(C.Green));
+        Round(t, "haunted_puppet_ear_elbow_join_r", p + new Vector3(0.24f, 0.21f, 0), new Vector3(0.08f, 0.08f, 0.08f), Paint(C.Green));
         var relay = Trigger<ShufflerCollisionTrigger>(t, "mouth", Rest(0.25f), new Vector3(0.5f, 0.5f, 0.3f));
         relay.shuffler = go;
         s.droppingPoint = Point(t, "droppingPoint", Rest(0.85f) + new Vector3(0, 0.05f, 0));
-        float h = Over(0.45f, 0.45f).Y;
-        var p = Over(0.45f, 0.45f);
         AnimationClip Bob(string name, float amp, float secs) =>
             new AnimationClip(name, secs, loop: true).Position("head", (0f, p), (secs / 2f, p + new Vector3(0, amp, 0)), (secs, p));
         s.anim = Animate(go, ("IDLE", Bob("IDLE", 0.03f, 2f)), ("HAPPY", Bob("HAPPY", 0.08f, 0.6f)), ("RELEASE", Bob("RELEASE", 0.15f, 0.4f)));
@@ -191,14 +249,13 @@ public static class ObstacleTemplates
         c.GetState("IDLE").When("state", 1, "HAPPY").When("state", 2, "RELEASE");
         c.GetState("HAPPY").When("state", 2, "RELEASE").When("state", 0, "IDLE");
         c.GetState("RELEASE").When("state", 0, "IDLE").When("state", 1, "HAPPY");
-        _ = h;
     }
 
     static Animator Door(Transform t, string name, Vector3 at)
     {
-        var door = Box(t, name, at, new Vector3(0.26f, 0.2f, 0.02f), White);
+        var door = Box(t, name, at, new Vector3(0.26f, 0.2f, 0.02f), White, solid: true, moves: true);
         var closed = new AnimationClip("closed", 0.3f).Position("", (0f, at), (0.3f, at));
-        var open = new AnimationClip("open", 0.3f).Position("", (0f, at), (0.3f, at + new Vector3(0, 0.4f, 0)));
+        var open = new AnimationClip("open", 0.3f).Position("", (0f, at), (0.3f, at + new Vector3(0, 0.6f, 0)));
         var a = Animate(door, ("closed", closed), ("open", open));
         a.Controller.GetState("closed").When("state", false, "open");
         a.Controller.GetState("open").When("state", true, "closed");
@@ -213,7 +270,8 @@ public static class ObstacleTemplates
         string[] parts = { "elbow_in", "love_pipe", "peace_pipe", "wealth_pipe", "love_exit", "peace_exit", "wealth_exit", "spiral" };
         for (int i = 0; i < parts.Length; i++)
             Box(t, parts[i], Axis(0.1f + 0.11f * i) + new Vector3(i % 2 == 0 ? -0.48f : 0.48f, 0.1f, 0), new Vector3(0.05f, 0.12f, 0.2f), Paint(C.Green));
-        s.inDoor = Door(t, "in_door", Over(0.3f, 0.08f));
+        // closed, the entry door reaches into the marbles' tops; open, it is clear above the lane
+        s.inDoor = Door(t, "in_door", At(0.3f, 0.2f - REACH));
         Trigger<SimpleTriggerBox>(t, "BOX_TRIGGER_before_enter", Rest(0.12f), new Vector3(0.5f, 0.5f, 0.2f));
         Trigger<SimpleTriggerBox>(t, "BOX_TRIGGER_after_enter", Rest(0.36f), new Vector3(0.5f, 0.5f, 0.2f));
         Trigger<SimpleTriggerBox>(t, "BOX_TRIGGER_capture", Rest(0.45f), new Vector3(0.5f, 0.5f, 0.2f));
@@ -223,7 +281,8 @@ public static class ObstacleTemplates
         {
             float at = 0.66f + 0.08f * i;
             Point(t, "BOX_TRIGGER_exit" + i, Rest(at) + new Vector3((i - 1) * 0.08f, 0.04f, 0), back);
-            exits.Add(Door(t, "exit_door" + i, Over(at, 0.08f)));
+            // just above a rolling marble, just touching the marble let out beneath it as it opens
+            exits.Add(Door(t, "exit_door" + i, At(at, 0.25f)));
         }
         s.exitDoors = exits.ToArray();
     }
@@ -234,13 +293,17 @@ public static class ObstacleTemplates
         Box(t, "menu_straight", Axis(0.2f) + new Vector3(0, -0.36f, 0), new Vector3(0.3f, 0.03f, 0.3f), Paint(C.Green));
         Box(t, "menu_straight_start", Axis(0.2f) + new Vector3(0, -0.3f, 0.25f), new Vector3(0.3f, 0.06f, 0.05f), Paint(C.Green));
         // The push comes from far behind along the lane, so the spring's fall-off leaves a kick of a few metres a second.
-        s.spring = Point(t, "spring", Rest(0.3f) + new Vector3(0, ShufflerSpring.CENTRE_DROP, 9.3f));
+        s.spring = Point(t, "spring", Rest(0.3f) + new Vector3(0, ShufflerSpring.CENTRE_DROP, 5.3f));
         s.ballPos = Point(t, "ballPos", Rest(0.3f));
         var relay = Trigger<ShufflerCollisionTrigger>(t, "plate", Rest(0.3f), new Vector3(0.5f, 0.5f, 0.2f));
         relay.shuffler = go;
-        var plunger = Box(t, "plunger", Rest(0.18f) + new Vector3(0, 0.02f, 0), new Vector3(0.12f, 0.12f, 0.04f), White);
-        var p = plunger.Transform.LocalPosition;
-        s.anim = Animate(plunger, ("bounce", new AnimationClip("bounce", 0.4f).Position("", (0f, p), (0.1f, p + new Vector3(0, 0, -0.15f)), (0.4f, p))));
+        // the plunger waits above the lane behind the plate; from the first shot on it keeps dropping behind the plate and
+        // striking down the lane, on the marble just placed there and on those rolling in
+        var up = Rest(0.3f) + new Vector3(0, 0.85f, 0.22f);
+        var plunger = Box(t, "plunger", up, new Vector3(0.12f, 0.12f, 0.04f), White, solid: true, moves: true);
+        var low = Rest(0.3f) + new Vector3(0, 0.02f, 0.22f);
+        s.anim = Animate(plunger, ("bounce", new AnimationClip("bounce", 0.8f, loop: true)
+            .Position("", (0f, low), (0.06f, low + new Vector3(0, 0, -0.27f)), (0.4f, up), (0.8f, up))));
         s.anim.Enabled = false;
     }
 
@@ -263,16 +326,16 @@ public static class ObstacleTemplates
     static void GiantFan(GameObject go, Transform t)
     {
         var s = go.AddComponent<ShufflerGiantFan>();
-        Box(t, "giant_fan_ramp", Axis(0f) + new Vector3(0, 0.2f, 0.1f), new Vector3(0.42f, 0.42f, 0.04f), Paint(C.Green));
+        Box(t, "giant_fan_ramp", At(0.05f, 0.38f - REACH) + new Vector3(0, 0.2f, 0.05f), new Vector3(0.42f, 0.25f, 0.02f), Paint(C.Green));
         var rotor = new GameObject("rotor", t);
-        rotor.Transform.LocalPosition = Axis(0f) + new Vector3(0, 0.2f, 0.05f);
+        rotor.Transform.LocalPosition = At(0.05f, 0.38f - REACH);
         for (int i = 0; i < 3; i++)
         {
             var blade = new GameObject("blade" + i, rotor.Transform);
             blade.Transform.LocalRotation = MathUtil.Euler(0, 0, 120f * i);
-            Box(blade.Transform, "vane", new Vector3(0, 0.2f, 0), new Vector3(0.06f, 0.18f, 0.01f), White);
+            Box(blade.Transform, "vane", new Vector3(0, 0.2f, 0), new Vector3(0.06f, 0.18f, 0.01f), White, solid: true, moves: true);
         }
-        s.anim = Animate(go, ("blow", Spin("rotor", Vector3.UnitZ, 0.6f)));
+        s.anim = Animate(go, ("blow", Spin("rotor", Vector3.UnitZ, 2f)));
         // The wind blows along the lane (the volume's left is the travel direction) over a short stretch in front of the fan.
         var wind = Trigger<GiantFanCollider>(t, "wind", Rest(0.12f), new Vector3(0.4f, 0.6f, 0.6f));
         wind.Transform.LocalRotation = MathUtil.Euler(0, -90f, 0);
@@ -285,8 +348,8 @@ public static class ObstacleTemplates
         for (int i = 0; i < 6; i++)
         {
             float at = 0.1f + 0.15f * i;
-            // Along the walls: marbles that swing wide ring them, the lane's middle stays free.
-            var pin = Box(t, "pin" + i, Rest(at) + new Vector3(i % 2 == 0 ? -0.27f : 0.27f, 0.05f, 0), new Vector3(0.02f, 0.08f, 0.02f), White, solid: true);
+            // Near the walls, one side then the other: marbles that roll off the middle ring them; the middle stays free.
+            var pin = Box(t, "pin" + i, Rest(at) + new Vector3(i % 2 == 0 ? -0.21f : 0.21f, 0.05f, 0), new Vector3(0.02f, 0.08f, 0.02f), White, solid: true);
             pin.AddComponent<PinHit>();
         }
     }
@@ -387,23 +450,26 @@ public static class ObstacleTemplates
     static void Cup(GameObject go, Transform t)
     {
         var s = go.AddComponent<ShufflerCup>();
-        var cup = Box(t, "cup", Axis(0.55f) + new Vector3(0, -0.4f, 0), new Vector3(0.3f, 0.04f, 0.3f), Paint(C.Green));
-        var p = cup.Transform.LocalPosition;
+        // the cup is the lane's floor over a stretch after the touch: it tips up at its back and rolls the marbles on down the lane
+        var cup = Box(t, "cup", At(0.66f, -KitConstants.PIPE_RADIUS - 0.01f), new Vector3(0.15f, 0.02f, 0.3f), Paint(C.Green), solid: true, moves: true);
         s.anim = Animate(cup, ("tip", new AnimationClip("tip", 0.6f).Rotation("", (0f, Vector3.Zero), (0.2f, new Vector3(-25f, 0, 0)), (0.6f, Vector3.Zero))));
         s.anim.Enabled = false;
         var relay = Trigger<ShufflerCollisionTrigger>(t, "cup_touch", Rest(0.5f), new Vector3(0.5f, 0.5f, 0.3f));
         relay.shuffler = go;
-        _ = p;
     }
 
     static void Claw(GameObject go, Transform t)
     {
         var s = go.AddComponent<ShufflerClaw>();
         Box(t, "base", Axis(0.5f) + new Vector3(0.55f, 0.1f, 0), new Vector3(0.05f, 0.45f, 0.05f), Paint(C.Green));
-        var claw = Box(t, "claw", Over(0.5f, 0.4f), new Vector3(0.12f, 0.04f, 0.12f), Black, solid: true, moves: true);
-        Box(claw.Transform, "finger_l", new Vector3(-0.1f, -0.08f, 0), new Vector3(0.02f, 0.08f, 0.02f), White, solid: true);
-        Box(claw.Transform, "finger_r", new Vector3(0.1f, -0.08f, 0), new Vector3(0.02f, 0.08f, 0.02f), White, solid: true);
-        s.anim = Animate(go, ("grab", Shuttle("claw", Over(0.5f, 0.4f), Over(0.5f, 0.1f), 1.5f)));
+        var claw = Box(t, "claw", Over(0.5f, 0.6f), new Vector3(0.22f, 0.04f, 0.12f), Black, solid: true, moves: true);
+        // the fingers close round the sides of the lane and the claw's palm comes down on the marbles' tops
+        Box(claw.Transform, "finger_l", new Vector3(-0.2f, -0.06f, 0), new Vector3(0.02f, 0.06f, 0.02f), White, solid: true);
+        Box(claw.Transform, "finger_r", new Vector3(0.2f, -0.06f, 0), new Vector3(0.02f, 0.06f, 0.02f), White, solid: true);
+                // comes down fast, holds the marbles beneath it pressed for a while and lifts again
+        var high = Over(0.5f, 0.6f);
+        var low = At(0.5f, 0.04f - REACH);
+        s.anim = Animate(go, ("grab", new AnimationClip("grab", 2f, loop: true).Position("claw", (0f, high), (0.2f, low), (1.6f, low), (1.8f, high), (2f, high))));
         s.anim.Enabled = false;
         Trigger<ShufflerCollisionTrigger>(t, "claw_touch", Rest(0.3f), new Vector3(0.5f, 0.5f, 0.3f)).shuffler = go;
     }
@@ -415,7 +481,8 @@ public static class ObstacleTemplates
         for (int i = 0; i < 3; i++)
         {
             var star = new GameObject("star" + i, t);
-            star.Transform.LocalPosition = Axis(0.25f + 0.25f * i) + new Vector3(i % 2 == 0 ? -0.6f : 0.6f, 0.2f, 0);
+            // at the wall, low: the turning points sweep up through the side of the lane and lift the marbles there
+            star.Transform.LocalPosition = At(0.25f + 0.25f * i, -0.12f) + new Vector3(i % 2 == 0 ? -0.32f : 0.32f, 0, 0);
             star.AddComponent<MeshRenderer>();
             for (int k = 0; k < 5; k++)
             {
@@ -439,20 +506,31 @@ public static class ObstacleTemplates
         for (int i = 0; i < 2; i++)
         {
             float side = i == 0 ? -1f : 1f;
-            var f = Box(t, "flipper" + i, Rest(0.6f) + new Vector3(0.3f * side, 0.2f, 0), new Vector3(0.12f, 0.02f, 0.03f), White, solid: true, moves: true);
-            var a = Animate(f, ("flip", new AnimationClip("flip", 0.3f).Rotation("", (0f, Vector3.Zero), (0.1f, new Vector3(0, 30f * side, 0)), (0.3f, Vector3.Zero))));
+            // Hinged at the wall at the marbles' height, lying along it just out of their reach with its free end up
+            // the lane. Every so often it swings its free end in and down the lane and strikes the marbles there from
+            // behind, so its kick (against the contact) sends them on down the lane; a flipper standing in their way
+            // would kick them back up it.
+            var pivot = Follower(new GameObject("flipper_pivot" + i, t));
+            pivot.Transform.LocalPosition = Rest(0.45f + 0.25f * i) + new Vector3(0.31f * side, 0, 0);
+            var f = Box(pivot.Transform, "flipper" + i, new Vector3(0, 0, 0.13f), new Vector3(0.02f, 0.04f, 0.13f), White, solid: true);
+            var swing = new Vector3(0, -50f * side, 0);
+            var a = Animate(pivot, ("flip", new AnimationClip("flip", FLIP_CYCLE, loop: true).Rotation("",
+                (0f, Vector3.Zero), (FLIP_CYCLE - 0.4f, Vector3.Zero), (FLIP_CYCLE - 0.3f, swing), (FLIP_CYCLE, Vector3.Zero))));
             flippers.Add(a);
             f.AddComponent<PinballFlipper>().anim = a;
         }
         s.flippers = flippers.ToArray();
     }
 
+    /// <summary>Seconds between two swings of a flipper that nothing touched.</summary>
+    const float FLIP_CYCLE = 1.6f;
+
     static void FlashPlate(GameObject go, Transform t)
     {
         var s = go.AddComponent<ShufflerFlashGordon>();
-        var plate = Box(t, "flash_gordon_plate", Over(0.5f, 0.3f), new Vector3(0.3f, 0.02f, 0.3f), Paint(C.Green), solid: true, moves: true);
+        // the plate is the lane's floor there: it turns under the marbles rolling over it and spins them
+        Box(t, "flash_gordon_plate", At(0.5f, -KitConstants.PIPE_RADIUS), new Vector3(0.16f, 0.02f, 0.16f), Paint(C.Green), solid: true, moves: true);
         Box(t, "flash_gordon_tray", Axis(0.5f) + new Vector3(0, -0.4f, 0), new Vector3(0.36f, 0.02f, 0.5f), Paint(C.Green));
-        _ = plate;
         s.anim = Animate(go, ("spin", Spin("flash_gordon_plate", Vector3.UnitY, 1.5f)));
     }
 
@@ -462,8 +540,8 @@ public static class ObstacleTemplates
         Box(t, "base", Axis(0.5f) + new Vector3(0.5f, 0.05f, 0), new Vector3(0.05f, 0.2f, 1.8f), Paint(C.Green));
         var holder = new GameObject("pistons", t);
         for (int i = 0; i < 3; i++)
-            Box(holder.Transform, "piston" + i, Over(0.25f + 0.25f * i, 0.15f), new Vector3(0.08f, 0.06f, 0.08f), White, solid: true, moves: true);
-        s.anim = Animate(go, ("pump", Shuttle("pistons", Vector3.Zero, new Vector3(0, -0.12f, 0), 0.8f)));
+            Box(holder.Transform, "piston" + i, At(0.25f + 0.25f * i, 0.06f + 0.15f - REACH), new Vector3(0.08f, 0.06f, 0.08f), White, solid: true, moves: true);
+        s.anim = Animate(go, ("pump", Shuttle("pistons", Vector3.Zero, new Vector3(0, -0.15f, 0), 0.8f)));
     }
 
     static void RampBar(GameObject go, Transform t)
@@ -506,25 +584,32 @@ public static class ObstacleTemplates
     static void Mixer(GameObject go, Transform t)
     {
         var s = go.AddComponent<Shuffler03>();
-        // The bowl turns beside the lane on its own body; the lid and the switch show the mixer's state.
-        var bowl = Round(t, "bowl", Axis(0.5f) + new Vector3(0.75f, -0.1f, 0), new Vector3(0.3f, 0.12f, 0.3f), Paint(C.Green));
-        Box(bowl.Transform, "paddle", new Vector3(0, 0.12f, 0), new Vector3(0.28f, 0.03f, 0.04f), White);
+        // The bowl is a heavy cross low in the lane, free to turn about its own upright axis under the mixer's torque;
+        // the lid closes the lane after it, so the marbles are stirred until the mixer opens.
+        // (a little higher than the other sweeping arms: the bowl is a free body and must not touch the pipe)
+        var bowl = Round(t, "bowl", At(0.5f, LOW_ARM + 0.04f), new Vector3(0.15f, 0.02f, 0.15f), Paint(C.Green));
+        Box(bowl.Transform, "paddle", Vector3.Zero, new Vector3(0.15f, 0.02f, 0.03f), White, solid: true);
+        Box(bowl.Transform, "paddle2", Vector3.Zero, new Vector3(0.03f, 0.02f, 0.15f), White, solid: true);
         var body = bowl.AddComponent<Rigidbody>();
-        body.Mass = 500f;
+        body.Mass = MIXER_MASS;
+        body.AngularDrag = MIXER_ANGULAR_DRAG;
         body.UseGravity = false;
         body.IsKinematic = true;
-        bowl.AddComponent<SphereCollider>().Radius = 0.12f;
         s.machineMixer = body;
-        s.lid = Box(t, "lid", Axis(0.5f) + new Vector3(0.75f, 0.08f, 0), new Vector3(0.32f, 0.02f, 0.32f), White);
+        s.lid = Box(t, "lid", At(0.62f, -0.12f), new Vector3(0.3f, 0.2f, 0.03f), White, solid: true);
         s.switchON = Box(t, "switch_on", Axis(0.2f) + new Vector3(0.5f, 0.1f, 0), new Vector3(0.04f, 0.04f, 0.04f), Paint(C.Green));
         s.switchOFF = Box(t, "switch_off", Axis(0.2f) + new Vector3(0.5f, 0.1f, 0), new Vector3(0.04f, 0.04f, 0.04f), Black);
     }
 
+    /// <summary>The mixer bowl's mass and per-second angular drag: at full torque it turns about half a turn a second.</summary>
+    internal const float MIXER_MASS = 500000f, MIXER_ANGULAR_DRAG = 8f;
+
     static void Spinner(GameObject go, Transform t)
     {
         var s = go.AddComponent<Shuffler09>();
-        var top = Box(t, "top", Over(0.5f, 0.3f), new Vector3(0.3f, 0.02f, 0.05f), White, solid: true, moves: true);
-        Box(top.Transform, "cross", Vector3.Zero, new Vector3(0.05f, 0.02f, 0.3f), Paint(C.Green), solid: true);
+        // a turnstile low in the lane
+        var top = Box(t, "top", At(0.5f, LOW_ARM), new Vector3(0.15f, 0.02f, 0.04f), White, solid: true, moves: true);
+        Box(top.Transform, "cross", Vector3.Zero, new Vector3(0.04f, 0.02f, 0.15f), Paint(C.Green), solid: true);
         s.anim = Animate(go, ("spin", Spin("top", Vector3.UnitY, 1.2f)));
         s.anim.Enabled = false;
     }
@@ -536,8 +621,9 @@ public static class ObstacleTemplates
         var row = new GameObject("crayons", t);
         C[] colours = { C.Red, C.Yellow, C.Blue, C.Purple, C.Orange };
         for (int i = 0; i < colours.Length; i++)
-            Box(row.Transform, "crayon" + i, Over(0.15f + 0.17f * i, 0.2f) + new Vector3(-0.25f, 0, 0), new Vector3(0.03f, 0.12f, 0.03f), Paint(colours[i]), solid: true, moves: true);
-        s.anim = Animate(go, ("sway", Shuttle("crayons", Vector3.Zero, new Vector3(0.5f, 0, 0), 2.4f)));
+            Box(row.Transform, "crayon" + i, At(0.15f + 0.17f * i, 0.12f - REACH) + new Vector3((i % 2 == 0 ? -1 : 1) * 0.08f, 0, 0), new Vector3(0.03f, 0.12f, 0.03f), Paint(colours[i]), solid: true, moves: true);
+        // the row sways down the lane hanging into the marbles' way and pushes them on, and lifts to swing back
+        s.anim = Animate(go, ("sway", Stroke("crayons", new Vector3(0, 0, 0.25f), new Vector3(0, 0, -0.25f), 2.4f)));
     }
 
     static void Rake(GameObject go, Transform t)
@@ -545,10 +631,15 @@ public static class ObstacleTemplates
         var s = go.AddComponent<ShufflerRouletteRake>();
         Box(t, "base", Axis(0.5f) + new Vector3(0.55f, 0.05f, 0), new Vector3(0.05f, 0.3f, 0.05f), Paint(C.Green));
         var rake = new GameObject("rake", t);
-        rake.Transform.LocalPosition = Axis(0.5f) + new Vector3(0.55f, 0.3f, 0);
+        rake.Transform.LocalPosition = Axis(0.5f) + new Vector3(0.55f, 0.16f - REACH, 0);
         Box(rake.Transform, "arm", new Vector3(-0.3f, 0, 0), new Vector3(0.3f, 0.02f, 0.02f), Brown, solid: true, moves: true);
         Box(rake.Transform, "head", new Vector3(-0.58f, -0.08f, 0), new Vector3(0.02f, 0.08f, 0.2f), Brown, solid: true, moves: true);
-        s.anim = Animate(go, ("sweep", new AnimationClip("sweep", 2f, loop: true).Rotation("rake", (0f, new Vector3(0, -30f, 0)), (1f, new Vector3(0, 30f, 0)), (2f, new Vector3(0, -30f, 0)))));
+        // the rake sweeps down the lane through the marbles' tops, then lifts clear and swings back
+        var low = rake.Transform.LocalPosition;
+        var high = low + new Vector3(0, STROKE_LIFT, 0);
+        s.anim = Animate(go, ("sweep", new AnimationClip("sweep", 2f, loop: true)
+            .Rotation("rake", (0f, new Vector3(0, 30f, 0)), (1f, new Vector3(0, -30f, 0)), (2f, new Vector3(0, 30f, 0)))
+            .Position("rake", (0f, low), (1f, low), (1.1f, high), (1.9f, high), (2f, low))));
     }
 
     static void Spoon(GameObject go, Transform t)
@@ -556,7 +647,8 @@ public static class ObstacleTemplates
         var s = go.AddComponent<ShufflerSpoon>();
         var pivot = new GameObject("pivot", t);
         pivot.Transform.LocalPosition = Rest(0.4f) + new Vector3(0, -0.1f, 0);
-        var body = Box(pivot.Transform, "body", new Vector3(0, 0, -0.25f), new Vector3(0.05f, 0.02f, 0.25f), Paint(C.Green));
+        // the handle lies along the lane's floor: the marbles roll over it, and it lifts them as the spoon swings
+        Box(pivot.Transform, "body", new Vector3(0, 0, -0.25f), new Vector3(0.05f, 0.02f, 0.25f), Paint(C.Green), solid: true, moves: true);
         var bowl = Round(pivot.Transform, "bowl", new Vector3(0, 0.05f, 0.05f), new Vector3(0.12f, 0.04f, 0.12f), White);
         s.ballContainer = Point(bowl.Transform, "ballContainer", new Vector3(0, 0.15f, 0));
         // the marble leaves at the end of the piece down the lane, gently (the piece's lane runs towards -z)
@@ -566,7 +658,6 @@ public static class ObstacleTemplates
         s.anim = Animate(go, ("swing", swing));
         s.anim.Enabled = false;
         Trigger<ShufflerCollisionTrigger>(t, "spoon_touch", Rest(0.35f), new Vector3(0.5f, 0.5f, 0.25f)).shuffler = go;
-        _ = body;
     }
 
     static void Arch(Transform t, Vector2 uv)

@@ -58,7 +58,7 @@ public static class PieceMeshes
         }
         m.Grid(first, frames.Length, cols);
         if (s.ClosedEntry) EntryCaps(m, s, frames[0], rows[0], doubleSided: false);
-        if (s.Lid) LidCollision(m, frames, rows);
+        if (s.Lid) LidCollision(m, frames, rows, s.LidHeight);
         return m;
     }
 
@@ -72,19 +72,27 @@ public static class PieceMeshes
         else PipeRender(m, frames, rows);
         if (s.ClosedEntry) EntryCaps(m, s, frames[0], rows[0], doubleSided: true);
         if (s.FinishArch) FinishArch(m, s.Path(0.5f));
-        if (s.Lid) LidRender(m, frames, rows);
+        if (s.Lid) LidRender(m, frames, rows, s.LidHeight);
         if (s.Housing) Primitives.Box(m, new Vector3(-1.2f, -0.25f, 0f), new Vector3(0.9f, 0f, 0f), new Vector3(0f, 0.5f, 0f), new Vector3(0f, 0f, 1.25f), PALETTE_UV);
         return m;
     }
 
-    /// <summary>Height of the lid over the lane axis: room above the rims for a grown marble.</summary>
-    public const float LID_HEIGHT = 0.26f;
+    /// <summary>
+    /// Height of the lid over the lane axis: high enough that a jump hops clear of a marble ahead and of the obstacles'
+    /// parts under it, low enough that a boosted, knocked or jumping marble comes down in its own lane.
+    /// </summary>
+    public const float LID_HEIGHT = 0.55f;
+    /// <summary>
+    /// Height of the lid of loops and curves: the lanes of the pieces round a loop pass close above them, through where
+    /// a tall guard would stand, and a marble pressed to the lane all round a loop or a turn needs only a low lid.
+    /// </summary>
+    public const float LOW_LID_HEIGHT = 0.26f;
 
     /// <summary>
     /// Walls up from both rims and a flat lid between them, facing into the pipe: a boosted or jumping marble
     /// stays inside. From above the lid lets marbles through (triangles collide on their front only).
     /// </summary>
-    static void LidCollision(MeshData m, PathFrame[] frames, Vector2[][] rows)
+    static void LidCollision(MeshData m, PathFrame[] frames, Vector2[][] rows, float height)
     {
         void Strip(Func<int, Vector2> from, Func<int, Vector2> to, Func<PathFrame, Vector3> inward)
         {
@@ -100,7 +108,7 @@ public static class PieceMeshes
         }
         Vector2 Left(int i) => rows[i][0];
         Vector2 Right(int i) => rows[i][^1];
-        Vector2 Top(Vector2 rim) => new(rim.X, LID_HEIGHT);
+        Vector2 Top(Vector2 rim) => new(rim.X, height);
         Strip(Left, i => Top(Left(i)), f => f.Right);
         Strip(i => Top(Left(i)), i => Top(Right(i)), f => -f.Up);
         Strip(i => Top(Right(i)), Right, f => -f.Right);
@@ -109,7 +117,7 @@ public static class PieceMeshes
     const float CAGE_ROD_RADIUS = 0.018f;
 
     /// <summary>The guard as drawn: posts on both rims, rods along the lid and a hoop every other sample.</summary>
-    static void LidRender(MeshData m, PathFrame[] frames, Vector2[][] rows)
+    static void LidRender(MeshData m, PathFrame[] frames, Vector2[][] rows, float height)
     {
         int n = frames.Length;
         float Width(int i) => rows[i][^1].X - rows[i][0].X;
@@ -117,7 +125,7 @@ public static class PieceMeshes
         for (int k = 0; k <= rods; k++)
         {
             float u = k / (float)rods;
-            var line = Enumerable.Range(0, n).Select(i => frames[i].At(rows[i][0].X + Width(i) * u, LID_HEIGHT + CAGE_ROD_RADIUS)).ToArray();
+            var line = Enumerable.Range(0, n).Select(i => frames[i].At(rows[i][0].X + Width(i) * u, height + CAGE_ROD_RADIUS)).ToArray();
             Primitives.Tube(m, line, CAGE_ROD_RADIUS, 5, WHITE_UV);
         }
         for (int i = 0; i < n; i += 2)
@@ -126,10 +134,10 @@ public static class PieceMeshes
             var left = rows[i][0];
             var right = rows[i][^1];
             float mid = (left.X + right.X) * 0.5f;
-            Primitives.Box(m, f.At(mid, LID_HEIGHT + CAGE_ROD_RADIUS), f.Right * (Width(i) * 0.5f + CAGE_ROD_RADIUS), f.Up * CAGE_ROD_RADIUS, f.Tangent * CAGE_ROD_RADIUS, WHITE_UV);
+            Primitives.Box(m, f.At(mid, height + CAGE_ROD_RADIUS), f.Right * (Width(i) * 0.5f + CAGE_ROD_RADIUS), f.Up * CAGE_ROD_RADIUS, f.Tangent * CAGE_ROD_RADIUS, WHITE_UV);
             foreach (var rim in new[] { left, right })
             {
-                float h = (LID_HEIGHT - rim.Y) * 0.5f;
+                float h = (height - rim.Y) * 0.5f;
                 Primitives.Box(m, f.At(rim.X, rim.Y + h), f.Right * CAGE_ROD_RADIUS, f.Up * (h + CAGE_ROD_RADIUS), f.Tangent * CAGE_ROD_RADIUS, WHITE_UV);
             }
         }

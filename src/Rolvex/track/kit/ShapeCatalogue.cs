@@ -64,7 +64,7 @@ public static partial class ShapeCatalogue
         yield return new BlockShape
         {
             TypeName = "SUPER_LOOP", MeshBase = "pipe_superLoop", Path = LaneCurves.Loop(1.25f, 1f),
-            MinSpeed = MIN_SPEED_SUPER_LOOP, Density = 4f, Lid = true,
+            MinSpeed = MIN_SPEED_SUPER_LOOP, Density = 4f, Lid = true, LidHeight = PieceMeshes.LOW_LID_HEIGHT,
         };
         yield return new BlockShape { TypeName = "FINISH_LINE", MeshBase = "finish_line", Path = straight, FinishArch = true, MinSpeed = MIN_SPEED_FLAT_PIPE, Density = 1.5f };
         yield return new BlockShape { TypeName = "FINISH_LINE_MASSIVE", MeshBase = "finish_line_massive", Path = straight, FinishArch = true, MinSpeed = MIN_SPEED_FLAT_PIPE, Density = 1.5f, Generic = false };
@@ -76,7 +76,9 @@ public static partial class ShapeCatalogue
         {
             var o = Pipe(name, name.ToLowerInvariant(), 1, LaneCurves.Straight(4, 1), MIN_SPEED_FLAT_PIPE);
             o.Generic = false;
-            o.Lid = ObstacleKinds.Guarded.Contains(name);
+            // closed above like the plain pipes: the obstacles' parts stay under the guard, and a marble they knock
+            // comes down in the lane again
+            o.Lid = true;
             yield return o;
         }
 
