@@ -6,13 +6,15 @@ public enum LogLevel { Info, Warning, Error }
 
 /// <summary>
 /// The engine's debug log: every line goes to the log file as written; lines at <see cref="ConsoleLevel"/> or above also go
-/// to the console with rich-text tags stripped.
+/// to the console with rich-text tags stripped (every line once the file has failed).
 /// </summary>
 public static partial class Log
 {
     static readonly object gate = new();
     static StreamWriter file;
     static string filePath;
+    // once the log file has failed, the console is the only log and shows every line
+    static bool fileFailed;
 
     /// <summary>Echo lines on the console (off in tests unless asked).</summary>
     public static bool ToConsole { get; set; } = true;
@@ -60,6 +62,7 @@ public static partial class Log
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
             filePath = path;
+            fileFailed = false;
             return null;
         }
         catch (Exception e) when (IsFileProblem(e))
@@ -87,6 +90,7 @@ public static partial class Log
     /// <summary>The log file is dropped and the console told once why; the game carries on.</summary>
     static void FileFailed(string path, Exception e)
     {
+        fileFailed = true;
         try { Console.Error.WriteLine($"rolvex: the log file {path} cannot be written ({e.Message}); logging continues on the console only"); }
         catch (IOException) { }
     }
@@ -112,7 +116,7 @@ public static partial class Log
                     FileFailed(path, e);
                 }
             }
-            if (ToConsole && level >= ConsoleLevel)
+            if (ToConsole && (level >= ConsoleLevel || fileFailed))
             {
                 var writer = level == LogLevel.Error ? Console.Error : Console.Out;
                 try { writer.WriteLine(prefix + StripTags(message)); }
