@@ -31,8 +31,21 @@ public sealed class Autoplay : Component
 
     static readonly string[] Revives = { "ReviveEnergy", "ReviveFree", "ResumeWithAd" };
 
-    /// <summary>The order of preference of a run of levels: once the energy is spent, a revive watching the stand-in ad.</summary>
-    static readonly string[] LevelsPreferred = Preferred.SelectMany(n => n == "ReviveFree" ? new[] { n, "Revive" } : new[] { n }).ToArray();
+    /// <summary>
+    /// The order of preference of a run of levels: once the energy is spent, a revive watching the stand-in ad; the
+    /// cooling crown chest opened with coins, else a diamond.
+    /// </summary>
+    static readonly string[] LevelsPreferred = Preferred
+        .SelectMany(n => n switch { "ReviveFree" => new[] { n, "Revive" }, "Close" => new[] { "Coins", "Diamonds", "Continue", n }, _ => new[] { n } }).ToArray();
+
+    /// <summary>In a run of levels: a button that pays is pressed only when the player has what it costs.</summary>
+    static bool Affordable(string button) => button switch
+    {
+        "ReviveEnergy" => Inventory.energy > 0,
+        "Coins" => Inventory.coins >= PopupVictoryChest.COINS_TO_UNLOCK,
+        "Diamonds" => Inventory.diamonds > 0,
+        _ => true,
+    };
 
     public const string TIME_TRIAL_MODE = "time-trial";
     public const int TIME_TRIAL_RUNS = 2;
@@ -57,11 +70,16 @@ public sealed class Autoplay : Component
         get
         {
             var mode = Application.Options?.AutoplayMode;
-            if (mode == ALL_MODE) return Progression.TrackListLength / Progression.GetTracksInLevel(1);
+            if (mode == ALL_MODE) return LastLevel;
             return mode != null && mode.StartsWith(LEVELS_MODE_PREFIX, StringComparison.Ordinal)
-                && int.TryParse(mode.AsSpan(LEVELS_MODE_PREFIX.Length), out int n) && n > 0 ? n : 0;
+                && int.TryParse(mode.AsSpan(LEVELS_MODE_PREFIX.Length), out int n) && n > 0 ? Math.Min(n, LastLevel) : 0;
         }
     }
+
+    static int LastLevel => Progression.TrackListLength / Progression.GetTracksInLevel(1);
+
+    /// <summary>Menu visits since the last level was won: the first sends the marble into the episode cannon, which says the levels end there.</summary>
+    static int menusAfterLastLevel;
 
     /// <summary>Times each level has been started, by level number.</summary>
     static readonly Dictionary<int, int> tries = new();
@@ -143,6 +161,7 @@ public sealed class Autoplay : Component
             End(0, "massive race played, back on the menu");
             return;
         }
+        if (LevelsGoal > 0 && Progression.LastUnlockedLevel > LastLevel) menusAfterLastLevel++;
         if (levelsStarted > 0 || timeTrialsStarted > 0)
         {
             Log.Info("Autoplay: level played, back on the menu");
@@ -244,6 +263,7 @@ public sealed class Autoplay : Component
         }
         if (goingOn)
         {
+            if (TakesRewards) TakesRewards = RewardStep();
             onMenuFor += Time.UnscaledDeltaTime;
             if (onMenuFor > STATION_TIMEOUT) End(1, $"level {Progression.LastUnlockedLevel} was not opened from the menu; {Standing()}");
             return false;
@@ -251,7 +271,7 @@ public sealed class Autoplay : Component
         if (!waitingForStation) return false;
         onMenuFor += Time.UnscaledDeltaTime;
         var station = RaceState.instance?.selectedBall?.insideMenuStation;
-        if (station != null && station.currentPlayable && !station.IsAnimating)
+        if (station != null && (station.currentPlayable || menusAfterLastLevel > 1) && !station.IsAnimating)
         {
             Log.Info($"Autoplay: the marble rests in station {station.number}");
             if (TimeTrialMode && timeTrialsStarted < TIME_TRIAL_RUNS)
@@ -268,6 +288,7 @@ public sealed class Autoplay : Component
                 waitingForStation = false;
                 onMenuFor = 0f;
                 goingOn = true;
+                TakesRewards = true;
                 // the station opens the card of the level it holds
                 if (Progression.LastUnlockedLevel <= LevelsGoal) return false;
                 End(0, Standing());
@@ -279,6 +300,48 @@ public sealed class Autoplay : Component
         if (onMenuFor > STATION_TIMEOUT)
         {
             End(1, "the marble did not reach its station");
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Between levels the menu's rewards are taken before the station opens the next level's card.</summary>
+    public static bool TakesRewards { get; private set; }
+
+    float _rewardWait;
+    bool _chestAsked;
+
+    /// <summary>
+    /// One reward at a time, a moment after the last popup has gone: every star-road marble ready to claim, then the
+    /// crown chest once it holds its crowns (paid for with coins or a diamond while it cools down). False when none is left.
+    /// </summary>
+    bool RewardStep()
+    {
+        if (Popups.isThereAnyPopupShown || (Fx.Curtain.current?.IsAnimating() ?? false)) { _rewardWait = 0f; return true; }
+        _rewardWait += Time.UnscaledDeltaTime;
+        if (_rewardWait < PRESS_DELAY) return true;
+        _rewardWait = 0f;
+        var road = StarRoadSection.instance;
+        int claim = Collectibles.GetFirstToClaimStarRoadMarbleIndex();
+        if (road != null && claim >= 0 && claim < road.stations.Length)
+        {
+            if (!road.IsVisible())
+            {
+                Log.Info("Autoplay: star road");
+                MenuTopBar.instance?.OnStarRoadClick();
+                return true;
+            }
+            Log.Info($"Autoplay: star road \"Claim\" marble {claim + 1}");
+            road.stations[claim].claimButton.ExecuteClick();
+            return true;
+        }
+        if (road != null && road.IsVisible()) { road.hide(); return true; }
+        var bar = MenuTopBar.instance;
+        if (!_chestAsked && bar != null && Objectives.TotalCrowns >= Collectibles.MAX_CROWNS_IN_CHEST)
+        {
+            _chestAsked = true;
+            Log.Info($"Autoplay: crown chest, {Objectives.TotalCrowns} crowns{(bar.IsCoolDownActive ? ", cooling down" : "")}");
+            bar.OnCrownChestClick();
             return true;
         }
         return false;
@@ -299,7 +362,7 @@ public sealed class Autoplay : Component
         // a run of levels watches the stand-in ad to its end: closed before, it gives nothing and its offer comes back
         if (levels && popup is PopupAdvertising ad && !ad._rewarded && ad.contentField.Text != PopupAdvertising.UNAVAILABLE_TEXT) return null;
         var shown = popup.GameObject.GetComponentsInChildren<UIOptionButton>()
-            .Where(b => b.IsActiveAndEnabled && (levels ? Inventory.energy > 0 || NameOf(b) != "ReviveEnergy"
+            .Where(b => b.IsActiveAndEnabled && (levels ? Affordable(NameOf(b))
                 : Inventory.energy > EnergyToKeep || !Revives.Contains(NameOf(b))))
             .ToList();
         foreach (var name in levels ? LevelsPreferred : Preferred)
