@@ -81,6 +81,13 @@ public sealed class Autoplay : Component
     /// <summary>Menu visits since the last level was won: the first sends the marble into the episode cannon, which says the levels end there.</summary>
     static int menusAfterLastLevel;
 
+    /// <summary>The episodes in which the time trial has been played.</summary>
+    static readonly HashSet<int> timeTrialEpisodes = new();
+    /// <summary>The level of each episode, counted from 1, replayed once won.</summary>
+    public const int REPLAYED_LEVEL = 2;
+    /// <summary>The episodes in which a level won has been replayed.</summary>
+    static readonly HashSet<int> replayedEpisodes = new();
+
     /// <summary>Times each level has been started, by level number.</summary>
     static readonly Dictionary<int, int> tries = new();
     /// <summary>The popups shown during the run, by type name.</summary>
@@ -154,7 +161,7 @@ public sealed class Autoplay : Component
             return;
         }
         // the time-trial card and the massive race ask a player without a nickname for one first
-        if ((TimeTrialMode || Massive) && User.ReadPlayerNickname() == User.DEFAULT_NICKNAME) User.SetPlayerNickname(AUTOPLAY_NICKNAME);
+        if ((TimeTrialMode || Massive || LevelsGoal > 0) && User.ReadPlayerNickname() == User.DEFAULT_NICKNAME) User.SetPlayerNickname(AUTOPLAY_NICKNAME);
         if (GetComponent<RolvexMenu>() == null) return;
         if (levelsStarted > 0 && Massive)
         {
@@ -313,7 +320,8 @@ public sealed class Autoplay : Component
 
     /// <summary>
     /// One reward at a time, a moment after the last popup has gone: every star-road marble ready to claim, then the
-    /// crown chest once it holds its crowns (paid for with coins or a diamond while it cools down). False when none is left.
+    /// crown chest once it holds its crowns (paid for with coins or a diamond while it cools down), the time trial once an
+    /// episode. False when none is left.
     /// </summary>
     bool RewardStep()
     {
@@ -344,6 +352,14 @@ public sealed class Autoplay : Component
             bar.OnCrownChestClick();
             return true;
         }
+        if (timeTrialEpisodes.Add((Progression.LastUnlockedLevel - 1) / Progression.LEVELS_PER_EPISODE))
+        {
+            Log.Info($"Autoplay: the time trial of episode {(Progression.LastUnlockedLevel - 1) / Progression.LEVELS_PER_EPISODE + 1}");
+            // off the map first, so the station does not open its level card behind the time trial's
+            MenuBottomBar.instance?.OnTabChange(MenuBottomBar.TAB_POWERS);
+            RolvexMenu.instance?.showTimeTrialPopup();
+            return true;
+        }
         return false;
     }
 
@@ -365,6 +381,13 @@ public sealed class Autoplay : Component
             .Where(b => b.IsActiveAndEnabled && (levels ? Affordable(NameOf(b))
                 : Inventory.energy > EnergyToKeep || !Revives.Contains(NameOf(b))))
             .ToList();
+        // the episode's second level, just won, is played again (once an episode)
+        if (levels && popup is PopupStartLevel card2 && card2.replay.IsActiveAndEnabled && card2.level % Progression.LEVELS_PER_EPISODE == REPLAYED_LEVEL
+            && replayedEpisodes.Add((card2.level - 1) / Progression.LEVELS_PER_EPISODE))
+        {
+            Log.Info($"Autoplay: level {card2.level} replayed");
+            return card2.replay;
+        }
         foreach (var name in levels ? LevelsPreferred : Preferred)
         {
             var b = shown.Find(x => NameOf(x) == name);
