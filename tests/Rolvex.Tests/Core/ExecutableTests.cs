@@ -97,7 +97,8 @@ public class ExecutableTests
             Assert.Equal(int.Parse(end.Groups[2].Value), ints.GetProperty("TOTAL_CROWNS").GetInt32());
             Assert.Equal(int.Parse(end.Groups[3].Value), prefs.GetProperty("string").GetProperty("COLLECTED_MARBLES").GetString()!.Split('|').Length);
             var seen = end.Groups[4].Value.Split(' ');
-            foreach (var popup in new[] { "PopupCongratsTutorial", "PopupStartLevel", "PopupStartRace", "PopupNextRace", "PopupWonRace", "PopupEliminated", "PopupGameOver", "PopupWheelCoins" })
+            foreach (var popup in new[] { "PopupCongratsTutorial", "PopupStartLevel", "PopupStartRace", "PopupNextRace", "PopupWonRace", "PopupEliminated", "PopupGameOver",
+                "PopupWheelCoins", "PopupAdvertising", "PopupBuyEnergy", "PopupNewMarbleUnlocked", "PopupCrownChestMarbleUnlocked", "PopupTimeTrial", "PopupTimeTrialEnd", "PopupGenericInfo" })
                 Assert.Contains(popup, seen);
         }
         finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
