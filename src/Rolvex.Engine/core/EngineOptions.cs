@@ -12,7 +12,7 @@ public sealed class EngineOptions
     public string DataDir { get; set; }
     public int? Seed { get; set; }
     public bool Autoplay { get; set; }
-    /// <summary>The mode autoplay goes on to, named after --autoplay ("massive", "time-trial"); null for the levels alone.</summary>
+    /// <summary>The mode autoplay goes on to, named after --autoplay ("massive", "time-trial", "levels=N", "all"); null for the levels alone.</summary>
     public string AutoplayMode { get; set; }
     public string Server { get; set; }
     public string LogFile { get; set; }
@@ -35,7 +35,7 @@ public sealed class EngineOptions
           --screenshot FILE   save a PNG of the last frame at the end (window only)
           --data-dir DIR      where preferences, logs and settings are kept
           --seed N            seed every random source, so runs repeat
-          --autoplay [MODE]   the game plays itself; MODE "massive" plays a massive race, "time-trial" the day's time trial twice
+          --autoplay [MODE]   the game plays itself; MODE "massive" plays a massive race, "time-trial" the day's time trial twice, "levels=N" (or "all") every level up to N
           --server URL        the game server: an HTTPS address (plain HTTP only on loopback), or "none" to play
                               offline; without it a server runs inside the game
           --game-services S   "available": the stand-in game services sign in; "unavailable" (the default): they fail

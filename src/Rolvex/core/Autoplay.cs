@@ -31,6 +31,22 @@ public sealed class Autoplay : Component
 
     static readonly string[] Revives = { "ReviveEnergy", "ReviveFree", "ResumeWithAd" };
 
+    /// <summary>
+    /// The order of preference of a run of levels: once the energy is spent, a revive watching the stand-in ad; the
+    /// cooling crown chest opened with coins, else a diamond.
+    /// </summary>
+    static readonly string[] LevelsPreferred = Preferred
+        .SelectMany(n => n switch { "ReviveFree" => new[] { n, "Revive" }, "Close" => new[] { "Coins", "Diamonds", "Continue", n }, _ => new[] { n } }).ToArray();
+
+    /// <summary>In a run of levels: a button that pays is pressed only when the player has what it costs.</summary>
+    static bool Affordable(string button) => button switch
+    {
+        "ReviveEnergy" => Inventory.energy > 0,
+        "Coins" => Inventory.coins >= PopupVictoryChest.COINS_TO_UNLOCK,
+        "Diamonds" => Inventory.diamonds > 0,
+        _ => true,
+    };
+
     public const string TIME_TRIAL_MODE = "time-trial";
     public const int TIME_TRIAL_RUNS = 2;
 
@@ -41,6 +57,51 @@ public sealed class Autoplay : Component
 
     static bool TimeTrialMode => Application.Options?.AutoplayMode == TIME_TRIAL_MODE;
 
+    public const string ALL_MODE = "all", LEVELS_MODE_PREFIX = "levels=";
+    /// <summary>Times a level is started before the run gives it up as unwinnable.</summary>
+    public const int MAX_TRIES = 6;
+
+    /// <summary>
+    /// The last level a run of "levels=N" (or "all": every level of the track list) goes on to win; 0 when the run
+    /// ends after its first level.
+    /// </summary>
+    static int LevelsGoal
+    {
+        get
+        {
+            var mode = Application.Options?.AutoplayMode;
+            if (mode == ALL_MODE) return LastLevel;
+            return mode != null && mode.StartsWith(LEVELS_MODE_PREFIX, StringComparison.Ordinal)
+                && int.TryParse(mode.AsSpan(LEVELS_MODE_PREFIX.Length), out int n) && n > 0 ? Math.Min(n, LastLevel) : 0;
+        }
+    }
+
+    static int LastLevel => Progression.TrackListLength / Progression.GetTracksInLevel(1);
+
+    /// <summary>Menu visits since the last level was won: the first sends the marble into the episode cannon, which says the levels end there.</summary>
+    static int menusAfterLastLevel;
+
+    /// <summary>The episodes in which the time trial has been played.</summary>
+    static readonly HashSet<int> timeTrialEpisodes = new();
+    /// <summary>The level of each episode, counted from 1, replayed once won.</summary>
+    public const int REPLAYED_LEVEL = 2;
+    /// <summary>The episodes in which a level won has been replayed.</summary>
+    static readonly HashSet<int> replayedEpisodes = new();
+
+    /// <summary>Times each level has been started, by level number.</summary>
+    static readonly Dictionary<int, int> tries = new();
+    /// <summary>The popups shown during the run, by type name.</summary>
+    static readonly SortedSet<string> popupsSeen = new(StringComparer.Ordinal);
+
+    /// <summary>Where a run of levels stands: the line it ends with.</summary>
+    public static string Standing()
+    {
+        Inventory.ReadStoredInventory();
+        return $"level {Progression.LastUnlockedLevel} reached, stars {Objectives.TotalStars}, crowns {Objectives.TotalCrowns}, "
+            + $"marbles {Inventory.CollectedMarbles?.Count ?? 0}, coins {Inventory.coins}, diamonds {Inventory.diamonds}, energy {Inventory.energy}; "
+            + $"popups seen: {string.Join(" ", popupsSeen)}";
+    }
+
     /// <summary>Seconds the marble is given on the menu after a level to reach its next station.</summary>
     public const float STATION_TIMEOUT = 90f;
 
@@ -48,6 +109,8 @@ public sealed class Autoplay : Component
     bool _massiveAsked;
     float shownFor;
     bool waitingForStation;
+    /// <summary>Back on the menu after a level, the run waits for the next level's card.</summary>
+    bool goingOn;
     float onMenuFor;
 
     /// <summary>How the run ended, said in its last line; none while it goes on.</summary>
@@ -90,23 +153,37 @@ public sealed class Autoplay : Component
         if (GetComponent<RolvexGame>() != null)
         {
             if (Progression.ActiveLevel == Progression.TIME_TRIAL_LEVEL_NUMBER) timeTrialsStarted++;
-            else if (Progression.ActiveLevel > 0) levelsStarted++;
+            else if (Progression.ActiveLevel > 0)
+            {
+                levelsStarted++;
+                if (LevelsGoal > 0 && Progression.RaceIndex == 0) CountTry(Progression.ActiveLevel);
+            }
             return;
         }
         // the time-trial card and the massive race ask a player without a nickname for one first
-        if ((TimeTrialMode || Massive) && User.ReadPlayerNickname() == User.DEFAULT_NICKNAME) User.SetPlayerNickname(AUTOPLAY_NICKNAME);
+        if ((TimeTrialMode || Massive || LevelsGoal > 0) && User.ReadPlayerNickname() == User.DEFAULT_NICKNAME) User.SetPlayerNickname(AUTOPLAY_NICKNAME);
         if (GetComponent<RolvexMenu>() == null) return;
         if (levelsStarted > 0 && Massive)
         {
             End(0, "massive race played, back on the menu");
             return;
         }
+        if (LevelsGoal > 0 && Progression.LastUnlockedLevel > LastLevel) menusAfterLastLevel++;
         if (levelsStarted > 0 || timeTrialsStarted > 0)
         {
             Log.Info("Autoplay: level played, back on the menu");
             waitingForStation = true;
             return;
         }
+    }
+
+    /// <summary>A level started once more; one started more than <see cref="MAX_TRIES"/> times fails the run.</summary>
+    static void CountTry(int level)
+    {
+        int n = tries.GetValueOrDefault(level) + 1;
+        tries[level] = n;
+        Log.Info($"Autoplay: level {level}, try {n}");
+        if (n > MAX_TRIES) End(1, $"level {level} not won after {MAX_TRIES} tries; {Standing()}");
     }
 
     public override void Update()
@@ -117,7 +194,19 @@ public sealed class Autoplay : Component
         if (task == null) return;
         var popup = Popups.Get(task.Type);
         if (popup == null || !popup.IsVisible() || popup.animating) return;
+        popupsSeen.Add(task.Type.Name);
         // the store means no energy is left for what comes next: closing it would only bring its card back
+        if (popup is PopupBuyEnergy store && LevelsGoal > 0)
+        {
+            shownFor += Time.UnscaledDeltaTime;
+            if (shownFor < PRESS_DELAY) return;
+            shownFor = 0f;
+            // the free energy when its timer is ready, else the stand-in ad's one
+            bool ready = PopupBuyEnergy.secondsCollect != PopupBuyEnergy.UNSET && PopupBuyEnergy.secondsCollect <= 0;
+            Log.Info($"Autoplay: PopupBuyEnergy \"{(ready ? "Collect" : "WatchAd")}\"");
+            (ready ? store.collectBtn : store.watchAdBtn).ExecuteClick();
+            return;
+        }
         if (popup is PopupBuyEnergy)
         {
             End(1, $"no energy left to go on ({Inventory.energy}); the energy store was offered");
@@ -130,6 +219,14 @@ public sealed class Autoplay : Component
         }
         shownFor += Time.UnscaledDeltaTime;
         if (shownFor < PRESS_DELAY) return;
+        // the ad watched to its end says "tap anywhere to continue"
+        if (LevelsGoal > 0 && popup is PopupAdvertising { _rewarded: true })
+        {
+            Log.Info("Autoplay: PopupAdvertising tapped to continue");
+            shownFor = 0f;
+            popup.GameObject.GetComponentInChildren<ModalBackdrop>()?.OnPointerClick(null);
+            return;
+        }
         var button = Choose(popup);
         if (button == null) return;
         Log.Info($"Autoplay: {task.Type.Name} \"{NameOf(button)}\"");
@@ -171,10 +268,17 @@ public sealed class Autoplay : Component
             carousel.OnOptionClick(FrScrollerCarousel.PAGE_TOWER);
             return true;
         }
+        if (goingOn)
+        {
+            if (TakesRewards) TakesRewards = RewardStep();
+            onMenuFor += Time.UnscaledDeltaTime;
+            if (onMenuFor > STATION_TIMEOUT) End(1, $"level {Progression.LastUnlockedLevel} was not opened from the menu; {Standing()}");
+            return false;
+        }
         if (!waitingForStation) return false;
         onMenuFor += Time.UnscaledDeltaTime;
         var station = RaceState.instance?.selectedBall?.insideMenuStation;
-        if (station != null && station.currentPlayable && !station.IsAnimating)
+        if (station != null && (station.currentPlayable || menusAfterLastLevel > 1) && !station.IsAnimating)
         {
             Log.Info($"Autoplay: the marble rests in station {station.number}");
             if (TimeTrialMode && timeTrialsStarted < TIME_TRIAL_RUNS)
@@ -186,12 +290,74 @@ public sealed class Autoplay : Component
                 RolvexMenu.instance?.showTimeTrialPopup();
                 return true;
             }
+            if (LevelsGoal > 0)
+            {
+                waitingForStation = false;
+                onMenuFor = 0f;
+                goingOn = true;
+                TakesRewards = true;
+                // the station opens the card of the level it holds
+                if (Progression.LastUnlockedLevel <= LevelsGoal) return false;
+                End(0, Standing());
+                return true;
+            }
             End(0, TimeTrialMode ? "time trials played, back on the menu" : $"level played, the marble rests in station {station.number}");
             return true;
         }
         if (onMenuFor > STATION_TIMEOUT)
         {
             End(1, "the marble did not reach its station");
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Between levels the menu's rewards are taken before the station opens the next level's card.</summary>
+    public static bool TakesRewards { get; private set; }
+
+    float _rewardWait;
+    bool _chestAsked;
+
+    /// <summary>
+    /// One reward at a time, a moment after the last popup has gone: every star-road marble ready to claim, then the
+    /// crown chest once it holds its crowns (paid for with coins or a diamond while it cools down), the time trial once an
+    /// episode. False when none is left.
+    /// </summary>
+    bool RewardStep()
+    {
+        if (Popups.isThereAnyPopupShown || (Fx.Curtain.current?.IsAnimating() ?? false)) { _rewardWait = 0f; return true; }
+        _rewardWait += Time.UnscaledDeltaTime;
+        if (_rewardWait < PRESS_DELAY) return true;
+        _rewardWait = 0f;
+        var road = StarRoadSection.instance;
+        int claim = Collectibles.GetFirstToClaimStarRoadMarbleIndex();
+        if (road != null && claim >= 0 && claim < road.stations.Length)
+        {
+            if (!road.IsVisible())
+            {
+                Log.Info("Autoplay: star road");
+                MenuTopBar.instance?.OnStarRoadClick();
+                return true;
+            }
+            Log.Info($"Autoplay: star road \"Claim\" marble {claim + 1}");
+            road.stations[claim].claimButton.ExecuteClick();
+            return true;
+        }
+        if (road != null && road.IsVisible()) { road.hide(); return true; }
+        var bar = MenuTopBar.instance;
+        if (!_chestAsked && bar != null && Objectives.TotalCrowns >= Collectibles.MAX_CROWNS_IN_CHEST)
+        {
+            _chestAsked = true;
+            Log.Info($"Autoplay: crown chest, {Objectives.TotalCrowns} crowns{(bar.IsCoolDownActive ? ", cooling down" : "")}");
+            bar.OnCrownChestClick();
+            return true;
+        }
+        if (timeTrialEpisodes.Add((Progression.LastUnlockedLevel - 1) / Progression.LEVELS_PER_EPISODE))
+        {
+            Log.Info($"Autoplay: the time trial of episode {(Progression.LastUnlockedLevel - 1) / Progression.LEVELS_PER_EPISODE + 1}");
+            // off the map first, so the station does not open its level card behind the time trial's
+            MenuBottomBar.instance?.OnTabChange(MenuBottomBar.TAB_POWERS);
+            RolvexMenu.instance?.showTimeTrialPopup();
             return true;
         }
         return false;
@@ -208,10 +374,21 @@ public sealed class Autoplay : Component
     static UIOptionButton Choose(BasePopup popup)
     {
         if (popup is PopupTimeTrial card && !card.btn.Enabled) return null;
+        bool levels = LevelsGoal > 0;
+        // a run of levels watches the stand-in ad to its end: closed before, it gives nothing and its offer comes back
+        if (levels && popup is PopupAdvertising ad && !ad._rewarded && ad.contentField.Text != PopupAdvertising.UNAVAILABLE_TEXT) return null;
         var shown = popup.GameObject.GetComponentsInChildren<UIOptionButton>()
-            .Where(b => b.IsActiveAndEnabled && (Inventory.energy > EnergyToKeep || !Revives.Contains(NameOf(b))))
+            .Where(b => b.IsActiveAndEnabled && (levels ? Affordable(NameOf(b))
+                : Inventory.energy > EnergyToKeep || !Revives.Contains(NameOf(b))))
             .ToList();
-        foreach (var name in Preferred)
+        // the episode's second level, just won, is played again (once an episode)
+        if (levels && popup is PopupStartLevel card2 && card2.replay.IsActiveAndEnabled && card2.level % Progression.LEVELS_PER_EPISODE == REPLAYED_LEVEL
+            && replayedEpisodes.Add((card2.level - 1) / Progression.LEVELS_PER_EPISODE))
+        {
+            Log.Info($"Autoplay: level {card2.level} replayed");
+            return card2.replay;
+        }
+        foreach (var name in levels ? LevelsPreferred : Preferred)
         {
             var b = shown.Find(x => NameOf(x) == name);
             if (b != null) return b;

@@ -93,7 +93,7 @@ public partial class MenuStation
         }
         _wasDown = down;
         // the automatic test mode plays the current station once
-        if (Application.Options.Autoplay && !_autoplayed && number == Progression.LastUnlockedLevel && playLevelTimer <= 0f
+        if (Application.Options.Autoplay && !Core.Autoplay.TakesRewards && !_autoplayed && number == Progression.LastUnlockedLevel && playLevelTimer <= 0f
             && !Popups.isThereAnyPopupShown && !(Curtain.current?.IsAnimating() ?? false))
         {
             _autoplayed = true;

@@ -13,7 +13,10 @@ public class ExecutableTests
         RunGame(withoutDisplay ? new Dictionary<string, string> { ["DISPLAY"] = null } : null, args);
 
     /// <summary>Runs the game with some environment variables changed (null removes one).</summary>
-    static (int code, string output) RunGame(Dictionary<string, string> environment, params string[] args)
+    static (int code, string output) RunGame(Dictionary<string, string> environment, params string[] args) =>
+        RunGame(environment, 120_000, args);
+
+    static (int code, string output) RunGame(Dictionary<string, string> environment, int timeoutMs, params string[] args)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Rolvex.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -24,7 +27,7 @@ public class ExecutableTests
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(120_000), "the game did not exit");
+        if (!p.WaitForExit(timeoutMs)) { p.Kill(true); Assert.Fail("the game did not exit"); }
         return (p.ExitCode, stdout.Result + stderr.Result);
     }
 
@@ -83,6 +86,38 @@ public class ExecutableTests
             Assert.Matches(@"Power-up \w+ fired by marble \d+ \(player\)", log[level1..]);
             Assert.DoesNotContain("Engine stopped after 60000 frames", log);
             Assert.Equal("Autoplay: done, exit 0: level played, the marble rests in station 2", LastLineBeforeTheEngineStops(log));
+        }
+        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Autoplay_of_40_levels_wins_every_one_and_ends_with_the_standing_the_save_holds(int seed)
+    {
+        string dir = TestEngine.NewTempDir("rolvex-exe");
+        try
+        {
+            var clock = Stopwatch.StartNew();
+            var (code, _) = RunGame(null, 900_000, "--headless", "--autoplay", "levels=40", "--seed", seed.ToString(), "--frames", "5000000", "--data-dir", dir);
+            var log = File.ReadAllText(Path.Combine(dir, "rolvex.log"));
+            Console.WriteLine($"autoplay of 40 levels, seed {seed}: {clock.Elapsed.TotalSeconds:F0} s");
+            string last = LastLineBeforeTheEngineStops(log);
+            Console.WriteLine(last);
+            Assert.True(code == 0, last);
+            var end = System.Text.RegularExpressions.Regex.Match(last,
+                @"^Autoplay: done, exit 0: level 41 reached, stars (\d+), crowns (\d+), marbles (\d+), coins \d+, diamonds \d+, energy \d+; popups seen: (.+)$");
+            Assert.True(end.Success, last);
+            var prefs = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "prefs.json"))).RootElement;
+            var ints = prefs.GetProperty("int");
+            Assert.Equal(41, ints.GetProperty("currentProgressionLevel").GetInt32());
+            Assert.Equal(int.Parse(end.Groups[1].Value), ints.GetProperty("TOTAL_STARS").GetInt32());
+            Assert.Equal(int.Parse(end.Groups[2].Value), ints.GetProperty("TOTAL_CROWNS").GetInt32());
+            Assert.Equal(int.Parse(end.Groups[3].Value), prefs.GetProperty("string").GetProperty("COLLECTED_MARBLES").GetString()!.Split('|').Length);
+            var seen = end.Groups[4].Value.Split(' ');
+            foreach (var popup in new[] { "PopupCongratsTutorial", "PopupStartLevel", "PopupStartRace", "PopupNextRace", "PopupWonRace", "PopupEliminated", "PopupGameOver",
+                "PopupWheelCoins", "PopupAdvertising", "PopupBuyEnergy", "PopupNewMarbleUnlocked", "PopupCrownChestMarbleUnlocked", "PopupTimeTrial", "PopupTimeTrialEnd", "PopupGenericInfo" })
+                Assert.Contains(popup, seen);
         }
         finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
     }
