@@ -142,12 +142,16 @@ public partial class BallPowerups
         if (_ball.isRollingBomb) BombFuseStep(t);
     }
 
-    /// <summary>An impulse along the velocity's direction, scaled by the owner's booster strength.</summary>
+    /// <summary>
+    /// An impulse along the velocity's direction, scaled by the owner's booster strength; a forward push (boost, ram,
+    /// rolling bomb) skips a marble knocked back into a preceding path segment until it comes forward again.
+    /// </summary>
     void Push(float k)
     {
         var body = _ball.getRigibody();
         var v = body.Velocity;
-        if (v.LengthSquared() <= 0f) return;
+        // as with the speed floor: pushed along its velocity, a knocked-back marble would be driven up the track
+        if (v.LengthSquared() <= 0f || (k > 0f && _ball.goingBack)) return;
         body.AddImpulse(Vector3.Normalize(v) * k * _ball.extraPowerAddedToSpeedBooster);
     }
 
