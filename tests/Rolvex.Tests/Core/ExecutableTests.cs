@@ -90,10 +90,12 @@ public class ExecutableTests
         finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
     }
 
-    [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    public void Autoplay_of_40_levels_wins_every_one_and_ends_with_the_standing_the_save_holds(int seed)
+    // the two seeds play side by side: each is a game process of its own
+    [Fact]
+    public void Autoplay_of_40_levels_wins_every_one_and_ends_with_the_standing_the_save_holds() =>
+        Parallel.ForEach(new[] { 1, 2 }, new ParallelOptions { MaxDegreeOfParallelism = 2 }, PlayFortyLevels);
+
+    static void PlayFortyLevels(int seed)
     {
         string dir = TestEngine.NewTempDir("rolvex-exe");
         try

@@ -37,6 +37,7 @@ public sealed class KnockedBackTests : IDisposable
         }
         Assert.True(race.State.raceFinished, $"not finished, in segment {ball.currentSegment?.id}");
         Assert.DoesNotContain("403", seen);
-        Assert.True(race.Frames / 60f - knockedAt < 12f, $"{race.Frames / 60f - knockedAt:0.0} s from the knock to the finish");
+        // without the rule it was pushed to the start and took about 45 s; the guarded pipes make the rest of the run take about 12
+        Assert.True(race.Frames / 60f - knockedAt < 20f, $"{race.Frames / 60f - knockedAt:0.0} s from the knock to the finish");
     }
 }
