@@ -34,6 +34,24 @@ public class MenuGuardsTests
     static Transform Camera => RolvexMenu.instance.cameraFollow.Transform;
 
     [Fact]
+    public void The_menu_set_up_again_in_its_scene_changes_the_episode_once_when_the_tower_is_scrolled_past_its_top()
+    {
+        using var game = new GameFixture(boot: true, server: "none");
+        TowerOf(game, 3);
+        int mark = game.Lines.Count;
+        RolvexMenu.instance.state_machine.SendEvent(Rolvex.fsm.FlowVariables.APP_EVENT, Rolvex.fsm.FlowVariables.RESTART);
+        game.FramesUntil(() => game.Lines.Skip(mark).Any(l => l.Contains("Menu started")), 600);
+        Assert.Contains(game.Lines.Skip(mark), l => l.Contains("Menu started"));
+        var field = typeof(CameraFollowMenu).GetField(nameof(CameraFollowMenu.OnPreviousEpisodeScroll),
+            System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance);
+        Levels.CurrentEpisode = 1;
+        // what the camera does past the track's top: raise its previous-episode handlers and clear them
+        ((Action)field.GetValue(RolvexMenu.instance.cameraFollow))?.Invoke();
+        game.Frames(2);
+        Assert.Single(game.Lines.Skip(mark), l => l.Contains("Menu shows episode"));
+    }
+
+    [Fact]
     public void Under_the_star_road_a_wheel_notch_or_a_drag_moves_no_camera_and_the_station_opens_no_level_card()
     {
         using var game = new GameFixture(boot: true, server: "none");
