@@ -196,7 +196,7 @@ public partial class MenuStation
                 animation_timer -= dt;
                 if (animation_timer > 0f) return;
                 combined_mesh_to_be_unlocked = RaceState.instance?.current_level?.Transform
-                    .Find(Track.COMBINED_MESH + "_TO_BE_UNLOCKED_track_instance")?.GameObject.GetComponent<MeshRenderer>();
+                    .Find(Track.CombinedInstanceName("_TO_BE_UNLOCKED"))?.GameObject.GetComponent<MeshRenderer>();
                 step = AnimationStep.SET_TRANSPARENT_TO_WHITE;
                 _camLight = Light.Main;
                 if (_camLight != null) _camLight.Intensity = 1f;
@@ -247,9 +247,7 @@ public partial class MenuStation
             var next = path.outs.Count > 0 ? path.outs[0] : null;
             if (next == null) break;
             var b = next.block;
-            if (b != null && !b.IsGenericBlock() && unlockedTransitionMaterial != null)
-                foreach (var r in b.GameObject.GetComponentsInChildren<MeshRenderer>(true))
-                    if (r.SharedMaterial != TrackTemplates.transparentMaterial) r.SharedMaterial = unlockedTransitionMaterial;
+            if (b != null && !b.IsGenericBlock() && unlockedTransitionMaterial != null) ShufflerUtils.SetMaterial(b.GameObject, unlockedTransitionMaterial);
             if (b == current) break;
             path = next;
         }

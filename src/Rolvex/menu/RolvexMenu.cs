@@ -256,6 +256,9 @@ public partial class RolvexMenu : Component
         Ball.GROUND_LIMIT = track.lowestBlockPos.Y - 3f;
         if (cameraFollow != null)
         {
+            // the menu is set up again in the same scene after a mode the player did not go into: one subscription each
+            cameraFollow.OnNextEpisodeScroll -= ShowNextEpisode;
+            cameraFollow.OnPreviousEpisodeScroll -= ShowPreviousEpisode;
             cameraFollow.OnNextEpisodeScroll += ShowNextEpisode;
             cameraFollow.OnPreviousEpisodeScroll += ShowPreviousEpisode;
             cameraFollow.OnCameraReachedTargetPositionTriggeredOnce = null;

@@ -47,6 +47,7 @@ public sealed class Popups : Component
     public static Popups CreateInScene()
     {
         var canvas = Ui.Canvas(CANVAS_NAME, CANVAS_SORT_ORDER);
+        canvas.AddComponent<Menu.FixAspectRatio>().scaler = canvas;
         return Ui.Node(canvas, "Popups").AddComponent<Popups>();
     }
 

@@ -34,6 +34,49 @@ public class MenuGuardsTests
     static Transform Camera => RolvexMenu.instance.cameraFollow.Transform;
 
     [Fact]
+    public void On_the_tower_and_on_a_section_opened_from_it_the_map_tab_shows_and_a_tap_on_it_brings_the_carousel_back()
+    {
+        using var game = new GameFixture(boot: true, server: "none");
+        var input = TowerOf(game, 3);
+        var bar = MenuBottomBar.instance;
+        var tower = RaceState.instance.current_level.GameObject;
+        void TapTab(int tab) => game.Tap(input, GameFixture.Centre(bar.tabs[tab]), 12);
+        bool CarouselShown() => FrScrollerCarousel.instance.GameObject.ActiveInHierarchy && !tower.ActiveSelf;
+        Assert.False(CarouselShown());
+
+        foreach (int via in new[] { -1, MenuBottomBar.TAB_POWERS, MenuBottomBar.TAB_MARBLES })
+        {
+            if (via >= 0) TapTab(via);
+            Assert.True(PopupStyle.IsShown(bar.tabs[MenuBottomBar.TAB_MAP]), $"map tab hidden (via {via})");
+            TapTab(MenuBottomBar.TAB_MAP);
+            Assert.True(CarouselShown(), $"no carousel (via {via})");
+            Assert.Equal(MenuBottomBar.BottomBarOptions.MAP, bar.option);
+            // back to the tower for the next round
+            RolvexMenu.ShowCarousel = false;
+            FrScrollerCarousel.instance.showTowerTrack();
+            game.Frames(2);
+        }
+    }
+
+    [Fact]
+    public void The_menu_set_up_again_in_its_scene_changes_the_episode_once_when_the_tower_is_scrolled_past_its_top()
+    {
+        using var game = new GameFixture(boot: true, server: "none");
+        TowerOf(game, 3);
+        int mark = game.Lines.Count;
+        RolvexMenu.instance.state_machine.SendEvent(Rolvex.fsm.FlowVariables.APP_EVENT, Rolvex.fsm.FlowVariables.RESTART);
+        game.FramesUntil(() => game.Lines.Skip(mark).Any(l => l.Contains("Menu started")), 600);
+        Assert.Contains(game.Lines.Skip(mark), l => l.Contains("Menu started"));
+        var field = typeof(CameraFollowMenu).GetField(nameof(CameraFollowMenu.OnPreviousEpisodeScroll),
+            System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance);
+        Levels.CurrentEpisode = 1;
+        // what the camera does past the track's top: raise its previous-episode handlers and clear them
+        ((Action)field.GetValue(RolvexMenu.instance.cameraFollow))?.Invoke();
+        game.Frames(2);
+        Assert.Single(game.Lines.Skip(mark), l => l.Contains("Menu shows episode"));
+    }
+
+    [Fact]
     public void Under_the_star_road_a_wheel_notch_or_a_drag_moves_no_camera_and_the_station_opens_no_level_card()
     {
         using var game = new GameFixture(boot: true, server: "none");

@@ -44,6 +44,7 @@ public class StationUnlockTests
         game.FramesUntil(() => RolvexMenu.instance != null && RolvexMenu.instance != first && RaceState.instance?.current_level != null, 1200);
         var station = RaceState.instance.selectedBall.insideMenuStation;
         Assert.Equal(1, station.number);
+        var track = RaceState.instance.current_level;
         float toBeUnlocked = 0f, transition = 0f;
         game.FramesUntil(() =>
         {
@@ -53,5 +54,8 @@ public class StationUnlockTests
         }, 600);
         Assert.True(toBeUnlocked > 0.99f && transition > 0.99f, $"{toBeUnlocked} {transition}");
         Assert.Equal((0f, 0f), (station.tobeUnlockedMaterial.GetFloat(MenuStation.WHITE_TRANX), station.unlockedTransitionMaterial.GetFloat(MenuStation.WHITE_TRANX)));
+        var combined = track.Transform.Find(Track.CombinedInstanceName("_TO_BE_UNLOCKED")).GameObject.GetComponent<Rolvex.Engine.MeshRenderer>();
+        // the to-be-unlocked part of the track takes the tower's look with the rest
+        Assert.Same(station.unlockedTransitionMaterial, combined.SharedMaterial);
     }
 }

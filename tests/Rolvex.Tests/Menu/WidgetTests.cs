@@ -229,4 +229,30 @@ public class FixAspectRatioTests
         Assert.False(fixer.layoutGroup.Enabled);
         (Screen.Width, Screen.Height) = (1280, 720);
     }
+
+    [Fact]
+    public void The_booted_menus_own_canvas_and_its_popup_canvas_follow_the_screen_when_it_turns()
+    {
+        using var game = new GameFixture(boot: true, server: "none");
+        (Screen.Width, Screen.Height) = (1280, 720);
+        game.FramesUntil(() => RolvexMenu.instance != null && MenuTopBar.instance != null, 1200);
+        var canvases = SceneManager.ActiveScene.Roots.Select(r => r.GetComponent<Canvas>())
+            .Where(c => c != null && c.GameObject.Name is MenuUi.CANVAS_NAME or Rolvex.Dialogs.Popups.CANVAS_NAME).ToList();
+        Assert.Equal(2, canvases.Count);
+        int turned = 0;
+        foreach (var c in canvases)
+        {
+            var fixer = c.GetComponent<FixAspectRatio>();
+            Assert.True(fixer != null, c.GameObject.Name + " has no orientation fitting");
+            fixer.onOrientationChanged += () => turned++;
+        }
+        try
+        {
+            (Screen.Width, Screen.Height) = (720, 1280);
+            game.Frames(1);
+            Assert.Equal(2, turned);
+            Assert.All(canvases, c => Assert.Equal(Canvas.PortraitReference, c.ReferenceResolution));
+        }
+        finally { (Screen.Width, Screen.Height) = (1280, 720); }
+    }
 }

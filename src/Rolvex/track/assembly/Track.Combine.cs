@@ -71,13 +71,16 @@ public sealed partial class Track
     public GameObject createCombineMeshObject(string sufix)
     {
         var template = Transform.Find(COMBINED_MESH + sufix)?.GameObject.GetComponent<MeshRenderer>();
-        var go = new GameObject("combined_mesh" + sufix.ToLowerInvariant() + "_track_instance", Transform);
+        var go = new GameObject(CombinedInstanceName(sufix), Transform);
         var r = go.AddComponent<MeshRenderer>();
         r.SharedMaterial = template?.SharedMaterial ?? (sufix == "_DECO" ? TrackTemplates.decoMaterial : TrackTemplates.pipesMaterial);
         int layer = RenderLayers.NameToLayer(sufix == "_DECO" ? "Decorations" : "Tube");
         if (layer >= 0) r.RenderLayer = layer;
         return go;
     }
+
+    /// <summary>The name of a combined mesh made for a suffix ("", "_TO_BE_UNLOCKED", "_LOCKED", "_DECO").</summary>
+    public static string CombinedInstanceName(string sufix) => "combined_mesh" + sufix.ToLowerInvariant() + "_track_instance";
 
     /// <summary>Triangles of the track's combined meshes.</summary>
     public int CombinedTriangleCount() =>
