@@ -105,6 +105,13 @@ public class PopupLayoutTests
         h.Game.FramesUntil(() => popup.IsVisible() && !popup.animating, 240);
         h.Game.Frames(2);
         var faults = Faults(popup);
+        // the betting screen's bets panel stays clear of the race HUD's buttons around it
+        if (type == typeof(PopupSelectGroup) && SceneManager.FindFirst<RaceHud>() is { } hud)
+        {
+            var rows = popup.GameObject.FindInChildren("Rows").GetComponent<RectTransform>().ScreenRect;
+            foreach (var b in hud.GameObject.GetComponentsInChildren<UIOptionButton>().Where(Shown))
+                if (Overlap(rows, b.GetComponent<RectTransform>().ScreenRect, 0f)) faults.Add($"the HUD's {b.GameObject.Name} covers the bets panel");
+        }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
