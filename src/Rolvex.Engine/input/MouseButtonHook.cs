@@ -35,7 +35,7 @@ static unsafe class MouseButtonHook
         try
         {
             var window = (IntPtr)Raylib.GetWindowHandle();
-            var set = Find("glfwSetMouseButtonCallback");
+            var set = OperatingSystem.IsLinux() ? Find("glfwSetMouseButtonCallback") : IntPtr.Zero;
             if (window == IntPtr.Zero || set == IntPtr.Zero)
             {
                 Log.Warning("Quick taps of the mouse button may be missed: the window's button callback could not be reached");
@@ -47,8 +47,9 @@ static unsafe class MouseButtonHook
             // installed again on the same window: the callback before it is still the one to chain to
             if (before != self) previous = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)before;
         }
-        catch (Exception e) when (e is IOException or DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        catch (Exception e)
         {
+            // an unreadable or unexpected library only costs the quick taps; the window's own input goes on
             Log.Warning($"Quick taps of the mouse button may be missed: {e.Message}");
         }
     }
@@ -60,14 +61,15 @@ static unsafe class MouseButtonHook
     static extern int dladdr(IntPtr address, out DlInfo info);
 
     /// <summary>The address of a local function of the loaded libraylib, read from its ELF symbol table; zero when absent.</summary>
-    static IntPtr Find(string name)
+    internal static IntPtr Find(string name)
     {
         var lib = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
         if (dladdr(NativeLibrary.GetExport(lib, "GetWindowHandle"), out var info) == 0) return IntPtr.Zero;
         var path = Marshal.PtrToStringUTF8(info.fname);
         if (path == null) return IntPtr.Zero;
         var elf = File.ReadAllBytes(path);
-        if (elf.Length < 64 || elf[0] != 0x7F || elf[1] != 'E' || elf[4] != 2) return IntPtr.Zero;
+        // 64-bit little-endian ELF only
+        if (elf.Length < 64 || elf[0] != 0x7F || elf[1] != 'E' || elf[2] != 'L' || elf[3] != 'F' || elf[4] != 2 || elf[5] != 1) return IntPtr.Zero;
         long shoff = BitConverter.ToInt64(elf, 0x28);
         int shentsize = BitConverter.ToUInt16(elf, 0x3A), shnum = BitConverter.ToUInt16(elf, 0x3C);
         if (shoff <= 0 || shentsize < 64 || shoff + (long)shnum * shentsize > elf.Length) return IntPtr.Zero;
@@ -85,8 +87,10 @@ static unsafe class MouseButtonHook
                 long at = str + BitConverter.ToUInt32(elf, (int)s);
                 if (at < 0 || at + wanted.Length >= elf.Length || elf[at + wanted.Length] != 0) continue;
                 if (!elf.AsSpan((int)at, wanted.Length).SequenceEqual(wanted)) continue;
+                // a function defined in the library itself, not an import of a shared window library
+                bool function = (elf[s + 4] & 0xF) == 2, defined = BitConverter.ToUInt16(elf, (int)s + 6) != 0;
                 long value = BitConverter.ToInt64(elf, (int)s + 8);
-                return value == 0 ? IntPtr.Zero : info.fbase + (nint)value;
+                return !function || !defined || value == 0 ? IntPtr.Zero : info.fbase + (nint)value;
             }
         }
         return IntPtr.Zero;

@@ -41,10 +41,10 @@ public sealed class SectionMarble : Component
     /// <summary>Builds the page under a parent, inactive until the bottom bar opens it.</summary>
     public static SectionMarble Build(Component parent)
     {
-        var face = SectionPage.Build(parent, "SectionMarble", "MARBLES", PopupStyle.Purple, 1800, 880, out var root);
+        var face = SectionPage.Build(parent, "SectionMarble", "MARBLES", PopupStyle.Purple, 1800, out var root);
         var section = root.GameObject.AddComponent<SectionMarble>();
-        section.scrollRect = Ui.ScrollView(face, "Grid", 1740, 740);
-        section.scrollRect.GetComponent<RectTransform>().At(0, 50);
+        section.scrollRect = Ui.ScrollView(face, "Grid", 1740, SectionPage.SCROLL_HEIGHT);
+        section.scrollRect.GetComponent<RectTransform>().At(0, SectionPage.SCROLL_Y);
         int rows = (SLOTS + COLUMNS - 1) / COLUMNS;
         section.scrollRect.Content.SizeDelta = new Vector2(0, rows * (SLOT_H + GAP) + GAP);
         section.marbles = new GameObject[SLOTS];

@@ -8,17 +8,21 @@ namespace Rolvex.Menu;
 internal static class SectionPage
 {
     public static readonly ColorF Page = new(0.12f, 0.2f, 0.48f, 0.94f);
-    /// <summary>Reference units left free at the bottom for the bottom bar.</summary>
-    public const float BOTTOM_BAR = 170f;
+    /// <summary>Reference units left free at the bottom for the bottom bar (its top edge lies 210 above the bottom).</summary>
+    public const float BOTTOM_BAR = 220f;
+    /// <summary>The tallest page panel that fits between the screen's top and the bottom bar.</summary>
+    public const float HEIGHT = 840f;
+    /// <summary>A scroll view filling the face below its header: height and offset from the face's centre.</summary>
+    public const float SCROLL_HEIGHT = HEIGHT - 16f - 148f, SCROLL_Y = 62f;
 
     /// <summary>Makes the page under a parent and returns the panel's face (coordinates from its centre, y down).</summary>
-    public static Image Build(Component parent, string name, string title, ColorF header, float width, float height, out RectTransform root)
+    public static Image Build(Component parent, string name, string title, ColorF header, float width, out RectTransform root)
     {
         root = Ui.Node(parent, name);
         var back = Ui.Panel(root, "Background", Page);
         back.RectTransform.Stretch(0f, 0f, 0f, 0f);
-        var (panel, _) = PopupStyle.Panel(root, width, height, header, title);
-        panel.RectTransform.At(0f, -BOTTOM_BAR * 0.5f + 10f);
+        var (panel, _) = PopupStyle.Panel(root, width, HEIGHT, header, title);
+        panel.RectTransform.At(0f, -BOTTOM_BAR * 0.5f);
         return panel.GameObject.FindInChildren("Face").GetComponent<Image>();
     }
 

@@ -46,10 +46,10 @@ public sealed class SectionPowerups : Component
 
     public static SectionPowerups Build(Component parent)
     {
-        var face = SectionPage.Build(parent, "SectionPowerups", "POWER-UPS", PopupStyle.Blue, 1800, 880, out var root);
+        var face = SectionPage.Build(parent, "SectionPowerups", "POWER-UPS", PopupStyle.Blue, 1800, out var root);
         var section = root.GameObject.AddComponent<SectionPowerups>();
         var loadout = PopupStyle.Rounded(face, "Loadout", 1200, 240, new ColorF(0.9f, 0.93f, 1f), 30);
-        loadout.RectTransform.At(0, -165);
+        loadout.RectTransform.At(0, -160);
         section.loadoutPanel = LoadoutEquippedPanel.Create(loadout, BANKS, -390, 0);
         section.equipped = new PowerUpButton[SLOTS];
         for (int s = 0; s < SLOTS; s++)

@@ -41,15 +41,16 @@ public sealed class StarRoadSection : Component
 
     public static StarRoadSection Build(Component parent)
     {
-        var face = SectionPage.Build(parent, "StarRoadSection", "STAR ROAD", PopupStyle.Orange, 1300, 900, out var root);
+        var face = SectionPage.Build(parent, "StarRoadSection", "STAR ROAD", PopupStyle.Orange, 1300, out var root);
         var section = root.GameObject.AddComponent<StarRoadSection>();
         var close = PopupStyle.Button(face.Transform.Parent.GameObject.GetComponent<RectTransform>(), "Close", "X", 100, 100, 0, 0, PopupStyle.Red, section.hide, fontSize: 54);
         close.Transform.Parent.GameObject.GetComponent<RectTransform>().Anchor(new Vector2(1f, 0f)).At(20f, -20f);
         var header = face.GameObject.FindInChildren("Header").GetComponent<RectTransform>();
         section.totalStars = PopupStyle.Counter(header, "TotalStars", IconArt.StarOn, 240, 0, 0, PopupStyle.Darker(PopupStyle.Orange, 0.85f));
         section.totalStars.Transform.Parent.GameObject.GetComponent<RectTransform>().Anchor(new Vector2(0f, 0.5f)).At(34f, 4f);
-        section.scroll = Ui.ScrollView(face, "Road", 1240, 760);
-        section.scroll.GetComponent<RectTransform>().At(0, 60);
+        // the view's height leaves both ends of the road with whole stations on show
+        section.scroll = Ui.ScrollView(face, "Road", 1240, SectionPage.SCROLL_HEIGHT);
+        section.scroll.GetComponent<RectTransform>().At(0, SectionPage.SCROLL_Y);
         section.scroll.Content.SizeDelta = new Vector2(0, ROAD_LENGTH + 2 * PAD);
         var road = PopupStyle.Rounded(section.scroll.Content, "Track", 70, ROAD_LENGTH + 80, new ColorF(0.2f, 0.26f, 0.5f), 35);
         road.RectTransform.Anchor(new Vector2(0.5f, 0f)).At(0, PAD - 40);
@@ -96,7 +97,24 @@ public sealed class StarRoadSection : Component
         if (e >= 0) c = (1f - Math.Clamp((4f * e + 4f) / total, 0f, 1f)) * -ROAD_LENGTH;
         float view = scroll.Viewport.SizeDelta.Y;
         scrollPosition = 1f - Math.Clamp((MathF.Abs(c) + PAD - view * 0.5f) / (ROAD_LENGTH + 2 * PAD - view), 0f, 1f);
+        float range = ROAD_LENGTH + 2 * PAD - view;
+        if (range > 0f) scrollPosition = 1f - WholeStations((1f - scrollPosition) * range, view, range) / range;
         SectionPage.ScrollTo(scroll, scrollPosition);
+    }
+
+    /// <summary>The view's top nearest to <paramref name="top"/> at which neither of its edges cuts a station.</summary>
+    static float WholeStations(float top, float view, float range)
+    {
+        const float step = ROAD_LENGTH / STATIONS, half = StarRoadStation.SIZE / 2f + 8f; // a margin against rounding
+        static bool Clear(float edge)
+        {
+            float d = ((edge - PAD) % step + step) % step; // stations are centred at PAD plus whole steps
+            return d >= half && d <= step - half;
+        }
+        for (int d = 0; d <= step; d++)
+            foreach (float t in new[] { top - d, top + d })
+                if (t >= 0f && t <= range && Clear(t) && Clear(t + view)) return t;
+        return top;
     }
 
     /// <summary>The scroll's normalised position set by the last refresh (1 the top of the road, 0 its bottom).</summary>

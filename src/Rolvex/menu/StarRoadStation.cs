@@ -16,14 +16,16 @@ public sealed class StarRoadStation : Component
     public UIBall unlockedBall, claimBall;
     internal UIOptionButton claimButton;
     int _index;
+    /// <summary>The station's node: a square centred on its height of the road.</summary>
+    public const float SIZE = 150f;
 
     public int index => _index;
 
     /// <summary>Builds a station at a height of the road, its panel to the left or the right.</summary>
     internal static StarRoadStation Build(RectTransform road, int i, float y, bool panelLeft)
     {
-        var node = Ui.Node(road, "Station" + i, 150, 150);
-        node.Anchor(new Vector2(0.5f, 0f)).At(0, y - 75);
+        var node = Ui.Node(road, "Station" + i, SIZE, SIZE);
+        node.Anchor(new Vector2(0.5f, 0f)).At(0, y - SIZE / 2);
         var station = node.GameObject.AddComponent<StarRoadStation>();
         station.activeYellow = Disc(node, "ActiveYellow", PopupStyle.Gold);
         station.inactiveDarkBlue = Disc(node, "InactiveDarkBlue", new ColorF(0.14f, 0.2f, 0.42f));

@@ -90,6 +90,28 @@ public sealed class PopupProfile : PanelPopup
         nickname.Text = User.ReadPlayerNicknameForCommunication();
     }
 
+    /// <summary>The signed-in account's picture: the social network's, else the game services'; otherwise it stays.</summary>
+    void RefreshPicture()
+    {
+        var app = RolvexApp.Current;
+        if (app == null || !app.IsInitialised) return;
+        if (Online.LoginManager.LoginType == Online.LoginManager.LOGIN_TYPE_FACEBOOK && app.Facebook is { } social && social.isValidLogin())
+        {
+            Online.ServerCall.DownloadTexture(social.PictureUrl, (texture, error) =>
+            {
+                if (texture != null && error == null) ShowPicture(new Sprite(texture));
+            });
+            return;
+        }
+        if (app.PlatformManager is { } platform && platform.isValid() && platform.profilePicture != null) ShowPicture(platform.profilePicture);
+    }
+
+    void ShowPicture(Sprite sprite)
+    {
+        card.playerPicture.Sprite = sprite;
+        card.playerPicture.Color = ColorF.White;
+    }
+
     public void dismiss()
     {
         KeepNickname();
@@ -118,6 +140,7 @@ public sealed class PopupProfile : PanelPopup
             PopupStyle.SetEnabled(loginButton, true, PopupStyle.Green);
         }
         PlaySound(SoundClipId.POPUP);
+        RefreshPicture();
         card.SetLuckyCharm(User.ReadMouseDoorNumber());
         return true;
     }

@@ -6,16 +6,18 @@ namespace Rolvex.Dialogs;
 // the player's three buttons at the bottom.
 public sealed partial class PopupSelectGroup
 {
-    public const float ROW_WIDTH = 560f, ROW_STEP = 74f;
+    public const float ROW_WIDTH = 560f, ROW_STEP = 70f;
 
     protected internal override void BuildLayout()
     {
         Ui.Backdrop(this, null, ColorF.Clear);
         // the slides move "Panel": here the whole screen's content
         var content = Ui.Node(this, "Panel", 1920f, 1080f);
-        var panel = PopupStyle.Rounded(content, "Rows", ROW_WIDTH + 40f, ROWS * ROW_STEP + 150f, new ColorF(0.06f, 0.09f, 0.25f, 0.6f), 36f);
-        panel.RectTransform.At(-640f, -20f);
-        var title = PopupStyle.TextBox(panel, "Title", "PLACE YOUR BETS", ROW_WIDTH, 70f, 0f, -(ROWS * ROW_STEP + 150f) / 2f + 50f, 44f, ColorF.White, bold: true, wrap: false);
+        // raised clear of the race HUD's clock in the bottom-left corner
+        float height = ROWS * ROW_STEP + 140f;
+        var panel = PopupStyle.Rounded(content, "Rows", ROW_WIDTH + 40f, height, new ColorF(0.06f, 0.09f, 0.25f, 0.6f), 36f);
+        panel.RectTransform.At(-640f, -50f);
+        var title = PopupStyle.TextBox(panel, "Title", "PLACE YOUR BETS", ROW_WIDTH, 70f, 0f, -height / 2f + 50f, 44f, ColorF.White, bold: true, wrap: false);
         title.RaycastTarget = false;
         float top = -(ROWS - 1) * ROW_STEP / 2f + 30f;
         rows = Enumerable.Range(0, ROWS).Select(i => PlayerMassiveRow.Create(panel, i, ROW_WIDTH, top + i * ROW_STEP)).ToArray();

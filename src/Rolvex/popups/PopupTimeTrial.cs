@@ -55,23 +55,23 @@ public sealed class PopupTimeTrial : PanelPopup
         challengeDate = titleLabel;
         var close = PopupStyle.Button(panel, "Close", "X", 100, 100, 0, 0, PopupStyle.Red, dismiss, fontSize: 54);
         close.Transform.Parent.GameObject.GetComponent<RectTransform>().Anchor(new System.Numerics.Vector2(1f, 0f)).At(20f, -20f);
-        PopupStyle.TextBox(face, "Caption", "Beat this run:", 1000, 60, 0, -300, 40, PopupStyle.Ink, bold: true);
-        Duration = PopupStyle.TextBox(face, "Duration", "", 600, 110, 0, -220, 96, PopupStyle.Purple, bold: true, wrap: false);
+        PopupStyle.TextBox(face, "Caption", "Beat this run:", 1000, 60, 0, -275, 40, PopupStyle.Ink, bold: true);
+        Duration = PopupStyle.TextBox(face, "Duration", "", 600, 110, 0, -195, 96, PopupStyle.Purple, bold: true, wrap: false);
         Country = PopupStyle.Rounded(face, "Flag", 90, 60, PopupStyle.Blue, 10);
-        Country.RectTransform.At(-330, -125);
+        Country.RectTransform.At(-330, -105);
         countryCode = PopupStyle.Text(Country, "Code", "", 30, ColorF.White, bold: true);
-        nameButton = PopupStyle.Button(face, "Name", "", 560, 80, 40, -125, PopupStyle.Blue, ShowRemoteProfile, fontSize: 40);
+        nameButton = PopupStyle.Button(face, "Name", "", 560, 80, 40, -105, PopupStyle.Blue, ShowRemoteProfile, fontSize: 40);
         PlayerName = PopupStyle.LabelOf(nameButton);
-        Timestamp = PopupStyle.TextBox(face, "Timestamp", "", 500, 50, -200, -45, 34, PopupStyle.Ink);
-        PopupStyle.TextBox(face, "RetriesCaption", "retries:", 200, 50, 190, -45, 34, PopupStyle.Ink);
-        retries = PopupStyle.TextBox(face, "Retries", "", 200, 50, 330, -45, 34, PopupStyle.Ink);
-        PopupStyle.TextBox(face, "PowersCaption", "Power-ups of that run", 900, 50, 0, 10, 34, PopupStyle.Ink);
+        Timestamp = PopupStyle.TextBox(face, "Timestamp", "", 500, 50, -200, -30, 34, PopupStyle.Ink);
+        PopupStyle.TextBox(face, "RetriesCaption", "retries:", 200, 50, 190, -30, 34, PopupStyle.Ink);
+        retries = PopupStyle.TextBox(face, "Retries", "", 200, 50, 330, -30, 34, PopupStyle.Ink);
+        PopupStyle.TextBox(face, "PowersCaption", "Power-ups of that run", 900, 50, 0, 25, 34, PopupStyle.Ink);
         powerups = new PowerUpButton[SLOTS];
         for (int i = 0; i < SLOTS; i++)
         {
             powerups[i] = PowerUpButton.Create(face, "Powerup" + i, 140, PowerupType.INVALID, raceButton: false);
             powerups[i].setAmountLeft(0);
-            powerups[i].GetComponent<RectTransform>().At((i - 1.5f) * 170, 120);
+            powerups[i].GetComponent<RectTransform>().At((i - 1.5f) * 170, 135);
         }
         btn = PopupStyle.Button(face, "Play", "PLAY  1", 480, 120, 0, 300, PopupStyle.Green, Play);
         var energy = Ui.Image(btn, "Energy", IconArt.Energy, 60, 60);

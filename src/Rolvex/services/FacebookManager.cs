@@ -99,12 +99,14 @@ public sealed class FacebookManager
         Report(Sdk.IsLoggedIn);
     }
 
+    /// <summary>The address of the square picture of <see cref="user_id"/>, with the current access token.</summary>
+    public string PictureUrl => Sdk.GraphHost + "/" + user_id + "/picture?type=square&width=" + PICTURE_SIDE + "&height=" + PICTURE_SIDE
+                                + "&access_token=" + Uri.EscapeDataString(Sdk.AccessToken?.TokenString ?? "");
+
     /// <summary>The square public picture of <see cref="user_id"/>; once it arrives the picture upload hears bit 2.</summary>
     void DownloadPicture()
     {
-        string url = Sdk.GraphHost + "/" + user_id + "/picture?type=square&width=" + PICTURE_SIDE + "&height=" + PICTURE_SIDE
-                     + "&access_token=" + Uri.EscapeDataString(Sdk.AccessToken?.TokenString ?? "");
-        ServerCall.DownloadTexture(url, (texture, error) =>
+        ServerCall.DownloadTexture(PictureUrl, (texture, error) =>
         {
             if (texture == null) return;
             pictureTexture = texture;

@@ -1,6 +1,10 @@
+using Rolvex.Core;
 using Rolvex.Dialogs;
 using Rolvex.Engine;
 using Rolvex.Menu;
+using Rolvex.Server;
+using Rolvex.Tests.Online;
+using Rolvex.Tests.Startup;
 using Xunit;
 
 namespace Rolvex.Tests.Dialogs;
@@ -101,6 +105,40 @@ public class PopupLayoutTests
         h.Game.FramesUntil(() => popup.IsVisible() && !popup.animating, 240);
         h.Game.Frames(2);
         var faults = Faults(popup);
+        // the betting screen's bets panel stays clear of the race HUD's buttons around it
+        if (type == typeof(PopupSelectGroup) && SceneManager.FindFirst<RaceHud>() is { } hud)
+        {
+            var rows = popup.GameObject.FindInChildren("Rows").GetComponent<RectTransform>().ScreenRect;
+            foreach (var b in hud.GameObject.GetComponentsInChildren<UIOptionButton>().Where(Shown))
+                if (Overlap(rows, b.GetComponent<RectTransform>().ScreenRect, 0f)) faults.Add($"the HUD's {b.GameObject.Name} covers the bets panel");
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    /// <summary>The time trial's card as a player sees it: the record of the day loaded from the game server.</summary>
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    public async Task TheTimeTrialCardWithItsLoadedRecordFits(int width, int height)
+    {
+        using var game = new GameFixture();
+        await using var kit = await ServerKit.StartAsync();
+        var me = await kit.StartupAsync("dev-layout");
+        Application.Options.Server = kit.Server.BaseUrl;
+        GameData.instance.playerProfile.uid = me["uid"];
+        GameData.instance.playerProfile.startupLambdaLoaded = true;
+        User.SaveFirstDid(me["first_did"]);
+        Screen.Width = width;
+        Screen.Height = height;
+        var today = TimeTrialChallenge.Today(DateTime.UtcNow);
+        kit.Server.Store.SaveRecord(new TimeTrialRecord(0, GhostRuns.GHOST_DID, "Wilhelmina Longname", "DE", today.Date, today.Signature, 3245,
+            Convert.ToBase64String(new byte[] { 1, 2, 3 }), "1|3|2|4", 12, "20261218154200000000"));
+        PopupTimeTrial.show(null, today.Date, today.Name);
+        var card = Rolvex.Dialogs.Popups.Get<PopupTimeTrial>();
+        game.FramesUntil(() => card.IsVisible() && !card.animating && card.btn.Enabled, 600);
+        game.Frames(2);
+        Assert.Equal("Wilhelmina Longname", card.PlayerName.Text);
+        var faults = Faults(card);
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 }

@@ -92,6 +92,12 @@ public static class PopupScenes
         ("betting", typeof(PopupSelectGroup), () =>
         {
             PopupHarness.Race(Track.LevelType.MASSIVE);
+            // the screen lies over the race's HUD
+            var hud = new GameObject("AssetsManager").AddComponent<AssetsManager>();
+            Rolvex.Menu.RaceHud.Build(hud);
+            // an elimination's only
+            hud.objectivesBtn.GameObject.SetActive(false);
+            hud.trackProgressPanel.GameObject.SetActive(false);
             Rolvex.Race.Names.MassiveNames = new Dictionary<int, string> { [10] = "Ann", [11] = "Bartholomew the Great", [12] = "Cy" };
             PopupSelectGroup.show(null);
         }),

@@ -117,6 +117,10 @@ public class SignInTests
         File.WriteAllBytes(file, uploaded);
         var picture = Support.PngImage.Load(file);
         Assert.Equal((FacebookManager.PICTURE_SIDE, FacebookManager.PICTURE_SIDE), (picture.Width, picture.Height));
+        // the card shown again after the sign-in downloads the picture for itself
+        var card = Popups.Get<PopupProfile>().card;
+        game.FramesUntil(() => card.playerPicture.Sprite != card.defaultPicture, 600);
+        Assert.Equal(FacebookManager.PICTURE_SIDE, card.playerPicture.Sprite.Texture.Width);
         // the badge in the middle differs from the background in the corner
         Assert.NotEqual(picture[0, 0], picture[128, 128]);
         string host = SdkStandIns.SocialNetwork.GraphHost;
@@ -167,6 +171,12 @@ public class SignInTests
         Assert.Contains("Local User Details : " + local.Description, game.Lines);
         var platform = RolvexApp.instance.PlatformManager;
         Assert.Equal((GameServicesStandIn.ImageSide, GameServicesStandIn.ImageSide), (platform.profilePicture.Texture.Width, (int)platform.profilePicture.Size.Y));
+        // opened again, the card shows the account's picture
+        Popups.Get<PopupProfile>().dismiss();
+        game.FramesUntil(() => !Popups.IsPopupTypeShown<PopupProfile>(), 600);
+        PopupProfile.show(null);
+        game.FramesUntil(() => Popups.IsPopupTypeShown<PopupProfile>() && Popups.Get<PopupProfile>().IsVisible(), 600);
+        Assert.Same(platform.profilePicture, Popups.Get<PopupProfile>().card.playerPicture.Sprite);
 
         // the picture goes to the game server as PNG, and its hash is kept
         byte[] png = PngEncoder.Encode(platform.pictureTexture);
