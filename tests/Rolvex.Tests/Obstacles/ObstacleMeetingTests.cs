@@ -24,10 +24,10 @@ public class ObstacleMeetingTests
         "SHUFFLER_SPOON",
     };
 
-    /// <summary>Races every line that carries the kind (at most two, 6 marbles, seeded) and counts the marbles that met its moving parts.</summary>
+    /// <summary>Races every line that carries the kind (at most four, 6 marbles, seeded) and counts the marbles that met its moving parts.</summary>
     static (List<int> lines, int met, List<string> stalls) Meet(string kind)
     {
-        var lines = MasterLines.With(kind).Take(2).ToList();
+        var lines = MasterLines.With(kind).Take(4).ToList();
         int met = 0;
         var stalls = new List<string>();
         foreach (int line in lines)
