@@ -33,9 +33,12 @@ public static class MenuTrack
 
     public static string SignatureOfEpisode(int episode) => Signatures[((episode % 4) + 4) % 4];
 
-    /// <summary>The level of the tower's first station: the previous episode's while its last level was just beaten.</summary>
-    public static int FirstLevel(ushort shownStationNumber, int episode, bool levelTransition) =>
-        shownStationNumber % Progression.LEVELS_PER_EPISODE == 1 && episode >= 1 && levelTransition
+    /// <summary>
+    /// The level of the tower's first station: the previous episode's while its last level was just beaten, that is
+    /// while the shown station is the episode's first level and the one just unlocked (a replay of it shows its own tower).
+    /// </summary>
+    public static int FirstLevel(ushort shownStationNumber, int lastUnlocked, int episode, bool levelTransition) =>
+        shownStationNumber % Progression.LEVELS_PER_EPISODE == 1 && shownStationNumber == lastUnlocked && episode >= 1 && levelTransition
             ? Progression.LEVELS_PER_EPISODE * (episode - 1) + 1
             : episode * Progression.LEVELS_PER_EPISODE + 1;
 
@@ -64,7 +67,7 @@ public static class MenuTrack
         TrackUtils.PositionAllSegmentsOnTrack(segments, out _);
 
         bool transition = User.ReadShowLevelTransition();
-        int first = FirstLevel(shownStationNumber, Progression.CurrentEpisode, transition);
+        int first = FirstLevel(shownStationNumber, Progression.LastUnlockedLevel, Progression.CurrentEpisode, transition);
         float posY = 0f;
         for (int g = 0; g < segments.Count; g++)
         {

@@ -3,6 +3,7 @@ using Rolvex.Dialogs;
 using Rolvex.Economy;
 using Rolvex.Menu;
 using Rolvex.Race;
+using Rolvex.scenes;
 using Rolvex.Tests.GameFlow;
 using Xunit;
 
@@ -25,6 +26,31 @@ public class MenuReplayTests
         Assert.True(MenuTopBar.instance.visible && MenuBottomBar.instance.GameObject.ActiveSelf);
         Assert.True(MenuTopBar.instance.AllowClick);
         Assert.True(PopupStyle.IsShown(MenuBottomBar.instance.tabs[MenuBottomBar.TAB_MAP]));
+    }
+
+    [Fact]
+    public void The_first_level_of_a_later_episode_won_then_replayed_from_its_card_leads_the_marble_to_the_next_station()
+    {
+        // the replay starts before the menu shows the unlock, so the unlock is still due when the replay is won
+        using var level = new LevelFixture(level: 11);
+        level.WinAllRaces();
+        level.Press<PopupRate>("Later");
+        level.Press<PopupStartLevel>("Replay");
+        level.Press<PopupWheelCoins>("Skip");
+        level.Press<PopupWheelCoins>("Collect");
+        level.WaitState(MainGameFlow.RACE);
+        level.WinAllRaces();
+        level.Press<PopupStartLevel>("Next");
+        level.Press<PopupWheelCoins>("Skip");
+        level.Press<PopupWheelCoins>("Collect");
+        level.Game.FramesUntil(() => RolvexMenu.instance != null && RaceState.instance?.current_level?.type == Track.LevelType.MENU, 1200);
+        int back = level.Game.IndexOf("Flow 'MainGame': BackToMenu");
+        Assert.True(back >= 0 && level.Game.IndexOf("Ball capture by MenuStation 11", back) > back);
+        // on its way to station 12 the marble opens the tower's power-up box, whose info popup holds it until "OK"
+        level.Press<PopupPowerupInfo>("Equip");
+        level.Game.FramesUntil(() => RaceState.instance.selectedBall.insideMenuStation?.number == 12, 1800);
+        RaceState.instance.selectedBall.insideMenuStation.playLevel();
+        level.Game.FramesUntil(() => Popups.IsPopupTypeShown<PopupStartLevel>() && Popups.Get<PopupStartLevel>().level == 12, 600);
     }
 }
 
