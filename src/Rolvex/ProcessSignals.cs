@@ -63,7 +63,8 @@ internal static partial class ProcessSignals
         int at = rest.IndexOf(SCRATCH_OPTION);
         if (at >= 0 && at + 1 < rest.Count)
         {
-            scratch = rest[at + 1];
+            scratch = IsScratchFolder(rest[at + 1]) ? rest[at + 1] : null;
+            if (scratch == null) Console.Error.WriteLine($"rolvex: {SCRATCH_OPTION} {rest[at + 1]} is not a work folder of the server's; it is left alone");
             rest.RemoveRange(at, 2);
         }
         if (OperatingSystem.IsWindows()) return rest.ToArray();
@@ -75,6 +76,14 @@ internal static partial class ProcessSignals
             Environment.Exit(PARENT_GONE_EXIT_CODE);
         }) { IsBackground = true, Name = "parent watch" }.Start();
         return rest.ToArray();
+    }
+
+    /// <summary>Only a folder the server names for a child ("massive/work-N") is ever removed, whatever the command line says.</summary>
+    public static bool IsScratchFolder(string folder)
+    {
+        if (string.IsNullOrWhiteSpace(folder)) return false;
+        var full = new DirectoryInfo(Path.GetFullPath(folder));
+        return System.Text.RegularExpressions.Regex.IsMatch(full.Name, @"^work-[0-9]+$") && full.Parent?.Name == "massive";
     }
 
     /// <summary>Removes the folder; a file the run writes meanwhile may make a try fail, so it tries a few times.</summary>

@@ -8,6 +8,20 @@ namespace Rolvex.Tests;
 /// <summary>The game process with its in-process server, ended by the system rather than by a button.</summary>
 public partial class GameProcessSignalTests
 {
+    // a child removes only a work folder the server names; any other path given with --scratch is left alone
+    [Theory]
+    [InlineData("/data/massive/work-12", true)]
+    [InlineData("massive/work-1", true)]
+    [InlineData("/", false)]
+    [InlineData("/home/player", false)]
+    [InlineData("/data/massive", false)]
+    [InlineData("/data/other/work-3", false)]
+    [InlineData("/data/massive/work-3/..", false)]
+    [InlineData("/data/massive/work-x", false)]
+    [InlineData("", false)]
+    public void Only_a_servers_work_folder_is_a_scratch_folder(string folder, bool scratch) =>
+        Assert.Equal(scratch, ProcessSignals.IsScratchFolder(folder));
+
     const int SIGHUP = 1, SIGINT = 2, SIGKILL = 9, SIGTERM = 15;
 
     [LibraryImport("libc", EntryPoint = "kill")]
