@@ -86,6 +86,9 @@ public class ObstacleRaceTests
             try
             {
                 SimulationControl.AUTO_PLAY_AI_FROM_POPUP_DEBUG = true;
+                // under the autoplay rule every marble takes the equipped loadout: one of its own, whatever an earlier test equipped
+                Rolvex.Core.RolvexGame.SetDefaultLoadout();
+                foreach (var b in h.State.balls) b.powerups.initialiseAILoadout();
                 h.Start();
                 int limit = 240 * 60;
                 while (!h.State.raceFinished && h.Frames < limit)
