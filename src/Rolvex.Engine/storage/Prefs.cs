@@ -106,7 +106,7 @@ public static class Prefs
     static void SaveIfChanged() { if (dirty) Save(); }
 
     /// <summary>Forgets the values in memory; the next use reads the file of the current data directory.</summary>
-    public static void Unload()
+    internal static void Unload()
     {
         values.Clear();
         loaded = dirty = keptAsIs = false;

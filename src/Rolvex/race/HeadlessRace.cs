@@ -51,9 +51,6 @@ public class HeadlessRace
     {
         bool massive = type == Track.LevelType.MASSIVE;
         EngineLoop.Init(new EngineOptions { Headless = platform == null, DataDir = dataDir, Seed = seed }, platform ?? new HeadlessPlatform());
-        // the race starts from its data directory's preferences (the player's loadout among them), never from what an
-        // earlier race or test of this process left in memory
-        Prefs.Unload();
         SimulationControl.Reset();
         Names.Reset();
         MarbleLooks.Reset();
