@@ -29,6 +29,8 @@ public sealed class Autoplay : Component
     static readonly string[] Preferred =
         { "Play", "Tap", "ResumeWithAd", "Resume", "Next", "ReviveEnergy", "ReviveFree", "Collect", "Skip", "Ok", "Yes", "BackToMap", "GiveUp", "Close", "AddMore" };
 
+    const string GIVE_UP = "GiveUp";
+
     static readonly string[] Revives = { "ReviveEnergy", "ReviveFree", "ResumeWithAd" };
 
     /// <summary>
@@ -36,12 +38,19 @@ public sealed class Autoplay : Component
     /// cooling crown chest opened with coins, else a diamond.
     /// </summary>
     static readonly string[] LevelsPreferred = Preferred
-        .SelectMany(n => n switch { "ReviveFree" => new[] { n, "Revive" }, "Close" => new[] { "Coins", "Diamonds", "Continue", n }, _ => new[] { n } }).ToArray();
+        .SelectMany(n => n switch
+        {
+            "ReviveFree" => new[] { n, "Revive" },
+            // the lucky wheel spins again for an energy while there is one
+            "Collect" => new[] { "SpinEnergy", n },
+            "Close" => new[] { "Coins", "Diamonds", "Continue", n },
+            _ => new[] { n },
+        }).ToArray();
 
     /// <summary>In a run of levels: a button that pays is pressed only when the player has what it costs.</summary>
     static bool Affordable(string button) => button switch
     {
-        "ReviveEnergy" => Inventory.energy > 0,
+        "ReviveEnergy" or "SpinEnergy" => Inventory.energy > 0,
         "Coins" => Inventory.coins >= PopupVictoryChest.COINS_TO_UNLOCK,
         "Diamonds" => Inventory.diamonds > 0,
         _ => true,
@@ -57,23 +66,36 @@ public sealed class Autoplay : Component
 
     static bool TimeTrialMode => Application.Options?.AutoplayMode == TIME_TRIAL_MODE;
 
-    public const string ALL_MODE = "all", LEVELS_MODE_PREFIX = "levels=";
+    public const string ALL_MODE = "all", LEVELS_MODE_PREFIX = "levels=", HOLD_PREFIX = "hold=";
     /// <summary>Times a level is started before the run gives it up as unwinnable.</summary>
     public const int MAX_TRIES = 6;
+    /// <summary>Revives a try of a level takes; at the next game over it gives up, back to the map for the next try.</summary>
+    public const int MAX_REVIVES = 15;
+    /// <summary>Revives taken in the current try.</summary>
+    static int revives;
 
     /// <summary>
     /// The last level a run of "levels=N" (or "all": every level of the track list) goes on to win; 0 when the run
     /// ends after its first level.
     /// </summary>
-    static int LevelsGoal
+    static int LevelsGoal => LevelsMode(Application.Options?.AutoplayMode).goal;
+
+    /// <summary>
+    /// The level of a run of levels in which the player's marble is held still, so that it never finishes: a test's
+    /// way to a level the run cannot win ("levels=N,hold=K"); 0 for none.
+    /// </summary>
+    static int HeldLevel => LevelsMode(Application.Options?.AutoplayMode).held;
+
+    /// <summary>The goal and the held level of a mode "levels=N" or "all", either followed by ",hold=K".</summary>
+    static (int goal, int held) LevelsMode(string mode)
     {
-        get
-        {
-            var mode = Application.Options?.AutoplayMode;
-            if (mode == ALL_MODE) return LastLevel;
-            return mode != null && mode.StartsWith(LEVELS_MODE_PREFIX, StringComparison.Ordinal)
-                && int.TryParse(mode.AsSpan(LEVELS_MODE_PREFIX.Length), out int n) && n > 0 ? Math.Min(n, LastLevel) : 0;
-        }
+        var parts = (mode ?? "").Split(',');
+        int goal = parts[0] == ALL_MODE ? LastLevel
+            : parts[0].StartsWith(LEVELS_MODE_PREFIX, StringComparison.Ordinal) && int.TryParse(parts[0].AsSpan(LEVELS_MODE_PREFIX.Length), out int n) && n > 0
+                ? Math.Min(n, LastLevel) : 0;
+        int held = goal > 0 && parts.Length == 2 && parts[1].StartsWith(HOLD_PREFIX, StringComparison.Ordinal)
+            && int.TryParse(parts[1].AsSpan(HOLD_PREFIX.Length), out int k) && k > 0 ? k : 0;
+        return (goal, held);
     }
 
     static int LastLevel => Progression.TrackListLength / Progression.GetTracksInLevel(1);
@@ -83,6 +105,10 @@ public sealed class Autoplay : Component
 
     /// <summary>The episodes in which the time trial has been played.</summary>
     static readonly HashSet<int> timeTrialEpisodes = new();
+    /// <summary>The episodes in which a massive race has been played.</summary>
+    static readonly HashSet<int> massiveEpisodes = new();
+    /// <summary>A run of levels is on its way from the menu to a massive race.</summary>
+    static bool massiveWanted;
     /// <summary>The level of each episode, counted from 1, replayed once won.</summary>
     public const int REPLAYED_LEVEL = 2;
     /// <summary>The episodes in which a level won has been replayed.</summary>
@@ -148,11 +174,16 @@ public sealed class Autoplay : Component
             _reporting = true;
             Application.Quitting += ReportOutcome;
         }
-        // the player's marble fires its loadout by the computer opponents' rules
-        SimulationControl.AUTO_PLAY_AI_FROM_POPUP_DEBUG = true;
+        // the player's marble fires its loadout by the computer opponents' rules, unless it is held still
+        SimulationControl.AUTO_PLAY_AI_FROM_POPUP_DEBUG = !Held;
         if (GetComponent<RolvexGame>() != null)
         {
             if (Progression.ActiveLevel == Progression.TIME_TRIAL_LEVEL_NUMBER) timeTrialsStarted++;
+            else if (Progression.ActiveLevel == Progression.MASSIVE_LEVEL_NUMBER)
+            {
+                levelsStarted++;
+                massiveWanted = false;
+            }
             else if (Progression.ActiveLevel > 0)
             {
                 levelsStarted++;
@@ -177,11 +208,25 @@ public sealed class Autoplay : Component
         }
     }
 
+    static bool Held => HeldLevel > 0 && Progression.ActiveLevel == HeldLevel;
+
+    /// <summary>In the held level the player's marble is stopped at every physics step.</summary>
+    public override void FixedUpdate()
+    {
+        if (!Held || GetComponent<RolvexGame>() == null) return;
+        var ball = RaceState.instance?.selectedBall;
+        if (ball == null) return;
+        var body = ball.getRigibody();
+        body.Velocity = System.Numerics.Vector3.Zero;
+        body.AngularVelocity = System.Numerics.Vector3.Zero;
+    }
+
     /// <summary>A level started once more; one started more than <see cref="MAX_TRIES"/> times fails the run.</summary>
     static void CountTry(int level)
     {
         int n = tries.GetValueOrDefault(level) + 1;
         tries[level] = n;
+        revives = 0;
         Log.Info($"Autoplay: level {level}, try {n}");
         if (n > MAX_TRIES) End(1, $"level {level} not won after {MAX_TRIES} tries; {Standing()}");
     }
@@ -230,6 +275,11 @@ public sealed class Autoplay : Component
         var button = Choose(popup);
         if (button == null) return;
         Log.Info($"Autoplay: {task.Type.Name} \"{NameOf(button)}\"");
+        if (LevelsGoal > 0 && popup is PopupGameOver)
+        {
+            if (NameOf(button) != GIVE_UP) revives++;
+            else Log.Info($"Autoplay: level {Progression.ActiveLevel} given up after {revives} revives");
+        }
         shownFor = 0f;
         button.ExecuteClick();
     }
@@ -244,7 +294,7 @@ public sealed class Autoplay : Component
         if (carousel != null && carousel.GameObject.ActiveInHierarchy && !carousel.isMoving() && !Popups.isThereAnyPopupShown
             && !(Fx.Curtain.current?.IsAnimating() ?? false))
         {
-            if (Massive)
+            if (Massive || massiveWanted)
             {
                 if (_massiveAsked) return false;
                 _massiveAsked = true;
@@ -325,6 +375,8 @@ public sealed class Autoplay : Component
     /// </summary>
     bool RewardStep()
     {
+        // on the way to the massive race: the carousel's step opens it
+        if (massiveWanted) return true;
         if (Popups.isThereAnyPopupShown || (Fx.Curtain.current?.IsAnimating() ?? false)) { _rewardWait = 0f; return true; }
         _rewardWait += Time.UnscaledDeltaTime;
         if (_rewardWait < PRESS_DELAY) return true;
@@ -345,23 +397,41 @@ public sealed class Autoplay : Component
         }
         if (road != null && road.IsVisible()) { road.hide(); return true; }
         var bar = MenuTopBar.instance;
-        if (!_chestAsked && bar != null && Objectives.TotalCrowns >= Collectibles.MAX_CROWNS_IN_CHEST)
+        if (!_chestAsked && bar != null && ChestOpens(bar))
         {
             _chestAsked = true;
             Log.Info($"Autoplay: crown chest, {Objectives.TotalCrowns} crowns{(bar.IsCoolDownActive ? ", cooling down" : "")}");
             bar.OnCrownChestClick();
             return true;
         }
-        if (timeTrialEpisodes.Add((Progression.LastUnlockedLevel - 1) / Progression.LEVELS_PER_EPISODE))
+        int episode = (Progression.LastUnlockedLevel - 1) / Progression.LEVELS_PER_EPISODE;
+        if (timeTrialEpisodes.Add(episode))
         {
-            Log.Info($"Autoplay: the time trial of episode {(Progression.LastUnlockedLevel - 1) / Progression.LEVELS_PER_EPISODE + 1}");
+            Log.Info($"Autoplay: the time trial of episode {episode + 1}");
             // off the map first, so the station does not open its level card behind the time trial's
             MenuBottomBar.instance?.OnTabChange(MenuBottomBar.TAB_POWERS);
             RolvexMenu.instance?.showTimeTrialPopup();
             return true;
         }
+        // the massive race takes coins to bet
+        if (Inventory.coins > 0 && massiveEpisodes.Add(episode))
+        {
+            Log.Info($"Autoplay: the massive race of episode {episode + 1}");
+            // the map tab shows the carousel, whose massive page the carousel's step chooses
+            massiveWanted = true;
+            MenuBottomBar.instance?.OnTabChange(MenuBottomBar.TAB_MAP);
+            return true;
+        }
         return false;
     }
+
+    /// <summary>
+    /// The crown chest can be opened: it holds a marble, and it is full, or the coins pay for it when it is not, or a
+    /// diamond while it cools down.
+    /// </summary>
+    static bool ChestOpens(MenuTopBar bar) => MenuTopBar.NextChestMarble() != null
+        && (bar.IsCoolDownActive ? Inventory.diamonds > 0
+            : Objectives.TotalCrowns >= Collectibles.MAX_CROWNS_IN_CHEST || Inventory.coins >= PopupVictoryChest.COINS_TO_UNLOCK);
 
     /// <summary>A popup button is named by the holder that shows and hides it.</summary>
     static string NameOf(UIOptionButton b) => b.Transform.Parent?.GameObject.Name ?? b.Name;
@@ -377,8 +447,10 @@ public sealed class Autoplay : Component
         bool levels = LevelsGoal > 0;
         // a run of levels watches the stand-in ad to its end: closed before, it gives nothing and its offer comes back
         if (levels && popup is PopupAdvertising ad && !ad._rewarded && ad.contentField.Text != PopupAdvertising.UNAVAILABLE_TEXT) return null;
+        // a try that has taken its revives gives up
+        bool givingUp = levels && popup is PopupGameOver && revives >= MAX_REVIVES;
         var shown = popup.GameObject.GetComponentsInChildren<UIOptionButton>()
-            .Where(b => b.IsActiveAndEnabled && (levels ? Affordable(NameOf(b))
+            .Where(b => b.IsActiveAndEnabled && (givingUp ? NameOf(b) == GIVE_UP : levels ? Affordable(NameOf(b))
                 : Inventory.energy > EnergyToKeep || !Revives.Contains(NameOf(b))))
             .ToList();
         // the episode's second level, just won, is played again (once an episode)

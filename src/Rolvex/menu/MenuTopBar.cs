@@ -191,12 +191,18 @@ public sealed class MenuTopBar : Component
         else PopupVictoryChest.show(CHEST_NEEDS_CROWNS, "", null);
     }
 
-    /// <summary>The chest opens on the first catalogue marble the player lacks (star-road marbles left out); <paramref name="consumeCrowns"/> spends the crowns.</summary>
-    public void ShowVictoryChestNewMarbleUnlocked(bool consumeCrowns)
+    /// <summary>The marble the chest holds: the first catalogue marble the player lacks, star-road marbles left out; null when none is left.</summary>
+    public static MarbleItem NextChestMarble()
     {
         var road = Collectibles.StarRoadMarbles ?? new List<MarbleItem>();
         var owned = Inventory.CollectedMarbles ?? new List<MarbleItem>();
-        var marble = Collectibles.MarblesCollection?.FirstOrDefault(m => !road.Contains(m) && !owned.Contains(m));
+        return Collectibles.MarblesCollection?.FirstOrDefault(m => !road.Contains(m) && !owned.Contains(m));
+    }
+
+    /// <summary>The chest opens on <see cref="NextChestMarble"/>; <paramref name="consumeCrowns"/> spends the crowns.</summary>
+    public void ShowVictoryChestNewMarbleUnlocked(bool consumeCrowns)
+    {
+        var marble = NextChestMarble();
         if (marble == null)
         {
             Log.Error("Crown chest shown when no marbles are left to be collected");

@@ -118,8 +118,40 @@ public class ExecutableTests
             Assert.Equal(int.Parse(end.Groups[3].Value), prefs.GetProperty("string").GetProperty("COLLECTED_MARBLES").GetString()!.Split('|').Length);
             var seen = end.Groups[4].Value.Split(' ');
             foreach (var popup in new[] { "PopupCongratsTutorial", "PopupStartLevel", "PopupStartRace", "PopupNextRace", "PopupWonRace", "PopupEliminated", "PopupGameOver",
-                "PopupWheelCoins", "PopupAdvertising", "PopupBuyEnergy", "PopupNewMarbleUnlocked", "PopupCrownChestMarbleUnlocked", "PopupTimeTrial", "PopupTimeTrialEnd", "PopupGenericInfo" })
+                "PopupWheelCoins", "PopupAdvertising", "PopupBuyEnergy", "PopupNewMarbleUnlocked", "PopupCrownChestMarbleUnlocked", "PopupVictoryChest",
+                "PopupTimeTrial", "PopupTimeTrialEnd", "PopupGenericInfo", "PopupSelectGroup", "PopupWonGolden" })
                 Assert.Contains(popup, seen);
+            // a massive race in each of the four episodes, played to its result
+            Assert.Equal(4, CountOf(log, "Autoplay: the massive race of episode"));
+            Assert.Equal(4, CountOf(log, "Autoplay: PopupWonGolden"));
+            // the chest paid for opens on its marble; the wheel spins again for an energy
+            var paid = System.Text.RegularExpressions.Regex.Match(log, @"Autoplay: PopupVictoryChest ""(Coins|Diamonds)""");
+            Assert.True(paid.Success, "the chest was never paid for");
+            int opened = log.IndexOf("Autoplay: PopupCrownChestMarbleUnlocked", paid.Index, StringComparison.Ordinal);
+            int nextRace = log.IndexOf("Race started:", paid.Index, StringComparison.Ordinal);
+            Assert.True(opened > 0 && (nextRace < 0 || opened < nextRace), "the chest paid for did not open");
+            Assert.Contains("Autoplay: PopupWheelCoins \"SpinEnergy\"", log);
+        }
+        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void Autoplay_of_levels_fails_with_exit_1_naming_a_level_it_cannot_win()
+    {
+        // the player's marble is held still in level 2: each try gives up after its revives
+        string dir = TestEngine.NewTempDir("rolvex-exe");
+        try
+        {
+            var (code, _) = RunGame(null, 900_000, "--headless", "--autoplay", "levels=3,hold=2", "--seed", "1", "--frames", "3000000", "--data-dir", dir);
+            var log = File.ReadAllText(Path.Combine(dir, "rolvex.log"));
+            string last = LastLineBeforeTheEngineStops(log);
+            Assert.True(code == 1, last);
+            Assert.Matches(@"^Autoplay: FAILED, exit 1: level 2 not won after 6 tries; level 2 reached, stars \d+, crowns \d+, marbles \d+, coins \d+, diamonds \d+, energy \d+; popups seen: ", last);
+            Assert.Equal(6, CountOf(log, "Autoplay: level 2 given up after 15 revives"));
+            Assert.Contains("Autoplay: level 2, try 7", log);
+            Assert.DoesNotContain("Race started: level 3", log);
+            Assert.Equal(2, System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "prefs.json"))).RootElement
+                .GetProperty("int").GetProperty("currentProgressionLevel").GetInt32());
         }
         finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
     }
