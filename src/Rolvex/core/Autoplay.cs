@@ -35,7 +35,7 @@ public sealed class Autoplay : Component
 
     /// <summary>
     /// The order of preference of a run of levels: once the energy is spent, a revive watching the stand-in ad; the
-    /// cooling crown chest opened with coins, else a diamond.
+    /// crown chest paid for with coins, or a diamond while it cools down.
     /// </summary>
     static readonly string[] LevelsPreferred = Preferred
         .SelectMany(n => n switch
@@ -370,8 +370,7 @@ public sealed class Autoplay : Component
 
     /// <summary>
     /// One reward at a time, a moment after the last popup has gone: every star-road marble ready to claim, then the
-    /// crown chest once it holds its crowns (paid for with coins or a diamond while it cools down), the time trial once an
-    /// episode. False when none is left.
+    /// crown chest whenever it can be opened, the time trial and a massive race once an episode. False when none is left.
     /// </summary>
     bool RewardStep()
     {

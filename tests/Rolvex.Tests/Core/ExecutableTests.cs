@@ -146,7 +146,7 @@ public class ExecutableTests
             var log = File.ReadAllText(Path.Combine(dir, "rolvex.log"));
             string last = LastLineBeforeTheEngineStops(log);
             Assert.True(code == 1, last);
-            Assert.Matches(@"^Autoplay: FAILED, exit 1: level 2 not won after 6 tries; level 2 reached, stars \d+, crowns \d+, marbles \d+, coins \d+, diamonds \d+, energy \d+; popups seen: ", last);
+            Assert.Matches(@"^ERROR: Autoplay: FAILED, exit 1: level 2 not won after 6 tries; level 2 reached, stars \d+, crowns \d+, marbles \d+, coins \d+, diamonds \d+, energy \d+; popups seen: ", last);
             Assert.Equal(6, CountOf(log, "Autoplay: level 2 given up after 15 revives"));
             Assert.Contains("Autoplay: level 2, try 7", log);
             Assert.DoesNotContain("Race started: level 3", log);
