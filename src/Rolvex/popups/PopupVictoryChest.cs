@@ -8,7 +8,8 @@ namespace Rolvex.Dialogs;
 
 /// <summary>
 /// The crown chest when it cannot be opened for free: without enough crowns it opens now for 25 coins, while
-/// its cool-down runs for 1 diamond. A payment is taken once per showing: taps after the first are ignored.
+/// its cool-down runs for 1 diamond. A payment is taken once per showing: taps after the first are ignored; with no
+/// marble left in the chest no payment is offered or taken.
 /// </summary>
 public sealed class PopupVictoryChest : PanelPopup
 {
@@ -61,15 +62,17 @@ public sealed class PopupVictoryChest : PanelPopup
         time.Text = task.GetParam("time", "");
         bool cooling = !string.IsNullOrEmpty(time.Text);
         time.GameObject.SetActive(cooling);
-        PopupStyle.Show(coinsBtn, !cooling);
-        PopupStyle.Show(diamondsBtn, cooling);
+        // with every chest marble owned there is nothing to pay for
+        bool holdsMarble = MenuTopBar.NextChestMarble() != null;
+        PopupStyle.Show(coinsBtn, !cooling && holdsMarble);
+        PopupStyle.Show(diamondsBtn, cooling && holdsMarble);
         PlaySound(SoundClipId.POPUP);
         return true;
     }
 
     public void OnUseCoinsToUnlock()
     {
-        if (_paying) return;
+        if (_paying || MenuTopBar.NextChestMarble() == null) return;
         _paying = true;
         if (Inventory.SubstractCoins(COINS_TO_UNLOCK)) _showUnlockVictoryCheck = true;
         else _openBuyCoinsPopup = true;
@@ -78,7 +81,7 @@ public sealed class PopupVictoryChest : PanelPopup
 
     public void OnUseDiamondsToUnlock()
     {
-        if (_paying) return;
+        if (_paying || MenuTopBar.NextChestMarble() == null) return;
         _paying = true;
         Inventory.SubtractDiamonds(1, () =>
         {

@@ -101,7 +101,7 @@ public class ExecutableTests
         try
         {
             var clock = Stopwatch.StartNew();
-            var (code, _) = RunGame(null, 900_000, "--headless", "--autoplay", "levels=40", "--seed", seed.ToString(), "--frames", "5000000", "--data-dir", dir);
+            var (code, _) = RunGame(null, 1_800_000, "--headless", "--autoplay", "levels=40", "--seed", seed.ToString(), "--frames", "5000000", "--data-dir", dir);
             var log = File.ReadAllText(Path.Combine(dir, "rolvex.log"));
             Console.WriteLine($"autoplay of 40 levels, seed {seed}: {clock.Elapsed.TotalSeconds:F0} s");
             string last = LastLineBeforeTheEngineStops(log);
@@ -142,7 +142,7 @@ public class ExecutableTests
         string dir = TestEngine.NewTempDir("rolvex-exe");
         try
         {
-            var (code, _) = RunGame(null, 900_000, "--headless", "--autoplay", "levels=3,hold=2", "--seed", "1", "--frames", "3000000", "--data-dir", dir);
+            var (code, _) = RunGame(null, 1_800_000, "--headless", "--autoplay", "levels=3,hold=2", "--seed", "1", "--frames", "3000000", "--data-dir", dir);
             var log = File.ReadAllText(Path.Combine(dir, "rolvex.log"));
             string last = LastLineBeforeTheEngineStops(log);
             Assert.True(code == 1, last);

@@ -76,7 +76,7 @@ public class RewardPopupTests
         using var h = WithServer(error, out _);
         Inventory.coins = coins;
         Inventory.diamonds = diamonds;
-        Collectibles.Init(new Rolvex.JsonDtos.MarbleCollectionDto { marbles = new() { items = new[] { new Rolvex.JsonDtos.MarbleItemDto { id = 17, name = "Ember" } } } });
+        OneChestMarble();
         Inventory.CollectedMarbles = new();
         new Rolvex.Engine.GameObject("top bar").AddComponent<Rolvex.Menu.MenuTopBar>();
         int callbacks = 0;
@@ -92,11 +92,35 @@ public class RewardPopupTests
             Assert.Equal("Connection error", Popups.Get<PopupGenericInfo>().titleField.Text);
     }
 
+    static void OneChestMarble() =>
+        Collectibles.Init(new Rolvex.JsonDtos.MarbleCollectionDto { marbles = new() { items = new[] { new Rolvex.JsonDtos.MarbleItemDto { id = 17, name = "Ember" } } } });
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("2H 10M 5S")]
+    public void WithEveryChestMarbleOwnedTheChestOffersNothingAndTakesNothing(string time)
+    {
+        using var h = WithServer(null, out _);
+        Inventory.coins = 30;
+        Inventory.diamonds = 3;
+        OneChestMarble();
+        Inventory.CollectedMarbles = new(Collectibles.MarblesCollection);
+        PopupVictoryChest.show("NEXT CHEST AVAILABLE IN", time, null);
+        var chest = h.Shown<PopupVictoryChest>();
+        Assert.Equal((false, false), (PopupStyle.IsShown(chest.coinsBtn), PopupStyle.IsShown(chest.diamondsBtn)));
+        chest.OnUseCoinsToUnlock();
+        chest.OnUseDiamondsToUnlock();
+        Run(h);
+        Assert.Equal((30, 3, nameof(PopupVictoryChest)), (Inventory.coins, Inventory.diamonds, Popups.GetCurrentTask()?.Type.Name ?? ""));
+    }
+
     [Fact]
     public void AfterTheCoinStoreTheChestIsShownAgainWithItsTexts()
     {
         using var h = WithServer(null, out _);
         Inventory.coins = 0;
+        OneChestMarble();
+        Inventory.CollectedMarbles = new();
         PopupVictoryChest.show("GET ENOUGH CROWNS", "", null);
         h.Shown<PopupVictoryChest>().OnUseCoinsToUnlock();
         Run(h);
