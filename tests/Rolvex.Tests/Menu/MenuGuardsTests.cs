@@ -147,9 +147,12 @@ public class CarouselGuardTests
         Assert.Equal((uint)FrScrollerCarousel.PAGE_MASSIVE, carousel.getCurrentIndex());
 
         StarRoadSection.instance.hide();
-        game.Frames(5);
+        // a popup the menu queued meanwhile (its start-up offers) would take the swipe too
+        Popups.ClearAll();
+        game.FramesUntil(() => !Popups.isThereAnyPopupShown && !UIOptionButton.TouchInUse, 300);
         Swipe(game, input);
-        Assert.NotEqual((uint)FrScrollerCarousel.PAGE_MASSIVE, carousel.getCurrentIndex());
+        Assert.True(carousel.getCurrentIndex() != (uint)FrScrollerCarousel.PAGE_MASSIVE,
+            $"page {carousel.getCurrentIndex()}, popup {Popups.GetCurrentTask()?.Type.Name ?? "none"}, road {StarRoadSection.IsShown}, touch {UIOptionButton.TouchInUse}");
     }
 }
 

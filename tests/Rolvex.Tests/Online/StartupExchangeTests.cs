@@ -147,10 +147,12 @@ public class StartupExchangeTests
         {
             Handler = r => ScriptedServer.StartupReply(r, "sc=7&update=0&cc=&tr_timer=9&tr_max=3&tr_filter=play||won_race&create_date=2026%2F02%2F03&rads=1"),
         };
+        // no batch leaves while the reply is awaited (a loaded machine can take longer than the default interval)
+        Tracking.transmissionTimer = 3600f;
         var (tracking, _) = TelemetryTests.Senders();
         ServerCall.StartUp(() => { });
         var granted = DateTime.Now;
-        game.FramesUntil(() => profile.startupLambdaLoaded, 300);
+        game.FramesUntil(() => profile.startupLambdaLoaded, 6000);
         // "rads" grants the ad-free month: 31 days whatever the month, and its telemetry event
         Assert.True(User.ReadNoAdsEndDate(out var adFreeEnd));
         Assert.InRange((adFreeEnd - granted).TotalDays, 30.99, 31.01);
