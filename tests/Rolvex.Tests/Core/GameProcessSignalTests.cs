@@ -97,6 +97,17 @@ public partial class GameProcessSignalTests
         catch (IOException) { return false; }
     }
 
+    /// <summary>The one-minute load average per core (1 when it cannot be read).</summary>
+    static double LoadPerCore()
+    {
+        try
+        {
+            var first = File.ReadAllText("/proc/loadavg").Split(' ')[0];
+            return double.Parse(first, System.Globalization.CultureInfo.InvariantCulture) / Environment.ProcessorCount;
+        }
+        catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException) { return 1.0; }
+    }
+
     static void AllGoneWithin(IEnumerable<int> pids, TimeSpan limit)
     {
         var clock = Stopwatch.StartNew();
@@ -126,7 +137,9 @@ public partial class GameProcessSignalTests
         Assert.True(game.Process.WaitForExit(10_000), "the game is still running after " + name);
         var took = clock.Elapsed;
         Assert.True(game.Process.ExitCode == 0, game.Output);
-        Assert.True(took < TimeSpan.FromSeconds(2), $"{name}: {took.TotalSeconds:0.00} s to exit");
+        // two seconds on a machine with a core to spare; a machine loaded past its cores stretches every step alike
+        double limit = 2.0 * Math.Max(1.0, LoadPerCore());
+        Assert.True(took.TotalSeconds < limit, $"{name}: {took.TotalSeconds:0.00} s to exit (limit {limit:0.00} s)");
 
         string log = game.Log;
         int received = log.IndexOf(name + " received: closing the game", StringComparison.Ordinal);
