@@ -13,7 +13,7 @@ public sealed class PopupPowerupInfo : PanelPopup
 {
     /// <summary>Where a power-up's clip is shipped, by its name.</summary>
     public const string CLIP_PATH = "clips/{0}.clip";
-    const float ClipWidth = 448f, ClipHeight = 252f, ClipX = -270f, ClipY = -100f, BadgeScale = 0.5f;
+    const float ClipWidth = 448f, ClipHeight = 252f, ClipX = -270f, ClipY = -88f, BadgeScale = 0.5f;
 
     public Label title, description, hint;
     /// <summary>Plays the power-up's clip; hidden for a power-up without one.</summary>
