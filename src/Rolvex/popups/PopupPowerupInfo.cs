@@ -18,8 +18,11 @@ public sealed class PopupPowerupInfo : PanelPopup
     public Label title, description, hint;
     /// <summary>Plays the power-up's clip; hidden for a power-up without one.</summary>
     public VideoPlayer video;
-    /// <summary>The clips by power-up ordinal (null: none shipped).</summary>
+    /// <summary>The texts by power-up ordinal.</summary>
+    public string[] titles, descriptions, hints;
+    /// <summary>The clips by power-up ordinal (null: none shipped), each read from its file when first shown.</summary>
     public VideoClip[] videos;
+    bool[] videoRead;
     public Label buttonLabel;
     /// <summary>The power-up's icon, as the race shows it.</summary>
     public PowerUpButton button;
@@ -44,7 +47,9 @@ public sealed class PopupPowerupInfo : PanelPopup
         screen.RectTransform.At(ClipX, ClipY);
         video = Ui.Node(screen, "Video", ClipWidth, ClipHeight).AddComponent<VideoPlayer>();
         video.AddComponent<Image>().RaycastTarget = false;
-        videos = Enumerable.Range(0, (int)PowerupType.TOTAL).Select(i => VideoClip.Load(string.Format(CLIP_PATH, (PowerupType)i))).ToArray();
+        (titles, descriptions, hints) = (PowerupTexts.titles, PowerupTexts.descriptions, PowerupTexts.hints);
+        videos = new VideoClip[(int)PowerupType.TOTAL];
+        videoRead = new bool[videos.Length];
         button = PowerUpButton.Create(face, "Powerup", 220, PowerupType.INVALID, raceButton: false);
         button.restart(0.001f);
         button.setAmountLeft(0);
@@ -60,14 +65,25 @@ public sealed class PopupPowerupInfo : PanelPopup
         powerup = task.GetParam("powerup", PowerupType.INVALID);
         buttonLabel.Text = task.GetParam("button_text", "OK");
         button.SetAsType(powerup);
-        ShowClip(powerup >= 0 && (int)powerup < videos.Length ? videos[(int)powerup] : null);
-        title.Text = PowerupTexts.Title(powerup);
-        description.Text = PowerupTexts.Description(powerup);
-        hint.Text = PowerupTexts.Hint(powerup);
+        ShowClip(ClipOf(powerup));
+        title.Text = At(titles, powerup) ?? "";
+        description.Text = At(descriptions, powerup) ?? "";
+        hint.Text = At(hints, powerup) ?? "";
         doEquip = false;
         PlaySound(SoundClipId.POPUP);
         return true;
     }
+
+    /// <summary>The power-up's clip; its file is read (and every frame checked) on its first showing only.</summary>
+    VideoClip ClipOf(PowerupType p)
+    {
+        if (p < 0 || (int)p >= videos.Length) return null;
+        if (videos[(int)p] == null && !videoRead[(int)p]) videos[(int)p] = VideoClip.Load(string.Format(CLIP_PATH, p));
+        videoRead[(int)p] = true;
+        return videos[(int)p];
+    }
+
+    static T At<T>(T[] list, PowerupType p) where T : class => p >= 0 && (int)p < list.Length ? list[(int)p] : null;
 
     /// <summary>The clip plays in its frame with the icon as a badge on its corner; without one the icon stands alone, large, beside the text.</summary>
     void ShowClip(VideoClip clip)
