@@ -30,6 +30,7 @@ public sealed class VideoClip
     readonly Color32[] palette;
     readonly ArraySegment<byte>[] frames;
     readonly bool[] differences;
+    byte[] scratch;
 
     VideoClip(string name, int width, int height, int fps, Color32[] palette, ArraySegment<byte>[] frames, bool[] differences)
     {
@@ -104,7 +105,7 @@ public sealed class VideoClip
         if (!differences[frame]) ReadExactly(inflate, indices, frame);
         else
         {
-            var delta = new byte[indices.Length];
+            var delta = scratch ??= new byte[indices.Length];
             ReadExactly(inflate, delta, frame);
             for (int i = 0; i < indices.Length; i++) indices[i] += delta[i];
         }
