@@ -145,6 +145,33 @@ public sealed class RaylibPlatform : IPlatform
         return saved;
     }
 
+    /// <summary>Draws the current frame again and returns its pixels scaled to the given size (row 0 at the top); null without a window.</summary>
+    public unsafe Color32[] CaptureFrame(int width, int height)
+    {
+        if (!open || width <= 0 || height <= 0) return null;
+        if (!drawing) { Raylib.BeginDrawing(); drawing = true; }
+        DrawFrame();
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            Raylib.ImageResize(ref image, width, height);
+            var colours = Raylib.LoadImageColors(image);
+            try
+            {
+                var pixels = new Color32[width * height];
+                for (int i = 0; i < pixels.Length; i++) pixels[i] = new Color32(colours[i].R, colours[i].G, colours[i].B);
+                return pixels;
+            }
+            finally { Raylib.UnloadImageColors(colours); }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+            EndFrame();
+        }
+    }
+
     public void Shutdown()
     {
         if (!open) return;

@@ -24,11 +24,7 @@ public class MenuSectionsTests
     public void EachBottomBarSectionOpensOnItsTabAndTheMapTabOrCloseButtonReturnsToTheMap()
     {
         using var game = new GameFixture(boot: true);
-        game.FramesUntil(() => RolvexMenu.instance != null && MenuBottomBar.instance != null, 1200);
-        var input = new ScriptedInputSource();
-        Input.Source = input;
-        game.Frames(5);
-        Popups.ClearAll();
+        var input = game.MenuUnderScriptedInput();
         var bar = MenuBottomBar.instance;
         var marbles = SectionMarble.instance;
         var road = StarRoadSection.instance;
@@ -68,11 +64,7 @@ public class MenuSectionsTests
     public void The_entries_open_the_profile_the_settings_and_the_debug_popup_their_close_buttons_close_each_and_the_settings_button_leaves_with_the_top_bar()
     {
         using var game = new GameFixture(boot: true);
-        game.FramesUntil(() => RolvexMenu.instance != null && MenuBottomBar.instance != null, 1200);
-        var input = new ScriptedInputSource();
-        Input.Source = input;
-        game.Frames(5);
-        Popups.ClearAll();
+        var input = game.MenuUnderScriptedInput();
         var settings = Rolvex.Core.AssetsManager.instance.settingsBtn;
         UIOptionButton Entry(string name) => MenuTopBar.instance.GameObject.FindInChildren(name).GetComponentInChildren<UIOptionButton>();
 

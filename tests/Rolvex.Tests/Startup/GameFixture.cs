@@ -60,6 +60,17 @@ public sealed class GameFixture : IDisposable
         EngineLoop.Frame(1f / 60f);
     }
 
+    /// <summary>The booted game's menu, its pointer and keys scripted from here on, with no popup queued.</summary>
+    public ScriptedInputSource MenuUnderScriptedInput()
+    {
+        FramesUntil(() => Rolvex.Menu.RolvexMenu.instance != null && Rolvex.Menu.MenuBottomBar.instance != null, 1200);
+        var input = new ScriptedInputSource();
+        Input.Source = input;
+        Frames(5);
+        Rolvex.Dialogs.Popups.ClearAll();
+        return input;
+    }
+
     /// <summary>The centre of a UI element's rectangle on the screen.</summary>
     public static System.Numerics.Vector2 Centre(Component element)
     {
