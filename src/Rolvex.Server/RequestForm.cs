@@ -32,7 +32,19 @@ public sealed class RequestForm
     }
 
     /// <summary>The request for the log: field names with their values cut short, never a salt (the server receives none).</summary>
-    public string Describe() => string.Join("&", form.Select(f => f.Key + "=" + Short(f.Value.ToString())));
+    public string Describe()
+    {
+        var text = new System.Text.StringBuilder(1024);
+        foreach (var (key, values) in form)
+        {
+            if (text.Length > 0) text.Append('&');
+            string v = values.ToString();
+            text.Append(key).Append('=');
+            if (v.Length <= 48) text.Append(v);
+            else text.Append(v, 0, 48).Append("...(").Append(v.Length).Append(')');
+        }
+        return text.ToString();
+    }
 
     static string Short(string v) => v.Length <= 48 ? v : v[..48] + "...(" + v.Length + ")";
 }

@@ -7,6 +7,11 @@ namespace Rolvex.Tests.Online;
 public sealed class ServerKit : IAsyncDisposable
 {
     public const string Salt = ServerOptions.DEVELOPMENT_SALT;
+
+    /// <summary>A store read in a frame-pumped test's condition, between frames (the SQLite store answers reads at once).</summary>
+    public static T Read<T>(Task<T> read) => read.GetAwaiter().GetResult();
+    /// <summary>A store write of a test that keeps its thread (a window's): done when it returns.</summary>
+    public static void Wait(Task write) => write.GetAwaiter().GetResult();
     public readonly string Dir = Support.TestEngine.NewTempDir("rolvex-server");
     public readonly Signing Signing = new(Salt);
     public GameServer Server { get; private set; }
