@@ -32,7 +32,7 @@ static class ServerBenchmarks
 
     /// <summary>
     /// Profile uploads against the standalone server in its own process, from this process: 32 clients for 5 s
-    /// (uploads a second), then 1,000 clients for 5 s (latency).
+    /// (uploads a second), then 1,000 clients for 5 s (latency), with the server's CPU time per request.
     /// </summary>
     [Benchmark("server.uploads")]
     static void Uploads() => Uploads("SQLite");
@@ -54,7 +54,8 @@ static class ServerBenchmarks
             string url = UploadLoad.AddressOf(server).GetAwaiter().GetResult();
             // devices of this run only: a PostgreSQL database keeps those of earlier runs, whose newer uploads would win
             string run = Guid.NewGuid().ToString("N")[..8] + "-";
-            UploadLoad.RunAsync(url, ServerOptions.DEVELOPMENT_SALT, 32, TimeSpan.FromSeconds(1), run + "warm-").GetAwaiter().GetResult();
+            // 3 s of uploads first: the server's code is compiled to its last tier before anything is measured
+            UploadLoad.RunAsync(url, ServerOptions.DEVELOPMENT_SALT, 32, TimeSpan.FromSeconds(3), run + "warm-").GetAwaiter().GetResult();
             foreach (var (path, what) in new[] { ("update/", "profile uploads"), ("test/", "the same forms to test/ (stores nothing)") })
                 foreach (int clients in new[] { 32, 1000 })
                 {

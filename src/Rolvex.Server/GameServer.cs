@@ -151,7 +151,7 @@ public sealed partial class GameServer : IAsyncDisposable
             return;
         }
         string text = reply.ToString();
-        options.Log?.Invoke(endpoint.Path + " " + form.Describe() + " -> " + Shorten(text));
+        options.Log?.Invoke(form.LogLine(endpoint.Path, text));
         await WriteAsync(http, reply, text);
     }
 
@@ -167,8 +167,6 @@ public sealed partial class GameServer : IAsyncDisposable
         Array.Clear(bytes, 8, 8);
         return new System.Net.IPAddress(bytes) + "/64";
     }
-
-    static string Shorten(string text) => text.Length <= 300 ? text : text[..300] + "...";
 
     static Task WriteAsync(HttpContext http, Reply reply, string text = null)
     {

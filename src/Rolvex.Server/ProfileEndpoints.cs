@@ -41,11 +41,12 @@ static class ProfileEndpoints
     /// <summary>The uploaded local data when its counters are numbers and its currency hash is the salt's; else null and the reason.</summary>
     static LocalData ReadLocalData(ServerContext ctx, RequestForm f, out string error)
     {
-        error = Counters.FirstOrDefault(k => !f.TryInt(k, out _)) is { } bad ? "invalid number: " + bad : null;
-        if (error != null) return null;
+        error = null;
+        foreach (var k in Counters)
+            if (!f.TryInt(k, out _)) { error = "invalid number: " + k; return null; }
         string hash = ctx.Signing.Keyed("|", f["coins"], f["diamonds"], f["energy"], f["last_save"], f["tcounter"]);
         if (!Signing.Same(hash, f["hash"])) { error = "invalid currency hash"; return null; }
-        var data = new LocalData();
+        var data = new LocalData { Fields = new(LocalDataFields.Length) };
         foreach (var k in LocalDataFields) data.Fields[k] = f[k];
         return data;
     }

@@ -117,6 +117,19 @@ public class ServerLimitsTests
         Assert.Equal(key, GameServer.RateKey(IPAddress.Parse(address)));
 
     [Fact]
+    public async Task An_address_adds_players_up_to_its_share_and_its_known_devices_still_start_up()
+    {
+        await using var kit = await ServerKit.StartAsync(newPlayerBurst: 3);
+        foreach (var did in new[] { "dev-a", "dev-b", "dev-c" }) Assert.True((await kit.StartupAsync(did)).ContainsKey("uid"), did);
+        var refused = await kit.StartupAsync("dev-d");
+        Assert.Equal((HttpStatusCode.ServiceUnavailable, "too many new players from this address"), (kit.LastStatus, refused["e"]));
+        Assert.Null(await kit.Server.Store.FindByDidAsync("dev-d"));
+        var again = await kit.StartupAsync("dev-a", coins: 300, counter: 2);
+        Assert.Equal((HttpStatusCode.OK, (await kit.Server.Store.FindByDidAsync("dev-a")).Uid.ToString()), (kit.LastStatus, again["uid"]));
+        Assert.Equal(300, (await kit.Server.Store.FindByDidAsync("dev-a")).Coins);
+    }
+
+    [Fact]
     public async Task Paths_without_a_pass_are_rate_limited_per_address()
     {
         await using var kit = await ServerKit.StartAsync();
