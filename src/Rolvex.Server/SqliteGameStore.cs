@@ -5,11 +5,11 @@ using Microsoft.Data.Sqlite;
 namespace Rolvex.Server;
 
 /// <summary>
-/// The store in one SQLite file (WAL). Writes go through one connection, one at a time (SQLite's own model);
-/// the profile uploads are committed together, many to a transaction; reads run on
+/// The store in one SQLite file (WAL). Writes go through one connection, one at a time (SQLite's own model),
+/// and those arriving together are committed together, many to a transaction; reads run synchronously on
 /// connections of their own, side by side, each seeing the last committed write. Every statement is prepared once
-/// per connection. A write is committed to the WAL before it returns (synchronous=NORMAL, checkpoints apart): it
-/// survives the end of the process, a kill -9 too, though not necessarily a power cut.
+/// per connection. A write is committed to the WAL before its task completes (synchronous=NORMAL, the WAL synced
+/// at checkpoints): it survives the end of the process, a kill -9 too, though not necessarily a power cut.
 /// </summary>
 public sealed class SqliteGameStore : SqlGameStore
 {
