@@ -32,7 +32,7 @@ static class ServerBenchmarks
 
     /// <summary>
     /// Profile uploads against the standalone server in its own process, from this process: 32 clients for 5 s
-    /// (uploads a second), then 1,000 clients for 5 s (latency).
+    /// (uploads a second), then 1,000 clients for 5 s (latency), with the server's CPU time per request.
     /// </summary>
     [Benchmark("server.uploads")]
     static void Uploads() => Uploads("SQLite");
@@ -54,13 +54,20 @@ static class ServerBenchmarks
             string url = UploadLoad.AddressOf(server).GetAwaiter().GetResult();
             // devices of this run only: a PostgreSQL database keeps those of earlier runs, whose newer uploads would win
             string run = Guid.NewGuid().ToString("N")[..8] + "-";
-            UploadLoad.RunAsync(url, ServerOptions.DEVELOPMENT_SALT, 32, TimeSpan.FromSeconds(1), run + "warm-").GetAwaiter().GetResult();
+            // 3 s of uploads first: the server's code is compiled to its last tier before anything is measured
+            UploadLoad.RunAsync(url, ServerOptions.DEVELOPMENT_SALT, 32, TimeSpan.FromSeconds(3), run + "warm-").GetAwaiter().GetResult();
             foreach (var (path, what) in new[] { ("update/", "profile uploads"), ("test/", "the same forms to test/ (stores nothing)") })
                 foreach (int clients in new[] { 32, 1000 })
                 {
-                    var r = UploadLoad.RunAsync(url, ServerOptions.DEVELOPMENT_SALT, clients, TimeSpan.FromSeconds(5), run + path + clients + "-", path: path)
+                    server.Refresh();
+                    var cpu = server.TotalProcessorTime;
+                    // test/ stores nothing: its run posts as the devices of the uploads of as many clients
+                    var r = UploadLoad.RunAsync(url, ServerOptions.DEVELOPMENT_SALT, clients, TimeSpan.FromSeconds(5), run + clients + "-", path: path)
                         .GetAwaiter().GetResult();
-                    Console.WriteLine($"{what}, {clients} clients, server in its own process on {store}: {r}");
+                    server.Refresh();
+                    // the server's CPU time over the run, start-ups of the run's devices included
+                    double cpuMs = (server.TotalProcessorTime - cpu).TotalMilliseconds / Math.Max(1, r.Uploads);
+                    Console.WriteLine($"{what}, {clients} clients, server in its own process on {store}: {r}, server CPU {cpuMs:0.000} ms/request");
                 }
         }
         finally
@@ -82,7 +89,7 @@ static class StoreBenchmarks
         Directory.CreateDirectory(dir);
         using (var store = new SqliteGameStore(Path.Combine(dir, "s.db")))
         {
-            for (int i = 0; i < 32; i++) store.Create("d" + i, "2026/01/01");
+            for (int i = 0; i < 32; i++) store.CreateAsync("d" + i, "2026/01/01").GetAwaiter().GetResult();
             LocalData Data(int n) => new() { Fields = new() { ["last_save"] = "2026", ["tcounter"] = n.ToString(), ["coins"] = n.ToString(), ["nickname"] = "x",
                 ["level_stars"] = "1|2#3|3|3|2|1", ["collected_marbles"] = "0|1|2|3|4|5" } };
             foreach (int threads in new[] { 1, 32 })
@@ -99,7 +106,7 @@ static class StoreBenchmarks
                 })).ToArray());
                 Console.WriteLine($"store uploads, {threads} writers: {count / clock.Elapsed.TotalSeconds:0}/s");
             }
-            var look = Program.Sample(20000, () => store.FindByDid("d7"));
+            var look = Program.Sample(20000, () => store.FindByDidAsync("d7").GetAwaiter().GetResult());
             Console.WriteLine($"player look-up: median {Program.Median(look) * 1000:0} µs");
         }
         Directory.Delete(dir, true);

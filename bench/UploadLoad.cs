@@ -27,22 +27,26 @@ public static class UploadLoad
         "hash", "total_crowns", "total_stars", "rads", "skin", "mouse_door", "country_code", "reason", "level_stars",
     };
 
-    static Dictionary<string, string> Form(Signing signing, string did, int n)
+    /// <summary>
+    /// The body of a start-up or upload of a device, written straight as a URL-encoded form: the client's own
+    /// cost per request stays small beside the server's.
+    /// </summary>
+    static StringContent Form(Signing signing, string did, int n)
     {
-        string c = n.ToString(CultureInfo.InvariantCulture);
-        var form = new Dictionary<string, string>
+        string c = n.ToString(CultureInfo.InvariantCulture), escapedDid = Uri.EscapeDataString(did);
+        var body = new System.Text.StringBuilder(640);
+        body.Append("pass=").Append(Signing.Md5(did + "/" + c)).Append("&version=1.0.0&did=").Append(escapedDid)
+            .Append("&lang=English&platform=android&date=2026%2F01%2F01&device=3&model=Unix&sw=1280&sh=720&vh=0&vl=0&sc=0&env=pro");
+        foreach (var f in LocalDataFields)
         {
-            ["pass"] = Signing.Md5(did + "/" + c), ["version"] = "1.0.0", ["did"] = did, ["lang"] = "English", ["platform"] = "android",
-            ["date"] = "2026/01/01", ["device"] = "3", ["model"] = "Unix", ["sw"] = "1280", ["sh"] = "720", ["vh"] = "0", ["vl"] = "0",
-            ["sc"] = "0", ["env"] = "pro",
-        };
-        foreach (var f in LocalDataFields) form[f] = "0";
-        form["nickname"] = "load";
-        form["coins"] = c;
-        form["tcounter"] = c;
-        form["last_save"] = "2026010100000000";
-        form["hash"] = signing.Keyed("|", c, "0", "0", "2026010100000000", c);
-        return form;
+            string v = f switch
+            {
+                "nickname" => "load", "coins" or "tcounter" => c, "last_save" => "2026010100000000",
+                "hash" => signing.Keyed("|", c, "0", "0", "2026010100000000", c), _ => "0",
+            };
+            body.Append('&').Append(f).Append('=').Append(v);
+        }
+        return new StringContent(body.ToString(), System.Text.Encoding.UTF8, "application/x-www-form-urlencoded");
     }
 
     /// <summary>
@@ -61,7 +65,7 @@ public static class UploadLoad
         long uploads = 0;
         await Task.WhenAll(Enumerable.Range(0, clients).Select(async i =>
         {
-            using var r = await http.PostAsync(baseUrl + "startup/", new FormUrlEncodedContent(Form(signing, prefix + i, 0)), cancel);
+            using var r = await http.PostAsync(baseUrl + "startup/", Form(signing, prefix + i, 0), cancel);
             await r.Content.ReadAsStringAsync(cancel);
         }));
         var clock = Stopwatch.StartNew();
@@ -75,7 +79,7 @@ public static class UploadLoad
                 each.Restart();
                 try
                 {
-                    using var r = await http.PostAsync(baseUrl + path, new FormUrlEncodedContent(Form(signing, did, n)), cancel);
+                    using var r = await http.PostAsync(baseUrl + path, Form(signing, did, n), cancel);
                     string text = await r.Content.ReadAsStringAsync(cancel);
                     if (!r.IsSuccessStatusCode || !text.Contains("updated=1", StringComparison.Ordinal)) { Interlocked.Increment(ref failures); continue; }
                 }

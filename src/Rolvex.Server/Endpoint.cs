@@ -36,9 +36,21 @@ public sealed class ServerContext
     public Signing Signing { get; init; }
     public ServerOptions Options { get; init; }
     public MassiveRecordings Massive { get; init; }
-    public string RemoteAddress { get; init; }
+    /// <summary>The request, from which the client's address and the address it reached are read when asked.</summary>
+    internal Microsoft.AspNetCore.Http.HttpContext Http { get; init; }
+    public string RemoteAddress => Http?.Connection.RemoteIpAddress?.ToString();
     /// <summary>The address requests reached, ending in "/".</summary>
-    public string BaseUrl { get; init; }
+    public string BaseUrl => Http == null ? null : $"{Http.Request.Scheme}://{Http.Request.Host}/";
+    /// <summary>The players each client address may add; none kept in a context made without a server.</summary>
+    internal System.Threading.RateLimiting.PartitionedRateLimiter<string> NewPlayers { get; init; }
+
+    /// <summary>Takes one of the players the request's client address may add; false when it has added its share for now.</summary>
+    public bool MayAddPlayer()
+    {
+        if (NewPlayers == null) return true;
+        using var lease = NewPlayers.AttemptAcquire(GameServer.RateKey(Http?.Connection.RemoteIpAddress));
+        return lease.IsAcquired;
+    }
     public DateTime UtcNow { get; init; } = DateTime.UtcNow;
     /// <summary>The ghost runs of the time-trial challenges; none in a context made without a server.</summary>
     public GhostRuns Ghosts { get; init; }

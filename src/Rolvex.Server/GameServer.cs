@@ -19,6 +19,8 @@ public sealed partial class GameServer : IAsyncDisposable
     readonly Signing signing;
     /// <summary>The rate of the paths that carry no pass, per client address.</summary>
     readonly PartitionedRateLimiter<string> noPassRate;
+    /// <summary>The players each client address may add.</summary>
+    readonly PartitionedRateLimiter<string> newPlayers;
     public IGameStore Store { get; }
     public MassiveRecordings Massive { get; }
     public GhostRuns Ghosts { get; }
@@ -54,6 +56,12 @@ public sealed partial class GameServer : IAsyncDisposable
             {
                 TokenLimit = options.NoPassBurst, TokensPerPeriod = options.NoPassRate, ReplenishmentPeriod = TimeSpan.FromSeconds(1),
                 QueueLimit = 0, AutoReplenishment = true,
+            }));
+        newPlayers = PartitionedRateLimiter.Create<string, string>(address => RateLimitPartition.GetTokenBucketLimiter(address ?? "", _ =>
+            new TokenBucketRateLimiterOptions
+            {
+                TokenLimit = options.NewPlayerBurst, TokensPerPeriod = Math.Max(1, options.NewPlayersPerHour / 60),
+                ReplenishmentPeriod = TimeSpan.FromMinutes(1), QueueLimit = 0, AutoReplenishment = true,
             }));
         foreach (var e in Endpoints)
         {
@@ -142,8 +150,9 @@ public sealed partial class GameServer : IAsyncDisposable
             http.Response.StatusCode = StatusCodes.Status500InternalServerError;
             return;
         }
-        options.Log?.Invoke(endpoint.Path + " " + form.Describe() + " -> " + Shorten(reply.ToString()));
-        await WriteAsync(http, reply);
+        string text = reply.ToString();
+        options.Log?.Invoke(form.LogLine(endpoint.Path, text));
+        await WriteAsync(http, reply, text);
     }
 
     /// <summary>
@@ -159,9 +168,7 @@ public sealed partial class GameServer : IAsyncDisposable
         return new System.Net.IPAddress(bytes) + "/64";
     }
 
-    static string Shorten(string text) => text.Length <= 300 ? text : text[..300] + "...";
-
-    static Task WriteAsync(HttpContext http, Reply reply)
+    static Task WriteAsync(HttpContext http, Reply reply, string text = null)
     {
         if (reply.RetryAfter > 0)
         {
@@ -169,7 +176,7 @@ public sealed partial class GameServer : IAsyncDisposable
             http.Response.Headers.RetryAfter = reply.RetryAfter.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
         http.Response.ContentType = "text/plain; charset=utf-8";
-        return http.Response.WriteAsync(reply.ToString(), http.RequestAborted);
+        return http.Response.WriteAsync(text ?? reply.ToString(), http.RequestAborted);
     }
 
     /// <summary>Validates the request's fields and pass, runs the endpoint and signs its reply.</summary>
@@ -184,8 +191,7 @@ public sealed partial class GameServer : IAsyncDisposable
             var ctx = new ServerContext
             {
                 Store = Store, Signing = signing, Options = options, Massive = Massive, Ghosts = Ghosts,
-                RemoteAddress = http.Connection.RemoteIpAddress?.ToString(),
-                BaseUrl = $"{http.Request.Scheme}://{http.Request.Host}/", UtcNow = options.Clock(), Aborted = http.RequestAborted,
+                Http = http, NewPlayers = newPlayers, UtcNow = options.Clock(), Aborted = http.RequestAborted,
             };
             reply = await endpoint.Handle(ctx, form).ConfigureAwait(false);
         }
@@ -236,6 +242,7 @@ public sealed partial class GameServer : IAsyncDisposable
         Massive.WaitForStopped();
         await app.StopAsync().ConfigureAwait(false);
         noPassRate.Dispose();
+        newPlayers.Dispose();
         await app.DisposeAsync().ConfigureAwait(false);
         Store.Dispose();
     }

@@ -70,7 +70,7 @@ public sealed partial class GhostRuns
         {
             var run = await MakeRunAsync(c, k).ConfigureAwait(false);
             if (run == null || pool.Stopping.IsCancellationRequested) return;
-            store.SaveRecord(run);
+            await store.SaveRecordAsync(run).ConfigureAwait(false);
             Interlocked.Increment(ref made);
         })).ConfigureAwait(false);
         options.Log?.Invoke(string.Format(CultureInfo.InvariantCulture, "time-trial ghosts of {0} ({1}): {2} of {3} runs in {4:0.0} s",

@@ -6,54 +6,57 @@ namespace Rolvex.Server;
 /// </summary>
 public interface IGameStore : IDisposable
 {
+    // Every call is asynchronous: a store over the network (PostgreSQL) holds no thread while it waits; the SQLite
+    // store reads synchronously (a local file) and returns completed tasks.
+
     /// <summary>The player whose first device id or original device id is <paramref name="did"/>; null when unknown.</summary>
-    Player FindByDid(string did);
-    Player FindByUid(long uid);
-    /// <summary>The player who signed in with this account of a sign-in kind; null when none did.</summary>
-    Player FindBySignIn(string socialId, string loginType);
+    Task<Player> FindByDidAsync(string did);
+    Task<Player> FindByUidAsync(long uid);
+    /// <summary>The player who signed in with this account of a sign-in kind (the first to); null when none did.</summary>
+    Task<Player> FindBySignInAsync(string socialId, string loginType);
     /// <summary>Creates the player of a device seen for the first time, or returns the one a concurrent request created.</summary>
-    Player Create(string deviceId, string createDate);
+    Task<Player> CreateAsync(string deviceId, string createDate);
 
     /// <summary>
     /// Stores the local data unless the stored copy is as new or newer ("last_save", then "tcounter"); true when
     /// stored. The compare and the write are one step, so of two uploads racing the older never wins.
     /// </summary>
-    bool SaveLocalData(long uid, LocalData data);
+    Task<bool> SaveLocalDataAsync(long uid, LocalData data);
     /// <summary>
-    /// <see cref="SaveLocalData"/> for the player of a device, in one step: whether stored and the player's last
+    /// <see cref="SaveLocalDataAsync"/> for the player of a device, in one step: whether stored and the player's last
     /// update after it; null when the device is unknown.
     /// </summary>
     Task<(bool stored, string lastUpdate)?> SaveDeviceDataAsync(string did, LocalData data);
     /// <summary>Counts one more start-up of the player; returns the new count.</summary>
-    int CountStartup(long uid);
-    void SaveSignIn(long uid, string socialId, string socialEmail, string loginType);
-    void SaveToken(long uid, string token);
-    void SavePicture(long uid, string socialId, string loginType, string picture);
+    Task<int> CountStartupAsync(long uid);
+    Task SaveSignInAsync(long uid, string socialId, string socialEmail, string loginType);
+    Task SaveTokenAsync(long uid, string token);
+    Task SavePictureAsync(long uid, string socialId, string loginType, string picture);
 
     /// <summary>Restarts the asked timers at <paramref name="now"/>; returns both timers' end times.</summary>
-    (DateTime chestEnd, DateTime energyEnd) Timers(long uid, bool resetChest, int chestSeconds, bool resetEnergy, int energySeconds, DateTime now);
+    Task<(DateTime chestEnd, DateTime energyEnd)> TimersAsync(long uid, bool resetChest, int chestSeconds, bool resetEnergy, int energySeconds, DateTime now);
 
-    void AddTransaction(TransactionStep step);
+    Task AddTransactionAsync(TransactionStep step);
     /// <summary>Players counted at one funnel step: the kind and "step|date".</summary>
-    int CountTransactions(string kind, string signature);
+    Task<int> CountTransactionsAsync(string kind, string signature);
 
-    void SaveRecord(TimeTrialRecord record);
+    Task SaveRecordAsync(TimeTrialRecord record);
     /// <summary>
     /// The run of that date closest above in speed: the slowest one faster than <paramref name="duration"/>, else the
     /// fastest; for a player without a time yet (0) the slowest; null when none.
     /// </summary>
-    TimeTrialRecord CloseRecord(string date, int duration);
-    TimeTrialRecord FastestRecord(string date);
+    Task<TimeTrialRecord> CloseRecordAsync(string date, int duration);
+    Task<TimeTrialRecord> FastestRecordAsync(string date);
 
     /// <summary>Players by coins, highest first (ties by uid): <paramref name="count"/> from the 0-based <paramref name="offset"/>.</summary>
-    IReadOnlyList<Player> Leaderboard(int offset, int count);
+    Task<IReadOnlyList<Player>> LeaderboardAsync(int offset, int count);
     /// <summary>The player's 0-based rank and the number of ranked players; rank −1 when unranked.</summary>
-    (int rank, int total) Rank(long uid);
+    Task<(int rank, int total)> RankAsync(long uid);
 
     /// <summary>Stores the events whose ids are new; returns how many were new.</summary>
-    int AddTelemetry(IReadOnlyList<TelemetryEvent> events);
-    int AddPurchases(IReadOnlyList<PurchaseReport> reports);
-    int TelemetryCount();
+    Task<int> AddTelemetryAsync(IReadOnlyList<TelemetryEvent> events);
+    Task<int> AddPurchasesAsync(IReadOnlyList<PurchaseReport> reports);
+    Task<int> TelemetryCountAsync();
 }
 
 public sealed class Player
@@ -63,8 +66,17 @@ public sealed class Player
     public string Nickname = "", SocialId = "", LoginType = "", Picture = "";
     public int Skin, RacesCompleted, RacesWon, RacesStarted, MouseDoor = -1;
     public long Coins;
+    /// <summary>The stored local data as the store keeps it (JSON); read into <see cref="Data"/> only when asked.</summary>
+    internal string StoredData;
+    LocalData data;
+
     /// <summary>The last stored local data; null before the first upload.</summary>
-    public LocalData Data;
+    public LocalData Data
+    {
+        get => data ??= StoredData == null ? null
+            : new LocalData { Fields = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(StoredData) };
+        set => data = value;
+    }
 }
 
 /// <summary>The local-data fields of a start-up or profile upload, as sent (escaping removed).</summary>

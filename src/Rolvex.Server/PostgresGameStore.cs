@@ -66,19 +66,7 @@ public sealed class PostgresGameStore : SqlGameStore
         return cmd;
     }
 
-    protected override List<T> Query<T>(string sql, Func<DbDataReader, T> read, params (string, object)[] args)
-    {
-        using var c = source.OpenConnection();
-        using var cmd = Command(c, null, sql, args);
-        using var r = cmd.ExecuteReader();
-        var list = new List<T>();
-        while (r.Read()) list.Add(read(r));
-        return list;
-    }
-
-    protected override List<T> Write<T>(string sql, Func<DbDataReader, T> read, params (string, object)[] args) => Query(sql, read, args);
-
-    protected override async Task<List<T>> WriteAsync<T>(string sql, Func<DbDataReader, T> read, (string, object)[] args)
+    protected override async Task<List<T>> QueryAsync<T>(string sql, Func<DbDataReader, T> read, params (string, object)[] args)
     {
         await using var c = await source.OpenConnectionAsync().ConfigureAwait(false);
         await using var cmd = Command(c, null, sql, args);
@@ -88,24 +76,27 @@ public sealed class PostgresGameStore : SqlGameStore
         return list;
     }
 
-    protected override int Execute(string sql, params (string, object)[] args)
+    protected override Task<List<T>> WriteAsync<T>(string sql, Func<DbDataReader, T> read, params (string, object)[] args) =>
+        QueryAsync(sql, read, args);
+
+    protected override async Task<int> ExecuteAsync(string sql, params (string, object)[] args)
     {
-        using var c = source.OpenConnection();
-        using var cmd = Command(c, null, sql, args);
-        return cmd.ExecuteNonQuery();
+        await using var c = await source.OpenConnectionAsync().ConfigureAwait(false);
+        await using var cmd = Command(c, null, sql, args);
+        return await cmd.ExecuteNonQueryAsync().ConfigureAwait(false);
     }
 
-    protected override int Batch(IEnumerable<(string sql, (string, object)[] args)> statements)
+    protected override async Task<int> BatchAsync(IReadOnlyList<(string sql, (string, object)[] args)> statements)
     {
-        using var c = source.OpenConnection();
-        using var t = c.BeginTransaction();
+        await using var c = await source.OpenConnectionAsync().ConfigureAwait(false);
+        await using var t = await c.BeginTransactionAsync().ConfigureAwait(false);
         int n = 0;
         foreach (var (sql, args) in statements)
         {
-            using var cmd = Command(c, t, sql, args);
-            n += cmd.ExecuteNonQuery();
+            await using var cmd = Command(c, t, sql, args);
+            n += await cmd.ExecuteNonQueryAsync().ConfigureAwait(false);
         }
-        t.Commit();
+        await t.CommitAsync().ConfigureAwait(false);
         return n;
     }
 

@@ -40,15 +40,14 @@ public static class Program
             return 2;
         }
         using var log = new ConsoleLog();
-        void Log(string line) => log.Write(DateTime.UtcNow.ToString("HH:mm:ss.fff ", System.Globalization.CultureInfo.InvariantCulture) + line);
         string salt;
-        try { salt = ServerOptions.ReadSalt(data, Log); }
+        try { salt = ServerOptions.ReadSalt(data, log.Write); }
         catch (SaltError e)
         {
             Console.Error.WriteLine("Rolvex.Server: " + e.Message);
             return 2;
         }
-        var options = new ServerOptions { Urls = urls, DataDir = Path.GetFullPath(data), Salt = salt, Log = Log, Database = db,
+        var options = new ServerOptions { Urls = urls, DataDir = Path.GetFullPath(data), Salt = salt, Log = log.Write, Database = db,
             GameCommand = game == null ? null : ServerOptions.GameCommandFor(Path.GetFullPath(game)) };
         GameServer started;
         try { started = await GameServer.StartAsync(options); }
@@ -63,24 +62,33 @@ public static class Program
     }
 }
 
-/// <summary>Log lines written to the standard output by a thread of their own, in order; a request never waits for the console.</summary>
+/// <summary>
+/// Log lines written to the standard output by a thread of their own, in order, each after the time it was
+/// logged at; a request never waits for the console.
+/// </summary>
 sealed class ConsoleLog : IDisposable
 {
-    readonly System.Threading.Channels.Channel<string> lines = System.Threading.Channels.Channel.CreateUnbounded<string>(
+    readonly System.Threading.Channels.Channel<(DateTime at, string line)> lines = System.Threading.Channels.Channel.CreateUnbounded<(DateTime, string)>(
         new System.Threading.Channels.UnboundedChannelOptions { SingleReader = true });
     readonly Task writing;
 
     public ConsoleLog() => writing = Task.Run(async () =>
     {
         using var output = new StreamWriter(Console.OpenStandardOutput()) { AutoFlush = false };
+        var time = new char[16];
         while (await lines.Reader.WaitToReadAsync().ConfigureAwait(false))
         {
-            while (lines.Reader.TryRead(out var line)) output.WriteLine(line);
+            while (lines.Reader.TryRead(out var entry))
+            {
+                entry.at.TryFormat(time, out int n, "HH:mm:ss.fff ", System.Globalization.CultureInfo.InvariantCulture);
+                output.Write(time, 0, n);
+                output.WriteLine(entry.line);
+            }
             output.Flush();
         }
     });
 
-    public void Write(string line) => lines.Writer.TryWrite(line);
+    public void Write(string line) => lines.Writer.TryWrite((DateTime.UtcNow, line));
 
     /// <summary>Writes what is queued, then ends.</summary>
     public void Dispose()

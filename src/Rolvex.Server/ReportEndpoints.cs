@@ -13,14 +13,14 @@ static class ReportEndpoints
 
     public static IEnumerable<Endpoint> All()
     {
-        yield return new Endpoint("tracking/", new[] { "version", "platform", "did" }, PassKind.PerEntry, null, null, Tracking);
-        yield return new Endpoint("purchase/", new[] { "version", "platform", "did" }, PassKind.PerEntry, null, null, Purchase);
+        yield return new Endpoint("tracking/", new[] { "version", "platform", "did" }, PassKind.PerEntry, null, null, TrackingAsync);
+        yield return new Endpoint("purchase/", new[] { "version", "platform", "did" }, PassKind.PerEntry, null, null, PurchaseAsync);
         foreach (var path in new[] { "resynch/", "play/" })
             yield return new Endpoint(path, new[] { "pass", "did", "version", "level", "track", "env" }, PassKind.Keyed,
                 (s, f) => s.Keyed(f["did"], f["track"]), null, (_, _) => new Reply().Add("ok", "1"));
         yield return new Endpoint("transaction/", new[] { "version", "did", "ttype", "step", "total", "tag", "length", "acc_length", "date", "lang", "platform" },
-            PassKind.None, null, null, Transaction);
-        yield return new Endpoint("count/", new[] { "version", "did", "lang", "platform", "tname", "pkey", "pvalue" }, PassKind.None, null, null, Count);
+            PassKind.None, null, null, TransactionAsync);
+        yield return new Endpoint("count/", new[] { "version", "did", "lang", "platform", "tname", "pkey", "pvalue" }, PassKind.None, null, null, CountAsync);
         yield return new Endpoint("test/", new[] { "pass", "version", "did", "lang", "platform" }, PassKind.Nonce, null,
             (s, f) => s.Reply(f["pass"]), (_, _) => new Reply().Add("updated", "1"));
     }
@@ -37,7 +37,7 @@ static class ReportEndpoints
 
     static string Field(RequestForm f, string name, int i, bool single) => f[single ? name : name + i.ToString(Inv)];
 
-    static Reply Tracking(ServerContext ctx, RequestForm f)
+    static async ValueTask<Reply> TrackingAsync(ServerContext ctx, RequestForm f)
     {
         int n = BatchSize(f, out string error);
         if (error != null) return Reply.Refused(error);
@@ -54,11 +54,11 @@ static class ReportEndpoints
                 f["create_date"], f["platform"], f["fps"], f["env"]));
         }
         if (events.Count == 0) return Reply.Refused("invalid pass");
-        int added = ctx.Store.AddTelemetry(events);
+        int added = await ctx.Store.AddTelemetryAsync(events).ConfigureAwait(false);
         return new Reply().Add("stored", added).Add("refused", refused);
     }
 
-    static Reply Purchase(ServerContext ctx, RequestForm f)
+    static async ValueTask<Reply> PurchaseAsync(ServerContext ctx, RequestForm f)
     {
         int n = BatchSize(f, out string error);
         if (error != null) return Reply.Refused(error);
@@ -73,24 +73,24 @@ static class ReportEndpoints
                 Field(f, "price", i, single), amount, receipt));
         }
         if (reports.Count == 0) return Reply.Refused("invalid pass");
-        int added = ctx.Store.AddPurchases(reports);
+        int added = await ctx.Store.AddPurchasesAsync(reports).ConfigureAwait(false);
         return new Reply().Add("stored", added).Add("refused", refused);
     }
 
-    static Reply Transaction(ServerContext ctx, RequestForm f)
+    static async ValueTask<Reply> TransactionAsync(ServerContext ctx, RequestForm f)
     {
         if (!f.TryInt("step", out int step) || !f.TryInt("total", out int total)) return Reply.Refused("invalid step");
-        ctx.Store.AddTransaction(new TransactionStep(f["did"], f["ttype"], step, total, f["tag"], f["length"], f["acc_length"],
-            f["date"], f["version"]));
+        await ctx.Store.AddTransactionAsync(new TransactionStep(f["did"], f["ttype"], step, total, f["tag"], f["length"], f["acc_length"],
+            f["date"], f["version"])).ConfigureAwait(false);
         return new Reply();
     }
 
     /// <summary>Counts funnel rows; only the transactions table and its two keys are answered, whatever else is asked.</summary>
-    static Reply Count(ServerContext ctx, RequestForm f)
+    static async ValueTask<Reply> CountAsync(ServerContext ctx, RequestForm f)
     {
         if (f["tname"] != COUNT_TABLE || f["pkey"] != "Id") return Reply.Refused("unknown table or key");
         string skey = f["skey"];
         if (skey.Length > 0 && skey != "signature") return Reply.Refused("unknown secondary key");
-        return new Reply().Add("r", ctx.Store.CountTransactions(f["pvalue"], skey.Length > 0 ? f["svalue"] : null));
+        return new Reply().Add("r", await ctx.Store.CountTransactionsAsync(f["pvalue"], skey.Length > 0 ? f["svalue"] : null).ConfigureAwait(false));
     }
 }

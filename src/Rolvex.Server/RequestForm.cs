@@ -31,8 +31,33 @@ public sealed class RequestForm
         return null;
     }
 
-    /// <summary>The request for the log: field names with their values cut short, never a salt (the server receives none).</summary>
-    public string Describe() => string.Join("&", form.Select(f => f.Key + "=" + Short(f.Value.ToString())));
+    [ThreadStatic] static System.Text.StringBuilder line;
+
+    /// <summary>
+    /// The request's log line: the path, the field names with their values cut short (never a salt: the server
+    /// receives none), and the reply's first 300 characters; built in one piece, once a request.
+    /// </summary>
+    public string LogLine(string path, string reply)
+    {
+        var text = line ??= new System.Text.StringBuilder(2048);
+        text.Clear().Append(path).Append(' ');
+        bool first = true;
+        foreach (var (key, values) in form)
+        {
+            if (!first) text.Append('&');
+            first = false;
+            string v = values.ToString();
+            text.Append(key).Append('=');
+            if (v.Length <= 48) text.Append(v);
+            else text.Append(v, 0, 48).Append("...(").Append(v.Length).Append(')');
+        }
+        text.Append(" -> ");
+        if (reply.Length <= 300) text.Append(reply);
+        else text.Append(reply, 0, 300).Append("...");
+        string done = text.ToString();
+        if (text.Capacity > 16 * 1024) line = null;
+        return done;
+    }
 
     static string Short(string v) => v.Length <= 48 ? v : v[..48] + "...(" + v.Length + ")";
 }

@@ -31,6 +31,12 @@ public sealed class ServerOptions
     /// <summary>Requests a second, and at once, that one client address may make to the paths without a pass.</summary>
     public int NoPassRate { get; init; } = 10;
     public int NoPassBurst { get; init; } = 60;
+    /// <summary>
+    /// Players (start-ups of unknown devices) one client address may add at once, and an hour after that: each is a
+    /// row kept for good, so an address inventing device ids fills the store only this fast.
+    /// </summary>
+    public int NewPlayerBurst { get; init; } = 2000;
+    public int NewPlayersPerHour { get; init; } = 600;
     /// <summary>The server's clock (UTC): today's challenge and the dates a player can reach follow it.</summary>
     public Func<DateTime> Clock { get; init; } = () => DateTime.UtcNow;
     /// <summary>Entries of one leaderboard page.</summary>

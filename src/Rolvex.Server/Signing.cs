@@ -16,7 +16,18 @@ public sealed class Signing
         kl = salt.ToLowerInvariant();
     }
 
-    public static string Md5(string text) => Convert.ToHexStringLower(MD5.HashData(Encoding.ASCII.GetBytes(text ?? "")));
+    public static string Md5(string text)
+    {
+        text ??= "";
+        // one ASCII byte a character; short texts (every check value but a recording's) stay on the stack
+        byte[] rented = text.Length > 512 ? System.Buffers.ArrayPool<byte>.Shared.Rent(text.Length) : null;
+        Span<byte> bytes = rented ?? stackalloc byte[512];
+        int n = Encoding.ASCII.GetBytes(text, bytes);
+        Span<byte> hash = stackalloc byte[16];
+        MD5.HashData(bytes[..n], hash);
+        if (rented != null) System.Buffers.ArrayPool<byte>.Shared.Return(rented);
+        return Convert.ToHexStringLower(hash);
+    }
 
     /// <summary>md5(Kl + the parts).</summary>
     public string Keyed(params string[] parts) => Md5(kl + string.Concat(parts));
@@ -30,7 +41,8 @@ public sealed class Signing
 
     /// <summary>Compares two check values in constant time.</summary>
     public static bool Same(string a, string b) =>
-        a != null && b != null && CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(a), Encoding.ASCII.GetBytes(b));
+        a != null && b != null && CryptographicOperations.FixedTimeEquals(
+            System.Runtime.InteropServices.MemoryMarshal.AsBytes(a.AsSpan()), System.Runtime.InteropServices.MemoryMarshal.AsBytes(b.AsSpan()));
 
     /// <summary>A nonce pass carries no secret; it must at least look like one (32 lower-case hex digits).</summary>
     public static bool IsNonce(string pass) => pass is { Length: 32 } && pass.All(c => c is >= '0' and <= '9' or >= 'a' and <= 'f');

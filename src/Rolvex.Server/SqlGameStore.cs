@@ -13,15 +13,13 @@ public abstract class SqlGameStore : IGameStore
     protected static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
     /// <summary>The rows of a read.</summary>
-    protected abstract List<T> Query<T>(string sql, Func<DbDataReader, T> read, params (string, object)[] args);
-    /// <summary>The rows a write returns (RETURNING).</summary>
-    protected abstract List<T> Write<T>(string sql, Func<DbDataReader, T> read, params (string, object)[] args);
-    /// <summary>The same, for a request that awaits it.</summary>
-    protected abstract Task<List<T>> WriteAsync<T>(string sql, Func<DbDataReader, T> read, (string, object)[] args);
-    /// <summary>Rows a write changed.</summary>
-    protected abstract int Execute(string sql, params (string, object)[] args);
-    /// <summary>Runs the statements as one transaction, all or none; the rows they changed.</summary>
-    protected abstract int Batch(IEnumerable<(string sql, (string, object)[] args)> statements);
+    protected abstract Task<List<T>> QueryAsync<T>(string sql, Func<DbDataReader, T> read, params (string, object)[] args);
+    /// <summary>The rows a write returns (RETURNING), once it is committed.</summary>
+    protected abstract Task<List<T>> WriteAsync<T>(string sql, Func<DbDataReader, T> read, params (string, object)[] args);
+    /// <summary>Rows a write changed, once it is committed.</summary>
+    protected abstract Task<int> ExecuteAsync(string sql, params (string, object)[] args);
+    /// <summary>Runs the statements all or none; the rows they changed.</summary>
+    protected abstract Task<int> BatchAsync(IReadOnlyList<(string sql, (string, object)[] args)> statements);
     /// <summary>An INSERT that leaves out rows whose key is stored already.</summary>
     protected abstract string IgnoringDuplicates(string insert);
     public abstract void Dispose();
@@ -35,27 +33,29 @@ public abstract class SqlGameStore : IGameStore
         LastUpdate = r.GetString(4), Nickname = r.GetString(5), CountryCode = r.GetString(6), Skin = r.GetInt32(7),
         Coins = r.GetInt64(8), RacesCompleted = r.GetInt32(9), RacesWon = r.GetInt32(10), RacesStarted = r.GetInt32(11),
         MouseDoor = r.GetInt32(12),
-        Data = r.IsDBNull(13) ? null : new LocalData { Fields = JsonSerializer.Deserialize<Dictionary<string, string>>(r.GetString(13)) },
+        StoredData = r.IsDBNull(13) ? null : r.GetString(13),
         SocialId = r.GetString(14), LoginType = r.GetString(15), Picture = r.GetString(16),
     };
 
     static int Int(DbDataReader r, int column) => Convert.ToInt32(r.GetValue(column), Inv);
 
-    public Player FindByDid(string did) =>
-        Query($"SELECT {PlayerColumns} FROM players WHERE first_did = @d OR device_id = @d LIMIT 1", ReadPlayer, ("@d", did)).FirstOrDefault();
+    static async Task<T> First<T>(Task<List<T>> rows) => (await rows.ConfigureAwait(false)) is { Count: > 0 } list ? list[0] : default;
 
-    public Player FindByUid(long uid) =>
-        Query($"SELECT {PlayerColumns} FROM players WHERE uid = @u", ReadPlayer, ("@u", uid)).FirstOrDefault();
+    public Task<Player> FindByDidAsync(string did) =>
+        First(QueryAsync($"SELECT {PlayerColumns} FROM players WHERE first_did = @d OR device_id = @d LIMIT 1", ReadPlayer, ("@d", did)));
 
-    public Player FindBySignIn(string socialId, string loginType) =>
-        Query($"SELECT {PlayerColumns} FROM players WHERE social_id = @s AND login_type = @l ORDER BY uid LIMIT 1", ReadPlayer,
-            ("@s", socialId), ("@l", loginType)).FirstOrDefault();
+    public Task<Player> FindByUidAsync(long uid) =>
+        First(QueryAsync($"SELECT {PlayerColumns} FROM players WHERE uid = @u", ReadPlayer, ("@u", uid)));
 
-    public Player Create(string deviceId, string createDate)
+    public Task<Player> FindBySignInAsync(string socialId, string loginType) =>
+        First(QueryAsync($"SELECT {PlayerColumns} FROM players WHERE social_id = @s AND login_type = @l ORDER BY uid LIMIT 1", ReadPlayer,
+            ("@s", socialId), ("@l", loginType)));
+
+    public async Task<Player> CreateAsync(string deviceId, string createDate)
     {
-        Execute(IgnoringDuplicates("INSERT INTO players (first_did, device_id, create_date) VALUES (@f, @d, @c)"),
-            ("@f", Guid.NewGuid().ToString("N")), ("@d", deviceId), ("@c", createDate));
-        return FindByDid(deviceId);
+        await ExecuteAsync(IgnoringDuplicates("INSERT INTO players (first_did, device_id, create_date) VALUES (@f, @d, @c)"),
+            ("@f", Guid.NewGuid().ToString("N")), ("@d", deviceId), ("@c", createDate)).ConfigureAwait(false);
+        return await FindByDidAsync(deviceId).ConfigureAwait(false);
     }
 
     const string SaveColumns = """
@@ -79,56 +79,57 @@ public abstract class SqlGameStore : IGameStore
         };
     }
 
-    public bool SaveLocalData(long uid, LocalData data) =>
-        Execute($"UPDATE players SET {SaveColumns} WHERE uid = @u AND {Newer}", SaveArgs(data, "@u", uid)) == 1;
+    public async Task<bool> SaveLocalDataAsync(long uid, LocalData data) =>
+        await ExecuteAsync($"UPDATE players SET {SaveColumns} WHERE uid = @u AND {Newer}", SaveArgs(data, "@u", uid)).ConfigureAwait(false) == 1;
 
     public async Task<(bool stored, string lastUpdate)?> SaveDeviceDataAsync(string did, LocalData data)
     {
         var saved = await WriteAsync($"UPDATE players SET {SaveColumns} WHERE uid = (SELECT uid FROM players WHERE first_did = @d OR device_id = @d LIMIT 1) " +
                                      $"AND {Newer} RETURNING last_update", r => r.GetString(0), SaveArgs(data, "@d", did)).ConfigureAwait(false);
         if (saved.Count == 1) return (true, saved[0]);
-        var kept = Query("SELECT last_update FROM players WHERE first_did = @d OR device_id = @d LIMIT 1", r => r.GetString(0), ("@d", did));
+        var kept = await QueryAsync("SELECT last_update FROM players WHERE first_did = @d OR device_id = @d LIMIT 1", r => r.GetString(0),
+            ("@d", did)).ConfigureAwait(false);
         return kept.Count == 1 ? (false, kept[0]) : null;
     }
 
-    public int CountStartup(long uid) =>
-        Write("UPDATE players SET startups = startups + 1 WHERE uid = @u RETURNING startups", r => Int(r, 0), ("@u", uid)).FirstOrDefault();
+    public Task<int> CountStartupAsync(long uid) =>
+        First(WriteAsync("UPDATE players SET startups = startups + 1 WHERE uid = @u RETURNING startups", r => Int(r, 0), ("@u", uid)));
 
-    public void SaveSignIn(long uid, string socialId, string socialEmail, string loginType) =>
-        Execute("UPDATE players SET social_id = @s, social_email = @e, login_type = @l WHERE uid = @u",
+    public Task SaveSignInAsync(long uid, string socialId, string socialEmail, string loginType) =>
+        ExecuteAsync("UPDATE players SET social_id = @s, social_email = @e, login_type = @l WHERE uid = @u",
             ("@s", socialId), ("@e", socialEmail), ("@l", loginType), ("@u", uid));
 
-    public void SaveToken(long uid, string token) => Execute("UPDATE players SET token = @t WHERE uid = @u", ("@t", token), ("@u", uid));
+    public Task SaveTokenAsync(long uid, string token) => ExecuteAsync("UPDATE players SET token = @t WHERE uid = @u", ("@t", token), ("@u", uid));
 
-    public void SavePicture(long uid, string socialId, string loginType, string picture) =>
-        Execute("UPDATE players SET picture = @p, social_id = @s, login_type = @l WHERE uid = @u",
+    public Task SavePictureAsync(long uid, string socialId, string loginType, string picture) =>
+        ExecuteAsync("UPDATE players SET picture = @p, social_id = @s, login_type = @l WHERE uid = @u",
             ("@p", picture), ("@s", socialId), ("@l", loginType), ("@u", uid));
 
-    public (DateTime chestEnd, DateTime energyEnd) Timers(long uid, bool resetChest, int chestSeconds, bool resetEnergy, int energySeconds, DateTime now)
+    public async Task<(DateTime chestEnd, DateTime energyEnd)> TimersAsync(long uid, bool resetChest, int chestSeconds, bool resetEnergy, int energySeconds, DateTime now)
     {
         string Stamp(DateTime t) => t.ToString("O", Inv);
         DateTime End(DbDataReader r, int column) => r.IsDBNull(column) ? now : DateTime.Parse(r.GetString(column), Inv, DateTimeStyles.RoundtripKind);
-        var row = Write("""
+        var row = await WriteAsync("""
             UPDATE players SET chest_end = CASE WHEN @rc THEN @c ELSE chest_end END, energy_end = CASE WHEN @re THEN @e ELSE energy_end END
             WHERE uid = @u RETURNING chest_end, energy_end
             """, r => (End(r, 0), End(r, 1)),
             ("@rc", resetChest), ("@c", Stamp(now.AddSeconds(chestSeconds))), ("@re", resetEnergy), ("@e", Stamp(now.AddSeconds(energySeconds))),
-            ("@u", uid));
+            ("@u", uid)).ConfigureAwait(false);
         return row.Count == 0 ? (now, now) : row[0];
     }
 
-    public void AddTransaction(TransactionStep s) =>
-        Execute("INSERT INTO transactions (did, kind, signature, total, tag, length, acc_length, version, received) " +
+    public Task AddTransactionAsync(TransactionStep s) =>
+        ExecuteAsync("INSERT INTO transactions (did, kind, signature, total, tag, length, acc_length, version, received) " +
                 "VALUES (@d, @k, @s, @t, @g, @l, @a, @v, @r)",
             ("@d", s.Did), ("@k", s.Kind), ("@s", s.Step.ToString(Inv) + "|" + s.Date), ("@t", s.Total), ("@g", s.Tag),
             ("@l", s.Length), ("@a", s.AccLength), ("@v", s.Version), ("@r", DateTime.UtcNow.ToString("O", Inv)));
 
-    public int CountTransactions(string kind, string signature) =>
-        Query("SELECT COUNT(DISTINCT did) FROM transactions WHERE kind = @k AND (CAST(@s AS TEXT) IS NULL OR signature = CAST(@s AS TEXT))",
-            r => Int(r, 0), ("@k", kind), ("@s", signature)).Single();
+    public Task<int> CountTransactionsAsync(string kind, string signature) =>
+        First(QueryAsync("SELECT COUNT(DISTINCT did) FROM transactions WHERE kind = @k AND (CAST(@s AS TEXT) IS NULL OR signature = CAST(@s AS TEXT))",
+            r => Int(r, 0), ("@k", kind), ("@s", signature)));
 
-    public void SaveRecord(TimeTrialRecord t) =>
-        Execute("INSERT INTO records (uid, did, name, country_code, date, level_signature, duration, payload, powers, retries, timestamp) " +
+    public Task SaveRecordAsync(TimeTrialRecord t) =>
+        ExecuteAsync("INSERT INTO records (uid, did, name, country_code, date, level_signature, duration, payload, powers, retries, timestamp) " +
                 "VALUES (@u, @d, @n, @c, @date, @sig, @dur, @p, @pw, @r, @ts)",
             ("@u", t.Uid), ("@d", t.Did), ("@n", t.Name), ("@c", t.CountryCode), ("@date", t.Date), ("@sig", t.LevelSignature),
             ("@dur", t.Duration), ("@p", t.Payload), ("@pw", t.Powers), ("@r", t.Retries), ("@ts", t.Timestamp));
@@ -138,39 +139,39 @@ public abstract class SqlGameStore : IGameStore
     static TimeTrialRecord ReadRecord(DbDataReader r) => new(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetString(3),
         r.GetString(4), r.GetString(5), r.GetInt32(6), r.GetString(7), r.GetString(8), r.GetInt32(9), r.GetString(10));
 
-    public TimeTrialRecord CloseRecord(string date, int duration) => duration <= 0
-        ? Query($"SELECT {RecordColumns} FROM records WHERE date = @d ORDER BY duration DESC, id LIMIT 1", ReadRecord, ("@d", date)).FirstOrDefault()
-        : Query($"SELECT {RecordColumns} FROM records WHERE date = @d AND duration < @dur ORDER BY duration DESC, id LIMIT 1",
-            ReadRecord, ("@d", date), ("@dur", duration)).FirstOrDefault() ?? FastestRecord(date);
+    public async Task<TimeTrialRecord> CloseRecordAsync(string date, int duration) => duration <= 0
+        ? await First(QueryAsync($"SELECT {RecordColumns} FROM records WHERE date = @d ORDER BY duration DESC, id LIMIT 1", ReadRecord, ("@d", date))).ConfigureAwait(false)
+        : await First(QueryAsync($"SELECT {RecordColumns} FROM records WHERE date = @d AND duration < @dur ORDER BY duration DESC, id LIMIT 1",
+            ReadRecord, ("@d", date), ("@dur", duration))).ConfigureAwait(false) ?? await FastestRecordAsync(date).ConfigureAwait(false);
 
-    public TimeTrialRecord FastestRecord(string date) =>
-        Query($"SELECT {RecordColumns} FROM records WHERE date = @d ORDER BY duration, id LIMIT 1", ReadRecord, ("@d", date)).FirstOrDefault();
+    public Task<TimeTrialRecord> FastestRecordAsync(string date) =>
+        First(QueryAsync($"SELECT {RecordColumns} FROM records WHERE date = @d ORDER BY duration, id LIMIT 1", ReadRecord, ("@d", date)));
 
-    public IReadOnlyList<Player> Leaderboard(int offset, int count) =>
-        Query($"SELECT {PlayerColumns} FROM players WHERE local_data IS NOT NULL ORDER BY coins DESC, uid LIMIT @c OFFSET @o",
-            ReadPlayer, ("@c", count), ("@o", Math.Max(0, offset)));
+    public async Task<IReadOnlyList<Player>> LeaderboardAsync(int offset, int count) =>
+        await QueryAsync($"SELECT {PlayerColumns} FROM players WHERE local_data IS NOT NULL ORDER BY coins DESC, uid LIMIT @c OFFSET @o",
+            ReadPlayer, ("@c", count), ("@o", Math.Max(0, offset))).ConfigureAwait(false);
 
-    public (int rank, int total) Rank(long uid) =>
-        Query("""
+    public async Task<(int rank, int total)> RankAsync(long uid) =>
+        (await QueryAsync("""
             SELECT (SELECT COUNT(*) FROM players o WHERE o.local_data IS NOT NULL AND (o.coins > p.coins OR (o.coins = p.coins AND o.uid < p.uid))),
                    (SELECT COUNT(*) FROM players WHERE local_data IS NOT NULL), CASE WHEN p.local_data IS NOT NULL THEN 1 ELSE 0 END
             FROM players p WHERE p.uid = @u
-            """, r => (Int(r, 2) == 1 ? Int(r, 0) : -1, Int(r, 1)), ("@u", uid)).DefaultIfEmpty((-1, 0)).First();
+            """, r => (Int(r, 2) == 1 ? Int(r, 0) : -1, Int(r, 1)), ("@u", uid)).ConfigureAwait(false)).DefaultIfEmpty((-1, 0)).First();
 
-    public int AddTelemetry(IReadOnlyList<TelemetryEvent> events) => Batch(events.Select(e =>
+    public Task<int> AddTelemetryAsync(IReadOnlyList<TelemetryEvent> events) => BatchAsync(events.Select(e =>
         (IgnoringDuplicates("INSERT INTO telemetry VALUES (@id, @d, @t, @lt, @v1, @v2, @x, @v, @cd, @p, @f, @e, @r)"), new (string, object)[]
         {
             ("@id", e.Id), ("@d", e.Did), ("@t", e.Type), ("@lt", e.LevelType), ("@v1", e.V1), ("@v2", e.V2), ("@x", e.Extra),
             ("@v", e.Version), ("@cd", e.CreateDate), ("@p", e.Platform), ("@f", e.Fps), ("@e", e.Env), ("@r", DateTime.UtcNow.ToString("O", Inv)),
-        })));
+        })).ToList());
 
-    public int AddPurchases(IReadOnlyList<PurchaseReport> reports) => Batch(reports.Select(p =>
+    public Task<int> AddPurchasesAsync(IReadOnlyList<PurchaseReport> reports) => BatchAsync(reports.Select(p =>
         (IgnoringDuplicates("INSERT INTO purchases (did, version, platform, product_id, currency, price, amount, receipt, received) " +
                             "VALUES (@d, @v, @p, @id, @c, @pr, @a, @rc, @r)"), new (string, object)[]
         {
             ("@d", p.Did), ("@v", p.Version), ("@p", p.Platform), ("@id", p.ProductId), ("@c", p.Currency), ("@pr", p.Price),
             ("@a", p.Amount), ("@rc", p.Receipt), ("@r", DateTime.UtcNow.ToString("O", Inv)),
-        })));
+        })).ToList());
 
-    public int TelemetryCount() => Query("SELECT COUNT(*) FROM telemetry", r => Int(r, 0)).Single();
+    public Task<int> TelemetryCountAsync() => First(QueryAsync("SELECT COUNT(*) FROM telemetry", r => Int(r, 0)));
 }

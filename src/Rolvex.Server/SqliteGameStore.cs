@@ -5,11 +5,11 @@ using Microsoft.Data.Sqlite;
 namespace Rolvex.Server;
 
 /// <summary>
-/// The store in one SQLite file (WAL). Writes go through one connection, one at a time (SQLite's own model);
-/// the profile uploads are committed together, many to a transaction; reads run on
+/// The store in one SQLite file (WAL). Writes go through one connection, one at a time (SQLite's own model),
+/// and those arriving together are committed together, many to a transaction; reads run synchronously on
 /// connections of their own, side by side, each seeing the last committed write. Every statement is prepared once
-/// per connection. A write is committed to the WAL before it returns (synchronous=NORMAL, checkpoints apart): it
-/// survives the end of the process, a kill -9 too, though not necessarily a power cut.
+/// per connection. A write is committed to the WAL before its task completes (synchronous=NORMAL, the WAL synced
+/// at checkpoints): it survives the end of the process, a kill -9 too, though not necessarily a power cut.
 /// </summary>
 public sealed class SqliteGameStore : SqlGameStore
 {
@@ -186,8 +186,17 @@ public sealed class SqliteGameStore : SqlGameStore
                 prepared[sql] = c;
             }
             c.Transaction = Transaction;
-            c.Parameters.Clear();
-            foreach (var (name, value) in args) c.Parameters.AddWithValue(name, value ?? DBNull.Value);
+            // the parameters of a statement are the same each call: only their values change
+            var ps = c.Parameters;
+            bool same = ps.Count == args.Length;
+            for (int i = 0; same && i < args.Length; i++) same = ps[i].ParameterName == args[i].name;
+            if (same)
+                for (int i = 0; i < args.Length; i++) ps[i].Value = args[i].value ?? DBNull.Value;
+            else
+            {
+                ps.Clear();
+                foreach (var (name, value) in args) ps.AddWithValue(name, value ?? DBNull.Value);
+            }
             return c;
         }
 
@@ -210,6 +219,7 @@ public sealed class SqliteGameStore : SqlGameStore
             picture TEXT NOT NULL DEFAULT '', token TEXT NOT NULL DEFAULT '', chest_end TEXT, energy_end TEXT,
             startups INTEGER NOT NULL DEFAULT 0);
         CREATE INDEX IF NOT EXISTS players_coins ON players (coins DESC, uid);
+        CREATE INDEX IF NOT EXISTS players_sign_in ON players (social_id, login_type);
         CREATE TABLE IF NOT EXISTS transactions (
             id INTEGER PRIMARY KEY, did TEXT, kind TEXT, signature TEXT, total INTEGER, tag TEXT,
             length TEXT, acc_length TEXT, version TEXT, received TEXT);
@@ -226,21 +236,14 @@ public sealed class SqliteGameStore : SqlGameStore
             amount TEXT, receipt TEXT, received TEXT, UNIQUE (product_id, receipt));
         """;
 
-    protected override int Execute(string sql, params (string, object)[] args)
-    {
-        lock (gate) return writer.Command(sql, args).ExecuteNonQuery();
-    }
+    protected override Task<int> ExecuteAsync(string sql, params (string, object)[] args) =>
+        Queue(c => c.Command(sql, args).ExecuteNonQuery());
 
-    protected override List<T> Write<T>(string sql, Func<DbDataReader, T> read, params (string, object)[] args)
-    {
-        lock (gate) return Rows(writer.Command(sql, args), read);
-    }
-
-    protected override Task<List<T>> WriteAsync<T>(string sql, Func<DbDataReader, T> read, (string, object)[] args) =>
+    protected override Task<List<T>> WriteAsync<T>(string sql, Func<DbDataReader, T> read, params (string, object)[] args) =>
         Queue(c => Rows(c.Command(sql, args), read));
 
-    /// <summary>Rows of a read, on a reader connection of its own.</summary>
-    protected override List<T> Query<T>(string sql, Func<DbDataReader, T> read, params (string, object)[] args)
+    /// <summary>Rows of a read, on a reader connection of its own: synchronous (a local file), answered as a completed task.</summary>
+    protected override Task<List<T>> QueryAsync<T>(string sql, Func<DbDataReader, T> read, params (string, object)[] args)
     {
         if (!readers.TryTake(out var c))
         {
@@ -248,7 +251,8 @@ public sealed class SqliteGameStore : SqlGameStore
             c = new Connection(connectionString);
             c.Exec("PRAGMA query_only=1;");
         }
-        try { return Rows(c.Command(sql, args), read); }
+        try { return Task.FromResult(Rows(c.Command(sql, args), read)); }
+        catch (Exception e) { return Task.FromException<List<T>>(e); }
         finally
         {
             if (disposed) c.Dispose();
@@ -266,24 +270,24 @@ public sealed class SqliteGameStore : SqlGameStore
 
     protected override string IgnoringDuplicates(string insert) => "INSERT OR IGNORE" + insert["INSERT".Length..];
 
-    protected override int Batch(IEnumerable<(string sql, (string, object)[] args)> statements)
+    /// <summary>The statements in a savepoint of their batch's transaction: a failing one undoes the others, not the batch.</summary>
+    protected override Task<int> BatchAsync(IReadOnlyList<(string sql, (string, object)[] args)> statements) => Queue(c =>
     {
-        lock (gate)
+        c.Transaction.Save("batch");
+        try
         {
-            writer.Transaction = writer.Db.BeginTransaction();
-            try
-            {
-                int n = statements.Sum(st => writer.Command(st.sql, st.args).ExecuteNonQuery());
-                writer.Transaction.Commit();
-                return n;
-            }
-            finally
-            {
-                writer.Transaction.Dispose();
-                writer.Transaction = null;
-            }
+            int n = 0;
+            foreach (var (sql, args) in statements) n += c.Command(sql, args).ExecuteNonQuery();
+            c.Transaction.Release("batch");
+            return n;
         }
-    }
+        catch
+        {
+            c.Transaction.Rollback("batch");
+            c.Transaction.Release("batch");
+            throw;
+        }
+    });
 
     public override void Dispose()
     {

@@ -131,7 +131,7 @@ public class PopupLayoutTests
         Screen.Width = width;
         Screen.Height = height;
         var today = TimeTrialChallenge.Today(DateTime.UtcNow);
-        kit.Server.Store.SaveRecord(new TimeTrialRecord(0, GhostRuns.GHOST_DID, "Wilhelmina Longname", "DE", today.Date, today.Signature, 3245,
+        await kit.Server.Store.SaveRecordAsync(new TimeTrialRecord(0, GhostRuns.GHOST_DID, "Wilhelmina Longname", "DE", today.Date, today.Signature, 3245,
             Convert.ToBase64String(new byte[] { 1, 2, 3 }), "1|3|2|4", 12, "20261218154200000000"));
         PopupTimeTrial.show(null, today.Date, today.Name);
         var card = Rolvex.Dialogs.Popups.Get<PopupTimeTrial>();

@@ -37,8 +37,8 @@ public class TimeTrialWindowTests
             var run = TimeTrialAuthoring.Record(today.Signature, 4, 120f, Path.Combine(dir, "authoring"));
             Assert.NotNull(run);
             using (var store = new SqliteGameStore(Path.Combine(dir, ServerOptions.DATABASE_FILE)))
-                store.SaveRecord(new TimeTrialRecord(0, GhostRuns.GHOST_DID, "Nova", "GB", today.Date, today.Signature, run.hundredths,
-                    Convert.ToBase64String(run.bytes), run.powersText, 3, today.Date.Replace("/", "") + "154200000000"));
+                Rolvex.Tests.Online.ServerKit.Wait(store.SaveRecordAsync(new TimeTrialRecord(0, GhostRuns.GHOST_DID, "Nova", "GB", today.Date, today.Signature, run.hundredths,
+                    Convert.ToBase64String(run.bytes), run.powersText, 3, today.Date.Replace("/", "") + "154200000000")));
 
             var (cardShot, splitShot, texts) = WindowSession.Run(window =>
             {

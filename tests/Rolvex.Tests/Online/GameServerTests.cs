@@ -58,11 +58,11 @@ public class GameServerTests
     };
 
     /// <summary>What a request could have changed: players, records, telemetry and purchases, read back whole.</summary>
-    static string Snapshot(ServerKit kit, long uid)
+    static async Task<string> Snapshot(ServerKit kit, long uid)
     {
-        var p = kit.Server.Store.FindByUid(uid);
-        return string.Join(";", p.Picture, p.SocialId, kit.Server.Store.FastestRecord("2026/01/01")?.Duration, kit.Server.Store.TelemetryCount(),
-            kit.Server.Store.AddPurchases(Array.Empty<PurchaseReport>()));
+        var p = await kit.Server.Store.FindByUidAsync(uid);
+        return string.Join(";", p.Picture, p.SocialId, (await kit.Server.Store.FastestRecordAsync("2026/01/01"))?.Duration, await kit.Server.Store.TelemetryCountAsync(),
+            await kit.Server.Store.AddPurchasesAsync(Array.Empty<PurchaseReport>()));
     }
 
     [Theory]
@@ -75,10 +75,10 @@ public class GameServerTests
 
         var wrong = Valid(kit, path, did, uid);
         wrong["pass"] = Signing.Md5("not the pass");
-        string before = Snapshot(kit, long.Parse(uid));
+        string before = await Snapshot(kit, long.Parse(uid));
         var refused = await kit.PostAsync(path, wrong);
         Assert.Equal("invalid pass", refused["e"]);
-        Assert.Equal(before, Snapshot(kit, long.Parse(uid)));
+        Assert.Equal(before, await Snapshot(kit, long.Parse(uid)));
 
         var accepted = await kit.PostAsync(path, Valid(kit, path, did, uid));
         Assert.False(accepted.TryGetValue("e", out var e) && e.Length > 0, path + " refused: " + e);
@@ -116,7 +116,7 @@ public class GameServerTests
         var refused = await kit.PostAsync("update/", common.Concat(forged));
 
         Assert.Equal(("1", "0", "invalid currency hash"), (newer["updated"], older["updated"], refused["e"]));
-        Assert.Equal(300, kit.Server.Store.FindByUid(long.Parse(start["uid"])).Coins);
+        Assert.Equal(300, (await kit.Server.Store.FindByUidAsync(long.Parse(start["uid"]))).Coins);
 
         // a device that sends older data than the server holds gets the server's copy back to restore
         var again = await kit.StartupAsync("device-a", coins: 100, lastSave: "2026010100000000", counter: 1);
@@ -134,7 +134,7 @@ public class GameServerTests
             var again = await kit.PostAsync(path, Valid(kit, path, start["first_did"], start["uid"]));
             Assert.Equal(("1", "0"), (first["stored"], again["stored"]));
         }
-        Assert.Equal(1, kit.Server.Store.TelemetryCount());
+        Assert.Equal(1, await kit.Server.Store.TelemetryCountAsync());
     }
 
     [Fact]
@@ -193,7 +193,7 @@ public class GameServerTests
         var sorted = latencies.OrderBy(x => x).ToArray();
         Assert.Equal(200 * 22, sorted.Length);
         for (int i = 0; i < 200; i++)
-            Assert.Equal(1000 + i * 20 + 20, kit.Server.Store.FindByDid("load-" + i).Coins);
+            Assert.Equal(1000 + i * 20 + 20, (await kit.Server.Store.FindByDidAsync("load-" + i)).Coins);
         output.WriteLine($"{sorted.Length} requests: p50 {sorted[sorted.Length / 2]:F2} ms, p99 {sorted[(int)(sorted.Length * 0.99)]:F2} ms");
     }
 }

@@ -72,71 +72,72 @@ public class GameStoreTests
     {
         using var fresh = new Fresh(kind);
         var s = fresh.Store;
-        var p = s.Create("dev-1", "2026/01/01");
-        Assert.Equal(p.Uid, s.Create("dev-1", "2026/01/02").Uid); // a second creation returns the first
-        Assert.Equal((p.Uid, p.Uid, "dev-1"), (s.FindByDid("dev-1").Uid, s.FindByDid(p.FirstDid).Uid, s.FindByUid(p.Uid).DeviceId));
-        Assert.Null(s.FindByDid("nobody"));
+        var p = await s.CreateAsync("dev-1", "2026/01/01");
+        Assert.Equal(p.Uid, (await s.CreateAsync("dev-1", "2026/01/02")).Uid); // a second creation returns the first
+        Assert.Equal((p.Uid, p.Uid, "dev-1"), ((await s.FindByDidAsync("dev-1")).Uid, (await s.FindByDidAsync(p.FirstDid)).Uid, (await s.FindByUidAsync(p.Uid)).DeviceId));
+        Assert.Null(await s.FindByDidAsync("nobody"));
         Assert.Null(p.Data);
 
-        Assert.True(s.SaveLocalData(p.Uid, Data(100, "2026010100000000", 1)));
-        Assert.Equal((true, s.FindByUid(p.Uid).LastUpdate), await s.SaveDeviceDataAsync(p.FirstDid, Data(300, "2026010200000000", 2)) is { } a ? (a.stored, a.lastUpdate) : default);
+        Assert.True(await s.SaveLocalDataAsync(p.Uid, Data(100, "2026010100000000", 1)));
+        Assert.Equal((true, (await s.FindByUidAsync(p.Uid)).LastUpdate), await s.SaveDeviceDataAsync(p.FirstDid, Data(300, "2026010200000000", 2)) is { } a ? (a.stored, a.lastUpdate) : default);
         Assert.False((await s.SaveDeviceDataAsync("dev-1", Data(900, "2026010100000000", 9)))?.stored); // older day
-        Assert.False(s.SaveLocalData(p.Uid, Data(900, "2026010200000000", 2))); // same day and counter
+        Assert.False(await s.SaveLocalDataAsync(p.Uid, Data(900, "2026010200000000", 2))); // same day and counter
         Assert.Null(await s.SaveDeviceDataAsync("nobody", Data(1, "2026", 1)));
-        var back = s.FindByUid(p.Uid);
+        var back = await s.FindByUidAsync(p.Uid);
         Assert.Equal((300L, "P", 3, "300"), (back.Coins, back.Nickname, back.Skin, back.Data["coins"]));
 
         // uploads racing: the newest is kept whatever the order of arrival
         await Task.WhenAll(Enumerable.Range(3, 40).Select(n => s.SaveDeviceDataAsync("dev-1", Data(1000 + n, "2026010300000000", n))));
-        Assert.Equal(1042, s.FindByUid(p.Uid).Coins);
+        Assert.Equal(1042, (await s.FindByUidAsync(p.Uid)).Coins);
 
-        s.SaveSignIn(p.Uid, "acc-1", "me@example.org", "facebook");
-        Assert.Equal(p.Uid, s.FindBySignIn("acc-1", "facebook").Uid);
-        Assert.Null(s.FindBySignIn("acc-1", "apple"));
-        s.SavePicture(p.Uid, "acc-1", "facebook", "AQID");
-        s.SaveToken(p.Uid, "tok");
-        Assert.Equal("AQID", s.FindByUid(p.Uid).Picture);
-        Assert.Equal((1, 2), (s.CountStartup(p.Uid), s.CountStartup(p.Uid)));
+        await s.SaveSignInAsync(p.Uid, "acc-1", "me@example.org", "facebook");
+        Assert.Equal(p.Uid, (await s.FindBySignInAsync("acc-1", "facebook")).Uid);
+        Assert.Null(await s.FindBySignInAsync("acc-1", "apple"));
+        await s.SavePictureAsync(p.Uid, "acc-1", "facebook", "AQID");
+        await s.SaveTokenAsync(p.Uid, "tok");
+        Assert.Equal("AQID", (await s.FindByUidAsync(p.Uid)).Picture);
+        Assert.Equal((1, 2), (await s.CountStartupAsync(p.Uid), await s.CountStartupAsync(p.Uid)));
     }
 
     [Theory, InlineData("sqlite"), Postgres]
-    public void Timers_restart_only_when_asked(string kind)
+    public async Task Timers_restart_only_when_asked(string kind)
     {
         using var fresh = new Fresh(kind);
         var s = fresh.Store;
-        var p = s.Create("dev-t", "2026/01/01");
+        var p = await s.CreateAsync("dev-t", "2026/01/01");
         var now = new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);
-        Assert.Equal((now, now), s.Timers(p.Uid, false, 100, false, 50, now));
-        Assert.Equal((now.AddSeconds(100), now), s.Timers(p.Uid, true, 100, false, 50, now));
-        Assert.Equal((now.AddSeconds(100), now.AddSeconds(60).AddSeconds(50)), s.Timers(p.Uid, false, 100, true, 50, now.AddSeconds(60)));
-        Assert.Equal((now, now), s.Timers(99999, true, 1, true, 1, now));
+        Assert.Equal((now, now), await s.TimersAsync(p.Uid, false, 100, false, 50, now));
+        Assert.Equal((now.AddSeconds(100), now), await s.TimersAsync(p.Uid, true, 100, false, 50, now));
+        Assert.Equal((now.AddSeconds(100), now.AddSeconds(60).AddSeconds(50)), await s.TimersAsync(p.Uid, false, 100, true, 50, now.AddSeconds(60)));
+        Assert.Equal((now, now), await s.TimersAsync(99999, true, 1, true, 1, now));
     }
 
     [Theory, InlineData("sqlite"), Postgres]
-    public void Records_leaderboard_funnel_telemetry_and_purchases(string kind)
+    public async Task Records_leaderboard_funnel_telemetry_and_purchases(string kind)
     {
         using var fresh = new Fresh(kind);
         var s = fresh.Store;
         foreach (var (name, d) in new[] { ("Slow", 3000), ("Mid", 2000), ("Fast", 1300) })
-            s.SaveRecord(new TimeTrialRecord(0, "ghost", name, "GB", "2026/01/01", "26.400", d, "AQID", "1|2", 1, "20260101101000000000"));
+            await s.SaveRecordAsync(new TimeTrialRecord(0, "ghost", name, "GB", "2026/01/01", "26.400", d, "AQID", "1|2", 1, "20260101101000000000"));
         Assert.Equal(("Slow", "Mid", "Fast", "Fast"),
-            (s.CloseRecord("2026/01/01", 0).Name, s.CloseRecord("2026/01/01", 2500).Name, s.CloseRecord("2026/01/01", 1300).Name, s.FastestRecord("2026/01/01").Name));
-        Assert.Null(s.CloseRecord("2026/01/02", 0));
+            ((await s.CloseRecordAsync("2026/01/01", 0)).Name, (await s.CloseRecordAsync("2026/01/01", 2500)).Name, (await s.CloseRecordAsync("2026/01/01", 1300)).Name, (await s.FastestRecordAsync("2026/01/01")).Name));
+        Assert.Null(await s.CloseRecordAsync("2026/01/02", 0));
 
-        var players = Enumerable.Range(0, 4).Select(i => s.Create("lb-" + i, "2026/01/01")).ToList();
-        for (int i = 0; i < 3; i++) s.SaveLocalData(players[i].Uid, Data(new[] { 50, 70, 50 }[i], "2026", 1, "n" + i));
-        Assert.Equal(new[] { "n1", "n0", "n2" }, s.Leaderboard(0, 10).Select(p => p.Nickname));
-        Assert.Equal(new[] { "n0" }, s.Leaderboard(1, 1).Select(p => p.Nickname));
-        Assert.Equal(((2, 3), (-1, 3)), (s.Rank(players[2].Uid), s.Rank(players[3].Uid)));
+        var players = new List<Player>();
+        for (int i = 0; i < 4; i++) players.Add(await s.CreateAsync("lb-" + i, "2026/01/01"));
+        for (int i = 0; i < 3; i++) await s.SaveLocalDataAsync(players[i].Uid, Data(new[] { 50, 70, 50 }[i], "2026", 1, "n" + i));
+        Assert.Equal(new[] { "n1", "n0", "n2" }, (await s.LeaderboardAsync(0, 10)).Select(p => p.Nickname));
+        Assert.Equal(new[] { "n0" }, (await s.LeaderboardAsync(1, 1)).Select(p => p.Nickname));
+        Assert.Equal(((2, 3), (-1, 3)), (await s.RankAsync(players[2].Uid), await s.RankAsync(players[3].Uid)));
 
-        s.AddTransaction(new TransactionStep("a", "tutorial", 1, 5, "7", "1.5", "1.5", "2026/01/01", "1.0.0"));
-        s.AddTransaction(new TransactionStep("a", "tutorial", 1, 5, "8", "1.5", "1.5", "2026/01/01", "1.0.0"));
-        s.AddTransaction(new TransactionStep("b", "tutorial", 2, 5, "9", "1.5", "3.0", "2026/01/01", "1.0.0"));
-        Assert.Equal((2, 1, 0), (s.CountTransactions("tutorial", null), s.CountTransactions("tutorial", "2|2026/01/01"), s.CountTransactions("shop", null)));
+        await s.AddTransactionAsync(new TransactionStep("a", "tutorial", 1, 5, "7", "1.5", "1.5", "2026/01/01", "1.0.0"));
+        await s.AddTransactionAsync(new TransactionStep("a", "tutorial", 1, 5, "8", "1.5", "1.5", "2026/01/01", "1.0.0"));
+        await s.AddTransactionAsync(new TransactionStep("b", "tutorial", 2, 5, "9", "1.5", "3.0", "2026/01/01", "1.0.0"));
+        Assert.Equal((2, 1, 0), (await s.CountTransactionsAsync("tutorial", null), await s.CountTransactionsAsync("tutorial", "2|2026/01/01"), await s.CountTransactionsAsync("shop", null)));
 
         TelemetryEvent Event(string id) => new(id, "a", "play", "ELIM", "1", "", "", "1.0.0", "", "android", "60", "pro");
-        Assert.Equal((2, 1, 3), (s.AddTelemetry(new[] { Event("e1"), Event("e2") }), s.AddTelemetry(new[] { Event("e2"), Event("e3") }), s.TelemetryCount()));
+        Assert.Equal((2, 1, 3), (await s.AddTelemetryAsync(new[] { Event("e1"), Event("e2") }), await s.AddTelemetryAsync(new[] { Event("e2"), Event("e3") }), await s.TelemetryCountAsync()));
         PurchaseReport Buy(string receipt) => new("a", "1.0.0", "android", "coins", "USD", "0.99", "100", receipt);
-        Assert.Equal((1, 1), (s.AddPurchases(new[] { Buy("r1") }), s.AddPurchases(new[] { Buy("r1"), Buy("r2") })));
+        Assert.Equal((1, 1), (await s.AddPurchasesAsync(new[] { Buy("r1") }), await s.AddPurchasesAsync(new[] { Buy("r1"), Buy("r2") })));
     }
 }

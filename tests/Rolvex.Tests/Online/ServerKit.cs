@@ -7,6 +7,11 @@ namespace Rolvex.Tests.Online;
 public sealed class ServerKit : IAsyncDisposable
 {
     public const string Salt = ServerOptions.DEVELOPMENT_SALT;
+
+    /// <summary>A store read in a frame-pumped test's condition, between frames (the SQLite store answers reads at once).</summary>
+    public static T Read<T>(Task<T> read) => read.GetAwaiter().GetResult();
+    /// <summary>A store write of a test that keeps its thread (a window's): done when it returns.</summary>
+    public static void Wait(Task write) => write.GetAwaiter().GetResult();
     public readonly string Dir = Support.TestEngine.NewTempDir("rolvex-server");
     public readonly Signing Signing = new(Salt);
     public GameServer Server { get; private set; }
@@ -21,13 +26,14 @@ public sealed class ServerKit : IAsyncDisposable
     /// <param name="now">the server's clock, the machine's by default</param>
     /// <param name="gameCommand">the command that makes the time-trial ghost runs, none by default</param>
     public static async Task<ServerKit> StartAsync(IReadOnlyList<string> massiveCommand = null, string massiveSignature = null, DateTime? now = null,
-        IReadOnlyList<string> gameCommand = null, int massiveLimit = 32, TimeSpan? requestWait = null)
+        IReadOnlyList<string> gameCommand = null, int massiveLimit = 32, TimeSpan? requestWait = null, int newPlayerBurst = 2000)
     {
         var kit = new ServerKit { clock = now };
         kit.Server = await GameServer.StartAsync(new ServerOptions
         {
             DataDir = kit.Dir, Salt = Salt, Clock = () => kit.Now, MassiveCommand = massiveCommand, MassiveSignature = massiveSignature,
             GameCommand = gameCommand, MassiveLimit = massiveLimit, RequestWait = requestWait ?? TimeSpan.FromSeconds(7),
+            NewPlayerBurst = newPlayerBurst,
         });
         return kit;
     }
@@ -35,12 +41,16 @@ public sealed class ServerKit : IAsyncDisposable
     /// <summary>A command that runs a shell script; the server's arguments follow as $1, $2...</summary>
     public static IReadOnlyList<string> Shell(string script) => new[] { "/bin/sh", "-c", script, "child" };
 
+    /// <summary>The HTTP status of the last reply.</summary>
+    public System.Net.HttpStatusCode LastStatus { get; private set; }
+
     /// <param name="expectContinue">sends the body only once the server asks for it: a body it refuses unread is not sent</param>
     public async Task<Dictionary<string, string>> PostAsync(string path, IEnumerable<KeyValuePair<string, string>> fields, bool expectContinue = false)
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, Server.BaseUrl + path) { Content = new FormUrlEncodedContent(fields) };
         request.Headers.ExpectContinue = expectContinue;
         using var response = await Client.SendAsync(request);
+        LastStatus = response.StatusCode;
         string text = await response.Content.ReadAsStringAsync();
         return text.Split('&', StringSplitOptions.RemoveEmptyEntries).Select(p => p.Split('='))
             .ToDictionary(p => p[0], p => p.Length > 1 ? Uri.UnescapeDataString(p[1]) : "");

@@ -41,20 +41,20 @@ public class ServerLimitsTests
             var reply = await kit.PostAsync(path, form, expectContinue: true);
             Assert.Equal(error, reply["e"]);
         }
-        Assert.Equal(0, kit.Server.Store.CountTransactions("tutorial", null));
+        Assert.Equal(0, await kit.Server.Store.CountTransactionsAsync("tutorial", null));
 
         // start-up stores the sign-in fields: one too long creates no player and changes none
         var signIn = await StartupWith(kit, "dev-new", ("social_id", "s1"), ("social_email", new string('e', 70_000)), ("login_type", "facebook"));
         Assert.Equal("request too large or malformed", signIn["e"]);
         var longId = await StartupWith(kit, "dev-new", ("social_id", new string('s', 400)), ("login_type", "facebook"));
         Assert.Equal("field social_id too long", longId["e"]);
-        Assert.Null(kit.Server.Store.FindByDid("dev-new"));
-        Assert.Null(kit.Server.Store.FindBySignIn(new string('s', 400), "facebook"));
+        Assert.Null(await kit.Server.Store.FindByDidAsync("dev-new"));
+        Assert.Null(await kit.Server.Store.FindBySignInAsync(new string('s', 400), "facebook"));
 
         // at the limit is accepted
         var atLimit = await kit.PostAsync("transaction/", With(Transaction(new string('d', Limits.FIELD)), "tag", new string('9', Limits.FIELD)));
         Assert.False(atLimit.ContainsKey("e"));
-        Assert.Equal(1, kit.Server.Store.CountTransactions("tutorial", null));
+        Assert.Equal(1, await kit.Server.Store.CountTransactionsAsync("tutorial", null));
         Assert.NotNull(startup["uid"]);
     }
 
@@ -83,12 +83,12 @@ public class ServerLimitsTests
             new("duration", "800"), new("payload", "AQID"), new("powers", "1|2"), new("retries", "0"), new("pass", kit.Signing.Keyed(did, track, "800")),
         };
         Assert.Equal("repeated field name", (await kit.PostAsync("record/", upload))["e"]);
-        Assert.Null(kit.Server.Store.FastestRecord(date));
+        Assert.Null(await kit.Server.Store.FastestRecordAsync(date));
 
         var twice = Transaction("dev-twice");
         twice.Add(new("did", "other"));
         Assert.Equal("repeated field did", (await kit.PostAsync("transaction/", twice))["e"]);
-        Assert.Equal(0, kit.Server.Store.CountTransactions("tutorial", null));
+        Assert.Equal(0, await kit.Server.Store.CountTransactionsAsync("tutorial", null));
     }
 
     [Fact]
@@ -104,7 +104,7 @@ public class ServerLimitsTests
             using var r = await kit.Client.PostAsync(kit.Server.BaseUrl + "transaction/", content);
             Assert.Equal((status, "e=request%20too%20large%20or%20malformed"), (r.StatusCode, await r.Content.ReadAsStringAsync()));
         }
-        Assert.Equal(0, kit.Server.Store.CountTransactions("tutorial", null));
+        Assert.Equal(0, await kit.Server.Store.CountTransactionsAsync("tutorial", null));
     }
 
     [Theory]
@@ -115,6 +115,19 @@ public class ServerLimitsTests
     [InlineData("::1", "::/64")]
     public void The_rate_is_kept_per_ipv4_address_and_per_ipv6_network(string address, string key) =>
         Assert.Equal(key, GameServer.RateKey(IPAddress.Parse(address)));
+
+    [Fact]
+    public async Task An_address_adds_players_up_to_its_share_and_its_known_devices_still_start_up()
+    {
+        await using var kit = await ServerKit.StartAsync(newPlayerBurst: 3);
+        foreach (var did in new[] { "dev-a", "dev-b", "dev-c" }) Assert.True((await kit.StartupAsync(did)).ContainsKey("uid"), did);
+        var refused = await kit.StartupAsync("dev-d");
+        Assert.Equal((HttpStatusCode.ServiceUnavailable, "too many new players from this address"), (kit.LastStatus, refused["e"]));
+        Assert.Null(await kit.Server.Store.FindByDidAsync("dev-d"));
+        var again = await kit.StartupAsync("dev-a", coins: 300, counter: 2);
+        Assert.Equal((HttpStatusCode.OK, (await kit.Server.Store.FindByDidAsync("dev-a")).Uid.ToString()), (kit.LastStatus, again["uid"]));
+        Assert.Equal(300, (await kit.Server.Store.FindByDidAsync("dev-a")).Coins);
+    }
 
     [Fact]
     public async Task Paths_without_a_pass_are_rate_limited_per_address()
@@ -129,7 +142,7 @@ public class ServerLimitsTests
         }
         Assert.InRange(accepted, 60, 100);
         Assert.Equal(150 - accepted, limited);
-        Assert.Equal(accepted, kit.Server.Store.CountTransactions("tutorial", null));
+        Assert.Equal(accepted, await kit.Server.Store.CountTransactionsAsync("tutorial", null));
         // a path with a pass is not counted against the address
         Assert.False((await kit.StartupAsync("dev-rate")).ContainsKey("e"));
     }

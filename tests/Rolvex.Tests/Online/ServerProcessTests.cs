@@ -48,20 +48,20 @@ public class ServerProcessTests
         output.WriteLine("profile uploads, 1,000 clients, server in its own process: " + result);
         Assert.Equal(0, result.Failures);
         Assert.Equal(1000, result.AcknowledgedCoins.Count);
-        AssertStored(dir, result);
+        await AssertStored(dir, result);
     }
 
     /// <summary>Every acknowledged upload is in the database: its coins or a later upload's.</summary>
-    static void AssertStored(string dir, UploadLoad.Result result)
+    static async Task AssertStored(string dir, UploadLoad.Result result)
     {
         using var store = new SqliteGameStore(Path.Combine(dir, ServerOptions.DATABASE_FILE));
-        AssertStored(store, result);
+        await AssertStored(store, result);
     }
 
-    static void AssertStored(IGameStore store, UploadLoad.Result result)
+    static async Task AssertStored(IGameStore store, UploadLoad.Result result)
     {
         foreach (var (did, coins) in result.AcknowledgedCoins)
-            Assert.True(store.FindByDid(did)?.Coins >= coins, did + " lost the upload of " + coins + " coins");
+            Assert.True((await store.FindByDidAsync(did))?.Coins >= coins, did + " lost the upload of " + coins + " coins");
     }
 
     /// <summary>kill -9 of the server in the middle of uploads: what it acknowledged is there when it starts again.</summary>
@@ -80,7 +80,7 @@ public class ServerProcessTests
         var result = await load;
         output.WriteLine($"{result.Uploads} uploads acknowledged before the kill");
         Assert.True(result.Uploads > 100, "too few uploads before the kill: " + result.Uploads);
-        AssertStored(dir, result);
+        await AssertStored(dir, result);
     }
 
     /// <summary>The standalone server with "--db": its store on PostgreSQL, shared by two instances.</summary>
@@ -100,11 +100,11 @@ public class ServerProcessTests
             {
                 output.WriteLine("profile uploads, 32 clients, server on PostgreSQL: " + r);
                 Assert.Equal((0, 32), (r.Failures, r.AcknowledgedCoins.Count));
-                AssertStored(fresh.Store, r);
+                await AssertStored(fresh.Store, r);
             }
             Assert.False(File.Exists(Path.Combine(dirA, ServerOptions.DATABASE_FILE)));
             // one server's player is the other's
-            Assert.NotNull(fresh.Store.FindByDid("pg-b-0"));
+            Assert.NotNull(await fresh.Store.FindByDidAsync("pg-b-0"));
         }
         finally
         {

@@ -65,7 +65,7 @@ public class SignInTests
             GamePrefs.SetString(Inventory.COLLECTED_KEY, "0|1|2|3|9|14");
             Objectives.SaveTotalStars(7);
             Inventory.AddCoins(250);
-            game.FramesUntil(() => kit.Server.Store.FindBySignIn(socialId, "facebook")?.Coins == Inventory.coins, 600);
+            game.FramesUntil(() => ServerKit.Read(kit.Server.Store.FindBySignInAsync(socialId, "facebook"))?.Coins == Inventory.coins, 600);
             uploaded = Profile();
             socialDid = LoginManager.ConnectionId;
         }
@@ -111,7 +111,7 @@ public class SignInTests
         string socialId = User.ReadFBId();
         // the social network's picture arrives after the sign-in, and the start-up being in, it goes to the game server
         game.FramesUntil(() => fb.pictureTexture != null && User.ReadFbPicHash() == GameUtils.GetMD5Hash(PngEncoder.Encode(fb.pictureTexture)), 600);
-        byte[] uploaded = Convert.FromBase64String(kit.Server.Store.FindBySignIn(socialId, "facebook").Picture);
+        byte[] uploaded = Convert.FromBase64String((await kit.Server.Store.FindBySignInAsync(socialId, "facebook")).Picture);
         Assert.Equal(PngEncoder.Encode(fb.pictureTexture), uploaded);
         string file = Path.Combine(game.DataDir, "picture.png");
         File.WriteAllBytes(file, uploaded);
@@ -129,11 +129,11 @@ public class SignInTests
         Assert.Equal(new[] { "False", "True" }, game.Lines.Where(l => l.StartsWith("FacebookManager :: Is game shown: ")).Select(l => l[^5..].Trim()));
 
         // the same bit again does nothing; a new bit examines the picture again and leaves an unchanged one alone
-        kit.Server.Store.SavePicture(kit.Server.Store.FindBySignIn(socialId, "facebook").Uid, socialId, "facebook", "");
+        await kit.Server.Store.SavePictureAsync((await kit.Server.Store.FindBySignInAsync(socialId, "facebook")).Uid, socialId, "facebook", "");
         LoginManager.UpdateProfilePictureProgress(LoginManager.FACEBOOK_PIC_DONE);
         LoginManager.UpdateProfilePictureProgress(LoginManager.PLATFORM_PIC_DONE);
         game.ReplyFrames();
-        Assert.Equal("", kit.Server.Store.FindBySignIn(socialId, "facebook").Picture);
+        Assert.Equal("", (await kit.Server.Store.FindBySignInAsync(socialId, "facebook")).Picture);
 
         // without the current token the graph host serves no picture
         string error = null;
@@ -181,7 +181,7 @@ public class SignInTests
         // the picture goes to the game server as PNG, and its hash is kept
         byte[] png = PngEncoder.Encode(platform.pictureTexture);
         game.FramesUntil(() => User.ReadPlatformPicHash() == GameUtils.GetMD5Hash(png), 600);
-        Assert.Equal(Convert.ToBase64String(png), kit.Server.Store.FindBySignIn(local.Identifier, LoginManager.LOGIN_TYPE_PLATFORM).Picture);
+        Assert.Equal(Convert.ToBase64String(png), (await kit.Server.Store.FindBySignInAsync(local.Identifier, LoginManager.LOGIN_TYPE_PLATFORM)).Picture);
 
         // signed in for the run: a second connect answers at once from what is stored
         bool? again = null;

@@ -26,11 +26,11 @@ public class StartupExchangeTests
             Assert.NotEqual("", uid);
             Assert.NotEqual(DeviceData.UniqueIdentifier, firstDid);
             var store = GameServerAddress.Embedded.Store;
-            Assert.Equal(uid, store.FindByDid(firstDid).Uid.ToString());
+            Assert.Equal(uid, (await store.FindByDidAsync(firstDid)).Uid.ToString());
             // the first economy change puts the profile on the server
             Inventory.AddCoins(5);
-            game.FramesUntil(() => store.FindByDid(firstDid).Data != null, 300);
-            Assert.Equal(Inventory.coins, store.FindByDid(firstDid).Coins);
+            game.FramesUntil(() => ServerKit.Read(store.FindByDidAsync(firstDid)).Data != null, 300);
+            Assert.Equal(Inventory.coins, (await store.FindByDidAsync(firstDid)).Coins);
             string salt = GameSettings.Salt();
             Assert.DoesNotContain(game.Lines, l => l.Contains(salt, StringComparison.Ordinal));
             Assert.DoesNotContain(salt, File.ReadAllText(Path.Combine(game.DataDir, GameServerAddress.SERVER_LOG_FILE)));

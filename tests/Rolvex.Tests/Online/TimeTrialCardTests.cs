@@ -63,7 +63,7 @@ public class TimeTrialCardTests
         await using var kit = await ServerKit.StartAsync();
         await SignIn(kit, "dev-keys");
         var today = TimeTrialChallenge.Today(DateTime.UtcNow);
-        kit.Server.Store.SaveRecord(new TimeTrialRecord(0, GhostRuns.GHOST_DID, "Nova", "GB", today.Date, today.Signature, 1650,
+        await kit.Server.Store.SaveRecordAsync(new TimeTrialRecord(0, GhostRuns.GHOST_DID, "Nova", "GB", today.Date, today.Signature, 1650,
             Convert.ToBase64String(new byte[] { 9, 8, 7 }), "1|3|2|15|4|6", 3, "20261218154200000000"));
         PopupTimeTrial.show(null, today.Date, today.Name);
         var card = Popups.Get<PopupTimeTrial>();
@@ -105,7 +105,7 @@ public class TimeTrialCardTests
         Assert.Equal(("CONNECTION ERROR", "RETRY"), (Popups.Get<PopupGenericConfirm>().titleField.Text, Popups.Get<PopupGenericConfirm>().yesButtonField.Text));
 
         // a run is stored meanwhile: the retry waits as long again, then takes it
-        kit.Server.Store.SaveRecord(new TimeTrialRecord(0, GhostRuns.GHOST_DID, "Nova", "GB", today.Date, today.Signature, 1650,
+        await kit.Server.Store.SaveRecordAsync(new TimeTrialRecord(0, GhostRuns.GHOST_DID, "Nova", "GB", today.Date, today.Signature, 1650,
             "AQID", "1|2", 0, "20260101101000000000"));
         Popups.Get<PopupGenericConfirm>().onConfirmYes();
         var card = Popups.Get<PopupTimeTrial>();

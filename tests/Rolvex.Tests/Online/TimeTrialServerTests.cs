@@ -47,7 +47,7 @@ public class TimeTrialServerTests
         var none = await kit.PostAsync("getrecord/", GetRecord(kit, did, uid, 0));
         Assert.Equal(("0", track), (none["duration"], none["level_signature"]));
 
-        foreach (var (name, d) in new[] { ("Slow", 3000), ("Mid", 2000), ("Near", 1800), ("Fast", 1300) }) kit.Server.Store.SaveRecord(Ghost(name, d));
+        foreach (var (name, d) in new[] { ("Slow", 3000), ("Mid", 2000), ("Near", 1800), ("Fast", 1300) }) await kit.Server.Store.SaveRecordAsync(Ghost(name, d));
         // a player without a time meets the slowest; with one, the slowest run faster than it; the fastest has none faster
         Assert.Equal("Slow", (await kit.PostAsync("getrecord/", GetRecord(kit, did, uid, 0)))["name"]);
         var near = await kit.PostAsync("getrecord/", GetRecord(kit, did, uid, 1873));
@@ -93,7 +93,7 @@ public class TimeTrialServerTests
         var (asked, stored) = (await kit.PostAsync("getrecord/", ask), await kit.PostAsync("record/", upload));
         Assert.Equal(reachable ? null : "invalid date", asked.GetValueOrDefault("e"));
         Assert.Equal(reachable ? null : "invalid date", stored.GetValueOrDefault("e"));
-        Assert.Equal(reachable ? 1500 : null, kit.Server.Store.FastestRecord(day.Date)?.Duration);
+        Assert.Equal(reachable ? 1500 : null, (await kit.Server.Store.FastestRecordAsync(day.Date))?.Duration);
     }
 
     // stands in for the game: logs when it starts and ends into the data directory, then fails; $2 is the
