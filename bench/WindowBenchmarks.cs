@@ -68,7 +68,7 @@ static class WindowBenchmarks
 
     static bool Settled<T>() where T : BasePopup => Popups.IsPopupTypeShown<T>() && Popups.Get<T>().IsVisible() && !Popups.Get<T>().animating;
 
-    /// <summary>The menu tower, a level's race entered through its station, then a popup over that race.</summary>
+    /// <summary>The menu tower, then a level's race entered through its station: its start, a popup over it, its middle and its first finisher.</summary>
     [Benchmark("window.menu-race-popup")]
     static void MenuRacePopup()
     {

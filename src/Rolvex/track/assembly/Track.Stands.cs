@@ -15,7 +15,7 @@ public sealed partial class Track
     static Mesh BuildStandMesh()
     {
         var m = new MeshData();
-        Primitives.Revolve(m, Vector3.Zero, new[] { new Vector2(0.001f, -1.02f), new Vector2(1f, -1.02f), new Vector2(1f, -0.002f), new Vector2(2.2f, 0f), new Vector2(0.001f, 0.004f) }, 8, BROWN_UV);
+        Primitives.Revolve(m, Vector3.Zero, new[] { new Vector2(0.001f, -1f), new Vector2(1f, -1f), new Vector2(1f, -0.002f), new Vector2(2.2f, 0f), new Vector2(0.001f, 0.004f) }, 8, BROWN_UV);
         return m.ToMesh("deco_stand");
     }
 

@@ -248,8 +248,8 @@ public static class PieceMeshes
                     if (mid.Y > MathF.Cos(50f * MathF.PI / 180f) || Vector3.Dot(mid, entryDir) > MathF.Cos(38f * MathF.PI / 180f)) continue;
                     var corners = new[] { Dir(i, j), Dir(i + 1, j), Dir(i + 1, j + 1), Dir(i, j + 1) };
                     int first = m.Positions.Count;
-                    // over and under: strips change shade every two rings and every two sides
-                    var uv = ((i / 2) + (j / 2)) % 2 == 0 ? BROWN_UV : CREAM_UV;
+                    // over and under: each ring of strips changes shade every two sides, shifted one ring to the next
+                    var uv = (i + j / 2) % 2 == 0 ? BROWN_UV : CREAM_UV;
                     foreach (var d in corners) m.Add(BasketCentre + d * r, inside ? -d : d, uv);
                     m.Quad(first, first + 1, first + 2, first + 3, inside ? -mid : mid);
                 }
