@@ -55,6 +55,8 @@ public sealed class MenuTrackTests : IDisposable
     public void The_tower_roof_moves_and_every_storey_is_banded()
     {
         var root = tower.Build(0, 1, false, 1);
+        // as the menu does: an uninitialised track switches itself off when it starts
+        root.GetComponent<Rolvex.Track>().initialise();
         var top = root.GetComponentsInChildren<MenuTowerPart>(true).Single(p => p.roof.GameObject.ActiveInHierarchy);
         var deco = top.decorations.Single(d => d.ActiveSelf).Transform;
         var cog = top.roof.Find("cog");
