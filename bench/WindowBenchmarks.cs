@@ -68,7 +68,7 @@ static class WindowBenchmarks
 
     static bool Settled<T>() where T : BasePopup => Popups.IsPopupTypeShown<T>() && Popups.Get<T>().IsVisible() && !Popups.Get<T>().animating;
 
-    /// <summary>The menu tower, a level's race entered through its station, then a popup over that race.</summary>
+    /// <summary>The menu tower, then a level's race entered through its station: its start, a popup over it, its middle and its first finisher.</summary>
     [Benchmark("window.menu-race-popup")]
     static void MenuRacePopup()
     {
@@ -102,11 +102,21 @@ static class WindowBenchmarks
             FramesUntil(() => RaceState.instance != null && RaceState.instance.raceRunning && RolvexGame.instance != null, 3000, "the race");
             for (int i = 0; i < 600 && Popups.isThereAnyPopupShown; i++) EngineLoop.Frame();
             if (Popups.isThereAnyPopupShown) Console.WriteLine("(a popup is still shown over the race)");
-            Measure($"race of level {RACE_LEVEL} ({RaceState.instance.balls.Length} marbles)", 600, window);
+            var race = RaceState.instance;
+            string marbles = $"{race.balls.Length} marbles";
+            double started = Time.TimeSinceStart;
+            Measure($"race of level {RACE_LEVEL} ({marbles}), start", 120, window);
 
             RolvexGame.instance.showProfilePopup();
             FramesUntil(Settled<PopupProfile>, 600, "the profile popup");
-            Measure("profile popup over the race", 300, window);
+            Measure("profile popup over the race", 60, window);
+            Popups.ClearAllPopupsOfType<PopupProfile>();
+
+            // on through the race's middle to its first finisher
+            for (int i = 0; i < 20000 && race.IsRunning && Time.TimeSinceStart - started < 8; i++) EngineLoop.Frame();
+            Measure($"race of level {RACE_LEVEL} ({marbles}), mid-race", 90, window);
+            FramesUntil(() => race.totalRacingBallsCompleted > 0 || !race.IsRunning, 20000, "the first finisher");
+            Measure($"race of level {RACE_LEVEL} ({marbles}), finish", 90, window);
         }
         finally
         {
@@ -128,6 +138,10 @@ static class MassiveWindowBenchmark
         try
         {
             var race = MassiveBenchmarks.Replay(bytes, window);
+            // the sky and the ground of the race scene round the replayed track
+            var assets = new GameObject("AssetsManager").AddComponent<AssetsManager>();
+            Rolvex.Fx.EffectMaterials.AddToScene(assets);
+            new GameObject("Floor").AddComponent<Rolvex.scenes.RaceFloor>();
             WindowBenchmarks.Uncap();
             for (int i = 0; i < 30; i++) race.Step();
             WindowBenchmarks.Measure("massive race, start (crane)", 300, window, race.Step);
@@ -136,5 +150,31 @@ static class MassiveWindowBenchmark
             WindowBenchmarks.Measure("massive race, first marbles finishing", 300, window, race.Step);
         }
         finally { window.Shutdown(); }
+    }
+}
+
+static class EmptyWindowBenchmark
+{
+    /// <summary>The window's floor: a frame that only clears the screen and presents it, against which the scenes compare.</summary>
+    [Benchmark("window.empty")]
+    static void Empty()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) { Console.WriteLine("needs an X display"); return; }
+        Log.ToConsole = false;
+        string dir = Path.Combine(Path.GetTempPath(), "rolvex-bench-empty-" + Guid.NewGuid().ToString("N"));
+        var window = new RaylibPlatform();
+        try
+        {
+            EngineLoop.Init(new EngineOptions { DataDir = dir, Server = "none", Seed = 1 }, window);
+            WindowBenchmarks.Uncap();
+            new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+            for (int i = 0; i < 30; i++) EngineLoop.Frame();
+            WindowBenchmarks.Measure("empty frame (clear and present)", 300, window);
+        }
+        finally
+        {
+            window.Shutdown();
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
     }
 }

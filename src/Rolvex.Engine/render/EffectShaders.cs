@@ -19,9 +19,13 @@ internal static class EffectShaders
         void main()
         {
             vec3 rgb = shade(baseColour().rgb);
-            float r = rim();
-            vec3 lit = rgb * 0.3 + _EffectColor.rgb * 0.8 + vec3(0.35, 0.55, 1.0) * pow(r, 2.0);
-            rgb = mix(rgb, lit, clamp(_EffectEnabled, 0.0, 1.0));
+            // the highlight's work only while it shows (a uniform branch: every pixel takes the same side)
+            if (_EffectEnabled > 0.0)
+            {
+                float r = rim();
+                vec3 lit = rgb * 0.3 + _EffectColor.rgb * 0.8 + vec3(0.35, 0.55, 1.0) * (r * r);
+                rgb = mix(rgb, lit, clamp(_EffectEnabled, 0.0, 1.0));
+            }
             finalColor = vec4(toWhite(rgb), 1.0);
         }
         """;
@@ -42,8 +46,9 @@ internal static class EffectShaders
         }
         """;
 
-    // Hue turned by "_Hue" degrees, then brightness added, contrast about mid-grey and saturation about the luma.
-    const string BackgroundMain = """
+    // Hue turned by "_Hue" degrees, then brightness added, contrast about mid-grey and saturation about the luma:
+    // graded per vertex, since the background's colours change smoothly across its faces.
+    const string BackgroundVertexColour = """
         uniform float _Hue;
         uniform float _Brightness;
         uniform float _Contrast;
@@ -61,15 +66,22 @@ internal static class EffectShaders
             vec3 p = abs(fract(c.xxx + vec3(1.0, 2.0 / 3.0, 1.0 / 3.0)) * 6.0 - 3.0);
             return c.z * mix(vec3(1.0), clamp(p - 1.0, 0.0, 1.0), c.y);
         }
-        void main()
+        vec4 vertexColour(vec4 c)
         {
-            vec3 hsv = toHsv(baseColour().rgb);
+            vec3 hsv = toHsv(c.rgb);
             hsv.x = fract(hsv.x + _Hue / 360.0);
             vec3 rgb = toRgb(hsv) + _Brightness;
             rgb = (rgb - 0.5) * _Contrast + 0.5;
             float luma = dot(rgb, vec3(0.299, 0.587, 0.114));
-            rgb = mix(vec3(luma), rgb, _Saturation);
-            finalColor = vec4(clamp(toWhite(rgb), 0.0, 1.0), 1.0);
+            return vec4(mix(vec3(luma), rgb, _Saturation), c.a);
+        }
+        """;
+
+    // The graded vertex colour times the material's colour; no texture is read, the sky being the largest fill of a frame.
+    const string BackgroundMain = """
+        void main()
+        {
+            finalColor = vec4(clamp(toWhite((fragColor * colDiffuse).rgb), 0.0, 1.0), 1.0);
         }
         """;
 
@@ -91,7 +103,7 @@ internal static class EffectShaders
         [Shaders.TrackEffect] = new SceneShader(Shaders.TrackEffect, TrackMain,
             P.Float("_EffectEnabled", 0f), P.Colour("_EffectColor", Vector4.Zero)),
         [Shaders.Ghost] = new SceneShader(Shaders.Ghost, GhostMain, P.Float("_EffectEnabled", 1f)),
-        [Shaders.Background] = new SceneShader(Shaders.Background, BackgroundMain,
+        [Shaders.Background] = new SceneShader(Shaders.Background, BackgroundVertexColour, BackgroundMain,
             P.Float("_Hue", 0f), P.Float("_Brightness", 0f), P.Float("_Contrast", 1f), P.Float("_Saturation", 1f)),
         [Shaders.Decoration] = new SceneShader(Shaders.Decoration, DecorationMain,
             P.Float("_Alpha", 1f), P.Colour("_EffectColor", White)),

@@ -11,8 +11,14 @@ namespace Rolvex.Engine;
 /// </summary>
 internal sealed unsafe class GpuCache
 {
-    /// <summary>A mesh on the GPU: parts of at most 65535 vertices (Raylib indexes with 16 bits).</summary>
-    internal sealed class MeshGpu { public RlMesh[] Parts = Array.Empty<RlMesh>(); }
+    /// <summary>
+    /// A mesh on the GPU: parts of at most <see cref="PART_VERTICES"/> vertices, each with a local bounding sphere
+    /// (centre, radius), so that the parts of a large combined mesh out of view are not drawn.
+    /// </summary>
+    internal sealed class MeshGpu { public RlMesh[] Parts = Array.Empty<RlMesh>(); public Vector4[] Bounds = Array.Empty<Vector4>(); }
+
+    /// <summary>Vertices of a part: small enough that a combined track's parts out of view are culled, large enough to keep draws few.</summary>
+    internal const int PART_VERTICES = 6000;
     internal sealed class TextureGpu { public Texture2D Texture; public bool Filtered; }
     internal sealed class TargetGpu { public RenderTexture2D Target; }
 
@@ -33,7 +39,7 @@ internal sealed unsafe class GpuCache
         }
         else if (mesh.BackendVersion == mesh.Version) return gpu;
         else UnloadParts(gpu);
-        gpu.Parts = Upload(mesh);
+        (gpu.Parts, gpu.Bounds) = Upload(mesh);
         mesh.BackendVersion = mesh.Version;
         return gpu;
     }
@@ -130,17 +136,29 @@ internal sealed unsafe class GpuCache
     {
         foreach (var part in gpu.Parts) Raylib.UnloadMesh(part);
         gpu.Parts = Array.Empty<RlMesh>();
+        gpu.Bounds = Array.Empty<Vector4>();
     }
 
-    static RlMesh[] Upload(Mesh mesh)
+    static (RlMesh[], Vector4[]) Upload(Mesh mesh)
     {
         var v = mesh.Vertices;
         var tris = mesh.Triangles;
-        if (v.Length == 0 || tris.Length < 3) return Array.Empty<RlMesh>();
+        if (v.Length == 0 || tris.Length < 3) return (Array.Empty<RlMesh>(), Array.Empty<Vector4>());
         var normals = mesh.Normals != null && mesh.Normals.Length == v.Length ? mesh.Normals : Mesh.ComputeNormals(v, tris);
         var uvs = mesh.Uvs != null && mesh.Uvs.Length == v.Length ? mesh.Uvs : null;
         var colors = mesh.Colors != null && mesh.Colors.Length == v.Length ? mesh.Colors : null;
-        return MeshParts.Split(v.Length, tris).Select(p => UploadPart(p, v, normals, uvs, colors)).ToArray();
+        var parts = MeshParts.Split(v.Length, tris, PART_VERTICES);
+        return (parts.Select(p => UploadPart(p, v, normals, uvs, colors)).ToArray(), parts.Select(p => Sphere(p, v)).ToArray());
+    }
+
+    /// <summary>The sphere round a part's box: centre and half diagonal.</summary>
+    static Vector4 Sphere(MeshParts.Part part, Vector3[] v)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (int i in part.Vertices) { min = Vector3.Min(min, v[i]); max = Vector3.Max(max, v[i]); }
+        var c = (min + max) * 0.5f;
+        return new Vector4(c, (max - min).Length() * 0.5f);
     }
 
     static RlMesh UploadPart(MeshParts.Part part, Vector3[] v, Vector3[] n, Vector2[] uv, Color32[] col)

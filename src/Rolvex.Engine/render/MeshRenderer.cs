@@ -78,12 +78,14 @@ public sealed class MeshRenderer : Component
             boundsVersion = Mesh.Version;
         }
         var m = Transform.LocalToWorld;
-        float scale = MathF.Sqrt(MathF.Max(MathF.Max(
-            m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
-            m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23),
-            m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33));
-        return (Vector3.Transform(boundsCentre, m), boundsRadius * scale);
+        return (Vector3.Transform(boundsCentre, m), boundsRadius * MaxAxisScale(m));
     }
+
+    /// <summary>The largest scale of a row-vector matrix's three axes.</summary>
+    internal static float MaxAxisScale(Matrix4x4 m) => MathF.Sqrt(MathF.Max(MathF.Max(
+        m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
+        m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23),
+        m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33));
 
     public override void OnEnable()
     {

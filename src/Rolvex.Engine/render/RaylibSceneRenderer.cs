@@ -35,9 +35,13 @@ internal sealed unsafe class RaylibSceneRenderer
     /// <summary>Mesh parts drawn in the last frame.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Parts of large meshes left out in the last frame because they lay outside the view.</summary>
+    public int CulledParts { get; private set; }
+
     public void Draw()
     {
         DrawCalls = 0;
+        CulledParts = 0;
         var cameras = Camera.InDrawOrder();
         foreach (var camera in cameras)
         {
@@ -110,7 +114,8 @@ internal sealed unsafe class RaylibSceneRenderer
 
     void DrawRenderer(MeshRenderer r, Matrix4x4 viewProjection, bool transparent)
     {
-        var parts = gpu.Get(r.Mesh).Parts;
+        var mesh = gpu.Get(r.Mesh);
+        var parts = mesh.Parts;
         if (parts.Length == 0) return;
         var m = r.SharedMaterial;
         if (!ReferenceEquals(m, lastMaterial) || transparent != lastTransparent)
@@ -129,9 +134,17 @@ internal sealed unsafe class RaylibSceneRenderer
             lastMaterial = m;
             lastTransparent = transparent;
         }
-        current.SetTransform(r.LocalToWorld, viewProjection);
-        foreach (var part in parts)
+        var model = r.LocalToWorld;
+        current.SetTransform(model, viewProjection);
+        float scale = parts.Length > 1 ? MeshRenderer.MaxAxisScale(model) : 0f;
+        for (int i = 0; i < parts.Length; i++)
         {
+            var part = parts[i];
+            if (parts.Length > 1)
+            {
+                var b = mesh.Bounds[i];
+                if (list.Outside(Vector3.Transform(new Vector3(b.X, b.Y, b.Z), model), b.W * scale)) { CulledParts++; continue; }
+            }
             Rlgl.EnableVertexArray(part.VaoId);
             Rlgl.DrawVertexArrayElements(0, part.TriangleCount * 3, null);
             DrawCalls++;

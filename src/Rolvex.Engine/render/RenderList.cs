@@ -76,7 +76,8 @@ internal sealed class RenderList
         }
     }
 
-    bool Outside(Vector3 centre, float radius)
+    /// <summary>True when a world sphere lies wholly outside the view of the last collection.</summary>
+    internal bool Outside(Vector3 centre, float radius)
     {
         foreach (var p in planes)
             if (p.X * centre.X + p.Y * centre.Y + p.Z * centre.Z + p.W < -radius) return true;

@@ -18,6 +18,7 @@ internal sealed class SceneShader
         public static Property Colour(string name, Vector4 fallback) => new(name, true, fallback);
     }
 
+    /// <summary>The vertex stage; a program may grade the vertex colour there (cheaper than per pixel on software GL).</summary>
     const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -32,12 +33,13 @@ internal sealed class SceneShader
         out vec4 fragColor;
         out vec3 fragNormal;
         out vec3 fragPosition;
+        // VERTEX_COLOUR
         void main()
         {
             vec2 uv = vertexTexCoord * texPlacement.xy + texPlacement.zw;
             // mesh v grows upwards, texture rows downwards
             fragTexCoord = vec2(uv.x, 1.0 - uv.y);
-            fragColor = vertexColor;
+            fragColor = vertexColour(vertexColor);
             fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
             fragPosition = (matModel * vec4(vertexPosition, 1.0)).xyz;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -90,13 +92,21 @@ internal sealed class SceneShader
 
     public Shader Shader { get; }
 
+    const string PlainVertexColour = "vec4 vertexColour(vec4 c) { return c; }";
+
     /// <summary>The standard program.</summary>
     public SceneShader() : this("3D", StandardMain) { }
 
     /// <summary>A program of <paramref name="main"/> after the shared prelude, reading <paramref name="materialProperties"/>.</summary>
-    public SceneShader(string name, string main, params Property[] materialProperties)
+    public SceneShader(string name, string main, params Property[] materialProperties) : this(name, PlainVertexColour, main, materialProperties) { }
+
+    /// <summary>
+    /// A program whose vertex stage passes each vertex colour through <paramref name="vertexColour"/> (GLSL defining
+    /// <c>vec4 vertexColour(vec4 c)</c> and the uniforms it reads), then <paramref name="main"/> after the shared prelude.
+    /// </summary>
+    public SceneShader(string name, string vertexColour, string main, params Property[] materialProperties)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentPrelude + main);
+        Shader = Raylib.LoadShaderFromMemory(VertexSource.Replace("// VERTEX_COLOUR", vertexColour), FragmentPrelude + main);
         if (Shader.Id == Rlgl.GetShaderIdDefault()) Log.Error($"The {name} shader did not compile; meshes are drawn with the default shader");
         mvp = Location("mvp");
         matNormal = Location("matNormal");

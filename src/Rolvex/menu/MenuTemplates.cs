@@ -14,6 +14,7 @@ public static class MenuTemplates
     public static readonly Vector3 PLATE_POSITION = new(-1.4f, 0.9f, -2f);
     /// <summary>The trigger box: tall, so that the marble is caught on the track and let out 1.5 below its centre.</summary>
     public static readonly Vector3 BOX_POSITION = new(0, 1.0f, -2f), BOX_SCALE = new(1f, 4f, 0.6f);
+    const float TOWER_COG_Z = 3.1f;
 
     public static void RegisterAll()
     {
@@ -148,6 +149,9 @@ public static class MenuTemplates
         Child("wall", part.mouse_doors_walls, Vector3.Zero, MenuMeshes.TowerMouseDoorWall);
         part.mouse_doors_walls.GameObject.SetActive(false);
         part.decorations = Enumerable.Range(0, 4).Select(e => Child("decoration" + e, part.roof, new Vector3(1.8f, 0.3f, 1.8f), MenuMeshes.EpisodeDecoration(e))).ToArray();
+        // the episode's decoration turns slowly on the roof, and a cog turns on the roof's edge
+        foreach (var d in part.decorations) d.AddComponent<Fx.DecoRotation>();
+        Child("cog", part.roof, new Vector3(1.8f, 0.9f, -TOWER_COG_Z), MenuMeshes.Cog).AddComponent<Fx.ScrewSpinning>();
         part.marble_text = Child("marble_text", part.roof, new Vector3(-3.6f, 1.0f, 0), MenuMeshes.Lettering).GetComponent<MeshRenderer>();
         part.race3d_text = Child("race3d_text", part.roof, new Vector3(-3.6f, 0.4f, 0), MenuMeshes.Lettering).GetComponent<MeshRenderer>();
         part.marble_sphere = Child("marble_sphere", part.roof, new Vector3(0, 1.2f, 0), MenuMeshes.MarbleSphere).GetComponent<MeshRenderer>();

@@ -18,6 +18,16 @@ public sealed class MenuTowerPart : Component
     public MeshRenderer race3d_text;
     public MeshRenderer marble_sphere;
 
+    /// <summary>Once the section stands in its place, the roof's marble floats up and down above it.</summary>
+    public override void Start()
+    {
+        if (marble_sphere == null || roof == null || !roof.GameObject.ActiveInHierarchy) return;
+        var floating = marble_sphere.GameObject.AddComponent<Fx.DFloating>();
+        floating.direction = System.Numerics.Vector3.UnitY;
+        floating.Length = 0.25f;
+        floating.speed = 1.5f;
+    }
+
     /// <summary>The walls reach down to the block's connector; one unit of wall scale spans 10 of height.</summary>
     public void SetLength(Block block, float shiftY)
     {
@@ -32,7 +42,21 @@ public sealed class MenuTowerPart : Component
         length -= 0.05f;
         if (block.typeDto?.name == ShapeCatalogue.MENU_SHUFFLER_CANNON) length += 2f;
         if (normal_walls != null) normal_walls.LocalScale = new System.Numerics.Vector3(1, length, 1);
+        AddBands(length);
         if (mouse_doors_walls != null) mouse_doors_walls.LocalScale = new System.Numerics.Vector3(1, length, 1);
+    }
+
+    /// <summary>A band round the walls every storey of 10 below the section's top (children of the section, unscaled).</summary>
+    void AddBands(float length)
+    {
+        for (int k = 1; k < length; k++)
+        {
+            var band = new GameObject("band", Transform);
+            band.Transform.LocalPosition = new System.Numerics.Vector3(0, -10f * k, 0);
+            var r = band.AddComponent<MeshRenderer>();
+            r.Mesh = MenuMeshes.TowerBand;
+            r.SharedMaterial = TrackTemplates.pipesMaterial;
+        }
     }
 
     /// <summary>The atlas cell of the walls by episode.</summary>

@@ -18,7 +18,9 @@ internal static class MenuScene
         Fx.EffectMaterials.AddToScene(assets);
         var light = new GameObject("Directional Light").AddComponent<Light>();
         light.Transform.Rotation = MathUtil.Euler(45, 90, 0);
-        light.Ambient = new ColorF(0.5f, 0.5f, 0.55f);
+        // below saturation on the faces turned to the light, so that the tower's faces, pilasters and plates show their form
+        light.Ambient = new ColorF(0.36f, 0.36f, 0.4f);
+        light.Intensity = 0.85f;
 
         var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         assets.mainCamera = cameraObject.AddComponent<Camera>();

@@ -50,6 +50,29 @@ public sealed class MenuTrackTests : IDisposable
         Assert.Equal(episode == 3 ? 1 : 0, parts.Count(p => p.mouse_doors_walls.GameObject.ActiveSelf));
     }
 
+    /// <summary>The top section's roof: its episode decoration turns, its cog spins, its marble floats; every storey has a band.</summary>
+    [Fact]
+    public void The_tower_roof_moves_and_every_storey_is_banded()
+    {
+        var root = tower.Build(0, 1, false, 1);
+        // as the menu does: an uninitialised track switches itself off when it starts
+        root.GetComponent<Rolvex.Track>().initialise();
+        var top = root.GetComponentsInChildren<MenuTowerPart>(true).Single(p => p.roof.GameObject.ActiveInHierarchy);
+        var deco = top.decorations.Single(d => d.ActiveSelf).Transform;
+        var cog = top.roof.Find("cog");
+        var marble = top.marble_sphere.Transform;
+        tower.World.Engine.Frames(1);
+        var (decoTurn, cogTurn, marbleAt) = (deco.Rotation, cog.Rotation, marble.Position);
+        tower.World.Engine.Frames(60);
+        Assert.True(MathF.Abs(System.Numerics.Quaternion.Dot(decoTurn, deco.Rotation)) < 0.9999f, "the decoration turns");
+        Assert.True(MathF.Abs(System.Numerics.Quaternion.Dot(cogTurn, cog.Rotation)) < 0.999f, "the cog spins");
+        float rise = marble.Position.Y - marbleAt.Y;
+        Assert.InRange(MathF.Abs(rise), 0.01f, 0.5f);
+        Assert.Equal((marble.Position.X, marble.Position.Z), (marbleAt.X, marbleAt.Z));
+        foreach (var part in root.GetComponentsInChildren<MenuTowerPart>(true))
+            Assert.Equal((int)MathF.Ceiling(part.normal_walls.LocalScale.Y) - 1, part.Transform.Children.Count(c => c.GameObject.Name == "band"));
+    }
+
     [Fact]
     public void The_signature_repeats_every_four_episodes_and_every_one_ends_in_the_cannon()
     {

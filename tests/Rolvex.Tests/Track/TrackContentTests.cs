@@ -82,6 +82,21 @@ public class TrackContentTests
         Assert.Empty(ObstacleKinds.All.Except(kindsSeen));
     }
 
+    /// <summary>On a race track each decoration stands on a post down into the ground; the posts leave no object behind.</summary>
+    [Fact]
+    public void Race_decorations_stand_on_posts_into_the_ground()
+    {
+        using var w = new TrackWorld(loadContent: true);
+        var (track, _) = BuildTrack(w, w.Levels.tracks_signatures[8]);
+        var deco = track.GameObject.GetComponentsInChildren<MeshRenderer>(true)
+            .Where(r => r.GameObject.Name == Rolvex.Track.CombinedInstanceName("_DECO")).ToList();
+        Assert.NotEmpty(deco);
+        float ground = Rolvex.scenes.RaceFloor.LevelBelow(track.lowestBlockPos.Y) - Rolvex.scenes.RaceFloor.RELIEF;
+        float lowest = deco.SelectMany(r => r.Mesh.Vertices.Select(v => System.Numerics.Vector3.Transform(v, r.LocalToWorld).Y)).Min();
+        Assert.InRange(lowest, ground - 0.1f, ground + 0.01f);
+        Assert.DoesNotContain(track.GameObject.GetComponentsInChildren<Transform>(true), t => t.GameObject.Name == "stand");
+    }
+
     [Fact]
     public void Initialisation_loads_the_level_data_once()
     {

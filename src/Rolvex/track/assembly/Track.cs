@@ -76,6 +76,9 @@ public sealed partial class Track : Component
         _decoIndex = Progression.GetMasterTrackIndex();
         var decoList = new List<MeshRenderer>();
         var decorations = GameObject.GetComponentsInChildren<Decoration>(true);
+        var stands = new List<MeshRenderer>();
+        // on a race track the decorations stand on posts in the ground far below
+        float groundY = scenes.RaceFloor.LevelBelow(lowestBlockPos.Y) - scenes.RaceFloor.RELIEF;
         foreach (var d in decorations)
         {
             d.convertToType(NextDecoType());
@@ -84,8 +87,11 @@ public sealed partial class Track : Component
             if (r.Mesh == null) { Log.Error("Mesh filter or its mesh are empty, decoration:" + d.GameObject.Name); continue; }
             decoList.Add(r);
             r.Enabled = false;
+            if (type != LevelType.MENU && AddStand(r, groundY) is { } stand) stands.Add(stand);
         }
+        decoList.AddRange(stands);
         if (decoList.Count > 0) CombineAllMeshes(decoList, "_DECO", false);
+        foreach (var s in stands) GameObject.DestroyImmediate(s.GameObject);
         for (int i = decorations.Count - 1; i >= 0; i--) GameObject.DestroyImmediate(decorations[i].GameObject);
         foreach (var name in new[] { COMBINED_MESH + "_DECO", COMBINED_MESH, COMBINED_MESH + "_LOCKED", COMBINED_MESH + "_TO_BE_UNLOCKED" })
         {

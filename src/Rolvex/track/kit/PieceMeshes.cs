@@ -66,7 +66,7 @@ public static class PieceMeshes
     public static MeshData Render(BlockShape s)
     {
         var m = new MeshData();
-        if (s.Style == ShapeStyle.Basket) { Basket(m, inner: true, outer: true); return m; }
+        if (s.Style == ShapeStyle.Basket) { Basket(m, inner: true, outer: true); BasketRims(m); return m; }
         var (frames, rows) = Sections(s);
         if (s.Style == ShapeStyle.Rail) RailRender(m, s, frames);
         else PipeRender(m, frames, rows);
@@ -226,11 +226,17 @@ public static class PieceMeshes
     public static readonly Vector3 BasketCentre = new(0, -0.5f, -1.4f);
     public const float BASKET_RADIUS = 1.3f;
 
-    /// <summary>A round basket below the entry with an opening towards the entry and one at the top.</summary>
+    const int BASKET_RINGS = 16, BASKET_SIDES = 32;
+    static Vector3 BasketEntry => Vector3.Normalize(new Vector3(0, -DOT_DEPTH, 0) - BasketCentre);
+
+    /// <summary>
+    /// A round basket below the entry with an opening towards the entry and one at the top. Drawn, its strips are
+    /// woven in two shades of wicker; its collision surface is the inner sphere alone.
+    /// </summary>
     static void Basket(MeshData m, bool inner, bool outer)
     {
-        var entryDir = Vector3.Normalize(new Vector3(0, -DOT_DEPTH, 0) - BasketCentre);
-        const int rings = 16, sides = 32;
+        var entryDir = BasketEntry;
+        const int rings = BASKET_RINGS, sides = BASKET_SIDES;
         foreach (bool inside in new[] { true, false })
         {
             if (inside ? !inner : !outer) continue;
@@ -242,16 +248,44 @@ public static class PieceMeshes
                     if (mid.Y > MathF.Cos(50f * MathF.PI / 180f) || Vector3.Dot(mid, entryDir) > MathF.Cos(38f * MathF.PI / 180f)) continue;
                     var corners = new[] { Dir(i, j), Dir(i + 1, j), Dir(i + 1, j + 1), Dir(i, j + 1) };
                     int first = m.Positions.Count;
-                    foreach (var d in corners) m.Add(BasketCentre + d * r, inside ? -d : d, CREAM_UV);
+                    // over and under: each ring of strips changes shade every two sides, shifted one ring to the next
+                    var uv = (i + j / 2) % 2 == 0 ? BROWN_UV : CREAM_UV;
+                    foreach (var d in corners) m.Add(BasketCentre + d * r, inside ? -d : d, uv);
                     m.Quad(first, first + 1, first + 2, first + 3, inside ? -mid : mid);
                 }
         }
 
-        static Vector3 Dir(float ring, float side)
+    }
+
+    static Vector3 Dir(float ring, float side)
+    {
+        float polar = MathF.PI * ring / BASKET_RINGS;
+        float az = MathF.PI * 2f * side / BASKET_SIDES;
+        return new Vector3(MathF.Sin(polar) * MathF.Cos(az), -MathF.Cos(polar), MathF.Sin(polar) * MathF.Sin(az));
+    }
+
+    /// <summary>A thick rim round the basket's top opening, a hoop round its entry and ribs from the rim to the bottom.</summary>
+    static void BasketRims(MeshData m)
+    {
+        float r = BASKET_RADIUS + WALL;
+        // the top opening's edge lies on ring 12 (the strips kept end 45 degrees from the top)
+        var top = Enumerable.Range(0, BASKET_SIDES + 1).Select(j => BasketCentre + Dir(12, j) * r).ToList();
+        Primitives.Tube(m, top, 0.09f, 8, BROWN_UV);
+        var entry = BasketEntry;
+        var u = Primitives.AnyPerpendicular(entry);
+        var v = Vector3.Cross(entry, u);
+        float cone = 40f * MathF.PI / 180f;
+        var hoop = Enumerable.Range(0, 25).Select(k =>
         {
-            float polar = MathF.PI * ring / rings;
-            float az = MathF.PI * 2f * side / sides;
-            return new Vector3(MathF.Sin(polar) * MathF.Cos(az), -MathF.Cos(polar), MathF.Sin(polar) * MathF.Sin(az));
+            float a = MathF.PI * 2f * k / 24;
+            return BasketCentre + (entry * MathF.Cos(cone) + (u * MathF.Cos(a) + v * MathF.Sin(a)) * MathF.Sin(cone)) * r;
+        }).ToList();
+        Primitives.Tube(m, hoop, 0.06f, 6, BROWN_UV);
+        for (int j = 0; j < BASKET_SIDES; j += 4)
+        {
+            var rib = Enumerable.Range(1, 12).Select(i => BasketCentre + Dir(i, j) * (r + 0.02f)).ToList();
+            if (rib.Any(p => Vector3.Dot(Vector3.Normalize(p - BasketCentre), entry) > MathF.Cos(cone))) continue;
+            Primitives.Tube(m, rib, 0.035f, 5, BROWN_UV);
         }
     }
 
