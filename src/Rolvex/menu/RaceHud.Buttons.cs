@@ -6,14 +6,15 @@ using Rolvex.Race;
 
 namespace Rolvex.Menu;
 
-// The race screen's own controls: back to the menu and restart top left, profile and settings top right, the
+// The race screen's own controls: back to the menu and restart top left (the developer's DEBUG entry under the
+// objectives button, shown with them), profile and settings top right, the
 // clairvoyance eye above the power-up buttons, the skip button beside the slow-motion clock, and the bonus-time panel
 // above the clock that the flying mini clock lands on.
 public sealed partial class RaceHud
 {
     const float ROUND = 96f, ROUND_GAP = 16f, EYE = 110f;
 
-    public UIOptionButton restart, profile;
+    public UIOptionButton restart, profile, debug;
     /// <summary>The collected bonus time, shown while there is some.</summary>
     public GameObject clairPanel;
     public ScorePanel clairSeconds, clairCentiseconds;
@@ -35,7 +36,8 @@ public sealed partial class RaceHud
         assets.acceptBtn.onClick += () => Game?.cancelClick();
         assets.cancelBtn.onClick += () => Game?.cancelClick();
         assets.skipTutorialButton = SkipButton(root);
-        foreach (var b in new[] { assets.backToMainMenuBtn, restart, assets.settingsBtn, profile, assets.clairvoyanceBtn, assets.skipTutorialButton })
+        debug = DebugButton(root);
+        foreach (var b in new[] { assets.backToMainMenuBtn, restart, assets.settingsBtn, profile, assets.clairvoyanceBtn, assets.skipTutorialButton, debug })
             b.GameObject.SetActive(false);
     }
 
@@ -50,6 +52,17 @@ public sealed partial class RaceHud
         icon.RaycastTarget = false;
         var button = face.AddComponent<UIOptionButton>();
         button.onClick += onClick;
+        return button;
+    }
+
+    /// <summary>Opens the debug popup directly, outside the queue.</summary>
+    static UIOptionButton DebugButton(RectTransform root)
+    {
+        var face = PopupStyle.Rounded(root, "Debug", 150f, 64f, PopupStyle.Darker(PopupStyle.Purple, 0.85f), 24f);
+        Corner(face, new Vector2(0f, 0f), MARGIN, MARGIN + ROUND + ROUND_GAP + 78f + ROUND_GAP);
+        PopupStyle.Text(face, "Label", "DEBUG", 30f, ColorF.White, bold: true).RaycastTarget = false;
+        var button = face.AddComponent<UIOptionButton>();
+        button.onClick += () => Game?.showDebugMenu();
         return button;
     }
 
@@ -94,7 +107,9 @@ public sealed partial class RaceHud
     {
         var assets = AssetsManager.instance;
         var type = RaceState.instance?.current_level?.type;
-        restart.GameObject.SetActive(assets?.backToMainMenuBtn != null && assets.backToMainMenuBtn.GameObject.ActiveSelf && type != Track.LevelType.MASSIVE);
+        bool leaving = assets?.backToMainMenuBtn != null && assets.backToMainMenuBtn.GameObject.ActiveSelf;
+        restart.GameObject.SetActive(leaving && type != Track.LevelType.MASSIVE);
+        debug.GameObject.SetActive(leaving && !Popups.isThereAnyPopupShown);
         profile.GameObject.SetActive(assets?.settingsBtn != null && assets.settingsBtn.GameObject.ActiveSelf);
         clairPanel.SetActive(clock.clairSecondsVisible);
         if (!clock.clairSecondsVisible || (clairSeconds.amount == clock.clair_seconds && clairCentiseconds.amount == clock.clair_centiseconds)) return;

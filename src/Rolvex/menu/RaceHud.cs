@@ -108,7 +108,8 @@ public sealed partial class RaceHud : Component
         Corner(face, new Vector2(0f, 0f), MARGIN, MARGIN + 96f + 16f);
         var button = face.AddComponent<UIGamePlayObjectivesButton>();
         button.button = face.AddComponent<UIOptionButton>();
-        button.button.onClick += () => PopupObjectives.show(Economy.Progression.ActiveLevel, Economy.Progression.RaceIndex);
+        // through the race scene, which reports the popup's opening
+        button.button.onClick += () => Game?.ShowObjectives();
         button.startOn = IconArt.StarOn;
         button.startOff = IconArt.StarOff;
         button.stars = Enumerable.Range(0, 3).Select(i =>

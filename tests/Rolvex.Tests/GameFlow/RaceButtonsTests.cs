@@ -3,6 +3,7 @@ using Rolvex.Core;
 using Rolvex.Dialogs;
 using Rolvex.Engine;
 using Rolvex.Menu;
+using Rolvex.Online;
 using Rolvex.Race;
 using Rolvex.scenes;
 using Xunit;
@@ -25,10 +26,12 @@ public class RaceButtonsTests
         "SkipTutorial" => Assets.skipTutorialButton,
         "Profile" => Hud.profile,
         "Settings" => Assets.settingsBtn,
+        "Debug" => Hud.debug,
+        "Objectives" => Assets.objectivesBtn.button,
         _ => throw new ArgumentException(name),
     };
 
-    static readonly string[] RaceButtons = { "BackToMenu", "Restart", "Clairvoyance", "SkipTutorial", "Profile", "Settings" };
+    static readonly string[] RaceButtons = { "BackToMenu", "Restart", "Clairvoyance", "SkipTutorial", "Profile", "Settings", "Debug" };
 
     static string[] Shown() => RaceButtons.Where(n => Button(n).GameObject.ActiveInHierarchy).ToArray();
 
@@ -47,11 +50,13 @@ public class RaceButtonsTests
     public static TheoryData<int, string, string[]> Taps => new()
     {
         // level, the button tapped, the race screen's buttons shown when the race runs
-        { 1, "BackToMenu", new[] { "BackToMenu", "Restart", "Clairvoyance" } },
-        { 1, "Restart", new[] { "BackToMenu", "Restart", "Clairvoyance" } },
-        { 1, "Clairvoyance", new[] { "BackToMenu", "Restart", "Clairvoyance" } },
-        { 1, "Settings", new[] { "BackToMenu", "Restart", "Clairvoyance" } },
-        { 1, "Profile", new[] { "BackToMenu", "Restart", "Clairvoyance" } },
+        { 1, "BackToMenu", new[] { "BackToMenu", "Restart", "Clairvoyance", "Debug" } },
+        { 1, "Restart", new[] { "BackToMenu", "Restart", "Clairvoyance", "Debug" } },
+        { 1, "Clairvoyance", new[] { "BackToMenu", "Restart", "Clairvoyance", "Debug" } },
+        { 1, "Settings", new[] { "BackToMenu", "Restart", "Clairvoyance", "Debug" } },
+        { 1, "Profile", new[] { "BackToMenu", "Restart", "Clairvoyance", "Debug" } },
+        { 1, "Debug", new[] { "BackToMenu", "Restart", "Clairvoyance", "Debug" } },
+        { 1, "Objectives", new[] { "BackToMenu", "Restart", "Clairvoyance", "Debug" } },
         { 0, "SkipTutorial", new[] { "SkipTutorial" } },
     };
 
@@ -107,6 +112,18 @@ public class RaceButtonsTests
                 level.Game.FramesUntil(() => !Popups.IsPopupTypeShown<PopupSettings>(), 120);
                 level.Game.Frames(1);
                 Assert.True(Assets.settingsBtn.GameObject.ActiveSelf);
+                break;
+            case "Debug":
+                Tap(level, input, name);
+                // opened directly, outside the queue
+                Assert.True(Popups.Get<PopupDebug>().IsVisible());
+                Assert.DoesNotContain(Popups.Queue, t => t.Type == typeof(PopupDebug));
+                break;
+            case "Objectives":
+                Tap(level, input, name);
+                level.Game.Frames(20);
+                Assert.True(Popups.IsPopupTypeShown<PopupObjectives>());
+                Assert.Contains(Tracking.instance.Queue, r => r.type == "obj_popup_s" && r.v1 == "1");
                 break;
             case "SkipTutorial":
                 Tap(level, input, name);
