@@ -184,8 +184,8 @@ internal sealed class ContactGenerator
         foreach (var h in w.Convex)
         {
             bool bounce = !HoldBounce(rec, h.Other.Owner, s, h.OnOther, -h.Toward, h.Approach, velocity);
-            var onSphere = h.OnSphere;
-            if (!bounce && SnapShort(rec, ref centre, -h.Toward, h.Gap)) onSphere += h.Toward * h.Gap;
+            if (!bounce) SnapShort(rec, ref centre, -h.Toward, h.Gap + Vector3.Dot(centre - w.Centre, -h.Toward));
+            var onSphere = h.OnSphere + (centre - w.Centre);
             var otherBody = h.Other.RigidBody;
             // the pair's contacts live under the library's key: the lower shape id first
             if (h.Other.ShapeId < s.Shape.ShapeId)
@@ -202,7 +202,8 @@ internal sealed class ContactGenerator
             // ahead of time only when the step would otherwise sink the sphere deep into the triangle
             if (ahead && (!continuous || k.Approach * dt <= k.Gap + deep)) continue;
             bool bounce = !ahead || !HoldBounce(rec, k.Mesh, s, k.Point, k.Normal, k.Approach, velocity);
-            if (!bounce) SnapShort(rec, ref centre, k.Normal, k.Gap);
+            // what an earlier snap of this step left of the gap
+            if (!bounce) SnapShort(rec, ref centre, k.Normal, k.Gap + Vector3.Dot(centre - w.Centre, k.Normal));
             var onSphere = centre - k.Normal * (r + Skin);
             Register(k.Mesh.IdBase + (ulong)k.Triangle, s.Shape.ShapeId, k.Mesh.Record.Body, rec.Body, k.Point, onSphere, k.Normal, k.Mesh, s, bounce);
             if (k.Gap <= PhysicsWorld.ContactOffset) owner.Solids.Touch(k.Mesh, s, k.Point, k.Normal, k.Gap);
