@@ -62,22 +62,43 @@ internal sealed class ContactGenerator
 
     /// <summary>From this many spheres on, their contacts are gathered on several cores.</summary>
     const int ParallelFrom = 24;
-    /// <summary>Spheres gathered by one task at least.</summary>
-    const int PerTask = 8;
+    /// <summary>Spheres per helping thread at least.</summary>
+    const int PerHelper = 8;
+
+    /// <summary>
+    /// One step's gathering shared with pool threads: each thread takes the next sphere until none is left, the
+    /// stepping thread too, so a helper that starts late finds nothing to do and a busy machine costs little. A
+    /// new one each step, as a late helper may still look at the last one.
+    /// </summary>
+    sealed class GatherJob : IThreadPoolWorkItem
+    {
+        public ContactGenerator Owner;
+        public int Count, Next, Done;
+        public float Dt;
+        public Exception Error;
+
+        public void Execute()
+        {
+            int i;
+            while ((i = Interlocked.Increment(ref Next) - 1) < Count)
+            {
+                try { Owner.Gather(Owner.work[i], Dt); }
+                catch (Exception e) { Interlocked.CompareExchange(ref Error, e, null); }
+                finally { Interlocked.Increment(ref Done); }
+            }
+        }
+    }
 
     readonly PhysicsWorld owner;
     readonly List<IDynamicTreeProxy> proxies = new();
     readonly List<int> triangles = new();
     readonly List<SphereWork> work = new();
-    readonly Action<int> gatherBatch;
-    int sphereCount, batchCount;
-    float stepDt;
+    int sphereCount;
 
-    public ContactGenerator(PhysicsWorld owner)
-    {
-        this.owner = owner;
-        gatherBatch = GatherBatch;
-    }
+    /// <summary>Gathers on the stepping thread alone, whatever the number of spheres (tests compare the two ways).</summary>
+    internal bool OneThread;
+
+    public ContactGenerator(PhysicsWorld owner) { this.owner = owner; }
 
     public void Generate(float dt)
     {
@@ -98,10 +119,9 @@ internal sealed class ContactGenerator
                 if (rec.BounceDue) Bounce(rec, SphereCentre(rec, s), s.WorldRadius);
             }
         }
-        stepDt = dt;
-        batchCount = sphereCount >= ParallelFrom ? Math.Min(Environment.ProcessorCount, sphereCount / PerTask) : 1;
-        if (batchCount > 1) Parallel.For(0, batchCount, gatherBatch);
-        else GatherBatch(0);
+        int helpers = sphereCount >= ParallelFrom && !OneThread ? Math.Min(Environment.ProcessorCount - 1, sphereCount / PerHelper) : 0;
+        if (helpers > 0) GatherShared(helpers, dt);
+        else for (int i = 0; i < sphereCount; i++) Gather(work[i], dt);
         for (int i = 0; i < sphereCount; i++) Apply(work[i], dt);
         for (int i = 0; i < sphereCount; i++) work[i].Rec = null;
         for (int i = 0; i < bodies.Count; i++)
@@ -113,10 +133,14 @@ internal sealed class ContactGenerator
         }
     }
 
-    void GatherBatch(int batch)
+    void GatherShared(int helpers, float dt)
     {
-        int from = (int)((long)sphereCount * batch / batchCount), to = (int)((long)sphereCount * (batch + 1) / batchCount);
-        for (int i = from; i < to; i++) Gather(work[i], stepDt);
+        var job = new GatherJob { Owner = this, Count = sphereCount, Dt = dt };
+        for (int i = 0; i < helpers; i++) ThreadPool.UnsafeQueueUserWorkItem(job, false);
+        job.Execute();
+        var wait = new SpinWait();
+        while (Volatile.Read(ref job.Done) < job.Count) wait.SpinOnce();
+        if (job.Error != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(job.Error);
     }
 
     /// <summary>The meshes (and, when asked, the solid convex shapes of other bodies) in the box that c may touch.</summary>
