@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
@@ -98,6 +99,13 @@ internal sealed class ContactGenerator
     /// <summary>Gathers on the stepping thread alone, whatever the number of spheres (tests compare the two ways).</summary>
     internal bool OneThread;
 
+    /// <summary>A gathering the other way than the faster one, every this many steps, as the machine's load changes.</summary>
+    const int TrialEvery = 16;
+    /// <summary>Mean time per sphere of gathering alone and with helpers (0 before the first): helpers are used only
+    /// where they gain, which a busy machine may not give. It decides who gathers, never what is found.</summary>
+    double aloneCost, sharedCost;
+    int untilTrial;
+
     public ContactGenerator(PhysicsWorld owner) { this.owner = owner; }
 
     public void Generate(float dt)
@@ -120,8 +128,11 @@ internal sealed class ContactGenerator
             }
         }
         int helpers = sphereCount >= ParallelFrom && !OneThread ? Math.Min(Environment.ProcessorCount - 1, sphereCount / PerHelper) : 0;
-        if (helpers > 0) GatherShared(helpers, dt);
+        bool shared = helpers > 0 && HelpersGain();
+        long start = Stopwatch.GetTimestamp();
+        if (shared) GatherShared(helpers, dt);
         else for (int i = 0; i < sphereCount; i++) Gather(work[i], dt);
+        if (helpers > 0) Measured(shared, Stopwatch.GetTimestamp() - start);
         for (int i = 0; i < sphereCount; i++) Apply(work[i], dt);
         for (int i = 0; i < sphereCount; i++) work[i].Rec = null;
         for (int i = 0; i < bodies.Count; i++)
@@ -131,6 +142,23 @@ internal sealed class ContactGenerator
             foreach (var c in rec.Colliders)
                 if (c.IsConvex && !c.IsTrigger && c.Shape != null && c is not SphereCollider) Convex(rec, c, dt);
         }
+    }
+
+    bool HelpersGain()
+    {
+        if (aloneCost == 0) return false;
+        if (sharedCost == 0) return true;
+        bool faster = sharedCost < aloneCost;
+        if (--untilTrial > 0) return faster;
+        untilTrial = TrialEvery;
+        return !faster;
+    }
+
+    void Measured(bool shared, long ticks)
+    {
+        double cost = ticks / (double)sphereCount;
+        ref double mean = ref shared ? ref sharedCost : ref aloneCost;
+        mean = mean == 0 ? cost : mean + 0.25 * (cost - mean);
     }
 
     void GatherShared(int helpers, float dt)
