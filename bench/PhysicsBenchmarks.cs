@@ -103,7 +103,9 @@ static class PhysicsBenchmarks
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         float speed = marbles.Average(m => m.Velocity.Length());
         int onTrack = marbles.Count(m => m.Position.Y > Frame(78 * 8 * Ring).centre.Y - 1f);
+        // on a shared machine the fastest tenth tells the step's own cost best: the others include time the thread lost
         Console.WriteLine($"{count} marbles on 19,968 triangles: median {Program.Median(samples):0.000} ms/step, " +
+                          $"p10 {samples.OrderBy(x => x).ElementAt(60):0.000} ms, " +
                           $"p90 {samples.OrderBy(x => x).ElementAt(540):0.000} ms, {bytes / 600} bytes allocated per step " +
                           $"(mean speed {speed:0.0} m/s, {onTrack} still on the track)");
         EngineLoop.Reset();

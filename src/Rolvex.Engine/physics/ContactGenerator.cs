@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
@@ -36,48 +37,159 @@ internal sealed class ContactGenerator
         public bool OnFace, Boundary, Dropped;
     }
 
+    /// <summary>Where a fast sphere's path meets a convex shape in this step, deep enough to need a contact ahead of time.</summary>
+    struct ConvexHit
+    {
+        public ColliderShape Other;
+        public Vector3 OnSphere, OnOther, Toward;
+        public float Gap, Approach;
+    }
+
+    /// <summary>
+    /// One sphere collider's share of a step: the contacts found for it from the state the step began with. The
+    /// finding reads that state only, so spheres are gathered on several cores and then registered one after another
+    /// in body order, which keeps a seeded run the same whatever the number of cores.
+    /// </summary>
+    sealed class SphereWork
+    {
+        public BodyRecord Rec;
+        public SphereCollider S;
+        public Vector3 Centre, Velocity;
+        public readonly List<IDynamicTreeProxy> Proxies = new();
+        public readonly List<int> Triangles = new();
+        public readonly List<Candidate> Candidates = new();
+        public readonly List<ConvexHit> Convex = new();
+    }
+
+    /// <summary>From this many spheres on, their contacts are gathered on several cores.</summary>
+    const int ParallelFrom = 24;
+    /// <summary>Spheres per helping thread at least.</summary>
+    const int PerHelper = 8;
+
+    /// <summary>
+    /// One step's gathering shared with pool threads: each thread takes the next sphere until none is left, the
+    /// stepping thread too, so a helper that starts late finds nothing to do and a busy machine costs little. A
+    /// new one each step, as a late helper may still look at the last one.
+    /// </summary>
+    sealed class GatherJob : IThreadPoolWorkItem
+    {
+        public ContactGenerator Owner;
+        public int Count, Next, Done;
+        public float Dt;
+        public Exception Error;
+
+        public void Execute()
+        {
+            int i;
+            while ((i = Interlocked.Increment(ref Next) - 1) < Count)
+            {
+                try { Owner.Gather(Owner.work[i], Dt); }
+                catch (Exception e) { Interlocked.CompareExchange(ref Error, e, null); }
+                finally { Interlocked.Increment(ref Done); }
+            }
+        }
+    }
+
     readonly PhysicsWorld owner;
     readonly List<IDynamicTreeProxy> proxies = new();
     readonly List<int> triangles = new();
-    readonly List<Candidate> candidates = new();
+    readonly List<SphereWork> work = new();
+    int sphereCount;
+
+    /// <summary>Gathers on the stepping thread alone, whatever the number of spheres (tests compare the two ways).</summary>
+    internal bool OneThread;
+
+    /// <summary>A gathering the other way than the faster one, every this many steps, as the machine's load changes.</summary>
+    const int TrialEvery = 16;
+    /// <summary>Mean time per sphere of gathering alone and with helpers (0 before the first): helpers are used only
+    /// where they gain, which a busy machine may not give. It decides who gathers, never what is found.</summary>
+    double aloneCost, sharedCost;
+    int untilTrial;
 
     public ContactGenerator(PhysicsWorld owner) { this.owner = owner; }
 
     public void Generate(float dt)
     {
         var bodies = owner.Bodies;
+        sphereCount = 0;
         for (int i = 0; i < bodies.Count; i++)
         {
             var rec = bodies[i];
             if (!rec.Awake || !rec.IsDynamic) continue;
             foreach (var c in rec.Colliders)
             {
-                if (!c.IsConvex || c.IsTrigger || c.Shape == null) continue;
-                if (c is SphereCollider s) Sphere(rec, s, dt);
-                else Convex(rec, c, dt);
+                if (!c.IsConvex || c.IsTrigger || c.Shape == null || c is not SphereCollider s) continue;
+                if (sphereCount == work.Count) work.Add(new SphereWork());
+                var w = work[sphereCount++];
+                w.Rec = rec;
+                w.S = s;
+                // a bounce held from the last step is given first, so every sphere is gathered against the velocities the step starts with
+                if (rec.BounceDue) Bounce(rec, SphereCentre(rec, s), s.WorldRadius);
             }
+        }
+        int helpers = sphereCount >= ParallelFrom && !OneThread ? Math.Min(Environment.ProcessorCount - 1, sphereCount / PerHelper) : 0;
+        bool shared = helpers > 0 && HelpersGain();
+        long start = Stopwatch.GetTimestamp();
+        if (shared) GatherShared(helpers, dt);
+        else for (int i = 0; i < sphereCount; i++) Gather(work[i], dt);
+        if (helpers > 0) Measured(shared, Stopwatch.GetTimestamp() - start);
+        for (int i = 0; i < sphereCount; i++) Apply(work[i], dt);
+        for (int i = 0; i < sphereCount; i++) work[i].Rec = null;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rec = bodies[i];
+            if (!rec.Awake || !rec.IsDynamic) continue;
+            foreach (var c in rec.Colliders)
+                if (c.IsConvex && !c.IsTrigger && c.Shape != null && c is not SphereCollider) Convex(rec, c, dt);
         }
     }
 
-    /// <summary>The meshes (and, when asked, the solid convex shapes of other bodies) in the box that c may touch.</summary>
-    void Find(BodyRecord rec, Collider c, Vector3 min, Vector3 max, bool convexToo)
+    bool HelpersGain()
     {
-        proxies.Clear();
+        if (aloneCost == 0) return false;
+        if (sharedCost == 0) return true;
+        bool faster = sharedCost < aloneCost;
+        if (--untilTrial > 0) return faster;
+        untilTrial = TrialEvery;
+        return !faster;
+    }
+
+    void Measured(bool shared, long ticks)
+    {
+        double cost = ticks / (double)sphereCount;
+        ref double mean = ref shared ? ref sharedCost : ref aloneCost;
+        mean = mean == 0 ? cost : mean + 0.25 * (cost - mean);
+    }
+
+    void GatherShared(int helpers, float dt)
+    {
+        var job = new GatherJob { Owner = this, Count = sphereCount, Dt = dt };
+        for (int i = 0; i < helpers; i++) ThreadPool.UnsafeQueueUserWorkItem(job, false);
+        job.Execute();
+        var wait = new SpinWait();
+        while (Volatile.Read(ref job.Done) < job.Count) wait.SpinOnce();
+        if (job.Error != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(job.Error);
+    }
+
+    /// <summary>The meshes (and, when asked, the solid convex shapes of other bodies) in the box that c may touch.</summary>
+    void Find(List<IDynamicTreeProxy> found, BodyRecord rec, Collider c, Vector3 min, Vector3 max, bool convexToo)
+    {
+        found.Clear();
         var box = new JBoundingBox(min.ToJ(), max.ToJ());
-        owner.Tree.Query(proxies, in box);
+        owner.Tree.Query(found, in box);
         int keep = 0;
-        for (int i = 0; i < proxies.Count; i++)
+        for (int i = 0; i < found.Count; i++)
         {
-            var other = proxies[i] switch
+            var other = found[i] switch
             {
                 MeshProxy mp => (Collider)mp.Owner,
                 ColliderShape cs when convexToo => cs.Owner,
                 _ => null,
             };
             if (other == null || other.Record == rec || other.IsTrigger || !Physics.LayersCollide(c.Layer, other.Layer)) continue;
-            proxies[keep++] = proxies[i];
+            found[keep++] = found[i];
         }
-        proxies.RemoveRange(keep, proxies.Count - keep);
+        found.RemoveRange(keep, found.Count - keep);
     }
 
     static Vector3 PointVelocity(BodyRecord rec, Vector3 point)
@@ -87,35 +199,63 @@ internal sealed class ContactGenerator
         return body.Velocity.ToN() + Vector3.Cross(body.AngularVelocity.ToN(), point - body.Position.ToN());
     }
 
+    static Vector3 SphereCentre(BodyRecord rec, SphereCollider s) =>
+        rec.Body.Position.ToN() + Vector3.Transform(s.ShapeOffset, rec.Body.Orientation.ToN());
+
     // ------------------------------------------------------------------ spheres
 
-    void Sphere(BodyRecord rec, SphereCollider s, float dt)
+    /// <summary>Finds a sphere's contacts; reads the world and writes to its own work only.</summary>
+    void Gather(SphereWork w, float dt)
     {
-        var body = rec.Body;
-        var rot = body.Orientation.ToN();
-        var centre = body.Position.ToN() + Vector3.Transform(s.ShapeOffset, rot);
+        var rec = w.Rec;
+        var s = w.S;
+        var centre = SphereCentre(rec, s);
         float r = s.WorldRadius;
         var velocity = PointVelocity(rec, centre);
         var travel = velocity * dt;
         var pad = new Vector3(r + PhysicsWorld.ContactOffset + Pad);
+        w.Centre = centre;
+        w.Velocity = velocity;
+        w.Candidates.Clear();
+        w.Convex.Clear();
+        Find(w.Proxies, rec, s, Vector3.Min(centre, centre + travel) - pad, Vector3.Max(centre, centre + travel) + pad, rec.Owner.IsContinuous);
+        foreach (var p in w.Proxies)
+            if (p is MeshProxy mp) GatherSphere(w, mp.Owner, centre, r, velocity, dt, pad.X);
+            else AheadOfConvex(w, (ColliderShape)p, centre, r, velocity, dt, 0.25f * r);
+        DropFlushEdges(w.Candidates);
+    }
+
+    /// <summary>Registers a sphere's contacts: its held bounces and snaps onto surfaces are made here, in body order.</summary>
+    void Apply(SphereWork w, float dt)
+    {
+        var rec = w.Rec;
+        var s = w.S;
+        var centre = w.Centre;
+        var velocity = w.Velocity;
+        float r = s.WorldRadius;
+        foreach (var h in w.Convex)
+        {
+            bool bounce = !HoldBounce(rec, h.Other.Owner, s, h.OnOther, -h.Toward, h.Approach, velocity);
+            if (!bounce) SnapShort(rec, ref centre, -h.Toward, h.Gap + Vector3.Dot(centre - w.Centre, -h.Toward));
+            var onSphere = h.OnSphere + (centre - w.Centre);
+            var otherBody = h.Other.RigidBody;
+            // the pair's contacts live under the library's key: the lower shape id first
+            if (h.Other.ShapeId < s.Shape.ShapeId)
+                Register(h.Other.ShapeId, s.Shape.ShapeId, otherBody, rec.Body, h.OnOther, onSphere, -h.Toward, null, null, bounce);
+            else
+                Register(s.Shape.ShapeId, h.Other.ShapeId, rec.Body, otherBody, onSphere, h.OnOther, h.Toward, null, null, bounce);
+        }
         bool continuous = rec.Owner.IsContinuous;
         float deep = 0.25f * r;
-        if (rec.BounceDue) Bounce(rec, centre, r, ref velocity);
-        Find(rec, s, Vector3.Min(centre, centre + travel) - pad, Vector3.Max(centre, centre + travel) + pad, continuous);
-        if (proxies.Count == 0) return;
-        candidates.Clear();
-        foreach (var p in proxies)
-            if (p is MeshProxy mp) GatherSphere(mp.Owner, centre, r, velocity, dt, pad.X);
-            else AheadOfConvex(rec, s, (ColliderShape)p, centre, r, velocity, dt, deep);
-        DropFlushEdges();
-        foreach (var k in candidates)
+        foreach (var k in w.Candidates)
         {
             if (k.Dropped) continue;
             bool ahead = k.Gap > Skin;
             // ahead of time only when the step would otherwise sink the sphere deep into the triangle
             if (ahead && (!continuous || k.Approach * dt <= k.Gap + deep)) continue;
             bool bounce = !ahead || !HoldBounce(rec, k.Mesh, s, k.Point, k.Normal, k.Approach, velocity);
-            if (!bounce) SnapShort(rec, ref centre, k.Normal, k.Gap);
+            // what an earlier snap of this step left of the gap
+            if (!bounce) SnapShort(rec, ref centre, k.Normal, k.Gap + Vector3.Dot(centre - w.Centre, k.Normal));
             var onSphere = centre - k.Normal * (r + Skin);
             Register(k.Mesh.IdBase + (ulong)k.Triangle, s.Shape.ShapeId, k.Mesh.Record.Body, rec.Body, k.Point, onSphere, k.Normal, k.Mesh, s, bounce);
             if (k.Gap <= PhysicsWorld.ContactOffset) owner.Solids.Touch(k.Mesh, s, k.Point, k.Normal, k.Gap);
@@ -123,7 +263,7 @@ internal sealed class ContactGenerator
     }
 
     /// <summary>A contact ahead of time with a convex shape the fast sphere would otherwise sink deep into.</summary>
-    void AheadOfConvex(BodyRecord rec, SphereCollider s, ColliderShape other, Vector3 centre, float r, Vector3 velocity, float dt, float deep)
+    static void AheadOfConvex(SphereWork w, ColliderShape other, Vector3 centre, float r, Vector3 velocity, float dt, float deep)
     {
         var sphere = new SupportPrimitives.Sphere(r);
         var identity = JQuaternion.Identity;
@@ -142,14 +282,7 @@ internal sealed class ContactGenerator
         float gap = Vector3.Dot(onOther - onSphere, toward);
         float approach = Vector3.Dot(velocity - otherVelocity, toward);
         if (approach * dt <= gap + deep) return;
-        bool bounce = !HoldBounce(rec, other.Owner, s, onOther, -toward, approach, velocity);
-        if (!bounce && SnapShort(rec, ref centre, -toward, gap)) onSphere += toward * gap;
-        var otherBody = other.RigidBody;
-        // the pair's contacts live under the library's key: the lower shape id first
-        if (other.ShapeId < s.Shape.ShapeId)
-            Register(other.ShapeId, s.Shape.ShapeId, otherBody, rec.Body, onOther, onSphere, -toward, null, null, bounce);
-        else
-            Register(s.Shape.ShapeId, other.ShapeId, rec.Body, otherBody, onSphere, onOther, toward, null, null, bounce);
+        w.Convex.Add(new ConvexHit { Other = other, OnSphere = onSphere, OnOther = onOther, Toward = toward, Gap = gap, Approach = approach });
     }
 
     static float Restitution(Collider a, Collider b) => MathF.Max(a.Material.Bounciness, b.Material.Bounciness);
@@ -183,7 +316,7 @@ internal sealed class ContactGenerator
     }
 
     /// <summary>Gives the held bounce when the sphere now touches its surface, and drops it either way.</summary>
-    static void Bounce(BodyRecord rec, Vector3 centre, float r, ref Vector3 velocity)
+    static void Bounce(BodyRecord rec, Vector3 centre, float r)
     {
         rec.BounceDue = false;
         var n = rec.BounceNormal;
@@ -192,16 +325,16 @@ internal sealed class ContactGenerator
         if (along >= rec.BounceSpeed) return;
         var change = n * (rec.BounceSpeed - along);
         rec.Body.Velocity = (rec.Body.Velocity.ToN() + change).ToJ();
-        velocity += change;
     }
 
-    void GatherSphere(MeshCollider m, Vector3 centre, float r, Vector3 velocity, float dt, float pad)
+    static void GatherSphere(SphereWork w, MeshCollider m, Vector3 centre, float r, Vector3 velocity, float dt, float pad)
     {
         var g = m.Geometry;
         var local = m.ToLocal(centre);
         var rel = m.ToLocalDirection(velocity - PointVelocity(m.Record, centre));
         var travel = rel * dt;
         var p = new Vector3(pad);
+        var triangles = w.Triangles;
         triangles.Clear();
         g.Query(Vector3.Min(local, local + travel) - p, Vector3.Max(local, local + travel) + p, triangles);
         foreach (int t in triangles)
@@ -237,7 +370,7 @@ internal sealed class ContactGenerator
                 else approach = 0f;
             }
             if (!RealFeature(g, t, feature, probe, q, out bool boundary)) continue;
-            candidates.Add(new Candidate
+            w.Candidates.Add(new Candidate
             {
                 Mesh = m, Triangle = t,
                 Point = m.ToWorld(q),
@@ -268,7 +401,7 @@ internal sealed class ContactGenerator
     }
 
     /// <summary>Drops boundary-edge contacts that lie in the plane of a face the sphere touches: a continuing surface.</summary>
-    void DropFlushEdges()
+    static void DropFlushEdges(List<Candidate> candidates)
     {
         for (int i = 0; i < candidates.Count; i++)
         {
@@ -299,7 +432,7 @@ internal sealed class ContactGenerator
         var pad = new Vector3(PhysicsWorld.ContactOffset + Pad);
         var min = Vector3.Min(box.Min.ToN(), box.Min.ToN() + travel) - pad;
         var max = Vector3.Max(box.Max.ToN(), box.Max.ToN() + travel) + pad;
-        Find(rec, c, min, max, false);
+        Find(proxies, rec, c, min, max, false);
         foreach (MeshProxy mp in proxies)
         {
             var m = mp.Owner;

@@ -61,6 +61,7 @@ internal sealed partial class PhysicsWorld
     internal BodyRecord StaticMeshes => staticMeshes;
     internal IReadOnlyList<BodyRecord> Bodies => bodies;
     internal PairTracker Solids => solids;
+    internal ContactGenerator Contacts => generator;
     internal int BodyCount => bodies.Count;
 
     /// <summary>Drops the world and every physics setting (engine reset).</summary>

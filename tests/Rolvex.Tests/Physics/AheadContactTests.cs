@@ -106,6 +106,8 @@ public class AheadContactTests : PhysicsTestBase
             else lowest = MathF.Min(lowest, height);
         }
         Assert.True(rising);
+        // met over the plate's diagonal, two triangles stop it there: it is put on the surface once, not sunk into it
+        Assert.True(lowest > -ContactGenerator.Skin, $"sank {-lowest:0.000} m into the surface");
         // the bounce keeps bounciness times the speed: it rises to bounciness² of the drop
         Assert.InRange(peak, 0.8f * bounciness * bounciness * drop, 1.1f * bounciness * bounciness * drop);
     }

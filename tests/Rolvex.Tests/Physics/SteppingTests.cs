@@ -39,15 +39,15 @@ public class SteppingTests : PhysicsTestBase
         Assert.Equal(13, counter.Steps);
     }
 
-    static List<Vector3> Race()
+    static List<Vector3> Race(int count = 6)
     {
         new HalfPipe();
         var marbles = new List<Rigidbody>();
-        for (int i = 0; i < 6; i++)
+        for (int i = 0; i < count; i++)
         {
             var (p, t) = HalfPipe.Centre(1f + 0.4f * i);
             var m = Marble(p + new Vector3(0f, -0.2f + 0.03f * i, 0.05f * (i % 3 - 1)), "m" + i);
-            m.Velocity = t * (2f + i);
+            m.Velocity = t * (2f + i % 6);
             marbles.Add(m);
         }
         Frames(240);
@@ -62,6 +62,17 @@ public class SteppingTests : PhysicsTestBase
         Support.TestEngine.Init();
         var second = Race();
         Assert.Equal(first, second);
+    }
+
+    [Fact]
+    public void A_crowd_whose_contacts_are_found_on_several_threads_ends_as_one_found_on_one_thread()
+    {
+        var shared = Race(40);
+        EngineLoop.Reset();
+        Support.TestEngine.Init();
+        PhysicsWorld.Current.Contacts.OneThread = true;
+        var alone = Race(40);
+        Assert.Equal(alone, shared);
     }
 
     [Fact]
