@@ -17,6 +17,7 @@ static class StartupBenchmarks
     static readonly (string label, string line)[] Marks =
     {
         ("first log line", null),
+        ("window open", "Window opened"),
         ("first frame", "Scene 'Loading' drawn"),
         ("shared assets built", "Scene 'SharedAssets' loaded"),
         ("records read", "segmentsDTO loaded"),
