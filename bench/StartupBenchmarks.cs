@@ -89,7 +89,7 @@ static class StartupBenchmarks
         return new Run(lines);
     }
 
-    /// <summary>Stamps the lines added to <paramref name="log"/> past <paramref name="offset"/> until every mark has been seen; false on a time-out.</summary>
+    /// <summary>Stamps the lines added to <paramref name="log"/> past <paramref name="offset"/> until the menu is shown with its tower combined; false on a time-out.</summary>
     static bool Tail(string log, long offset, Stopwatch clock, List<(double, string)> lines)
     {
         var pending = new System.Text.StringBuilder();
@@ -114,7 +114,8 @@ static class StartupBenchmarks
                     string line = pending.ToString();
                     pending.Clear();
                     lines.Add((at, line));
-                    if (Marks.Skip(1).All(m => lines.Any(l => l.Item2.Contains(m.line, StringComparison.Ordinal)))) return true;
+                    // the menu on screen and its tower combined, in either order (a build without a mark is timed too)
+                    if (new[] { Shown, Marks[^1].line }.All(m => lines.Any(l => l.Item2.Contains(m, StringComparison.Ordinal)))) return true;
                 }
             }
             return false;
