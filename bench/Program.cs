@@ -15,6 +15,7 @@ public static class Program
     /// <summary>Runs every benchmark, or those whose names contain one of the arguments.</summary>
     public static int Main(string[] args)
     {
+        if (Environment.GetEnvironmentVariable(ColdRaceBenchmarks.CHILD) is { Length: > 0 } cold) return ColdRaceBenchmarks.RunChild(cold);
         var benches = typeof(Program).Assembly.GetTypes()
             .SelectMany(t => t.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
             .Select(m => (method: m, attr: m.GetCustomAttribute<BenchmarkAttribute>()))

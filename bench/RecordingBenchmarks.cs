@@ -39,15 +39,7 @@ static class RecordingBenchmarks
     [Benchmark("recording.catch-up-60-steps")]
     static void CatchUpFrame()
     {
-        var race = RaceBenchmarks.NewRace(6, 49, seed: 5);
-        race.Start();
-        for (int i = 0; i < 300; i++) race.Step();
-        SimulationControl.ReportAppCameFromBackground(19f);
-        SimulationControl.DisableAutoSimulation();
-        var times = Program.Sample(18, () =>
-        {
-            for (int k = 0; k < SimulationControl.MAX_CATCH_UP_STEPS_PER_FRAME; k++) SimulationControl.fastForward();
-        });
+        var times = ColdRaceBenchmarks.CatchUpFrames(18);
         times.RemoveAt(0); // the first frame warms the code up
         Console.WriteLine($"60 catch-up steps of a 6-marble race on master line 49: median {Program.Median(times):0.00} ms, " +
             $"worst {times.Max():0.00} ms (goal: under 16.7 ms)");

@@ -17,14 +17,18 @@ static class StartupBenchmarks
     static readonly (string label, string line)[] Marks =
     {
         ("first log line", null),
+        ("window open", "Window opened"),
         ("first frame", "Scene 'Loading' drawn"),
         ("shared assets built", "Scene 'SharedAssets' loaded"),
         ("records read", "segmentsDTO loaded"),
         ("shop initialised", "SHOP OnInitialized"),
         ("menu scene built", "Scene 'Menu' loaded"),
-        ("menu track combined", "Final TRACK"),
         ("menu shown", "Scene 'Menu' drawn"),
+        ("menu tower combined", "Final TRACK"),
     };
+
+    /// <summary>The mark of the menu on screen (its UI; the tower may still be made behind the curtain).</summary>
+    static readonly string Shown = Marks[^2].line;
 
     sealed record Run(List<(double ms, string line)> Lines);
 
@@ -59,6 +63,9 @@ static class StartupBenchmarks
 
     static Run Start(string exe, string dataDir, string display)
     {
+        // the console shows warnings only: the steps are read from the log file as it grows
+        string log = Path.Combine(dataDir, "rolvex.log");
+        long offset = File.Exists(log) ? new FileInfo(log).Length : 0;
         var info = new ProcessStartInfo(exe, new[] { "--server", "none", "--data-dir", dataDir })
         {
             RedirectStandardOutput = true,
@@ -67,26 +74,53 @@ static class StartupBenchmarks
         };
         info.Environment["DISPLAY"] = display;
         var lines = new List<(double, string)>();
-        var shown = new ManualResetEventSlim();
         var clock = new Stopwatch();
         using var p = new Process { StartInfo = info };
-        void OnLine(string line)
-        {
-            if (line == null) return;
-            lock (lines) lines.Add((clock.Elapsed.TotalMilliseconds, line));
-            if (line.Contains(Marks[^1].line, StringComparison.Ordinal)) shown.Set();
-        }
-        p.OutputDataReceived += (_, e) => OnLine(e.Data);
-        p.ErrorDataReceived += (_, e) => OnLine(e.Data);
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
         clock.Start();
         p.Start();
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
-        bool ok = shown.Wait(Limit);
+        bool ok = Tail(log, offset, clock, lines);
         try { p.Kill(true); } catch (InvalidOperationException) { }
         p.WaitForExit();
-        if (!ok) Console.WriteLine($"the menu was not shown within {Limit.TotalSeconds:0} s");
-        lock (lines) return new Run(new List<(double, string)>(lines));
+        if (!ok) Console.WriteLine($"the start-up was not seen to its end within {Limit.TotalSeconds:0} s");
+        return new Run(lines);
+    }
+
+    /// <summary>Stamps the lines added to <paramref name="log"/> past <paramref name="offset"/> until the menu is shown with its tower combined; false on a time-out.</summary>
+    static bool Tail(string log, long offset, Stopwatch clock, List<(double, string)> lines)
+    {
+        var pending = new System.Text.StringBuilder();
+        var buffer = new char[8192];
+        StreamReader reader = null;
+        try
+        {
+            while (clock.Elapsed < Limit)
+            {
+                if (reader == null && File.Exists(log))
+                {
+                    var stream = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+                    stream.Seek(offset, SeekOrigin.Begin);
+                    reader = new StreamReader(stream);
+                }
+                int n = reader?.Read(buffer, 0, buffer.Length) ?? 0;
+                if (n == 0) { Thread.Sleep(1); continue; }
+                double at = clock.Elapsed.TotalMilliseconds;
+                for (int i = 0; i < n; i++)
+                {
+                    if (buffer[i] != '\n') { pending.Append(buffer[i]); continue; }
+                    string line = pending.ToString();
+                    pending.Clear();
+                    lines.Add((at, line));
+                    // the menu on screen and its tower combined, in either order (a build without a mark is timed too)
+                    if (new[] { Shown, Marks[^1].line }.All(m => lines.Any(l => l.Item2.Contains(m, StringComparison.Ordinal)))) return true;
+                }
+            }
+            return false;
+        }
+        finally { reader?.Dispose(); }
     }
 
     static double? At(Run run, string line)
@@ -106,11 +140,11 @@ static class StartupBenchmarks
                 $"  {label,-22} {Program.Median(times),7:0}   (min {times.Min():0}, max {times.Max():0})");
         }
         // where the time goes in the run nearest the median: the longest waits between two log lines
-        var shownAt = runs.Select(r => At(r, Marks[^1].line) ?? double.MaxValue).ToList();
+        var shownAt = runs.Select(r => At(r, Shown) ?? double.MaxValue).ToList();
         double median = Program.Median(shownAt);
         var typical = runs[shownAt.IndexOf(shownAt.OrderBy(t => Math.Abs(t - median)).First())];
         var gaps = typical.Lines.Skip(1).Select((l, i) => (ms: l.ms - typical.Lines[i].ms, after: typical.Lines[i].line))
-            .Where(g => At(typical, Marks[^1].line) is not double end || g.ms <= end)
+            .Where(g => At(typical, Shown) is not double end || g.ms <= end)
             .OrderByDescending(g => g.ms).Take(6);
         if (Environment.GetEnvironmentVariable("BENCH_DUMP") != null) foreach (var (ms, l) in typical.Lines) Console.WriteLine($"{ms,8:0.0} {Trim(l)}");
         Console.WriteLine("  longest waits between log lines (typical run):");

@@ -13,6 +13,15 @@ public static class Audio
     /// <summary>Opens the sound device; replaced in tests.</summary>
     internal static Func<IAudioBackend> OpenDevice = RaylibAudioBackend.TryOpen;
 
+    static Task<IAudioBackend> openingAhead;
+
+    /// <summary>Starts opening the sound device on a worker thread (while a window opens), so that the first sound finds it open.</summary>
+    public static void OpenDeviceAhead()
+    {
+        var open = OpenDevice;
+        openingAhead ??= Task.Run(() => open());
+    }
+
     public static IAudioBackend Backend
     {
         get
@@ -44,7 +53,8 @@ public static class Audio
             Log.Info("Audio: headless, sounds are recorded and not played");
             return;
         }
-        backend = OpenDevice();
+        var ahead = Interlocked.Exchange(ref openingAhead, null);
+        backend = ahead != null ? ahead.GetAwaiter().GetResult() : OpenDevice();
         if (backend != null)
         {
             Log.Info("Audio: playing through the audio device");

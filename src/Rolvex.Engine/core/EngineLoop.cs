@@ -148,6 +148,9 @@ public static class EngineLoop
         // the log opens before the platform starts, so that a host failing to start says why in the file too
         string logFile = string.IsNullOrEmpty(options.LogFile) ? AppPaths.DataFile("rolvex.log") : AppPaths.CheckedPath(options.LogFile, "--log");
         if (Log.FilePath != logFile) Log.OpenFile(logFile);
+        Log.Info($"Engine starting, {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process start");
+        // the sound device opens on a worker while the window opens
+        if (host is { IsHeadless: false }) Audio.OpenDeviceAhead();
         Init(options, host);
         try
         {

@@ -58,6 +58,7 @@ public sealed class RaylibPlatform : IPlatform
             return;
         }
         open = true;
+        Log.Info($"Window opened ({Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()})");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(TargetFps);
         gpu = new GpuCache();

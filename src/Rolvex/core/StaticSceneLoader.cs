@@ -171,16 +171,22 @@ public static partial class StaticSceneLoader
         async = null;
     }
 
-    /// <summary>The last step of start-up: closes the curtain and then loads the starting scene.</summary>
+    /// <summary>
+    /// The last step of start-up: shuts the curtain over the loading screen (at once: there is nothing to hide yet) and
+    /// loads the starting scene, whose curtain opens under its UI so that the UI shows while its 3D scene is made.
+    /// </summary>
     public static void SharedAssetsLoadingComplete()
     {
         ServerCall.Transaction(ServerCall.TRANSACTION_STARTUP, "load menu scene", false);
         if (Progression.LastUnlockedLevel == 0) Progression.ActiveLevel = 0;
+        Curtain.OpenNextUnderUi = true;
         var curtain = Curtain.instance;
-        if (curtain == null) { LoadScene(startingScene); return; }
-        curtain.CheckForInitialise();
-        curtain.ForceStopAnimating();
-        curtain.CloseThen(() => LoadScene(startingScene));
+        if (curtain != null)
+        {
+            curtain.CheckForInitialise();
+            curtain.Shut();
+        }
+        LoadScene(startingScene);
     }
 
     /// <summary>Loads a scene in place of the loaded ones and suspends the frame-rate measurement for 60 frames.</summary>
@@ -218,5 +224,6 @@ public static partial class StaticSceneLoader
         async = null; PREFIX_STATUS = ""; owner = null; PendingSharedAssets = null;
         _lastRetry = DateTime.Now;
         loadingRoutine = null;
+        Curtain.OpenNextUnderUi = false;
     }
 }

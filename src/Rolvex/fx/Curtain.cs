@@ -22,6 +22,14 @@ public class Curtain : Component
     float _rad = CLOSELIMIT;
     bool animating = true;
     bool initialised;
+    // drawn over the 3D scene only (under the UI) until this curtain has opened once
+    bool underUi;
+
+    /// <summary>The next curtain that wakes opens under the UI: the scene's UI is shown while its 3D scene is still being made.</summary>
+    public static bool OpenNextUnderUi;
+
+    /// <summary>This curtain covers the 3D scene only, not the UI.</summary>
+    public bool IsUnderUi => underUi;
 
     public float Radius => _rad;
 
@@ -47,11 +55,29 @@ public class Curtain : Component
     public override void Awake()
     {
         _instance = this;
+        underUi = OpenNextUnderUi;
+        OpenNextUnderUi = false;
         CheckForInitialise();
     }
 
-    public override void OnEnable() => RenderHooks.EffectsPass += Draw;
-    public override void OnDisable() => RenderHooks.EffectsPass -= Draw;
+    public override void OnEnable() => Hook(true);
+    public override void OnDisable() => Hook(false);
+
+    void Hook(bool on)
+    {
+        if (underUi) { if (on) RenderHooks.ScenePass += Draw; else RenderHooks.ScenePass -= Draw; }
+        else if (on) RenderHooks.EffectsPass += Draw;
+        else RenderHooks.EffectsPass -= Draw;
+    }
+
+    /// <summary>Shuts the curtain at once, without its animation.</summary>
+    public void Shut()
+    {
+        SetRadius(CLOSELIMIT);
+        openning = false;
+        animating = false;
+        GameObject.SetActive(true);
+    }
 
     public void CheckForInitialise()
     {
@@ -103,7 +129,12 @@ public class Curtain : Component
         if (openning)
         {
             _rad += SPEED;
-            if (_rad > OPENLIMIT + EPS) { animating = false; GameObject.SetActive(false); }
+            if (_rad > OPENLIMIT + EPS)
+            {
+                animating = false;
+                GameObject.SetActive(false);
+                underUi = false; // from now on it covers the UI too
+            }
             else mat?.SetFloat("_Radius", _rad);
             return;
         }

@@ -62,6 +62,25 @@ public class AudioTests
     }
 
     [Fact]
+    public void A_device_opened_ahead_on_a_worker_is_the_one_the_first_sound_takes()
+    {
+        using var host = new AudioTestHost(new DesktopWithoutWindow());
+        int probes = 0;
+        var opening = new ManualResetEventSlim();
+        Engine.Audio.OpenDevice = () => { opening.Wait(); Interlocked.Increment(ref probes); return null; };
+        Engine.Audio.OpenDeviceAhead();
+        Engine.Audio.OpenDeviceAhead(); // once
+        host.AddSound("blip", WavBytes.Make(1, 8000, 16, 400));
+        var source = new GameObject("speaker").AddComponent<AudioSource>();
+        source.Clip = AudioClips.Get("blip");
+        opening.Set();
+        source.Play(); // waits for the worker's answer instead of probing again
+
+        Assert.Equal(1, probes);
+        Assert.Single(Assert.IsType<NullAudioBackend>(Engine.Audio.Backend).Played);
+    }
+
+    [Fact]
     public void Looping_keeps_playing_and_pause_holds_the_play_head()
     {
         using var host = new AudioTestHost();

@@ -15,8 +15,8 @@ public class StartupSequenceTests
         string dir = Path.Combine(TestEngine.RunDir, "rolvex-run-" + Guid.NewGuid().ToString("N"));
         string logFile = Path.Combine(dir, "run.log");
         Log.ToConsole = false;
-        bool curtainShutAtMenuLoad = false;
-        Curtain sharedCurtain = null;
+        bool curtainShutAtMenuLoad = false, menuCurtainUnderUi = false;
+        Curtain sharedCurtain = null, menuCurtain = null;
         int code = EngineLoop.Run(new EngineOptions { Headless = true, Frames = 600, DataDir = dir, LogFile = logFile, Server = "none" },
             new HeadlessPlatform(), () =>
             {
@@ -24,7 +24,10 @@ public class StartupSequenceTests
                 SceneManager.SceneLoaded += s =>
                 {
                     if (s.Name == "SharedAssets") sharedCurtain = Curtain.current;
-                    if (s.Name == "Menu") curtainShutAtMenuLoad = sharedCurtain?.Radius < Curtain.CLOSELIMIT && !sharedCurtain.IsAnimating();
+                    if (s.Name != "Menu") return;
+                    curtainShutAtMenuLoad = sharedCurtain?.Radius <= Curtain.CLOSELIMIT && !sharedCurtain.IsAnimating();
+                    menuCurtain = Curtain.current;
+                    menuCurtainUnderUi = menuCurtain != sharedCurtain && menuCurtain.IsUnderUi;
                 };
             });
         try
@@ -43,6 +46,10 @@ public class StartupSequenceTests
                 at = found + 1;
             }
             Assert.True(curtainShutAtMenuLoad, "the menu must load once the curtain has shut");
+            // the menu's UI shows at once while its tower is made behind the curtain, which covers the UI too once open
+            Assert.True(menuCurtainUnderUi, "the menu's curtain opens under its UI");
+            Assert.False(menuCurtain.IsUnderUi);
+            Assert.False(menuCurtain.IsAnimating());
             Assert.DoesNotContain(lines, l => l.Contains(GameSettings.Salt(), StringComparison.Ordinal));
         }
         finally

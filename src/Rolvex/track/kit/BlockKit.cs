@@ -17,7 +17,22 @@ public static class BlockKit
     /// <summary>The physics base name: the mesh base without a leading "riel_".</summary>
     public static string PhysicsBase(string meshBase) => meshBase.StartsWith("riel_", StringComparison.Ordinal) ? meshBase[5..] : meshBase;
 
+    static readonly object gate = new();
+    static Task building;
+
+    /// <summary>Starts making the kit on a worker thread (once), so that the start-up finds it made; every reader waits for it.</summary>
+    public static void Prefetch()
+    {
+        lock (gate) building ??= Task.Run(Ensure);
+    }
+
     static void Ensure()
+    {
+        if (Volatile.Read(ref meshes) != null) return;
+        lock (gate) Make();
+    }
+
+    static void Make()
     {
         if (meshes != null) return;
         var map = new Dictionary<string, Mesh>();
@@ -34,7 +49,7 @@ public static class BlockKit
             types[s.TypeName] = TypeRecord(s);
         }
         foreach (var (name, mesh) in DecorationMeshes.Build()) map[name.ToLowerInvariant()] = mesh;
-        meshes = map;
+        Volatile.Write(ref meshes, map);
     }
 
     static BlockTypeDto TypeRecord(BlockShape s) => new()
