@@ -74,12 +74,13 @@ public partial class Ball
 
     /// <summary>
     /// The minimum and maximum speed rules. Below the minimum the push grows by a fifth every step until the
-    /// minimum is reached, then the speed is held at exactly the minimum; above 15 m/s a marble on the track is capped.
+    /// minimum is reached, then the speed is held at exactly the minimum; above 15 m/s (8 while small) a marble on the track is capped.
     /// A marble that rolls back into a preceding path segment gets no push until it comes forward again.
     /// </summary>
     public void checkMinMaxVelocity(float dt)
     {
         var body = getRigibody();
+        CapSmall();
         if (!ignoreClimbingUp)
         {
             if (_doNotApplyAnyForceTimer > 0f || powerups.jumpActivated >= 1)
@@ -128,6 +129,25 @@ public partial class Ball
         {
             body.Velocity = dir * MAX_SPEED;
         }
+    }
+
+    /// <summary>
+    /// Greatest speed of a marble smaller than its default size (shrunk, or not yet grown back), never under its
+    /// minimum speed: faster, a marble of a tenth of its size runs through the outer wall of a curve.
+    /// </summary>
+    public const float SMALL_MAX_SPEED = 8f;
+
+    /// <summary>
+    /// Holds a small marble that touches the track under <see cref="SMALL_MAX_SPEED"/>, also while the other speed
+    /// rules wait (a jump, a climb).
+    /// </summary>
+    void CapSmall()
+    {
+        if (Transform.LocalScale.X >= GetDefaultScale() || hasntCollidedTimer(3)) return;
+        var body = getRigibody();
+        var v = body.Velocity;
+        float cap = MathF.Max(SMALL_MAX_SPEED, _minSpeed);
+        if (v.LengthSquared() > cap * cap) body.Velocity = Vector3.Normalize(v) * cap;
     }
 
     /// <summary>Applies a block's speed class: its minimum speed with the multipliers of the marble's role.</summary>
