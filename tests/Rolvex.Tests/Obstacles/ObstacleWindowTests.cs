@@ -102,7 +102,7 @@ public class ObstacleWindowTests
     [WindowFact]
     public void Screenshots_show_five_moving_obstacles_meeting_the_players_marble()
     {
-        string[] kinds = { "SHUFFLER_PISTON", "SHUFFLER_SLIDING_BARS", "SHUFFLER_MOUSE_DOOR", "SHUFFLER_CRAYONS", "SHUFFLER_SMALL_PISTONS", "SHUFFLER_BLADE_WHEEL" };
+        string[] kinds = { "SHUFFLER_PISTON", "SHUFFLER_SLIDING_BARS", "SHUFFLER_MOUSE_DOOR", "SHUFFLER_CRAYONS", "SHUFFLER_SMALL_PISTONS", "SHUFFLER_BLADE_WHEEL", ObstacleKinds.PISTON_LARGE };
         var shots = WindowSession.Run(window => Meetings(window, kinds));
         AssertDrawn(shots);
         Assert.True(shots.Count >= 5, string.Join(", ", shots.Select(s => s.kind)));
