@@ -69,6 +69,16 @@ public class ObstacleWindowTests
         Assert.Equal(kinds.OrderBy(k => k), shots.Select(s => s.kind).OrderBy(k => k));
     }
 
+    [WindowFact]
+    public void Screenshots_show_the_large_piston_and_the_arch_ring_in_a_race()
+    {
+        string[] kinds = { ObstacleKinds.PISTON_LARGE, "SHUFFLER_ARCH" };
+        var lines = kinds.SelectMany(k => MasterLines.With(k).Take(2)).Distinct().ToList();
+        var shots = WindowSession.Run(window => Pictures(window, lines, kinds.Contains, 2));
+        AssertDrawn(shots);
+        Assert.Equal(kinds.OrderBy(k => k), shots.Select(s => s.kind).OrderBy(k => k));
+    }
+
     /// <summary>
     /// Races lines on the window; a picture a few frames after the player's marble (the one the camera follows) meets
     /// the moving parts of a wanted kind not pictured yet.
