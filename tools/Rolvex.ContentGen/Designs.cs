@@ -89,7 +89,7 @@ public static class Designs
         string[] twoStay = { "J2 S R", "J2 CL CR" };
         string[] twoRun = { "S R", "CL CR S", "L", "R CR CL" };
         string[] twoLeave = { "S M2", "R F2", "CL CR M2" };
-        string[] threeLane = { "J3 S M3", "J3 R CL CR F3", "J3 W F3", "J3 L M3", "J3 S W F3" };
+        string[] threeLane = { "J3 " + ObstacleKinds.PISTON_LARGE + " M3", "J3 R CL CR F3", "J3 W F3", "J3 L M3", "J3 S W F3" };
         string[] threeStay = { "J3 S", "J3 R CL CR" };
         // a wide tank leaves only through a funnel: separate pipes after it leave holes between the lanes
         string[] threeRun = { "S R", "CL CR", "R S", "L" };

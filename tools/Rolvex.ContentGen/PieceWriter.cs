@@ -34,6 +34,7 @@ public sealed class PieceWriter
     {
         string w = width == 1 ? "" : $"_{width}LANES";
         if (ObstacleKinds.IsObstacle(token)) return width == 1 ? token : throw new InvalidOperationException(token + " takes one lane");
+        if (ObstacleKinds.IsThreeLanes(token)) return width == 3 ? token : throw new InvalidOperationException(token + " takes three lanes");
         return token switch
         {
             "S" => "PIPE_STRAIGHT" + w,

@@ -82,6 +82,8 @@ public static class SegmentBuilder
                     boxes.Add(tut);
                 }
                 ObstacleBoxes(d, w, boxes, dto);
+                TankBoxes(d, w, boxes);
+                MagnetBox(d, w, boxes);
                 int loop = Array.IndexOf(tokens, "LOOP");
                 if (loop >= 0)
                 {
@@ -131,6 +133,50 @@ public static class SegmentBuilder
             if (i + 1 < d.Tokens.Length) cams.Add(CameraBox(w.PointOn(w.TokenPieces[i + 1], new Vector3(0, -0.1f, -0.5f)), w.HeadingOfPiece(w.TokenPieces[i + 1]), Segment.DEFAULT_CAMERA_POSITION_FROM_BALL));
         }
         if (cams.Count > 0) dto.triggersCameraPosFromBall = new TriggerCameraPosFromBallArray { triggers = cams.ToArray() };
+    }
+
+    /// <summary>
+    /// A floor box where the marbles roll out of their pipes onto a tank's flat floor (the first tank piece after a
+    /// pipe) and a hole box at each funnel's mouth, where the tank lets them down into one pipe again.
+    /// </summary>
+    static void TankBoxes(SegmentDesign d, PieceWriter w, List<BoxTriggerDto> boxes)
+    {
+        for (int i = 0; i < d.Tokens.Length; i++)
+        {
+            if (d.Tokens[i] is not ("W" or "F2" or "F3")) continue;
+            int piece = w.TokenPieces[i];
+            int lanes = BlockKit.TypeRecord(w.Placed[piece].type).startConnectors.offsets.Length;
+            int h = w.HeadingOfPiece(piece);
+            bool afterPipe = i == 0 || d.Tokens[i - 1] is not ("W" or "F2" or "F3");
+            if (afterPipe)
+                boxes.Add(Box(BoxTriggerType.HIT_FLOOR, w.PointOn(piece, new Vector3((lanes - 1) * 0.5f, -0.2f, -0.4f)), new Vector3(lanes + 0.2f, 0.8f, 0.4f), h));
+            if (d.Tokens[i] != "W")
+                boxes.Add(Box(BoxTriggerType.TANK_HOLE, w.PointOn(piece, new Vector3(0, -1.1f, -3.7f)), new Vector3(0.8f, 0.8f, 0.4f), h));
+        }
+    }
+
+    /// <summary>Magnet kind that catches a shrunk marble, holds it on its point and lets it go straight on at its minimum speed.</summary>
+    public const int MAGNET_HOLD = 1;
+
+    /// <summary>
+    /// Shrink segments: a magnet on the last one-lane straight that heads forward (the magnet lets its marbles go along
+    /// the world's forward axis, which a segment's forward heading is), after the piece where the shrinks are fired.
+    /// It holds the shrunk marbles only; the others roll through.
+    /// </summary>
+    static void MagnetBox(SegmentDesign d, PieceWriter w, List<BoxTriggerDto> boxes)
+    {
+        if (d.Type != Segment.SegmentType.SHRINK) return;
+        for (int i = d.Tokens.Length - 1; i > 0; i--)
+        {
+            int piece = w.TokenPieces[i];
+            if (d.Tokens[i] != "S" || w.Placed[piece].type != "PIPE_STRAIGHT" || w.HeadingOfPiece(piece) != 0 || piece <= w.TokenPieces[d.ActionPiece]) continue;
+            // half-way down the straight, where a marble's centre rolls
+            var target = w.PointOn(piece, new Vector3(0, LaneCurves.Height(0.5f, 1f, 4f) - KitConstants.DOT_DEPTH, -2f));
+            var magnet = Box(BoxTriggerType.MAGNET, target, new Vector3(0.6f, 0.6f, 0.8f), 0);
+            magnet.triggerIndex = MAGNET_HOLD;
+            boxes.Add(magnet);
+            return;
+        }
     }
 
     static TriggerCameraPosFromBallDto CameraBox(Vector3 at, int heading, Vector3 fromBall) => new()

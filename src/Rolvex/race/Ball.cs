@@ -32,6 +32,8 @@ public partial class Ball : Component
     /// <summary>Fixed step the collision-free frame test counts in.</summary>
     const float FRAME_SECONDS = 0.016666f;
 
+    /// <summary>Tag of the marble's object (and so of its collider), by which rings and coins know a marble.</summary>
+    public const string TAG = "BALL";
     public static int BALL_LAYER;
     public static int GHOST_BALL_LAYER;
     static float _groundLimit = INVALID_GROUND_LIMIT;

@@ -27,7 +27,7 @@ public static class MarbleTemplate
 
     public static GameObject Build()
     {
-        var go = new GameObject(NAME) { Layer = Ball.BALL_LAYER };
+        var go = new GameObject(NAME) { Layer = Ball.BALL_LAYER, Tag = Ball.TAG };
         go.Transform.LocalScale = new Vector3(Ball.DEFAULT_SIZE);
         var renderer = go.AddComponent<MeshRenderer>();
         renderer.Mesh = MarbleLooks.Sphere;

@@ -11,7 +11,7 @@ public class ObstacleContractTests
 
     // the frog and the two-way switch are gadgets without an obstacle entry; the menu's elevator has one
     public static IEnumerable<object[]> Kinds() =>
-        ObstacleKinds.All.Where(k => k is not ("FROG_MONSTER" or "BLOCK_SWITCH")).Append(ShapeCatalogue.MENU_ELEVATOR).Select(k => new object[] { k });
+        ObstacleKinds.All.Where(k => k is not ("FROG_MONSTER" or "BLOCK_SWITCH")).Concat(ObstacleKinds.ThreeLanes).Append(ShapeCatalogue.MENU_ELEVATOR).Select(k => new object[] { k });
 
     [Theory]
     [MemberData(nameof(Kinds))]

@@ -21,7 +21,7 @@ public class ObstacleMeetingTests
         "SHUFFLER_TURBINE", "SHUFFLER_HAUNTED_PUPPET", "SHUFFLER_MOUSE_DOOR", "SHUFFLER_SPRING_BOX", "SHUFFLER_GIANT_FAN",
         "SHUFFLER_CUP", "SHUFFLER_CLAW", "SHUFFLER_STAR_LIFT", "SHUFFLER_PINBALL", "SHUFFLER_FLASH_PLATE",
         "SHUFFLER_SMALL_PISTONS", "SHUFFLER_MIXER", "SHUFFLER_SPINNER", "SHUFFLER_CRAYONS", "SHUFFLER_ROULETTE_RAKE",
-        "SHUFFLER_SPOON",
+        "SHUFFLER_SPOON", ObstacleKinds.PISTON_LARGE,
     };
 
     /// <summary>Races every line that carries the kind (at most four, 6 marbles, seeded) and counts the marbles that met its moving parts.</summary>
@@ -73,7 +73,7 @@ internal sealed class MeetingLog : Component
     {
         if (contact is not Collision c || c.Collider.AttachedRigidbody is not { } body || body.GameObject.GetComponent<Ball>() != null) return;
         for (var t = c.Collider.Transform; t != null; t = t.Parent)
-            if (t.GameObject.GetComponent<Block>() is { } b && ObstacleKinds.IsObstacle(b.typeDto?.name ?? ""))
+            if (t.GameObject.GetComponent<Block>() is { } b && (ObstacleKinds.IsObstacle(b.typeDto?.name ?? "") || ObstacleKinds.IsThreeLanes(b.typeDto?.name ?? "")))
             {
                 met.Add(b);
                 return;

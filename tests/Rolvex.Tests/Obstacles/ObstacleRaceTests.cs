@@ -39,7 +39,7 @@ public class ObstacleRaceTests
         if (name.Contains("CURVE")) return "curve";
         if (name.StartsWith("RAIL")) return "rail";
         if (name.Contains("LOOP")) return "loop";
-        if (ObstacleKinds.IsObstacle(name)) return "obstacle";
+        if (ObstacleKinds.IsObstacle(name) || ObstacleKinds.IsThreeLanes(name)) return "obstacle";
         if (name.StartsWith("START")) return "start";
         return "other";
     }
@@ -55,12 +55,12 @@ public class ObstacleRaceTests
 
     /// <summary>
     /// Every master line, every marble firing its loadout (the player's marble by the computer's rules): each race
-    /// finishes, no power-up throws a marble off an obstacle, and the marbles that leave the track are counted by
+    /// finishes, no power-up throws a marble off an obstacle or a curve, and the marbles that leave the track are counted by
     /// place and by whether a power-up was running in the second before they left it (the curves' falls under a
     /// power-up are listed by line).
     /// </summary>
     [Fact]
-    public void Every_master_line_race_finishes_and_no_power_up_throws_a_marble_off_an_obstacle()
+    public void Every_master_line_race_finishes_and_no_power_up_throws_a_marble_off_an_obstacle_or_a_curve()
     {
         var stalled = new List<string>();
         var falls = new Dictionary<(string place, bool powered), int>();
@@ -115,5 +115,6 @@ public class ObstacleRaceTests
         foreach (var f in curveFalls) output.WriteLine(f);
         Assert.True(stalled.Count == 0, string.Join("\n", stalled));
         Assert.Equal(0, falls.GetValueOrDefault(("obstacle", true)));
+        Assert.True(curveFalls.Count == 0, "thrown off a curve under a power-up:\n" + string.Join("\n", curveFalls));
     }
 }

@@ -69,6 +69,16 @@ public class ObstacleWindowTests
         Assert.Equal(kinds.OrderBy(k => k), shots.Select(s => s.kind).OrderBy(k => k));
     }
 
+    [WindowFact]
+    public void Screenshots_show_the_large_piston_and_the_arch_ring_in_a_race()
+    {
+        string[] kinds = { ObstacleKinds.PISTON_LARGE, "SHUFFLER_ARCH" };
+        var lines = kinds.SelectMany(k => MasterLines.With(k).Take(2)).Distinct().ToList();
+        var shots = WindowSession.Run(window => Pictures(window, lines, kinds.Contains, 2));
+        AssertDrawn(shots);
+        Assert.Equal(kinds.OrderBy(k => k), shots.Select(s => s.kind).OrderBy(k => k));
+    }
+
     /// <summary>
     /// Races lines on the window; a picture a few frames after the player's marble (the one the camera follows) meets
     /// the moving parts of a wanted kind not pictured yet.
@@ -102,7 +112,7 @@ public class ObstacleWindowTests
     [WindowFact]
     public void Screenshots_show_five_moving_obstacles_meeting_the_players_marble()
     {
-        string[] kinds = { "SHUFFLER_PISTON", "SHUFFLER_SLIDING_BARS", "SHUFFLER_MOUSE_DOOR", "SHUFFLER_CRAYONS", "SHUFFLER_SMALL_PISTONS", "SHUFFLER_BLADE_WHEEL" };
+        string[] kinds = { "SHUFFLER_PISTON", "SHUFFLER_SLIDING_BARS", "SHUFFLER_MOUSE_DOOR", "SHUFFLER_CRAYONS", "SHUFFLER_SMALL_PISTONS", "SHUFFLER_BLADE_WHEEL", ObstacleKinds.PISTON_LARGE };
         var shots = WindowSession.Run(window => Meetings(window, kinds));
         AssertDrawn(shots);
         Assert.True(shots.Count >= 5, string.Join(", ", shots.Select(s => s.kind)));

@@ -84,7 +84,7 @@ public class PowerupWindowTests
             p.dropRollingBomb();
             p.Brake();
             return race.State.balls_fallingdown.Single(b => b.isRollingBomb).GameObject;
-        }, back: 1.2f, up: 1.4f, side: 2.4f);
+        }, back: 1.2f, up: 2.4f, side: 1.2f);
         Assert.True(img.Count(0, 0, img.Width, img.Height, c => c.R + c.G + c.B < 90) > 150, "no bomb-black pixels");
     }
 

@@ -42,8 +42,8 @@ public class TrackContentTests
     public void Every_segment_builds_between_a_start_and_a_finish()
     {
         using var w = new TrackWorld(loadContent: true);
-        // the race kit, its obstacles, the time trial's checkpoint, the menu tower's six, its power-up box and the four mode stations
-        Assert.Equal(39 + ObstacleKinds.All.Length + 1 + 6 + 1 + ShapeCatalogue.MODE_STATIONS.Length, LevelsManager.blockTypeDtos.Count);
+        // the race kit, its obstacles (one-lane and three-lane), the time trial's checkpoint, the menu tower's six, its power-up box and the four mode stations
+        Assert.Equal(39 + ObstacleKinds.All.Length + ObstacleKinds.ThreeLanes.Length + 1 + 6 + 1 + ShapeCatalogue.MODE_STATIONS.Length, LevelsManager.blockTypeDtos.Count);
         foreach (var dto in w.Levels.segmentsSourceDTOsList)
         {
             // menu segments make the menu tower, not races
@@ -74,12 +74,13 @@ public class TrackContentTests
             Assert.True(kinds.Count >= 1, $"master line {k} carries an obstacle");
             if (k >= 35 * 5) Assert.True(kinds.Distinct().Count() >= 3, $"master line {k} of a late level carries several kinds");
             kindsSeen.UnionWith(kinds);
+            kindsSeen.UnionWith(track.allBLocks.Select(b => b.typeDto.name).Where(ObstacleKinds.IsThreeLanes));
             GameObject.DestroyImmediate(track.GameObject);
             w.Engine.Frames(1);
         }
         int Length(int level) => Enumerable.Range((level - 1) * 5, 5).Sum(k => lines[k].Split('.').Length);
         Assert.True(Length(40) > Length(1) * 2, "later levels are longer");
-        Assert.Empty(ObstacleKinds.All.Except(kindsSeen));
+        Assert.Empty(ObstacleKinds.All.Concat(ObstacleKinds.ThreeLanes).Except(kindsSeen));
     }
 
     /// <summary>On a race track each decoration stands on a post down into the ground; the posts leave no object behind.</summary>

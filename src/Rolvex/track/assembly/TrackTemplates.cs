@@ -26,7 +26,7 @@ public static class TrackTemplates
         Templates.Register("BOX_SET_SEGMENT_ENDING_ORIENTATION", () => Volume<SetSegmentEndingOrientation>("BOX_SET_SEGMENT_ENDING_ORIENTATION"));
         Templates.Register("LED", Led);
         Templates.Register(TeleportControl.FLASH_BALL_TEMPLATE, FlashBall);
-        foreach (var name in ObstacleKinds.All.Append(ObstacleKinds.MASSIVE_FINISH).Append(ObstacleKinds.TIME_TRIAL_CHECKPOINT)) Templates.Register(name, () => ObstacleBlock(name));
+        foreach (var name in ObstacleKinds.All.Concat(ObstacleKinds.ThreeLanes).Append(ObstacleKinds.MASSIVE_FINISH).Append(ObstacleKinds.TIME_TRIAL_CHECKPOINT)) Templates.Register(name, () => ObstacleBlock(name));
         foreach (var type in Enum.GetValues<Decoration.DecoType>())
         {
             var t = type;

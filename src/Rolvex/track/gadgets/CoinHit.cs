@@ -14,7 +14,7 @@ public sealed class CoinHit : Component
 
     public override void OnTriggerEnter(Component other)
     {
-        if (other == null || !other.GameObject.CompareTag("BALL") || coin == null || !coin.ActiveSelf) return;
+        if (other == null || !other.GameObject.CompareTag(Ball.TAG) || coin == null || !coin.ActiveSelf) return;
         coin.SetActive(false);
         blast?.SetActive(true);
         destroy_timer = 0f;

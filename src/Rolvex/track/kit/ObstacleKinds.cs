@@ -20,6 +20,12 @@ public static class ObstacleKinds
         "SHUFFLER_TIMER_PINS", BOX_SWITCH, "BLOCK_SWITCH",
     };
 
+    /// <summary>Obstacles that span the three lanes of a three-lane run, each a three-lane straight piece.</summary>
+    public static readonly string[] ThreeLanes = { PISTON_LARGE };
+
+    /// <summary>The large piston: three heads pressing on the three lanes at once.</summary>
+    public const string PISTON_LARGE = "SHUFFLER_PISTON_LARGE";
+
     /// <summary>The three-way box switch: a box with three exits whose pipes join again in a three-lane merge.</summary>
     public const string BOX_SWITCH = "BOX_SWITCH";
 
@@ -29,5 +35,8 @@ public static class ObstacleKinds
     /// <summary>The checkpoint of time-trial tracks, built like the obstacle blocks.</summary>
     public const string TIME_TRIAL_CHECKPOINT = "TIMETRIAL_CHECKPOINT";
 
+    /// <summary>A one-lane obstacle kind (or the checkpoint).</summary>
     public static bool IsObstacle(string typeName) => Array.IndexOf(All, typeName) >= 0 || typeName == TIME_TRIAL_CHECKPOINT;
+
+    public static bool IsThreeLanes(string typeName) => Array.IndexOf(ThreeLanes, typeName) >= 0;
 }

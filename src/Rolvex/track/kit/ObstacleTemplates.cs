@@ -100,6 +100,7 @@ public static class ObstacleTemplates
             case "SHUFFLER_PINBALL": Pinball(go, t); break;
             case "SHUFFLER_FLASH_PLATE": FlashPlate(go, t); break;
             case "SHUFFLER_SMALL_PISTONS": SmallPistons(go, t); break;
+            case ObstacleKinds.PISTON_LARGE: PistonLarge(go, t); break;
             case "SHUFFLER_RAMP_BAR": RampBar(go, t); break;
             case "TELEPORT_EXIT": TeleportExit(go, t); break;
             case "FROG_MONSTER": Frog(go, t); break;
@@ -108,7 +109,7 @@ public static class ObstacleTemplates
             case "SHUFFLER_CRAYONS": Crayons(go, t); break;
             case "SHUFFLER_ROULETTE_RAKE": Rake(go, t); break;
             case "SHUFFLER_SPOON": Spoon(go, t); break;
-            case "SHUFFLER_ARCH": go.AddComponent<Shuffler11>(); Arch(t, Paint(C.Green)); break;
+            case "SHUFFLER_ARCH": go.AddComponent<Shuffler11>(); Arch(t, Paint(C.Green)); SpeedRing(t); break;
             case "SHUFFLER_PIPES": Pipes(go, t); break;
             case "SHUFFLER_HUMP": go.AddComponent<Shuffler13>(); Arch(t, White); break;
             case "SHUFFLER_CONFETTI": ConfettiGate(go, t); break;
@@ -544,6 +545,27 @@ public static class ObstacleTemplates
         s.anim = Animate(go, ("pump", Shuttle("pistons", Vector3.Zero, new Vector3(0, -0.15f, 0), 0.8f)));
     }
 
+    /// <summary>
+    /// The large piston over a three-lane straight: a beam over the guard holds a crossbar that comes down with a head
+    /// over each lane, holds the marbles of all three lanes back for a while and lifts clear of a hop again.
+    /// </summary>
+    static void PistonLarge(GameObject go, Transform t)
+    {
+        var s = go.AddComponent<ShufflerPistonLarge>();
+        var centre = Axis(0.5f) + new Vector3(1f, 0, 0);
+        Box(t, "large_piston_3lanes_top", centre + new Vector3(0, PieceMeshes.LID_HEIGHT + 0.3f, 0), new Vector3(1.5f, 0.05f, 0.12f), Paint(C.Green));
+        // the crossbar rides 0.25 over the heads' faces
+        const float BAR = 0.25f;
+        var up = centre + new Vector3(0, 0.12f + 0.5f + BAR, 0);
+        var down = centre + new Vector3(0, 0.05f - REACH + BAR, 0);
+        var bar = Box(t, "large_piston_3lanes_mid", up, new Vector3(1.3f, 0.04f, 0.06f), White);
+        var heads = Box(bar.Transform, "large_piston_3lanes_bot", new Vector3(0, -BAR * 0.5f, 0), new Vector3(0.03f, BAR * 0.5f, 0.03f), Black);
+        for (int lane = 0; lane < 3; lane++)
+            Box(heads.Transform, "head" + lane, new Vector3(lane - 1f, -BAR * 0.5f, 0), new Vector3(0.22f, 0.05f, 0.22f), White, solid: true, moves: true);
+        s.anim = Animate(go, ("pump", new AnimationClip("pump", 3f, loop: true)
+            .Position("large_piston_3lanes_mid", (0f, up), (0.8f, down), (1.7f, down), (2.4f, up), (3f, up))));
+    }
+
     static void RampBar(GameObject go, Transform t)
     {
         go.AddComponent<Shuffler01>();
@@ -665,6 +687,28 @@ public static class ObstacleTemplates
         Box(t, "arch_l", Axis(0.5f) + new Vector3(-0.45f, 0.15f, 0), new Vector3(0.04f, 0.3f, 0.04f), uv);
         Box(t, "arch_r", Axis(0.5f) + new Vector3(0.45f, 0.15f, 0), new Vector3(0.04f, 0.3f, 0.04f), uv);
         Box(t, "arch_top", Axis(0.5f) + new Vector3(0, 0.45f, 0), new Vector3(0.49f, 0.04f, 0.04f), uv);
+    }
+
+    /// <summary>Speed the arch's ring gives the marbles that roll through it, along their way (m/s).</summary>
+    internal const float RING_SPEED = 6f;
+
+    /// <summary>
+    /// A ring under the arch that speeds up the marbles rolling through it; it pulses as it does and settles back
+    /// when the pulse ends.
+    /// </summary>
+    static void SpeedRing(Transform t)
+    {
+        var ring = Trigger<BallModifier>(t, "speed_ring", Rest(0.5f), new Vector3(0.6f, 0.5f, 0.2f));
+        ring.type = BallModifier.ModifierType.SPEED_BOOSTER;
+        ring.multiply = false;
+        ring.value = RING_SPEED;
+        RingView(ring.Transform, new Vector3(0, 0.3f, 0));
+        var rest = Vector3.One;
+        var anim = Animate(ring.GameObject, ("idle", new AnimationClip("idle", 0.1f).Scale("ring_holder", (0f, rest), (0.1f, rest))),
+            ("boost", new AnimationClip("boost", 0.4f).Scale("ring_holder", (0f, rest), (0.2f, rest * 1.3f), (0.4f, rest)).Event(0.4f, "complete")));
+        anim.Controller.GetState("idle").When("state", 1, "boost");
+        anim.Controller.GetState("boost").When("state", 0, "idle");
+        anim.OnEvent("complete", ring.animationComplete);
     }
 
     static void Pipes(GameObject go, Transform t)

@@ -82,6 +82,14 @@ public static partial class ShapeCatalogue
             yield return o;
         }
 
+        foreach (var name in ObstacleKinds.ThreeLanes)
+        {
+            var o = Pipe(name, name.ToLowerInvariant(), 3, LaneCurves.Straight(4, 1), MIN_SPEED_FLAT_PIPE);
+            o.TypeName = name;
+            o.Generic = false;
+            yield return o;
+        }
+
         BlockShape Junction(string name, string mesh, Func<float, float[]> lanes, ShapeStyle style) => new()
         {
             TypeName = name, MeshBase = mesh, Path = straight, Lanes = lanes, Style = style, Density = 4f, Lid = true,

@@ -16,7 +16,7 @@ public sealed class BallModifier : Component
 
     public override void OnTriggerEnter(Component other)
     {
-        if (other == null || !other.GameObject.CompareTag("BALL")) return;
+        if (other == null || !other.GameObject.CompareTag(Ball.TAG)) return;
         Enter(other.GetComponentInParent<Ball>());
     }
 
