@@ -118,4 +118,26 @@ public class CameraFollowTests
         var d = Vector3.Normalize(cam.getPositionFromBall());
         Assert.Equal(cam.shift.position + new Vector3(d.X, d.Y, expectedZ) * 10f, cam.to);
     }
+
+    [Theory]
+    [InlineData(10)]
+    [InlineData(4)]
+    public void The_glide_covers_the_same_way_in_a_second_at_a_low_frame_rate_as_at_sixty(int framesPerSecond)
+    {
+        Vector3 After(int fps)
+        {
+            var cam = MakeCamera();
+            var ball = RaceTestWorld.MakeBall(0, new Vector3(0, 0, 10));
+            RaceTestWorld.MakeRace(Track.LevelType.ELIMINATION, ball);
+            cam.ball = ball;
+            cam.distanceFromBall = 10f;
+            cam.setPositionFromBall(new Vector3(0, 0, -1));
+            cam.Transform.Position = new Vector3(0, 20, -30);
+            for (int i = 0; i < fps; i++) cam.process(1f / fps);
+            return cam.Transform.Position;
+        }
+        var smooth = After(60);
+        var slow = After(framesPerSecond);
+        Assert.True(Vector3.Distance(smooth, slow) < 0.3f, $"{slow} at {framesPerSecond} frames a second, {smooth} at 60");
+    }
 }
