@@ -19,7 +19,7 @@ public sealed class RaceBubble : Component
     /// <summary>Under the HUD and the popups.</summary>
     const int CANVAS_SORT_ORDER = 5;
     /// <summary>World units from the marble's centre to the bubble's tip.</summary>
-    public const float LIFT = 0.3f;
+    public const float LIFT = 0.4f;
 
     public Kind kind;
     /// <summary>The drawn bubble; its tip is its bottom centre.</summary>
