@@ -45,6 +45,18 @@ public static class MathUtil
 
     public static float Clamp01(float v) => v < 0f ? 0f : v > 1f ? 1f : v;
     public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
+    /// <summary>
+    /// The blend fraction over <paramref name="deltaTime"/> seconds of a glide that covers <paramref name="perFrame"/>
+    /// of the remaining way every 1/60 s: exactly <paramref name="perFrame"/> at 60 frames per second, and the same
+    /// glide in time at any other frame rate.
+    /// </summary>
+    public static float FrameBlend(float perFrame, float deltaTime)
+    {
+        float f = Clamp01(perFrame);
+        if (f >= 1f || deltaTime <= 0f) return deltaTime <= 0f ? 0f : f;
+        return 1f - MathF.Pow(1f - f, deltaTime * 60f);
+    }
+
     public static float InverseLerp(float a, float b, float v) => a == b ? 0f : Clamp01((v - a) / (b - a));
 
     /// <summary>Vectors equal when their squared difference is below 1e-10.</summary>

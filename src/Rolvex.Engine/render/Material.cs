@@ -51,9 +51,13 @@ public sealed class Material
 
     public const string AlphaProperty = "_Alpha";
 
-    /// <summary>Drawn in the transparent pass: the transparent and ghost shaders, and a decoration faded below full "_Alpha".</summary>
+    /// <summary>
+    /// Drawn in the transparent pass: the transparent and ghost shaders, a decoration faded below full "_Alpha", and
+    /// an unlit material queued at or after the transparent queue (it keeps its alpha unlit).
+    /// </summary>
     public bool IsTransparent => Shader is Shaders.Transparent or Shaders.Ghost
-        || (Shader == Shaders.Decoration && floats.TryGetValue(AlphaProperty, out var alpha) && alpha < 1f);
+        || (Shader == Shaders.Decoration && floats.TryGetValue(AlphaProperty, out var alpha) && alpha < 1f)
+        || (Shader == Shaders.Unlit && RenderQueue >= TransparentQueue);
 
     /// <summary>Render queue of the shader's pass when below 0.</summary>
     public const int DefaultRenderQueue = -1;

@@ -58,6 +58,9 @@ internal sealed class SceneShader
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
+        uniform vec3 flashPosition;
+        uniform vec3 flashColor; // black without a point light
+        uniform float flashRange;
         uniform vec3 viewPosition;
         uniform vec2 mode; // x: lit, y: keeps its alpha (transparent pass)
         uniform float whiteTransition;
@@ -67,7 +70,10 @@ internal sealed class SceneShader
         {
             if (mode.x < 0.5) return rgb;
             float diffuse = max(dot(normalize(fragNormal), -lightDirection), 0.0);
-            return rgb * (ambientColor + lightColor * diffuse);
+            vec3 toFlash = flashPosition - fragPosition;
+            float reach = max(1.0 - length(toFlash) / max(flashRange, 0.001), 0.0);
+            float facing = max(dot(normalize(fragNormal), normalize(toFlash + vec3(0.0, 0.0001, 0.0))), 0.0);
+            return rgb * (ambientColor + lightColor * diffuse + flashColor * reach * facing);
         }
         // 0 facing the camera, 1 at the silhouette
         float rim()
@@ -87,7 +93,7 @@ internal sealed class SceneShader
         }
         """;
 
-    readonly int mvp, matNormal, matModel, colDiffuse, texture0, lightDirection, lightColor, ambientColor, viewPosition, mode, texPlacement, whiteTransition;
+    readonly int mvp, matNormal, matModel, colDiffuse, texture0, lightDirection, lightColor, ambientColor, flashPosition, flashColor, flashRange, viewPosition, mode, texPlacement, whiteTransition;
     readonly (Property property, int location)[] properties;
 
     public Shader Shader { get; }
@@ -118,6 +124,9 @@ internal sealed class SceneShader
         lightDirection = Location("lightDirection");
         lightColor = Location("lightColor");
         ambientColor = Location("ambientColor");
+        flashPosition = Location("flashPosition");
+        flashColor = Location("flashColor");
+        flashRange = Location("flashRange");
         mode = Location("mode");
         texPlacement = Location("texPlacement");
         whiteTransition = Location("whiteTransition");
@@ -125,7 +134,10 @@ internal sealed class SceneShader
 
     int Location(string uniform) => Raylib.GetShaderLocation(Shader, uniform);
 
-    /// <summary>Makes the program current for a pass seen from <paramref name="eye"/> and lit by the main light (full ambient when there is none).</summary>
+    /// <summary>
+    /// Makes the program current for a pass seen from <paramref name="eye"/> and lit by the main light (full ambient
+    /// when there is none) and by the brightest point light (<see cref="Light.Flash"/>).
+    /// </summary>
     public void Begin(Light light, Vector3 eye)
     {
         Rlgl.EnableShader(Shader.Id);
@@ -135,6 +147,10 @@ internal sealed class SceneShader
         Set(lightDirection, dir, ShaderUniformDataType.Vec3);
         Set(lightColor, color, ShaderUniformDataType.Vec3);
         Set(ambientColor, ambient, ShaderUniformDataType.Vec3);
+        var flash = Light.Flash;
+        Set(flashPosition, flash?.Transform.Position ?? Vector3.Zero, ShaderUniformDataType.Vec3);
+        Set(flashColor, flash == null ? Vector3.Zero : Rgb(flash.Color) * flash.Intensity, ShaderUniformDataType.Vec3);
+        Set(flashRange, flash?.Range ?? 1f, ShaderUniformDataType.Float);
         Set(texture0, 0, ShaderUniformDataType.Int);
         if (viewPosition >= 0) Set(viewPosition, eye, ShaderUniformDataType.Vec3);
     }

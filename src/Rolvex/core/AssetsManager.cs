@@ -117,6 +117,8 @@ public partial class AssetsManager : Component
     public RaceIndicator youBubble => RaceState.instance?.youBubble;
     public RaceIndicator skullBubble => RaceState.instance?.skullBubble;
     public RaceIndicator starBubble => RaceState.instance?.starBubble;
+    /// <summary>What draws the indicators over the marbles on screen.</summary>
+    public Menu.RaceBubble youBubbleView, starBubbleView, skullBubbleView;
 
     /// <summary>Shows a text on the debug panel, made from its template on first use.</summary>
     public void DebugText(string str)

@@ -18,6 +18,18 @@ public sealed class LightExplosion : Component
     public int step;
     public float timer;
 
+    /// <summary>A flash of a point light under <paramref name="parent"/>: <paramref name="intensity"/> at its height, reaching <paramref name="range"/>.</summary>
+    public static LightExplosion Create(Transform parent, ColorF color, float intensity, float range)
+    {
+        var go = new GameObject("flash", parent);
+        var light = go.AddComponent<Light>();
+        light.Type = LightType.Point;
+        light.Color = color;
+        light.Intensity = intensity;
+        light.Range = range;
+        return go.AddComponent<LightExplosion>();
+    }
+
     public override void Awake()
     {
         light ??= GetComponent<Light>();

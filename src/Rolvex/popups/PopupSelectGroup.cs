@@ -314,9 +314,7 @@ public sealed partial class PopupSelectGroup : BasePopup
             if (ballsAvailable.Count == 0)
             {
                 dropTimer = 0f;
-                var camera = AssetsManager.instance?.cameraFollow ?? Race?.cameraFollow;
-                camera?.unlock();
-                camera?.resetDragging(true);
+                ReleaseCamera();
             }
             else
             {
@@ -425,9 +423,20 @@ public sealed partial class PopupSelectGroup : BasePopup
         return bets;
     }
 
+    /// <summary>The race camera, locked over the crane while the marbles are handed out, is unlocked with its dragging and zoom reset.</summary>
+    void ReleaseCamera()
+    {
+        var camera = AssetsManager.instance?.cameraFollow ?? Race?.cameraFollow;
+        camera?.unlock();
+        camera?.resetDragging(true);
+    }
+
     public void StartRace()
     {
         _started = true;
+        // the last marble may go less than a second before the start, before the buying loop released the camera:
+        // the race would then run with the camera locked over the emptying crane
+        ReleaseCamera();
         if (_startCrane != null) _startCrane.setCraneRotation(SimulationControl.GetCraneRotation());
         _raceLoaded = _readyToPlay = false;
         SoundManagerX.playUISound(SoundClipId.MAGIC, 1f);

@@ -174,7 +174,8 @@ public partial class CameraFollow : Component, ICameraFollow
         processTouch();
         if (_ball == null) return;
 
-        float rate() => speed * SpeedFactor;
+        // the glide rates are fractions per 1/60 s: the same glide in time at any frame rate
+        float rate() => MathUtil.FrameBlend(speed * SpeedFactor, deltaTime);
         if (forceRotate && autoControl) Transform.Rotation = MathUtil.Nlerp(Transform.Rotation, forceRot, rate());
 
         if (forceMove && autoControl)
@@ -209,7 +210,7 @@ public partial class CameraFollow : Component, ICameraFollow
         }
 
         from = Transform.Position;
-        var next = Vector3.Lerp(from, to, Math.Clamp(rate(), 0f, 1f));
+        var next = Vector3.Lerp(from, to, rate());
         if (shaking > 0f)
         {
             shaking -= Time.DeltaTime;

@@ -7,7 +7,8 @@ namespace Rolvex.Race;
 
 /// <summary>
 /// The templates of the power-up objects and effects (bomb, brick wall, shield, EMP field, shockwave, ram ring,
-/// brake chute, speed flame, smoke puff, small explosion) and where the effects make them.
+/// brake chute, speed flame, smoke puff, small explosion) and where the effects make them. The shockwave, the EMP
+/// field and the small explosion flash a light; the shockwave and the small explosion send a fire wave with its heat haze.
 /// </summary>
 public static class PowerupObjects
 {
@@ -39,7 +40,7 @@ public static class PowerupObjects
         Templates.Register(BRAKE_EFFECT, BuildBrake);
         Templates.Register(SPEED_EFFECT, BuildSpeedFlame);
         Templates.Register(SMOKE_PUFF, () => Swell(Piece(SMOKE_PUFF, PowerupMeshes.Puff, Transparent("smoke", new ColorF(0.85f, 0.85f, 0.88f, 0.8f))), 0.6f, 0.25f, 0.6f));
-        Templates.Register(SMALL_EXPLOSION, () => Swell(Piece(SMALL_EXPLOSION, PowerupMeshes.Puff, Transparent("small_explosion", new ColorF(1f, 0.6f, 0.15f, 0.9f))), 0.35f, 0.3f, 1.4f));
+        Templates.Register(SMALL_EXPLOSION, BuildSmallExplosion);
     }
 
     /// <summary>An object from a template at a position, under a parent; none when the template is not registered.</summary>
@@ -127,6 +128,7 @@ public static class PowerupObjects
         r.Mesh = PowerupMeshes.Shell;
         r.SharedMaterial = Transparent("emp_field", new ColorF(0.35f, 0.8f, 1f, 0.5f));
         go.AddComponent<ForceField>();
+        LightExplosion.Create(go.Transform, new ColorF(0.4f, 0.85f, 1f), 2f, 5f);
         return go;
     }
 
@@ -135,7 +137,39 @@ public static class PowerupObjects
         var go = Swell(Piece(SHOCKWAVE, PowerupMeshes.Ring, Transparent("shockwave", new ColorF(1f, 0.95f, 0.6f, 0.85f))), 0.5f, 0.5f, 8f);
         go.GetComponentInChildren<MeshRenderer>().Transform.LocalRotation = MathUtil.Euler(90f, 0f, 0f);
         go.AddComponent<ShockwaveBooster>();
+        LightExplosion.Create(go.Transform, new ColorF(1f, 0.95f, 0.7f), 2.5f, 6f);
+        FireWave(go.Transform, new ColorF(1f, 0.7f, 0.25f, 0.6f), 3f, 0.5f);
         return go;
+    }
+
+    /// <summary>An orange burst with a flash; its fire wave faces the camera and goes with it.</summary>
+    static GameObject BuildSmallExplosion()
+    {
+        var go = Swell(Piece(SMALL_EXPLOSION, PowerupMeshes.Puff, Transparent("small_explosion", new ColorF(1f, 0.6f, 0.15f, 0.9f))), 0.35f, 0.3f, 1.4f);
+        LightExplosion.Create(go.Transform, new ColorF(1f, 0.6f, 0.2f), 2.5f, 4f);
+        FireWave(go.Transform, new ColorF(1f, 0.45f, 0.1f, 0.55f), 2.2f, 0.35f);
+        return go;
+    }
+
+    /// <summary>
+    /// A ring of fire under a holder of its own (which it turns to the camera and removes when it ends) that grows from
+    /// nothing to <paramref name="endScale"/> in <paramref name="duration"/> seconds, with the heat haze of its ring.
+    /// </summary>
+    public static Firewave FireWave(Transform parent, ColorF colour, float endScale, float duration)
+    {
+        var holder = new GameObject("firewave", parent);
+        var go = new GameObject("wave", holder.Transform);
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = PowerupMeshes.Ring;
+        var effect = go.AddComponent<ShockwaveEffect>();
+        effect.shader = Shaders.Transparent;
+        effect.color = colour;
+        effect.intensity = 0f;
+        var wave = go.AddComponent<Firewave>();
+        wave.m_EndScale = endScale;
+        wave.m_Duration = duration;
+        HeatHaze.Ring(go.Transform, 1.3f);
+        return wave;
     }
 
     static GameObject BuildBrake()

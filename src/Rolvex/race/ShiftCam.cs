@@ -28,10 +28,11 @@ public class ShiftCam
             refreshLimit = ball.getRigibody().Velocity.LengthSquared() / 200f;
         }
         float dirSq = ballDirection.LengthSquared();
-        if (dirSq > 0.1f) rotation = BlendRotation(rotation, MathUtil.LookRotation(-ballDirection, Vector3.UnitY), 0.01f);
+        float blend = MathUtil.FrameBlend(0.01f, deltaTime);
+        if (dirSq > 0.1f) rotation = BlendRotation(rotation, MathUtil.LookRotation(-ballDirection, Vector3.UnitY), blend);
         else rotation = Quaternion.Identity;
         float target = MathF.Min(1f, dirSq / 0.015f) * a * (1f - MathF.Min(1f, 2f * MathF.Abs(ballDirection.Y))) * MAX_RADIUS;
-        radius += (target - radius) * 0.01f;
+        radius += (target - radius) * blend;
         position = ball.getRigibody().Position + Vector3.Transform(new Vector3(0, 0, -1), rotation) * radius * zoom_radius_factor;
     }
 

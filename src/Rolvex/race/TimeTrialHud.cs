@@ -84,7 +84,11 @@ public static class TimeTrialHud
         var ghost = go.AddComponent<TimeTrialBall>();
         ghost.light = go.AddComponent<Light>();
         ghost.light.Enabled = false;
+        ghost.light.Type = LightType.Point;
+        ghost.light.Range = 3f;
         ghost.light.Color = new ColorF(0.8f, 0.95f, 1f);
+        // drawn after the other transparent things, so the marbles it passes show through it
+        go.AddComponent<Fx.GhostRenderingOrderSetter>();
         ghost.audioSource = go.AddComponent<AudioSource>();
         ghost.audioSource.SpatialBlend = 1f;
         ghost.glow = renderer;

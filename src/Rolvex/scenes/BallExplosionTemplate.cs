@@ -3,7 +3,7 @@ using Rolvex.Fx;
 
 namespace Rolvex.scenes;
 
-/// <summary>The marble explosion template: an orange burst and a white spark burst that remove themselves after two seconds.</summary>
+/// <summary>The marble explosion template: an orange burst, a white spark burst and a flash, which remove themselves after two seconds.</summary>
 public static class BallExplosionTemplate
 {
     public const string NAME = "BallExplode";
@@ -15,6 +15,7 @@ public static class BallExplosionTemplate
         go.AddComponent<SelfDestroy>().delaySecs = 2f;
         Burst(go, 24, 6f, 0.18f, new ColorF(1f, 0.55f, 0.15f));
         Burst(new GameObject("Sparks", go.Transform), 14, 9f, 0.08f, ColorF.White);
+        LightExplosion.Create(go.Transform, new ColorF(1f, 0.7f, 0.35f), 2f, 4f);
         return go;
     }
 

@@ -8,8 +8,8 @@ namespace Rolvex.scenes;
 
 /// <summary>
 /// The race scene: its asset registry with the effect materials and the sky dome, curtain, popups, light, race
-/// camera, race clock, the HUD, the container of the marbles, the floor far below the track, and the race-scene controller
-/// with its flow graph.
+/// camera with its heat haze, race clock, the HUD, the container of the marbles, the floor far below the track, the
+/// race-scene controller with its flow graph, and the bubbles over the marbles.
 /// </summary>
 internal static class MainGameScene
 {
@@ -29,6 +29,7 @@ internal static class MainGameScene
         assets.mainCamera = cameraObject.AddComponent<Camera>();
         var cameraFollow = cameraObject.AddComponent<CameraFollow>();
         cameraFollow.placePin = Menu.PlacePowerupPin.Create();
+        Fx.HeatHaze.AddToCamera(assets.mainCamera);
 
         new GameObject("TimeManager").AddComponent<TimeManager>();
         var balls = new GameObject("Balls").Transform;
@@ -44,6 +45,8 @@ internal static class MainGameScene
             game.state_machine.Graph = MainGameFlow.Build(LevelTypeOfActiveLevel());
             if (Application.Options.Autoplay) go.AddComponent<Autoplay>();
         });
+        // after the controller, whose late frame places the indicators the bubbles show
+        Menu.RaceBubble.Build(assets);
     }
 
     /// <summary>The level type the scene is opened for: the massive race, the time trial, or the active level's station.</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Rolvex.Core;
 using Rolvex.Dialogs;
 using Rolvex.Economy;
@@ -159,6 +160,26 @@ public sealed class MassiveRaceTests : IDisposable
         Assert.Equal(1000 - 4, Inventory.coins);
         var panel = MassivePlayerBetPanel.Of(AssetsManager.instance);
         Assert.True(panel == null || panel.totalBet.Text == "=4");
+    }
+
+    [Fact]
+    public void The_camera_locked_over_the_crane_is_released_when_the_race_starts_at_once_after_the_last_marble()
+    {
+        var state = MassiveRace();
+        var cam = new GameObject("camera").AddComponent<CameraFollow>();
+        state.cameraFollow = cam;
+        bool completed = false;
+        PopupSelectGroup.show(() => completed = true);
+        var p = h.Shown<PopupSelectGroup>();
+        while (p.ballsAvailable.Count > 1) p.pickBall(11, false);
+        cam.locked = true;
+        cam.priority_position = Vector3.One;
+        // the last marble goes with the recording loaded: the race starts before a second of buying has passed
+        FillCrane(p, 11);
+        p.dropTimer = 0f;
+        h.Game.FramesUntil(() => completed, 30);
+        Assert.False(cam.locked);
+        Assert.Equal(CameraFollow.INVALID_POSITION, cam.priority_position);
     }
 
     [Fact]

@@ -15,7 +15,7 @@ public class RaceHudWindowTests
     /// <summary>Where the screenshots of these tests are kept for inspection.</summary>
     static string ShotPath(string name) => Path.Combine(Path.GetTempPath(), "rolvex-race-hud-shots", name);
 
-    static void FramesUntil(Func<bool> condition, int max)
+    internal static void FramesUntil(Func<bool> condition, int max)
     {
         for (int i = 0; i < max && !condition(); i++) EngineLoop.Frame();
         Assert.True(condition());
@@ -30,6 +30,29 @@ public class RaceHudWindowTests
             .First(b => b.IsActiveAndEnabled && b.Transform.Parent.GameObject.Name == button).ExecuteClick();
     }
 
+    /// <summary>Boots the game in the window with its data in <paramref name="dir"/> and starts level 1 from its station; returns once the race runs.</summary>
+    internal static void StartLevelOne(RaylibPlatform window, string dir)
+    {
+        Log.ToConsole = false;
+        EngineLoop.Init(new EngineOptions { DataDir = dir, Server = "none" }, window);
+        GameStatics.Reset();
+        Game.Boot();
+        FramesUntil(() => RolvexMenu.instance != null, 1200);
+        Levels.LastUnlockedLevel = Levels.ActiveLevel = 1;
+        User.SaveCurrentProgressionLevel(1);
+        RolvexGame.SetDefaultLoadout();
+        // the menu again with the tower of level 1, whose station is tapped
+        var first = RolvexMenu.instance;
+        RolvexMenu.ShowCarousel = false;
+        StaticSceneLoader.LoadScene(RolvexMenu.SCENE);
+        FramesUntil(() => RolvexMenu.instance != null && RolvexMenu.instance != first
+            && RaceState.instance?.selectedBall?.insideMenuStation?.number == 1, 1200);
+        RaceState.instance.selectedBall.insideMenuStation.playLevel();
+        PressOn<PopupStartLevel>("Play");
+        FramesUntil(() => RaceState.instance != null && RaceState.instance.raceRunning && RolvexGame.instance != null
+            && !Popups.isThereAnyPopupShown, 3000);
+    }
+
     static (RectF back, RectF eye) RaceShots(string race, string profile)
     {
         string dir = Path.Combine(Path.GetTempPath(), "rolvex-race-hud-" + Guid.NewGuid().ToString("N"));
@@ -38,24 +61,7 @@ public class RaceHudWindowTests
         {
             return WindowSession.Run(window =>
             {
-                Log.ToConsole = false;
-                EngineLoop.Init(new EngineOptions { DataDir = dir, Server = "none" }, window);
-                GameStatics.Reset();
-                Game.Boot();
-                FramesUntil(() => RolvexMenu.instance != null, 1200);
-                Levels.LastUnlockedLevel = Levels.ActiveLevel = 1;
-                User.SaveCurrentProgressionLevel(1);
-                RolvexGame.SetDefaultLoadout();
-                // the menu again with the tower of level 1, whose station is tapped
-                var first = RolvexMenu.instance;
-                RolvexMenu.ShowCarousel = false;
-                StaticSceneLoader.LoadScene(RolvexMenu.SCENE);
-                FramesUntil(() => RolvexMenu.instance != null && RolvexMenu.instance != first
-                    && RaceState.instance?.selectedBall?.insideMenuStation?.number == 1, 1200);
-                RaceState.instance.selectedBall.insideMenuStation.playLevel();
-                PressOn<PopupStartLevel>("Play");
-                FramesUntil(() => RaceState.instance != null && RaceState.instance.raceRunning && RolvexGame.instance != null
-                    && !Popups.isThereAnyPopupShown, 3000);
+                StartLevelOne(window, dir);
                 for (int i = 0; i < 90; i++) EngineLoop.Frame();
                 var assets = AssetsManager.instance;
                 var rects = (assets.backToMainMenuBtn.GetComponent<RectTransform>().ScreenRect, assets.clairvoyanceBtn.GetComponent<RectTransform>().ScreenRect);

@@ -17,6 +17,18 @@ public class CameraFollowTests
         return go.AddComponent<CameraFollow>();
     }
 
+    /// <summary>A camera 10 behind a still marble at (0, 0, 10) of an elimination race, so its target is the origin.</summary>
+    static CameraFollow FollowingStillMarble()
+    {
+        var cam = MakeCamera();
+        var ball = RaceTestWorld.MakeBall(0, new Vector3(0, 0, 10));
+        RaceTestWorld.MakeRace(Track.LevelType.ELIMINATION, ball);
+        cam.ball = ball;
+        cam.distanceFromBall = 10f;
+        cam.setPositionFromBall(new Vector3(0, 0, -2));
+        return cam;
+    }
+
     /// <summary>Runs close-up frames and lists each step with the seconds it started at.</summary>
     static List<(CameraFollow.CloseUpSteps step, float at)> Run(CameraFollow cam, float seconds)
     {
@@ -88,12 +100,7 @@ public class CameraFollowTests
     [Fact]
     public void Camera_glides_to_the_marble_and_fires_the_arrival_action_once()
     {
-        var cam = MakeCamera();
-        var ball = RaceTestWorld.MakeBall(0, new Vector3(0, 0, 10));
-        RaceTestWorld.MakeRace(Track.LevelType.ELIMINATION, ball);
-        cam.ball = ball;
-        cam.distanceFromBall = 10f;
-        cam.setPositionFromBall(new Vector3(0, 0, -2));
+        var cam = FollowingStillMarble();
         int fired = 0;
         cam.OnCameraReachedTargetPositionTriggeredOnce = () => fired++;
         for (int i = 0; i < 600; i++) cam.process(Frame);
@@ -117,5 +124,22 @@ public class CameraFollowTests
         cam.process(Frame);
         var d = Vector3.Normalize(cam.getPositionFromBall());
         Assert.Equal(cam.shift.position + new Vector3(d.X, d.Y, expectedZ) * 10f, cam.to);
+    }
+
+    [Theory]
+    [InlineData(10)]
+    [InlineData(4)]
+    public void The_glide_covers_the_same_way_in_a_second_at_a_low_frame_rate_as_at_sixty(int framesPerSecond)
+    {
+        Vector3 After(int fps)
+        {
+            var cam = FollowingStillMarble();
+            cam.Transform.Position = new Vector3(0, 20, -30);
+            for (int i = 0; i < fps; i++) cam.process(1f / fps);
+            return cam.Transform.Position;
+        }
+        var smooth = After(60);
+        var slow = After(framesPerSecond);
+        Assert.True(Vector3.Distance(smooth, slow) < 0.3f, $"{slow} at {framesPerSecond} frames a second, {smooth} at 60");
     }
 }
