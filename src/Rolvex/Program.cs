@@ -30,9 +30,10 @@ public static class Program
             // paths and settings are checked before anything is opened, so that a bad one changes nothing
             StartupChecks.Check(options);
             Core.GameSettings.Load();
-            // the records are read and the block kit is made on workers while the window opens; the start-up takes them from there
+            // the records are read, the block kit is made and the menu's art drawn on workers while the window opens; the start-up takes them from there
             JsonDtos.RecordPrefetch.Start();
             BlockKit.Prefetch();
+            Menu.MenuUi.DrawArtAhead();
             IPlatform platform = options.Headless ? new HeadlessPlatform() : Platforms.CreateWindow();
             using var signals = ProcessSignals.CloseOnSignals();
             return EngineLoop.Run(options, platform, Game.Boot);

@@ -14,25 +14,38 @@ internal sealed class RaylibDraw2D : IDraw2D
     public RaylibDraw2D(GpuCache gpu)
     {
         this.gpu = gpu;
-        regular = LoadFont(false);
-        bold = LoadFont(true);
+        PrepareFontsAhead();
+        regular = LoadFont(fontImages[0].GetAwaiter().GetResult());
+        bold = LoadFont(fontImages[1].GetAwaiter().GetResult());
+        fontImages = null;
         fontsLoaded = true;
     }
+
+    /// <summary>The CPU half of a font's loading: its glyphs rasterised and packed into an atlas with mipmaps (null: Raylib's built-in font).</summary>
+    sealed unsafe class FontImage
+    {
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public Raylib_cs.Image Atlas;
+    }
+
+    static Task<FontImage>[] fontImages;
+
+    /// <summary>Starts rasterising the regular and bold fonts on workers (while the window opens); the window uploads them.</summary>
+    internal static void PrepareFontsAhead() => fontImages ??= new[] { Task.Run(() => PrepareFont(false)), Task.Run(() => PrepareFont(true)) };
 
     public int ScreenWidth => Raylib.GetScreenWidth();
     public int ScreenHeight => Raylib.GetScreenHeight();
 
-    static Font LoadFont(bool isBold)
+    static FontImage PrepareFont(bool isBold)
     {
         string path = FontFiles.PathOf(isBold);
         if (!File.Exists(path))
         {
             Log.Warning($"Font file missing ({path}); text uses Raylib's built-in font");
-            return Raylib.GetFontDefault();
+            return null;
         }
-        var font = LoadWithMipmaps(File.ReadAllBytes(path));
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        return font;
+        return Rasterise(File.ReadAllBytes(path));
     }
 
     /// <summary>Glyphs padded as Raylib pads them in its own font loading.</summary>
@@ -42,7 +55,7 @@ internal sealed class RaylibDraw2D : IDraw2D
     /// Raylib's font loading, but with the atlas's mipmaps made before it is uploaded: generating them on the GPU costs
     /// a software renderer about a tenth of a second the first time.
     /// </summary>
-    static unsafe Font LoadWithMipmaps(byte[] ttf)
+    static unsafe FontImage Rasterise(byte[] ttf)
     {
         int[] codepoints = FontFiles.Codepoints;
         GlyphInfo* glyphs;
@@ -52,21 +65,29 @@ internal sealed class RaylibDraw2D : IDraw2D
         if (glyphs == null)
         {
             Log.Warning("A font file could not be read; text uses Raylib's built-in font");
-            return Raylib.GetFontDefault();
+            return null;
         }
         Rectangle* recs;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, FontFiles.BaseSize, GlyphPadding, 0);
         Raylib.ImageMipmaps(ref atlas);
+        return new FontImage { Glyphs = glyphs, Recs = recs, Atlas = atlas };
+    }
+
+    /// <summary>Uploads a rasterised font's atlas (on the thread that owns the GL context).</summary>
+    static unsafe Font LoadFont(FontImage image)
+    {
+        if (image == null) return Raylib.GetFontDefault();
         var font = new Font
         {
             BaseSize = FontFiles.BaseSize,
-            GlyphCount = codepoints.Length,
+            GlyphCount = FontFiles.Codepoints.Length,
             GlyphPadding = GlyphPadding,
-            Texture = Raylib.LoadTextureFromImage(atlas),
-            Recs = recs,
-            Glyphs = glyphs,
+            Texture = Raylib.LoadTextureFromImage(image.Atlas),
+            Recs = image.Recs,
+            Glyphs = image.Glyphs,
         };
-        Raylib.UnloadImage(atlas);
+        Raylib.UnloadImage(image.Atlas);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return font;
     }
 

@@ -50,6 +50,7 @@ public sealed class RaylibPlatform : IPlatform
             return;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibDraw2D.PrepareFontsAhead();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, options.Title ?? "Rolvex");
         if (!Raylib.IsWindowReady())

@@ -13,6 +13,24 @@ public static class MenuUi
 
     static readonly ColorF Strip = new(0.10f, 0.14f, 0.38f, 0.82f);
 
+    /// <summary>Starts drawing the art of the menu's bars and power-up tiles on workers (while the window opens).</summary>
+    public static void DrawArtAhead()
+    {
+        var art = new List<Func<Sprite>>
+        {
+            () => IconArt.Coin, () => IconArt.Energy, () => IconArt.Diamond, () => IconArt.StarOn, () => IconArt.StarGreen,
+            () => IconArt.Crown, () => IconArt.CrownGreen, () => IconArt.Disc, () => MenuEntryIcons.Player, () => MenuEntryIcons.Cog,
+            () => PowerupArt.Outer, () => PowerupArt.Dotted,
+        };
+        for (int i = 0; i <= (int)PowerupType.INVALID; i++)
+        {
+            var type = (PowerupType)i;
+            art.Add(() => PowerupArt.Face(type));
+            art.Add(() => PowerupArt.Icon(type));
+        }
+        IconArt.DrawAhead(art);
+    }
+
     public static (MenuTopBar top, MenuBottomBar bottom, FrScrollerCarousel carousel) Build()
     {
         var canvas = Ui.Canvas(CANVAS_NAME, SORT_ORDER);

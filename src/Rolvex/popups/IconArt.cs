@@ -7,7 +7,7 @@ namespace Rolvex.Dialogs;
 public static class IconArt
 {
     const int SIZE = 96, SAMPLES = 3;
-    static readonly Dictionary<string, Sprite> made = new();
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<Sprite>> made = new(StringComparer.Ordinal);
 
     static IconArt() => EngineLoop.Resetting += made.Clear;
 
@@ -102,9 +102,14 @@ public static class IconArt
     /// <summary>The sprite of a name, drawn once from a shade of (x, y) in 0..1 (y down); null shades are transparent.</summary>
     internal static Sprite Get(string name, Func<float, float, Color32?> shade)
     {
-        if (made.TryGetValue(name, out var s)) return s;
-        return made[name] = new Sprite(Supersample(name, SIZE, SIZE, SAMPLES, (x, y) => shade(x / SIZE, y / SIZE)));
+        // one drawing per name, also when a worker drawing ahead and the main thread ask for it at once
+        var lazy = made.GetOrAdd(name, n => new Lazy<Sprite>(() => new Sprite(Supersample(n, SIZE, SIZE, SAMPLES, (x, y) => shade(x / SIZE, y / SIZE)))));
+        return lazy.Value;
     }
+
+    /// <summary>Draws the sprites on worker threads (they only compute pixels; the upload waits for their first draw), so that their first use finds them made.</summary>
+    public static void DrawAhead(IReadOnlyList<Func<Sprite>> sprites) =>
+        Task.Run(() => Parallel.ForEach(sprites, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) }, s => s()));
 
     /// <summary>
     /// A texture drawn from <paramref name="shade"/> of pixel coordinates, sampled <paramref name="samples"/> x
