@@ -83,7 +83,8 @@ public partial class RolvexGame
 
     public void countDownAnimation(int remaining) { }
 
-    public void collectablePicked(Component collectible, Ball ball) { }
+    /// <summary>A marble rolled through a coin; the race takes no action on it.</summary>
+    public void collectablePicked(Collectible collectible, Ball ball) { }
 
     /// <summary>Completes the active level at once and returns to the menu behind the curtain.</summary>
     public void DebugInstantWin()

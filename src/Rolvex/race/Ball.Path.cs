@@ -5,6 +5,9 @@ public partial class Ball
     /// <summary>Seconds during which a contact re-offering the current path segment is ignored.</summary>
     public const float NEW_PATH_SEGMENT_TIMEOUT = 3f;
 
+    /// <summary>The paddle-axis obstacle's block, on which a speed booster pushes four times as hard.</summary>
+    const string PADDLE_AXIS = "SHUFFLER_PADDLE_AXIS";
+
     public Block getCurrentBlock() => currentPath?.block;
     public Block getNextBlock() => setNewPath?.block;
     public bool isOnRailBlock() => currentPath?.block != null && currentPath.block.isRail();
@@ -15,7 +18,7 @@ public partial class Ball
         var b = currentPath?.block;
         if (b == null) return false;
         string name = b.typeDto?.name ?? "";
-        return name != "TANK_BIG_FUNNEL" && name != "TANK_FUNNEL_LEFT" && name != "TANK_FUNNEL_RIGHT" && !b.IsShuffler();
+        return !name.StartsWith("TANK_FUNNEL_", StringComparison.Ordinal) && !b.IsShuffler();
     }
 
     /// <summary>A contact offers a path segment; the current one is refused for 3 s unless forced.</summary>
@@ -67,7 +70,7 @@ public partial class Ball
 
         extraPowerAddedToSpeedBooster = 1f;
         if (block == null) return;
-        if (block.typeDto?.name == "SHUFFLER_08") extraPowerAddedToSpeedBooster = 4f;
+        if (block.typeDto?.name == PADDLE_AXIS) extraPowerAddedToSpeedBooster = 4f;
         else if (block.IsFinishBasket()) powerups.resetRestoreSizeTimer(false);
         else if (block.isRail())
         {

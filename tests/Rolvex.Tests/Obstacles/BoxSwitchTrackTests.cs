@@ -52,4 +52,33 @@ public class BoxSwitchTrackTests
         Assert.True(taken.Count >= 5, $"{taken.Count} marbles came out of the box");
         Assert.True(taken.Values.Distinct().Count() >= 2, "every marble took the same exit");
     }
+
+    [Fact]
+    public void On_every_line_with_a_box_switch_each_arrow_and_lid_shows_the_colour_of_its_exit_pipe()
+    {
+        var lines = MasterLines.With(ObstacleKinds.BOX_SWITCH);
+        Assert.NotEmpty(lines);
+        foreach (int line in lines)
+        {
+            var h = new RaceHarness(2, line).WithoutPowerups();
+            h.Start();
+            h.Step();
+            var box = h.Track.allBLocks.First(b => b.typeDto.name == ObstacleKinds.BOX_SWITCH);
+            var view = box.GameObject.GetComponent<BoxSwitcher>();
+            var exits = box.path.outs.Select(o => BoxSwitcher.ToBoxColour(o.block.colour)).ToArray();
+            Assert.Equal(exits, new[] { view.pipeRightColour, view.pipeForwardColour, view.pipeLeftColour });
+            // the switch shows a change of direction, so the right exit comes last
+            foreach (var (dir, k) in new[] { (BlockModBoxSwitch.Direction.FORWARD, 1), (BlockModBoxSwitch.Direction.LEFT, 2), (BlockModBoxSwitch.Direction.RIGHT, 0) })
+            {
+                view.switcher.SetDirection(dir);
+                view.refreshColour();
+                int shown = (int)exits[k];
+                for (int c = 0; c < view.arrowColours.Length; c++)
+                {
+                    Assert.True(view.arrowColours[c].ActiveSelf == (c == shown), $"line {line} {dir}: arrow {(BoxSwitcher.Colours)c}");
+                    Assert.True(view.lidButtonColours[c].ActiveSelf == (c == shown), $"line {line} {dir}: lid {(BoxSwitcher.Colours)c}");
+                }
+            }
+        }
+    }
 }

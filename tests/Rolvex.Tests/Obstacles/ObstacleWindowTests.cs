@@ -79,6 +79,16 @@ public class ObstacleWindowTests
         Assert.Equal(kinds.OrderBy(k => k), shots.Select(s => s.kind).OrderBy(k => k));
     }
 
+    [WindowFact]
+    public void Screenshots_show_the_hump_with_its_shrink_and_grow_rings_in_a_race()
+    {
+        var lines = MasterLines.With("SHUFFLER_HUMP").Take(3).ToList();
+        var shots = WindowSession.Run(window => Pictures(window, lines, k => k == "SHUFFLER_HUMP", 1));
+        AssertDrawn(shots);
+        Assert.Equal("SHUFFLER_HUMP", Assert.Single(shots).kind);
+        WindowSession.KeepCopy(shots[0].file, "hump-rings.png");
+    }
+
     /// <summary>
     /// Races lines on the window; a picture a few frames after the player's marble (the one the camera follows) meets
     /// the moving parts of a wanted kind not pictured yet.

@@ -12,7 +12,8 @@ public sealed partial class Segment
     {
         var typeDto = blockTypeDtos?.FirstOrDefault(t => t.name == blockDto.typeName);
         if (typeDto == null) { Log.Error("Block type " + blockDto.typeName + " has not been found."); return null; }
-        string template = typeDto.isGeneric ? "GenericBlock" : typeDto.name;
+        // the finish line is generic but carries its confetti
+        string template = typeDto.isGeneric && typeDto.name != Block.FINISH_LINE ? "GenericBlock" : typeDto.name;
         var go = Templates.Instantiate(template);
         if (go == null) { Log.Error($"Prefab for {typeDto.name} has not been found."); return null; }
         var block = go.GetComponent<Block>();

@@ -18,6 +18,7 @@ public static class TrackTemplates
         BlockKit.AddToModelMeshes();
         Templates.Register(LevelsManager.BASE_LEVEL, BaseLevel);
         Templates.Register("GenericBlock", () => NewBlock("GenericBlock"));
+        Templates.Register(Block.FINISH_LINE, FinishLine);
         foreach (var name in StartBlocks) Templates.Register(name, () => StartBlock(name));
         Templates.Register("START_BOX", () => Box("START_BOX"));
         Templates.Register("BOX_TRIGGER", () => Box("BOX_TRIGGER"));
@@ -128,6 +129,14 @@ public static class TrackTemplates
         var bar = ObstacleParts.Box(block.Transform, "StartBar", centre - new System.Numerics.Vector3(0, KitConstants.DOT_DEPTH, 0),
             half, ObstacleParts.Paint(Block.BlockColour.White));
         bar.AddComponent<StartBar>();
+    }
+
+    /// <summary>The finish line: a generic block with the confetti that celebrates the first finisher.</summary>
+    static GameObject FinishLine()
+    {
+        var go = NewBlock(Block.FINISH_LINE);
+        ObstacleTemplates.FinishConfetti(go);
+        return go;
     }
 
     /// <summary>An obstacle block: its kit pipe with the obstacle's parts; drawn on its own, since its parts move.</summary>

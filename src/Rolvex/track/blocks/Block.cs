@@ -54,7 +54,9 @@ public sealed partial class Block : Component
     public bool isRail() => TypeName.StartsWith("RAIL", StringComparison.Ordinal);
     public bool IsFunnel() => TypeName.StartsWith("TANK_", StringComparison.Ordinal);
     public bool IsFinishBasket() => TypeName == "FINISH_BASKET";
-    public bool IsException() => TypeName == "FINISH_LINE";
+    /// <summary>The finish line of the races outside the massive race.</summary>
+    public const string FINISH_LINE = "FINISH_LINE";
+    public bool IsException() => TypeName == FINISH_LINE;
     public bool IsGenericBlock() => typeDto != null && typeDto.isGeneric;
 
     public bool IsShuffler()

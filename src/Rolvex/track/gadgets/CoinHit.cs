@@ -19,6 +19,7 @@ public sealed class CoinHit : Component
         blast?.SetActive(true);
         destroy_timer = 0f;
         triggered = true;
+        Core.RolvexGame.instance?.collectablePicked(GetComponentInParent<Collectible>(), other.GetComponentInParent<Ball>());
     }
 
     public override void Update()

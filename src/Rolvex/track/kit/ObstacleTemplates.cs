@@ -109,9 +109,9 @@ public static class ObstacleTemplates
             case "SHUFFLER_CRAYONS": Crayons(go, t); break;
             case "SHUFFLER_ROULETTE_RAKE": Rake(go, t); break;
             case "SHUFFLER_SPOON": Spoon(go, t); break;
-            case "SHUFFLER_ARCH": go.AddComponent<Shuffler11>(); Arch(t, Paint(C.Green)); SpeedRing(t); break;
+            case "SHUFFLER_ARCH": go.AddComponent<Shuffler11>(); Arch(t, Paint(C.Green)); Ring(t, "speed_ring", 0.5f, BallModifier.ModifierType.SPEED_BOOSTER, RING_SPEED); break;
             case "SHUFFLER_PIPES": Pipes(go, t); break;
-            case "SHUFFLER_HUMP": go.AddComponent<Shuffler13>(); Arch(t, White); break;
+            case "SHUFFLER_HUMP": go.AddComponent<Shuffler13>(); Arch(t, White); SizeRings(t); break;
             case "SHUFFLER_CONFETTI": ConfettiGate(go, t); break;
             case "SHUFFLER_GAP": go.AddComponent<Shuffler19>(); Gantry(t, "post", 0.5f, Brown); break;
             case "SHUFFLER_PLAIN": go.AddComponent<Shuffler20>(); Gantry(t, "post", 0.3f, White); Gantry(t, "post2", 0.7f, White); break;
@@ -518,7 +518,11 @@ public static class ObstacleTemplates
             var a = Animate(pivot, ("flip", new AnimationClip("flip", FLIP_CYCLE, loop: true).Rotation("",
                 (0f, Vector3.Zero), (FLIP_CYCLE - 0.4f, Vector3.Zero), (FLIP_CYCLE - 0.3f, swing), (FLIP_CYCLE, Vector3.Zero))));
             flippers.Add(a);
-            f.AddComponent<PinballFlipper>().anim = a;
+            var flipper = f.AddComponent<PinballFlipper>();
+            flipper.anim = a;
+            // its sound comes from the flipper itself
+            flipper.audioSource = f.AddComponent<AudioSource>();
+            flipper.audioSource.SpatialBlend = 1f;
         }
         s.flippers = flippers.ToArray();
     }
@@ -693,22 +697,32 @@ public static class ObstacleTemplates
     internal const float RING_SPEED = 6f;
 
     /// <summary>
-    /// A ring under the arch that speeds up the marbles rolling through it; it pulses as it does and settles back
-    /// when the pulse ends.
+    /// A ring at t that speeds up, shrinks or grows the marbles rolling through it; it pulses as it does and settles
+    /// back when the pulse ends.
     /// </summary>
-    static void SpeedRing(Transform t)
+    static BallModifier Ring(Transform t, string name, float at, BallModifier.ModifierType type, float value)
     {
-        var ring = Trigger<BallModifier>(t, "speed_ring", Rest(0.5f), new Vector3(0.6f, 0.5f, 0.2f));
-        ring.type = BallModifier.ModifierType.SPEED_BOOSTER;
+        var ring = Trigger<BallModifier>(t, name, Rest(at), new Vector3(0.6f, 0.5f, 0.2f));
+        ring.type = type;
         ring.multiply = false;
-        ring.value = RING_SPEED;
+        ring.value = value;
         RingView(ring.Transform, new Vector3(0, 0.3f, 0));
         var rest = Vector3.One;
         var anim = Animate(ring.GameObject, ("idle", new AnimationClip("idle", 0.1f).Scale("ring_holder", (0f, rest), (0.1f, rest))),
             ("boost", new AnimationClip("boost", 0.4f).Scale("ring_holder", (0f, rest), (0.2f, rest * 1.3f), (0.4f, rest)).Event(0.4f, "complete")));
-        anim.Controller.GetState("idle").When("state", 1, "boost");
+        // the animation states the ring sets: 1 speed, 2 grow, 3 shrink
+        anim.Controller.GetState("idle").When("state", 1, "boost").When("state", 2, "boost").When("state", 3, "boost");
         anim.Controller.GetState("boost").When("state", 0, "idle");
         anim.OnEvent("complete", ring.animationComplete);
+        return ring;
+    }
+
+    /// <summary>Under the hump the marbles pass shrunk: a ring at its entry shrinks them and one at its exit grows them back to their own size.</summary>
+    static void SizeRings(Transform t)
+    {
+        Ring(t, "shrink_ring", 0.3f, BallModifier.ModifierType.REDUCE_SIZE, Race.BallPowerups.SHRINK_SIZE);
+        // at least every marble's own size, so it grows back to that size whatever it is
+        Ring(t, "grow_ring", 0.8f, BallModifier.ModifierType.INCREASE_SIZE, MathF.Max(Race.Ball.DEFAULT_SIZE, Race.Ball.DEFAULT_SIZE_ROLLING_BOMB));
     }
 
     static void Pipes(GameObject go, Transform t)
@@ -741,6 +755,9 @@ public static class ObstacleTemplates
         Arch(t, White);
         s.confetti = ConfettiBursts(t, 0.5f);
     }
+
+    /// <summary>The confetti of the finish line, over its middle.</summary>
+    public static void FinishConfetti(GameObject go) => go.AddComponent<Shuffler14>().confetti = ConfettiBursts(go.Transform, 0.5f);
 
     static void MassiveFinish(GameObject go, Transform t)
     {

@@ -47,18 +47,15 @@ public sealed class BoxSwitcher : ShufflerBase
         refreshColour();
     }
 
+    /// <summary>Each exit's arrow and lid take the colour of the pipe that exit leads into (successor 0 right, 1 forward, 2 left, as the switch releases).</summary>
     void ReadExits()
     {
-        var block = GetComponent<Block>();
-        if (block?.path == null) return;
-        foreach (var next in block.path.outs)
-        {
-            if (next?.block == null) continue;
-            var d = next.block.Transform.LocalPosition - Transform.LocalPosition;
-            if (d == Vector3.Zero) pipeRightColour = ToBoxColour(next.block.colour);
-            else if (d == new Vector3(-1, 0, 0)) pipeForwardColour = ToBoxColour(next.block.colour);
-            else if (d == new Vector3(0, 0, -2)) pipeLeftColour = ToBoxColour(next.block.colour);
-        }
+        var outs = GetComponent<Block>()?.path?.outs;
+        if (outs == null) return;
+        Colours? Exit(int i) => i < outs.Count && outs[i]?.block != null ? ToBoxColour(outs[i].block.colour) : null;
+        pipeRightColour = Exit(0) ?? pipeRightColour;
+        pipeForwardColour = Exit(1) ?? pipeForwardColour;
+        pipeLeftColour = Exit(2) ?? pipeLeftColour;
     }
 
     public void refreshColour()

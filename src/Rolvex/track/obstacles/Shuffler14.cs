@@ -9,10 +9,10 @@ public sealed class Shuffler14 : ShufflerBase
     public GameObject[] confetti = Array.Empty<GameObject>();
     protected override bool PaintsOwnMesh => true;
 
-    /// <summary>The track's confetti, if it has some, celebrates the first finisher, whose marble the sound comes from.</summary>
+    /// <summary>The confetti of the track's finish line celebrates the first finisher, whose marble the sound comes from.</summary>
     public static void CelebrateFirstFinisher(Track track, Ball first)
     {
-        var confetti = track == null ? null : track.GameObject.GetComponentInChildren<Shuffler14>(true);
+        var confetti = track?.GameObject.GetComponentsInChildren<Shuffler14>(true).FirstOrDefault(s => s.GetComponent<Block>()?.IsException() == true);
         if (confetti == null || first == null) return;
         Fx.SoundManagerX.instance?.setPreSource(first.getAudioSource());
         confetti.showConfettiAnimation();
