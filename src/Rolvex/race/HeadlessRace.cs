@@ -56,6 +56,11 @@ public class HeadlessRace
         MarbleLooks.Reset();
         Economy.Progression.ActiveLevel = level;
         Economy.Progression.RaceIndex = raceIndex;
+        // a player racing a level has unlocked it: the computer marbles' power-ups and action boxes follow that
+        // progress, whatever an earlier race of the process left (the special races count from none)
+        bool levelRace = level < Economy.Progression.MASSIVE_LEVEL_NUMBER;
+        Economy.Progression.LastUnlockedLevel = levelRace ? level : 0;
+        Economy.Progression.CurrentEpisode = levelRace ? Math.Max(0, level - 1) / Economy.Progression.LEVELS_PER_EPISODE : 0;
         LevelsManager.ResetInstance();
         SharedAssets.UVsMeshColoursCached.Clear();
         TrackTemplates.RegisterAll();

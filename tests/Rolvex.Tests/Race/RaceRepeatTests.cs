@@ -13,6 +13,12 @@ public class RaceRepeatTests
         int line = int.Parse(args[1], CultureInfo.InvariantCulture);
         int seed = int.Parse(args[2], CultureInfo.InvariantCulture);
         int marbles = int.Parse(args[3], CultureInfo.InvariantCulture);
+        Console.Out.Write(Outcome(line, seed, marbles));
+        return 0;
+    }
+
+    static string Outcome(int line, int seed, int marbles)
+    {
         var h = new RaceHarness(marbles, line, seed: seed);
         h.Start();
         bool finished = h.RunUntilFinished(240f);
@@ -24,8 +30,7 @@ public class RaceRepeatTests
             text.Append(CultureInfo.InvariantCulture,
                 $"marble {ball.index}: {BitConverter.SingleToInt32Bits(p.X):X8} {BitConverter.SingleToInt32Bits(p.Y):X8} {BitConverter.SingleToInt32Bits(p.Z):X8} finish {ball.raceFinishTime:R}\n");
         }
-        Console.Out.Write(text.ToString());
-        return 0;
+        return text.ToString();
     }
 
     [Fact]
@@ -38,5 +43,16 @@ public class RaceRepeatTests
         Assert.Contains("finished True", runs[0].output);
         Assert.Equal(7, runs[0].output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
         Assert.All(runs, r => Assert.Equal(runs[0].output, r.output));
+    }
+
+    [Fact]
+    public void A_seeded_race_ends_the_same_after_other_physics_in_the_same_process()
+    {
+        // the library numbers its bodies and shapes from one counter of the process: what ran before moves it on
+        string first = Outcome(5, 11, 6);
+        var flat = new Rolvex.Tests.Powerups.FlatTrack();
+        flat.Marble(0f);
+        flat.Run(0.5f);
+        Assert.Equal(first, Outcome(5, 11, 6));
     }
 }
