@@ -118,7 +118,8 @@ public class RecordedRaceTests
         while (SimulationControl.playback) h.Step();
         // the live marbles are silent while a recording drives them: the recording's race sounds play in order,
         // between the race's own interface sounds: the skull each time the player's marble falls to last place
-        // (twice in this race) and the eliminated marble's sound as the race ends
+        // (twice in this race) and the eliminated marble's sound as the race ends, after which the decoys still on
+        // the track are destroyed with the race
         var played = Engine.Audio.Recorder.Played.Where(p => !p.Loop).Select(p => p.Clip).ToList();
         int at = 0;
         var others = new List<string>();
@@ -126,7 +127,8 @@ public class RecordedRaceTests
             if (at < recordedSounds.Count && clip == recordedSounds[at]) at++;
             else others.Add(clip);
         Assert.True(at == recordedSounds.Count, $"{at} of {recordedSounds.Count} recorded sounds played in order");
-        Assert.Equal(new[] { "skull", "skull", "coin" }, others);
+        Assert.Equal(new[] { "skull", "skull", "coin" }, others.Take(3));
+        Assert.All(others.Skip(3), clip => Assert.StartsWith("decoy_destroy", clip));
     }
 
     [Theory]
