@@ -101,13 +101,13 @@ internal static partial class ProcessSignals
         return System.Text.RegularExpressions.Regex.IsMatch(full.Name, @"^work-[0-9]+$") && full.Parent?.Name == "massive";
     }
 
-    /// <summary>Removes the folder; a file the run writes meanwhile may make a try fail, so it tries a few times.</summary>
+    /// <summary>Removes the folder; a file the run writes meanwhile may make a try fail, so it tries for up to a second.</summary>
     static void RemoveScratch(string folder)
     {
-        for (int attempt = 0; folder != null && attempt < 5 && Directory.Exists(folder); attempt++)
+        for (int attempt = 0; folder != null && attempt < 40 && Directory.Exists(folder); attempt++)
         {
             try { Directory.Delete(folder, true); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Thread.Sleep(50); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Thread.Sleep(25); }
         }
     }
 }
