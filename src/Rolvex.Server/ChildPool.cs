@@ -29,9 +29,17 @@ public sealed class ChildPool : IDisposable
     /// <summary>What a finished child left: its exit code and output; null when it was stopped or ran past its limit.</summary>
     public sealed record Outcome(int ExitCode, string Output, string Errors);
 
+    /// <summary>
+    /// The option that gives every child the server's process id: the child ends when it is no longer that process's
+    /// child, also when the server was killed before the child began to watch.
+    /// </summary>
+    public const string PARENT_OPTION = "--parent";
+
     /// <summary>Runs one child when a slot is free; the slot is held until it ends.</summary>
     public async Task<Outcome> RunAsync(ProcessStartInfo start, TimeSpan limit)
     {
+        start.ArgumentList.Add(PARENT_OPTION);
+        start.ArgumentList.Add(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
         start.RedirectStandardOutput = start.RedirectStandardError = true;
         start.UseShellExecute = false;
         await slots.WaitAsync(stopping.Token).ConfigureAwait(false);

@@ -15,6 +15,9 @@ public sealed record Endpoint(
     public Endpoint(string path, string[] fields, PassKind pass, Func<Signing, RequestForm, string> expectedPass,
         Func<Signing, RequestForm, string> replyCheck, Func<ServerContext, RequestForm, Reply> handle)
         : this(path, fields, pass, expectedPass, replyCheck, (c, f) => ValueTask.FromResult(handle(c, f))) { }
+
+    /// <summary>The fields of each entry of a batch path: one too long refuses that entry alone, as a wrong pass does.</summary>
+    public string[] EntryFields { get; init; }
 }
 
 public enum PassKind

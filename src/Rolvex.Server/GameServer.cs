@@ -19,6 +19,8 @@ public sealed partial class GameServer : IAsyncDisposable
     readonly Signing signing;
     /// <summary>The rate of the paths that carry no pass, per client address.</summary>
     readonly PartitionedRateLimiter<string> noPassRate;
+    /// <summary>The rate of the paths whose pass is only a nonce, per client address other than loopback.</summary>
+    readonly PartitionedRateLimiter<string> noncePathRate;
     /// <summary>The players each client address may add.</summary>
     readonly PartitionedRateLimiter<string> newPlayers;
     public IGameStore Store { get; }
@@ -51,12 +53,8 @@ public sealed partial class GameServer : IAsyncDisposable
             f.ValueCountLimit = Limits.FIELDS;
         });
         app = builder.Build();
-        noPassRate = PartitionedRateLimiter.Create<string, string>(address => RateLimitPartition.GetTokenBucketLimiter(address ?? "", _ =>
-            new TokenBucketRateLimiterOptions
-            {
-                TokenLimit = options.NoPassBurst, TokensPerPeriod = options.NoPassRate, ReplenishmentPeriod = TimeSpan.FromSeconds(1),
-                QueueLimit = 0, AutoReplenishment = true,
-            }));
+        noPassRate = PerSecond(options.NoPassRate, options.NoPassBurst);
+        noncePathRate = PerSecond(options.NoncePathRate, options.NoncePathBurst);
         newPlayers = PartitionedRateLimiter.Create<string, string>(address => RateLimitPartition.GetTokenBucketLimiter(address ?? "", _ =>
             new TokenBucketRateLimiterOptions
             {
@@ -72,6 +70,23 @@ public sealed partial class GameServer : IAsyncDisposable
         app.MapGet("/bucket/{folder}/{name}", Bucket);
         app.MapGet("/bucket/" + SEGMENTS_ARCHIVE, SegmentsArchive);
     }
+
+    /// <summary>A token bucket per client address: <paramref name="burst"/> at once, <paramref name="rate"/> a second after that.</summary>
+    static PartitionedRateLimiter<string> PerSecond(int rate, int burst) =>
+        PartitionedRateLimiter.Create<string, string>(address => RateLimitPartition.GetTokenBucketLimiter(address ?? "", _ =>
+            new TokenBucketRateLimiterOptions
+            {
+                TokenLimit = burst, TokensPerPeriod = rate, ReplenishmentPeriod = TimeSpan.FromSeconds(1), QueueLimit = 0, AutoReplenishment = true,
+            }));
+
+    /// <summary>The paths whose pass is only a nonce and that change or answer for a known device (the start-up has its own bound).</summary>
+    static readonly HashSet<string> NoncePaths = new() { "update/", "timer/", "token/", "test/" };
+
+    /// <summary>The limiter of the endpoint's path for the request's address; null when none applies.</summary>
+    PartitionedRateLimiter<string> RateOf(Endpoint endpoint, System.Net.IPAddress address) =>
+        endpoint.Pass == PassKind.None ? noPassRate
+        : NoncePaths.Contains(endpoint.Path) && (address == null || !System.Net.IPAddress.IsLoopback(address)) ? noncePathRate
+        : null;
 
     /// <summary>The segment archive the game may download in place of its shipped segments, at the bucket's top.</summary>
     public const string SEGMENTS_ARCHIVE = "segments.zip";
@@ -115,13 +130,14 @@ public sealed partial class GameServer : IAsyncDisposable
 
     async Task Serve(HttpContext http, Endpoint endpoint, long maxBody)
     {
-        if (endpoint.Pass == PassKind.None)
+        if (RateOf(endpoint, http.Connection.RemoteIpAddress) is { } rate)
         {
-            using var lease = noPassRate.AttemptAcquire(RateKey(http.Connection.RemoteIpAddress));
+            using var lease = rate.AttemptAcquire(RateKey(http.Connection.RemoteIpAddress));
             if (!lease.IsAcquired)
             {
                 http.Response.StatusCode = StatusCodes.Status429TooManyRequests;
                 http.Response.Headers.RetryAfter = "1";
+                await WriteAsync(http, Reply.Refused("too many requests from this address"));
                 return;
             }
         }
@@ -183,7 +199,7 @@ public sealed partial class GameServer : IAsyncDisposable
     async ValueTask<Reply> Answer(Endpoint endpoint, RequestForm form, HttpContext http)
     {
         Reply reply;
-        if (form.Unfit() is { } unfit) reply = Reply.Refused(unfit);
+        if (form.Unfit(endpoint.EntryFields) is { } unfit) reply = Reply.Refused(unfit);
         else if (form.FirstMissing(endpoint.Fields) is { } missing) reply = Reply.Refused("missing field " + missing);
         else if (!PassHolds(endpoint, form)) reply = Reply.Refused("invalid pass");
         else
@@ -242,6 +258,7 @@ public sealed partial class GameServer : IAsyncDisposable
         Massive.WaitForStopped();
         await app.StopAsync().ConfigureAwait(false);
         noPassRate.Dispose();
+        noncePathRate.Dispose();
         newPlayers.Dispose();
         await app.DisposeAsync().ConfigureAwait(false);
         Store.Dispose();

@@ -40,6 +40,10 @@ public interface IGameStore : IDisposable
     /// <summary>Players counted at one funnel step: the kind and "step|date".</summary>
     Task<int> CountTransactionsAsync(string kind, string signature);
 
+    /// <summary>The runs of one date a player keeps: their fastest; every upload is up to a recording's size.</summary>
+    const int RECORDS_PER_PLAYER_DAY = 5;
+
+    /// <summary>Stores a run; a player's runs of that date beyond their <see cref="RECORDS_PER_PLAYER_DAY"/> fastest are dropped.</summary>
     Task SaveRecordAsync(TimeTrialRecord record);
     /// <summary>
     /// The run of that date closest above in speed: the slowest one faster than <paramref name="duration"/>, else the

@@ -31,9 +31,12 @@ public static class Limits
     public static int Of(string name)
     {
         if (Wider.TryGetValue(name, out int max)) return max;
-        string stem = name.TrimEnd('0', '1', '2', '3', '4', '5', '6', '7', '8', '9');
+        string stem = Stem(name);
         return stem.Length < name.Length && Wider.TryGetValue(stem, out max) ? max : FIELD;
     }
+
+    /// <summary>A field name without a batch entry's index ("extra7" gives "extra").</summary>
+    public static string Stem(string name) => name.TrimEnd('0', '1', '2', '3', '4', '5', '6', '7', '8', '9');
 
     /// <summary>The body limit of a path: room for its widest field once URL-escaped, else the plain or batch limit.</summary>
     public static long BodyOf(Endpoint e)

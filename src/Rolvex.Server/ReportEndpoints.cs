@@ -13,8 +13,10 @@ static class ReportEndpoints
 
     public static IEnumerable<Endpoint> All()
     {
-        yield return new Endpoint("tracking/", new[] { "version", "platform", "did" }, PassKind.PerEntry, null, null, TrackingAsync);
-        yield return new Endpoint("purchase/", new[] { "version", "platform", "did" }, PassKind.PerEntry, null, null, PurchaseAsync);
+        yield return new Endpoint("tracking/", new[] { "version", "platform", "did" }, PassKind.PerEntry, null, null, TrackingAsync)
+            { EntryFields = EventFields };
+        yield return new Endpoint("purchase/", new[] { "version", "platform", "did" }, PassKind.PerEntry, null, null, PurchaseAsync)
+            { EntryFields = PurchaseFields };
         foreach (var path in new[] { "resynch/", "play/" })
             yield return new Endpoint(path, new[] { "pass", "did", "version", "level", "track", "env" }, PassKind.Keyed,
                 (s, f) => s.Keyed(f["did"], f["track"]), null, (_, _) => new Reply().Add("ok", "1"));
@@ -24,6 +26,12 @@ static class ReportEndpoints
         yield return new Endpoint("test/", new[] { "pass", "version", "did", "lang", "platform" }, PassKind.Nonce, null,
             (s, f) => s.Reply(f["pass"]), (_, _) => new Reply().Add("updated", "1"));
     }
+
+    static readonly string[] EventFields = { "pass", "type", "level_type", "v1", "v2", "extra", "id" };
+    static readonly string[] PurchaseFields = { "pass", "product_id", "currency", "price", "amount", "receipt" };
+
+    /// <summary>Why a batch stores nothing: every entry was too long, else some had a wrong pass.</summary>
+    static Reply NoneStored(int wrongPass) => Reply.Refused(wrongPass > 0 ? "invalid pass" : "entry too long");
 
     /// <summary>The batch size: "batch" when present (2 or more), else 1 entry with unindexed names.</summary>
     static int BatchSize(RequestForm f, out string error)
@@ -35,7 +43,7 @@ static class ReportEndpoints
         return 0;
     }
 
-    static string Field(RequestForm f, string name, int i, bool single) => f[single ? name : name + i.ToString(Inv)];
+    static string Field(RequestForm f, string name, int i, bool single) => f.Entry(name, i, single);
 
     static async ValueTask<Reply> TrackingAsync(ServerContext ctx, RequestForm f)
     {
@@ -43,17 +51,18 @@ static class ReportEndpoints
         if (error != null) return Reply.Refused(error);
         bool single = !f.Has("batch");
         var events = new List<TelemetryEvent>();
-        int refused = 0;
+        int refused = 0, wrongPass = 0;
         for (int i = 0; i < n; i++)
         {
+            if (!f.EntryFits(EventFields, i, single)) { refused++; continue; }
             string type = Field(f, "type", i, single), v1 = Field(f, "v1", i, single), pass = Field(f, "pass", i, single);
-            if (!Signing.Same(pass, ctx.Signing.Keyed(f["did"], type, v1))) { refused++; continue; }
+            if (!Signing.Same(pass, ctx.Signing.Keyed(f["did"], type, v1))) { refused++; wrongPass++; continue; }
             string id = Field(f, "id", i, single);
             events.Add(new TelemetryEvent(id.Length > 0 ? id : Guid.NewGuid().ToString("N"), f["did"], type,
                 Field(f, "level_type", i, single), v1, Field(f, "v2", i, single), Field(f, "extra", i, single), f["version"],
                 f["create_date"], f["platform"], f["fps"], f["env"]));
         }
-        if (events.Count == 0) return Reply.Refused("invalid pass");
+        if (events.Count == 0) return NoneStored(wrongPass);
         int added = await ctx.Store.AddTelemetryAsync(events).ConfigureAwait(false);
         return new Reply().Add("stored", added).Add("refused", refused);
     }
@@ -64,15 +73,16 @@ static class ReportEndpoints
         if (error != null) return Reply.Refused(error);
         bool single = !f.Has("batch");
         var reports = new List<PurchaseReport>();
-        int refused = 0;
+        int refused = 0, wrongPass = 0;
         for (int i = 0; i < n; i++)
         {
+            if (!f.EntryFits(PurchaseFields, i, single)) { refused++; continue; }
             string product = Field(f, "product_id", i, single), amount = Field(f, "amount", i, single), receipt = Field(f, "receipt", i, single);
-            if (!Signing.Same(Field(f, "pass", i, single), ctx.Signing.Keyed(f["did"], product, amount, receipt))) { refused++; continue; }
+            if (!Signing.Same(Field(f, "pass", i, single), ctx.Signing.Keyed(f["did"], product, amount, receipt))) { refused++; wrongPass++; continue; }
             reports.Add(new PurchaseReport(f["did"], f["version"], f["platform"], product, Field(f, "currency", i, single),
                 Field(f, "price", i, single), amount, receipt));
         }
-        if (reports.Count == 0) return Reply.Refused("invalid pass");
+        if (reports.Count == 0) return NoneStored(wrongPass);
         int added = await ctx.Store.AddPurchasesAsync(reports).ConfigureAwait(false);
         return new Reply().Add("stored", added).Add("refused", refused);
     }

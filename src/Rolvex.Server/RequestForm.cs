@@ -19,17 +19,28 @@ public sealed class RequestForm
     /// <summary>The first of <paramref name="names"/> that is missing; null when all are there.</summary>
     public string FirstMissing(IEnumerable<string> names) => names.FirstOrDefault(n => !Has(n));
 
-    /// <summary>Why the form cannot be taken as sent: a field given twice or longer than its limit; null when none.</summary>
-    public string Unfit()
+    /// <summary>
+    /// Why the form cannot be taken as sent: a field given twice or longer than its limit; null when none. The fields
+    /// of a batch's entries (<paramref name="entryFields"/>, plain or indexed) are left to the handler, which refuses
+    /// only the entry that is too long.
+    /// </summary>
+    public string Unfit(IReadOnlyCollection<string> entryFields = null)
     {
         foreach (var (key, values) in form)
         {
             if (values.Count > 1) return "repeated field " + Short(key);
             if (key.Length > Limits.KEY) return "field name too long";
-            if (values.ToString().Length > Limits.Of(key)) return "field " + key + " too long";
+            if (values.ToString().Length > Limits.Of(key) && !(entryFields?.Contains(Limits.Stem(key)) ?? false)) return "field " + key + " too long";
         }
         return null;
     }
+
+    /// <summary>Whether every one of <paramref name="names"/> of the batch entry <paramref name="i"/> is within its limit.</summary>
+    public bool EntryFits(IEnumerable<string> names, int i, bool single) =>
+        names.All(n => Entry(n, i, single).Length <= Limits.Of(n));
+
+    /// <summary>A field of the batch entry <paramref name="i"/>: indexed ("type3"), or plain in a request of one entry.</summary>
+    public string Entry(string name, int i, bool single) => this[single ? name : name + i.ToString(System.Globalization.CultureInfo.InvariantCulture)];
 
     [ThreadStatic] static System.Text.StringBuilder line;
 

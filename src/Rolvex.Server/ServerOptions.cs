@@ -32,6 +32,12 @@ public sealed class ServerOptions
     public int NoPassRate { get; init; } = 10;
     public int NoPassBurst { get; init; } = 60;
     /// <summary>
+    /// The same for the paths whose pass is only a nonce ("update/", "timer/", "token/", "test/"); a client uploads a
+    /// few times a minute. Loopback is not limited: the game's own embedded server and the benches run there.
+    /// </summary>
+    public int NoncePathRate { get; init; } = 20;
+    public int NoncePathBurst { get; init; } = 200;
+    /// <summary>
     /// Players (start-ups of unknown devices) one client address may add at once, and an hour after that: each is a
     /// row kept for good, so an address inventing device ids fills the store only this fast.
     /// </summary>
@@ -61,39 +67,48 @@ public sealed class ServerOptions
     public Action<string> Log { get; init; }
 
     /// <summary>
-    /// The salt: ROLVEX_SALT, else "salt" of settings.json in the data directory, else the development salt. A salt
-    /// set but malformed throws <see cref="SaltError"/>: the server never falls back to the public one.
+    /// The salt: ROLVEX_SALT, else "salt" of settings.json in the data directory, else (neither the variable nor the
+    /// key given) the development salt. A salt given but unusable throws <see cref="SaltError"/>: an empty variable,
+    /// a settings file that does not read as a JSON object, a "salt" that is not 16 printable ASCII characters.
+    /// The server never falls back to the public salt when one was meant to be set.
     /// </summary>
-    public static string ReadSalt(string dataDir, Action<string> warn)
+    public static string ReadSalt(string dataDir)
     {
         string salt = Environment.GetEnvironmentVariable(SALT_VARIABLE);
         string source = SALT_VARIABLE;
-        if (string.IsNullOrEmpty(salt))
+        if (salt == null)
         {
-            salt = ReadSettingsSalt(Path.Combine(dataDir ?? ".", SETTINGS_FILE), warn);
+            salt = ReadSettingsSalt(Path.Combine(dataDir ?? ".", SETTINGS_FILE));
             source = SETTINGS_FILE;
+            if (salt == null) return DEVELOPMENT_SALT;
         }
-        if (string.IsNullOrEmpty(salt)) return DEVELOPMENT_SALT;
         bool printable = salt.All(c => c > ' ' && c < 127);
         if (salt.Length == SALT_LENGTH && printable) return salt;
         throw new SaltError($"the salt in {source} must be {SALT_LENGTH} printable ASCII characters " +
                             $"(it has {salt.Length}{(printable ? "" : ", not all printable")})");
     }
 
-    static string ReadSettingsSalt(string path, Action<string> warn)
+    /// <summary>The settings file's "salt"; null when the file or the key is absent.</summary>
+    static string ReadSettingsSalt(string path)
     {
         if (!File.Exists(path)) return null;
+        JsonElement v;
         try
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(path));
-            return doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("salt", out var v)
-                   && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new SaltError($"{SETTINGS_FILE} is not a JSON object");
+            if (!doc.RootElement.TryGetProperty("salt", out v)) return null;
+            v = v.Clone();
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        // the parser's message may quote the salt: only the kind of fault is told
+        catch (JsonException e) { throw new SaltError($"{SETTINGS_FILE} is not valid JSON (line {(e.LineNumber ?? 0) + 1})"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            warn?.Invoke($"{SETTINGS_FILE} could not be read: {e.GetType().Name}");
-            return null;
+            throw new SaltError($"{SETTINGS_FILE} cannot be read: {e.GetType().Name}");
         }
+        if (v.ValueKind != JsonValueKind.String)
+            throw new SaltError($"the salt in {SETTINGS_FILE} is {(v.ValueKind is JsonValueKind.Number ? "a number" : v.ValueKind.ToString().ToLowerInvariant())}, not text");
+        return v.GetString();
     }
 }
 

@@ -128,11 +128,19 @@ public abstract class SqlGameStore : IGameStore
         First(QueryAsync("SELECT COUNT(DISTINCT did) FROM transactions WHERE kind = @k AND (CAST(@s AS TEXT) IS NULL OR signature = CAST(@s AS TEXT))",
             r => Int(r, 0), ("@k", kind), ("@s", signature)));
 
-    public Task SaveRecordAsync(TimeTrialRecord t) =>
-        ExecuteAsync("INSERT INTO records (uid, did, name, country_code, date, level_signature, duration, payload, powers, retries, timestamp) " +
+    public Task SaveRecordAsync(TimeTrialRecord t)
+    {
+        var insert = ("INSERT INTO records (uid, did, name, country_code, date, level_signature, duration, payload, powers, retries, timestamp) " +
                 "VALUES (@u, @d, @n, @c, @date, @sig, @dur, @p, @pw, @r, @ts)",
-            ("@u", t.Uid), ("@d", t.Did), ("@n", t.Name), ("@c", t.CountryCode), ("@date", t.Date), ("@sig", t.LevelSignature),
-            ("@dur", t.Duration), ("@p", t.Payload), ("@pw", t.Powers), ("@r", t.Retries), ("@ts", t.Timestamp));
+            new (string, object)[] { ("@u", t.Uid), ("@d", t.Did), ("@n", t.Name), ("@c", t.CountryCode), ("@date", t.Date), ("@sig", t.LevelSignature),
+                ("@dur", t.Duration), ("@p", t.Payload), ("@pw", t.Powers), ("@r", t.Retries), ("@ts", t.Timestamp) });
+        if (t.Uid == 0) return ExecuteAsync(insert.Item1, insert.Item2);
+        // a player keeps only the fastest runs of a date; the ghost runs (uid 0) are all kept
+        var trim = ("DELETE FROM records WHERE uid = @u AND date = @date AND id NOT IN " +
+                    "(SELECT id FROM records WHERE uid = @u AND date = @date ORDER BY duration, id LIMIT @k)",
+            new (string, object)[] { ("@u", t.Uid), ("@date", t.Date), ("@k", IGameStore.RECORDS_PER_PLAYER_DAY) });
+        return BatchAsync(new[] { insert, trim });
+    }
 
     const string RecordColumns = "uid, did, name, country_code, date, level_signature, duration, payload, powers, retries, timestamp";
 

@@ -51,24 +51,29 @@ internal static partial class ProcessSignals
 
     /// <summary>The option of a child run naming its scratch folder, which it removes when it ends because its parent is gone.</summary>
     public const string SCRATCH_OPTION = "--scratch";
+    /// <summary>The option naming the process id of the server that starts the child (<c>Rolvex.Server.ChildPool.PARENT_OPTION</c>).</summary>
+    public const string PARENT_OPTION = "--parent";
 
     /// <summary>
-    /// Ends this process when the process that started it is gone (it is then handed to another parent), first
-    /// removing the folder given with <see cref="SCRATCH_OPTION"/>; returns the arguments without that option.
+    /// Ends this process when the server that started it is gone, first removing the folder given with
+    /// <see cref="SCRATCH_OPTION"/>; returns the arguments without those options. The server's id comes with
+    /// <see cref="PARENT_OPTION"/>: the child runs only while it is that process's child, so a server killed before the
+    /// child started watching ends it too (it was handed to another parent). Without the option the parent found at
+    /// start is watched.
     /// </summary>
     public static string[] EndWithParent(string[] args)
     {
         var rest = args.ToList();
-        string scratch = null;
-        int at = rest.IndexOf(SCRATCH_OPTION);
-        if (at >= 0 && at + 1 < rest.Count)
+        string scratch = TakeOption(rest, SCRATCH_OPTION);
+        if (scratch != null && !IsScratchFolder(scratch))
         {
-            scratch = IsScratchFolder(rest[at + 1]) ? rest[at + 1] : null;
-            if (scratch == null) Console.Error.WriteLine($"rolvex: {SCRATCH_OPTION} {rest[at + 1]} is not a work folder of the server's; it is left alone");
-            rest.RemoveRange(at, 2);
+            Console.Error.WriteLine($"rolvex: {SCRATCH_OPTION} {scratch} is not a work folder of the server's; it is left alone");
+            scratch = null;
         }
+        string named = TakeOption(rest, PARENT_OPTION);
         if (OperatingSystem.IsWindows()) return rest.ToArray();
-        int parent = GetParentProcessId();
+        int parent = named != null && int.TryParse(named, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int id)
+            ? id : GetParentProcessId();
         new Thread(() =>
         {
             while (GetParentProcessId() == parent) Thread.Sleep(200);
@@ -76,6 +81,16 @@ internal static partial class ProcessSignals
             Environment.Exit(PARENT_GONE_EXIT_CODE);
         }) { IsBackground = true, Name = "parent watch" }.Start();
         return rest.ToArray();
+    }
+
+    /// <summary>Removes "<paramref name="option"/> VALUE" from the arguments; the value, or null when the option is absent.</summary>
+    static string TakeOption(List<string> args, string option)
+    {
+        int at = args.IndexOf(option);
+        if (at < 0 || at + 1 >= args.Count) return null;
+        string value = args[at + 1];
+        args.RemoveRange(at, 2);
+        return value;
     }
 
     /// <summary>Only a folder the server names for a child ("massive/work-N") is ever removed, whatever the command line says.</summary>
@@ -86,13 +101,13 @@ internal static partial class ProcessSignals
         return System.Text.RegularExpressions.Regex.IsMatch(full.Name, @"^work-[0-9]+$") && full.Parent?.Name == "massive";
     }
 
-    /// <summary>Removes the folder; a file the run writes meanwhile may make a try fail, so it tries a few times.</summary>
+    /// <summary>Removes the folder; a file the run writes meanwhile may make a try fail, so it tries for up to a second.</summary>
     static void RemoveScratch(string folder)
     {
-        for (int attempt = 0; folder != null && attempt < 5 && Directory.Exists(folder); attempt++)
+        for (int attempt = 0; folder != null && attempt < 40 && Directory.Exists(folder); attempt++)
         {
             try { Directory.Delete(folder, true); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Thread.Sleep(50); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Thread.Sleep(25); }
         }
     }
 }

@@ -35,6 +35,8 @@ public sealed class PopupTimeTrial : PanelPopup
     internal string _payload_str = "", _user_id = "";
 
     internal bool _play, _errorLoading, _buyEnergy, _showProfile;
+    /// <summary>The record request of the card's latest showing: the answer of an earlier one is not read.</summary>
+    int loadRequest;
     internal string _err = "";
     Action callback;
     string specificDate = "", challenge = "";
@@ -107,7 +109,11 @@ public sealed class PopupTimeTrial : PanelPopup
             slot.SetAsDotted(false);
         }
         // a refusal can come back within this call, before the card slides in: it is read on the next frame
-        ServerCall.LoadCloseRecording(User.ReadTimeTrialResult(specificDate), r => MainThread.Post(() => OnLoadComplete(r)), specificDate);
+        // while the server makes the day's runs the card stays "loading..." and the request is asked again, until the card closes
+        int request = ++loadRequest;
+        bool Current() => request == loadRequest && IsVisible() && !slidingOut;
+        ServerCall.LoadCloseRecording(User.ReadTimeTrialResult(specificDate), r => MainThread.Post(() => { if (request == loadRequest) OnLoadComplete(r); }),
+            specificDate, Current);
         return true;
     }
 

@@ -8,13 +8,20 @@ namespace Rolvex.Online;
 /// A queue of reports sent in batches to one game-server path, one request at a time, on a timer. Every queued
 /// report is appended to a backup file at once and the file is rewritten when a batch is delivered, so a crash
 /// loses none. A batch that fails goes back to the front of the queue in its order and is sent again at every
-/// interval, without limit, ahead of the newer reports.
+/// interval, ahead of the newer reports: without limit while the server cannot be reached or answers an error, but
+/// a report the server itself refuses (its answer's "e", or a body too large) <see cref="REFUSAL_LIMIT"/> times is
+/// dropped, so that one report it will never take does not hold back every later one.
 /// </summary>
 public abstract class BatchSender<TForm> : Component where TForm : class
 {
     static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
 
+    /// <summary>Refusals by the server after which a report is dropped.</summary>
+    public const int REFUSAL_LIMIT = 10;
+
     protected readonly List<TForm> _queue = new();
+    /// <summary>How often the server refused each report still queued (this run only).</summary>
+    readonly Dictionary<TForm, int> refusals = new(ReferenceEqualityComparer.Instance);
     /// <summary>The batch in flight: not in the queue, still in the backup until it is answered.</summary>
     List<TForm> inFlight;
     protected readonly object queueLock = new();
@@ -72,7 +79,7 @@ public abstract class BatchSender<TForm> : Component where TForm : class
         if (batch != inFlight) return;
         OnBatchCompleted(r);
         string label = ServerCall.Label(r.Success ? "#33FFFF" : "#FF3333", LogLabel) + Describe(batch);
-        bool delivered = false;
+        bool delivered = false, refused = r.StatusCode == 413;
         if (!r.Success) Log.Warning(label + " WWW Error: " + r.Error);
         else
         {
@@ -80,12 +87,29 @@ public abstract class BatchSender<TForm> : Component where TForm : class
             string e = Core.GameUtils.parseKeyValueURL(r.Text)["e"];
             if (!string.IsNullOrEmpty(e)) Log.Warning(ServerCall.Label("#FF3333", LogLabel) + Describe(batch) + " Lambda Error: " + e);
             else delivered = true;
+            refused = !delivered;
         }
         inFlight = null;
         www = null;
-        if (delivered) RewriteBackup();
-        else _queue.InsertRange(0, batch);
+        if (delivered) foreach (var form in batch) refusals.Remove(form);
+        var kept = delivered ? new List<TForm>() : batch.Where(f => !refused || !Refused(f)).ToList();
+        _queue.InsertRange(0, kept);
+        if (kept.Count < batch.Count)
+        {
+            if (!delivered) Log.Warning(ServerCall.Label("#FF3333", LogLabel) + " " + (batch.Count - kept.Count).ToString(System.Globalization.CultureInfo.InvariantCulture)
+                                        + " reports refused " + REFUSAL_LIMIT + " times are dropped");
+            RewriteBackup();
+        }
         _timer = Interval;
+    }
+
+    /// <summary>Counts one more refusal of the report; true once it reached the limit (it is then forgotten).</summary>
+    bool Refused(TForm form)
+    {
+        int n = refusals.GetValueOrDefault(form) + 1;
+        if (n < REFUSAL_LIMIT) { refusals[form] = n; return false; }
+        refusals.Remove(form);
+        return true;
     }
 
     /// <summary>Everything not yet delivered, in order.</summary>

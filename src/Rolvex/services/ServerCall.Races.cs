@@ -12,8 +12,17 @@ public partial class ServerCall
 
     static string Uid => GameData.instance.playerProfile.uid ?? "";
 
-    /// <summary>Fetches the recorded run of that day closest to <paramref name="duration"/>; null on any failure.</summary>
-    public static void LoadCloseRecording(string duration, Action<NameValueCollection> callback, string specificDate)
+    /// <summary>How long a record request is asked again while the server answers that the day's runs are being made.</summary>
+    public static TimeSpan CloseRecordingPatience = TimeSpan.FromMinutes(2);
+    /// <summary>Seconds between those asks (the server's Retry-After).</summary>
+    public static float CloseRecordingRetrySeconds = 5f;
+
+    /// <summary>
+    /// Fetches the recorded run of that day closest to <paramref name="duration"/>; null on any failure. While the
+    /// server answers 503 (the day's runs are being made) it asks again by itself, for <see cref="CloseRecordingPatience"/>
+    /// at most and as long as <paramref name="keepWaiting"/> holds.
+    /// </summary>
+    public static void LoadCloseRecording(string duration, Action<NameValueCollection> callback, string specificDate, Func<bool> keepWaiting = null)
     {
         if (!GameData.instance.playerProfile.startupLambdaLoaded) { callback?.Invoke(null); return; }
         string did = LoginManager.ConnectionId;
@@ -21,8 +30,18 @@ public partial class ServerCall
         var form = new HttpForm().AddField("did", did).AddField("uid", Uid).AddField("date", date).AddField("duration", duration)
             .AddField("pass", KeyedPass(did, duration));
         Log.Info("<color=#00AAFF>loading close recording... date:" + specificDate + ", duration:" + duration + "</color>");
-        Post("getrecord/", form, r =>
+        var giveUp = DateTime.UtcNow + CloseRecordingPatience;
+        void Ask() => Post("getrecord/", form, r =>
         {
+            if (r.StatusCode == 503 && DateTime.UtcNow + TimeSpan.FromSeconds(CloseRecordingRetrySeconds) < giveUp && (keepWaiting?.Invoke() ?? true))
+            {
+                Log.Info("LoadCloseRecording: the day's runs are being made; asking again in " + CloseRecordingRetrySeconds.ToString(Inv) + " s");
+                _ = Task.Delay(TimeSpan.FromSeconds(CloseRecordingRetrySeconds)).ContinueWith(_ => MainThread.Post(() =>
+                {
+                    if (keepWaiting?.Invoke() ?? true) Ask();
+                }), TaskScheduler.Default);
+                return;
+            }
             if (!r.Success)
             {
                 Log.Warning(Label("#FF3333", "LoadCloseRecording") + " WWW Error: " + r.Error);
@@ -33,6 +52,7 @@ public partial class ServerCall
             Log.Info("<color=#00FF88>loading SUCCESS. duration:" + reply["duration"] + ", signature:" + reply["level_signature"] + "</color>");
             callback?.Invoke(reply);
         });
+        Ask();
         Log.Info("loading recording...");
     }
 

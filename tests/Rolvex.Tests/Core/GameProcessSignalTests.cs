@@ -22,6 +22,30 @@ public partial class GameProcessSignalTests
     public void Only_a_servers_work_folder_is_a_scratch_folder(string folder, bool scratch) =>
         Assert.Equal(scratch, ProcessSignals.IsScratchFolder(folder));
 
+    // the server's id comes on the command line: a child whose server is gone before it starts watching ends too
+    [Fact]
+    public async Task A_child_whose_named_server_is_not_its_parent_ends_at_once_and_removes_its_work_folder()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string dir = TestEngine.NewTempDir("rolvex-orphan");
+        string work = Path.Combine(dir, "massive", "work-5");
+        Directory.CreateDirectory(Path.Combine(work, "data"));
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // pid 1 stands for the killed server: the child was handed to another parent before it looked
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Rolvex.dll"), "--record-race", Path.Combine(work, "out"), "--massive", "--seed", "3",
+                     "--data-dir", Path.Combine(work, "data"), ProcessSignals.SCRATCH_OPTION, work, ProcessSignals.PARENT_OPTION, "1" })
+            psi.ArgumentList.Add(a);
+        using var child = Process.Start(psi)!;
+        var output = child.StandardOutput.ReadToEndAsync();
+        var errors = child.StandardError.ReadToEndAsync();
+        using (var limit = new CancellationTokenSource(30_000)) await child.WaitForExitAsync(limit.Token);
+        string said = await output + await errors;
+        Assert.True(ProcessSignals.PARENT_GONE_EXIT_CODE == child.ExitCode, said);
+        Assert.False(Directory.Exists(work), string.Join(", ", Directory.Exists(work) ? Directory.GetFileSystemEntries(work, "*", SearchOption.AllDirectories) : []) + said);
+        Assert.Equal(Rolvex.Server.ChildPool.PARENT_OPTION, ProcessSignals.PARENT_OPTION);
+        Directory.Delete(dir, true);
+    }
+
     const int SIGHUP = 1, SIGINT = 2, SIGKILL = 9, SIGTERM = 15;
 
     [LibraryImport("libc", EntryPoint = "kill")]

@@ -26,14 +26,15 @@ public sealed class ServerKit : IAsyncDisposable
     /// <param name="now">the server's clock, the machine's by default</param>
     /// <param name="gameCommand">the command that makes the time-trial ghost runs, none by default</param>
     public static async Task<ServerKit> StartAsync(IReadOnlyList<string> massiveCommand = null, string massiveSignature = null, DateTime? now = null,
-        IReadOnlyList<string> gameCommand = null, int massiveLimit = 32, TimeSpan? requestWait = null, int newPlayerBurst = 2000)
+        IReadOnlyList<string> gameCommand = null, int massiveLimit = 32, TimeSpan? requestWait = null, int newPlayerBurst = 2000,
+        string urls = "http://127.0.0.1:0", int noncePathBurst = 200)
     {
         var kit = new ServerKit { clock = now };
         kit.Server = await GameServer.StartAsync(new ServerOptions
         {
             DataDir = kit.Dir, Salt = Salt, Clock = () => kit.Now, MassiveCommand = massiveCommand, MassiveSignature = massiveSignature,
             GameCommand = gameCommand, MassiveLimit = massiveLimit, RequestWait = requestWait ?? TimeSpan.FromSeconds(7),
-            NewPlayerBurst = newPlayerBurst,
+            NewPlayerBurst = newPlayerBurst, Urls = urls, NoncePathBurst = noncePathBurst,
         });
         return kit;
     }

@@ -146,4 +146,109 @@ public class ServerLimitsTests
         // a path with a pass is not counted against the address
         Assert.False((await kit.StartupAsync("dev-rate")).ContainsKey("e"));
     }
+
+    [Fact]
+    public async Task An_oversized_batch_entry_is_refused_alone_and_the_rest_is_stored()
+    {
+        await using var kit = await ServerKit.StartAsync();
+        string did = (await kit.StartupAsync("dev-batch"))["first_did"];
+        var s = kit.Signing;
+        List<KeyValuePair<string, string>> Events(params string[] extras)
+        {
+            var f = new List<KeyValuePair<string, string>> { new("batch", extras.Length.ToString()), new("version", "1"), new("platform", "android"), new("did", did) };
+            for (int i = 0; i < extras.Length; i++)
+                f.AddRange(new KeyValuePair<string, string>[]
+                {
+                    new("pass" + i, s.Keyed(did, "play", "v" + i)), new("type" + i, "play"), new("level_type" + i, "ELIM"), new("v1" + i, "v" + i),
+                    new("v2" + i, ""), new("extra" + i, extras[i]), new("id" + i, "b" + i + extras[i].Length),
+                });
+            return f;
+        }
+        List<KeyValuePair<string, string>> Purchases(params string[] receipts)
+        {
+            var f = new List<KeyValuePair<string, string>> { new("batch", receipts.Length.ToString()), new("version", "1"), new("platform", "android"), new("did", did) };
+            for (int i = 0; i < receipts.Length; i++)
+                f.AddRange(new KeyValuePair<string, string>[]
+                {
+                    new("pass" + i, s.Keyed(did, "p" + i, "5", receipts[i])), new("product_id" + i, "p" + i), new("currency" + i, "EUR"),
+                    new("price" + i, "0.99"), new("amount" + i, "5"), new("receipt" + i, receipts[i]),
+                });
+            return f;
+        }
+        string extraOver = new('x', 2049), receiptOver = new('r', 16 * 1024 + 1);
+        var cases = new (string path, List<KeyValuePair<string, string>> form, string stored, string refused, string error)[]
+        {
+            ("tracking/", Events("a", extraOver, new string('y', 2048)), "2", "1", null),
+            ("tracking/", Events(extraOver, extraOver), null, null, "entry too long"),
+            ("purchase/", Purchases("r0", receiptOver), "1", "1", null),
+            ("purchase/", Purchases(receiptOver, receiptOver), null, null, "entry too long"),
+        };
+        foreach (var (path, form, stored, refused, error) in cases)
+        {
+            var reply = await kit.PostAsync(path, form);
+            Assert.Equal((stored, refused, error), (reply.GetValueOrDefault("stored"), reply.GetValueOrDefault("refused"), reply.GetValueOrDefault("e")));
+        }
+        Assert.Equal(2, await kit.Server.Store.TelemetryCountAsync());
+        // a field shared by the whole batch still refuses it
+        var longVersion = await kit.PostAsync("tracking/", With(Events("a"), "version", new string('9', Limits.FIELD + 1)));
+        Assert.Equal("field version too long", longVersion["e"]);
+    }
+
+    [Fact]
+    public async Task Paths_with_only_a_nonce_are_rate_limited_per_address_but_not_on_loopback()
+    {
+        var outside = System.Net.NetworkInformation.NetworkInterface.GetAllNetworkInterfaces()
+            .Where(n => n.OperationalStatus == System.Net.NetworkInformation.OperationalStatus.Up)
+            .SelectMany(n => n.GetIPProperties().UnicastAddresses).Select(a => a.Address)
+            .FirstOrDefault(a => a.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork && !IPAddress.IsLoopback(a));
+        if (outside == null) return;
+        var probe = new System.Net.Sockets.TcpListener(IPAddress.Any, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        await using var kit = await ServerKit.StartAsync(urls: $"http://127.0.0.1:{port};http://{outside}:{port}", noncePathBurst: 20);
+        string did = (await kit.StartupAsync("dev-nonce"))["first_did"];
+        foreach (var (host, limitedAtAll) in new[] { ("127.0.0.1", false), (outside.ToString(), true) })
+        {
+            int limited = 0;
+            for (int i = 0; i < 60; i++)
+            {
+                var form = new Dictionary<string, string> { ["pass"] = ServerKit.Nonce(), ["version"] = "1", ["did"] = did, ["lang"] = "English", ["platform"] = "android" };
+                using var r = await kit.Client.PostAsync($"http://{host}:{port}/test/", new FormUrlEncodedContent(form));
+                string body = await r.Content.ReadAsStringAsync();
+                if (r.StatusCode != HttpStatusCode.TooManyRequests) continue;
+                limited++;
+                Assert.Equal("e=too%20many%20requests%20from%20this%20address", body);
+            }
+            Assert.True(limitedAtAll ? limited >= 30 : limited == 0, host + ": " + limited + " limited");
+        }
+    }
+
+    [Fact]
+    public async Task A_player_keeps_only_the_fastest_runs_of_a_day_and_the_ghosts_all_stay()
+    {
+        await using var kit = await ServerKit.StartAsync(now: ServerKit.FixturesDay);
+        var start = await kit.StartupAsync("dev-runs");
+        string did = start["first_did"], uid = start["uid"], track = TimeTrialChallenge.For("2026/01/01").Signature;
+        for (int g = 0; g < 8; g++)
+            await kit.Server.Store.SaveRecordAsync(new TimeTrialRecord(0, GhostRuns.GHOST_DID, "G", "GB", "2026/01/01", track, 5000 + g, "AQID", "", 0, "1"));
+        int[] times = { 900, 800, 1200, 700, 1000, 600, 1100 };
+        foreach (int t in times)
+        {
+            var reply = await kit.PostAsync("record/", new Dictionary<string, string>
+            {
+                ["did"] = did, ["uid"] = uid, ["name"] = "P", ["date"] = "2026/01/01", ["level_sig"] = track, ["duration"] = t.ToString(),
+                ["payload"] = "AQID", ["powers"] = "", ["retries"] = "0", ["pass"] = kit.Signing.Keyed(did, track, t.ToString()),
+            });
+            Assert.False(reply.ContainsKey("e"), reply.GetValueOrDefault("e"));
+        }
+        using var db = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(kit.Dir, ServerOptions.DATABASE_FILE));
+        db.Open();
+        using var c = db.CreateCommand();
+        c.CommandText = "SELECT uid, duration FROM records ORDER BY uid, duration";
+        using var r = c.ExecuteReader();
+        var kept = new List<(long, int)>();
+        while (r.Read()) kept.Add((r.GetInt64(0), r.GetInt32(1)));
+        Assert.Equal(Enumerable.Range(5000, 8).Select(d => (0L, d)).Concat(times.Order().Take(IGameStore.RECORDS_PER_PLAYER_DAY).Select(d => (long.Parse(uid), d))), kept);
+    }
 }

@@ -15,6 +15,11 @@ public class ServerProcessTests
     [InlineData("fifteen-chars!!", null, "the salt in ROLVEX_SALT must be 16 printable ASCII characters (it has 15)")]
     [InlineData("sixteen chars 16", null, "the salt in ROLVEX_SALT must be 16 printable ASCII characters (it has 16, not all printable)")]
     [InlineData(null, "{\"salt\": \"tiny\"}", "the salt in settings.json must be 16 printable ASCII characters (it has 4)")]
+    // a salt meant to be set never falls back to the public development one
+    [InlineData("", null, "the salt in ROLVEX_SALT must be 16 printable ASCII characters (it has 0)")]
+    [InlineData(null, "{\"salt\": 12345}", "the salt in settings.json is a number, not text")]
+    [InlineData(null, "{\"salt\": \"RolvexDevSalt-16\"", "settings.json is not valid JSON (line 1)")]
+    [InlineData(null, "[\"RolvexDevSalt-16\"]", "settings.json is not a JSON object")]
     public async Task A_malformed_salt_stops_the_server_with_one_line_and_exit_code_2(string salt, string settings, string message)
     {
         string dir = Support.TestEngine.NewTempDir("rolvex-salt");
@@ -27,6 +32,43 @@ public class ServerProcessTests
         Assert.Equal("Rolvex.Server: " + message, (await errors).TrimEnd('\n'));
         Assert.Equal("", output);
         Assert.False(File.Exists(Path.Combine(dir, ServerOptions.DATABASE_FILE)));
+    }
+
+    /// <summary>The standalone server's own process with these arguments and variables; its exit code and error output.</summary>
+    static async Task<(int code, string errors)> RunServer(string dir, Dictionary<string, string> variables, params string[] args)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
+            { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { typeof(GameServer).Assembly.Location, "--urls", "http://127.0.0.1:0", "--data", dir }.Concat(args)) start.ArgumentList.Add(a);
+        start.Environment.Remove(ServerOptions.SALT_VARIABLE);
+        foreach (var (k, v) in variables) start.Environment[k] = v;
+        using var server = System.Diagnostics.Process.Start(start)!;
+        var errors = server.StandardError.ReadToEndAsync();
+        _ = server.StandardOutput.ReadToEndAsync();
+        using var limit = new CancellationTokenSource(60_000);
+        try { await server.WaitForExitAsync(limit.Token); }
+        catch (OperationCanceledException) { server.Kill(true); throw; }
+        return (server.ExitCode, await errors);
+    }
+
+    [Fact]
+    public async Task The_database_comes_from_its_variable_without_showing_the_password_and_a_bad_massive_limit_is_refused()
+    {
+        string dir = Support.TestEngine.NewTempDir("rolvex-options");
+        // nothing listens on port 1: the store cannot open, and the failure names no password
+        var (code, errors) = await RunServer(dir, new() { [Rolvex.Server.Program.DB_VARIABLE] = "Host=127.0.0.1;Port=1;Username=u;Password=sekret-pw-9;Timeout=2" });
+        Assert.Equal(1, code);
+        Assert.StartsWith("Rolvex.Server: the server could not start", errors);
+        Assert.DoesNotContain("sekret-pw-9", errors);
+
+        foreach (var bad in new[] { "-1", "x", "100001" })
+        {
+            var (badCode, badErrors) = await RunServer(dir, new(), "--massive-limit", bad);
+            Assert.Equal(2, badCode);
+            Assert.StartsWith("Rolvex.Server: --massive-limit needs a whole number from 0 to 100000, not '" + bad + "'", badErrors);
+        }
+        var (helpCode, _) = await RunServer(dir, new(), "--help");
+        Assert.Equal(0, helpCode);
     }
 
     /// <summary>The load test: 1,000 clients upload for 3 s against the server in its own process; every acknowledged upload is stored.</summary>

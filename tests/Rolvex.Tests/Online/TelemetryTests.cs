@@ -91,6 +91,32 @@ public class TelemetryTests
     }
 
     [Fact]
+    public void AReportTheServerRefusesIsDroppedAfterItsLimitWhileAnUnreachableServerLosesNothing()
+    {
+        using var game = new GameFixture();
+        // the server refuses any batch holding the event "bad", answers 503 to the first few, and takes the rest
+        int unavailable = 3;
+        using var server = new ScriptedServer
+        {
+            Handler = r => r.Path == "tracking/" && unavailable-- > 0 ? new ScriptedServer.Answer(503, "")
+                : r.Fields.ContainsValue("bad") ? new ScriptedServer.Answer(200, "e=field extra too long") : new ScriptedServer.Answer(200, ""),
+        };
+        var (tracking, _) = Senders();
+        Tracking.transmissionTimer = 0.05f;
+        Tracking.maxEventsCount = 1;
+        tracking.track("play", 0, "bad", "", "");
+        Queue(tracking, 0, 2);
+        UntilAnswered(game, server, "tracking/", 3, tracking);
+        Assert.Equal(new[] { "bad", "0", "1" }, tracking.Queue.Select(f => f.v1));
+
+        game.FramesUntil(() => tracking.Queue.Count == 0 && !tracking.IsSending, 4000);
+        var sent = server.Requests("tracking/").Select(r => r["v1"]).ToList();
+        Assert.Equal(3 + BatchSender<TrackingForm>.REFUSAL_LIMIT, sent.Count(v => v == "bad"));
+        Assert.Equal(new[] { "0", "1" }, sent.Where(v => v != "bad"));
+        Assert.Equal("", File.ReadAllText(Path.Combine(game.DataDir, Tracking.BACKUP_FILE)).Trim());
+    }
+
+    [Fact]
     public async Task FiveHundredEventsSurviveAKillAndReachTheServerOnce()
     {
         using var game = new GameFixture();

@@ -93,24 +93,56 @@ public class TimeTrialCardTests
     }
 
     [Fact]
-    public async Task A_challenge_whose_runs_are_still_being_made_offers_a_retry_that_then_finds_a_run()
+    public async Task A_challenge_whose_runs_are_still_being_made_keeps_the_card_waiting_until_a_run_is_stored()
     {
         using var game = new GameFixture();
-        await using var kit = await ServerKit.StartAsync(gameCommand: ServerKit.Shell("sleep 30"), requestWait: TimeSpan.FromSeconds(1));
+        await using var kit = await ServerKit.StartAsync(gameCommand: ServerKit.Shell("sleep 60"), requestWait: TimeSpan.FromSeconds(1));
         await SignIn(kit, "dev-busy");
         var today = TimeTrialChallenge.Today(DateTime.UtcNow);
-        PopupTimeTrial.show(null, today.Date, today.Name);
-        // the server answers 503 rather than keeping the card past the client's time-out
-        game.FramesUntil(() => Settled<PopupGenericConfirm>(), 4000);
-        Assert.Equal(("CONNECTION ERROR", "RETRY"), (Popups.Get<PopupGenericConfirm>().titleField.Text, Popups.Get<PopupGenericConfirm>().yesButtonField.Text));
+        float retry = Rolvex.Online.ServerCall.CloseRecordingRetrySeconds;
+        var patience = Rolvex.Online.ServerCall.CloseRecordingPatience;
+        // the card waits in real time between its asks: frames run until the condition holds or the time is up
+        void Until(Func<bool> condition, double seconds)
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (!condition())
+            {
+                Assert.True(clock.Elapsed < TimeSpan.FromSeconds(seconds), "condition not met after " + seconds + " s");
+                game.FramesUntil(() => true, 1);
+                Thread.Sleep(5);
+            }
+        }
+        try
+        {
+            Rolvex.Online.ServerCall.CloseRecordingRetrySeconds = 0.2f;
+            // waiting is bounded: past its patience the card closes into the connection error
+            Rolvex.Online.ServerCall.CloseRecordingPatience = TimeSpan.FromSeconds(2);
+            PopupTimeTrial.show(null, today.Date, today.Name);
+            Until(() => Settled<PopupGenericConfirm>(), 30);
+            Assert.Equal(("CONNECTION ERROR", "RETRY"), (Popups.Get<PopupGenericConfirm>().titleField.Text, Popups.Get<PopupGenericConfirm>().yesButtonField.Text));
 
-        // a run is stored meanwhile: the retry waits as long again, then takes it
-        await kit.Server.Store.SaveRecordAsync(new TimeTrialRecord(0, GhostRuns.GHOST_DID, "Nova", "GB", today.Date, today.Signature, 1650,
-            "AQID", "1|2", 0, "20260101101000000000"));
-        Popups.Get<PopupGenericConfirm>().onConfirmYes();
-        var card = Popups.Get<PopupTimeTrial>();
-        game.FramesUntil(() => Settled<PopupTimeTrial>() && card.btn.Enabled, 4000);
-        Assert.Equal(("Nova", "16\"50"), (card.PlayerName.Text, card.Duration.Text));
+            // the server answers 503 while it makes the day's runs: the card asks again by itself and stays loading
+            Rolvex.Online.ServerCall.CloseRecordingPatience = patience;
+            Popups.Get<PopupGenericConfirm>().onConfirmYes();
+            game.FramesUntil(() => Popups.IsPopupTypeShown<PopupTimeTrial>(), 600);
+            var card = Popups.Get<PopupTimeTrial>();
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            Until(() => waited.Elapsed > TimeSpan.FromSeconds(3), 10);
+            Assert.True(Popups.IsPopupTypeShown<PopupTimeTrial>());
+            Assert.False(Popups.IsPopupTypeShown<PopupGenericConfirm>());
+            Assert.Equal("loading...", card.Duration.Text);
+
+            // a run is stored meanwhile: the next ask takes it, without a tap
+            await kit.Server.Store.SaveRecordAsync(new TimeTrialRecord(0, GhostRuns.GHOST_DID, "Nova", "GB", today.Date, today.Signature, 1650,
+                "AQID", "1|2", 0, "20260101101000000000"));
+            Until(() => Settled<PopupTimeTrial>() && card.btn.Enabled, 30);
+            Assert.Equal(("Nova", "16\"50"), (card.PlayerName.Text, card.Duration.Text));
+        }
+        finally
+        {
+            Rolvex.Online.ServerCall.CloseRecordingRetrySeconds = retry;
+            Rolvex.Online.ServerCall.CloseRecordingPatience = patience;
+        }
     }
 
     [Fact]
