@@ -5,10 +5,10 @@ using Microsoft.Data.Sqlite;
 namespace Rolvex.Server;
 
 /// <summary>
-/// The store in one SQLite file (WAL). Writes go through one connection, one at a time (SQLite's own model),
-/// and those arriving together are committed together, many to a transaction; reads run synchronously on
-/// connections of their own, side by side, each seeing the last committed write. Every statement is prepared once
-/// per connection. A write is committed to the WAL before its task completes (synchronous=NORMAL, the WAL synced
+/// The store in one SQLite file (WAL). Writes go through one connection on a thread of their own, one at a time
+/// (SQLite's own model), and those arriving together are committed together, many to a transaction; reads run
+/// synchronously on connections of their own, side by side, each seeing the last committed write. Every statement
+/// is prepared once per connection. A write is committed to the WAL before its task completes (synchronous=NORMAL, the WAL synced
 /// at checkpoints): it survives the end of the process, a kill -9 too, though not necessarily a power cut.
 /// </summary>
 public sealed class SqliteGameStore : SqlGameStore
@@ -27,6 +27,8 @@ public sealed class SqliteGameStore : SqlGameStore
         writer.Exec(Schema);
         checkpoints = new Thread(Checkpoints) { IsBackground = true, Name = "sqlite checkpoints" };
         checkpoints.Start();
+        writes = new Thread(Writes) { IsBackground = true, Name = "sqlite writes" };
+        writes.Start();
     }
 
     /// <summary>A write waiting for its turn in a batch.</summary>
@@ -57,69 +59,66 @@ public sealed class SqliteGameStore : SqlGameStore
     }
 
     const int MAX_BATCH = 512;
-    /// <summary>Batches the committing request runs before it leaves the rest to the thread pool and is answered itself.</summary>
-    const int LEADER_ROUNDS = 2;
     readonly Queue<Pending> queue = new();
-    bool committing, closed;
+    readonly Thread writes;
+    /// <summary>The writer thread waits in <see cref="Monitor.Wait(object)"/> for writes to arrive.</summary>
+    bool sleeping, closed;
+    /// <summary>Writes queued, read by the writer thread's spin without the lock.</summary>
+    int queued;
 
     /// <summary>Queues a write; it completes once the transaction it ran in is committed.</summary>
     Task<T> Queue<T>(Func<Connection, T> work)
     {
         var p = new Pending<T>(work);
-        bool lead;
         lock (queue)
         {
             ObjectDisposedException.ThrowIf(closed, this);
             queue.Enqueue(p);
-            lead = !committing;
-            committing = true;
+            queued++;
+            if (sleeping) Monitor.Pulse(queue);
         }
-        if (lead) Commit(LEADER_ROUNDS);
         return p.Done.Task;
     }
 
+    /// <summary>Spins of the writer thread, about a microsecond each, for a write to arrive before it sleeps.</summary>
+    const int IDLE_SPINS = 50;
+
     /// <summary>
-    /// Group commit with no thread of its own (waking one cost more than the write): the write that finds no commit
-    /// running commits what is queued, a transaction a batch, while writes arriving meanwhile queue for its next
-    /// batch; past <paramref name="rounds"/> batches what is left goes on in the thread pool. Each write is answered
-    /// once its batch is committed.
+    /// Group commit on a thread of its own: the moment a transaction is committed, everything queued meanwhile
+    /// goes into the next one. Each write is answered once its batch is committed; the requests resume in the
+    /// thread pool while the next batch runs.
     /// </summary>
-    void Commit(int rounds)
+    void Writes()
     {
-        var batch = new List<Pending>();
-        for (int round = 0; ; round++)
+        var batch = new List<Pending>(MAX_BATCH);
+        while (true)
         {
+            for (int i = 0; i < IDLE_SPINS && Volatile.Read(ref queued) == 0 && !Volatile.Read(ref closed); i++) Thread.SpinWait(30);
             lock (queue)
             {
-                if (queue.Count == 0)
+                while (queue.Count == 0)
                 {
-                    committing = false;
-                    Monitor.PulseAll(queue);
-                    return;
-                }
-                if (round == rounds)
-                {
-                    ThreadPool.UnsafeQueueUserWorkItem(_ => Commit(int.MaxValue), null);
-                    return;
+                    if (closed) return;
+                    sleeping = true;
+                    Monitor.Wait(queue);
+                    sleeping = false;
                 }
                 while (batch.Count < MAX_BATCH && queue.TryDequeue(out var p)) batch.Add(p);
+                queued = queue.Count;
             }
             Exception failure = null;
-            lock (gate)
+            try
             {
-                try
-                {
-                    writer.Transaction = writer.Db.BeginTransaction();
-                    foreach (var p in batch) p.Run(writer);
-                    writer.Transaction.Commit();
-                }
-                // whatever fails, the batch's requests are answered and the next batch is committed
-                catch (Exception e) { failure = e; }
-                finally
-                {
-                    writer.Transaction?.Dispose();
-                    writer.Transaction = null;
-                }
+                writer.Transaction = writer.Db.BeginTransaction();
+                foreach (var p in batch) p.Run(writer);
+                writer.Transaction.Commit();
+            }
+            // whatever fails, the batch's requests are answered and the next batch is committed
+            catch (Exception e) { failure = e; }
+            finally
+            {
+                writer.Transaction?.Dispose();
+                writer.Transaction = null;
             }
             foreach (var p in batch) p.Complete(failure);
             batch.Clear();
@@ -135,23 +134,29 @@ public sealed class SqliteGameStore : SqlGameStore
     /// <summary>
     /// Copies the WAL back into the database file on a connection of its own, off the writes' path: once a second,
     /// and at the end. Under steady writes a passive checkpoint never lets the WAL start over, so past
-    /// <see cref="WAL_RESTART_FRAMES"/> the checkpoint restarts it; only then do writes wait for a checkpoint's sync.
+    /// <see cref="WAL_RESTART_FRAMES"/> a restarting checkpoint follows it, once; only then do writes wait for a
+    /// checkpoint's sync. (A restart still reports the old WAL's frames until the next write starts the WAL over:
+    /// repeating it at once would only hold the writes up again.)
     /// </summary>
     void Checkpoints()
     {
         using var c = new Connection(connectionString);
-        string mode = "PASSIVE";
-        do
+        // the frames in the WAL; 0 when the checkpoint could not run
+        long Checkpoint(string mode)
         {
             try
             {
                 using var cmd = c.Db.CreateCommand();
                 cmd.CommandText = $"PRAGMA wal_checkpoint({mode});";
                 using var r = cmd.ExecuteReader();
-                mode = r.Read() && r.GetInt64(1) > WAL_RESTART_FRAMES ? "RESTART" : "PASSIVE";
+                return r.Read() ? r.GetInt64(1) : 0;
             }
-            catch (SqliteException) { }
-        } while (!stopping.Wait(mode == "RESTART" ? 0 : 1000));
+            catch (SqliteException) { return 0; }
+        }
+        do
+        {
+            if (Checkpoint("PASSIVE") > WAL_RESTART_FRAMES) Checkpoint("RESTART");
+        } while (!stopping.Wait(1000));
         try { c.Exec("PRAGMA wal_checkpoint(TRUNCATE);"); }
         catch (SqliteException) { }
     }
@@ -301,8 +306,9 @@ public sealed class SqliteGameStore : SqlGameStore
         lock (queue)
         {
             closed = true;
-            while (committing) Monitor.Wait(queue);
+            Monitor.Pulse(queue);
         }
+        writes.Join();
         stopping.Set();
         checkpoints.Join();
         lock (gate) writer.Dispose();
