@@ -5,10 +5,10 @@ using Microsoft.Data.Sqlite;
 namespace Rolvex.Server;
 
 /// <summary>
-/// The store in one SQLite file (WAL). Writes go through one connection on a thread of their own, one at a time
-/// (SQLite's own model), and those arriving together are committed together, many to a transaction; reads run
-/// synchronously on connections of their own, side by side, each seeing the last committed write. Every statement
-/// is prepared once per connection. A write is committed to the WAL before its task completes (synchronous=NORMAL, the WAL synced
+/// The store in one SQLite file (WAL). Writes go through one connection, one at a time (SQLite's own model),
+/// and those arriving together are committed together, many to a transaction; reads run synchronously on
+/// connections of their own, side by side, each seeing the last committed write. Every statement is prepared once
+/// per connection. A write is committed to the WAL before its task completes (synchronous=NORMAL, the WAL synced
 /// at checkpoints): it survives the end of the process, a kill -9 too, though not necessarily a power cut.
 /// </summary>
 public sealed class SqliteGameStore : SqlGameStore
@@ -61,52 +61,101 @@ public sealed class SqliteGameStore : SqlGameStore
     const int MAX_BATCH = 512;
     readonly Queue<Pending> queue = new();
     readonly Thread writes;
-    /// <summary>The writer thread waits in <see cref="Monitor.Wait(object)"/> for writes to arrive.</summary>
-    bool sleeping, closed;
+    /// <summary>
+    /// A commit is running, on a request's thread or on the writer thread; <see cref="handedOver"/>: the writer
+    /// thread is to go on with the queue.
+    /// </summary>
+    bool committing, handedOver, closed;
     /// <summary>Writes queued, read by the writer thread's spin without the lock.</summary>
     int queued;
 
-    /// <summary>Queues a write; it completes once the transaction it ran in is committed.</summary>
+    /// <summary>
+    /// Queues a write; it completes once the transaction it ran in is committed. A write that finds no commit
+    /// running commits what is queued on its own thread (waking a thread costs more than a write); writes that
+    /// arrive meanwhile are left to the writer thread, which goes on while they keep coming.
+    /// </summary>
     Task<T> Queue<T>(Func<Connection, T> work)
     {
         var p = new Pending<T>(work);
+        bool lead;
         lock (queue)
         {
             ObjectDisposedException.ThrowIf(closed, this);
             queue.Enqueue(p);
             queued++;
-            if (sleeping) Monitor.Pulse(queue);
+            lead = !committing;
+            committing = true;
+        }
+        if (lead)
+        {
+            CommitQueued(new List<Pending>());
+            lock (queue)
+            {
+                if (queue.Count == 0) Idle();
+                else
+                {
+                    handedOver = true;
+                    Monitor.PulseAll(queue);
+                }
+            }
         }
         return p.Done.Task;
     }
 
-    /// <summary>Spins of the writer thread, about a microsecond each, for a write to arrive before it sleeps.</summary>
-    const int IDLE_SPINS = 50;
+    /// <summary>No commit is running any more; under the queue's lock.</summary>
+    void Idle()
+    {
+        committing = false;
+        Monitor.PulseAll(queue);
+    }
+
+    /// <summary>Spins of the writer thread, about a microsecond each, for a write to arrive before it leaves the next one to its request.</summary>
+    const int IDLE_SPINS = 300;
 
     /// <summary>
-    /// Group commit on a thread of its own: the moment a transaction is committed, everything queued meanwhile
-    /// goes into the next one. Each write is answered once its batch is committed; the requests resume in the
-    /// thread pool while the next batch runs.
+    /// Group commit on the writer thread once writes come faster than one commit: the moment a transaction is
+    /// committed, everything queued meanwhile goes into the next one. The requests resume in the thread pool
+    /// while the next batch runs.
     /// </summary>
     void Writes()
     {
         var batch = new List<Pending>(MAX_BATCH);
         while (true)
         {
-            for (int i = 0; i < IDLE_SPINS && Volatile.Read(ref queued) == 0 && !Volatile.Read(ref closed); i++) Thread.SpinWait(30);
             lock (queue)
             {
-                while (queue.Count == 0)
+                while (!handedOver)
                 {
-                    if (closed) return;
-                    sleeping = true;
+                    if (closed && !committing) return;
                     Monitor.Wait(queue);
-                    sleeping = false;
                 }
-                while (batch.Count < MAX_BATCH && queue.TryDequeue(out var p)) batch.Add(p);
-                queued = queue.Count;
+                handedOver = false;
             }
-            Exception failure = null;
+            while (true)
+            {
+                CommitQueued(batch);
+                for (int i = 0; i < IDLE_SPINS && Volatile.Read(ref queued) == 0; i++) Thread.SpinWait(30);
+                lock (queue)
+                    if (queue.Count == 0)
+                    {
+                        Idle();
+                        break;
+                    }
+            }
+        }
+    }
+
+    /// <summary>Commits what is queued (up to <see cref="MAX_BATCH"/>) in one transaction, then answers each write.</summary>
+    void CommitQueued(List<Pending> batch)
+    {
+        lock (queue)
+        {
+            while (batch.Count < MAX_BATCH && queue.TryDequeue(out var p)) batch.Add(p);
+            queued = queue.Count;
+        }
+        Exception failure = null;
+        lock (gate)
+        {
             try
             {
                 writer.Transaction = writer.Db.BeginTransaction();
@@ -120,9 +169,9 @@ public sealed class SqliteGameStore : SqlGameStore
                 writer.Transaction?.Dispose();
                 writer.Transaction = null;
             }
-            foreach (var p in batch) p.Complete(failure);
-            batch.Clear();
         }
+        foreach (var p in batch) p.Complete(failure);
+        batch.Clear();
     }
 
     readonly Thread checkpoints;
@@ -306,7 +355,8 @@ public sealed class SqliteGameStore : SqlGameStore
         lock (queue)
         {
             closed = true;
-            Monitor.Pulse(queue);
+            while (committing) Monitor.Wait(queue);
+            Monitor.PulseAll(queue);
         }
         writes.Join();
         stopping.Set();
