@@ -27,6 +27,8 @@ public sealed class SqliteGameStore : SqlGameStore
         writer.Exec(Schema);
         checkpoints = new Thread(Checkpoints) { IsBackground = true, Name = "sqlite checkpoints" };
         checkpoints.Start();
+        writes = new Thread(Writes) { IsBackground = true, Name = "sqlite writes" };
+        writes.Start();
     }
 
     /// <summary>A write waiting for its turn in a batch.</summary>
@@ -57,12 +59,21 @@ public sealed class SqliteGameStore : SqlGameStore
     }
 
     const int MAX_BATCH = 512;
-    /// <summary>Batches the committing request runs before it leaves the rest to the thread pool and is answered itself.</summary>
-    const int LEADER_ROUNDS = 2;
     readonly Queue<Pending> queue = new();
-    bool committing, closed;
+    readonly Thread writes;
+    /// <summary>
+    /// A commit is running, on a request's thread or on the writer thread; <see cref="handedOver"/>: the writer
+    /// thread is to go on with the queue.
+    /// </summary>
+    bool committing, handedOver, closed;
+    /// <summary>Writes queued, read by the writer thread's spin without the lock.</summary>
+    int queued;
 
-    /// <summary>Queues a write; it completes once the transaction it ran in is committed.</summary>
+    /// <summary>
+    /// Queues a write; it completes once the transaction it ran in is committed. A write that finds no commit
+    /// running commits what is queued on its own thread (waking a thread costs more than a write); writes that
+    /// arrive meanwhile are left to the writer thread, which goes on while they keep coming.
+    /// </summary>
     Task<T> Queue<T>(Func<Connection, T> work)
     {
         var p = new Pending<T>(work);
@@ -71,59 +82,96 @@ public sealed class SqliteGameStore : SqlGameStore
         {
             ObjectDisposedException.ThrowIf(closed, this);
             queue.Enqueue(p);
+            queued++;
             lead = !committing;
             committing = true;
         }
-        if (lead) Commit(LEADER_ROUNDS);
+        if (lead)
+        {
+            CommitQueued(new List<Pending>());
+            lock (queue)
+            {
+                if (queue.Count == 0) Idle();
+                else
+                {
+                    handedOver = true;
+                    Monitor.PulseAll(queue);
+                }
+            }
+        }
         return p.Done.Task;
     }
 
-    /// <summary>
-    /// Group commit with no thread of its own (waking one cost more than the write): the write that finds no commit
-    /// running commits what is queued, a transaction a batch, while writes arriving meanwhile queue for its next
-    /// batch; past <paramref name="rounds"/> batches what is left goes on in the thread pool. Each write is answered
-    /// once its batch is committed.
-    /// </summary>
-    void Commit(int rounds)
+    /// <summary>No commit is running any more; under the queue's lock.</summary>
+    void Idle()
     {
-        var batch = new List<Pending>();
-        for (int round = 0; ; round++)
+        committing = false;
+        Monitor.PulseAll(queue);
+    }
+
+    /// <summary>Spins of the writer thread, about a microsecond each, for a write to arrive before it leaves the next one to its request.</summary>
+    const int IDLE_SPINS = 300;
+
+    /// <summary>
+    /// Group commit on the writer thread once writes come faster than one commit: the moment a transaction is
+    /// committed, everything queued meanwhile goes into the next one. The requests resume in the thread pool
+    /// while the next batch runs.
+    /// </summary>
+    void Writes()
+    {
+        var batch = new List<Pending>(MAX_BATCH);
+        while (true)
         {
             lock (queue)
             {
-                if (queue.Count == 0)
+                while (!handedOver)
                 {
-                    committing = false;
-                    Monitor.PulseAll(queue);
-                    return;
+                    if (closed && !committing) return;
+                    Monitor.Wait(queue);
                 }
-                if (round == rounds)
-                {
-                    ThreadPool.UnsafeQueueUserWorkItem(_ => Commit(int.MaxValue), null);
-                    return;
-                }
-                while (batch.Count < MAX_BATCH && queue.TryDequeue(out var p)) batch.Add(p);
+                handedOver = false;
             }
-            Exception failure = null;
-            lock (gate)
+            while (true)
             {
-                try
-                {
-                    writer.Transaction = writer.Db.BeginTransaction();
-                    foreach (var p in batch) p.Run(writer);
-                    writer.Transaction.Commit();
-                }
-                // whatever fails, the batch's requests are answered and the next batch is committed
-                catch (Exception e) { failure = e; }
-                finally
-                {
-                    writer.Transaction?.Dispose();
-                    writer.Transaction = null;
-                }
+                CommitQueued(batch);
+                for (int i = 0; i < IDLE_SPINS && Volatile.Read(ref queued) == 0; i++) Thread.SpinWait(30);
+                lock (queue)
+                    if (queue.Count == 0)
+                    {
+                        Idle();
+                        break;
+                    }
             }
-            foreach (var p in batch) p.Complete(failure);
-            batch.Clear();
         }
+    }
+
+    /// <summary>Commits what is queued (up to <see cref="MAX_BATCH"/>) in one transaction, then answers each write.</summary>
+    void CommitQueued(List<Pending> batch)
+    {
+        lock (queue)
+        {
+            while (batch.Count < MAX_BATCH && queue.TryDequeue(out var p)) batch.Add(p);
+            queued = queue.Count;
+        }
+        Exception failure = null;
+        lock (gate)
+        {
+            try
+            {
+                writer.Transaction = writer.Db.BeginTransaction();
+                foreach (var p in batch) p.Run(writer);
+                writer.Transaction.Commit();
+            }
+            // whatever fails, the batch's requests are answered and the next batch is committed
+            catch (Exception e) { failure = e; }
+            finally
+            {
+                writer.Transaction?.Dispose();
+                writer.Transaction = null;
+            }
+        }
+        foreach (var p in batch) p.Complete(failure);
+        batch.Clear();
     }
 
     readonly Thread checkpoints;
@@ -135,23 +183,29 @@ public sealed class SqliteGameStore : SqlGameStore
     /// <summary>
     /// Copies the WAL back into the database file on a connection of its own, off the writes' path: once a second,
     /// and at the end. Under steady writes a passive checkpoint never lets the WAL start over, so past
-    /// <see cref="WAL_RESTART_FRAMES"/> the checkpoint restarts it; only then do writes wait for a checkpoint's sync.
+    /// <see cref="WAL_RESTART_FRAMES"/> a restarting checkpoint follows it, once; only then do writes wait for a
+    /// checkpoint's sync. (A restart still reports the old WAL's frames until the next write starts the WAL over:
+    /// repeating it at once would only hold the writes up again.)
     /// </summary>
     void Checkpoints()
     {
         using var c = new Connection(connectionString);
-        string mode = "PASSIVE";
-        do
+        // the frames in the WAL; 0 when the checkpoint could not run
+        long Checkpoint(string mode)
         {
             try
             {
                 using var cmd = c.Db.CreateCommand();
                 cmd.CommandText = $"PRAGMA wal_checkpoint({mode});";
                 using var r = cmd.ExecuteReader();
-                mode = r.Read() && r.GetInt64(1) > WAL_RESTART_FRAMES ? "RESTART" : "PASSIVE";
+                return r.Read() ? r.GetInt64(1) : 0;
             }
-            catch (SqliteException) { }
-        } while (!stopping.Wait(mode == "RESTART" ? 0 : 1000));
+            catch (SqliteException) { return 0; }
+        }
+        do
+        {
+            if (Checkpoint("PASSIVE") > WAL_RESTART_FRAMES) Checkpoint("RESTART");
+        } while (!stopping.Wait(1000));
         try { c.Exec("PRAGMA wal_checkpoint(TRUNCATE);"); }
         catch (SqliteException) { }
     }
@@ -302,7 +356,9 @@ public sealed class SqliteGameStore : SqlGameStore
         {
             closed = true;
             while (committing) Monitor.Wait(queue);
+            Monitor.PulseAll(queue);
         }
+        writes.Join();
         stopping.Set();
         checkpoints.Join();
         lock (gate) writer.Dispose();

@@ -99,6 +99,31 @@ public class GameStoreTests
         Assert.Equal((1, 2), (await s.CountStartupAsync(p.Uid), await s.CountStartupAsync(p.Uid)));
     }
 
+    /// <summary>
+    /// Writes from many threads at once (committed on their threads and on the SQLite writer thread), the store
+    /// closed the moment they are queued: each is committed once and answered, and a write after the close is refused.
+    /// </summary>
+    [Fact]
+    public async Task Sqlite_writes_queued_together_are_each_committed_once_even_when_the_store_closes_at_once()
+    {
+        string dir = Support.TestEngine.NewTempDir("rolvex-store");
+        string file = Path.Combine(dir, ServerOptions.DATABASE_FILE);
+        try
+        {
+            var store = new SqliteGameStore(file);
+            long uid = (await store.CreateAsync("dev-1", "2026/01/01")).Uid;
+            var counts = new Task<int>[2000];
+            Parallel.For(0, counts.Length, new ParallelOptions { MaxDegreeOfParallelism = 16 }, i => counts[i] = store.CountStartupAsync(uid));
+            store.Dispose();
+            await Assert.ThrowsAsync<ObjectDisposedException>(() => store.SaveTokenAsync(uid, "late"));
+            var seen = await Task.WhenAll(counts).WaitAsync(TimeSpan.FromSeconds(60));
+            Assert.Equal(Enumerable.Range(1, counts.Length), seen.Order());
+            using var again = new SqliteGameStore(file);
+            Assert.Equal(counts.Length + 1, await again.CountStartupAsync(uid));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     [Theory, InlineData("sqlite"), Postgres]
     public async Task Timers_restart_only_when_asked(string kind)
     {
