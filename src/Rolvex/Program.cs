@@ -30,10 +30,12 @@ public static class Program
             // paths and settings are checked before anything is opened, so that a bad one changes nothing
             StartupChecks.Check(options);
             Core.GameSettings.Load();
-            // the records are read, the block kit is made and the menu's art drawn on workers while the window opens; the start-up takes them from there
+            // the records are read, the block kit is made and the menu's art and atlases drawn on workers while the window opens; the start-up takes them from there
             JsonDtos.RecordPrefetch.Start();
             BlockKit.Prefetch();
             Menu.MenuUi.DrawArtAhead();
+            Core.ColourAtlas.GenerateAhead();
+            Race.MarbleLooks.PaintAhead();
             IPlatform platform = options.Headless ? new HeadlessPlatform() : Platforms.CreateWindow();
             using var signals = ProcessSignals.CloseOnSignals();
             return EngineLoop.Run(options, platform, Game.Boot);
