@@ -1,5 +1,7 @@
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Rolvex.Engine;
 
 namespace Rolvex.Online;
@@ -12,7 +14,11 @@ namespace Rolvex.Online;
 /// </summary>
 public abstract class BatchSender<TForm> : Component where TForm : class
 {
-    static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
+    static readonly JsonSerializerOptions Json = new()
+    {
+        IncludeFields = true,
+        TypeInfoResolver = JsonTypeInfoResolver.Combine(BatchFormsJson.Default, new DefaultJsonTypeInfoResolver()),
+    };
 
     protected readonly List<TForm> _queue = new();
     /// <summary>The batch in flight: not in the queue, still in the backup until it is answered.</summary>
@@ -152,3 +158,9 @@ public abstract class BatchSender<TForm> : Component where TForm : class
         }
     }
 }
+
+/// <summary>The generated JSON mapping of the game's report forms (nothing to prepare at the first report of a start).</summary>
+[JsonSourceGenerationOptions(IncludeFields = true)]
+[JsonSerializable(typeof(TrackingForm))]
+[JsonSerializable(typeof(PurchaseForm))]
+internal sealed partial class BatchFormsJson : JsonSerializerContext;
