@@ -31,13 +31,15 @@ public static class Program
             StartupChecks.Check(options);
             Core.GameSettings.Load();
             // on workers while the window opens: the records read, the block kit made, the menu's art and the atlases drawn,
-            // the sounds read; the start-up takes them from there
+            // the sounds read, the JSON mappings of the first files written prepared; the start-up takes them from there
             JsonDtos.RecordPrefetch.Start();
             BlockKit.Prefetch();
             Menu.MenuUi.DrawArtAhead();
             Core.ColourAtlas.GenerateAhead();
             Race.MarbleLooks.PaintAhead();
             AudioClips.LoadAllAhead();
+            JsonAhead.Prepare(Online.BatchSender<Online.TrackingForm>.FormMapping, Online.BatchSender<Online.PurchaseForm>.FormMapping,
+                StoreCatalog.FileMapping, LocalNotificationsStandIn.FileMapping);
             IPlatform platform = options.Headless ? new HeadlessPlatform() : Platforms.CreateWindow();
             using var signals = ProcessSignals.CloseOnSignals();
             return EngineLoop.Run(options, platform, Game.Boot);

@@ -24,6 +24,9 @@ public sealed partial class LocalNotificationsStandIn
     [JsonSerializable(typeof(Store))]
     sealed partial class StoreJson : JsonSerializerContext;
 
+    /// <summary>The file's mapping, for <see cref="JsonAhead"/>.</summary>
+    public static System.Text.Json.Serialization.Metadata.JsonTypeInfo FileMapping() => StoreJson.Default.Store;
+
     readonly string path;
     Store store;
 

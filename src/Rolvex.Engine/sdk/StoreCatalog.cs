@@ -28,6 +28,9 @@ public static partial class StoreCatalog
     [JsonSerializable(typeof(File))]
     sealed partial class CatalogJson : JsonSerializerContext;
 
+    /// <summary>The file's mapping, for <see cref="JsonAhead"/>.</summary>
+    public static System.Text.Json.Serialization.Metadata.JsonTypeInfo FileMapping() => CatalogJson.Default.File;
+
     /// <summary>
     /// The valid products of the file; null (logged) when it cannot be read. Entries without an id (or a blank
     /// one), with a negative price or with the id of an earlier entry are logged and skipped.

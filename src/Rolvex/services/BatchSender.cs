@@ -20,6 +20,9 @@ public abstract class BatchSender<TForm> : Component where TForm : class
         TypeInfoResolver = JsonTypeInfoResolver.Combine(BatchFormsJson.Default, new DefaultJsonTypeInfoResolver()),
     };
 
+    /// <summary>The form's mapping under the backup's options, for <see cref="JsonAhead"/>.</summary>
+    public static JsonTypeInfo FormMapping() => Json.GetTypeInfo(typeof(TForm));
+
     protected readonly List<TForm> _queue = new();
     /// <summary>The batch in flight: not in the queue, still in the backup until it is answered.</summary>
     List<TForm> inFlight;
