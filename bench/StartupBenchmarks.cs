@@ -43,6 +43,7 @@ static class StartupBenchmarks
         string root = Path.Combine(Path.GetTempPath(), "rolvex-startup-bench-" + Environment.ProcessId);
         try
         {
+            string loadBefore = Load();
             var cold = new List<Run>();
             var warm = new List<Run>();
             for (int i = 0; i < Runs; i++)
@@ -52,6 +53,8 @@ static class StartupBenchmarks
                 cold.Add(Start(exe, dir, display.Name)); // a first start: nothing in the data directory
                 warm.Add(Start(exe, dir, display.Name)); // the next start of the same player
             }
+            // the figures stretch with the machine's load: it is printed beside them
+            Console.WriteLine($"load average (1 min) before and after the runs: {loadBefore} / {Load()}");
             Print("first start (empty data directory)", cold);
             Print("next start (same data directory)", warm);
         }
@@ -149,6 +152,14 @@ static class StartupBenchmarks
         if (Environment.GetEnvironmentVariable("BENCH_DUMP") != null) foreach (var (ms, l) in typical.Lines) Console.WriteLine($"{ms,8:0.0} {Trim(l)}");
         Console.WriteLine("  longest waits between log lines (typical run):");
         foreach (var (ms, after) in gaps) Console.WriteLine($"    {ms,6:0} ms after \"{Trim(after)}\"");
+    }
+
+    /// <summary>The one-minute load average of the machine, when it tells it.</summary>
+    static string Load()
+    {
+        try { return File.ReadAllText("/proc/loadavg").Split(' ')[0]; }
+        catch (IOException) { return "unknown"; }
+        catch (UnauthorizedAccessException) { return "unknown"; }
     }
 
     static string Trim(string line) => line.Length > 70 ? line[..70] + "..." : line;

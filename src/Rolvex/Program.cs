@@ -30,10 +30,16 @@ public static class Program
             // paths and settings are checked before anything is opened, so that a bad one changes nothing
             StartupChecks.Check(options);
             Core.GameSettings.Load();
-            // the records are read, the block kit is made and the menu's art drawn on workers while the window opens; the start-up takes them from there
+            // on workers while the window opens: the records read, the block kit made, the menu's art and the atlases drawn,
+            // the sounds read, the JSON mappings of the first files written prepared; the start-up takes them from there
             JsonDtos.RecordPrefetch.Start();
             BlockKit.Prefetch();
             Menu.MenuUi.DrawArtAhead();
+            Core.ColourAtlas.GenerateAhead();
+            Race.MarbleLooks.PaintAhead();
+            AudioClips.LoadAllAhead();
+            JsonAhead.Prepare(Online.BatchSender<Online.TrackingForm>.FormMapping, Online.BatchSender<Online.PurchaseForm>.FormMapping,
+                StoreCatalog.FileMapping, LocalNotificationsStandIn.FileMapping);
             IPlatform platform = options.Headless ? new HeadlessPlatform() : Platforms.CreateWindow();
             using var signals = ProcessSignals.CloseOnSignals();
             return EngineLoop.Run(options, platform, Game.Boot);

@@ -13,18 +13,13 @@ public static class AudioClips
         return clip;
     }
 
-    /// <summary>Every WAV clip of content/sounds, in ordinal order of their names.</summary>
+    /// <summary>Every WAV clip of content/sounds, in ordinal order of their names (the clips read ahead taken over).</summary>
     public static IReadOnlyList<AudioClip> LoadAll()
     {
-        string dir = AudioClip.SoundsDir;
-        if (!Directory.Exists(dir))
-        {
-            Log.Warning($"No sounds folder ({dir})");
-            return [];
-        }
-        var names = Directory.EnumerateFiles(dir, "*.wav")
-            .Select(Path.GetFileNameWithoutExtension)
-            .OrderBy(n => n, StringComparer.Ordinal);
+        if (ahead.Take() is { } read)
+            foreach (var (name, clip) in read) cache.TryAdd(name, clip);
+        var names = Names();
+        if (names == null) return [];
         var clips = new List<AudioClip>();
         foreach (var n in names)
         {
@@ -32,6 +27,23 @@ public static class AudioClips
             if (clip != null) clips.Add(clip);
         }
         return clips;
+    }
+
+    static readonly Ahead<List<(string, AudioClip)>> ahead = new();
+
+    /// <summary>Starts reading every clip on a worker (while the window opens); <see cref="LoadAll"/> takes them over.</summary>
+    public static void LoadAllAhead() => ahead.Start(() => Names()?.Select(n => (n, AudioClip.Load(n))).ToList());
+
+    /// <summary>The names of the WAV files of content/sounds in ordinal order; none (logged) without the folder.</summary>
+    static List<string> Names()
+    {
+        string dir = AudioClip.SoundsDir;
+        if (!Directory.Exists(dir))
+        {
+            Log.Warning($"No sounds folder ({dir})");
+            return null;
+        }
+        return Directory.EnumerateFiles(dir, "*.wav").Select(Path.GetFileNameWithoutExtension).OrderBy(n => n, StringComparer.Ordinal).ToList();
     }
 
     /// <summary>Forgets every loaded clip; a later <see cref="Get"/> loads its clip again.</summary>

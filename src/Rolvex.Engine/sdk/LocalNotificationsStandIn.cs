@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Rolvex.Engine;
 
@@ -9,7 +10,7 @@ namespace Rolvex.Engine;
 /// from a notification (set on <see cref="LaunchedFromLocal"/> or <see cref="LaunchedFromRemote"/>, as the
 /// platform would report it) reaches the launch handlers once they are attached.
 /// </summary>
-public sealed class LocalNotificationsStandIn
+public sealed partial class LocalNotificationsStandIn
 {
     public const string RemoteUnavailableError = "Remote notifications are not available on this platform";
 
@@ -18,6 +19,13 @@ public sealed class LocalNotificationsStandIn
         public int NextId { get; set; } = 1;
         public List<LocalNotification> Notifications { get; set; } = new();
     }
+
+    /// <summary>The file's generated JSON mapping (nothing to prepare at the first save of a start).</summary>
+    [JsonSerializable(typeof(Store))]
+    sealed partial class StoreJson : JsonSerializerContext;
+
+    /// <summary>The file's mapping, for <see cref="JsonAhead"/>.</summary>
+    public static System.Text.Json.Serialization.Metadata.JsonTypeInfo FileMapping() => StoreJson.Default.Store;
 
     readonly string path;
     Store store;
@@ -89,7 +97,7 @@ public sealed class LocalNotificationsStandIn
         if (!File.Exists(file)) return new Store();
         try
         {
-            var s = JsonSerializer.Deserialize<Store>(File.ReadAllText(file)) ?? new Store();
+            var s = JsonSerializer.Deserialize(File.ReadAllText(file), StoreJson.Default.Store) ?? new Store();
             s.Notifications ??= new();
             s.Notifications.RemoveAll(n => n == null || string.IsNullOrEmpty(n.Id));
             s.NextId = Math.Max(s.NextId, 1);
@@ -107,7 +115,7 @@ public sealed class LocalNotificationsStandIn
         try
         {
             string tmp = path + ".tmp";
-            File.WriteAllText(tmp, JsonSerializer.Serialize(store));
+            File.WriteAllText(tmp, JsonSerializer.Serialize(store, StoreJson.Default.Store));
             File.Move(tmp, path, true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -1,9 +1,10 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Rolvex.Engine;
 
 /// <summary>Reads the store stand-in's products from content/store/products.json.</summary>
-public static class StoreCatalog
+public static partial class StoreCatalog
 {
     sealed class Entry
     {
@@ -22,7 +23,13 @@ public static class StoreCatalog
 
     public static string DefaultPath => Path.Combine(AppPaths.ContentDir, "store", "products.json");
 
-    static readonly JsonSerializerOptions options = new() { PropertyNameCaseInsensitive = true };
+    /// <summary>The file's generated JSON mapping (names matched in any case).</summary>
+    [JsonSourceGenerationOptions(PropertyNameCaseInsensitive = true)]
+    [JsonSerializable(typeof(File))]
+    sealed partial class CatalogJson : JsonSerializerContext;
+
+    /// <summary>The file's mapping, for <see cref="JsonAhead"/>.</summary>
+    public static System.Text.Json.Serialization.Metadata.JsonTypeInfo FileMapping() => CatalogJson.Default.File;
 
     /// <summary>
     /// The valid products of the file; null (logged) when it cannot be read. Entries without an id (or a blank
@@ -31,7 +38,7 @@ public static class StoreCatalog
     public static List<StoreProduct> Read(string path)
     {
         File file;
-        try { file = JsonSerializer.Deserialize<File>(System.IO.File.ReadAllText(path), options); }
+        try { file = JsonSerializer.Deserialize(System.IO.File.ReadAllText(path), CatalogJson.Default.File); }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
             Log.Error($"Store products could not be read from {path} ({e.Message})");

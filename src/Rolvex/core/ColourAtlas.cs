@@ -12,6 +12,7 @@ public static class ColourAtlas
     const int PATCH = 28;
     const int GRID = 32;
     static Texture atlas;
+    static readonly Ahead<Texture> ahead = new();
 
     static readonly Color32[] Palette =
     {
@@ -22,8 +23,11 @@ public static class ColourAtlas
 
     static readonly Color32 Base = new(200, 200, 205);
 
-    /// <summary>The atlas, generated on first use.</summary>
-    public static Texture Texture => atlas ??= Generate();
+    /// <summary>The atlas, generated on first use (or taken from <see cref="GenerateAhead"/>).</summary>
+    public static Texture Texture => atlas ??= ahead.Take() ?? Generate();
+
+    /// <summary>Starts generating the atlas on a worker (while the window opens).</summary>
+    public static void GenerateAhead() => ahead.Start(Generate);
 
     public static Texture Generate()
     {

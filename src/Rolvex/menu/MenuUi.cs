@@ -28,7 +28,8 @@ public static class MenuUi
             art.Add(() => PowerupArt.Face(type));
             art.Add(() => PowerupArt.Icon(type));
         }
-        IconArt.DrawAhead(art);
+        // on a worker from the first call on: the art's own set-up runs there too
+        Task.Run(() => IconArt.DrawAll(art));
     }
 
     public static (MenuTopBar top, MenuBottomBar bottom, FrScrollerCarousel carousel) Build()

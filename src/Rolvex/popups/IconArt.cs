@@ -107,9 +107,9 @@ public static class IconArt
         return lazy.Value;
     }
 
-    /// <summary>Draws the sprites on worker threads (they only compute pixels; the upload waits for their first draw), so that their first use finds them made.</summary>
-    public static void DrawAhead(IReadOnlyList<Func<Sprite>> sprites) =>
-        Task.Run(() => Parallel.ForEach(sprites, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) }, s => s()));
+    /// <summary>Draws the sprites on several threads (they only compute pixels; the upload waits for their first draw), so that their first use finds them made.</summary>
+    public static void DrawAll(IReadOnlyList<Func<Sprite>> sprites) =>
+        Parallel.ForEach(sprites, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) }, s => s());
 
     /// <summary>
     /// A texture drawn from <paramref name="shade"/> of pixel coordinates, sampled <paramref name="samples"/> x

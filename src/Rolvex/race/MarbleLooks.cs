@@ -16,10 +16,14 @@ public static class MarbleLooks
     const int BORDER = 1;
 
     static Texture atlas;
+    static readonly Ahead<Texture> atlasAhead = new();
     static Mesh sphere;
     static Material material;
 
-    public static Texture Atlas => atlas ??= BuildAtlas();
+    public static Texture Atlas => atlas ??= atlasAhead.Take() ?? BuildAtlas();
+
+    /// <summary>Starts painting the atlas on a worker (while the window opens).</summary>
+    public static void PaintAhead() => atlasAhead.Start(BuildAtlas);
     public static Mesh Sphere => sphere ??= BuildSphere(24, 16);
 
     /// <summary>The shared material the marble template starts from (lit, the atlas).</summary>

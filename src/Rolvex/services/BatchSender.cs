@@ -1,5 +1,7 @@
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Rolvex.Engine;
 
 namespace Rolvex.Online;
@@ -14,7 +16,14 @@ namespace Rolvex.Online;
 /// </summary>
 public abstract class BatchSender<TForm> : Component where TForm : class
 {
-    static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
+    static readonly JsonSerializerOptions Json = new()
+    {
+        IncludeFields = true,
+        TypeInfoResolver = JsonTypeInfoResolver.Combine(BatchFormsJson.Default, new DefaultJsonTypeInfoResolver()),
+    };
+
+    /// <summary>The form's mapping under the backup's options, for <see cref="JsonAhead"/>.</summary>
+    public static JsonTypeInfo FormMapping() => Json.GetTypeInfo(typeof(TForm));
 
     /// <summary>Refusals by the server after which a report is dropped.</summary>
     public const int REFUSAL_LIMIT = 10;
@@ -176,3 +185,9 @@ public abstract class BatchSender<TForm> : Component where TForm : class
         }
     }
 }
+
+/// <summary>The generated JSON mapping of the game's report forms (nothing to prepare at the first report of a start).</summary>
+[JsonSourceGenerationOptions(IncludeFields = true)]
+[JsonSerializable(typeof(TrackingForm))]
+[JsonSerializable(typeof(PurchaseForm))]
+internal sealed partial class BatchFormsJson : JsonSerializerContext;

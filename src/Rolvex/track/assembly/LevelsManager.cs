@@ -86,15 +86,16 @@ public sealed partial class LevelsManager
     public void loadSegmentsLocally()
     {
         var list = LoadRecords<SegmentDto>(RecordPrefetch.SEGMENTS, RecordCheck.Problem);
-        loadSegmentsSources(list.ToArray());
+        loadSegmentsSources(list.ToArray(), recordsChecked: true);
         Log.Info($"segmentsDTO loaded locally. version:{segmentLoader.LoaderVersion}, total_dtos:{segmentsSourceDTOs.Count}, last change:{segmentLoader.lastChange}");
     }
 
     /// <summary>
     /// Rebuilds the segment catalogue. A record that fails its check, a repeated id or a segment without blocks
-    /// is invalid data: it is reported and left out (the first record of an id is kept).
+    /// is invalid data: it is reported and left out (the first record of an id is kept). Records that passed the
+    /// check as they were read (<paramref name="recordsChecked"/>) are not checked again.
     /// </summary>
-    public void loadSegmentsSources(SegmentDto[] segmentsDtos)
+    public void loadSegmentsSources(SegmentDto[] segmentsDtos, bool recordsChecked = false)
     {
         segmentsSourceDTOs = new Dictionary<string, SegmentDto>();
         segmentsSourceDTOsList = new List<SegmentDto>();
@@ -104,7 +105,7 @@ public sealed partial class LevelsManager
         foreach (var dto in segmentsDtos)
         {
             if (dto == null) continue;
-            if (RecordCheck.Problem(dto) is { } problem) { Log.Error($"Invalid segment data: segment {dto.id}, refused: {problem}"); continue; }
+            if (!recordsChecked && RecordCheck.Problem(dto) is { } problem) { Log.Error($"Invalid segment data: segment {dto.id}, refused: {problem}"); continue; }
             if (segmentsSourceDTOs.ContainsKey(dto.id)) { Log.Error($"Invalid segment data: repeated segment id {dto.id}, the first one is kept"); continue; }
             if (dto.blocks.blocks == null || dto.blocks.blocks.Length == 0) { Log.Error($"Invalid segment data: segment {dto.id} has no blocks"); continue; }
             segmentsSourceDTOs.Add(dto.id, dto);
@@ -123,7 +124,7 @@ public sealed partial class LevelsManager
 
     /// <summary>Replaces the master list by the lines of the text (CR LF, CR or LF).</summary>
     public void parseStringAndLoadSignatures(string txt) =>
-        tracks_signatures = System.Text.RegularExpressions.Regex.Split(txt ?? "", "\r\n|\r|\n");
+        tracks_signatures = (txt ?? "").Replace("\r\n", "\n", StringComparison.Ordinal).Replace('\r', '\n').Split('\n');
 
     public void loadLevelObjectivesLocally()
     {

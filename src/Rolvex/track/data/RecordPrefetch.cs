@@ -20,22 +20,34 @@ public static class RecordPrefetch
     static ConcurrentDictionary<string, Entry> entries;
     static int total, done;
 
-    /// <summary>Starts reading the two folders (once).</summary>
+    /// <summary>Starts reading the two folders (once), on several workers: the first files of each kind first, so that each kind's reading code is prepared while the others read.</summary>
     public static void Start()
     {
         if (reading != null) return;
-        var blocks = Content.ListFolder(BLOCKS);
-        var segments = Content.ListFolder(SEGMENTS);
-        bool objectives = Content.Exists(OBJECTIVES), collectibles = Content.Exists(COLLECTIBLES);
         entries = new ConcurrentDictionary<string, Entry>(StringComparer.Ordinal);
-        total = blocks.Count + segments.Count + (objectives ? 1 : 0) + (collectibles ? 1 : 0);
-        done = 0;
+        total = done = 0;
         reading = Task.Run(() =>
         {
-            foreach (var file in blocks) Read<BlockTypeDto>(file, RecordCheck.Problem);
-            foreach (var file in segments) Read<SegmentDto>(file, RecordCheck.Problem);
-            if (objectives) Read<ObjectivesDto>(OBJECTIVES, null);
-            if (collectibles) Read<MarbleCollectionDto>(COLLECTIBLES, null);
+            var blocks = Content.ListFolder(BLOCKS);
+            var segments = Content.ListFolder(SEGMENTS);
+            var work = new List<Action>();
+            if (Content.Exists(OBJECTIVES)) work.Add(() => Read<ObjectivesDto>(OBJECTIVES, null));
+            if (Content.Exists(COLLECTIBLES)) work.Add(() => Read<MarbleCollectionDto>(COLLECTIBLES, null));
+            for (int i = 0; i < Math.Max(blocks.Count, segments.Count); i++)
+            {
+                if (i < segments.Count) { string file = segments[i]; work.Add(() => Read<SegmentDto>(file, RecordCheck.Problem)); }
+                if (i < blocks.Count) { string file = blocks[i]; work.Add(() => Read<BlockTypeDto>(file, RecordCheck.Problem)); }
+            }
+            Volatile.Write(ref total, work.Count);
+            int next = -1;
+            void Drain()
+            {
+                for (int i; (i = Interlocked.Increment(ref next)) < work.Count;) work[i]();
+            }
+            var helpers = new Task[Math.Clamp(Environment.ProcessorCount / 4, 0, 3)];
+            for (int h = 0; h < helpers.Length; h++) helpers[h] = Task.Run(Drain);
+            Drain();
+            Task.WaitAll(helpers);
         });
     }
 
@@ -53,7 +65,12 @@ public static class RecordPrefetch
     }
 
     /// <summary>The share of the files read so far; 1 when nothing is being read.</summary>
-    public static float Progress() => reading == null || total == 0 ? 1f : Math.Min(1f, (float)Volatile.Read(ref done) / total);
+    public static float Progress()
+    {
+        if (reading == null) return 1f;
+        int n = Volatile.Read(ref total);
+        return n == 0 ? (reading.IsCompleted ? 1f : 0f) : Math.Min(1f, (float)Volatile.Read(ref done) / n);
+    }
 
     /// <summary>
     /// The outcome of reading a file whose text is <paramref name="text"/> (waiting for the reading to end): false when

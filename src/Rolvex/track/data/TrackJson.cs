@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Rolvex.JsonDtos;
 
@@ -19,6 +20,7 @@ public static class TrackJson
             WriteIndented = false,
             AllowTrailingCommas = true,
             ReadCommentHandling = JsonCommentHandling.Skip,
+            TypeInfoResolver = JsonTypeInfoResolver.Combine(TrackJsonContext.Default, new DefaultJsonTypeInfoResolver()),
         };
         foreach (var c in WholeNumbers.Converters) options.Converters.Add(c);
         return options;
