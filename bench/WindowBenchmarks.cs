@@ -37,6 +37,8 @@ static class WindowBenchmarks
         double drawStart = 0;
         void MarkDraw() => drawStart = sw.Elapsed.TotalMilliseconds;
         EngineLoop.BeforeDraw += MarkDraw;
+        var process = Process.GetCurrentProcess();
+        var cpuStart = process.TotalProcessorTime;
         for (int i = 0; i < count; i++)
         {
             sw.Restart();
@@ -48,13 +50,16 @@ static class WindowBenchmarks
             present.Add(window.PresentMs);
         }
         EngineLoop.BeforeDraw -= MarkDraw;
+        process.Refresh();
+        double cpu = (process.TotalProcessorTime - cpuStart).TotalMilliseconds / count;
         // ROLVEX_BENCH_SHOTS=DIR keeps a picture of each measured scene
         string shots = Environment.GetEnvironmentVariable("ROLVEX_BENCH_SHOTS");
         if (!string.IsNullOrEmpty(shots)) window.SaveScreenshot(Path.Combine(shots, new string(what.Select(c => char.IsLetterOrDigit(c) ? c : '-').ToArray()) + ".png"));
         var sorted = times.OrderBy(x => x).ToArray();
         double median = Program.Median(sorted), p99 = sorted[Math.Min(sorted.Length - 1, sorted.Length * 99 / 100)];
         Console.WriteLine($"{what}: {count} frames, {window.DrawCalls} draws, median {median:0.0} ms ({1000 / median:0} fps), " +
-                          $"p99 {p99:0.0} ms, worst {sorted[^1]:0.0} ms; of it drawing {Program.Median(draws):0.0} ms (3D {Program.Median(scene):0.0}, UI {Program.Median(ui):0.0}, present {Program.Median(present):0.0})");
+                          $"p99 {p99:0.0} ms, worst {sorted[^1]:0.0} ms; of it drawing {Program.Median(draws):0.0} ms (3D {Program.Median(scene):0.0}, UI {Program.Median(ui):0.0}, present {Program.Median(present):0.0}); " +
+                          $"CPU time of all threads {cpu:0.0} ms a frame");
     }
 
     /// <summary>Lifts the window's 60 fps cap, so that a frame's own cost is timed.</summary>

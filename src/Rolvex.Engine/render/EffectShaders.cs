@@ -97,15 +97,15 @@ internal static class EffectShaders
         }
         """;
 
-    /// <summary>Builds the programs by shader name (needs the window's GL context).</summary>
-    public static Dictionary<string, SceneShader> Build() => new(StringComparer.Ordinal)
+    /// <summary>Builds the programs by shader name (needs the window's GL context); with <paramref name="flash"/> they add the point light.</summary>
+    public static Dictionary<string, SceneShader> Build(bool flash) => new(StringComparer.Ordinal)
     {
-        [Shaders.TrackEffect] = new SceneShader(Shaders.TrackEffect, TrackMain,
+        [Shaders.TrackEffect] = new SceneShader(Shaders.TrackEffect, flash, TrackMain,
             P.Float("_EffectEnabled", 0f), P.Colour("_EffectColor", Vector4.Zero)),
-        [Shaders.Ghost] = new SceneShader(Shaders.Ghost, GhostMain, P.Float("_EffectEnabled", 1f)),
-        [Shaders.Background] = new SceneShader(Shaders.Background, BackgroundVertexColour, BackgroundMain,
+        [Shaders.Ghost] = new SceneShader(Shaders.Ghost, flash, GhostMain, P.Float("_EffectEnabled", 1f)),
+        [Shaders.Background] = new SceneShader(Shaders.Background, flash, BackgroundVertexColour, BackgroundMain,
             P.Float("_Hue", 0f), P.Float("_Brightness", 0f), P.Float("_Contrast", 1f), P.Float("_Saturation", 1f)),
-        [Shaders.Decoration] = new SceneShader(Shaders.Decoration, DecorationMain,
+        [Shaders.Decoration] = new SceneShader(Shaders.Decoration, flash, DecorationMain,
             P.Float("_Alpha", 1f), P.Colour("_EffectColor", White)),
     };
 }

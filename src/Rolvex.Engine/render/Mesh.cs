@@ -19,6 +19,13 @@ public sealed class Mesh
     public Color32[] Colors { get; set; }
     public int[] Triangles { get; set; } = Array.Empty<int>();
 
+    /// <summary>
+    /// A coarser copy drawn in the window instead of this mesh while its bounds span fewer than
+    /// <see cref="FarBelowPixels"/> pixels across on screen; none: this mesh is always drawn.
+    /// </summary>
+    public Mesh Far { get; set; }
+    public float FarBelowPixels { get; set; }
+
     /// <summary>Incremented whenever the data changes, so the backend knows to upload it again.</summary>
     public int Version { get; private set; }
     public void MarkChanged() => Version++;

@@ -13,8 +13,21 @@ internal sealed unsafe class RaylibSceneRenderer
     const int CullFront = 0, CullBack = 1;
     const int ColorAttribute = 3; // Raylib's fixed location of vertexColor
     readonly GpuCache gpu;
-    readonly SceneShader shader;
-    readonly Dictionary<string, SceneShader> effects;
+    /// <summary>The standard program and the effect programs by shader name, built with or without the point light.</summary>
+    sealed record Programs(SceneShader Standard, Dictionary<string, SceneShader> Effects)
+    {
+        public static Programs Build(bool flash) => new(new SceneShader(flash), EffectShaders.Build(flash));
+        public void Unload()
+        {
+            Raylib.UnloadShader(Standard.Shader);
+            foreach (var e in Effects.Values) Raylib.UnloadShader(e.Shader);
+        }
+    }
+
+    readonly Programs plain;
+    /// <summary>Built when a point light first shines: its per-pixel work is spared while none does.</summary>
+    Programs flashing;
+    Programs programs;
     SceneShader current;
     Vector3 eye;
     readonly RenderList list = new();
@@ -25,8 +38,7 @@ internal sealed unsafe class RaylibSceneRenderer
     public RaylibSceneRenderer(GpuCache gpu)
     {
         this.gpu = gpu;
-        shader = new SceneShader();
-        effects = EffectShaders.Build();
+        plain = Programs.Build(flash: false);
         screen = new ScreenEffectPass(gpu);
     }
 
@@ -46,40 +58,65 @@ internal sealed unsafe class RaylibSceneRenderer
         foreach (var camera in cameras)
         {
             if (camera.TargetTexture is not { IsRenderTarget: true } target) continue;
+            var viewProjection = Collect(camera, target.Width / (float)target.Height);
+            bool blank = list.Opaque.Count == 0 && list.Transparent.Count == 0 && camera.ClearFlags == CameraClearFlags.SolidColor;
+            // a target that holds only this clear already is left as it is
+            if (blank && blankTargets.TryGetValue(target, out var held) && held == camera.BackgroundColor) continue;
             Raylib.BeginTextureMode(gpu.GetTarget(target));
-            DrawCamera(camera, target.Width / (float)target.Height);
+            DrawCamera(camera, viewProjection, target.Height);
             Raylib.EndTextureMode();
+            if (blank) blankTargets[target] = camera.BackgroundColor;
+            else blankTargets.Remove(target);
         }
         Raylib.ClearBackground(Color.Black);
         foreach (var camera in cameras)
         {
             if (camera.TargetTexture is { IsRenderTarget: true }) continue;
-            if (!screen.Handles(camera.ScreenMaterial))
+            if (!screen.Handles(camera.ScreenMaterial) || LeavesImageAsIs(camera.ScreenMaterial))
             {
-                DrawCamera(camera, Camera.ScreenAspect);
+                DrawCamera(camera, Collect(camera, Camera.ScreenAspect), Screen.Height);
                 continue;
             }
             Raylib.BeginTextureMode(screen.Target());
-            DrawCamera(camera, Camera.ScreenAspect);
+            DrawCamera(camera, Collect(camera, Camera.ScreenAspect), Screen.Height);
             Raylib.EndTextureMode();
             screen.Present(camera.ScreenMaterial);
         }
     }
 
-    void DrawCamera(Camera camera, float aspect)
+    /// <summary>Render targets that hold only a clear to a colour (no mesh drawn into them since), with that colour.</summary>
+    readonly Dictionary<Texture, ColorF> blankTargets = new();
+
+    /// <summary>
+    /// True when a distortion material would shift nothing: its heat image is a target cleared to a colour of no alpha
+    /// with nothing drawn into it since. The camera then draws straight to the screen, sparing a full-screen image and pass.
+    /// </summary>
+    bool LeavesImageAsIs(Material m) =>
+        m.GetTexture(ScreenEffectPass.HeatProperty) is { IsRenderTarget: true } heat && blankTargets.TryGetValue(heat, out var clear) && clear.A <= 0f;
+
+    /// <summary>Runs the camera's before-draw hooks and collects what it sees; returns its view-projection.</summary>
+    Matrix4x4 Collect(Camera camera, float aspect)
     {
         RenderHooks.RunBeforeCamera(camera);
-        Rlgl.DrawRenderBatchActive();
-        Clear(camera);
         var viewProjection = camera.ViewMatrix * camera.ProjectionMatrix(aspect);
         list.Collect(camera, viewProjection);
+        return viewProjection;
+    }
+
+    /// <summary>Clears as the camera asks and draws what <see cref="Collect"/> gathered for it.</summary>
+    void DrawCamera(Camera camera, Matrix4x4 viewProjection, int heightPixels)
+    {
+        pixelsPerUnit = heightPixels * 0.5f / MathF.Tan(camera.FieldOfView * MathUtil.Deg2Rad * 0.5f);
+        Rlgl.DrawRenderBatchActive();
+        Clear(camera);
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         // the view mirrors z (x stays to the right of forward), so front faces reach GL wound clockwise
         Rlgl.SetCullFace(CullFront);
         eye = camera.Transform.Position;
-        current = shader;
-        shader.Begin(Light.Main, eye);
+        programs = Light.Flash == null ? plain : flashing ??= Programs.Build(flash: true);
+        current = programs.Standard;
+        current.Begin(Light.Main, eye);
         var white = Vector4.One;
         Rlgl.SetVertexAttributeDefault(ColorAttribute, &white, (int)ShaderAttributeDataType.Vec4, 4);
         Rlgl.ActiveTextureSlot(0);
@@ -112,9 +149,22 @@ internal sealed unsafe class RaylibSceneRenderer
         }
     }
 
+    /// <summary>The renderer's mesh, or its coarser copy while it spans few pixels on screen.</summary>
+    Mesh MeshToDraw(MeshRenderer r)
+    {
+        var mesh = r.Mesh;
+        if (mesh.Far == null) return mesh;
+        var (centre, radius) = r.WorldBoundingSphere();
+        float distance = Vector3.Distance(centre, eye);
+        return distance > radius && 2f * radius * pixelsPerUnit < mesh.FarBelowPixels * distance ? mesh.Far : mesh;
+    }
+
+    /// <summary>Pixels on screen of a world unit at distance 1 in front of the current camera.</summary>
+    float pixelsPerUnit;
+
     void DrawRenderer(MeshRenderer r, Matrix4x4 viewProjection, bool transparent)
     {
-        var mesh = gpu.Get(r.Mesh);
+        var mesh = gpu.Get(MeshToDraw(r));
         var parts = mesh.Parts;
         if (parts.Length == 0) return;
         var m = r.SharedMaterial;
@@ -122,7 +172,7 @@ internal sealed unsafe class RaylibSceneRenderer
         {
             if (!Shaders.IsKnown(m.Shader) && unknownShaders.Add(m.Shader))
                 Log.Warning($"Unknown shader '{m.Shader}' (material {m.Name}); drawn as '{Shaders.Lit}'");
-            var program = effects.GetValueOrDefault(m.Shader, shader);
+            var program = programs.Effects.GetValueOrDefault(m.Shader, programs.Standard);
             if (!ReferenceEquals(program, current))
             {
                 current = program;
@@ -159,8 +209,8 @@ internal sealed unsafe class RaylibSceneRenderer
 
     public void Unload()
     {
-        Raylib.UnloadShader(shader.Shader);
-        foreach (var e in effects.Values) Raylib.UnloadShader(e.Shader);
+        plain.Unload();
+        flashing?.Unload();
         screen.Unload();
     }
 }

@@ -29,10 +29,14 @@ internal sealed class SceneShader
         uniform mat4 matNormal;
         uniform mat4 matModel;
         uniform vec4 texPlacement; // scale xy, offset zw
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
         out vec3 fragPosition;
+        out vec3 fragLight;
         // VERTEX_COLOUR
         void main()
         {
@@ -41,23 +45,27 @@ internal sealed class SceneShader
             fragTexCoord = vec2(uv.x, 1.0 - uv.y);
             fragColor = vertexColour(vertexColor);
             fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+            // the main light per vertex: the same as per pixel on flat faces, and far cheaper on software GL
+            fragLight = ambientColor + lightColor * max(dot(normalize(fragNormal), -lightDirection), 0.0);
             fragPosition = (matModel * vec4(vertexPosition, 1.0)).xyz;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    /// <summary>The fragment stage's inputs, uniforms and lighting, shared by every program; a program adds its main.</summary>
+    /// <summary>
+    /// The fragment stage's inputs, uniforms and lighting, shared by every program; a program adds its main. The main
+    /// light comes lit per vertex; the point light is added per pixel, only in the programs built with FLASH defined.
+    /// </summary>
     internal const string FragmentPrelude = """
         #version 330
+        // FLASH
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
         in vec3 fragPosition;
+        in vec3 fragLight;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 lightDirection;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
         uniform vec3 flashPosition;
         uniform vec3 flashColor; // black without a point light
         uniform float flashRange;
@@ -69,11 +77,14 @@ internal sealed class SceneShader
         vec3 shade(vec3 rgb)
         {
             if (mode.x < 0.5) return rgb;
-            float diffuse = max(dot(normalize(fragNormal), -lightDirection), 0.0);
+            vec3 light = fragLight;
+        #ifdef FLASH
             vec3 toFlash = flashPosition - fragPosition;
             float reach = max(1.0 - length(toFlash) / max(flashRange, 0.001), 0.0);
             float facing = max(dot(normalize(fragNormal), normalize(toFlash + vec3(0.0, 0.0001, 0.0))), 0.0);
-            return rgb * (ambientColor + lightColor * diffuse + flashColor * reach * facing);
+            light += flashColor * reach * facing;
+        #endif
+            return rgb * light;
         }
         // 0 facing the camera, 1 at the silhouette
         float rim()
@@ -100,19 +111,21 @@ internal sealed class SceneShader
 
     const string PlainVertexColour = "vec4 vertexColour(vec4 c) { return c; }";
 
-    /// <summary>The standard program.</summary>
-    public SceneShader() : this("3D", StandardMain) { }
+    /// <summary>The standard program; with <paramref name="flash"/> it adds the point light.</summary>
+    public SceneShader(bool flash) : this("3D", flash, StandardMain) { }
 
     /// <summary>A program of <paramref name="main"/> after the shared prelude, reading <paramref name="materialProperties"/>.</summary>
-    public SceneShader(string name, string main, params Property[] materialProperties) : this(name, PlainVertexColour, main, materialProperties) { }
+    public SceneShader(string name, bool flash, string main, params Property[] materialProperties) : this(name, flash, PlainVertexColour, main, materialProperties) { }
 
     /// <summary>
     /// A program whose vertex stage passes each vertex colour through <paramref name="vertexColour"/> (GLSL defining
-    /// <c>vec4 vertexColour(vec4 c)</c> and the uniforms it reads), then <paramref name="main"/> after the shared prelude.
+    /// <c>vec4 vertexColour(vec4 c)</c> and the uniforms it reads), then <paramref name="main"/> after the shared prelude;
+    /// with <paramref name="flash"/> its lighting adds the point light per pixel.
     /// </summary>
-    public SceneShader(string name, string vertexColour, string main, params Property[] materialProperties)
+    public SceneShader(string name, bool flash, string vertexColour, string main, params Property[] materialProperties)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource.Replace("// VERTEX_COLOUR", vertexColour), FragmentPrelude + main);
+        string fragment = FragmentPrelude.Replace("// FLASH", flash ? "#define FLASH" : "") + main;
+        Shader = Raylib.LoadShaderFromMemory(VertexSource.Replace("// VERTEX_COLOUR", vertexColour), fragment);
         if (Shader.Id == Rlgl.GetShaderIdDefault()) Log.Error($"The {name} shader did not compile; meshes are drawn with the default shader");
         mvp = Location("mvp");
         matNormal = Location("matNormal");

@@ -25,6 +25,7 @@ internal sealed class ScreenEffectPass
         }
         """;
 
+    internal const string HeatProperty = "_DistortionTex";
     const float DefaultStrength = 0.02f;
     readonly GpuCache gpu;
     readonly Shader distortion;
@@ -54,7 +55,7 @@ internal sealed class ScreenEffectPass
     public void Present(Material m)
     {
         var target = Target();
-        var heat = m.GetTexture("_DistortionTex");
+        var heat = m.GetTexture(HeatProperty);
         Raylib.BeginShaderMode(distortion);
         if (heat != null) Raylib.SetShaderValueTexture(distortion, distortionTex, gpu.Get(heat));
         float s = m.GetFloat("_Strength", DefaultStrength);

@@ -14,7 +14,7 @@ public partial class CameraFollowMenu : Component, ICameraFollow
     public const float CAMERA_DISTANCE = 24f;
     public const float MIN_ZOOM = 5f, MAX_ZOOM = 25f, DEFAULT_ZOOM_PORTRAIT = 18f, DEFAULT_ZOOM_LANDSCAPE = 14f, MAX_ZOOM_FOR_INTERACTION_ANGLE = 22f;
     public static Vector3 INVALID_POSITION => CameraFollow.INVALID_POSITION;
-    /// <summary>Share of the way to the target the camera moves each frame.</summary>
+    /// <summary>Share of the way to the target the camera moves every 1/60 s (each frame at 60 frames a second).</summary>
     public const float FOLLOW_BLEND = 0.09f;
     public const float BASE_ROTATION_SPEED = 0.11f;
 
@@ -229,13 +229,15 @@ public partial class CameraFollowMenu : Component, ICameraFollow
             else shakingVector *= 0.9f;
             to += shakingVector;
         }
-        Transform.Position = Vector3.Lerp(from, to, FOLLOW_BLEND);
+        // the glide rates are fractions per 1/60 s: the same glide in time at any frame rate
+        Transform.Position = Vector3.Lerp(from, to, MathUtil.FrameBlend(FOLLOW_BLEND, deltaTime));
         if (d.LengthSquared() > 0f)
         {
-            Transform.Rotation = MathUtil.Nlerp(Transform.Rotation, MathUtil.LookRotation(-d, Vector3.UnitY), rotationSpeed);
-            if (light != null) light.Transform.Rotation = MathUtil.Nlerp(light.Transform.Rotation, lightRotation, rotationSpeed);
+            float turn = MathUtil.FrameBlend(rotationSpeed, deltaTime);
+            Transform.Rotation = MathUtil.Nlerp(Transform.Rotation, MathUtil.LookRotation(-d, Vector3.UnitY), turn);
+            if (light != null) light.Transform.Rotation = MathUtil.Nlerp(light.Transform.Rotation, lightRotation, turn);
         }
-        rotationSpeed = MathF.Max(BASE_ROTATION_SPEED, rotationSpeed * 0.98f);
+        rotationSpeed = MathF.Max(BASE_ROTATION_SPEED, rotationSpeed * MathF.Pow(0.98f, deltaTime * 60f));
         if (OnCameraReachedTargetPositionTriggeredOnce != null && Vector3.DistanceSquared(from, to) < 1f)
         {
             var once = OnCameraReachedTargetPositionTriggeredOnce;

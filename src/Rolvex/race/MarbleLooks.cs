@@ -24,7 +24,16 @@ public static class MarbleLooks
 
     /// <summary>Starts painting the atlas on a worker (while the window opens).</summary>
     public static void PaintAhead() => atlasAhead.Start(BuildAtlas);
-    public static Mesh Sphere => sphere ??= BuildSphere(24, 16);
+
+    /// <summary>The marble's sphere; a coarse one stands in while it spans under 24 pixels on screen (most of a massive race's).</summary>
+    public static Mesh Sphere => sphere ??= WithFarCopy(BuildSphere(24, 16));
+
+    static Mesh WithFarCopy(Mesh near)
+    {
+        near.Far = BuildSphere(12, 8);
+        near.FarBelowPixels = 24f;
+        return near;
+    }
 
     /// <summary>The shared material the marble template starts from (lit, the atlas).</summary>
     public static Material Material => material ??= new Material(Shaders.Lit, "marble") { Color = ColorF.White, MainTexture = Atlas };

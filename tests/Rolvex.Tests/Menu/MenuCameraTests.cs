@@ -185,4 +185,32 @@ public sealed class MenuCameraTests : IDisposable
         float afterDrag = camera.Transform.Position.Y;
         Assert.True(afterDrag > afterWheel + 1f, $"drag: {afterWheel} -> {afterDrag}");
     }
+
+    [Theory]
+    [InlineData(60)]
+    [InlineData(30)]
+    [InlineData(144)]
+    public void The_glide_to_the_target_takes_the_same_time_at_any_frame_rate(int fps)
+    {
+        camera.Transform.Position = new Vector3(0, 0, -24);
+        camera.Transform.Rotation = Quaternion.Identity;
+        camera.suposeBallPos = new Vector3(0, 10, 0);
+        camera.touchPositionFromBallNormalized = Vector3.Normalize(new Vector3(0, 0.5f, -1));
+        var to = camera.SnapToFace(camera.suposeBallPos + camera.touchPositionFromBallNormalized * CameraFollowMenu.CAMERA_DISTANCE);
+        var look = MathUtil.LookRotation(-camera.touchPositionFromBallNormalized, Vector3.UnitY);
+        // one frame at 60 frames a second moves 0.09 of the way and turns 0.11 of the way
+        if (fps == 60)
+        {
+            camera.process(1f / 60f);
+            Assert.Equal(to.Y * CameraFollowMenu.FOLLOW_BLEND, camera.Transform.Position.Y, 4);
+            Assert.Equal(MathUtil.Nlerp(Quaternion.Identity, look, CameraFollowMenu.BASE_ROTATION_SPEED).X, camera.Transform.Rotation.X, 4);
+            for (int i = 1; i < 30; i++) camera.process(1f / 60f);
+        }
+        else for (int i = 0; i < fps / 2; i++) camera.process(1f / fps);
+        // half a second: 30 frames' worth of 0.09
+        Assert.Equal(to.Y * (1f - MathF.Pow(1f - CameraFollowMenu.FOLLOW_BLEND, 30)), camera.Transform.Position.Y, 2);
+        var turned = Quaternion.Identity;
+        for (int i = 0; i < 30; i++) turned = MathUtil.Nlerp(turned, look, CameraFollowMenu.BASE_ROTATION_SPEED);
+        Assert.True(MathF.Abs(Quaternion.Dot(turned, camera.Transform.Rotation)) > 0.9999f, $"{turned} vs {camera.Transform.Rotation} at {fps} fps");
+    }
 }

@@ -82,6 +82,34 @@ public class WindowRenderTests
     }
 
     [WindowFact]
+    public void A_mesh_spanning_fewer_pixels_than_its_far_limit_is_drawn_as_its_far_copy()
+    {
+        string png = Path.Combine(TestEngine.NewTempDir(), "shots", "far.png");
+        bool saved = WindowSession.Run(window =>
+        {
+            TestEngine.Init(window);
+            AddCamera(new Vector3(0, 0, -6));
+            var near = TestMeshes.Cube(2, new Color32(255, 255, 255));
+            near.Far = TestMeshes.Cube(2, new Color32(0, 0, 255));
+            near.FarBelowPixels = 60f;
+            var unlit = new Material(Shaders.Unlit, "plain");
+            // about 500 pixels across: the mesh itself; a tenth of it: its far copy
+            AddMesh(near, unlit, new Vector3(0.8f, 0, 0), Vector3.Zero);
+            AddMesh(near, unlit, new Vector3(-1.6f, 0, 0), Vector3.Zero).Transform.LocalScale = new Vector3(0.1f);
+            for (int i = 0; i < 3; i++) EngineLoop.Frame();
+            return window.SaveScreenshot(png);
+        });
+
+        Assert.True(saved);
+        var img = PngImage.Load(png);
+        int cy = img.Height / 2;
+        var big = img[img.Width / 2 + 116, cy];
+        Assert.True(Near(big, 255, 255, 255, 8), $"near mesh {big}");
+        int blue = img.Count(img.Width / 2 - 260, cy - 30, 60, 60, c => c.B > 200 && c.R < 40 && c.G < 40);
+        Assert.True(blue > 20, $"far copy pixels: {blue}");
+    }
+
+    [WindowFact]
     public void Headless_text_measure_matches_the_window_font()
     {
         var samples = Enumerable.Range(32, 224).Select(c => ((char)c).ToString())
