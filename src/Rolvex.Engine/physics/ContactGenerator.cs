@@ -112,6 +112,7 @@ internal sealed class ContactGenerator
     {
         var bodies = owner.Bodies;
         sphereCount = 0;
+        lastArbiter = null;
         for (int i = 0; i < bodies.Count; i++)
         {
             var rec = bodies[i];
@@ -142,6 +143,7 @@ internal sealed class ContactGenerator
             foreach (var c in rec.Colliders)
                 if (c.IsConvex && !c.IsTrigger && c.Shape != null && c is not SphereCollider) Convex(rec, c, dt);
         }
+        lastArbiter = null; // the library may drop or reuse it in its step
     }
 
     bool HelpersGain()
@@ -240,7 +242,7 @@ internal sealed class ContactGenerator
         foreach (var h in w.Convex)
         {
             bool bounce = !HoldBounce(rec, h.Other.Owner, s, h.OnOther, -h.Toward, h.Approach, velocity);
-            if (!bounce) SnapShort(rec, ref centre, -h.Toward, h.Gap + Vector3.Dot(centre - w.Centre, -h.Toward));
+            if (!bounce && SnapShort(rec, ref centre, -h.Toward, h.Gap + Vector3.Dot(centre - w.Centre, -h.Toward))) lastArbiter = null;
             var onSphere = h.OnSphere + (centre - w.Centre);
             var otherBody = h.Other.RigidBody;
             // the pair's contacts live under the library's key: the lower shape id first
@@ -259,7 +261,7 @@ internal sealed class ContactGenerator
             if (ahead && (!continuous || k.Approach * dt <= k.Gap + deep)) continue;
             bool bounce = !ahead || !HoldBounce(rec, k.Mesh, s, k.Point, k.Normal, k.Approach, velocity);
             // what an earlier snap of this step left of the gap
-            if (!bounce) SnapShort(rec, ref centre, k.Normal, k.Gap + Vector3.Dot(centre - w.Centre, k.Normal));
+            if (!bounce && SnapShort(rec, ref centre, k.Normal, k.Gap + Vector3.Dot(centre - w.Centre, k.Normal))) lastArbiter = null;
             var onSphere = centre - k.Normal * (r + Skin);
             ulong key = k.Mesh.IdBase + (bounce || k.Mesh.TriangleCount < 2 ? 0UL : 1UL);
             Register(key, s.Shape.ShapeId, k.Mesh.Record.Body, rec.Body, k.Point, onSphere, k.Normal, k.Mesh, s, bounce);
@@ -341,16 +343,12 @@ internal sealed class ContactGenerator
         var p = new Vector3(pad);
         var triangles = w.Triangles;
         triangles.Clear();
-        g.Query(Vector3.Min(local, local + travel) - p, Vector3.Max(local, local + travel) + p, triangles);
+        // only the triangles whose plane the sphere comes within reach of from the front
+        g.QueryNear(Vector3.Min(local, local + travel) - p, Vector3.Max(local, local + travel) + p, local, rel, r, dt, PhysicsWorld.ContactOffset, triangles);
         foreach (int t in triangles)
         {
             var face = g.Normals[t];
-            if (face == Vector3.Zero) continue;
             var a = g.A(t);
-            float height = Vector3.Dot(local - a, face);
-            if (height < 0f) continue; // behind: triangles are one-sided
-            // the sphere stays clear of the triangle's plane, so of the triangle, for the whole step
-            if (height - MathF.Max(0f, -Vector3.Dot(rel, face)) * dt - r > PhysicsWorld.ContactOffset) continue;
             var q = TriangleMath.ClosestPoint(local, a, g.B(t), g.C(t), out int feature);
             var d = local - q;
             float dist = d.Length();
@@ -491,6 +489,11 @@ internal sealed class ContactGenerator
 
     CollisionManifold manifold;
 
+    /// <summary>The arbiter of the last registration, kept for the one step's registrations only and dropped when
+    /// a snap moves a body (the library discards a moved body's contacts).</summary>
+    Arbiter lastArbiter;
+    ulong lastId1, lastId2;
+
     /// <summary>
     /// Adds a contact (point on body 1, point on body 2, normal from 1 to 2) under the key pair; a mesh pair's
     /// friction and bounciness are set from the two materials before the library reads them.
@@ -498,7 +501,14 @@ internal sealed class ContactGenerator
     void Register(ulong id1, ulong id2, RigidBody body1, RigidBody body2, Vector3 p1, Vector3 p2, Vector3 normal, Collider mesh, Collider other, bool bounce = true)
     {
         var world = owner.Jitter;
-        world.GetOrCreateArbiter(id1, id2, body1, body2, out var arbiter);
+        // a sphere's contacts with one mesh come one after another under one key
+        if (lastArbiter == null || lastId1 != id1 || lastId2 != id2)
+        {
+            world.GetOrCreateArbiter(id1, id2, body1, body2, out lastArbiter);
+            lastId1 = id1;
+            lastId2 = id2;
+        }
+        var arbiter = lastArbiter;
         if (mesh != null)
         {
             ref var data = ref arbiter.Handle.Data;

@@ -124,8 +124,14 @@ internal sealed class MeshGeometry
 
     static float Axis(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
 
-    /// <summary>Appends the triangles whose bounds overlap the box (local space).</summary>
-    public void Query(Vector3 min, Vector3 max, List<int> into)
+    /// <summary>What a walk of the tree does with the triangles of each leaf it reaches.</summary>
+    interface ILeafVisitor
+    {
+        void Visit(MeshGeometry g, int first, int count);
+    }
+
+    /// <summary>Hands the leaves whose bounds overlap the box (local space) to the visitor, in a fixed order.</summary>
+    void Walk<TVisitor>(Vector3 min, Vector3 max, ref TVisitor visitor) where TVisitor : struct, ILeafVisitor
     {
         if (nodeUsed == 0) return;
         Span<int> stack = stackalloc int[64];
@@ -137,9 +143,55 @@ internal sealed class MeshGeometry
             Vector3 a = node.Min, b = node.Max;
             if (a.X > max.X || a.Y > max.Y || a.Z > max.Z || b.X < min.X || b.Y < min.Y || b.Z < min.Z) continue;
             int c = node.Count;
-            if (c > 0) { for (int i = 0; i < c; i++) into.Add(node.First + i); }
+            if (c > 0) visitor.Visit(this, node.First, c);
             else { stack[sp++] = node.First; stack[sp++] = node.Right; }
         }
+    }
+
+    struct All : ILeafVisitor
+    {
+        public List<int> Into;
+        public void Visit(MeshGeometry g, int first, int count) { for (int i = 0; i < count; i++) Into.Add(first + i); }
+    }
+
+    /// <summary>Keeps the triangles whose plane a moving sphere comes within reach of from the front.</summary>
+    struct NearPlane : ILeafVisitor
+    {
+        public List<int> Into;
+        public Vector3 P, V;
+        public float R, Dt, Reach;
+
+        public void Visit(MeshGeometry g, int first, int count)
+        {
+            for (int t = first; t < first + count; t++)
+            {
+                var face = g.Normals[t];
+                if (face == Vector3.Zero) continue;
+                float height = Vector3.Dot(P - g.corners[3 * t], face);
+                if (height < 0f) continue; // behind: triangles are one-sided
+                // the sphere stays clear of the triangle's plane, so of the triangle, for the whole step
+                if (height - MathF.Max(0f, -Vector3.Dot(V, face)) * Dt - R > Reach) continue;
+                Into.Add(t);
+            }
+        }
+    }
+
+    /// <summary>Appends the triangles whose bounds overlap the box (local space).</summary>
+    public void Query(Vector3 min, Vector3 max, List<int> into)
+    {
+        var all = new All { Into = into };
+        Walk(min, max, ref all);
+    }
+
+    /// <summary>
+    /// Appends, in the order <see cref="Query"/> gives them, the triangles whose bounds overlap the box and whose
+    /// plane a sphere (centre p, radius r, moving at v for dt, all local) comes within reach of from the front: the
+    /// sphere contacts' first test, made while the tree is walked.
+    /// </summary>
+    public void QueryNear(Vector3 min, Vector3 max, Vector3 p, Vector3 v, float r, float dt, float reach, List<int> into)
+    {
+        var near = new NearPlane { Into = into, P = p, V = v, R = r, Dt = dt, Reach = reach };
+        Walk(min, max, ref near);
     }
 
     /// <summary>Nearest front-face hit of a ray (unit direction, local space) within maxDistance.</summary>

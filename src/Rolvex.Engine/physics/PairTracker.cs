@@ -25,10 +25,14 @@ internal sealed class PairTracker
 
     public int Count => pairs.Count;
 
+    /// <summary>The pair last touched: a collider's contacts with another come one after another.</summary>
+    Pair last;
+
     Pair Get(Collider a, Collider b, out bool swapped)
     {
         swapped = a.Serial > b.Serial;
         if (swapped) (a, b) = (b, a);
+        if (last != null && last.A == a && last.B == b) return last;
         var key = (a.Serial, b.Serial);
         if (!map.TryGetValue(key, out var p))
         {
@@ -36,7 +40,7 @@ internal sealed class PairTracker
             map[key] = p;
             pairs.Add(p);
         }
-        return p;
+        return last = p;
     }
 
     /// <summary>The pair touches in this step; with a point, the normal points from a to b.</summary>
@@ -72,6 +76,7 @@ internal sealed class PairTracker
     /// <summary>Forgets every pair of a collider without events (it was disabled or changed kind).</summary>
     public void Remove(Collider c)
     {
+        last = null;
         for (int i = pairs.Count - 1; i >= 0; i--)
         {
             var p = pairs[i];
@@ -86,7 +91,9 @@ internal sealed class PairTracker
     public List<Event> TakeEvents()
     {
         events.Clear();
-        pairs.Sort(static (x, y) => x.A.Serial != y.A.Serial ? x.A.Serial.CompareTo(y.A.Serial) : x.B.Serial.CompareTo(y.B.Serial));
+        last = null;
+        // pairs keep their places from step to step: only new ones need sorting in
+        if (!InOrder()) pairs.Sort(order);
         int write = 0;
         for (int i = 0; i < pairs.Count; i++)
         {
@@ -107,6 +114,15 @@ internal sealed class PairTracker
         }
         pairs.RemoveRange(write, pairs.Count - write);
         return events;
+    }
+
+    static readonly Comparison<Pair> order = static (x, y) => x.A.Serial != y.A.Serial ? x.A.Serial.CompareTo(y.A.Serial) : x.B.Serial.CompareTo(y.B.Serial);
+
+    bool InOrder()
+    {
+        for (int i = 1; i < pairs.Count; i++)
+            if (order(pairs[i - 1], pairs[i]) > 0) return false;
+        return true;
     }
 
     /// <summary>Clears the per-step marks once the events were delivered.</summary>
