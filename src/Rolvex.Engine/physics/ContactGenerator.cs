@@ -225,7 +225,11 @@ internal sealed class ContactGenerator
         DropFlushEdges(w.Candidates);
     }
 
-    /// <summary>Registers a sphere's contacts: its held bounces and snaps onto surfaces are made here, in body order.</summary>
+    /// <summary>
+    /// Registers a sphere's contacts; its held bounces and snaps onto surfaces are made here, in body order. Its
+    /// contacts with one mesh share one arbiter (those whose bounce is held a second one, as an arbiter carries one
+    /// restitution), so a marble rolling on to the next triangle keeps its arbiter and its points.
+    /// </summary>
     void Apply(SphereWork w, float dt)
     {
         var rec = w.Rec;
@@ -257,7 +261,8 @@ internal sealed class ContactGenerator
             // what an earlier snap of this step left of the gap
             if (!bounce) SnapShort(rec, ref centre, k.Normal, k.Gap + Vector3.Dot(centre - w.Centre, k.Normal));
             var onSphere = centre - k.Normal * (r + Skin);
-            Register(k.Mesh.IdBase + (ulong)k.Triangle, s.Shape.ShapeId, k.Mesh.Record.Body, rec.Body, k.Point, onSphere, k.Normal, k.Mesh, s, bounce);
+            ulong key = k.Mesh.IdBase + (bounce || k.Mesh.TriangleCount < 2 ? 0UL : 1UL);
+            Register(key, s.Shape.ShapeId, k.Mesh.Record.Body, rec.Body, k.Point, onSphere, k.Normal, k.Mesh, s, bounce);
             if (k.Gap <= PhysicsWorld.ContactOffset) owner.Solids.Touch(k.Mesh, s, k.Point, k.Normal, k.Gap);
         }
     }

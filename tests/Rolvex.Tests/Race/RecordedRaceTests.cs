@@ -117,12 +117,16 @@ public class RecordedRaceTests
         Engine.Audio.Recorder.Clear();
         while (SimulationControl.playback) h.Step();
         // the live marbles are silent while a recording drives them: the recording's race sounds play in order,
-        // between the race's own interface sounds (the skull of the eliminated marble)
+        // between the race's own interface sounds: the skull each time the player's marble falls to last place
+        // (twice in this race) and the eliminated marble's sound as the race ends
         var played = Engine.Audio.Recorder.Played.Where(p => !p.Loop).Select(p => p.Clip).ToList();
         int at = 0;
-        foreach (var clip in played) if (at < recordedSounds.Count && clip == recordedSounds[at]) at++;
+        var others = new List<string>();
+        foreach (var clip in played)
+            if (at < recordedSounds.Count && clip == recordedSounds[at]) at++;
+            else others.Add(clip);
         Assert.True(at == recordedSounds.Count, $"{at} of {recordedSounds.Count} recorded sounds played in order");
-        Assert.True(played.Count - recordedSounds.Count <= 2, string.Join(",", played.Except(recordedSounds)));
+        Assert.Equal(new[] { "skull", "skull", "coin" }, others);
     }
 
     [Theory]
@@ -183,12 +187,27 @@ public class RecordedRaceTests
         return calls - 1; // the call that ended the catch-up stepped nothing
     }
 
+    /// <summary>A marble slower than this as the catch-up ends has stalled.</summary>
+    const float StalledSpeed = 0.5f;
+
     [Fact]
     public void A_race_caught_up_after_15_s_goes_on_from_where_the_live_race_would_be()
     {
-        // computer marbles fire no power-ups while a catch-up steps the race, so the races compared carry none
+        // computer marbles fire no power-ups while a catch-up steps the race, so the races compared carry none;
+        // each harness resets the engine, so the caught-up race is made last, to go on live after the comparison
+        var small = new RaceHarness(Marbles, LongLine, seed: Seed).WithoutPowerups();
+        int steps = CatchUp(small, 15f, 7);
+        var smallPositions = Positions(small);
+
+        var live = new RaceHarness(Marbles, LongLine, seed: Seed).WithoutPowerups();
+        live.Start();
+        for (int i = 0; i < 300 + steps; i++) live.Step();
+        var livePositions = Positions(live);
+        var liveProgress = live.State.balls.Select(b => b.step).ToArray();
+        var liveFalling = live.State.balls_fallingdown.Select(b => b.index).ToList();
+
         var caught = new RaceHarness(Marbles, LongLine, seed: Seed).WithoutPowerups();
-        int steps = CatchUp(caught, 15f, SimulationControl.MAX_CATCH_UP_STEPS_PER_FRAME);
+        Assert.Equal(steps, CatchUp(caught, 15f, SimulationControl.MAX_CATCH_UP_STEPS_PER_FRAME));
         // 15 s of 1/60 s steps, give or take the rounding of the float subtraction; the next frame's first call ends it
         Assert.InRange(steps, 900, 901);
         Assert.Equal((steps + 59) / 60 + 1, caught.Frames - 300);
@@ -198,24 +217,31 @@ public class RecordedRaceTests
         var after = Positions(caught);
         var progress = caught.State.balls.Select(b => b.step).ToArray();
 
-        // the same catch-up in frames of 7 steps ends in exactly the same place: only the time decides
-        var small = new RaceHarness(Marbles, LongLine, seed: Seed).WithoutPowerups();
-        CatchUp(small, 15f, 7);
-        Assert.Equal(after, Positions(small));
+        // the same catch-up in frames of 7 steps ended in exactly the same place: only the time decides
+        Assert.Equal(after, smallPositions);
 
-        // the race run live for the same time is on about the same blocks: catch-up runs no speed rules, and the
-        // obstacles' moving parts push what they meet, so places differ a little
-        var live = new RaceHarness(Marbles, LongLine, seed: Seed).WithoutPowerups();
-        live.Start();
-        for (int i = 0; i < 300 + steps; i++) live.Step();
-        var livePositions = Positions(live);
+        // the race run live for the same time is on about the same blocks: the obstacles' moving parts push what
+        // they meet, so places differ a little. Catch-up runs no speed rules, so a marble that stalls on an obstacle
+        // stays there until the race runs live again (in this race one stalls on the tilting bars): it is behind,
+        // never ahead, and rolls on once the minimum speed pushes it again
+        var stalled = new List<int>();
         for (int i = 0; i < Marbles; i++)
         {
-            output.WriteLine($"marble {i}: block step {progress[i]} / {live.State.balls[i].step} live, {Vector3.Distance(after[i], livePositions[i]):0.00} m apart");
-            Assert.InRange(progress[i], live.State.balls[i].step - 2, live.State.balls[i].step + 2);
+            float speed = caught.State.balls[i].getRigibody().Velocity.Length();
+            output.WriteLine($"marble {i}: block step {progress[i]} / {liveProgress[i]} live, {Vector3.Distance(after[i], livePositions[i]):0.00} m apart, {speed:0.00} m/s");
+            if (speed < StalledSpeed)
+            {
+                stalled.Add(i);
+                Assert.True(progress[i] <= liveProgress[i], $"marble {i} stalled ahead of the live race");
+                continue;
+            }
+            Assert.InRange(progress[i], liveProgress[i] - 2, liveProgress[i] + 2);
             Assert.True(Vector3.Distance(after[i], livePositions[i]) < 10f);
         }
-        Assert.Equal(live.State.balls_fallingdown.Select(b => b.index), caught.State.balls_fallingdown.Select(b => b.index));
+        Assert.Single(stalled);
+        Assert.Equal(liveFalling, caught.State.balls_fallingdown.Select(b => b.index));
+        for (int i = 0; i < 600; i++) caught.Step();
+        Assert.All(stalled, i => Assert.True(caught.State.balls[i].step > progress[i] + 2, $"marble {i} still stalled 10 s after the catch-up"));
     }
 
     [Fact]
