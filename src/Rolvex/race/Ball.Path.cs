@@ -71,7 +71,8 @@ public partial class Ball
         extraPowerAddedToSpeedBooster = 1f;
         if (block == null) return;
         if (block.typeDto?.name == PADDLE_AXIS) extraPowerAddedToSpeedBooster = 4f;
-        else if (block.IsFinishBasket()) powerups.resetRestoreSizeTimer(false);
+        // a loop holds 10 m/s without gravity: a small marble's tiny sphere would sink through its floor
+        else if (block.IsFinishBasket() || block.minSpeed == Block.BlockMinSpeed.MIN_SPEED_SUPER_LOOP) powerups.resetRestoreSizeTimer(false);
         else if (block.isRail())
         {
             extraPowerAddedToSpeedBooster = 2f;

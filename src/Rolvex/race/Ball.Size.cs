@@ -43,7 +43,16 @@ public partial class Ball
             var body = getRigibody();
             var d = body.Position - _lastCollisionPoint;
             if (d.LengthSquared() >= 0.15f || d.LengthSquared() <= 0f) return;
-            var candidate = _lastCollisionPoint + Vector3.Normalize(d) * 0.2f;
+            // the point was reported before the step moved the marble on: the part of d along the travel is that lag,
+            // and the point under the marble now lies across it (a rolling marble's contact trails it by up to v × dt)
+            var v = body.Velocity;
+            if (v.LengthSquared() > 1e-8f)
+            {
+                var along = Vector3.Normalize(v);
+                d -= Vector3.Dot(d, along) * along;
+                if (d.LengthSquared() < 1e-8f) return;
+            }
+            var candidate = body.Position - d + Vector3.Normalize(d) * 0.2f;
             if (body.OverlapsTrack(candidate, 0.175f)) return;
             _restoringDefaultSize = 0f;
             Transform.LocalScale = defaultScale;

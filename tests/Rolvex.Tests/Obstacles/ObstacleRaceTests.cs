@@ -55,21 +55,22 @@ public class ObstacleRaceTests
 
     /// <summary>
     /// Every master line, every marble firing its loadout (the player's marble by the computer's rules): each race
-    /// finishes, no power-up throws a marble off an obstacle or a curve, and the marbles that leave the track are counted by
-    /// place and by whether a power-up was running in the second before they left it (the curves' falls under a
-    /// power-up are listed by line).
+    /// finishes and no marble leaves the track, with or without a power-up. A marble that leaves is reported by place,
+    /// by the power-ups running in the second before it left, and by how it left (its speed, size and lane position
+    /// around its last contact).
     /// </summary>
     [Fact]
-    public void Every_master_line_race_finishes_and_no_power_up_throws_a_marble_off_an_obstacle_or_a_curve()
+    public void Every_master_line_race_finishes_and_no_marble_leaves_the_track()
     {
         var stalled = new List<string>();
         var falls = new Dictionary<(string place, bool powered), int>();
-        var curveFalls = new List<string>();
+        var described = new List<string>();
         var clock = System.Diagnostics.Stopwatch.StartNew();
         for (int line = 0; line < 200; line++)
         {
             var h = new RaceHarness(6 - line % 5, line);
             var lastPowered = new Dictionary<Ball, (int frame, string effects)>();
+            var watch = new FallWatch(Effects);
             void Read(Rolvex.Engine.LogLevel l, string text)
             {
                 var m = Fell.Match(text);
@@ -80,7 +81,8 @@ public class ObstacleRaceTests
                 bool powered = lastPowered.TryGetValue(b, out var last) && last.frame >= left - 60;
                 var place = Place(b.getCurrentBlock());
                 falls[(place, powered)] = falls.GetValueOrDefault((place, powered)) + 1;
-                if (powered && place == "curve") curveFalls.Add($"line {line}: marble {b.index} on {b.getCurrentBlock()?.typeDto?.name} of segment {b.getCurrentBlock()?.segment?.id} after {last.effects}");
+                described.Add($"line {line}: marble {b.index} off a {place} ({b.getCurrentBlock()?.typeDto?.name} of segment {b.getCurrentBlock()?.segment?.id}) "
+                    + (powered ? $"after {last.effects}" : "without a power-up") + ", " + watch.Describe(b, left));
             }
             Rolvex.Engine.Log.LineWritten += Read;
             try
@@ -94,6 +96,7 @@ public class ObstacleRaceTests
                 while (!h.State.raceFinished && h.Frames < limit)
                 {
                     h.Step();
+                    watch.Step(h.Frames, h.State.balls_fallingdown);
                     foreach (var b in h.State.balls_fallingdown)
                         if (Effects(b) is { Length: > 0 } e) lastPowered[b] = (h.Frames, e);
                 }
@@ -112,9 +115,7 @@ public class ObstacleRaceTests
         output.WriteLine("| place | falls without a power-up | falls under a power-up |");
         foreach (var place in falls.Keys.Select(k => k.place).Distinct().OrderBy(p => p))
             output.WriteLine($"| {place} | {falls.GetValueOrDefault((place, false))} | {falls.GetValueOrDefault((place, true))} |");
-        foreach (var f in curveFalls) output.WriteLine(f);
         Assert.True(stalled.Count == 0, string.Join("\n", stalled));
-        Assert.Equal(0, falls.GetValueOrDefault(("obstacle", true)));
-        Assert.True(curveFalls.Count == 0, "thrown off a curve under a power-up:\n" + string.Join("\n", curveFalls));
+        Assert.True(described.Count == 0, $"{described.Count} marbles left the track:\n" + string.Join("\n", described));
     }
 }

@@ -26,6 +26,8 @@ public class GuardedPipeTests
         { "JUNCTION_1TO3", PowerupType.JUMP },
         { "SHUFFLER_PLAIN", PowerupType.JUMP },
         { "SHUFFLER_SLIDING_BARS", PowerupType.JUMP },
+        { "RAIL_RAMP", PowerupType.SPEED },
+        { "RAIL_STRAIGHT", PowerupType.JUMP },
     };
 
     /// <summary>
@@ -49,14 +51,17 @@ public class GuardedPipeTests
     const float HOP_CLEAR = 0.08f + 0.03f + KitConstants.MARBLE_RADIUS;
 
     /// <summary>A computer marble put on the first block of the type on the last master line that has one, rolling; falls counted from the log.</summary>
-    static (RaceHarness, Ball, Func<int>) OnBlock(string type, bool guarded = true)
+    static (RaceHarness, Ball, Func<int>) OnBlock(string type, bool guarded = true) =>
+        OnBlock(b => b.typeDto.name == type && (!guarded || Stretch(b)));
+
+    static (RaceHarness, Ball, Func<int>) OnBlock(Func<Block, bool> pick)
     {
         var h = Enumerable.Range(0, 200).Reverse().Select(line => new RaceHarness(2, line, seed: 3))
-            .First(r => r.Track.allBLocks.Any(b => b.typeDto.name == type && (!guarded || Stretch(b)))).WithoutPowerups();
+            .First(r => r.Track.allBLocks.Any(pick)).WithoutPowerups();
         h.Start();
         for (int i = 0; i < 30; i++) h.Step();
         var ball = h.State.balls.First(b => b != h.State.selectedBall);
-        var block = h.Track.allBLocks.First(b => b.typeDto.name == type && (!guarded || Stretch(b)));
+        var block = h.Track.allBLocks.First(pick);
         ball.setNewPathSegment(block.path, Vector3.Zero, true);
         var body = ball.getRigibody();
         body.Position = block.pos + block.orientation * 0.3f - Vector3.UnitY * KitConstants.DOT_DEPTH;
@@ -114,5 +119,32 @@ public class GuardedPipeTests
         if (kind == PowerupType.JUMP) Assert.True(apex > HOP_CLEAR, $"the jump rose only to {apex:0.00} m over the lane axis");
         // the guard caught it: the marble never rose above its pipe's lid
         Assert.True(apex < PieceMeshes.LID_HEIGHT, $"rose to {apex:0.00} m over the lane axis");
+    }
+
+    /// <summary>
+    /// A marble shrunk on the piece before a loop or a rail is back at its full size soon after it rolls onto it, and
+    /// rolls on: in a loop without gravity at 10 m/s a small marble's sphere sinks through the floor.
+    /// </summary>
+    [Theory]
+    [InlineData("SUPER_LOOP")]
+    [InlineData("RAIL_STRAIGHT")]
+    [InlineData("RAIL_RAMP")]
+    public void A_shrink_ends_as_the_marble_rolls_onto_a_loop_or_a_rail(string type)
+    {
+        var (h, ball, falls) = OnBlock(b => b.path.outs.Count == 1 && b.path.outs[0].block?.typeDto?.name == type);
+        var target = ball.getCurrentBlock().path.outs[0].block;
+        ball.setSize(BallPowerups.SHRINK_SIZE, PowerUpsManager.EffectTime(PowerupType.SHRINK), true);
+        int entered = -1, grown = -1;
+        for (int i = 0; i < 8 * 60 && ball.step <= target.path.step; i++)
+        {
+            h.Step();
+            if (entered < 0 && ball.getCurrentBlock() == target) entered = h.Frames;
+            if (entered >= 0 && grown < 0 && !ball.IsSmallerThanDefault()) grown = h.Frames;
+        }
+        Assert.Equal(0, falls());
+        Assert.True(entered >= 0, $"the marble never reached the {type}: on {ball.getCurrentBlock()?.typeDto?.name} at {ball.getRigibody().Position}");
+        Assert.True(grown >= 0, $"still small after the {type}");
+        Assert.InRange(grown - entered, 0, 30);
+        Assert.True(ball.step > target.path.step, $"the marble did not roll on past the {type}");
     }
 }

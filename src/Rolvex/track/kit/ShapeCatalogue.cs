@@ -49,7 +49,7 @@ public static partial class ShapeCatalogue
             ("RAIL_CURVE_L", "riel_rail_curve_l", LaneCurves.Quarter(true, 2, 1), MIN_SPEED_FLAT_RAIL),
             ("RAIL_CURVE_R", "riel_rail_curve_r", LaneCurves.Quarter(false, 2, 1), MIN_SPEED_FLAT_RAIL),
         })
-            yield return new BlockShape { TypeName = name, MeshBase = mesh, Path = path, MinSpeed = speed, Style = ShapeStyle.Rail, Sound = "ball_roll_short", Density = name.Contains("CURVE") ? 3f : 1.5f };
+            yield return new BlockShape { TypeName = name, MeshBase = mesh, Path = path, MinSpeed = speed, Style = ShapeStyle.Rail, Sound = "ball_roll_short", Density = name.Contains("CURVE") ? 3f : 1.5f, Lid = true };
 
         var straight = LaneCurves.Straight(4, 1);
         yield return Junction("JUNCTION_1TO2", "junction_1to2", t => new[] { 0f, Smooth(t) }, ShapeStyle.Pipe);
