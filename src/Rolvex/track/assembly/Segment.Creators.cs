@@ -35,6 +35,7 @@ public sealed partial class Segment
             block.RefreshBlockBasedOnTypeDto();
             block.minSpeed = blockDto.minSpeed;
         }
+        if (typeDto.name == LoopCameraView.BLOCK) LoopCameraView.Place(block);
         else block.SetColour(blockDto.colour);
         if (segment != null && (segment.type == SegmentType.START || segment.type == SegmentType.MENUSTART) && blockDto.step == 0)
         {

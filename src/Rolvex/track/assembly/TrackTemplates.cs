@@ -24,6 +24,8 @@ public static class TrackTemplates
         Templates.Register("BOX_TRIGGER", () => Box("BOX_TRIGGER"));
         Templates.Register("BOX_SET_CAMERA_POSITION_FROM_BALL", () => Volume<SetCameraPositionFromBall>("BOX_SET_CAMERA_POSITION_FROM_BALL"));
         Templates.Register("BOX_SET_CAMERA_POSITION_PRIORITY", () => Volume<SetCameraPositionPriority>("BOX_SET_CAMERA_POSITION_PRIORITY"));
+        Templates.Register("BOX_SET_CAMERA_POSITION", () => Volume<SetCameraPosition>("BOX_SET_CAMERA_POSITION"));
+        Templates.Register("BOX_SET_CAMERA_ROTATION", () => Volume<SetCameraRotation>("BOX_SET_CAMERA_ROTATION"));
         Templates.Register("BOX_SET_SEGMENT_ENDING_ORIENTATION", () => Volume<SetSegmentEndingOrientation>("BOX_SET_SEGMENT_ENDING_ORIENTATION"));
         Templates.Register("LED", Led);
         Templates.Register(TeleportControl.FLASH_BALL_TEMPLATE, FlashBall);
