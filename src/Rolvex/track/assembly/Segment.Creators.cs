@@ -35,8 +35,8 @@ public sealed partial class Segment
             block.RefreshBlockBasedOnTypeDto();
             block.minSpeed = blockDto.minSpeed;
         }
-        if (typeDto.name == LoopCameraView.BLOCK) LoopCameraView.Place(block);
         else block.SetColour(blockDto.colour);
+        if (typeDto.name == LoopCameraView.BLOCK) LoopCameraView.Place(block);
         if (segment != null && (segment.type == SegmentType.START || segment.type == SegmentType.MENUSTART) && blockDto.step == 0)
         {
             var builder = go.GetComponent<PathBuilder>();
