@@ -16,6 +16,9 @@ public partial class Ball
 
         powerups.CheckEMPTimer(dt);
 
+        // small on a block that ends a shrink (shrunk there, or its grow-back forced too early): grow back again
+        if (_restoringDefaultSize <= 0f && Transform.LocalScale.X < GetDefaultScale() && isOnShrinkEndingBlock() && !reachedFinishLine)
+            powerups.resetRestoreSizeTimer(false);
         if (_restoringDefaultSize > 0f)
         {
             _restoringDefaultSize -= dt;
