@@ -1,5 +1,4 @@
 using System.Numerics;
-using Rolvex.Engine;
 using Rolvex.Fx;
 
 namespace Rolvex.Race;
@@ -44,13 +43,13 @@ public partial class Ball
             var body = getRigibody();
             var d = body.Position - _lastCollisionPoint;
             if (d.LengthSquared() >= 0.15f || d.LengthSquared() <= 0f) return;
-            // the point was reported before the step moved the marble on: a rolling marble's contact trails it by up to
-            // v × dt along the travel; only that lag is taken off (a marble moving into the floor keeps its offset from it)
+            // the point was reported before the step moved the marble on: the part of d along the travel is that lag,
+            // and the point under the marble now lies across it (a rolling marble's contact trails it by up to v × dt)
             var v = body.Velocity;
             if (v.LengthSquared() > 1e-8f)
             {
                 var along = Vector3.Normalize(v);
-                d -= Math.Clamp(Vector3.Dot(d, along), 0f, v.Length() * Time.FixedStep) * along;
+                d -= Vector3.Dot(d, along) * along;
                 if (d.LengthSquared() < 1e-8f) return;
             }
             var candidate = body.Position - d + Vector3.Normalize(d) * 0.2f;
