@@ -16,7 +16,7 @@ public partial class Ball
 
         powerups.CheckEMPTimer(dt);
 
-        // small on a block that ends a shrink (shrunk there, or its grow-back forced too early): grow back again
+        // small on a block that ends a shrink without a grow-back under way (shrunk there by a block modifier): grow back
         if (_restoringDefaultSize <= 0f && Transform.LocalScale.X < GetDefaultScale() && isOnShrinkEndingBlock() && !reachedFinishLine)
             powerups.resetRestoreSizeTimer(false);
         if (_restoringDefaultSize > 0f)
