@@ -16,6 +16,9 @@ public partial class Ball
 
         powerups.CheckEMPTimer(dt);
 
+        // small on a block that ends a shrink without a grow-back under way (shrunk there by a block modifier): grow back
+        if (_restoringDefaultSize <= 0f && Transform.LocalScale.X < GetDefaultScale() && isOnShrinkEndingBlock() && !reachedFinishLine)
+            powerups.resetRestoreSizeTimer(false);
         if (_restoringDefaultSize > 0f)
         {
             _restoringDefaultSize -= dt;

@@ -45,10 +45,10 @@ public partial class BallPowerups
         return true;
     }
 
-    /// <summary>A shrink of a computer marble; refused while cooling down, on a rail or the finish basket, without gravity.</summary>
+    /// <summary>A shrink of a computer marble; refused while cooling down, on a block that ends a shrink, without gravity.</summary>
     public bool Shrink()
     {
-        if (!Ready(PowerupType.SHRINK) || _ball.isOnRailBlock() || _ball.isOnRailFinishLineBasket()
+        if (!Ready(PowerupType.SHRINK) || _ball.isOnShrinkEndingBlock()
             || !_ball.getRigibody().UseGravity || PressedForPlayer(PowerupType.SHRINK)) return false;
         _ball.setSize(SHRINK_SIZE, PowerUpsManager.EffectTime(PowerupType.SHRINK), true);
         SoundManagerX.instance?.play(SoundClipId.BALL_SIZE_REDUCE, 0.3f);

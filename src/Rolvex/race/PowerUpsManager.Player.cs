@@ -76,7 +76,7 @@ public partial class PowerUpsManager
     public bool shrink(float power)
     {
         var b = player;
-        if (!Usable(PowerupType.SHRINK, false) || b.isOnRailBlock() || b.isOnRailFinishLineBasket())
+        if (!Usable(PowerupType.SHRINK, false) || b.isOnShrinkEndingBlock())
         {
             RaceSound(SoundClipId.COUNTUP);
             return false;
