@@ -147,4 +147,20 @@ public class GuardedPipeTests
         Assert.InRange(grown - entered, 0, 30);
         Assert.True(ball.step > target.path.step, $"the marble did not roll on past the {type}");
     }
+
+    [Theory]
+    [InlineData("PIPE_STRAIGHT", true)]
+    [InlineData("RAIL_STRAIGHT", false)]
+    [InlineData("SUPER_LOOP", false)]
+    [InlineData("SHUFFLER_TILT_BARS", false)]
+    [InlineData("PIPE_STEEP", false)]
+    public void A_shrink_is_fired_only_where_a_small_marble_stays_on_the_track(string type, bool fires)
+    {
+        var (h, ball, falls) = OnBlock(type, guarded: false);
+        ball.powerups.updatePowerUpTimers(100f);
+        Assert.Equal(type, ball.getCurrentBlock()?.typeDto?.name);
+        Assert.Equal(fires, ball.powerups.Shrink());
+        Assert.Equal(fires, ball.IsSmallerThanDefault());
+        falls();
+    }
 }
