@@ -360,7 +360,8 @@ internal sealed class ContactGenerator
             if (gap > Skin)
             {
                 // ahead of time: where, and with which normal, the sphere's path meets the triangle in this step
-                if (TriangleMath.SweepSphere(local, rel, r, a, g.B(t), g.C(t), face, dt, out float toi))
+                if (!TriangleMath.StaysAbovePlane(local, rel, r, a, face, dt)
+                    && TriangleMath.SweepSphere(local, rel, r, a, g.B(t), g.C(t), face, dt, out float toi))
                 {
                     probe = local + rel * toi;
                     q = TriangleMath.ClosestPoint(probe, a, g.B(t), g.C(t), out feature);

@@ -1,4 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Rolvex.Engine;
 
@@ -35,6 +38,15 @@ internal sealed class MeshGeometry
     readonly Node[] nodes;
     int nodeUsed;
 
+    /// <summary>A triangle's first corner and face normal side by side, for the plane test made while walking.</summary>
+    struct Plane
+    {
+        public Vector3 Point, Normal;
+    }
+
+    /// <summary>Per triangle, in tree order.</summary>
+    readonly Plane[] planes;
+
     public MeshGeometry(Vector3[] vertices, int[] indices)
     {
         int n = indices.Length / 3;
@@ -59,6 +71,8 @@ internal sealed class MeshGeometry
         Neighbours = new int[n * 3];
         EdgeNormals = new Vector3[n * 3];
         BuildAdjacency();
+        planes = new Plane[n];
+        for (int t = 0; t < n; t++) planes[t] = new Plane { Point = corners[3 * t], Normal = Normals[t] };
     }
 
     public Vector3 A(int t) => corners[3 * t];
@@ -130,23 +144,31 @@ internal sealed class MeshGeometry
         void Visit(MeshGeometry g, int first, int count);
     }
 
-    /// <summary>Hands the leaves whose bounds overlap the box (local space) to the visitor, in a fixed order.</summary>
+    /// <summary>Hands the leaves whose bounds overlap the box (local space) to the visitor, in a fixed order: a
+    /// node's right subtree before its left one.</summary>
     void Walk<TVisitor>(Vector3 min, Vector3 max, ref TVisitor visitor) where TVisitor : struct, ILeafVisitor
     {
         if (nodeUsed == 0) return;
+        ref var root = ref MemoryMarshal.GetArrayDataReference(nodes);
+        var lo = min.AsVector128();
+        var hi = max.AsVector128();
+        if (!Overlaps(in root, lo, hi)) return;
         Span<int> stack = stackalloc int[64];
         int sp = 0;
         stack[sp++] = 0;
         while (sp > 0)
         {
-            ref readonly var node = ref nodes[stack[--sp]];
-            Vector3 a = node.Min, b = node.Max;
-            if (a.X > max.X || a.Y > max.Y || a.Z > max.Z || b.X < min.X || b.Y < min.Y || b.Z < min.Z) continue;
-            int c = node.Count;
-            if (c > 0) visitor.Visit(this, node.First, c);
-            else { stack[sp++] = node.First; stack[sp++] = node.Right; }
+            ref readonly var node = ref Unsafe.Add(ref root, stack[--sp]);
+            if (node.Count > 0) { visitor.Visit(this, node.First, node.Count); continue; }
+            // children are tested before they are stacked; the right one comes off first
+            if (Overlaps(in Unsafe.Add(ref root, node.First), lo, hi)) stack[sp++] = node.First;
+            if (Overlaps(in Unsafe.Add(ref root, node.Right), lo, hi)) stack[sp++] = node.Right;
         }
     }
+
+    /// <summary>The six comparisons at once, without a branch each (the fourth lanes are zero on both sides).</summary>
+    static bool Overlaps(in Node node, Vector128<float> min, Vector128<float> max) =>
+        (Vector128.GreaterThan(node.Min.AsVector128(), max) | Vector128.LessThan(node.Max.AsVector128(), min)) == Vector128<float>.Zero;
 
     struct All : ILeafVisitor
     {
@@ -163,11 +185,13 @@ internal sealed class MeshGeometry
 
         public void Visit(MeshGeometry g, int first, int count)
         {
+            ref var plane = ref MemoryMarshal.GetArrayDataReference(g.planes);
             for (int t = first; t < first + count; t++)
             {
-                var face = g.Normals[t];
+                ref readonly var pl = ref Unsafe.Add(ref plane, t);
+                var face = pl.Normal;
                 if (face == Vector3.Zero) continue;
-                float height = Vector3.Dot(P - g.corners[3 * t], face);
+                float height = Vector3.Dot(P - pl.Point, face);
                 if (height < 0f) continue; // behind: triangles are one-sided
                 // the sphere stays clear of the triangle's plane, so of the triangle, for the whole step
                 if (height - MathF.Max(0f, -Vector3.Dot(V, face)) * Dt - R > Reach) continue;

@@ -77,6 +77,21 @@ internal static class TriangleMath
         return t <= tMax;
     }
 
+    /// <summary>Margin that keeps <see cref="StaysAbovePlane"/> clear of the sweep's rounding.</summary>
+    const float PlaneClearance = 1e-4f;
+
+    /// <summary>
+    /// True when a sphere (centre p, radius r, moving at v for tMax) keeps further than r from the plane through a
+    /// with unit normal n, on its front side, for the whole time: it touches no triangle in that plane, so
+    /// <see cref="SweepSphere"/> would find nothing. The height is linear in time, so both ends tell.
+    /// </summary>
+    public static bool StaysAbovePlane(Vector3 p, Vector3 v, float r, Vector3 a, Vector3 n, float tMax)
+    {
+        float start = Vector3.Dot(p - a, n) - r;
+        float end = start + Vector3.Dot(v, n) * tMax;
+        return MathF.Min(start, end) > PlaneClearance;
+    }
+
     /// <summary>Lowers t to the time the moving sphere touches the segment e0 e1 along its side, if earlier.</summary>
     static void SweepEdge(Vector3 p, Vector3 v, float r, Vector3 e0, Vector3 e1, ref float t)
     {
