@@ -62,6 +62,31 @@ public class LevelRecordsTests
         Assert.Contains("\"type\":5", TrackJson.Write(dto));
     }
 
+    [Theory]
+    // an array's wrapper given as null is refused wherever it sits, with the path of the field
+    [InlineData(typeof(SegmentDto), "{\"id\":\"7\",\"blocks\":null}", "$.blocks")]
+    [InlineData(typeof(SegmentDto), "{\"id\":\"7\",\"blocks\":{\"blocks\":[{\"joints\":null}]}}", "$.blocks.blocks[0].joints")]
+    [InlineData(typeof(BlockTypeDto), "{\"name\":\"P\",\"endConnectors\":null}", "$.endConnectors")]
+    [InlineData(typeof(ObjectivesDto), "{\"objectives\":{\"objectives\":[{\"targets\":null}]}}", "$.objectives.objectives[0].targets")]
+    [InlineData(typeof(MarbleCollectionDto), "{\"marbles\":null}", "$.marbles")]
+    public void A_null_array_wrapper_is_refused_with_its_path(Type type, string text, string path)
+    {
+        var read = typeof(TrackJson).GetMethods().Single(m => m.Name == nameof(TrackJson.TryRead) && m.GetParameters().Length == 3).MakeGenericMethod(type);
+        var args = new object[] { text, null, null };
+        Assert.False((bool)read.Invoke(null, args));
+        Assert.Null(args[1]);
+        Assert.Contains("Path: " + path + " ", (string)args[2]);
+    }
+
+    [Fact]
+    public void A_record_made_in_code_writes_each_array_as_an_object_with_its_key()
+    {
+        string text = TrackJson.Write(new SegmentDto { id = "7" });
+        Assert.Contains("\"blocks\":{\"blocks\":null}", text);
+        Assert.Contains("\"ballRotations\":{\"ballsRotations\":null}", text);
+        Assert.Equal(text, TrackJson.Write(TrackJson.Read<SegmentDto>(text)));
+    }
+
     [Fact]
     public void A_clone_shares_nothing_with_the_catalogue_record()
     {
