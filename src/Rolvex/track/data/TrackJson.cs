@@ -23,6 +23,7 @@ public static class TrackJson
             TypeInfoResolver = JsonTypeInfoResolver.Combine(TrackJsonContext.Default, new DefaultJsonTypeInfoResolver()).WithAddedModifier(RefuseNullArrays),
         };
         foreach (var c in WholeNumbers.Converters) options.Converters.Add(c);
+        foreach (var c in VectorJson.Converters) options.Converters.Add(c);
         return options;
     }
 
