@@ -13,13 +13,13 @@ public static class Audio
     /// <summary>Opens the sound device; replaced in tests.</summary>
     internal static Func<IAudioBackend> OpenDevice = RaylibAudioBackend.TryOpen;
 
-    static Task<IAudioBackend> openingAhead;
+    static readonly Ahead<IAudioBackend> openingAhead = new();
 
     /// <summary>Starts opening the sound device on a worker thread (while a window opens), so that the first sound finds it open.</summary>
     public static void OpenDeviceAhead()
     {
         var open = OpenDevice;
-        openingAhead ??= Task.Run(() => open());
+        openingAhead.Start(() => open());
     }
 
     public static IAudioBackend Backend
@@ -53,8 +53,7 @@ public static class Audio
             Log.Info("Audio: headless, sounds are recorded and not played");
             return;
         }
-        var ahead = Interlocked.Exchange(ref openingAhead, null);
-        backend = ahead != null ? ahead.GetAwaiter().GetResult() : OpenDevice();
+        backend = openingAhead.TryTake(out var opened) ? opened : OpenDevice();
         if (backend != null)
         {
             Log.Info("Audio: playing through the audio device");

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace Rolvex.Engine;
 
 /// <summary>
@@ -17,15 +19,35 @@ public sealed class Ahead<T> where T : class
     }
 
     /// <summary>The value made ahead (waiting for it), or none when none was started, it was taken already or its making failed.</summary>
-    public T Take()
+    public T Take() => TryTake(out var value) ? value : null;
+
+    /// <summary>Whether a value was made ahead and is handed over now (waiting for it); the value may be none when its maker made none.</summary>
+    public bool TryTake(out T value)
     {
+        value = null;
         var task = Interlocked.Exchange(ref making, null);
-        if (task == null) return null;
-        try { return task.GetAwaiter().GetResult(); }
+        if (task == null) return false;
+        try
+        {
+            value = task.GetAwaiter().GetResult();
+            return true;
+        }
         catch (Exception e)
         {
             Log.Warning($"Made ahead in vain ({typeof(T).Name}): {e.Message}");
-            return null;
+            return false;
         }
     }
+}
+
+/// <summary>Work done ahead of its first use on workers, for caches and mappings that the start-up then finds made.</summary>
+public static class Ahead
+{
+    /// <summary>
+    /// Runs the jobs on up to <paramref name="workers"/> threads, taken one at a time in their order (the first ones
+    /// first), from a worker of its own; the task ends when all have run.
+    /// </summary>
+    public static Task Run(IReadOnlyList<Action> jobs, int workers) => Task.Run(() =>
+        Parallel.ForEach(Partitioner.Create(jobs, EnumerablePartitionerOptions.NoBuffering),
+            new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, workers) }, job => job()));
 }

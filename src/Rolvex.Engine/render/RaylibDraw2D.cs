@@ -15,9 +15,8 @@ internal sealed class RaylibDraw2D : IDraw2D
     {
         this.gpu = gpu;
         PrepareFontsAhead();
-        regular = LoadFont(fontImages[0].GetAwaiter().GetResult());
-        bold = LoadFont(fontImages[1].GetAwaiter().GetResult());
-        fontImages = null;
+        regular = LoadFont(regularAhead.TryTake(out var image) ? image : PrepareFont(false));
+        bold = LoadFont(boldAhead.TryTake(out image) ? image : PrepareFont(true));
         fontsLoaded = true;
     }
 
@@ -29,10 +28,14 @@ internal sealed class RaylibDraw2D : IDraw2D
         public Raylib_cs.Image Atlas;
     }
 
-    static Task<FontImage>[] fontImages;
+    static readonly Ahead<FontImage> regularAhead = new(), boldAhead = new();
 
     /// <summary>Starts rasterising the regular and bold fonts on workers (while the window opens); the window uploads them.</summary>
-    internal static void PrepareFontsAhead() => fontImages ??= new[] { Task.Run(() => PrepareFont(false)), Task.Run(() => PrepareFont(true)) };
+    internal static void PrepareFontsAhead()
+    {
+        regularAhead.Start(() => PrepareFont(false));
+        boldAhead.Start(() => PrepareFont(true));
+    }
 
     public int ScreenWidth => Raylib.GetScreenWidth();
     public int ScreenHeight => Raylib.GetScreenHeight();

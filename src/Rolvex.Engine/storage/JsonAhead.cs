@@ -9,12 +9,9 @@ namespace Rolvex.Engine;
 /// </summary>
 public static class JsonAhead
 {
-    public static void Prepare(params Func<JsonTypeInfo>[] mappings) => Task.Run(() =>
+    public static void Prepare(params Func<JsonTypeInfo>[] mappings) => Ahead.Run(mappings.Select(mapping => (Action)(() =>
     {
-        foreach (var mapping in mappings)
-        {
-            var info = mapping();
-            JsonSerializer.Serialize(JsonSerializer.Deserialize("{}", info), info);
-        }
-    });
+        var info = mapping();
+        JsonSerializer.Serialize(JsonSerializer.Deserialize("{}", info), info);
+    })).ToList(), 1);
 }

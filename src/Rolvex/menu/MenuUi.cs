@@ -28,8 +28,8 @@ public static class MenuUi
             art.Add(() => PowerupArt.Face(type));
             art.Add(() => PowerupArt.Icon(type));
         }
-        // on a worker from the first call on: the art's own set-up runs there too
-        Task.Run(() => IconArt.DrawAll(art));
+        // on workers from the first call on: the art's own set-up runs there too
+        IconArt.DrawAll(art);
     }
 
     public static (MenuTopBar top, MenuBottomBar bottom, FrScrollerCarousel carousel) Build()

@@ -107,9 +107,9 @@ public static class IconArt
         return lazy.Value;
     }
 
-    /// <summary>Draws the sprites on several threads (they only compute pixels; the upload waits for their first draw), so that their first use finds them made.</summary>
-    public static void DrawAll(IReadOnlyList<Func<Sprite>> sprites) =>
-        Parallel.ForEach(sprites, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) }, s => s());
+    /// <summary>Starts drawing the sprites on several workers (they only compute pixels; the upload waits for their first draw), so that their first use finds them made.</summary>
+    public static Task DrawAll(IReadOnlyList<Func<Sprite>> sprites) =>
+        Ahead.Run(sprites.Select(s => (Action)(() => s())).ToList(), Environment.ProcessorCount / 2);
 
     /// <summary>
     /// A texture drawn from <paramref name="shade"/> of pixel coordinates, sampled <paramref name="samples"/> x

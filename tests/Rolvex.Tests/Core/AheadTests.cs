@@ -33,5 +33,24 @@ public class AheadTests
         ahead.Start(() => throw new IOException("disk gone"));
         Assert.Null(ahead.Take());
         Assert.Null(ahead.Take());
+        // a maker that made none hands none over as made (the owner does not make it again), unlike a failed one
+        ahead.Start(() => null);
+        Assert.True(ahead.TryTake(out var none));
+        Assert.Null(none);
+        ahead.Start(() => throw new IOException("disk gone"));
+        Assert.False(ahead.TryTake(out _));
+    }
+
+    [Fact]
+    public async Task Jobs_run_ahead_are_taken_in_their_order_and_all_run()
+    {
+        var started = new System.Collections.Concurrent.ConcurrentQueue<int>();
+        var jobs = Enumerable.Range(0, 40).Select(i => (Action)(() => started.Enqueue(i))).ToList();
+        await Ahead.Run(jobs, 1);
+        Assert.Equal(Enumerable.Range(0, 40), started);
+        // on several workers every job runs once
+        started.Clear();
+        await Ahead.Run(jobs, 4);
+        Assert.Equal(Enumerable.Range(0, 40), started.Order());
     }
 }

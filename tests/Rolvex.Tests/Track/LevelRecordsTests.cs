@@ -62,6 +62,98 @@ public class LevelRecordsTests
         Assert.Contains("\"type\":5", TrackJson.Write(dto));
     }
 
+    [Theory]
+    // an array's wrapper given as null is refused wherever it sits, with the path of the field
+    [InlineData(typeof(SegmentDto), "{\"id\":\"7\",\"blocks\":null}", "$.blocks")]
+    [InlineData(typeof(SegmentDto), "{\"id\":\"7\",\"blocks\":{\"blocks\":[{\"joints\":null}]}}", "$.blocks.blocks[0].joints")]
+    [InlineData(typeof(BlockTypeDto), "{\"name\":\"P\",\"endConnectors\":null}", "$.endConnectors")]
+    [InlineData(typeof(ObjectivesDto), "{\"objectives\":{\"objectives\":[{\"targets\":null}]}}", "$.objectives.objectives[0].targets")]
+    [InlineData(typeof(MarbleCollectionDto), "{\"marbles\":null}", "$.marbles")]
+    public void A_null_array_wrapper_is_refused_with_its_path(Type type, string text, string path)
+    {
+        var read = typeof(TrackJson).GetMethods().Single(m => m.Name == nameof(TrackJson.TryRead) && m.GetParameters().Length == 3).MakeGenericMethod(type);
+        var args = new object[] { text, null, null };
+        Assert.False((bool)read.Invoke(null, args));
+        Assert.Null(args[1]);
+        Assert.Contains("Path: " + path + " ", (string)args[2]);
+    }
+
+    [Fact]
+    public void A_record_made_in_code_writes_each_array_as_an_object_with_its_key()
+    {
+        string text = TrackJson.Write(new SegmentDto { id = "7" });
+        Assert.Contains("\"blocks\":{\"blocks\":null}", text);
+        Assert.Contains("\"ballRotations\":{\"ballsRotations\":null}", text);
+        Assert.Equal(text, TrackJson.Write(TrackJson.Read<SegmentDto>(text)));
+    }
+
+    /// <summary>The mapper's own field-by-field handling of the records, as reference for the vectors' hand-written one.</summary>
+    static readonly System.Text.Json.JsonSerializerOptions Reference = new()
+    {
+        IncludeFields = true,
+        AllowTrailingCommas = true,
+        ReadCommentHandling = System.Text.Json.JsonCommentHandling.Skip,
+        TypeInfoResolver = new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver(),
+    };
+
+    /// <summary>Whether the text reads, and what the record read writes (a coordinate out of range reads as infinite and writes as nothing).</summary>
+    static (bool ok, string written) ThroughBoth<T>(string text, out (bool ok, string written) reference) where T : class
+    {
+        static string Written(Func<string> write)
+        {
+            try { return write(); }
+            catch (ArgumentException) { return "not writable"; }
+        }
+        try
+        {
+            var record = System.Text.Json.JsonSerializer.Deserialize<T>(text, Reference);
+            reference = (true, Written(() => System.Text.Json.JsonSerializer.Serialize(record, Reference)));
+        }
+        catch (System.Text.Json.JsonException) { reference = (false, null); }
+        return TrackJson.TryRead<T>(text, out var read) ? (true, Written(() => TrackJson.Write(read))) : (false, null);
+    }
+
+    [Theory]
+    [InlineData("{\"x\":1.5,\"y\":-0.002,\"z\":3e2}")]
+    [InlineData("{\"z\":1,\"x\":2}")]
+    [InlineData("{\"x\":1,\"x\":7}")]
+    [InlineData("{\"X\":1,\"y\":2}")]
+    [InlineData("{\"w\":{\"x\":[1,{\"y\":2}]},\"y\":0.1}")]
+    [InlineData("{\"\\u0078\":4, /* a comment */ \"y\":5,}")]
+    [InlineData("{}")]
+    [InlineData("{\"x\":\"1\"}")]
+    [InlineData("{\"x\":null}")]
+    [InlineData("{\"x\":true}")]
+    [InlineData("{\"x\":1e400}")]
+    [InlineData("{\"x\":3.4028236e38}")]
+    [InlineData("{\"x\":0.1000000001}")]
+    [InlineData("null")]
+    [InlineData("[1,2,3]")]
+    [InlineData("7")]
+    public void Vectors_read_and_write_as_the_mapper_does_with_its_own_rules(string vector)
+    {
+        // a double vector (a block's position), a float one (a camera box's target) and an array of them
+        foreach (var (outcome, reference) in new[]
+        {
+            (ThroughBoth<BlockDto>($"{{\"position\":{vector},\"step\":1}}", out var r1), r1),
+            (ThroughBoth<TriggerCameraPosPriorityDto>($"{{\"priorityPosition\":{vector},\"locked\":true}}", out var r2), r2),
+            (ThroughBoth<BallPositionsArray>($"{{\"ballsPositions\":[{vector},{{\"y\":1}}]}}", out var r3), r3),
+        })
+            Assert.Equal(reference, outcome);
+    }
+
+    [Fact]
+    public void Every_shipped_record_reads_and_writes_as_the_mapper_does()
+    {
+        foreach (var (folder, type) in new[] { (RecordPrefetch.SEGMENTS, typeof(SegmentDto)), (RecordPrefetch.BLOCKS, typeof(BlockTypeDto)) })
+            foreach (var file in Rolvex.Engine.Content.ListFolder(folder))
+            {
+                string text = Rolvex.Engine.Content.LoadText(file);
+                string reference = System.Text.Json.JsonSerializer.Serialize(System.Text.Json.JsonSerializer.Deserialize(text, type, Reference), type, Reference);
+                Assert.Equal(reference, TrackJson.Write(System.Text.Json.JsonSerializer.Deserialize(text, type, TrackJson.Options)));
+            }
+    }
+
     [Fact]
     public void A_clone_shares_nothing_with_the_catalogue_record()
     {

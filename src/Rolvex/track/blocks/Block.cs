@@ -131,7 +131,7 @@ public sealed partial class Block : Component
             startsNewColour = (uint)startsNewColour,
             inIndexes = new InsArray { ins = path?.ins.Select(p => p.index).ToArray() ?? Array.Empty<uint>() },
             outIndexes = new OutsArray { outs = path?.outs.Select(p => p.index).ToArray() ?? Array.Empty<uint>() },
-            joints = joints.Count == 0 ? default : new JointArray { connectors = joints.Select(j => new SerializableVector3(j.Transform.LocalPosition)).ToArray() },
+            joints = joints.Count == 0 ? new JointArray() : new JointArray { connectors = joints.Select(j => new SerializableVector3(j.Transform.LocalPosition)).ToArray() },
         };
     }
 }

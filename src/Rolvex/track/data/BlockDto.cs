@@ -9,10 +9,10 @@ public class BlockDto
     public SerializableVector3 rotation;
     public string typeName;
     public Block.BlockMinSpeed minSpeed;
-    public JointArray joints;
+    public JointArray joints = new();
     public uint step;
     public uint index;
     public uint startsNewColour;
-    public InsArray inIndexes;
-    public OutsArray outIndexes;
+    public InsArray inIndexes = new();
+    public OutsArray outIndexes = new();
 }

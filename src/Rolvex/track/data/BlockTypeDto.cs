@@ -7,7 +7,7 @@ public class BlockTypeDto
     public bool isGeneric;
     public Block.BlockMinSpeed minSpeed;
     public string meshBaseName;
-    public ConnectorOffsetArray startConnectors;
-    public ConnectorOffsetArray endConnectors;
+    public ConnectorOffsetArray startConnectors = new();
+    public ConnectorOffsetArray endConnectors = new();
     public string soundName;
 }

@@ -5,11 +5,11 @@ public class LevelDto
 {
     public Track.LevelType type;
     public int number;
-    public TracksArray tracks;
+    public TracksArray tracks = new();
 }
 
 /// <summary>A level list.</summary>
 public class ProgressionDto
 {
-    public LevelArray progression;
+    public LevelArray progression = new();
 }

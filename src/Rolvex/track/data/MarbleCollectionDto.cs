@@ -3,7 +3,7 @@ namespace Rolvex.JsonDtos;
 /// <summary>The marble catalogue file.</summary>
 public class MarbleCollectionDto
 {
-    public MarbleItemArray marbles;
+    public MarbleItemArray marbles = new();
 }
 
 public class MarbleItemDto

@@ -3,7 +3,7 @@ namespace Rolvex.JsonDtos;
 /// <summary>The level objectives file.</summary>
 public class ObjectivesDto
 {
-    public ObjectivesArray objectives;
+    public ObjectivesArray objectives = new();
 }
 
 public class LevelObjectiveDto
@@ -11,14 +11,14 @@ public class LevelObjectiveDto
     public int level;
     public int index;
     public string description;
-    public TargetArray targets;
-    public RewardArray rewards;
+    public TargetArray targets = new();
+    public RewardArray rewards = new();
 }
 
 public class ObjectiveTargetDto
 {
     public string name;
-    public PowerupArray powerups;
+    public PowerupArray powerups = new();
     public string powerup;
     public long value;
 }

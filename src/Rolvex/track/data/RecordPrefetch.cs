@@ -39,15 +39,7 @@ public static class RecordPrefetch
                 if (i < blocks.Count) { string file = blocks[i]; work.Add(() => Read<BlockTypeDto>(file, RecordCheck.Problem)); }
             }
             Volatile.Write(ref total, work.Count);
-            int next = -1;
-            void Drain()
-            {
-                for (int i; (i = Interlocked.Increment(ref next)) < work.Count;) work[i]();
-            }
-            var helpers = new Task[Math.Clamp(Environment.ProcessorCount / 4, 0, 3)];
-            for (int h = 0; h < helpers.Length; h++) helpers[h] = Task.Run(Drain);
-            Drain();
-            Task.WaitAll(helpers);
+            return Ahead.Run(work, 1 + Math.Clamp(Environment.ProcessorCount / 4, 0, 3));
         });
     }
 

@@ -7,16 +7,16 @@ public class SegmentDto
     public string description;
     public Segment.SegmentType type;
     public Block.BlockColour colour;
-    public BlockArray blocks;
-    public BoxTriggerArray boxTriggers;
-    public DecorationArray decorations;
-    public TriggerSegmentEndingOrientationArray triggersSegmentEndingOrientation;
-    public TriggerCameraPosFromBallArray triggersCameraPosFromBall;
-    public TriggerCameraPosPriorityArray triggersCameraPosPriority;
+    public BlockArray blocks = new();
+    public BoxTriggerArray boxTriggers = new();
+    public DecorationArray decorations = new();
+    public TriggerSegmentEndingOrientationArray triggersSegmentEndingOrientation = new();
+    public TriggerCameraPosFromBallArray triggersCameraPosFromBall = new();
+    public TriggerCameraPosPriorityArray triggersCameraPosPriority = new();
     public int firstBlockWidth;
     public int lastBlockWidth;
     public SerializableVector3 cameraPositionFromBall;
-    public BallPositionsArray ballPositions;
-    public BallRotationsArray ballRotations;
+    public BallPositionsArray ballPositions = new();
+    public BallRotationsArray ballRotations = new();
     public string extra;
 }

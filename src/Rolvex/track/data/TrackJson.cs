@@ -20,10 +20,20 @@ public static class TrackJson
             WriteIndented = false,
             AllowTrailingCommas = true,
             ReadCommentHandling = JsonCommentHandling.Skip,
-            TypeInfoResolver = JsonTypeInfoResolver.Combine(TrackJsonContext.Default, new DefaultJsonTypeInfoResolver()),
+            TypeInfoResolver = JsonTypeInfoResolver.Combine(TrackJsonContext.Default, new DefaultJsonTypeInfoResolver()).WithAddedModifier(RefuseNullArrays),
         };
         foreach (var c in WholeNumbers.Converters) options.Converters.Add(c);
+        foreach (var c in VectorJson.Converters) options.Converters.Add(c);
         return options;
+    }
+
+    /// <summary>An array's wrapper given as null is refused (thrown without a message, the serializer's own names the field's path).</summary>
+    static void RefuseNullArrays(JsonTypeInfo info)
+    {
+        if (info.Kind != JsonTypeInfoKind.Object) return;
+        foreach (var property in info.Properties)
+            if (property.PropertyType.IsAssignableTo(typeof(IRecordArray)) && property.Set is { } set)
+                property.Set = (record, value) => set(record, value ?? throw new JsonException());
     }
 
     static readonly JsonSerializerOptions indented = new(Options) { WriteIndented = true };
