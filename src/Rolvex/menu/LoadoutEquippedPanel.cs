@@ -4,7 +4,7 @@ using Rolvex.Engine;
 
 namespace Rolvex.Menu;
 
-/// <summary>The tabs that switch between loadout banks; subscribers hear the bank chosen.</summary>
+/// <summary>The tabs that switch between loadout banks (the power-ups section and the level cards); subscribers hear the bank chosen.</summary>
 public sealed class LoadoutEquippedPanel : Component
 {
     public static readonly ColorF tabOn = PopupStyle.Orange, tabOff = PopupStyle.Darker(PopupStyle.Blue, 0.9f);
@@ -28,9 +28,15 @@ public sealed class LoadoutEquippedPanel : Component
         return panel;
     }
 
-    public void OnTabChange(int index)
+    /// <summary>Raises the tab of a bank; nobody is told.</summary>
+    public void Highlight(int index)
     {
         for (int i = 0; i < tabs.Length; i++) tabs[i].GetComponent<Image>().Color = i == index ? tabOn : tabOff;
+    }
+
+    public void OnTabChange(int index)
+    {
+        Highlight(index);
         _onChanged?.Invoke(index);
     }
 }
