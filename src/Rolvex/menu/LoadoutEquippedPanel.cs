@@ -14,7 +14,8 @@ public sealed class LoadoutEquippedPanel : Component
 
     public event Action<int> onChanged { add => _onChanged += value; remove => _onChanged -= value; }
 
-    public static LoadoutEquippedPanel Create(Component parent, int banks, float x, float y)
+    /// <param name="builtIn">the colour the tabs are made in, which shades their lower edge; the lowered tab's by default</param>
+    public static LoadoutEquippedPanel Create(Component parent, int banks, float x, float y, ColorF? builtIn = null)
     {
         var node = Ui.Node(parent, "LoadoutEquippedPanel", banks * 125f, 80f).At(x, y);
         var panel = node.GameObject.AddComponent<LoadoutEquippedPanel>();
@@ -23,7 +24,7 @@ public sealed class LoadoutEquippedPanel : Component
         {
             int bank = b;
             panel.tabs[b] = PopupStyle.Button(node, "Bank" + b, (b + 1).ToString(CultureInfo.InvariantCulture),
-                110, 70, (b - (banks - 1) * 0.5f) * 125, 0, tabOff, () => panel.OnTabChange(bank), fontSize: 40);
+                110, 70, (b - (banks - 1) * 0.5f) * 125, 0, builtIn ?? tabOff, () => panel.OnTabChange(bank), fontSize: 40);
         }
         return panel;
     }

@@ -20,7 +20,7 @@ public sealed class LoadoutStrip : Component
     {
         var node = Ui.Node(parent, "Loadout", 900, 250).At(0, y);
         var strip = node.AddComponent<LoadoutStrip>();
-        strip.tabs = LoadoutEquippedPanel.Create(node, BANKS, 0, -80);
+        strip.tabs = LoadoutEquippedPanel.Create(node, BANKS, 0, -80, PopupStyle.Blue);
         strip.tabs.onChanged += strip.Select;
         strip.slots = new PowerUpButton[SLOTS];
         for (int s = 0; s < SLOTS; s++)
