@@ -88,30 +88,50 @@ public static class Program
 }
 
 /// <summary>
-/// Log lines written to the standard output by a thread of their own, in order, each after the time it was
-/// logged at; a request never waits for the console.
+/// Log lines written to a stream (the standard output) by a thread of their own, in order, each after the time it
+/// was logged at; a request never waits for the console. At most <see cref="CAPACITY"/> lines wait: past that the
+/// oldest waiting line is dropped, and the number dropped is written where they would have been.
 /// </summary>
 sealed class ConsoleLog : IDisposable
 {
-    readonly System.Threading.Channels.Channel<(DateTime at, string line)> lines = System.Threading.Channels.Channel.CreateUnbounded<(DateTime, string)>(
-        new System.Threading.Channels.UnboundedChannelOptions { SingleReader = true });
-    readonly Task writing;
+    public const int CAPACITY = 10_000;
 
-    public ConsoleLog() => writing = Task.Run(async () =>
+    readonly System.Threading.Channels.Channel<(DateTime at, string line)> lines;
+    readonly Task writing;
+    long dropped;
+
+    public ConsoleLog() : this(Console.OpenStandardOutput()) { }
+
+    public ConsoleLog(Stream stream, int capacity = CAPACITY)
     {
-        using var output = new StreamWriter(Console.OpenStandardOutput()) { AutoFlush = false };
-        var time = new char[16];
-        while (await lines.Reader.WaitToReadAsync().ConfigureAwait(false))
-        {
-            while (lines.Reader.TryRead(out var entry))
+        lines = System.Threading.Channels.Channel.CreateBounded<(DateTime, string)>(
+            new System.Threading.Channels.BoundedChannelOptions(capacity)
             {
-                entry.at.TryFormat(time, out int n, "HH:mm:ss.fff ", System.Globalization.CultureInfo.InvariantCulture);
+                SingleReader = true, FullMode = System.Threading.Channels.BoundedChannelFullMode.DropOldest,
+            },
+            _ => Interlocked.Increment(ref dropped));
+        writing = Task.Run(async () =>
+        {
+            using var output = new StreamWriter(stream) { AutoFlush = false };
+            var time = new char[16];
+            void Line(DateTime at, string line)
+            {
+                at.TryFormat(time, out int n, "HH:mm:ss.fff ", System.Globalization.CultureInfo.InvariantCulture);
                 output.Write(time, 0, n);
-                output.WriteLine(entry.line);
+                output.WriteLine(line);
             }
-            output.Flush();
-        }
-    });
+            while (await lines.Reader.WaitToReadAsync().ConfigureAwait(false))
+            {
+                while (lines.Reader.TryRead(out var entry))
+                {
+                    long lost = Interlocked.Exchange(ref dropped, 0);
+                    if (lost > 0) Line(entry.at, lost.ToString(System.Globalization.CultureInfo.InvariantCulture) + " log lines dropped: the console was behind");
+                    Line(entry.at, entry.line);
+                }
+                output.Flush();
+            }
+        });
+    }
 
     public void Write(string line) => lines.Writer.TryWrite((DateTime.UtcNow, line));
 

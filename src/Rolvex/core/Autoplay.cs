@@ -21,6 +21,8 @@ public sealed class Autoplay : Component
     public const string MASSIVE_MODE = "massive", AUTOPLAY_NICKNAME = "Autoplayer";
 
     static bool Massive => Application.Options.AutoplayMode == MASSIVE_MODE;
+    /// <summary>Failed downloads of the massive recording in a row after which the run ends, the race not loaded.</summary>
+    public const int MASSIVE_ATTEMPTS = 20;
 
     /// <summary>Seconds a popup stays on screen before its button is pressed.</summary>
     public const float PRESS_DELAY = 1f;
@@ -257,7 +259,8 @@ public sealed class Autoplay : Component
             End(1, $"no energy left to go on ({Inventory.energy}); the energy store was offered");
             return;
         }
-        if (Massive && popup is PopupGenericInfo info && info.contentField?.Text == PopupSelectGroup.GIVE_UP_TEXT)
+        // the betting screen tries without end; the run does not
+        if (Massive && popup is PopupSelectGroup { failedAttempts: >= MASSIVE_ATTEMPTS })
         {
             End(1, "the massive race could not be loaded");
             return;

@@ -213,7 +213,7 @@ public sealed partial class PowerUpButton : Component
         bool lasts = powerType switch
         {
             PowerupType.SPEED => player.powerups.isSpeedBoosterActive,
-            PowerupType.SHRINK => player.Transform.LocalScale.X < player.GetDefaultScale(),
+            PowerupType.SHRINK => player.IsSmallerThanDefault(),
             PowerupType.JUMP => player.hasntCollidedTimer(3),
             PowerupType.GHOST => RolvexGame.instance?.materialManager._ghost == true,
             PowerupType.SHIELD => player.powerups.isShieldBoosterActive,

@@ -12,7 +12,7 @@ public sealed class LoadoutStrip : Component
     public PowerupType[] equipped = new PowerupType[SLOTS];
     /// <summary>The slots as the race shows power-ups.</summary>
     public PowerUpButton[] slots;
-    UIOptionButton[] tabs;
+    LoadoutEquippedPanel tabs;
     public event Action<int> bankChanged;
     int shownBank;
 
@@ -20,13 +20,8 @@ public sealed class LoadoutStrip : Component
     {
         var node = Ui.Node(parent, "Loadout", 900, 250).At(0, y);
         var strip = node.AddComponent<LoadoutStrip>();
-        strip.tabs = new UIOptionButton[BANKS];
-        for (int b = 0; b < BANKS; b++)
-        {
-            int bank = b;
-            strip.tabs[b] = PopupStyle.Button(node, "Bank" + b, (b + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
-                110, 70, (b - 1) * 125, -80, PopupStyle.Blue, () => strip.Select(bank), fontSize: 40);
-        }
+        strip.tabs = LoadoutEquippedPanel.Create(node, BANKS, 0, -80, PopupStyle.Blue);
+        strip.tabs.onChanged += strip.Select;
         strip.slots = new PowerUpButton[SLOTS];
         for (int s = 0; s < SLOTS; s++)
         {
@@ -52,8 +47,7 @@ public sealed class LoadoutStrip : Component
     public void Show(int bank)
     {
         shownBank = bank;
-        for (int b = 0; b < BANKS; b++)
-            tabs[b].GetComponent<Image>().Color = b == bank ? PopupStyle.Orange : PopupStyle.Darker(PopupStyle.Blue, 0.9f);
+        tabs.Highlight(bank);
         for (int s = 0; s < SLOTS; s++)
         {
             var type = User.ReadPowerupEquippedType(bank, s);

@@ -25,11 +25,6 @@ public sealed partial class PopupSelectGroup : BasePopup
     public const int ROWS = 10;
     /// <summary>Frames between a failed download (or load) and the next attempt.</summary>
     public const int RETRY_FRAMES = 30;
-    /// <summary>Failed attempts in a row after which the screen gives up and returns to the menu, nothing taken.</summary>
-    public const int MAX_FAILED_ATTEMPTS = 20;
-    /// <summary>How long (wall-clock seconds) answers "being made" are waited through before they count as failures.</summary>
-    public const double MAX_BUSY_SECONDS = 120;
-    public const string GIVE_UP_TITLE = "MASSIVE RACE", GIVE_UP_TEXT = "The race could not be loaded.\nPlease try again later.";
 
     public PlayerMassiveRow[] rows = Array.Empty<PlayerMassiveRow>();
     public UIOptionButton addMoreButton, multiplyButton, clearButton;
@@ -47,9 +42,8 @@ public sealed partial class PopupSelectGroup : BasePopup
     public int _coinsIndex, _speculativeTotalBet, _retry, _refreshTopBar;
     public bool _retrying;
     public float _soundPitchCounter;
-    int _failedAttempts;
-    // since the first "being made" answer; wall-clock, as the server's production is (a headless frame takes no time)
-    System.Diagnostics.Stopwatch _busyFor;
+    /// <summary>Failed attempts since the screen opened or a recording last loaded.</summary>
+    public int failedAttempts { get; private set; }
     bool _started;
 
     public static void show(Action callback)
@@ -75,8 +69,7 @@ public sealed partial class PopupSelectGroup : BasePopup
         allowToDismissByBackButton = false;
         _retrying = false;
         _retry = 0;
-        _failedAttempts = 0;
-        _busyFor = null;
+        failedAttempts = 0;
         dropTimer = 0f;
         foreach (var row in rows)
         {
@@ -108,7 +101,7 @@ public sealed partial class PopupSelectGroup : BasePopup
         if (!SimulationControl.autoSimulation && RolvexGame.instance?.recorder == null) RequestRecording();
         else
         {
-            // nothing would ever load: counted as a failed attempt, so the screen cannot wait without end
+            // nothing would ever load: a failed attempt, so the download is asked for after the usual wait
             Log.Warning("No massive recording is requested while the physics steps itself or a race is recorded");
             Failed();
         }
@@ -128,7 +121,7 @@ public sealed partial class PopupSelectGroup : BasePopup
         return true;
     }
 
-    void RequestRecording() => ServerCall.LoadMassiveRecording(OnLoadComplete, OnLoadingError);
+    void RequestRecording() => ServerCall.LoadMassiveRecording(OnLoadComplete, OnLoadingError, () => !IsDestroyed && !_started && IsVisible());
 
     static byte Player => User.ReadBallPlayer();
 
@@ -336,42 +329,20 @@ public sealed partial class PopupSelectGroup : BasePopup
     public void OnLoadingError(string message)
     {
         if (IsDestroyed || _started) return;
-        if (message != ServerCall.MASSIVE_BEING_MADE) Log.Warning("Error loading recording: " + message);
-        _busyFor ??= message == ServerCall.MASSIVE_BEING_MADE ? System.Diagnostics.Stopwatch.StartNew() : null;
-        if (message == ServerCall.MASSIVE_BEING_MADE && _busyFor.Elapsed.TotalSeconds <= MAX_BUSY_SECONDS)
-        {
-            // the server answers once the recording is made: wait for it without giving up
-            _retrying = false;
-            _retry = RETRY_FRAMES;
-            return;
-        }
+        Log.Warning("Error loading recording: " + message);
         Failed();
     }
 
     /// <summary>
-    /// A failed attempt: the status flashes and a new attempt follows in <see cref="RETRY_FRAMES"/> frames; after
-    /// <see cref="MAX_FAILED_ATTEMPTS"/> in a row the screen gives up (nothing has been taken yet).
+    /// A failed attempt: the status flashes and a new attempt follows in <see cref="RETRY_FRAMES"/> frames, as
+    /// often as it takes (nothing has been taken yet).
     /// </summary>
     void Failed()
     {
         _retrying = false;
         BigCounter?.flashStatus();
-        if (++_failedAttempts >= MAX_FAILED_ATTEMPTS)
-        {
-            GiveUp();
-            return;
-        }
+        failedAttempts++;
         _retry = RETRY_FRAMES;
-    }
-
-    void GiveUp()
-    {
-        Log.Error("The massive race could not be loaded; back to the menu");
-        _started = true;
-        ShowTopBar(false);
-        BigCounter?.Show(false);
-        HideSilently(() => PopupGenericInfo.show(GIVE_UP_TITLE, GIVE_UP_TEXT, "OK",
-            () => RolvexGame.SendAppEvent(null, fsm.FlowVariables.BACK_TO_MAIN_MENU), true));
     }
 
     public void OnLoadComplete(byte[] bytes)
@@ -384,7 +355,7 @@ public sealed partial class PopupSelectGroup : BasePopup
         SetButtonsWhite(usable);
         if (!usable)
         {
-            // an empty recording is another failed attempt, so the screen never waits without end
+            // an empty recording is another failed attempt: a new one is downloaded after the usual wait
             Failed();
             return;
         }
@@ -398,7 +369,7 @@ public sealed partial class PopupSelectGroup : BasePopup
                 Failed();
                 return;
             }
-            _failedAttempts = 0;
+            failedAttempts = 0;
             _raceLoaded = true;
             ServerCall.Transaction(ServerCall.TRANSACTION_MADNESS, "payload", false);
             Log.Info("READY!!!");

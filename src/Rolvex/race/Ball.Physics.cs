@@ -17,7 +17,7 @@ public partial class Ball
         powerups.CheckEMPTimer(dt);
 
         // small on a block that ends a shrink without a grow-back under way (shrunk there by a block modifier): grow back
-        if (_restoringDefaultSize <= 0f && Transform.LocalScale.X < GetDefaultScale() && isOnShrinkEndingBlock() && !reachedFinishLine)
+        if (_restoringDefaultSize <= 0f && IsSmallerThanDefault() && isOnShrinkEndingBlock() && !reachedFinishLine)
             powerups.resetRestoreSizeTimer(false);
         if (_restoringDefaultSize > 0f)
         {
@@ -156,7 +156,7 @@ public partial class Ball
     {
         if (hasntCollidedTimer(3)) return;
         float cap = float.MaxValue;
-        if (Transform.LocalScale.X < GetDefaultScale()) cap = SMALL_MAX_SPEED;
+        if (IsSmallerThanDefault()) cap = SMALL_MAX_SPEED;
         if (isOnCurve) cap = MathF.Min(cap, CURVE_MAX_SPEED);
         if (cap == float.MaxValue) return;
         cap = MathF.Max(cap, _minSpeed);

@@ -26,7 +26,7 @@ public partial class Ball
 
     public void restoreSizeIfSmall(bool force)
     {
-        if (Transform.LocalScale.X < GetDefaultScale()) setSize(GetDefaultScale(), 0f, force);
+        if (IsSmallerThanDefault()) setSize(GetDefaultScale(), 0f, force);
     }
 
     /// <summary>Grows back to the default size: forced, or when a default-size sphere fits 0.2 from the last contact point.</summary>

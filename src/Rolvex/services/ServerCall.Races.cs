@@ -30,18 +30,9 @@ public partial class ServerCall
         var form = new HttpForm().AddField("did", did).AddField("uid", Uid).AddField("date", date).AddField("duration", duration)
             .AddField("pass", KeyedPass(did, duration));
         Log.Info("<color=#00AAFF>loading close recording... date:" + specificDate + ", duration:" + duration + "</color>");
-        var giveUp = DateTime.UtcNow + CloseRecordingPatience;
-        void Ask() => Post("getrecord/", form, r =>
+        AskWhileBusy("LoadCloseRecording", done => Post("getrecord/", form, done), TimeSpan.FromSeconds(CloseRecordingRetrySeconds),
+            CloseRecordingPatience, keepWaiting, r =>
         {
-            if (r.StatusCode == 503 && DateTime.UtcNow + TimeSpan.FromSeconds(CloseRecordingRetrySeconds) < giveUp && (keepWaiting?.Invoke() ?? true))
-            {
-                Log.Info("LoadCloseRecording: the day's runs are being made; asking again in " + CloseRecordingRetrySeconds.ToString(Inv) + " s");
-                _ = Task.Delay(TimeSpan.FromSeconds(CloseRecordingRetrySeconds)).ContinueWith(_ => MainThread.Post(() =>
-                {
-                    if (keepWaiting?.Invoke() ?? true) Ask();
-                }), TaskScheduler.Default);
-                return;
-            }
             if (!r.Success)
             {
                 Log.Warning(Label("#FF3333", "LoadCloseRecording") + " WWW Error: " + r.Error);
@@ -52,7 +43,6 @@ public partial class ServerCall
             Log.Info("<color=#00FF88>loading SUCCESS. duration:" + reply["duration"] + ", signature:" + reply["level_signature"] + "</color>");
             callback?.Invoke(reply);
         });
-        Ask();
         Log.Info("loading recording...");
     }
 
@@ -132,14 +122,18 @@ public partial class ServerCall
         return bucket == null ? null : bucket + string.Format(Inv, "massive/m ({0}).bytes", Random.Shared.Next(1, MASSIVE_BUCKET_RECORDINGS + 1));
     }
 
-    /// <summary>The download's failure while the server is still making the recording asked for.</summary>
-    public const string MASSIVE_BEING_MADE = "The recording is being made";
+    /// <summary>How long a massive download is asked again while the server answers that it is making the recording.</summary>
+    public static TimeSpan MassiveBusyPatience = TimeSpan.FromMinutes(2);
+    /// <summary>Seconds between those asks: the betting screen's 30 frames between attempts.</summary>
+    public static float MassiveBusyRetrySeconds = 0.5f;
 
     /// <summary>
     /// Downloads a massive recording; fails with "Startup not completed" before an accepted start-up. Each call
-    /// draws a new address, so a retry after a failure asks for another recording.
+    /// draws a new address, so a retry after a failure asks for another recording. While the server answers 503
+    /// (it is making that recording) the same address is asked again by itself, for <see cref="MassiveBusyPatience"/>
+    /// at most and as long as <paramref name="keepWaiting"/> holds.
     /// </summary>
-    public static void LoadMassiveRecording(Action<byte[]> callback, Action<string> failed)
+    public static void LoadMassiveRecording(Action<byte[]> callback, Action<string> failed, Func<bool> keepWaiting = null)
     {
         if (GameData.instance?.playerProfile?.startupLambdaLoaded != true)
         {
@@ -151,15 +145,13 @@ public partial class ServerCall
         string url = MassiveRecordingUrl(out string error);
         Log.Info("loading massive...");
         // an address that cannot be fetched fails like a download, on a later frame
-        Http.GetBytes(url ?? "", r =>
+        AskWhileBusy("LoadMassive", done => Http.GetBytes(url ?? "", done), TimeSpan.FromSeconds(MassiveBusyRetrySeconds),
+            MassiveBusyPatience, keepWaiting, r =>
         {
             if (!r.Success)
             {
-                // 503: the server is still making that recording
-                bool busy = error == null && r.StatusCode == 503;
-                if (busy) Log.Info("LoadMassive: the recording is being made");
-                else Log.Warning(Label("#FF3333", "LoadMassive") + " WWW Error: " + (error ?? r.Error));
-                failed?.Invoke(busy ? MASSIVE_BEING_MADE : error ?? r.Error);
+                Log.Warning(Label("#FF3333", "LoadMassive") + " WWW Error: " + (error ?? r.Error));
+                failed?.Invoke(error ?? r.Error);
                 return;
             }
             Log.Info(string.Format(Inv, "<color=#00FF88>load massive SUCCESS. size:{0}</color>", r.Bytes.Length));

@@ -7,7 +7,7 @@ namespace Rolvex.Online;
 
 /// <summary>
 /// The game-server client on the "--SINGLETONS--" object. Every request is a form post to a path under the
-/// server's base address; its completion runs on the main thread. Nothing here waits, retries or queues.
+/// server's base address; its completion runs on the main thread. Nothing here queues; only a busy server (503) is asked again.
 /// </summary>
 public partial class ServerCall : Component
 {
@@ -55,6 +55,32 @@ public partial class ServerCall : Component
             return null;
         }
         return Http.PostForm(url + path, form, onComplete, timeout);
+    }
+
+    /// <summary>
+    /// Sends a request through <paramref name="ask"/> and, while the server answers 503 (busy), sends it again every
+    /// <paramref name="every"/> for <paramref name="patience"/> at most and as long as <paramref name="keepWaiting"/>
+    /// holds. The last answer reaches <paramref name="done"/>; nothing does once the wait is given up.
+    /// </summary>
+    internal static void AskWhileBusy(string label, Action<Action<HttpResult>> ask, TimeSpan every, TimeSpan patience,
+        Func<bool> keepWaiting, Action<HttpResult> done)
+    {
+        var giveUp = DateTime.UtcNow + patience;
+        bool KeepWaiting() => keepWaiting?.Invoke() ?? true;
+        void Ask() => ask(r =>
+        {
+            if (r.StatusCode == 503 && DateTime.UtcNow + every < giveUp && KeepWaiting())
+            {
+                Log.Info(label + ": the server is busy; asking again in " + every.TotalSeconds.ToString(Inv) + " s");
+                _ = Task.Delay(every).ContinueWith(_ => MainThread.Post(() =>
+                {
+                    if (KeepWaiting()) Ask();
+                }), TaskScheduler.Default);
+                return;
+            }
+            done(r);
+        });
+        Ask();
     }
 
     /// <summary>A value upload: the same form post without a time-out, whose progress the caller may follow.</summary>

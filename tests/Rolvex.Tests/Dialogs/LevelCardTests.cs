@@ -4,6 +4,7 @@ using Rolvex.Economy;
 using Rolvex.Engine;
 using Rolvex.Menu;
 using Progress = Rolvex.Economy.Progression;
+using Rolvex.Tests.Startup;
 using Xunit;
 
 namespace Rolvex.Tests.Dialogs;
@@ -105,6 +106,34 @@ public class LevelCardTests
         var card = h.Shown<PopupStartLevel>();
         Assert.Equal("LEVEL 3", card.title.Text);
         Assert.Equal(0, Inventory.energy);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(0)]
+    public void ATappedBankTabIsRaisedAndShowsThatBanksPowerupsWhichPlayKeeps(int tapped)
+    {
+        using var h = new PopupHarness();
+        PopupScenes.Content();
+        var stored = new[] { PowerupType.SPEED, PowerupType.SHIELD, PowerupType.JUMP };
+        for (int bank = 0; bank < LoadoutStrip.BANKS; bank++)
+            for (int s = 0; s < LoadoutStrip.SLOTS; s++) User.SetPowerupEquipped(bank, s, s == bank ? (int)stored[bank] : -1);
+        User.SetPowerupsBank(tapped == 0 ? 1 : 0);
+        var input = new ScriptedInputSource();
+        Input.Source = input;
+        PopupStartLevel.show(3, false, 0, -1, null);
+        var p = h.Shown<PopupStartLevel>();
+        UIOptionButton Tab(int bank) => p.loadoutPanel.GameObject.FindInChildren("Bank" + bank).GetComponentInChildren<UIOptionButton>();
+        h.Game.Tap(input, GameFixture.Centre(Tab(tapped)), 30);
+
+        for (int bank = 0; bank < LoadoutStrip.BANKS; bank++)
+            Assert.Equal(bank == tapped ? LoadoutEquippedPanel.tabOn : LoadoutEquippedPanel.tabOff, Tab(bank).GetComponent<Image>().Color);
+        Assert.Equal(tapped, p.loadoutPanel.bank);
+        Assert.Equal(Enumerable.Range(0, LoadoutStrip.SLOTS).Select(s => s == tapped ? stored[tapped] : PowerupType.INVALID), p.loadoutPanel.equipped);
+        Assert.Equal(stored[tapped], p.loadoutPanel.slots[tapped].powerType);
+        p.play.ExecuteClick();
+        Assert.Equal(tapped, User.ReadPowerupsBank());
     }
 
     [Fact]

@@ -218,30 +218,60 @@ public sealed class MassiveRaceTests : IDisposable
     [InlineData("", "")]                                     // offline: no start-up was accepted
     [InlineData("http://127.0.0.1:1/m ({1}).bytes", "5")]     // a placeholder the index cannot fill
     [InlineData("http://10.0.0.7/m ({0}).bytes", "5")]        // plain HTTP off the machine
-    public void Downloads_that_keep_failing_end_the_screen_with_nothing_taken(string massiveUrl, string total)
+    public void Downloads_that_keep_failing_are_tried_again_after_the_wait_without_end_and_the_race_still_starts(string massiveUrl, string total)
     {
         MassiveRace();
         var profile = GameData.instance.playerProfile;
         (profile.massive_url, profile.massive_total, profile.startupLambdaLoaded) = (massiveUrl, total, massiveUrl.Length > 0);
-        var p = OpenBetting();    // every download fails
-        h.Game.FramesUntil(() => !p.IsVisible(), (PopupSelectGroup.MAX_FAILED_ATTEMPTS + 2) * (PopupSelectGroup.RETRY_FRAMES + 2));
-        var info = h.Shown<PopupGenericInfo>();
-        Assert.Equal(PopupSelectGroup.GIVE_UP_TITLE, info.titleField.Text);
+        bool completed = false;
+        PopupSelectGroup.show(() => completed = true);
+        var p = h.Shown<PopupSelectGroup>();    // every download fails
+        var failedAt = new List<int>();
+        int frame = 0, seen = p.failedAttempts;
+        const int TRIES = 30;
+        h.Game.FramesUntil(() =>
+        {
+            frame++;
+            if (p.failedAttempts > seen) { seen = p.failedAttempts; failedAt.Add(frame); }
+            return failedAt.Count == TRIES;
+        }, (TRIES + 1) * (PopupSelectGroup.RETRY_FRAMES + 5));
+        Assert.All(failedAt.Zip(failedAt.Skip(1), (a, b) => b - a), gap => Assert.True(gap >= PopupSelectGroup.RETRY_FRAMES, "tried again after " + gap + " frames"));
+        Assert.True(p.IsVisible() && p._retry > 0);
+        Assert.False(Popups.Get(typeof(PopupGenericInfo))?.IsVisible() ?? false);
         Assert.Equal(1000, Inventory.coins);
+
+        // the screen still closes itself once the race can start
+        FillCrane(p, 11);
+        h.Game.FramesUntil(() => completed, PopupSelectGroup.RETRY_FRAMES * 4);
+        Assert.False(p.IsVisible());
+        Assert.Equal(1000 - 1, Inventory.coins);
     }
 
     [Fact]
     public void A_recording_still_being_made_is_waited_for_and_never_counts_as_a_failed_attempt()
     {
         MassiveRace();
-        var p = OpenBetting();
-        for (int i = 0; i < PopupSelectGroup.MAX_FAILED_ATTEMPTS + 5; i++) p.OnLoadingError(ServerCall.MASSIVE_BEING_MADE);
-        Assert.True(p.IsVisible());
-        Assert.True(p._retry > 0);
-        // another failure is the first of the twenty
-        p.OnLoadingError("HTTP/1.1 404 Not Found");
-        Assert.True(p.IsVisible());
-        Assert.False(Popups.Get(typeof(PopupGenericInfo))?.IsVisible() ?? false);
+        using var bucket = new LoopbackHttpServer { Handler = _ => Task.FromResult(new LoopbackHttpServer.Response(503, Array.Empty<byte>(), "Retry-After: 5")) };
+        var profile = GameData.instance.playerProfile;
+        (profile.massive_url, profile.massive_total, profile.startupLambdaLoaded) = (bucket.Url + "m{0}", "1000000", true);
+        float every = ServerCall.MassiveBusyRetrySeconds;
+        try
+        {
+            ServerCall.MassiveBusyRetrySeconds = 0.05f;
+            var p = OpenBetting();
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (bucket.Requests.Count < 6)
+            {
+                Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "the bucket was asked " + bucket.Requests.Count + " times");
+                h.Game.Frames(1);
+                Thread.Sleep(2);
+            }
+            Assert.Equal(0, p.failedAttempts);
+            Assert.True(p.IsVisible());
+            // the recording being made is the one asked for again
+            Assert.Single(bucket.Requests.Select(r => r.Path).Distinct());
+        }
+        finally { ServerCall.MassiveBusyRetrySeconds = every; }
     }
 
     // ----- the result -----

@@ -138,6 +138,46 @@ public class ServerCallTests
     }
 
     [Theory]
+    [InlineData(3, 60, true, true, 4, 4)]       // made meanwhile: the same address is asked until the bytes come
+    [InlineData(-1, 1, true, false, 3, 1000)]   // still being made once the patience is spent: a failure
+    [InlineData(-1, 60, false, false, 1, 1)]    // the caller waits no more: the busy answer is the failure
+    public void AMassiveRecordingBeingMadeIsAskedForAgainWhileThePatienceLasts(int busyAnswers, int patienceSeconds, bool keepWaiting,
+        bool arrives, int leastAsks, int mostAsks)
+    {
+        using var game = new GameFixture();
+        int left = busyAnswers;
+        using var bucket = new LoopbackHttpServer
+        {
+            Handler = _ => Task.FromResult(busyAnswers < 0 || Interlocked.Decrement(ref left) >= 0
+                ? new LoopbackHttpServer.Response(503, Array.Empty<byte>()) : new LoopbackHttpServer.Response(200, new byte[] { 1, 2, 3 })),
+        };
+        var profile = GameData.instance.playerProfile;
+        (profile.massive_url, profile.massive_total, profile.startupLambdaLoaded) = (bucket.Url + "m{0}", "1000000", true);
+        var (every, patience) = (ServerCall.MassiveBusyRetrySeconds, ServerCall.MassiveBusyPatience);
+        try
+        {
+            (ServerCall.MassiveBusyRetrySeconds, ServerCall.MassiveBusyPatience) = (0.05f, TimeSpan.FromSeconds(patienceSeconds));
+            byte[] bytes = null;
+            string error = null;
+            ServerCall.LoadMassiveRecording(b => bytes = b, e => error = e, () => keepWaiting);
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (bytes == null && error == null)
+            {
+                Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "no answer after 20 s");
+                game.Frames(1);
+                Thread.Sleep(2);
+            }
+            if (arrives) Assert.Equal(new byte[] { 1, 2, 3 }, bytes);
+            else Assert.Contains("503", error);
+            Assert.Equal(arrives, error == null);
+            var asked = bucket.Requests.Select(r => r.Path).ToList();
+            Assert.InRange(asked.Count, leastAsks, mostAsks);
+            Assert.Single(asked.Distinct());
+        }
+        finally { (ServerCall.MassiveBusyRetrySeconds, ServerCall.MassiveBusyPatience) = (every, patience); }
+    }
+
+    [Theory]
     [InlineData("https://games.example.org/", true)]
     [InlineData("http://127.0.0.1:5080/", true)]
     [InlineData("http://[::1]:5080", true)]
