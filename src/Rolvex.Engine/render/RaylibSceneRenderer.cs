@@ -149,14 +149,17 @@ internal sealed unsafe class RaylibSceneRenderer
         }
     }
 
-    /// <summary>The renderer's mesh, or its coarser copy while it spans few pixels on screen.</summary>
+    /// <summary>The renderer's mesh, or the coarsest of its coarser copies whose threshold its span on screen is under.</summary>
     Mesh MeshToDraw(MeshRenderer r)
     {
         var mesh = r.Mesh;
         if (mesh.Far == null) return mesh;
         var (centre, radius) = r.WorldBoundingSphere();
         float distance = Vector3.Distance(centre, eye);
-        return distance > radius && 2f * radius * pixelsPerUnit < mesh.FarBelowPixels * distance ? mesh.Far : mesh;
+        if (distance <= radius) return mesh;
+        float pixels = 2f * radius * pixelsPerUnit / distance;
+        while (mesh.Far != null && pixels < mesh.FarBelowPixels) mesh = mesh.Far;
+        return mesh;
     }
 
     /// <summary>Pixels on screen of a world unit at distance 1 in front of the current camera.</summary>
