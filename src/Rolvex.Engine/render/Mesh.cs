@@ -21,7 +21,8 @@ public sealed class Mesh
 
     /// <summary>
     /// A coarser copy drawn in the window instead of this mesh while its bounds span fewer than
-    /// <see cref="FarBelowPixels"/> pixels across on screen; none: this mesh is always drawn.
+    /// <see cref="FarBelowPixels"/> pixels across on screen; none: this mesh is always drawn. The copy may
+    /// have a coarser copy of its own, for a smaller span.
     /// </summary>
     public Mesh Far { get; set; }
     public float FarBelowPixels { get; set; }

@@ -13,13 +13,22 @@ internal sealed unsafe class RaylibSceneRenderer
     const int CullFront = 0, CullBack = 1;
     const int ColorAttribute = 3; // Raylib's fixed location of vertexColor
     readonly GpuCache gpu;
-    /// <summary>The standard program and the effect programs by shader name, built with or without the point light.</summary>
-    sealed record Programs(SceneShader Standard, Dictionary<string, SceneShader> Effects)
+    /// <summary>
+    /// The standard program, its untextured twin and the effect programs by shader name, built with or without the point
+    /// light; the untextured twin is built when a material without a texture is first drawn.
+    /// </summary>
+    sealed record Programs(bool Flash, SceneShader Standard, Dictionary<string, SceneShader> Effects)
     {
-        public static Programs Build(bool flash) => new(new SceneShader(flash), EffectShaders.Build(flash));
+        public static Programs Build(bool flash) => new(flash, new SceneShader(flash), EffectShaders.Build(flash));
+        SceneShader untextured;
+        public SceneShader Untextured => untextured ??= new SceneShader(Flash, textured: false);
+        /// <summary>The program drawing <paramref name="m"/>: its effect's, else the standard one (untextured when it has no texture).</summary>
+        public SceneShader For(Material m) =>
+            Effects.GetValueOrDefault(m.Shader) ?? (m.MainTexture == null ? Untextured : Standard);
         public void Unload()
         {
             Raylib.UnloadShader(Standard.Shader);
+            if (untextured != null) Raylib.UnloadShader(untextured.Shader);
             foreach (var e in Effects.Values) Raylib.UnloadShader(e.Shader);
         }
     }
@@ -149,14 +158,17 @@ internal sealed unsafe class RaylibSceneRenderer
         }
     }
 
-    /// <summary>The renderer's mesh, or its coarser copy while it spans few pixels on screen.</summary>
+    /// <summary>The renderer's mesh, or the coarsest of its coarser copies whose threshold its span on screen is under.</summary>
     Mesh MeshToDraw(MeshRenderer r)
     {
         var mesh = r.Mesh;
         if (mesh.Far == null) return mesh;
         var (centre, radius) = r.WorldBoundingSphere();
         float distance = Vector3.Distance(centre, eye);
-        return distance > radius && 2f * radius * pixelsPerUnit < mesh.FarBelowPixels * distance ? mesh.Far : mesh;
+        if (distance <= radius) return mesh;
+        float pixels = 2f * radius * pixelsPerUnit / distance;
+        while (mesh.Far != null && pixels < mesh.FarBelowPixels) mesh = mesh.Far;
+        return mesh;
     }
 
     /// <summary>Pixels on screen of a world unit at distance 1 in front of the current camera.</summary>
@@ -172,7 +184,7 @@ internal sealed unsafe class RaylibSceneRenderer
         {
             if (!Shaders.IsKnown(m.Shader) && unknownShaders.Add(m.Shader))
                 Log.Warning($"Unknown shader '{m.Shader}' (material {m.Name}); drawn as '{Shaders.Lit}'");
-            var program = programs.Effects.GetValueOrDefault(m.Shader, programs.Standard);
+            var program = programs.For(m);
             if (!ReferenceEquals(program, current))
             {
                 current = program;

@@ -3,14 +3,15 @@ using System.Numerics;
 namespace Rolvex.Engine;
 
 /// <summary>
-/// What one camera draws this frame: the visible renderers of its culling mask, opaque ones first, then
-/// the transparent ones from back to front. Backend independent.
+/// What one camera draws this frame: the visible renderers of its culling mask, opaque ones first from front
+/// to back, then the transparent ones from back to front. Backend independent.
 /// </summary>
 internal sealed class RenderList
 {
     public readonly List<MeshRenderer> Opaque = new();
     public readonly List<MeshRenderer> Transparent = new();
     readonly List<(int queue, int sortingOrder, float depth, int order, MeshRenderer renderer)> sorting = new();
+    readonly List<(int queue, float reach, int material, MeshRenderer renderer)> opaqueSorting = new();
 
     readonly Vector4[] planes = new Vector4[6];
 
@@ -23,6 +24,7 @@ internal sealed class RenderList
         Opaque.Clear();
         Transparent.Clear();
         sorting.Clear();
+        opaqueSorting.Clear();
         Culled = 0;
         SetPlanes(viewProjection);
         var eye = camera.Transform.Position;
@@ -34,20 +36,23 @@ internal sealed class RenderList
             if (!r.IsVisible || !RenderLayers.Contains(camera.CullingMask, r.RenderLayer)) continue;
             var (centre, radius) = r.WorldBoundingSphere();
             if (Outside(centre, radius)) { Culled++; continue; }
-            if (r.SharedMaterial.IsTransparent)
+            float depth = Vector3.Dot(centre - eye, forward);
+            var m = r.SharedMaterial;
+            if (m.IsTransparent)
             {
-                int queue = r.SharedMaterial.RenderQueue >= 0 ? r.SharedMaterial.RenderQueue : Material.TransparentQueue;
-                sorting.Add((queue, r.SortingOrder, Vector3.Dot(centre - eye, forward), sorting.Count, r));
+                int queue = m.RenderQueue >= 0 ? m.RenderQueue : Material.TransparentQueue;
+                sorting.Add((queue, r.SortingOrder, depth, sorting.Count, r));
             }
-            else Opaque.Add(r);
+            else opaqueSorting.Add((OpaqueQueue(m), depth + radius, m.Id, r));
         }
-        // by queue (a sky drawn after the geometry is spared its covered pixels by the depth test), then grouped by
-        // material, so that the backend switches material state less often
-        Opaque.Sort((a, b) =>
-        {
-            int qa = OpaqueQueue(a.SharedMaterial), qb = OpaqueQueue(b.SharedMaterial);
-            return qa != qb ? qa.CompareTo(qb) : a.SharedMaterial.Id.CompareTo(b.SharedMaterial.Id);
-        });
+        // by queue (a sky drawn after the geometry is spared its covered pixels by the depth test), then nearest
+        // reach first: what lies in front is drawn before what it hides, whose covered pixels the depth test then
+        // rejects before shading (the ground, reaching farthest, comes last); equal reaches group by material
+        opaqueSorting.Sort((a, b) =>
+            a.queue != b.queue ? a.queue.CompareTo(b.queue)
+            : a.reach != b.reach ? a.reach.CompareTo(b.reach)
+            : a.material.CompareTo(b.material));
+        foreach (var o in opaqueSorting) Opaque.Add(o.renderer);
         // by queue and sorting order, then farthest first; equal depths keep their order
         sorting.Sort((a, b) =>
             a.queue != b.queue ? a.queue.CompareTo(b.queue)

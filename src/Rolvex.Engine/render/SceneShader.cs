@@ -73,7 +73,11 @@ internal sealed class SceneShader
         uniform vec2 mode; // x: lit, y: keeps its alpha (transparent pass)
         uniform float whiteTransition;
         out vec4 finalColor;
+        #ifdef UNTEXTURED
+        vec4 baseColour() { return fragColor * colDiffuse; }
+        #else
         vec4 baseColour() { return texture(texture0, fragTexCoord) * fragColor * colDiffuse; }
+        #endif
         vec3 shade(vec3 rgb)
         {
             if (mode.x < 0.5) return rgb;
@@ -111,8 +115,12 @@ internal sealed class SceneShader
 
     const string PlainVertexColour = "vec4 vertexColour(vec4 c) { return c; }";
 
-    /// <summary>The standard program; with <paramref name="flash"/> it adds the point light.</summary>
-    public SceneShader(bool flash) : this("3D", flash, StandardMain) { }
+    /// <summary>
+    /// The standard program; with <paramref name="flash"/> it adds the point light. Without <paramref name="textured"/> it
+    /// reads no texture, for materials that have none (the same colours, without a texture fetch per pixel).
+    /// </summary>
+    public SceneShader(bool flash, bool textured = true)
+        : this(textured ? "3D" : "untextured 3D", flash, textured, PlainVertexColour, StandardMain) { }
 
     /// <summary>A program of <paramref name="main"/> after the shared prelude, reading <paramref name="materialProperties"/>.</summary>
     public SceneShader(string name, bool flash, string main, params Property[] materialProperties) : this(name, flash, PlainVertexColour, main, materialProperties) { }
@@ -123,8 +131,12 @@ internal sealed class SceneShader
     /// with <paramref name="flash"/> its lighting adds the point light per pixel.
     /// </summary>
     public SceneShader(string name, bool flash, string vertexColour, string main, params Property[] materialProperties)
+        : this(name, flash, true, vertexColour, main, materialProperties) { }
+
+    SceneShader(string name, bool flash, bool textured, string vertexColour, string main, params Property[] materialProperties)
     {
-        string fragment = FragmentPrelude.Replace("// FLASH", flash ? "#define FLASH" : "") + main;
+        string defines = (flash ? "#define FLASH\n" : "") + (textured ? "" : "#define UNTEXTURED\n");
+        string fragment = FragmentPrelude.Replace("// FLASH", defines) + main;
         Shader = Raylib.LoadShaderFromMemory(VertexSource.Replace("// VERTEX_COLOUR", vertexColour), fragment);
         if (Shader.Id == Rlgl.GetShaderIdDefault()) Log.Error($"The {name} shader did not compile; meshes are drawn with the default shader");
         mvp = Location("mvp");

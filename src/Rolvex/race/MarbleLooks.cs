@@ -25,13 +25,21 @@ public static class MarbleLooks
     /// <summary>Starts painting the atlas on a worker (while the window opens).</summary>
     public static void PaintAhead() => atlasAhead.Start(BuildAtlas);
 
-    /// <summary>The marble's sphere; a coarse one stands in while it spans under 24 pixels on screen (most of a massive race's).</summary>
-    public static Mesh Sphere => sphere ??= WithFarCopy(BuildSphere(24, 16));
+    /// <summary>
+    /// The marble's sphere; coarser ones stand in while it spans under 32, 16 and 8 pixels on screen (most of a massive
+    /// race's), each keeping its outline within about half a pixel of a true circle.
+    /// </summary>
+    public static Mesh Sphere => sphere ??= WithFarCopies(BuildSphere(24, 16), (32f, 16, 10), (16f, 10, 6), (8f, 6, 4));
 
-    static Mesh WithFarCopy(Mesh near)
+    static Mesh WithFarCopies(Mesh near, params (float belowPixels, int segments, int rings)[] copies)
     {
-        near.Far = BuildSphere(12, 8);
-        near.FarBelowPixels = 24f;
+        var mesh = near;
+        foreach (var (belowPixels, segments, rings) in copies)
+        {
+            mesh.Far = BuildSphere(segments, rings);
+            mesh.FarBelowPixels = belowPixels;
+            mesh = mesh.Far;
+        }
         return near;
     }
 

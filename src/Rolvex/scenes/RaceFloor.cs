@@ -15,7 +15,12 @@ public sealed class RaceFloor : Component
     public const float DEPTH = 40f;
     /// <summary>Lowest point of the relief below the ground's mean level.</summary>
     public const float RELIEF = 7f;
-    const float SIZE = 1200f, CELL = 20f, PERIOD = 200f;
+    const float CELL = 20f, PERIOD = 200f;
+    /// <summary>
+    /// Side of the ground: past the background dome the dome hides it, so it reaches the dome's radius from a camera
+    /// anywhere within the half period the ground's centre may lag behind it, and no farther.
+    /// </summary>
+    const float SIZE = 2f * (Fx.BackgroundDome.RADIUS + PERIOD / 2f);
     static readonly ColorF Ground = new(0.14f, 0.30f, 0.17f);
     static Mesh mesh;
 

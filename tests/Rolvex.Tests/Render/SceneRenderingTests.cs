@@ -80,6 +80,35 @@ public class SceneRenderingTests
         Assert.Equal(new[] { deco }, list.Opaque);
     }
 
+    // front to back by the farthest reach of their bounds, so that what hides the ground is drawn before it
+    [Fact]
+    public void Opaque_renderers_draw_nearest_reach_first_and_the_sky_still_last()
+    {
+        TestEngine.Init();
+        var red = new Material();
+        var blue = new Material();
+        var sky = new Material { RenderQueue = Material.SkyQueue };
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        var dome = Renderer("dome", sky, Vector3.Zero);
+        dome.Transform.LocalScale = new Vector3(400);
+        // a wide ground close below the camera reaches past everything standing on it
+        var ground = Renderer("ground", blue, new Vector3(0, -3, 20));
+        ground.Transform.LocalScale = new Vector3(200, 1, 200);
+        var far = Renderer("far", red, new Vector3(0, 0, 30));
+        var near = Renderer("near", blue, new Vector3(1, 0, 4));
+        var mid = Renderer("mid", red, new Vector3(-1, 0, 12));
+
+        var list = new RenderList();
+        list.Collect(cam, ViewProjection(cam));
+        Assert.Equal(new[] { near, mid, far, ground, dome }, list.Opaque);
+
+        // seen from beyond them, the order turns round; the ground still comes last
+        cam.Transform.Rotation = MathUtil.Euler(0, 180, 0);
+        cam.Transform.Position = new Vector3(0, 0, 40);
+        list.Collect(cam, ViewProjection(cam));
+        Assert.Equal(new[] { far, mid, near, ground, dome }, list.Opaque);
+    }
+
     [Fact]
     public void Cameras_order_by_depth_and_main_prefers_the_tagged_one()
     {

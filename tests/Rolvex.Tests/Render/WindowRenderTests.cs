@@ -92,10 +92,13 @@ public class WindowRenderTests
             var near = TestMeshes.Cube(2, new Color32(255, 255, 255));
             near.Far = TestMeshes.Cube(2, new Color32(0, 0, 255));
             near.FarBelowPixels = 60f;
+            near.Far.Far = TestMeshes.Cube(2, new Color32(255, 0, 0));
+            near.Far.FarBelowPixels = 20f;
             var unlit = new Material(Shaders.Unlit, "plain");
-            // about 500 pixels across: the mesh itself; a tenth of it: its far copy
+            // about 500 pixels across: the mesh itself; a tenth of it (50): its far copy; 3 % of it (15): the far copy's own
             AddMesh(near, unlit, new Vector3(0.8f, 0, 0), Vector3.Zero);
             AddMesh(near, unlit, new Vector3(-1.6f, 0, 0), Vector3.Zero).Transform.LocalScale = new Vector3(0.1f);
+            AddMesh(near, unlit, new Vector3(-2.6f, 0, 0), Vector3.Zero).Transform.LocalScale = new Vector3(0.03f);
             for (int i = 0; i < 3; i++) EngineLoop.Frame();
             return window.SaveScreenshot(png);
         });
@@ -107,6 +110,9 @@ public class WindowRenderTests
         Assert.True(Near(big, 255, 255, 255, 8), $"near mesh {big}");
         int blue = img.Count(img.Width / 2 - 260, cy - 30, 60, 60, c => c.B > 200 && c.R < 40 && c.G < 40);
         Assert.True(blue > 20, $"far copy pixels: {blue}");
+        int red = img.Count(img.Width / 2 - 410, cy - 25, 70, 50, c => c.R > 200 && c.G < 40 && c.B < 40);
+        int notRed = img.Count(img.Width / 2 - 410, cy - 25, 70, 50, c => c.B > 200 || c.G > 200);
+        Assert.True(red > 20 && notRed == 0, $"far copy's own copy: {red} red, {notRed} other");
     }
 
     [WindowFact]
