@@ -18,12 +18,15 @@ static class ColdRaceBenchmarks
     {
         var race = Cold("race", Runs);
         var catchUp = Cold("catch-up", Runs);
-        if (race.Count == 0 || catchUp.Count == 0) return;
+        var freshTrack = Cold("catch-up-fresh-track", Runs);
+        if (race.Count == 0 || catchUp.Count == 0 || freshTrack.Count == 0) return;
         double warmRace = WarmRace(), warmCatchUp = WarmCatchUp();
         Console.WriteLine($"first race of a process, 6 marbles on master line 0: median {Program.Median(race):0.0} race seconds per wall second " +
             $"(runs {string.Join(", ", race.Select(r => r.ToString("0.0", CultureInfo.InvariantCulture)))}); warm {warmRace:0.0}");
         Console.WriteLine($"first catch-up frame of a process, 60 steps on master line 49: median {Program.Median(catchUp):0.00} ms " +
             $"(runs {string.Join(", ", catchUp.Select(r => r.ToString("0.00", CultureInfo.InvariantCulture)))}; goal: under 8 ms); warm {warmCatchUp:0.00} ms");
+        Console.WriteLine($"the same frame with the code warmed by {WarmingRaces} races on master line 0 (line 49's track and marbles new to the process): " +
+            $"median {Program.Median(freshTrack):0.00} ms (runs {string.Join(", ", freshTrack.Select(r => r.ToString("0.00", CultureInfo.InvariantCulture)))})");
     }
 
     /// <summary>Runs the measurement named <paramref name="what"/> in fresh processes of this bench.</summary>
@@ -56,6 +59,7 @@ static class ColdRaceBenchmarks
         {
             "race" => RaceRate(),
             "catch-up" => CatchUpFrames(1)[0],
+            "catch-up-fresh-track" => CatchUpOnFreshTrack(),
             _ => double.NaN,
         };
         if (double.IsNaN(figure)) return 2;
@@ -73,10 +77,10 @@ static class ColdRaceBenchmarks
         return race.Frames / 60.0 / wall.Elapsed.TotalSeconds;
     }
 
-    /// <summary>Wall times of catch-up frames of 60 steps after 5 s of a 6-marble race on master line 49.</summary>
-    internal static List<double> CatchUpFrames(int frames)
+    /// <summary>Wall times of catch-up frames of 60 steps after 5 s of a 6-marble race on a master line (49 unless given).</summary>
+    internal static List<double> CatchUpFrames(int frames, int line = 49)
     {
-        var race = RaceBenchmarks.NewRace(6, 49, seed: 5);
+        var race = RaceBenchmarks.NewRace(6, line, seed: 5);
         race.Start();
         for (int i = 0; i < 300; i++) race.Step();
         Race.SimulationControl.ReportAppCameFromBackground(19f);
@@ -85,6 +89,18 @@ static class ColdRaceBenchmarks
         {
             for (int k = 0; k < Race.SimulationControl.MAX_CATCH_UP_STEPS_PER_FRAME; k++) Race.SimulationControl.fastForward();
         });
+    }
+
+    const int WarmingRaces = 3;
+
+    /// <summary>
+    /// The first catch-up frame on master line 49 after races on master line 0 have run the same code, catch-up
+    /// included: what remains of the cold figure is what the new track builds on first use.
+    /// </summary>
+    static double CatchUpOnFreshTrack()
+    {
+        for (int i = 0; i < WarmingRaces; i++) CatchUpFrames(3, line: 0);
+        return CatchUpFrames(1)[0];
     }
 
     static double WarmRace()
