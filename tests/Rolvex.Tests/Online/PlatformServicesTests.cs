@@ -47,7 +47,8 @@ public class PlatformServicesTests
     public void TheDailyReminderIsScheduledOnceADayAfterAFirstPlayOfTheLastHalfMinute(double? secondsSinceFirstPlay, bool scheduled)
     {
         using var game = new GameFixture();
-        var now = new DateTime(2026, 12, 18, 10, 0, 0);
+        // whole seconds, as the prefs keep them; the stand-in lists only reminders still ahead of the real clock
+        var now = DateTime.Today.AddHours(DateTime.Now.Hour);
         if (secondsSinceFirstPlay.HasValue) User.WriteDateTimeToPrefs(User.FIRST_PLAY_KEY, now.AddSeconds(-secondsSinceFirstPlay.Value));
         else GamePrefs.SetString(User.FIRST_PLAY_KEY, "not a date");
         NotificationsManager.ScheduleSecondDayNotification(now);
