@@ -159,7 +159,9 @@ public sealed partial class GameServer : IAsyncDisposable
         {
             if (http.Request.ContentLength > maxBody)
                 throw new BadHttpRequestException("the body is larger than " + maxBody + " bytes", StatusCodes.Status413PayloadTooLarge);
-            form = new RequestForm(http.Request.HasFormContentType ? await http.Request.ReadFormAsync(http.RequestAborted) : FormCollection.Empty);
+            // the client's forms are URL-encoded, read straight from the body; a multipart form goes through the framework
+            form = new RequestForm(UrlEncodedForm.Is(http.Request.ContentType) ? await UrlEncodedForm.ReadAsync(http.Request, http.RequestAborted)
+                : http.Request.HasFormContentType ? await http.Request.ReadFormAsync(http.RequestAborted) : FormCollection.Empty);
         }
         catch (Exception e) when (e is InvalidDataException or IOException or BadHttpRequestException)
         {

@@ -89,7 +89,8 @@ public static class Program
 
 /// <summary>
 /// Log lines written to the standard output by a thread of their own, in order, each after the time it was
-/// logged at; a request never waits for the console.
+/// logged at; a request never waits for the console. The lines are written together at most every
+/// <see cref="PAUSE_MS"/>: under load a line does not wake the writer each time.
 /// </summary>
 sealed class ConsoleLog : IDisposable
 {
@@ -110,8 +111,11 @@ sealed class ConsoleLog : IDisposable
                 output.WriteLine(entry.line);
             }
             output.Flush();
+            await Task.Delay(PAUSE_MS).ConfigureAwait(false);
         }
     });
+
+    const int PAUSE_MS = 20;
 
     public void Write(string line) => lines.Writer.TryWrite((DateTime.UtcNow, line));
 

@@ -1,4 +1,5 @@
 using System.Net;
+using System.Text;
 using Rolvex.Server;
 using Xunit;
 
@@ -99,7 +100,14 @@ public class ServerLimitsTests
         // a multipart body cut off before its closing boundary
         var cut = new StringContent("--b\r\nContent-Disposition: form-data; name=\"did\"\r\n\r\ndev-400\r\n--b\r\nContent-Disp");
         cut.Headers.ContentType = System.Net.Http.Headers.MediaTypeHeaderValue.Parse("multipart/form-data; boundary=b");
-        foreach (var (content, status) in new (HttpContent, HttpStatusCode)[] { (big, HttpStatusCode.RequestEntityTooLarge), (cut, HttpStatusCode.BadRequest) })
+        // a form sent in chunks, without a length, stops being read at the limit
+        var chunked = new StreamContent(new MemoryStream(Encoding.ASCII.GetBytes("did=dev-413&tag=" + new string('9', (int)Limits.BODY))));
+        chunked.Headers.ContentType = System.Net.Http.Headers.MediaTypeHeaderValue.Parse("application/x-www-form-urlencoded");
+        var cases = new (HttpContent, HttpStatusCode)[]
+        {
+            (big, HttpStatusCode.RequestEntityTooLarge), (chunked, HttpStatusCode.RequestEntityTooLarge), (cut, HttpStatusCode.BadRequest),
+        };
+        foreach (var (content, status) in cases)
         {
             using var r = await kit.Client.PostAsync(kit.Server.BaseUrl + "transaction/", content);
             Assert.Equal((status, "e=request%20too%20large%20or%20malformed"), (r.StatusCode, await r.Content.ReadAsStringAsync()));
