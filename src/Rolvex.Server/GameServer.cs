@@ -206,7 +206,14 @@ public sealed partial class GameServer : IAsyncDisposable
             http.Response.Headers.RetryAfter = reply.RetryAfter.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
         http.Response.ContentType = "text/plain; charset=utf-8";
-        return http.Response.WriteAsync(text ?? reply.ToString(), http.RequestAborted);
+        // the reply's length is known: sent with the headers in one piece rather than as chunks
+        text ??= reply.ToString();
+        int length = System.Text.Encoding.UTF8.GetByteCount(text);
+        http.Response.ContentLength = length;
+        var body = http.Response.BodyWriter;
+        System.Text.Encoding.UTF8.GetBytes(text, body.GetSpan(length));
+        body.Advance(length);
+        return body.FlushAsync(http.RequestAborted).AsTask();
     }
 
     /// <summary>Validates the request's fields and pass, runs the endpoint and signs its reply.</summary>
