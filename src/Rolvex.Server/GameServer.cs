@@ -17,7 +17,7 @@ public sealed partial class GameServer : IAsyncDisposable
     readonly WebApplication app;
     readonly ServerOptions options;
     readonly Signing signing;
-    /// <summary>The rate of the paths that carry no pass, per client address.</summary>
+    /// <summary>The rate of the paths that carry no pass, per client address other than loopback.</summary>
     readonly PartitionedRateLimiter<string> noPassRate;
     /// <summary>The rate of the paths whose pass is only a nonce, per client address other than loopback.</summary>
     readonly PartitionedRateLimiter<string> noncePathRate;
@@ -43,7 +43,11 @@ public sealed partial class GameServer : IAsyncDisposable
         Massive = new MassiveRecordings(options, Children);
         Ghosts = new GhostRuns(store, options, Children);
         signing = new Signing(options.Salt ?? throw new ArgumentException("the server needs a salt"));
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = Array.Empty<string>(), ContentRootPath = options.DataDir });
+        // configuration is read once: reloading it would watch the data directory, whose database changes with every write
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            Args = new[] { "--hostBuilder:reloadConfigOnChange=false" }, ContentRootPath = options.DataDir,
+        });
         builder.Logging.ClearProviders();
         builder.WebHost.UseUrls(options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
         builder.Services.Configure<FormOptions>(f =>
@@ -82,11 +86,19 @@ public sealed partial class GameServer : IAsyncDisposable
     /// <summary>The paths whose pass is only a nonce and that change or answer for a known device (the start-up has its own bound).</summary>
     static readonly HashSet<string> NoncePaths = new() { "update/", "timer/", "token/", "test/" };
 
-    /// <summary>The limiter of the endpoint's path for the request's address; null when none applies.</summary>
+    /// <summary>
+    /// The limiter of the endpoint's path for the request's address; null when none applies. Loopback is never
+    /// limited: the game's embedded server and the benches run there. An unknown address is limited.
+    /// </summary>
     PartitionedRateLimiter<string> RateOf(Endpoint endpoint, System.Net.IPAddress address) =>
-        endpoint.Pass == PassKind.None ? noPassRate
-        : NoncePaths.Contains(endpoint.Path) && (address == null || !System.Net.IPAddress.IsLoopback(address)) ? noncePathRate
+        IsLoopback(address) ? null
+        : endpoint.Pass == PassKind.None ? noPassRate
+        : NoncePaths.Contains(endpoint.Path) ? noncePathRate
         : null;
+
+    /// <summary>Whether the address is loopback, an IPv4 one reached through a dual-stack socket too.</summary>
+    internal static bool IsLoopback(System.Net.IPAddress address) =>
+        address != null && System.Net.IPAddress.IsLoopback(address.IsIPv4MappedToIPv6 ? address.MapToIPv4() : address);
 
     /// <summary>The segment archive the game may download in place of its shipped segments, at the bucket's top.</summary>
     public const string SEGMENTS_ARCHIVE = "segments.zip";
@@ -147,7 +159,9 @@ public sealed partial class GameServer : IAsyncDisposable
         {
             if (http.Request.ContentLength > maxBody)
                 throw new BadHttpRequestException("the body is larger than " + maxBody + " bytes", StatusCodes.Status413PayloadTooLarge);
-            form = new RequestForm(http.Request.HasFormContentType ? await http.Request.ReadFormAsync(http.RequestAborted) : FormCollection.Empty);
+            // the client's forms are URL-encoded, read straight from the body; a multipart form goes through the framework
+            form = new RequestForm(UrlEncodedForm.Is(http.Request.ContentType) ? await UrlEncodedForm.ReadAsync(http.Request, http.RequestAborted)
+                : http.Request.HasFormContentType ? await http.Request.ReadFormAsync(http.RequestAborted) : FormCollection.Empty);
         }
         catch (Exception e) when (e is InvalidDataException or IOException or BadHttpRequestException)
         {
@@ -192,7 +206,14 @@ public sealed partial class GameServer : IAsyncDisposable
             http.Response.Headers.RetryAfter = reply.RetryAfter.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
         http.Response.ContentType = "text/plain; charset=utf-8";
-        return http.Response.WriteAsync(text ?? reply.ToString(), http.RequestAborted);
+        // the reply's length is known: sent with the headers in one piece rather than as chunks
+        text ??= reply.ToString();
+        int length = System.Text.Encoding.UTF8.GetByteCount(text);
+        http.Response.ContentLength = length;
+        var body = http.Response.BodyWriter;
+        System.Text.Encoding.UTF8.GetBytes(text, body.GetSpan(length));
+        body.Advance(length);
+        return body.FlushAsync(http.RequestAborted).AsTask();
     }
 
     /// <summary>Validates the request's fields and pass, runs the endpoint and signs its reply.</summary>

@@ -89,8 +89,9 @@ public static class Program
 
 /// <summary>
 /// Log lines written to a stream (the standard output) by a thread of their own, in order, each after the time it
-/// was logged at; a request never waits for the console. At most <see cref="CAPACITY"/> lines wait: past that the
-/// oldest waiting line is dropped, and the number dropped is written where they would have been.
+/// was logged at; a request never waits for the console. The lines are written together at most every
+/// <see cref="PAUSE_MS"/>: under load a line does not wake the writer each time. At most <see cref="CAPACITY"/> lines
+/// wait: past that the oldest waiting line is dropped, and the number dropped is written where they would have been.
 /// </summary>
 sealed class ConsoleLog : IDisposable
 {
@@ -129,9 +130,12 @@ sealed class ConsoleLog : IDisposable
                     Line(entry.at, entry.line);
                 }
                 output.Flush();
+                await Task.Delay(PAUSE_MS).ConfigureAwait(false);
             }
         });
     }
+
+    const int PAUSE_MS = 20;
 
     public void Write(string line) => lines.Writer.TryWrite((DateTime.UtcNow, line));
 

@@ -28,7 +28,10 @@ public sealed class ServerOptions
     public int MassiveLimit { get; init; } = 32;
     /// <summary>How long a request waits for what is being made before it is told to come back (the client gives up after 10 s).</summary>
     public TimeSpan RequestWait { get; init; } = TimeSpan.FromSeconds(7);
-    /// <summary>Requests a second, and at once, that one client address may make to the paths without a pass.</summary>
+    /// <summary>
+    /// Requests a second, and at once, that one client address may make to the paths without a pass; loopback is not
+    /// limited.
+    /// </summary>
     public int NoPassRate { get; init; } = 10;
     public int NoPassBurst { get; init; } = 60;
     /// <summary>

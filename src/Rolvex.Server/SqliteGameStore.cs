@@ -8,7 +8,7 @@ namespace Rolvex.Server;
 /// The store in one SQLite file (WAL). Writes go through one connection, one at a time (SQLite's own model),
 /// and those arriving together are committed together, many to a transaction; reads run synchronously on
 /// connections of their own, side by side, each seeing the last committed write. Every statement is prepared once
-/// per connection. A write is committed to the WAL before its task completes (synchronous=NORMAL, the WAL synced
+/// per connection, its values bound by position. A write is committed to the WAL before its task completes (synchronous=NORMAL, the WAL synced
 /// at checkpoints): it survives the end of the process, a kill -9 too, though not necessarily a power cut.
 /// </summary>
 public sealed class SqliteGameStore : SqlGameStore
@@ -214,7 +214,7 @@ public sealed class SqliteGameStore : SqlGameStore
     sealed class Connection : IDisposable
     {
         public readonly SqliteConnection Db;
-        readonly Dictionary<string, SqliteCommand> prepared = new();
+        readonly Dictionary<string, SqliteStatement> prepared = new();
         public SqliteTransaction Transaction;
 
         public Connection(string connectionString)
@@ -231,32 +231,15 @@ public sealed class SqliteGameStore : SqlGameStore
             c.ExecuteNonQuery();
         }
 
-        public SqliteCommand Command(string sql, (string name, object value)[] args)
+        public SqliteStatement Statement(string sql)
         {
-            if (!prepared.TryGetValue(sql, out var c))
-            {
-                c = Db.CreateCommand();
-                c.CommandText = sql;
-                prepared[sql] = c;
-            }
-            c.Transaction = Transaction;
-            // the parameters of a statement are the same each call: only their values change
-            var ps = c.Parameters;
-            bool same = ps.Count == args.Length;
-            for (int i = 0; same && i < args.Length; i++) same = ps[i].ParameterName == args[i].name;
-            if (same)
-                for (int i = 0; i < args.Length; i++) ps[i].Value = args[i].value ?? DBNull.Value;
-            else
-            {
-                ps.Clear();
-                foreach (var (name, value) in args) ps.AddWithValue(name, value ?? DBNull.Value);
-            }
-            return c;
+            if (!prepared.TryGetValue(sql, out var s)) prepared[sql] = s = new SqliteStatement(Db.Handle, sql);
+            return s;
         }
 
         public void Dispose()
         {
-            foreach (var c in prepared.Values) c.Dispose();
+            foreach (var s in prepared.Values) s.Dispose();
             Db.Dispose();
         }
     }
@@ -291,10 +274,10 @@ public sealed class SqliteGameStore : SqlGameStore
         """;
 
     protected override Task<int> ExecuteAsync(string sql, params (string, object)[] args) =>
-        Queue(c => c.Command(sql, args).ExecuteNonQuery());
+        Queue(c => c.Statement(sql).Execute(args));
 
     protected override Task<List<T>> WriteAsync<T>(string sql, Func<DbDataReader, T> read, params (string, object)[] args) =>
-        Queue(c => Rows(c.Command(sql, args), read));
+        Queue(c => c.Statement(sql).Rows(args, read));
 
     /// <summary>Rows of a read, on a reader connection of its own: synchronous (a local file), answered as a completed task.</summary>
     protected override Task<List<T>> QueryAsync<T>(string sql, Func<DbDataReader, T> read, params (string, object)[] args)
@@ -305,21 +288,13 @@ public sealed class SqliteGameStore : SqlGameStore
             c = new Connection(connectionString);
             c.Exec("PRAGMA query_only=1;");
         }
-        try { return Task.FromResult(Rows(c.Command(sql, args), read)); }
+        try { return Task.FromResult(c.Statement(sql).Rows(args, read)); }
         catch (Exception e) { return Task.FromException<List<T>>(e); }
         finally
         {
             if (disposed) c.Dispose();
             else readers.Add(c);
         }
-    }
-
-    static List<T> Rows<T>(SqliteCommand command, Func<DbDataReader, T> read)
-    {
-        using var r = command.ExecuteReader();
-        var list = new List<T>();
-        while (r.Read()) list.Add(read(r));
-        return list;
     }
 
     protected override string IgnoringDuplicates(string insert) => "INSERT OR IGNORE" + insert["INSERT".Length..];
@@ -331,7 +306,7 @@ public sealed class SqliteGameStore : SqlGameStore
         try
         {
             int n = 0;
-            foreach (var (sql, args) in statements) n += c.Command(sql, args).ExecuteNonQuery();
+            foreach (var (sql, args) in statements) n += c.Statement(sql).Execute(args);
             c.Transaction.Release("batch");
             return n;
         }

@@ -1,4 +1,5 @@
 using System.Net;
+using System.Text;
 using Rolvex.Server;
 using Xunit;
 
@@ -99,7 +100,14 @@ public class ServerLimitsTests
         // a multipart body cut off before its closing boundary
         var cut = new StringContent("--b\r\nContent-Disposition: form-data; name=\"did\"\r\n\r\ndev-400\r\n--b\r\nContent-Disp");
         cut.Headers.ContentType = System.Net.Http.Headers.MediaTypeHeaderValue.Parse("multipart/form-data; boundary=b");
-        foreach (var (content, status) in new (HttpContent, HttpStatusCode)[] { (big, HttpStatusCode.RequestEntityTooLarge), (cut, HttpStatusCode.BadRequest) })
+        // a form sent in chunks, without a length, stops being read at the limit
+        var chunked = new StreamContent(new MemoryStream(Encoding.ASCII.GetBytes("did=dev-413&tag=" + new string('9', (int)Limits.BODY))));
+        chunked.Headers.ContentType = System.Net.Http.Headers.MediaTypeHeaderValue.Parse("application/x-www-form-urlencoded");
+        var cases = new (HttpContent, HttpStatusCode)[]
+        {
+            (big, HttpStatusCode.RequestEntityTooLarge), (chunked, HttpStatusCode.RequestEntityTooLarge), (cut, HttpStatusCode.BadRequest),
+        };
+        foreach (var (content, status) in cases)
         {
             using var r = await kit.Client.PostAsync(kit.Server.BaseUrl + "transaction/", content);
             Assert.Equal((status, "e=request%20too%20large%20or%20malformed"), (r.StatusCode, await r.Content.ReadAsStringAsync()));
@@ -129,22 +137,74 @@ public class ServerLimitsTests
         Assert.Equal(300, (await kit.Server.Store.FindByDidAsync("dev-a")).Coins);
     }
 
+    /// <summary>
+    /// A server listening on loopback and on an outside IPv4 address of this machine at one port, and that address;
+    /// null when the machine has none.
+    /// </summary>
+    static async Task<(ServerKit kit, string outside, int port)?> OnLoopbackAndOutside(int noncePathBurst = 200)
+    {
+        var outside = System.Net.NetworkInformation.NetworkInterface.GetAllNetworkInterfaces()
+            .Where(n => n.OperationalStatus == System.Net.NetworkInformation.OperationalStatus.Up)
+            .SelectMany(n => n.GetIPProperties().UnicastAddresses).Select(a => a.Address)
+            .FirstOrDefault(a => a.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork && !IPAddress.IsLoopback(a));
+        if (outside == null) return null;
+        var probe = new System.Net.Sockets.TcpListener(IPAddress.Any, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        var kit = await ServerKit.StartAsync(urls: $"http://127.0.0.1:{port};http://{outside}:{port}", noncePathBurst: noncePathBurst);
+        return (kit, outside.ToString(), port);
+    }
+
     [Fact]
     public async Task Paths_without_a_pass_are_rate_limited_per_address()
     {
-        await using var kit = await ServerKit.StartAsync();
+        if (await OnLoopbackAndOutside() is not var (kit, outside, port)) return;
+        await using var _ = kit;
         int accepted = 0, limited = 0;
         for (int i = 0; i < 150; i++)
         {
-            using var r = await kit.Client.PostAsync(kit.Server.BaseUrl + "transaction/", new FormUrlEncodedContent(Transaction("dev-rate-" + i)));
+            using var r = await kit.Client.PostAsync($"http://{outside}:{port}/transaction/", new FormUrlEncodedContent(Transaction("dev-rate-" + i)));
             if (r.StatusCode == HttpStatusCode.TooManyRequests) { limited++; Assert.NotNull(r.Headers.RetryAfter); }
             else accepted++;
         }
         Assert.InRange(accepted, 60, 100);
         Assert.Equal(150 - accepted, limited);
         Assert.Equal(accepted, await kit.Server.Store.CountTransactionsAsync("tutorial", null));
-        // a path with a pass is not counted against the address
-        Assert.False((await kit.StartupAsync("dev-rate")).ContainsKey("e"));
+        // a path with a keyed pass is not counted against the address
+        var play = new Dictionary<string, string>
+        {
+            ["pass"] = kit.Signing.Keyed("dev-rate", "t1"), ["did"] = "dev-rate", ["version"] = "1", ["level"] = "1", ["track"] = "t1", ["env"] = "pro",
+        };
+        using var keyed = await kit.Client.PostAsync($"http://{outside}:{port}/play/", new FormUrlEncodedContent(play));
+        Assert.Equal("ok=1", await keyed.Content.ReadAsStringAsync());
+    }
+
+    [Fact]
+    public async Task Paths_without_a_pass_or_with_only_a_nonce_are_limited_per_address_but_not_on_loopback()
+    {
+        if (await OnLoopbackAndOutside(noncePathBurst: 20) is not var (kit, outside, port)) return;
+        await using var _ = kit;
+        string did = (await kit.StartupAsync("dev-nonce"))["first_did"];
+        var paths = new (string path, Func<int, List<KeyValuePair<string, string>>> form)[]
+        {
+            ("transaction/", i => Transaction("dev-loop-" + i)),
+            ("test/", _ => new() { new("pass", ServerKit.Nonce()), new("version", "1"), new("did", did), new("lang", "English"), new("platform", "android") }),
+        };
+        foreach (var (path, form) in paths)
+            foreach (var (host, limitedAtAll) in new[] { ("127.0.0.1", false), (outside, true) })
+            {
+                int limited = 0;
+                for (int i = 0; i < 120; i++)
+                {
+                    using var r = await kit.Client.PostAsync($"http://{host}:{port}/{path}", new FormUrlEncodedContent(form(i)));
+                    string body = await r.Content.ReadAsStringAsync();
+                    if (r.StatusCode != HttpStatusCode.TooManyRequests) continue;
+                    limited++;
+                    Assert.Equal("e=too%20many%20requests%20from%20this%20address", body);
+                }
+                Assert.True(limitedAtAll ? limited >= 30 : limited == 0, path + " from " + host + ": " + limited + " limited");
+            }
     }
 
     [Fact]
@@ -192,36 +252,6 @@ public class ServerLimitsTests
         // a field shared by the whole batch still refuses it
         var longVersion = await kit.PostAsync("tracking/", With(Events("a"), "version", new string('9', Limits.FIELD + 1)));
         Assert.Equal("field version too long", longVersion["e"]);
-    }
-
-    [Fact]
-    public async Task Paths_with_only_a_nonce_are_rate_limited_per_address_but_not_on_loopback()
-    {
-        var outside = System.Net.NetworkInformation.NetworkInterface.GetAllNetworkInterfaces()
-            .Where(n => n.OperationalStatus == System.Net.NetworkInformation.OperationalStatus.Up)
-            .SelectMany(n => n.GetIPProperties().UnicastAddresses).Select(a => a.Address)
-            .FirstOrDefault(a => a.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork && !IPAddress.IsLoopback(a));
-        if (outside == null) return;
-        var probe = new System.Net.Sockets.TcpListener(IPAddress.Any, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        await using var kit = await ServerKit.StartAsync(urls: $"http://127.0.0.1:{port};http://{outside}:{port}", noncePathBurst: 20);
-        string did = (await kit.StartupAsync("dev-nonce"))["first_did"];
-        foreach (var (host, limitedAtAll) in new[] { ("127.0.0.1", false), (outside.ToString(), true) })
-        {
-            int limited = 0;
-            for (int i = 0; i < 60; i++)
-            {
-                var form = new Dictionary<string, string> { ["pass"] = ServerKit.Nonce(), ["version"] = "1", ["did"] = did, ["lang"] = "English", ["platform"] = "android" };
-                using var r = await kit.Client.PostAsync($"http://{host}:{port}/test/", new FormUrlEncodedContent(form));
-                string body = await r.Content.ReadAsStringAsync();
-                if (r.StatusCode != HttpStatusCode.TooManyRequests) continue;
-                limited++;
-                Assert.Equal("e=too%20many%20requests%20from%20this%20address", body);
-            }
-            Assert.True(limitedAtAll ? limited >= 30 : limited == 0, host + ": " + limited + " limited");
-        }
     }
 
     [Fact]
