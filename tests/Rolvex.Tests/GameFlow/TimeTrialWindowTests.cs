@@ -40,46 +40,51 @@ public class TimeTrialWindowTests
                 Rolvex.Tests.Online.ServerKit.Wait(store.SaveRecordAsync(new TimeTrialRecord(0, GhostRuns.GHOST_DID, "Nova", "GB", today.Date, today.Signature, run.hundredths,
                     Convert.ToBase64String(run.bytes), run.powersText, 3, today.Date.Replace("/", "") + "154200000000")));
 
+            void Keep(LogLevel _, string line) { lock (lines) lines.Add(line); }
             var (cardShot, splitShot, texts) = WindowSession.Run(window =>
             {
                 Log.ToConsole = false;
-                Log.LineWritten += (_, line) => { lock (lines) lines.Add(line); };
-                EngineLoop.Init(new EngineOptions { DataDir = dir }, window);
-                GameStatics.Reset();
-                Game.Boot();
-                FramesUntil(() => RolvexMenu.instance != null && (GameData.instance.playerProfile?.startupLambdaLoaded ?? false), 1800);
-                RolvexGame.SetDefaultLoadout();
-                User.SetPlayerNickname("Tester");
-                FramesUntil(() => !(Rolvex.Fx.Curtain.current?.IsAnimating() ?? false) && !Popups.isThereAnyPopupShown, 1200);
+                Log.LineWritten += Keep;
+                try
+                {
+                    EngineLoop.Init(new EngineOptions { DataDir = dir }, window);
+                    GameStatics.Reset();
+                    Game.Boot();
+                    FramesUntil(() => RolvexMenu.instance != null && (GameData.instance.playerProfile?.startupLambdaLoaded ?? false), 1800);
+                    RolvexGame.SetDefaultLoadout();
+                    User.SetPlayerNickname("Tester");
+                    FramesUntil(() => !(Rolvex.Fx.Curtain.current?.IsAnimating() ?? false) && !Popups.isThereAnyPopupShown, 1200);
 
-                PopupTimeTrial.show(() => { }, today.Date, today.Name);
-                var popup = Popups.Get<PopupTimeTrial>();
-                FramesUntil(() => popup.IsVisible() && !popup.animating && popup.btn.Enabled, 1200);
-                bool first = window.SaveScreenshot(card);
-                var shown = (popup.challengeDate.Text, popup.Duration.Text, popup.PlayerName.Text);
+                    PopupTimeTrial.show(() => { }, today.Date, today.Name);
+                    var popup = Popups.Get<PopupTimeTrial>();
+                    FramesUntil(() => popup.IsVisible() && !popup.animating && popup.btn.Enabled, 1200);
+                    bool first = window.SaveScreenshot(card);
+                    var shown = (popup.challengeDate.Text, popup.Duration.Text, popup.PlayerName.Text);
 
-                popup.btn.ExecuteClick();
-                FramesUntil(() => RolvexGame.instance != null && RaceState.instance?.current_level?.type == Track.LevelType.TIME_TRIAL
-                    && RaceState.instance.raceRunning, 1800);
-                var report = TimeTrialReportTime.current;
-                FramesUntil(() => report.GameObject.ActiveSelf, 1800);
-                for (int i = 0; i < 30; i++) EngineLoop.Frame();
-                bool ghostShown = AssetsManager.instance.timetrialGhostBall.ActiveSelf;
-                bool second = window.SaveScreenshot(split);
-                var splitSeen = (shown, report.text.Text, report.diff.Text, ghostShown, report.diff.GetComponent<RectTransform>().ScreenRect);
+                    popup.btn.ExecuteClick();
+                    FramesUntil(() => RolvexGame.instance != null && RaceState.instance?.current_level?.type == Track.LevelType.TIME_TRIAL
+                        && RaceState.instance.raceRunning, 1800);
+                    var report = TimeTrialReportTime.current;
+                    FramesUntil(() => report.GameObject.ActiveSelf, 1800);
+                    for (int i = 0; i < 30; i++) EngineLoop.Frame();
+                    bool ghostShown = AssetsManager.instance.timetrialGhostBall.ActiveSelf;
+                    bool second = window.SaveScreenshot(split);
+                    var splitSeen = (shown, report.text.Text, report.diff.Text, ghostShown, report.diff.GetComponent<RectTransform>().ScreenRect);
 
-                // the ghost's run was faster than a marble that fires nothing: the race ends in the failed card
-                var failed = Popups.Get<PopupTimeTrialFailed>();
-                FramesUntil(() => Popups.IsPopupTypeShown<PopupTimeTrialFailed>() && failed.IsVisible() && !failed.animating, 3600);
-                bool third = window.SaveScreenshot(ShotPath("failed-card.png"));
-                Assert.True(third);
-                Assert.Equal("almost achieved", failed.titleField.Text);
-                Assert.Contains("Challenge time was <color=#11AA66>" + PopupTimeTrial.TimeText(run.hundredths / 100, run.hundredths % 100) + "</color>",
-                    failed.contentField.Text);
-                var result = (first, second, splitSeen);
-                EngineLoop.Reset();
-                GameStatics.Reset();
-                return result;
+                    // the ghost's run was faster than a marble that fires nothing: the race ends in the failed card
+                    var failed = Popups.Get<PopupTimeTrialFailed>();
+                    FramesUntil(() => Popups.IsPopupTypeShown<PopupTimeTrialFailed>() && failed.IsVisible() && !failed.animating, 3600);
+                    bool third = window.SaveScreenshot(ShotPath("failed-card.png"));
+                    Assert.True(third);
+                    Assert.Equal("almost achieved", failed.titleField.Text);
+                    Assert.Contains("Challenge time was <color=#11AA66>" + PopupTimeTrial.TimeText(run.hundredths / 100, run.hundredths % 100) + "</color>",
+                        failed.contentField.Text);
+                    var result = (first, second, splitSeen);
+                    EngineLoop.Reset();
+                    GameStatics.Reset();
+                    return result;
+                }
+                finally { Log.LineWritten -= Keep; }
             });
             Assert.True(cardShot && splitShot);
             var (shownCard, splitText, diffText, ghost, diffRect) = texts;
