@@ -30,6 +30,8 @@ public sealed class RaylibPlatform : IPlatform
 
     /// <summary>Meshes drawn in the last frame.</summary>
     public int DrawCalls => scene?.DrawCalls ?? 0;
+    /// <summary>True once every program the 3D passes may use is built (they are built over the first frames).</summary>
+    internal bool AllProgramsBuilt => scene?.AllProgramsBuilt ?? false;
 
     /// <summary>The 2D surface of the window (valid while it is open).</summary>
     public IDraw2D Draw2D => draw2D;

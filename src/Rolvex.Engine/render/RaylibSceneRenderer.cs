@@ -15,13 +15,14 @@ internal sealed unsafe class RaylibSceneRenderer
     readonly GpuCache gpu;
     /// <summary>
     /// The standard program, its untextured twin and the effect programs by shader name, built with or without the point
-    /// light; the untextured twin is built when a material without a texture is first drawn.
+    /// light; the untextured twin is built ahead or when a material without a texture is first drawn.
     /// </summary>
     sealed record Programs(bool Flash, SceneShader Standard, Dictionary<string, SceneShader> Effects)
     {
         public static Programs Build(bool flash) => new(flash, new SceneShader(flash), EffectShaders.Build(flash));
         SceneShader untextured;
         public SceneShader Untextured => untextured ??= new SceneShader(Flash, textured: false);
+        public bool UntexturedBuilt => untextured != null;
         /// <summary>The program drawing <paramref name="m"/>: its effect's, else the standard one (untextured when it has no texture).</summary>
         public SceneShader For(Material m) =>
             Effects.GetValueOrDefault(m.Shader) ?? (m.MainTexture == null ? Untextured : Standard);
@@ -34,8 +35,41 @@ internal sealed unsafe class RaylibSceneRenderer
     }
 
     readonly Programs plain;
-    /// <summary>Built when a point light first shines: its per-pixel work is spared while none does.</summary>
+    /// <summary>Used only while a point light shines: its per-pixel work is spared while none does.</summary>
     Programs flashing;
+    int framesDrawn;
+
+    /// <summary>True once the point-light programs and both untextured twins are built and drawn with once.</summary>
+    public bool AllProgramsBuilt => flashing != null && plain.UntexturedBuilt && flashing.UntexturedBuilt && warm.Count == 0;
+
+    /// <summary>
+    /// From the second frame on, builds the programs not needed yet a step at a time and draws once with each, one a
+    /// frame, so that the first point light or untextured material draws without a stall and the first frame is not delayed.
+    /// </summary>
+    void BuildOneAhead()
+    {
+        if (framesDrawn++ == 0) return;
+        if (!plain.UntexturedBuilt) warm.Add(plain.Untextured);
+        else if (flashing == null) { flashing = Programs.Build(flash: true); warm.Add(flashing.Standard); warm.AddRange(flashing.Effects.Values); }
+        else if (!flashing.UntexturedBuilt) warm.Add(flashing.Untextured);
+    }
+
+    /// <summary>Programs built ahead and not drawn with yet: the driver finishes a program at its first draw.</summary>
+    readonly List<SceneShader> warm = new();
+
+    /// <summary>Draws an empty triangle with the first program in <see cref="warm"/>, in the opaque pass's state.</summary>
+    void WarmOneBuiltAhead()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginShaderMode(warm[0].Shader);
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int i = 0; i < 3; i++) Rlgl.Vertex3f(0f, 0f, 0f);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
+        warm.RemoveAt(0);
+    }
+
     Programs programs;
     SceneShader current;
     Vector3 eye;
@@ -61,6 +95,7 @@ internal sealed unsafe class RaylibSceneRenderer
 
     public void Draw()
     {
+        if (warm.Count == 0 && !AllProgramsBuilt) BuildOneAhead();
         DrawCalls = 0;
         CulledParts = 0;
         var cameras = Camera.InDrawOrder();
@@ -123,6 +158,7 @@ internal sealed unsafe class RaylibSceneRenderer
         // the view mirrors z (x stays to the right of forward), so front faces reach GL wound clockwise
         Rlgl.SetCullFace(CullFront);
         eye = camera.Transform.Position;
+        if (warm.Count > 0) WarmOneBuiltAhead();
         programs = Light.Flash == null ? plain : flashing ??= Programs.Build(flash: true);
         current = programs.Standard;
         current.Begin(Light.Main, eye);

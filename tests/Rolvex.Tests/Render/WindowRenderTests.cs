@@ -82,6 +82,22 @@ public class WindowRenderTests
     }
 
     [WindowFact]
+    public void Point_light_programs_are_built_before_the_first_point_light_shines()
+    {
+        bool built = WindowSession.Run(window =>
+        {
+            TestEngine.Init(window);
+            AddCamera(new Vector3(0, 0, -6));
+            AddLight(Vector3.UnitX, intensity: 1f, ambient: 0.2f);
+            AddMesh(TestMeshes.Cube(2, new Color32(255, 255, 255)), new Material { Color = ColorF.Red }, Vector3.Zero, Vector3.Zero);
+            // the shared window may be fresh: its programs are built over the frames after its first
+            for (int i = 0; i < 12; i++) EngineLoop.Frame();
+            return window.AllProgramsBuilt;
+        });
+        Assert.True(built);
+    }
+
+    [WindowFact]
     public void A_mesh_spanning_fewer_pixels_than_its_far_limit_is_drawn_as_its_far_copy()
     {
         string png = Path.Combine(TestEngine.NewTempDir(), "shots", "far.png");
