@@ -12,8 +12,8 @@ public sealed partial class Segment
     {
         var typeDto = blockTypeDtos?.FirstOrDefault(t => t.name == blockDto.typeName);
         if (typeDto == null) { Log.Error("Block type " + blockDto.typeName + " has not been found."); return null; }
-        // the finish line is generic but carries its confetti
-        string template = typeDto.isGeneric && typeDto.name != Block.FINISH_LINE ? "GenericBlock" : typeDto.name;
+        // the finish line (its confetti) and the finish basket (its bottom) are generic but have templates of their own
+        string template = typeDto.isGeneric && !TrackTemplates.HasOwnTemplate(typeDto.name) ? "GenericBlock" : typeDto.name;
         var go = Templates.Instantiate(template);
         if (go == null) { Log.Error($"Prefab for {typeDto.name} has not been found."); return null; }
         var block = go.GetComponent<Block>();

@@ -19,6 +19,7 @@ public static class TrackTemplates
         Templates.Register(LevelsManager.BASE_LEVEL, BaseLevel);
         Templates.Register("GenericBlock", () => NewBlock("GenericBlock"));
         Templates.Register(Block.FINISH_LINE, FinishLine);
+        Templates.Register(Block.FINISH_BASKET, FinishBasket);
         foreach (var name in StartBlocks) Templates.Register(name, () => StartBlock(name));
         Templates.Register("START_BOX", () => Box("START_BOX"));
         Templates.Register("BOX_TRIGGER", () => Box("BOX_TRIGGER"));
@@ -138,6 +139,37 @@ public static class TrackTemplates
     {
         var go = NewBlock(Block.FINISH_LINE);
         ObstacleTemplates.FinishConfetti(go);
+        return go;
+    }
+
+    /// <summary>Generic block types built from a template of their own rather than "GenericBlock".</summary>
+    public static bool HasOwnTemplate(string typeName) => typeName is Block.FINISH_LINE or Block.FINISH_BASKET;
+
+    /// <summary>The name of the finish basket's child that holds its bottom; switched off, the bottom opens.</summary>
+    public const string BASKET_BOTTOM = "basket_bottom";
+
+    /// <summary>
+    /// The finish basket: a generic block whose bottom is a child of its own, tagged "SpecialPart", with the bottom's
+    /// collider (a child block, switched with the basket's) and its mesh, drawn apart from the track's combined mesh.
+    /// </summary>
+    static GameObject FinishBasket()
+    {
+        var go = NewBlock(Block.FINISH_BASKET);
+        var type = BlockKit.TypeRecord(Block.FINISH_BASKET);
+        var bottom = new GameObject(BASKET_BOTTOM, go.Transform) { Tag = fsm.DropBallsFromFinishLineAction.SPECIAL_PART_TAG, Layer = Block.TubeLayer };
+        var collider = bottom.AddComponent<MeshCollider>();
+        collider.Mesh = BlockKit.Find(BlockKit.BasketBottomMesh(BlockKit.PhysicsBase(type.meshBaseName), "sim"));
+        collider.Material = BlockKit.PhysicMaterial(TrackPhysicMaterial.Tube);
+        var block = bottom.AddComponent<Block>();
+        block.isChild = true;
+        block.combineWithBigMesh = false;
+        block.simMesh = collider.Mesh;
+        block.typeDto = new JsonDtos.BlockTypeDto { name = Block.FINISH_BASKET + "_BOTTOM" };
+        // a grandchild, so the basket's combining of its children's meshes leaves it out
+        var drawn = new GameObject(BASKET_BOTTOM + "_mesh", bottom.Transform);
+        var renderer = drawn.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = pipesMaterial;
+        renderer.Mesh = BlockKit.Find(BlockKit.BasketBottomMesh(type.meshBaseName, "green"));
         return go;
     }
 

@@ -53,9 +53,10 @@ public sealed partial class Block : Component
     public bool isDeadEnd() => TypeName is "RAIL_START_END" or "START_END" or "START_2LANES_END" or "START_3LANES_END";
     public bool isRail() => TypeName.StartsWith("RAIL", StringComparison.Ordinal);
     public bool IsFunnel() => TypeName.StartsWith("TANK_", StringComparison.Ordinal);
-    public bool IsFinishBasket() => TypeName == "FINISH_BASKET";
+    public bool IsFinishBasket() => TypeName == FINISH_BASKET;
     /// <summary>The finish line of the races outside the massive race.</summary>
     public const string FINISH_LINE = "FINISH_LINE";
+    public const string FINISH_BASKET = "FINISH_BASKET";
     public bool IsException() => TypeName == FINISH_LINE;
     public bool IsGenericBlock() => typeDto != null && typeDto.isGeneric;
 

@@ -47,10 +47,18 @@ public static class BlockKit
             string lower = phys.ToLowerInvariant();
             (lower.Contains("hole") ? dotsHoles : lower.Contains("3lanes") ? dots03 : lower.Contains("2lanes") ? dots02 : dots01).Add(dm);
             types[s.TypeName] = TypeRecord(s);
+            if (s.Style == ShapeStyle.Basket)
+            {
+                map[BasketBottomMesh(s.MeshBase, "green")] = PieceMeshes.BasketBottomRender().ToMesh(BasketBottomMesh(s.MeshBase, "green"));
+                map[BasketBottomMesh(phys, "sim")] = PieceMeshes.BasketBottomCollision().ToMesh(BasketBottomMesh(phys, "sim"));
+            }
         }
         foreach (var (name, mesh) in DecorationMeshes.Build()) map[name.ToLowerInvariant()] = mesh;
         Volatile.Write(ref meshes, map);
     }
+
+    /// <summary>The name of a basket's separate bottom mesh ("&lt;base&gt;_bottom_green" or "&lt;base&gt;_bottom_sim").</summary>
+    public static string BasketBottomMesh(string meshBase, string kind) => (meshBase + "_bottom_" + kind).ToLowerInvariant();
 
     static BlockTypeDto TypeRecord(BlockShape s) => new()
     {

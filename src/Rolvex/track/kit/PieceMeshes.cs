@@ -46,7 +46,7 @@ public static class PieceMeshes
     public static MeshData Collision(BlockShape s)
     {
         var m = new MeshData();
-        if (s.Style == ShapeStyle.Basket) { Basket(m, inner: true, outer: false); return m; }
+        if (s.Style == ShapeStyle.Basket) { Basket(m, inner: true, outer: false, bottom: false); return m; }
         var (frames, rows) = Sections(s);
         int cols = rows[0].Length;
         int first = m.Positions.Count;
@@ -66,7 +66,7 @@ public static class PieceMeshes
     public static MeshData Render(BlockShape s)
     {
         var m = new MeshData();
-        if (s.Style == ShapeStyle.Basket) { Basket(m, inner: true, outer: true); BasketRims(m); return m; }
+        if (s.Style == ShapeStyle.Basket) { Basket(m, inner: true, outer: true, bottom: false); BasketRims(m, bottom: false); return m; }
         var (frames, rows) = Sections(s);
         if (s.Style == ShapeStyle.Rail) RailRender(m, s, frames);
         else PipeRender(m, frames, rows);
@@ -229,11 +229,32 @@ public static class PieceMeshes
     const int BASKET_RINGS = 16, BASKET_SIDES = 32;
     static Vector3 BasketEntry => Vector3.Normalize(new Vector3(0, -DOT_DEPTH, 0) - BasketCentre);
 
+    /// <summary>Rings of strips, counted from the lowest point, that make the basket's bottom: it opens to let the marbles out.</summary>
+    public const int BASKET_BOTTOM_RINGS = 5;
+
+    /// <summary>The basket's bottom as drawn: its strips inside and out and the lower ends of the ribs.</summary>
+    public static MeshData BasketBottomRender()
+    {
+        var m = new MeshData();
+        Basket(m, inner: true, outer: true, bottom: true);
+        BasketRims(m, bottom: true);
+        return m;
+    }
+
+    /// <summary>The basket's bottom as the marble touches it: the inner sphere's lowest rings.</summary>
+    public static MeshData BasketBottomCollision()
+    {
+        var m = new MeshData();
+        Basket(m, inner: true, outer: false, bottom: true);
+        return m;
+    }
+
     /// <summary>
-    /// A round basket below the entry with an opening towards the entry and one at the top. Drawn, its strips are
-    /// woven in two shades of wicker; its collision surface is the inner sphere alone.
+    /// A round basket below the entry with an opening towards the entry and one at the top, either without its bottom
+    /// rings or those alone. Drawn, its strips are woven in two shades of wicker; its collision surface is the inner
+    /// sphere alone.
     /// </summary>
-    static void Basket(MeshData m, bool inner, bool outer)
+    static void Basket(MeshData m, bool inner, bool outer, bool bottom)
     {
         var entryDir = BasketEntry;
         const int rings = BASKET_RINGS, sides = BASKET_SIDES;
@@ -241,7 +262,7 @@ public static class PieceMeshes
         {
             if (inside ? !inner : !outer) continue;
             float r = inside ? BASKET_RADIUS : BASKET_RADIUS + WALL;
-            for (int i = 0; i < rings; i++)
+            for (int i = bottom ? 0 : BASKET_BOTTOM_RINGS; i < (bottom ? BASKET_BOTTOM_RINGS : rings); i++)
                 for (int j = 0; j < sides; j++)
                 {
                     var mid = Dir(i + 0.5f, j + 0.5f);
@@ -264,13 +285,16 @@ public static class PieceMeshes
         return new Vector3(MathF.Sin(polar) * MathF.Cos(az), -MathF.Cos(polar), MathF.Sin(polar) * MathF.Sin(az));
     }
 
-    /// <summary>A thick rim round the basket's top opening, a hoop round its entry and ribs from the rim to the bottom.</summary>
-    static void BasketRims(MeshData m)
+    /// <summary>
+    /// A thick rim round the basket's top opening, a hoop round its entry and ribs from the rim to the bottom; with
+    /// <paramref name="bottom"/> only the ribs' lower ends, across the bottom rings.
+    /// </summary>
+    static void BasketRims(MeshData m, bool bottom)
     {
         float r = BASKET_RADIUS + WALL;
         // the top opening's edge lies on ring 12 (the strips kept end 45 degrees from the top)
         var top = Enumerable.Range(0, BASKET_SIDES + 1).Select(j => BasketCentre + Dir(12, j) * r).ToList();
-        Primitives.Tube(m, top, 0.09f, 8, BROWN_UV);
+        if (!bottom) Primitives.Tube(m, top, 0.09f, 8, BROWN_UV);
         var entry = BasketEntry;
         var u = Primitives.AnyPerpendicular(entry);
         var v = Vector3.Cross(entry, u);
@@ -280,12 +304,14 @@ public static class PieceMeshes
             float a = MathF.PI * 2f * k / 24;
             return BasketCentre + (entry * MathF.Cos(cone) + (u * MathF.Cos(a) + v * MathF.Sin(a)) * MathF.Sin(cone)) * r;
         }).ToList();
-        Primitives.Tube(m, hoop, 0.06f, 6, BROWN_UV);
+        if (!bottom) Primitives.Tube(m, hoop, 0.06f, 6, BROWN_UV);
         for (int j = 0; j < BASKET_SIDES; j += 4)
         {
             var rib = Enumerable.Range(1, 12).Select(i => BasketCentre + Dir(i, j) * (r + 0.02f)).ToList();
             if (rib.Any(p => Vector3.Dot(Vector3.Normalize(p - BasketCentre), entry) > MathF.Cos(cone))) continue;
-            Primitives.Tube(m, rib, 0.035f, 5, BROWN_UV);
+            // the bottom's ends run from ring 1 to the edge of the bottom, the rest on from there
+            int split = BASKET_BOTTOM_RINGS - 1;
+            Primitives.Tube(m, bottom ? rib.Take(split + 1).ToList() : rib.Skip(split).ToList(), 0.035f, 5, BROWN_UV);
         }
     }
 
