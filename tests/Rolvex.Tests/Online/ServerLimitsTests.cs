@@ -100,18 +100,22 @@ public class ServerLimitsTests
         // a multipart body cut off before its closing boundary
         var cut = new StringContent("--b\r\nContent-Disposition: form-data; name=\"did\"\r\n\r\ndev-400\r\n--b\r\nContent-Disp");
         cut.Headers.ContentType = System.Net.Http.Headers.MediaTypeHeaderValue.Parse("multipart/form-data; boundary=b");
-        // a form sent in chunks, without a length, stops being read at the limit
-        var chunked = new StreamContent(new MemoryStream(Encoding.ASCII.GetBytes("did=dev-413&tag=" + new string('9', (int)Limits.BODY))));
-        chunked.Headers.ContentType = System.Net.Http.Headers.MediaTypeHeaderValue.Parse("application/x-www-form-urlencoded");
-        var cases = new (HttpContent, HttpStatusCode)[]
-        {
-            (big, HttpStatusCode.RequestEntityTooLarge), (chunked, HttpStatusCode.RequestEntityTooLarge), (cut, HttpStatusCode.BadRequest),
-        };
+        var cases = new (HttpContent, HttpStatusCode)[] { (big, HttpStatusCode.RequestEntityTooLarge), (cut, HttpStatusCode.BadRequest) };
         foreach (var (content, status) in cases)
         {
             using var r = await kit.Client.PostAsync(kit.Server.BaseUrl + "transaction/", content);
             Assert.Equal((status, "e=request%20too%20large%20or%20malformed"), (r.StatusCode, await r.Content.ReadAsStringAsync()));
         }
+        // a form sent in chunks, without a length, stops being read at the limit: the answer is a 413, unless the
+        // connection closes under the client while it is still sending the rest
+        var chunked = new StreamContent(new MemoryStream(Encoding.ASCII.GetBytes("did=dev-413&tag=" + new string('9', (int)Limits.BODY))));
+        chunked.Headers.ContentType = System.Net.Http.Headers.MediaTypeHeaderValue.Parse("application/x-www-form-urlencoded");
+        try
+        {
+            using var r = await kit.Client.PostAsync(kit.Server.BaseUrl + "transaction/", chunked);
+            Assert.Equal((HttpStatusCode.RequestEntityTooLarge, "e=request%20too%20large%20or%20malformed"), (r.StatusCode, await r.Content.ReadAsStringAsync()));
+        }
+        catch (HttpRequestException e) when (e.InnerException is HttpIOException or IOException) { }
         Assert.Equal(0, await kit.Server.Store.CountTransactionsAsync("tutorial", null));
     }
 
