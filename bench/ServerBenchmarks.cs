@@ -32,7 +32,7 @@ static class ServerBenchmarks
 
     /// <summary>
     /// Profile uploads against the standalone server in its own process, from this process: 32 clients for 5 s
-    /// (uploads a second), then 1,000 clients for 5 s (latency), with the server's CPU time per request.
+    /// (uploads a second), then 1,000 clients for 5 s (latency), with the server's and the clients' CPU time per request.
     /// </summary>
     [Benchmark("server.uploads")]
     static void Uploads() => Uploads("SQLite");
@@ -61,13 +61,17 @@ static class ServerBenchmarks
                 {
                     server.Refresh();
                     var cpu = server.TotalProcessorTime;
+                    var clientCpu = Process.GetCurrentProcess().TotalProcessorTime;
                     // test/ stores nothing: its run posts as the devices of the uploads of as many clients
                     var r = UploadLoad.RunAsync(url, ServerOptions.DEVELOPMENT_SALT, clients, TimeSpan.FromSeconds(5), run + clients + "-", path: path)
                         .GetAwaiter().GetResult();
                     server.Refresh();
                     // the server's CPU time over the run, start-ups of the run's devices included
                     double cpuMs = (server.TotalProcessorTime - cpu).TotalMilliseconds / Math.Max(1, r.Uploads);
-                    Console.WriteLine($"{what}, {clients} clients, server in its own process on {store}: {r}, server CPU {cpuMs:0.000} ms/request");
+                    // the clients' own CPU (this process), which shares the machine with the server
+                    double clientMs = (Process.GetCurrentProcess().TotalProcessorTime - clientCpu).TotalMilliseconds / Math.Max(1, r.Uploads);
+                    Console.WriteLine($"{what}, {clients} clients, server in its own process on {store}: {r}, server CPU {cpuMs:0.000} ms/request, " +
+                                      $"client CPU {clientMs:0.000} ms/request");
                 }
         }
         finally

@@ -65,28 +65,30 @@ public abstract class SqlGameStore : IGameStore
     /// <summary>The stored copy is older than the upload: by "last_save", then "tcounter".</summary>
     const string Newer = "(last_save IS NULL OR last_save < @ls OR (last_save = @ls AND tcounter < @tc))";
 
-    /// <summary>The values of a local-data upload, made before the write takes its turn.</summary>
-    static (string, object)[] SaveArgs(LocalData data, string keyName, object key)
+    /// <summary>The values of a local-data upload, made before the write takes its turn; its last update's stamp among them.</summary>
+    static (string, object)[] SaveArgs(LocalData data, string keyName, object key, out string lastUpdate)
     {
         int Int(string k) => int.TryParse(data[k], NumberStyles.AllowLeadingSign, Inv, out int v) ? v : 0;
+        lastUpdate = DateTime.UtcNow.ToString("yyyy/MM/dd HH:mm:ss", Inv);
         return new (string, object)[]
         {
             ("@data", JsonSerializer.Serialize(data.Fields)), ("@ls", data.LastSave), ("@tc", data.Counter),
             ("@nick", data["nickname"]), ("@coins", (long)Math.Max(0, Int("coins"))), ("@skin", Int("skin")),
             ("@cc", data["country_code"]), ("@rc", Int("races_completed")), ("@rw", Int("races_won")),
-            ("@rs", Int("races_started")), ("@md", Int("mouse_door")),
-            ("@lu", DateTime.UtcNow.ToString("yyyy/MM/dd HH:mm:ss", Inv)), (keyName, key),
+            ("@rs", Int("races_started")), ("@md", Int("mouse_door")), ("@lu", lastUpdate), (keyName, key),
         };
     }
 
     public async Task<bool> SaveLocalDataAsync(long uid, LocalData data) =>
-        await ExecuteAsync($"UPDATE players SET {SaveColumns} WHERE uid = @u AND {Newer}", SaveArgs(data, "@u", uid)).ConfigureAwait(false) == 1;
+        await ExecuteAsync($"UPDATE players SET {SaveColumns} WHERE uid = @u AND {Newer}", SaveArgs(data, "@u", uid, out _)).ConfigureAwait(false) == 1;
 
     public async Task<(bool stored, string lastUpdate)?> SaveDeviceDataAsync(string did, LocalData data)
     {
-        var saved = await WriteAsync($"UPDATE players SET {SaveColumns} WHERE uid = (SELECT uid FROM players WHERE first_did = @d OR device_id = @d LIMIT 1) " +
-                                     $"AND {Newer} RETURNING last_update", r => r.GetString(0), SaveArgs(data, "@d", did)).ConfigureAwait(false);
-        if (saved.Count == 1) return (true, saved[0]);
+        // the stored last update is the one written, when the row changed: no RETURNING, which costs SQLite more than the update
+        var args = SaveArgs(data, "@d", did, out string lastUpdate);
+        if (await ExecuteAsync($"UPDATE players SET {SaveColumns} WHERE uid = (SELECT uid FROM players WHERE first_did = @d OR device_id = @d LIMIT 1) " +
+                               $"AND {Newer}", args).ConfigureAwait(false) == 1)
+            return (true, lastUpdate);
         var kept = await QueryAsync("SELECT last_update FROM players WHERE first_did = @d OR device_id = @d LIMIT 1", r => r.GetString(0),
             ("@d", did)).ConfigureAwait(false);
         return kept.Count == 1 ? (false, kept[0]) : null;

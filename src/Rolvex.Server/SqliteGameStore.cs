@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Data.Common;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Rolvex.Server;
 
@@ -158,16 +159,18 @@ public sealed class SqliteGameStore : SqlGameStore
         {
             try
             {
-                writer.Transaction = writer.Db.BeginTransaction();
+                writer.Run("BEGIN");
                 foreach (var p in batch) p.Run(writer);
-                writer.Transaction.Commit();
+                writer.Run("COMMIT");
             }
             // whatever fails, the batch's requests are answered and the next batch is committed
             catch (Exception e) { failure = e; }
             finally
             {
-                writer.Transaction?.Dispose();
-                writer.Transaction = null;
+                // a transaction left open (a statement or the COMMIT failed) is undone
+                if (raw.sqlite3_get_autocommit(writer.Db.Handle) == 0)
+                    try { writer.Run("ROLLBACK"); }
+                    catch (SqliteException e) { failure ??= e; }
             }
         }
         foreach (var p in batch) p.Complete(failure);
@@ -215,7 +218,7 @@ public sealed class SqliteGameStore : SqlGameStore
     {
         public readonly SqliteConnection Db;
         readonly Dictionary<string, SqliteStatement> prepared = new();
-        public SqliteTransaction Transaction;
+        static readonly (string, object)[] None = Array.Empty<(string, object)>();
 
         public Connection(string connectionString)
         {
@@ -230,6 +233,9 @@ public sealed class SqliteGameStore : SqlGameStore
             c.CommandText = sql;
             c.ExecuteNonQuery();
         }
+
+        /// <summary>Runs a statement without values, prepared once (BEGIN, COMMIT, savepoints).</summary>
+        public void Run(string sql) => Statement(sql).Execute(None);
 
         public SqliteStatement Statement(string sql)
         {
@@ -302,18 +308,18 @@ public sealed class SqliteGameStore : SqlGameStore
     /// <summary>The statements in a savepoint of their batch's transaction: a failing one undoes the others, not the batch.</summary>
     protected override Task<int> BatchAsync(IReadOnlyList<(string sql, (string, object)[] args)> statements) => Queue(c =>
     {
-        c.Transaction.Save("batch");
+        c.Run("SAVEPOINT batch");
         try
         {
             int n = 0;
             foreach (var (sql, args) in statements) n += c.Statement(sql).Execute(args);
-            c.Transaction.Release("batch");
+            c.Run("RELEASE batch");
             return n;
         }
         catch
         {
-            c.Transaction.Rollback("batch");
-            c.Transaction.Release("batch");
+            c.Run("ROLLBACK TO batch");
+            c.Run("RELEASE batch");
             throw;
         }
     });

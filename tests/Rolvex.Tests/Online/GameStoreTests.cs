@@ -124,6 +124,35 @@ public class GameStoreTests
         finally { Directory.Delete(dir, true); }
     }
 
+    /// <summary>
+    /// Writes that break a column's rule (a NULL token), queued among good ones from many threads: each fails alone,
+    /// the good ones committed with it are kept, and batches and single writes go on after it.
+    /// </summary>
+    [Theory, InlineData("sqlite"), Postgres]
+    public async Task A_failing_write_fails_alone_and_the_writes_committed_with_it_are_kept(string kind)
+    {
+        using var fresh = new Fresh(kind);
+        var s = fresh.Store;
+        long uid = (await s.CreateAsync("dev-f", "2026/01/01")).Uid;
+        // in waves of 64 at once, within a PostgreSQL server's connections
+        var writes = new Task[400];
+        for (int wave = 0; wave < writes.Length; wave += 64)
+        {
+            int from = wave, to = Math.Min(writes.Length, wave + 64);
+            Parallel.For(from, to, new ParallelOptions { MaxDegreeOfParallelism = 16 },
+                i => writes[i] = i % 4 == 0 ? s.SaveTokenAsync(uid, null) : s.CountStartupAsync(uid));
+            await Task.WhenAny(Task.WhenAll(writes[from..to]), Task.Delay(TimeSpan.FromSeconds(60)));
+        }
+        Assert.All(writes, t => Assert.True(t.IsCompleted));
+        Assert.Equal(Enumerable.Range(0, writes.Length).Select(i => i % 4 == 0), writes.Select(t => t.IsFaulted));
+        Assert.Equal(Enumerable.Range(1, writes.Length * 3 / 4), writes.Where((_, i) => i % 4 != 0).Select(t => ((Task<int>)t).Result).Order());
+
+        var run = new TimeTrialRecord(uid, "dev-f", "P", "GB", "2026/01/01", "26.400", 1500, "AQID", "1|2", 0, "20260101101000000000");
+        await s.SaveRecordAsync(run);
+        await s.SaveTokenAsync(uid, "tok");
+        Assert.Equal((writes.Length * 3 / 4 + 1, 1500), (await s.CountStartupAsync(uid), (await s.FastestRecordAsync("2026/01/01")).Duration));
+    }
+
     [Theory, InlineData("sqlite"), Postgres]
     public async Task Timers_restart_only_when_asked(string kind)
     {
