@@ -16,12 +16,24 @@ public sealed class PostgresGameStore : SqlGameStore
     {
         var csb = new NpgsqlConnectionStringBuilder(connectionString);
         if (csb.MaxAutoPrepare == 0) csb.MaxAutoPrepare = 64;
+        // the driver's own pool (100) is what a default PostgreSQL server allows in all: a burst past the server's
+        // limit failed requests, while past the pool's limit they wait for a connection
+        if (!SetsPoolSize(connectionString)) csb.MaxPoolSize = DEFAULT_POOL;
         source = NpgsqlDataSource.Create(csb.ConnectionString);
         using var c = source.OpenConnection();
         using var t = c.BeginTransaction();
         // instances starting together create the tables once
         Exec(c, t, "SELECT pg_advisory_xact_lock(7351902); " + Schema);
         t.Commit();
+    }
+
+    /// <summary>Connections of one instance unless the connection string says otherwise.</summary>
+    public const int DEFAULT_POOL = 32;
+
+    static bool SetsPoolSize(string connectionString)
+    {
+        var given = new DbConnectionStringBuilder { ConnectionString = connectionString };
+        return given.ContainsKey("Maximum Pool Size") || given.ContainsKey("Max Pool Size") || given.ContainsKey("MaxPoolSize");
     }
 
     const string Schema = """

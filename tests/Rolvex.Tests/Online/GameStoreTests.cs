@@ -134,15 +134,11 @@ public class GameStoreTests
         using var fresh = new Fresh(kind);
         var s = fresh.Store;
         long uid = (await s.CreateAsync("dev-f", "2026/01/01")).Uid;
-        // in waves of 64 at once, within a PostgreSQL server's connections
+        // all at once: more than a PostgreSQL server's connections, so its store's pool makes them wait their turn
         var writes = new Task[400];
-        for (int wave = 0; wave < writes.Length; wave += 64)
-        {
-            int from = wave, to = Math.Min(writes.Length, wave + 64);
-            Parallel.For(from, to, new ParallelOptions { MaxDegreeOfParallelism = 16 },
-                i => writes[i] = i % 4 == 0 ? s.SaveTokenAsync(uid, null) : s.CountStartupAsync(uid));
-            await Task.WhenAny(Task.WhenAll(writes[from..to]), Task.Delay(TimeSpan.FromSeconds(60)));
-        }
+        Parallel.For(0, writes.Length, new ParallelOptions { MaxDegreeOfParallelism = 16 },
+            i => writes[i] = i % 4 == 0 ? s.SaveTokenAsync(uid, null) : s.CountStartupAsync(uid));
+        await Task.WhenAny(Task.WhenAll(writes), Task.Delay(TimeSpan.FromSeconds(60)));
         Assert.All(writes, t => Assert.True(t.IsCompleted));
         Assert.Equal(Enumerable.Range(0, writes.Length).Select(i => i % 4 == 0), writes.Select(t => t.IsFaulted));
         Assert.Equal(Enumerable.Range(1, writes.Length * 3 / 4), writes.Where((_, i) => i % 4 != 0).Select(t => ((Task<int>)t).Result).Order());
