@@ -129,7 +129,9 @@ static class ColdRaceBenchmarks
     /// </summary>
     static double CatchUpTimeline()
     {
+        var compilations = new Compilations();
         StartCatchUp(49, paced: false);
+        compilations.Dispose();
         var steps = new double[Race.SimulationControl.MAX_CATCH_UP_STEPS_PER_FRAME];
         long mine = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true), all = System.Runtime.JitInfo.GetCompiledMethodCount();
         var mineTime = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
@@ -157,6 +159,7 @@ static class ColdRaceBenchmarks
         }
         long promoted = System.Runtime.JitInfo.GetCompiledMethodCount() - before;
         var sorted = steps.Order().ToArray();
+        Console.WriteLine(compilations.Summary());
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"steps: first {steps[0]:0.00} ms, second {steps[1]:0.00}, median {sorted[sorted.Length / 2]:0.000}, slowest {sorted[^1]:0.00}; " +
             $"methods compiled during the frame: {compiledMine} on the race's thread ({compileMs:0.0} ms), {compiledAll} in all; collections: {collections}; " +
@@ -188,5 +191,42 @@ static class ColdRaceBenchmarks
     {
         for (int i = 0; i < 3; i++) CatchUpFrames(6);
         return Program.Median(CatchUpFrames(18).Skip(1).ToList());
+    }
+
+    /// <summary>
+    /// The runtime's method compilations from the process start to the first catch-up frame: how many ran at tier 0
+    /// (unoptimised, to be promoted later), how many of those belong to the race's own assemblies, and how many
+    /// methods had precompiled code the runtime refused.
+    /// </summary>
+    sealed class Compilations : System.Diagnostics.Tracing.EventListener
+    {
+        const long JitKeyword = 0x10, RejectedPrecompiled = 0x40;
+        const int QuickJitted = 3;
+        static readonly string[] RaceAssemblies = ["Rolvex.", "Jitter2."];
+        readonly System.Collections.Concurrent.ConcurrentQueue<(int tier, bool rejected, string name)> methods = new();
+
+        protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime")
+                EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)JitKeyword);
+        }
+
+        protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+        {
+            if (e.EventName == null || !e.EventName.StartsWith("MethodLoadVerbose", StringComparison.Ordinal)) return;
+            long flags = Convert.ToInt64(e.Payload[e.PayloadNames.IndexOf("MethodFlags")], CultureInfo.InvariantCulture);
+            methods.Enqueue(((int)(flags >> 7) & 7, (flags & RejectedPrecompiled) != 0,
+                $"{e.Payload[e.PayloadNames.IndexOf("MethodNamespace")]}::{e.Payload[e.PayloadNames.IndexOf("MethodName")]}"));
+        }
+
+        public string Summary()
+        {
+            var all = methods.ToArray();
+            var tier0 = all.Where(m => m.tier == QuickJitted).ToArray();
+            var ours = tier0.Where(m => RaceAssemblies.Any(a => m.name.StartsWith(a, StringComparison.Ordinal))).Select(m => m.name).ToArray();
+            return $"before the frame {all.Length} methods compiled, {tier0.Length} at tier 0 ({ours.Length} of the game, its engine and the physics library, " +
+                $"for example {string.Join(", ", ours.Where(n => n.Contains("Jitter2.Collision", StringComparison.Ordinal) || n.Contains("Engine", StringComparison.Ordinal)).Take(4))}), " +
+                $"{all.Count(m => m.rejected)} whose precompiled code the runtime refused;";
+        }
     }
 }
