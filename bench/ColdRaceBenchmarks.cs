@@ -163,8 +163,7 @@ static class ColdRaceBenchmarks
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"steps: first {steps[0]:0.00} ms, second {steps[1]:0.00}, median {sorted[sorted.Length / 2]:0.000}, slowest {sorted[^1]:0.00}; " +
             $"methods compiled during the frame: {compiledMine} on the race's thread ({compileMs:0.0} ms), {compiledAll} in all; collections: {collections}; " +
-            $"the 40 frames after: {after.Take(5).Select(x => x.ToString("0.0", CultureInfo.InvariantCulture)).Aggregate((a, b) => a + ", " + b)} ... " +
-            $"{after.Skip(35).Select(x => x.ToString("0.0", CultureInfo.InvariantCulture)).Aggregate((a, b) => a + ", " + b)} ms, {promoted} methods compiled meanwhile"));
+            $"the 40 frames after: {List(after[..5], "0.0")} ... {List(after[^5..], "0.0")} ms, {promoted} methods compiled meanwhile"));
         return total;
     }
 
