@@ -18,16 +18,27 @@ static class ColdRaceBenchmarks
     {
         var race = Cold("race", Runs);
         var catchUp = Cold("catch-up", Runs);
+        var paced = Cold("catch-up-paced", Runs);
         var freshTrack = Cold("catch-up-fresh-track", Runs);
-        if (race.Count == 0 || catchUp.Count == 0 || freshTrack.Count == 0) return;
+        var timeline = Cold("catch-up-timeline", 1);
+        if (race.Count == 0 || catchUp.Count == 0 || paced.Count == 0 || freshTrack.Count == 0) return;
         double warmRace = WarmRace(), warmCatchUp = WarmCatchUp();
         Console.WriteLine($"first race of a process, 6 marbles on master line 0: median {Program.Median(race):0.0} race seconds per wall second " +
-            $"(runs {string.Join(", ", race.Select(r => r.ToString("0.0", CultureInfo.InvariantCulture)))}); warm {warmRace:0.0}");
-        Console.WriteLine($"first catch-up frame of a process, 60 steps on master line 49: median {Program.Median(catchUp):0.00} ms " +
-            $"(runs {string.Join(", ", catchUp.Select(r => r.ToString("0.00", CultureInfo.InvariantCulture)))}; goal: under 8 ms); warm {warmCatchUp:0.00} ms");
+            $"(runs {List(race, "0.0")}); warm {warmRace:0.0}");
+        Console.WriteLine($"first catch-up frame of a process, 60 steps on master line 49 after 300 frames run flat out: median {Program.Median(catchUp):0.00} ms " +
+            $"(runs {List(catchUp, "0.00")}; goal: under 8 ms); warm {warmCatchUp:0.00} ms");
+        Console.WriteLine($"the same frame after the 300 frames paced at 60 a second, as the game plays them: median {Program.Median(paced):0.00} ms " +
+            $"(runs {List(paced, "0.00")})");
         Console.WriteLine($"the same frame with the code warmed by {WarmingRaces} races on master line 0 (line 49's track and marbles new to the process): " +
-            $"median {Program.Median(freshTrack):0.00} ms (runs {string.Join(", ", freshTrack.Select(r => r.ToString("0.00", CultureInfo.InvariantCulture)))})");
+            $"median {Program.Median(freshTrack):0.00} ms (runs {List(freshTrack, "0.00")})");
+        if (timeline.Count > 0) Console.WriteLine($"where the flat-out frame's time goes (one process): {timelineText}");
     }
+
+    static string List(List<double> figures, string format) =>
+        string.Join(", ", figures.Select(r => r.ToString(format, CultureInfo.InvariantCulture)));
+
+    /// <summary>The lines a child printed before its figure, for the measurement that explains itself.</summary>
+    static string timelineText = "";
 
     /// <summary>Runs the measurement named <paramref name="what"/> in fresh processes of this bench.</summary>
     static List<double> Cold(string what, int runs)
@@ -48,6 +59,7 @@ static class ColdRaceBenchmarks
                 return figures;
             }
             figures.Add(figure);
+            if (what == "catch-up-timeline") timelineText = string.Join(" ", output.Split('\n', StringSplitOptions.RemoveEmptyEntries).SkipLast(1).Select(l => l.Trim()));
         }
         return figures;
     }
@@ -59,7 +71,9 @@ static class ColdRaceBenchmarks
         {
             "race" => RaceRate(),
             "catch-up" => CatchUpFrames(1)[0],
+            "catch-up-paced" => CatchUpFrames(1, paced: true)[0],
             "catch-up-fresh-track" => CatchUpOnFreshTrack(),
+            "catch-up-timeline" => CatchUpTimeline(),
             _ => double.NaN,
         };
         if (double.IsNaN(figure)) return 2;
@@ -77,18 +91,80 @@ static class ColdRaceBenchmarks
         return race.Frames / 60.0 / wall.Elapsed.TotalSeconds;
     }
 
-    /// <summary>Wall times of catch-up frames of 60 steps after 5 s of a 6-marble race on a master line (49 unless given).</summary>
-    internal static List<double> CatchUpFrames(int frames, int line = 49)
+    /// <summary>
+    /// Wall times of catch-up frames of 60 steps after 5 s of a 6-marble race on a master line (49 unless given); the
+    /// 300 frames before run flat out, or <paramref name="paced"/> one every 1/60 s as the game's frame cap runs them.
+    /// </summary>
+    internal static List<double> CatchUpFrames(int frames, int line = 49, bool paced = false)
+    {
+        StartCatchUp(line, paced);
+        return Program.Sample(frames, CatchUpFrame);
+    }
+
+    static void StartCatchUp(int line, bool paced)
     {
         var race = RaceBenchmarks.NewRace(6, line, seed: 5);
         race.Start();
-        for (int i = 0; i < 300; i++) race.Step();
+        var clock = Stopwatch.StartNew();
+        for (int i = 0; i < 300; i++)
+        {
+            race.Step();
+            if (!paced) continue;
+            var due = TimeSpan.FromSeconds((i + 1) / 60.0) - clock.Elapsed;
+            if (due > TimeSpan.Zero) Thread.Sleep(due);
+        }
         Race.SimulationControl.ReportAppCameFromBackground(19f);
         Race.SimulationControl.DisableAutoSimulation();
-        return Program.Sample(frames, () =>
+    }
+
+    static void CatchUpFrame()
+    {
+        for (int k = 0; k < Race.SimulationControl.MAX_CATCH_UP_STEPS_PER_FRAME; k++) Race.SimulationControl.fastForward();
+    }
+
+    /// <summary>
+    /// The flat-out first catch-up frame step by step: its steps' times, the methods compiled during it (on the race's
+    /// thread and on all, the background compiler's included), its collections; then the frames after it, while the
+    /// background compiler still promotes the race's code.
+    /// </summary>
+    static double CatchUpTimeline()
+    {
+        var compilations = new Compilations();
+        StartCatchUp(49, paced: false);
+        compilations.Dispose();
+        var steps = new double[Race.SimulationControl.MAX_CATCH_UP_STEPS_PER_FRAME];
+        long mine = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true), all = System.Runtime.JitInfo.GetCompiledMethodCount();
+        var mineTime = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+        int collections = GC.CollectionCount(0);
+        var frame = Stopwatch.StartNew();
+        long last = Stopwatch.GetTimestamp();
+        for (int k = 0; k < steps.Length; k++)
         {
-            for (int k = 0; k < Race.SimulationControl.MAX_CATCH_UP_STEPS_PER_FRAME; k++) Race.SimulationControl.fastForward();
-        });
+            Race.SimulationControl.fastForward();
+            long now = Stopwatch.GetTimestamp();
+            steps[k] = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
+            last = now;
+        }
+        double total = frame.Elapsed.TotalMilliseconds;
+        long compiledMine = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - mine;
+        long compiledAll = System.Runtime.JitInfo.GetCompiledMethodCount() - all;
+        double compileMs = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - mineTime).TotalMilliseconds;
+        collections = GC.CollectionCount(0) - collections;
+        var after = new List<double>();
+        long before = System.Runtime.JitInfo.GetCompiledMethodCount();
+        for (int f = 0; f < 40; f++)
+        {
+            Race.SimulationControl.ReportAppCameFromBackground(19f);
+            after.Add(Program.Sample(1, CatchUpFrame)[0]);
+        }
+        long promoted = System.Runtime.JitInfo.GetCompiledMethodCount() - before;
+        var sorted = steps.Order().ToArray();
+        Console.WriteLine(compilations.Summary());
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"steps: first {steps[0]:0.00} ms, second {steps[1]:0.00}, median {sorted[sorted.Length / 2]:0.000}, slowest {sorted[^1]:0.00}; " +
+            $"methods compiled during the frame: {compiledMine} on the race's thread ({compileMs:0.0} ms), {compiledAll} in all; collections: {collections}; " +
+            $"the 40 frames after: {List(after[..5], "0.0")} ... {List(after[^5..], "0.0")} ms, {promoted} methods compiled meanwhile"));
+        return total;
     }
 
     const int WarmingRaces = 3;
@@ -114,5 +190,42 @@ static class ColdRaceBenchmarks
     {
         for (int i = 0; i < 3; i++) CatchUpFrames(6);
         return Program.Median(CatchUpFrames(18).Skip(1).ToList());
+    }
+
+    /// <summary>
+    /// The runtime's method compilations from the process start to the first catch-up frame: how many ran at tier 0
+    /// (unoptimised, to be promoted later), how many of those belong to the race's own assemblies, and how many
+    /// methods had precompiled code the runtime refused.
+    /// </summary>
+    sealed class Compilations : System.Diagnostics.Tracing.EventListener
+    {
+        const long JitKeyword = 0x10, RejectedPrecompiled = 0x40;
+        const int QuickJitted = 3;
+        static readonly string[] RaceAssemblies = ["Rolvex.", "Jitter2."];
+        readonly System.Collections.Concurrent.ConcurrentQueue<(int tier, bool rejected, string name)> methods = new();
+
+        protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime")
+                EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)JitKeyword);
+        }
+
+        protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+        {
+            if (e.EventName == null || !e.EventName.StartsWith("MethodLoadVerbose", StringComparison.Ordinal)) return;
+            long flags = Convert.ToInt64(e.Payload[e.PayloadNames.IndexOf("MethodFlags")], CultureInfo.InvariantCulture);
+            methods.Enqueue(((int)(flags >> 7) & 7, (flags & RejectedPrecompiled) != 0,
+                $"{e.Payload[e.PayloadNames.IndexOf("MethodNamespace")]}::{e.Payload[e.PayloadNames.IndexOf("MethodName")]}"));
+        }
+
+        public string Summary()
+        {
+            var all = methods.ToArray();
+            var tier0 = all.Where(m => m.tier == QuickJitted).ToArray();
+            var ours = tier0.Where(m => RaceAssemblies.Any(a => m.name.StartsWith(a, StringComparison.Ordinal))).Select(m => m.name).ToArray();
+            return $"before the frame {all.Length} methods compiled, {tier0.Length} at tier 0 ({ours.Length} of the game, its engine and the physics library, " +
+                $"for example {string.Join(", ", ours.Where(n => n.Contains("Jitter2.Collision", StringComparison.Ordinal) || n.Contains("Engine", StringComparison.Ordinal)).Take(4))}), " +
+                $"{all.Count(m => m.rejected)} whose precompiled code the runtime refused;";
+        }
     }
 }
