@@ -11,7 +11,7 @@ namespace Rolvex.Engine;
 /// rehashed here into the fewest slots that leave it at most a quarter full. The library grows it again on its own
 /// when pairs come. Which slot a pair sits in decides only the order in which pairs are tested, never what a step
 /// finds or solves (the deterministic solve order does not depend on it). Where the library's set is not laid out as
-/// expected, nothing is done.
+/// expected, or the library is of another version, nothing is done.
 /// </summary>
 internal sealed class PairSlots
 {
@@ -28,8 +28,14 @@ internal sealed class PairSlots
     /// <summary>Leaves the set as the library sizes it (tests compare the two ways).</summary>
     internal bool Off;
 
+    /// <summary>The library's version whose hash and probing <see cref="Trim"/> repeats; another one is left alone.</summary>
+    const string Checked = "2.13.0";
+
     /// <summary>Whether this version of the library can be shrunk.</summary>
-    internal static bool Supported => slotsField != null;
+    internal static readonly bool Supported = slotsField != null && LibraryVersion == Checked;
+
+    static string LibraryVersion =>
+        typeof(DynamicTree).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0];
 
     /// <summary>The slots a set holding count pairs is given: a power of two, at most a quarter full.</summary>
     internal static int Wanted(int count)
