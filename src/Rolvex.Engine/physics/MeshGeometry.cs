@@ -25,8 +25,8 @@ internal sealed class MeshGeometry
     public readonly Vector3 Min, Max;
     public readonly int TriangleCount;
 
-    /// <summary>A tree node in one cache-friendly record: a leaf holds Count triangles from First, an inner node has
-    /// its left child at First and its right one at Right.</summary>
+    /// <summary>A tree node in one cache-friendly record: a leaf holds Count triangles from First and its planes at
+    /// Right in the leaf planes, an inner node has its left child at First and its right one at Right.</summary>
     struct Node
     {
         public Vector3 Min;
@@ -38,14 +38,15 @@ internal sealed class MeshGeometry
     readonly Node[] nodes;
     int nodeUsed;
 
-    /// <summary>A triangle's first corner and face normal side by side, for the plane test made while walking.</summary>
-    struct Plane
+    /// <summary>The first corners and face normals of a leaf's (up to four) triangles, one lane each, for the plane
+    /// test made while walking; Valid has a bit per lane holding a triangle with a normal.</summary>
+    struct LeafPlanes
     {
-        public Vector3 Point, Normal;
+        public Vector128<float> Ax, Ay, Az, Nx, Ny, Nz;
+        public int Valid;
     }
 
-    /// <summary>Per triangle, in tree order.</summary>
-    readonly Plane[] planes;
+    readonly LeafPlanes[] leafPlanes;
 
     public MeshGeometry(Vector3[] vertices, int[] indices)
     {
@@ -71,8 +72,36 @@ internal sealed class MeshGeometry
         Neighbours = new int[n * 3];
         EdgeNormals = new Vector3[n * 3];
         BuildAdjacency();
-        planes = new Plane[n];
-        for (int t = 0; t < n; t++) planes[t] = new Plane { Point = corners[3 * t], Normal = Normals[t] };
+        leafPlanes = BuildLeafPlanes();
+    }
+
+    LeafPlanes[] BuildLeafPlanes()
+    {
+        var list = new List<LeafPlanes>();
+        Span<float> ax = stackalloc float[LeafSize], ay = stackalloc float[LeafSize], az = stackalloc float[LeafSize];
+        Span<float> nx = stackalloc float[LeafSize], ny = stackalloc float[LeafSize], nz = stackalloc float[LeafSize];
+        for (int i = 0; i < nodeUsed; i++)
+        {
+            ref var node = ref nodes[i];
+            if (node.Count == 0) continue;
+            int valid = 0;
+            for (int k = 0; k < LeafSize; k++)
+            {
+                var a = k < node.Count ? A(node.First + k) : Vector3.Zero;
+                var f = k < node.Count ? Normals[node.First + k] : Vector3.Zero;
+                if (f != Vector3.Zero) valid |= 1 << k;
+                ax[k] = a.X; ay[k] = a.Y; az[k] = a.Z;
+                nx[k] = f.X; ny[k] = f.Y; nz[k] = f.Z;
+            }
+            node.Right = list.Count;
+            list.Add(new LeafPlanes
+            {
+                Ax = Vector128.Create(ax), Ay = Vector128.Create(ay), Az = Vector128.Create(az),
+                Nx = Vector128.Create(nx), Ny = Vector128.Create(ny), Nz = Vector128.Create(nz),
+                Valid = valid,
+            });
+        }
+        return list.ToArray();
     }
 
     public Vector3 A(int t) => corners[3 * t];
@@ -141,7 +170,7 @@ internal sealed class MeshGeometry
     /// <summary>What a walk of the tree does with the triangles of each leaf it reaches.</summary>
     interface ILeafVisitor
     {
-        void Visit(MeshGeometry g, int first, int count);
+        void Visit(MeshGeometry g, in Node leaf);
     }
 
     /// <summary>Hands the leaves whose bounds overlap the box (local space) to the visitor, in a fixed order: a
@@ -159,7 +188,7 @@ internal sealed class MeshGeometry
         while (sp > 0)
         {
             ref readonly var node = ref Unsafe.Add(ref root, stack[--sp]);
-            if (node.Count > 0) { visitor.Visit(this, node.First, node.Count); continue; }
+            if (node.Count > 0) { visitor.Visit(this, in node); continue; }
             // children are tested before they are stacked; the right one comes off first
             if (Overlaps(in Unsafe.Add(ref root, node.First), lo, hi)) stack[sp++] = node.First;
             if (Overlaps(in Unsafe.Add(ref root, node.Right), lo, hi)) stack[sp++] = node.Right;
@@ -173,29 +202,30 @@ internal sealed class MeshGeometry
     struct All : ILeafVisitor
     {
         public List<int> Into;
-        public void Visit(MeshGeometry g, int first, int count) { for (int i = 0; i < count; i++) Into.Add(first + i); }
+        public void Visit(MeshGeometry g, in Node leaf) { for (int i = 0; i < leaf.Count; i++) Into.Add(leaf.First + i); }
     }
 
-    /// <summary>Keeps the triangles whose plane a moving sphere comes within reach of from the front.</summary>
+    /// <summary>Keeps the triangles whose plane a moving sphere comes within reach of from the front, a leaf's four
+    /// at once; each lane computes what one triangle's test would, in the same order of operations.</summary>
     struct NearPlane : ILeafVisitor
     {
         public List<int> Into;
-        public Vector3 P, V;
-        public float R, Dt, Reach;
+        public Vector128<float> Px, Py, Pz, Vx, Vy, Vz, Dt, R, Reach;
 
-        public void Visit(MeshGeometry g, int first, int count)
+        public void Visit(MeshGeometry g, in Node leaf)
         {
-            ref var plane = ref MemoryMarshal.GetArrayDataReference(g.planes);
-            for (int t = first; t < first + count; t++)
+            ref readonly var q = ref g.leafPlanes[leaf.Right];
+            var height = ((Px - q.Ax) * q.Nx + (Py - q.Ay) * q.Ny) + (Pz - q.Az) * q.Nz;
+            var toward = -((Vx * q.Nx + Vy * q.Ny) + Vz * q.Nz);
+            var clear = height - Vector128.Max(Vector128<float>.Zero, toward) * Dt - R;
+            // behind (triangles are one-sided), or clear of the plane, so of the triangle, for the whole step
+            var drop = Vector128.LessThan(height, Vector128<float>.Zero) | Vector128.GreaterThan(clear, Reach);
+            uint keep = (uint)q.Valid & ~Vector128.ExtractMostSignificantBits(drop);
+            while (keep != 0)
             {
-                ref readonly var pl = ref Unsafe.Add(ref plane, t);
-                var face = pl.Normal;
-                if (face == Vector3.Zero) continue;
-                float height = Vector3.Dot(P - pl.Point, face);
-                if (height < 0f) continue; // behind: triangles are one-sided
-                // the sphere stays clear of the triangle's plane, so of the triangle, for the whole step
-                if (height - MathF.Max(0f, -Vector3.Dot(V, face)) * Dt - R > Reach) continue;
-                Into.Add(t);
+                int k = System.Numerics.BitOperations.TrailingZeroCount(keep);
+                keep &= keep - 1;
+                Into.Add(leaf.First + k);
             }
         }
     }
@@ -214,7 +244,13 @@ internal sealed class MeshGeometry
     /// </summary>
     public void QueryNear(Vector3 min, Vector3 max, Vector3 p, Vector3 v, float r, float dt, float reach, List<int> into)
     {
-        var near = new NearPlane { Into = into, P = p, V = v, R = r, Dt = dt, Reach = reach };
+        var near = new NearPlane
+        {
+            Into = into,
+            Px = Vector128.Create(p.X), Py = Vector128.Create(p.Y), Pz = Vector128.Create(p.Z),
+            Vx = Vector128.Create(v.X), Vy = Vector128.Create(v.Y), Vz = Vector128.Create(v.Z),
+            Dt = Vector128.Create(dt), R = Vector128.Create(r), Reach = Vector128.Create(reach),
+        };
         Walk(min, max, ref near);
     }
 

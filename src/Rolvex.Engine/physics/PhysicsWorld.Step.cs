@@ -25,6 +25,8 @@ internal sealed partial class PhysicsWorld
             world.Gravity = Physics.Gravity.ToJ();
             SyncIn(dt);
             generator.Generate(dt);
+            // the pairs found since the last step (new bodies, moved proxies) are in
+            pairSlots.Trim();
             world.Step(dt, false);
             SyncOut();
             CollectContacts();

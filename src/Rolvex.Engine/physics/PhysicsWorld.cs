@@ -27,6 +27,7 @@ internal sealed partial class PhysicsWorld
     readonly List<MeshCollider> meshRanges = new();
     readonly PairTracker solids = new(), triggers = new();
     readonly ContactGenerator generator;
+    readonly PairSlots pairSlots;
     readonly Action<GameObject> layerChanged;
     int serial;
     bool busy, disposed;
@@ -40,6 +41,7 @@ internal sealed partial class PhysicsWorld
         world.NarrowPhaseFilter = new ContactFilter(triggers, solids);
         staticMeshes = new BodyRecord(world.NullBody, null, null);
         generator = new ContactGenerator(this);
+        pairSlots = new PairSlots(world.DynamicTree);
         layerChanged = OnLayerChanged;
     }
 
@@ -62,6 +64,7 @@ internal sealed partial class PhysicsWorld
     internal IReadOnlyList<BodyRecord> Bodies => bodies;
     internal PairTracker Solids => solids;
     internal ContactGenerator Contacts => generator;
+    internal PairSlots PairSlots => pairSlots;
     internal int BodyCount => bodies.Count;
 
     /// <summary>Drops the world and every physics setting (engine reset).</summary>

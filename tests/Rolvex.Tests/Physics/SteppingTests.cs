@@ -75,6 +75,43 @@ public class SteppingTests : PhysicsTestBase
         Assert.Equal(alone, shared);
     }
 
+    /// <summary>Marbles dropped in a heap three deep, so that their overlapping pairs run into hundreds.</summary>
+    static List<Vector3> Heap(int count)
+    {
+        new HalfPipe();
+        var marbles = new List<Rigidbody>();
+        for (int i = 0; i < count; i++)
+        {
+            var (p, t) = HalfPipe.Centre(1f + 0.1f * i);
+            var m = Marble(p + new Vector3(0.02f * (i % 5 - 2), -0.2f + 0.36f * (i % 3), 0f), "m" + i);
+            m.Velocity = t * (2f + i % 4);
+            marbles.Add(m);
+        }
+        Frames(240);
+        return marbles.Select(m => m.Position).Concat(marbles.Select(m => m.Velocity)).ToList();
+    }
+
+    [Theory]
+    [InlineData(6)]
+    [InlineData(60)] // past the fewest slots: the library grows the set, and it is trimmed again
+    public void The_broad_phase_pair_set_is_kept_to_the_slots_its_pairs_need_and_the_race_ends_as_at_the_library_s_size(int count)
+    {
+        Assert.True(PairSlots.Supported, "the library's pair set is no longer laid out as expected");
+        var trimmed = count > 6 ? Heap(count) : Race(count);
+        var (trimmedSize, trimmedPairs) = PhysicsWorld.Current.Tree.HashSetInfo;
+        EngineLoop.Reset();
+        Support.TestEngine.Init();
+        PhysicsWorld.Current.PairSlots.Off = true;
+        var full = count > 6 ? Heap(count) : Race(count);
+        var (fullSize, fullPairs) = PhysicsWorld.Current.Tree.HashSetInfo;
+
+        Assert.Equal(full, trimmed);
+        Assert.Equal(fullPairs, trimmedPairs);
+        Assert.True(count < 60 || trimmedPairs > PairSlots.Fewest / 2, $"{trimmedPairs} pairs do not outgrow {PairSlots.Fewest} slots");
+        Assert.Equal(PairSlots.Wanted(trimmedPairs), trimmedSize);
+        Assert.True(trimmedSize * 4 <= fullSize, $"{trimmedSize} slots against the library's {fullSize}");
+    }
+
     [Fact]
     public void Five_hundred_disabled_mesh_colliders_add_nothing_measurable_to_a_step()
     {

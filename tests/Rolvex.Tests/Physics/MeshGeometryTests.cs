@@ -1,0 +1,59 @@
+using System.Numerics;
+using Rolvex.Engine;
+using Xunit;
+
+namespace Rolvex.Tests.Physics;
+
+public class MeshGeometryTests
+{
+    /// <summary>A bumpy sheet of 2 × 7 × 7 triangles (a leaf of the tree may hold fewer than four) with two degenerate ones.</summary>
+    static MeshGeometry Sheet()
+    {
+        var v = new List<Vector3>();
+        var idx = new List<int>();
+        for (int i = 0; i <= 7; i++)
+            for (int k = 0; k <= 7; k++) v.Add(new Vector3(i * 0.3f, 0.05f * MathF.Sin(i * 1.7f + k * 0.9f), k * 0.3f));
+        for (int i = 0; i < 7; i++)
+            for (int k = 0; k < 7; k++)
+            {
+                int a = i * 8 + k, b = a + 1, c = a + 8, d = c + 1;
+                idx.AddRange(new[] { a, b, c, b, d, c });
+            }
+        idx.AddRange(new[] { 0, 1, 2, 5, 5, 5 }); // a sliver along a row, and a point
+        return MeshGeometry.FromArrays(v.ToArray(), idx.ToArray(), Vector3.One);
+    }
+
+    [Fact]
+    public void The_near_plane_query_keeps_exactly_the_triangles_whose_plane_a_moving_sphere_reaches_from_the_front()
+    {
+        var g = Sheet();
+        var rng = new Random(7);
+        const float r = 0.175f, dt = 1f / 60f, reach = 0.01f;
+        var near = new List<int>();
+        var box = new List<int>();
+        int kept = 0, dropped = 0;
+        for (int n = 0; n < 2000; n++)
+        {
+            var p = new Vector3(rng.NextSingle() * 2.1f, rng.NextSingle() * 0.6f - 0.2f, rng.NextSingle() * 2.1f);
+            var v = new Vector3(rng.NextSingle() - 0.5f, rng.NextSingle() - 0.7f, rng.NextSingle() - 0.5f) * 20f;
+            var min = Vector3.Min(p, p + v * dt) - new Vector3(r + 0.03f);
+            var max = Vector3.Max(p, p + v * dt) + new Vector3(r + 0.03f);
+            near.Clear();
+            box.Clear();
+            g.QueryNear(min, max, p, v, r, dt, reach, near);
+            g.Query(min, max, box);
+            // in front of the plane, and within reach of it at some time of the step
+            var expected = box.Where(t =>
+            {
+                var face = g.Normals[t];
+                if (face == Vector3.Zero) return false;
+                float height = Vector3.Dot(p - g.A(t), face);
+                return height >= 0f && height - MathF.Max(0f, -Vector3.Dot(v, face)) * dt - r <= reach;
+            }).ToList();
+            Assert.Equal(expected, near);
+            kept += near.Count;
+            dropped += box.Count - near.Count;
+        }
+        Assert.True(kept > 1000 && dropped > 1000, $"{kept} kept, {dropped} dropped");
+    }
+}
