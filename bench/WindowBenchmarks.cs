@@ -57,7 +57,7 @@ static class WindowBenchmarks
         if (!string.IsNullOrEmpty(shots)) window.SaveScreenshot(Path.Combine(shots, new string(what.Select(c => char.IsLetterOrDigit(c) ? c : '-').ToArray()) + ".png"));
         var sorted = times.OrderBy(x => x).ToArray();
         double median = Program.Median(sorted), p99 = sorted[Math.Min(sorted.Length - 1, sorted.Length * 99 / 100)];
-        Console.WriteLine($"{what}: {count} frames, {window.DrawCalls} draws, median {median:0.0} ms ({1000 / median:0} fps), " +
+        Console.WriteLine($"{what}: {count} frames, {window.DrawCalls} draws ({window.Triangles:N0} triangles), median {median:0.0} ms ({1000 / median:0} fps), " +
                           $"p99 {p99:0.0} ms, worst {sorted[^1]:0.0} ms; of it drawing {Program.Median(draws):0.0} ms (3D {Program.Median(scene):0.0}, UI {Program.Median(ui):0.0}, present {Program.Median(present):0.0}); " +
                           $"CPU time of all threads {cpu:0.0} ms a frame");
     }

@@ -18,7 +18,7 @@ internal sealed unsafe class GpuCache
     internal sealed class MeshGpu { public RlMesh[] Parts = Array.Empty<RlMesh>(); public Vector4[] Bounds = Array.Empty<Vector4>(); }
 
     /// <summary>Vertices of a part: small enough that a combined track's parts out of view are culled, large enough to keep draws few.</summary>
-    internal const int PART_VERTICES = 6000;
+    internal const int PART_VERTICES = 2000;
     internal sealed class TextureGpu { public Texture2D Texture; public bool Filtered; }
     internal sealed class TargetGpu { public RenderTexture2D Target; }
 

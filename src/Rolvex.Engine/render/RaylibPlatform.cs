@@ -30,6 +30,8 @@ public sealed class RaylibPlatform : IPlatform
 
     /// <summary>Meshes drawn in the last frame.</summary>
     public int DrawCalls => scene?.DrawCalls ?? 0;
+    /// <summary>Triangles of the meshes drawn in the last frame.</summary>
+    public int Triangles => scene?.Triangles ?? 0;
     /// <summary>True once every program the 3D passes may use is built (they are built over the first frames).</summary>
     internal bool AllProgramsBuilt => scene?.AllProgramsBuilt ?? false;
 

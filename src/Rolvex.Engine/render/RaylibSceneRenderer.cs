@@ -90,6 +90,9 @@ internal sealed unsafe class RaylibSceneRenderer
     /// <summary>Mesh parts drawn in the last frame.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Triangles submitted in the last frame.</summary>
+    public int Triangles { get; private set; }
+
     /// <summary>Parts of large meshes left out in the last frame because they lay outside the view.</summary>
     public int CulledParts { get; private set; }
 
@@ -97,6 +100,7 @@ internal sealed unsafe class RaylibSceneRenderer
     {
         if (warm.Count == 0 && !AllProgramsBuilt) BuildOneAhead();
         DrawCalls = 0;
+        Triangles = 0;
         CulledParts = 0;
         var cameras = Camera.InDrawOrder();
         foreach (var camera in cameras)
@@ -112,7 +116,7 @@ internal sealed unsafe class RaylibSceneRenderer
             if (blank) blankTargets[target] = camera.BackgroundColor;
             else blankTargets.Remove(target);
         }
-        Raylib.ClearBackground(Color.Black);
+        GlClear.All(Color.Black);
         foreach (var camera in cameras)
         {
             if (camera.TargetTexture is { IsRenderTarget: true }) continue;
@@ -167,7 +171,10 @@ internal sealed unsafe class RaylibSceneRenderer
         Rlgl.ActiveTextureSlot(0);
         lastMaterial = null;
 
+        // opaque meshes write their colour as it is: without blending the rasteriser reads no pixel under them
+        Rlgl.DisableColorBlend();
         foreach (var r in list.Opaque) DrawRenderer(r, viewProjection, transparent: false);
+        Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
         foreach (var r in list.Transparent) DrawRenderer(r, viewProjection, transparent: true);
         Rlgl.EnableDepthMask();
@@ -184,12 +191,10 @@ internal sealed unsafe class RaylibSceneRenderer
         switch (camera.ClearFlags)
         {
             case CameraClearFlags.SolidColor:
-                Raylib.ClearBackground(ToRaylib(camera.BackgroundColor));
+                GlClear.All(ToRaylib(camera.BackgroundColor));
                 break;
             case CameraClearFlags.DepthOnly:
-                Rlgl.ColorMask(false, false, false, false);
-                Rlgl.ClearScreenBuffers();
-                Rlgl.ColorMask(true, true, true, true);
+                GlClear.Depth();
                 break;
         }
     }
@@ -246,6 +251,7 @@ internal sealed unsafe class RaylibSceneRenderer
             Rlgl.EnableVertexArray(part.VaoId);
             Rlgl.DrawVertexArrayElements(0, part.TriangleCount * 3, null);
             DrawCalls++;
+            Triangles += part.TriangleCount;
         }
     }
 

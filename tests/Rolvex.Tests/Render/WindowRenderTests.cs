@@ -194,6 +194,43 @@ public class WindowRenderTests
     }
 
     [WindowFact]
+    public void A_depth_only_camera_keeps_the_colour_and_draws_over_nearer_meshes_and_only_transparent_ones_blend()
+    {
+        var shot = WindowSession.Run(window =>
+        {
+            TestEngine.Init(window);
+            var back = AddCamera(new Vector3(0, 0, -6));
+            back.CullingMask = 1 << 0;
+            var front = AddCamera(new Vector3(0, 0, -6));
+            front.GameObject.Tag = "Untagged";
+            front.Depth = 1;
+            front.ClearFlags = CameraClearFlags.DepthOnly;
+            front.CullingMask = 1 << 1;
+            // the back camera: a red square near, and a blue one of half alpha drawn as opaque
+            AddMesh(TestMeshes.Quad(3), new Material(Shaders.Unlit, "near") { Color = ColorF.Red }, Vector3.Zero, Vector3.Zero);
+            AddMesh(TestMeshes.Quad(1), new Material(Shaders.Unlit, "opaque half alpha") { Color = new ColorF(0, 0, 1, 0.5f) }, new Vector3(-3, 0, 0), Vector3.Zero);
+            // the front camera: a green square behind the red one, and a white one of half alpha over the red one's corner
+            var far = AddMesh(TestMeshes.Quad(1), new Material(Shaders.Unlit, "far") { Color = ColorF.Green }, new Vector3(0, 0, 2), Vector3.Zero);
+            var glass = AddMesh(TestMeshes.Quad(1), new Material(Shaders.Transparent, "glass") { Color = new ColorF(1, 1, 1, 0.5f) }, new Vector3(1, 1, -1), Vector3.Zero);
+            far.RenderLayer = glass.RenderLayer = 1;
+            for (int i = 0; i < 3; i++) EngineLoop.Frame();
+            var pixels = window.CaptureFrame(Screen.Width, Screen.Height);
+            Color32 Pixel(Vector3 world)
+            {
+                var p = back.WorldToScreenPoint(world);
+                return pixels[(int)p.Y * Screen.Width + (int)p.X];
+            }
+            return (far: Pixel(new Vector3(0, 0, 2)), near: Pixel(new Vector3(-1.2f, -1.2f, 0)), half: Pixel(new Vector3(-3, 0, 0)),
+                glass: Pixel(new Vector3(1.1f, 1.1f, -1)), corner: pixels[5 * Screen.Width + 5]);
+        });
+        Assert.True(Near(shot.far, 0, 255, 0, 2), $"the far square after the depth clear {shot.far}");
+        Assert.True(Near(shot.near, 255, 0, 0, 2), $"the colour kept by the depth-only clear {shot.near}");
+        Assert.True(Near(shot.half, 0, 0, 255, 2), $"an opaque material of half alpha {shot.half}");
+        Assert.True(Near(shot.glass, 255, 128, 128, 3), $"a transparent white of half alpha over red {shot.glass}");
+        Assert.Equal(Sky.ToColor32(), shot.corner);
+    }
+
+    [WindowFact]
     public void Screen_size_follows_the_window()
     {
         var sizes = WindowSession.Run(window =>
