@@ -132,6 +132,8 @@ public partial class GameProcessSignalTests
         catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException) { return 1.0; }
     }
 
+    static string Tail(string log, int lines) => string.Join('\n', log.Split('\n').TakeLast(lines));
+
     static void AllGoneWithin(IEnumerable<int> pids, TimeSpan limit)
     {
         var clock = Stopwatch.StartNew();
@@ -158,7 +160,7 @@ public partial class GameProcessSignalTests
 
         var clock = Stopwatch.StartNew();
         Assert.Equal(0, Kill(game.Process.Id, signal));
-        Assert.True(game.Process.WaitForExit(10_000), "the game is still running after " + name);
+        Assert.True(game.Process.WaitForExit(10_000), $"the game is still running after {name}; its log ends:\n{Tail(game.Log, 40)}");
         var took = clock.Elapsed;
         Assert.True(game.Process.ExitCode == 0, game.Output);
         // two seconds on a machine with a core to spare; a machine loaded past its cores stretches every step alike
