@@ -132,6 +132,13 @@ public partial class GameProcessSignalTests
         catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException) { return 1.0; }
     }
 
+    /// <summary>Whether this process ignores the signal (a child inherits that, as under nohup).</summary>
+    static bool Ignored(int signal)
+    {
+        var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return line != null && ((Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) >> (signal - 1)) & 1) == 1;
+    }
+
     static string Tail(string log, int lines) => string.Join('\n', log.Split('\n').TakeLast(lines));
 
     static void AllGoneWithin(IEnumerable<int> pids, TimeSpan limit)
@@ -158,6 +165,13 @@ public partial class GameProcessSignalTests
         var prefs = Path.Combine(game.Dir, "prefs.json");
         File.Delete(prefs);
 
+        if (signal == SIGHUP && Ignored(SIGHUP))
+        {
+            // started under nohup: the game inherits the ignored hang-up and keeps running, as nohup asks; it closes on SIGTERM
+            Assert.Equal(0, Kill(game.Process.Id, SIGHUP));
+            Assert.False(game.Process.WaitForExit(2_000), "the game ended on a hang-up it was started to ignore");
+            (signal, name) = (SIGTERM, "SIGTERM");
+        }
         var clock = Stopwatch.StartNew();
         Assert.Equal(0, Kill(game.Process.Id, signal));
         Assert.True(game.Process.WaitForExit(10_000), $"the game is still running after {name}; its log ends:\n{Tail(game.Log, 40)}");
