@@ -7,7 +7,7 @@ namespace Rolvex.Tests.Startup;
 
 public class LoadingBackgroundTests
 {
-    /// <summary>The colour of the full-screen background each frame draws, over the first frames of the start.</summary>
+    /// <summary>The colour of the full-screen background each frame of the loading screen draws, over the first frames of the start.</summary>
     static List<ColorF> BackgroundColours(int frames)
     {
         var surface = new NullDraw2D();
@@ -21,6 +21,9 @@ public class LoadingBackgroundTests
             for (int i = 0; i < frames; i++)
             {
                 EngineLoop.Frame();
+                // the loading screen's frames only: a start whose content is already read in this process reaches
+                // the next scene within these frames, and that scene opens from its own closed curtain
+                if (SceneManager.ActiveScene?.Name != "Loading") break;
                 var largest = surface.Calls.Where(c => c.Op == Draw2DOp.FillRect).MaxBy(c => c.Bounds.Width * c.Bounds.Height);
                 if (largest != null) colours.Add(largest.Color);
             }
