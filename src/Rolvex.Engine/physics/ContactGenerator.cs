@@ -178,20 +178,29 @@ internal sealed class ContactGenerator
     {
         found.Clear();
         var box = new JBoundingBox(min.ToJ(), max.ToJ());
-        owner.Tree.Query(found, in box);
-        int keep = 0;
-        for (int i = 0; i < found.Count; i++)
+        var sink = new Reachable { Into = found, Rec = rec, Layer = c.Layer, ConvexToo = convexToo };
+        owner.Tree.Query(ref sink, in box);
+    }
+
+    /// <summary>Keeps, in the order the tree gives them, the proxies a collider of rec on the layer may touch.</summary>
+    struct Reachable : Jitter2.DataStructures.ISink<IDynamicTreeProxy>
+    {
+        public List<IDynamicTreeProxy> Into;
+        public BodyRecord Rec;
+        public int Layer;
+        public bool ConvexToo;
+
+        public void Add(in IDynamicTreeProxy proxy)
         {
-            var other = found[i] switch
+            var other = proxy switch
             {
                 MeshProxy mp => (Collider)mp.Owner,
-                ColliderShape cs when convexToo => cs.Owner,
+                ColliderShape cs when ConvexToo => cs.Owner,
                 _ => null,
             };
-            if (other == null || other.Record == rec || other.IsTrigger || !Physics.LayersCollide(c.Layer, other.Layer)) continue;
-            found[keep++] = found[i];
+            if (other == null || other.Record == Rec || other.IsTrigger || !Physics.LayersCollide(Layer, other.Layer)) return;
+            Into.Add(proxy);
         }
-        found.RemoveRange(keep, found.Count - keep);
     }
 
     static Vector3 PointVelocity(BodyRecord rec, Vector3 point)
