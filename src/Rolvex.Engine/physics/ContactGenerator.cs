@@ -178,20 +178,29 @@ internal sealed class ContactGenerator
     {
         found.Clear();
         var box = new JBoundingBox(min.ToJ(), max.ToJ());
-        owner.Tree.Query(found, in box);
-        int keep = 0;
-        for (int i = 0; i < found.Count; i++)
+        var sink = new Reachable { Into = found, Rec = rec, Layer = c.Layer, ConvexToo = convexToo };
+        owner.Tree.Query(ref sink, in box);
+    }
+
+    /// <summary>Keeps, in the order the tree gives them, the proxies a collider of rec on the layer may touch.</summary>
+    struct Reachable : Jitter2.DataStructures.ISink<IDynamicTreeProxy>
+    {
+        public List<IDynamicTreeProxy> Into;
+        public BodyRecord Rec;
+        public int Layer;
+        public bool ConvexToo;
+
+        public void Add(in IDynamicTreeProxy proxy)
         {
-            var other = found[i] switch
+            var other = proxy switch
             {
                 MeshProxy mp => (Collider)mp.Owner,
-                ColliderShape cs when convexToo => cs.Owner,
+                ColliderShape cs when ConvexToo => cs.Owner,
                 _ => null,
             };
-            if (other == null || other.Record == rec || other.IsTrigger || !Physics.LayersCollide(c.Layer, other.Layer)) continue;
-            found[keep++] = found[i];
+            if (other == null || other.Record == Rec || other.IsTrigger || !Physics.LayersCollide(Layer, other.Layer)) return;
+            Into.Add(proxy);
         }
-        found.RemoveRange(keep, found.Count - keep);
     }
 
     static Vector3 PointVelocity(BodyRecord rec, Vector3 point)
@@ -272,6 +281,7 @@ internal sealed class ContactGenerator
     /// <summary>A contact ahead of time with a convex shape the fast sphere would otherwise sink deep into.</summary>
     static void AheadOfConvex(SphereWork w, ColliderShape other, Vector3 centre, float r, Vector3 velocity, float dt, float deep)
     {
+        if (other.Owner is SphereCollider os && OutOfReach(os, centre, r, velocity, dt)) return;
         var sphere = new SupportPrimitives.Sphere(r);
         var identity = JQuaternion.Identity;
         var c = centre.ToJ();
@@ -290,6 +300,28 @@ internal sealed class ContactGenerator
         float approach = Vector3.Dot(velocity - otherVelocity, toward);
         if (approach * dt <= gap + deep) return;
         w.Convex.Add(new ConvexHit { Other = other, OnSphere = onSphere, OnOther = onOther, Toward = toward, Gap = gap, Approach = approach });
+    }
+
+    /// <summary>
+    /// True when another sphere stays further apart than either can move this step, so that the sweep would find
+    /// nothing: its points move no faster than its centre's speed plus its spin times their distance from the body's
+    /// centre. It saves the distance and sweep tests, which cost far more.
+    /// </summary>
+    static bool OutOfReach(SphereCollider other, Vector3 centre, float r, Vector3 velocity, float dt)
+    {
+        var rec = other.Record;
+        if (rec == null) return false;
+        var otherCentre = SphereCentre(rec, other);
+        float apart = Vector3.Distance(otherCentre, centre) - r - other.WorldRadius;
+        float otherSpeed = 0f;
+        if (rec.Owner != null)
+        {
+            var body = rec.Body;
+            float arm = Vector3.Distance(otherCentre, body.Position.ToN()) + other.WorldRadius;
+            otherSpeed = body.Velocity.ToN().Length() + body.AngularVelocity.ToN().Length() * arm;
+        }
+        // the margin keeps the sweep's own tolerance out of the question
+        return apart > (velocity.Length() + otherSpeed) * dt + PhysicsWorld.ContactOffset;
     }
 
     static float Restitution(Collider a, Collider b) => MathF.Max(a.Material.Bounciness, b.Material.Bounciness);

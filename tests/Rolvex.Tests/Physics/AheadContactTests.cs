@@ -111,4 +111,30 @@ public class AheadContactTests : PhysicsTestBase
         // the bounce keeps bounciness times the speed: it rises to bounciness² of the drop
         Assert.InRange(peak, 0.8f * bounciness * bounciness * drop, 1.1f * bounciness * bounciness * drop);
     }
+
+    [Theory]
+    // closing at 0.3 m and more a step, nearly a marble's width: without a contact ahead of time they pass through
+    [InlineData(18f, 0f, 0f)]
+    [InlineData(30f, 0f, 0f)]
+    [InlineData(12f, 12f, 0f)]
+    // the other one spins fast about the line of travel, slowly drifting towards the shooter
+    [InlineData(25f, 2f, 60f)]
+    public void A_fast_marble_meets_another_marble_in_its_path_and_does_not_pass_through_it(float speed, float towards, float spin)
+    {
+        Engine.Physics.Gravity = Vector3.Zero;
+        var shooter = Marble(new Vector3(-3f, 1f, 0f), "shooter");
+        var other = Marble(new Vector3(1f, 1f, 0f), "other");
+        shooter.Velocity = new Vector3(speed, 0f, 0f);
+        other.Velocity = new Vector3(-towards, 0f, 0f);
+        other.AngularVelocity = new Vector3(spin, 0f, 0f);
+        float nearest = float.MaxValue;
+        for (int f = 0; f < 40; f++)
+        {
+            EngineLoop.Frame();
+            Assert.True(shooter.Position.X < other.Position.X, $"passed through at frame {f}: {shooter.Position.X:0.00} beyond {other.Position.X:0.00}");
+            nearest = MathF.Min(nearest, Vector3.Distance(shooter.Position, other.Position));
+        }
+        // they met (a contact ahead of time holds them up to 2 cm apart), and no step left one deep inside the other
+        Assert.InRange(nearest, MarbleRadius, 2f * MarbleRadius + 0.02f);
+    }
 }

@@ -91,6 +91,22 @@ public class SteppingTests : PhysicsTestBase
         return marbles.Select(m => m.Position).Concat(marbles.Select(m => m.Velocity)).ToList();
     }
 
+    /// <summary>
+    /// The pair set's size and pairs, and its pairs once those gone stale are dropped: the library drops them a few
+    /// slots a step, so how many are still held depends on where they sit, which the body ids numbered in earlier
+    /// tests decide.
+    /// </summary>
+    static (int size, int pairs, int live) LivePairs()
+    {
+        var tree = PhysicsWorld.Current.Tree;
+        var (size, pairs) = tree.HashSetInfo;
+        var prune = typeof(Jitter2.Collision.DynamicTree).GetMethod("PruneInvalidPairs", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes);
+        Assert.NotNull(prune);
+        for (int i = 0; i < 256; i++) prune.Invoke(tree, null);
+        var (_, live) = tree.HashSetInfo;
+        return (size, pairs, live);
+    }
+
     [Theory]
     [InlineData(6)]
     [InlineData(60)] // past the fewest slots: the library grows the set, and it is trimmed again
@@ -98,15 +114,15 @@ public class SteppingTests : PhysicsTestBase
     {
         Assert.True(PairSlots.Supported, "the library's pair set is no longer laid out as expected");
         var trimmed = count > 6 ? Heap(count) : Race(count);
-        var (trimmedSize, trimmedPairs) = PhysicsWorld.Current.Tree.HashSetInfo;
+        var (trimmedSize, trimmedPairs, trimmedLive) = LivePairs();
         EngineLoop.Reset();
         Support.TestEngine.Init();
         PhysicsWorld.Current.PairSlots.Off = true;
         var full = count > 6 ? Heap(count) : Race(count);
-        var (fullSize, fullPairs) = PhysicsWorld.Current.Tree.HashSetInfo;
+        var (fullSize, _, fullLive) = LivePairs();
 
         Assert.Equal(full, trimmed);
-        Assert.Equal(fullPairs, trimmedPairs);
+        Assert.Equal(fullLive, trimmedLive);
         Assert.True(count < 60 || trimmedPairs > PairSlots.Fewest / 2, $"{trimmedPairs} pairs do not outgrow {PairSlots.Fewest} slots");
         Assert.Equal(PairSlots.Wanted(trimmedPairs), trimmedSize);
         Assert.True(trimmedSize * 4 <= fullSize, $"{trimmedSize} slots against the library's {fullSize}");
