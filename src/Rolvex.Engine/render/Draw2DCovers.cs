@@ -9,7 +9,7 @@ internal sealed class Draw2DCovers
 {
     /// <summary>Covers smaller than this (in pixels a side) save too little to split fills around.</summary>
     internal const int MinSide = 16;
-    /// <summary>Above this many parts a fill is drawn whole (still right, only not trimmed).</summary>
+    /// <summary>A fill is cut by the largest covers first, and by no further cover that would leave it in more parts than this.</summary>
     internal const int MaxParts = 24;
 
     readonly List<RectF> covers = new();
@@ -28,22 +28,31 @@ internal sealed class Draw2DCovers
         return cover.Width >= MinSide && cover.Height >= MinSide;
     }
 
-    /// <summary>Adds the cover of an opaque fill (drawn after everything asked about from now on).</summary>
+    /// <summary>
+    /// Adds the cover of an opaque fill (drawn after everything asked about from now on). Covers are kept largest
+    /// first, and none inside another.
+    /// </summary>
     public void AddOpaque(RectF rect, RectF? clip)
     {
-        if (CoverOf(rect, clip, out var cover)) covers.Add(cover);
+        if (!CoverOf(rect, clip, out var cover) || Hides(cover)) return;
+        covers.RemoveAll(c => Inside(c, cover));
+        float area = cover.Width * cover.Height;
+        int at = covers.FindIndex(c => c.Width * c.Height < area);
+        covers.Insert(at < 0 ? covers.Count : at, cover);
     }
 
     /// <summary>Whether a drawing within <paramref name="bounds"/> is hidden whole by one cover.</summary>
     public bool Hides(RectF bounds)
     {
         foreach (var c in covers)
-            if (bounds.X >= c.X && bounds.Y >= c.Y && bounds.X + bounds.Width <= c.X + c.Width && bounds.Y + bounds.Height <= c.Y + c.Height)
-                return true;
+            if (Inside(bounds, c)) return true;
         return false;
     }
 
-    /// <summary>The parts of <paramref name="rect"/> no cover hides (empty when all of it is hidden). The list is reused by the next call.</summary>
+    static bool Inside(RectF a, RectF b) =>
+        a.X >= b.X && a.Y >= b.Y && a.X + a.Width <= b.X + b.Width && a.Y + a.Height <= b.Y + b.Height;
+
+    /// <summary>The parts of <paramref name="rect"/> to draw: what no cover hides (empty when it is all hidden), or a little more past <see cref="MaxParts"/>. The list is reused by the next call.</summary>
     public List<RectF> Visible(RectF rect)
     {
         parts.Clear();
@@ -52,7 +61,7 @@ internal sealed class Draw2DCovers
         {
             next.Clear();
             foreach (var p in parts) Subtract(p, c, next);
-            if (next.Count > MaxParts) { parts.Clear(); parts.Add(rect); return parts; }
+            if (next.Count > MaxParts) break;
             parts.Clear();
             parts.AddRange(next);
             if (parts.Count == 0) break;
