@@ -11,6 +11,8 @@ internal sealed class Draw2DCovers
     internal const int MinSide = 16;
     /// <summary>A fill is cut by the largest covers first, and by no further cover that would leave it in more parts than this.</summary>
     internal const int MaxParts = 24;
+    /// <summary>Only the largest covers are kept: the small ones save little and cost a test for every drawing.</summary>
+    internal const int MaxCovers = 16;
 
     readonly List<RectF> covers = new();
     readonly List<RectF> parts = new(), next = new();
@@ -35,10 +37,14 @@ internal sealed class Draw2DCovers
     public void AddOpaque(RectF rect, RectF? clip)
     {
         if (!CoverOf(rect, clip, out var cover) || Hides(cover)) return;
-        covers.RemoveAll(c => Inside(c, cover));
+        for (int i = covers.Count - 1; i >= 0; i--)
+            if (Inside(covers[i], cover)) covers.RemoveAt(i);
         float area = cover.Width * cover.Height;
-        int at = covers.FindIndex(c => c.Width * c.Height < area);
-        covers.Insert(at < 0 ? covers.Count : at, cover);
+        int at = 0;
+        while (at < covers.Count && covers[at].Width * covers[at].Height >= area) at++;
+        if (at >= MaxCovers) return;
+        covers.Insert(at, cover);
+        if (covers.Count > MaxCovers) covers.RemoveAt(covers.Count - 1);
     }
 
     /// <summary>Whether a drawing within <paramref name="bounds"/> is hidden whole by one cover.</summary>
@@ -48,6 +54,9 @@ internal sealed class Draw2DCovers
             if (Inside(bounds, c)) return true;
         return false;
     }
+
+    static bool Overlap(RectF a, RectF b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 
     static bool Inside(RectF a, RectF b) =>
         a.X >= b.X && a.Y >= b.Y && a.X + a.Width <= b.X + b.Width && a.Y + a.Height <= b.Y + b.Height;
@@ -59,6 +68,7 @@ internal sealed class Draw2DCovers
         parts.Add(rect);
         foreach (var c in covers)
         {
+            if (!Overlap(c, rect)) continue;
             next.Clear();
             foreach (var p in parts) Subtract(p, c, next);
             if (next.Count > MaxParts) break;
