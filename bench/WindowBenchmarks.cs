@@ -73,7 +73,7 @@ static class WindowBenchmarks
 
     static bool Settled<T>() where T : BasePopup => Popups.IsPopupTypeShown<T>() && Popups.Get<T>().IsVisible() && !Popups.Get<T>().animating;
 
-    /// <summary>The menu tower, then a level's race entered through its station: its start, a popup over it, its middle and its first finisher.</summary>
+    /// <summary>The menu tower, then a level's race entered through its station: its start, a popup over it, its middle, its first finisher and a tutorial card.</summary>
     [Benchmark("window.menu-race-popup")]
     static void MenuRacePopup()
     {
@@ -122,6 +122,11 @@ static class WindowBenchmarks
             Measure($"race of level {RACE_LEVEL} ({marbles}), mid-race", 90, window);
             FramesUntil(() => race.totalRacingBallsCompleted > 0 || !race.IsRunning, 20000, "the first finisher");
             Measure($"race of level {RACE_LEVEL} ({marbles}), finish", 90, window);
+
+            // a power-up's tutorial card beside its button in the race's HUD
+            PopupTutorialSpeed.show(null, AssetsManager.instance?.powerupButtons?[0], 0);
+            FramesUntil(Settled<PopupTutorialSpeed>, 600, "the speed tutorial card");
+            Measure("tutorial card over the race", 60, window);
         }
         finally
         {

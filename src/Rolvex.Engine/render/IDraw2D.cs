@@ -14,6 +14,14 @@ public readonly record struct RectF(float X, float Y, float Width, float Height)
         float x1 = Math.Min(X + Width, b.X + b.Width), y1 = Math.Min(Y + Height, b.Y + b.Height);
         return new RectF(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
+
+    /// <summary>The bounds of a triangle.</summary>
+    public static RectF Around(Vector2 a, Vector2 b, Vector2 c)
+    {
+        var min = Vector2.Min(a, Vector2.Min(b, c));
+        var max = Vector2.Max(a, Vector2.Max(b, c));
+        return new RectF(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+    }
 }
 
 /// <summary>

@@ -38,12 +38,12 @@ public sealed class NullDraw2D : IDraw2D
     }
 
     public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, ColorF color) =>
-        Add(new Draw2DCall(Draw2DOp.Triangle, BoundsOf(a, b, c), color, CurrentClip));
+        Add(new Draw2DCall(Draw2DOp.Triangle, RectF.Around(a, b, c), color, CurrentClip));
 
     public void DrawTexturedTriangle(Texture texture, Vector2 a, Vector2 ua, Vector2 b, Vector2 ub, Vector2 c, Vector2 uc, ColorF tint)
     {
         ArgumentNullException.ThrowIfNull(texture);
-        Add(new Draw2DCall(Draw2DOp.TexturedTriangle, BoundsOf(a, b, c), tint, CurrentClip) { Texture = texture });
+        Add(new Draw2DCall(Draw2DOp.TexturedTriangle, RectF.Around(a, b, c), tint, CurrentClip) { Texture = texture });
     }
 
     public void DrawText(string text, Vector2 position, float size, ColorF color, bool bold)
@@ -67,12 +67,5 @@ public sealed class NullDraw2D : IDraw2D
     {
         if (clips.Count == 0) throw new InvalidOperationException("PopClip without a matching PushClip");
         clips.Pop();
-    }
-
-    static RectF BoundsOf(Vector2 a, Vector2 b, Vector2 c)
-    {
-        var min = Vector2.Min(a, Vector2.Min(b, c));
-        var max = Vector2.Max(a, Vector2.Max(b, c));
-        return new RectF(min.X, min.Y, max.X - min.X, max.Y - min.Y);
     }
 }

@@ -94,55 +94,149 @@ internal sealed class RaylibDraw2D : IDraw2D
         return font;
     }
 
+    /// <summary>One drawing of the pass, kept until the pass ends (so that what later opaque fills hide is left out).</summary>
+    struct Command
+    {
+        public Draw2DOp Op;
+        public RectF Rect, Source;
+        public Vector2 A, B, C, UA, UB, UC;
+        public float Rotation, Size;
+        public ColorF Color;
+        public Texture Texture;
+        public string Text;
+        public bool Bold;
+        public RectF? Clip;
+        /// <summary>For fills: the parts left to draw in <see cref="parts"/> (-1: the whole fill; count 0: none).</summary>
+        public int PartsStart, PartsCount;
+        public bool Hidden;
+    }
+
+    readonly List<Command> commands = new();
+    readonly List<RectF> parts = new();
+    readonly Draw2DCovers covers = new();
+
     /// <summary>Starts a 2D pass: triangles of either winding are drawn.</summary>
     public void Begin()
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        commands.Clear();
     }
 
-    /// <summary>Ends a 2D pass; clips left open are closed (and reported).</summary>
+    /// <summary>Ends a 2D pass: draws what it was given, less what later opaque fills hide; clips left open are closed (and reported).</summary>
     public void End()
     {
         if (clips.Count > 0)
         {
             Log.Error($"{clips.Count} clip(s) pushed in the 2D pass were not popped");
             clips.Clear();
-            Raylib.EndScissorMode();
         }
+        Trim();
+        Replay();
+        commands.Clear();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
 
-    public void FillRect(RectF rect, ColorF color) =>
-        Raylib.DrawRectangleRec(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), RaylibSceneRenderer.ToRaylib(color));
-
-    public void DrawTexture(Texture texture, RectF source, RectF dest, Vector2 pivot, float rotationDegrees, ColorF tint)
+    /// <summary>From the last drawing back: what the opaque fills after each drawing hide of it.</summary>
+    void Trim()
     {
-        var origin = new Vector2(pivot.X * dest.Width, pivot.Y * dest.Height);
-        Raylib.DrawTexturePro(gpu.Get(texture),
-            new Rectangle(source.X, source.Y, source.Width, source.Height),
-            new Rectangle(dest.X + origin.X, dest.Y + origin.Y, dest.Width, dest.Height),
-            origin, rotationDegrees, RaylibSceneRenderer.ToRaylib(tint));
+        covers.Clear();
+        parts.Clear();
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(commands);
+        for (int i = span.Length - 1; i >= 0; i--)
+        {
+            ref var c = ref span[i];
+            c.PartsStart = -1;
+            if (covers.Count > 0)
+            {
+                var shown = c.Clip.HasValue ? c.Rect.Intersect(c.Clip.Value) : c.Rect;
+                if (c.Op == Draw2DOp.FillRect)
+                {
+                    var visible = covers.Visible(c.Rect);
+                    if (visible.Count != 1 || visible[0] != c.Rect)
+                    {
+                        c.PartsStart = parts.Count;
+                        c.PartsCount = visible.Count;
+                        parts.AddRange(visible);
+                    }
+                }
+                else if (c.Op != Draw2DOp.Text && (c.Op != Draw2DOp.Texture || c.Rotation == 0f))
+                    c.Hidden = covers.Hides(shown);
+            }
+            if (c.Op == Draw2DOp.FillRect && c.Color.A >= 1f) covers.AddOpaque(c.Rect, c.Clip);
+        }
     }
 
-    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, ColorF color) =>
-        Raylib.DrawTriangle(a, b, c, RaylibSceneRenderer.ToRaylib(color));
-
-    public void DrawTexturedTriangle(Texture texture, Vector2 a, Vector2 ua, Vector2 b, Vector2 ub, Vector2 c, Vector2 uc, ColorF tint)
+    void Replay()
     {
-        var tex = gpu.Get(texture);
-        var t = tint.ToColor32();
-        float w = texture.Width, h = texture.Height;
+        RectF? scissor = null;
+        foreach (var c in commands)
+        {
+            if (c.Hidden || (c.PartsStart >= 0 && c.PartsCount == 0)) continue;
+            if (c.Clip != scissor)
+            {
+                if (c.Clip.HasValue) Scissor(c.Clip.Value); else Raylib.EndScissorMode();
+                scissor = c.Clip;
+            }
+            switch (c.Op)
+            {
+                case Draw2DOp.FillRect:
+                    var colour = RaylibSceneRenderer.ToRaylib(c.Color);
+                    if (c.PartsStart < 0) Fill(c.Rect, colour);
+                    else for (int i = 0; i < c.PartsCount; i++) Fill(parts[c.PartsStart + i], colour);
+                    break;
+                case Draw2DOp.Texture:
+                {
+                    var origin = new Vector2(c.A.X * c.Rect.Width, c.A.Y * c.Rect.Height);
+                    Raylib.DrawTexturePro(gpu.Get(c.Texture),
+                        new Rectangle(c.Source.X, c.Source.Y, c.Source.Width, c.Source.Height),
+                        new Rectangle(c.Rect.X + origin.X, c.Rect.Y + origin.Y, c.Rect.Width, c.Rect.Height),
+                        origin, c.Rotation, RaylibSceneRenderer.ToRaylib(c.Color));
+                    break;
+                }
+                case Draw2DOp.Triangle: Raylib.DrawTriangle(c.A, c.B, c.C, RaylibSceneRenderer.ToRaylib(c.Color)); break;
+                case Draw2DOp.TexturedTriangle: TexturedTriangle(c); break;
+                case Draw2DOp.Text: Text(c); break;
+            }
+        }
+        if (scissor.HasValue) Raylib.EndScissorMode();
+    }
+
+    static void Fill(RectF r, Raylib_cs.Color colour) => Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width, r.Height), colour);
+
+    RectF? CurrentClip => clips.Count > 0 ? clips.Peek() : null;
+
+    public void FillRect(RectF rect, ColorF color) =>
+        commands.Add(new Command { Op = Draw2DOp.FillRect, Rect = rect, Color = color, Clip = CurrentClip });
+
+    public void DrawTexture(Texture texture, RectF source, RectF dest, Vector2 pivot, float rotationDegrees, ColorF tint) =>
+        commands.Add(new Command { Op = Draw2DOp.Texture, Texture = texture, Source = source, Rect = dest, A = pivot, Rotation = rotationDegrees, Color = tint, Clip = CurrentClip });
+
+    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, ColorF color) =>
+        commands.Add(new Command { Op = Draw2DOp.Triangle, A = a, B = b, C = c, Rect = RectF.Around(a, b, c), Color = color, Clip = CurrentClip });
+
+    public void DrawTexturedTriangle(Texture texture, Vector2 a, Vector2 ua, Vector2 b, Vector2 ub, Vector2 c, Vector2 uc, ColorF tint) =>
+        commands.Add(new Command
+        {
+            Op = Draw2DOp.TexturedTriangle, Texture = texture, A = a, UA = ua, B = b, UB = ub, C = c, UC = uc,
+            Rect = RectF.Around(a, b, c), Color = tint, Clip = CurrentClip,
+        });
+
+    void TexturedTriangle(in Command c)
+    {
+        var tex = gpu.Get(c.Texture);
+        var t = c.Color.ToColor32();
+        float w = c.Texture.Width, h = c.Texture.Height;
         // as a quad with its last corner repeated, in the batch mode the other textured draws use: switching the
         // batch to triangles would drop the texture of the entry (and garble the quads drawn after it)
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(t.R, t.G, t.B, t.A);
-        Rlgl.TexCoord2f(ua.X / w, ua.Y / h); Rlgl.Vertex2f(a.X, a.Y);
-        Rlgl.TexCoord2f(ub.X / w, ub.Y / h); Rlgl.Vertex2f(b.X, b.Y);
-        Rlgl.TexCoord2f(uc.X / w, uc.Y / h); Rlgl.Vertex2f(c.X, c.Y);
-        Rlgl.TexCoord2f(uc.X / w, uc.Y / h); Rlgl.Vertex2f(c.X, c.Y);
+        Rlgl.TexCoord2f(c.UA.X / w, c.UA.Y / h); Rlgl.Vertex2f(c.A.X, c.A.Y);
+        Rlgl.TexCoord2f(c.UB.X / w, c.UB.Y / h); Rlgl.Vertex2f(c.B.X, c.B.Y);
+        Rlgl.TexCoord2f(c.UC.X / w, c.UC.Y / h); Rlgl.Vertex2f(c.C.X, c.C.Y);
+        Rlgl.TexCoord2f(c.UC.X / w, c.UC.Y / h); Rlgl.Vertex2f(c.C.X, c.C.Y);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
@@ -150,13 +244,18 @@ internal sealed class RaylibDraw2D : IDraw2D
     public void DrawText(string text, Vector2 position, float size, ColorF color, bool isBold)
     {
         if (string.IsNullOrEmpty(text)) return;
-        var font = isBold ? bold : regular;
-        var tint = RaylibSceneRenderer.ToRaylib(color);
-        float y = position.Y;
-        foreach (var line in text.Split('\n'))
+        commands.Add(new Command { Op = Draw2DOp.Text, Text = text, A = position, Size = size, Color = color, Bold = isBold, Clip = CurrentClip });
+    }
+
+    void Text(in Command c)
+    {
+        var font = c.Bold ? bold : regular;
+        var tint = RaylibSceneRenderer.ToRaylib(c.Color);
+        float y = c.A.Y;
+        foreach (var line in c.Text.Split('\n'))
         {
-            if (line.Length > 0) Raylib.DrawTextEx(font, Drawable(line), new Vector2(position.X, y), size, 0f, tint);
-            y += size;
+            if (line.Length > 0) Raylib.DrawTextEx(font, Drawable(line), new Vector2(c.A.X, y), c.Size, 0f, tint);
+            y += c.Size;
         }
     }
 
@@ -169,19 +268,12 @@ internal sealed class RaylibDraw2D : IDraw2D
     /// <summary>Raylib loads glyphs without outlines other than the space as zero-width: the no-break space is drawn as a space.</summary>
     static string Drawable(string line) => line.Replace('\u00A0', ' ');
 
-    public void PushClip(RectF rect)
-    {
-        var clip = clips.Count > 0 ? clips.Peek().Intersect(rect) : rect;
-        clips.Push(clip);
-        Scissor(clip);
-    }
+    public void PushClip(RectF rect) => clips.Push(clips.Count > 0 ? clips.Peek().Intersect(rect) : rect);
 
     public void PopClip()
     {
         if (clips.Count == 0) { Log.Error("PopClip without a matching PushClip"); return; }
         clips.Pop();
-        if (clips.Count > 0) Scissor(clips.Peek());
-        else Raylib.EndScissorMode();
     }
 
     static void Scissor(RectF r)

@@ -42,12 +42,19 @@ internal static class ImageDrawer
 
     const int CornerSegments = 8;
 
-    /// <summary>A rectangle with rounded corners: a fan of triangles around the centre through the four corner arcs.</summary>
+    /// <summary>
+    /// A rectangle with rounded corners: its middle column and the two side columns between the corners as
+    /// rectangles (so that opaque ones hide what lies under them), and each corner as a fan of triangles.
+    /// </summary>
     static void Rounded(IDraw2D draw, Texture texture, RectF rect, RectF source, Matrix3x2 m, ColorF color, float radius)
     {
+        if (rect.Width <= 0f || rect.Height <= 0f) return;
         float r = MathF.Min(radius, MathF.Min(rect.Width, rect.Height) * 0.5f);
-        var centre = new Vector2(rect.X + rect.Width * 0.5f, rect.Y + rect.Height * 0.5f);
-        // corner centres clockwise on screen from the top-right, each with its arc's start angle (y down)
+        float u = r / rect.Width, v = r / rect.Height;
+        UiGeometry.Quad(draw, texture, Part(rect, u, 0f, 1f - u, 1f), Part(source, u, 0f, 1f - u, 1f), m, color);
+        UiGeometry.Quad(draw, texture, Part(rect, 0f, v, u, 1f - v), Part(source, 0f, v, u, 1f - v), m, color);
+        UiGeometry.Quad(draw, texture, Part(rect, 1f - u, v, 1f, 1f - v), Part(source, 1f - u, v, 1f, 1f - v), m, color);
+        // corner centres with their arc's start angle (y down)
         Span<(Vector2 c, float start)> corners = stackalloc (Vector2, float)[]
         {
             (new Vector2(rect.X + rect.Width - r, rect.Y + r), 270f),
@@ -55,19 +62,22 @@ internal static class ImageDrawer
             (new Vector2(rect.X + r, rect.Y + rect.Height - r), 90f),
             (new Vector2(rect.X + r, rect.Y + r), 180f),
         };
-        Vector2 first = default, prev = default;
-        bool any = false;
         foreach (var (c, start) in corners)
-            for (int i = 0; i <= CornerSegments; i++)
+        {
+            var prev = c + Arc(start, r);
+            for (int i = 1; i <= CornerSegments; i++)
             {
-                float a = (start + 90f * i / CornerSegments) * MathUtil.Deg2Rad;
-                var point = c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
-                if (any) UiGeometry.Triangle(draw, texture, rect, source, m, color, centre, point, prev);
-                else first = point;
+                var point = c + Arc(start + 90f * i / CornerSegments, r);
+                UiGeometry.Triangle(draw, texture, rect, source, m, color, c, point, prev);
                 prev = point;
-                any = true;
             }
-        UiGeometry.Triangle(draw, texture, rect, source, m, color, centre, first, prev);
+        }
+    }
+
+    static Vector2 Arc(float degrees, float r)
+    {
+        float a = degrees * MathUtil.Deg2Rad;
+        return new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
     }
 
     /// <summary>The part of a rectangle between fractions of its width and height.</summary>

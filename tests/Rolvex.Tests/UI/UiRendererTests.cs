@@ -94,6 +94,38 @@ public class UiRendererTests : EngineTest
     }
 
     [Fact]
+    public void RoundedImageIsThreeRectanglesAndFourCornerFansThatDoNotOverlap()
+    {
+        // 300x150 at the centre of the 1920x1080 screen, from (810, 465), corners of 30
+        var canvas = Ui.Canvas();
+        Ui.Image(canvas, "Rounded", A, 300, 150).CornerRadius = 30f;
+        var d = RecordingDraw2D.Render();
+        var fills = d.Of<RecordingDraw2D.Fill>().Select(f => f.Rect).ToList();
+        Assert.Equal(new[] { new RectF(840, 465, 240, 150), new RectF(810, 495, 30, 90), new RectF(1080, 495, 30, 90) }, fills, new RectComparer());
+        var tris = d.Of<RecordingDraw2D.Tri>().ToList();
+        Assert.Equal(32, tris.Count);
+        Assert.All(tris, t => Assert.True(Cross(t) < 0));
+        // each corner's fan: eight slices of a quarter circle of 30
+        float corner = 8 * 0.5f * 30 * 30 * MathF.Sin(MathF.PI / 16);
+        Assert.Equal(4 * corner, tris.Sum(Area), 1);
+        var pts = tris.SelectMany(t => new[] { t.A, t.B, t.C }).ToList();
+        Assert.Equal((810f, 465f, 1110f, 615f), (pts.Min(p => p.X), pts.Min(p => p.Y), pts.Max(p => p.X), pts.Max(p => p.Y)), new TupleNear());
+    }
+
+    sealed class RectComparer : IEqualityComparer<RectF>
+    {
+        public bool Equals(RectF a, RectF b) => MathF.Abs(a.X - b.X) < 0.01f && MathF.Abs(a.Y - b.Y) < 0.01f && MathF.Abs(a.Width - b.Width) < 0.01f && MathF.Abs(a.Height - b.Height) < 0.01f;
+        public int GetHashCode(RectF r) => 0;
+    }
+
+    sealed class TupleNear : IEqualityComparer<(float, float, float, float)>
+    {
+        public bool Equals((float, float, float, float) a, (float, float, float, float) b) =>
+            MathF.Abs(a.Item1 - b.Item1) < 0.01f && MathF.Abs(a.Item2 - b.Item2) < 0.01f && MathF.Abs(a.Item3 - b.Item3) < 0.01f && MathF.Abs(a.Item4 - b.Item4) < 0.01f;
+        public int GetHashCode((float, float, float, float) t) => 0;
+    }
+
+    [Fact]
     public void RotatedPlainImageIsDrawnAsTwoTriangles()
     {
         var canvas = Ui.Canvas();

@@ -55,6 +55,32 @@ public class UiWindowTests
     }
 
     [WindowFact]
+    public void TranslucentLayersUnderAnOpaquePanelShowOnlyAroundIt()
+    {
+        // a half-red backdrop and a translucent bar across the panel's edge under an opaque rounded blue panel
+        // (600x300 at the centre: x 440..840, y 260..460, corners of 20 pixels) with a white square on it
+        var img = Shot((canvas, _) =>
+        {
+            Ui.Panel(canvas, "Backdrop", new ColorF(1f, 0f, 0f, 0.5f));
+            Ui.Image(canvas, "Bar", new ColorF(0f, 1f, 0f, 0.5f), 1200, 60);
+            var panel = Ui.Image(canvas, "Panel", new ColorF(0f, 0f, 1f), 600, 300);
+            panel.CornerRadius = 30f;
+            panel.RectTransform.At(0.4f, 0.7f);
+            Ui.Image(panel, "Square", ColorF.White, 60, 60);
+        });
+        bool Backdrop(Color32 c) => Near(c, 128, 0, 0, 2);
+        bool Bar(Color32 c) => Near(c, 64, 128, 0, 2);
+        bool Blue(Color32 c) => Near(c, 0, 0, 255, 0);
+        bool White(Color32 c) => Near(c, 255, 255, 255, 0);
+        Assert.Equal(420 * 200, img.Count(20, 20, 420, 200, Backdrop));
+        Assert.Equal(1280 * 200, img.Count(0, 500, 1280, 200, Backdrop));
+        Assert.Equal(2 * 40 * 38, img.Count(400, 341, 40, 38, Bar) + img.Count(841, 341, 40, 38, Bar));
+        // inside the panel, off its corners: blue but for the square, nothing from under it
+        Assert.Equal(358 * 158, img.Count(461, 281, 358, 158, Blue) + img.Count(620, 340, 40, 40, White));
+        Assert.Equal(40 * 40, img.Count(620, 340, 40, 40, White));
+    }
+
+    [WindowFact]
     public void HalfFilledImageDrawsItsLeftHalf()
     {
         var img = Shot((canvas, _) => CentredImage(canvas, FillMethod.Horizontal, FillOrigin.Left, 0.5f));
