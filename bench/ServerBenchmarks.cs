@@ -32,7 +32,8 @@ static class ServerBenchmarks
 
     /// <summary>
     /// Profile uploads against the standalone server in its own process, from this process: 32 clients for 5 s
-    /// (uploads a second), then 1,000 clients for 5 s (latency), with the server's and the clients' CPU time per request.
+    /// (uploads a second), then 1,000 clients for 5 s (latency), with the server's and the clients' CPU time per request;
+    /// each from HttpClient and from the bench's own keep-alive client on raw sockets.
     /// </summary>
     [Benchmark("server.uploads")]
     static void Uploads() => Uploads("SQLite");
@@ -56,21 +57,25 @@ static class ServerBenchmarks
             string run = Guid.NewGuid().ToString("N")[..8] + "-";
             // 3 s of uploads first: the server's code is compiled to its last tier before anything is measured
             UploadLoad.RunAsync(url, ServerOptions.DEVELOPMENT_SALT, 32, TimeSpan.FromSeconds(3), run + "warm-").GetAwaiter().GetResult();
+            // each figure twice: from HttpClient, and from a keep-alive client on raw sockets whose own cost is small
             foreach (var (path, what) in new[] { ("update/", "profile uploads"), ("test/", "the same forms to test/ (stores nothing)") })
                 foreach (int clients in new[] { 32, 1000 })
+                foreach (var client in new[] { UploadLoad.Client.Http, UploadLoad.Client.Raw })
                 {
                     server.Refresh();
                     var cpu = server.TotalProcessorTime;
                     var clientCpu = Process.GetCurrentProcess().TotalProcessorTime;
-                    // test/ stores nothing: its run posts as the devices of the uploads of as many clients
-                    var r = UploadLoad.RunAsync(url, ServerOptions.DEVELOPMENT_SALT, clients, TimeSpan.FromSeconds(5), run + clients + "-", path: path)
+                    // test/ stores nothing: its run posts as the devices of the uploads of as many clients; the second client's
+                    // uploads go on from past the first's counters as the same devices (an address adds only so many players)
+                    var r = UploadLoad.RunAsync(url, ServerOptions.DEVELOPMENT_SALT, clients, TimeSpan.FromSeconds(5), run + clients + "-", path: path,
+                            client: client, first: client == UploadLoad.Client.Raw ? 1_000_000 : 1)
                         .GetAwaiter().GetResult();
                     server.Refresh();
                     // the server's CPU time over the run, start-ups of the run's devices included
                     double cpuMs = (server.TotalProcessorTime - cpu).TotalMilliseconds / Math.Max(1, r.Uploads);
                     // the clients' own CPU (this process), which shares the machine with the server
                     double clientMs = (Process.GetCurrentProcess().TotalProcessorTime - clientCpu).TotalMilliseconds / Math.Max(1, r.Uploads);
-                    Console.WriteLine($"{what}, {clients} clients, server in its own process on {store}: {r}, server CPU {cpuMs:0.000} ms/request, " +
+                    Console.WriteLine($"{what}, {clients} clients ({(client == UploadLoad.Client.Raw ? "raw keep-alive" : "HttpClient")}), server in its own process on {store}: {r}, server CPU {cpuMs:0.000} ms/request, " +
                                       $"client CPU {clientMs:0.000} ms/request");
                 }
         }

@@ -31,7 +31,7 @@ public static class UploadLoad
     /// The body of a start-up or upload of a device, written straight as a URL-encoded form: the client's own
     /// cost per request stays small beside the server's.
     /// </summary>
-    static StringContent Form(Signing signing, string did, int n)
+    static string Form(Signing signing, string did, int n)
     {
         string c = n.ToString(CultureInfo.InvariantCulture), escapedDid = Uri.EscapeDataString(did);
         var body = new System.Text.StringBuilder(640);
@@ -46,44 +46,168 @@ public static class UploadLoad
             };
             body.Append('&').Append(f).Append('=').Append(v);
         }
-        return new StringContent(body.ToString(), System.Text.Encoding.UTF8, "application/x-www-form-urlencoded");
+        return body.ToString();
+    }
+
+    /// <summary>Which client posts the uploads.</summary>
+    public enum Client
+    {
+        /// <summary>HttpClient, one pooled handler for every client.</summary>
+        Http,
+        /// <summary>
+        /// A keep-alive HTTP/1.1 connection of each client's own, written and read straight on its socket: the
+        /// client's own CPU per request is a small part of what the machine spends, so the figures are mostly the server's.
+        /// </summary>
+        Raw,
+    }
+
+    /// <summary>One client's way of posting a form: the status and the body of the reply.</summary>
+    interface IPoster : IDisposable
+    {
+        Task<(int status, string text)> PostAsync(string path, string form, CancellationToken cancel);
+    }
+
+    sealed class HttpPoster(HttpClient http, string baseUrl) : IPoster
+    {
+        public async Task<(int, string)> PostAsync(string path, string form, CancellationToken cancel)
+        {
+            using var r = await http.PostAsync(baseUrl + path, new StringContent(form, System.Text.Encoding.UTF8, "application/x-www-form-urlencoded"), cancel);
+            return ((int)r.StatusCode, await r.Content.ReadAsStringAsync(cancel));
+        }
+
+        public void Dispose() { }
+    }
+
+    /// <summary>
+    /// Requests one after another on one loopback connection, opened again when the server closes it. A reply is read
+    /// by its Content-Length (the server gives one); one without a length is read to the connection's end.
+    /// </summary>
+    sealed class RawPoster(Uri server) : IPoster
+    {
+        System.Net.Sockets.Socket socket;
+        byte[] buffer = new byte[8192];
+        /// <summary>The bytes of the current reply read into the buffer (a request is sent only once the previous reply is in).</summary>
+        int have;
+
+        public async Task<(int, string)> PostAsync(string path, string form, CancellationToken cancel)
+        {
+            if (socket == null)
+            {
+                socket = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp) { NoDelay = true };
+                await socket.ConnectAsync(server.Host, server.Port, cancel);
+                have = 0;
+            }
+            int length = System.Text.Encoding.UTF8.GetByteCount(form);
+            string head = string.Create(CultureInfo.InvariantCulture, $"POST /{path} HTTP/1.1\r\nHost: {server.Authority}\r\n" +
+                $"Content-Type: application/x-www-form-urlencoded\r\nContent-Length: {length}\r\n\r\n");
+            int total = head.Length + length;
+            if (buffer.Length < total) buffer = new byte[total];
+            int at = System.Text.Encoding.ASCII.GetBytes(head, buffer);
+            System.Text.Encoding.UTF8.GetBytes(form, buffer.AsSpan(at));
+            try
+            {
+                for (int sent = 0; sent < total;) sent += await socket.SendAsync(buffer.AsMemory(sent, total - sent), System.Net.Sockets.SocketFlags.None, cancel);
+                return await ReadReplyAsync(cancel);
+            }
+            catch
+            {
+                Close();
+                throw;
+            }
+        }
+
+        async Task<(int, string)> ReadReplyAsync(CancellationToken cancel)
+        {
+            have = 0;
+            int headEnd;
+            while ((headEnd = buffer.AsSpan(0, have).IndexOf("\r\n\r\n"u8)) < 0) await FillAsync(cancel);
+            string head = System.Text.Encoding.ASCII.GetString(buffer, 0, headEnd);
+            int status = int.Parse(head.AsSpan(9, 3), CultureInfo.InvariantCulture);
+            int bodyAt = headEnd + 4, length = -1;
+            bool close = false;
+            foreach (var line in head.Split("\r\n"))
+            {
+                if (line.StartsWith("Content-Length:", StringComparison.OrdinalIgnoreCase)) length = int.Parse(line.AsSpan(15), CultureInfo.InvariantCulture);
+                else if (line.StartsWith("Connection:", StringComparison.OrdinalIgnoreCase) && line.Contains("close", StringComparison.OrdinalIgnoreCase)) close = true;
+            }
+            if (length < 0) close = true;
+            if (length >= 0)
+                while (have - bodyAt < length) await FillAsync(cancel);
+            else
+                while (await FillAsync(cancel, end: true)) { }
+            string text = System.Text.Encoding.UTF8.GetString(buffer, bodyAt, length < 0 ? have - bodyAt : length);
+            if (close) Close();
+            return (status, text);
+        }
+
+        /// <summary>Reads more of the reply; false at the connection's end where <paramref name="end"/> allows one, else an error.</summary>
+        async Task<bool> FillAsync(CancellationToken cancel, bool end = false)
+        {
+            if (have == buffer.Length) Array.Resize(ref buffer, buffer.Length * 2);
+            int n = await socket.ReceiveAsync(buffer.AsMemory(have), System.Net.Sockets.SocketFlags.None, cancel);
+            if (n == 0)
+            {
+                if (end) return false;
+                throw new IOException("the server closed the connection");
+            }
+            have += n;
+            return true;
+        }
+
+        void Close()
+        {
+            socket?.Dispose();
+            socket = null;
+        }
+
+        public void Dispose() => Close();
     }
 
     /// <summary>
     /// Starts up <paramref name="clients"/> devices, then has each upload as fast as it is answered for <paramref name="duration"/>;
-    /// <paramref name="path"/> "test/" posts the same forms to the path that stores nothing.
+    /// <paramref name="path"/> "test/" posts the same forms to the path that stores nothing. The uploads count from
+    /// <paramref name="first"/>: a later run as the same devices starts past the earlier one's, or its uploads would not be newer.
     /// </summary>
     public static async Task<Result> RunAsync(string baseUrl, string salt, int clients, TimeSpan duration, string prefix,
-        CancellationToken cancel = default, string path = "update/")
+        CancellationToken cancel = default, string path = "update/", Client client = Client.Http, int first = 1)
     {
         var signing = new Signing(salt);
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = int.MaxValue, PooledConnectionLifetime = Timeout.InfiniteTimeSpan })
             { Timeout = TimeSpan.FromSeconds(30) };
+        var server = new Uri(baseUrl);
+        var posters = Enumerable.Range(0, clients).Select(_ => client == Client.Raw ? new RawPoster(server) : (IPoster)new HttpPoster(http, baseUrl)).ToArray();
+        try
+        {
+            await Task.WhenAll(Enumerable.Range(0, clients).Select(i => posters[i].PostAsync("startup/", Form(signing, prefix + i, 0), cancel)));
+            return await UploadAsync(posters, signing, duration, prefix, path, first, cancel);
+        }
+        finally
+        {
+            foreach (var p in posters) p.Dispose();
+        }
+    }
+
+    static async Task<Result> UploadAsync(IPoster[] posters, Signing signing, TimeSpan duration, string prefix, string path, int first, CancellationToken cancel)
+    {
         var acknowledged = new ConcurrentDictionary<string, long>();
         var latencies = new ConcurrentBag<double[]>();
         int failures = 0;
         long uploads = 0;
-        await Task.WhenAll(Enumerable.Range(0, clients).Select(async i =>
-        {
-            using var r = await http.PostAsync(baseUrl + "startup/", Form(signing, prefix + i, 0), cancel);
-            await r.Content.ReadAsStringAsync(cancel);
-        }));
         var clock = Stopwatch.StartNew();
-        await Task.WhenAll(Enumerable.Range(0, clients).Select(i => Task.Run(async () =>
+        await Task.WhenAll(Enumerable.Range(0, posters.Length).Select(i => Task.Run(async () =>
         {
             string did = prefix + i;
             var mine = new List<double>();
             var each = new Stopwatch();
-            for (int n = 1; clock.Elapsed < duration && !cancel.IsCancellationRequested; n++)
+            for (int n = first; clock.Elapsed < duration && !cancel.IsCancellationRequested; n++)
             {
                 each.Restart();
                 try
                 {
-                    using var r = await http.PostAsync(baseUrl + path, Form(signing, did, n), cancel);
-                    string text = await r.Content.ReadAsStringAsync(cancel);
-                    if (!r.IsSuccessStatusCode || !text.Contains("updated=1", StringComparison.Ordinal)) { Interlocked.Increment(ref failures); continue; }
+                    var (status, text) = await posters[i].PostAsync(path, Form(signing, did, n), cancel);
+                    if (status is < 200 or > 299 || !text.Contains("updated=1", StringComparison.Ordinal)) { Interlocked.Increment(ref failures); continue; }
                 }
-                catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
+                catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or System.Net.Sockets.SocketException)
                 {
                     Interlocked.Increment(ref failures);
                     if (cancel.IsCancellationRequested) break;

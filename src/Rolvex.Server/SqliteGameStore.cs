@@ -28,8 +28,6 @@ public sealed class SqliteGameStore : SqlGameStore
         writer.Exec(Schema);
         checkpoints = new Thread(Checkpoints) { IsBackground = true, Name = "sqlite checkpoints" };
         checkpoints.Start();
-        writes = new Thread(Writes) { IsBackground = true, Name = "sqlite writes" };
-        writes.Start();
     }
 
     /// <summary>A write waiting for its turn in a batch.</summary>
@@ -61,19 +59,15 @@ public sealed class SqliteGameStore : SqlGameStore
 
     const int MAX_BATCH = 512;
     readonly Queue<Pending> queue = new();
-    readonly Thread writes;
-    /// <summary>
-    /// A commit is running, on a request's thread or on the writer thread; <see cref="handedOver"/>: the writer
-    /// thread is to go on with the queue.
-    /// </summary>
-    bool committing, handedOver, closed;
-    /// <summary>Writes queued, read by the writer thread's spin without the lock.</summary>
-    int queued;
+    /// <summary>A commit is running, on a request's thread or on a pool thread that goes on with the queue.</summary>
+    bool committing, closed;
 
     /// <summary>
     /// Queues a write; it completes once the transaction it ran in is committed. A write that finds no commit
     /// running commits what is queued on its own thread (waking a thread costs more than a write); writes that
-    /// arrive meanwhile are left to the writer thread, which goes on while they keep coming.
+    /// arrive meanwhile are left to a work item of the thread pool, queued on this thread: the first pool thread free,
+    /// at the latest this one once its request is answered, goes on with the queue while writes keep coming, with
+    /// no thread of its own to wake.
     /// </summary>
     Task<T> Queue<T>(Func<Connection, T> work)
     {
@@ -83,7 +77,6 @@ public sealed class SqliteGameStore : SqlGameStore
         {
             ObjectDisposedException.ThrowIf(closed, this);
             queue.Enqueue(p);
-            queued++;
             lead = !committing;
             committing = true;
         }
@@ -93,11 +86,7 @@ public sealed class SqliteGameStore : SqlGameStore
             lock (queue)
             {
                 if (queue.Count == 0) Idle();
-                else
-                {
-                    handedOver = true;
-                    Monitor.PulseAll(queue);
-                }
+                else ThreadPool.UnsafeQueueUserWorkItem(static store => store.Drain(), this, preferLocal: true);
             }
         }
         return p.Done.Task;
@@ -110,39 +99,23 @@ public sealed class SqliteGameStore : SqlGameStore
         Monitor.PulseAll(queue);
     }
 
-    /// <summary>Spins of the writer thread, about a microsecond each, for a write to arrive before it leaves the next one to its request.</summary>
-    const int IDLE_SPINS = 300;
-
     /// <summary>
-    /// Group commit on the writer thread once writes come faster than one commit: the moment a transaction is
-    /// committed, everything queued meanwhile goes into the next one. The requests resume in the thread pool
+    /// Group commit once writes come faster than one commit: the moment a transaction is committed, everything
+    /// queued meanwhile goes into the next one, until the queue is empty. The requests resume in the thread pool
     /// while the next batch runs.
     /// </summary>
-    void Writes()
+    void Drain()
     {
         var batch = new List<Pending>(MAX_BATCH);
         while (true)
         {
+            CommitQueued(batch);
             lock (queue)
-            {
-                while (!handedOver)
+                if (queue.Count == 0)
                 {
-                    if (closed && !committing) return;
-                    Monitor.Wait(queue);
+                    Idle();
+                    return;
                 }
-                handedOver = false;
-            }
-            while (true)
-            {
-                CommitQueued(batch);
-                for (int i = 0; i < IDLE_SPINS && Volatile.Read(ref queued) == 0; i++) Thread.SpinWait(30);
-                lock (queue)
-                    if (queue.Count == 0)
-                    {
-                        Idle();
-                        break;
-                    }
-            }
         }
     }
 
@@ -150,10 +123,7 @@ public sealed class SqliteGameStore : SqlGameStore
     void CommitQueued(List<Pending> batch)
     {
         lock (queue)
-        {
             while (batch.Count < MAX_BATCH && queue.TryDequeue(out var p)) batch.Add(p);
-            queued = queue.Count;
-        }
         Exception failure = null;
         lock (gate)
         {
@@ -337,9 +307,7 @@ public sealed class SqliteGameStore : SqlGameStore
         {
             closed = true;
             while (committing) Monitor.Wait(queue);
-            Monitor.PulseAll(queue);
         }
-        writes.Join();
         stopping.Set();
         checkpoints.Join();
         lock (gate) writer.Dispose();

@@ -100,7 +100,7 @@ public class GameStoreTests
     }
 
     /// <summary>
-    /// Writes from many threads at once (committed on their threads and on the SQLite writer thread), the store
+    /// Writes from many threads at once (committed on their threads and by the work item that goes on with the queue), the store
     /// closed the moment they are queued: each is committed once and answered, and a write after the close is refused.
     /// </summary>
     [Fact]

@@ -71,10 +71,15 @@ public class ServerProcessTests
         Assert.Equal(0, helpCode);
     }
 
-    /// <summary>The load test: 1,000 clients upload for 3 s against the server in its own process; every acknowledged upload is stored.</summary>
-    [Fact]
+    /// <summary>
+    /// The load test: 1,000 clients upload for 3 s against the server in its own process; every acknowledged upload is
+    /// stored. From HttpClient and from the bench's keep-alive client on raw sockets, which acknowledges only whole replies.
+    /// </summary>
+    [Theory]
+    [InlineData(UploadLoad.Client.Http)]
+    [InlineData(UploadLoad.Client.Raw)]
     [Trait("Category", "Load")]
-    public async Task A_thousand_clients_uploading_lose_no_acknowledged_write()
+    public async Task A_thousand_clients_uploading_lose_no_acknowledged_write(UploadLoad.Client client)
     {
         string dir = Support.TestEngine.NewTempDir("rolvex-load");
         UploadLoad.Result result;
@@ -83,11 +88,11 @@ public class ServerProcessTests
             try
             {
                 string url = await UploadLoad.AddressOf(server);
-                result = await UploadLoad.RunAsync(url, ServerOptions.DEVELOPMENT_SALT, 1000, TimeSpan.FromSeconds(3), "load-");
+                result = await UploadLoad.RunAsync(url, ServerOptions.DEVELOPMENT_SALT, 1000, TimeSpan.FromSeconds(3), "load-", client: client);
             }
             finally { server.Kill(true); await server.WaitForExitAsync(); }
         }
-        output.WriteLine("profile uploads, 1,000 clients, server in its own process: " + result);
+        output.WriteLine($"profile uploads, 1,000 clients ({client}), server in its own process: " + result);
         Assert.Equal(0, result.Failures);
         Assert.Equal(1000, result.AcknowledgedCoins.Count);
         await AssertStored(dir, result);
