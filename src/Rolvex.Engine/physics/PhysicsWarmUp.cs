@@ -15,6 +15,8 @@ public sealed class PhysicsWarmUp : IDisposable
 {
     const float Dt = 1f / 60f;
     const int Spheres = 6, Pieces = 4, Burst = 30;
+    /// <summary>Methods compiled while settling that show the promotions have begun.</summary>
+    const int Wave = 20;
     const float PieceLength = 6f, HalfWidth = 1.5f, WallHeight = 1f, Slope = 0.18f;
 
     readonly PhysicsWorld world = PhysicsWorld.NewIsolated();
@@ -24,7 +26,7 @@ public sealed class PhysicsWarmUp : IDisposable
     readonly TimeSpan quiet, settleLimit;
     readonly Stopwatch settle = new();
     int step;
-    long compiled = -1;
+    long compiled = -1, settledFrom;
     TimeSpan lastCompiled;
     bool promoting;
 
@@ -64,11 +66,16 @@ public sealed class PhysicsWarmUp : IDisposable
             if (step < steps) return;
             if (!settle.IsRunning) settle.Start();
             else for (int i = 0; i < Burst; i++) Step();
-            // the runtime promotes methods only once it has seen no new ones for a while: the quiet that ends the
-            // warm-up is the one after promotions were seen
+            // the runtime promotes methods only once it has seen no new ones for a while, then many at once: the
+            // quiet that ends the warm-up is the one after such a wave (a stray first compilation is no wave)
             long now = System.Runtime.JitInfo.GetCompiledMethodCount();
-            if (compiled < 0) compiled = now;
-            else if (now != compiled) { compiled = now; lastCompiled = settle.Elapsed; promoting = true; }
+            if (compiled < 0) compiled = settledFrom = now;
+            else if (now != compiled)
+            {
+                compiled = now;
+                lastCompiled = settle.Elapsed;
+                promoting |= now - settledFrom >= Wave;
+            }
             if ((promoting && settle.Elapsed - lastCompiled >= quiet) || settle.Elapsed >= settleLimit) Done = true;
         });
         if (Done) Dispose();
