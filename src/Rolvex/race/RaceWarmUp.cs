@@ -18,6 +18,7 @@ public static class RaceWarmUp
 
     static PhysicsWarmUp running;
     static bool ran;
+    static System.Diagnostics.Stopwatch clock;
 
     // an engine reset drops a warm-up under way with the scene it was set up for
     static RaceWarmUp() => EngineLoop.Resetting += Reset;
@@ -33,22 +34,30 @@ public static class RaceWarmUp
     {
         if (!Enabled || ran || type == Track.LevelType.MENU) return;
         ran = true;
+        clock = System.Diagnostics.Stopwatch.StartNew();
         running = new PhysicsWarmUp(Steps, Quiet, SettleLimit);
     }
 
     /// <summary>A frame's share of the warm-up.</summary>
     public static void Advance()
     {
-        if (running != null && running.Advance(FrameBudget)) running = null;
+        if (running != null && running.Advance(FrameBudget)) Ended();
     }
 
     /// <summary>The race starts: what is left of the warm-up runs now.</summary>
     public static void Finish()
     {
         if (running == null) return;
-        var warmUp = running;
+        var finishing = System.Diagnostics.Stopwatch.StartNew();
+        running.Finish();
+        Ended(finishing.Elapsed);
+    }
+
+    static void Ended(TimeSpan atStart = default)
+    {
+        Log.Info(FormattableString.Invariant(
+            $"physics warm-up: {running.Steps} steps, done {clock.Elapsed.TotalMilliseconds:0} ms after the level's set-up, {atStart.TotalMilliseconds:0} ms of it at the start"));
         running = null;
-        warmUp.Finish();
     }
 
     /// <summary>The next race level set up warms up again, as the first of a process does.</summary>
