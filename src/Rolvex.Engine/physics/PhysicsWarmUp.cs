@@ -9,7 +9,8 @@ namespace Rolvex.Engine;
 /// cast each step as marbles are, in a world of their own with objects in a scene of their own, all dropped at the
 /// end. The engine's world and loaded scenes are neither read nor changed, so a race steps as it would without it.
 /// Once the steps are done it keeps stepping in short bursts (which keep the methods the runtime counts for
-/// promotion called) until the runtime's background compiler has compiled nothing for a while.
+/// promotion called) until the runtime's background compiler, once its wave of promotions has begun, has compiled
+/// nothing for a while.
 /// </summary>
 public sealed class PhysicsWarmUp : IDisposable
 {
