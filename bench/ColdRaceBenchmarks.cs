@@ -19,9 +19,11 @@ static class ColdRaceBenchmarks
         var race = Cold("race", Runs);
         var catchUp = Cold("catch-up", Runs);
         var paced = Cold("catch-up-paced", Runs);
+        var catchUpBare = Cold("catch-up-no-warm-up", Runs);
+        var pacedBare = Cold("catch-up-paced-no-warm-up", Runs);
         var freshTrack = Cold("catch-up-fresh-track", Runs);
         var timeline = Cold("catch-up-timeline", 1);
-        if (race.Count == 0 || catchUp.Count == 0 || paced.Count == 0 || freshTrack.Count == 0) return;
+        if (race.Count == 0 || catchUp.Count == 0 || paced.Count == 0 || freshTrack.Count == 0 || catchUpBare.Count == 0 || pacedBare.Count == 0) return;
         double warmRace = WarmRace(), warmCatchUp = WarmCatchUp();
         Console.WriteLine($"first race of a process, 6 marbles on master line 0: median {Program.Median(race):0.0} race seconds per wall second " +
             $"(runs {List(race, "0.0")}); warm {warmRace:0.0}");
@@ -29,6 +31,8 @@ static class ColdRaceBenchmarks
             $"(runs {List(catchUp, "0.00")}; goal: under 8 ms); warm {warmCatchUp:0.00} ms");
         Console.WriteLine($"the same frame after the 300 frames paced at 60 a second, as the game plays them: median {Program.Median(paced):0.00} ms " +
             $"(runs {List(paced, "0.00")})");
+        Console.WriteLine($"the two frames without the physics warm-up of the first race's start: flat out median {Program.Median(catchUpBare):0.00} ms " +
+            $"(runs {List(catchUpBare, "0.00")}), paced median {Program.Median(pacedBare):0.00} ms (runs {List(pacedBare, "0.00")})");
         Console.WriteLine($"the same frame with the code warmed by {WarmingRaces} races on master line 0 (line 49's track and marbles new to the process): " +
             $"median {Program.Median(freshTrack):0.00} ms (runs {List(freshTrack, "0.00")})");
         if (timeline.Count > 0) Console.WriteLine($"where the flat-out frame's time goes (one process): {timelineText}");
@@ -72,6 +76,8 @@ static class ColdRaceBenchmarks
             "race" => RaceRate(),
             "catch-up" => CatchUpFrames(1)[0],
             "catch-up-paced" => CatchUpFrames(1, paced: true)[0],
+            "catch-up-no-warm-up" => WithoutWarmUp(() => CatchUpFrames(1)[0]),
+            "catch-up-paced-no-warm-up" => WithoutWarmUp(() => CatchUpFrames(1, paced: true)[0]),
             "catch-up-fresh-track" => CatchUpOnFreshTrack(),
             "catch-up-timeline" => CatchUpTimeline(),
             _ => double.NaN,
@@ -104,7 +110,9 @@ static class ColdRaceBenchmarks
     static void StartCatchUp(int line, bool paced)
     {
         var race = RaceBenchmarks.NewRace(6, line, seed: 5);
+        var start = Stopwatch.StartNew();
         race.Start();
+        startTime = start.Elapsed;
         var clock = Stopwatch.StartNew();
         for (int i = 0; i < 300; i++)
         {
@@ -116,6 +124,9 @@ static class ColdRaceBenchmarks
         Race.SimulationControl.ReportAppCameFromBackground(19f);
         Race.SimulationControl.DisableAutoSimulation();
     }
+
+    /// <summary>The last race start's wall time (the first one's runs the physics warm-up).</summary>
+    static TimeSpan startTime;
 
     static void CatchUpFrame()
     {
@@ -160,11 +171,18 @@ static class ColdRaceBenchmarks
         long promoted = System.Runtime.JitInfo.GetCompiledMethodCount() - before;
         var sorted = steps.Order().ToArray();
         Console.WriteLine(compilations.Summary());
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"the race's start (the physics warm-up's end) took {startTime.TotalMilliseconds:0} ms;"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"steps: first {steps[0]:0.00} ms, second {steps[1]:0.00}, median {sorted[sorted.Length / 2]:0.000}, slowest {sorted[^1]:0.00}; " +
             $"methods compiled during the frame: {compiledMine} on the race's thread ({compileMs:0.0} ms), {compiledAll} in all; collections: {collections}; " +
             $"the 40 frames after: {List(after[..5], "0.0")} ... {List(after[^5..], "0.0")} ms, {promoted} methods compiled meanwhile"));
         return total;
+    }
+
+    static double WithoutWarmUp(Func<double> measure)
+    {
+        Race.RaceWarmUp.Enabled = false;
+        return measure();
     }
 
     const int WarmingRaces = 3;

@@ -122,6 +122,15 @@ public static class SceneManager
         }
     }
 
+    /// <summary>Runs <paramref name="build"/> with the objects it creates at the root placed in <paramref name="scene"/>.</summary>
+    internal static void BuildIn(Scene scene, Action<Scene> build)
+    {
+        var previousBuilding = building;
+        building = scene;
+        try { build(scene); }
+        finally { building = previousBuilding; }
+    }
+
     static void Build(string name, LoadSceneMode mode)
     {
         if (mode == LoadSceneMode.Single)
@@ -131,11 +140,8 @@ public static class SceneManager
         }
         var scene = new Scene(name);
         loaded.Add(scene);
-        var previousBuilding = building;
-        building = scene;
-        try { builders[name](scene); }
+        try { BuildIn(scene, builders[name]); }
         catch (Exception e) { Log.Error($"Building scene '{name}' failed: {e}"); }
-        finally { building = previousBuilding; }
         if (mode == LoadSceneMode.Single || active == null) active = scene;
         SceneGraph.Changed();
         Log.Info($"Scene '{name}' loaded");

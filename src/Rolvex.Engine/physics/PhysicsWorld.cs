@@ -50,6 +50,7 @@ internal sealed partial class PhysicsWorld
     {
         get
         {
+            if (isolated != null) return isolated;
             current ??= new PhysicsWorld();
             EngineLoop.Physics ??= stepper;
             return current;

@@ -92,6 +92,7 @@ public partial class RaceState
         startCrane = StarterBucket.Of(current_level);
         startBars = current_level.GameObject.GetComponentsInChildren<StartBar>(true).ToArray();
         foreach (var bar in startBars) bar.initialise();
+        RaceWarmUp.Begin(type);
     }
 
     /// <summary>The camera follows the player's marble from a distance and jumps to it.</summary>

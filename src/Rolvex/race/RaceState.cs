@@ -96,6 +96,7 @@ public partial class RaceState
 
     public void startGame()
     {
+        RaceWarmUp.Finish();
         firstBall = null;
         setCameraToBall = null;
         levelInitialised = false;

@@ -95,6 +95,7 @@ public static partial class SimulationControl
     /// <summary>Every rendered frame, first: playback (the time-trial ghost too), then the authoring recorder's frame.</summary>
     public static void EnterFrame(float deltaTime)
     {
+        RaceWarmUp.Advance();
         if (paused) return;
         if (_playback) playMovie(deltaTime, true);
         _recorder.EnterFrame(deltaTime);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Rolvex.Race;
 using Xunit;
 
 namespace Rolvex.Tests.Race;
@@ -17,9 +18,11 @@ public class RaceRepeatTests
         return 0;
     }
 
-    static string Outcome(int line, int seed, int marbles)
+    /// <summary>A seeded race's outcome; <paramref name="framesBeforeStart"/> frames run between its set-up and its start, as the countdown's do.</summary>
+    static string Outcome(int line, int seed, int marbles, int framesBeforeStart = 0)
     {
         var h = new RaceHarness(marbles, line, seed: seed);
+        for (int i = 0; i < framesBeforeStart; i++) h.Step();
         h.Start();
         bool finished = h.RunUntilFinished(240f);
         var text = new StringBuilder();
@@ -54,5 +57,25 @@ public class RaceRepeatTests
         flat.Marble(0f);
         flat.Run(0.5f);
         Assert.Equal(first, Outcome(5, 11, 6));
+    }
+
+    [Fact]
+    public void The_first_races_physics_warm_up_leaves_a_seeded_race_the_same()
+    {
+        // the warm-up starts with the level's set-up, runs in the frames before the start as in the countdown, and
+        // ends at the start
+        try
+        {
+            RaceWarmUp.Rearm();
+            RaceWarmUp.Enabled = false;
+            string without = Outcome(5, 11, 6, framesBeforeStart: 20);
+            Assert.False(RaceWarmUp.Started);
+            RaceWarmUp.Enabled = true;
+            RaceWarmUp.Rearm();
+            string with = Outcome(5, 11, 6, framesBeforeStart: 20);
+            Assert.True(RaceWarmUp.Started);
+            Assert.Equal(without, with);
+        }
+        finally { RaceWarmUp.Enabled = true; }
     }
 }
