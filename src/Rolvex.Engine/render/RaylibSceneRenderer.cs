@@ -174,7 +174,6 @@ internal sealed unsafe class RaylibSceneRenderer
         // opaque meshes write their colour as it is: without blending the rasteriser reads no pixel under them
         Rlgl.DisableColorBlend();
         foreach (var r in list.Opaque) DrawRenderer(r, viewProjection, transparent: false);
-        Flush();
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
         foreach (var r in list.Transparent) DrawRenderer(r, viewProjection, transparent: true);
@@ -253,22 +252,7 @@ internal sealed unsafe class RaylibSceneRenderer
             Rlgl.DrawVertexArrayElements(0, part.TriangleCount * 3, null);
             DrawCalls++;
             Triangles += part.TriangleCount;
-            unflushed += part.TriangleCount;
-            if (unflushed >= FlushEveryTriangles) Flush();
         }
-    }
-
-    /// <summary>
-    /// Triangles submitted between two flushes: the GL's tile threads shade each batch while this thread submits the
-    /// next, instead of shading the whole frame only once it is presented.
-    /// </summary>
-    const int FlushEveryTriangles = 6000;
-    int unflushed;
-
-    void Flush()
-    {
-        GlFlush.Now();
-        unflushed = 0;
     }
 
     internal static Color ToRaylib(ColorF c)

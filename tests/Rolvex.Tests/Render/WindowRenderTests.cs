@@ -251,13 +251,13 @@ public class WindowRenderTests
     }
 
     [WindowFact]
-    public void A_frame_of_many_thousand_triangles_keeps_depth_materials_and_blending_across_its_batches()
+    public void Meshes_split_into_parts_keep_depth_materials_and_blending_and_the_UI_draws_over_them()
     {
         var shot = WindowSession.Run(window =>
         {
             TestEngine.Init(window);
             var cam = AddCamera(new Vector3(0, 0, -6));
-            // two grids of 7,200 triangles each, so the frame reaches the GL in several batches, within meshes too
+            // two grids of 3,721 vertices each, so each is drawn as several parts
             AddMesh(Grid(2.4f, 60), new Material(Shaders.Unlit, "red grid") { Color = ColorF.Red }, Vector3.Zero, Vector3.Zero);
             AddMesh(Grid(1.6f, 60), new Material(Shaders.Unlit, "blue grid") { Color = ColorF.Blue }, new Vector3(-3, 0, 0), Vector3.Zero);
             // partly behind the red grid
