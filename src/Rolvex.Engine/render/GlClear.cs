@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Rolvex.Engine;
@@ -12,15 +11,7 @@ namespace Rolvex.Engine;
 internal static unsafe class GlClear
 {
     const uint ColourBit = 0x4000, DepthBit = 0x100, StencilBit = 0x400;
-    static readonly delegate* unmanaged<uint, void> clear = Load();
-
-    static delegate* unmanaged<uint, void> Load()
-    {
-        foreach (var name in new[] { "libGL.so.1", "libGL.so", "opengl32.dll" })
-            if (NativeLibrary.TryLoad(name, out var library) && NativeLibrary.TryGetExport(library, "glClear", out var entry))
-                return (delegate* unmanaged<uint, void>)entry;
-        return null;
-    }
+    static readonly delegate* unmanaged<uint, void> clear = (delegate* unmanaged<uint, void>)GlEntry.Find("glClear");
 
     /// <summary>Clears colour (to <paramref name="colour"/>), depth and stencil.</summary>
     public static void All(Color colour)

@@ -115,6 +115,9 @@ public sealed class RaylibPlatform : IPlatform
     {
         timer.Restart();
         scene.Draw();
+        // the 3D passes are shaded while the UI is submitted
+        Rlgl.DrawRenderBatchActive();
+        GlFlush.Now();
         SceneMs = timer.Elapsed.TotalMilliseconds;
         draw2D.Begin();
         RenderHooks.RunUiPass(draw2D);

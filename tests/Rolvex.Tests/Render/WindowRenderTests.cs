@@ -230,6 +230,59 @@ public class WindowRenderTests
         Assert.Equal(Sky.ToColor32(), shot.corner);
     }
 
+    /// <summary>A square of <paramref name="cells"/>² cells (two triangles each) facing -z like <see cref="TestMeshes.Quad"/>.</summary>
+    static Mesh Grid(float size, int cells)
+    {
+        int row = cells + 1;
+        var vertices = new Vector3[row * row];
+        for (int i = 0; i < row; i++)
+            for (int j = 0; j < row; j++)
+                vertices[i * row + j] = new Vector3(size * (j / (float)cells - 0.5f), size * (i / (float)cells - 0.5f), 0);
+        var triangles = new List<int>();
+        for (int i = 0; i < cells; i++)
+            for (int j = 0; j < cells; j++)
+            {
+                int a = i * row + j;
+                triangles.AddRange([a, a + row + 1, a + 1, a, a + row, a + row + 1]);
+            }
+        var mesh = new Mesh("grid") { Vertices = vertices, Normals = Enumerable.Repeat(-Vector3.UnitZ, vertices.Length).ToArray(), Triangles = triangles.ToArray() };
+        mesh.MarkChanged();
+        return mesh;
+    }
+
+    [WindowFact]
+    public void Meshes_split_into_parts_keep_depth_materials_and_blending_and_the_UI_draws_over_them()
+    {
+        var shot = WindowSession.Run(window =>
+        {
+            TestEngine.Init(window);
+            var cam = AddCamera(new Vector3(0, 0, -6));
+            // two grids of 3,721 vertices each, so each is drawn as several parts
+            AddMesh(Grid(2.4f, 60), new Material(Shaders.Unlit, "red grid") { Color = ColorF.Red }, Vector3.Zero, Vector3.Zero);
+            AddMesh(Grid(1.6f, 60), new Material(Shaders.Unlit, "blue grid") { Color = ColorF.Blue }, new Vector3(-3, 0, 0), Vector3.Zero);
+            // partly behind the red grid
+            AddMesh(TestMeshes.Quad(2), new Material(Shaders.Unlit, "far") { Color = ColorF.Green }, new Vector3(1.5f, -1.5f, 2), Vector3.Zero);
+            AddMesh(TestMeshes.Quad(1), new Material(Shaders.Transparent, "glass") { Color = new ColorF(1, 1, 1, 0.5f) }, new Vector3(1, 1, -1), Vector3.Zero);
+            RenderHooks.UiPass += d => d.FillRect(new RectF(0, 0, 40, 40), ColorF.White);
+            for (int i = 0; i < 3; i++) EngineLoop.Frame();
+            var pixels = window.CaptureFrame(Screen.Width, Screen.Height);
+            Color32 Pixel(Vector3 world)
+            {
+                var p = cam.WorldToScreenPoint(world);
+                return pixels[(int)p.Y * Screen.Width + (int)p.X];
+            }
+            return (red: Pixel(new Vector3(-0.9f, -0.9f, 0)), overFar: Pixel(new Vector3(0.9f, -0.9f, 0)), far: Pixel(new Vector3(2.2f, -2.2f, 2)),
+                blue: Pixel(new Vector3(-3.5f, 0.5f, 0)), glass: Pixel(new Vector3(0.7f, 0.7f, -1)), ui: pixels[20 * Screen.Width + 20], sky: pixels[700 * Screen.Width + 1270]);
+        });
+        Assert.True(Near(shot.red, 255, 0, 0, 2), $"the red grid {shot.red}");
+        Assert.True(Near(shot.overFar, 255, 0, 0, 2), $"the red grid before the far square {shot.overFar}");
+        Assert.True(Near(shot.far, 0, 255, 0, 2), $"the far square beside the grid {shot.far}");
+        Assert.True(Near(shot.blue, 0, 0, 255, 2), $"the blue grid {shot.blue}");
+        Assert.True(Near(shot.glass, 255, 128, 128, 3), $"a transparent white of half alpha over the red grid {shot.glass}");
+        Assert.Equal(new Color32(255, 255, 255), shot.ui);
+        Assert.Equal(Sky.ToColor32(), shot.sky);
+    }
+
     [WindowFact]
     public void Screen_size_follows_the_window()
     {
