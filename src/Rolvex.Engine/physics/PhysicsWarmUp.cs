@@ -66,7 +66,8 @@ public sealed class PhysicsWarmUp : IDisposable
             while (step < steps && clock.Elapsed < budget) Step();
             if (step < steps) return;
             if (!settle.IsRunning) settle.Start();
-            else for (int i = 0; i < Burst; i++) Step();
+            // a burst keeps within the frame's budget, one step at least
+            else for (int i = 0; i < Burst && (i == 0 || clock.Elapsed < budget); i++) Step();
             // the runtime promotes methods only once it has seen no new ones for a while, then many at once: the
             // quiet that ends the warm-up is the one after such a wave (a stray first compilation is no wave)
             long now = System.Runtime.JitInfo.GetCompiledMethodCount();

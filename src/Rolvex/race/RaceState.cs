@@ -96,7 +96,8 @@ public partial class RaceState
 
     public void startGame()
     {
-        RaceWarmUp.Finish();
+        if (levelType == Track.LevelType.MENU) RaceWarmUp.Drop();
+        else RaceWarmUp.Finish();
         firstBall = null;
         setCameraToBall = null;
         levelInitialised = false;

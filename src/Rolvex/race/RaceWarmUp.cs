@@ -35,13 +35,16 @@ public static class RaceWarmUp
         if (!Enabled || ran || type == Track.LevelType.MENU) return;
         ran = true;
         clock = System.Diagnostics.Stopwatch.StartNew();
-        running = new PhysicsWarmUp(Steps, Quiet, SettleLimit);
+        Guarded(() => running = new PhysicsWarmUp(Steps, Quiet, SettleLimit));
     }
 
     /// <summary>A frame's share of the warm-up.</summary>
     public static void Advance()
     {
-        if (running != null && running.Advance(FrameBudget)) Ended();
+        if (running == null) return;
+        bool done = false;
+        Guarded(() => done = running.Advance(FrameBudget));
+        if (done) Ended();
     }
 
     /// <summary>The race starts: what is left of the warm-up runs now.</summary>
@@ -49,8 +52,26 @@ public static class RaceWarmUp
     {
         if (running == null) return;
         var finishing = System.Diagnostics.Stopwatch.StartNew();
-        running.Finish();
-        Ended(finishing.Elapsed);
+        Guarded(() => running.Finish());
+        if (running != null) Ended(finishing.Elapsed);
+    }
+
+    /// <summary>
+    /// The menu starts (a level was left during its countdown): the warm-up is dropped rather than finished, so
+    /// that the menu does not wait for it; the next race level starts one again.
+    /// </summary>
+    public static void Drop() => Reset();
+
+    /// <summary>A warm-up that fails is dropped with its objects; the race around it goes on as without one.</summary>
+    static void Guarded(Action body)
+    {
+        try { body(); }
+        catch (Exception e)
+        {
+            Log.Error($"physics warm-up failed and was dropped: {e}");
+            try { running?.Dispose(); } catch (Exception) { }
+            running = null;
+        }
     }
 
     static void Ended(TimeSpan atStart = default)
