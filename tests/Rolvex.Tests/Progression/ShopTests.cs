@@ -25,9 +25,9 @@ public class ShopTests
     {
         public readonly GameFixture Game = new();
         readonly ScriptedServer server = new();
-        /// <summary>The funnel steps that reached the server, in order.</summary>
-        public List<(string type, string tag)> Funnel =>
-            server.WaitFor("transaction/", 0).Select(r => (r["ttype"], r["tag"])).ToList();
+        /// <summary>The funnel steps that reached the server, in order, once <paramref name="expected"/> have (or 5 s passed).</summary>
+        public List<(string type, string tag)> Funnel(int expected) =>
+            server.WaitFor("transaction/", expected).Select(r => (r["ttype"], r["tag"])).ToList();
         readonly string contentDir = AppPaths.ContentDir;
         readonly string storeDir;
 
@@ -77,7 +77,7 @@ public class ShopTests
         Assert.Equal((true, 550), (result, Inventory.diamonds));
         Assert.False(Popups.IsPopupTypeShown<PopupStatus>());
         Assert.Equal(1, shop.PurchaseEvents);
-        Assert.Equal(new[] { ("buy_diamonds", "buy_3"), ("buy_diamonds", "buy_3_success") }, shop.Funnel);
+        Assert.Equal(new[] { ("buy_diamonds", "buy_3"), ("buy_diamonds", "buy_3_success") }, shop.Funnel(2));
         var attribution = Assert.Single(SdkStandIns.PurchaseAttribution.Events);
         Assert.Equal(("af_purchase", "19.99", "1"), (attribution.Name, (string)attribution.Values["af_revenue"], (string)attribution.Values["af_quantity"]));
         Assert.Empty(SdkStandIns.Purchasing.PendingPurchases);
@@ -93,7 +93,7 @@ public class ShopTests
         using var shop = new ShopGame();
         Shop.BuyProduct(Shop.PROMO_PRODUCT_INDEX, _ => { }, "buy_diamonds_promo");
         shop.CloseOutcome();
-        Assert.Equal(new[] { ("buy_diamonds_promo", "buy_5"), ("buy_diamonds_promo", "buy_5_success") }, shop.Funnel);
+        Assert.Equal(new[] { ("buy_diamonds_promo", "buy_5"), ("buy_diamonds_promo", "buy_5_success") }, shop.Funnel(2));
         Assert.Equal(101, Inventory.diamonds);
     }
 
@@ -119,7 +119,7 @@ public class ShopTests
         Shop.BuyProduct(6, ok => result = ok, "buy_diamonds");
         Assert.False(result);
         Assert.False(Popups.isThereAnyPopupShown);
-        Assert.Empty(shop.Funnel);
+        Assert.Empty(shop.Funnel(0));
     }
 
     [Fact]
