@@ -109,6 +109,7 @@ internal sealed class RaylibDraw2D : IDraw2D
         /// <summary>For fills: the parts left to draw in <see cref="parts"/> (-1: the whole fill; count 0: none).</summary>
         public int PartsStart, PartsCount;
         public bool Hidden;
+        public readonly Draw2DTriangle Triangle => new(A, UA, B, UB, C, UC);
     }
 
     readonly List<Command> commands = new();
@@ -171,9 +172,13 @@ internal sealed class RaylibDraw2D : IDraw2D
     void Replay()
     {
         RectF? scissor = null;
-        foreach (var c in commands)
+        shapes = Raylib.GetShapesTexture();
+        shapesRect = Raylib.GetShapesTextureRectangle();
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(commands);
+        for (int i = 0; i < span.Length; i++)
         {
-            if (c.Hidden || (c.PartsStart >= 0 && c.PartsCount == 0)) continue;
+            ref readonly var c = ref span[i];
+            if (!Shown(c)) continue;
             if (c.Clip != scissor)
             {
                 if (c.Clip.HasValue) Scissor(c.Clip.Value); else Raylib.EndScissorMode();
@@ -184,7 +189,7 @@ internal sealed class RaylibDraw2D : IDraw2D
                 case Draw2DOp.FillRect:
                     var colour = RaylibSceneRenderer.ToRaylib(c.Color);
                     if (c.PartsStart < 0) Fill(c.Rect, colour);
-                    else for (int i = 0; i < c.PartsCount; i++) Fill(parts[c.PartsStart + i], colour);
+                    else for (int p = 0; p < c.PartsCount; p++) Fill(parts[c.PartsStart + p], colour);
                     break;
                 case Draw2DOp.Texture:
                 {
@@ -195,12 +200,62 @@ internal sealed class RaylibDraw2D : IDraw2D
                         origin, c.Rotation, RaylibSceneRenderer.ToRaylib(c.Color));
                     break;
                 }
-                case Draw2DOp.Triangle: Raylib.DrawTriangle(c.A, c.B, c.C, RaylibSceneRenderer.ToRaylib(c.Color)); break;
-                case Draw2DOp.TexturedTriangle: TexturedTriangle(c); break;
+                case Draw2DOp.Triangle:
+                case Draw2DOp.TexturedTriangle:
+                    // the triangles of a fan or a split quad go two to a quad
+                    if (i + 1 < span.Length && SameLook(c, span[i + 1]) && Draw2DQuad.TryJoin(c.Triangle, span[i + 1].Triangle, out var quad))
+                    {
+                        Quad(c, quad, true);
+                        i++;
+                    }
+                    else Quad(c, Draw2DQuad.Of(c.Triangle), false);
+                    break;
                 case Draw2DOp.Text: Text(c); break;
             }
         }
         if (scissor.HasValue) Raylib.EndScissorMode();
+    }
+
+    static bool Shown(in Command c) => !c.Hidden && !(c.PartsStart >= 0 && c.PartsCount == 0);
+
+    static bool SameLook(in Command c, in Command next) =>
+        next.Op == c.Op && Shown(next) && next.Clip == c.Clip && next.Color == c.Color && next.Texture == c.Texture;
+
+    Texture2D shapes;
+    Rectangle shapesRect;
+
+    /// <summary>
+    /// Triangles as a quad in the batch mode the other draws use: switching the batch to triangles would drop the
+    /// texture of the entry (and garble the quads drawn after it). Plain ones take the shapes texture's white texels
+    /// as Raylib's shape drawing does.
+    /// </summary>
+    void Quad(in Command c, in Draw2DQuad q, bool two)
+    {
+        Vector2 u0 = q.U0, u1 = q.U1, u2 = q.U2, u3 = q.U3, scale;
+        if (c.Op == Draw2DOp.TexturedTriangle)
+        {
+            Rlgl.SetTexture(gpu.Get(c.Texture).Id);
+            scale = new Vector2(1f / c.Texture.Width, 1f / c.Texture.Height);
+        }
+        else
+        {
+            var r = shapesRect;
+            Rlgl.SetTexture(shapes.Id);
+            scale = new Vector2(1f / shapes.Width, 1f / shapes.Height);
+            u0 = new Vector2(r.X, r.Y);
+            u1 = new Vector2(r.X, r.Y + r.Height);
+            u2 = u3 = new Vector2(r.X + r.Width, r.Y + r.Height);
+            if (two) u3 = new Vector2(r.X + r.Width, r.Y);
+        }
+        var t = c.Color.ToColor32();
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(t.R, t.G, t.B, t.A);
+        Rlgl.TexCoord2f(u0.X * scale.X, u0.Y * scale.Y); Rlgl.Vertex2f(q.P0.X, q.P0.Y);
+        Rlgl.TexCoord2f(u1.X * scale.X, u1.Y * scale.Y); Rlgl.Vertex2f(q.P1.X, q.P1.Y);
+        Rlgl.TexCoord2f(u2.X * scale.X, u2.Y * scale.Y); Rlgl.Vertex2f(q.P2.X, q.P2.Y);
+        Rlgl.TexCoord2f(u3.X * scale.X, u3.Y * scale.Y); Rlgl.Vertex2f(q.P3.X, q.P3.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     static void Fill(RectF r, Raylib_cs.Color colour) => Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width, r.Height), colour);
@@ -222,24 +277,6 @@ internal sealed class RaylibDraw2D : IDraw2D
             Op = Draw2DOp.TexturedTriangle, Texture = texture, A = a, UA = ua, B = b, UB = ub, C = c, UC = uc,
             Rect = RectF.Around(a, b, c), Color = tint, Clip = CurrentClip,
         });
-
-    void TexturedTriangle(in Command c)
-    {
-        var tex = gpu.Get(c.Texture);
-        var t = c.Color.ToColor32();
-        float w = c.Texture.Width, h = c.Texture.Height;
-        // as a quad with its last corner repeated, in the batch mode the other textured draws use: switching the
-        // batch to triangles would drop the texture of the entry (and garble the quads drawn after it)
-        Rlgl.SetTexture(tex.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(t.R, t.G, t.B, t.A);
-        Rlgl.TexCoord2f(c.UA.X / w, c.UA.Y / h); Rlgl.Vertex2f(c.A.X, c.A.Y);
-        Rlgl.TexCoord2f(c.UB.X / w, c.UB.Y / h); Rlgl.Vertex2f(c.B.X, c.B.Y);
-        Rlgl.TexCoord2f(c.UC.X / w, c.UC.Y / h); Rlgl.Vertex2f(c.C.X, c.C.Y);
-        Rlgl.TexCoord2f(c.UC.X / w, c.UC.Y / h); Rlgl.Vertex2f(c.C.X, c.C.Y);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-    }
 
     public void DrawText(string text, Vector2 position, float size, ColorF color, bool isBold)
     {

@@ -81,6 +81,38 @@ public class UiWindowTests
     }
 
     [WindowFact]
+    public void TranslucentRoundedImagesAreBlendedOnceEverywhereInside()
+    {
+        // half-green rounded images over black, one plain and one textured and turned (so that its parts are
+        // triangles): a pixel drawn twice where two triangles meet would show brighter, one left out black
+        var img = Shot((canvas, _) =>
+        {
+            var plain = Ui.Image(canvas, "Plain", new ColorF(0f, 1f, 0f, 0.5f), 480, 360);
+            plain.CornerRadius = 90f;
+            plain.RectTransform.At(-420f, 0f);                                // px 200..520, 240..480, corners of 60 pixels
+            var turned = Ui.Image(canvas, "Turned", Solid("turned"), 480, 360);
+            turned.Color = new ColorF(0f, 1f, 0f, 0.5f);
+            turned.CornerRadius = 90f;
+            turned.RectTransform.At(420f, 0f);                                // centred on px (920, 360)
+            turned.RectTransform.Rotation = 30f;
+        });
+        static bool Half(Color32 c) => c.R == 0 && c.B == 0 && Math.Abs(c.G - 128) <= 1;
+        static bool Off(Color32 c) => !Half(c) && !Black(c);
+        // the plain one: the whole inside less the rounded corners' squares is half green, nothing else anywhere
+        Assert.Equal(320 * 120, img.Count(200, 300, 320, 120, Half));
+        Assert.Equal(200 * 240, img.Count(260, 240, 200, 240, Half));
+        Assert.Equal(0, img.Count(180, 220, 360, 280, Off));
+        // the turned one: a disc round its centre lies inside it whatever its turn
+        int inside = 0, disc = 0;
+        for (int y = 360 - 100; y < 360 + 100; y++)
+            for (int x = 920 - 100; x < 920 + 100; x++)
+                if ((x - 920) * (x - 920) + (y - 360) * (y - 360) < 100 * 100) { disc++; if (Half(img[x, y])) inside++; }
+        Assert.Equal(disc, inside);
+        // its edges are blended once too: no pixel brighter than half green
+        Assert.Equal(0, img.Count(640, 120, 560, 480, c => c.G > 129 || c.R != 0 || c.B != 0));
+    }
+
+    [WindowFact]
     public void HalfFilledImageDrawsItsLeftHalf()
     {
         var img = Shot((canvas, _) => CentredImage(canvas, FillMethod.Horizontal, FillOrigin.Left, 0.5f));
