@@ -31,7 +31,7 @@ static class ColdRaceBenchmarks
             $"(runs {List(catchUp, "0.00")}; goal: under 8 ms); warm {warmCatchUp:0.00} ms");
         Console.WriteLine($"the same frame after the 300 frames paced at 60 a second, as the game plays them: median {Program.Median(paced):0.00} ms " +
             $"(runs {List(paced, "0.00")})");
-        Console.WriteLine($"the two frames without the warm-up of the first race (physics, then binding the code): flat out median {Program.Median(catchUpBare):0.00} ms " +
+        Console.WriteLine($"the two frames without the physics warm-up of the first race's start: flat out median {Program.Median(catchUpBare):0.00} ms " +
             $"(runs {List(catchUpBare, "0.00")}), paced median {Program.Median(pacedBare):0.00} ms (runs {List(pacedBare, "0.00")})");
         Console.WriteLine($"the same frame with the code warmed by {WarmingRaces} races on master line 0 (line 49's track and marbles new to the process): " +
             $"median {Program.Median(freshTrack):0.00} ms (runs {List(freshTrack, "0.00")})");
@@ -125,7 +125,7 @@ static class ColdRaceBenchmarks
         Race.SimulationControl.DisableAutoSimulation();
     }
 
-    /// <summary>The last race start's wall time (the first one's runs what is left of the warm-up).</summary>
+    /// <summary>The last race start's wall time (the first one's runs the physics warm-up).</summary>
     static TimeSpan startTime;
 
     static void CatchUpFrame()
@@ -171,7 +171,7 @@ static class ColdRaceBenchmarks
         long promoted = System.Runtime.JitInfo.GetCompiledMethodCount() - before;
         var sorted = steps.Order().ToArray();
         Console.WriteLine(compilations.Summary());
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"the race's start (the warm-up's end) took {startTime.TotalMilliseconds:0} ms;"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"the race's start (the physics warm-up's end) took {startTime.TotalMilliseconds:0} ms;"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"steps: first {steps[0]:0.00} ms, second {steps[1]:0.00}, median {sorted[sorted.Length / 2]:0.000}, slowest {sorted[^1]:0.00}; " +
             $"methods compiled during the frame: {compiledMine} on the race's thread ({compileMs:0.0} ms), {compiledAll} in all; collections: {collections}; " +

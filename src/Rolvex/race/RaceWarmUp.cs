@@ -5,10 +5,8 @@ namespace Rolvex.Race;
 /// <summary>
 /// The first race of a process would run its physics on code not yet optimised, and a catch-up frame of many steps
 /// then takes longer than a frame. The first race level set up starts a physics warm-up (its own world and objects,
-/// nothing shared with the race), then binds the code of the game and its engine (<see cref="CodeWarmUp"/>: nothing of
-/// it runs), so that code first called in a catch-up, such as the steps run by hand, is not bound in that frame; the
-/// frames before the start (the countdown) advance it a few milliseconds each, and the start finishes what is left.
-/// Later levels skip it.
+/// nothing shared with the race); the frames before the start (the countdown) advance it a few milliseconds each,
+/// and the start finishes what is left. Later levels skip it.
 /// </summary>
 public static class RaceWarmUp
 {
@@ -19,7 +17,6 @@ public static class RaceWarmUp
     static readonly TimeSpan FrameBudget = TimeSpan.FromMilliseconds(4);
 
     static PhysicsWarmUp running;
-    static CodeWarmUp binding;
     static bool ran;
     static System.Diagnostics.Stopwatch clock;
 
@@ -44,33 +41,19 @@ public static class RaceWarmUp
     /// <summary>A frame's share of the warm-up.</summary>
     public static void Advance()
     {
-        if (running != null)
-        {
-            bool done = false;
-            Guarded(() => done = running.Advance(FrameBudget));
-            if (done) Guarded(Ended);
-        }
-        else if (binding != null)
-        {
-            bool done = false;
-            Guarded(() => done = binding.Advance(FrameBudget));
-            if (done) Bound();
-        }
+        if (running == null) return;
+        bool done = false;
+        Guarded(() => done = running.Advance(FrameBudget));
+        if (done) Ended();
     }
 
     /// <summary>The race starts: what is left of the warm-up runs now.</summary>
     public static void Finish()
     {
-        if (running == null && binding == null) return;
+        if (running == null) return;
         var finishing = System.Diagnostics.Stopwatch.StartNew();
-        if (running != null)
-        {
-            Guarded(() => running.Finish());
-            if (running != null) Guarded(Ended);
-        }
-        if (binding == null) return;
-        Guarded(binding.Finish);
-        if (binding != null) Bound(finishing.Elapsed);
+        Guarded(() => running.Finish());
+        if (running != null) Ended(finishing.Elapsed);
     }
 
     /// <summary>
@@ -85,27 +68,17 @@ public static class RaceWarmUp
         try { body(); }
         catch (Exception e)
         {
-            Log.Error($"warm-up failed and was dropped: {e}");
+            Log.Error($"physics warm-up failed and was dropped: {e}");
             try { running?.Dispose(); } catch (Exception) { }
             running = null;
-            binding = null;
         }
     }
 
-    /// <summary>The physics is done: the binding of the race's code follows.</summary>
-    static void Ended()
+    static void Ended(TimeSpan atStart = default)
     {
         Log.Info(FormattableString.Invariant(
-            $"physics warm-up: {running.Steps} steps, done {clock.Elapsed.TotalMilliseconds:0} ms after the level's set-up"));
+            $"physics warm-up: {running.Steps} steps, done {clock.Elapsed.TotalMilliseconds:0} ms after the level's set-up, {atStart.TotalMilliseconds:0} ms of it at the start"));
         running = null;
-        binding = new CodeWarmUp(typeof(RaceState).Assembly, typeof(Scene).Assembly);
-    }
-
-    static void Bound(TimeSpan atStart = default)
-    {
-        Log.Info(FormattableString.Invariant(
-            $"race code bound: {binding.Prepared} methods ({binding.Refused} refused), done {clock.Elapsed.TotalMilliseconds:0} ms after the level's set-up, {atStart.TotalMilliseconds:0} ms of the warm-up at the start"));
-        binding = null;
     }
 
     /// <summary>The next race level set up warms up again, as the first of a process does.</summary>
@@ -119,8 +92,7 @@ public static class RaceWarmUp
     public static void Reset()
     {
         running?.Dispose();
-        if (running != null || binding != null) ran = false;
+        if (running != null) ran = false;
         running = null;
-        binding = null;
     }
 }
