@@ -109,6 +109,9 @@ static class ColdRaceBenchmarks
 
     static void StartCatchUp(int line, bool paced)
     {
+        // the game's race scene is run by its controller, set up long before a race; the headless race has none, and
+        // the catch-up step's look-up of it would load its type in the frame measured
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(Core.RolvexGame).TypeHandle);
         var race = RaceBenchmarks.NewRace(6, line, seed: 5);
         var start = Stopwatch.StartNew();
         race.Start();

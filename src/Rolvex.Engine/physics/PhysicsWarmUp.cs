@@ -6,8 +6,9 @@ namespace Rolvex.Engine;
 /// <summary>
 /// Runs the physics step's code before it is needed, so that the first steps that count (a catch-up frame of many
 /// steps early in a race) find it compiled and optimised: spheres roll down a short trough of meshes, pushed and ray
-/// cast each step as marbles are, in a world of their own with objects in a scene of their own, all dropped at the
-/// end. The engine's world and loaded scenes are neither read nor changed, so a race steps as it would without it.
+/// cast each step as marbles are, through a gate (a trigger volume whose component is told of what enters and leaves
+/// it) and past a paddle (a kinematic body following its moving transform, as a track's moving obstacles do), in a
+/// world of their own with objects in a scene of their own, all dropped at the end. The engine's world and loaded scenes are neither read nor changed, so a race steps as it would without it.
 /// Once the steps are done it keeps stepping in short bursts (which keep the methods the runtime counts for
 /// promotion called) until the runtime's background compiler, once its wave of promotions has begun, has compiled
 /// nothing for a while.
@@ -23,6 +24,7 @@ public sealed class PhysicsWarmUp : IDisposable
     readonly PhysicsWorld world = PhysicsWorld.NewIsolated();
     readonly GameObject root;
     readonly Rigidbody[] marbles;
+    readonly Transform paddle;
     readonly int steps;
     readonly TimeSpan quiet, settleLimit;
     readonly Stopwatch settle = new();
@@ -44,7 +46,8 @@ public sealed class PhysicsWarmUp : IDisposable
         GameObject built = null;
         world.RunAsCurrent(() => SceneManager.BuildIn(scene, _ => built = Build()));
         root = built;
-        marbles = root.GetComponentsInChildren<Rigidbody>(true).ToArray();
+        marbles = root.GetComponentsInChildren<Rigidbody>(true).Where(b => !b.IsKinematic).ToArray();
+        paddle = root.Transform.Find("paddle");
     }
 
     public bool Done { get; private set; }
@@ -112,6 +115,10 @@ public sealed class PhysicsWarmUp : IDisposable
             rb.AddTorque(new Vector3(3f, 0f, -steer * 3f));
             Physics.Raycast(p, -Vector3.UnitY, out _, 2f);
         }
+        // the paddle sweeps across the last piece, from wall to wall
+        var at = paddle.Position;
+        paddle.Position = new Vector3(MathF.Sin(step * 0.04f) * (HalfWidth - 0.5f), at.Y, at.Z);
+        paddle.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, step * 0.02f);
         world.Simulate(Dt);
         step++;
     }
@@ -135,6 +142,19 @@ public sealed class PhysicsWarmUp : IDisposable
         var post = new GameObject("post", root.Transform);
         post.Transform.Position = new Vector3(0.6f, -2f * PieceLength * Slope + 0.5f, 2f * PieceLength + 1f);
         post.AddComponent<BoxCollider>().Size = new Vector3(0.4f, 1f, 0.4f);
+        var gate = new GameObject("gate", root.Transform);
+        gate.Transform.Position = new Vector3(0f, -0.5f * PieceLength * Slope + 0.5f, 0.5f * PieceLength);
+        var volume = gate.AddComponent<BoxCollider>();
+        volume.Size = new Vector3(2f * HalfWidth, 1f, 0.5f);
+        volume.IsTrigger = true;
+        gate.AddComponent<Gate>();
+        var sweeper = new GameObject("paddle", root.Transform);
+        sweeper.Transform.Position = new Vector3(0f, -3.5f * PieceLength * Slope + 0.4f, 3.5f * PieceLength);
+        sweeper.AddComponent<BoxCollider>().Size = new Vector3(0.8f, 0.6f, 0.3f);
+        var body = sweeper.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        body.FollowsTransform = true;
         var marble = new PhysicsMaterial("warm-up marble") { Friction = 0.2f };
         for (int m = 0; m < Spheres; m++)
         {
@@ -153,6 +173,18 @@ public sealed class PhysicsWarmUp : IDisposable
         }
         return root;
     }
+
+    /// <summary>Counts the spheres inside, as the track's trigger components follow the marbles.</summary>
+    internal sealed class Gate : Component
+    {
+        public int Entered, Inside;
+        public override void OnTriggerEnter(Component other) { Entered++; Inside++; }
+        public override void OnTriggerExit(Component other) => Inside--;
+    }
+
+    /// <summary>Spheres that have entered the gate, and the paddle's place (tests).</summary>
+    internal int GateEntries => root.GetComponentInChildren<Gate>(true).Entered;
+    internal Vector3 PaddlePosition => paddle.Position;
 
     /// <summary>
     /// One piece of trough in its own frame: a floor sloping down along +z in strips (inner shared edges) and two

@@ -25,7 +25,11 @@ public class PhysicsWarmUpTests : PhysicsTestBase
             Assert.True(Rolvex.Engine.Physics.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out var hit, 10f));
             Assert.Same(marble.GetComponent<SphereCollider>(), hit.Collider);
             Assert.All(warmUp.SpherePositions, p => Assert.True(p.Z > 0.5f && p.Y > PhysicsWarmUp.FloorHeight(p), $"{p}"));
+            var paddleAt = warmUp.PaddlePosition;
             while (warmUp.Steps < 90) warmUp.Advance(TimeSpan.FromMilliseconds(1));
+            // the spheres went through the gate, its component told of each; the paddle moved across the trough
+            Assert.InRange(warmUp.GateEntries, 1, 60);
+            Assert.True(MathF.Abs(warmUp.PaddlePosition.X - paddleAt.X) > 0.3f, $"{paddleAt} then {warmUp.PaddlePosition}");
             // a second and a half in, every sphere rolls down the trough on its floor, well past where it started
             Assert.All(warmUp.SpherePositions, p =>
                 Assert.True(p.Z > 2f && p.Y > PhysicsWarmUp.FloorHeight(p) && p.Y < PhysicsWarmUp.FloorHeight(p) + 0.5f, $"{p}"));
