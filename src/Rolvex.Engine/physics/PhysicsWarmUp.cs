@@ -8,7 +8,8 @@ namespace Rolvex.Engine;
 /// steps early in a race) find it compiled and optimised: spheres roll down a short trough of meshes, pushed and ray
 /// cast each step as marbles are, through a gate (a trigger volume whose component is told of what enters and leaves
 /// it) and past a paddle (a kinematic body following its moving transform, as a track's moving obstacles do), in a
-/// world of their own with objects in a scene of their own, all dropped at the end. The engine's world and loaded scenes are neither read nor changed, so a race steps as it would without it.
+/// world of their own with objects in a scene of their own, all dropped at the end. The engine's world and loaded
+/// scenes are neither read nor changed, so a race steps as it would without it.
 /// Once the steps are done it keeps stepping in short bursts (which keep the methods the runtime counts for
 /// promotion called) until the runtime's background compiler, once its wave of promotions has begun, has compiled
 /// nothing for a while.
