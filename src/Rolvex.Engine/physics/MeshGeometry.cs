@@ -25,25 +25,34 @@ internal sealed class MeshGeometry
     public readonly Vector3 Min, Max;
     public readonly int TriangleCount;
 
-    /// <summary>A tree node in one cache-friendly record: a leaf holds Count triangles from First and its planes at
-    /// Right in the leaf planes, an inner node has its left child at First and its right one at Right.</summary>
+    /// <summary>A tree node in one cache-friendly record: a leaf holds Count triangles from First and is leaf
+    /// number Right (its planes and bounds), an inner node has its left child at First, its right one at Right and
+    /// the Leaves leaves from LeafLo below it.</summary>
     struct Node
     {
         public Vector3 Min;
         public int First;
         public Vector3 Max;
-        public int Count, Right;
+        public int Count, Right, LeafLo, Leaves;
     }
 
     readonly Node[] nodes;
-    int nodeUsed;
+    int nodeUsed, leafUsed;
+
+    /// <summary>A subtree of at most this many leaves is not walked: its leaves' bounds are tested eight at once.</summary>
+    const int ScannedLeaves = 16;
+    const int Lanes = 8;
+
+    /// <summary>Each leaf's bounds, leaves numbered left to right, padded by a vector's lanes for the scan.</summary>
+    readonly float[] leafMinX, leafMinY, leafMinZ, leafMaxX, leafMaxY, leafMaxZ;
 
     /// <summary>The first corners and face normals of a leaf's (up to four) triangles, one lane each, for the plane
-    /// test made while walking; Valid has a bit per lane holding a triangle with a normal.</summary>
+    /// test made while walking; Valid has a bit per lane holding a triangle with a normal. The leaf holds Count
+    /// triangles from First.</summary>
     struct LeafPlanes
     {
         public Vector128<float> Ax, Ay, Az, Nx, Ny, Nz;
-        public int Valid;
+        public int Valid, First, Count;
     }
 
     readonly LeafPlanes[] leafPlanes;
@@ -73,11 +82,22 @@ internal sealed class MeshGeometry
         EdgeNormals = new Vector3[n * 3];
         BuildAdjacency();
         leafPlanes = BuildLeafPlanes();
+        int padded = leafUsed + Lanes;
+        leafMinX = new float[padded]; leafMinY = new float[padded]; leafMinZ = new float[padded];
+        leafMaxX = new float[padded]; leafMaxY = new float[padded]; leafMaxZ = new float[padded];
+        for (int i = 0; i < nodeUsed; i++)
+        {
+            ref var node = ref nodes[i];
+            if (node.Count == 0) continue;
+            int l = node.Right;
+            leafMinX[l] = node.Min.X; leafMinY[l] = node.Min.Y; leafMinZ[l] = node.Min.Z;
+            leafMaxX[l] = node.Max.X; leafMaxY[l] = node.Max.Y; leafMaxZ[l] = node.Max.Z;
+        }
     }
 
     LeafPlanes[] BuildLeafPlanes()
     {
-        var list = new List<LeafPlanes>();
+        var planes = new LeafPlanes[leafUsed];
         Span<float> ax = stackalloc float[LeafSize], ay = stackalloc float[LeafSize], az = stackalloc float[LeafSize];
         Span<float> nx = stackalloc float[LeafSize], ny = stackalloc float[LeafSize], nz = stackalloc float[LeafSize];
         for (int i = 0; i < nodeUsed; i++)
@@ -93,15 +113,14 @@ internal sealed class MeshGeometry
                 ax[k] = a.X; ay[k] = a.Y; az[k] = a.Z;
                 nx[k] = f.X; ny[k] = f.Y; nz[k] = f.Z;
             }
-            node.Right = list.Count;
-            list.Add(new LeafPlanes
+            planes[node.Right] = new LeafPlanes
             {
                 Ax = Vector128.Create(ax), Ay = Vector128.Create(ay), Az = Vector128.Create(az),
                 Nx = Vector128.Create(nx), Ny = Vector128.Create(ny), Nz = Vector128.Create(nz),
-                Valid = valid,
-            });
+                Valid = valid, First = node.First, Count = node.Count,
+            };
         }
-        return list.ToArray();
+        return planes;
     }
 
     public Vector3 A(int t) => corners[3 * t];
@@ -153,15 +172,18 @@ internal sealed class MeshGeometry
             cmn = Vector3.Min(cmn, centres[t]); cmx = Vector3.Max(cmx, centres[t]);
         }
         nodes[node].Min = mn; nodes[node].Max = mx;
-        if (count <= LeafSize) { nodes[node].First = first; nodes[node].Count = count; return node; }
+        if (count <= LeafSize) { nodes[node].First = first; nodes[node].Count = count; nodes[node].Right = leafUsed++; return node; }
         var ext = cmx - cmn;
         int axis = ext.X >= ext.Y ? (ext.X >= ext.Z ? 0 : 2) : (ext.Y >= ext.Z ? 1 : 2);
         for (int i = first; i < first + count; i++) keys[i] = Axis(centres[order[i]], axis);
         Array.Sort(keys, order, first, count);
         int half = count / 2;
         nodes[node].Count = 0;
+        int leafLo = leafUsed;
         nodes[node].First = Build(first, half, source, order, centres, keys);
         nodes[node].Right = Build(first + half, count - half, source, order, centres, keys);
+        nodes[node].LeafLo = leafLo;
+        nodes[node].Leaves = leafUsed - leafLo;
         return node;
     }
 
@@ -170,11 +192,13 @@ internal sealed class MeshGeometry
     /// <summary>What a walk of the tree does with the triangles of each leaf it reaches.</summary>
     interface ILeafVisitor
     {
-        void Visit(MeshGeometry g, in Node leaf);
+        void Visit(MeshGeometry g, int leaf);
     }
 
     /// <summary>Hands the leaves whose bounds overlap the box (local space) to the visitor, in a fixed order: a
-    /// node's right subtree before its left one.</summary>
+    /// node's right subtree before its left one, so from the last leaf to the first. A node's bounds hold its
+    /// leaves' bounds, so a small subtree's leaves are scanned instead, which hands over the same leaves in the
+    /// same order.</summary>
     void Walk<TVisitor>(Vector3 min, Vector3 max, ref TVisitor visitor) where TVisitor : struct, ILeafVisitor
     {
         if (nodeUsed == 0) return;
@@ -188,10 +212,36 @@ internal sealed class MeshGeometry
         while (sp > 0)
         {
             ref readonly var node = ref Unsafe.Add(ref root, stack[--sp]);
-            if (node.Count > 0) { visitor.Visit(this, in node); continue; }
+            if (node.Count > 0) { visitor.Visit(this, node.Right); continue; }
+            if (node.Leaves <= ScannedLeaves) { Scan(node.LeafLo, node.Leaves, min, max, ref visitor); continue; }
             // children are tested before they are stacked; the right one comes off first
             if (Overlaps(in Unsafe.Add(ref root, node.First), lo, hi)) stack[sp++] = node.First;
             if (Overlaps(in Unsafe.Add(ref root, node.Right), lo, hi)) stack[sp++] = node.Right;
+        }
+    }
+
+    /// <summary>Hands the leaves first .. first + count − 1 whose bounds overlap the box to the visitor, the last
+    /// one first; each lane makes the comparisons of <see cref="Overlaps"/>.</summary>
+    void Scan<TVisitor>(int first, int count, Vector3 min, Vector3 max, ref TVisitor visitor) where TVisitor : struct, ILeafVisitor
+    {
+        var loX = Vector256.Create(min.X); var loY = Vector256.Create(min.Y); var loZ = Vector256.Create(min.Z);
+        var hiX = Vector256.Create(max.X); var hiY = Vector256.Create(max.Y); var hiZ = Vector256.Create(max.Z);
+        for (int start = first + (count - 1) / Lanes * Lanes; start >= first; start -= Lanes)
+        {
+            var apart = Vector256.GreaterThan(Vector256.LoadUnsafe(ref leafMinX[start]), hiX)
+                        | Vector256.GreaterThan(Vector256.LoadUnsafe(ref leafMinY[start]), hiY)
+                        | Vector256.GreaterThan(Vector256.LoadUnsafe(ref leafMinZ[start]), hiZ)
+                        | Vector256.LessThan(Vector256.LoadUnsafe(ref leafMaxX[start]), loX)
+                        | Vector256.LessThan(Vector256.LoadUnsafe(ref leafMaxY[start]), loY)
+                        | Vector256.LessThan(Vector256.LoadUnsafe(ref leafMaxZ[start]), loZ);
+            int lanes = Math.Min(Lanes, first + count - start);
+            uint hits = ~Vector256.ExtractMostSignificantBits(apart) & ((1u << lanes) - 1);
+            while (hits != 0)
+            {
+                int k = 31 - System.Numerics.BitOperations.LeadingZeroCount(hits);
+                hits &= ~(1u << k);
+                visitor.Visit(this, start + k);
+            }
         }
     }
 
@@ -202,7 +252,11 @@ internal sealed class MeshGeometry
     struct All : ILeafVisitor
     {
         public List<int> Into;
-        public void Visit(MeshGeometry g, in Node leaf) { for (int i = 0; i < leaf.Count; i++) Into.Add(leaf.First + i); }
+        public void Visit(MeshGeometry g, int leaf)
+        {
+            ref readonly var q = ref g.leafPlanes[leaf];
+            for (int i = 0; i < q.Count; i++) Into.Add(q.First + i);
+        }
     }
 
     /// <summary>Keeps the triangles whose plane a moving sphere comes within reach of from the front, a leaf's four
@@ -212,9 +266,9 @@ internal sealed class MeshGeometry
         public List<int> Into;
         public Vector128<float> Px, Py, Pz, Vx, Vy, Vz, Dt, R, Reach;
 
-        public void Visit(MeshGeometry g, in Node leaf)
+        public void Visit(MeshGeometry g, int leaf)
         {
-            ref readonly var q = ref g.leafPlanes[leaf.Right];
+            ref readonly var q = ref g.leafPlanes[leaf];
             var height = ((Px - q.Ax) * q.Nx + (Py - q.Ay) * q.Ny) + (Pz - q.Az) * q.Nz;
             var toward = -((Vx * q.Nx + Vy * q.Ny) + Vz * q.Nz);
             var clear = height - Vector128.Max(Vector128<float>.Zero, toward) * Dt - R;
@@ -225,7 +279,7 @@ internal sealed class MeshGeometry
             {
                 int k = System.Numerics.BitOperations.TrailingZeroCount(keep);
                 keep &= keep - 1;
-                Into.Add(leaf.First + k);
+                Into.Add(q.First + k);
             }
         }
     }

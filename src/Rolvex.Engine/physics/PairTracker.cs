@@ -58,7 +58,10 @@ internal sealed class PairTracker
     public bool Seen(Collider a, Collider b)
     {
         if (a.Serial > b.Serial) (a, b) = (b, a);
-        return map.TryGetValue((a.Serial, b.Serial), out var p) && p.Seen;
+        if (last != null && last.A == a && last.B == b) return last.Seen;
+        if (!map.TryGetValue((a.Serial, b.Serial), out var p)) return false;
+        last = p;
+        return p.Seen;
     }
 
     /// <summary>The pair was not tested in this step (asleep): it neither stays nor exits.</summary>

@@ -16,7 +16,8 @@ internal sealed partial class PhysicsWorld
             m.RefreshGeometry(m.SyncScale);
             if (m.Geometry.TriangleCount == 0) return;
             m.IdBase = World.RequestId(m.Geometry.TriangleCount).Item1;
-            meshRanges.Add(m); // ids only grow, so the list stays sorted
+            // ids only grow, so the list stays sorted
+            meshRanges.Add(new MeshRange(m.IdBase, m.IdBase + (ulong)m.Geometry.TriangleCount, m));
             m.Proxy = new MeshProxy(m);
             PoseMesh(m);
             world.DynamicTree.AddProxy(m.Proxy, false);
@@ -77,6 +78,7 @@ internal sealed partial class PhysicsWorld
         m.Proxy = null;
         ulong lo = m.IdBase, hi = m.IdBase + (ulong)m.Geometry.TriangleCount;
         RemoveArbiters((k1, _) => k1 >= lo && k1 < hi);
-        meshRanges.Remove(m);
+        for (int i = 0; i < meshRanges.Count; i++)
+            if (meshRanges[i].Mesh == m) { meshRanges.RemoveAt(i); break; }
     }
 }

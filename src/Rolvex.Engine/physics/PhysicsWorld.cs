@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
@@ -24,7 +25,14 @@ internal sealed partial class PhysicsWorld
     readonly List<BodyRecord> bodies = new();
     readonly List<Collider> pending = new();
     readonly Dictionary<ulong, Collider> shapeOwners = new();
-    readonly List<MeshCollider> meshRanges = new();
+    /// <summary>The placed meshes' triangle ids, in the order of their first ids.</summary>
+    readonly List<MeshRange> meshRanges = new();
+    int lastRange = -1;
+
+    readonly record struct MeshRange(ulong First, ulong End, MeshCollider Mesh)
+    {
+        public bool Holds(ulong id) => id >= First && id < End;
+    }
     readonly PairTracker solids = new(), triggers = new();
     readonly ContactGenerator generator;
     readonly PairSlots pairSlots;
@@ -416,15 +424,18 @@ internal sealed partial class PhysicsWorld
     /// <summary>The collider behind a shape or mesh-triangle id of the library, or null.</summary>
     internal Collider OwnerOf(ulong id)
     {
+        var ranges = CollectionsMarshal.AsSpan(meshRanges);
+        // a step's contacts with one mesh tend to come together
+        if ((uint)lastRange < (uint)ranges.Length && ranges[lastRange].Holds(id)) return ranges[lastRange].Mesh;
         if (shapeOwners.TryGetValue(id, out var c)) return c;
-        int lo = 0, hi = meshRanges.Count - 1;
+        int lo = 0, hi = ranges.Length - 1;
         while (lo <= hi)
         {
             int mid = (lo + hi) >> 1;
-            var m = meshRanges[mid];
-            if (id < m.IdBase) hi = mid - 1;
-            else if (id >= m.IdBase + (ulong)Math.Max(1, m.TriangleCount)) lo = mid + 1;
-            else return m;
+            ref readonly var r = ref ranges[mid];
+            if (id < r.First) hi = mid - 1;
+            else if (id >= r.End) lo = mid + 1;
+            else { lastRange = mid; return r.Mesh; }
         }
         return null;
     }

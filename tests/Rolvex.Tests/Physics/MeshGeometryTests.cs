@@ -56,4 +56,44 @@ public class MeshGeometryTests
         }
         Assert.True(kept > 1000 && dropped > 1000, $"{kept} kept, {dropped} dropped");
     }
+
+    [Fact]
+    public void The_box_query_gives_each_reached_triangle_once_leaf_by_leaf_from_the_last_leaf()
+    {
+        // 3,200 triangles: the tree's upper levels are walked and its small subtrees scanned
+        var v = new List<Vector3>();
+        var idx = new List<int>();
+        for (int i = 0; i <= 40; i++)
+            for (int k = 0; k <= 40; k++) v.Add(new Vector3(i * 0.25f, 0.2f * MathF.Sin(i * 0.7f) * MathF.Cos(k * 0.4f), k * 0.25f));
+        for (int i = 0; i < 40; i++)
+            for (int k = 0; k < 40; k++)
+            {
+                int a = i * 41 + k, b = a + 1, c = a + 41, d = c + 1;
+                idx.AddRange(new[] { a, b, c, b, d, c });
+            }
+        var g = MeshGeometry.FromArrays(v.ToArray(), idx.ToArray(), Vector3.One);
+        var rng = new Random(3);
+        var found = new List<int>();
+        for (int n = 0; n < 500; n++)
+        {
+            var centre = new Vector3(rng.NextSingle() * 11f - 0.5f, rng.NextSingle() * 0.6f - 0.3f, rng.NextSingle() * 11f - 0.5f);
+            var half = new Vector3(rng.NextSingle(), rng.NextSingle() * 0.3f, rng.NextSingle()) * (n % 10 == 0 ? 4f : 0.6f);
+            var min = centre - half;
+            var max = centre + half;
+            found.Clear();
+            g.Query(min, max, found);
+            Assert.Equal(found.Count, found.Distinct().Count());
+            for (int t = 0; t < g.TriangleCount; t++)
+            {
+                var lo = Vector3.Min(g.A(t), Vector3.Min(g.B(t), g.C(t)));
+                var hi = Vector3.Max(g.A(t), Vector3.Max(g.B(t), g.C(t)));
+                bool overlaps = lo.X <= max.X && lo.Y <= max.Y && lo.Z <= max.Z && hi.X >= min.X && hi.Y >= min.Y && hi.Z >= min.Z;
+                if (overlaps) Assert.Contains(t, found);
+            }
+            // a leaf's triangles are numbered together and come in order; the leaves come last first
+            for (int i = 0; i < found.Count; i++)
+                for (int j = i + 1; j < found.Count; j++)
+                    if (found[j] > found[i]) Assert.True(found[j] - found[i] < 4, $"triangle {found[j]} came after {found[i]}");
+        }
+    }
 }
