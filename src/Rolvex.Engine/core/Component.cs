@@ -10,6 +10,8 @@ public abstract class Component
 {
     bool enabled = true;
     internal bool awoken, started, enabledCalled, destroyed;
+    /// <summary>The physics callbacks its type overrides, looked up on the first event that could reach it (-1 before).</summary>
+    internal int physicsCallbacks = -1;
 
     public GameObject GameObject { get; internal set; }
     public Transform Transform => GameObject.Transform;

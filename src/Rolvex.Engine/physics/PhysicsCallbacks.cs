@@ -126,7 +126,8 @@ internal static class PhysicsCallbacks
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c.IsDestroyed || (KindsOf(c.GetType()) & kind) == 0) continue;
+            if (c.physicsCallbacks < 0) c.physicsCallbacks = (int)KindsOf(c.GetType());
+            if (c.IsDestroyed || (c.physicsCallbacks & (int)kind) == 0) continue;
             if (n == buffer.Length) Array.Resize(ref buffer, n * 2);
             buffer[n++] = c;
         }
