@@ -12,10 +12,10 @@ namespace Rolvex.Engine;
 internal sealed unsafe class GpuCache
 {
     /// <summary>
-    /// A mesh on the GPU: parts of at most <see cref="PART_VERTICES"/> vertices, each with a local bounding sphere
-    /// (centre, radius), so that the parts of a large combined mesh out of view are not drawn.
+    /// A mesh on the GPU: parts of at most <see cref="PART_VERTICES"/> vertices, each with its local box (centre, half
+    /// extents), so that the parts of a large combined mesh out of view are not drawn.
     /// </summary>
-    internal sealed class MeshGpu { public RlMesh[] Parts = Array.Empty<RlMesh>(); public Vector4[] Bounds = Array.Empty<Vector4>(); }
+    internal sealed class MeshGpu { public RlMesh[] Parts = Array.Empty<RlMesh>(); public (Vector3 centre, Vector3 half)[] Bounds = Array.Empty<(Vector3, Vector3)>(); }
 
     /// <summary>Vertices of a part: small enough that a combined track's parts out of view are culled, large enough to keep draws few.</summary>
     internal const int PART_VERTICES = 2000;
@@ -136,29 +136,28 @@ internal sealed unsafe class GpuCache
     {
         foreach (var part in gpu.Parts) Raylib.UnloadMesh(part);
         gpu.Parts = Array.Empty<RlMesh>();
-        gpu.Bounds = Array.Empty<Vector4>();
+        gpu.Bounds = Array.Empty<(Vector3, Vector3)>();
     }
 
-    static (RlMesh[], Vector4[]) Upload(Mesh mesh)
+    static (RlMesh[], (Vector3, Vector3)[]) Upload(Mesh mesh)
     {
         var v = mesh.Vertices;
         var tris = mesh.Triangles;
-        if (v.Length == 0 || tris.Length < 3) return (Array.Empty<RlMesh>(), Array.Empty<Vector4>());
+        if (v.Length == 0 || tris.Length < 3) return (Array.Empty<RlMesh>(), Array.Empty<(Vector3, Vector3)>());
         var normals = mesh.Normals != null && mesh.Normals.Length == v.Length ? mesh.Normals : Mesh.ComputeNormals(v, tris);
         var uvs = mesh.Uvs != null && mesh.Uvs.Length == v.Length ? mesh.Uvs : null;
         var colors = mesh.Colors != null && mesh.Colors.Length == v.Length ? mesh.Colors : null;
         var parts = MeshParts.Split(v.Length, tris, PART_VERTICES);
-        return (parts.Select(p => UploadPart(p, v, normals, uvs, colors)).ToArray(), parts.Select(p => Sphere(p, v)).ToArray());
+        return (parts.Select(p => UploadPart(p, v, normals, uvs, colors)).ToArray(), parts.Select(p => Box(p, v)).ToArray());
     }
 
-    /// <summary>The sphere round a part's box: centre and half diagonal.</summary>
-    static Vector4 Sphere(MeshParts.Part part, Vector3[] v)
+    /// <summary>A part's box: centre and half extents.</summary>
+    static (Vector3, Vector3) Box(MeshParts.Part part, Vector3[] v)
     {
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         foreach (int i in part.Vertices) { min = Vector3.Min(min, v[i]); max = Vector3.Max(max, v[i]); }
-        var c = (min + max) * 0.5f;
-        return new Vector4(c, (max - min).Length() * 0.5f);
+        return ((min + max) * 0.5f, (max - min) * 0.5f);
     }
 
     static RlMesh UploadPart(MeshParts.Part part, Vector3[] v, Vector3[] n, Vector2[] uv, Color32[] col)

@@ -12,7 +12,7 @@ public sealed class MeshRenderer : Component
     Mesh boundsMesh;
     int boundsVersion = -1;
     Vector3 boundsCentre;
-    float boundsRadius;
+    float boundsRadius, boundsHalfSpan;
 
     /// <summary>Enabled renderers on active objects, in no particular order.</summary>
     internal static IReadOnlyList<MeshRenderer> AllEnabled => enabled;
@@ -69,16 +69,32 @@ public sealed class MeshRenderer : Component
     public (Vector3 centre, float radius) WorldBoundingSphere()
     {
         if (Mesh == null) return (Transform.Position, 0f);
-        if (!ReferenceEquals(boundsMesh, Mesh) || boundsVersion != Mesh.Version)
-        {
-            var (min, max) = Mesh.Bounds();
-            boundsCentre = (min + max) * 0.5f;
-            boundsRadius = (max - min).Length() * 0.5f;
-            boundsMesh = Mesh;
-            boundsVersion = Mesh.Version;
-        }
+        UpdateBounds();
         var m = Transform.LocalToWorld;
         return (Vector3.Transform(boundsCentre, m), boundsRadius * MaxAxisScale(m));
+    }
+
+    /// <summary>
+    /// Half the widest side of the mesh's bounds, scaled by the largest axis scale: the radius of what a viewer sees
+    /// of it (a sphere's own radius, where the half diagonal of its box is √3 times as wide).
+    /// </summary>
+    public float WorldHalfSpan()
+    {
+        if (Mesh == null) return 0f;
+        UpdateBounds();
+        return boundsHalfSpan * MaxAxisScale(Transform.LocalToWorld);
+    }
+
+    void UpdateBounds()
+    {
+        if (ReferenceEquals(boundsMesh, Mesh) && boundsVersion == Mesh.Version) return;
+        var (min, max) = Mesh.Bounds();
+        var half = (max - min) * 0.5f;
+        boundsCentre = (min + max) * 0.5f;
+        boundsRadius = half.Length();
+        boundsHalfSpan = MathF.Max(half.X, MathF.Max(half.Y, half.Z));
+        boundsMesh = Mesh;
+        boundsVersion = Mesh.Version;
     }
 
     /// <summary>The largest scale of a row-vector matrix's three axes.</summary>

@@ -199,15 +199,15 @@ internal sealed unsafe class RaylibSceneRenderer
         }
     }
 
-    /// <summary>The renderer's mesh, or the coarsest of its coarser copies whose threshold its span on screen is under.</summary>
+    /// <summary>The renderer's mesh, or the coarsest of its coarser copies whose threshold its span on screen (its bounds' widest side) is under.</summary>
     Mesh MeshToDraw(MeshRenderer r)
     {
         var mesh = r.Mesh;
         if (mesh.Far == null) return mesh;
-        var (centre, radius) = r.WorldBoundingSphere();
+        var (centre, bound) = r.WorldBoundingSphere();
         float distance = Vector3.Distance(centre, eye);
-        if (distance <= radius) return mesh;
-        float pixels = 2f * radius * pixelsPerUnit / distance;
+        if (distance <= bound) return mesh;
+        float pixels = 2f * r.WorldHalfSpan() * pixelsPerUnit / distance;
         while (mesh.Far != null && pixels < mesh.FarBelowPixels) mesh = mesh.Far;
         return mesh;
     }
@@ -239,15 +239,10 @@ internal sealed unsafe class RaylibSceneRenderer
         }
         var model = r.LocalToWorld;
         current.SetTransform(model, viewProjection);
-        float scale = parts.Length > 1 ? MeshRenderer.MaxAxisScale(model) : 0f;
         for (int i = 0; i < parts.Length; i++)
         {
             var part = parts[i];
-            if (parts.Length > 1)
-            {
-                var b = mesh.Bounds[i];
-                if (list.Outside(Vector3.Transform(new Vector3(b.X, b.Y, b.Z), model), b.W * scale)) { CulledParts++; continue; }
-            }
+            if (parts.Length > 1 && list.Outside(mesh.Bounds[i].centre, mesh.Bounds[i].half, model)) { CulledParts++; continue; }
             Rlgl.EnableVertexArray(part.VaoId);
             Rlgl.DrawVertexArrayElements(0, part.TriangleCount * 3, null);
             DrawCalls++;

@@ -81,6 +81,23 @@ internal sealed class RenderList
         }
     }
 
+    /// <summary>True when a local box (centre, half extents) placed by <paramref name="model"/> lies wholly outside the view of the last collection.</summary>
+    internal bool Outside(Vector3 centre, Vector3 half, Matrix4x4 model)
+    {
+        var c = Vector3.Transform(centre, model);
+        var x = new Vector3(model.M11, model.M12, model.M13) * half.X;
+        var y = new Vector3(model.M21, model.M22, model.M23) * half.Y;
+        var z = new Vector3(model.M31, model.M32, model.M33) * half.Z;
+        foreach (var p in planes)
+        {
+            var n = new Vector3(p.X, p.Y, p.Z);
+            // the box's reach along the plane's normal
+            float reach = MathF.Abs(Vector3.Dot(n, x)) + MathF.Abs(Vector3.Dot(n, y)) + MathF.Abs(Vector3.Dot(n, z));
+            if (Vector3.Dot(n, c) + p.W < -reach) return true;
+        }
+        return false;
+    }
+
     /// <summary>True when a world sphere lies wholly outside the view of the last collection.</summary>
     internal bool Outside(Vector3 centre, float radius)
     {

@@ -25,6 +25,9 @@ public static class MarbleTemplate
 
     public static void Register() => Templates.Register(NAME, Build);
 
+    /// <summary>One for every marble's highlight, so that the highlights drawn one after another share their material's setup.</summary>
+    static Material highlightMaterial;
+
     public static GameObject Build()
     {
         var go = new GameObject(NAME) { Layer = Ball.BALL_LAYER, Tag = Ball.TAG };
@@ -38,7 +41,7 @@ public static class MarbleTemplate
         highlight.Transform.LocalScale = new Vector3(0.22f);
         var shine = highlight.AddComponent<MeshRenderer>();
         shine.Mesh = MarbleLooks.Sphere;
-        shine.Material = new Material(Shaders.Transparent, "marble_highlight") { Color = new ColorF(1f, 1f, 1f, 0.55f) };
+        shine.SharedMaterial = highlightMaterial ??= new Material(Shaders.Transparent, "marble_highlight") { Color = new ColorF(1f, 1f, 1f, 0.55f) };
 
         go.AddComponent<BallTrail>();
         for (int i = 0; i < AUDIO_SOURCES; i++) go.AddComponent<AudioSource>().SpatialBlend = 1f;

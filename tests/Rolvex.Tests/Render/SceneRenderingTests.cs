@@ -44,6 +44,28 @@ public class SceneRenderingTests
         Assert.Equal(3, list.Culled);
     }
 
+    // a part of a large mesh is tested by its box: a flat slab beside the view is left out though the sphere round
+    // it reaches in, whichever way its model turns it; one whose corner pokes in is kept
+    [Fact]
+    public void A_part_is_culled_by_its_box_under_its_model_matrix()
+    {
+        TestEngine.Init();
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        var list = new RenderList();
+        list.Collect(cam, ViewProjection(cam));
+        float tan = MathF.Tan(cam.FieldOfView * MathUtil.Deg2Rad / 2f), tanAcross = tan * 16f / 9f;
+        var slab = (centre: Vector3.Zero, half: new Vector3(40f, 0.1f, 40f));
+        // its far edge at z = 90, where the view reaches 90 tan below the axis
+        var below = Matrix4x4.CreateTranslation(0, -(90f * tan + 1f), 50f);
+        var turned = Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(90f * tanAcross + 1f, 0, 50f);
+        var poking = Matrix4x4.CreateTranslation(0, -(90f * tan - 0.5f), 50f);
+        Assert.False(list.Outside(Vector3.Transform(slab.centre, below), slab.half.Length()), "the sphere round it reaches into the view");
+        Assert.True(list.Outside(slab.centre, slab.half, below), "below the view");
+        Assert.True(list.Outside(slab.centre, slab.half, turned), "turned upright, right of the view");
+        Assert.False(list.Outside(slab.centre, slab.half, poking), "its far edge in the view");
+        Assert.False(list.Outside(slab.centre, slab.half, Matrix4x4.CreateScale(0.01f) * Matrix4x4.CreateTranslation(0, 0, 50f)), "scaled down, ahead");
+    }
+
     [Fact]
     public void Camera_draws_its_layers_opaque_first_then_transparent_back_to_front()
     {

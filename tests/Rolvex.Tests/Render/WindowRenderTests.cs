@@ -107,11 +107,12 @@ public class WindowRenderTests
             AddCamera(new Vector3(0, 0, -6));
             var near = TestMeshes.Cube(2, new Color32(255, 255, 255));
             near.Far = TestMeshes.Cube(2, new Color32(0, 0, 255));
-            near.FarBelowPixels = 60f;
+            near.FarBelowPixels = 40f;
             near.Far.Far = TestMeshes.Cube(2, new Color32(255, 0, 0));
             near.Far.FarBelowPixels = 20f;
             var unlit = new Material(Shaders.Unlit, "plain");
-            // about 500 pixels across: the mesh itself; a tenth of it (50): its far copy; 3 % of it (15): the far copy's own
+            // sides of about 280 pixels: the mesh itself; a tenth of it (28, where its box's diagonal would span 48): its
+            // far copy; 3 % of it (8): the far copy's own
             AddMesh(near, unlit, new Vector3(0.8f, 0, 0), Vector3.Zero);
             AddMesh(near, unlit, new Vector3(-1.6f, 0, 0), Vector3.Zero).Transform.LocalScale = new Vector3(0.1f);
             AddMesh(near, unlit, new Vector3(-2.6f, 0, 0), Vector3.Zero).Transform.LocalScale = new Vector3(0.03f);
