@@ -186,21 +186,27 @@ public class ExecutableTests
             {
                 db.Open();
                 using var q = db.CreateCommand();
-                q.CommandText = "SELECT duration FROM records";
+                q.CommandText = "SELECT duration FROM records ORDER BY id";
                 using var r = q.ExecuteReader();
                 while (r.Read()) all.Add(r.GetInt32(0));
             }
-            // a run that beats its ghost is uploaded, one that loses is not; the first run meets the slowest ghost of the day
+            // a run that beats its ghost is uploaded, one that loses is not
             bool firstWon = finishes[0] < records[0], secondWon = finishes[1] < records[1];
-            var ghosts = new List<int>(all);
-            if (firstWon) Assert.True(ghosts.Remove(finishes[0]), "the first run was not uploaded");
-            if (secondWon) Assert.True(ghosts.Remove(finishes[1]), "the second run was not uploaded");
+            var beforeSecond = new List<int>(all);
+            if (secondWon) Assert.True(RemoveLast(beforeSecond, finishes[1]), "the second run was not uploaded");
+            var ghosts = new List<int>(beforeSecond);
+            if (firstWon) Assert.True(RemoveLast(ghosts, finishes[0]), "the first run was not uploaded");
             Assert.Equal((firstWon ? 1 : 0) + (secondWon ? 1 : 0), CountOf(log, "Upload SUCCESS"));
-            Assert.Equal(ghosts.Max(), records[0]);
-            // the second meets the run just faster than the first's time (the fastest when none is faster)
-            var before = firstWon ? ghosts.Append(finishes[0]).ToList() : ghosts;
-            var faster = before.Where(d => d < finishes[0]).ToList();
-            Assert.Equal(faster.Count > 0 ? faster.Max() : before.Min(), records[1]);
+            // the server answers from the runs in when it is asked (it does not hold a request until the day's ghosts
+            // are all made), so each rule holds over the records stored up to some point, in the order they were stored:
+            // the first run meets the slowest ghost, the second the run just faster than the first's time (the fastest
+            // when none is faster)
+            Assert.True(HoldsOverSomeStart(ghosts, runs => runs.Max() == records[0]), $"no ghosts made so far give {records[0]} as the slowest");
+            Assert.True(HoldsOverSomeStart(beforeSecond, runs =>
+            {
+                var faster = runs.Where(d => d < finishes[0]).ToList();
+                return (faster.Count > 0 ? faster.Max() : runs.Min()) == records[1];
+            }), $"no records stored so far give {records[1]} as the one just faster than {finishes[0]}");
             int ends = CountOf(log, "Autoplay: PopupTimeTrialEnd"), fails = CountOf(log, "Autoplay: PopupTimeTrialFailed \"GiveUp\"");
             Assert.Equal((firstWon ? 1 : 0) + (secondWon ? 1 : 0), ends);
             Assert.Equal(2 - ends, fails);
@@ -208,6 +214,18 @@ public class ExecutableTests
         }
         finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
     }
+
+    /// <summary>Removes the last occurrence of a value.</summary>
+    static bool RemoveLast(List<int> values, int value)
+    {
+        int at = values.LastIndexOf(value);
+        if (at >= 0) values.RemoveAt(at);
+        return at >= 0;
+    }
+
+    /// <summary>Whether the rule holds over the first k values for some k of at least one.</summary>
+    static bool HoldsOverSomeStart(List<int> values, Func<List<int>, bool> rule) =>
+        Enumerable.Range(1, values.Count).Any(k => rule(values.Take(k).ToList()));
 
     [Fact]
     public void Autoplay_of_the_time_trials_with_seed_7_plays_both_and_says_so_last()
