@@ -197,16 +197,22 @@ public class ExecutableTests
             var ghosts = new List<int>(beforeSecond);
             if (firstWon) Assert.True(RemoveLast(ghosts, finishes[0]), "the first run was not uploaded");
             Assert.Equal((firstWon ? 1 : 0) + (secondWon ? 1 : 0), CountOf(log, "Upload SUCCESS"));
+            // each card asks with the player's time of the day, which only a run uploaded sets: 0 before that
+            var asked = System.Text.RegularExpressions.Regex.Matches(log, @"loading close recording\.\.\. date:[^,]*, duration:(\d+)")
+                .Select(m => int.Parse(m.Groups[1].Value)).ToList();
+            Assert.Equal(new[] { 0, firstWon ? finishes[0] : 0 }, asked);
             // the server answers from the runs in when it is asked (it does not hold a request until the day's ghosts
             // are all made), so each rule holds over the records stored up to some point, in the order they were stored:
-            // the first run meets the slowest ghost, the second the run just faster than the first's time (the fastest
-            // when none is faster)
-            Assert.True(HoldsOverSomeStart(ghosts, runs => runs.Max() == records[0]), $"no ghosts made so far give {records[0]} as the slowest");
-            Assert.True(HoldsOverSomeStart(beforeSecond, runs =>
+            // a player without a time meets the slowest run, one with a time the run just faster (the fastest when none is)
+            static int Close(List<int> runs, int duration)
             {
-                var faster = runs.Where(d => d < finishes[0]).ToList();
-                return (faster.Count > 0 ? faster.Max() : runs.Min()) == records[1];
-            }), $"no records stored so far give {records[1]} as the one just faster than {finishes[0]}");
+                if (duration == 0) return runs.Max();
+                var faster = runs.Where(d => d < duration).ToList();
+                return faster.Count > 0 ? faster.Max() : runs.Min();
+            }
+            Assert.True(HoldsOverSomeStart(ghosts, runs => Close(runs, asked[0]) == records[0]), $"no ghosts made so far give {records[0]} as the slowest");
+            Assert.True(HoldsOverSomeStart(beforeSecond, runs => Close(runs, asked[1]) == records[1]),
+                $"no records stored so far give {records[1]} as the one close to {asked[1]}");
             int ends = CountOf(log, "Autoplay: PopupTimeTrialEnd"), fails = CountOf(log, "Autoplay: PopupTimeTrialFailed \"GiveUp\"");
             Assert.Equal((firstWon ? 1 : 0) + (secondWon ? 1 : 0), ends);
             Assert.Equal(2 - ends, fails);
