@@ -102,13 +102,25 @@ static class PhysicsBenchmarks
         var samples = Program.Sample(600, () => Physics.Simulate(Time.FixedStep));
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         float speed = marbles.Average(m => m.Velocity.Length());
+        ulong fingerprint = Fingerprint(marbles);
         int onTrack = marbles.Count(m => m.Position.Y > Frame(78 * 8 * Ring).centre.Y - 1f);
         // on a shared machine the fastest tenth tells the step's own cost best: the others include time the thread lost
         Console.WriteLine($"{count} marbles on 19,968 triangles: median {Program.Median(samples):0.000} ms/step, " +
                           $"p10 {samples.OrderBy(x => x).ElementAt(60):0.000} ms, " +
                           $"p90 {samples.OrderBy(x => x).ElementAt(540):0.000} ms, {bytes / 600} bytes allocated per step " +
-                          $"(mean speed {speed:0.0} m/s, {onTrack} still on the track)");
+                          $"(mean speed {speed:0.0} m/s, {onTrack} still on the track; end state {fingerprint:x16})");
         EngineLoop.Reset();
+    }
+
+    /// <summary>A hash of the marbles' end positions and velocities, bit for bit: a change that keeps it keeps the run.</summary>
+    static ulong Fingerprint(List<Rigidbody> marbles)
+    {
+        ulong h = 14695981039346656037UL;
+        foreach (var m in marbles)
+            foreach (var v in new[] { m.Position, m.Velocity })
+                foreach (float f in new[] { v.X, v.Y, v.Z })
+                    h = (h ^ BitConverter.SingleToUInt32Bits(f)) * 1099511628211UL;
+        return h;
     }
 
     [Benchmark("physics.6-marbles")]
