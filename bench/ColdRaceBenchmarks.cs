@@ -23,6 +23,7 @@ static class ColdRaceBenchmarks
         var pacedBare = Cold("catch-up-paced-no-warm-up", Runs);
         var freshTrack = Cold("catch-up-fresh-track", Runs);
         var timeline = Cold("catch-up-timeline", 1);
+        var pacedTimeline = Cold("catch-up-paced-timeline", 1);
         if (race.Count == 0 || catchUp.Count == 0 || paced.Count == 0 || freshTrack.Count == 0 || catchUpBare.Count == 0 || pacedBare.Count == 0) return;
         double warmRace = WarmRace(), warmCatchUp = WarmCatchUp();
         Console.WriteLine($"first race of a process, 6 marbles on master line 0: median {Program.Median(race):0.0} race seconds per wall second " +
@@ -35,14 +36,15 @@ static class ColdRaceBenchmarks
             $"(runs {List(catchUpBare, "0.00")}), paced median {Program.Median(pacedBare):0.00} ms (runs {List(pacedBare, "0.00")})");
         Console.WriteLine($"the same frame with the code warmed by {WarmingRaces} races on master line 0 (line 49's track and marbles new to the process): " +
             $"median {Program.Median(freshTrack):0.00} ms (runs {List(freshTrack, "0.00")})");
-        if (timeline.Count > 0) Console.WriteLine($"where the flat-out frame's time goes (one process): {timelineText}");
+        if (timeline.Count > 0) Console.WriteLine($"where the flat-out frame's time goes (one process): {timelines["catch-up-timeline"]}");
+        if (pacedTimeline.Count > 0) Console.WriteLine($"where the paced frame's time goes (one process): {timelines["catch-up-paced-timeline"]}");
     }
 
     static string List(List<double> figures, string format) =>
         string.Join(", ", figures.Select(r => r.ToString(format, CultureInfo.InvariantCulture)));
 
-    /// <summary>The lines a child printed before its figure, for the measurement that explains itself.</summary>
-    static string timelineText = "";
+    /// <summary>The lines a child printed before its figure, for the measurements that explain themselves.</summary>
+    static readonly Dictionary<string, string> timelines = new();
 
     /// <summary>Runs the measurement named <paramref name="what"/> in fresh processes of this bench.</summary>
     static List<double> Cold(string what, int runs)
@@ -63,7 +65,7 @@ static class ColdRaceBenchmarks
                 return figures;
             }
             figures.Add(figure);
-            if (what == "catch-up-timeline") timelineText = string.Join(" ", output.Split('\n', StringSplitOptions.RemoveEmptyEntries).SkipLast(1).Select(l => l.Trim()));
+            if (what.EndsWith("-timeline", StringComparison.Ordinal)) timelines[what] = string.Join(" ", output.Split('\n', StringSplitOptions.RemoveEmptyEntries).SkipLast(1).Select(l => l.Trim()));
         }
         return figures;
     }
@@ -79,7 +81,8 @@ static class ColdRaceBenchmarks
             "catch-up-no-warm-up" => WithoutWarmUp(() => CatchUpFrames(1)[0]),
             "catch-up-paced-no-warm-up" => WithoutWarmUp(() => CatchUpFrames(1, paced: true)[0]),
             "catch-up-fresh-track" => CatchUpOnFreshTrack(),
-            "catch-up-timeline" => CatchUpTimeline(),
+            "catch-up-timeline" => CatchUpTimeline(paced: false),
+            "catch-up-paced-timeline" => CatchUpTimeline(paced: true),
             _ => double.NaN,
         };
         if (double.IsNaN(figure)) return 2;
@@ -137,19 +140,20 @@ static class ColdRaceBenchmarks
     }
 
     /// <summary>
-    /// The flat-out first catch-up frame step by step: its steps' times, the methods compiled during it (on the race's
+    /// The first catch-up frame (after frames flat out or <paramref name="paced"/>) step by step: its steps' times, the methods compiled during it (on the race's
     /// thread and on all, the background compiler's included), its collections; then the frames after it, while the
     /// background compiler still promotes the race's code.
     /// </summary>
-    static double CatchUpTimeline()
+    static double CatchUpTimeline(bool paced)
     {
         var compilations = new Compilations();
-        StartCatchUp(49, paced: false);
+        StartCatchUp(49, paced);
         compilations.Dispose();
         var steps = new double[Race.SimulationControl.MAX_CATCH_UP_STEPS_PER_FRAME];
         long mine = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true), all = System.Runtime.JitInfo.GetCompiledMethodCount();
         var mineTime = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         int collections = GC.CollectionCount(0);
+        long preempted = Preemptions();
         var frame = Stopwatch.StartNew();
         long last = Stopwatch.GetTimestamp();
         for (int k = 0; k < steps.Length; k++)
@@ -164,6 +168,7 @@ static class ColdRaceBenchmarks
         long compiledAll = System.Runtime.JitInfo.GetCompiledMethodCount() - all;
         double compileMs = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - mineTime).TotalMilliseconds;
         collections = GC.CollectionCount(0) - collections;
+        preempted = Preemptions() - preempted;
         var after = new List<double>();
         long before = System.Runtime.JitInfo.GetCompiledMethodCount();
         for (int f = 0; f < 40; f++)
@@ -174,12 +179,28 @@ static class ColdRaceBenchmarks
         long promoted = System.Runtime.JitInfo.GetCompiledMethodCount() - before;
         var sorted = steps.Order().ToArray();
         Console.WriteLine(compilations.Summary());
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"the race's start (the physics warm-up's end) took {startTime.TotalMilliseconds:0} ms;"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"the race's start (the warm-up's end) took {startTime.TotalMilliseconds:0} ms;"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"steps: first {steps[0]:0.00} ms, second {steps[1]:0.00}, median {sorted[sorted.Length / 2]:0.000}, slowest {sorted[^1]:0.00}; " +
+            $"steps after the second over 1 ms: {steps.Skip(2).Count(t => t > 1)} ({steps.Skip(2).Where(t => t > 1).Sum():0.0} ms); " +
+            $"times the system took the race's thread off its core during the frame: {(preempted < 0 ? "unknown" : preempted)}; " +
             $"methods compiled during the frame: {compiledMine} on the race's thread ({compileMs:0.0} ms), {compiledAll} in all; collections: {collections}; " +
             $"the 40 frames after: {List(after[..5], "0.0")} ... {List(after[^5..], "0.0")} ms, {promoted} methods compiled meanwhile"));
         return total;
+    }
+
+    /// <summary>How often the system has taken the calling thread off its core for another (-1 where it does not say).</summary>
+    static long Preemptions()
+    {
+        const string Key = "nonvoluntary_ctxt_switches:";
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/thread-self/status"))
+                if (line.StartsWith(Key, StringComparison.Ordinal)) return long.Parse(line.AsSpan(Key.Length).Trim(), CultureInfo.InvariantCulture);
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        return -1;
     }
 
     static double WithoutWarmUp(Func<double> measure)
@@ -223,7 +244,7 @@ static class ColdRaceBenchmarks
         const long JitKeyword = 0x10, RejectedPrecompiled = 0x40;
         const int QuickJitted = 3;
         static readonly string[] RaceAssemblies = ["Rolvex.", "Jitter2."];
-        readonly System.Collections.Concurrent.ConcurrentQueue<(int tier, bool rejected, string name)> methods = new();
+        readonly System.Collections.Concurrent.ConcurrentQueue<(ulong id, int tier, bool rejected, string name)> methods = new();
 
         protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
         {
@@ -235,18 +256,24 @@ static class ColdRaceBenchmarks
         {
             if (e.EventName == null || !e.EventName.StartsWith("MethodLoadVerbose", StringComparison.Ordinal)) return;
             long flags = Convert.ToInt64(e.Payload[e.PayloadNames.IndexOf("MethodFlags")], CultureInfo.InvariantCulture);
-            methods.Enqueue(((int)(flags >> 7) & 7, (flags & RejectedPrecompiled) != 0,
-                $"{e.Payload[e.PayloadNames.IndexOf("MethodNamespace")]}::{e.Payload[e.PayloadNames.IndexOf("MethodName")]}"));
+            methods.Enqueue((Convert.ToUInt64(e.Payload[e.PayloadNames.IndexOf("MethodID")], CultureInfo.InvariantCulture), (int)(flags >> 7) & 7,
+                (flags & RejectedPrecompiled) != 0, $"{e.Payload[e.PayloadNames.IndexOf("MethodNamespace")]}::{e.Payload[e.PayloadNames.IndexOf("MethodName")]}"));
         }
+
+        static bool Ours(string name) => RaceAssemblies.Any(a => name.StartsWith(a, StringComparison.Ordinal));
 
         public string Summary()
         {
             var all = methods.ToArray();
             var tier0 = all.Where(m => m.tier == QuickJitted).ToArray();
-            var ours = tier0.Where(m => RaceAssemblies.Any(a => m.name.StartsWith(a, StringComparison.Ordinal))).Select(m => m.name).ToArray();
+            var ours = tier0.Where(m => Ours(m.name)).Select(m => m.name).ToArray();
+            // a method's last compilation is the code it runs: those still at tier 0 when the frame begins
+            var still = all.GroupBy(m => m.id).Select(g => g.Last()).Where(m => m.tier == QuickJitted && Ours(m.name)).Select(m => m.name).ToArray();
+            var refused = all.Where(m => m.rejected).Select(m => m.name).ToArray();
             return $"before the frame {all.Length} methods compiled, {tier0.Length} at tier 0 ({ours.Length} of the game, its engine and the physics library, " +
                 $"for example {string.Join(", ", ours.Where(n => n.Contains("Jitter2.Collision", StringComparison.Ordinal) || n.Contains("Engine", StringComparison.Ordinal)).Take(4))}), " +
-                $"{all.Count(m => m.rejected)} whose precompiled code the runtime refused;";
+                $"{still.Length} of theirs still at tier 0 when it begins ({string.Join(", ", still.Take(4))}), " +
+                $"{refused.Length} whose precompiled code the runtime refused ({refused.Count(Ours)} of theirs, for example {string.Join(", ", refused.Where(Ours).Distinct().Take(4))}; of the framework {string.Join(", ", refused.Where(n => !Ours(n)).Distinct().Take(3))});";
         }
     }
 }

@@ -5,8 +5,9 @@ namespace Rolvex.Race;
 /// <summary>
 /// The first race of a process would run its physics on code not yet optimised, and a catch-up frame of many steps
 /// then takes longer than a frame. The first race level set up starts a physics warm-up (its own world and objects,
-/// nothing shared with the race); the frames before the start (the countdown) advance it a few milliseconds each,
-/// and the start finishes what is left. Later levels skip it.
+/// nothing shared with the race), then binds the code that only a catch-up runs (<see cref="CatchUpBinding"/>); the
+/// frames before the start (the countdown) advance them a few milliseconds each, and the start finishes what is left.
+/// Later levels skip it.
 /// </summary>
 public static class RaceWarmUp
 {
@@ -17,6 +18,7 @@ public static class RaceWarmUp
     static readonly TimeSpan FrameBudget = TimeSpan.FromMilliseconds(4);
 
     static PhysicsWarmUp running;
+    static CatchUpBinding binding;
     static bool ran;
     static System.Diagnostics.Stopwatch clock;
 
@@ -41,19 +43,32 @@ public static class RaceWarmUp
     /// <summary>A frame's share of the warm-up.</summary>
     public static void Advance()
     {
-        if (running == null) return;
         bool done = false;
-        Guarded(() => done = running.Advance(FrameBudget));
-        if (done) Ended();
+        if (running != null)
+        {
+            Guarded(() => done = running.Advance(FrameBudget));
+            if (done) Ended();
+        }
+        else if (binding != null)
+        {
+            Guarded(() => done = binding.Advance(FrameBudget));
+            if (done) Bound();
+        }
     }
 
     /// <summary>The race starts: what is left of the warm-up runs now.</summary>
     public static void Finish()
     {
-        if (running == null) return;
+        if (running == null && binding == null) return;
         var finishing = System.Diagnostics.Stopwatch.StartNew();
-        Guarded(() => running.Finish());
-        if (running != null) Ended(finishing.Elapsed);
+        if (running != null)
+        {
+            Guarded(() => running.Finish());
+            if (running != null) Ended(finishing.Elapsed);
+        }
+        if (binding == null) return;
+        Guarded(() => binding.Finish());
+        if (binding != null) Bound(finishing.Elapsed);
     }
 
     /// <summary>
@@ -62,15 +77,16 @@ public static class RaceWarmUp
     /// </summary>
     public static void Drop() => Reset();
 
-    /// <summary>A warm-up that fails is dropped with its objects; the race around it goes on as without one.</summary>
+    /// <summary>A warm-up that fails is dropped with its objects (and the binding after it); the race around it goes on as without one.</summary>
     static void Guarded(Action body)
     {
         try { body(); }
         catch (Exception e)
         {
-            Log.Error($"physics warm-up failed and was dropped: {e}");
+            Log.Error($"race warm-up failed and was dropped: {e}");
             try { running?.Dispose(); } catch (Exception) { }
             running = null;
+            binding = null;
         }
     }
 
@@ -79,6 +95,14 @@ public static class RaceWarmUp
         Log.Info(FormattableString.Invariant(
             $"physics warm-up: {running.Steps} steps, done {clock.Elapsed.TotalMilliseconds:0} ms after the level's set-up, {atStart.TotalMilliseconds:0} ms of it at the start"));
         running = null;
+        Guarded(() => binding = new CatchUpBinding());
+    }
+
+    static void Bound(TimeSpan atStart = default)
+    {
+        Log.Info(FormattableString.Invariant(
+            $"catch-up code bound: {binding.Bound} methods ({binding.Refused} refused), done {clock.Elapsed.TotalMilliseconds:0} ms after the level's set-up, {atStart.TotalMilliseconds:0} ms of the warm-up at the start"));
+        binding = null;
     }
 
     /// <summary>The next race level set up warms up again, as the first of a process does.</summary>
@@ -92,7 +116,8 @@ public static class RaceWarmUp
     public static void Reset()
     {
         running?.Dispose();
-        if (running != null) ran = false;
+        if (running != null || binding != null) ran = false;
         running = null;
+        binding = null;
     }
 }

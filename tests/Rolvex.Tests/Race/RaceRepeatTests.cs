@@ -72,9 +72,17 @@ public class RaceRepeatTests
             Assert.False(RaceWarmUp.Started);
             RaceWarmUp.Enabled = true;
             RaceWarmUp.Rearm();
-            string with = Outcome(5, 11, 6, framesBeforeStart: 20);
+            // after the physics, the code only a catch-up runs is bound, every method of it
+            var bound = new List<string>();
+            void Bound(Engine.LogLevel _, string line) { if (line.Contains("catch-up code bound", StringComparison.Ordinal)) bound.Add(line); }
+            Engine.Log.LineWritten += Bound;
+            string with;
+            try { with = Outcome(5, 11, 6, framesBeforeStart: 20); }
+            finally { Engine.Log.LineWritten -= Bound; }
             Assert.True(RaceWarmUp.Started);
             Assert.Equal(without, with);
+            Assert.Single(bound);
+            Assert.Matches(@"bound: [1-9]\d+ methods \(0 refused\)", bound[0]);
         }
         finally { RaceWarmUp.Enabled = true; }
     }
