@@ -49,6 +49,8 @@ public sealed partial class GameServer : IAsyncDisposable
             Args = new[] { "--hostBuilder:reloadConfigOnChange=false" }, ContentRootPath = options.DataDir,
         });
         builder.Logging.ClearProviders();
+        // https addresses take Kestrel's configured certificate (Kestrel__Certificates__Default__Path and __Password)
+        builder.WebHost.UseKestrelHttpsConfiguration();
         builder.WebHost.UseUrls(options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
         builder.Services.Configure<FormOptions>(f =>
         {

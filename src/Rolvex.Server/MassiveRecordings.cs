@@ -57,9 +57,9 @@ public sealed class MassiveRecordings
 
     /// <summary>
     /// How many numbers the bucket serves: with a command those made (at least 1, the first being produced when
-    /// none is), else the files it holds.
+    /// none is, unless the limit lets none be made), else the files it holds.
     /// </summary>
-    public int Total => CanProduce ? Math.Max(1, Made)
+    public int Total => CanProduce ? (options.MassiveLimit > 0 ? Math.Max(1, Made) : Made)
         : Directory.Exists(Folder) ? Directory.EnumerateFiles(Folder).Count(p => RaceEndpoints.MassiveFile().IsMatch(Path.GetFileName(p))) : 0;
 
     public string PathOf(int number) => Path.Combine(Folder, string.Format(CultureInfo.InvariantCulture, FILE, number));

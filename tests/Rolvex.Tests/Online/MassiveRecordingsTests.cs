@@ -72,6 +72,19 @@ public sealed class MassiveRecordingsTests
     }
 
     [Fact]
+    public async Task A_limit_of_none_with_an_empty_folder_refuses_the_query_instead_of_naming_a_file_never_made()
+    {
+        await using var kit = await ServerKit.StartAsync(ServerKit.Shell(Producer), "139.132.136", massiveLimit: 0);
+        var start = await kit.StartupAsync("device-z");
+        var reply = await Query(kit, start["first_did"], start["uid"]);
+        Assert.Equal("no massive race available", reply["e"]);
+        Assert.False(reply.ContainsKey("massive_total"));
+        Assert.Equal(0, kit.Server.Massive.Total);
+        await Task.Delay(500);
+        Assert.Equal("", Calls(kit));
+    }
+
+    [Fact]
     public async Task A_failed_production_caches_nothing_and_the_next_query_asks_again()
     {
         await using var kit = await ServerKit.StartAsync(ServerKit.Shell(Failing), "139.132.136");

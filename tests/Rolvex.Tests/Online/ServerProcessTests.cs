@@ -34,15 +34,21 @@ public class ServerProcessTests
         Assert.False(File.Exists(Path.Combine(dir, ServerOptions.DATABASE_FILE)));
     }
 
-    /// <summary>The standalone server's own process with these arguments and variables; its exit code and error output.</summary>
-    static async Task<(int code, string errors)> RunServer(string dir, Dictionary<string, string> variables, params string[] args)
+    /// <summary>The standalone server's own process listening on <paramref name="urls"/>, with these arguments and variables.</summary>
+    static System.Diagnostics.Process StartServer(string dir, string urls, Dictionary<string, string> variables, params string[] args)
     {
         var start = new System.Diagnostics.ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
             { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { typeof(GameServer).Assembly.Location, "--urls", "http://127.0.0.1:0", "--data", dir }.Concat(args)) start.ArgumentList.Add(a);
+        foreach (var a in new[] { typeof(GameServer).Assembly.Location, "--urls", urls, "--data", dir }.Concat(args)) start.ArgumentList.Add(a);
         start.Environment.Remove(ServerOptions.SALT_VARIABLE);
         foreach (var (k, v) in variables) start.Environment[k] = v;
-        using var server = System.Diagnostics.Process.Start(start)!;
+        return System.Diagnostics.Process.Start(start)!;
+    }
+
+    /// <summary>The standalone server's own process with these arguments and variables; its exit code and error output.</summary>
+    static async Task<(int code, string errors)> RunServer(string dir, Dictionary<string, string> variables, params string[] args)
+    {
+        using var server = StartServer(dir, "http://127.0.0.1:0", variables, args);
         var errors = server.StandardError.ReadToEndAsync();
         _ = server.StandardOutput.ReadToEndAsync();
         using var limit = new CancellationTokenSource(60_000);
@@ -69,6 +75,41 @@ public class ServerProcessTests
         }
         var (helpCode, _) = await RunServer(dir, new(), "--help");
         Assert.Equal(0, helpCode);
+    }
+
+    [Fact]
+    public async Task With_a_certificate_configured_the_server_answers_over_https()
+    {
+        string dir = Support.TestEngine.NewTempDir("rolvex-https");
+        using var key = System.Security.Cryptography.RSA.Create(2048);
+        var request = new System.Security.Cryptography.X509Certificates.CertificateRequest("CN=127.0.0.1", key,
+            System.Security.Cryptography.HashAlgorithmName.SHA256, System.Security.Cryptography.RSASignaturePadding.Pkcs1);
+        var names = new System.Security.Cryptography.X509Certificates.SubjectAlternativeNameBuilder();
+        names.AddIpAddress(System.Net.IPAddress.Loopback);
+        request.CertificateExtensions.Add(names.Build());
+        using var certificate = request.CreateSelfSigned(DateTimeOffset.UtcNow.AddDays(-1), DateTimeOffset.UtcNow.AddDays(1));
+        string pfx = Path.Combine(dir, "server.pfx");
+        File.WriteAllBytes(pfx, certificate.Export(System.Security.Cryptography.X509Certificates.X509ContentType.Pfx, "pfx-pw-3"));
+
+        using var server = StartServer(dir, "https://127.0.0.1:0", new()
+        {
+            ["Kestrel__Certificates__Default__Path"] = pfx, ["Kestrel__Certificates__Default__Password"] = "pfx-pw-3",
+        });
+        try
+        {
+            string url = await UploadLoad.AddressOf(server);
+            Assert.StartsWith("https://127.0.0.1:", url);
+            string presented = null;
+            using var handler = new HttpClientHandler
+            {
+                ServerCertificateCustomValidationCallback = (_, c, _, _) => (presented = c?.Thumbprint) == certificate.Thumbprint,
+            };
+            using var client = new HttpClient(handler);
+            using var reply = await client.GetAsync(url + "bucket/massive/m%20(1).bytes");
+            Assert.Equal(404, (int)reply.StatusCode);
+            Assert.Equal(certificate.Thumbprint, presented);
+        }
+        finally { server.Kill(true); await server.WaitForExitAsync(); }
     }
 
     /// <summary>
