@@ -68,21 +68,22 @@ public sealed class MeshRenderer : Component
     /// <summary>A world sphere around the mesh's bounds (its box's half diagonal, scaled by the largest axis scale).</summary>
     public (Vector3 centre, float radius) WorldBoundingSphere()
     {
-        if (Mesh == null) return (Transform.Position, 0f);
-        UpdateBounds();
-        var m = Transform.LocalToWorld;
-        return (Vector3.Transform(boundsCentre, m), boundsRadius * MaxAxisScale(m));
+        var (centre, radius, _) = WorldBounds();
+        return (centre, radius);
     }
 
     /// <summary>
-    /// Half the widest side of the mesh's bounds, scaled by the largest axis scale: the radius of what a viewer sees
-    /// of it (a sphere's own radius, where the half diagonal of its box is √3 times as wide).
+    /// The world bounding sphere and the half span: half the widest side of the mesh's bounds, scaled by the largest
+    /// axis scale, the radius of what a viewer sees of it (a sphere's own radius, where the half diagonal of its box is
+    /// √3 times as wide).
     /// </summary>
-    public float WorldHalfSpan()
+    internal (Vector3 centre, float radius, float halfSpan) WorldBounds()
     {
-        if (Mesh == null) return 0f;
+        if (Mesh == null) return (Transform.Position, 0f, 0f);
         UpdateBounds();
-        return boundsHalfSpan * MaxAxisScale(Transform.LocalToWorld);
+        var m = Transform.LocalToWorld;
+        float scale = MaxAxisScale(m);
+        return (Vector3.Transform(boundsCentre, m), boundsRadius * scale, boundsHalfSpan * scale);
     }
 
     void UpdateBounds()

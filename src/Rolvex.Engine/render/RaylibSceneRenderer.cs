@@ -204,10 +204,10 @@ internal sealed unsafe class RaylibSceneRenderer
     {
         var mesh = r.Mesh;
         if (mesh.Far == null) return mesh;
-        var (centre, bound) = r.WorldBoundingSphere();
+        var (centre, bound, halfSpan) = r.WorldBounds();
         float distance = Vector3.Distance(centre, eye);
         if (distance <= bound) return mesh;
-        float pixels = 2f * r.WorldHalfSpan() * pixelsPerUnit / distance;
+        float pixels = 2f * halfSpan * pixelsPerUnit / distance;
         while (mesh.Far != null && pixels < mesh.FarBelowPixels) mesh = mesh.Far;
         return mesh;
     }
