@@ -229,16 +229,20 @@ public static class UploadLoad
     /// The standalone server in a process of its own (its own thread pool), listening on a free loopback port;
     /// <paramref name="salt"/> null leaves ROLVEX_SALT unset.
     /// </summary>
-    public static Process StartServer(string dataDir, string salt = null, params string[] extra)
+    public static Process StartServer(string dataDir, string salt = null, params string[] extra) =>
+        StartServer(dataDir, "http://127.0.0.1:0", salt != null ? new() { [ServerOptions.SALT_VARIABLE] = salt } : new(), extra);
+
+    /// <summary>The server in its own process listening on <paramref name="urls"/>, with these variables (no salt unless given).</summary>
+    public static Process StartServer(string dataDir, string urls, Dictionary<string, string> variables, params string[] extra)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
         {
             RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
         };
         start.ArgumentList.Add(typeof(GameServer).Assembly.Location);
-        foreach (var a in new[] { "--urls", "http://127.0.0.1:0", "--data", dataDir }.Concat(extra)) start.ArgumentList.Add(a);
+        foreach (var a in new[] { "--urls", urls, "--data", dataDir }.Concat(extra)) start.ArgumentList.Add(a);
         start.Environment.Remove(ServerOptions.SALT_VARIABLE);
-        if (salt != null) start.Environment[ServerOptions.SALT_VARIABLE] = salt;
+        foreach (var (k, v) in variables) start.Environment[k] = v;
         return Process.Start(start);
     }
 

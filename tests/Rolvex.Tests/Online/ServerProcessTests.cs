@@ -34,21 +34,10 @@ public class ServerProcessTests
         Assert.False(File.Exists(Path.Combine(dir, ServerOptions.DATABASE_FILE)));
     }
 
-    /// <summary>The standalone server's own process listening on <paramref name="urls"/>, with these arguments and variables.</summary>
-    static System.Diagnostics.Process StartServer(string dir, string urls, Dictionary<string, string> variables, params string[] args)
-    {
-        var start = new System.Diagnostics.ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
-            { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { typeof(GameServer).Assembly.Location, "--urls", urls, "--data", dir }.Concat(args)) start.ArgumentList.Add(a);
-        start.Environment.Remove(ServerOptions.SALT_VARIABLE);
-        foreach (var (k, v) in variables) start.Environment[k] = v;
-        return System.Diagnostics.Process.Start(start)!;
-    }
-
     /// <summary>The standalone server's own process with these arguments and variables; its exit code and error output.</summary>
     static async Task<(int code, string errors)> RunServer(string dir, Dictionary<string, string> variables, params string[] args)
     {
-        using var server = StartServer(dir, "http://127.0.0.1:0", variables, args);
+        using var server = UploadLoad.StartServer(dir, "http://127.0.0.1:0", variables, args);
         var errors = server.StandardError.ReadToEndAsync();
         _ = server.StandardOutput.ReadToEndAsync();
         using var limit = new CancellationTokenSource(60_000);
@@ -91,7 +80,7 @@ public class ServerProcessTests
         string pfx = Path.Combine(dir, "server.pfx");
         File.WriteAllBytes(pfx, certificate.Export(System.Security.Cryptography.X509Certificates.X509ContentType.Pfx, "pfx-pw-3"));
 
-        using var server = StartServer(dir, "https://127.0.0.1:0", new()
+        using var server = UploadLoad.StartServer(dir, "https://127.0.0.1:0", new Dictionary<string, string>
         {
             ["Kestrel__Certificates__Default__Path"] = pfx, ["Kestrel__Certificates__Default__Password"] = "pfx-pw-3",
         });
