@@ -9,6 +9,9 @@ internal sealed partial class PhysicsWorld
     /// <summary>Contacts closer than this count as touching.</summary>
     internal const float ContactOffset = 0.01f;
 
+    /// <summary>Where the steps' time goes while set (the physics bench sets it); unset, nothing is timed.</summary>
+    internal static StepTimes Timing;
+
     /// <summary>Steps the world by dt and delivers the step's trigger and contact callbacks before returning.</summary>
     internal void Simulate(float dt)
     {
@@ -21,16 +24,26 @@ internal sealed partial class PhysicsWorld
         busy = true;
         try
         {
+            var timing = Timing;
+            timing?.Begin();
             FlushPending();
             world.Gravity = Physics.Gravity.ToJ();
             SyncIn(dt);
+            timing?.End(StepTimes.Pass.SyncIn);
             generator.Generate(dt);
+            timing?.End(StepTimes.Pass.Register);
             // the pairs found since the last step (new bodies, moved proxies) are in
             pairSlots.Trim();
+            timing?.End(StepTimes.Pass.PairSlots);
             world.Step(dt, false);
+            timing?.End(StepTimes.Pass.Library);
             SyncOut();
+            timing?.End(StepTimes.Pass.SyncOut);
             CollectContacts();
+            timing?.End(StepTimes.Pass.Collect);
             PhysicsCallbacks.Dispatch(triggers, solids);
+            timing?.End(StepTimes.Pass.Callbacks);
+            timing?.Library(world);
         }
         finally { busy = false; }
     }

@@ -75,6 +75,26 @@ public class SteppingTests : PhysicsTestBase
         Assert.Equal(alone, shared);
     }
 
+    [Fact]
+    public void A_race_whose_passes_are_timed_ends_as_one_untimed_and_every_pass_and_library_phase_is_given()
+    {
+        var untimed = Race(40);
+        EngineLoop.Reset();
+        Support.TestEngine.Init();
+        var times = PhysicsWorld.Timing = new StepTimes();
+        try
+        {
+            var timed = Race(40);
+            Assert.Equal(untimed, timed);
+        }
+        finally { PhysicsWorld.Timing = null; }
+        Assert.True(times.Steps >= 240, $"{times.Steps} steps timed");
+        var medians = times.Medians().ToList();
+        Assert.Equal(StepTimes.PassCount + (int)Jitter2.World.Timings.Last + (int)Jitter2.Collision.DynamicTree.Timings.Last, medians.Count);
+        foreach (var pass in new[] { "Gather", "Register", "Library", "library Solve" })
+            Assert.True(medians.Single(m => m.name == pass).median > 0, pass + " took no time");
+    }
+
     /// <summary>Marbles dropped in a heap three deep, so that their overlapping pairs run into hundreds.</summary>
     static List<Vector3> Heap(int count)
     {
