@@ -34,6 +34,7 @@ internal sealed partial class PhysicsWorld
             timing?.End(StepTimes.Pass.Register);
             // the pairs found since the last step (new bodies, moved proxies) are in
             pairSlots.Trim();
+            KeepTreeUp();
             timing?.End(StepTimes.Pass.PairSlots);
             world.Step(dt, false);
             timing?.End(StepTimes.Pass.Library);
@@ -47,6 +48,18 @@ internal sealed partial class PhysicsWorld
         }
         finally { busy = false; }
     }
+
+    /// <summary>The library's broad phase regroups a few of its proxies on every step this many steps.</summary>
+    internal const int TreeUpkeepEvery = 8;
+
+    /// <summary>
+    /// The library regroups a few proxies of its broad-phase tree in each step, which costs a small race more than the
+    /// rest of its broad phase; every few steps keeps the tree as good for a race's queries. What a step finds never
+    /// depends on the tree's shape: the meshes' triangles come in their own tree's order, and the solve order is
+    /// the library's deterministic one.
+    /// </summary>
+    void KeepTreeUp() =>
+        world.DynamicTree.AutomaticOptimizationBudget = steps++ % TreeUpkeepEvery == 0 ? Jitter2.Collision.DynamicTree.DefaultIncrementalOptimizationBudget : 0;
 
     /// <summary>Reads moved transforms, applies queued forces, kinematic moves and per-second drag.</summary>
     void SyncIn(float dt)
