@@ -59,7 +59,10 @@ internal sealed partial class PhysicsWorld
     /// the library's deterministic one.
     /// </summary>
     void KeepTreeUp() =>
-        world.DynamicTree.AutomaticOptimizationBudget = steps++ % TreeUpkeepEvery == 0 ? Jitter2.Collision.DynamicTree.DefaultIncrementalOptimizationBudget : 0;
+        world.DynamicTree.AutomaticOptimizationBudget = steps++ % TreeUpkeepEvery == 0 || TreeUpkeepEveryStep ? Jitter2.Collision.DynamicTree.DefaultIncrementalOptimizationBudget : 0;
+
+    /// <summary>Regroups on every step, as the library would (tests compare the two ways).</summary>
+    internal bool TreeUpkeepEveryStep;
 
     /// <summary>Reads moved transforms, applies queued forces, kinematic moves and per-second drag.</summary>
     void SyncIn(float dt)

@@ -149,6 +149,17 @@ public class SteppingTests : PhysicsTestBase
     }
 
     [Fact]
+    public void A_crowd_whose_broad_phase_is_regrouped_on_every_step_ends_as_one_regrouped_every_few_steps()
+    {
+        var everyFew = Heap(60);
+        EngineLoop.Reset();
+        Support.TestEngine.Init();
+        PhysicsWorld.Current.TreeUpkeepEveryStep = true;
+        var everyStep = Heap(60);
+        Assert.Equal(everyStep, everyFew);
+    }
+
+    [Fact]
     public void Five_hundred_disabled_mesh_colliders_add_nothing_measurable_to_a_step()
     {
         new HalfPipe();
