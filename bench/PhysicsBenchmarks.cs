@@ -104,11 +104,17 @@ static class PhysicsBenchmarks
         float speed = marbles.Average(m => m.Velocity.Length());
         ulong fingerprint = Fingerprint(marbles);
         int onTrack = marbles.Count(m => m.Position.Y > Frame(78 * 8 * Ring).centre.Y - 1f);
+        // the passes are timed in steps of their own after the end state is taken, as timing them costs a little
+        var times = PhysicsWorld.Timing = new StepTimes();
+        for (int i = 0; i < 300; i++) Physics.Simulate(Time.FixedStep);
+        PhysicsWorld.Timing = null;
         // on a shared machine the fastest tenth tells the step's own cost best: the others include time the thread lost
         Console.WriteLine($"{count} marbles on 19,968 triangles: median {Program.Median(samples):0.000} ms/step, " +
                           $"p10 {samples.OrderBy(x => x).ElementAt(60):0.000} ms, " +
                           $"p90 {samples.OrderBy(x => x).ElementAt(540):0.000} ms, {bytes / 600} bytes allocated per step " +
                           $"(mean speed {speed:0.0} m/s, {onTrack} still on the track; end state {fingerprint:x16})");
+        Console.WriteLine($"  median us per pass over {times.Steps} further steps: " +
+                          string.Join(", ", times.Medians().Select(m => $"{m.name} {m.median:0.0}")));
         EngineLoop.Reset();
     }
 

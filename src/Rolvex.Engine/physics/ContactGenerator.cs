@@ -134,6 +134,7 @@ internal sealed class ContactGenerator
         if (shared) GatherShared(helpers, dt);
         else for (int i = 0; i < sphereCount; i++) Gather(work[i], dt);
         if (helpers > 0) Measured(shared, Stopwatch.GetTimestamp() - start);
+        PhysicsWorld.Timing?.End(StepTimes.Pass.Gather);
         for (int i = 0; i < sphereCount; i++) Apply(work[i], dt);
         for (int i = 0; i < sphereCount; i++) work[i].Rec = null;
         for (int i = 0; i < bodies.Count; i++)

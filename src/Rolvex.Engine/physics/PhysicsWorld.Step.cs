@@ -9,6 +9,9 @@ internal sealed partial class PhysicsWorld
     /// <summary>Contacts closer than this count as touching.</summary>
     internal const float ContactOffset = 0.01f;
 
+    /// <summary>Where the steps' time goes while set (the physics bench sets it); unset, nothing is timed.</summary>
+    internal static StepTimes Timing;
+
     /// <summary>Steps the world by dt and delivers the step's trigger and contact callbacks before returning.</summary>
     internal void Simulate(float dt)
     {
@@ -21,19 +24,45 @@ internal sealed partial class PhysicsWorld
         busy = true;
         try
         {
+            var timing = Timing;
+            timing?.Begin();
             FlushPending();
             world.Gravity = Physics.Gravity.ToJ();
             SyncIn(dt);
+            timing?.End(StepTimes.Pass.SyncIn);
             generator.Generate(dt);
+            timing?.End(StepTimes.Pass.Register);
             // the pairs found since the last step (new bodies, moved proxies) are in
             pairSlots.Trim();
+            KeepTreeUp();
+            timing?.End(StepTimes.Pass.PairSlots);
             world.Step(dt, false);
+            timing?.End(StepTimes.Pass.Library);
             SyncOut();
+            timing?.End(StepTimes.Pass.SyncOut);
             CollectContacts();
+            timing?.End(StepTimes.Pass.Collect);
             PhysicsCallbacks.Dispatch(triggers, solids);
+            timing?.End(StepTimes.Pass.Callbacks);
+            timing?.Library(world);
         }
         finally { busy = false; }
     }
+
+    /// <summary>The library's broad phase regroups a few of its proxies on every step this many steps.</summary>
+    internal const int TreeUpkeepEvery = 8;
+
+    /// <summary>
+    /// The library regroups a few proxies of its broad-phase tree in each step, which costs a small race more than the
+    /// rest of its broad phase; every few steps keeps the tree as good for a race's queries. What a step finds never
+    /// depends on the tree's shape: the meshes' triangles come in their own tree's order, and the solve order is
+    /// the library's deterministic one.
+    /// </summary>
+    void KeepTreeUp() =>
+        world.DynamicTree.AutomaticOptimizationBudget = steps++ % TreeUpkeepEvery == 0 || TreeUpkeepEveryStep ? Jitter2.Collision.DynamicTree.DefaultIncrementalOptimizationBudget : 0;
+
+    /// <summary>Regroups on every step, as the library would (tests compare the two ways).</summary>
+    internal bool TreeUpkeepEveryStep;
 
     /// <summary>Reads moved transforms, applies queued forces, kinematic moves and per-second drag.</summary>
     void SyncIn(float dt)

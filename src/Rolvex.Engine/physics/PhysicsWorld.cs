@@ -37,7 +37,7 @@ internal sealed partial class PhysicsWorld
     readonly ContactGenerator generator;
     readonly PairSlots pairSlots;
     readonly Action<GameObject> layerChanged;
-    int serial;
+    int serial, steps;
     bool busy, disposed;
 
     PhysicsWorld()

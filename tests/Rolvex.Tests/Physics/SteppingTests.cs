@@ -75,6 +75,26 @@ public class SteppingTests : PhysicsTestBase
         Assert.Equal(alone, shared);
     }
 
+    [Fact]
+    public void A_race_whose_passes_are_timed_ends_as_one_untimed_and_every_pass_and_library_phase_is_given()
+    {
+        var untimed = Race(40);
+        EngineLoop.Reset();
+        Support.TestEngine.Init();
+        var times = PhysicsWorld.Timing = new StepTimes();
+        try
+        {
+            var timed = Race(40);
+            Assert.Equal(untimed, timed);
+        }
+        finally { PhysicsWorld.Timing = null; }
+        Assert.True(times.Steps >= 240, $"{times.Steps} steps timed");
+        var medians = times.Medians().ToList();
+        Assert.Equal(StepTimes.PassCount + (int)Jitter2.World.Timings.Last + (int)Jitter2.Collision.DynamicTree.Timings.Last, medians.Count);
+        foreach (var pass in new[] { "Gather", "Register", "Library", "library Solve" })
+            Assert.True(medians.Single(m => m.name == pass).median > 0, pass + " took no time");
+    }
+
     /// <summary>Marbles dropped in a heap three deep, so that their overlapping pairs run into hundreds.</summary>
     static List<Vector3> Heap(int count)
     {
@@ -126,6 +146,17 @@ public class SteppingTests : PhysicsTestBase
         Assert.True(count < 60 || trimmedPairs > PairSlots.Fewest / 2, $"{trimmedPairs} pairs do not outgrow {PairSlots.Fewest} slots");
         Assert.Equal(PairSlots.Wanted(trimmedPairs), trimmedSize);
         Assert.True(trimmedSize * 4 <= fullSize, $"{trimmedSize} slots against the library's {fullSize}");
+    }
+
+    [Fact]
+    public void A_crowd_whose_broad_phase_is_regrouped_on_every_step_ends_as_one_regrouped_every_few_steps()
+    {
+        var everyFew = Heap(60);
+        EngineLoop.Reset();
+        Support.TestEngine.Init();
+        PhysicsWorld.Current.TreeUpkeepEveryStep = true;
+        var everyStep = Heap(60);
+        Assert.Equal(everyStep, everyFew);
     }
 
     [Fact]
