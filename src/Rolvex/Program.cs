@@ -30,6 +30,8 @@ public static class Program
             // paths and settings are checked before anything is opened, so that a bad one changes nothing
             StartupChecks.Check(options);
             Core.GameSettings.Load();
+            // the window opens on a thread of its own (its GL context handed to this thread when first drawn with)
+            IPlatform platform = options.Headless ? new HeadlessPlatform() : Platforms.CreateWindow(options);
             // on workers while the window opens: the records read, the block kit made, the menu's art and the atlases drawn,
             // the sounds read, the JSON mappings of the first files written prepared; the start-up takes them from there
             JsonDtos.RecordPrefetch.Start();
@@ -40,7 +42,6 @@ public static class Program
             AudioClips.LoadAllAhead();
             JsonAhead.Prepare(Online.BatchSender<Online.TrackingForm>.FormMapping, Online.BatchSender<Online.PurchaseForm>.FormMapping,
                 StoreCatalog.FileMapping, LocalNotificationsStandIn.FileMapping);
-            IPlatform platform = options.Headless ? new HeadlessPlatform() : Platforms.CreateWindow();
             using var signals = ProcessSignals.CloseOnSignals();
             return EngineLoop.Run(options, platform, Game.Boot);
         }

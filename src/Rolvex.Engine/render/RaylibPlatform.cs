@@ -18,6 +18,7 @@ public sealed class RaylibPlatform : IPlatform
     long frames;
     // the window being opened on its own thread, taken over by the first call that needs it
     WindowOpening opening;
+    (int width, int height) requested;
     // the window's clock when it was taken over: the platform's clock starts there
     double clockStart;
 
@@ -26,7 +27,10 @@ public sealed class RaylibPlatform : IPlatform
     public bool IsOpen => Ready();
     /// <summary>Seconds since the window was taken over (0 before).</summary>
     public double Now => open ? Raylib.GetTime() - clockStart : 0;
-    public bool CloseRequested => !Ready() || Raylib.WindowShouldClose();
+    /// <summary>False while the window opens (the frames run meanwhile); true once it failed to open or was closed.</summary>
+    public bool CloseRequested => opening is not { Done: false } && (!Ready() || Raylib.WindowShouldClose());
+    /// <summary>Whether the frame was drawn in the window (not while the window is still opening).</summary>
+    public bool FrameShown => open;
 
     /// <summary>Milliseconds the last frame spent on the 3D passes, on the UI and effects passes, and on presenting (the GL's finish and swap).</summary>
     public double SceneMs { get; private set; }
@@ -58,13 +62,15 @@ public sealed class RaylibPlatform : IPlatform
 
     /// <summary>
     /// Starts opening the window on a thread of its own, so that the start-up goes on meanwhile; the first call on this
-    /// thread that needs the window (<see cref="CloseRequested"/>, <see cref="IsOpen"/>, drawing) waits for it and takes
-    /// its GL context over. A window open or opening is kept.
+    /// thread that needs the window (drawing, <see cref="IsOpen"/>) waits for it and takes its GL context over; the frames
+    /// before it run with the requested size and no input. A window open or opening is kept.
     /// </summary>
     public void OpenAhead(EngineOptions options)
     {
         if (open || opening != null) return;
-        opening = WindowOpening.Start(options ?? new EngineOptions(), TargetFps);
+        options ??= new EngineOptions();
+        requested = (options.WindowWidth, options.WindowHeight);
+        opening = WindowOpening.Start(options, TargetFps);
     }
 
     /// <summary>Takes the window over when it is being opened; whether it is open.</summary>
@@ -100,7 +106,8 @@ public sealed class RaylibPlatform : IPlatform
 
     public void PollInput()
     {
-        if (Ready())
+        if (opening != null) (Screen.Width, Screen.Height) = requested;
+        else if (open)
         {
             UpdateScreenSize();
             bool nowFocused = Raylib.IsWindowFocused();

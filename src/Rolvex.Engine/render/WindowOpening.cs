@@ -18,6 +18,9 @@ internal sealed partial class WindowOpening
 
     readonly TaskCompletionSource<(Opened opened, string failure, GlxContext context)> made = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
+    /// <summary>Whether the window is open or has failed to open (a take then waits for nothing).</summary>
+    public bool Done => made.Task.IsCompleted;
+
     /// <summary>Starts opening the window (on Linux on a thread of its own; elsewhere at once, on this thread).</summary>
     public static WindowOpening Start(EngineOptions options, int targetFps)
     {
