@@ -12,6 +12,8 @@ public static class Program
             return Race.RecordingAuthoring.Run(ProcessSignals.EndWithParent(args));
         if (args.Length > 0 && args[0] == Race.TimeTrialAuthoring.OPTION)
             return Race.TimeTrialAuthoring.Start(ProcessSignals.EndWithParent(args));
+        // the GL driver loads while the options are read and checked; a headless run needs none
+        if (!args.Contains("--headless")) Platforms.LoadWindowLibrariesAhead();
         EngineOptions options;
         try { options = EngineOptions.Parse(args); }
         catch (ArgumentException e)

@@ -14,5 +14,8 @@ public static partial class Platforms
         return host;
     }
 
+    /// <summary>Starts loading the GL libraries a window needs, on a thread of their own (before the options are even read).</summary>
+    public static void LoadWindowLibrariesAhead() => WindowOpening.LoadLibrariesAhead();
+
     internal static Func<IPlatform> CreateWindowHost = () => new RaylibPlatform();
 }

@@ -18,6 +18,30 @@ internal sealed partial class WindowOpening
 
     readonly TaskCompletionSource<(Opened opened, string failure, GlxContext context)> made = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
+    /// <summary>
+    /// The GL libraries the window's creation loads, loaded on a thread of their own ahead of it: a software renderer's
+    /// driver takes a tenth of a second and more to load. Nothing is loaded that the window would not load itself; a
+    /// library missing here is left to the window's own loading, which reports it.
+    /// </summary>
+    public static void LoadLibrariesAhead()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        new Thread(() =>
+        {
+            foreach (string name in new[] { Glx, "libGLX_mesa.so.0" }) NativeLibrary.TryLoad(name, out _);
+            if (DriverFile() is { } driver) NativeLibrary.TryLoad(driver, out _);
+        }) { IsBackground = true, Name = "GL libraries" }.Start();
+    }
+
+    /// <summary>The software renderer's driver where the system's GL loader finds it (LIBGL_DRIVERS_PATH first), or null.</summary>
+    static string DriverFile()
+    {
+        var folders = (Environment.GetEnvironmentVariable("LIBGL_DRIVERS_PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
+            .Append($"/usr/lib/{RuntimeInformation.ProcessArchitecture switch { Architecture.Arm64 => "aarch64", _ => "x86_64" }}-linux-gnu/dri")
+            .Append("/usr/lib/dri").Append("/usr/lib64/dri");
+        return folders.Select(f => Path.Combine(f, "swrast_dri.so")).FirstOrDefault(File.Exists);
+    }
+
     /// <summary>Whether the window is open or has failed to open (a take then waits for nothing).</summary>
     public bool Done => made.Task.IsCompleted;
 
