@@ -12,6 +12,8 @@ public static class Program
             return Race.RecordingAuthoring.Run(ProcessSignals.EndWithParent(args));
         if (args.Length > 0 && args[0] == Race.TimeTrialAuthoring.OPTION)
             return Race.TimeTrialAuthoring.Start(ProcessSignals.EndWithParent(args));
+        // the GL driver loads while the options are read and checked; a headless run needs none
+        if (!args.Contains("--headless")) Platforms.LoadWindowLibrariesAhead();
         EngineOptions options;
         try { options = EngineOptions.Parse(args); }
         catch (ArgumentException e)
@@ -30,6 +32,8 @@ public static class Program
             // paths and settings are checked before anything is opened, so that a bad one changes nothing
             StartupChecks.Check(options);
             Core.GameSettings.Load();
+            // the window opens on a thread of its own (its GL context handed to this thread when first drawn with)
+            IPlatform platform = options.Headless ? new HeadlessPlatform() : Platforms.CreateWindow(options);
             // on workers while the window opens: the records read, the block kit made, the menu's art and the atlases drawn,
             // the sounds read, the JSON mappings of the first files written prepared; the start-up takes them from there
             JsonDtos.RecordPrefetch.Start();
@@ -40,7 +44,6 @@ public static class Program
             AudioClips.LoadAllAhead();
             JsonAhead.Prepare(Online.BatchSender<Online.TrackingForm>.FormMapping, Online.BatchSender<Online.PurchaseForm>.FormMapping,
                 StoreCatalog.FileMapping, LocalNotificationsStandIn.FileMapping);
-            IPlatform platform = options.Headless ? new HeadlessPlatform() : Platforms.CreateWindow();
             using var signals = ProcessSignals.CloseOnSignals();
             return EngineLoop.Run(options, platform, Game.Boot);
         }

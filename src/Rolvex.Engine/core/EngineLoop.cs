@@ -110,7 +110,7 @@ public static class EngineLoop
         BeforeDraw?.Invoke();
         platform?.Render();
         platform?.EndFrame();
-        if (platform is { IsHeadless: false }) SceneManager.FrameDrawn();
+        if (platform is { FrameShown: true }) SceneManager.FrameDrawn();
         FrameEnded?.Invoke();
     }
 

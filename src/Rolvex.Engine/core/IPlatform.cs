@@ -13,6 +13,8 @@ public interface IPlatform
     void Render();
     /// <summary>Presents the frame and waits for the frame cap.</summary>
     void EndFrame();
+    /// <summary>Whether the frame just ended was shown on a screen.</summary>
+    bool FrameShown => !IsHeadless;
     /// <summary>Saves the last rendered frame as a PNG; false when nothing can be captured.</summary>
     bool SaveScreenshot(string path);
     void Shutdown();

@@ -16,11 +16,21 @@ public sealed class RaylibPlatform : IPlatform
     RaylibDraw2D draw2D;
     bool open, drawing, focused;
     long frames;
+    // the window being opened on its own thread, taken over by the first call that needs it
+    WindowOpening opening;
+    (int width, int height) requested;
+    // the window's clock when it was taken over: the platform's clock starts there
+    double clockStart;
 
     public bool IsHeadless => false;
-    public bool IsOpen => open;
-    public double Now => open ? Raylib.GetTime() : 0;
-    public bool CloseRequested => !open || Raylib.WindowShouldClose();
+    /// <summary>Whether the window is open (waiting for it while it opens).</summary>
+    public bool IsOpen => Ready();
+    /// <summary>Seconds since the window was taken over (0 before).</summary>
+    public double Now => open ? Raylib.GetTime() - clockStart : 0;
+    /// <summary>False while the window opens (the frames run meanwhile); true once it failed to open or was closed.</summary>
+    public bool CloseRequested => opening is not { Done: false } && (!Ready() || Raylib.WindowShouldClose());
+    /// <summary>Whether the frame was drawn in the window (not while the window is still opening).</summary>
+    public bool FrameShown => open;
 
     /// <summary>Milliseconds the last frame spent on the 3D passes, on the UI and effects passes, and on presenting (the GL's finish and swap).</summary>
     public double SceneMs { get; private set; }
@@ -36,42 +46,53 @@ public sealed class RaylibPlatform : IPlatform
     internal bool AllProgramsBuilt => scene?.AllProgramsBuilt ?? false;
 
     /// <summary>The 2D surface of the window (valid while it is open).</summary>
-    public IDraw2D Draw2D => draw2D;
+    public IDraw2D Draw2D => Ready() ? draw2D : null;
 
+    /// <summary>Starts opening the window (see <see cref="OpenAhead"/>); the window already open is kept.</summary>
     public void Init(EngineOptions options)
     {
-        options ??= new EngineOptions();
         if (open)
         {
             UseWindowInput();
             UpdateScreenSize();
             return;
         }
-        using var display = DisplayProbe.Open(out string reason);
-        if (display == null)
+        OpenAhead(options);
+    }
+
+    /// <summary>
+    /// Starts opening the window on a thread of its own, so that the start-up goes on meanwhile; the first call on this
+    /// thread that needs the window (drawing, <see cref="IsOpen"/>) waits for it and takes its GL context over; the frames
+    /// before it run with the requested size and no input. A window open or opening is kept.
+    /// </summary>
+    public void OpenAhead(EngineOptions options)
+    {
+        if (open || opening != null) return;
+        options ??= new EngineOptions();
+        requested = (options.WindowWidth, options.WindowHeight);
+        opening = WindowOpening.Start(options, TargetFps);
+    }
+
+    /// <summary>Takes the window over when it is being opened; whether it is open.</summary>
+    bool Ready()
+    {
+        if (opening == null) return open;
+        var pending = opening;
+        opening = null;
+        var made = pending.Take(out string failure);
+        if (made == null)
         {
-            FailToOpen(reason);
-            return;
+            FailToOpen(failure);
+            return false;
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        RaylibDraw2D.PrepareFontsAhead();
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, options.Title ?? "Rolvex");
-        if (!Raylib.IsWindowReady())
-        {
-            FailToOpen("Raylib could not create it");
-            return;
-        }
+        (gpu, scene, draw2D) = (made.Gpu, made.Scene, made.Draw2D);
         open = true;
+        clockStart = Raylib.GetTime();
         Log.Info($"Window opened ({Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()})");
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(TargetFps);
-        gpu = new GpuCache();
-        scene = new RaylibSceneRenderer(gpu);
-        draw2D = new RaylibDraw2D(gpu);
         focused = Raylib.IsWindowFocused();
         UseWindowInput();
         UpdateScreenSize();
+        return true;
     }
 
     /// <summary>The window's mouse and keyboard, unless a test put its own source in first.</summary>
@@ -85,7 +106,8 @@ public sealed class RaylibPlatform : IPlatform
 
     public void PollInput()
     {
-        if (open)
+        if (opening != null) (Screen.Width, Screen.Height) = requested;
+        else if (open)
         {
             UpdateScreenSize();
             bool nowFocused = Raylib.IsWindowFocused();
@@ -106,7 +128,7 @@ public sealed class RaylibPlatform : IPlatform
 
     public void Render()
     {
-        if (!open) return;
+        if (!Ready()) return;
         if (!drawing) { Raylib.BeginDrawing(); drawing = true; }
         DrawFrame();
     }
@@ -128,7 +150,7 @@ public sealed class RaylibPlatform : IPlatform
 
     public void EndFrame()
     {
-        if (!open) return;
+        if (!Ready()) return;
         if (!drawing) Raylib.BeginDrawing();
         timer.Restart();
         Raylib.EndDrawing();
@@ -140,7 +162,7 @@ public sealed class RaylibPlatform : IPlatform
     /// <summary>Draws the current frame again and saves it as a PNG (the directory is created).</summary>
     public bool SaveScreenshot(string path)
     {
-        if (!open || string.IsNullOrEmpty(path)) return false;
+        if (!Ready() || string.IsNullOrEmpty(path)) return false;
         string full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         if (!drawing) { Raylib.BeginDrawing(); drawing = true; }
@@ -157,7 +179,7 @@ public sealed class RaylibPlatform : IPlatform
     /// <summary>Draws the current frame again and returns its pixels scaled to the given size (row 0 at the top); null without a window.</summary>
     public unsafe Color32[] CaptureFrame(int width, int height)
     {
-        if (!open || width <= 0 || height <= 0) return null;
+        if (!Ready() || width <= 0 || height <= 0) return null;
         if (!drawing) { Raylib.BeginDrawing(); drawing = true; }
         DrawFrame();
         Rlgl.DrawRenderBatchActive();
@@ -183,7 +205,7 @@ public sealed class RaylibPlatform : IPlatform
 
     public void Shutdown()
     {
-        if (!open) return;
+        if (!Ready()) return;
         if (drawing) { Raylib.EndDrawing(); drawing = false; }
         gpu.UnloadAll();
         draw2D.Unload();

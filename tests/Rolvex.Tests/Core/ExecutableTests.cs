@@ -273,7 +273,10 @@ public class ExecutableTests
         {
             var (code, output) = RunGame(true, "--frames", "5", "--data-dir", dir);
             Assert.True(code == 1, output);
-            Assert.Contains("The window could not be opened: DISPLAY is not set", File.ReadAllText(Path.Combine(dir, "rolvex.log")));
+            string log = File.ReadAllText(Path.Combine(dir, "rolvex.log"));
+            Assert.Contains("The window could not be opened: DISPLAY is not set", log);
+            // the failure is known before the first frame: none runs
+            Assert.Contains("Engine stopped after 0 frames", log);
         }
         finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
     }
@@ -362,6 +365,32 @@ public class ExecutableTests
         Assert.True(code == 1, output);
         Assert.Contains($"the X display {server.Display} has no OpenGL support (GLX extension). Run with --headless", output);
         Assert.Contains("no OpenGL support", File.ReadAllText(Path.Combine(dir, "rolvex.log")));
+    }
+
+    // the window opens on a thread of its own while the first frame is prepared; its GL context is then drawn with here
+    [WindowFact]
+    public void In_a_window_the_game_draws_the_loading_screen_then_the_menu_and_saves_it()
+    {
+        using var server = XvfbDisplay.StartServer("");
+        string dir = TestEngine.NewTempDir("rolvex-exe");
+        try
+        {
+            string shot = Path.Combine(dir, "menu.png");
+            var (code, output) = RunGame(new Dictionary<string, string> { ["DISPLAY"] = server.Display },
+                "--server", "none", "--frames", "60", "--screenshot", shot, "--data-dir", dir);
+            Assert.True(code == 0, output);
+            string log = File.ReadAllText(Path.Combine(dir, "rolvex.log"));
+            Assert.DoesNotContain("ERROR", log);
+            int[] order = new[] { "Window opened (1280x720)", "Scene 'Loading' drawn", "Scene 'Menu' drawn", "Screenshot saved" }
+                .Select(l => log.IndexOf(l, StringComparison.Ordinal)).ToArray();
+            Assert.True(order[0] >= 0 && order.Zip(order.Skip(1)).All(p => p.First < p.Second), log);
+            var png = PngImage.Load(shot);
+            Assert.Equal((1280, 720), (png.Width, png.Height));
+            // a frame drawn without the context would be one flat colour
+            var corner = png[0, 0];
+            Assert.True(png.Count(0, 0, png.Width, png.Height, c => !c.Equals(corner)) > png.Width * png.Height / 10);
+        }
+        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
     }
 
     // the data directory the game cannot write to: a read-only one, and one on a full file system
