@@ -45,11 +45,14 @@ internal sealed partial class WindowOpening
     /// <summary>Whether the window is open or has failed to open (a take then waits for nothing).</summary>
     public bool Done => made.Task.IsCompleted;
 
-    /// <summary>Starts opening the window (on Linux on a thread of its own; elsewhere at once, on this thread).</summary>
+    /// <summary>Whether a GL context can be handed between threads here (Linux with the GLX library).</summary>
+    static bool CanHandOver => OperatingSystem.IsLinux() && NativeLibrary.TryLoad(Glx, out _);
+
+    /// <summary>Starts opening the window (on a thread of its own where the context can be handed over; elsewhere at once, on this thread).</summary>
     public static WindowOpening Start(EngineOptions options, int targetFps)
     {
         var opening = new WindowOpening();
-        if (!OperatingSystem.IsLinux())
+        if (!CanHandOver)
         {
             opening.Open(options, targetFps, handOver: false);
             return opening;
