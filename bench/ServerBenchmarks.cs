@@ -48,14 +48,14 @@ static class ServerBenchmarks
 
     /// <summary>
     /// Rounds of forms from 32 clients (a quarter second each from HttpClient and raw sockets, to "update/" and "test/")
-    /// until the server's CPU per request stops falling, from 3 s to 20 s: its code is compiled to its last tier before
-    /// anything is measured, which takes longer on a busy machine.
+    /// until the server's CPU per request has not fallen for three rounds, from 5 s to 20 s: its code is compiled to its
+    /// last tier before anything is measured, which takes longer on a busy machine.
     /// </summary>
     static void Warm(Process server, string url, string run)
     {
         var clock = Stopwatch.StartNew();
-        double before = double.MaxValue;
-        for (int round = 0; clock.Elapsed.TotalSeconds < 20; round++)
+        double best = double.MaxValue;
+        for (int round = 0, still = 0; clock.Elapsed.TotalSeconds < 20; round++)
         {
             server.Refresh();
             var cpu = server.TotalProcessorTime;
@@ -67,10 +67,13 @@ static class ServerBenchmarks
                     client: client, first: round * 1_000_000 + (client == UploadLoad.Client.Raw ? 500_001 : 1)).GetAwaiter().GetResult().Uploads + 32;
             server.Refresh();
             double perRequest = (server.TotalProcessorTime - cpu).TotalMilliseconds / Math.Max(1, requests);
-            if (clock.Elapsed.TotalSeconds >= 3 && perRequest > before * 0.97) break;
-            before = Math.Min(before, perRequest);
+            // a round within 3% of the best so far is no fall: one round's figure moves that much with the machine's load
+            if (perRequest < best * 0.97) still = 0;
+            else still++;
+            best = Math.Min(best, perRequest);
+            if (still >= 3 && clock.Elapsed.TotalSeconds >= 5) break;
         }
-        Console.WriteLine($"warm-up: {clock.Elapsed.TotalSeconds:0.0} s of uploads, until the server's CPU per request stopped falling");
+        Console.WriteLine($"warm-up: {clock.Elapsed.TotalSeconds:0.0} s of uploads, until the server's CPU per request stopped falling ({best:0.000} ms at best)");
     }
 
     static void Uploads(string store, params string[] args)
