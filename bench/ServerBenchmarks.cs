@@ -46,6 +46,36 @@ static class ServerBenchmarks
         else Console.WriteLine("no PostgreSQL: set ROLVEX_TEST_PG to a connection string");
     }
 
+    /// <summary>
+    /// Rounds of forms from 32 clients (a quarter second each from HttpClient and raw sockets, to "update/" and "test/")
+    /// until the server's CPU per request has not fallen for three rounds, from 5 s to 20 s: its code is compiled to its
+    /// last tier before anything is measured, which takes longer on a busy machine.
+    /// </summary>
+    static void Warm(Process server, string url, string run)
+    {
+        var clock = Stopwatch.StartNew();
+        double best = double.MaxValue;
+        for (int round = 0, still = 0; clock.Elapsed.TotalSeconds < 20; round++)
+        {
+            server.Refresh();
+            var cpu = server.TotalProcessorTime;
+            long requests = 0;
+            foreach (var client in new[] { UploadLoad.Client.Http, UploadLoad.Client.Raw })
+            foreach (var path in new[] { "update/", "test/" })
+                // the same devices each round, each upload past the earlier ones' counters
+                requests += UploadLoad.RunAsync(url, ServerOptions.DEVELOPMENT_SALT, 32, TimeSpan.FromSeconds(0.25), run + "warm-", path: path,
+                    client: client, first: round * 1_000_000 + (client == UploadLoad.Client.Raw ? 500_001 : 1)).GetAwaiter().GetResult().Uploads + 32;
+            server.Refresh();
+            double perRequest = (server.TotalProcessorTime - cpu).TotalMilliseconds / Math.Max(1, requests);
+            // a round within 3% of the best so far is no fall: one round's figure moves that much with the machine's load
+            if (perRequest < best * 0.97) still = 0;
+            else still++;
+            best = Math.Min(best, perRequest);
+            if (still >= 3 && clock.Elapsed.TotalSeconds >= 5) break;
+        }
+        Console.WriteLine($"warm-up: {clock.Elapsed.TotalSeconds:0.0} s of uploads, until the server's CPU per request stopped falling ({best:0.000} ms at best)");
+    }
+
     static void Uploads(string store, params string[] args)
     {
         string dir = Path.Combine(Path.GetTempPath(), "rolvex-bench-uploads-" + Guid.NewGuid().ToString("N"));
@@ -55,8 +85,7 @@ static class ServerBenchmarks
             string url = UploadLoad.AddressOf(server).GetAwaiter().GetResult();
             // devices of this run only: a PostgreSQL database keeps those of earlier runs, whose newer uploads would win
             string run = Guid.NewGuid().ToString("N")[..8] + "-";
-            // 3 s of uploads first: the server's code is compiled to its last tier before anything is measured
-            UploadLoad.RunAsync(url, ServerOptions.DEVELOPMENT_SALT, 32, TimeSpan.FromSeconds(3), run + "warm-").GetAwaiter().GetResult();
+            Warm(server, url, run);
             // each figure twice: from HttpClient, and from a keep-alive client on raw sockets whose own cost is small
             foreach (var (path, what) in new[] { ("update/", "profile uploads"), ("test/", "the same forms to test/ (stores nothing)") })
                 foreach (int clients in new[] { 32, 1000 })

@@ -34,12 +34,13 @@ public sealed class SqliteGameStore : SqlGameStore
     abstract class Pending
     {
         public abstract void Run(Connection c);
-        public abstract void Complete(Exception failure);
+        /// <summary>Completes the write: its request resumes on this thread when <paramref name="here"/>, else in the thread pool.</summary>
+        public abstract void Complete(Exception failure, bool here);
     }
 
-    sealed class Pending<T>(Func<Connection, T> work) : Pending
+    sealed class Pending<T>(Func<Connection, T> work) : Pending, IThreadPoolWorkItem
     {
-        public readonly TaskCompletionSource<T> Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public readonly TaskCompletionSource<T> Done = new(TaskCreationOptions.None);
         T result;
         Exception error;
 
@@ -50,9 +51,16 @@ public sealed class SqliteGameStore : SqlGameStore
             catch (Exception e) { error = e; }
         }
 
-        public override void Complete(Exception failure)
+        public override void Complete(Exception failure, bool here)
         {
-            if ((failure ?? error) is { } e) Done.TrySetException(e);
+            error = failure ?? error;
+            if (here) Execute();
+            else ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: true);
+        }
+
+        public void Execute()
+        {
+            if (error is { } e) Done.TrySetException(e);
             else Done.TrySetResult(result);
         }
     }
@@ -101,8 +109,9 @@ public sealed class SqliteGameStore : SqlGameStore
 
     /// <summary>
     /// Group commit once writes come faster than one commit: the moment a transaction is committed, everything
-    /// queued meanwhile goes into the next one, until the queue is empty. The requests resume in the thread pool
-    /// while the next batch runs.
+    /// queued meanwhile goes into the next one, until the queue is empty. The requests of a batch resume in the
+    /// thread pool, but for its first, which resumes on this thread (one thread fewer to wake) before the next batch:
+    /// the writes queued meanwhile join that batch. A write's caller therefore never blocks waiting for another write.
     /// </summary>
     void Drain()
     {
@@ -143,7 +152,9 @@ public sealed class SqliteGameStore : SqlGameStore
                     catch (SqliteException e) { failure ??= e; }
             }
         }
-        foreach (var p in batch) p.Complete(failure);
+        // the rest go to the pool first; then the first resumes here (the leader's own write, which nothing awaits yet, simply completes)
+        for (int i = 1; i < batch.Count; i++) batch[i].Complete(failure, false);
+        if (batch.Count > 0) batch[0].Complete(failure, here: true);
         batch.Clear();
     }
 

@@ -125,6 +125,27 @@ public class GameStoreTests
     }
 
     /// <summary>
+    /// Requests that each write again once their last write is answered, many at once: a request may resume on the
+    /// thread committing the queue and queue its next write from there; every write is committed, each chain's in order.
+    /// </summary>
+    [Fact]
+    public async Task Sqlite_writes_queued_from_where_an_earlier_one_resumed_are_all_committed()
+    {
+        using var fresh = new Fresh("sqlite");
+        var s = fresh.Store;
+        var uids = new long[32];
+        for (int i = 0; i < uids.Length; i++) uids[i] = (await s.CreateAsync("dev-c" + i, "2026/01/01")).Uid;
+        var chains = uids.Select(uid => Task.Run(async () =>
+        {
+            var seen = new List<int>();
+            for (int n = 0; n < 100; n++) seen.Add(await s.CountStartupAsync(uid));
+            return seen;
+        })).ToArray();
+        foreach (var seen in await Task.WhenAll(chains).WaitAsync(TimeSpan.FromSeconds(60)))
+            Assert.Equal(Enumerable.Range(1, 100), seen);
+    }
+
+    /// <summary>
     /// Writes that break a column's rule (a NULL token), queued among good ones from many threads: each fails alone,
     /// the good ones committed with it are kept, and batches and single writes go on after it.
     /// </summary>
