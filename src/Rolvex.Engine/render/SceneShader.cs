@@ -115,13 +115,16 @@ internal sealed class SceneShader
 
     public Shader Shader { get; }
 
-    /// <summary>Runs the program's own main, then maps its colour through the screen's dim.</summary>
+    /// <summary>
+    /// Runs the program's own main, then maps its colour through the screen's dim; clamped first, as the framebuffer
+    /// would hold it before a fill blended over it.
+    /// </summary>
     const string DimmedMain = """
 
         void main()
         {
             shadeMain();
-            fragmentColour = vec4(finalColor.rgb * screenDim.w + screenDim.xyz, finalColor.a);
+            fragmentColour = vec4(clamp(finalColor.rgb, 0.0, 1.0) * screenDim.w + screenDim.xyz, finalColor.a);
         }
         """;
 

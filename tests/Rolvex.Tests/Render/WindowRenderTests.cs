@@ -291,7 +291,8 @@ public class WindowRenderTests
         {
             TestEngine.Init(window);
             AddCamera(new Vector3(0, 0, -6));
-            AddLight(Vector3.UnitX, intensity: 1f, ambient: 0.2f);
+            // lit past full red on its left face: the framebuffer holds it clamped before the dim blends over it
+            AddLight(Vector3.UnitX, intensity: 2f, ambient: 0.2f);
             AddMesh(TestMeshes.Cube(2, new Color32(255, 255, 255)), new Material { Color = ColorF.Red }, Vector3.Zero, new Vector3(0, 45, 0));
             AddMesh(TestMeshes.Quad(1), new Material(Shaders.Transparent, "glass") { Color = new ColorF(1, 1, 1, 0.5f) }, new Vector3(1, 1, -1), Vector3.Zero);
             var sprite = new Texture("stripes", 2, 1) { Filtered = false };
