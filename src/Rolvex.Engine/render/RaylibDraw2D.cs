@@ -116,13 +116,43 @@ internal sealed class RaylibDraw2D : IDraw2D
     readonly List<RectF> parts = new();
     readonly Draw2DCovers covers = new();
 
-    /// <summary>Starts a 2D pass: triangles of either winding are drawn.</summary>
+    /// <summary>Starts a 2D pass: its drawings are kept until <see cref="End"/>.</summary>
     public void Begin()
     {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
         commands.Clear();
+        dimAt = -1;
     }
+
+    /// <summary>
+    /// The first drawing of the pass so far that is a translucent fill over the whole screen, unclipped, as the dim
+    /// to take into what lies under it (<see cref="ScreenDim.None"/> when there is none). The 3D passes drawn next take
+    /// it in; <see cref="End"/> then maps the drawings before it alike and leaves the fill out.
+    /// </summary>
+    public ScreenDim TakeDim()
+    {
+        dimAt = -1;
+        Taken = ScreenDim.None;
+        if (!FoldsDim) return ScreenDim.None;
+        var screen = new RectF(0, 0, ScreenWidth, ScreenHeight);
+        for (int i = 0; i < commands.Count; i++)
+        {
+            var c = commands[i];
+            if (c.Op != Draw2DOp.FillRect || c.Clip.HasValue || c.Color.A <= 0f || c.Color.A >= 1f) continue;
+            if (c.Rect.X > 0 || c.Rect.Y > 0 || c.Rect.X + c.Rect.Width < screen.Width || c.Rect.Y + c.Rect.Height < screen.Height) continue;
+            dimAt = i;
+            return Taken = ScreenDim.Of(c.Color);
+        }
+        return ScreenDim.None;
+    }
+
+    /// <summary>Whether <see cref="TakeDim"/> finds a dim to take in (off: every fill is blended as drawn).</summary>
+    internal bool FoldsDim { get; set; } = true;
+
+    /// <summary>The dim the last frame's 3D passes took in.</summary>
+    internal ScreenDim Taken { get; private set; } = ScreenDim.None;
+
+    /// <summary>The index of the dim taken in by the 3D passes this frame (-1: none).</summary>
+    int dimAt = -1;
 
     /// <summary>Ends a 2D pass: draws what it was given, less what later opaque fills hide; clips left open are closed (and reported).</summary>
     public void End()
@@ -132,9 +162,13 @@ internal sealed class RaylibDraw2D : IDraw2D
             Log.Error($"{clips.Count} clip(s) pushed in the 2D pass were not popped");
             clips.Clear();
         }
+        Rlgl.DrawRenderBatchActive();
+        // triangles of either winding are drawn
+        Rlgl.DisableBackfaceCulling();
         Trim();
         Replay();
         commands.Clear();
+        dimAt = -1;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
@@ -175,9 +209,16 @@ internal sealed class RaylibDraw2D : IDraw2D
         shapes = Raylib.GetShapesTexture();
         shapesRect = Raylib.GetShapesTextureRectangle();
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(commands);
+        if (dimAt > 0) BeginDimmed(span[dimAt].Color);
         for (int i = 0; i < span.Length; i++)
         {
             ref readonly var c = ref span[i];
+            if (i == dimAt)
+            {
+                // what lies under it was drawn mapped through it
+                if (i > 0) Raylib.EndShaderMode();
+                continue;
+            }
             if (!Shown(c)) continue;
             if (c.Clip != scissor)
             {
@@ -214,6 +255,37 @@ internal sealed class RaylibDraw2D : IDraw2D
             }
         }
         if (scissor.HasValue) Raylib.EndScissorMode();
+    }
+
+    /// <summary>Raylib's 2D fragment stage with its colour mapped through a dim (<see cref="ScreenDim"/>).</summary>
+    const string DimmedSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 screenDim;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            finalColor = vec4(c.rgb * screenDim.w + screenDim.xyz, c.a);
+        }
+        """;
+
+    Shader dimmed;
+    int dimmedLocation = -1;
+
+    /// <summary>Draws what follows (up to the dim's place) mapped through a fill of <paramref name="fill"/>.</summary>
+    void BeginDimmed(ColorF fill)
+    {
+        if (dimmed.Id == 0)
+        {
+            dimmed = Raylib.LoadShaderFromMemory(null, DimmedSource);
+            dimmedLocation = Raylib.GetShaderLocation(dimmed, "screenDim");
+        }
+        Raylib.SetShaderValue(dimmed, dimmedLocation, ScreenDim.Of(fill).Uniform, ShaderUniformDataType.Vec4);
+        Raylib.BeginShaderMode(dimmed);
     }
 
     static bool Shown(in Command c) => !c.Hidden && !(c.PartsStart >= 0 && c.PartsCount == 0);
@@ -322,6 +394,7 @@ internal sealed class RaylibDraw2D : IDraw2D
 
     public void Unload()
     {
+        if (dimmed.Id != 0) { Raylib.UnloadShader(dimmed); dimmed = default; }
         if (!fontsLoaded) return;
         var builtIn = Raylib.GetFontDefault().Texture.Id;
         if (regular.Texture.Id != builtIn) Raylib.UnloadFont(regular);

@@ -136,14 +136,17 @@ public sealed class RaylibPlatform : IPlatform
     void DrawFrame()
     {
         timer.Restart();
-        scene.Draw();
-        // the 3D passes are shaded while the UI is submitted
-        Rlgl.DrawRenderBatchActive();
-        GlFlush.Now();
-        SceneMs = timer.Elapsed.TotalMilliseconds;
+        // the UI is gathered first: a dim over the whole screen is taken into the 3D passes' colours
         draw2D.Begin();
         RenderHooks.RunUiPass(draw2D);
         RenderHooks.RunEffectsPass(draw2D);
+        var dim = draw2D.TakeDim();
+        double gathered = timer.Elapsed.TotalMilliseconds;
+        scene.Draw(dim);
+        // the 3D passes are shaded while the UI is submitted
+        Rlgl.DrawRenderBatchActive();
+        GlFlush.Now();
+        SceneMs = timer.Elapsed.TotalMilliseconds - gathered;
         draw2D.End();
         UiMs = timer.Elapsed.TotalMilliseconds - SceneMs;
     }

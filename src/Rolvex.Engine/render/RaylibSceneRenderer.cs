@@ -73,6 +73,8 @@ internal sealed unsafe class RaylibSceneRenderer
     Programs programs;
     SceneShader current;
     Vector3 eye;
+    /// <summary>The dim the current camera's colours take in.</summary>
+    ScreenDim dim;
     readonly RenderList list = new();
     readonly HashSet<string> unknownShaders = new();
     Material lastMaterial;
@@ -96,7 +98,8 @@ internal sealed unsafe class RaylibSceneRenderer
     /// <summary>Parts of large meshes left out in the last frame because they lay outside the view.</summary>
     public int CulledParts { get; private set; }
 
-    public void Draw()
+    /// <summary>Draws every camera; those drawing to the screen take <paramref name="dim"/> into their colours (render targets do not).</summary>
+    public void Draw(ScreenDim dim)
     {
         if (warm.Count == 0 && !AllProgramsBuilt) BuildOneAhead();
         DrawCalls = 0;
@@ -111,22 +114,22 @@ internal sealed unsafe class RaylibSceneRenderer
             // a target that holds only this clear already is left as it is
             if (blank && blankTargets.TryGetValue(target, out var held) && held == camera.BackgroundColor) continue;
             Raylib.BeginTextureMode(gpu.GetTarget(target));
-            DrawCamera(camera, viewProjection, target.Height);
+            DrawCamera(camera, viewProjection, target.Height, ScreenDim.None);
             Raylib.EndTextureMode();
             if (blank) blankTargets[target] = camera.BackgroundColor;
             else blankTargets.Remove(target);
         }
-        GlClear.All(Color.Black);
+        GlClear.All(ToRaylib(dim.Map(new ColorF(0f, 0f, 0f))));
         foreach (var camera in cameras)
         {
             if (camera.TargetTexture is { IsRenderTarget: true }) continue;
             if (!screen.Handles(camera.ScreenMaterial) || LeavesImageAsIs(camera.ScreenMaterial))
             {
-                DrawCamera(camera, Collect(camera, Camera.ScreenAspect), Screen.Height);
+                DrawCamera(camera, Collect(camera, Camera.ScreenAspect), Screen.Height, dim);
                 continue;
             }
             Raylib.BeginTextureMode(screen.Target());
-            DrawCamera(camera, Collect(camera, Camera.ScreenAspect), Screen.Height);
+            DrawCamera(camera, Collect(camera, Camera.ScreenAspect), Screen.Height, dim);
             Raylib.EndTextureMode();
             screen.Present(camera.ScreenMaterial);
         }
@@ -152,11 +155,12 @@ internal sealed unsafe class RaylibSceneRenderer
     }
 
     /// <summary>Clears as the camera asks and draws what <see cref="Collect"/> gathered for it.</summary>
-    void DrawCamera(Camera camera, Matrix4x4 viewProjection, int heightPixels)
+    void DrawCamera(Camera camera, Matrix4x4 viewProjection, int heightPixels, ScreenDim dim)
     {
+        this.dim = dim;
         pixelsPerUnit = heightPixels * 0.5f / MathF.Tan(camera.FieldOfView * MathUtil.Deg2Rad * 0.5f);
         Rlgl.DrawRenderBatchActive();
-        Clear(camera);
+        Clear(camera, dim);
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         // the view mirrors z (x stays to the right of forward), so front faces reach GL wound clockwise
@@ -165,7 +169,7 @@ internal sealed unsafe class RaylibSceneRenderer
         if (warm.Count > 0) WarmOneBuiltAhead();
         programs = Light.Flash == null ? plain : flashing ??= Programs.Build(flash: true);
         current = programs.Standard;
-        current.Begin(Light.Main, eye);
+        current.Begin(Light.Main, eye, dim);
         var white = Vector4.One;
         Rlgl.SetVertexAttributeDefault(ColorAttribute, &white, (int)ShaderAttributeDataType.Vec4, 4);
         Rlgl.ActiveTextureSlot(0);
@@ -186,12 +190,12 @@ internal sealed unsafe class RaylibSceneRenderer
         Rlgl.DisableDepthTest();
     }
 
-    static void Clear(Camera camera)
+    static void Clear(Camera camera, ScreenDim dim)
     {
         switch (camera.ClearFlags)
         {
             case CameraClearFlags.SolidColor:
-                GlClear.All(ToRaylib(camera.BackgroundColor));
+                GlClear.All(ToRaylib(dim.Map(camera.BackgroundColor)));
                 break;
             case CameraClearFlags.DepthOnly:
                 GlClear.Depth();
@@ -229,7 +233,7 @@ internal sealed unsafe class RaylibSceneRenderer
             if (!ReferenceEquals(program, current))
             {
                 current = program;
-                program.Begin(Light.Main, eye);
+                program.Begin(Light.Main, eye, dim);
             }
             program.SetMaterial(m, lit: m.Shader != Shaders.Unlit, transparent);
             // bound every time: an upload just now may have changed the binding

@@ -72,7 +72,9 @@ internal sealed class SceneShader
         uniform vec3 viewPosition;
         uniform vec2 mode; // x: lit, y: keeps its alpha (transparent pass)
         uniform float whiteTransition;
-        out vec4 finalColor;
+        uniform vec4 screenDim; // a translucent fill over the screen taken in: rgb × w + xyz
+        out vec4 fragmentColour;
+        vec4 finalColor;
         #ifdef UNTEXTURED
         vec4 baseColour() { return fragColor * colDiffuse; }
         #else
@@ -108,10 +110,23 @@ internal sealed class SceneShader
         }
         """;
 
-    readonly int mvp, matNormal, matModel, colDiffuse, texture0, lightDirection, lightColor, ambientColor, flashPosition, flashColor, flashRange, viewPosition, mode, texPlacement, whiteTransition;
+    readonly int mvp, matNormal, matModel, colDiffuse, texture0, lightDirection, lightColor, ambientColor, flashPosition, flashColor, flashRange, viewPosition, mode, texPlacement, whiteTransition, screenDim;
     readonly (Property property, int location)[] properties;
 
     public Shader Shader { get; }
+
+    /// <summary>
+    /// Runs the program's own main, then maps its colour through the screen's dim; clamped first, as the framebuffer
+    /// would hold it before a fill blended over it.
+    /// </summary>
+    const string DimmedMain = """
+
+        void main()
+        {
+            shadeMain();
+            fragmentColour = vec4(clamp(finalColor.rgb, 0.0, 1.0) * screenDim.w + screenDim.xyz, finalColor.a);
+        }
+        """;
 
     const string PlainVertexColour = "vec4 vertexColour(vec4 c) { return c; }";
 
@@ -136,7 +151,7 @@ internal sealed class SceneShader
     SceneShader(string name, bool flash, bool textured, string vertexColour, string main, params Property[] materialProperties)
     {
         string defines = (flash ? "#define FLASH\n" : "") + (textured ? "" : "#define UNTEXTURED\n");
-        string fragment = FragmentPrelude.Replace("// FLASH", defines) + main;
+        string fragment = FragmentPrelude.Replace("// FLASH", defines) + main.Replace("void main()", "void shadeMain()") + DimmedMain;
         Shader = Raylib.LoadShaderFromMemory(VertexSource.Replace("// VERTEX_COLOUR", vertexColour), fragment);
         if (Shader.Id == Rlgl.GetShaderIdDefault()) Log.Error($"The {name} shader did not compile; meshes are drawn with the default shader");
         mvp = Location("mvp");
@@ -155,17 +170,19 @@ internal sealed class SceneShader
         mode = Location("mode");
         texPlacement = Location("texPlacement");
         whiteTransition = Location("whiteTransition");
+        screenDim = Location("screenDim");
     }
 
     int Location(string uniform) => Raylib.GetShaderLocation(Shader, uniform);
 
     /// <summary>
     /// Makes the program current for a pass seen from <paramref name="eye"/> and lit by the main light (full ambient
-    /// when there is none) and by the brightest point light (<see cref="Light.Flash"/>).
+    /// when there is none) and by the brightest point light (<see cref="Light.Flash"/>), its colours mapped through <paramref name="dim"/>.
     /// </summary>
-    public void Begin(Light light, Vector3 eye)
+    public void Begin(Light light, Vector3 eye, ScreenDim dim)
     {
         Rlgl.EnableShader(Shader.Id);
+        Set(screenDim, dim.Uniform, ShaderUniformDataType.Vec4);
         var dir = light?.Direction ?? -Vector3.UnitY;
         var color = light == null ? Vector3.Zero : Rgb(light.Color) * light.Intensity;
         var ambient = light == null ? Vector3.One : Rgb(light.Ambient);

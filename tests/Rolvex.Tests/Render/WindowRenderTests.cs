@@ -285,6 +285,53 @@ public class WindowRenderTests
     }
 
     [WindowFact]
+    public void A_dim_over_the_screen_taken_into_the_colours_under_it_looks_as_when_blended()
+    {
+        var frames = WindowSession.Run(window =>
+        {
+            TestEngine.Init(window);
+            AddCamera(new Vector3(0, 0, -6));
+            // lit past full red on its left face: the framebuffer holds it clamped before the dim blends over it
+            AddLight(Vector3.UnitX, intensity: 2f, ambient: 0.2f);
+            AddMesh(TestMeshes.Cube(2, new Color32(255, 255, 255)), new Material { Color = ColorF.Red }, Vector3.Zero, new Vector3(0, 45, 0));
+            AddMesh(TestMeshes.Quad(1), new Material(Shaders.Transparent, "glass") { Color = new ColorF(1, 1, 1, 0.5f) }, new Vector3(1, 1, -1), Vector3.Zero);
+            var sprite = new Texture("stripes", 2, 1) { Filtered = false };
+            sprite.SetPixel(0, 0, new Color32(250, 200, 20, 255));
+            sprite.SetPixel(1, 0, new Color32(30, 220, 90, 128));
+            sprite.Apply();
+            var dim = new ColorF(0.04f, 0.06f, 0.2f, 0.62f);
+            RenderHooks.UiPass += d =>
+            {
+                // under the dim: a sprite, a translucent fill, text; then the dim, a card and text over it
+                d.DrawTexture(sprite, new RectF(0, 0, 2, 1), new RectF(40, 40, 400, 200), Vector2.Zero, 0f, new ColorF(1f, 1f, 1f, 0.8f));
+                d.FillRect(new RectF(300, 400, 500, 200), new ColorF(0.2f, 0.4f, 1f, 0.5f));
+                d.DrawText("under", new Vector2(900, 80), 64, ColorF.White, true);
+                d.FillRect(new RectF(0, 0, d.ScreenWidth, d.ScreenHeight), dim);
+                d.FillRect(new RectF(500, 250, 300, 200), ColorF.White);
+                d.DrawText("over", new Vector2(520, 300), 48, ColorF.Black, false);
+            };
+            var draw = (RaylibDraw2D)window.Draw2D;
+            for (int i = 0; i < 3; i++) EngineLoop.Frame();
+            var folded = (pixels: window.CaptureFrame(Screen.Width, Screen.Height), draw.Taken);
+            draw.FoldsDim = false;
+            var blended = (pixels: window.CaptureFrame(Screen.Width, Screen.Height), draw.Taken);
+            return (folded, blended);
+        });
+        Assert.Equal(ScreenDim.Of(new ColorF(0.04f, 0.06f, 0.2f, 0.62f)), frames.folded.Taken);
+        Assert.Equal(ScreenDim.None, frames.blended.Taken);
+        var (a, b) = (frames.folded.pixels, frames.blended.pixels);
+        int worst = 0, at = 0;
+        for (int i = 0; i < a.Length; i++)
+        {
+            int d = Math.Max(Math.Abs(a[i].R - b[i].R), Math.Max(Math.Abs(a[i].G - b[i].G), Math.Abs(a[i].B - b[i].B)));
+            if (d > worst) (worst, at) = (d, i);
+        }
+        Assert.True(worst <= 2, $"pixel ({at % Screen.Width}, {at / Screen.Width}): {a[at]} taken in, {b[at]} blended");
+        // the dim shows: the sky under it is darker than the sky
+        Assert.True(b[5 * Screen.Width + 5].B < Sky.ToColor32().B - 20, $"dimmed sky {b[5 * Screen.Width + 5]}");
+    }
+
+    [WindowFact]
     public void Screen_size_follows_the_window()
     {
         var sizes = WindowSession.Run(window =>
