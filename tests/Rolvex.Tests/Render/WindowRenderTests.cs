@@ -252,6 +252,28 @@ public class WindowRenderTests
     }
 
     [WindowFact]
+    public void A_mesh_much_wider_than_the_view_sends_only_the_parts_near_it_and_leaves_no_hole()
+    {
+        const int cells = 80;
+        var (triangles, holes) = WindowSession.Run(window =>
+        {
+            TestEngine.Init(window);
+            AddCamera(new Vector3(0, 0, -6));
+            // 40 units across where the view spans under 9, off centre so that the view falls across the split lines
+            AddMesh(Grid(40f, cells), new Material(Shaders.Unlit, "red grid") { Color = ColorF.Red }, new Vector3(3.3f, -1.7f, 0), Vector3.Zero);
+            for (int i = 0; i < 3; i++) EngineLoop.Frame();
+            var pixels = window.CaptureFrame(Screen.Width, Screen.Height);
+            int holes = 0;
+            for (int y = 0; y < Screen.Height; y += 8)
+                for (int x = 0; x < Screen.Width; x += 8)
+                    if (!Near(pixels[y * Screen.Width + x], 255, 0, 0, 2)) holes++;
+            return (window.Triangles, holes);
+        });
+        Assert.Equal(0, holes);
+        Assert.InRange(triangles, 1, cells * cells * 2 / 4);
+    }
+
+    [WindowFact]
     public void Meshes_split_into_parts_keep_depth_materials_and_blending_and_the_UI_draws_over_them()
     {
         var shot = WindowSession.Run(window =>
