@@ -39,8 +39,11 @@ static class WindowBenchmarks
         EngineLoop.BeforeDraw += MarkDraw;
         var process = Process.GetCurrentProcess();
         var cpuStart = process.TotalProcessorTime;
+        // ROLVEX_BENCH_MESHES=1 lists what the last frame submitted, by mesh
+        bool listMeshes = Environment.GetEnvironmentVariable("ROLVEX_BENCH_MESHES") == "1";
         for (int i = 0; i < count; i++)
         {
+            if (listMeshes && i == count - 1) window.ListSubmissions = true;
             sw.Restart();
             frame();
             times.Add(sw.Elapsed.TotalMilliseconds);
@@ -60,6 +63,18 @@ static class WindowBenchmarks
         Console.WriteLine($"{what}: {count} frames, {window.DrawCalls} draws ({window.Triangles:N0} triangles), median {median:0.0} ms ({1000 / median:0} fps), " +
                           $"p99 {p99:0.0} ms, worst {sorted[^1]:0.0} ms; of it drawing {Program.Median(draws):0.0} ms (3D {Program.Median(scene):0.0}, UI {Program.Median(ui):0.0}, present {Program.Median(present):0.0}); " +
                           $"CPU time of all threads {cpu:0.0} ms a frame");
+        if (listMeshes) PrintSubmissions(window);
+    }
+
+    /// <summary>The last frame's triangles by mesh, most first: renderers, triangles sent and culled, the widest span on screen.</summary>
+    static void PrintSubmissions(RaylibPlatform window)
+    {
+        foreach (var g in window.Submissions.GroupBy(s => s.mesh).OrderByDescending(g => g.Sum(s => s.triangles)))
+        {
+            float widest = g.Max(s => s.pixels);
+            Console.WriteLine($"  {g.Key,-32} x{g.Count(),-3} {g.Sum(s => s.triangles),7:N0} sent {g.Sum(s => s.culled),7:N0} culled  widest {(float.IsInfinity(widest) ? "around the eye" : $"{widest:0} px")}  ({g.First().obj})");
+        }
+        window.ListSubmissions = false;
     }
 
     /// <summary>Lifts the window's 60 fps cap, so that a frame's own cost is timed.</summary>

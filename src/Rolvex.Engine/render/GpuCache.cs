@@ -12,13 +12,15 @@ namespace Rolvex.Engine;
 internal sealed unsafe class GpuCache
 {
     /// <summary>
-    /// A mesh on the GPU: parts of at most <see cref="PART_VERTICES"/> vertices, each with its local box (centre, half
+    /// A mesh on the GPU: parts of at most <see cref="PART_VERTICES"/> vertices and, for a larger mesh, <see cref="PART_TRIANGLES"/> triangles near one another, each with its local box (centre, half
     /// extents), so that the parts of a large combined mesh out of view are not drawn.
     /// </summary>
     internal sealed class MeshGpu { public RlMesh[] Parts = Array.Empty<RlMesh>(); public (Vector3 centre, Vector3 half)[] Bounds = Array.Empty<(Vector3, Vector3)>(); }
 
     /// <summary>Vertices of a part: small enough that a combined track's parts out of view are culled, large enough to keep draws few.</summary>
     internal const int PART_VERTICES = 2000;
+    /// <summary>Triangles a part of a larger mesh holds at most, grouped by space so that the view leaves out what it does not see.</summary>
+    internal const int PART_TRIANGLES = 512;
     internal sealed class TextureGpu { public Texture2D Texture; public bool Filtered; }
     internal sealed class TargetGpu { public RenderTexture2D Target; }
 
@@ -147,7 +149,7 @@ internal sealed unsafe class GpuCache
         var normals = mesh.Normals != null && mesh.Normals.Length == v.Length ? mesh.Normals : Mesh.ComputeNormals(v, tris);
         var uvs = mesh.Uvs != null && mesh.Uvs.Length == v.Length ? mesh.Uvs : null;
         var colors = mesh.Colors != null && mesh.Colors.Length == v.Length ? mesh.Colors : null;
-        var parts = MeshParts.Split(v.Length, tris, PART_VERTICES);
+        var parts = MeshParts.Split(v, tris, PART_VERTICES, PART_TRIANGLES);
         return (parts.Select(p => UploadPart(p, v, normals, uvs, colors)).ToArray(), parts.Select(p => Box(p, v)).ToArray());
     }
 

@@ -42,6 +42,15 @@ public sealed class RaylibPlatform : IPlatform
     public int DrawCalls => scene?.DrawCalls ?? 0;
     /// <summary>Triangles of the meshes drawn in the last frame.</summary>
     public int Triangles => scene?.Triangles ?? 0;
+    /// <summary>While on, each frame lists what every renderer submitted; read by <see cref="Submissions"/>.</summary>
+    public bool ListSubmissions
+    {
+        get => scene?.Submitted != null;
+        set { if (scene != null) scene.Submitted = value ? new() : null; }
+    }
+    /// <summary>The last frame's submissions (object, mesh, span on screen in pixels, triangles sent, triangles culled) while <see cref="ListSubmissions"/> is on.</summary>
+    public IEnumerable<(string obj, string mesh, float pixels, int triangles, int culled)> Submissions =>
+        scene?.Submitted?.Select(s => (s.Object, s.Mesh, s.Pixels, s.Triangles, s.CulledTriangles)) ?? Enumerable.Empty<(string, string, float, int, int)>();
     /// <summary>True once every program the 3D passes may use is built (they are built over the first frames).</summary>
     internal bool AllProgramsBuilt => scene?.AllProgramsBuilt ?? false;
 

@@ -98,10 +98,17 @@ internal sealed unsafe class RaylibSceneRenderer
     /// <summary>Parts of large meshes left out in the last frame because they lay outside the view.</summary>
     public int CulledParts { get; private set; }
 
+    /// <summary>One renderer's submission in the last frame: its object, the mesh drawn, its span on screen, triangles sent and left out.</summary>
+    internal readonly record struct Submission(string Object, string Mesh, float Pixels, int Triangles, int CulledTriangles);
+
+    /// <summary>While not null, filled each frame with what each renderer submitted (for profiling).</summary>
+    internal List<Submission> Submitted { get; set; }
+
     /// <summary>Draws every camera; those drawing to the screen take <paramref name="dim"/> into their colours (render targets do not).</summary>
     public void Draw(ScreenDim dim)
     {
         if (warm.Count == 0 && !AllProgramsBuilt) BuildOneAhead();
+        Submitted?.Clear();
         DrawCalls = 0;
         Triangles = 0;
         CulledParts = 0;
@@ -208,10 +215,7 @@ internal sealed unsafe class RaylibSceneRenderer
     {
         var mesh = r.Mesh;
         if (mesh.Far == null) return mesh;
-        var (centre, bound, halfSpan) = r.WorldBounds();
-        float distance = Vector3.Distance(centre, eye);
-        if (distance <= bound) return mesh;
-        float pixels = 2f * halfSpan * pixelsPerUnit / distance;
+        float pixels = SpanPixels(r);
         while (mesh.Far != null && pixels < mesh.FarBelowPixels) mesh = mesh.Far;
         return mesh;
     }
@@ -243,15 +247,26 @@ internal sealed unsafe class RaylibSceneRenderer
         }
         var model = r.LocalToWorld;
         current.SetTransform(model, viewProjection);
+        int sent = 0, culled = 0;
         for (int i = 0; i < parts.Length; i++)
         {
             var part = parts[i];
-            if (parts.Length > 1 && list.Outside(mesh.Bounds[i].centre, mesh.Bounds[i].half, model)) { CulledParts++; continue; }
+            if (parts.Length > 1 && list.Outside(mesh.Bounds[i].centre, mesh.Bounds[i].half, model)) { CulledParts++; culled += part.TriangleCount; continue; }
             Rlgl.EnableVertexArray(part.VaoId);
             Rlgl.DrawVertexArrayElements(0, part.TriangleCount * 3, null);
             DrawCalls++;
-            Triangles += part.TriangleCount;
+            sent += part.TriangleCount;
         }
+        Triangles += sent;
+        Submitted?.Add(new Submission(r.GameObject.Name, MeshToDraw(r).Name, SpanPixels(r), sent, culled));
+    }
+
+    /// <summary>The renderer's span on screen in pixels (its bounds' widest side); infinite when the eye is within its bounds.</summary>
+    float SpanPixels(MeshRenderer r)
+    {
+        var (centre, bound, halfSpan) = r.WorldBounds();
+        float distance = Vector3.Distance(centre, eye);
+        return distance <= bound ? float.PositiveInfinity : 2f * halfSpan * pixelsPerUnit / distance;
     }
 
     internal static Color ToRaylib(ColorF c)

@@ -99,3 +99,31 @@ public class RelayAndPaintTests
         Assert.Equal(piano.keys.Select(k => k.LocalPosition), block.guideDotsLocal);
     }
 }
+
+public class ObstacleBallLooksTests
+{
+    [Theory]
+    [InlineData(0.5f, 0.5f, 0.5f)]
+    [InlineData(0.2f, 0.9f, 0.4f)]
+    public void A_ball_stands_in_coarser_as_it_shrinks_on_screen_with_the_same_bounds_and_paint(float x, float y, float z)
+    {
+        RaceTestWorld.Init();
+        var half = new Vector3(x, y, z);
+        var uv = ObstacleParts.Paint(Block.BlockColour.Green);
+        var mesh = ObstacleParts.Round(new GameObject("parent").Transform, "ball", Vector3.Zero, half, uv).GetComponent<MeshRenderer>().Mesh;
+        var (min, max) = mesh.Bounds();
+        float below = float.MaxValue;
+        int copies = 0;
+        for (var near = mesh; near.Far != null; near = near.Far, copies++)
+        {
+            var far = near.Far;
+            Assert.InRange(near.FarBelowPixels, 1f, below - 1f);
+            below = near.FarBelowPixels;
+            Assert.True(far.TriangleCount < near.TriangleCount, $"{far.TriangleCount} triangles under {near.TriangleCount}");
+            var (fmin, fmax) = far.Bounds();
+            Assert.True(Vector3.Distance(fmin, min) < 1e-3f && Vector3.Distance(fmax, max) < 1e-3f, $"bounds {fmin}..{fmax} against {min}..{max}");
+            Assert.All(far.Uvs, u => Assert.Equal(uv, u));
+        }
+        Assert.True(copies > 0);
+    }
+}

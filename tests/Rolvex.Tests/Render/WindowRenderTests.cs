@@ -231,24 +231,26 @@ public class WindowRenderTests
         Assert.Equal(Sky.ToColor32(), shot.corner);
     }
 
-    /// <summary>A square of <paramref name="cells"/>² cells (two triangles each) facing -z like <see cref="TestMeshes.Quad"/>.</summary>
-    static Mesh Grid(float size, int cells)
+    [WindowFact]
+    public void A_mesh_much_wider_than_the_view_sends_only_the_parts_near_it_and_leaves_no_hole()
     {
-        int row = cells + 1;
-        var vertices = new Vector3[row * row];
-        for (int i = 0; i < row; i++)
-            for (int j = 0; j < row; j++)
-                vertices[i * row + j] = new Vector3(size * (j / (float)cells - 0.5f), size * (i / (float)cells - 0.5f), 0);
-        var triangles = new List<int>();
-        for (int i = 0; i < cells; i++)
-            for (int j = 0; j < cells; j++)
-            {
-                int a = i * row + j;
-                triangles.AddRange([a, a + row + 1, a + 1, a, a + row, a + row + 1]);
-            }
-        var mesh = new Mesh("grid") { Vertices = vertices, Normals = Enumerable.Repeat(-Vector3.UnitZ, vertices.Length).ToArray(), Triangles = triangles.ToArray() };
-        mesh.MarkChanged();
-        return mesh;
+        const int cells = 80;
+        var (triangles, holes) = WindowSession.Run(window =>
+        {
+            TestEngine.Init(window);
+            AddCamera(new Vector3(0, 0, -6));
+            // 40 units across where the view spans under 9, off centre so that the view falls across the split lines
+            AddMesh(TestMeshes.Grid(40f, cells), new Material(Shaders.Unlit, "red grid") { Color = ColorF.Red }, new Vector3(3.3f, -1.7f, 0), Vector3.Zero);
+            for (int i = 0; i < 3; i++) EngineLoop.Frame();
+            var pixels = window.CaptureFrame(Screen.Width, Screen.Height);
+            int holes = 0;
+            for (int y = 0; y < Screen.Height; y += 8)
+                for (int x = 0; x < Screen.Width; x += 8)
+                    if (!Near(pixels[y * Screen.Width + x], 255, 0, 0, 2)) holes++;
+            return (window.Triangles, holes);
+        });
+        Assert.Equal(0, holes);
+        Assert.InRange(triangles, 1, cells * cells * 2 / 4);
     }
 
     [WindowFact]
@@ -259,8 +261,8 @@ public class WindowRenderTests
             TestEngine.Init(window);
             var cam = AddCamera(new Vector3(0, 0, -6));
             // two grids of 3,721 vertices each, so each is drawn as several parts
-            AddMesh(Grid(2.4f, 60), new Material(Shaders.Unlit, "red grid") { Color = ColorF.Red }, Vector3.Zero, Vector3.Zero);
-            AddMesh(Grid(1.6f, 60), new Material(Shaders.Unlit, "blue grid") { Color = ColorF.Blue }, new Vector3(-3, 0, 0), Vector3.Zero);
+            AddMesh(TestMeshes.Grid(2.4f, 60), new Material(Shaders.Unlit, "red grid") { Color = ColorF.Red }, Vector3.Zero, Vector3.Zero);
+            AddMesh(TestMeshes.Grid(1.6f, 60), new Material(Shaders.Unlit, "blue grid") { Color = ColorF.Blue }, new Vector3(-3, 0, 0), Vector3.Zero);
             // partly behind the red grid
             AddMesh(TestMeshes.Quad(2), new Material(Shaders.Unlit, "far") { Color = ColorF.Green }, new Vector3(1.5f, -1.5f, 2), Vector3.Zero);
             AddMesh(TestMeshes.Quad(1), new Material(Shaders.Transparent, "glass") { Color = new ColorF(1, 1, 1, 0.5f) }, new Vector3(1, 1, -1), Vector3.Zero);

@@ -52,4 +52,24 @@ public static class TestMeshes
         mesh.MarkChanged();
         return mesh;
     }
+
+    /// <summary>A square of <paramref name="cells"/>² cells (two triangles each) facing -z like <see cref="Quad"/>.</summary>
+    public static Mesh Grid(float size, int cells)
+    {
+        int row = cells + 1;
+        var vertices = new Vector3[row * row];
+        for (int i = 0; i < row; i++)
+            for (int j = 0; j < row; j++)
+                vertices[i * row + j] = new Vector3(size * (j / (float)cells - 0.5f), size * (i / (float)cells - 0.5f), 0);
+        var triangles = new List<int>();
+        for (int i = 0; i < cells; i++)
+            for (int j = 0; j < cells; j++)
+            {
+                int a = i * row + j;
+                triangles.AddRange([a, a + row + 1, a + 1, a, a + row, a + row + 1]);
+            }
+        var mesh = new Mesh("grid") { Vertices = vertices, Normals = Enumerable.Repeat(-Vector3.UnitZ, vertices.Length).ToArray(), Triangles = triangles.ToArray() };
+        mesh.MarkChanged();
+        return mesh;
+    }
 }

@@ -18,10 +18,27 @@ public static class ObstacleParts
     static Mesh MeshOf(Vector3 half, Vector2 uv, bool round)
     {
         if (meshes.TryGetValue((half, uv, round), out var m)) return m;
+        if (!round)
+        {
+            var d = new MeshData();
+            Primitives.Box(d, Vector3.Zero, new Vector3(half.X, 0, 0), new Vector3(0, half.Y, 0), new Vector3(0, 0, half.Z), uv);
+            return meshes[(half, uv, round)] = d.ToMesh("obstacle_box");
+        }
+        // coarser balls stand in while one spans under 16 and 8 pixels on screen, their outlines within a third of a
+        // pixel of a true one's; even rings keep the equator, so each copy has the same bounds
+        var ball = Ball(half, uv, 8);
+        ball.Far = Ball(half, uv, 6);
+        ball.FarBelowPixels = 16f;
+        ball.Far.Far = Ball(half, uv, 4);
+        ball.Far.FarBelowPixels = 8f;
+        return meshes[(half, uv, round)] = ball;
+    }
+
+    static Mesh Ball(Vector3 half, Vector2 uv, int rings)
+    {
         var d = new MeshData();
-        if (round) Primitives.Sphere(d, Vector3.Zero, 1f, 8, uv, half);
-        else Primitives.Box(d, Vector3.Zero, new Vector3(half.X, 0, 0), new Vector3(0, half.Y, 0), new Vector3(0, 0, half.Z), uv);
-        return meshes[(half, uv, round)] = d.ToMesh(round ? "obstacle_ball" : "obstacle_box");
+        Primitives.Sphere(d, Vector3.Zero, 1f, rings, uv, half);
+        return d.ToMesh(rings == 8 ? "obstacle_ball" : $"obstacle_ball_{rings}");
     }
 
     /// <summary>
