@@ -19,7 +19,7 @@ static class TriangleCostBenchmarks
         try
         {
             EngineLoop.Init(new EngineOptions { DataDir = dir, Server = "none", Seed = 1 }, window);
-            WindowBenchmarks.Uncap();
+            WindowBenchmarks.Uncap(window);
             var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
             cam.Transform.Position = new Vector3(0, 0, -6);
             new GameObject("sun").AddComponent<Light>().Transform.EulerAngles = new Vector3(50, 30, 0);

@@ -77,8 +77,11 @@ static class WindowBenchmarks
         window.ListSubmissions = false;
     }
 
-    /// <summary>Lifts the window's 60 fps cap, so that a frame's own cost is timed.</summary>
-    public static void Uncap() => Raylib_cs.Raylib.SetTargetFPS(0);
+    /// <summary>Lifts the window's 60 fps cap, so that a frame's own cost is timed (the window is taken over first: it sets the cap as it opens).</summary>
+    public static void Uncap(RaylibPlatform window)
+    {
+        if (window.IsOpen) Raylib_cs.Raylib.SetTargetFPS(0);
+    }
 
     static void FramesUntil(Func<bool> condition, int max, string what)
     {
@@ -99,7 +102,7 @@ static class WindowBenchmarks
         try
         {
             EngineLoop.Init(new EngineOptions { DataDir = dir, Server = "none", Seed = 1 }, window);
-            Uncap();
+            Uncap(window);
             Game.Boot();
             FramesUntil(() => RolvexMenu.instance != null, 3000, "the menu");
             // the menu again, on the tower at the level's station
@@ -167,7 +170,7 @@ static class MassiveWindowBenchmark
             var assets = new GameObject("AssetsManager").AddComponent<AssetsManager>();
             Rolvex.Fx.EffectMaterials.AddToScene(assets);
             new GameObject("Floor").AddComponent<Rolvex.scenes.RaceFloor>();
-            WindowBenchmarks.Uncap();
+            WindowBenchmarks.Uncap(window);
             for (int i = 0; i < 30; i++) race.Step();
             WindowBenchmarks.Measure("massive race, start (crane)", 300, window, race.Step);
             // on to the stretch where the first marbles reach the finish
@@ -191,7 +194,7 @@ static class EmptyWindowBenchmark
         try
         {
             EngineLoop.Init(new EngineOptions { DataDir = dir, Server = "none", Seed = 1 }, window);
-            WindowBenchmarks.Uncap();
+            WindowBenchmarks.Uncap(window);
             new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
             for (int i = 0; i < 30; i++) EngineLoop.Frame();
             WindowBenchmarks.Measure("empty frame (clear and present)", 300, window);

@@ -111,7 +111,8 @@ public sealed class SqliteGameStore : SqlGameStore
     /// Group commit once writes come faster than one commit: the moment a transaction is committed, everything
     /// queued meanwhile goes into the next one, until the queue is empty. The requests of a batch resume in the
     /// thread pool, but for its first, which resumes on this thread (one thread fewer to wake) before the next batch:
-    /// the writes queued meanwhile join that batch. A write's caller therefore never blocks waiting for another write.
+    /// the writes queued meanwhile join that batch. Code resumed after a write must therefore never wait for the store
+    /// (another write's result, its closing): the commit that resumed it waits for it.
     /// </summary>
     void Drain()
     {
@@ -154,9 +155,17 @@ public sealed class SqliteGameStore : SqlGameStore
         }
         // the rest go to the pool first; then the first resumes here (the leader's own write, which nothing awaits yet, simply completes)
         for (int i = 1; i < batch.Count; i++) batch[i].Complete(failure, false);
-        if (batch.Count > 0) batch[0].Complete(failure, here: true);
+        if (batch.Count > 0)
+        {
+            resuming = true;
+            try { batch[0].Complete(failure, here: true); }
+            finally { resuming = false; }
+        }
         batch.Clear();
     }
+
+    // set while a request resumes on the committing thread: it must not wait for the store, which waits for it
+    [ThreadStatic] static bool resuming;
 
     readonly Thread checkpoints;
     readonly ManualResetEventSlim stopping = new();
@@ -313,6 +322,8 @@ public sealed class SqliteGameStore : SqlGameStore
             disposed = true;
             while (readers.TryTake(out var c)) c.Dispose();
         }
+        // a request resumed by the commit closing the store would wait for its own commit to end
+        if (resuming) throw new InvalidOperationException("the store cannot be closed from a request its own commit resumed");
         // the writes queued are committed first
         lock (queue)
         {

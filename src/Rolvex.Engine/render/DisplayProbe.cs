@@ -8,6 +8,9 @@ namespace Rolvex.Engine;
 /// </summary>
 internal static partial class DisplayProbe
 {
+    /// <summary>Whether no X display is named (on Linux): no connection is tried.</summary>
+    public static bool NoDisplay => OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
     /// <summary>Tries to connect this often: a connection made just after another client left is at times refused.</summary>
     const int Attempts = 5;
 
@@ -20,6 +23,11 @@ internal static partial class DisplayProbe
     {
         reason = null;
         if (!OperatingSystem.IsLinux()) return new Connection(IntPtr.Zero);
+        if (NoDisplay)
+        {
+            reason = "DISPLAY is not set";
+            return null;
+        }
         try
         {
             var display = IntPtr.Zero;

@@ -27,6 +27,19 @@ public sealed class Mesh
     public Mesh Far { get; set; }
     public float FarBelowPixels { get; set; }
 
+    /// <summary>Chains coarser copies behind this mesh, each drawn below its span in pixels (widest first); this mesh.</summary>
+    public Mesh WithFarCopies(params (float belowPixels, Mesh copy)[] copies)
+    {
+        var mesh = this;
+        foreach (var (belowPixels, copy) in copies)
+        {
+            mesh.Far = copy;
+            mesh.FarBelowPixels = belowPixels;
+            mesh = copy;
+        }
+        return this;
+    }
+
     /// <summary>Incremented whenever the data changes, so the backend knows to upload it again.</summary>
     public int Version { get; private set; }
     public void MarkChanged() => Version++;

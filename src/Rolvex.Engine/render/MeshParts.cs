@@ -23,7 +23,7 @@ internal static class MeshParts
         var starts = new List<int>(triangles.Length / 3);
         for (int i = 0; i + 2 < triangles.Length; i += 3)
             if ((uint)triangles[i] < vertexCount && (uint)triangles[i + 1] < vertexCount && (uint)triangles[i + 2] < vertexCount) starts.Add(i);
-        if (starts.Count <= maxTriangles) return Split(vertexCount, triangles, maxVertices);
+        if (maxTriangles <= 0 || starts.Count <= maxTriangles) return Split(vertexCount, triangles, maxVertices);
         var centres = new Vector3[starts.Count];
         for (int k = 0; k < centres.Length; k++)
         {

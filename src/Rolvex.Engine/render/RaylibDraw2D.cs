@@ -139,6 +139,12 @@ internal sealed class RaylibDraw2D : IDraw2D
             var c = commands[i];
             if (c.Op != Draw2DOp.FillRect || c.Clip.HasValue || c.Color.A <= 0f || c.Color.A >= 1f) continue;
             if (c.Rect.X > 0 || c.Rect.Y > 0 || c.Rect.X + c.Rect.Width < screen.Width || c.Rect.Y + c.Rect.Height < screen.Height) continue;
+            // a program that failed to build leaves the fill blended as drawn
+            if (!DimmedReady())
+            {
+                FoldsDim = false;
+                return ScreenDim.None;
+            }
             dimAt = i;
             return Taken = ScreenDim.Of(c.Color);
         }
@@ -279,13 +285,20 @@ internal sealed class RaylibDraw2D : IDraw2D
     /// <summary>Draws what follows (up to the dim's place) mapped through a fill of <paramref name="fill"/>.</summary>
     void BeginDimmed(ColorF fill)
     {
+        DimmedReady();
+        Raylib.SetShaderValue(dimmed, dimmedLocation, ScreenDim.Of(fill).Uniform, ShaderUniformDataType.Vec4);
+        Raylib.BeginShaderMode(dimmed);
+    }
+
+    /// <summary>Builds the mapping program once; false when the GL fell back to its default program.</summary>
+    bool DimmedReady()
+    {
         if (dimmed.Id == 0)
         {
             dimmed = Raylib.LoadShaderFromMemory(null, DimmedSource);
             dimmedLocation = Raylib.GetShaderLocation(dimmed, "screenDim");
         }
-        Raylib.SetShaderValue(dimmed, dimmedLocation, ScreenDim.Of(fill).Uniform, ShaderUniformDataType.Vec4);
-        Raylib.BeginShaderMode(dimmed);
+        return dimmed.Id != Rlgl.GetShaderIdDefault();
     }
 
     static bool Shown(in Command c) => !c.Hidden && !(c.PartsStart >= 0 && c.PartsCount == 0);

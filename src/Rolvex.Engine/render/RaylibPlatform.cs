@@ -46,7 +46,7 @@ public sealed class RaylibPlatform : IPlatform
     public bool ListSubmissions
     {
         get => scene?.Submitted != null;
-        set { if (scene != null) scene.Submitted = value ? new() : null; }
+        set { if (Ready()) scene.Submitted = value ? new() : null; }
     }
     /// <summary>The last frame's submissions (object, mesh, span on screen in pixels, triangles sent, triangles culled) while <see cref="ListSubmissions"/> is on.</summary>
     public IEnumerable<(string obj, string mesh, float pixels, int triangles, int culled)> Submissions =>

@@ -13,25 +13,32 @@ internal sealed partial class WindowOpening
     /// <summary>The window's GL work before the take-over: the renderers' programs and the fonts' uploads.</summary>
     internal sealed record Opened(GpuCache Gpu, RaylibSceneRenderer Scene, RaylibDraw2D Draw2D);
 
-    /// <summary>Mesa's compilers recurse deeply: the thread gets the stack a main thread has.</summary>
+    /// <summary>Mesa's compilers recurse deeply: the thread gets a main thread's stack and more.</summary>
     const int StackBytes = 16 * 1024 * 1024;
 
     readonly TaskCompletionSource<(Opened opened, string failure, GlxContext context)> made = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     /// <summary>
     /// The GL libraries the window's creation loads, loaded on a thread of their own ahead of it: a software renderer's
-    /// driver takes a tenth of a second and more to load. Nothing is loaded that the window would not load itself; a
-    /// library missing here is left to the window's own loading, which reports it.
+    /// driver takes a tenth of a second and more to load. Mesa's GLX and software driver are what this machine's GL
+    /// loads; elsewhere they may be loaded for nothing. A library missing here is left to the window's own loading,
+    /// which reports it.
     /// </summary>
     public static void LoadLibrariesAhead()
     {
         if (!OperatingSystem.IsLinux()) return;
+        glxAhead = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var glx = glxAhead;
         new Thread(() =>
         {
-            foreach (string name in new[] { Glx, "libGLX_mesa.so.0" }) NativeLibrary.TryLoad(name, out _);
+            glx.TrySetResult(NativeLibrary.TryLoad(Glx, out _));
+            NativeLibrary.TryLoad("libGLX_mesa.so.0", out _);
             if (DriverFile() is { } driver) NativeLibrary.TryLoad(driver, out _);
         }) { IsBackground = true, Name = "GL libraries" }.Start();
     }
+
+    // whether the GLX library loaded, once the libraries loading ahead have got that far
+    static TaskCompletionSource<bool> glxAhead;
 
     /// <summary>The software renderer's driver where the system's GL loader finds it (LIBGL_DRIVERS_PATH first), or null.</summary>
     static string DriverFile()
@@ -45,16 +52,28 @@ internal sealed partial class WindowOpening
     /// <summary>Whether the window is open or has failed to open (a take then waits for nothing).</summary>
     public bool Done => made.Task.IsCompleted;
 
+    // the opening left to the first take, where the context cannot be handed over
+    Action deferred;
+
     /// <summary>Whether a GL context can be handed between threads here (Linux with the GLX library).</summary>
-    static bool CanHandOver => OperatingSystem.IsLinux() && NativeLibrary.TryLoad(Glx, out _);
+    /// The answer of the libraries loading ahead is taken when they were started: loading the library here again would
+    /// wait for the loader, which they hold while the driver loads.
+    static bool CanHandOver => OperatingSystem.IsLinux() && (glxAhead?.Task.GetAwaiter().GetResult() ?? NativeLibrary.TryLoad(Glx, out _));
 
     /// <summary>Starts opening the window (on a thread of its own where the context can be handed over; elsewhere at once, on this thread).</summary>
     public static WindowOpening Start(EngineOptions options, int targetFps)
     {
         var opening = new WindowOpening();
+        if (DisplayProbe.NoDisplay)
+        {
+            // fails at once, before any frame
+            opening.Open(options, targetFps, handOver: false);
+            return opening;
+        }
         if (!CanHandOver)
         {
-            opening.Open(options, targetFps, handOver: false);
+            // opened on this thread when first needed, so that the start-up's work ahead starts first
+            opening.deferred = () => opening.Open(options, targetFps, handOver: false);
             return opening;
         }
         new Thread(() => opening.Open(options, targetFps, handOver: true), StackBytes) { IsBackground = true, Name = "window opening" }.Start();
@@ -66,12 +85,16 @@ internal sealed partial class WindowOpening
         try
         {
             // the display's connection is held until the windowing layer has made its own
-            using var display = DisplayProbe.Open(out string reason);
+            var display = DisplayProbe.Open(out string reason);
             if (display == null) { made.SetResult((null, reason, default)); return; }
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            RaylibDraw2D.PrepareFontsAhead();
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-            Raylib.InitWindow(options.WindowWidth, options.WindowHeight, options.Title ?? "Rolvex");
+            try
+            {
+                Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+                RaylibDraw2D.PrepareFontsAhead();
+                Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+                Raylib.InitWindow(options.WindowWidth, options.WindowHeight, options.Title ?? "Rolvex");
+            }
+            finally { display.Dispose(); }
             if (!Raylib.IsWindowReady()) { made.SetResult((null, "Raylib could not create it", default)); return; }
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(targetFps);
@@ -90,6 +113,9 @@ internal sealed partial class WindowOpening
     /// </summary>
     public Opened Take(out string failure)
     {
+        var open = deferred;
+        deferred = null;
+        open?.Invoke();
         var (opened, reason, context) = made.Task.GetAwaiter().GetResult();
         failure = reason;
         if (opened == null) return null;

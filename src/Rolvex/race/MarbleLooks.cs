@@ -29,19 +29,7 @@ public static class MarbleLooks
     /// The marble's sphere; coarser ones stand in while it spans under 32, 16 and 8 pixels on screen (most of a massive
     /// race's), each keeping its outline within about half a pixel of a true circle.
     /// </summary>
-    public static Mesh Sphere => sphere ??= WithFarCopies(BuildSphere(24, 16), (32f, 16, 10), (16f, 10, 6), (8f, 6, 4));
-
-    static Mesh WithFarCopies(Mesh near, params (float belowPixels, int segments, int rings)[] copies)
-    {
-        var mesh = near;
-        foreach (var (belowPixels, segments, rings) in copies)
-        {
-            mesh.Far = BuildSphere(segments, rings);
-            mesh.FarBelowPixels = belowPixels;
-            mesh = mesh.Far;
-        }
-        return near;
-    }
+    public static Mesh Sphere => sphere ??= BuildSphere(24, 16).WithFarCopies((32f, BuildSphere(16, 10)), (16f, BuildSphere(10, 6)), (8f, BuildSphere(6, 4)));
 
     /// <summary>The shared material the marble template starts from (lit, the atlas).</summary>
     public static Material Material => material ??= new Material(Shaders.Lit, "marble") { Color = ColorF.White, MainTexture = Atlas };

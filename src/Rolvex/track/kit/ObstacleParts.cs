@@ -26,12 +26,7 @@ public static class ObstacleParts
         }
         // coarser balls stand in while one spans under 16 and 8 pixels on screen, their outlines within a third of a
         // pixel of a true one's; even rings keep the equator, so each copy has the same bounds
-        var ball = Ball(half, uv, 8);
-        ball.Far = Ball(half, uv, 6);
-        ball.FarBelowPixels = 16f;
-        ball.Far.Far = Ball(half, uv, 4);
-        ball.Far.FarBelowPixels = 8f;
-        return meshes[(half, uv, round)] = ball;
+        return meshes[(half, uv, round)] = Ball(half, uv, 8).WithFarCopies((16f, Ball(half, uv, 6)), (8f, Ball(half, uv, 4)));
     }
 
     static Mesh Ball(Vector3 half, Vector2 uv, int rings)
