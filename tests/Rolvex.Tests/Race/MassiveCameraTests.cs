@@ -10,10 +10,10 @@ namespace Rolvex.Tests.Race;
 public sealed class MassiveCameraTests
 {
     /// <summary>The massive race from its crane: the marbles drop into the start and the race runs.</summary>
-    internal static HeadlessRace StartedMassive(string dir, IPlatform platform = null)
+    internal static HeadlessRace StartedMassive(string dir, IPlatform platform = null, int seed = 3)
     {
         Log.ToConsole = false;
-        var race = HeadlessRace.Massive(platform, 3, dir);
+        var race = HeadlessRace.Massive(platform, seed, dir);
         var crane = StarterBucket.Of(race.Track);
         foreach (var b in race.State.balls) b.setKinematic(true);
         crane.initialise(race.Marbles);

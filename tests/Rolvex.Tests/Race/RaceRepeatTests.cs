@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Rolvex.Race;
+using Rolvex.Tests.Support;
 using Xunit;
 
 namespace Rolvex.Tests.Race;
@@ -9,12 +10,12 @@ namespace Rolvex.Tests.Race;
 public class RaceRepeatTests
 {
     /// <summary>Child side: the race's finish frame and every marble's final position as raw float bits, one line each.</summary>
+    /// <summary>"race massive SEED FRAMES": the massive race's 100 marbles that many frames after the crane opens.</summary>
     internal static int RunChild(string[] args)
     {
-        int line = int.Parse(args[1], CultureInfo.InvariantCulture);
         int seed = int.Parse(args[2], CultureInfo.InvariantCulture);
-        int marbles = int.Parse(args[3], CultureInfo.InvariantCulture);
-        Console.Out.Write(Outcome(line, seed, marbles));
+        int last = int.Parse(args[3], CultureInfo.InvariantCulture);
+        Console.Out.Write(args[1] == "massive" ? MassiveOutcome(seed, last) : Outcome(int.Parse(args[1], CultureInfo.InvariantCulture), seed, last));
         return 0;
     }
 
@@ -25,9 +26,25 @@ public class RaceRepeatTests
         for (int i = 0; i < framesBeforeStart; i++) h.Step();
         h.Start();
         bool finished = h.RunUntilFinished(240f);
-        var text = new StringBuilder();
-        text.Append(CultureInfo.InvariantCulture, $"finished {finished} at frame {h.Frames}\n");
-        foreach (var ball in h.State.balls.OrderBy(b => b.index))
+        return Marbles($"finished {finished} at frame {h.Frames}\n", h.State.balls);
+    }
+
+    /// <summary>
+    /// The massive race run <paramref name="frames"/> frames from the crane's opening: its 100 marbles' contacts are
+    /// gathered on several cores, and timing decides which thread gathers each marble.
+    /// </summary>
+    static string MassiveOutcome(int seed, int frames)
+    {
+        var race = MassiveCameraTests.StartedMassive(TestEngine.NewTempDir("rolvex-massive-repeat"), seed: seed);
+        for (int i = 0; i < frames; i++) race.Step();
+        return Marbles($"frame {race.Frames}\n", race.State.balls);
+    }
+
+    /// <summary>A heading, then every marble's position as raw float bits and its finish time, one line each.</summary>
+    static string Marbles(string heading, IEnumerable<Ball> balls)
+    {
+        var text = new StringBuilder(heading);
+        foreach (var ball in balls.OrderBy(b => b.index))
         {
             var p = ball.Transform.Position;
             text.Append(CultureInfo.InvariantCulture,
@@ -45,6 +62,15 @@ public class RaceRepeatTests
         foreach (var (code, _, errors) in runs) Assert.True(code == 0, errors);
         Assert.Contains("finished True", runs[0].output);
         Assert.Equal(7, runs[0].output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+        Assert.All(runs, r => Assert.Equal(runs[0].output, r.output));
+    }
+
+    [Fact]
+    public void Processes_end_the_same_massive_race_whose_marbles_are_gathered_on_several_cores()
+    {
+        var runs = Enumerable.Range(0, 4).AsParallel().Select(_ => ChildProcess.Run("race", "massive", "3", "600")).ToArray();
+        foreach (var (code, _, errors) in runs) Assert.True(code == 0, errors);
+        Assert.Equal(RaceState.MASSIVE_TOTAL_BALLS + 1, runs[0].output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
         Assert.All(runs, r => Assert.Equal(runs[0].output, r.output));
     }
 

@@ -9,7 +9,8 @@ public static class ChildProcess
     /// <summary>
     /// "prefs-echo DIR": prints the string "from-parent" and stores it with "!" appended as "from-child".
     /// "telemetry-queue DIR URL N": queues N telemetry events for the server at URL and waits to be killed.
-    /// "race LINE SEED MARBLES": runs a seeded race on a master line and prints its end (<see cref="Race.RaceRepeatTests"/>).
+    /// "race LINE SEED MARBLES": runs a seeded race on a master line and prints its end (<see cref="Race.RaceRepeatTests"/>);
+    /// "race massive SEED FRAMES" the massive race's marbles that many frames after the crane opens.
     /// </summary>
     public static int Main(string[] args)
     {
