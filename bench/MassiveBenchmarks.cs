@@ -63,20 +63,13 @@ static class MassiveBenchmarks
         var frames = Program.Sample(1200, headless.Step);
         Console.WriteLine($"headless frame while 100 marbles replay: median {Program.Median(frames):0.00} ms, worst {frames.Max():0.00} ms");
 
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        HeadlessRace shown = null;
+        WindowBenchmarks.InWindow("massive", window =>
         {
-            Console.WriteLine("window frame: needs an X display (for example: xvfb-run -a dotnet run -c Release --project bench massive)");
-            return;
-        }
-        var window = new RaylibPlatform();
-        try
-        {
-            var shown = Replay(bytes, window);
             for (int i = 0; i < 30; i++) shown.Step();
             var whole = Program.Sample(600, shown.Step);
             Console.WriteLine($"window frame while 100 marbles replay ({window.DrawCalls} draws): median {Program.Median(whole):0.0} ms " +
                               $"({1000 / Program.Median(whole):0} fps), 95th {whole.OrderBy(x => x).ElementAt(whole.Count * 95 / 100):0.0} ms, worst {whole.Max():0.0} ms");
-        }
-        finally { window.Shutdown(); }
+        }, start: window => shown = Replay(bytes, window));
     }
 }

@@ -30,6 +30,8 @@ internal sealed unsafe class GpuCache
 
     public int MeshCount => meshes.Count;
     public int TextureCount => textures.Count;
+    /// <summary>Meshes and textures uploaded (or uploaded again) so far.</summary>
+    public int Uploads { get; private set; }
 
     public MeshGpu Get(Mesh mesh)
     {
@@ -42,6 +44,7 @@ internal sealed unsafe class GpuCache
         else if (mesh.BackendVersion == mesh.Version) return gpu;
         else UnloadParts(gpu);
         (gpu.Parts, gpu.Bounds) = Upload(mesh);
+        Uploads++;
         mesh.BackendVersion = mesh.Version;
         return gpu;
     }
@@ -85,6 +88,7 @@ internal sealed unsafe class GpuCache
         Raylib.SetTextureFilter(gpu.Texture, texture.Filtered ? TextureFilter.Bilinear : TextureFilter.Point);
         gpu.Filtered = texture.Filtered;
         texture.BackendVersion = texture.Version;
+        Uploads++;
         return gpu.Texture;
     }
 

@@ -38,6 +38,8 @@ public sealed class RaylibPlatform : IPlatform
     public double PresentMs { get; private set; }
     readonly System.Diagnostics.Stopwatch timer = new();
 
+    /// <summary>Meshes and textures uploaded to the GPU since the window opened.</summary>
+    public int Uploads => gpu?.Uploads ?? 0;
     /// <summary>Meshes drawn in the last frame.</summary>
     public int DrawCalls => scene?.DrawCalls ?? 0;
     /// <summary>Triangles of the meshes drawn in the last frame.</summary>

@@ -73,7 +73,7 @@ internal sealed unsafe class RaylibSceneRenderer
     Programs programs;
     SceneShader current;
     Vector3 eye;
-    /// <summary>The dim the current camera's colours take in.</summary>
+    /// <summary>The dim the current camera's colours take in (none for a render target).</summary>
     ScreenDim dim;
     readonly RenderList list = new();
     readonly HashSet<string> unknownShaders = new();
@@ -104,8 +104,8 @@ internal sealed unsafe class RaylibSceneRenderer
     /// <summary>While not null, filled each frame with what each renderer submitted (for profiling).</summary>
     internal List<Submission> Submitted { get; set; }
 
-    /// <summary>Draws every camera; those drawing to the screen take <paramref name="dim"/> into their colours (render targets do not).</summary>
-    public void Draw(ScreenDim dim)
+    /// <summary>Draws every camera; those drawing to the screen take <paramref name="screenDim"/> into their colours (render targets do not).</summary>
+    public void Draw(ScreenDim screenDim)
     {
         if (warm.Count == 0 && !AllProgramsBuilt) BuildOneAhead();
         Submitted?.Clear();
@@ -113,6 +113,7 @@ internal sealed unsafe class RaylibSceneRenderer
         Triangles = 0;
         CulledParts = 0;
         var cameras = Camera.InDrawOrder();
+        dim = ScreenDim.None;
         foreach (var camera in cameras)
         {
             if (camera.TargetTexture is not { IsRenderTarget: true } target) continue;
@@ -121,22 +122,23 @@ internal sealed unsafe class RaylibSceneRenderer
             // a target that holds only this clear already is left as it is
             if (blank && blankTargets.TryGetValue(target, out var held) && held == camera.BackgroundColor) continue;
             Raylib.BeginTextureMode(gpu.GetTarget(target));
-            DrawCamera(camera, viewProjection, target.Height, ScreenDim.None);
+            DrawCamera(camera, viewProjection, target.Height);
             Raylib.EndTextureMode();
             if (blank) blankTargets[target] = camera.BackgroundColor;
             else blankTargets.Remove(target);
         }
+        dim = screenDim;
         GlClear.All(ToRaylib(dim.Map(new ColorF(0f, 0f, 0f))));
         foreach (var camera in cameras)
         {
             if (camera.TargetTexture is { IsRenderTarget: true }) continue;
             if (!screen.Handles(camera.ScreenMaterial) || LeavesImageAsIs(camera.ScreenMaterial))
             {
-                DrawCamera(camera, Collect(camera, Camera.ScreenAspect), Screen.Height, dim);
+                DrawCamera(camera, Collect(camera, Camera.ScreenAspect), Screen.Height);
                 continue;
             }
             Raylib.BeginTextureMode(screen.Target());
-            DrawCamera(camera, Collect(camera, Camera.ScreenAspect), Screen.Height, dim);
+            DrawCamera(camera, Collect(camera, Camera.ScreenAspect), Screen.Height);
             Raylib.EndTextureMode();
             screen.Present(camera.ScreenMaterial);
         }
@@ -161,13 +163,12 @@ internal sealed unsafe class RaylibSceneRenderer
         return viewProjection;
     }
 
-    /// <summary>Clears as the camera asks and draws what <see cref="Collect"/> gathered for it.</summary>
-    void DrawCamera(Camera camera, Matrix4x4 viewProjection, int heightPixels, ScreenDim dim)
+    /// <summary>Clears as the camera asks and draws what <see cref="Collect"/> gathered for it, its colours taking in <see cref="dim"/>.</summary>
+    void DrawCamera(Camera camera, Matrix4x4 viewProjection, int heightPixels)
     {
-        this.dim = dim;
         pixelsPerUnit = heightPixels * 0.5f / MathF.Tan(camera.FieldOfView * MathUtil.Deg2Rad * 0.5f);
         Rlgl.DrawRenderBatchActive();
-        Clear(camera, dim);
+        Clear(camera);
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         // the view mirrors z (x stays to the right of forward), so front faces reach GL wound clockwise
@@ -197,7 +198,7 @@ internal sealed unsafe class RaylibSceneRenderer
         Rlgl.DisableDepthTest();
     }
 
-    static void Clear(Camera camera, ScreenDim dim)
+    void Clear(Camera camera)
     {
         switch (camera.ClearFlags)
         {
@@ -210,12 +211,9 @@ internal sealed unsafe class RaylibSceneRenderer
         }
     }
 
-    /// <summary>The renderer's mesh, or the coarsest of its coarser copies whose threshold its span on screen (its bounds' widest side) is under.</summary>
-    Mesh MeshToDraw(MeshRenderer r)
+    /// <summary>The mesh, or the coarsest of its coarser copies whose threshold <paramref name="pixels"/> (its renderer's span on screen) is under.</summary>
+    static Mesh MeshToDraw(Mesh mesh, float pixels)
     {
-        var mesh = r.Mesh;
-        if (mesh.Far == null) return mesh;
-        float pixels = SpanPixels(r);
         while (mesh.Far != null && pixels < mesh.FarBelowPixels) mesh = mesh.Far;
         return mesh;
     }
@@ -225,7 +223,10 @@ internal sealed unsafe class RaylibSceneRenderer
 
     void DrawRenderer(MeshRenderer r, Matrix4x4 viewProjection, bool transparent)
     {
-        var mesh = gpu.Get(MeshToDraw(r));
+        // the span on screen is worked out for a mesh with coarser copies, or for the profiling list
+        float pixels = r.Mesh.Far != null || Submitted != null ? SpanPixels(r) : 0f;
+        var drawn = MeshToDraw(r.Mesh, pixels);
+        var mesh = gpu.Get(drawn);
         var parts = mesh.Parts;
         if (parts.Length == 0) return;
         var m = r.SharedMaterial;
@@ -258,7 +259,7 @@ internal sealed unsafe class RaylibSceneRenderer
             sent += part.TriangleCount;
         }
         Triangles += sent;
-        Submitted?.Add(new Submission(r.GameObject.Name, MeshToDraw(r).Name, SpanPixels(r), sent, culled));
+        Submitted?.Add(new Submission(r.GameObject.Name, drawn.Name, pixels, sent, culled));
     }
 
     /// <summary>The renderer's span on screen in pixels (its bounds' widest side); infinite when the eye is within its bounds.</summary>
