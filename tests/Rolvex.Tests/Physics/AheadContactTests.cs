@@ -117,6 +117,8 @@ public class AheadContactTests : PhysicsTestBase
     [InlineData(18f, 0f, 0f)]
     [InlineData(30f, 0f, 0f)]
     [InlineData(12f, 12f, 0f)]
+    // catching up on one that moves away: they close at the difference of their speeds
+    [InlineData(30f, -12f, 0f)]
     // the other one spins fast about the line of travel, slowly drifting towards the shooter
     [InlineData(25f, 2f, 60f)]
     public void A_fast_marble_meets_another_marble_in_its_path_and_does_not_pass_through_it(float speed, float towards, float spin)
