@@ -102,12 +102,14 @@ public static class GameServerAddress
     /// <summary>
     /// While the server started ahead for this data directory is still starting, queues <paramref name="then"/> to run
     /// on the main thread once it has (in the order queued) and returns true, so that no frame waits for it; false when
-    /// the address can be read at once.
+    /// the address can be read at once. Headless frames (a virtual clock) wait for the start instead, so that what
+    /// happens in which frame does not depend on a worker.
     /// </summary>
     public static bool AwaitStart(Action then)
     {
         var task = ahead;
-        if (task == null || task.IsCompleted || !string.IsNullOrEmpty(Application.Options?.Server) || aheadDir != AppPaths.DataDir)
+        if (task == null || task.IsCompleted || Application.IsHeadless || !string.IsNullOrEmpty(Application.Options?.Server)
+            || aheadDir != AppPaths.DataDir)
             return false;
         if (waiting == null)
         {

@@ -23,7 +23,7 @@ public class ServerAheadTests
             if (startFails) throw new IOException("port taken");
             return await real(options);
         };
-        using var game = new GameFixture();
+        using var game = new GameFixture(platform: new Audio.DesktopWithoutWindow());
         try
         {
             GameServerAddress.StartAhead(null);
@@ -48,6 +48,20 @@ public class ServerAheadTests
             GameServerAddress.StopEmbedded();
             GameServerAddress.starter = real;
         }
+    }
+
+    [Fact]
+    public void HeadlessFramesWaitForTheStartInsteadOfQueueing()
+    {
+        using var game = new GameFixture();
+        try
+        {
+            GameServerAddress.StartAhead(null);
+            Assert.False(GameServerAddress.AwaitStart(() => { }));
+            Assert.StartsWith("http://127.0.0.1:", GameServerAddress.BaseUrl);
+            Assert.Equal(GameServerAddress.Embedded.BaseUrl, GameServerAddress.BaseUrl);
+        }
+        finally { GameServerAddress.StopEmbedded(); }
     }
 
     [Theory]
