@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Rolvex.Bench;
 
 /// <summary>
-/// The start-up timeline of the game in a window, offline: each run starts the game's own executable and stamps the
+/// The start-up timeline of the game in a window, offline or with its default in-process server: each run starts the game's own executable and stamps the
 /// lines of its log as they arrive, from the moment the process is started to the first frame drawn and to the first
 /// frame that shows the menu. Without a DISPLAY it starts its own Xvfb. ROLVEX_GAME times another build of the game
 /// (a published one), BENCH_RUNS sets the number of runs, BENCH_DUMP prints every line of the typical run.
@@ -19,6 +19,7 @@ static class StartupBenchmarks
         ("first log line", null),
         ("window open", "Window opened"),
         ("first frame", "Scene 'Loading' drawn"),
+        ("game server started", "Game server started in-process"),
         ("shared assets built", "Scene 'SharedAssets' loaded"),
         ("records read", "segmentsDTO loaded"),
         ("shop initialised", "SHOP OnInitialized"),
@@ -33,7 +34,13 @@ static class StartupBenchmarks
     sealed record Run(List<(double ms, string line)> Lines);
 
     [Benchmark("startup.timeline")]
-    static void Timeline()
+    static void Timeline() => Timeline(offline: true);
+
+    /// <summary>The default start: no server option, so the game starts its own server on the data directory.</summary>
+    [Benchmark("startup.timeline-server")]
+    static void TimelineWithServer() => Timeline(offline: false);
+
+    static void Timeline(bool offline)
     {
         // ROLVEX_GAME names another build to time (for example a published one)
         string exe = Environment.GetEnvironmentVariable("ROLVEX_GAME") is { Length: > 0 } other ? other : Path.Combine(AppContext.BaseDirectory, "Rolvex");
@@ -50,8 +57,8 @@ static class StartupBenchmarks
             {
                 string dir = Path.Combine(root, "run" + i);
                 Directory.CreateDirectory(dir);
-                cold.Add(Start(exe, dir, display.Name)); // a first start: nothing in the data directory
-                warm.Add(Start(exe, dir, display.Name)); // the next start of the same player
+                cold.Add(Start(exe, dir, display.Name, offline)); // a first start: nothing in the data directory
+                warm.Add(Start(exe, dir, display.Name, offline)); // the next start of the same player
             }
             // the figures stretch with the machine's load: it is printed beside them
             Console.WriteLine($"load average (1 min) before and after the runs: {loadBefore} / {Load()}");
@@ -64,12 +71,13 @@ static class StartupBenchmarks
         }
     }
 
-    static Run Start(string exe, string dataDir, string display)
+    static Run Start(string exe, string dataDir, string display, bool offline)
     {
         // the console shows warnings only: the steps are read from the log file as it grows
         string log = Path.Combine(dataDir, "rolvex.log");
         long offset = File.Exists(log) ? new FileInfo(log).Length : 0;
-        var info = new ProcessStartInfo(exe, new[] { "--server", "none", "--data-dir", dataDir })
+        var args = offline ? new[] { "--server", "none", "--data-dir", dataDir } : new[] { "--data-dir", dataDir };
+        var info = new ProcessStartInfo(exe, args)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,

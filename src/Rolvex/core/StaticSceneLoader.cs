@@ -172,8 +172,8 @@ public static partial class StaticSceneLoader
     }
 
     /// <summary>
-    /// The last step of start-up: shuts the curtain over the loading screen (at once: there is nothing to hide yet) and
-    /// loads the starting scene, whose curtain opens under its UI so that the UI shows while its 3D scene is made.
+    /// The last step of start-up: closes the curtain over the loading screen and loads the starting scene once it has
+    /// shut; the starting scene's curtain opens under its UI so that the UI shows while its 3D scene is made.
     /// </summary>
     public static void SharedAssetsLoadingComplete()
     {
@@ -181,12 +181,10 @@ public static partial class StaticSceneLoader
         if (Progression.LastUnlockedLevel == 0) Progression.ActiveLevel = 0;
         Curtain.OpenNextUnderUi = true;
         var curtain = Curtain.instance;
-        if (curtain != null)
-        {
-            curtain.CheckForInitialise();
-            curtain.Shut();
-        }
-        LoadScene(startingScene);
+        if (curtain == null) { LoadScene(startingScene); return; }
+        curtain.CheckForInitialise();
+        curtain.ForceStopAnimating();
+        curtain.CloseThen(() => LoadScene(startingScene));
     }
 
     /// <summary>Loads a scene in place of the loaded ones and suspends the frame-rate measurement for 60 frames.</summary>

@@ -70,15 +70,6 @@ public class Curtain : Component
         else RenderHooks.EffectsPass -= Draw;
     }
 
-    /// <summary>Shuts the curtain at once, without its animation.</summary>
-    public void Shut()
-    {
-        SetRadius(CLOSELIMIT);
-        openning = false;
-        animating = false;
-        GameObject.SetActive(true);
-    }
-
     public void CheckForInitialise()
     {
         if (initialised) return;

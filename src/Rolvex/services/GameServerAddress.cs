@@ -26,7 +26,7 @@ public static class GameServerAddress
         // the game's own requests are dropped first, so that none holds the server's shutdown open
         Application.Quitting += () =>
         {
-            if (embedded == null) return;
+            if (embedded == null && ahead == null) return;
             Http.CancelAll();
             StopEmbedded();
             Log.Info("In-process game server stopped");
@@ -80,22 +80,93 @@ public static class GameServerAddress
         return StartEmbedded();
     }
 
-    /// <summary>The in-process server of this data directory, started on first use.</summary>
+    /// <summary>
+    /// Starts the in-process server of the data directory on a worker when <paramref name="option"/> (the server option)
+    /// asks for it, so that the first request finds it running; its errors are reported at that first use.
+    /// </summary>
+    public static void StartAhead(string option)
+    {
+        if (!string.IsNullOrEmpty(option) || ahead != null) return;
+        string dir = AppPaths.DataDir;
+        aheadDir = dir;
+        ahead = Task.Run(() => starter(OptionsFor(dir)));
+    }
+
+    /// <summary>Starts a server (tests hold or fail the start here).</summary>
+    internal static Func<ServerOptions, Task<GameServer>> starter = GameServer.StartAsync;
+
+    static Task<GameServer> ahead;
+    static string aheadDir;
+    static List<Action> waiting;
+
+    /// <summary>
+    /// While the server started ahead for this data directory is still starting, queues <paramref name="then"/> to run
+    /// on the main thread once it has (in the order queued) and returns true, so that no frame waits for it; false when
+    /// the address can be read at once. Headless frames (a virtual clock) wait for the start instead, so that what
+    /// happens in which frame does not depend on a worker.
+    /// </summary>
+    public static bool AwaitStart(Action then)
+    {
+        var task = ahead;
+        if (task == null || task.IsCompleted || Application.IsHeadless || !string.IsNullOrEmpty(Application.Options?.Server)
+            || aheadDir != AppPaths.DataDir)
+            return false;
+        if (waiting == null)
+        {
+            waiting = new List<Action>();
+            task.ContinueWith(_ => MainThread.Post(RunWaiting), TaskScheduler.Default);
+        }
+        waiting.Add(then);
+        return true;
+    }
+
+    static void RunWaiting()
+    {
+        var queued = waiting;
+        waiting = null;
+        foreach (var then in queued ?? new List<Action>()) then();
+    }
+
+    /// <summary>The start begun ahead for <paramref name="dir"/>, handed over once; null when there is none.</summary>
+    static Task<GameServer> TakeAhead(string dir)
+    {
+        var task = ahead;
+        bool same = aheadDir == dir;
+        ahead = null;
+        aheadDir = null;
+        if (task == null || same) return task;
+        DisposeWhenStarted(task);
+        return null;
+    }
+
+    static void DisposeWhenStarted(Task<GameServer> task)
+    {
+        try { task.GetAwaiter().GetResult().DisposeAsync().AsTask().GetAwaiter().GetResult(); }
+        catch (Exception) when (!task.IsCompletedSuccessfully) { } // a start that failed left nothing to stop
+    }
+
+    static ServerOptions OptionsFor(string dir)
+    {
+        string logPath = Path.Combine(dir, SERVER_LOG_FILE);
+        return new ServerOptions
+        {
+            DataDir = dir, Salt = GameSettings.Salt(), Urls = "http://127.0.0.1:0",
+            MassiveSignature = LevelsManager.MASSIVE_FALLBACK_SIGNATURE, MassiveCommand = GameAuthoringCommand.Resolve(),
+            GameCommand = System.Reflection.Assembly.GetEntryAssembly() == typeof(GameServerAddress).Assembly ? GameAuthoringCommand.Resolve() : null,
+            Log = line => { lock (logGate) File.AppendAllText(logPath, DateTime.UtcNow.ToString("O") + " " + line + "\n"); },
+        };
+    }
+
+    /// <summary>The in-process server of this data directory: the one started ahead, else one started now.</summary>
     static string StartEmbedded()
     {
         string dir = AppPaths.DataDir;
         if (embedded != null && embeddedDir == dir) return embedded.BaseUrl;
+        var pending = TakeAhead(dir);
         StopEmbedded();
-        string logPath = Path.Combine(dir, SERVER_LOG_FILE);
         try
         {
-            embedded = GameServer.StartAsync(new ServerOptions
-            {
-                DataDir = dir, Salt = GameSettings.Salt(), Urls = "http://127.0.0.1:0",
-                MassiveSignature = LevelsManager.MASSIVE_FALLBACK_SIGNATURE, MassiveCommand = GameAuthoringCommand.Resolve(),
-                GameCommand = System.Reflection.Assembly.GetEntryAssembly() == typeof(GameServerAddress).Assembly ? GameAuthoringCommand.Resolve() : null,
-                Log = line => { lock (logGate) File.AppendAllText(logPath, DateTime.UtcNow.ToString("O") + " " + line + "\n"); },
-            }).GetAwaiter().GetResult();
+            embedded = (pending ?? starter(OptionsFor(dir))).GetAwaiter().GetResult();
             embeddedDir = dir;
             Log.Info("Game server started in-process at " + embedded.BaseUrl);
             return embedded.BaseUrl;
@@ -116,5 +187,6 @@ public static class GameServerAddress
         embedded = null;
         embeddedDir = null;
         old?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        if (ahead is { } started) { ahead = null; aheadDir = null; DisposeWhenStarted(started); }
     }
 }

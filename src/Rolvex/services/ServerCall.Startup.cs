@@ -16,6 +16,7 @@ public partial class ServerCall
     /// <summary>Sends the start-up request; onComplete runs once a reply is accepted or the player chooses to play offline.</summary>
     public static void StartUp(Action onComplete)
     {
+        if (GameServerAddress.AwaitStart(() => StartUp(onComplete))) return;
         if (GameServerAddress.BaseUrl == null)
         {
             // offline by choice (--server none): no request, no dialog

@@ -48,6 +48,8 @@ public partial class ServerCall : Component
     /// <summary>Posts a form to a path; offline, the failure arrives on the next frame like any transport failure.</summary>
     internal static HttpOperation Post(string path, HttpForm form, Action<HttpResult> onComplete, float timeout = Http.DefaultTimeout)
     {
+        // sent once the in-process server has started (no request's caller keeps the operation)
+        if (GameServerAddress.AwaitStart(() => Post(path, form, onComplete, timeout))) return null;
         string url = GameServerAddress.BaseUrl;
         if (url == null)
         {

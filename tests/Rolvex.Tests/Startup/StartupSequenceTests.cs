@@ -17,14 +17,22 @@ public class StartupSequenceTests
         Log.ToConsole = false;
         bool curtainShutAtMenuLoad = false, menuCurtainUnderUi = false;
         Curtain sharedCurtain = null, menuCurtain = null;
+        // the loading screen's curtain as drawn at the end of each frame while it closes, up to the menu's load
+        var closing = new List<float>();
+        bool menuLoaded = false;
         int code = EngineLoop.Run(new EngineOptions { Headless = true, Frames = 600, DataDir = dir, LogFile = logFile, Server = "none" },
             new HeadlessPlatform(), () =>
             {
                 Game.Boot();
+                EngineLoop.FrameEnded += () =>
+                {
+                    if (!menuLoaded && sharedCurtain is { IsDestroyed: false, openning: false } c && c.IsAnimating()) closing.Add(c.Radius);
+                };
                 SceneManager.SceneLoaded += s =>
                 {
                     if (s.Name == "SharedAssets") sharedCurtain = Curtain.current;
                     if (s.Name != "Menu") return;
+                    menuLoaded = true;
                     curtainShutAtMenuLoad = sharedCurtain?.Radius <= Curtain.CLOSELIMIT && !sharedCurtain.IsAnimating();
                     menuCurtain = Curtain.current;
                     menuCurtainUnderUi = menuCurtain != sharedCurtain && menuCurtain.IsUnderUi;
@@ -46,6 +54,10 @@ public class StartupSequenceTests
                 at = found + 1;
             }
             Assert.True(curtainShutAtMenuLoad, "the menu must load once the curtain has shut");
+            // it is seen closing, one step a frame from open to shut, before the menu loads
+            Assert.True(closing.Count >= 30, $"the curtain closed in {closing.Count} frames");
+            Assert.InRange(closing[0], Curtain.OPENLIMIT - 2 * Curtain.SPEED, Curtain.OPENLIMIT);
+            for (int i = 1; i < closing.Count; i++) Assert.Equal(closing[i - 1] - Curtain.SPEED, closing[i], 1e-4f);
             // the menu's UI shows at once while its tower is made behind the curtain, which covers the UI too once open
             Assert.True(menuCurtainUnderUi, "the menu's curtain opens under its UI");
             Assert.False(menuCurtain.IsUnderUi);

@@ -45,8 +45,7 @@ public sealed partial class Track
             int count = r.Mesh.Vertices.Length;
             if (vertices + count > MAX_COMBINED_VERTICES)
             {
-                Log.Info($"... CombineMesh TRACK{sufix}, vertices:{vertices}, triangles:{triangles}");
-                setCombineMesh(batch, sufix, addToDynamicMaterial);
+                SetCombined(batch, sufix, addToDynamicMaterial, $"... CombineMesh TRACK{sufix}, vertices:{vertices}, triangles:{triangles}");
                 batch = new List<CombineInstance>();
                 vertices = 0;
                 triangles = 0;
@@ -55,16 +54,46 @@ public sealed partial class Track
             vertices += count;
             triangles += r.Mesh.Triangles.Length;
         }
-        Log.Info($"Final TRACK{sufix}. CombineMesh, vertices:{vertices}, triangles:{triangles}");
-        setCombineMesh(batch, sufix, addToDynamicMaterial);
+        SetCombined(batch, sufix, addToDynamicMaterial, $"Final TRACK{sufix}. CombineMesh, vertices:{vertices}, triangles:{triangles}");
     }
 
-    public void setCombineMesh(List<CombineInstance> combine, string sufix, bool addToDYnamicMaterial)
+    public void setCombineMesh(List<CombineInstance> combine, string sufix, bool addToDYnamicMaterial) =>
+        SetCombined(combine, sufix, addToDYnamicMaterial, null);
+
+    /// <summary>
+    /// The menu's tower in a window is merged on a worker, one batch after another, so that its frames keep drawing; each
+    /// mesh is taken on the main thread once made (under the menu's opening curtain or the carousel). Race tracks and
+    /// headless runs, whose frames never wait for a worker, merge at once.
+    /// </summary>
+    bool CombinesOnWorker => type == LevelType.MENU && !Application.IsHeadless;
+
+    // the batches merged on the worker, in order
+    Task combining = Task.CompletedTask;
+
+    void SetCombined(List<CombineInstance> combine, string sufix, bool addToDynamicMaterial, string made)
     {
         var go = createCombineMeshObject(sufix);
         var r = go.GetComponent<MeshRenderer>();
-        if (addToDYnamicMaterial) meshRendererList.Add(r);
-        r.Mesh = MeshCombiner.Combine(combine, go.Name);
+        if (addToDynamicMaterial) meshRendererList.Add(r);
+        string name = go.Name;
+        if (!CombinesOnWorker)
+        {
+            if (made != null) Log.Info(made);
+            r.Mesh = MeshCombiner.Combine(combine, name);
+            return;
+        }
+        combining = combining.ContinueWith(_ =>
+        {
+            Mesh mesh = null;
+            try { mesh = MeshCombiner.Combine(combine, name); }
+            catch (Exception e) { MainThread.Post(() => Log.Error($"Combining {name} failed: {e}")); return; }
+            MainThread.Post(() =>
+            {
+                if (r.IsDestroyed) return;
+                r.Mesh = mesh;
+                if (made != null) Log.Info(made);
+            });
+        }, TaskScheduler.Default);
     }
 
     /// <summary>A new object from the combined-mesh template of the suffix, under the root, on its render layer.</summary>
