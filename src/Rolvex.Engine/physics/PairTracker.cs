@@ -19,7 +19,10 @@ internal sealed class PairTracker
 
     internal readonly record struct Event(Pair Pair, Phase Phase);
 
-    readonly Dictionary<(int, int), Pair> map = new();
+    readonly Dictionary<ulong, Pair> map = new();
+
+    /// <summary>A pair's key: the serials in order, the first in the high half (hashes faster than a tuple).</summary>
+    static ulong Key(Collider a, Collider b) => (ulong)(uint)a.Serial << 32 | (uint)b.Serial;
     readonly List<Pair> pairs = new();
     readonly List<Event> events = new();
 
@@ -33,7 +36,7 @@ internal sealed class PairTracker
         swapped = a.Serial > b.Serial;
         if (swapped) (a, b) = (b, a);
         if (last != null && last.A == a && last.B == b) return last;
-        var key = (a.Serial, b.Serial);
+        ulong key = Key(a, b);
         if (!map.TryGetValue(key, out var p))
         {
             p = new Pair { A = a, B = b };
@@ -59,7 +62,7 @@ internal sealed class PairTracker
     {
         if (a.Serial > b.Serial) (a, b) = (b, a);
         if (last != null && last.A == a && last.B == b) return last.Seen;
-        if (!map.TryGetValue((a.Serial, b.Serial), out var p)) return false;
+        if (!map.TryGetValue(Key(a, b), out var p)) return false;
         last = p;
         return p.Seen;
     }
@@ -68,7 +71,7 @@ internal sealed class PairTracker
     public void Keep(Collider a, Collider b)
     {
         if (a.Serial > b.Serial) (a, b) = (b, a);
-        if (map.TryGetValue((a.Serial, b.Serial), out var p)) p.Kept = true;
+        if (map.TryGetValue(Key(a, b), out var p)) p.Kept = true;
     }
 
     public void KeepWhere(Func<Collider, Collider, bool> test)
@@ -85,7 +88,7 @@ internal sealed class PairTracker
             var p = pairs[i];
             if (p.A != c && p.B != c) continue;
             p.Removed = true;
-            map.Remove((p.A.Serial, p.B.Serial));
+            map.Remove(Key(p.A, p.B));
             pairs.RemoveAt(i);
         }
     }
@@ -109,7 +112,7 @@ internal sealed class PairTracker
             else if (!p.Kept)
             {
                 if (p.Reported) events.Add(new Event(p, Phase.Exit));
-                map.Remove((p.A.Serial, p.B.Serial));
+                map.Remove(Key(p.A, p.B));
                 p.Removed = true;
                 continue;
             }
