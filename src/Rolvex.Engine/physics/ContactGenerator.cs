@@ -67,53 +67,26 @@ internal sealed class ContactGenerator
     const int PerHelper = 8;
 
     /// <summary>
-    /// One step's gathering shared with other threads. The spheres are split into one share per thread, each thread
-    /// gathers its own share first (the same spheres step after step, whose data its core still holds) and then helps
-    /// with the others' until none is left, the stepping thread too, so a helper that starts late finds little to do
-    /// and a busy machine costs little. A new one each step, as a late helper may still look at the last one.
+    /// One step's gathering shared with pool threads: each thread takes the next sphere until none is left, the
+    /// stepping thread too, so a helper that starts late finds nothing to do and a busy machine costs little. A
+    /// new one each step, as a late helper may still look at the last one.
     /// </summary>
     sealed class GatherJob : IThreadPoolWorkItem
     {
-        /// <summary>Ints per share's cursor: each on a cache line of its own.</summary>
-        const int Line = 16;
-
-        public readonly ContactGenerator Owner;
-        public readonly int Count, Helpers;
-        public readonly float Dt;
-        public int Done, Joined;
+        public ContactGenerator Owner;
+        public int Count, Next, Done;
+        public float Dt;
         public Exception Error;
-        /// <summary>Each share's next sphere; share p runs up to where share p + 1 begins.</summary>
-        readonly int[] next;
 
-        public GatherJob(ContactGenerator owner, int count, int helpers, float dt)
+        public void Execute()
         {
-            Owner = owner;
-            Count = count;
-            Helpers = helpers;
-            Dt = dt;
-            next = new int[(helpers + 1) * Line];
-            for (int p = 0; p <= helpers; p++) next[p * Line] = Begin(p);
-        }
-
-        int Begin(int share) => (int)((long)share * Count / (Helpers + 1));
-
-        /// <summary>A pool thread takes the next share not yet taken.</summary>
-        public void Execute() => Execute(Interlocked.Increment(ref Joined));
-
-        public void Execute(int share)
-        {
-            int shares = Helpers + 1, did = 0;
-            for (int k = 0; k < shares; k++)
+            int i;
+            while ((i = Interlocked.Increment(ref Next) - 1) < Count)
             {
-                int p = (share + k) % shares, end = Begin(p + 1), i;
-                while ((i = Interlocked.Increment(ref next[p * Line]) - 1) < end)
-                {
-                    try { Owner.Gather(Owner.work[i], Dt); }
-                    catch (Exception e) { Interlocked.CompareExchange(ref Error, e, null); }
-                    did++;
-                }
+                try { Owner.Gather(Owner.work[i], Dt); }
+                catch (Exception e) { Interlocked.CompareExchange(ref Error, e, null); }
+                finally { Interlocked.Increment(ref Done); }
             }
-            if (did > 0) Interlocked.Add(ref Done, did);
         }
     }
 
@@ -132,8 +105,6 @@ internal sealed class ContactGenerator
     /// where they gain, which a busy machine may not give. It decides who gathers, never what is found.</summary>
     double aloneCost, sharedCost;
     int untilTrial;
-    bool trialShared, lastShared;
-    long lastStart;
 
     public ContactGenerator(PhysicsWorld owner) { this.owner = owner; }
 
@@ -160,18 +131,9 @@ internal sealed class ContactGenerator
         int helpers = sphereCount >= ParallelFrom && !OneThread ? Math.Min(Environment.ProcessorCount - 1, sphereCount / PerHelper) : 0;
         bool shared = helpers > 0 && HelpersGain();
         long start = Stopwatch.GetTimestamp();
-        long period = start - lastStart;
-        lastStart = start;
-        if (shared) GatherShared(helpers, dt, period);
-        else
-        {
-            if (helpers > 0) Crew.Shared.Rest();
-            for (int i = 0; i < sphereCount; i++) Gather(work[i], dt);
-        }
-        // the first step after a change of way is not timed: helpers sent to sleep wake slowly, and the spheres'
-        // data has to come over from the cores that gathered them
-        if (helpers > 0 && shared == lastShared) Measured(shared, Stopwatch.GetTimestamp() - start);
-        if (helpers > 0) lastShared = shared;
+        if (shared) GatherShared(helpers, dt);
+        else for (int i = 0; i < sphereCount; i++) Gather(work[i], dt);
+        if (helpers > 0) Measured(shared, Stopwatch.GetTimestamp() - start);
         PhysicsWorld.Timing?.End(StepTimes.Pass.Gather);
         for (int i = 0; i < sphereCount; i++) Apply(work[i], dt);
         for (int i = 0; i < sphereCount; i++) work[i].Rec = null;
@@ -189,11 +151,10 @@ internal sealed class ContactGenerator
     {
         if (aloneCost == 0) return false;
         if (sharedCost == 0) return true;
-        if (--untilTrial > 0) return sharedCost < aloneCost;
-        // a trial takes two steps, as the first is not timed
-        if (untilTrial == 0) trialShared = sharedCost >= aloneCost;
-        else untilTrial = TrialEvery;
-        return trialShared;
+        bool faster = sharedCost < aloneCost;
+        if (--untilTrial > 0) return faster;
+        untilTrial = TrialEvery;
+        return !faster;
     }
 
     void Measured(bool shared, long ticks)
@@ -203,98 +164,14 @@ internal sealed class ContactGenerator
         mean = mean == 0 ? cost : mean + 0.25 * (cost - mean);
     }
 
-    void GatherShared(int helpers, float dt, long period)
+    void GatherShared(int helpers, float dt)
     {
-        var job = new GatherJob(this, sphereCount, Math.Min(helpers, Crew.Shared.Size), dt);
-        if (!Crew.Shared.Post(job, period))
-            for (int i = 0; i < job.Helpers; i++) ThreadPool.UnsafeQueueUserWorkItem(job, false);
-        job.Execute(0);
-        // a helper is inside a sphere's gathering for a few microseconds at most: never sleep a whole millisecond
+        var job = new GatherJob { Owner = this, Count = sphereCount, Dt = dt };
+        for (int i = 0; i < helpers; i++) ThreadPool.UnsafeQueueUserWorkItem(job, false);
+        job.Execute();
         var wait = new SpinWait();
-        while (Volatile.Read(ref job.Done) < job.Count) wait.SpinOnce(-1);
-        Crew.Shared.Release(job);
+        while (Volatile.Read(ref job.Done) < job.Count) wait.SpinOnce();
         if (job.Error != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(job.Error);
-    }
-
-    /// <summary>
-    /// Threads kept for the gathering, as waking pool threads takes longer than a gathering does. While steps follow
-    /// one another closely (a burst of steps, a bench) each helper spins after a gathering for about two steps'
-    /// time, so the next step finds it awake; otherwise it sleeps until woken. One world at a time uses them; another
-    /// stepping meanwhile takes pool threads.
-    /// </summary>
-    sealed class Crew
-    {
-        internal static readonly Crew Shared = new(Math.Min(Environment.ProcessorCount - 1, 15));
-
-        /// <summary>Steps further apart than this leave the helpers asleep between them.</summary>
-        static readonly long CloseSteps = Stopwatch.Frequency / 1000;
-
-        sealed class Helper
-        {
-            public readonly SemaphoreSlim Wake = new(0);
-            public int Sleeping;
-        }
-
-        readonly Helper[] helpers;
-        GatherJob job;
-        int generation, inUse, started;
-        long spinUntil;
-
-        Crew(int count)
-        {
-            helpers = new Helper[count];
-            for (int i = 0; i < count; i++) helpers[i] = new Helper();
-        }
-
-        public int Size => helpers.Length;
-
-        /// <summary>Hands the job to its helpers, period after the last step began; false when another world holds the crew.</summary>
-        public bool Post(GatherJob job, long period)
-        {
-            if (Interlocked.CompareExchange(ref inUse, 1, 0) != 0) return false;
-            int count = job.Helpers;
-            while (started < count) Start(started++);
-            Volatile.Write(ref spinUntil, period < CloseSteps ? Stopwatch.GetTimestamp() + 2 * period : 0);
-            Volatile.Write(ref this.job, job);
-            Interlocked.Increment(ref generation);
-            for (int i = 0; i < count; i++)
-                if (Volatile.Read(ref helpers[i].Sleeping) == 1 && Interlocked.Exchange(ref helpers[i].Sleeping, 0) == 1) helpers[i].Wake.Release();
-            return true;
-        }
-
-        /// <summary>Lets spinning helpers sleep: the step is gathered alone.</summary>
-        public void Rest() => Volatile.Write(ref spinUntil, 0);
-
-        public void Release(GatherJob job)
-        {
-            if (Volatile.Read(ref this.job) == job) Volatile.Write(ref inUse, 0);
-        }
-
-        void Start(int index)
-        {
-            var thread = new Thread(() => Run(index)) { IsBackground = true, Name = "Contact gathering " + index };
-            thread.Start();
-        }
-
-        void Run(int index)
-        {
-            var self = helpers[index];
-            int seen = Volatile.Read(ref generation);
-            while (true)
-            {
-                int now;
-                while ((now = Volatile.Read(ref generation)) == seen)
-                {
-                    if (Stopwatch.GetTimestamp() < Volatile.Read(ref spinUntil)) { Thread.SpinWait(20); continue; }
-                    Interlocked.Exchange(ref self.Sleeping, 1);
-                    // a post between the last look and the mark above finds the mark, or is seen here
-                    if (Volatile.Read(ref generation) == seen || Interlocked.Exchange(ref self.Sleeping, 0) == 0) self.Wake.Wait();
-                }
-                seen = now;
-                var j = Volatile.Read(ref job);
-                if (index < j.Helpers) j.Execute(index + 1);
-            }
-        }
     }
 
     /// <summary>The meshes (and, when asked, the solid convex shapes of other bodies) in the box that c may touch.</summary>

@@ -19,10 +19,7 @@ internal sealed class PairTracker
 
     internal readonly record struct Event(Pair Pair, Phase Phase);
 
-    readonly Dictionary<ulong, Pair> map = new();
-
-    /// <summary>A pair's key: the serials in order, the first in the high half (hashes faster than a tuple).</summary>
-    static ulong Key(Collider a, Collider b) => (ulong)(uint)a.Serial << 32 | (uint)b.Serial;
+    readonly Dictionary<(int, int), Pair> map = new();
     readonly List<Pair> pairs = new();
     readonly List<Event> events = new();
 
@@ -36,7 +33,7 @@ internal sealed class PairTracker
         swapped = a.Serial > b.Serial;
         if (swapped) (a, b) = (b, a);
         if (last != null && last.A == a && last.B == b) return last;
-        ulong key = Key(a, b);
+        var key = (a.Serial, b.Serial);
         if (!map.TryGetValue(key, out var p))
         {
             p = new Pair { A = a, B = b };
@@ -62,7 +59,7 @@ internal sealed class PairTracker
     {
         if (a.Serial > b.Serial) (a, b) = (b, a);
         if (last != null && last.A == a && last.B == b) return last.Seen;
-        if (!map.TryGetValue(Key(a, b), out var p)) return false;
+        if (!map.TryGetValue((a.Serial, b.Serial), out var p)) return false;
         last = p;
         return p.Seen;
     }
@@ -71,7 +68,7 @@ internal sealed class PairTracker
     public void Keep(Collider a, Collider b)
     {
         if (a.Serial > b.Serial) (a, b) = (b, a);
-        if (map.TryGetValue(Key(a, b), out var p)) p.Kept = true;
+        if (map.TryGetValue((a.Serial, b.Serial), out var p)) p.Kept = true;
     }
 
     public void KeepWhere(Func<Collider, Collider, bool> test)
@@ -88,7 +85,7 @@ internal sealed class PairTracker
             var p = pairs[i];
             if (p.A != c && p.B != c) continue;
             p.Removed = true;
-            map.Remove(Key(p.A, p.B));
+            map.Remove((p.A.Serial, p.B.Serial));
             pairs.RemoveAt(i);
         }
     }
@@ -112,7 +109,7 @@ internal sealed class PairTracker
             else if (!p.Kept)
             {
                 if (p.Reported) events.Add(new Event(p, Phase.Exit));
-                map.Remove(Key(p.A, p.B));
+                map.Remove((p.A.Serial, p.B.Serial));
                 p.Removed = true;
                 continue;
             }
