@@ -114,7 +114,7 @@ static class PhysicsBenchmarks
                           $"p90 {samples.OrderBy(x => x).ElementAt(540):0.000} ms, {bytes / 600} bytes allocated per step " +
                           $"(mean speed {speed:0.0} m/s, {onTrack} still on the track; end state {fingerprint:x16})");
         Console.WriteLine($"  median us per pass over {times.Steps} further steps: " +
-                          string.Join(", ", times.Medians().Select(m => $"{m.name} {m.median:0.0}")));
+                          string.Join(", ", times.Samples().Select(m => $"{m.name} {Program.Median(m.samples):0.0}")));
         EngineLoop.Reset();
     }
 

@@ -33,7 +33,7 @@ public static class Program
     }
 
     /// <summary>Median of a list of samples.</summary>
-    public static double Median(IList<double> samples)
+    public static double Median(IReadOnlyList<double> samples)
     {
         var sorted = samples.OrderBy(x => x).ToArray();
         if (sorted.Length == 0) return 0;

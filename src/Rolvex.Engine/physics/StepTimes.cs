@@ -6,7 +6,7 @@ namespace Rolvex.Engine;
 
 /// <summary>
 /// Where the steps' time goes while it is set as <see cref="PhysicsWorld.Timing"/>: each pass of a step of ours, and
-/// the phases the physics library times inside its own step and broad phase, in microseconds per step.
+/// the phases the physics library times inside its own step and broad phase, in microseconds, one sample a step.
 /// </summary>
 internal sealed class StepTimes
 {
@@ -47,19 +47,11 @@ internal sealed class StepTimes
 
     internal int Steps => passes[0].Count;
 
-    /// <summary>Median microseconds per step of each pass, then of each library phase, then of each broad-phase stage.</summary>
-    internal IEnumerable<(string name, double median)> Medians()
+    /// <summary>Microseconds of each step of each pass, then of each library phase, then of each broad-phase stage.</summary>
+    internal IEnumerable<(string name, IReadOnlyList<double> samples)> Samples()
     {
-        for (int i = 0; i < passes.Length; i++) yield return (((Pass)i).ToString(), Median(passes[i]));
-        for (int i = 0; i < library.Length; i++) yield return ("library " + (World.Timings)i, Median(library[i]));
-        for (int i = 0; i < tree.Length; i++) yield return ("broad phase " + (DynamicTree.Timings)i, Median(tree[i]));
-    }
-
-    static double Median(List<double> samples)
-    {
-        if (samples.Count == 0) return 0;
-        var sorted = samples.ToArray();
-        Array.Sort(sorted);
-        return sorted[sorted.Length / 2];
+        for (int i = 0; i < passes.Length; i++) yield return (((Pass)i).ToString(), passes[i]);
+        for (int i = 0; i < library.Length; i++) yield return ("library " + (World.Timings)i, library[i]);
+        for (int i = 0; i < tree.Length; i++) yield return ("broad phase " + (DynamicTree.Timings)i, tree[i]);
     }
 }

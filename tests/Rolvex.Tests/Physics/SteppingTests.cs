@@ -89,10 +89,12 @@ public class SteppingTests : PhysicsTestBase
         }
         finally { PhysicsWorld.Timing = null; }
         Assert.True(times.Steps >= 240, $"{times.Steps} steps timed");
-        var medians = times.Medians().ToList();
-        Assert.Equal(StepTimes.PassCount + (int)Jitter2.World.Timings.Last + (int)Jitter2.Collision.DynamicTree.Timings.Last, medians.Count);
+        var samples = times.Samples().ToList();
+        Assert.Equal(StepTimes.PassCount + (int)Jitter2.World.Timings.Last + (int)Jitter2.Collision.DynamicTree.Timings.Last, samples.Count);
+        Assert.All(samples, s => Assert.Equal(times.Steps, s.samples.Count));
+        // more than half the steps took time: the median is above zero
         foreach (var pass in new[] { "Gather", "Register", "Library", "library Solve" })
-            Assert.True(medians.Single(m => m.name == pass).median > 0, pass + " took no time");
+            Assert.True(samples.Single(m => m.name == pass).samples.Count(x => x > 0) > times.Steps / 2, pass + " took no time");
     }
 
     /// <summary>Marbles dropped in a heap three deep, so that their overlapping pairs run into hundreds.</summary>
