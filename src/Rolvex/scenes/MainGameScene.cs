@@ -17,7 +17,7 @@ internal static class MainGameScene
     {
         var assets = new GameObject("AssetsManager").AddComponent<AssetsManager>();
         Fx.EffectMaterials.AddToScene(assets);
-        if (Templates.Has(Race.PowerupObjects.SPEED_EFFECT)) assets.speedBoosterEffect = Templates.Instantiate(Race.PowerupObjects.SPEED_EFFECT);
+        Race.PowerupObjects.FillRegistry(assets);
         Templates.Instantiate(Fx.Curtain.TEMPLATE);
         Dialogs.Popups.CreateInScene();
 
