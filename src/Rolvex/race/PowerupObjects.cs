@@ -200,12 +200,14 @@ public static class PowerupObjects
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = PowerupMeshes.Ring;
         var effect = go.AddComponent<ShockwaveEffect>();
-        effect.shader = Shaders.Transparent;
+        effect.shader = Shaders.Shockwave;
         effect.color = colour;
         effect.intensity = 0f;
         var wave = go.AddComponent<Firewave>();
         wave.m_EndScale = endScale;
         wave.m_Duration = duration;
+        // at its peak the wave shows its colour's own alpha
+        wave.m_Intensity = 1f;
         HeatHaze.Ring(go.Transform, 1.3f);
         return wave;
     }
