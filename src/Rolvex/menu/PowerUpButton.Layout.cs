@@ -64,6 +64,8 @@ public sealed partial class PowerUpButton
             s.RectTransform.At(x * size, y * size);
             s.RaycastTarget = false;
         }
+        var twinkle = sparkles.GameObject.AddComponent<Fx.Sparkles>();
+        (twinkle.minX, twinkle.maxX, twinkle.minY, twinkle.maxY) = (-0.42f * size, 0.42f * size, -0.42f * size, 0.42f * size);
         sparkles.GameObject.SetActive(false);
 
         var button = root.AddComponent<PowerUpButton>();
