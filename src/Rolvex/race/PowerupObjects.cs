@@ -197,6 +197,8 @@ public static class PowerupObjects
     {
         var holder = new GameObject("firewave", parent);
         var go = new GameObject("wave", holder.Transform);
+        // set up before it is enabled, when the effect makes its material from its shader
+        go.SetActive(false);
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = PowerupMeshes.Ring;
         var effect = go.AddComponent<ShockwaveEffect>();
@@ -209,6 +211,7 @@ public static class PowerupObjects
         // at its peak the wave shows its colour's own alpha
         wave.m_Intensity = 1f;
         HeatHaze.Ring(go.Transform, 1.3f);
+        go.SetActive(true);
         return wave;
     }
 
