@@ -18,6 +18,7 @@ internal static class MainGameScene
         var assets = new GameObject("AssetsManager").AddComponent<AssetsManager>();
         Fx.EffectMaterials.AddToScene(assets);
         Race.PowerupObjects.FillRegistry(assets);
+        assets.plateauPhysicMaterial = BlockKit.PhysicMaterial(TrackPhysicMaterial.Plateau);
         Templates.Instantiate(Fx.Curtain.TEMPLATE);
         Dialogs.Popups.CreateInScene();
 
