@@ -48,6 +48,7 @@ public static class PowerupObjects
     public static void FillRegistry(AssetsManager assets)
     {
         assets.bombPrefab = BOMB;
+        (assets.rollingBombBlack, assets.rollingBombRed) = (rollingBombBlack, rollingBombRed);
         assets.brickWallPrefab = BRICK_WALL;
         assets.magicShieldPrefab = SHIELD;
         assets.EMPEffectPrefab = EMP_FIELD;

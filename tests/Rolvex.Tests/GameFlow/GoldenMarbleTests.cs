@@ -31,3 +31,27 @@ public class GoldenMarbleTests
         Assert.False(glow.ActiveInHierarchy);
     }
 }
+
+/// <summary>The race scene's registry holds the power-up effects' templates and looks that the race makes them from.</summary>
+public class RaceRegistryTests
+{
+    [Fact]
+    public void A_rolling_bomb_dropped_in_a_race_is_made_from_the_registrys_template_and_blinks_between_its_two_looks()
+    {
+        using var f = new LevelFixture(level: 3, server: GameServerAddress.OFFLINE);
+        var assets = AssetsManager.instance;
+        Assert.All(new[] { assets.bombPrefab, assets.brickWallPrefab, assets.magicShieldPrefab, assets.EMPEffectPrefab,
+            assets.shockwavePrefab, assets.BallRingPrefab, assets.BrakeEffectPrefab, assets.smokePuffPrefab, assets.smallExplotionPrefab },
+            name => Assert.True(Engine.Templates.Has(name), name));
+
+        LevelFixture.Race.selectedBall.powerups.dropRollingBomb();
+        var bomb = assets.ballsContainer.GameObject.GetComponentsInChildren<Ball>().Single(b => b.isRollingBomb);
+        Assert.Equal(assets.bombPrefab, bomb.GameObject.Name.Replace("(Clone)", ""));
+        var look = bomb.meshRenderer();
+        Assert.Same(assets.rollingBombBlack, look.SharedMaterial);
+        PowerupObjects.SwapBombMesh(bomb);
+        Assert.Same(assets.rollingBombRed, look.SharedMaterial);
+        PowerupObjects.SwapBombMesh(bomb);
+        Assert.Same(assets.rollingBombBlack, look.SharedMaterial);
+    }
+}
