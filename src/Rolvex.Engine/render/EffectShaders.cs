@@ -97,6 +97,18 @@ internal static class EffectShaders
         }
         """;
 
+    // A wave that shows as "_Intensity" rises above "_Threshold" and fades with it.
+    const string ShockwaveMain = """
+        uniform float _Intensity;
+        uniform float _Threshold;
+        void main()
+        {
+            vec4 c = baseColour();
+            float k = clamp((_Intensity - _Threshold) / max(1.0 - _Threshold, 0.001), 0.0, 1.0);
+            finalColor = vec4(toWhite(shade(c.rgb) * (1.0 + 0.5 * k)), c.a * k);
+        }
+        """;
+
     /// <summary>Builds the programs by shader name (needs the window's GL context); with <paramref name="flash"/> they add the point light.</summary>
     public static Dictionary<string, SceneShader> Build(bool flash) => new(StringComparer.Ordinal)
     {
@@ -107,5 +119,6 @@ internal static class EffectShaders
             P.Float("_Hue", 0f), P.Float("_Brightness", 0f), P.Float("_Contrast", 1f), P.Float("_Saturation", 1f)),
         [Shaders.Decoration] = new SceneShader(Shaders.Decoration, flash, DecorationMain,
             P.Float("_Alpha", 1f), P.Colour("_EffectColor", White)),
+        [Shaders.Shockwave] = new SceneShader(Shaders.Shockwave, flash, ShockwaveMain, P.Float("_Intensity", 1f), P.Float("_Threshold", 0f)),
     };
 }

@@ -52,10 +52,10 @@ public sealed class Material
     public const string AlphaProperty = "_Alpha";
 
     /// <summary>
-    /// Drawn in the transparent pass: the transparent and ghost shaders, a decoration faded below full "_Alpha", and
+    /// Drawn in the transparent pass: the transparent, ghost and shockwave shaders, a decoration faded below full "_Alpha", and
     /// an unlit material queued at or after the transparent queue (it keeps its alpha unlit).
     /// </summary>
-    public bool IsTransparent => Shader is Shaders.Transparent or Shaders.Ghost
+    public bool IsTransparent => Shader is Shaders.Transparent or Shaders.Ghost or Shaders.Shockwave
         || (Shader == Shaders.Decoration && floats.TryGetValue(AlphaProperty, out var alpha) && alpha < 1f)
         || (Shader == Shaders.Unlit && RenderQueue >= TransparentQueue);
 

@@ -18,6 +18,8 @@ public static class Shaders
     public const string Background = "background";
     /// <summary>Lit, tinted by "_EffectColor"; faded by "_Alpha" in the transparent pass while it is below 1.</summary>
     public const string Decoration = "decoration";
+    /// <summary>Alpha-blended wave shown by "_Intensity" (0 clear, 1 full) above "_Threshold", brightened as it rises.</summary>
+    public const string Shockwave = "shockwave";
 
     /// <summary>
     /// A screen pass (<see cref="Camera.ScreenMaterial"/>): the camera's image shifted by the red and green of
@@ -25,5 +27,5 @@ public static class Shaders
     /// </summary>
     public const string Distortion = "distortion";
 
-    public static bool IsKnown(string name) => name is Lit or Unlit or Transparent or TrackEffect or Ghost or Background or Decoration;
+    public static bool IsKnown(string name) => name is Lit or Unlit or Transparent or TrackEffect or Ghost or Background or Decoration or Shockwave;
 }

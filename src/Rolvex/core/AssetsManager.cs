@@ -37,7 +37,8 @@ public partial class AssetsManager : Component
     public Transform ballsContainer;
     public string ballPrefab = MarbleTemplate.NAME;
     public string bombPrefab;
-    public Mesh rollingBombBlack, rollingBombRed;
+    /// <summary>The two looks of a rolling bomb's blink.</summary>
+    public Material rollingBombBlack, rollingBombRed;
     public GameObject timetrialGhostBall, goldenEffect, speedBoosterEffect;
 
     // Effect templates

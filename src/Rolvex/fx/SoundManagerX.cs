@@ -84,7 +84,7 @@ public sealed partial class SoundManagerX : Component
             if (ListHeads.Contains(id)) continue;
             string name = EventName(id);
             var clip = Array.Find(waveforms ?? [], w => w != null && w.Name == name);
-            if (clip == null) Log.Error("ERROR: [SoundManagerX] Could not find clip " + name);
+            if (clip == null) Log.Error("[SoundManagerX] Could not find clip " + name);
             _clips[id] = clip;
         }
     }
@@ -96,11 +96,11 @@ public sealed partial class SoundManagerX : Component
         {
             var used = new HashSet<string>(_clips.Keys.Select(EventName), StringComparer.Ordinal);
             string unused = waves.FirstOrDefault(w => w != null && !used.Contains(w.Name))?.Name ?? "";
-            Log.Error($"ERROR: [SoundManagerX] Waveforms count {waves.Length} != Clips count {_clips.Count} {unused}");
+            Log.Error($"[SoundManagerX] Waveforms count {waves.Length} != Clips count {_clips.Count} {unused}");
         }
         int idCount = Enum.GetValues<SoundClipId>().Length;
         if (_idsByName.Count != idCount)
-            Log.Error($"ERROR: [SoundManagerX] IdsByName count {_idsByName.Count} != SoundClipId count {idCount}");
+            Log.Error($"[SoundManagerX] IdsByName count {_idsByName.Count} != SoundClipId count {idCount}");
     }
 
     void LoadSettings()
@@ -148,7 +148,7 @@ public sealed partial class SoundManagerX : Component
         if (!_clips.TryGetValue(c, out var clip))
         {
             Log.Error("Unable to play sound " + c);
-            Log.Error($"ERROR: [SoundManagerX] Music clip is NULL for id {c}");
+            Log.Error($"[SoundManagerX] Music clip is NULL for id {c}");
             return;
         }
         source.Clip = clip;
@@ -195,7 +195,7 @@ public sealed partial class SoundManagerX : Component
         param2 = 0f;
         if (eventName == null || !_idsByName.TryGetValue(eventName, out var id))
         {
-            Log.Error("ERROR: [SoundManagerX] Could not find event name " + eventName);
+            Log.Error("[SoundManagerX] Could not find event name " + eventName);
             return;
         }
         play(id, false);
@@ -272,7 +272,7 @@ public sealed partial class SoundManagerX : Component
         }
         if (clip == null)
         {
-            Log.Error($"ERROR: [SoundManagerX] Music clip is NULL for id {eventId}");
+            Log.Error($"[SoundManagerX] Music clip is NULL for id {eventId}");
             return;
         }
         music_clip = clip;

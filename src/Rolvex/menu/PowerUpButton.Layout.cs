@@ -60,10 +60,11 @@ public sealed partial class PowerUpButton
         foreach (var (x, y) in new[] { (-0.4f, -0.35f), (0.42f, -0.2f), (-0.3f, 0.42f), (0.35f, 0.38f) })
         {
             var s = Ui.Image(sparkles, "Sparkle", IconArt.StarOn, size * 0.2f, size * 0.2f);
-            s.Color = new ColorF(0.55f, 0.9f, 1f);
             s.RectTransform.At(x * size, y * size);
             s.RaycastTarget = false;
         }
+        var twinkle = sparkles.GameObject.AddComponent<Fx.Sparkles>();
+        (twinkle.minX, twinkle.maxX, twinkle.minY, twinkle.maxY) = (-0.42f * size, 0.42f * size, -0.42f * size, 0.42f * size);
         sparkles.GameObject.SetActive(false);
 
         var button = root.AddComponent<PowerUpButton>();

@@ -14,7 +14,7 @@ public static class PowerupObjects
 {
     public const string BOMB = "RollingBomb", BRICK_WALL = "BrickWall", SHIELD = "MagicShield", EMP_FIELD = "EMPField",
         SHOCKWAVE = "Shockwave", RING = "BallRing", BRAKE_EFFECT = "BrakeEffect", SPEED_EFFECT = "SpeedBoosterEffect",
-        SMOKE_PUFF = "SmokePuff", SMALL_EXPLOSION = "SmallExplosion";
+        SMOKE_PUFF = "SmokePuff", SMALL_EXPLOSION = "SmallExplosion", GOLDEN_EFFECT = "GoldenEffect";
 
     public const int BRICK_ROWS = 3, BRICK_COLUMNS = 4;
     const float BRICK_W = 0.24f, BRICK_H = 0.14f, BRICK_D = 0.16f;
@@ -41,11 +41,50 @@ public static class PowerupObjects
         Templates.Register(SPEED_EFFECT, BuildSpeedFlame);
         Templates.Register(SMOKE_PUFF, () => Swell(Piece(SMOKE_PUFF, PowerupMeshes.Puff, Transparent("smoke", new ColorF(0.85f, 0.85f, 0.88f, 0.8f))), 0.6f, 0.25f, 0.6f));
         Templates.Register(SMALL_EXPLOSION, BuildSmallExplosion);
+        Templates.Register(GOLDEN_EFFECT, BuildGoldenGlow);
+    }
+
+    /// <summary>The race scene's registry takes these templates; the effects are made through it.</summary>
+    public static void FillRegistry(AssetsManager assets)
+    {
+        assets.bombPrefab = BOMB;
+        (assets.rollingBombBlack, assets.rollingBombRed) = (rollingBombBlack, rollingBombRed);
+        assets.brickWallPrefab = BRICK_WALL;
+        assets.magicShieldPrefab = SHIELD;
+        assets.EMPEffectPrefab = EMP_FIELD;
+        assets.shockwavePrefab = SHOCKWAVE;
+        assets.BallRingPrefab = RING;
+        assets.BrakeEffectPrefab = BRAKE_EFFECT;
+        assets.smokePuffPrefab = SMOKE_PUFF;
+        assets.smallExplotionPrefab = SMALL_EXPLOSION;
+        if (Templates.Has(SPEED_EFFECT)) assets.speedBoosterEffect = Templates.Instantiate(SPEED_EFFECT);
+        if (Templates.Has(GOLDEN_EFFECT)) assets.goldenEffect = Templates.Instantiate(GOLDEN_EFFECT);
+    }
+
+    /// <summary>The registry's template of an effect: the one it was filled with, else the effect's own.</summary>
+    static string FromRegistry(string template)
+    {
+        var a = AssetsManager.instance;
+        string authored = a == null ? null : template switch
+        {
+            BOMB => a.bombPrefab,
+            BRICK_WALL => a.brickWallPrefab,
+            SHIELD => a.magicShieldPrefab,
+            EMP_FIELD => a.EMPEffectPrefab,
+            SHOCKWAVE => a.shockwavePrefab,
+            RING => a.BallRingPrefab,
+            BRAKE_EFFECT => a.BrakeEffectPrefab,
+            SMOKE_PUFF => a.smokePuffPrefab,
+            SMALL_EXPLOSION => a.smallExplotionPrefab,
+            _ => null,
+        };
+        return authored ?? template;
     }
 
     /// <summary>An object from a template at a position, under a parent; none when the template is not registered.</summary>
     public static GameObject Make(string template, Transform parent, Vector3 position)
     {
+        template = FromRegistry(template);
         if (!Templates.Has(template)) return null;
         var go = Templates.Instantiate(template, parent);
         go.Transform.Position = position;
@@ -159,16 +198,21 @@ public static class PowerupObjects
     {
         var holder = new GameObject("firewave", parent);
         var go = new GameObject("wave", holder.Transform);
+        // set up before it is enabled, when the effect makes its material from its shader
+        go.SetActive(false);
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = PowerupMeshes.Ring;
         var effect = go.AddComponent<ShockwaveEffect>();
-        effect.shader = Shaders.Transparent;
+        effect.shader = Shaders.Shockwave;
         effect.color = colour;
         effect.intensity = 0f;
         var wave = go.AddComponent<Firewave>();
         wave.m_EndScale = endScale;
         wave.m_Duration = duration;
+        // at its peak the wave shows its colour's own alpha
+        wave.m_Intensity = 1f;
         HeatHaze.Ring(go.Transform, 1.3f);
+        go.SetActive(true);
         return wave;
     }
 
@@ -184,6 +228,24 @@ public static class PowerupObjects
     {
         var go = Piece(SPEED_EFFECT, PowerupMeshes.Cone, Transparent("speed_flame", new ColorF(1f, 0.55f, 0.1f, 0.7f)));
         go.Transform.GetChild(0).LocalScale = new Vector3(0.45f, 0.8f, 0.45f);
+        go.SetActive(false);
+        return go;
+    }
+
+    /// <summary>A golden glow around the marble with a ring turning about it.</summary>
+    static GameObject BuildGoldenGlow()
+    {
+        var go = Piece(GOLDEN_EFFECT, PowerupMeshes.Shell, Transparent("golden_glow", new ColorF(1f, 0.8f, 0.2f, 0.3f)));
+        go.Transform.GetChild(0).LocalScale = new Vector3(0.66f);
+        var ring = new GameObject("ring", go.Transform);
+        var r = ring.AddComponent<MeshRenderer>();
+        r.Mesh = PowerupMeshes.Ring;
+        r.Material = Transparent("golden_ring", new ColorF(1f, 0.85f, 0.3f, 0.85f));
+        ring.Transform.LocalScale = new Vector3(0.8f);
+        ring.Transform.LocalRotation = MathUtil.Euler(70f, 0f, 0f);
+        var spin = ring.AddComponent<DemoRotate>();
+        spin.rotateSpeed = 120f;
+        go.AddComponent<GoldenEffect>();
         go.SetActive(false);
         return go;
     }

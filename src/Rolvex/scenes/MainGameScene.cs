@@ -17,7 +17,8 @@ internal static class MainGameScene
     {
         var assets = new GameObject("AssetsManager").AddComponent<AssetsManager>();
         Fx.EffectMaterials.AddToScene(assets);
-        if (Templates.Has(Race.PowerupObjects.SPEED_EFFECT)) assets.speedBoosterEffect = Templates.Instantiate(Race.PowerupObjects.SPEED_EFFECT);
+        Race.PowerupObjects.FillRegistry(assets);
+        assets.plateauPhysicMaterial = BlockKit.PhysicMaterial(TrackPhysicMaterial.Plateau);
         Templates.Instantiate(Fx.Curtain.TEMPLATE);
         Dialogs.Popups.CreateInScene();
 

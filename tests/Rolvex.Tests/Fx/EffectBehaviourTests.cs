@@ -182,6 +182,26 @@ public class EffectBehaviourTests
     }
 
     [Fact]
+    public void A_power_up_buttons_stun_sparkles_twinkle_inside_the_button_once_shown()
+    {
+        TestEngine.Init();
+        var button = Rolvex.Menu.PowerUpButton.Create(Ui.Canvas("hud"), "PowerUp", 150f, PowerupType.SPEED, raceButton: false);
+        button.setTransparency(0.5f);
+        Frames(1);
+        var twinkle = button.sparkles.GetComponent<Sparkles>();
+        Assert.Equal(4, twinkle.imgs.Length);
+        var seen = twinkle.imgs.Select(_ => new HashSet<float>()).ToArray();
+        for (int f = 0; f < 60; f++)
+        {
+            Frames(1);
+            for (int i = 0; i < 4; i++) seen[i].Add(MathF.Round(twinkle.imgs[i].Color.A, 2));
+        }
+        Assert.All(seen, alphas => Assert.True(alphas.Count > 5));
+        Assert.All(twinkle.imgs, i => Assert.True(MathF.Abs(i.Transform.LocalPosition.X) <= 0.42f * 150f
+            && MathF.Abs(i.Transform.LocalPosition.Y) <= 0.42f * 150f));
+    }
+
+    [Fact]
     public void Sparkles_fade_in_hold_fade_out_and_move()
     {
         TestEngine.Init();

@@ -76,8 +76,8 @@ public class SoundContentTests
     }
 
     [Theory]
-    [InlineData("ball_hit3", null, "ERROR: [SoundManagerX] Waveforms count 173 != Clips count 174 ")]
-    [InlineData(null, "extra", "ERROR: [SoundManagerX] Waveforms count 175 != Clips count 174 extra")]
+    [InlineData("ball_hit3", null, "[SoundManagerX] Waveforms count 173 != Clips count 174 ")]
+    [InlineData(null, "extra", "[SoundManagerX] Waveforms count 175 != Clips count 174 extra")]
     public void The_manager_checks_its_clips_against_its_identifiers(string removed, string added, string message)
     {
         string root = TestEngine.NewTempDir("rolvex-sounds");
@@ -92,7 +92,7 @@ public class SoundContentTests
             Assert.Contains(message, w.Errors);
             if (removed != null)
             {
-                Assert.Contains("ERROR: [SoundManagerX] Could not find clip " + removed, w.Errors);
+                Assert.Contains("[SoundManagerX] Could not find clip " + removed, w.Errors);
                 // the sound without a clip plays silence and still reaches the recorder
                 for (int i = 0; i < 10; i++) w.Manager.play(Id.BALL_HIT, 1f);
                 Assert.DoesNotContain(w.TakePlayed(), p => p.Clip == removed);

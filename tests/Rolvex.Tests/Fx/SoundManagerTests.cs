@@ -221,7 +221,7 @@ public class SoundManagerTests
         if (clip == "")
         {
             Assert.Empty(played);
-            Assert.Contains("ERROR: [SoundManagerX] Could not find event name " + name, w.Errors);
+            Assert.Contains("[SoundManagerX] Could not find event name " + name, w.Errors);
         }
         else if (clip == null) Assert.StartsWith("ball_hole", Assert.Single(played).Clip);
         else Assert.Equal(clip, Assert.Single(played).Clip);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rolvex.Core;
 using Rolvex.Engine;
 using Rolvex.Online;
 using Xunit;
@@ -31,5 +32,29 @@ public class TeleportRaceTests
         // the other marbles are far behind: the teleport lets it out 3 s after its arrival, through the exit
         f.Game.FramesUntil(() => marble.visible, 5 * 60);
         Assert.True(Vector3.Distance(exit.Transform.Position, body.Position) < 0.5f);
+    }
+
+    [Fact]
+    public void The_players_marble_entering_a_teleport_while_the_clairvoyance_highlight_shows_ends_it()
+    {
+        using var f = new LevelFixture(level: 22, server: GameServerAddress.OFFLINE);
+        var race = LevelFixture.Race;
+        var materials = RolvexGame.instance.materialManager;
+        materials.startClairVoyance();
+        f.Game.Frames(30);
+        Assert.Equal((1, 1f), (materials.c_dir, materials.pipesMaterial.GetFloat("_EffectEnabled")));
+
+        var box = race.current_level.GameObject.GetComponentsInChildren<BoxTrigger>()
+            .First(b => b.triggerType == BoxTriggerType.TELEPORT);
+        var exit = TeleportControl.LevelTeleports.Single(t => t.acceptedTriggers.ContainsKey(box));
+        var body = race.selectedBall.getRigibody();
+        body.Position = box.Transform.Position;
+        body.Velocity = Vector3.Zero;
+        f.Game.FramesUntil(() => exit.balls.Contains(race.selectedBall), 60);
+        f.Game.Frames(10);
+
+        Assert.Equal(0, materials.c_dir);
+        Assert.False(materials.applyClairVoyanceEffect);
+        Assert.Equal(0f, materials.pipesMaterial.GetFloat("_EffectEnabled"));
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rolvex.Core;
 using Rolvex.Engine;
 using Rolvex.Race;
 using static Rolvex.Fx.SoundManagerX;
@@ -29,9 +30,6 @@ public sealed class TeleportControl : Component
     public int startTeleportingAtTotalBalls;
 
     /// <summary>The teleports of the current level, listed when the level is set up.</summary>
-    /// <summary>The race scene's material effects, reset when the player's marble enters; none outside the race scene.</summary>
-    public static Fx.MaterialManager MaterialEffects;
-
     public static IReadOnlyList<TeleportControl> LevelTeleports => levelTeleports;
     static List<TeleportControl> levelTeleports = new();
 
@@ -75,7 +73,7 @@ public sealed class TeleportControl : Component
         balls.Add(ball);
         ball.resetAllEffects();
         ball.resetAllForces(true);
-        if (RaceState.instance?.selectedBall == ball) MaterialEffects?.resetAll();
+        if (RaceState.instance?.selectedBall == ball) RolvexGame.instance?.materialManager.resetAll();
         ball.visible = false;
         if (box.triggerIndex >= 0 && box.triggerIndex < teleportRings.Length) AnimateRings(teleportRings[box.triggerIndex]?.GameObject);
         Flash(box.Transform, null);
