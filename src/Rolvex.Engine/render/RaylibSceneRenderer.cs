@@ -39,8 +39,11 @@ internal sealed unsafe class RaylibSceneRenderer
     Programs flashing;
     int framesDrawn;
 
-    /// <summary>True once the point-light programs and both untextured twins are built and drawn with once.</summary>
-    public bool AllProgramsBuilt => flashing != null && plain.UntexturedBuilt && flashing.UntexturedBuilt && warm.Count == 0;
+    /// <summary>True once every program (with and without the point light, both untextured twins) is built and drawn with once.</summary>
+    public bool AllProgramsBuilt => plainDrawn && flashing != null && plain.UntexturedBuilt && flashing.UntexturedBuilt && warm.Count == 0;
+
+    /// <summary>The programs without the point light are queued to be drawn with once: a loading screen draws no mesh with them.</summary>
+    bool plainDrawn;
 
     /// <summary>
     /// From the second frame on, builds the programs not needed yet a step at a time and draws once with each, one a
@@ -49,7 +52,8 @@ internal sealed unsafe class RaylibSceneRenderer
     void BuildOneAhead()
     {
         if (framesDrawn++ == 0) return;
-        if (!plain.UntexturedBuilt) warm.Add(plain.Untextured);
+        if (!plainDrawn) { plainDrawn = true; warm.Add(plain.Standard); warm.AddRange(plain.Effects.Values); }
+        else if (!plain.UntexturedBuilt) warm.Add(plain.Untextured);
         else if (flashing == null) { flashing = Programs.Build(flash: true); warm.Add(flashing.Standard); warm.AddRange(flashing.Effects.Values); }
         else if (!flashing.UntexturedBuilt) warm.Add(flashing.Untextured);
     }
@@ -68,6 +72,26 @@ internal sealed unsafe class RaylibSceneRenderer
         Rlgl.DrawRenderBatchActive();
         Raylib.EndShaderMode();
         warm.RemoveAt(0);
+    }
+
+    /// <summary>A single triangle uploaded in a frame no camera drew, so that the first mesh a scene shows is not the first upload.</summary>
+    Mesh warmMesh;
+
+    void UploadWarmMesh()
+    {
+        warmMesh = new Mesh("warm-up") { Vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY], Colors = [default, default, default], Triangles = [0, 1, 2] };
+        gpu.Get(warmMesh);
+    }
+
+    /// <summary>Warms one program built ahead in a frame no camera drew (a loading screen): in the opaque pass's depth and cull state.</summary>
+    void WarmWithoutCamera()
+    {
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+        WarmOneBuiltAhead();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.DisableDepthTest();
     }
 
     Programs programs;
@@ -142,6 +166,8 @@ internal sealed unsafe class RaylibSceneRenderer
             Raylib.EndTextureMode();
             screen.Present(camera.ScreenMaterial);
         }
+        if (cameras.Count == 0 && warm.Count > 0) WarmWithoutCamera();
+        if (cameras.Count == 0 && warmMesh == null && framesDrawn > 1) UploadWarmMesh();
     }
 
     /// <summary>Render targets that hold only a clear to a colour (no mesh drawn into them since), with that colour.</summary>
