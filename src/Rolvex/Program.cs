@@ -32,10 +32,11 @@ public static class Program
             // paths and settings are checked before anything is opened, so that a bad one changes nothing
             StartupChecks.Check(options);
             Core.GameSettings.Load();
-            // the default in-process server starts on a worker while the window opens; the first request takes it over
-            Online.GameServerAddress.StartAhead(options.Server);
             // the window opens on a thread of its own (its GL context handed to this thread when first drawn with)
             IPlatform platform = options.Headless ? new HeadlessPlatform() : Platforms.CreateWindow(options);
+            // the default in-process server starts on a worker while the window opens (not without a display, where the
+            // window fails before any frame and nothing is to be written); the first request takes it over
+            if (options.Headless || Platforms.DisplayThere) Online.GameServerAddress.StartAhead(options.Server);
             // on workers while the window opens: the records read, the block kit made, the menu's art and the atlases drawn,
             // the sounds read, the JSON mappings of the first files written prepared; the start-up takes them from there
             JsonDtos.RecordPrefetch.Start();

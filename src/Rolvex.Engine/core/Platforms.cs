@@ -14,6 +14,9 @@ public static partial class Platforms
         return host;
     }
 
+    /// <summary>False where a window cannot open at all (no X display): it then fails before any frame.</summary>
+    public static bool DisplayThere => !DisplayProbe.NoDisplay;
+
     /// <summary>Starts loading the GL libraries a window needs, on a thread of their own (before the options are even read).</summary>
     public static void LoadWindowLibrariesAhead() => WindowOpening.LoadLibrariesAhead();
 

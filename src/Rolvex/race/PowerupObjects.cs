@@ -109,7 +109,15 @@ public static class PowerupObjects
     {
         var r = bomb.meshRenderer();
         if (r == null) return;
-        r.SharedMaterial = ReferenceEquals(r.SharedMaterial, rollingBombRed) ? rollingBombBlack : rollingBombRed;
+        var (black, red) = BombLooks();
+        r.SharedMaterial = ReferenceEquals(r.SharedMaterial, red) ? black : red;
+    }
+
+    /// <summary>The rolling bomb's two looks, as the race scene's registry holds them (else its own).</summary>
+    static (Material black, Material red) BombLooks()
+    {
+        var a = AssetsManager.instance;
+        return (a?.rollingBombBlack ?? rollingBombBlack, a?.rollingBombRed ?? rollingBombRed);
     }
 
     static GameObject BuildBomb()
@@ -118,7 +126,7 @@ public static class PowerupObjects
         go.Name = BOMB;
         var r = go.GetComponent<MeshRenderer>();
         r.Mesh = PowerupMeshes.Bomb;
-        r.SharedMaterial = rollingBombBlack;
+        r.SharedMaterial = BombLooks().black;
         var fuse = new GameObject("fuse", go.Transform);
         var fr = fuse.AddComponent<MeshRenderer>();
         fr.Mesh = PowerupMeshes.Fuse;

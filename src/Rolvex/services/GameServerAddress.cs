@@ -96,17 +96,25 @@ public static class GameServerAddress
     internal static Func<ServerOptions, Task<GameServer>> starter = GameServer.StartAsync;
 
     static Task<GameServer> ahead;
+    /// <summary>True once the start begun ahead has ended, well or not (tests wait for it).</summary>
+    internal static bool StartAheadEnded => ahead is { IsCompleted: true };
     static string aheadDir;
     static List<Action> waiting;
 
     /// <summary>
-    /// While the server started ahead for this data directory is still starting, queues <paramref name="then"/> to run
-    /// on the main thread once it has (in the order queued) and returns true, so that no frame waits for it; false when
-    /// the address can be read at once. Headless frames (a virtual clock) wait for the start instead, so that what
-    /// happens in which frame does not depend on a worker.
+    /// While the server started ahead for this data directory is still starting, or what waited for it has not been
+    /// run yet, queues <paramref name="then"/> to run on the main thread after them (in the order queued) and returns
+    /// true, so that no frame waits for it and no request overtakes an earlier one; false when the address can be read
+    /// at once. Headless frames (a virtual clock) wait for the start instead, so that what happens in which frame does
+    /// not depend on a worker.
     /// </summary>
     public static bool AwaitStart(Action then)
     {
+        if (waiting != null)
+        {
+            waiting.Add(then);
+            return true;
+        }
         var task = ahead;
         if (task == null || task.IsCompleted || Application.IsHeadless || !string.IsNullOrEmpty(Application.Options?.Server)
             || aheadDir != AppPaths.DataDir)

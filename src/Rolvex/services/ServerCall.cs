@@ -7,7 +7,8 @@ namespace Rolvex.Online;
 
 /// <summary>
 /// The game-server client on the "--SINGLETONS--" object. Every request is a form post to a path under the
-/// server's base address; its completion runs on the main thread. Nothing here queues; only a busy server (503) is asked again.
+/// server's base address; its completion runs on the main thread. Only requests made while the in-process server is still
+/// starting are queued (they go out in order once it has); only a busy server (503) is asked again.
 /// </summary>
 public partial class ServerCall : Component
 {
@@ -48,7 +49,8 @@ public partial class ServerCall : Component
     /// <summary>Posts a form to a path; offline, the failure arrives on the next frame like any transport failure.</summary>
     internal static HttpOperation Post(string path, HttpForm form, Action<HttpResult> onComplete, float timeout = Http.DefaultTimeout)
     {
-        // sent once the in-process server has started (no request's caller keeps the operation)
+        // sent once the in-process server has started; the caller then gets no operation to follow (nothing made that
+        // early follows one: tracking batches keep it unread, uploads come far later)
         if (GameServerAddress.AwaitStart(() => Post(path, form, onComplete, timeout))) return null;
         string url = GameServerAddress.BaseUrl;
         if (url == null)

@@ -35,9 +35,12 @@ public class ServerAheadTests
 
             gate.SetResult();
             var clock = Stopwatch.StartNew();
-            while (sent.Count < 2 && clock.Elapsed < TimeSpan.FromSeconds(20)) { game.Frames(1); Thread.Sleep(1); }
+            while (!GameServerAddress.StartAheadEnded && clock.Elapsed < TimeSpan.FromSeconds(20)) Thread.Sleep(1);
+            // started, but what waited for it is not sent yet: a request made now goes after it
+            Assert.True(GameServerAddress.AwaitStart(() => sent.Add("third")));
+            while (sent.Count < 3 && clock.Elapsed < TimeSpan.FromSeconds(20)) { game.Frames(1); Thread.Sleep(1); }
             string url = startFails ? "" : GameServerAddress.Embedded.BaseUrl;
-            Assert.Equal(new[] { "first " + url, "second" }, sent);
+            Assert.Equal(new[] { "first " + url, "second", "third" }, sent);
             Assert.StartsWith(startFails ? "" : "http://127.0.0.1:", url);
             Assert.Equal(startFails, game.IndexOf("could not start (port taken); playing offline") >= 0);
             // once started (or given up) the address is read at once
