@@ -123,7 +123,8 @@ public class RaceButtonsTests
                 Tap(level, input, name);
                 level.Game.Frames(20);
                 Assert.True(Popups.IsPopupTypeShown<PopupObjectives>());
-                Assert.Contains(Tracking.instance.Queue, r => r.type == "obj_popup_s" && r.v1 == "1");
+                // queued (its batch may already be on its way to the server, so the log is read rather than the queue)
+                Assert.Contains(level.Game.Lines, l => l.Contains("queue tracking event... type:obj_popup_s, ", StringComparison.Ordinal) && l.Contains(", v1:1, ", StringComparison.Ordinal));
                 break;
             case "SkipTutorial":
                 Tap(level, input, name);
