@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
@@ -264,7 +265,7 @@ internal sealed class ContactGenerator
         }
         bool continuous = rec.Owner.IsContinuous;
         float deep = 0.25f * r;
-        foreach (var k in w.Candidates)
+        foreach (ref readonly var k in CollectionsMarshal.AsSpan(w.Candidates))
         {
             if (k.Dropped) continue;
             bool ahead = k.Gap > Skin;
@@ -459,19 +460,17 @@ internal sealed class ContactGenerator
     }
 
     /// <summary>Drops boundary-edge contacts that lie in the plane of a face the sphere touches: a continuing surface.</summary>
-    static void DropFlushEdges(List<Candidate> candidates)
+    static void DropFlushEdges(List<Candidate> list)
     {
-        for (int i = 0; i < candidates.Count; i++)
+        var candidates = CollectionsMarshal.AsSpan(list);
+        foreach (ref var e in candidates)
         {
-            var e = candidates[i];
             if (!e.Boundary) continue;
-            for (int j = 0; j < candidates.Count; j++)
+            foreach (ref readonly var f in candidates)
             {
-                var f = candidates[j];
                 if (!f.OnFace || f.Gap > PhysicsWorld.ContactOffset || (f.Mesh == e.Mesh && f.Triangle == e.Triangle)) continue;
                 if (MathF.Abs(Vector3.Dot(e.Point - f.FacePoint, f.FaceNormal)) > FlushTolerance) continue;
                 e.Dropped = true;
-                candidates[i] = e;
                 break;
             }
         }
