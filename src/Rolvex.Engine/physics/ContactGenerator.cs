@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -263,7 +265,7 @@ internal sealed class ContactGenerator
         }
         bool continuous = rec.Owner.IsContinuous;
         float deep = 0.25f * r;
-        foreach (var k in w.Candidates)
+        foreach (ref readonly var k in CollectionsMarshal.AsSpan(w.Candidates))
         {
             if (k.Dropped) continue;
             bool ahead = k.Gap > Skin;
@@ -367,11 +369,31 @@ internal sealed class ContactGenerator
         rec.Body.Velocity = (rec.Body.Velocity.ToN() + change).ToJ();
     }
 
+    /// <summary>
+    /// v rotated by q, as <see cref="Vector3.Transform(Vector3, Quaternion)"/> gives it. By a rotation equal to the
+    /// identity each component comes back as it was whenever all three are finite and non-zero (one times a component,
+    /// plus zeros): only a vector with a zero, whose sign the sum may change, or a non-finite component needs the product.
+    /// </summary>
+    internal static Vector3 Rotate(Vector3 v, Quaternion q, bool identity)
+    {
+        if (identity)
+        {
+            var a = Vector128.Abs(v.AsVector128());
+            uint plain = Vector128.ExtractMostSignificantBits(Vector128.GreaterThan(a, Vector128<float>.Zero) & Vector128.LessThan(a, Vector128.Create(float.PositiveInfinity)));
+            if ((plain & 7) == 7) return v;
+        }
+        return Vector3.Transform(v, q);
+    }
+
     static void GatherSphere(SphereWork w, MeshCollider m, Vector3 centre, float r, Vector3 velocity, float dt, float pad)
     {
         var g = m.Geometry;
-        var local = m.ToLocal(centre);
-        var rel = m.ToLocalDirection(velocity - PointVelocity(m.Record, centre));
+        // a static track's meshes mostly sit unrotated: their transforms reduce to the offset
+        var rotation = m.WorldRotation;
+        bool identity = rotation == Quaternion.Identity;
+        var inverse = Quaternion.Inverse(rotation);
+        var local = Rotate(centre - m.WorldPosition, inverse, identity);
+        var rel = Rotate(velocity - PointVelocity(m.Record, centre), inverse, identity);
         var travel = rel * dt;
         var p = new Vector3(pad);
         var triangles = w.Triangles;
@@ -410,10 +432,10 @@ internal sealed class ContactGenerator
             w.Candidates.Add(new Candidate
             {
                 Mesh = m, Triangle = t,
-                Point = m.ToWorld(q),
-                Normal = m.ToWorldDirection(n),
-                FaceNormal = m.ToWorldDirection(face),
-                FacePoint = m.ToWorld(a),
+                Point = m.WorldPosition + Rotate(q, rotation, identity),
+                Normal = Rotate(n, rotation, identity),
+                FaceNormal = Rotate(face, rotation, identity),
+                FacePoint = m.WorldPosition + Rotate(a, rotation, identity),
                 Gap = gap, Approach = approach,
                 OnFace = feature == TriangleMath.Face, Boundary = boundary,
             });
@@ -438,19 +460,17 @@ internal sealed class ContactGenerator
     }
 
     /// <summary>Drops boundary-edge contacts that lie in the plane of a face the sphere touches: a continuing surface.</summary>
-    static void DropFlushEdges(List<Candidate> candidates)
+    static void DropFlushEdges(List<Candidate> list)
     {
-        for (int i = 0; i < candidates.Count; i++)
+        var candidates = CollectionsMarshal.AsSpan(list);
+        foreach (ref var e in candidates)
         {
-            var e = candidates[i];
             if (!e.Boundary) continue;
-            for (int j = 0; j < candidates.Count; j++)
+            foreach (ref readonly var f in candidates)
             {
-                var f = candidates[j];
                 if (!f.OnFace || f.Gap > PhysicsWorld.ContactOffset || (f.Mesh == e.Mesh && f.Triangle == e.Triangle)) continue;
                 if (MathF.Abs(Vector3.Dot(e.Point - f.FacePoint, f.FaceNormal)) > FlushTolerance) continue;
                 e.Dropped = true;
-                candidates[i] = e;
                 break;
             }
         }

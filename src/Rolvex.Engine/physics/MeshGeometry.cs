@@ -22,6 +22,17 @@ internal sealed class MeshGeometry
     public readonly int[] Neighbours;
     /// <summary>In-plane unit normal of edge e of triangle t, pointing away from the triangle, at [3t+e].</summary>
     public readonly Vector3[] EdgeNormals;
+
+    /// <summary>What an edge contact's test reads of edge e of triangle t, at [3t+e], in one place: the neighbour
+    /// across it (−1 on a boundary) and that neighbour's in-plane normal of the shared edge.</summary>
+    struct Edge
+    {
+        public Vector3 Across;
+        public int Neighbour;
+    }
+
+    readonly Edge[] edges;
+
     public readonly Vector3 Min, Max;
     public readonly int TriangleCount;
 
@@ -81,6 +92,7 @@ internal sealed class MeshGeometry
         Neighbours = new int[n * 3];
         EdgeNormals = new Vector3[n * 3];
         BuildAdjacency();
+        edges = BuildEdges();
         leafPlanes = BuildLeafPlanes();
         int padded = leafUsed + Lanes;
         leafMinX = new float[padded]; leafMinY = new float[padded]; leafMinZ = new float[padded];
@@ -159,6 +171,21 @@ internal sealed class MeshGeometry
                 else open[key] = 3 * t + e;
             }
         }
+    }
+
+    Edge[] BuildEdges()
+    {
+        var list = new Edge[Neighbours.Length];
+        for (int i = 0; i < list.Length; i++)
+        {
+            int t = i / 3, nb = Neighbours[i];
+            list[i].Neighbour = nb;
+            if (nb < 0) continue;
+            // neighbours are made in pairs, so the neighbour has an edge back to t
+            for (int k = 0; k < 3; k++)
+                if (Neighbours[3 * nb + k] == t) { list[i].Across = EdgeNormals[3 * nb + k]; break; }
+        }
+        return list;
     }
 
     int Build(int first, int count, Vector3[] source, int[] order, Vector3[] centres, float[] keys)
@@ -354,15 +381,12 @@ internal sealed class MeshGeometry
     /// </summary>
     public bool EdgeContactIsReal(int t, int e, Vector3 p, Vector3 q)
     {
-        int nb = Neighbours[3 * t + e];
-        if (nb < 0) return true;
-        for (int k = 0; k < 3; k++)
-            if (Neighbours[3 * nb + k] == t) return Vector3.Dot(p - q, EdgeNormals[3 * nb + k]) >= -1e-5f;
-        return true;
+        ref readonly var edge = ref edges[3 * t + e];
+        return edge.Neighbour < 0 || Vector3.Dot(p - q, edge.Across) >= -1e-5f;
     }
 
     /// <summary>True when edge e of triangle t has no neighbour.</summary>
-    public bool IsBoundary(int t, int e) => Neighbours[3 * t + e] < 0;
+    public bool IsBoundary(int t, int e) => edges[3 * t + e].Neighbour < 0;
 
     // --- shared instances per mesh and scale ---
     static readonly Dictionary<(Mesh, int, Vector3), MeshGeometry> cache = new();

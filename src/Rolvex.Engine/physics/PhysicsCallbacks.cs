@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.InteropServices;
 
 namespace Rolvex.Engine;
 
@@ -122,10 +123,10 @@ internal static class PhysicsCallbacks
 
     static int Collect(GameObject go, Kind kind, int n)
     {
-        var comps = go.Components;
-        for (int i = 0; i < comps.Count; i++)
+        // the object's own list, read without a call through the interface per component
+        ReadOnlySpan<Component> comps = go.Components is List<Component> list ? CollectionsMarshal.AsSpan(list) : go.Components.ToArray();
+        foreach (var c in comps)
         {
-            var c = comps[i];
             if (c.physicsCallbacks < 0) c.physicsCallbacks = (int)KindsOf(c.GetType());
             if (c.IsDestroyed || (c.physicsCallbacks & (int)kind) == 0) continue;
             if (n == buffer.Length) Array.Resize(ref buffer, n * 2);

@@ -96,4 +96,30 @@ public class MeshGeometryTests
                     if (found[j] > found[i]) Assert.True(found[j] - found[i] < 4, $"triangle {found[j]} came after {found[i]}");
         }
     }
+
+    [Fact]
+    public void An_edge_contact_is_real_where_the_point_lies_beyond_the_shared_edge_as_seen_from_the_neighbour()
+    {
+        var g = Sheet();
+        var rng = new Random(11);
+        int real = 0, carried = 0;
+        for (int t = 0; t < g.TriangleCount; t++)
+            for (int e = 0; e < 3; e++)
+            {
+                int nb = g.Neighbours[3 * t + e];
+                Assert.Equal(nb < 0, g.IsBoundary(t, e));
+                // the neighbour's edge back to t, and its outward in-plane normal there
+                int back = nb < 0 ? -1 : Array.FindIndex(g.Neighbours, 3 * nb, 3, x => x == t);
+                for (int n = 0; n < 8; n++)
+                {
+                    var corners = new[] { g.A(t), g.B(t), g.C(t) };
+                    var q = Vector3.Lerp(corners[e], corners[(e + 1) % 3], rng.NextSingle());
+                    var p = q + new Vector3(rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f) * 0.2f;
+                    bool expected = nb < 0 || Vector3.Dot(p - q, g.EdgeNormals[back]) >= -1e-5f;
+                    Assert.Equal(expected, g.EdgeContactIsReal(t, e, p, q));
+                    if (nb >= 0) { if (expected) real++; else carried++; }
+                }
+            }
+        Assert.True(real > 100 && carried > 100, $"{real} real, {carried} carried by the neighbour");
+    }
 }
