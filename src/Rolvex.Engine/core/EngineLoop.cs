@@ -155,9 +155,6 @@ public static class EngineLoop
         try
         {
             boot?.Invoke();
-            // in a window the boot scene is built while the window opens, so that the first frame's update, run before the
-            // window is taken over, is already that scene's
-            if (!platform.IsHeadless) SceneManager.ApplyPending();
             while (!Application.QuitRequested && !platform.CloseRequested)
             {
                 var frameStart = wall.Elapsed;
