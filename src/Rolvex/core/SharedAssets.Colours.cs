@@ -16,24 +16,8 @@ public partial class SharedAssets
     /// <summary>Recoloured coordinate sets by "name_u_v_count"; shared by every object of one name and mesh size.</summary>
     public static readonly Dictionary<string, Vector2[]> UVsMeshColoursCached = new();
 
-    static readonly List<MeshSource> modelMeshes = new();
-    static Action pendingModelMeshes;
-
-    /// <summary>The game's model meshes (the track's block kit adds its meshes here); those added on first use join at the first read.</summary>
-    public static List<MeshSource> ModelMeshes
-    {
-        get
-        {
-            Interlocked.Exchange(ref pendingModelMeshes, null)?.Invoke();
-            return modelMeshes;
-        }
-    }
-
-    /// <summary>
-    /// Has <paramref name="add"/> add its meshes to <see cref="ModelMeshes"/> when the list is first read, so that meshes
-    /// made on a worker are not waited for before anything needs them.
-    /// </summary>
-    public static void AddModelMeshesOnFirstUse(Action add) => pendingModelMeshes += add;
+    /// <summary>The game's model meshes (the track's block kit adds its meshes here).</summary>
+    public static readonly List<MeshSource> ModelMeshes = new();
 
     public void bulkArrayInDict()
     {

@@ -15,8 +15,7 @@ public static class TrackTemplates
     public static void RegisterAll()
     {
         EnsureMaterials();
-        // the kit is made on a worker from the program's start: the start-up waits for it only where its meshes are read
-        SharedAssets.AddModelMeshesOnFirstUse(BlockKit.AddToModelMeshes);
+        BlockKit.AddToModelMeshes();
         Templates.Register(LevelsManager.BASE_LEVEL, BaseLevel);
         Templates.Register("GenericBlock", () => NewBlock("GenericBlock"));
         Templates.Register(Block.FINISH_LINE, FinishLine);
