@@ -54,6 +54,56 @@ public class ServerAheadTests
     }
 
     [Fact]
+    public void StartUpRequestMadeWhileTheServerStartsReturnsAtOnceAndIsAnsweredOnceItHasStarted()
+    {
+        var gate = new TaskCompletionSource();
+        var real = GameServerAddress.starter;
+        GameServerAddress.starter = async options =>
+        {
+            await gate.Task;
+            return await real(options);
+        };
+        using var game = new GameFixture(platform: new Audio.DesktopWithoutWindow());
+        // the start is let go on its own after a while: a request that waited for it would return only then
+        using var letGo = new Timer(_ => gate.TrySetResult(), null, TimeSpan.FromSeconds(3), Timeout.InfiniteTimeSpan);
+        try
+        {
+            // a server left by an earlier test is stopped; this one is started ahead as the program starts it, before the
+            // first frame (whose funnel report queues behind it)
+            GameServerAddress.StopEmbedded();
+            GameServerAddress.StartAhead(null);
+            var go = new GameObject("singletons");
+            go.AddComponent<Core.Singletons>().server = go.AddComponent<ServerCall>();
+            game.Frames(1);
+            bool answered = false;
+            var clock = Stopwatch.StartNew();
+            // the start-up request as the start-up chain sends it
+            ServerCall.StartUp(() => answered = true);
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(2), $"the request held the frame {clock.Elapsed.TotalMilliseconds:0} ms");
+            game.Frames(10);
+            Assert.False(answered);
+            Assert.False(GameServerAddress.StartAheadEnded);
+
+            gate.TrySetResult();
+            while (!answered && clock.Elapsed < TimeSpan.FromSeconds(30)) { game.Frames(1); Thread.Sleep(1); }
+            Assert.True(answered);
+            // answered by the server started ahead for this data directory, its reply checked and applied
+            Assert.Equal(GameServerAddress.Embedded.BaseUrl, GameServerAddress.BaseUrl);
+            Assert.True(Core.GameData.instance.playerProfile.startupLambdaLoaded);
+        }
+        finally
+        {
+            // what still waits for the start is run, so that nothing stays queued for the tests after this one
+            gate.TrySetResult();
+            var until = DateTime.UtcNow.AddSeconds(20);
+            while (!GameServerAddress.StartAheadEnded && DateTime.UtcNow < until) Thread.Sleep(1);
+            game.Frames(2);
+            GameServerAddress.StopEmbedded();
+            GameServerAddress.starter = real;
+        }
+    }
+
+    [Fact]
     public void HeadlessFramesWaitForTheStartInsteadOfQueueing()
     {
         using var game = new GameFixture();

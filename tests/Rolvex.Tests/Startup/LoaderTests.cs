@@ -35,6 +35,33 @@ public class LoaderTests
         Assert.Contains(game.Lines, l => l.Contains("SharedAssets scene loaded 0.9"));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void OnScreenTheStepsWhoseWorkIsDoneShareAFrameWhileHeadlessFramesTakeOneEach(bool headless)
+    {
+        using var game = new GameFixture(boot: true, server: "none", platform: headless ? null : new Audio.DesktopWithoutWindow());
+        // what each frame ends with, up to the frame that lets the shared-assets scene in
+        var frames = new List<(LoadingPhase phase, bool loaded, string scene, string status)>();
+        for (int i = 0; i < 30 && SceneManager.ActiveScene?.Name != StaticSceneLoader.SHARED_ASSETS_SCENE; i++)
+        {
+            game.Frames(1);
+            frames.Add((StaticSceneLoader.phase, StaticSceneLoader.isPhaseLoaded(StaticSceneLoader.SHARED_ASSETS_LOADED),
+                SceneManager.ActiveScene?.Name, StaticSceneLoader.status?.Text));
+        }
+        Assert.Equal(StaticSceneLoader.SHARED_ASSETS_SCENE, frames[^1].scene);
+        int made = frames.FindIndex(f => f.phase != LoadingPhase.LOAD_GAME_DATA);
+        int seenLoaded = frames.FindIndex(f => f.loaded);
+        Assert.True(made >= 0 && seenLoaded > made);
+        // on screen the load starts in the frame that makes the game data, and the scene comes in the frame that sees it loaded
+        Assert.Equal(headless ? LoadingPhase.LOAD_SHARED_ASSETS_SCENE : LoadingPhase.WAIT_FOR_SHARED_ASSETS_AND_LAMBDA, frames[made].phase);
+        Assert.Equal(headless ? "Loading" : StaticSceneLoader.SHARED_ASSETS_SCENE, frames[seenLoaded].scene);
+        // either way the bar is shown at its start before it is shown done
+        int started = frames.FindIndex(f => f.status == "Loading... 0%");
+        Assert.InRange(started, made, seenLoaded - 1);
+        Assert.Equal("Done!", frames[^1].status);
+    }
+
     [Fact]
     public void SameOwnerIsRefusedAndKeepsTheDisplay()
     {
