@@ -115,6 +115,9 @@ static class PhysicsBenchmarks
                           $"(mean speed {speed:0.0} m/s, {onTrack} still on the track; end state {fingerprint:x16})");
         Console.WriteLine($"  median us per pass over {times.Steps} further steps: " +
                           string.Join(", ", times.Samples().Select(m => $"{m.name} {Program.Median(m.samples):0.0}")));
+        if (times.SharesGatheredHere.Count > 0)
+            Console.WriteLine($"  gathered with helpers in {times.SharesGatheredHere.Count} of the steps, the stepping thread taking a median " +
+                              $"{Program.Median(times.SharesGatheredHere):0%} of the spheres itself");
         EngineLoop.Reset();
     }
 
