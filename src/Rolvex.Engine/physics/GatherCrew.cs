@@ -84,7 +84,7 @@ internal sealed class GatherCrew
     static readonly long SpinLimit = Stopwatch.Frequency / 2000, Lead = Stopwatch.Frequency / 8000;
     /// <summary>Steps further apart than this are not foreseen: the helpers sleep until called.</summary>
     static readonly long Foreseen = Stopwatch.Frequency / 500;
-    static readonly bool CanNap = OperatingSystem.IsLinux();
+    static bool canNap = OperatingSystem.IsLinux();
 
     sealed class Helper
     {
@@ -142,7 +142,7 @@ internal sealed class GatherCrew
     internal int Post(Call call, int count, Action<int> body)
     {
         call.Open(count, body);
-        Volatile.Write(ref nextDue, CanNap && period < Foreseen ? Stopwatch.GetTimestamp() + period : 0);
+        Volatile.Write(ref nextDue, Volatile.Read(ref canNap) && period < Foreseen ? Stopwatch.GetTimestamp() + period : 0);
         return call.Join();
     }
 
@@ -163,7 +163,11 @@ internal sealed class GatherCrew
     void Serve(int index)
     {
         var self = helpers[index];
-        if (CanNap) Native.FineTimers();
+        if (canNap)
+        {
+            try { Native.FineTimers(); }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { Volatile.Write(ref canNap, false); }
+        }
         Call seen = null;
         while (true)
         {
@@ -185,7 +189,7 @@ internal sealed class GatherCrew
         if (due != 0)
         {
             long now = Stopwatch.GetTimestamp();
-            if (due - Lead > now) Native.Nap(due - Lead - now);
+            if (due - Lead > now && Volatile.Read(ref canNap)) Native.Nap(due - Lead - now);
             while ((call = Volatile.Read(ref current)) == seen && Stopwatch.GetTimestamp() < due + Lead) Thread.SpinWait(16);
             if (call != seen) return call;
         }
