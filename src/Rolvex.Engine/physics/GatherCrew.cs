@@ -6,10 +6,11 @@ namespace Rolvex.Engine;
 /// <summary>
 /// Threads kept for gathering the spheres' contacts, shared by the process's worlds, one step at a time. Waking a
 /// sleeping thread costs the waker tens of microseconds and the thread comes later still, so a step calls the crew as
-/// it begins, and when steps follow closely each helper naps after its gathering until shortly before the next step
-/// is due and looks for its call from then on: it is awake when the spheres are listed, and nothing spins through
-/// the rest of the step. A helper that finds no call in time, or whose steps are too far apart to foresee, sleeps
-/// until woken. They are background threads, so they never keep the process alive, and their number is fixed, so
+/// it begins, and when steps come at a steady pace each helper naps after its gathering until shortly before the next
+/// step is due and looks for its call from then on: it is awake when the spheres are listed, and nothing spins
+/// through the rest of the step. Whole milliseconds of a nap are slept on the helper's gate, so that a step coming
+/// early wakes it. A helper that finds no call in time, or whose steps are too far apart to foresee, sleeps until
+/// woken. They are background threads, so they never keep the process alive, and their number is fixed, so
 /// the many worlds a process makes share them.
 /// </summary>
 internal sealed class GatherCrew
@@ -82,8 +83,9 @@ internal sealed class GatherCrew
 
     /// <summary>How long a helper looks for work after it woke, and for its call around the time it is due.</summary>
     static readonly long SpinLimit = Stopwatch.Frequency / 2000, Lead = Stopwatch.Frequency / 8000;
-    /// <summary>Steps further apart than this are not foreseen: the helpers sleep until called.</summary>
-    static readonly long Foreseen = Stopwatch.Frequency / 500;
+    /// <summary>Steps further apart than this (a frame's time at 25 frames a second) are not foreseen: the helpers
+    /// sleep until called.</summary>
+    static readonly long Foreseen = Stopwatch.Frequency / 25;
     static bool canNap = OperatingSystem.IsLinux();
 
     sealed class Helper
@@ -188,20 +190,34 @@ internal sealed class GatherCrew
         long due = helped ? Volatile.Read(ref nextDue) : 0;
         if (due != 0)
         {
-            long now = Stopwatch.GetTimestamp();
-            if (due - Lead > now && Volatile.Read(ref canNap)) Native.Nap(due - Lead - now);
+            long wake = due - Lead, now = Stopwatch.GetTimestamp();
+            // most of a long nap is slept on the gate, so that a step coming early wakes the helper
+            int ms = (int)((wake - now) * 1000 / Stopwatch.Frequency) - 1;
+            if (ms > 0 && Sleep(self, seen, ms)) return Volatile.Read(ref current);
+            now = Stopwatch.GetTimestamp();
+            if (wake > now && Volatile.Read(ref canNap)) Native.Nap(wake - now);
             while ((call = Volatile.Read(ref current)) == seen && Stopwatch.GetTimestamp() < due + Lead) Thread.SpinWait(16);
             if (call != seen) return call;
         }
+        Sleep(self, seen, Timeout.Infinite);
+        return Volatile.Read(ref current);
+    }
+
+    /// <summary>Sleeps until woken for a call after seen, or for ms at most; false when the time ran out first.</summary>
+    bool Sleep(Helper self, Call seen, int ms)
+    {
         Interlocked.Exchange(ref self.Asleep, 1);
         // a call made between the last look and the mark above finds the mark, or is seen here
-        if ((call = Volatile.Read(ref current)) != seen && Interlocked.Exchange(ref self.Asleep, 0) == 1) return call;
+        if (Volatile.Read(ref current) != seen && Interlocked.Exchange(ref self.Asleep, 0) == 1) return true;
         lock (self.Gate)
         {
+            if (!self.Woken) Monitor.Wait(self.Gate, ms);
+            if (!self.Woken && Interlocked.Exchange(ref self.Asleep, 0) == 1) return false;
+            // the waker took the mark: its pulse is on its way
             while (!self.Woken) Monitor.Wait(self.Gate);
             self.Woken = false;
+            return true;
         }
-        return Volatile.Read(ref current);
     }
 
     /// <summary>Sleeps shorter than a millisecond, which the runtime's own sleeps do not give (Linux only).</summary>
