@@ -54,6 +54,8 @@ internal sealed class GatherCrew
             var wait = new SpinWait();
             // a helper is inside an item for some microseconds at most: never sleep a whole millisecond
             while (Volatile.Read(ref counters.Done) < count) wait.SpinOnce(-1);
+            // every item was taken: no thread calls the body again, and the crew's last call keeps no world alive
+            body = null;
             if (error != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(error);
             return here;
         }
