@@ -139,7 +139,7 @@ static class PhysicsBenchmarks
     static void HundredMarbles() => StepsPerMarbleCount(100, 2f);
 
     /// <summary>100 marbles stepped once every 8 ms, the thread kept busy in between as a frame's other work keeps it.</summary>
-    [Benchmark("physics.100-marbles-paced")]
+    [Benchmark("physics.paced-100-marbles")]
     static void HundredMarblesPaced()
     {
         Start();
