@@ -115,6 +115,9 @@ static class PhysicsBenchmarks
                           $"(mean speed {speed:0.0} m/s, {onTrack} still on the track; end state {fingerprint:x16})");
         Console.WriteLine($"  median us per pass over {times.Steps} further steps: " +
                           string.Join(", ", times.Samples().Select(m => $"{m.name} {Program.Median(m.samples):0.0}")));
+        if (times.SharesGatheredHere.Count > 0)
+            Console.WriteLine($"  gathered with helpers in {times.SharesGatheredHere.Count} of the steps, the stepping thread taking a median " +
+                              $"{Program.Median(times.SharesGatheredHere):0%} of the spheres itself");
         EngineLoop.Reset();
     }
 
@@ -134,6 +137,35 @@ static class PhysicsBenchmarks
 
     [Benchmark("physics.100-marbles")]
     static void HundredMarbles() => StepsPerMarbleCount(100, 2f);
+
+    /// <summary>100 marbles stepped once every 8 ms, the thread kept busy in between as a frame's other work keeps it.</summary>
+    [Benchmark("physics.paced-100-marbles")]
+    static void HundredMarblesPaced()
+    {
+        Start();
+        Track();
+        var marbles = Marbles(100, 2f);
+        for (int i = 0; i < 120; i++) Physics.Simulate(Time.FixedStep);
+        var samples = new List<double>();
+        var times = PhysicsWorld.Timing = new StepTimes();
+        var step = new Stopwatch();
+        for (int i = 0; i < 300; i++)
+        {
+            var frame = Stopwatch.StartNew();
+            while (frame.Elapsed.TotalMilliseconds < 8) { }
+            step.Restart();
+            Physics.Simulate(Time.FixedStep);
+            samples.Add(step.Elapsed.TotalMilliseconds);
+        }
+        PhysicsWorld.Timing = null;
+        Console.WriteLine($"100 marbles stepped every 8 ms: median {Program.Median(samples):0.000} ms/step, p10 {samples.OrderBy(x => x).ElementAt(30):0.000} ms " +
+                          $"(end state {Fingerprint(marbles):x16})");
+        Console.WriteLine("  median us per pass: " + string.Join(", ", times.Samples().Take(StepTimes.PassCount).Select(m => $"{m.name} {Program.Median(m.samples):0.0}")));
+        if (times.SharesGatheredHere.Count > 0)
+            Console.WriteLine($"  gathered with helpers in {times.SharesGatheredHere.Count} of the steps, the stepping thread taking a median " +
+                              $"{Program.Median(times.SharesGatheredHere):0%} of the spheres itself");
+        EngineLoop.Reset();
+    }
 
     [Benchmark("physics.60-steps-on-request")]
     static void SixtyOnRequest()

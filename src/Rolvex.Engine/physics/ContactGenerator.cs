@@ -68,30 +68,6 @@ internal sealed class ContactGenerator
     /// <summary>Spheres per helping thread at least.</summary>
     const int PerHelper = 8;
 
-    /// <summary>
-    /// One step's gathering shared with pool threads: each thread takes the next sphere until none is left, the
-    /// stepping thread too, so a helper that starts late finds nothing to do and a busy machine costs little. A
-    /// new one each step, as a late helper may still look at the last one.
-    /// </summary>
-    sealed class GatherJob : IThreadPoolWorkItem
-    {
-        public ContactGenerator Owner;
-        public int Count, Next, Done;
-        public float Dt;
-        public Exception Error;
-
-        public void Execute()
-        {
-            int i;
-            while ((i = Interlocked.Increment(ref Next) - 1) < Count)
-            {
-                try { Owner.Gather(Owner.work[i], Dt); }
-                catch (Exception e) { Interlocked.CompareExchange(ref Error, e, null); }
-                finally { Interlocked.Increment(ref Done); }
-            }
-        }
-    }
-
     readonly PhysicsWorld owner;
     readonly List<IDynamicTreeProxy> proxies = new();
     readonly List<int> triangles = new();
@@ -107,8 +83,45 @@ internal sealed class ContactGenerator
     /// where they gain, which a busy machine may not give. It decides who gathers, never what is found.</summary>
     double aloneCost, sharedCost;
     int untilTrial;
+    bool trialShared, lastShared;
 
-    public ContactGenerator(PhysicsWorld owner) { this.owner = owner; }
+    /// <summary>Helpers the last step's spheres called for (0: it gathered alone whatever the machine).</summary>
+    int lastHelpers;
+    /// <summary>This step gathers with helpers; its call to the crew, null when it has none, and what waking it cost.</summary>
+    bool sharing;
+    GatherCrew.Call call;
+    long callTicks;
+    float gatherDt;
+    readonly Action<int> gatherOne;
+
+    public ContactGenerator(PhysicsWorld owner)
+    {
+        this.owner = owner;
+        gatherOne = i => Gather(work[i], gatherDt);
+    }
+
+    /// <summary>
+    /// Wakes the helpers as the step begins when it is likely to gather with them (the last step's spheres called for
+    /// them and they gain), so that they are awake by the time the spheres are listed.
+    /// </summary>
+    internal void CallHelpers()
+    {
+        if (lastHelpers == 0 || OneThread) { sharing = false; return; }
+        GatherCrew.Shared.Began();
+        sharing = HelpersGain();
+        if (!sharing) return;
+        long start = Stopwatch.GetTimestamp();
+        call = GatherCrew.Shared.Wake(lastHelpers);
+        callTicks = Stopwatch.GetTimestamp() - start;
+    }
+
+    /// <summary>Lets the helpers go back to sleep; a step that did not gather drops its call here.</summary>
+    internal void ReleaseHelpers()
+    {
+        if (call == null) return;
+        GatherCrew.Shared.Release(call);
+        call = null;
+    }
 
     public void Generate(float dt)
     {
@@ -130,12 +143,17 @@ internal sealed class ContactGenerator
                 if (rec.BounceDue) Bounce(rec, SphereCentre(rec, s), s.WorldRadius);
             }
         }
-        int helpers = sphereCount >= ParallelFrom && !OneThread ? Math.Min(Environment.ProcessorCount - 1, sphereCount / PerHelper) : 0;
-        bool shared = helpers > 0 && HelpersGain();
+        int helpers = sphereCount >= ParallelFrom && !OneThread ? Math.Min(GatherCrew.Shared.Size, sphereCount / PerHelper) : 0;
+        bool shared = helpers > 0 && sharing;
         long start = Stopwatch.GetTimestamp();
         if (shared) GatherShared(helpers, dt);
         else for (int i = 0; i < sphereCount; i++) Gather(work[i], dt);
-        if (helpers > 0) Measured(shared, Stopwatch.GetTimestamp() - start);
+        ReleaseHelpers();
+        // the helpers' waking is paid for by the way that uses them; the first step after a change of way is not
+        // timed, as helpers that slept wake slowly
+        if (helpers > 0 && shared == lastShared) Measured(shared, Stopwatch.GetTimestamp() - start + (shared ? callTicks : 0));
+        lastShared = shared;
+        lastHelpers = helpers;
         PhysicsWorld.Timing?.End(StepTimes.Pass.Gather);
         for (int i = 0; i < sphereCount; i++) Apply(work[i], dt);
         for (int i = 0; i < sphereCount; i++) work[i].Rec = null;
@@ -153,10 +171,11 @@ internal sealed class ContactGenerator
     {
         if (aloneCost == 0) return false;
         if (sharedCost == 0) return true;
-        bool faster = sharedCost < aloneCost;
-        if (--untilTrial > 0) return faster;
-        untilTrial = TrialEvery;
-        return !faster;
+        if (--untilTrial > 0) return sharedCost < aloneCost;
+        // a trial takes two steps, as the first is not timed
+        if (untilTrial == 0) trialShared = sharedCost >= aloneCost;
+        else untilTrial = TrialEvery;
+        return trialShared;
     }
 
     void Measured(bool shared, long ticks)
@@ -166,14 +185,20 @@ internal sealed class ContactGenerator
         mean = mean == 0 ? cost : mean + 0.25 * (cost - mean);
     }
 
+    /// <summary>Gathers with the called helpers, or with pool threads when another world's step holds them.</summary>
     void GatherShared(int helpers, float dt)
     {
-        var job = new GatherJob { Owner = this, Count = sphereCount, Dt = dt };
-        for (int i = 0; i < helpers; i++) ThreadPool.UnsafeQueueUserWorkItem(job, false);
-        job.Execute();
-        var wait = new SpinWait();
-        while (Volatile.Read(ref job.Done) < job.Count) wait.SpinOnce();
-        if (job.Error != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(job.Error);
+        gatherDt = dt;
+        int here;
+        if (call != null) here = GatherCrew.Shared.Post(call, sphereCount, gatherOne);
+        else
+        {
+            var c = new GatherCrew.Call();
+            c.Open(sphereCount, gatherOne);
+            for (int i = 0; i < helpers; i++) ThreadPool.UnsafeQueueUserWorkItem(c, false);
+            here = c.Join();
+        }
+        PhysicsWorld.Timing?.GatheredHere(here, sphereCount);
     }
 
     /// <summary>The meshes (and, when asked, the solid convex shapes of other bodies) in the box that c may touch.</summary>

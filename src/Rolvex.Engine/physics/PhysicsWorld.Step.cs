@@ -26,6 +26,7 @@ internal sealed partial class PhysicsWorld
         {
             var timing = Timing;
             timing?.Begin();
+            generator.CallHelpers();
             FlushPending();
             world.Gravity = Physics.Gravity.ToJ();
             SyncIn(dt);
@@ -46,7 +47,11 @@ internal sealed partial class PhysicsWorld
             timing?.End(StepTimes.Pass.Callbacks);
             timing?.Library(world);
         }
-        finally { busy = false; }
+        finally
+        {
+            generator.ReleaseHelpers();
+            busy = false;
+        }
     }
 
     /// <summary>The library's broad phase regroups a few of its proxies on every step this many steps.</summary>

@@ -45,6 +45,14 @@ internal sealed class StepTimes
         for (int i = 0; i < tree.Length; i++) tree[i].Add(world.DynamicTree.DebugTimings[i] * 1000);
     }
 
+    readonly List<double> gatheredHere = new();
+
+    /// <summary>Notes the share of a step's spheres that the stepping thread gathered itself, when others helped.</summary>
+    internal void GatheredHere(int here, int spheres) => gatheredHere.Add(here / (double)spheres);
+
+    /// <summary>For each step gathered with helpers, the share the stepping thread gathered itself.</summary>
+    internal IReadOnlyList<double> SharesGatheredHere => gatheredHere;
+
     internal int Steps => passes[0].Count;
 
     /// <summary>Microseconds of each step of each pass, then of each library phase, then of each broad-phase stage.</summary>

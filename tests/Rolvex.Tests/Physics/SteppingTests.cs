@@ -75,6 +75,38 @@ public class SteppingTests : PhysicsTestBase
         Assert.Equal(alone, shared);
     }
 
+    /// <summary>40 marbles, of which all but 10 are set aside for a while and then put back: the spheres to gather
+    /// fall below and rise above the count that calls helpers between one step and the next.</summary>
+    static List<Vector3> ThinnedRace()
+    {
+        new HalfPipe();
+        var marbles = new List<Rigidbody>();
+        for (int i = 0; i < 40; i++)
+        {
+            var (p, t) = HalfPipe.Centre(1f + 0.4f * i);
+            var m = Marble(p + new Vector3(0f, -0.2f + 0.03f * i, 0.05f * (i % 3 - 1)), "m" + i);
+            m.Velocity = t * (2f + i % 6);
+            marbles.Add(m);
+        }
+        Frames(60);
+        foreach (var m in marbles.Skip(10)) m.GameObject.SetActive(false);
+        Frames(30);
+        foreach (var m in marbles.Skip(10)) m.GameObject.SetActive(true);
+        Frames(60);
+        return marbles.Select(m => m.Position).Concat(marbles.Select(m => m.Velocity)).ToList();
+    }
+
+    [Fact]
+    public void A_crowd_thinned_below_the_helpers_count_and_filled_again_ends_as_one_found_on_one_thread()
+    {
+        var shared = ThinnedRace();
+        EngineLoop.Reset();
+        Support.TestEngine.Init();
+        PhysicsWorld.Current.Contacts.OneThread = true;
+        var alone = ThinnedRace();
+        Assert.Equal(alone, shared);
+    }
+
     [Fact]
     public void A_race_whose_passes_are_timed_ends_as_one_untimed_and_every_pass_and_library_phase_is_given()
     {

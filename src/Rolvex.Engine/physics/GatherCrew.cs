@@ -1,0 +1,247 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace Rolvex.Engine;
+
+/// <summary>
+/// Threads kept for gathering the spheres' contacts, shared by the process's worlds, one step at a time. Waking a
+/// sleeping thread costs the waker tens of microseconds and the thread comes later still, so a step calls the crew as
+/// it begins, and when steps come at a steady pace each helper naps after its gathering until shortly before the next
+/// step is due and looks for its call from then on: it is awake when the spheres are listed, and nothing spins
+/// through the rest of the step. Whole milliseconds of a nap are slept on the helper's gate, so that a step coming
+/// early wakes it. A helper that finds no call in time, or whose steps are too far apart to foresee, sleeps until
+/// woken. They are background threads, so they never keep the process alive, and their number is fixed, so
+/// the many worlds a process makes share them.
+/// </summary>
+internal sealed class GatherCrew
+{
+    /// <summary>The work of one step, taken one item at a time by whichever threads come; a new one each step, as a
+    /// late helper may still look at the last one.</summary>
+    internal sealed class Call : IThreadPoolWorkItem
+    {
+        public const int Waiting = 0, Posted = 1, Dropped = 2;
+
+        /// <summary>The counters every thread writes, each on a cache line of its own.</summary>
+        [StructLayout(LayoutKind.Explicit, Size = 3 * Line)]
+        struct Counters
+        {
+            [FieldOffset(Line)] public int Next;
+            [FieldOffset(2 * Line)] public int Done;
+        }
+
+        const int Line = 64;
+
+        Counters counters;
+        public int State;
+        /// <summary>Helpers called for it: the first this many of the crew.</summary>
+        public int Helpers;
+        int count;
+        Action<int> body;
+        Exception error;
+
+        /// <summary>Gives the call its work: from now on any thread may take it.</summary>
+        public void Open(int count, Action<int> body)
+        {
+            this.count = count;
+            this.body = body;
+            Volatile.Write(ref State, Posted);
+        }
+
+        /// <summary>Works with the other threads until all is done; the items done on this thread.</summary>
+        public int Join()
+        {
+            int here = Run();
+            var wait = new SpinWait();
+            // a helper is inside an item for some microseconds at most: never sleep a whole millisecond
+            while (Volatile.Read(ref counters.Done) < count) wait.SpinOnce(-1);
+            // every item was taken: no thread calls the body again, and the crew's last call keeps no world alive
+            body = null;
+            if (error != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(error);
+            return here;
+        }
+
+        void IThreadPoolWorkItem.Execute() => Run();
+
+        /// <summary>Takes items of the posted work until none is left; the items taken.</summary>
+        public int Run()
+        {
+            if (Volatile.Read(ref State) != Posted) return 0;
+            int taken = 0, i;
+            while ((i = Interlocked.Increment(ref counters.Next) - 1) < count)
+            {
+                try { body(i); }
+                catch (Exception e) { Interlocked.CompareExchange(ref error, e, null); }
+                taken++;
+                Interlocked.Increment(ref counters.Done);
+            }
+            return taken;
+        }
+    }
+
+    /// <summary>Helpers at most: on a loaded machine more cost the stepping thread more than they save.</summary>
+    const int MaxSize = 6;
+
+    internal static readonly GatherCrew Shared = new(Math.Clamp(Environment.ProcessorCount - 1, 0, MaxSize));
+
+    /// <summary>How long a helper looks for work after it woke, and for its call around the time it is due.</summary>
+    static readonly long SpinLimit = Stopwatch.Frequency / 2000, Lead = Stopwatch.Frequency / 8000;
+    /// <summary>Steps further apart than this (a frame's time at 25 frames a second) are not foreseen: the helpers
+    /// sleep until called.</summary>
+    static readonly long Foreseen = Stopwatch.Frequency / 25;
+    static bool canNap = OperatingSystem.IsLinux();
+
+    sealed class Helper
+    {
+        public readonly object Gate = new();
+        public bool Woken;
+        public int Asleep;
+        public Thread Thread;
+    }
+
+    readonly Helper[] helpers;
+    Call current;
+    int held;
+    /// <summary>When the next call's work is due (0: not foreseen), a step's time after the last was posted.</summary>
+    long nextDue, lastBegin, period;
+
+    GatherCrew(int size)
+    {
+        helpers = new Helper[size];
+        for (int i = 0; i < size; i++) helpers[i] = new Helper();
+    }
+
+    /// <summary>Helpers at most.</summary>
+    internal int Size => helpers.Length;
+
+    /// <summary>Notes that a step that may call the crew began, to foresee when the next will.</summary>
+    internal void Began()
+    {
+        long now = Stopwatch.GetTimestamp();
+        period = now - lastBegin;
+        lastBegin = now;
+    }
+
+    /// <summary>Calls count helpers for a new step, waking those asleep; null when another world's step holds the crew.</summary>
+    internal Call Wake(int count)
+    {
+        if (count <= 0 || helpers.Length == 0 || Interlocked.CompareExchange(ref held, 1, 0) != 0) return null;
+        var call = new Call { Helpers = Math.Min(count, helpers.Length) };
+        // a full fence: a helper marking itself asleep sees the call, or its mark is seen below
+        Interlocked.Exchange(ref current, call);
+        for (int i = 0; i < call.Helpers; i++)
+        {
+            var h = helpers[i];
+            h.Thread ??= Start(i);
+            if (Volatile.Read(ref h.Asleep) == 0 || Interlocked.Exchange(ref h.Asleep, 0) == 0) continue;
+            lock (h.Gate)
+            {
+                h.Woken = true;
+                Monitor.Pulse(h.Gate);
+            }
+        }
+        return call;
+    }
+
+    /// <summary>Gives the call its work and works on it with the helpers until all is done; the items done here.</summary>
+    internal int Post(Call call, int count, Action<int> body)
+    {
+        call.Open(count, body);
+        Volatile.Write(ref nextDue, Volatile.Read(ref canNap) && period < Foreseen ? Stopwatch.GetTimestamp() + period : 0);
+        return call.Join();
+    }
+
+    /// <summary>Ends the step's hold on the crew; helpers still looking for an unposted call go back to sleep.</summary>
+    internal void Release(Call call)
+    {
+        Interlocked.CompareExchange(ref call.State, Call.Dropped, Call.Waiting);
+        if (Volatile.Read(ref current) == call) Volatile.Write(ref held, 0);
+    }
+
+    Thread Start(int index)
+    {
+        var thread = new Thread(() => Serve(index)) { IsBackground = true, Name = "Contact gathering " + index };
+        thread.Start();
+        return thread;
+    }
+
+    void Serve(int index)
+    {
+        var self = helpers[index];
+        if (canNap)
+        {
+            try { Native.FineTimers(); }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { Volatile.Write(ref canNap, false); }
+        }
+        Call seen = null;
+        while (true)
+        {
+            var call = Next(self, seen != null && index < seen.Helpers, seen);
+            seen = call;
+            long until = Stopwatch.GetTimestamp() + SpinLimit;
+            int state;
+            while ((state = Volatile.Read(ref call.State)) == Call.Waiting && Stopwatch.GetTimestamp() < until) Thread.SpinWait(16);
+            if (state == Call.Posted && index < call.Helpers) call.Run();
+        }
+    }
+
+    /// <summary>The call after seen: a helper of the last one naps until shortly before the next is due, when one is
+    /// foreseen, and then looks for it; otherwise, or when none comes in time, it sleeps until woken.</summary>
+    Call Next(Helper self, bool helped, Call seen)
+    {
+        Call call;
+        long due = helped ? Volatile.Read(ref nextDue) : 0;
+        if (due != 0)
+        {
+            long wake = due - Lead, now = Stopwatch.GetTimestamp();
+            // most of a long nap is slept on the gate, so that a step coming early wakes the helper
+            int ms = (int)((wake - now) * 1000 / Stopwatch.Frequency) - 1;
+            if (ms > 0 && Sleep(self, seen, ms)) return Volatile.Read(ref current);
+            now = Stopwatch.GetTimestamp();
+            if (wake > now && Volatile.Read(ref canNap)) Native.Nap(wake - now);
+            while ((call = Volatile.Read(ref current)) == seen && Stopwatch.GetTimestamp() < due + Lead) Thread.SpinWait(16);
+            if (call != seen) return call;
+        }
+        Sleep(self, seen, Timeout.Infinite);
+        return Volatile.Read(ref current);
+    }
+
+    /// <summary>Sleeps until woken for a call after seen, or for ms at most; false when the time ran out first.</summary>
+    bool Sleep(Helper self, Call seen, int ms)
+    {
+        Interlocked.Exchange(ref self.Asleep, 1);
+        // a call made between the last look and the mark above finds the mark, or is seen here
+        if (Volatile.Read(ref current) != seen && Interlocked.Exchange(ref self.Asleep, 0) == 1) return true;
+        lock (self.Gate)
+        {
+            if (!self.Woken) Monitor.Wait(self.Gate, ms);
+            if (!self.Woken && Interlocked.Exchange(ref self.Asleep, 0) == 1) return false;
+            // the waker took the mark: its pulse is on its way
+            while (!self.Woken) Monitor.Wait(self.Gate);
+            self.Woken = false;
+            return true;
+        }
+    }
+
+    /// <summary>Sleeps shorter than a millisecond, which the runtime's own sleeps do not give (Linux only).</summary>
+    static class Native
+    {
+        struct Timespec { public long Seconds, Nanoseconds; }
+
+        [DllImport("libc")]
+        static extern unsafe int nanosleep(Timespec* request, Timespec* remaining);
+
+        [DllImport("libc")]
+        static extern int prctl(int option, ulong a2, ulong a3, ulong a4, ulong a5);
+
+        const int SetTimerSlack = 29;
+
+        /// <summary>This thread's timed sleeps end within a microsecond of their time, not the default 50.</summary>
+        public static void FineTimers() => prctl(SetTimerSlack, 1000, 0, 0, 0);
+
+        public static unsafe void Nap(long ticks)
+        {
+            var t = new Timespec { Nanoseconds = ticks * 1_000_000_000 / Stopwatch.Frequency };
+            nanosleep(&t, null);
+        }
+    }
+}
