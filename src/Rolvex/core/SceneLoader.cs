@@ -18,7 +18,5 @@ public class SceneLoader : Component
 
     public override void Update() => StaticSceneLoader.Update();
 
-    public override void LateUpdate() => StaticSceneLoader.AfterRoutines();
-
     public override void OnDisable() => Log.Info("SceneLoader Disbaled");
 }

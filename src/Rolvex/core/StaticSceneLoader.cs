@@ -42,26 +42,17 @@ public static partial class StaticSceneLoader
 
     static IEnumerator loadingRoutine;
 
-    /// <summary>
-    /// Advances the phases; called every frame by the owner. In a window the phases whose work is done follow one
-    /// another within the frame, so that no frame on screen is spent on a step that waits for nothing; headless
-    /// frames (a virtual clock) take one phase each.
-    /// </summary>
+    /// <summary>Advances the phases; called every frame by the owner.</summary>
     public static void Update()
     {
-        while (!initialised && Step() && !Application.IsHeadless) { }
-    }
-
-    /// <summary>Runs the current phase; whether it moved on.</summary>
-    static bool Step()
-    {
+        if (initialised) return;
         switch (phase)
         {
             case LoadingPhase.LOAD_GAME_DATA:
                 GameUtils.startProfileTimer();
                 GameData.CreateNewInstance();
                 phase = LoadingPhase.LOAD_SHARED_ASSETS_SCENE;
-                return true;
+                break;
             case LoadingPhase.LOAD_SHARED_ASSETS_SCENE:
                 if (!sharedAssetsSceneActivated)
                 {
@@ -70,9 +61,9 @@ public static partial class StaticSceneLoader
                     else Coroutines.StartGlobal(loadingRoutine);
                 }
                 phase = LoadingPhase.WAIT_FOR_SHARED_ASSETS_AND_LAMBDA;
-                return true;
+                break;
             case LoadingPhase.WAIT_FOR_SHARED_ASSETS_AND_LAMBDA:
-                if (!isPhaseLoaded(SHARED_ASSETS_LOADED)) return false;
+                if (!isPhaseLoaded(SHARED_ASSETS_LOADED)) break;
                 phase = LoadingPhase.LOAD_STARTING_SCENE;
                 initialised = true;
                 if (!sharedAssetsSceneActivated)
@@ -81,19 +72,10 @@ public static partial class StaticSceneLoader
                     if (async != null) async.AllowSceneActivation = true;
                 }
                 OnCompleteAllTasks?.Invoke();
-                return true;
-            default:
-                return false;
+                break;
+            case LoadingPhase.LOAD_STARTING_SCENE:
+                break;
         }
-    }
-
-    /// <summary>
-    /// Called by the owner after the frame's routines: in a window, the shared-assets scene whose load the routine has
-    /// just seen done is let in within the same frame instead of the next one.
-    /// </summary>
-    public static void AfterRoutines()
-    {
-        if (!Application.IsHeadless && phase == LoadingPhase.WAIT_FOR_SHARED_ASSETS_AND_LAMBDA) Update();
     }
 
     /// <summary>Makes <paramref name="obj"/> the owner of the loader and its display; false when it already is.</summary>

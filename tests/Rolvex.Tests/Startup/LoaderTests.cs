@@ -38,7 +38,7 @@ public class LoaderTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void OnScreenTheStepsWhoseWorkIsDoneShareAFrameWhileHeadlessFramesTakeOneEach(bool headless)
+    public void EachPhaseTakesAnUpdateOfItsOwnOnScreenAsHeadless(bool headless)
     {
         using var game = new GameFixture(boot: true, server: "none", platform: headless ? null : new Audio.DesktopWithoutWindow());
         // what each frame ends with, up to the frame that lets the shared-assets scene in
@@ -53,10 +53,10 @@ public class LoaderTests
         int made = frames.FindIndex(f => f.phase != LoadingPhase.LOAD_GAME_DATA);
         int seenLoaded = frames.FindIndex(f => f.loaded);
         Assert.True(made >= 0 && seenLoaded > made);
-        // on screen the load starts in the frame that makes the game data, and the scene comes in the frame that sees it loaded
-        Assert.Equal(headless ? LoadingPhase.LOAD_SHARED_ASSETS_SCENE : LoadingPhase.WAIT_FOR_SHARED_ASSETS_AND_LAMBDA, frames[made].phase);
-        Assert.Equal(headless ? "Loading" : StaticSceneLoader.SHARED_ASSETS_SCENE, frames[seenLoaded].scene);
-        // either way the bar is shown at its start before it is shown done
+        // the frame that makes the game data only moves on to the load, and the scene comes in an update after the one that saw it loaded
+        Assert.Equal(LoadingPhase.LOAD_SHARED_ASSETS_SCENE, frames[made].phase);
+        Assert.Equal("Loading", frames[seenLoaded].scene);
+        // the bar is shown at its start before it is shown done
         int started = frames.FindIndex(f => f.status == "Loading... 0%");
         Assert.InRange(started, made, seenLoaded - 1);
         Assert.Equal("Done!", frames[^1].status);
