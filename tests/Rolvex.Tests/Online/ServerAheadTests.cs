@@ -64,8 +64,7 @@ public class ServerAheadTests
             return await real(options);
         };
         using var game = new GameFixture(platform: new Audio.DesktopWithoutWindow());
-        // the start is let go on its own after a while: a request that waited for it would return only then
-        using var letGo = new Timer(_ => gate.TrySetResult(), null, TimeSpan.FromSeconds(3), Timeout.InfiniteTimeSpan);
+        Timer letGo = null;
         try
         {
             // a server left by an earlier test is stopped; this one is started ahead as the program starts it, before the
@@ -76,6 +75,8 @@ public class ServerAheadTests
             go.AddComponent<Core.Singletons>().server = go.AddComponent<ServerCall>();
             game.Frames(1);
             bool answered = false;
+            // the start is let go on its own after a while, counted from the request: one that waited for it would return only then
+            letGo = new Timer(_ => gate.TrySetResult(), null, TimeSpan.FromSeconds(5), Timeout.InfiniteTimeSpan);
             var clock = Stopwatch.StartNew();
             // the start-up request as the start-up chain sends it
             ServerCall.StartUp(() => answered = true);
@@ -94,6 +95,7 @@ public class ServerAheadTests
         finally
         {
             // what still waits for the start is run, so that nothing stays queued for the tests after this one
+            letGo?.Dispose();
             gate.TrySetResult();
             var until = DateTime.UtcNow.AddSeconds(20);
             while (!GameServerAddress.StartAheadEnded && DateTime.UtcNow < until) Thread.Sleep(1);
