@@ -41,6 +41,8 @@ public sealed class GameObject
     public bool CompareTag(string tag) => Tag == tag;
 
     public IReadOnlyList<Component> Components => components;
+    /// <summary>The components as they are stored, for reads that must not go through the interface per item.</summary>
+    internal ReadOnlySpan<Component> ComponentSpan => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(components);
 
     public bool ActiveSelf => activeSelf;
 

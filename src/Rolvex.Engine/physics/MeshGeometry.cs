@@ -24,7 +24,7 @@ internal sealed class MeshGeometry
     public readonly Vector3[] EdgeNormals;
 
     /// <summary>What an edge contact's test reads of edge e of triangle t, at [3t+e], in one place: the neighbour
-    /// across it (−1 on a boundary) and that neighbour's in-plane normal of the shared edge.</summary>
+    /// across it (−1 on a boundary) and the in-plane normal of the neighbour's first edge back to t.</summary>
     struct Edge
     {
         public Vector3 Across;

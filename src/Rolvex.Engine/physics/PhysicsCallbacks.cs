@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Reflection;
-using System.Runtime.InteropServices;
 
 namespace Rolvex.Engine;
 
@@ -123,9 +122,7 @@ internal static class PhysicsCallbacks
 
     static int Collect(GameObject go, Kind kind, int n)
     {
-        // the object's own list, read without a call through the interface per component
-        ReadOnlySpan<Component> comps = go.Components is List<Component> list ? CollectionsMarshal.AsSpan(list) : go.Components.ToArray();
-        foreach (var c in comps)
+        foreach (var c in go.ComponentSpan)
         {
             if (c.physicsCallbacks < 0) c.physicsCallbacks = (int)KindsOf(c.GetType());
             if (c.IsDestroyed || (c.physicsCallbacks & (int)kind) == 0) continue;
