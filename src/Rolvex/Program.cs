@@ -37,9 +37,10 @@ public static class Program
             // the default in-process server starts on a worker while the window opens (not without a display, where the
             // window fails before any frame and nothing is to be written); the first request takes it over
             if (options.Headless || Platforms.DisplayThere) Online.GameServerAddress.StartAhead(options.Server);
-            // on workers while the window opens: the records read, the block kit made, the menu's art and the atlases drawn,
+            // on workers while the window opens: the records read, the digest's native code loaded, the block kit made, the menu's art and the atlases drawn,
             // the sounds read, the JSON mappings of the first files written prepared; the start-up takes them from there
             JsonDtos.RecordPrefetch.Start();
+            Core.GameUtils.PrepareMD5Ahead();
             BlockKit.Prefetch();
             Menu.MenuUi.DrawArtAhead();
             Core.ColourAtlas.GenerateAhead();

@@ -37,6 +37,16 @@ public static class Content
 
     public static bool Exists(string path) => FindFile(path, out _) != null;
 
+    /// <summary>The file's length and last write time (UTC), or null when it is not there.</summary>
+    public static (long Length, DateTime WrittenUtc)? Stamp(string path)
+    {
+        string file = FindFile(path, out _);
+        if (file == null) return null;
+        var info = new FileInfo(file);
+        try { return info.Exists ? (info.Length, info.LastWriteTimeUtc) : null; }
+        catch (IOException) { return null; }
+    }
+
     /// <summary>
     /// Resource paths (with their endings) of the files directly in a folder, in ordinal order of their names;
     /// hidden files are skipped. A missing folder logs an error and gives an empty list.

@@ -14,6 +14,9 @@ public static partial class GameUtils
 
     public static string GetMD5Hash(byte[] bytes) => Convert.ToHexStringLower(MD5.HashData(bytes ?? Array.Empty<byte>()));
 
+    /// <summary>Loads the digest's native code on a worker, so that the first digest of the start-up does not wait for it.</summary>
+    public static Task PrepareMD5Ahead() => Task.Run(() => GetMD5Hash(Array.Empty<byte>()));
+
     /// <summary>MD5 of the UTF-8 bytes of k1 + str + k2.</summary>
     public static string GetMD5Hash(string str, string k1, string k2) => GetMD5Hash(Encoding.UTF8.GetBytes((k1 ?? "") + (str ?? "") + (k2 ?? "")));
 

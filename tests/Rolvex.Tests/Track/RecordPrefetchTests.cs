@@ -33,4 +33,37 @@ public class RecordPrefetchTests
         }
         finally { RecordPrefetch.Reset(); }
     }
+
+    [Fact]
+    public void The_start_up_takes_records_read_ahead_without_reading_them_again_but_reads_a_file_changed_since_and_reports_a_bad_one()
+    {
+        using var world = new TrackWorld();
+        string shipped = AppPaths.ContentDir, root = Path.Combine(world.Engine.DataDir, "content");
+        void Write(string name, string text) => File.WriteAllText(Path.Combine(root, "data", "segments", name), text);
+        Directory.CreateDirectory(Path.Combine(root, "data", "segments"));
+        string good = File.ReadAllText(Path.Combine(shipped, "data", "segments", "12.json"));
+        Write("12.json", good);
+        Write("13.json", "{\"id\":\" \"}");
+        Write("14.json", good.Replace("\"id\": \"12\"", "\"id\": \"14\"", StringComparison.Ordinal));
+        AppPaths.ContentDir = root;
+        try
+        {
+            RecordPrefetch.Start();
+            while (RecordPrefetch.Progress() < 1f) Thread.Sleep(1);
+            // changed after it was read ahead, to a text of the same length
+            string changed = Path.Combine(root, "data", "segments", "14.json");
+            Write("14.json", good.Replace("\"id\": \"12\"", "\"id\": \"15\"", StringComparison.Ordinal));
+            File.SetLastWriteTimeUtc(changed, File.GetLastWriteTimeUtc(changed).AddMinutes(1));
+            world.Levels.loadSegmentsLocally();
+            Assert.Equal(new[] { "12", "15" }, world.Levels.segmentsSourceDTOsList.Select(s => s.id));
+            Assert.True(world.Engine.Logged(LogLevel.Error, "Invalid segment file data/segments/13.json, refused: id: the segment has no id"));
+            // each file was handed over once at most
+            Assert.False(RecordPrefetch.TryTake<SegmentDto>("data/segments/12.json", out _, out _, out _));
+        }
+        finally
+        {
+            RecordPrefetch.Reset();
+            AppPaths.ContentDir = shipped;
+        }
+    }
 }

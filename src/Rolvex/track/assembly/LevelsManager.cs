@@ -151,17 +151,19 @@ public sealed partial class LevelsManager
 
     /// <summary>
     /// The records of a folder's files in file-name order; a file that does not read or check is logged and left out.
-    /// A file read ahead at start-up with the same check (<see cref="RecordPrefetch"/>) is not read again.
+    /// A file read ahead at start-up with the same check (<see cref="RecordPrefetch"/>) and unchanged since is not read again.
     /// </summary>
     static List<T> LoadRecords<T>(string folder, Func<T, string> check) where T : class
     {
         var list = new List<T>();
         foreach (var file in Content.ListFolder(folder))
         {
-            var text = Content.LoadText(file);
-            if (text == null) continue;
-            if (!RecordPrefetch.TryTake(file, text, out bool ok, out T record, out string refusal))
+            if (!RecordPrefetch.TryTake(file, out bool ok, out T record, out string refusal))
+            {
+                var text = Content.LoadText(file);
+                if (text == null) continue;
                 ok = RecordCheck.TryReadFile(file, text, check, out record, out refusal);
+            }
             if (ok) list.Add(record);
             else Log.Error(refusal);
         }

@@ -48,23 +48,32 @@ public static class RecordCheck
     static string Kind(Type t) => t == typeof(SegmentDto) ? "segment" : t == typeof(BlockTypeDto) ? "block type" : t.Name;
 
     /// <summary>The first problem of any record as "field: reason", or none.</summary>
-    public static string Problem(object record) => record == null ? "the record is empty" : Walk(record, "");
-
-    static string Walk(object value, string path)
+    public static string Problem(object record)
     {
+        if (record == null) return "the record is empty";
+        if (Walk(record, out string at) is not { } reason) return null;
+        return At(at.StartsWith('.') ? at[1..] : at, reason);
+    }
+
+    /// <summary>The first problem under a value, and where: the path below it (".field" and "[i]" steps), made only for a problem.</summary>
+    static string Walk(object value, out string at)
+    {
+        at = "";
         switch (value)
         {
             case null or string or bool: return null;
-            case double d: return double.IsFinite(d) && float.IsFinite((float)d) ? null : At(path, "not a finite number: " + d.ToString(CultureInfo.InvariantCulture));
-            case float f: return float.IsFinite(f) ? null : At(path, "not a finite number: " + f.ToString(CultureInfo.InvariantCulture));
-            case Enum e: return Enum.IsDefined(e.GetType(), e) ? null : At(path, $"{Convert.ToInt64(e, CultureInfo.InvariantCulture)} is not a {e.GetType().Name}");
+            case double d: return double.IsFinite(d) && float.IsFinite((float)d) ? null : "not a finite number: " + d.ToString(CultureInfo.InvariantCulture);
+            case float f: return float.IsFinite(f) ? null : "not a finite number: " + f.ToString(CultureInfo.InvariantCulture);
+            case Enum e: return Enum.IsDefined(e.GetType(), e) ? null : $"{Convert.ToInt64(e, CultureInfo.InvariantCulture)} is not a {e.GetType().Name}";
             case Array a:
                 for (int i = 0; i < a.Length; i++)
                 {
                     object element = a.GetValue(i);
-                    string at = $"{path}[{i}]";
-                    if (element == null) return At(at, "empty element");
-                    if (Walk(element, at) is { } problem) return problem;
+                    string problem = "empty element";
+                    if (element == null) at = "";
+                    else if ((problem = Walk(element, out at)) == null) continue;
+                    at = "[" + i.ToString(CultureInfo.InvariantCulture) + "]" + at;
+                    return problem;
                 }
                 return null;
         }
@@ -73,10 +82,15 @@ public static class RecordCheck
         foreach (var field in fieldsOf.GetOrAdd(type, t => t.GetFields(BindingFlags.Public | BindingFlags.Instance)))
         {
             object fieldValue = field.GetValue(value);
-            string at = path.Length == 0 ? field.Name : path + "." + field.Name;
+            string problem;
             if (ordinals.TryGetValue((type, field.Name), out var enumType) && !IsOrdinal(enumType, Convert.ToInt64(fieldValue, CultureInfo.InvariantCulture)))
-                return At(at, $"{fieldValue} is not a {enumType.Name}");
-            if (Walk(fieldValue, at) is { } problem) return problem;
+            {
+                at = "";
+                problem = $"{fieldValue} is not a {enumType.Name}";
+            }
+            else if ((problem = Walk(fieldValue, out at)) == null) continue;
+            at = "." + field.Name + at;
+            return problem;
         }
         return null;
     }

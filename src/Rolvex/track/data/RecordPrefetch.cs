@@ -14,7 +14,7 @@ public static class RecordPrefetch
     public const string BLOCKS = "data/blocks", SEGMENTS = "data/segments";
     public const string OBJECTIVES = "data/objectives/level_objectives", COLLECTIBLES = "data/collectibles/marbles";
 
-    sealed record Entry(string Text, bool Ok, object Record, string Refusal);
+    sealed record Entry(string Text, (long, DateTime)? Stamp, bool Ok, object Record, string Refusal);
 
     static Task reading;
     static ConcurrentDictionary<string, Entry> entries;
@@ -46,12 +46,13 @@ public static class RecordPrefetch
     /// <summary>Reads a file as a record of T, checked when a check is given.</summary>
     static void Read<T>(string file, Func<T, string> check) where T : class
     {
+        var stamp = Content.Stamp(file);
         var text = Content.LoadText(file);
         if (text != null)
         {
             string refusal = null;
             bool ok = check != null ? RecordCheck.TryReadFile(file, text, check, out var record, out refusal) : TrackJson.TryRead(text, out record);
-            entries[file] = new Entry(text, ok, record, refusal);
+            entries[file] = new Entry(text, stamp, ok, record, refusal);
         }
         Interlocked.Increment(ref done);
     }
@@ -68,14 +69,24 @@ public static class RecordPrefetch
     /// The outcome of reading a file whose text is <paramref name="text"/> (waiting for the reading to end): false when
     /// it was not read ahead, or its text has changed since.
     /// </summary>
-    public static bool TryTake<T>(string file, string text, out bool ok, out T record, out string refusal) where T : class
+    public static bool TryTake<T>(string file, string text, out bool ok, out T record, out string refusal) where T : class =>
+        TryTake(file, e => e.Text == text, out ok, out record, out refusal);
+
+    /// <summary>
+    /// The outcome of reading a file, without reading it again (waiting for the reading to end): false when it was not
+    /// read ahead, or its length or write time has changed since.
+    /// </summary>
+    public static bool TryTake<T>(string file, out bool ok, out T record, out string refusal) where T : class =>
+        TryTake(file, e => e.Stamp != null && e.Stamp == Content.Stamp(file), out ok, out record, out refusal);
+
+    static bool TryTake<T>(string file, Func<Entry, bool> same, out bool ok, out T record, out string refusal) where T : class
     {
         ok = false;
         record = null;
         refusal = null;
         if (reading == null) return false;
         reading.Wait();
-        if (!entries.TryRemove(file, out var e) || e.Text != text || (e.Ok && e.Record is not T)) return false;
+        if (!entries.TryRemove(file, out var e) || !same(e) || (e.Ok && e.Record is not T)) return false;
         ok = e.Ok;
         record = e.Record as T;
         refusal = e.Refusal;
