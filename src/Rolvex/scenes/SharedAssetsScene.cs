@@ -25,11 +25,7 @@ internal static class SharedAssetsScene
             services.appleLogin = go.AddComponent<AppleLoginManager>();
             go.AddComponent<Economy.Shop>();
         });
-        // the curtain waits open for the close to the starting scene: the loading display shows from the scene's first
-        // frame on, with no frame of a shut curtain between the boot scene's display and this one
-        var curtain = Templates.Instantiate(Fx.Curtain.TEMPLATE).GetComponentInChildren<Fx.Curtain>(true);
-        curtain.ForceStopAnimating();
-        curtain.GameObject.SetActive(false);
+        Templates.Instantiate(Fx.Curtain.TEMPLATE);
         Dialogs.Popups.CreateInScene();
     }
 }

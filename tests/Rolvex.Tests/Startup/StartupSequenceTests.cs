@@ -20,8 +20,6 @@ public class StartupSequenceTests
         // the loading screen's curtain as drawn at the end of each frame while it closes, up to the menu's load
         var closing = new List<float>();
         bool menuLoaded = false;
-        // whether the frame that first shows the shared-assets scene has its curtain shut over the loading display
-        bool? sharedShutOnFirstFrame = null;
         int code = EngineLoop.Run(new EngineOptions { Headless = true, Frames = 600, DataDir = dir, LogFile = logFile, Server = "none" },
             new HeadlessPlatform(), () =>
             {
@@ -29,7 +27,6 @@ public class StartupSequenceTests
                 EngineLoop.FrameEnded += () =>
                 {
                     if (!menuLoaded && sharedCurtain is { IsDestroyed: false, openning: false } c && c.IsAnimating()) closing.Add(c.Radius);
-                    if (sharedCurtain != null) sharedShutOnFirstFrame ??= sharedCurtain.IsActiveAndEnabled && sharedCurtain.Radius <= 0f;
                 };
                 SceneManager.SceneLoaded += s =>
                 {
@@ -56,7 +53,6 @@ public class StartupSequenceTests
                 Assert.True(found >= 0, $"'{expected}' missing after line {at}");
                 at = found + 1;
             }
-            Assert.False(sharedShutOnFirstFrame ?? true, "the shared-assets scene's first frame shows its loading display, not a shut curtain");
             Assert.True(curtainShutAtMenuLoad, "the menu must load once the curtain has shut");
             // it is seen closing, one step a frame from open to shut, before the menu loads
             Assert.True(closing.Count >= 30, $"the curtain closed in {closing.Count} frames");
