@@ -25,6 +25,7 @@ internal static class GameStatics
         Online.ServerCall.ResetTransactions();
         EconomyStatics.Reset();
         Race.SimulationControl.Reset();
+        Race.RaceState.Clear();
         Menu.RolvexMenu.ShowCarousel = true;
         User.Name = null;
         Menu.RolvexMenu.ShowCarousel = true;
