@@ -77,9 +77,11 @@ internal sealed class ContactGenerator
     /// <summary>Gathers on the stepping thread alone, whatever the number of spheres (tests compare the two ways).</summary>
     internal bool OneThread;
 
-    /// <summary>A gathering the other way than the faster one, every this many steps, as the machine's load changes.</summary>
+    /// <summary>The other way than the faster one is tried once every this many steps and more, as the machine's load
+    /// changes: two steps of it, the first untimed.</summary>
     const int TrialEvery = 16;
-    /// <summary>Mean time per sphere of gathering alone and with helpers (0 before the first): helpers are used only
+    /// <summary>Time per sphere of gathering alone and with helpers, a running mean weighted a quarter to the newest
+    /// step (0 before the first): helpers are used only
     /// where they gain, which a busy machine may not give. It decides who gathers, never what is found.</summary>
     double aloneCost, sharedCost;
     int untilTrial;
@@ -91,6 +93,8 @@ internal sealed class ContactGenerator
     bool sharing;
     GatherCrew.Call call;
     long callTicks;
+    /// <summary>When the last step that may call helpers began, and the time from the one before it.</summary>
+    long lastBegin, period;
     float gatherDt;
     readonly Action<int> gatherOne;
 
@@ -107,7 +111,9 @@ internal sealed class ContactGenerator
     internal void CallHelpers()
     {
         if (lastHelpers == 0 || OneThread) { sharing = false; return; }
-        GatherCrew.Shared.Began();
+        long now = Stopwatch.GetTimestamp();
+        period = now - lastBegin;
+        lastBegin = now;
         sharing = HelpersGain();
         if (!sharing) return;
         long start = Stopwatch.GetTimestamp();
@@ -190,7 +196,7 @@ internal sealed class ContactGenerator
     {
         gatherDt = dt;
         int here;
-        if (call != null) here = GatherCrew.Shared.Post(call, sphereCount, gatherOne);
+        if (call != null) here = GatherCrew.Shared.Post(call, sphereCount, gatherOne, period);
         else
         {
             var c = new GatherCrew.Call();

@@ -88,7 +88,8 @@ internal sealed class GatherCrew
     /// <summary>Steps further apart than this (a frame's time at 25 frames a second) are not foreseen: the helpers
     /// sleep until called.</summary>
     static readonly long Foreseen = Stopwatch.Frequency / 25;
-    static bool canNap = OperatingSystem.IsLinux();
+    /// <summary>Naps are taken through the C library of 64-bit Linux, whose structures <see cref="Native"/> declares.</summary>
+    static bool canNap = OperatingSystem.IsLinux() && Environment.Is64BitProcess;
 
     sealed class Helper
     {
@@ -102,7 +103,7 @@ internal sealed class GatherCrew
     Call current;
     int held;
     /// <summary>When the next call's work is due (0: not foreseen), a step's time after the last was posted.</summary>
-    long nextDue, lastBegin, period;
+    long nextDue;
 
     GatherCrew(int size)
     {
@@ -113,14 +114,6 @@ internal sealed class GatherCrew
     /// <summary>Helpers at most.</summary>
     internal int Size => helpers.Length;
 
-    /// <summary>Notes that a step that may call the crew began, to foresee when the next will.</summary>
-    internal void Began()
-    {
-        long now = Stopwatch.GetTimestamp();
-        period = now - lastBegin;
-        lastBegin = now;
-    }
-
     /// <summary>Calls count helpers for a new step, waking those asleep; null when another world's step holds the crew.</summary>
     internal Call Wake(int count)
     {
@@ -128,25 +121,38 @@ internal sealed class GatherCrew
         var call = new Call { Helpers = Math.Min(count, helpers.Length) };
         // a full fence: a helper marking itself asleep sees the call, or its mark is seen below
         Interlocked.Exchange(ref current, call);
-        for (int i = 0; i < call.Helpers; i++)
+        try
         {
-            var h = helpers[i];
-            h.Thread ??= Start(i);
-            if (Volatile.Read(ref h.Asleep) == 0 || Interlocked.Exchange(ref h.Asleep, 0) == 0) continue;
-            lock (h.Gate)
+            for (int i = 0; i < call.Helpers; i++)
             {
-                h.Woken = true;
-                Monitor.Pulse(h.Gate);
+                var h = helpers[i];
+                h.Thread ??= Start(i);
+                if (Volatile.Read(ref h.Asleep) == 0 || Interlocked.Exchange(ref h.Asleep, 0) == 0) continue;
+                lock (h.Gate)
+                {
+                    h.Woken = true;
+                    Monitor.Pulse(h.Gate);
+                }
             }
+        }
+        catch
+        {
+            // a helper that could not be started: the call is given up, and the crew is not kept held by it
+            Release(call);
+            throw;
         }
         return call;
     }
 
-    /// <summary>Gives the call its work and works on it with the helpers until all is done; the items done here.</summary>
-    internal int Post(Call call, int count, Action<int> body)
+    /// <summary>
+    /// Gives the call its work and works on it with the helpers until all is done; the items done here. period is the
+    /// time since the calling world's last step began, which the next is foreseen to follow by.
+    /// </summary>
+    internal int Post(Call call, int count, Action<int> body, long period)
     {
+        // set before the work is opened, so that a helper done with it at once naps for the next step
+        Volatile.Write(ref nextDue, Volatile.Read(ref canNap) && period > 0 && period < Foreseen ? Stopwatch.GetTimestamp() + period : 0);
         call.Open(count, body);
-        Volatile.Write(ref nextDue, Volatile.Read(ref canNap) && period < Foreseen ? Stopwatch.GetTimestamp() + period : 0);
         return call.Join();
     }
 
@@ -177,10 +183,12 @@ internal sealed class GatherCrew
         {
             var call = Next(self, seen != null && index < seen.Helpers, seen);
             seen = call;
+            // a call for fewer helpers than this one is not waited for
+            if (index >= call.Helpers) continue;
             long until = Stopwatch.GetTimestamp() + SpinLimit;
             int state;
             while ((state = Volatile.Read(ref call.State)) == Call.Waiting && Stopwatch.GetTimestamp() < until) Thread.SpinWait(16);
-            if (state == Call.Posted && index < call.Helpers) call.Run();
+            if (state == Call.Posted) call.Run();
         }
     }
 
@@ -197,7 +205,11 @@ internal sealed class GatherCrew
             int ms = (int)((wake - now) * 1000 / Stopwatch.Frequency) - 1;
             if (ms > 0 && Sleep(self, seen, ms)) return Volatile.Read(ref current);
             now = Stopwatch.GetTimestamp();
-            if (wake > now && Volatile.Read(ref canNap)) Native.Nap(wake - now);
+            if (wake > now && Volatile.Read(ref canNap))
+            {
+                try { Native.Nap(wake - now); }
+                catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { Volatile.Write(ref canNap, false); }
+            }
             while ((call = Volatile.Read(ref current)) == seen && Stopwatch.GetTimestamp() < due + Lead) Thread.SpinWait(16);
             if (call != seen) return call;
         }
@@ -227,8 +239,10 @@ internal sealed class GatherCrew
     {
         struct Timespec { public long Seconds, Nanoseconds; }
 
-        [DllImport("libc")]
+        [DllImport("libc", SetLastError = true)]
         static extern unsafe int nanosleep(Timespec* request, Timespec* remaining);
+
+        const int Interrupted = 4;
 
         [DllImport("libc")]
         static extern int prctl(int option, ulong a2, ulong a3, ulong a4, ulong a5);
@@ -241,7 +255,8 @@ internal sealed class GatherCrew
         public static unsafe void Nap(long ticks)
         {
             var t = new Timespec { Nanoseconds = ticks * 1_000_000_000 / Stopwatch.Frequency };
-            nanosleep(&t, null);
+            // a signal ends the sleep early: the rest is slept
+            while (nanosleep(&t, &t) != 0 && Marshal.GetLastPInvokeError() == Interrupted) { }
         }
     }
 }
