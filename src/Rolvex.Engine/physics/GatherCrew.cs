@@ -150,9 +150,10 @@ internal sealed class GatherCrew
     /// </summary>
     internal int Post(Call call, int count, Action<int> body, long period)
     {
-        // set before the work is opened, so that a helper done with it at once naps for the next step
-        Volatile.Write(ref nextDue, Volatile.Read(ref canNap) && period > 0 && period < Foreseen ? Stopwatch.GetTimestamp() + period : 0);
         call.Open(count, body);
+        // set once the work is open: a helper through with it before then reads the last due time, past, and sleeps until
+        // called, which steps run back to back measured no slower than napping on through the rest of the step
+        Volatile.Write(ref nextDue, Volatile.Read(ref canNap) && period > 0 && period < Foreseen ? Stopwatch.GetTimestamp() + period : 0);
         return call.Join();
     }
 
