@@ -39,7 +39,10 @@ public class SteppingTests : PhysicsTestBase
         Assert.Equal(13, counter.Steps);
     }
 
-    static List<Vector3> Race(int count = 6)
+    static List<Vector3> Race(int count = 6) => Ends(Crowd(count, 240));
+
+    /// <summary>count marbles sent down the half pipe, run for the given frames.</summary>
+    static List<Rigidbody> Crowd(int count, int frames)
     {
         new HalfPipe();
         var marbles = new List<Rigidbody>();
@@ -50,9 +53,11 @@ public class SteppingTests : PhysicsTestBase
             m.Velocity = t * (2f + i % 6);
             marbles.Add(m);
         }
-        Frames(240);
-        return marbles.Select(m => m.Position).Concat(marbles.Select(m => m.Velocity)).ToList();
+        Frames(frames);
+        return marbles;
     }
+
+    static List<Vector3> Ends(List<Rigidbody> marbles) => marbles.Select(m => m.Position).Concat(marbles.Select(m => m.Velocity)).ToList();
 
     [Fact]
     public void Two_identical_headless_runs_give_identical_positions()
@@ -79,21 +84,12 @@ public class SteppingTests : PhysicsTestBase
     /// fall below and rise above the count that calls helpers between one step and the next.</summary>
     static List<Vector3> ThinnedRace()
     {
-        new HalfPipe();
-        var marbles = new List<Rigidbody>();
-        for (int i = 0; i < 40; i++)
-        {
-            var (p, t) = HalfPipe.Centre(1f + 0.4f * i);
-            var m = Marble(p + new Vector3(0f, -0.2f + 0.03f * i, 0.05f * (i % 3 - 1)), "m" + i);
-            m.Velocity = t * (2f + i % 6);
-            marbles.Add(m);
-        }
-        Frames(60);
+        var marbles = Crowd(40, 60);
         foreach (var m in marbles.Skip(10)) m.GameObject.SetActive(false);
         Frames(30);
         foreach (var m in marbles.Skip(10)) m.GameObject.SetActive(true);
         Frames(60);
-        return marbles.Select(m => m.Position).Concat(marbles.Select(m => m.Velocity)).ToList();
+        return Ends(marbles);
     }
 
     [Fact]
