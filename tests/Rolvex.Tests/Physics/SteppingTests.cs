@@ -71,7 +71,7 @@ public class SteppingTests : PhysicsTestBase
 
     /// <summary>Runs the race as the world chooses (helpers from 24 marbles on), then again on the stepping thread
     /// alone: both end the same.</summary>
-    static void EndsAsOnOneThread(Func<List<Vector3>> race)
+    static void EndsAsOnOneThread<T>(Func<List<T>> race)
     {
         var shared = race();
         EngineLoop.Reset();
@@ -100,9 +100,11 @@ public class SteppingTests : PhysicsTestBase
     public void A_crowd_thinned_below_the_helpers_count_and_filled_again_ends_as_one_found_on_one_thread() => EndsAsOnOneThread(ThinnedRace);
 
     /// <summary>40 marbles dropped on to a bouncy half pipe, block by block, with a box tumbling among them: held
-    /// bounces, snaps, new arbiters and marbles meeting mid-run, next to marbles that only roll on.</summary>
-    static List<Vector3> BouncyDrop()
+    /// bounces, snaps, new arbiters and marbles meeting mid-run, next to marbles that only roll on. Their end states
+    /// and every contact callback they had, with its points, bit for bit.</summary>
+    static List<string> BouncyDrop()
     {
+        var told = new List<string>();
         var pipe = new HalfPipe();
         var bouncy = new PhysicsMaterial("bouncy") { Bounciness = 0.6f };
         foreach (var block in pipe.Blocks) block.Material = bouncy;
@@ -116,9 +118,21 @@ public class SteppingTests : PhysicsTestBase
         }
         var box = Box(HalfPipe.Centre(8f).point + new Vector3(0f, 0.6f, 0f), new Vector3(0.3f), "tumbler");
         box.GameObject.AddComponent<Rigidbody>().Mass = 20f;
-        Frames(150);
-        return Ends(marbles);
+        var logs = marbles.Select(m => m.GameObject.AddComponent<EventLog>()).ToList();
+        for (int f = 0; f < 150; f++)
+        {
+            Frames(1);
+            for (int i = 0; i < logs.Count; i++)
+                foreach (var (phase, c) in logs[i].Contacts)
+                    told.Add($"{f} m{i} {phase} {c.Collider.GameObject.Name} " +
+                             string.Join(" ", c.Contacts.Select(p => $"{Exact(p.Point)} {Exact(p.Normal)} {p.Separation:R}")));
+            foreach (var log in logs) log.Contacts.Clear();
+        }
+        told.AddRange(Ends(marbles).Select(Exact));
+        return told;
     }
+
+    static string Exact(Vector3 v) => $"{v.X:R} {v.Y:R} {v.Z:R}";
 
     [Fact]
     public void A_bouncy_crowd_whose_contacts_are_registered_partly_on_several_threads_ends_as_one_found_on_one_thread() => EndsAsOnOneThread(BouncyDrop);
