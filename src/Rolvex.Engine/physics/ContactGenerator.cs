@@ -49,14 +49,21 @@ internal sealed class ContactGenerator
 
     /// <summary>
     /// One sphere collider's share of a step: the contacts found for it from the state the step began with. The
-    /// finding reads that state only, so spheres are gathered on several cores and then registered one after another
-    /// in body order, which keeps a seeded run the same whatever the number of cores.
+    /// finding reads that state only, so spheres are gathered on several cores; with helpers, a sphere whose
+    /// registration touches nothing but its own mesh arbiters is registered there as it is gathered, and the rest one
+    /// after another in body order, as are the touches the spheres report: a seeded run stays the same whatever the
+    /// number of cores.
     /// </summary>
     sealed class SphereWork
     {
         public BodyRecord Rec;
         public SphereCollider S;
         public Vector3 Centre, Velocity;
+        /// <summary>Another sphere of the step is on the same body.</summary>
+        public bool SharesBody;
+        /// <summary>Candidates registered by a helper, the rest left to the stepping thread; -1 when it took none.</summary>
+        public int Registered;
+        public LastArbiter Last;
         public readonly List<IDynamicTreeProxy> Proxies = new();
         public readonly List<int> Triangles = new();
         public readonly List<Candidate> Candidates = new();
@@ -80,7 +87,7 @@ internal sealed class ContactGenerator
     /// <summary>The other way than the faster one is tried once every this many steps and more, as the machine's load
     /// changes: two steps of it, the first untimed.</summary>
     const int TrialEvery = 16;
-    /// <summary>Time per sphere of gathering alone and with helpers, a running mean weighted a quarter to the newest
+    /// <summary>Time per sphere of gathering and registering alone and with helpers, a running mean weighted a quarter to the newest
     /// step (0 before the first): helpers are used only
     /// where they gain, which a busy machine may not give. It decides who gathers, never what is found.</summary>
     double aloneCost, sharedCost;
@@ -101,7 +108,12 @@ internal sealed class ContactGenerator
     public ContactGenerator(PhysicsWorld owner)
     {
         this.owner = owner;
-        gatherOne = i => Gather(work[i], gatherDt);
+        gatherOne = i =>
+        {
+            var w = work[i];
+            Gather(w, gatherDt);
+            RegisterOnHelper(w, gatherDt);
+        };
     }
 
     /// <summary>
@@ -133,7 +145,7 @@ internal sealed class ContactGenerator
     {
         var bodies = owner.Bodies;
         sphereCount = 0;
-        lastArbiter = null;
+        lastArbiter = default;
         for (int i = 0; i < bodies.Count; i++)
         {
             var rec = bodies[i];
@@ -145,6 +157,8 @@ internal sealed class ContactGenerator
                 var w = work[sphereCount++];
                 w.Rec = rec;
                 w.S = s;
+                w.SharesBody = sphereCount > 1 && work[sphereCount - 2].Rec == rec;
+                if (w.SharesBody) work[sphereCount - 2].SharesBody = true;
                 // a bounce held from the last step is given first, so every sphere is gathered against the velocities the step starts with
                 if (rec.BounceDue) Bounce(rec, SphereCentre(rec, s), s.WorldRadius);
             }
@@ -155,13 +169,14 @@ internal sealed class ContactGenerator
         if (shared) GatherShared(helpers, dt);
         else for (int i = 0; i < sphereCount; i++) Gather(work[i], dt);
         ReleaseHelpers();
+        PhysicsWorld.Timing?.End(StepTimes.Pass.Gather);
+        if (shared) for (int i = 0; i < sphereCount; i++) Finish(work[i], dt);
+        else for (int i = 0; i < sphereCount; i++) Apply(work[i], dt);
         // the helpers' waking is paid for by the way that uses them; the first step after a change of way is not
         // timed, as helpers that slept wake slowly
         if (helpers > 0 && shared == lastShared) Measured(shared, Stopwatch.GetTimestamp() - start + (shared ? callTicks : 0));
         lastShared = shared;
         lastHelpers = helpers;
-        PhysicsWorld.Timing?.End(StepTimes.Pass.Gather);
-        for (int i = 0; i < sphereCount; i++) Apply(work[i], dt);
         for (int i = 0; i < sphereCount; i++) work[i].Rec = null;
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -170,7 +185,8 @@ internal sealed class ContactGenerator
             foreach (var c in rec.Colliders)
                 if (c.IsConvex && !c.IsTrigger && c.Shape != null && c is not SphereCollider) Convex(rec, c, dt);
         }
-        lastArbiter = null; // the library may drop or reuse it in its step
+        lastArbiter = default; // the library may drop or reuse it in its step
+        for (int i = 0; i < sphereCount; i++) work[i].Last = default;
     }
 
     bool HelpersGain()
@@ -191,7 +207,8 @@ internal sealed class ContactGenerator
         mean = mean == 0 ? cost : mean + 0.25 * (cost - mean);
     }
 
-    /// <summary>Gathers with the called helpers, or with pool threads when another world's step holds them.</summary>
+    /// <summary>Gathers, and registers what may be, with the called helpers, or with pool threads when another world's
+    /// step holds them.</summary>
     void GatherShared(int helpers, float dt)
     {
         gatherDt = dt;
@@ -281,35 +298,92 @@ internal sealed class ContactGenerator
         var s = w.S;
         var centre = w.Centre;
         var velocity = w.Velocity;
-        float r = s.WorldRadius;
+        w.Last = default;
         foreach (var h in w.Convex)
         {
             bool bounce = !HoldBounce(rec, h.Other.Owner, s, h.OnOther, -h.Toward, h.Approach, velocity);
-            if (!bounce && SnapShort(rec, ref centre, -h.Toward, h.Gap + Vector3.Dot(centre - w.Centre, -h.Toward))) lastArbiter = null;
+            if (!bounce && SnapShort(rec, ref centre, -h.Toward, h.Gap + Vector3.Dot(centre - w.Centre, -h.Toward))) w.Last = default;
             var onSphere = h.OnSphere + (centre - w.Centre);
             var otherBody = h.Other.RigidBody;
             // the pair's contacts live under the library's key: the lower shape id first
             if (h.Other.ShapeId < s.Shape.ShapeId)
-                Register(h.Other.ShapeId, s.Shape.ShapeId, otherBody, rec.Body, h.OnOther, onSphere, -h.Toward, null, null, bounce);
+                Register(ref w.Last, h.Other.ShapeId, s.Shape.ShapeId, otherBody, rec.Body, h.OnOther, onSphere, -h.Toward, null, null, bounce);
             else
-                Register(s.Shape.ShapeId, h.Other.ShapeId, rec.Body, otherBody, onSphere, h.OnOther, h.Toward, null, null, bounce);
+                Register(ref w.Last, s.Shape.ShapeId, h.Other.ShapeId, rec.Body, otherBody, onSphere, h.OnOther, h.Toward, null, null, bounce);
         }
+        MeshContacts(w, 0, centre, dt, false);
+    }
+
+    /// <summary>
+    /// Registers a sphere's mesh contacts from candidate from on, and reports its touches; on a helper (onHelper) it
+    /// stops at the first contact whose arbiter does not exist yet. The candidates done.
+    /// </summary>
+    int MeshContacts(SphereWork w, int from, Vector3 centre, float dt, bool onHelper)
+    {
+        var rec = w.Rec;
+        var s = w.S;
+        float r = s.WorldRadius;
         bool continuous = rec.Owner.IsContinuous;
         float deep = 0.25f * r;
-        foreach (ref readonly var k in CollectionsMarshal.AsSpan(w.Candidates))
+        var candidates = CollectionsMarshal.AsSpan(w.Candidates);
+        for (int i = from; i < candidates.Length; i++)
         {
-            if (k.Dropped) continue;
+            ref readonly var k = ref candidates[i];
+            if (!Kept(in k, continuous, deep, dt)) continue;
             bool ahead = k.Gap > Skin;
-            // ahead of time only when the step would otherwise sink the sphere deep into the triangle
-            if (ahead && (!continuous || k.Approach * dt <= k.Gap + deep)) continue;
-            bool bounce = !ahead || !HoldBounce(rec, k.Mesh, s, k.Point, k.Normal, k.Approach, velocity);
+            bool bounce = !ahead || !HoldBounce(rec, k.Mesh, s, k.Point, k.Normal, k.Approach, w.Velocity);
             // what an earlier snap of this step left of the gap
-            if (!bounce && SnapShort(rec, ref centre, k.Normal, k.Gap + Vector3.Dot(centre - w.Centre, k.Normal))) lastArbiter = null;
+            if (!bounce && SnapShort(rec, ref centre, k.Normal, k.Gap + Vector3.Dot(centre - w.Centre, k.Normal))) w.Last = default;
             var onSphere = centre - k.Normal * (r + Skin);
             ulong key = k.Mesh.IdBase + (bounce || k.Mesh.TriangleCount < 2 ? 0UL : 1UL);
-            Register(key, s.Shape.ShapeId, k.Mesh.Record.Body, rec.Body, k.Point, onSphere, k.Normal, k.Mesh, s, bounce);
-            if (k.Gap <= PhysicsWorld.ContactOffset) owner.Solids.Touch(k.Mesh, s, k.Point, k.Normal, k.Gap);
+            if (onHelper && !Existing(ref w.Last, key, s.Shape.ShapeId)) return i;
+            Register(ref w.Last, key, s.Shape.ShapeId, k.Mesh.Record.Body, rec.Body, k.Point, onSphere, k.Normal, k.Mesh, s, bounce);
+            if (!onHelper && k.Gap <= PhysicsWorld.ContactOffset) owner.Solids.Touch(k.Mesh, s, k.Point, k.Normal, k.Gap);
         }
+        return candidates.Length;
+    }
+
+    /// <summary>Whether a candidate is registered: not dropped, and ahead of time only when the step would otherwise
+    /// sink the sphere deep into the triangle.</summary>
+    static bool Kept(in Candidate k, bool continuous, float deep, float dt) =>
+        !k.Dropped && (!(k.Gap > Skin) || continuous && !(k.Approach * dt <= k.Gap + deep));
+
+    /// <summary>
+    /// A helper's registration of a sphere just gathered, when it touches nothing but its own mesh arbiters: none ahead
+    /// of time with a bouncy surface (its held bounce and snap, which move the body that other gathers read, are the
+    /// stepping thread's), no convex shape, no other sphere on its body, no arbiter to create (the creation order is
+    /// the stepping thread's). It writes no body, so it need not wait for the other spheres' gathering.
+    /// </summary>
+    void RegisterOnHelper(SphereWork w, float dt)
+    {
+        w.Registered = -1;
+        if (w.Convex.Count > 0 || w.SharesBody) return;
+        bool continuous = w.Rec.Owner.IsContinuous;
+        float deep = 0.25f * w.S.WorldRadius;
+        foreach (ref readonly var k in CollectionsMarshal.AsSpan(w.Candidates))
+            if (k.Gap > Skin && Kept(in k, continuous, deep, dt) && !(Restitution(k.Mesh, w.S) <= 0f)) return;
+        w.Last = default;
+        w.Registered = MeshContacts(w, 0, w.Centre, dt, true);
+    }
+
+    /// <summary>Ends a sphere's registration on the stepping thread, in body order: the touches of what a helper
+    /// registered, then the rest.</summary>
+    void Finish(SphereWork w, float dt)
+    {
+        if (w.Registered < 0)
+        {
+            Apply(w, dt);
+            return;
+        }
+        bool continuous = w.Rec.Owner.IsContinuous;
+        float deep = 0.25f * w.S.WorldRadius;
+        var candidates = CollectionsMarshal.AsSpan(w.Candidates);
+        for (int i = 0; i < w.Registered; i++)
+        {
+            ref readonly var k = ref candidates[i];
+            if (Kept(in k, continuous, deep, dt) && k.Gap <= PhysicsWorld.ContactOffset) owner.Solids.Touch(k.Mesh, w.S, k.Point, k.Normal, k.Gap);
+        }
+        if (w.Registered < candidates.Length) MeshContacts(w, w.Registered, w.Centre, dt, false);
     }
 
     /// <summary>A contact ahead of time with a convex shape the fast sphere would otherwise sink deep into.</summary>
@@ -563,7 +637,7 @@ internal sealed class ContactGenerator
                 {
                     var p1 = m.ToWorld(onMesh[k].ToN());
                     var p2 = m.ToWorld(onShape[k].ToN()) - normal * Skin;
-                    Register(m.IdBase + (ulong)t, c.Shape.ShapeId, m.Record.Body, rec.Body, p1, p2, normal, m, c);
+                    Register(ref lastArbiter, m.IdBase + (ulong)t, c.Shape.ShapeId, m.Record.Body, rec.Body, p1, p2, normal, m, c);
                 }
                 owner.Solids.Touch(m, c, m.ToWorld(pa.ToN()), normal, -depth);
             }
@@ -574,26 +648,41 @@ internal sealed class ContactGenerator
 
     CollisionManifold manifold;
 
-    /// <summary>The arbiter of the last registration, kept for the one step's registrations only and dropped when
-    /// a snap moves a body (the library discards a moved body's contacts).</summary>
-    Arbiter lastArbiter;
-    ulong lastId1, lastId2;
+    /// <summary>The arbiter of the last registration of a sphere (or of the other convex shapes), kept for the one
+    /// step's registrations only and dropped when a snap moves a body (the library discards a moved body's contacts).</summary>
+    struct LastArbiter
+    {
+        public Arbiter Arbiter;
+        public ulong Id1, Id2;
+
+        public readonly bool Is(ulong id1, ulong id2) => Arbiter != null && Id1 == id1 && Id2 == id2;
+    }
+
+    LastArbiter lastArbiter;
+
+    /// <summary>Whether the key pair has an arbiter already, which becomes the last.</summary>
+    bool Existing(ref LastArbiter last, ulong id1, ulong id2)
+    {
+        if (last.Is(id1, id2)) return true;
+        if (!owner.Jitter.GetArbiter(id1, id2, out var arbiter)) return false;
+        last = new LastArbiter { Arbiter = arbiter, Id1 = id1, Id2 = id2 };
+        return true;
+    }
 
     /// <summary>
     /// Adds a contact (point on body 1, point on body 2, normal from 1 to 2) under the key pair; a mesh pair's
     /// friction and bounciness are set from the two materials before the library reads them.
     /// </summary>
-    void Register(ulong id1, ulong id2, RigidBody body1, RigidBody body2, Vector3 p1, Vector3 p2, Vector3 normal, Collider mesh, Collider other, bool bounce = true)
+    void Register(ref LastArbiter last, ulong id1, ulong id2, RigidBody body1, RigidBody body2, Vector3 p1, Vector3 p2, Vector3 normal, Collider mesh, Collider other, bool bounce = true)
     {
         var world = owner.Jitter;
         // a sphere's contacts with one mesh come one after another under one key
-        if (lastArbiter == null || lastId1 != id1 || lastId2 != id2)
+        if (!last.Is(id1, id2))
         {
-            world.GetOrCreateArbiter(id1, id2, body1, body2, out lastArbiter);
-            lastId1 = id1;
-            lastId2 = id2;
+            world.GetOrCreateArbiter(id1, id2, body1, body2, out var found);
+            last = new LastArbiter { Arbiter = found, Id1 = id1, Id2 = id2 };
         }
-        var arbiter = lastArbiter;
+        var arbiter = last.Arbiter;
         if (mesh != null)
         {
             ref var data = ref arbiter.Handle.Data;

@@ -10,8 +10,9 @@ namespace Rolvex.Engine;
 /// </summary>
 internal sealed class StepTimes
 {
-    /// <summary>A step's passes in order: Gather finds the spheres' contacts, Register hands them (and the other convex
-    /// shapes' mesh contacts) to the library.</summary>
+    /// <summary>A step's passes in order: Gather finds the spheres' contacts (and, with helpers, registers those of the
+    /// spheres that need no new arbiter), Register hands the rest (and the other convex shapes' mesh contacts) to the
+    /// library.</summary>
     internal enum Pass { SyncIn, Gather, Register, PairSlots, Library, SyncOut, Collect, Callbacks }
 
     internal static readonly int PassCount = Enum.GetValues<Pass>().Length;

@@ -69,16 +69,20 @@ public class SteppingTests : PhysicsTestBase
         Assert.Equal(first, second);
     }
 
-    [Fact]
-    public void A_crowd_whose_contacts_are_found_on_several_threads_ends_as_one_found_on_one_thread()
+    /// <summary>Runs the race as the world chooses (helpers from 24 marbles on), then again on the stepping thread
+    /// alone: both end the same.</summary>
+    static void EndsAsOnOneThread<T>(Func<List<T>> race)
     {
-        var shared = Race(40);
+        var shared = race();
         EngineLoop.Reset();
         Support.TestEngine.Init();
         PhysicsWorld.Current.Contacts.OneThread = true;
-        var alone = Race(40);
+        var alone = race();
         Assert.Equal(alone, shared);
     }
+
+    [Fact]
+    public void A_crowd_whose_contacts_are_found_on_several_threads_ends_as_one_found_on_one_thread() => EndsAsOnOneThread(() => Race(40));
 
     /// <summary>40 marbles, of which all but 10 are set aside for a while and then put back: the spheres to gather
     /// fall below and rise above the count that calls helpers between one step and the next.</summary>
@@ -93,15 +97,45 @@ public class SteppingTests : PhysicsTestBase
     }
 
     [Fact]
-    public void A_crowd_thinned_below_the_helpers_count_and_filled_again_ends_as_one_found_on_one_thread()
+    public void A_crowd_thinned_below_the_helpers_count_and_filled_again_ends_as_one_found_on_one_thread() => EndsAsOnOneThread(ThinnedRace);
+
+    /// <summary>40 marbles dropped on to a bouncy half pipe, block by block, with a box tumbling among them: held
+    /// bounces, snaps, new arbiters and marbles meeting mid-run, next to marbles that only roll on. Their end states
+    /// and every contact callback they had, with its points, bit for bit.</summary>
+    static List<string> BouncyDrop()
     {
-        var shared = ThinnedRace();
-        EngineLoop.Reset();
-        Support.TestEngine.Init();
-        PhysicsWorld.Current.Contacts.OneThread = true;
-        var alone = ThinnedRace();
-        Assert.Equal(alone, shared);
+        var told = new List<string>();
+        var pipe = new HalfPipe();
+        var bouncy = new PhysicsMaterial("bouncy") { Bounciness = 0.6f };
+        foreach (var block in pipe.Blocks) block.Material = bouncy;
+        var marbles = new List<Rigidbody>();
+        for (int i = 0; i < 40; i++)
+        {
+            var (p, t) = HalfPipe.Centre(1f + 0.7f * i);
+            var m = Marble(p + new Vector3(0.05f * (i % 3 - 1), 0.3f + 0.15f * (i % 7), 0f), "m" + i);
+            m.Velocity = t * (1f + i % 4) - new Vector3(0f, 3f * (i % 2), 0f);
+            marbles.Add(m);
+        }
+        var box = Box(HalfPipe.Centre(8f).point + new Vector3(0f, 0.6f, 0f), new Vector3(0.3f), "tumbler");
+        box.GameObject.AddComponent<Rigidbody>().Mass = 20f;
+        var logs = marbles.Select(m => m.GameObject.AddComponent<EventLog>()).ToList();
+        for (int f = 0; f < 150; f++)
+        {
+            Frames(1);
+            for (int i = 0; i < logs.Count; i++)
+                foreach (var (phase, c) in logs[i].Contacts)
+                    told.Add($"{f} m{i} {phase} {c.Collider.GameObject.Name} " +
+                             string.Join(" ", c.Contacts.Select(p => $"{Exact(p.Point)} {Exact(p.Normal)} {p.Separation:R}")));
+            foreach (var log in logs) log.Contacts.Clear();
+        }
+        told.AddRange(Ends(marbles).Select(Exact));
+        return told;
     }
+
+    static string Exact(Vector3 v) => $"{v.X:R} {v.Y:R} {v.Z:R}";
+
+    [Fact]
+    public void A_bouncy_crowd_whose_contacts_are_registered_partly_on_several_threads_ends_as_one_found_on_one_thread() => EndsAsOnOneThread(BouncyDrop);
 
     [Fact]
     public void A_race_whose_passes_are_timed_ends_as_one_untimed_and_every_pass_and_library_phase_is_given()
