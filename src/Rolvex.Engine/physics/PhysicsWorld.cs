@@ -25,6 +25,8 @@ internal sealed partial class PhysicsWorld
     readonly List<BodyRecord> bodies = new();
     readonly List<Collider> pending = new();
     readonly Dictionary<ulong, Collider> shapeOwners = new();
+    /// <summary>Counts the shapes and meshes that gave up their ids (<see cref="OwnerOf"/> finds no owner for them since).</summary>
+    int ownersVersion;
     /// <summary>The placed meshes' triangle ids, in the order of their first ids.</summary>
     readonly List<MeshRange> meshRanges = new();
     int lastRange = -1;
@@ -217,6 +219,7 @@ internal sealed partial class PhysicsWorld
         {
             WakeTouchingShape(c.Shape.ShapeId);
             shapeOwners.Remove(c.Shape.ShapeId);
+            ownersVersion++;
             if (rec.Owner == null)
             {
                 world.Remove(rec.Body);
@@ -265,6 +268,7 @@ internal sealed partial class PhysicsWorld
         if (c.Shape != null)
         {
             shapeOwners.Remove(c.Shape.ShapeId);
+            ownersVersion++;
             rec.Body.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
         }
         var scale = c.SyncScale;
