@@ -77,6 +77,15 @@ public sealed class Transform
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation) { Position = position; Rotation = rotation; }
 
+    /// <summary>Sets the world pose as <see cref="SetPositionAndRotation"/> does, a root's as one move.</summary>
+    internal void SetPose(Vector3 position, Quaternion rotation)
+    {
+        if (parent != null) { Position = position; Rotation = rotation; return; }
+        localPosition = position;
+        localRotation = Quaternion.Normalize(rotation);
+        MarkDirty();
+    }
+
     public void Translate(Vector3 delta) => Position += delta;
     public void Rotate(Vector3 eulerDegrees) => LocalRotation = localRotation * MathUtil.Euler(eulerDegrees);
 

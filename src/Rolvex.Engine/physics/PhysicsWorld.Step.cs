@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -80,9 +81,12 @@ internal sealed partial class PhysicsWorld
                 if (rec.Owner is { IsKinematic: true, FollowsTransform: true } follower) Follow(rec, follower);
                 else Teleport(rec);
             }
-            foreach (var c in rec.Colliders)
-                if (c.Transform.Version != c.SyncVersion || c.MaterialVersion != c.Material.Version || c.MaterialSeen != c.Material)
+            foreach (var c in CollectionsMarshal.AsSpan(rec.Colliders))
+            {
+                var material = c.Material;
+                if (c.Transform.Version != c.SyncVersion || c.MaterialVersion != material.Version || c.MaterialSeen != material)
                     RefreshCollider(c, false);
+            }
             var rb = rec.Owner;
             if (rb == null) continue;
             rec.Awake = rec.Body.IsActive || rb.WakeRequested;
@@ -163,10 +167,9 @@ internal sealed partial class PhysicsWorld
             rb.HasPositionTarget = rb.HasRotationTarget = false;
             if (!body.IsActive && !moving) continue;
             var t = rec.Transform;
-            t.Position = body.Position.ToN();
-            t.Rotation = body.Orientation.ToN();
+            t.SetPose(body.Position.ToN(), body.Orientation.ToN());
             rec.Version = t.Version;
-            foreach (var c in rec.Colliders)
+            foreach (var c in CollectionsMarshal.AsSpan(rec.Colliders))
             {
                 c.SyncVersion = c.Transform.Version;
                 if (c is MeshCollider m) PlaceMesh(m);
