@@ -46,7 +46,8 @@ internal sealed partial class PhysicsWorld
     {
         // the deterministic solve order makes a seeded race repeat in every process
         world = new World { AllowDeactivation = true, SubstepCount = 1, EnableAuxiliaryContactPoints = false, SolveMode = SolveMode.Deterministic };
-        world.DynamicTree.Filter = (a, b) => a is ColliderShape && b is ColliderShape && World.DefaultDynamicTreeFilter(a, b);
+        // the library's own filter (shapes of one body never pair) for our shapes only
+        world.DynamicTree.Filter = static (a, b) => a is ColliderShape x && b is ColliderShape y && x.RigidBody != y.RigidBody;
         world.BroadPhaseFilter = new LayerFilter();
         world.NarrowPhaseFilter = new ContactFilter(triggers, solids);
         staticMeshes = new BodyRecord(world.NullBody, null, null);
