@@ -161,10 +161,17 @@ public sealed class Transform
         return false;
     }
 
+    /// <summary>Set on transforms whose moves are counted in <see cref="WatchedMoves"/> (those of static meshes).</summary>
+    internal bool Watched;
+
+    /// <summary>How many times a watched transform moved, with its own or an ancestor's change.</summary>
+    internal static int WatchedMoves { get; private set; }
+
     void MarkDirty()
     {
         Version++;
         dirty = true;
+        if (Watched) WatchedMoves++;
         foreach (var c in children) c.MarkDirty();
     }
 

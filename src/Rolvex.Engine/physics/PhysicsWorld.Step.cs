@@ -97,9 +97,14 @@ internal sealed partial class PhysicsWorld
             else MoveKinematic(rec, rb, dt);
             rec.StepVelocity = body.Velocity.ToN();
         }
+        // static meshes seldom move: their transforms count their moves
+        if (staticMovesSeen == Transform.WatchedMoves) return;
+        staticMovesSeen = Transform.WatchedMoves;
         foreach (var c in staticMeshes.Colliders)
             if (c.Transform.Version != c.SyncVersion) RefreshCollider(c, false);
     }
+
+    int staticMovesSeen = int.MinValue;
 
     /// <summary>Turns a moved transform into a kinematic move of this step; the body keeps its pose until the step.</summary>
     static void Follow(BodyRecord rec, Rigidbody rb)
