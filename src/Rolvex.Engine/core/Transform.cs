@@ -77,6 +77,15 @@ public sealed class Transform
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation) { Position = position; Rotation = rotation; }
 
+    /// <summary>Sets the world pose as <see cref="SetPositionAndRotation"/> does, a root's as one move.</summary>
+    internal void SetPose(Vector3 position, Quaternion rotation)
+    {
+        if (parent != null) { Position = position; Rotation = rotation; return; }
+        localPosition = position;
+        localRotation = Quaternion.Normalize(rotation);
+        MarkDirty();
+    }
+
     public void Translate(Vector3 delta) => Position += delta;
     public void Rotate(Vector3 eulerDegrees) => LocalRotation = localRotation * MathUtil.Euler(eulerDegrees);
 
@@ -152,10 +161,17 @@ public sealed class Transform
         return false;
     }
 
+    /// <summary>Set on transforms whose moves are counted in <see cref="WatchedMoves"/> (those of static meshes).</summary>
+    internal bool Watched;
+
+    /// <summary>How many times a watched transform moved, with its own or an ancestor's change.</summary>
+    internal static int WatchedMoves { get; private set; }
+
     void MarkDirty()
     {
         Version++;
         dirty = true;
+        if (Watched) WatchedMoves++;
         foreach (var c in children) c.MarkDirty();
     }
 

@@ -26,6 +26,10 @@ public abstract class Collider : Component
     internal ColliderShape Shape;
     /// <summary>Centre of the shape in its body's frame, as last built.</summary>
     internal Vector3 ShapeOffset;
+    /// <summary>The physics callbacks that components of its object and of its body's object override, as found for
+    /// the scene version and the body noted with them.</summary>
+    internal int ListenedKinds, ListenedVersion = int.MinValue;
+    internal Rigidbody ListenedBody;
 
     /// <summary>A trigger reports bodies entering, staying in and leaving it, and never pushes them.</summary>
     public bool IsTrigger

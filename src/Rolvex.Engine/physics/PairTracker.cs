@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Rolvex.Engine;
 
@@ -54,21 +55,11 @@ internal sealed class PairTracker
     /// <summary>The pair overlaps in this step (no points).</summary>
     public void Touch(Collider a, Collider b) => Get(a, b, out _).Seen = true;
 
-    /// <summary>Whether the pair was found touching in this step already.</summary>
-    public bool Seen(Collider a, Collider b)
+    /// <summary>The two colliders' pair, or null while they have none; a pair once removed never comes back.</summary>
+    public Pair Find(Collider a, Collider b)
     {
         if (a.Serial > b.Serial) (a, b) = (b, a);
-        if (last != null && last.A == a && last.B == b) return last.Seen;
-        if (!map.TryGetValue((a.Serial, b.Serial), out var p)) return false;
-        last = p;
-        return p.Seen;
-    }
-
-    /// <summary>The pair was not tested in this step (asleep): it neither stays nor exits.</summary>
-    public void Keep(Collider a, Collider b)
-    {
-        if (a.Serial > b.Serial) (a, b) = (b, a);
-        if (map.TryGetValue((a.Serial, b.Serial), out var p)) p.Kept = true;
+        return map.TryGetValue((a.Serial, b.Serial), out var p) ? p : null;
     }
 
     public void KeepWhere(Func<Collider, Collider, bool> test)
@@ -95,8 +86,7 @@ internal sealed class PairTracker
     {
         events.Clear();
         last = null;
-        // pairs keep their places from step to step: only new ones need sorting in
-        if (!InOrder()) pairs.Sort(order);
+        SortIn();
         int write = 0;
         for (int i = 0; i < pairs.Count; i++)
         {
@@ -119,13 +109,30 @@ internal sealed class PairTracker
         return events;
     }
 
-    static readonly Comparison<Pair> order = static (x, y) => x.A.Serial != y.A.Serial ? x.A.Serial.CompareTo(y.A.Serial) : x.B.Serial.CompareTo(y.B.Serial);
+    static int Compare(Pair x, Pair y) => x.A.Serial != y.A.Serial ? x.A.Serial.CompareTo(y.A.Serial) : x.B.Serial.CompareTo(y.B.Serial);
 
-    bool InOrder()
+    static readonly Comparison<Pair> order = Compare;
+    Pair[] newer = new Pair[16];
+
+    /// <summary>
+    /// Puts the pairs in order. They keep their places from step to step and new ones come at the end, so only the
+    /// run after the ordered start is sorted, then merged in from the back.
+    /// </summary>
+    void SortIn()
     {
-        for (int i = 1; i < pairs.Count; i++)
-            if (order(pairs[i - 1], pairs[i]) > 0) return false;
-        return true;
+        var all = CollectionsMarshal.AsSpan(pairs);
+        int start = 1;
+        while (start < all.Length && Compare(all[start - 1], all[start]) <= 0) start++;
+        if (start >= all.Length) return;
+        var tail = all[start..];
+        tail.Sort(order);
+        if (Compare(all[start - 1], tail[0]) <= 0) return;
+        if (newer.Length < tail.Length) newer = new Pair[Math.Max(tail.Length, 2 * newer.Length)];
+        tail.CopyTo(newer);
+        int i = start - 1, j = tail.Length - 1;
+        for (int k = all.Length - 1; j >= 0; k--)
+            all[k] = i >= 0 && Compare(all[i], newer[j]) > 0 ? all[i--] : newer[j--];
+        Array.Clear(newer, 0, tail.Length);
     }
 
     /// <summary>Clears the per-step marks once the events were delivered.</summary>

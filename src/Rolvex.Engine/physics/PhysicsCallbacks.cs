@@ -73,6 +73,7 @@ internal static class PhysicsCallbacks
 
     static void Trigger(Collider self, Collider other, Kind kind)
     {
+        if (!Listened(self, kind)) return;
         int n = Targets(self, kind);
         var call = kind == Kind.TriggerEnter ? triggerEnter : kind == Kind.TriggerStay ? triggerStay : triggerExit;
         Deliver(n, other, call);
@@ -82,6 +83,7 @@ internal static class PhysicsCallbacks
     {
         var self = sideA ? pair.A : pair.B;
         var other = sideA ? pair.B : pair.A;
+        if (!Listened(self, kind)) return;
         int n = Targets(self, kind);
         if (n == 0) return;
         var points = kind == Kind.CollisionExit ? Array.Empty<ContactPoint>() : new ContactPoint[pair.Points.Count];
@@ -106,6 +108,38 @@ internal static class PhysicsCallbacks
             try { call(c, argument); }
             catch (Exception ex) { Log.Error($"{c}: {ex}"); }
         }
+    }
+
+    /// <summary>
+    /// Whether a component of the collider's object or of its body's object may take the callback: the types'
+    /// callbacks of both objects, kept on the collider until the scene changes (a component added, removed or
+    /// destroyed, an object made) or the collider is given another body.
+    /// </summary>
+    static bool Listened(Collider self, Kind kind)
+    {
+        var rb = self.AttachedRigidbody;
+        int version = SceneGraph.Version;
+        if (self.ListenedVersion != version || self.ListenedBody != rb)
+        {
+            var go = self.GameObject;
+            int kinds = go == null ? 0 : KindsOn(go);
+            if (rb != null && rb.GameObject != go) kinds |= KindsOn(rb.GameObject);
+            self.ListenedKinds = kinds;
+            self.ListenedVersion = version;
+            self.ListenedBody = rb;
+        }
+        return (self.ListenedKinds & (int)kind) != 0;
+    }
+
+    static int KindsOn(GameObject go)
+    {
+        int kinds = 0;
+        foreach (var c in go.ComponentSpan)
+        {
+            if (c.physicsCallbacks < 0) c.physicsCallbacks = (int)KindsOf(c.GetType());
+            kinds |= c.physicsCallbacks;
+        }
+        return kinds;
     }
 
     /// <summary>Fills the buffer with the listening components of the collider's object and of its body's object.</summary>

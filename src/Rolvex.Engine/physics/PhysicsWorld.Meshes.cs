@@ -80,5 +80,6 @@ internal sealed partial class PhysicsWorld
         RemoveArbiters((k1, _) => k1 >= lo && k1 < hi);
         for (int i = 0; i < meshRanges.Count; i++)
             if (meshRanges[i].Mesh == m) { meshRanges.RemoveAt(i); break; }
+        ownersVersion++;
     }
 }

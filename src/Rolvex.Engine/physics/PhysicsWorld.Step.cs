@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -80,9 +81,12 @@ internal sealed partial class PhysicsWorld
                 if (rec.Owner is { IsKinematic: true, FollowsTransform: true } follower) Follow(rec, follower);
                 else Teleport(rec);
             }
-            foreach (var c in rec.Colliders)
-                if (c.Transform.Version != c.SyncVersion || c.MaterialVersion != c.Material.Version || c.MaterialSeen != c.Material)
+            foreach (var c in CollectionsMarshal.AsSpan(rec.Colliders))
+            {
+                var material = c.Material;
+                if (c.Transform.Version != c.SyncVersion || c.MaterialVersion != material.Version || c.MaterialSeen != material)
                     RefreshCollider(c, false);
+            }
             var rb = rec.Owner;
             if (rb == null) continue;
             rec.Awake = rec.Body.IsActive || rb.WakeRequested;
@@ -93,9 +97,14 @@ internal sealed partial class PhysicsWorld
             else MoveKinematic(rec, rb, dt);
             rec.StepVelocity = body.Velocity.ToN();
         }
+        // static meshes seldom move: their transforms count their moves
+        if (staticMovesSeen == Transform.WatchedMoves) return;
+        staticMovesSeen = Transform.WatchedMoves;
         foreach (var c in staticMeshes.Colliders)
             if (c.Transform.Version != c.SyncVersion) RefreshCollider(c, false);
     }
+
+    int staticMovesSeen = int.MinValue;
 
     /// <summary>Turns a moved transform into a kinematic move of this step; the body keeps its pose until the step.</summary>
     static void Follow(BodyRecord rec, Rigidbody rb)
@@ -163,10 +172,9 @@ internal sealed partial class PhysicsWorld
             rb.HasPositionTarget = rb.HasRotationTarget = false;
             if (!body.IsActive && !moving) continue;
             var t = rec.Transform;
-            t.Position = body.Position.ToN();
-            t.Rotation = body.Orientation.ToN();
+            t.SetPose(body.Position.ToN(), body.Orientation.ToN());
             rec.Version = t.Version;
-            foreach (var c in rec.Colliders)
+            foreach (var c in CollectionsMarshal.AsSpan(rec.Colliders))
             {
                 c.SyncVersion = c.Transform.Version;
                 if (c is MeshCollider m) PlaceMesh(m);
@@ -180,11 +188,15 @@ internal sealed partial class PhysicsWorld
     /// </summary>
     void CollectContacts()
     {
-        foreach (ref var cd in world.RawData.ActiveContacts)
+        var active = world.RawData.ActiveContacts;
+        var inactive = world.RawData.InactiveContacts;
+        FitKeyOwners(active.Length + inactive.Length);
+        foreach (ref var cd in active)
         {
-            var a = OwnerOf(cd.Key.Key1);
-            var b = OwnerOf(cd.Key.Key2);
-            if (a == null || b == null || solids.Seen(a, b)) continue;
+            ref var k = ref KeyOwnersOf(cd.Key.Key1, cd.Key.Key2);
+            var a = k.A;
+            var b = k.B;
+            if (a == null || b == null || PairOf(ref k) is { Seen: true }) continue;
             var p1 = cd.Body1.Data.Position;
             var p2 = cd.Body2.Data.Position;
             bool mesh = a is MeshCollider || b is MeshCollider;
@@ -194,14 +206,92 @@ internal sealed partial class PhysicsWorld
             if ((mask & ContactData.MaskContact2) != 0) AddPoint(a, b, mesh, in cd.Contact2, p1, p2);
             if ((mask & ContactData.MaskContact3) != 0) AddPoint(a, b, mesh, in cd.Contact3, p1, p2);
         }
-        foreach (ref var cd in world.RawData.InactiveContacts)
+        foreach (ref var cd in inactive)
         {
-            var a = OwnerOf(cd.Key.Key1);
-            var b = OwnerOf(cd.Key.Key2);
-            if (a != null && b != null) solids.Keep(a, b);
+            ref var k = ref KeyOwnersOf(cd.Key.Key1, cd.Key.Key2);
+            if (k.A != null && k.B != null && PairOf(ref k) is { } pair) pair.Kept = true;
         }
         // a trigger pair whose moving side sleeps is still inside
         triggers.KeepWhere(bothAsleep);
+    }
+
+    /// <summary>A key pair of the library's contacts, its two colliders (null where a key has none) and their pair.</summary>
+    struct KeyOwners
+    {
+        public ulong Key1, Key2;
+        public Collider A, B;
+        public PairTracker.Pair Pair;
+    }
+
+    /// <summary>
+    /// The contact pass's owners of key pairs, kept from step to step as a contact keeps its keys (an open-addressed
+    /// table; an empty slot has key 0, which the library never gives). Ids are never given twice, so what a slot
+    /// holds stays right until a shape or mesh gives up its ids; the table is emptied then, and once half full.
+    /// </summary>
+    KeyOwners[] keyOwners = new KeyOwners[64];
+    int keyOwnersTaken, keyOwnersVersion;
+
+    /// <summary>Readies the table for count contacts (at most a quarter full), emptied if owners went since.</summary>
+    void FitKeyOwners(int count)
+    {
+        if (4 * count > keyOwners.Length)
+        {
+            int size = keyOwners.Length;
+            while (size < 4 * count) size *= 2;
+            keyOwners = new KeyOwners[size];
+            keyOwnersTaken = 0;
+        }
+        else if (keyOwnersVersion != ownersVersion) EmptyKeyOwners();
+        keyOwnersVersion = ownersVersion;
+    }
+
+    void EmptyKeyOwners()
+    {
+        Array.Clear(keyOwners);
+        keyOwnersTaken = 0;
+    }
+
+    ref KeyOwners KeyOwnersOf(ulong key1, ulong key2)
+    {
+        int mask = keyOwners.Length - 1;
+        int i = (int)((((key1 * 0x9E3779B97F4A7C15UL) ^ key2) * 0xC2B2AE3D27D4EB4FUL) >> 32) & mask;
+        while (true)
+        {
+            ref var k = ref keyOwners[i];
+            if (k.Key1 == key1 && k.Key2 == key2)
+            {
+                // a key without an owner may get one later
+                if (k.A == null || k.B == null) Resolve(ref k);
+                return ref k;
+            }
+            if (k.Key1 == 0)
+            {
+                if (2 * ++keyOwnersTaken > keyOwners.Length)
+                {
+                    EmptyKeyOwners();
+                    return ref KeyOwnersOf(key1, key2);
+                }
+                k.Key1 = key1;
+                k.Key2 = key2;
+                Resolve(ref k);
+                return ref k;
+            }
+            i = (i + 1) & mask;
+        }
+    }
+
+    void Resolve(ref KeyOwners k)
+    {
+        k.A = OwnerOf(k.Key1);
+        k.B = OwnerOf(k.Key2);
+        k.Pair = null;
+    }
+
+    /// <summary>The slot's colliders' pair of touching solids, or null while they have none.</summary>
+    PairTracker.Pair PairOf(ref KeyOwners k)
+    {
+        if (k.Pair == null || k.Pair.Removed) k.Pair = solids.Find(k.A, k.B);
+        return k.Pair;
     }
 
     void AddPoint(Collider a, Collider b, bool mesh, in ContactData.Contact ct, in JVector pos1, in JVector pos2)

@@ -25,6 +25,8 @@ internal sealed partial class PhysicsWorld
     readonly List<BodyRecord> bodies = new();
     readonly List<Collider> pending = new();
     readonly Dictionary<ulong, Collider> shapeOwners = new();
+    /// <summary>Counts the shapes and meshes that gave up their ids (<see cref="OwnerOf"/> finds no owner for them since).</summary>
+    int ownersVersion;
     /// <summary>The placed meshes' triangle ids, in the order of their first ids.</summary>
     readonly List<MeshRange> meshRanges = new();
     int lastRange = -1;
@@ -44,7 +46,8 @@ internal sealed partial class PhysicsWorld
     {
         // the deterministic solve order makes a seeded race repeat in every process
         world = new World { AllowDeactivation = true, SubstepCount = 1, EnableAuxiliaryContactPoints = false, SolveMode = SolveMode.Deterministic };
-        world.DynamicTree.Filter = (a, b) => a is ColliderShape && b is ColliderShape && World.DefaultDynamicTreeFilter(a, b);
+        // the library's own filter (shapes of one body never pair) for our shapes only
+        world.DynamicTree.Filter = static (a, b) => a is ColliderShape x && b is ColliderShape y && x.RigidBody != y.RigidBody;
         world.BroadPhaseFilter = new LayerFilter();
         world.NarrowPhaseFilter = new ContactFilter(triggers, solids);
         staticMeshes = new BodyRecord(world.NullBody, null, null);
@@ -201,6 +204,7 @@ internal sealed partial class PhysicsWorld
         if (c.Record != null) Detach(c);
         c.Record = rec;
         rec.Colliders.Add(c);
+        if (rec == staticMeshes) c.Transform.Watched = true;
         if (c is MeshCollider m && m.IsTrigger)
             Log.Warning($"Mesh collider on '{c.GameObject.Name}' is a trigger: mesh triggers report nothing");
         RefreshCollider(c, true);
@@ -217,6 +221,7 @@ internal sealed partial class PhysicsWorld
         {
             WakeTouchingShape(c.Shape.ShapeId);
             shapeOwners.Remove(c.Shape.ShapeId);
+            ownersVersion++;
             if (rec.Owner == null)
             {
                 world.Remove(rec.Body);
@@ -265,6 +270,7 @@ internal sealed partial class PhysicsWorld
         if (c.Shape != null)
         {
             shapeOwners.Remove(c.Shape.ShapeId);
+            ownersVersion++;
             rec.Body.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
         }
         var scale = c.SyncScale;

@@ -92,6 +92,26 @@ public class BodyTests : PhysicsTestBase
         Assert.InRange(marble.Position.Y, -1f + MarbleRadius - 0.01f, -1f + MarbleRadius + 0.01f);
     }
 
+    [Theory]
+    [InlineData("own transform")]
+    [InlineData("parent")]
+    [InlineData("grandparent")]
+    public void A_static_floor_moved_between_steps_carries_its_surface_along(string moved)
+    {
+        var grandparent = new GameObject("hall");
+        var parent = new GameObject("stand", grandparent.Transform);
+        var floor = Floor(4f, 0.5f);
+        floor.Transform.SetParent(parent.Transform);
+        var marble = Marble(new Vector3(0.2f, 0.8f, 0.3f));
+        Frames(3); // the floor is in the world, the marble still falls towards it
+        Assert.InRange(marble.Position.Y, 0.5f, 0.8f);
+
+        var lowered = moved switch { "own transform" => floor.Transform, "parent" => parent.Transform, _ => grandparent.Transform };
+        lowered.Position -= new Vector3(0f, 1f, 0f);
+        Frames(90);
+        Assert.InRange(marble.Position.Y, -1f + MarbleRadius - 0.01f, -1f + MarbleRadius + 0.01f);
+    }
+
     [Fact]
     public void Colliders_on_children_move_with_their_body()
     {

@@ -54,6 +54,62 @@ public class ContactTests : PhysicsTestBase
         Assert.All(logs, l => { Assert.Empty(l.Contacts); Assert.Empty(l.Triggers); });
     }
 
+    /// <summary>A marble whose sphere sits on a child of its body's object rests on a floor unheard.</summary>
+    static (GameObject body, GameObject ball) RestingMarble()
+    {
+        var body = new GameObject("marble");
+        body.Transform.Position = new Vector3(0.1f, MarbleRadius + 0.005f, 0.1f);
+        var rb = body.AddComponent<Rigidbody>();
+        rb.Mass = 75f;
+        var ball = new GameObject("ball", body.Transform) { Layer = LayerMask.NameToLayer("Ball") };
+        ball.Transform.LocalScale = new Vector3(0.35f);
+        ball.AddComponent<SphereCollider>().Radius = 0.5f;
+        Rolvex.Engine.Physics.AutoSimulation = false;
+        for (int i = 0; i < 30; i++) Rolvex.Engine.Physics.Simulate(Time.FixedStep);
+        return (body, ball);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_listener_added_to_a_resting_marble_hears_its_contact_from_the_next_step(bool onBody)
+    {
+        var floor = Floor(4f, 1f);
+        var (body, ball) = RestingMarble();
+        var log = (onBody ? body : ball).AddComponent<EventLog>();
+        Rolvex.Engine.Physics.Simulate(Time.FixedStep);
+        var (phase, contact) = Assert.Single(log.Contacts);
+        Assert.Equal("stay", phase); // the contact began before anyone listened
+        Assert.Same(floor, contact.Collider);
+        Assert.Same(ball.GetComponent<SphereCollider>(), contact.ThisCollider);
+        Assert.True(contact.ContactCount > 0);
+    }
+
+    [Theory]
+    [InlineData("floor swapped")]
+    [InlineData("sphere rebuilt")]
+    public void A_resting_contact_names_the_colliders_that_touch_after_one_of_them_is_replaced_or_rebuilt(string change)
+    {
+        var first = Floor(4f, 1f, 0f, "first");
+        var (_, ball) = RestingMarble();
+        var log = ball.AddComponent<EventLog>();
+        Rolvex.Engine.Physics.Simulate(Time.FixedStep);
+        Assert.Same(first, Assert.Single(log.Contacts).Collision.Collider);
+        MeshCollider touching = first;
+        if (change == "floor swapped")
+        {
+            first.Enabled = false;
+            touching = Floor(4f, 1f, 0f, "second");
+        }
+        else ball.GetComponent<SphereCollider>().Radius = 0.51f;
+        log.Contacts.Clear();
+        for (int i = 0; i < 30; i++) Rolvex.Engine.Physics.Simulate(Time.FixedStep);
+
+        Assert.All(log.Contacts, e => Assert.Same(touching, e.Collision.Collider));
+        Assert.All(log.Contacts.Where(e => e.Phase != "exit"), e => Assert.True(e.Collision.ContactCount > 0));
+        Assert.Equal("stay", log.Contacts[^1].Phase);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
