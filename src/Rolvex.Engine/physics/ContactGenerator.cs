@@ -61,7 +61,8 @@ internal sealed class ContactGenerator
         public Vector3 Centre, Velocity;
         /// <summary>Another sphere of the step is on the same body.</summary>
         public bool SharesBody;
-        /// <summary>Candidates registered by a helper, the rest left to the stepping thread; -1 when it took none.</summary>
+        /// <summary>Where the registration in the gathering call stopped: the candidates before it are registered (their
+        /// touches still to report), the rest left to the stepping thread; -1 when the sphere was left to it whole.</summary>
         public int Registered;
         public LastArbiter Last;
         public readonly List<IDynamicTreeProxy> Proxies = new();
@@ -83,6 +84,9 @@ internal sealed class ContactGenerator
 
     /// <summary>Gathers on the stepping thread alone, whatever the number of spheres (tests compare the two ways).</summary>
     internal bool OneThread;
+
+    /// <summary>Spheres whose contacts, some or all, were registered in the gathering call, over the world's steps.</summary>
+    internal long RegisteredEarly;
 
     /// <summary>The other way than the faster one is tried once every this many steps and more, as the machine's load
     /// changes: two steps of it, the first untimed.</summary>
@@ -349,10 +353,12 @@ internal sealed class ContactGenerator
         !k.Dropped && (!(k.Gap > Skin) || continuous && !(k.Approach * dt <= k.Gap + deep));
 
     /// <summary>
-    /// A helper's registration of a sphere just gathered, when it touches nothing but its own mesh arbiters: none ahead
-    /// of time with a bouncy surface (its held bounce and snap, which move the body that other gathers read, are the
-    /// stepping thread's), no convex shape, no other sphere on its body, no arbiter to create (the creation order is
-    /// the stepping thread's). It writes no body, so it need not wait for the other spheres' gathering.
+    /// The registration of a sphere just gathered, in the gathering call, when it touches nothing but its own mesh
+    /// arbiters: none ahead of time with a bouncy surface (its held bounce and snap, which move the body that other
+    /// gathers read, are the stepping thread's), no convex shape, no other sphere on its body, no mesh on a moving
+    /// body (another sphere's snap may move that body first). It stops at the first contact whose arbiter does not
+    /// exist yet (the creation order is the stepping thread's). It writes no body, so it need not wait for the other
+    /// spheres' gathering.
     /// </summary>
     void RegisterOnHelper(SphereWork w, float dt)
     {
@@ -361,7 +367,10 @@ internal sealed class ContactGenerator
         bool continuous = w.Rec.Owner.IsContinuous;
         float deep = 0.25f * w.S.WorldRadius;
         foreach (ref readonly var k in CollectionsMarshal.AsSpan(w.Candidates))
+        {
+            if (k.Mesh.Record.IsDynamic) return;
             if (k.Gap > Skin && Kept(in k, continuous, deep, dt) && !(Restitution(k.Mesh, w.S) <= 0f)) return;
+        }
         w.Last = default;
         w.Registered = MeshContacts(w, 0, w.Centre, dt, true);
     }
@@ -375,6 +384,7 @@ internal sealed class ContactGenerator
             Apply(w, dt);
             return;
         }
+        if (w.Registered > 0) RegisteredEarly++;
         bool continuous = w.Rec.Owner.IsContinuous;
         float deep = 0.25f * w.S.WorldRadius;
         var candidates = CollectionsMarshal.AsSpan(w.Candidates);

@@ -204,7 +204,7 @@ internal sealed partial class PhysicsWorld
         if (c.Record != null) Detach(c);
         c.Record = rec;
         rec.Colliders.Add(c);
-        if (rec == staticMeshes) c.Transform.Watched = true;
+        c.Transform.Watched = rec == staticMeshes;
         if (c is MeshCollider m && m.IsTrigger)
             Log.Warning($"Mesh collider on '{c.GameObject.Name}' is a trigger: mesh triggers report nothing");
         RefreshCollider(c, true);

@@ -10,8 +10,8 @@ namespace Rolvex.Engine;
 /// </summary>
 internal sealed class StepTimes
 {
-    /// <summary>A step's passes in order: Gather finds the spheres' contacts (and, with helpers, registers those of the
-    /// spheres that need no new arbiter), Register hands the rest (and the other convex shapes' mesh contacts) to the
+    /// <summary>A step's passes in order: Gather finds the spheres' contacts (and, with helpers, registers those that only
+    /// add points to a sphere's own existing mesh arbiters), Register hands the rest (and the other convex shapes' mesh contacts) to the
     /// library.</summary>
     internal enum Pass { SyncIn, Gather, Register, PairSlots, Library, SyncOut, Collect, Callbacks }
 

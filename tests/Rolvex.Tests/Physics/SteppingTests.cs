@@ -70,14 +70,17 @@ public class SteppingTests : PhysicsTestBase
     }
 
     /// <summary>Runs the race as the world chooses (helpers from 24 marbles on), then again on the stepping thread
-    /// alone: both end the same.</summary>
+    /// alone: both end the same, and only the first registered contacts as they were gathered.</summary>
     static void EndsAsOnOneThread<T>(Func<List<T>> race)
     {
         var shared = race();
+        // the second step tries the helpers whatever the first cost, and a trial comes every few steps after
+        if (GatherCrew.Shared.Size > 0) Assert.True(PhysicsWorld.Current.Contacts.RegisteredEarly > 0, "no sphere was registered as it was gathered");
         EngineLoop.Reset();
         Support.TestEngine.Init();
         PhysicsWorld.Current.Contacts.OneThread = true;
         var alone = race();
+        Assert.Equal(0, PhysicsWorld.Current.Contacts.RegisteredEarly);
         Assert.Equal(alone, shared);
     }
 
