@@ -13,23 +13,30 @@ public class RecordPrefetchTests
     }
 
     [Fact]
-    public void Records_read_ahead_are_the_records_the_start_up_reads_once_and_only_for_the_same_text()
+    public void Records_read_ahead_are_the_records_the_start_up_reads_and_each_is_handed_over_once()
     {
         var direct = Loaded();
         try
         {
             RecordPrefetch.Start();
             var segments = Content.ListFolder(RecordPrefetch.SEGMENTS);
-            string first = segments[0], second = segments[1], third = segments[2];
-            // a file whose text changed since it was read ahead is not handed over
-            Assert.False(RecordPrefetch.TryTake<SegmentDto>(first, Content.LoadText(first) + " ", out _, out _, out _));
-            Assert.True(RecordPrefetch.TryTake<SegmentDto>(second, Content.LoadText(second), out bool ok, out var record, out _));
+            string first = segments[0], second = segments[1];
+            Assert.True(RecordPrefetch.TryTake<SegmentDto>(first, out bool ok, out var record, out _));
             Assert.True(ok);
-            Assert.Equal(TrackJson.Write(TrackJson.Read<SegmentDto>(Content.LoadText(second))), TrackJson.Write(record));
+            Assert.Equal(TrackJson.Write(TrackJson.Read<SegmentDto>(Content.LoadText(first))), TrackJson.Write(record));
             Assert.Equal(1f, RecordPrefetch.Progress());
-            // the start-up then reads the same records (the two files taken above read again), taking the others over
+            // the start-up then reads the same records (the file taken above read again), taking the others over
             Assert.Equal(direct, Loaded());
-            Assert.False(RecordPrefetch.TryTake<SegmentDto>(third, Content.LoadText(third), out _, out _, out _));
+            Assert.False(RecordPrefetch.TryTake<SegmentDto>(second, out _, out _, out _));
+            // the objectives and the marble collection are taken over too
+            using (var world = new TrackWorld())
+            {
+                world.Levels.loadLevelObjectivesLocally();
+                world.Levels.loadCollectiblesLocally();
+                Assert.False(world.Engine.Logged(LogLevel.Error, "Unable to load"));
+            }
+            Assert.False(RecordPrefetch.TryTake<ObjectivesDto>(RecordPrefetch.OBJECTIVES, out _, out _, out _));
+            Assert.False(RecordPrefetch.TryTake<MarbleCollectionDto>(RecordPrefetch.COLLECTIBLES, out _, out _, out _));
         }
         finally { RecordPrefetch.Reset(); }
     }

@@ -126,25 +126,22 @@ public sealed partial class LevelsManager
     public void parseStringAndLoadSignatures(string txt) =>
         tracks_signatures = (txt ?? "").Replace("\r\n", "\n", StringComparison.Ordinal).Replace('\r', '\n').Split('\n');
 
-    public void loadLevelObjectivesLocally()
-    {
-        var text = LoadText(RecordPrefetch.OBJECTIVES);
-        if (text == null) { Log.Error("Unable to load level objectives resource."); return; }
-        try { Objectives.Init(ReadAhead<ObjectivesDto>(RecordPrefetch.OBJECTIVES, text) ?? TrackJson.Read<ObjectivesDto>(text)); }
-        catch (Exception e) { Log.Error("Unable to load level objectives. error:" + e.Message); }
-    }
+    public void loadLevelObjectivesLocally() => LoadRecord<ObjectivesDto>(RecordPrefetch.OBJECTIVES, "level objectives", Objectives.Init);
 
-    public void loadCollectiblesLocally()
-    {
-        var text = LoadText(RecordPrefetch.COLLECTIBLES);
-        if (text == null) { Log.Error("Unable to load the marble collection resource."); return; }
-        try { Collectibles.Init(ReadAhead<MarbleCollectionDto>(RecordPrefetch.COLLECTIBLES, text) ?? TrackJson.Read<MarbleCollectionDto>(text)); }
-        catch (Exception e) { Log.Error("Unable to load the marble collection. error:" + e.Message); }
-    }
+    public void loadCollectiblesLocally() => LoadRecord<MarbleCollectionDto>(RecordPrefetch.COLLECTIBLES, "the marble collection", Collectibles.Init);
 
-    /// <summary>The record read ahead at start-up from this text, or none (then it is read here).</summary>
-    static T ReadAhead<T>(string path, string text) where T : class =>
-        RecordPrefetch.TryTake(path, text, out bool ok, out T record, out _) && ok ? record : null;
+    /// <summary>
+    /// Gives init the record of a file: the one read ahead at start-up when the file is unchanged since, or read here.
+    /// A file not shipped or not read is logged (what names the record).
+    /// </summary>
+    static void LoadRecord<T>(string path, string what, Action<T> init) where T : class
+    {
+        var record = RecordPrefetch.TryTake(path, out bool ok, out T ahead, out _) && ok ? ahead : null;
+        string text = null;
+        if (record == null && (text = LoadText(path)) == null) { Log.Error($"Unable to load {what} resource."); return; }
+        try { init(record ?? TrackJson.Read<T>(text)); }
+        catch (Exception e) { Log.Error($"Unable to load {what}. error:" + e.Message); }
+    }
 
     /// <summary>A text resource, or none when it is not shipped.</summary>
     static string LoadText(string path) => Content.Exists(path) ? Content.LoadText(path) : null;

@@ -14,7 +14,7 @@ public static class RecordPrefetch
     public const string BLOCKS = "data/blocks", SEGMENTS = "data/segments";
     public const string OBJECTIVES = "data/objectives/level_objectives", COLLECTIBLES = "data/collectibles/marbles";
 
-    sealed record Entry(string Text, (long, DateTime)? Stamp, bool Ok, object Record, string Refusal);
+    sealed record Entry((long, DateTime)? Stamp, bool Ok, object Record, string Refusal);
 
     static Task reading;
     static ConcurrentDictionary<string, Entry> entries;
@@ -52,7 +52,7 @@ public static class RecordPrefetch
         {
             string refusal = null;
             bool ok = check != null ? RecordCheck.TryReadFile(file, text, check, out var record, out refusal) : TrackJson.TryRead(text, out record);
-            entries[file] = new Entry(text, stamp, ok, record, refusal);
+            entries[file] = new Entry(stamp, ok, record, refusal);
         }
         Interlocked.Increment(ref done);
     }
@@ -64,13 +64,6 @@ public static class RecordPrefetch
         int n = Volatile.Read(ref total);
         return n == 0 ? (reading.IsCompleted ? 1f : 0f) : Math.Min(1f, (float)Volatile.Read(ref done) / n);
     }
-
-    /// <summary>
-    /// The outcome of reading a file whose text is <paramref name="text"/> (waiting for the reading to end): false when
-    /// it was not read ahead, or its text has changed since.
-    /// </summary>
-    public static bool TryTake<T>(string file, string text, out bool ok, out T record, out string refusal) where T : class =>
-        TryTake(file, e => e.Text == text, out ok, out record, out refusal);
 
     /// <summary>
     /// The outcome of reading a file, without reading it again (waiting for the reading to end): false when it was not
