@@ -221,7 +221,7 @@ internal sealed class ContactGenerator
         else
         {
             var c = new GatherCrew.Call();
-            c.Open(sphereCount, gatherOne);
+            c.Open(sphereCount, gatherOne, helpers + 1);
             for (int i = 0; i < helpers; i++) ThreadPool.UnsafeQueueUserWorkItem(c, false);
             here = c.Join();
         }

@@ -15,23 +15,25 @@ namespace Rolvex.Engine;
 /// </summary>
 internal sealed class GatherCrew
 {
-    /// <summary>The work of one step, taken one item at a time by whichever threads come; a new one each step, as a
-    /// late helper may still look at the last one.</summary>
+    /// <summary>
+    /// The work of one step; a new one each step, as a late helper may still look at the last one. Each taker (the
+    /// stepping thread first, then the helpers by index) has a home range of the items, contiguous and the same each step
+    /// for the same count, and takes from its front one at a time; through with it, it takes from the backs of the
+    /// others' ranges, so the items of an absent or late taker are still done. Bodies follow the track, so a thread
+    /// keeps finding much the same meshes and work lists in its caches from step to step.
+    /// </summary>
     internal sealed class Call : IThreadPoolWorkItem
     {
         public const int Waiting = 0, Posted = 1, Dropped = 2;
 
-        /// <summary>The counters every thread writes, each on a cache line of its own.</summary>
-        [StructLayout(LayoutKind.Explicit, Size = 3 * Line)]
-        struct Counters
-        {
-            [FieldOffset(Line)] public int Next;
-            [FieldOffset(2 * Line)] public int Done;
-        }
+        const int Line = 64, PerLine = Line / sizeof(long);
 
-        const int Line = 64;
-
-        Counters counters;
+        /// <summary>Each taker's range as its front in the low half and its end in the high, on a cache line of its own
+        /// (the first line left out, next to the array's header); then the items done, on one more.</summary>
+        readonly long[] ranges = new long[(MaxSize + 3) * PerLine];
+        int takers;
+        /// <summary>Takers that came from the thread pool, which gives them no index.</summary>
+        int pooled;
         public int State;
         /// <summary>Helpers called for it: the first this many of the crew.</summary>
         public int Helpers;
@@ -39,42 +41,71 @@ internal sealed class GatherCrew
         Action<int> body;
         Exception error;
 
-        /// <summary>Gives the call its work: from now on any thread may take it.</summary>
-        public void Open(int count, Action<int> body)
+        ref long Range(int taker) => ref ranges[(taker + 1) * PerLine];
+        ref long Done => ref ranges[(MaxSize + 2) * PerLine];
+
+        /// <summary>Gives the call its work, shared among takers (at most the crew's size and the stepping thread): from
+        /// now on any thread may take it.</summary>
+        public void Open(int count, Action<int> body, int takers)
         {
             this.count = count;
             this.body = body;
+            this.takers = takers = Math.Clamp(takers, 1, MaxSize + 1);
+            for (int t = 0; t < takers; t++)
+                Range(t) = (long)(t + 1) * count / takers << 32 | (uint)(t * count / takers);
             Volatile.Write(ref State, Posted);
         }
 
-        /// <summary>Works with the other threads until all is done; the items done on this thread.</summary>
+        /// <summary>Works with the other threads until all is done; the items done on this thread, the first taker.</summary>
         public int Join()
         {
-            int here = Run();
+            int here = Run(0);
             var wait = new SpinWait();
             // a helper is inside an item for some microseconds at most: never sleep a whole millisecond
-            while (Volatile.Read(ref counters.Done) < count) wait.SpinOnce(-1);
+            while (Volatile.Read(ref Done) < count) wait.SpinOnce(-1);
             // every item was taken: no thread calls the body again, and the crew's last call keeps no world alive
             body = null;
             if (error != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(error);
             return here;
         }
 
-        void IThreadPoolWorkItem.Execute() => Run();
+        void IThreadPoolWorkItem.Execute() => Run(Interlocked.Increment(ref pooled));
 
-        /// <summary>Takes items of the posted work until none is left; the items taken.</summary>
-        public int Run()
+        /// <summary>Takes items of the posted work, its own range's first, until none is left; the items taken.</summary>
+        public int Run(int taker)
         {
             if (Volatile.Read(ref State) != Posted) return 0;
             int taken = 0, i;
-            while ((i = Interlocked.Increment(ref counters.Next) - 1) < count)
+            if (taker < takers)
+                while ((i = Take(ref Range(taker), false)) >= 0) Do(i, ref taken);
+            for (int k = 1; k <= takers; k++)
             {
-                try { body(i); }
-                catch (Exception e) { Interlocked.CompareExchange(ref error, e, null); }
-                taken++;
-                Interlocked.Increment(ref counters.Done);
+                ref long other = ref Range((taker + k) % takers);
+                while ((i = Take(ref other, true)) >= 0) Do(i, ref taken);
             }
+            // added once all it took is done, so that the count is whole only when every item is
+            if (taken > 0) Interlocked.Add(ref Done, taken);
             return taken;
+        }
+
+        void Do(int i, ref int taken)
+        {
+            try { body(i); }
+            catch (Exception e) { Interlocked.CompareExchange(ref error, e, null); }
+            taken++;
+        }
+
+        /// <summary>The item at the range's front (its owner's way) or back (another's), -1 when it is empty.</summary>
+        static int Take(ref long range, bool back)
+        {
+            while (true)
+            {
+                long seen = Volatile.Read(ref range);
+                int front = (int)seen, end = (int)(seen >> 32);
+                if (front >= end) return -1;
+                long taken = back ? seen - (1L << 32) : seen + 1;
+                if (Interlocked.CompareExchange(ref range, taken, seen) == seen) return back ? end - 1 : front;
+            }
         }
     }
 
@@ -150,7 +181,7 @@ internal sealed class GatherCrew
     /// </summary>
     internal int Post(Call call, int count, Action<int> body, long period)
     {
-        call.Open(count, body);
+        call.Open(count, body, call.Helpers + 1);
         // set once the work is open: a helper through with it before then reads the last due time, past, and sleeps until
         // called, which steps run back to back measured no slower than napping on through the rest of the step
         Volatile.Write(ref nextDue, Volatile.Read(ref canNap) && period > 0 && period < Foreseen ? Stopwatch.GetTimestamp() + period : 0);
@@ -189,7 +220,7 @@ internal sealed class GatherCrew
             long until = Stopwatch.GetTimestamp() + SpinLimit;
             int state;
             while ((state = Volatile.Read(ref call.State)) == Call.Waiting && Stopwatch.GetTimestamp() < until) Thread.SpinWait(16);
-            if (state == Call.Posted) call.Run();
+            if (state == Call.Posted) call.Run(index + 1);
         }
     }
 
