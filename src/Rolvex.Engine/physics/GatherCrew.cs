@@ -8,7 +8,7 @@ namespace Rolvex.Engine;
 /// sleeping thread costs the waker tens of microseconds and the thread comes later still, so a step calls the crew as
 /// it begins, and when steps come at a steady pace each helper naps after its gathering until shortly before the next
 /// step is due and looks for its call from then on: it is awake when the spheres are listed, and nothing spins
-/// through the rest of the step. Whole milliseconds of a nap are slept on the helper's gate, so that a step coming
+/// through the rest of the step, unless the nap would be shorter than half a millisecond (steps back to back). Whole milliseconds of a nap are slept on the helper's gate, so that a step coming
 /// early wakes it. A helper that finds no call in time, or whose steps are too far apart to foresee, sleeps until
 /// woken. They are background threads, so they never keep the process alive, and their number is fixed, so
 /// the many worlds a process makes share them.
@@ -116,6 +116,13 @@ internal sealed class GatherCrew
 
     /// <summary>How long a helper looks for work after it woke, and for its call around the time it is due.</summary>
     static readonly long SpinLimit = Stopwatch.Frequency / 2000, Lead = Stopwatch.Frequency / 8000;
+    /// <summary>
+    /// A shorter nap is spun through instead, as when steps run back to back: a timed sleep wakes some tens of
+    /// microseconds late, and on a virtual machine the core it gave up may have run other work meanwhile, so the
+    /// helper would come late and to cold caches (with 100 spheres a step, gathering took about 100 µs napping
+    /// and 67 spinning).
+    /// </summary>
+    static readonly long ShortestNap = Stopwatch.Frequency / 2000;
     /// <summary>Steps further apart than this (a frame's time at 25 frames a second) are not foreseen: the helpers
     /// sleep until called.</summary>
     static readonly long Foreseen = Stopwatch.Frequency / 25;
@@ -237,7 +244,7 @@ internal sealed class GatherCrew
             int ms = (int)((wake - now) * 1000 / Stopwatch.Frequency) - 1;
             if (ms > 0 && Sleep(self, seen, ms)) return Volatile.Read(ref current);
             now = Stopwatch.GetTimestamp();
-            if (wake > now && Volatile.Read(ref canNap))
+            if (wake - now > ShortestNap && Volatile.Read(ref canNap))
             {
                 try { Native.Nap(wake - now); }
                 catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { Volatile.Write(ref canNap, false); }
