@@ -50,6 +50,25 @@ public class MarbleTrackTests : PhysicsTestBase
     }
 
     [Fact]
+    public void A_marble_rolling_across_triangles_keeps_one_arbiter_per_block()
+    {
+        _ = new HalfPipe();
+        var marble = Marble(HalfPipe.Centre(0.5f).point - new Vector3(0, HalfPipe.Radius - MarbleRadius - 0.005f, 0));
+        marble.Velocity = HalfPipe.Centre(0.5f).tangent * 4f;
+        var world = PhysicsWorld.Current.Jitter;
+        var keys = new HashSet<(ulong, ulong)>();
+        int frames = 0;
+        while (marble.Position.X < 11f)
+        {
+            EngineLoop.Frame();
+            foreach (ref var cd in world.RawData.ActiveContacts) keys.Add((cd.Key.Key1, cd.Key.Key2));
+            Assert.True(++frames < 600, "the marble did not roll along");
+        }
+        // it crossed 20 rings of triangle edges on blocks 0 and 1 and now rolls on block 2: one key pair each
+        Assert.Equal(3, keys.Count);
+    }
+
+    [Fact]
     public void Each_block_reports_the_marble_entering_staying_and_leaving_with_points_on_its_surface()
     {
         var pipe = new HalfPipe();
