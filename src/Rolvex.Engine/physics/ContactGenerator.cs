@@ -342,9 +342,15 @@ internal sealed class ContactGenerator
             ulong key = k.Mesh.IdBase + (bounce || k.Mesh.TriangleCount < 2 ? 0UL : 1UL);
             if (onHelper && !Existing(ref w.Last, key, s.Shape.ShapeId)) return i;
             Register(ref w.Last, key, s.Shape.ShapeId, k.Mesh.Record.Body, rec.Body, k.Point, onSphere, k.Normal, k.Mesh, s, bounce);
-            if (!onHelper && k.Gap <= PhysicsWorld.ContactOffset) owner.Solids.Touch(k.Mesh, s, k.Point, k.Normal, k.Gap);
+            if (!onHelper) Touch(in k, s);
         }
         return candidates.Length;
+    }
+
+    /// <summary>Reports a registered candidate that touches its triangle.</summary>
+    void Touch(in Candidate k, SphereCollider s)
+    {
+        if (k.Gap <= PhysicsWorld.ContactOffset) owner.Solids.Touch(k.Mesh, s, k.Point, k.Normal, k.Gap);
     }
 
     /// <summary>Whether a candidate is registered: not dropped, and ahead of time only when the step would otherwise
@@ -389,10 +395,7 @@ internal sealed class ContactGenerator
         float deep = 0.25f * w.S.WorldRadius;
         var candidates = CollectionsMarshal.AsSpan(w.Candidates);
         for (int i = 0; i < w.Registered; i++)
-        {
-            ref readonly var k = ref candidates[i];
-            if (Kept(in k, continuous, deep, dt) && k.Gap <= PhysicsWorld.ContactOffset) owner.Solids.Touch(k.Mesh, w.S, k.Point, k.Normal, k.Gap);
-        }
+            if (Kept(in candidates[i], continuous, deep, dt)) Touch(in candidates[i], w.S);
         if (w.Registered < candidates.Length) MeshContacts(w, w.Registered, w.Centre, dt, false);
     }
 

@@ -7,11 +7,11 @@ namespace Rolvex.Engine;
 /// Threads kept for gathering the spheres' contacts, shared by the process's worlds, one step at a time. Waking a
 /// sleeping thread costs the waker tens of microseconds and the thread comes later still, so a step calls the crew as
 /// it begins, and when steps come at a steady pace each helper naps after its gathering until shortly before the next
-/// step is due and looks for its call from then on: it is awake when the spheres are listed, and nothing spins
-/// through the rest of the step, unless the nap would be shorter than half a millisecond (steps back to back). Whole milliseconds of a nap are slept on the helper's gate, so that a step coming
-/// early wakes it. A helper that finds no call in time, or whose steps are too far apart to foresee, sleeps until
-/// woken. They are background threads, so they never keep the process alive, and their number is fixed, so
-/// the many worlds a process makes share them.
+/// step is due and looks for its call from then on: it is awake when the spheres are listed, and nothing spins through
+/// the rest of the step, unless the nap would be shorter than half a millisecond (steps back to back). Whole
+/// milliseconds of a nap are slept on the helper's gate, so that a step coming early wakes it. A helper that finds no
+/// call in time, or whose steps are too far apart to foresee, sleeps until woken. They are background threads, so they
+/// never keep the process alive, and their number is fixed, so the many worlds a process makes share them.
 /// </summary>
 internal sealed class GatherCrew
 {
