@@ -41,8 +41,9 @@ public class RaceEffectsWindowTests
                 var player = race.selectedBall;
                 var camera = AssetsManager.instance.mainCamera;
                 race.swapBallMesh(player, Ball.GOLDEN_MARBLE_MESHID);
-                // the marble's own gold is not counted: only what is drawn about it
-                player.meshRenderer().Enabled = false;
+                // the marbles' own colours are not counted (the player's gold, a yellow marble rolling beside it): only
+                // what is drawn about it
+                foreach (var b in race.balls) if (b != null && !b.IsDestroyed) b.meshRenderer().Enabled = false;
                 for (int i = 0; i < 3; i++) EngineLoop.Frame();
                 var p = camera.WorldToScreenPoint(player.Transform.Position);
                 Assert.True(window.SaveScreenshot(golden));
@@ -52,7 +53,7 @@ public class RaceEffectsWindowTests
                 EngineLoop.Frame();
                 Assert.True(window.SaveScreenshot(plain));
                 glow.SetActive(true);
-                player.meshRenderer().Enabled = true;
+                foreach (var b in race.balls) if (b != null && !b.IsDestroyed) b.meshRenderer().Enabled = true;
 
                 // a fire wave beside the marble, frozen at its start, its peak and just before its end
                 var at = player.Transform.Position + camera.Transform.Right * 1.5f;
