@@ -74,7 +74,7 @@ public partial class RolvexGame
             return;
         }
         SdkStandIns.Analytics.LogEvent("level_start", new Dictionary<string, object> { ["level"] = level, ["race"] = index });
-        RolvexApp.instance?.Facebook?.trackStartLevel(level + "|" + index);
+        RolvexApp.Current?.Facebook?.trackStartLevel(level + "|" + index);
     }
 
     /// <summary>Elimination only: the player's position over the non-decoy marbles of the racing list.</summary>
@@ -189,7 +189,7 @@ public partial class RolvexGame
         var type = levelType;
         string name;
         if (ball.meshID == player) name = User.ReadPlayerNickname();
-        else if (type == Track.LevelType.TUTORIAL || (RolvexApp.instance?.IsOffLine() ?? true))
+        else if (type == Track.LevelType.TUTORIAL || (RolvexApp.Current?.IsOffLine() ?? true))
         {
             if (Progression.RaceIndex == 0 || !Names.CPUNames.ContainsKey(ball.meshID))
                 NameComputerMarbles(state.balls.Select(b => b.meshID), Progression.RaceIndex == 0);

@@ -53,7 +53,7 @@ public class Services : Component
         if (!adsPrecacheEnabled) return;
         _timerForAdsPreload -= Time.DeltaTime;
         if (_timerForAdsPreload > 1e-5f) return;
-        var ads = RolvexApp.instance?.Ads;
+        var ads = RolvexApp.Current?.Ads;
         ads?.PreloadVideo();
         ads?.PreloadInterstitial();
         _timerForAdsPreload += ADS_PRELOAD_INTERVAL;

@@ -59,7 +59,7 @@ internal static class RaceContext
     /// <summary>The analytics match event with the race time in whole seconds.</summary>
     internal static void MatchEvent(string endReason)
     {
-        var app = Core.RolvexApp.instance;
+        var app = Core.RolvexApp.Current;
         if (app == null || !app.IsInitialised) return;
         int secs = (int)MathF.Floor(TimeManager.instance?.raceTime ?? 0f);
         app.Analytics?.SendMatchEvent(secs, Progression.ActiveLevel, Progression.RaceIndex, endReason);

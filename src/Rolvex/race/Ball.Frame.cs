@@ -113,7 +113,8 @@ public partial class Ball
 
     void ReportPlayerFallOff()
     {
-        var app = RolvexApp.instance;
+        // a race without the app (headless, recordings) reports nothing
+        var app = RolvexApp.Current;
         if (app == null) return;
         var type = RaceState.instance?.current_level?.type ?? Track.LevelType.ELIMINATION;
         string segmentId = SegmentId(currentSegment);

@@ -23,7 +23,7 @@ public partial class BallPowerups
         jumping = 3f;
         race?.cameraFollow?.unlock();
         race?.createSmallExplotion(body.Position);
-        if (isPlayer && RolvexApp.instance != null) RolvexApp.instance.jumped = true;
+        if (isPlayer && RolvexApp.Current != null) RolvexApp.Current.jumped = true;
         if (race != null) race.forceRefreshColliders = true;
     }
 
@@ -34,7 +34,7 @@ public partial class BallPowerups
         if (!body.UseGravity) return;
         StartJumpState(body);
         _ball.ApplyExplosionForce(power * 150000f + 100000f, shockwavePosition, 5f);
-        if (isPlayer && RolvexApp.instance != null) RolvexApp.instance.jumped = false;
+        if (isPlayer && RolvexApp.Current != null) RolvexApp.Current.jumped = false;
         jumping = 3f;
         race?.cameraFollow?.unlock();
         if (race != null) race.forceRefreshColliders = true;

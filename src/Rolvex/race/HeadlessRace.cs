@@ -73,6 +73,8 @@ public class HeadlessRace
         Ball.GROUND_LIMIT = Ball.INVALID_GROUND_LIMIT;
         MarbleTemplate.Register();
         PowerupObjects.Register();
+        // a marble removed or blown up bursts as in the game
+        Templates.Register(scenes.BallExplosionTemplate.NAME, scenes.BallExplosionTemplate.Build);
 
         // the race's sounds play (into the null audio device headless) and are recorded as in the game; seeded
         // first, since the manager's variant lists draw their first pick when it is made

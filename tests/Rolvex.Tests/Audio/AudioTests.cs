@@ -1,4 +1,5 @@
 using Rolvex.Engine;
+using Rolvex.Tests.Support;
 using Xunit;
 
 namespace Rolvex.Tests.Audio;
@@ -111,6 +112,7 @@ public class AudioTests
     [InlineData("missing", "not found")]
     [InlineData("../secrets", "not a plain file name")]
     [InlineData("bad", "cannot be read")]
+    [ExpectsLoggedError("Audio clip", "the clips that cannot load are the case")]
     public void A_clip_that_cannot_load_is_logged_with_its_name(string name, string reason)
     {
         using var host = new AudioTestHost();
@@ -120,6 +122,7 @@ public class AudioTests
     }
 
     [Fact]
+    [ExpectsLoggedError("not found", "a name that differs from its file is one of the cases")]
     public void All_clips_load_in_name_order_and_names_are_exact()
     {
         using var host = new AudioTestHost();

@@ -29,6 +29,7 @@ public sealed class LogFileTests : IDisposable
     [Theory]
     [InlineData("folder")]
     [InlineData("/dev/full")]
+    [ExpectsLoggedError("line ", "the test writes its own error lines")]
     public void A_log_file_that_fails_is_dropped_with_one_note_and_logging_goes_on(string target)
     {
         string path = target == "folder" ? TestEngine.NewTempDir("rolvex-log") : target;

@@ -1,4 +1,5 @@
 using Rolvex.Core;
+using Rolvex.Tests.Support;
 using Rolvex.Dialogs;
 using Rolvex.Economy;
 using Rolvex.Engine;
@@ -52,6 +53,7 @@ public class LevelCardTests
         Assert.Equal("LEVEL 3", p.title.Text);
     }
 
+    [ExpectsLoggedError("doesn't have 3 objectives", "the missing objectives' line is the case")]
     [Fact]
     public void TheTutorialCardIsTitledSoAndLogsALevelWithoutThreeObjectives()
     {
@@ -62,6 +64,7 @@ public class LevelCardTests
         Assert.Contains(h.Game.Lines, l => l.Contains(" Level {0} doesn't have 3 objectives"));
     }
 
+    [ExpectsLoggedError("registered", "the test registers no scenes or templates: the card's load of the race is what it checks")]
     [Fact]
     public void PlayingSpendsOneEnergyAndLoadsTheRaceWithoutTheCardsCompletion()
     {

@@ -64,9 +64,17 @@ public sealed class PopupHarness : IDisposable
         var state = Rolvex.Race.RaceState.Create(null);
         state.current_level = new GameObject("Track").AddComponent<Track>();
         state.current_level.type = type;
-        state.selectedBall = new GameObject("Player").AddComponent<Rolvex.Race.Ball>();
+        state.selectedBall = Marble("Player");
         state.selectedBall.meshID = 3;
         return state.selectedBall;
+    }
+
+    /// <summary>A marble on a stand-in body, as the race's marbles have a body.</summary>
+    public static Rolvex.Race.Ball Marble(string name)
+    {
+        var go = new GameObject(name);
+        go.AddComponent<Rolvex.Tests.Race.FakeBallBody>();
+        return go.AddComponent<Rolvex.Race.Ball>();
     }
 
     public void Dispose()

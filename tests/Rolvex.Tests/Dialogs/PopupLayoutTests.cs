@@ -1,4 +1,5 @@
 using Rolvex.Core;
+using Rolvex.Tests.Support;
 using Rolvex.Dialogs;
 using Rolvex.Engine;
 using Rolvex.Menu;
@@ -91,6 +92,7 @@ public class PopupLayoutTests
         return faults;
     }
 
+    [ExpectsLoggedError("RolvexApp hasn't been initialise yet", "the popups are laid out in a bare scene, without the app")]
     [Theory]
     [MemberData(nameof(Screens))]
     public void TextsFitAndNeitherTextsNorButtonsOverlapOrLeaveThePanel(string name, int width, int height)
@@ -116,6 +118,7 @@ public class PopupLayoutTests
     }
 
     /// <summary>The time trial's card as a player sees it: the record of the day loaded from the game server.</summary>
+    [ExpectsLoggedError("Popups instance couldn't be found", "a bare scene: the card makes its popup manager")]
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(800, 600)]

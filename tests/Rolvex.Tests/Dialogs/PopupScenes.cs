@@ -26,7 +26,7 @@ public static class PopupScenes
 
     static Rolvex.Race.Ball Marble(byte id)
     {
-        var ball = new GameObject("Marble").AddComponent<Rolvex.Race.Ball>();
+        var ball = PopupHarness.Marble("Marble");
         ball.meshID = id;
         return ball;
     }

@@ -50,6 +50,7 @@ public class PopupWindowTests
 
     public static IEnumerable<object[]> Names => PopupScenes.All.Select(p => new object[] { p.name });
 
+    [ExpectsLoggedError("RolvexApp hasn't been initialise yet", "the popups are shown in a bare scene, without the app")]
     [WindowFact]
     public void EveryPopupCoversTheScreenCentreWithItsPanelAndDimsTheRest()
     {

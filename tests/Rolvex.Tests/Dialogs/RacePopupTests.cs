@@ -94,7 +94,7 @@ public class RacePopupTests
     {
         using var h = new PopupHarness();
         var me = PopupHarness.Race(type);
-        var marble = player ? me : new GameObject("Other").AddComponent<Rolvex.Race.Ball>();
+        var marble = player ? me : PopupHarness.Marble("Other");
         marble.meshID = 254;
         bool done = false;
         PopupEliminated.show(1.25f, marble, () => done = true);

@@ -1,4 +1,5 @@
 using Rolvex.Dialogs;
+using Rolvex.Tests.Support;
 using Rolvex.Economy;
 using Rolvex.Engine;
 using Xunit;
@@ -63,6 +64,7 @@ public class StatusPopupTests
         Assert.Equal(count, PopupFindingPlayers.CountAt(seconds, 5, 3f));
     }
 
+    [ExpectsLoggedError("RolvexApp hasn't been initialise yet", "a bare scene, without the app")]
     [Fact]
     public void MatchmakingOnlineStartsCountingAfterTheSlideAndClosesAfterThreeSeconds()
     {

@@ -126,6 +126,7 @@ public class FlowGraphTests
     }
 
     [Fact]
+    [ExpectsLoggedError("cannot bind", "the mistyped binding is the case")]
     public void A_parameter_bound_to_a_variable_of_another_type_is_refused_at_start()
     {
         var errors = new List<string>();

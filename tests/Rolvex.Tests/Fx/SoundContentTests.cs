@@ -75,6 +75,7 @@ public class SoundContentTests
         Assert.True(total < 6 * 1024 * 1024, $"{total / 1024} KB of sounds");
     }
 
+    [ExpectsLoggedError("[SoundManagerX]", "the mismatched clip lists are the case")]
     [Theory]
     [InlineData("ball_hit3", null, "[SoundManagerX] Waveforms count 173 != Clips count 174 ")]
     [InlineData(null, "extra", "[SoundManagerX] Waveforms count 175 != Clips count 174 extra")]

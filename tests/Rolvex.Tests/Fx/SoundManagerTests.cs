@@ -1,4 +1,5 @@
 using Rolvex.Core;
+using Rolvex.Tests.Support;
 using Rolvex.Engine;
 using Rolvex.Fx;
 using Rolvex.Race;
@@ -207,6 +208,7 @@ public class SoundManagerTests
         Assert.False(w.Manager.music_fading_out);
     }
 
+    [ExpectsLoggedError("Could not find event name", "names in another case are refused with this line")]
     [Theory]
     [InlineData("coin", "coin")]
     [InlineData("Stars Level 1", "Stars Level 1")]

@@ -137,6 +137,7 @@ public class FlowTaskTests : IDisposable
         Assert.Equal(2, User.ReadRateAppDone());
     }
 
+    [ExpectsLoggedError("More than one or none FINISH_BASKET", "a finish line without a basket is the case")]
     [Fact]
     public void DroppingAnEmptyFinishLineEnds()
     {

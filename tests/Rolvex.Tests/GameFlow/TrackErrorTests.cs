@@ -1,4 +1,5 @@
 using Rolvex.Core;
+using Rolvex.Tests.Support;
 using Rolvex.Dialogs;
 using Rolvex.Menu;
 using Rolvex.Online;
@@ -14,6 +15,7 @@ public class TrackErrorTests
     [InlineData("14.99999.190", false)]
     // a second end: the list built before it runs from the start to the finish and is raced
     [InlineData("14.303.128.190.190", true)]
+    [ExpectsLoggedError("segment", "the failing signature lists are the case")]
     public void A_list_that_fails_is_raced_only_from_a_start_to_a_finish_else_the_menu_says_the_track_failed(string line, bool raced)
     {
         using var f = new LevelFixture(server: GameServerAddress.OFFLINE, waitForRace: false,

@@ -1,4 +1,5 @@
 using Xunit;
+using Rolvex.Tests.Support;
 using Rolvex.Core;
 using Rolvex.Dialogs;
 using Rolvex.Race;
@@ -76,6 +77,7 @@ public class TutorialCardTests
         Assert.DoesNotContain(Popups.Queue, t => t.Type.IsSubclassOf(typeof(PopupTutorialBase)));
     }
 
+    [ExpectsLoggedError("higher than list", "an information card past its texts is the case")]
     [Fact]
     public void Clearing_the_tutorials_removes_a_shown_card_without_its_completion_and_an_information_card_past_its_texts_keeps_its_text()
     {

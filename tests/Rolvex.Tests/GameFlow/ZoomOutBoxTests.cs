@@ -44,7 +44,7 @@ public class ZoomOutBoxTests : IDisposable
         LevelsManager.instance.track_signature = "17.39.190";
         if (recording) log.StartRecording();
         Assert.Equal(recording, log.isRecording);
-        var ball = new GameObject("marble").AddComponent<Ball>();
+        var ball = Rolvex.Tests.Dialogs.PopupHarness.Marble("marble");
         var box = new GameObject("box").AddComponent<BoxTrigger>();
         box.triggerType = type;
         box.positionFromBall = new Vector3(-1, 2, 0);

@@ -155,7 +155,7 @@ public sealed class MenuCameraTests : IDisposable
         var station = OnStation(3);
         camera.cameraOnBlock = null;
         camera.resetSupposeBall();
-        var ball = new GameObject("marble").AddComponent<global::Rolvex.Race.Ball>();
+        var ball = Rolvex.Tests.Dialogs.PopupHarness.Marble("marble");
         ball.insideMenuStation = station.GetComponent<MenuStation>();
         ball.currentPath = station.path;
         camera.ball = ball;

@@ -1,4 +1,5 @@
 using Rolvex.Core;
+using Rolvex.Tests.Support;
 using Rolvex.Economy;
 using Rolvex.Engine;
 using Rolvex.Menu;
@@ -166,6 +167,7 @@ public class RaceHudWidgetTests
         Assert.True(pin.shrink.ActiveSelf && !pin.jump.ActiveSelf);
     }
 
+    [ExpectsLoggedError("doesn't have 3 objectives", "a level without three objectives is the case")]
     [Fact]
     public void ACompletedObjectivesStarBlinksTenStepsAndEndsLitALevelWithoutThreeObjectivesKeepsItsStars()
     {

@@ -1,4 +1,5 @@
 using Rolvex.Core;
+using Rolvex.Tests.Support;
 using Rolvex.Dialogs;
 using Rolvex.Engine;
 using Rolvex.Tests.Startup;
@@ -8,6 +9,7 @@ namespace Rolvex.Tests.Online;
 
 public class DeveloperPopupTests
 {
+    [ExpectsLoggedError("Error downloading bank 'missing'", "a missing bank is one of the cases")]
     [Fact]
     public async Task ABankFromTheServersBucketIsLoadedAndTrackNumbersAreCheckedAgainstIt()
     {

@@ -9,6 +9,7 @@ using Xunit;
 
 namespace Rolvex.Tests.Online;
 
+[ExpectsLoggedError("Popups instance couldn't be found", "the boards are opened in a bare scene, which makes its popup manager")]
 public class OnlinePopupTests
 {
     /// <summary>A server holding <paramref name="players"/> players with 100, 200, ... coins; returns their uids and first device ids in that order.</summary>

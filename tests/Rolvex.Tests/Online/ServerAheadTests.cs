@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Rolvex.Tests.Support;
 using Rolvex.Engine;
 using Rolvex.Online;
 using Rolvex.Server;
@@ -10,6 +11,7 @@ namespace Rolvex.Tests.Online;
 /// <summary>The default in-process server started on a worker before the first frame.</summary>
 public class ServerAheadTests
 {
+    [ExpectsLoggedError("could not start (port taken)", "the test holds the port")]
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -1,4 +1,5 @@
 using Rolvex.Core;
+using Rolvex.Tests.Support;
 using Rolvex.Dialogs;
 using Rolvex.Economy;
 using Rolvex.Engine;
@@ -67,6 +68,8 @@ public class StartupExchangeTests
         { 200, "force_update=1&pass=0123", "Update required", "New update available. Please update the game!" },
     };
 
+    [ExpectsLoggedError("Popups instance couldn't be found", "a bare scene, which makes its popup manager")]
+    [ExpectsLoggedError("startup refused", "a refused start-up is one of the cases")]
     [Theory]
     [MemberData(nameof(Failures))]
     public void EachFailedStartupShowsItsDialogAndChangesNothing(int status, string body, string title, string text)
@@ -100,6 +103,7 @@ public class StartupExchangeTests
         Assert.DoesNotContain(game.Lines, l => l.StartsWith("ERROR:", StringComparison.Ordinal));
     }
 
+    [ExpectsLoggedError("Popups instance couldn't be found", "a bare scene, which makes its popup manager")]
     [Fact]
     public void PlayOfflineIsOfferedForFiveStartsInARowThenOnlyRetry()
     {
@@ -119,6 +123,7 @@ public class StartupExchangeTests
         Assert.Equal("Retry", Popups.Get<PopupGenericInfo>().okButtonField.Text);
     }
 
+    [ExpectsLoggedError("Invalid currency values received", "a restore with the wrong hash is refused with this line")]
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

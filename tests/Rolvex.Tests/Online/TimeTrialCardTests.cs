@@ -1,4 +1,5 @@
 using System.Collections.Specialized;
+using Rolvex.Tests.Support;
 using Rolvex.Core;
 using Rolvex.Dialogs;
 using Rolvex.Economy;
@@ -11,6 +12,8 @@ using Xunit;
 namespace Rolvex.Tests.Online;
 
 /// <summary>The time-trial challenge card and the two cards that end a time trial.</summary>
+[ExpectsLoggedError("Popups instance couldn't be found", "the card is opened in a bare scene, which makes its popup manager")]
+[ExpectsLoggedError("Scene 'MainGame' couldn't be loaded", "the test registers no race scene: the card's hand-over is what it checks")]
 public class TimeTrialCardTests
 {
     static bool Settled<T>() where T : BasePopup => Popups.IsPopupTypeShown<T>() && Popups.Get<T>().IsVisible() && !Popups.Get<T>().animating;

@@ -1,4 +1,5 @@
 using Rolvex.Economy;
+using Rolvex.Tests.Support;
 using Rolvex.Engine;
 using Rolvex.JsonDtos;
 using Rolvex.Tests.Startup;
@@ -6,6 +7,7 @@ using Xunit;
 
 namespace Rolvex.Tests.Progression;
 
+[ExpectsAnyLoggedError("mutated catalogues are refused with a line each, which lines depends on the draw")]
 public class CatalogueFuzzTests
 {
     static string Shipped(string resource) => File.ReadAllText(Path.Combine(AppPaths.ContentDir, resource));

@@ -1,4 +1,5 @@
 using Rolvex.Economy;
+using Rolvex.Tests.Support;
 using Rolvex.Tests.Startup;
 using Xunit;
 using static Rolvex.Tests.Progression.EconomyKit;
@@ -81,6 +82,7 @@ public class CollectiblesTests
         Assert.Equal(7, Collectibles.GetCrownChestMarble().id);
     }
 
+    [ExpectsLoggedError("Invalid marble", "the impossible ids are the case")]
     [Fact]
     public void Marbles_with_an_impossible_or_taken_id_are_left_out_with_a_line_each()
     {

@@ -1,4 +1,5 @@
 using Rolvex.Core;
+using Rolvex.Tests.Support;
 using Rolvex.Economy;
 using Rolvex.Engine;
 using Rolvex.Tests.Startup;
@@ -96,6 +97,7 @@ public class InventoryTests
         Assert.Equal(("soft", 5, "COINS"), ((string)spent[1].Values["currency_type"], (int)spent[1].Values["amount"], (string)spent[1].Values["item"]));
     }
 
+    [ExpectsLoggedError("Negative amount", "negative amounts are the case")]
     [Fact]
     public void NegativeAmountsAreRefusedAndAdditionsStopAtTheLargestBalance()
     {

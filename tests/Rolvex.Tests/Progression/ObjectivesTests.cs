@@ -1,4 +1,5 @@
 using Rolvex.Core;
+using Rolvex.Tests.Support;
 using Rolvex.Economy;
 using Rolvex.JsonDtos;
 using Rolvex.Tests.Startup;
@@ -46,6 +47,7 @@ public class ObjectivesTests
         Assert.Equal(text, Objectives.BuildDescription(Objective(1, 1, template, targets)));
     }
 
+    [ExpectsLoggedError("template", "the bad templates are the case")]
     [Theory]
     [InlineData("template_fly", " Unknown description template template_fly")]
     [InlineData("template_use_multiple_in_same_track3", "Objective of level 1 lacks power-up 3 of the list for template template_use_multiple_in_same_track3")]
@@ -56,6 +58,7 @@ public class ObjectivesTests
         Assert.Equal(message, Assert.Throws<InvalidDataException>(() => Objectives.BuildDescription(dto)).Message);
     }
 
+    [ExpectsLoggedError("Invalid target name", "the bad record is the case")]
     [Fact]
     public void ABadRecordKeepsTheObjectivesReadBeforeIt()
     {
@@ -70,6 +73,7 @@ public class ObjectivesTests
         Assert.Empty(Objectives.GetObjectivesForLevel(3));
     }
 
+    [ExpectsLoggedError("objective", "the impossible objectives are the case")]
     [Theory]
     [InlineData(7, 4, "Invalid objective index 4 in level 7: objectives are numbered 1 to 3")]
     [InlineData(7, 0, "Invalid objective index 0 in level 7: objectives are numbered 1 to 3")]

@@ -1,4 +1,5 @@
 using Rolvex.Dialogs;
+using Rolvex.Tests.Support;
 using Rolvex.Economy;
 using Rolvex.Engine;
 using Rolvex.Tests.Online;
@@ -7,6 +8,7 @@ using Xunit;
 
 namespace Rolvex.Tests.Progression;
 
+[ExpectsLoggedError("Popups instance couldn't be found", "the shop's popups open in a bare scene, which makes its popup manager")]
 public class ShopTests
 {
     [Theory]

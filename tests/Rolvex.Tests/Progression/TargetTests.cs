@@ -1,4 +1,5 @@
 using Rolvex.Economy;
+using Rolvex.Tests.Support;
 using Rolvex.JsonDtos;
 using Rolvex.Tests.Startup;
 using Xunit;
@@ -132,6 +133,7 @@ public class TargetTests
     [InlineData("U0=SPEED U1=JUMP W0 W1", false)]
     public void UseOnlyTheseAndWinTrack(string script, bool done) => Assert.Equal(done, Run(Target("use_only_these_and_win_track", 0, null, "SPEED", "JUMP"), script));
 
+    [ExpectsLoggedError("Invalid", "the invalid records are the case")]
     [Theory]
     [InlineData("use_x_times_in_track", 0, "SPEED", "Invalid value 0 in target use_x_times_in_track")]
     [InlineData("win_x_crowns", -2, null, "Invalid value -2 in target win_x_crowns")]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rolvex.Tests.Support;
 using Rolvex.Dialogs;
 using Rolvex.Engine;
 using Rolvex.Race;
@@ -38,6 +39,7 @@ public class CatchUpTests
         Assert.Equal((seconds, seconds), (SimulationControl.fastForwardTimeDiff, SimulationControl.fastForwardTimeDiffStart));
     }
 
+    [ExpectsLoggedError("Popups instance couldn't be found", "a bare scene, which makes its popup manager")]
     [Fact]
     public void Half_a_second_takes_30_steps_in_one_frame_and_the_next_frame_ends_the_catch_up()
     {

@@ -49,6 +49,7 @@ public class NamesTests
         Assert.Equal(sur, Names.UKSurnames.Count);
     }
 
+    [ExpectsLoggedError("Unable to load", "the missing lists are the case")]
     [Fact]
     public void Missing_lists_log_and_leave_only_the_placeholder()
     {

@@ -194,6 +194,7 @@ public sealed class PlaybackTests : IDisposable
         Assert.Equal(3f, m[0].Body().Position.X);
     }
 
+    [ExpectsLoggedError("Signature tracks missmatch", "the recording of another track is the case")]
     [Fact]
     public void A_recording_of_another_track_is_refused_with_the_error_line_and_the_race_runs_live()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rolvex.Tests.Support;
 using Rolvex.Engine;
 using Rolvex.Race;
 using Xunit;
@@ -136,6 +137,8 @@ public sealed class RaceRecorderTests : IDisposable
         Assert.Equal((byte)2, d.totalShufflers);
     }
 
+    [ExpectsLoggedError("The race cannot be recorded", "tracks the format cannot carry are the case")]
+    [ExpectsLoggedError("obstacles, only the first 255 are used", "a track of 256 obstacles is one of the cases")]
     [Theory]
     [InlineData("38.17.10O.190", 0, "not dot-separated numbers from 0 to 65535")]
     [InlineData("17.70000", 0, "not dot-separated numbers from 0 to 65535")]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rolvex.Tests.Support;
 using Rolvex.Engine;
 using Rolvex.Race;
 using Xunit;
@@ -262,6 +263,7 @@ public class RecordedRaceTests
     }
 
     [Fact]
+    [ExpectsAnyLoggedError("mutated input is refused with lines that depend on the draw")]
     public void Mutated_recordings_never_throw_hang_or_allocate_more_than_a_small_multiple_of_their_size()
     {
         Log.ToConsole = false;

@@ -63,6 +63,7 @@ public sealed class RecordingAuthoringTests : IDisposable
     [InlineData(2, "--record-race", "out", "--massive", "--level", "1")]
     [InlineData(2, "--record-race", "out", "--massive", "--marbles", "6")]
     [InlineData(1, "--record-race", "out", "--master-line", "0")]   // "38.17.10O.190": a colour letter cannot be recorded
+    [ExpectsLoggedError("The race cannot be recorded", "bad requests are the case")]
     public void Bad_requests_end_with_a_failing_exit_code(int code, params string[] args)
     {
         Log.ToConsole = false;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rolvex.Tests.Support;
 using Rolvex.Engine;
 using Rolvex.Race;
 using Xunit;
@@ -143,6 +144,7 @@ public class RecordingFormatTests
         Assert.Contains(reason, error);
     }
 
+    [ExpectsLoggedError("unable to read FrameEventType", "unknown record types are the case")]
     [Fact]
     public void A_record_type_above_22_is_logged_and_skipped_and_the_next_byte_is_read_as_a_record()
     {

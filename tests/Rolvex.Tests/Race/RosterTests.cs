@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rolvex.Tests.Support;
 using Rolvex.Engine;
 using Rolvex.Race;
 using Xunit;
@@ -113,6 +114,7 @@ public class RosterTests
         Assert.All(state.balls, b => Assert.Equal(Ball.GHOST_MARBLE_MESHID, b.meshID));
     }
 
+    [ExpectsLoggedError("Selected Ball has not been found", "a player without a marble among them is one of the cases")]
     [Fact]
     public void The_player_is_found_among_the_marbles_or_given_the_golden_marble()
     {

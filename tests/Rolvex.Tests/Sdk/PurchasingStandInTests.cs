@@ -99,6 +99,7 @@ public class PurchasingStandInTests
     }
 
     [Fact]
+    [ExpectsLoggedError("could not be read", "a missing catalogue is one of the cases")]
     public void Unknown_products_and_a_missing_catalogue_fail_with_a_reason()
     {
         var (store, listener) = Initialised();
@@ -116,6 +117,7 @@ public class PurchasingStandInTests
     }
 
     [Fact]
+    [ExpectsLoggedError("skipped", "the bad entries are the case")]
     public void Catalogue_entries_with_a_blank_or_repeated_id_are_skipped_with_a_line()
     {
         string path = Path.Combine(TestEngine.NewTempDir("rolvex-products"), "products.json");

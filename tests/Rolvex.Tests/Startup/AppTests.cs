@@ -1,4 +1,5 @@
 using Rolvex.Core;
+using Rolvex.Tests.Support;
 using Rolvex.Dialogs;
 using Rolvex.Engine;
 using Rolvex.Online;
@@ -30,6 +31,7 @@ public class AppTests
     [InlineData("AB12", "GUEST_ab12")]
     public void GuestNameTakesEightLowerCasedCharacters(string id, string name) => Assert.Equal(name, User.GenerateUserName(id));
 
+    [ExpectsLoggedError("initialise", "the guards' lines are the case")]
     [Fact]
     public void AccessorsAreGuardedAndTheSingletonIsCreatedOnce()
     {
@@ -140,6 +142,7 @@ public class AppTests
         Assert.False(RolvexApp.instance.Analytics.IsSessionEventException);
     }
 
+    [ExpectsLoggedError("Popups instance couldn't be found", "a bare scene, which makes its popup manager")]
     [Fact]
     public void OfflineModeIsAnnouncedOnce()
     {

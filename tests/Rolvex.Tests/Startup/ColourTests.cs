@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rolvex.Tests.Support;
 using Rolvex.Core;
 using Rolvex.Engine;
 using Xunit;
@@ -85,6 +86,7 @@ public class ColourTests
         return shared;
     }
 
+    [ExpectsLoggedError("mesh", "a name without a mesh is one of the cases")]
     [Fact]
     public void MeshMapIsKeyedByLowerCasedMeshNames()
     {
@@ -98,6 +100,7 @@ public class ColourTests
         Assert.Contains(game.Lines, l => l == "ERROR: CRITICAL, mesh (broken) object is null on kit");
     }
 
+    [ExpectsLoggedError("mesh", "a colour without a mesh is one of the cases")]
     [Fact]
     public void ColourVariantsReplaceTheColourAfterTheLastUnderscore()
     {

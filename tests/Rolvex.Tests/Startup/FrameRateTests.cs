@@ -1,4 +1,5 @@
 using Rolvex.Core;
+using Rolvex.Tests.Support;
 using Rolvex.Engine;
 using Rolvex.Fx;
 using Xunit;
@@ -77,6 +78,7 @@ public class FrameRateTests
         Assert.Equal(expected, FPS.averagesTaken - before);
     }
 
+    [ExpectsLoggedError("couldn't be loaded because it has not been registered", "the test loads a scene it does not register: only the load's request matters")]
     [Fact]
     public void SceneLoadsSuspendTheMeasurementForSixtyFrames()
     {

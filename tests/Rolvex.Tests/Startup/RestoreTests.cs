@@ -1,4 +1,5 @@
 using System.Collections.Specialized;
+using Rolvex.Tests.Support;
 using Rolvex.Core;
 using Rolvex.Economy;
 using Xunit;
@@ -77,6 +78,8 @@ public class RestoreTests
         new object[] { "level not a number", (Action<NameValueCollection>)(r => r["last_unlocked_level"] = ""), "last_unlocked_level" },
     };
 
+    [ExpectsLoggedError("local restore", "the refused replies are the case")]
+    [ExpectsLoggedError("Invalid currency values received", "the refused replies are the case")]
     [Theory]
     [MemberData(nameof(Refused))]
     public void RefusedReplyWritesNothing(string why, Action<NameValueCollection> change, string error)

@@ -1,4 +1,5 @@
 using System.Text;
+using Rolvex.Tests.Support;
 using Rolvex.Engine;
 using Xunit;
 
@@ -53,6 +54,7 @@ public sealed class ContentTests : IDisposable
     }
 
     [Fact]
+    [ExpectsLoggedError("not found", "a missing folder is one of the cases")]
     public void A_folder_lists_its_files_in_ordinal_name_order()
     {
         Assert.Equal(
@@ -63,6 +65,7 @@ public sealed class ContentTests : IDisposable
     }
 
     [Fact]
+    [ExpectsLoggedError("not found", "the missing resources are the case")]
     public void A_missing_resource_is_null_with_a_logged_error()
     {
         Assert.Null(Content.LoadText("levels/absent"));
@@ -76,6 +79,7 @@ public sealed class ContentTests : IDisposable
     [InlineData("data/../../secret.txt")]
     [InlineData("..\\secret.txt")]
     [InlineData("/etc/hostname")]
+    [ExpectsLoggedError("refused: it must stay inside the content folder", "the paths are the case")]
     public void Paths_that_leave_the_content_folder_are_refused(string path)
     {
         Assert.Null(Content.LoadText(path));

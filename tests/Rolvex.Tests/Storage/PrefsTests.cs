@@ -1,4 +1,5 @@
 using Rolvex.Engine;
+using Rolvex.Tests.Support;
 using Xunit;
 
 namespace Rolvex.Tests;
@@ -87,6 +88,7 @@ public sealed class PrefsTests : IDisposable
     }
 
     [Fact]
+    [ExpectsLoggedError("Preferences couldn't be saved", "the interrupted save is the case")]
     public void A_save_interrupted_before_the_rename_leaves_the_previous_file_intact()
     {
         Prefs.SetString("k", "old");
@@ -117,6 +119,7 @@ public sealed class PrefsTests : IDisposable
     [InlineData("[1, 2]")]
     [InlineData("")]
     [InlineData("{\"int\": {\"a\": 1}")]
+    [ExpectsLoggedError("Preferences file", "the corrupt file is the case")]
     public void A_file_that_is_not_a_json_object_is_logged_kept_aside_and_read_as_empty(string corrupt)
     {
         File.WriteAllText(Prefs.FilePath, corrupt);
@@ -134,6 +137,7 @@ public sealed class PrefsTests : IDisposable
     }
 
     [Fact]
+    [ExpectsLoggedError("Preferences file", "the corrupt files are the case")]
     public void A_second_corruption_keeps_the_first_backup()
     {
         File.WriteAllText(Prefs.FilePath, "first");
@@ -161,6 +165,7 @@ public sealed class PrefsTests : IDisposable
     [InlineData("string", "null", "text")]
     [InlineData("string", "7", "text")]
     [InlineData("string", "{\"a\": 1}", "text")]
+    [ExpectsLoggedError("Preferences", "the bad value is the case: it is dropped and the file kept aside, with a line each")]
     public void One_bad_value_drops_only_its_key(string section, string bad, string expected)
     {
         string Entry(string s, string key, string value) => s == section ? $"\"{key}\": {value}, \"BAD\": {bad}" : $"\"{key}\": {value}";
@@ -177,6 +182,7 @@ public sealed class PrefsTests : IDisposable
     }
 
     [Fact]
+    [ExpectsLoggedError("Preferences", "the bad sections are the case")]
     public void An_unknown_or_malformed_section_is_dropped_and_the_rest_kept()
     {
         File.WriteAllText(Prefs.FilePath, "{\"colour\": {\"a\": 1}, \"float\": 3, \"int\": {\"a\": 2}}");
@@ -196,6 +202,7 @@ public sealed class PrefsTests : IDisposable
     }
 
     [Fact]
+    [ExpectsLoggedError("Preferences file", "the unreadable file is the case")]
     public void An_unreadable_file_is_moved_aside_whole_and_never_saved_over()
     {
         byte[] original = "{\"int\": {\"COINS\": 5000}}"u8.ToArray();

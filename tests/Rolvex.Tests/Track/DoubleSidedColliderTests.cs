@@ -1,4 +1,5 @@
 using Rolvex.Core;
+using Rolvex.Tests.Support;
 using Rolvex.Engine;
 using Rolvex.Race;
 using Xunit;
@@ -32,6 +33,7 @@ public class DoubleSidedColliderTests
         finally { RaceState.Clear(); }
     }
 
+    [ExpectsLoggedError("doesn't have a typeDto.name", "the test's block has no type")]
     [Theory]
     [InlineData(null, "pipe_straight_sim")]
     [InlineData(Track.LevelType.MENU, "pipe_straight_sim")]

@@ -1,4 +1,5 @@
 using Rolvex.Engine;
+using Rolvex.Tests.Support;
 using Rolvex.JsonDtos;
 using Xunit;
 
@@ -64,6 +65,7 @@ public class RecordCheckTests
         Assert.Contains(field, refusal);
     }
 
+    [ExpectsLoggedError("segment", "the refused record is the case")]
     [Fact]
     public void A_signature_that_needs_a_refused_record_fails_as_a_failed_build()
     {

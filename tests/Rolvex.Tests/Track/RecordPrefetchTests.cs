@@ -1,4 +1,5 @@
 using Rolvex.Engine;
+using Rolvex.Tests.Support;
 using Rolvex.JsonDtos;
 using Xunit;
 
@@ -41,6 +42,8 @@ public class RecordPrefetchTests
         finally { RecordPrefetch.Reset(); }
     }
 
+    [ExpectsLoggedError("Content folder 'data/blocks' not found", "the test's content has segments only")]
+    [ExpectsLoggedError("Invalid segment file", "a bad file is the case")]
     [Fact]
     public void The_start_up_takes_records_read_ahead_without_reading_them_again_but_reads_a_file_changed_since_and_reports_a_bad_one()
     {

@@ -1,4 +1,5 @@
 using Rolvex.Dialogs;
+using Rolvex.Tests.Support;
 using Rolvex.Engine;
 using Rolvex.Menu;
 using Rolvex.Tests.Startup;
@@ -9,6 +10,7 @@ namespace Rolvex.Tests.Tracks;
 /// <summary>The developer popup's download of the segment archive from the local game server's storage bucket.</summary>
 public class SegmentDownloadTests
 {
+    [ExpectsLoggedError("404 Not Found", "a missing archive is one of the cases")]
     [Fact]
     public void The_downloaded_archive_replaces_only_the_segments_and_a_missing_one_keeps_the_shipped_catalogue()
     {

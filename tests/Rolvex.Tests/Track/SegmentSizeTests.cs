@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Rolvex.Tests.Support;
 using Rolvex.Engine;
 using Xunit;
 
@@ -37,6 +38,7 @@ public class SegmentSizeTests
         Assert.True(large < 20 * small + 100, $"1,000 blocks took {small:0} ms, 8,000 took {large:0} ms");
     }
 
+    [ExpectsLoggedError("not given a path graph", "the oversized track is the case")]
     [Fact]
     public void A_track_beyond_the_path_numbering_gets_no_path_graph_and_says_so()
     {

@@ -1,4 +1,5 @@
 using Rolvex.Engine;
+using Rolvex.Tests.Support;
 using Rolvex.JsonDtos;
 using Xunit;
 using static Rolvex.Segment.SegmentType;
@@ -69,6 +70,7 @@ public class SignatureTests
         Assert.Equal(expected, Ids(w.Levels));
     }
 
+    [ExpectsLoggedError("Start segment was already added", "a second start is the case")]
     [Fact]
     public void A_prepended_start_does_not_count_but_a_second_start_token_fails()
     {
@@ -89,6 +91,9 @@ public class SignatureTests
     [InlineData("12.99.34", "Error loading track signatures, segment ID not found: 99", "58.12", false)]
     [InlineData("12.190.136", "End segment was already added, segment ID: 136", "58.12.190.136", true)]
     [InlineData("", "Error loading track, signatures list is empty", "", false)]
+    [ExpectsLoggedError("ignature", "the failing signatures are the case")]
+    [ExpectsLoggedError("segment", "the failing signatures are the case")]
+    [ExpectsLoggedError("Track not generated", "the failing signatures are the case")]
     public void Build_failures_report_their_words_and_only_a_list_from_start_to_end_is_placed(string signature, string error, string partial, bool placed)
     {
         using var w = WithCatalogue();
@@ -128,6 +133,7 @@ public class SignatureTests
         Assert.Equal("47.12.190", Ids(w.Levels));
     }
 
+    [ExpectsLoggedError("Error loading track", "the signature without a start is the case")]
     [Fact]
     public void Without_any_start_of_the_wanted_width_the_signature_is_refused()
     {
@@ -179,6 +185,7 @@ public class SignatureTests
         Assert.Equal((-1, "Track is empty!"), (at, m));
     }
 
+    [ExpectsLoggedError("Invalid segment data", "the refused segments are the case")]
     [Fact]
     public void Catalogue_refuses_repeated_ids_and_segments_without_blocks_and_keeps_menu_starts_out_of_starts()
     {

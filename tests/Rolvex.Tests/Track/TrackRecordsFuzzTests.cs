@@ -1,4 +1,5 @@
 using System.Text;
+using Rolvex.Tests.Support;
 using Rolvex.Engine;
 using Rolvex.JsonDtos;
 using Xunit;
@@ -18,6 +19,7 @@ public class TrackRecordsFuzzTests
     }
 
     [Fact]
+    [ExpectsAnyLoggedError("mutated input is refused with lines that depend on the draw")]
     public void Mutated_segment_files_are_refused_or_build_and_nothing_escapes()
     {
         using var world = new TrackWorld();
