@@ -103,6 +103,8 @@ public partial class SharedAssets : Component
         Log.Warning("SharedAssets has been disabled");
     }
 
+    static SharedAssets() => EngineLoop.Resetting += ResetStatics;
+
     internal static void ResetStatics()
     {
         _instance = null;
