@@ -109,5 +109,8 @@ public partial class SharedAssets : Component
     {
         _instance = null;
         UVsMeshColoursCached.Clear();
+        ModelMeshes.Clear();
+        modelMeshesMap = null;
+        modelMeshesMapped = -1;
     }
 }
