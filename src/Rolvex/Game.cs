@@ -7,9 +7,9 @@ public static class Game
 {
     public const string BootScene = "Loading";
 
+    /// <summary>Boots on a fresh engine: <see cref="EngineLoop.Init"/> has cleared the game's statics with the engine's.</summary>
     public static void Boot()
     {
-        Core.GameStatics.Reset();
         scenes.SceneBuilders.RegisterAll();
         SceneManager.LoadScene(BootScene);
     }

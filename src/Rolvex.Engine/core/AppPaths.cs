@@ -6,8 +6,10 @@ public static class AppPaths
     /// <summary>Longest file name and whole path the file systems of this platform take.</summary>
     const int MaxName = 255, MaxPath = 4095;
 
+    [ProcessWide("every Init chooses it again; cleared in between, a late write would go to the default (the player's own) directory")]
     static string dataDir;
     static string contentDir;
+    static AppPaths() => EngineLoop.Resetting += () => contentDir = null;
 
     /// <summary>The writable data directory: --data-dir, else ROLVEX_DATA_DIR, else $XDG_DATA_HOME/rolvex, else ~/.local/share/rolvex.</summary>
     public static string DataDir

@@ -39,5 +39,7 @@ public static class Application
     internal static void Reset()
     {
         QuitRequested = false; IsQuitting = false; ExitCode = 0; IsFocused = true;
+        IsHeadless = true;
+        Options = new();
     }
 }

@@ -21,7 +21,10 @@ public static class EngineLoop
     /// <summary>Hooks run at fixed points of every frame (renderers, UI input, audio streaming); <see cref="BeforeDraw"/> runs after the scene loads of the frame, just before it is drawn.</summary>
     public static event Action BeforeUpdate, AfterLateUpdate, BeforeDraw, FrameEnded;
 
-    /// <summary>Called when the engine resets so that other layers clear their static state.</summary>
+    /// <summary>
+    /// Raised first by <see cref="Reset"/>: every type of the engine's modules and of the game that keeps state in statics
+    /// subscribes its own reset in its static constructor, so that a type never used has nothing to clear.
+    /// </summary>
     public static event Action Resetting;
 
     /// <summary>Prepares a fresh engine on a platform (all scenes, templates and state cleared).</summary>
@@ -43,6 +46,8 @@ public static class EngineLoop
     public static void Reset()
     {
         Resetting?.Invoke();
+        // the loop's own parts, reset after the rest in this order: the physics stepper, then scenes and objects
+        // (their lists emptied), routines, templates, the main-thread queue, the clock, the application, the render hooks
         // a stepper set by hand (tests) is dropped too, so the physics layer registers itself afresh
         var physics = Physics;
         Physics = null;
@@ -57,12 +62,15 @@ public static class EngineLoop
         RenderHooks.Reset();
         fixedAccumulator = 0;
         BeforeUpdate = AfterLateUpdate = BeforeDraw = FrameEnded = null;
+        platform = null;
+        lastNow = 0;
+        wall.Reset();
     }
 
-    /// <summary>Runs one frame with the time elapsed on the platform's clock (exactly 1/60 s when headless).</summary>
+    /// <summary>Runs one frame with the time elapsed on the platform's clock (exactly 1/60 s when headless or before an <see cref="Init"/>).</summary>
     public static void Frame()
     {
-        if (platform.IsHeadless) { Frame(Time.FixedStep); return; }
+        if (platform == null || platform.IsHeadless) { Frame(Time.FixedStep); return; }
         double now = platform.Now;
         double dt = now - lastNow;
         lastNow = now;

@@ -4,6 +4,7 @@ namespace Rolvex.Engine;
 public static class Rng
 {
     static Random random = new();
+    static Rng() => EngineLoop.Resetting += Randomize;
 
     public static void Seed(int seed) => random = new Random(seed);
     public static void Randomize() => random = new Random();

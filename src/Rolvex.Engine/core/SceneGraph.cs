@@ -7,12 +7,14 @@ namespace Rolvex.Engine;
 internal static class SceneGraph
 {
     static int nextId;
+    [ProcessWide("a change count that only grows, so that a list cached against an earlier session's count never passes for current")]
     static int version;
     static readonly List<Component> pendingStart = new();
     // the same components as a set, so that a large tree enabled at once queues in linear time
     static readonly HashSet<Component> pendingStartSet = new(ReferenceEqualityComparer.Instance);
     static readonly List<GameObject> destroyObjects = new();
     static readonly List<Component> destroyComponents = new();
+    [ProcessWide("which callbacks each component type overrides, read by reflection: a type does not change")]
     static readonly Dictionary<Type, Callbacks> callbackCache = new();
 
     [Flags]
@@ -241,6 +243,8 @@ internal static class SceneGraph
     internal static void Reset()
     {
         pendingStart.Clear(); pendingStartSet.Clear(); destroyObjects.Clear(); destroyComponents.Clear();
+        updateList.Clear(); fixedList.Clear(); lateList.Clear(); allList.Clear();
         listVersion = -1; version++;
+        nextId = 0;
     }
 }

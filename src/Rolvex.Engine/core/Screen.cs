@@ -5,5 +5,6 @@ public static class Screen
 {
     public static int Width { get; set; } = 1280;
     public static int Height { get; set; } = 720;
+    static Screen() => EngineLoop.Resetting += () => { Width = 1280; Height = 720; };
     public static bool IsPortrait => Height > Width;
 }

@@ -166,6 +166,7 @@ public sealed class Transform
 
     /// <summary>How many times a watched transform moved, with its own or an ancestor's change.</summary>
     internal static int WatchedMoves { get; private set; }
+    static Transform() => EngineLoop.Resetting += () => WatchedMoves = 0;
 
     void MarkDirty()
     {

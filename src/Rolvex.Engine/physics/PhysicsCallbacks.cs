@@ -17,6 +17,7 @@ internal static class PhysicsCallbacks
         CollisionEnter = 8, CollisionStay = 16, CollisionExit = 32,
     }
 
+    [ProcessWide("which contact callbacks each component type has, read by reflection: a type does not change")]
     static readonly Dictionary<Type, Kind> cache = new();
     static Component[] buffer = new Component[16];
 

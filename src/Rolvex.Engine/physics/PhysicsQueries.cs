@@ -11,6 +11,8 @@ internal static class PhysicsQueries
 
     static readonly List<IDynamicTreeProxy> proxies = new();
     static readonly List<int> triangles = new();
+    // scratch lists: cleared so that they hold nothing of a world that is gone
+    static PhysicsQueries() => EngineLoop.Resetting += () => { proxies.Clear(); triangles.Clear(); };
     static readonly List<RaycastHit> hits = new();
 
     static PhysicsWorld Prepare()

@@ -14,6 +14,7 @@ public sealed class Material
     public const string WhiteTransitionProperty = "_WhiteTranx";
 
     static int lastId;
+    static Material() => EngineLoop.Resetting += () => lastId = 0;
     readonly Dictionary<string, float> floats;
     readonly Dictionary<string, ColorF> colors;
     readonly Dictionary<string, Texture> textures;

@@ -10,6 +10,7 @@ namespace Rolvex.Engine;
 public sealed class ParticleSystem : Component
 {
     static readonly Random random = new();
+    [ProcessWide("made once from code and never changed after: kept for the process, as content is")]
     static Mesh defaultMesh;
 
     public int Burst { get; set; } = 16;

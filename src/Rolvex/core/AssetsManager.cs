@@ -198,10 +198,4 @@ public partial class AssetsManager : Component
             if (!country_flags.TryAdd(key, sprite)) Log.Info("existing country code flag " + key);
         }
     }
-
-    internal static void ResetStatics()
-    {
-        _instance = null;
-        made.RemoveAll(a => a.IsDestroyed);
-    }
 }

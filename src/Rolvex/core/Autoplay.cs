@@ -145,6 +145,18 @@ public sealed class Autoplay : Component
     static string _outcome;
     static bool _reporting;
 
+    static Autoplay() => EngineLoop.Resetting += Reset;
+
+    static void Reset()
+    {
+        if (_reporting) Application.Quitting -= ReportOutcome;
+        _reporting = false;
+        _outcome = null;
+        levelsStarted = timeTrialsStarted = revives = menusAfterLastLevel = 0;
+        massiveWanted = TakesRewards = false;
+        timeTrialEpisodes.Clear(); massiveEpisodes.Clear(); replayedEpisodes.Clear(); tries.Clear(); popupsSeen.Clear();
+    }
+
     /// <summary>Ends the run: exit code 0 when it did what it set out to do, 1 when it cannot go on.</summary>
     static void End(int exitCode, string outcome)
     {

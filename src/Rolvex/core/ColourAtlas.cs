@@ -76,5 +76,7 @@ public static class ColourAtlas
     /// <summary>The colour at texel (u, v) of the atlas, v counted from the bottom as texture coordinates are.</summary>
     public static Color32 TexelAt(Texture tex, int u, int v) => tex.GetPixel(u, tex.Height - 1 - v);
 
+    static ColourAtlas() => EngineLoop.Resetting += Reset;
+
     internal static void Reset() => atlas = null;
 }

@@ -1,4 +1,5 @@
 using Rolvex.Economy;
+using Rolvex.Engine;
 
 namespace Rolvex.Core;
 
@@ -20,6 +21,8 @@ public sealed class GameData
         _instance = new GameData();
         _instance.playerProfile = new PlayerProfile();
     }
+
+    static GameData() => EngineLoop.Resetting += Reset;
 
     internal static void Reset() => _instance = null;
 }

@@ -23,6 +23,7 @@ public static partial class GameSettings
 
     /// <summary>The values of the settings file last read, and the file they came from.</summary>
     static (string path, string salt, string token)? file;
+    static GameSettings() => EngineLoop.Resetting += () => file = null;
 
     /// <summary>Reads and checks the settings file of the data directory and the salt variable; throws <see cref="StartupError"/>.</summary>
     public static void Load()

@@ -218,6 +218,8 @@ public sealed class RolvexApp
             GameUtils.memoryFormat(process.WorkingSet64), GameUtils.memoryFormat(GC.GetTotalMemory(false)));
     }
 
+    static RolvexApp() => EngineLoop.Resetting += Reset;
+
     internal static void Reset()
     {
         _instance = null;

@@ -16,6 +16,7 @@ public partial class RolvexGame : Component, IRaceGame
 
     /// <summary>The physics layer mask of the layer "Tube".</summary>
     public static int TUBE_LAYER;
+    static RolvexGame() => EngineLoop.Resetting += () => { _instance = null; TUBE_LAYER = 0; };
 
     /// <summary>The controller of the current race scene; none until one has started in a loaded game.</summary>
     public static RolvexGame instance => _instance != null && !_instance.IsDestroyed ? _instance : null;

@@ -101,6 +101,8 @@ public class Services : Component
     public virtual void OnSessionEvent() => SessionEvent?.Invoke();
     public virtual void OnApplicationActiveEvent() => ApplicationActiveEvent?.Invoke();
 
+    static Services() => EngineLoop.Resetting += ResetStatics;
+
     internal static void ResetStatics()
     {
         _instance = null;

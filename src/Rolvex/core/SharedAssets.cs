@@ -103,9 +103,14 @@ public partial class SharedAssets : Component
         Log.Warning("SharedAssets has been disabled");
     }
 
+    static SharedAssets() => EngineLoop.Resetting += ResetStatics;
+
     internal static void ResetStatics()
     {
         _instance = null;
         UVsMeshColoursCached.Clear();
+        ModelMeshes.Clear();
+        modelMeshesMap = null;
+        modelMeshesMapped = -1;
     }
 }

@@ -24,5 +24,7 @@ public class Singletons : Component
         ServerCall.Transaction(ServerCall.TRANSACTION_STARTUP, "app starts", true);
     }
 
+    static Singletons() => EngineLoop.Resetting += ResetStatics;
+
     internal static void ResetStatics() => _instance = null;
 }

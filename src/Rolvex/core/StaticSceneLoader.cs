@@ -212,6 +212,8 @@ public static partial class StaticSceneLoader
     /// <summary>The salt read as ASCII text.</summary>
     internal static string SaltText() => Encoding.ASCII.GetString(NewByte());
 
+    static StaticSceneLoader() => EngineLoop.Resetting += ResetStatics;
+
     /// <summary>Clears the static state (engine reset).</summary>
     internal static void ResetStatics()
     {

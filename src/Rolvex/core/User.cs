@@ -66,6 +66,8 @@ public static partial class User
     public static DateTime FirstPlay { get; private set; }
     public static DateTime FirstDailySession { get; private set; }
 
+    static User() => EngineLoop.Resetting += () => { Name = null; FirstPlay = FirstDailySession = default; };
+
     public static string GenerateUserName(string userId)
     {
         userId ??= "";

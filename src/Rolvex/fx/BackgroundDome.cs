@@ -11,6 +11,7 @@ namespace Rolvex.Fx;
 public sealed class BackgroundDome : Component
 {
     public const float RADIUS = 400f;
+    [ProcessWide("made once from code and never changed after: kept for the process, as content is")]
     static Mesh mesh;
 
     public static GameObject Build(Material material)

@@ -18,6 +18,7 @@ public class Curtain : Component
     public Material mat = new(Shaders.Unlit, "Curtain");
     public event Action OnComplete;
     static Curtain _instance;
+    static Curtain() => EngineLoop.Resetting += () => { _instance = null; OpenNextUnderUi = false; };
 
     float _rad = CLOSELIMIT;
     bool animating = true;

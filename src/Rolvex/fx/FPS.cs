@@ -1,4 +1,5 @@
 using Rolvex.Core;
+using Rolvex.Engine;
 
 namespace Rolvex.Fx;
 
@@ -42,6 +43,8 @@ public static class FPS
         _fpsCounter = overshoot;
         _fpsDeltaTimeAccumulated = overshoot;
     }
+
+    static FPS() => EngineLoop.Resetting += Reset;
 
     internal static void Reset()
     {

@@ -16,7 +16,9 @@ public static class HeatHaze
     public const float STRENGTH = 0.015f;
     const int TEXTURE_SIZE = 64;
 
+    [ProcessWide("made once from code and never changed after: kept for the process, as content is")]
     static Texture heat;
+    [ProcessWide("made once from code and never changed after: kept for the process, as content is")]
     static Mesh ring;
 
     /// <summary>Gives the main camera its effect camera and distortion; the main camera keeps drawing every layer but the heat.</summary>

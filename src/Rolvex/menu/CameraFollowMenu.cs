@@ -19,6 +19,7 @@ public partial class CameraFollowMenu : Component, ICameraFollow
     public const float BASE_ROTATION_SPEED = 0.11f;
 
     static CameraFollowMenu _instance;
+    static CameraFollowMenu() => EngineLoop.Resetting += () => _instance = null;
     public static CameraFollowMenu instance => _instance != null && !_instance.IsDestroyed ? _instance : null;
 
     public Light light;

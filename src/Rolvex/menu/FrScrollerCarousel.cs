@@ -31,6 +31,7 @@ public sealed class FrScrollerCarousel : FrSimpleScroller
     public Func<double> random = Rng.NextDouble;
 
     static FrScrollerCarousel _instance;
+    static FrScrollerCarousel() => EngineLoop.Resetting += () => _instance = null;
     public static FrScrollerCarousel instance => _instance != null && !_instance.IsDestroyed ? _instance : null;
 
     public override void Awake() => _instance = this;

@@ -31,6 +31,7 @@ public sealed class MenuBottomBar : Component
     public static readonly ColorF TabOn = new(1f, 0.78f, 0.16f), TabOff = new(0.22f, 0.52f, 1f);
 
     static MenuBottomBar _instance;
+    static MenuBottomBar() => EngineLoop.Resetting += () => _instance = null;
     public static MenuBottomBar instance => _instance != null && !_instance.IsDestroyed ? _instance : null;
 
     /// <summary>The selected tab of the menu's bottom bar; the map while there is none.</summary>

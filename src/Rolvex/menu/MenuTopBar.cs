@@ -31,6 +31,7 @@ public sealed class MenuTopBar : Component
     bool _serverTimerChecked;
 
     static MenuTopBar _instance;
+    static MenuTopBar() => EngineLoop.Resetting += () => _instance = null;
     public static MenuTopBar instance => _instance != null && !_instance.IsDestroyed ? _instance : null;
 
     public bool visible { get => GameObject.ActiveSelf; set => GameObject.SetActive(value); }

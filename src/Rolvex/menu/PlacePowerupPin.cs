@@ -58,6 +58,7 @@ public sealed class PlacePowerupPin : Component
         return icon;
     }
 
+    [ProcessWide("made once from code and never changed after: kept for the process, as content is")]
     static Mesh quad;
 
     /// <summary>A square of the pin's size facing −z, seen from both sides.</summary>

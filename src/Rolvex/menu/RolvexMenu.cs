@@ -20,6 +20,7 @@ public partial class RolvexMenu : Component
     public static bool ShowCarousel = true;
 
     static RolvexMenu _instance;
+    static RolvexMenu() => EngineLoop.Resetting += () => { ShowCarousel = true; _instance = null; };
     public static RolvexMenu instance => _instance != null && !_instance.IsDestroyed ? _instance : null;
 
     public FlowGraphRunner state_machine;

@@ -19,6 +19,7 @@ public sealed class SectionMarble : Component
     const float SLOT_W = 196f, SLOT_H = 236f, GAP = 14f;
 
     static SectionMarble _instance;
+    static SectionMarble() => EngineLoop.Resetting += () => _instance = null;
 
     /// <summary>Slot backgrounds: a collected marble, an empty slot, the player's marble.</summary>
     public ColorF availableSlot = new(0.86f, 0.91f, 1f), disabledSlot = new(0.62f, 0.64f, 0.7f), selectedSlot = PopupStyle.Gold;

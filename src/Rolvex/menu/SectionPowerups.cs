@@ -25,6 +25,7 @@ public sealed class SectionPowerups : Component
     };
 
     static SectionPowerups _instance;
+    static SectionPowerups() => EngineLoop.Resetting += () => _instance = null;
 
     public PowerUpButton[] equipped = Array.Empty<PowerUpButton>();
     public PowerUpButton[] available = Array.Empty<PowerUpButton>();

@@ -20,6 +20,7 @@ public sealed class StarRoadSection : Component
     const float PAD = 200f;
 
     static StarRoadSection _instance;
+    static StarRoadSection() => EngineLoop.Resetting += () => _instance = null;
 
     public StarRoadStation[] stations = Array.Empty<StarRoadStation>();
     /// <summary>The road's fill; its top edge sits <see cref="barTop"/> below the road's top.</summary>

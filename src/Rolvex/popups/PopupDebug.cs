@@ -17,6 +17,7 @@ public sealed class PopupDebug : PanelPopup
     public Label status, trackStatus, signatureStatus;
     public int lastTrackEntered = -1;
     public static bool debugging;
+    static PopupDebug() => EngineLoop.Resetting += () => debugging = false;
 
     /// <summary>Queued; the callback runs when it has gone.</summary>
     public static void show(Action callback) => Popups.Get<PopupDebug>().AddToQueue(PopupPriority.NORMAL, true, Params(callback));

@@ -22,6 +22,7 @@ public sealed class PopupWonGolden : PanelPopup
     public const float ROW_INTERVAL = 0.1f;
 
     public static int TotalWon;
+    static PopupWonGolden() => EngineLoop.Resetting += () => TotalWon = 0;
 
     /// <summary>One finisher of the board: its marble and its owner's name.</summary>
     public readonly record struct Finisher(byte meshID, string playerName);

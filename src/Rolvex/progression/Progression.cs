@@ -1,3 +1,4 @@
+using Rolvex.Engine;
 namespace Rolvex.Economy;
 
 /// <summary>
@@ -121,6 +122,8 @@ public static class Progression
             ShowStarAnimation = true;
         }
     }
+
+    static Progression() => EngineLoop.Resetting += Reset;
 
     internal static void Reset()
     {

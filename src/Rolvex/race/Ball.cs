@@ -38,6 +38,7 @@ public partial class Ball : Component
     public static int GHOST_BALL_LAYER;
     static float _groundLimit = INVALID_GROUND_LIMIT;
     public static float GROUND_LIMIT { get => _groundLimit; set => _groundLimit = value; }
+    static Ball() => EngineLoop.Resetting += () => { BALL_LAYER = GHOST_BALL_LAYER = 0; _groundLimit = INVALID_GROUND_LIMIT; };
     public static readonly Vector3 BEST_INTERACTION_ANGLE = new(-0.2f, 0.35f, 0.45f);
     static readonly string[] ColourNames = { "RED", "BLUE", "YELLOW", "GREEN", "PINK", "BLACK" };
 

@@ -9,6 +9,7 @@ public sealed class MarbleBody : Component, IBallBody
     Rigidbody rb;
     SphereCollider col;
     static int trackMask = -1;
+    static MarbleBody() => EngineLoop.Resetting += () => trackMask = -1;
     readonly Collider[] overlaps = new Collider[4];
 
     Rigidbody Rb => rb ??= GetComponent<Rigidbody>();

@@ -116,6 +116,8 @@ public static class MarbleLooks
         return new Mesh("marble") { Vertices = verts.ToArray(), Normals = normals.ToArray(), Uvs = uvs.ToArray(), Triangles = tris.ToArray() };
     }
 
+    static MarbleLooks() => EngineLoop.Resetting += Reset;
+
     /// <summary>Forgets the built atlas, mesh and material (tests that reset the engine).</summary>
     public static void Reset()
     {

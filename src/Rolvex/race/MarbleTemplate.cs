@@ -27,6 +27,7 @@ public static class MarbleTemplate
 
     /// <summary>One for every marble's highlight, so that the highlights drawn one after another share their material's setup.</summary>
     static Material highlightMaterial;
+    static MarbleTemplate() => EngineLoop.Resetting += () => highlightMaterial = null;
 
     public static GameObject Build()
     {

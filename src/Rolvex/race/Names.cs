@@ -81,6 +81,8 @@ public static class Names
         }
     }
 
+    static Names() => EngineLoop.Resetting += Reset;
+
     /// <summary>Back to the state at process start (tests).</summary>
     public static void Reset()
     {

@@ -7,6 +7,7 @@ namespace Rolvex.Race;
 /// <summary>The power-up objects' meshes, built in code in the track's toy style: rounded, chunky, few parts.</summary>
 public static class PowerupMeshes
 {
+    [ProcessWide("made once from code and never changed after: kept for the process, as content is")]
     static Mesh bomb, fuse, brick, shell, ring, cone, puff;
 
     /// <summary>A round bomb of diameter 1 with a cap on top.</summary>

@@ -20,6 +20,7 @@ public static class PowerupObjects
     const float BRICK_W = 0.24f, BRICK_H = 0.14f, BRICK_D = 0.16f;
 
     static Material bombBlack, bombRed;
+    static PowerupObjects() => EngineLoop.Resetting += () => bombBlack = bombRed = null;
     /// <summary>The bomb's two blink looks.</summary>
     public static Material rollingBombBlack => bombBlack ??= Lit("bomb_black", new ColorF(0.12f, 0.12f, 0.15f));
     public static Material rollingBombRed => bombRed ??= Lit("bomb_red", new ColorF(0.95f, 0.16f, 0.12f));

@@ -16,6 +16,7 @@ public partial class RaceRecorder
     public const float TUTORIAL_FRAME_TIME = 0.0166666f;
 
     static string _shippedFolder;
+    static RaceRecorder() => EngineLoop.Resetting += () => _shippedFolder = null;
 
     /// <summary>Where a stop-and-save without a file name writes "t{level}_{race}.bytes": the shipped recordings' folder, unless authoring points it elsewhere.</summary>
     public static string ShippedFolder

@@ -62,6 +62,8 @@ public partial class RaceState
     /// <summary>The race has started and not finished.</summary>
     public bool IsRunning => raceRunning && !raceFinished;
 
+    static RaceState() => EngineLoop.Resetting += Clear;
+
     /// <summary>Forgets the race state (tests, scene tear-down).</summary>
     public static void Clear() => _instance = null;
 

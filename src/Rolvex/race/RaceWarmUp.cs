@@ -19,7 +19,9 @@ public static class RaceWarmUp
 
     static PhysicsWarmUp running;
     static CatchUpBinding binding;
+    [ProcessWide("the code it warms is compiled once a process: later sessions race on it warmed")]
     static bool ran;
+    [ProcessWide("times the process's one warm-up, for its log lines")]
     static System.Diagnostics.Stopwatch clock;
 
     // an engine reset drops a warm-up under way with the scene it was set up for

@@ -127,6 +127,8 @@ public static partial class SimulationControl
         return System.Numerics.Vector3.Zero;
     }
 
+    static SimulationControl() => EngineLoop.Resetting += Reset;
+
     /// <summary>Back to the values at process start (tests).</summary>
     public static void Reset()
     {

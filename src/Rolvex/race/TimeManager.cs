@@ -12,6 +12,7 @@ namespace Rolvex.Race;
 public class TimeManager : Component
 {
     static TimeManager _instance;
+    static TimeManager() => EngineLoop.Resetting += () => _instance = null;
 
     public const float LOWEST = 0.1f;
     public const float NORMAL = 1f;

@@ -104,5 +104,7 @@ public sealed class TimeTrialReportTime : Component
         hide();
     }
 
+    static TimeTrialReportTime() => EngineLoop.Resetting += ResetCounter;
+
     public static void ResetCounter() => _indexCounter = 0;
 }

@@ -22,6 +22,7 @@ public sealed class RaceFloor : Component
     /// </summary>
     const float SIZE = 2f * (Fx.BackgroundDome.RADIUS + PERIOD / 2f);
     static readonly ColorF Ground = new(0.14f, 0.30f, 0.17f);
+    [ProcessWide("made once from code and never changed after: kept for the process, as content is")]
     static Mesh mesh;
 
     Material material;
@@ -47,7 +48,9 @@ public sealed class RaceFloor : Component
         go.AddComponent<Fx.UVTiling>().tilingSpeed = 0.08f;
     }
 
+    [ProcessWide("made once from code and never changed after: kept for the process, as content is")]
     static Mesh riverMesh;
+    [ProcessWide("made once from code and never changed after: kept for the process, as content is")]
     static Texture waterTexture;
 
     /// <summary>Where the river runs at a given z, periodic like the relief.</summary>

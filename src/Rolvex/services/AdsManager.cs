@@ -31,6 +31,7 @@ public sealed class AdsManager
     bool _rewardedVideoReady, _interstitialReady;
     bool playVideoWhenLoaded, showInterstitialWhenLoaded;
     static bool _consent = true;
+    static AdsManager() => EngineLoop.Resetting += () => _consent = true;
     DateTime _lastInterstitialOrVideoAd;
 
     static AdMediationStandIn Sdk => SdkStandIns.Ads;

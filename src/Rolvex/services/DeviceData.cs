@@ -7,6 +7,7 @@ public sealed class DeviceData
 {
     const string FILE_NAME = "device.id";
     static string cachedDir, cachedId;
+    static DeviceData() => EngineLoop.Resetting += () => cachedDir = cachedId = null;
 
     public string Id => UniqueIdentifier;
 

@@ -22,7 +22,7 @@ public static class GameServerAddress
 
     static GameServerAddress()
     {
-        EngineLoop.Resetting += () => resolved = false;
+        EngineLoop.Resetting += () => { resolved = false; resolvedOption = baseUrl = null; };
         // the game's own requests are dropped first, so that none holds the server's shutdown open
         Application.Quitting += () =>
         {

@@ -189,6 +189,8 @@ public static class LoginManager
         }, _ => { });
     }
 
+    static LoginManager() => EngineLoop.Resetting += ResetStatics;
+
     internal static void ResetStatics()
     {
         _picUploadStatus = 0;

@@ -111,5 +111,7 @@ public class NotificationsManager
         BadgeCount = 1,
     };
 
+    static NotificationsManager() => EngineLoop.Resetting += ResetStatics;
+
     internal static void ResetStatics() => _initialized = false;
 }

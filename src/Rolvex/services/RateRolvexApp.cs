@@ -45,5 +45,7 @@ public sealed class RateRolvexApp
         OnRateNow?.Invoke();
     }
 
+    static RateRolvexApp() => EngineLoop.Resetting += ResetStatics;
+
     internal static void ResetStatics() => _instance = null;
 }

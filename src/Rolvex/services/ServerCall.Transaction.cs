@@ -56,5 +56,7 @@ public partial class ServerCall
         Post("transaction/", form, _ => { });
     }
 
+    static ServerCall() => EngineLoop.Resetting += ResetTransactions;
+
     internal static void ResetTransactions() => _transactionsState.Clear();
 }

@@ -120,6 +120,8 @@ public class Tracking : BatchSender<TrackingForm>
         wwwResynch = false;
     }
 
+    static Tracking() => EngineLoop.Resetting += ResetStatics;
+
     internal static void ResetStatics()
     {
         transmissionTimer = 5f;

@@ -11,6 +11,7 @@ public class TrackingPurchases : BatchSender<PurchaseForm>
 
     public static float transmissionTimer = 5f;
     public static int maxEventsCount = 5;
+    static TrackingPurchases() => EngineLoop.Resetting += () => { transmissionTimer = 5f; maxEventsCount = 5; };
 
     public static TrackingPurchases instance => Singletons.instance?.trackingPurchases;
 

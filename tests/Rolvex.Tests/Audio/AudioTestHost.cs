@@ -14,8 +14,9 @@ internal sealed class AudioTestHost : IDisposable
     public AudioTestHost(IPlatform platform = null)
     {
         Directory.CreateDirectory(Path.Combine(Root, "content", "sounds"));
-        AppPaths.ContentDir = Path.Combine(Root, "content");
+        // after the start, which sets the content folder back to the shipped one
         EngineLoop.Init(new EngineOptions { Headless = platform == null, DataDir = Path.Combine(Root, "data") }, platform ?? new HeadlessPlatform());
+        AppPaths.ContentDir = Path.Combine(Root, "content");
         Log.LineWritten += Record;
     }
 

@@ -12,7 +12,6 @@ public sealed class AssetsManagerTests : IDisposable
     [Fact]
     public void The_registry_is_found_once_made_even_asleep_and_lost_once_destroyed()
     {
-        AssetsManager.ResetStatics();
         Assert.Null(AssetsManager.instance);
         Assert.Null(AssetsManager.instance);
 

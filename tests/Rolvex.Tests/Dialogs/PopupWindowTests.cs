@@ -28,7 +28,6 @@ public class PopupWindowTests
         {
             Log.ToConsole = false;
             EngineLoop.Init(new EngineOptions { DataDir = dir }, window);
-            GameStatics.Reset();
             Ui.Panel(Ui.Canvas("Scene"), "Sky", Sky);
             Rolvex.Dialogs.Popups.CreateInScene();
             PopupScenes.Content();
@@ -38,7 +37,6 @@ public class PopupWindowTests
             for (int i = 0; i < 3; i++) EngineLoop.Frame();
             bool ok = window.SaveScreenshot(png);
             EngineLoop.Reset();
-            GameStatics.Reset();
             return ok;
         });
         Assert.True(saved);

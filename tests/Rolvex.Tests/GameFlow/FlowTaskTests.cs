@@ -17,7 +17,6 @@ public class FlowTaskTests : IDisposable
     public FlowTaskTests()
     {
         TestEngine.Init();
-        GameStatics.Reset();
         SimulationControl.Reset();
         Fx.SoundTestWorld.MakeManager();
         Engine.Audio.Recorder.Clear();
@@ -27,7 +26,6 @@ public class FlowTaskTests : IDisposable
     {
         RaceState.Clear();
         EngineLoop.Reset();
-        GameStatics.Reset();
     }
 
     static RaceState RaceOn(Track.LevelType type)

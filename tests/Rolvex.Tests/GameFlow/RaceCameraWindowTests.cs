@@ -84,7 +84,6 @@ public class RaceCameraWindowTests
                 output.WriteLine($"after the finish: the camera is {Vector3.Distance(cam.Transform.Position, cam.to):F1} from its target");
                 if (!race.raceFinished && Vector3.Distance(cam.Transform.Position, cam.to) < 3f) AssertOnScreen(main, cam, "after the finish");
                 EngineLoop.Reset();
-                GameStatics.Reset();
             });
         }
         finally
@@ -124,7 +123,6 @@ public class RaceCameraWindowTests
                 if (t >= 10f) Assert.InRange(Vector3.Distance(race.Camera.Transform.Position, leader), 6f, 24f);
             }
             EngineLoop.Reset();
-            GameStatics.Reset();
         });
         foreach (var (_, path) in shots) output.WriteLine(path);
     }

@@ -68,7 +68,6 @@ public class RaceEffectsWindowTests
                     Assert.True(window.SaveScreenshot(shot));
                 }
                 EngineLoop.Reset();
-                GameStatics.Reset();
                 return (new Vector2(p.X, p.Y), waveAt);
             });
             int before = Count(plain, marble, 40, Gold), after = Count(golden, marble, 40, Gold);

@@ -35,7 +35,6 @@ public class RaceHudWindowTests
     {
         Log.ToConsole = false;
         EngineLoop.Init(new EngineOptions { DataDir = dir, Server = "none" }, window);
-        GameStatics.Reset();
         Game.Boot();
         FramesUntil(() => RolvexMenu.instance != null, 1200);
         Levels.LastUnlockedLevel = Levels.ActiveLevel = 1;
@@ -72,7 +71,6 @@ public class RaceHudWindowTests
                 FramesUntil(Settled<PopupProfile>, 600);
                 Assert.True(window.SaveScreenshot(profile));
                 EngineLoop.Reset();
-                GameStatics.Reset();
                 return rects;
             });
         }

@@ -48,7 +48,6 @@ public class TimeTrialWindowTests
                 try
                 {
                     EngineLoop.Init(new EngineOptions { DataDir = dir }, window);
-                    GameStatics.Reset();
                     Game.Boot();
                     FramesUntil(() => RolvexMenu.instance != null && (GameData.instance.playerProfile?.startupLambdaLoaded ?? false), 1800);
                     RolvexGame.SetDefaultLoadout();
@@ -81,7 +80,6 @@ public class TimeTrialWindowTests
                         failed.contentField.Text);
                     var result = (first, second, splitSeen);
                     EngineLoop.Reset();
-                    GameStatics.Reset();
                     return result;
                 }
                 finally { Log.LineWritten -= Keep; }

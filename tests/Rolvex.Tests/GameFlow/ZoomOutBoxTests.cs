@@ -20,7 +20,6 @@ public class ZoomOutBoxTests : IDisposable
     public ZoomOutBoxTests()
     {
         TestEngine.Init();
-        GameStatics.Reset();
         SimulationControl.Reset();
     }
 
@@ -28,7 +27,6 @@ public class ZoomOutBoxTests : IDisposable
     {
         SimulationControl.Reset();
         EngineLoop.Reset();
-        GameStatics.Reset();
     }
 
     [Theory]

@@ -21,7 +21,6 @@ public sealed class MenuColourWindowTests
             try
             {
                 EngineLoop.Init(new EngineOptions { DataDir = dir, Server = "none" }, window);
-                GameStatics.Reset();
                 Game.Boot();
                 for (int i = 0; i < 2400 && RolvexMenu.instance == null; i++) EngineLoop.Frame(1f / 60f);
                 Levels.LastUnlockedLevel = Levels.ActiveLevel = 15;
@@ -43,7 +42,7 @@ public sealed class MenuColourWindowTests
                 }
                 return result;
             }
-            finally { EngineLoop.Reset(); GameStatics.Reset(); }
+            finally { EngineLoop.Reset(); }
         });
 
         Assert.NotEqual(shots[0].hue, shots[1].hue);

@@ -90,7 +90,6 @@ public sealed class MenuWindowTests
             try
             {
                 EngineLoop.Init(new EngineOptions { DataDir = dir }, window);
-                GameStatics.Reset();
                 // the menu of a fresh start opens on the carousel
                 RolvexMenu.ShowCarousel = true;
                 Game.Boot();
@@ -190,7 +189,6 @@ public sealed class MenuWindowTests
             Log.ToConsole = false;
             var player = new Player();
             EngineLoop.Init(new EngineOptions { DataDir = dir }, window);
-            GameStatics.Reset();
             Game.Boot();
             Input.Source = player.Input;
             player.Until(() => RolvexMenu.instance != null, 2400, "the menu");
@@ -266,7 +264,6 @@ public sealed class MenuWindowTests
             try
             {
                 EngineLoop.Init(new EngineOptions { DataDir = dir, Server = "none" }, window);
-                GameStatics.Reset();
                 RolvexMenu.ShowCarousel = true;
                 GamePrefs.SetInt(FrScrollerCarousel.CAROUSEL_INDEX_KEY, FrScrollerCarousel.PAGE_MASSIVE);
                 Game.Boot();

@@ -38,7 +38,6 @@ public class SectionWindowTests
         {
             Log.ToConsole = false;
             EngineLoop.Init(new EngineOptions { DataDir = dir }, window);
-            GameStatics.Reset();
             var canvas = Ui.Canvas("Menu");
             Ui.Panel(canvas, "Sky", Sky);
             Rolvex.Dialogs.Popups.CreateInScene();
@@ -47,7 +46,6 @@ public class SectionWindowTests
             for (int i = 0; i < 10; i++) EngineLoop.Frame();
             bool ok = window.SaveScreenshot(png);
             EngineLoop.Reset();
-            GameStatics.Reset();
             return ok;
         });
         Assert.True(saved);

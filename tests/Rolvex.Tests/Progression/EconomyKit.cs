@@ -17,7 +17,6 @@ static class EconomyKit
     public static void Restart(GameFixture game)
     {
         EngineLoop.Init(new EngineOptions { Headless = true, DataDir = game.DataDir }, new HeadlessPlatform());
-        GameStatics.Reset();
     }
 
     public static T ReadShipped<T>(string resource) =>

@@ -17,7 +17,6 @@ public sealed class GameFixture : IDisposable
     {
         Log.ToConsole = false;
         EngineLoop.Init(new EngineOptions { Headless = platform == null, DataDir = DataDir, Server = server, Seed = seed }, platform ?? new HeadlessPlatform());
-        GameStatics.Reset();
         Log.LineWritten += Capture;
         if (boot) Game.Boot();
     }
@@ -103,7 +102,6 @@ public sealed class GameFixture : IDisposable
         Disposing?.Invoke();
         Log.LineWritten -= Capture;
         EngineLoop.Reset();
-        GameStatics.Reset();
         try { Directory.Delete(DataDir, true); } catch (IOException) { }
     }
 }

@@ -13,7 +13,6 @@ public class LoadingBackgroundTests
         var surface = new NullDraw2D();
         Log.ToConsole = false;
         EngineLoop.Init(new EngineOptions { Headless = true, DataDir = TestEngine.NewTempDir() }, new HeadlessPlatform { Draw2D = surface });
-        GameStatics.Reset();
         var colours = new List<ColorF>();
         try
         {
@@ -31,7 +30,6 @@ public class LoadingBackgroundTests
         finally
         {
             EngineLoop.Reset();
-            GameStatics.Reset();
         }
         return colours;
     }

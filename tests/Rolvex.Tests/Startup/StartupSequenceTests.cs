@@ -66,7 +66,7 @@ public class StartupSequenceTests
         }
         finally
         {
-            GameStatics.Reset();
+            EngineLoop.Reset();
             Directory.Delete(dir, true);
         }
     }

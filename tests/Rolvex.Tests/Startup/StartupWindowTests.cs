@@ -24,7 +24,6 @@ public class StartupWindowTests
         {
             Log.ToConsole = false;
             EngineLoop.Init(new EngineOptions { DataDir = dir }, window);
-            GameStatics.Reset();
             var cam = new GameObject("camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
             cam.BackgroundColor = Sky;
             var curtain = new GameObject("curtain").AddComponent<Curtain>();
@@ -71,7 +70,6 @@ public class StartupWindowTests
             }
             finally { StaticSceneLoader.work = work; }
             EngineLoop.Reset();
-            GameStatics.Reset();
             return (ok, shown);
         });
         Assert.True(saved);

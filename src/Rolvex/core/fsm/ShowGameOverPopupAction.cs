@@ -13,6 +13,7 @@ public sealed class ShowGameOverPopupAction : FlowAction
 {
     /// <summary>The player chose back-to-map on the game-over popup of the last lost race.</summary>
     public static bool backToMap;
+    static ShowGameOverPopupAction() => EngineLoop.Resetting += () => backToMap = false;
 
     public FlowParam<int> lastRetriedTrack = new();
 

@@ -25,6 +25,7 @@ public sealed class MenuModeFloor : Component
     public Track.LevelType entered = Track.LevelType.MENU;
 
     static MenuModeFloor _instance;
+    static MenuModeFloor() => EngineLoop.Resetting += () => _instance = null;
     public static MenuModeFloor instance => _instance != null && !_instance.IsDestroyed ? _instance : null;
 
     public bool IsShown => GameObject.ActiveSelf;

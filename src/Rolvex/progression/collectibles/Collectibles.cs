@@ -111,6 +111,8 @@ public static class Collectibles
 
     static bool IsCollected(MarbleItem marble) => Inventory.CollectedMarbles?.Contains(marble) == true;
 
+    static Collectibles() => EngineLoop.Resetting += Reset;
+
     internal static void Reset()
     {
         MarblesCollection = null;

@@ -118,6 +118,8 @@ public static partial class Inventory
         });
     }
 
+    static Inventory() => EngineLoop.Resetting += Reset;
+
     internal static void Reset()
     {
         coins = diamonds = energy = 0;

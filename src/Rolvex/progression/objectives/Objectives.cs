@@ -152,6 +152,8 @@ public static partial class Objectives
 
     internal static string StarsKey(int level) => string.Format(CultureInfo.InvariantCulture, STARS_LEVEL_KEY, level);
 
+    static Objectives() => EngineLoop.Resetting += Reset;
+
     internal static void Reset()
     {
         _configuredObjectives = new List<LevelObjective>();

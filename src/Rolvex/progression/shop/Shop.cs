@@ -111,6 +111,8 @@ public sealed partial class Shop : Component, IPurchaseListener
     static string PlatformName() =>
         OperatingSystem.IsLinux() ? "LinuxPlayer" : OperatingSystem.IsWindows() ? "WindowsPlayer" : OperatingSystem.IsMacOS() ? "OSXPlayer" : "Unknown";
 
+    static Shop() => EngineLoop.Resetting += ResetStatics;
+
     internal static void ResetStatics()
     {
         amounts = (int[])defaultAmounts.Clone();

@@ -38,6 +38,8 @@ public sealed partial class LevelsManager
     /// </summary>
     public bool trackBuildSucceeded { get; private set; }
 
+    static LevelsManager() => EngineLoop.Resetting += ResetInstance;
+
     /// <summary>Starts from a fresh, empty instance (tests, tools).</summary>
     public static void ResetInstance()
     {

@@ -7,6 +7,7 @@ namespace Rolvex;
 /// <summary>The stands the decorations of a race track rest on: a post from each one down into the ground.</summary>
 public sealed partial class Track
 {
+    [ProcessWide("made once from code and never changed after: kept for the process, as content is")]
     static Mesh standMesh;
 
     /// <summary>A unit post hanging from the origin to y = −1, radius 1, with a wider collar at its top.</summary>

@@ -28,6 +28,7 @@ public sealed partial class Track : Component
     public List<MeshRenderer> meshRendererList = new();
     public int vertices, triangles;
     public static Dictionary<uint, PathSegment> allPathSegments = new();
+    static Track() => EngineLoop.Resetting += () => allPathSegments = new();
     public Dictionary<Block, bool> allBlocksDict = new();
     public Dictionary<Block, bool> allColouredBlocksDict = new();
     public Block[] allBLocks = Array.Empty<Block>();

@@ -39,6 +39,7 @@ public static class TrackTemplates
     }
 
     static Material pipes, deco, transparent, locked, toBeUnlocked;
+    static TrackTemplates() => EngineLoop.Resetting += () => { pipes = deco = transparent = locked = toBeUnlocked = null; staging = null; };
 
     // The scene registry's track materials where it has them, else the track's own.
     public static Material pipesMaterial => AssetsManager.instance?.pipesMaterial ?? pipes;

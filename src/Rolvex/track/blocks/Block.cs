@@ -32,6 +32,7 @@ public sealed partial class Block : Component
     public PathSegment path;
     public IBlockMod mod;
     public static float lastCollisionTimer = float.NegativeInfinity;
+    static Block() => EngineLoop.Resetting += () => lastCollisionTimer = float.NegativeInfinity;
     Vector3 _pos;
     public List<Block> childs = new();
     public bool initialised;

@@ -31,6 +31,7 @@ public sealed class gizmo : Component
     const float CELL = 1f;
     static int snapshotDepth;
     static Dictionary<(int, int, int), List<(gizmo g, long order)>> cells;
+    static gizmo() => EngineLoop.Resetting += () => { active.Clear(); enabledCount = 0; snapshotDepth = 0; cells = null; };
 
     static (int, int, int) CellOf(Vector3 p) => ((int)MathF.Floor(p.X / CELL), (int)MathF.Floor(p.Y / CELL), (int)MathF.Floor(p.Z / CELL));
 

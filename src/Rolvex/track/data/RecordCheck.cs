@@ -11,6 +11,7 @@ namespace Rolvex.JsonDtos;
 /// </summary>
 public static class RecordCheck
 {
+    [Engine.ProcessWide("each record type's fields, read by reflection: a type does not change")]
     static readonly ConcurrentDictionary<Type, FieldInfo[]> fieldsOf = new();
 
     // a number field that holds an enumeration's ordinal

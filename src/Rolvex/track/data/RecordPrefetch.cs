@@ -86,6 +86,8 @@ public static class RecordPrefetch
         return true;
     }
 
+    static RecordPrefetch() => EngineLoop.Resetting += Reset;
+
     /// <summary>Ends the reading ahead and forgets what it read (tests).</summary>
     internal static void Reset()
     {

@@ -16,6 +16,7 @@ public sealed class MonsterFrog : Component
 
     public const float NEVER_ARRIVES_LIMIT = 30f;
     static MonsterFrog _instance;
+    static MonsterFrog() => EngineLoop.Resetting += () => _instance = null;
 
     public List<Ball> balls = new();
     public bool processing;

@@ -15,6 +15,7 @@ public sealed class PianoKey : Component
     public bool pressed;
     public static float keySoundTimer;
     public static int keySoundIndex;
+    static PianoKey() => EngineLoop.Resetting += () => { keySoundTimer = 0f; keySoundIndex = 0; };
     public bool _updated;
 
     public override void Start()

@@ -10,14 +10,18 @@ namespace Rolvex;
 /// </summary>
 public static class BlockKit
 {
+    [ProcessWide("the block kit: meshes, dots and type records made once (on a worker) from code and content, never changed after")]
     static Dictionary<string, Mesh> meshes;
+    [ProcessWide("the block kit: meshes, dots and type records made once (on a worker) from code and content, never changed after")]
     static List<DotModel> dots01, dots02, dots03, dotsHoles;
+    [ProcessWide("the block kit: meshes, dots and type records made once (on a worker) from code and content, never changed after")]
     static Dictionary<string, BlockTypeDto> types;
 
     /// <summary>The physics base name: the mesh base without a leading "riel_".</summary>
     public static string PhysicsBase(string meshBase) => meshBase.StartsWith("riel_", StringComparison.Ordinal) ? meshBase[5..] : meshBase;
 
     static readonly object gate = new();
+    [ProcessWide("the one build of the kit, which every reader waits for")]
     static Task building;
 
     /// <summary>Starts making the kit on a worker thread (once), so that the start-up finds it made; every reader waits for it.</summary>

@@ -14,6 +14,7 @@ public static class MenuElevatorMeshes
     /// <summary>Heights of the spiral's foot and top about the block's entry.</summary>
     public const float FOOT = -0.55f, TOP = ShapeCatalogue.MENU_ELEVATOR_RISE + 0.9f;
 
+    [Engine.ProcessWide("made once from code and never changed after: kept for the process, as content is")]
     static Engine.Mesh spiral, baseDisc, posts;
 
     /// <summary>The turning spiral: a rod with a thread of four turns wound round it.</summary>

@@ -14,6 +14,7 @@ public static class MenuMeshes
     /// <summary>Height of a digit; its width is half of it.</summary>
     public const float DIGIT_HEIGHT = 0.7f;
 
+    [ProcessWide("made once from code and never changed after: kept for the process, as content is")]
     static readonly Dictionary<string, Mesh> built = new();
 
     static Mesh Get(string name, Action<MeshData> make)

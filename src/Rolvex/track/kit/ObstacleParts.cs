@@ -7,6 +7,7 @@ namespace Rolvex;
 /// <summary>The toy parts obstacles are made of: palette-coloured boxes and balls, trigger volumes and looping animators.</summary>
 public static class ObstacleParts
 {
+    [ProcessWide("made once from code and never changed after: kept for the process, as content is")]
     static readonly Dictionary<(Vector3, Vector2, bool), Mesh> meshes = new();
 
     /// <summary>The palette coordinates of a block colour (recoloured by painting).</summary>

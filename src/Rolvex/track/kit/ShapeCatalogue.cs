@@ -109,6 +109,7 @@ public static partial class ShapeCatalogue
         Exits = new[] { new Vector3(-2, -1, 1), new Vector3(-2, -1, 0), new Vector3(-2, -1, -1) },
     };
 
+    [Engine.ProcessWide("made once from code and never changed after: kept for the process, as content is")]
     static List<BlockShape> all;
 
     public static IReadOnlyList<BlockShape> All => all ??= Build().ToList();

@@ -11,6 +11,7 @@ public sealed class PathBuilder : PathBuilderBase
 {
     public int currentPathBuilderColour;
     public static uint traversingTag;
+    static PathBuilder() => EngineLoop.Resetting += () => traversingTag = 0;
 
     /// <summary>Builds this builder's graph once, adding every block with a collider to <paramref name="blockColliders"/>.</summary>
     public void build(Dictionary<Block, bool> blockColliders)
