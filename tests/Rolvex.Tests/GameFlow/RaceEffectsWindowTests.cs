@@ -44,6 +44,10 @@ public class RaceEffectsWindowTests
                 // the marbles' own colours are not counted (the player's gold, a yellow marble rolling beside it): only
                 // what is drawn about it
                 foreach (var b in race.balls) if (b != null && !b.IsDestroyed) b.meshRenderer().Enabled = false;
+                // nor the leader's gold star, which stands over the player's marble whenever it leads
+                var star = AssetsManager.instance.starBubbleView;
+                star.Enabled = false;
+                star.face.GameObject.SetActive(false);
                 for (int i = 0; i < 3; i++) EngineLoop.Frame();
                 var p = camera.WorldToScreenPoint(player.Transform.Position);
                 Assert.True(window.SaveScreenshot(golden));
@@ -54,6 +58,7 @@ public class RaceEffectsWindowTests
                 Assert.True(window.SaveScreenshot(plain));
                 glow.SetActive(true);
                 foreach (var b in race.balls) if (b != null && !b.IsDestroyed) b.meshRenderer().Enabled = true;
+                star.Enabled = true;
 
                 // a fire wave beside the marble, frozen at its start, its peak and just before its end
                 var at = player.Transform.Position + camera.Transform.Right * 1.5f;

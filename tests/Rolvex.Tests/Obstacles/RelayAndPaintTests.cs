@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rolvex.Tests.Support;
 using Rolvex.Engine;
 using Rolvex.Race;
 using Rolvex.Tests.Race;
@@ -44,6 +45,7 @@ public class RelayAndPaintTests
     }
 
     [Fact]
+    [ExpectsLoggedError("trying to change colour to an empty/null object", "the missing part is the case")]
     public void Painting_skips_a_missing_part_with_one_error_line_and_paints_the_others()
     {
         using var w = new ObstacleWorld();
