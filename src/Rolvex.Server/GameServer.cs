@@ -163,7 +163,7 @@ public sealed partial class GameServer : IAsyncDisposable
                 throw new BadHttpRequestException("the body is larger than " + maxBody + " bytes", StatusCodes.Status413PayloadTooLarge);
             // the client's forms are URL-encoded, read straight from the body; a multipart form goes through the framework
             form = new RequestForm(UrlEncodedForm.Is(http.Request.ContentType) ? await UrlEncodedForm.ReadAsync(http.Request, http.RequestAborted)
-                : http.Request.HasFormContentType ? await http.Request.ReadFormAsync(http.RequestAborted) : FormCollection.Empty);
+                : http.Request.HasFormContentType ? UrlEncodedForm.RefuseReplaced(await http.Request.ReadFormAsync(http.RequestAborted)) : FormCollection.Empty);
         }
         catch (Exception e) when (e is InvalidDataException or IOException or BadHttpRequestException)
         {

@@ -91,27 +91,35 @@ public sealed class ServerOptions
                             $"(it has {salt.Length}{(printable ? "" : ", not all printable")})");
     }
 
+    static readonly System.Text.UTF8Encoding StrictUtf8 = new(false, true);
+
     /// <summary>The settings file's "salt"; null when the file or the key is absent.</summary>
     static string ReadSettingsSalt(string path)
     {
+        if (Directory.Exists(path)) throw new SaltError($"{SETTINGS_FILE} cannot be read: it is a folder");
         if (!File.Exists(path)) return null;
         JsonElement v;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            using var doc = JsonDocument.Parse(File.ReadAllText(path, StrictUtf8));
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new SaltError($"{SETTINGS_FILE} is not a JSON object");
             if (!doc.RootElement.TryGetProperty("salt", out v)) return null;
             v = v.Clone();
         }
         // the parser's message may quote the salt: only the kind of fault is told
         catch (JsonException e) { throw new SaltError($"{SETTINGS_FILE} is not valid JSON (line {(e.LineNumber ?? 0) + 1})"); }
+        catch (System.Text.DecoderFallbackException) { throw new SaltError($"{SETTINGS_FILE} is not UTF-8 text"); }
+        // looking the key up unescapes the names before it, and one may hold an escape that is no character
+        catch (InvalidOperationException) { throw new SaltError($"{SETTINGS_FILE} has a name with an escape that is no character"); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new SaltError($"{SETTINGS_FILE} cannot be read: {e.GetType().Name}");
         }
         if (v.ValueKind != JsonValueKind.String)
             throw new SaltError($"the salt in {SETTINGS_FILE} is {(v.ValueKind is JsonValueKind.Number ? "a number" : v.ValueKind.ToString().ToLowerInvariant())}, not text");
-        return v.GetString();
+        // an escape that is no character (a lone UTF-16 half such as "\ud800") is valid JSON but no text
+        try { return v.GetString(); }
+        catch (InvalidOperationException) { throw new SaltError($"the salt in {SETTINGS_FILE} is not text: an escape in it is no character"); }
     }
 }
 

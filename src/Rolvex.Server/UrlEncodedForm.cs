@@ -9,11 +9,27 @@ namespace Rolvex.Server;
 /// Reads an application/x-www-form-urlencoded body straight from the request's pipe into its fields, with the
 /// limits of the framework's form reader: a field name past <see cref="Limits.KEY"/>, a value past twice
 /// <see cref="Limits.PAYLOAD"/> or more than <see cref="Limits.FIELDS"/> fields is <see cref="InvalidDataException"/>.
-/// Names compare without case, as the framework's do. "+" reads as a space, "%XX" as its byte, the bytes as UTF-8.
+/// Names compare without case, as the framework's do. "+" reads as a space, "%XX" as its byte, the bytes as UTF-8:
+/// a name or value whose bytes are not UTF-8 is <see cref="InvalidDataException"/> too, rather than text with
+/// replacement characters in it.
 /// </summary>
 public static class UrlEncodedForm
 {
     public const int VALUE_LIMIT = Limits.PAYLOAD * 2;
+
+    static readonly UTF8Encoding Utf8 = new(false, true);
+    const string NOT_UTF8 = "a field is not UTF-8 text";
+
+    /// <summary>
+    /// Refuses a form read by the framework (multipart) with a replacement character in a name or value: the
+    /// framework reads bytes that are not UTF-8 as one and leaves no other trace of them.
+    /// </summary>
+    public static IFormCollection RefuseReplaced(IFormCollection form)
+    {
+        foreach (var (key, values) in form)
+            if (key.Contains('\uFFFD') || values.Any(v => v?.Contains('\uFFFD') == true)) throw new InvalidDataException(NOT_UTF8);
+        return form;
+    }
 
     /// <summary>Whether the content type is a URL-encoded form (any parameters after ";").</summary>
     public static bool Is(string contentType) =>
@@ -78,24 +94,32 @@ public static class UrlEncodedForm
     static string Decode(ReadOnlySpan<byte> escaped)
     {
         if (escaped.IsEmpty) return "";
-        if (escaped.IndexOfAny((byte)'%', (byte)'+') < 0) return Encoding.UTF8.GetString(escaped);
+        if (escaped.IndexOfAny((byte)'%', (byte)'+') < 0) return Text(escaped);
         byte[] rented = escaped.Length > 1024 ? ArrayPool<byte>.Shared.Rent(escaped.Length) : null;
-        Span<byte> bytes = rented ?? stackalloc byte[1024];
-        int n = 0;
-        for (int i = 0; i < escaped.Length; i++)
+        try
         {
-            byte b = escaped[i];
-            if (b == '+') b = (byte)' ';
-            else if (b == '%' && i + 2 < escaped.Length && Hex(escaped[i + 1]) is >= 0 and var hi && Hex(escaped[i + 2]) is >= 0 and var lo)
+            Span<byte> bytes = rented ?? stackalloc byte[1024];
+            int n = 0;
+            for (int i = 0; i < escaped.Length; i++)
             {
-                b = (byte)(hi << 4 | lo);
-                i += 2;
+                byte b = escaped[i];
+                if (b == '+') b = (byte)' ';
+                else if (b == '%' && i + 2 < escaped.Length && Hex(escaped[i + 1]) is >= 0 and var hi && Hex(escaped[i + 2]) is >= 0 and var lo)
+                {
+                    b = (byte)(hi << 4 | lo);
+                    i += 2;
+                }
+                bytes[n++] = b;
             }
-            bytes[n++] = b;
+            return Text(bytes[..n]);
         }
-        string text = Encoding.UTF8.GetString(bytes[..n]);
-        if (rented != null) ArrayPool<byte>.Shared.Return(rented);
-        return text;
+        finally { if (rented != null) ArrayPool<byte>.Shared.Return(rented); }
+    }
+
+    static string Text(ReadOnlySpan<byte> utf8)
+    {
+        try { return Utf8.GetString(utf8); }
+        catch (DecoderFallbackException) { throw new InvalidDataException(NOT_UTF8); }
     }
 
     static int Hex(byte c) => c switch

@@ -97,6 +97,11 @@ public static partial class GameSettings
             what = QuotedText().Replace(what, "the text there");
             throw new StartupError($"the settings file {path} is not valid JSON{where}: {what}");
         }
+        // looking a key up unescapes the names before it, and one may hold an escape that is no character
+        catch (InvalidOperationException)
+        {
+            throw new StartupError($"the settings file {path} has a name with an escape that is no character");
+        }
     }
 
     [System.Text.RegularExpressions.GeneratedRegex("'[^']{2,}'")]
@@ -115,7 +120,10 @@ public static partial class GameSettings
             };
             throw new StartupError($"the settings file {path}: \"{name}\" is {kind}, not text");
         }
-        string text = v.GetString();
+        string text;
+        // an escape that is no character (a lone UTF-16 half such as "\ud800") is valid JSON but no text
+        try { text = v.GetString(); }
+        catch (InvalidOperationException) { throw new StartupError($"the settings file {path}: \"{name}\" is not text: an escape in it is no character"); }
         string problem = problemOf(text);
         if (problem != null) throw new StartupError($"the settings file {path}: \"{name}\" {problem}");
         return text;

@@ -36,7 +36,7 @@ public sealed class DeviceData
             File.WriteAllText(path, fresh);
             return fresh;
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error("Device id could not be kept: " + e.Message);
             return Guid.NewGuid().ToString("N");

@@ -114,19 +114,22 @@ public sealed class FacebookManager
         });
     }
 
-    /// <summary>Keeps id, first name and e-mail of a profile reply with an "id"; anything else stores nothing.</summary>
-    void StoreProfile(string raw)
+    /// <summary>
+    /// Keeps id, first name and e-mail of a profile reply with an "id"; anything else stores nothing. A name or e-mail
+    /// whose escape is no character (a lone UTF-16 half) is left out alone.
+    /// </summary>
+    internal void StoreProfile(string raw)
     {
         try
         {
             using var doc = JsonDocument.Parse(raw ?? "");
             var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("id", out var id)) return;
-            user_id = id.ToString();
-            if (root.TryGetProperty("first_name", out var name)) first_name = GameUtils.decodeEncodedNonAsciiCharacters(name.ToString());
-            if (root.TryGetProperty("email", out var mail))
+            if (root.ValueKind != JsonValueKind.Object || Value(root, "id") is not { } id) return;
+            user_id = id;
+            if (Value(root, "first_name") is { } name) first_name = GameUtils.decodeEncodedNonAsciiCharacters(name);
+            if (Value(root, "email") is { } mail)
             {
-                email = GameUtils.decodeEncodedNonAsciiCharacters(mail.ToString());
+                email = GameUtils.decodeEncodedNonAsciiCharacters(mail);
                 User.SaveFBEmail(email);
             }
             User.SaveFBName(first_name);
@@ -136,6 +139,17 @@ public sealed class FacebookManager
         catch (JsonException e)
         {
             Log.Warning("Facebook profile reply not understood: " + e.Message);
+        }
+    }
+
+    /// <summary>A value of the reply as text; null when it is missing or does not decode (logged).</summary>
+    static string Value(JsonElement root, string key)
+    {
+        try { return root.TryGetProperty(key, out var v) ? v.ToString() : null; }
+        catch (InvalidOperationException)
+        {
+            Log.Warning("Facebook profile reply: \"" + key + "\" is left out, an escape in it is no character");
+            return null;
         }
     }
 

@@ -99,20 +99,28 @@ public partial class ServerCall
         }));
     }
 
+    /// <summary>The profile's massive address that an index could not be put into; the bucket serves in its place.</summary>
+    static string unusableMassiveUrl;
+
+    static ServerCall() => EngineLoop.Resetting += () => unusableMassiveUrl = null;
+
     /// <summary>
     /// The address of one massive recording, drawn afresh on every call: the profile's format with a random index
-    /// from 1 to its total, else the storage bucket with one from 1 to 1056. Null with the reason when there is none
-    /// (offline, or a format the index cannot be put into).
+    /// from 1 to its total, else the storage bucket with one from 1 to 1056. Null with the reason when there is none:
+    /// offline, or a format the index cannot be put into ("{1}", "{0", "{x}"), which fails once, as a download
+    /// would, and then gives way to the bucket until a query brings another address.
     /// </summary>
     public static string MassiveRecordingUrl(out string error)
     {
         error = null;
         var profile = GameData.instance.playerProfile;
-        if (!string.IsNullOrEmpty(profile.massive_url) && int.TryParse(profile.massive_total, System.Globalization.NumberStyles.None, Inv, out int total) && total >= 1)
+        if (!string.IsNullOrEmpty(profile.massive_url) && profile.massive_url != unusableMassiveUrl
+            && int.TryParse(profile.massive_total, System.Globalization.NumberStyles.None, Inv, out int total) && total >= 1)
         {
             try { return string.Format(Inv, profile.massive_url, Random.Shared.Next(1, total + 1)); }
             catch (FormatException)
             {
+                unusableMassiveUrl = profile.massive_url;
                 error = "Bad massive address '" + profile.massive_url + "'";
                 return null;
             }

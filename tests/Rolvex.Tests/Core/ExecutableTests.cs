@@ -339,19 +339,25 @@ public class ExecutableTests
         Assert.Contains(expected, line);
     }
 
-    [Fact]
-    public void A_bad_settings_file_stops_the_start_and_leaves_every_file_as_it_was()
+    [Theory]
+    [InlineData("{\"salt\": \"Deployed-Salt-16\",\n}", "is not valid JSON at line 2, position 1")]
+    // valid JSON, but the escape is half a character: no text
+    [InlineData("{\"salt\": \"Deployed-Salt-1\\ud800\"}", ": \"salt\" is not text: an escape in it is no character")]
+    [InlineData(null, "cannot be read")]
+    public void A_bad_settings_file_stops_the_start_and_leaves_every_file_as_it_was(string settings, string expected)
     {
         string dir = TestEngine.NewTempDir("rolvex-exe");
         File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"int\": {\"COINS\": 5000, \"DIAMONDS\": 70}, \"string\": {\"CURRENCY_HASH\": \"x\"}}");
-        File.WriteAllText(Path.Combine(dir, "settings.json"), "{\"salt\": \"Deployed-Salt-16\",\n}");
+        string path = Path.Combine(dir, "settings.json");
+        if (settings == null) Directory.CreateDirectory(path); else File.WriteAllText(path, settings);
         var before = Directory.GetFiles(dir).ToDictionary(f => f, File.ReadAllBytes);
 
         var (code, output) = RunGame("--headless", "--frames", "30", "--data-dir", dir);
 
         Assert.True(code == 2, output);
         string line = Assert.Single(output.Trim().Split('\n'));
-        Assert.Contains($"{Path.Combine(dir, "settings.json")} is not valid JSON at line 2, position 1", line);
+        Assert.Contains($"{path}{(expected.StartsWith(':') ? "" : " ")}{expected}", line);
+        Assert.DoesNotContain("Deployed-Salt", line);
         Assert.Equal(before.Keys.Order(), Directory.GetFiles(dir).Order());
         Assert.All(before, f => Assert.Equal(f.Value, File.ReadAllBytes(f.Key)));
     }

@@ -216,7 +216,6 @@ public sealed class MassiveRaceTests : IDisposable
 
     [Theory]
     [InlineData("", "")]                                     // offline: no start-up was accepted
-    [InlineData("http://127.0.0.1:1/m ({1}).bytes", "5")]     // a placeholder the index cannot fill
     [InlineData("http://10.0.0.7/m ({0}).bytes", "5")]        // plain HTTP off the machine
     public void Downloads_that_keep_failing_are_tried_again_after_the_wait_without_end_and_the_race_still_starts(string massiveUrl, string total)
     {
@@ -245,6 +244,35 @@ public sealed class MassiveRaceTests : IDisposable
         h.Game.FramesUntil(() => completed, PopupSelectGroup.RETRY_FRAMES * 4);
         Assert.False(p.IsVisible());
         Assert.Equal(1000 - 1, Inventory.coins);
+    }
+
+    [Theory]
+    [InlineData("{1}")]
+    [InlineData("{0")]
+    [InlineData("{x}")]
+    public void A_massive_address_the_index_cannot_fill_fails_once_then_the_bucket_serves_and_the_race_loads(string placeholder)
+    {
+        MassiveRace();
+        Economy.Progression.ActiveLevel = Economy.Progression.MASSIVE_LEVEL_NUMBER;
+        byte[] recording = PlaybackTests.Recording();
+        using var server = new LoopbackHttpServer { Handler = _ => Task.FromResult(new LoopbackHttpServer.Response(200, recording)) };
+        Application.Options.Server = server.Url;
+        var profile = GameData.instance.playerProfile;
+        (profile.massive_url, profile.massive_total, profile.startupLambdaLoaded) = (server.Url + "m (" + placeholder + ").bytes", "5", true);
+        var p = OpenBetting();
+        int failures = 0, seen = 0;
+        h.Game.FramesUntil(() =>
+        {
+            if (p.failedAttempts > seen) failures++;
+            seen = p.failedAttempts;
+            return p._raceLoaded;
+        }, PopupSelectGroup.RETRY_FRAMES * 20, () => string.Join("\n", h.Game.Lines.TakeLast(15)));
+
+        Assert.Equal(1, failures);
+        Assert.Equal(1, h.Game.Lines.Count(l => l.Contains("WWW Error: Bad massive address")));
+        var downloads = server.Requests.Where(r => r.Method == "GET").Select(r => Uri.UnescapeDataString(r.Path)).ToList();
+        Assert.StartsWith("/bucket/massive/m (", Assert.Single(downloads));
+        Assert.Equal(recording, SimulationControl.payload);
     }
 
     [Fact]

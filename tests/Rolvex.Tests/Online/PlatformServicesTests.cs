@@ -79,6 +79,20 @@ public class PlatformServicesTests
         Assert.Equal("first_name,user_birthday", fb.ProfileFields(new[] { "openid", "user_birthday" }));
     }
 
+    // a text whose escape is no character (a lone UTF-16 half) is left out alone; without a readable id nothing is kept
+    [Theory]
+    [InlineData("{\"id\": \"77\", \"first_name\": \"Zo\\ud800\", \"email\": \"z@example.com\"}", "77", "", "z@example.com")]
+    [InlineData("{\"id\": \"77\", \"first_name\": \"Ren\\u00e9e\", \"email\": \"\\udc00\"}", "77", "Renée", "")]
+    [InlineData("{\"id\": \"7\\udfff\", \"first_name\": \"Zoe\"}", "", "", "")]
+    [InlineData("{\"id\": \"77\", \"i\\ud800\": 1}", "", "", "")]
+    [InlineData("{\"id\": 77", "", "", "")]
+    public void A_profile_reply_keeps_what_reads_and_drops_the_rest(string raw, string id, string name, string mail)
+    {
+        using var game = new GameFixture();
+        new FacebookManager(null).StoreProfile(raw);
+        Assert.Equal((id, name, mail), (User.ReadFBId(), User.ReadFBName(), User.ReadFBEmail()));
+    }
+
     [Theory]
     [InlineData("samsung SM-G975F", true, true, -180f)]
     [InlineData("samsung SM-G975F", true, false, 0f)]

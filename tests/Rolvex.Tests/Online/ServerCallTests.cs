@@ -99,7 +99,10 @@ public class ServerCallTests
 
     [Theory]
     [InlineData("https://example.org/x {0}.bytes", "1", "https://example.org/x 1.bytes")]
+    // a placeholder the index cannot fill fails once, as a download would, and the bucket serves from then on
     [InlineData("https://example.org/m ({1}).bytes", "3", null)]
+    [InlineData("https://example.org/m ({0).bytes", "3", null)]
+    [InlineData("https://example.org/m ({x}).bytes", "3", null)]
     [InlineData("", "", "bucket")]
     public void MassiveRecordingsComeFromTheNamedAddressOrTheBucket(string url, string total, string expected)
     {
@@ -108,14 +111,22 @@ public class ServerCallTests
         var profile = GameData.instance.playerProfile;
         (profile.massive_url, profile.massive_total) = (url, total);
         string chosen = ServerCall.MassiveRecordingUrl(out string error);
-        if (expected == null) Assert.Equal((null, "Bad massive address '" + url + "'"), (chosen, error));
-        else if (expected != "bucket") Assert.Equal(expected, chosen);
+        if (expected == null)
+        {
+            Assert.Equal((null, "Bad massive address '" + url + "'"), (chosen, error));
+            chosen = ServerCall.MassiveRecordingUrl(out error);
+            Assert.Null(error);
+        }
+        if (expected != null && expected != "bucket") Assert.Equal(expected, chosen);
         else
         {
             Assert.StartsWith(server.Url + "bucket/massive/m (", chosen);
             int n = int.Parse(chosen[(chosen.LastIndexOf('(') + 1)..chosen.LastIndexOf(')')]);
             Assert.InRange(n, 1, ServerCall.MASSIVE_BUCKET_RECORDINGS);
         }
+        // a query that brings a good address is used again
+        (profile.massive_url, profile.massive_total) = ("https://example.org/y {0}.bytes", "1");
+        Assert.Equal("https://example.org/y 1.bytes", ServerCall.MassiveRecordingUrl(out _));
     }
 
     [Fact]

@@ -119,6 +119,54 @@ public class ServerLimitsTests
         Assert.Equal(0, await kit.Server.Store.CountTransactionsAsync("tutorial", null));
     }
 
+    // bytes that are not UTF-8 would be stored as replacement characters: the whole request is refused instead
+    [Fact]
+    public async Task A_field_whose_bytes_are_not_utf8_is_refused_with_e_and_nothing_is_stored()
+    {
+        await using var kit = await ServerKit.StartAsync();
+        string Form(string tag) => string.Join("&", Transaction("dev-utf8").Where(p => p.Key != "tag")
+            .Select(p => Uri.EscapeDataString(p.Key) + "=" + Uri.EscapeDataString(p.Value))) + "&" + tag;
+        HttpContent UrlEncoded(string tag)
+        {
+            // each char below U+0100 is the byte of its code
+            var c = new ByteArrayContent(Encoding.Latin1.GetBytes(Form(tag)));
+            c.Headers.ContentType = System.Net.Http.Headers.MediaTypeHeaderValue.Parse("application/x-www-form-urlencoded");
+            return c;
+        }
+        HttpContent Multipart(byte[] tag, string did = "dev-utf8")
+        {
+            var c = new MultipartFormDataContent();
+            foreach (var (key, value) in Transaction(did).Where(p => p.Key != "tag")) c.Add(new StringContent(value), key);
+            c.Add(new ByteArrayContent(tag), "tag");
+            return c;
+        }
+        var refused = new (string what, HttpContent content)[]
+        {
+            ("an escaped byte that starts no character", UrlEncoded("tag=%FF")),
+            ("a character cut short", UrlEncoded("tag=caf%C3")),
+            ("a UTF-16 half written as UTF-8", UrlEncoded("tag=%ED%A0%80")),
+            ("an overlong form of '/'", UrlEncoded("tag=%C0%AF")),
+            ("a raw byte", UrlEncoded("tag=caf\u00e9")),
+            ("in a field's name", UrlEncoded("tag=7&x%FF=1")),
+            ("in a multipart value", Multipart([0x63, 0x61, 0x66, 0xE9])),
+        };
+        foreach (var (what, content) in refused)
+        {
+            using var r = await kit.Client.PostAsync(kit.Server.BaseUrl + "transaction/", content);
+            Assert.True((HttpStatusCode.BadRequest, "e=request%20too%20large%20or%20malformed") == (r.StatusCode, await r.Content.ReadAsStringAsync()), what);
+        }
+        Assert.Equal(0, await kit.Server.Store.CountTransactionsAsync("tutorial", null));
+
+        // the same requests in UTF-8 are stored (a step of each device)
+        foreach (var content in new[] { UrlEncoded("tag=caf%C3%A9"), Multipart(Encoding.UTF8.GetBytes("café"), "dev-utf8-b") })
+        {
+            using var r = await kit.Client.PostAsync(kit.Server.BaseUrl + "transaction/", content);
+            string text = await r.Content.ReadAsStringAsync();
+            Assert.True(r.IsSuccessStatusCode && !text.Contains("e="), r.StatusCode + " " + text);
+        }
+        Assert.Equal(2, await kit.Server.Store.CountTransactionsAsync("tutorial", null));
+    }
+
     [Theory]
     [InlineData("203.0.113.7", "203.0.113.7")]
     [InlineData("::ffff:203.0.113.7", "203.0.113.7")] // an IPv4 client of a dual-stack socket

@@ -20,17 +20,31 @@ public class ServerProcessTests
     [InlineData(null, "{\"salt\": 12345}", "the salt in settings.json is a number, not text")]
     [InlineData(null, "{\"salt\": \"RolvexDevSalt-16\"", "settings.json is not valid JSON (line 1)")]
     [InlineData(null, "[\"RolvexDevSalt-16\"]", "settings.json is not a JSON object")]
+    // valid JSON whose escape is half a character, bytes that are not UTF-8, a folder: never the development salt
+    [InlineData(null, "{\"salt\": \"RolvexDevSalt-1\\ud800\"}", "the salt in settings.json is not text: an escape in it is no character")]
+    [InlineData(null, "{\"salt\": \"RolvexDevSalt-1\u00ff\"}", "settings.json is not UTF-8 text")]
+    [InlineData(null, "", "settings.json cannot be read: it is a folder")]
     public async Task A_malformed_salt_stops_the_server_with_one_line_and_exit_code_2(string salt, string settings, string message)
     {
         string dir = Support.TestEngine.NewTempDir("rolvex-salt");
-        if (settings != null) File.WriteAllText(Path.Combine(dir, ServerOptions.SETTINGS_FILE), settings);
+        string path = Path.Combine(dir, ServerOptions.SETTINGS_FILE);
+        if (settings == "") Directory.CreateDirectory(path);
+        // U+00FF stands for the byte 0xFF, which starts no UTF-8 character
+        else if (settings != null) File.WriteAllBytes(path, settings.Select(c => (byte)c).ToArray());
         using var server = UploadLoad.StartServer(dir, salt);
         var errors = server.StandardError.ReadToEndAsync();
-        string output = await server.StandardOutput.ReadToEndAsync();
-        await server.WaitForExitAsync(new CancellationTokenSource(30_000).Token);
+        var output = server.StandardOutput.ReadToEndAsync();
+        using var limit = new CancellationTokenSource(30_000);
+        try { await server.WaitForExitAsync(limit.Token); }
+        catch (OperationCanceledException)
+        {
+            server.Kill(true);
+            await server.WaitForExitAsync();
+            Assert.Fail("the server started instead of refusing: " + await output);
+        }
         Assert.Equal(2, server.ExitCode);
         Assert.Equal("Rolvex.Server: " + message, (await errors).TrimEnd('\n'));
-        Assert.Equal("", output);
+        Assert.Equal("", await output);
         Assert.False(File.Exists(Path.Combine(dir, ServerOptions.DATABASE_FILE)));
     }
 

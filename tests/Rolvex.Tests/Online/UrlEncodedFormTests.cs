@@ -7,10 +7,13 @@ namespace Rolvex.Tests.Online;
 
 public class UrlEncodedFormTests
 {
-    /// <summary>A body split into segments of <paramref name="size"/> bytes, as the request's pipe may hand it over.</summary>
+    /// <summary>
+    /// A body split into segments of <paramref name="size"/> bytes, as the request's pipe may hand it over; each
+    /// character below U+0100 stands for the byte of its code.
+    /// </summary>
     static ReadOnlySequence<byte> Segments(string body, int size)
     {
-        byte[] bytes = Encoding.ASCII.GetBytes(body);
+        byte[] bytes = Encoding.Latin1.GetBytes(body);
         if (bytes.Length <= size) return new ReadOnlySequence<byte>(bytes);
         Segment first = new(bytes.AsMemory(0, size), 0), last = first;
         for (int at = size; at < bytes.Length; at += size) last = last.Append(bytes.AsMemory(at, Math.Min(size, bytes.Length - at)));
@@ -27,8 +30,9 @@ public class UrlEncodedFormTests
     [InlineData("did=dev-1&coins=30", "did=dev-1|coins=30")]
     [InlineData("nickname=A+b%20c&tag=%2B%26%3D", "nickname=A b c|tag=+&=")]
     [InlineData("name=%C3%A9t%C3%A9", "name=été")]
-    // an escape that is not one stays as sent; a byte that is not UTF-8 reads as the replacement character
-    [InlineData("a=%zz%4&b=100%&c=%FF", "a=%zz%4|b=100%|c=\uFFFD")]
+    // an escape that is not one stays as sent; UTF-8 escaped or sent as it is reads as its text
+    [InlineData("a=%zz%4&b=100%&c=%EF%BF%BD", "a=%zz%4|b=100%|c=\uFFFD")]
+    [InlineData("name=\u00c3\u00a9t\u00c3\u00a9&n%C3%A9=1", "name=été|né=1")]
     // empty pairs are skipped, a name without "=" has an empty value, a pair without a name is dropped
     [InlineData("&a=1&&flag&=x&", "a=1|flag=")]
     // a name given twice, in any case, keeps both values (and is refused as repeated)
@@ -40,6 +44,23 @@ public class UrlEncodedFormTests
             var form = UrlEncodedForm.Parse(Segments(body, size));
             Assert.Equal(expected, string.Join("|", form.Select(f => f.Key + "=" + string.Join(",", f.Value.ToArray()))));
         }
+    }
+
+    // bytes that are not UTF-8, escaped or sent as they are, in a name or a value, short or past the stack's buffer
+    [Theory]
+    [InlineData("c=%FF")]
+    [InlineData("c=caf%C3")]
+    [InlineData("c=%ED%A0%80")]
+    [InlineData("c=%C0%AF")]
+    [InlineData("c=%F4%90%80%80")]
+    [InlineData("c=caf\u00e9")]
+    [InlineData("a=1&%FE=2")]
+    [InlineData("a=1&b\u00ff")]
+    public void Bytes_that_are_not_utf8_do_not_read(string body)
+    {
+        foreach (string b in new[] { body, body + "&pad=" + new string('+', 1500), body.Replace("=", "=" + new string('x', 1500) + "%41") })
+            foreach (int size in new[] { 4096, 3, 1 })
+                Assert.Throws<InvalidDataException>(() => UrlEncodedForm.Parse(Segments(b, size)));
     }
 
     [Fact]

@@ -57,7 +57,7 @@ public sealed class PlaybackTests : IDisposable
     }
 
     /// <summary>Marble 0 at x = 0, 1, 2, 3 in four frames of 0.125 s; marble 1 moves only in the first and last; a power-up in frame 1.</summary>
-    static byte[] Recording(string signature = "5.6", uint frames = 5) =>
+    internal static byte[] Recording(string signature = "5.6", uint frames = 5) =>
         new RecordingBytes().Header(new byte[] { 1 }, signature.Split('.').Select(ushort.Parse).ToArray(), frames, 0.5f, 2, 1, 0)
             .Frame(0f).Ball(0, Vector3.Zero, Vector3.Zero).Ball(1, new Vector3(0, 5, 0), Vector3.Zero)
             .Frame(Dt).Ball(0, Vector3.UnitX, Vector3.Zero).Type(T.POWERUP_USAGE).B(0).B((byte)PowerupType.SPEED)

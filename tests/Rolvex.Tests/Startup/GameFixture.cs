@@ -32,14 +32,14 @@ public sealed class GameFixture : IDisposable
     /// Runs frames until the condition holds; fails after <paramref name="max"/> frames. While a request is in flight
     /// each frame leaves a millisecond of real time, so that replies of a server on loopback arrive within a few frames.
     /// </summary>
-    public int FramesUntil(Func<bool> condition, int max = 600)
+    public int FramesUntil(Func<bool> condition, int max = 600, Func<string> tell = null)
     {
         for (int i = 1; i <= max; i++)
         {
             ReplyFrame();
             if (condition()) return i;
         }
-        throw new Xunit.Sdk.XunitException($"condition not met after {max} frames");
+        throw new Xunit.Sdk.XunitException($"condition not met after {max} frames" + (tell == null ? "" : ": " + tell()));
     }
 
     /// <summary>

@@ -39,6 +39,9 @@ public class SaltTests
     [InlineData("{\"salt\": null}", null, "\"salt\" is null, not text")]
     [InlineData("{\"attribution_token\": \"Rolvex-dev-01\"}", null, "\"attribution_token\" must be 12 lower-case letters and digits")]
     [InlineData("{\"attribution_token\": \"abc\"}", null, "\"attribution_token\" must be 12")]
+    // valid JSON with an escape that is half a character, in the salt or in a name looked at while finding it
+    [InlineData("{\"salt\": \"FileSalt-012345\\udc00\"}", null, "\"salt\" is not text: an escape in it is no character")]
+    [InlineData("{\"salt\": \"FileSalt-0123456\", \"sal\\ud800\": 1}", null, "has a name with an escape that is no character")]
     [InlineData(null, "too short", "ROLVEX_SALT must be 16 printable ASCII characters")]
     public void BadSettingsStopTheStartWithWhatAndWhere(string file, string env, string expected)
     {

@@ -1,3 +1,4 @@
+using System.Text;
 using Rolvex.Engine;
 using Rolvex.Tests.Support;
 using Xunit;
@@ -179,6 +180,78 @@ public sealed class PrefsTests : IDisposable
         Assert.True(engine.Logged(LogLevel.Error, $"'{section}/BAD'"));
         Assert.True(engine.Logged(LogLevel.Error, $"is not {expected}"));
         Assert.Equal(json, File.ReadAllText(Assert.Single(Backups(engine.DataDir))));
+    }
+
+    // an escape that is no character (a lone UTF-16 half) leaves valid JSON but no text: only what holds it is dropped
+    [Theory]
+    [InlineData("\"string\": {\"BAD\": \"x\\ud800y\"", "'string/BAD'", "is not text: an escape in it is no character")]
+    [InlineData("\"string\": {\"BAD\": \"\\udc00\"", "'string/BAD'", "is not text: an escape")]
+    [InlineData("\"float\": {\"BAD\": \"N\\udfffaN\"", "'float/BAD'", "is not a 32-bit float")]
+    [InlineData("\"int\": {\"B\\ud800D\": 7", "'int/\"B\\ud800D\"'", "the name is not text")]
+    [InlineData("\"in\\udbfft\": {\"BAD\": 7", "'\"in\\udbfft\"'", "the section's name is not text")]
+    public void A_text_that_does_not_decode_drops_only_what_holds_it(string badSection, string named, string reason)
+    {
+        string json = $"{{\"int\": {{\"COINS\": 120}}, {badSection}}}, \"float\": {{\"vol\": 0.5}}, " +
+                      "\"string\": {\"CURRENCY_HASH\": \"9f2c\", \"nick\": \"Zo\\u00eb\"}}";
+        File.WriteAllText(Prefs.FilePath, json);
+        engine.Restart();
+
+        var expected = (120, 0.5f, "9f2c", "Zoë");
+        Assert.Equal(expected, (Prefs.GetInt("COINS"), Prefs.GetFloat("vol"), Prefs.GetString("CURRENCY_HASH"), Prefs.GetString("nick")));
+        Assert.False(Prefs.HasKey("BAD"));
+        Assert.True(engine.Logged(LogLevel.Error, named), named);
+        Assert.True(engine.Logged(LogLevel.Error, reason), reason);
+        Assert.Equal(json, File.ReadAllText(Assert.Single(Backups(engine.DataDir))));
+
+        // the next save writes what was kept, and it reads back whole
+        Prefs.SetInt("LEVEL", 3);
+        Prefs.Save();
+        engine.Restart();
+        Assert.Equal(expected, (Prefs.GetInt("COINS"), Prefs.GetFloat("vol"), Prefs.GetString("CURRENCY_HASH"), Prefs.GetString("nick")));
+        Assert.Equal(3, Prefs.GetInt("LEVEL"));
+    }
+
+    // seeded: one undecodable escape in any text of a player's file costs that value alone (a whole section when it is
+    // the section's name); every other value survives, the file is kept aside first, and the next save keeps them
+    [Fact]
+    public void Seeded_texts_that_do_not_decode_cost_only_their_own_value()
+    {
+        var sections = new Dictionary<string, Dictionary<string, object>>
+        {
+            ["int"] = new() { ["COINS"] = 1250, ["DIAMONDS"] = 40, ["ENERGY"] = 5 },
+            ["float"] = new() { ["vol"] = 0.5f, ["n"] = float.NaN },
+            ["string"] = new() { ["CURRENCY_HASH"] = "0d9b4c8e1f", ["LAST_SAVE_TIMESTAMP"] = "2025010112000000", ["playerNickname"] = "Zoë \"Z\"" },
+        };
+        var all = sections.Values.SelectMany(d => d).ToDictionary(kv => kv.Key, kv => kv.Value);
+        byte[] good = PrefsFile.Serialize(all);
+        int dropped = 0;
+        foreach (var bytes in Mutations.WithUndecodableText(good, 300, seed: 31))
+        {
+            foreach (var f in Backups(engine.DataDir)) File.Delete(f);
+            File.WriteAllBytes(Prefs.FilePath, bytes);
+            engine.Restart();
+
+            var lost = all.Keys.Where(k => !Equals(Read(k), all[k])).ToList();
+            Assert.All(lost, k => Assert.False(Prefs.HasKey(k), $"{k} was read as {Read(k)} from {Encoding.UTF8.GetString(bytes)}"));
+            bool one = lost.Count == 1 || sections.Values.Any(d => d.Keys.Order().SequenceEqual(lost.Order()));
+            Assert.True(bytes == good ? lost.Count == 0 : one, $"{Encoding.UTF8.GetString(bytes)} lost {string.Join(", ", lost)}");
+            if (lost.Count == 0) continue;
+            dropped++;
+            Assert.Equal(bytes, File.ReadAllBytes(Assert.Single(Backups(engine.DataDir))));
+
+            Prefs.Save();
+            engine.Restart();
+            Assert.All(all.Keys.Except(lost), k => Assert.Equal(all[k], Read(k)));
+        }
+        Assert.Equal(300, dropped);
+
+        static object Read(string key)
+        {
+            if (!Prefs.HasKey(key)) return null;
+            if (Prefs.GetString(key, null) is { } text) return text;
+            int n = Prefs.GetInt(key, int.MinValue);
+            return n != int.MinValue ? (object)n : Prefs.GetFloat(key);
+        }
     }
 
     [Fact]
