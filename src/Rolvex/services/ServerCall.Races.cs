@@ -102,8 +102,6 @@ public partial class ServerCall
     /// <summary>The profile's massive address that an index could not be put into; the bucket serves in its place.</summary>
     static string unusableMassiveUrl;
 
-    static ServerCall() => EngineLoop.Resetting += () => unusableMassiveUrl = null;
-
     /// <summary>
     /// The address of one massive recording, drawn afresh on every call: the profile's format with a random index
     /// from 1 to its total, else the storage bucket with one from 1 to 1056. Null with the reason when there is none:

@@ -56,7 +56,11 @@ public partial class ServerCall
         Post("transaction/", form, _ => { });
     }
 
-    static ServerCall() => EngineLoop.Resetting += ResetTransactions;
+    static ServerCall() => EngineLoop.Resetting += ResetStatics;
 
-    internal static void ResetTransactions() => _transactionsState.Clear();
+    internal static void ResetStatics()
+    {
+        _transactionsState.Clear();
+        unusableMassiveUrl = null;
+    }
 }

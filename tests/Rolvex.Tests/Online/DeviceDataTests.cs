@@ -1,4 +1,5 @@
 using Rolvex.Engine;
+using Rolvex.Tests.Support;
 using Rolvex.Online;
 using Rolvex.Tests.Startup;
 using Xunit;
@@ -12,6 +13,7 @@ public class DeviceDataTests
     [InlineData("not an id", "ab-cd")]
     // a folder in the file's place can be neither read nor written, by root neither
     [InlineData("folder", null)]
+    [ExpectsLoggedError("Device id could not be kept", "an id that cannot be read is one of the cases")]
     public void The_device_id_is_the_one_kept_else_a_fresh_one(string what, string kept)
     {
         using var game = new GameFixture();

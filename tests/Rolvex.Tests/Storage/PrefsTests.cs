@@ -189,6 +189,7 @@ public sealed class PrefsTests : IDisposable
     [InlineData("\"float\": {\"BAD\": \"N\\udfffaN\"", "'float/BAD'", "is not a 32-bit float")]
     [InlineData("\"int\": {\"B\\ud800D\": 7", "'int/\"B\\ud800D\"'", "the name is not text")]
     [InlineData("\"in\\udbfft\": {\"BAD\": 7", "'\"in\\udbfft\"'", "the section's name is not text")]
+    [ExpectsLoggedError("Preferences", "the text that does not decode is the case: it is dropped and the file kept aside, with a line each")]
     public void A_text_that_does_not_decode_drops_only_what_holds_it(string badSection, string named, string reason)
     {
         string json = $"{{\"int\": {{\"COINS\": 120}}, {badSection}}}, \"float\": {{\"vol\": 0.5}}, " +
@@ -214,6 +215,7 @@ public sealed class PrefsTests : IDisposable
     // seeded: one undecodable escape in any text of a player's file costs that value alone (a whole section when it is
     // the section's name); every other value survives, the file is kept aside first, and the next save keeps them
     [Fact]
+    [ExpectsLoggedError("Preferences", "each mutation's text is dropped and the file kept aside, with a line each")]
     public void Seeded_texts_that_do_not_decode_cost_only_their_own_value()
     {
         var sections = new Dictionary<string, Dictionary<string, object>>
