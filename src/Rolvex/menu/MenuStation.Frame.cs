@@ -46,8 +46,7 @@ public partial class MenuStation
             AssetsManager.instance?.showSettingsButton(false);
             processAnimation(dt);
         }
-        else if (playButtonEnabled && !(RaceState.instance?.selectedBall?.isParticipating() ?? false)
-                 && !Popups.isThereAnyPopupShown && !UIOptionButton.TouchInUse && !StarRoadSection.IsShown)
+        else if (playButtonEnabled && !(RaceState.instance?.selectedBall?.isParticipating() ?? false) && TowerTouch.Allowed)
             detectTouch();
         if (playLevelTimer > 0f)
         {
