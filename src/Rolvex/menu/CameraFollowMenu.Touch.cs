@@ -33,12 +33,11 @@ public partial class CameraFollowMenu
     bool wasDragging, wasZooming;
     Vector3 closeupFrom;
 
-    /// <summary>Touches count only while the marble rests in a station on the map with nothing over it (the star road included).</summary>
+    /// <summary>Touches count only while the marble rests in a station of the tower on screen with nothing over it.</summary>
     bool TouchesAllowed()
     {
         var station = _ball?.insideMenuStation;
-        return _ball != null && station != null && !station.IsAnimating && !StarRoadSection.IsShown && !UIOptionButton.TouchInUse
-               && !Popups.isThereAnyPopupShown && MenuBottomBar.selectedTab == MenuBottomBar.MenuTab.MAP;
+        return _ball != null && station != null && !station.IsAnimating && TowerTouch.Allowed;
     }
 
     public void processTouch()

@@ -152,13 +152,11 @@ public sealed class MenuPowerupBox : Component
         });
     }
 
-    /// <summary>The box answers the pointer only on the map, with its screens on show and nothing else in the way.</summary>
+    /// <summary>The box answers the pointer only with its screens on show and the tower free to take touches.</summary>
     bool MayTouch =>
         meshScreen != null && !meshScreen.ActiveSelf
-        && MenuBottomBar.selectedTab == MenuBottomBar.MenuTab.MAP
         && !(RaceState.instance?.selectedBall?.isParticipating() ?? false)
-        && !Popups.isThereAnyPopupShown && !UIOptionButton.TouchInUse
-        && !(StarRoadSection.instance?.IsVisible() ?? false);
+        && TowerTouch.Allowed;
 
     /// <summary>Pressed on the box's button and released on it: the info popup again (and then a held marble goes).</summary>
     public void detectTouch()

@@ -46,8 +46,7 @@ public partial class MenuStation
             AssetsManager.instance?.showSettingsButton(false);
             processAnimation(dt);
         }
-        else if (playButtonEnabled && !(RaceState.instance?.selectedBall?.isParticipating() ?? false)
-                 && !Popups.isThereAnyPopupShown && !UIOptionButton.TouchInUse && !StarRoadSection.IsShown)
+        else if (playButtonEnabled && !(RaceState.instance?.selectedBall?.isParticipating() ?? false) && TowerTouch.Allowed)
             detectTouch();
         if (playLevelTimer > 0f)
         {
@@ -56,11 +55,22 @@ public partial class MenuStation
         }
         if (checkForUI && ball?.insideMenuStation != null)
         {
-            MenuTopBar.instance?.Show(true);
-            MenuBottomBar.instance?.Show(true);
-            AssetsManager.instance?.showSettingsButton(true);
+            ShowBars();
             checkForUI = false;
         }
+    }
+
+    /// <summary>The bars the animation hid: the top bar with its plus buttons and its clicks, the bottom bar, the settings button.</summary>
+    static void ShowBars()
+    {
+        if (MenuTopBar.instance is { } top)
+        {
+            top.Show(true);
+            top.showPlusButtons(true);
+            top.AllowClick = true;
+        }
+        MenuBottomBar.instance?.Show(true);
+        AssetsManager.instance?.showSettingsButton(true);
     }
 
     /// <summary>The pointer on the play button: press, release on it to play; the automatic test mode plays the current station.</summary>
@@ -181,9 +191,8 @@ public partial class MenuStation
                 {
                     animateOnlyStars = false;
                     step = AnimationStep.IDLE;
-                    // the bars come back once the marble rests again: after a replay it rolls on to the current station
-                    checkForUI = true;
-                    if (!currentPlayable) releaseBall();
+                    // the marble stays in the station it was replayed from, and nothing else would bring the bars back
+                    ShowBars();
                     return;
                 }
                 tobeUnlockedMaterial?.SetFloat(WHITE_TRANX, 0f);

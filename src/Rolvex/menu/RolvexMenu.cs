@@ -164,6 +164,9 @@ public partial class RolvexMenu : Component
         track.GameObject.SetActive(true);
         track.initialise();
         track.Transform.Position = Vector3.Zero;
+        // a massive race leaves the physics stepped by hand, and the menu's marble would hang where it is put; a
+        // payload the menu has just been given for its next race stays
+        SimulationControl.ResetToFactorySettings(false);
         state.createBalls(track, LevelsManager.instance.totalBalls, loadBallsFromSceneDirectly);
         if (type == Track.LevelType.MASSIVE) state.prepareBallsForMassive(User.ReadBallPlayer());
         else state.prepareBallsAtRandom(User.ReadBallPlayer(), (uint)state.balls.Length, !_fromRestartRace);

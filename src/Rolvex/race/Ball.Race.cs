@@ -96,9 +96,11 @@ public partial class Ball
         }
 
         powerups.resetRestoreSizeTimer(true);
-        // a finish played back from a frame the head has passed (several in a fast frame) keeps that frame's time
-        raceFinishTime = TimeManager.instance != null
-            ? Core.GameUtils.roundToCentiseconds(MathF.Max(0f, TimeManager.instance.raceTime - SimulationControl.PlaybackEventLag)) : 0f;
+        // a finish played back takes the time of its frame in the recording: the race clock stands still while the
+        // massive race's first finisher holds the race, and the head may pass several frames in a fast frame
+        float? played = SimulationControl.PlaybackEventTime;
+        raceFinishTime = played is { } t ? Core.GameUtils.roundToCentiseconds(MathF.Max(0f, t))
+            : TimeManager.instance != null ? TimeManager.instance.raceTime : 0f;
         setMinSpeed(Block.BlockMinSpeed.MIN_SPEED_ZERO);
         finishLineTimer = 0f;
         finishLineDropAfterCompletion = false;

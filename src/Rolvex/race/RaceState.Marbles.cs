@@ -100,26 +100,44 @@ public partial class RaceState
 
     public int getTotalPreviousBalls() => previousLevelBallsMeshIDs.Count;
 
-    /// <summary>The massive roster (100 zeros) and 9 to 15 named bidders' marbles other than the player's.</summary>
+    /// <summary>Draws of a bidder's name before the name is made unique by a number.</summary>
+    const int MASSIVE_NAME_DRAWS = 20;
+
+    /// <summary>
+    /// The massive roster (100 zeros) and 9 to 15 named bidders' marbles other than the player's. No two owners of the
+    /// race share a name, the player (by nickname) included: the boards tell the owners apart by name alone.
+    /// </summary>
     public void prepareBallsForMassive(byte excludeUV)
     {
         previousLevelBallsMeshIDs = new List<byte>();
         Names.LoadNameLists();
         Names.MassiveNames.Clear();
+        var taken = new HashSet<string>(StringComparer.OrdinalIgnoreCase) { User.ReadPlayerNickname() };
         int n = Rng.Range(9, 16);
         var free = new List<int>();
         for (int id = 0; id <= LAST_COLLECTABLE_MESHID; id++) if (id != excludeUV) free.Add(id);
         for (int i = 0; i < n && free.Count > 0; i++)
         {
-            string name = string.Format(CultureInfo.InvariantCulture, "Guest-{0}", Rng.Range(10000, 99999));
-            float v = Rng.Value;
-            if (v < 0.1f) name = string.Format(CultureInfo.InvariantCulture, "CPU-{0}", Rng.Range(1, 99999));
-            else if (v < 0.7f) name = Names.FirstNames[Rng.Range(0, 99999) % Names.FirstNames.Count];
+            string name = MassiveBidderName();
+            for (int draw = 1; taken.Contains(name) && draw < MASSIVE_NAME_DRAWS; draw++) name = MassiveBidderName();
+            string drawn = name;
+            for (int k = 2; taken.Contains(name); k++) name = string.Format(CultureInfo.InvariantCulture, "{0} {1}", drawn, k);
+            taken.Add(name);
             int pick = Rng.Range(0, free.Count);
             Names.MassiveNames[free[pick]] = name;
             free.RemoveAt(pick);
         }
         for (int i = 0; i < MASSIVE_TOTAL_BALLS; i++) previousLevelBallsMeshIDs.Add(0);
+    }
+
+    /// <summary>A guest number, one time in ten a CPU number, else six times in ten a first name of the shipped list.</summary>
+    static string MassiveBidderName()
+    {
+        string name = string.Format(CultureInfo.InvariantCulture, "Guest-{0}", Rng.Range(10000, 99999));
+        float v = Rng.Value;
+        if (v < 0.1f) return string.Format(CultureInfo.InvariantCulture, "CPU-{0}", Rng.Range(1, 99999));
+        if (v < 0.7f) return Names.FirstNames[Rng.Range(0, 99999) % Names.FirstNames.Count];
+        return name;
     }
 
     /// <summary>The player's marble takes the slot of the marble a loaded recording followed.</summary>

@@ -36,10 +36,13 @@ public static partial class SimulationControl
     /// <summary>Flashes the time-trial ghost, whatever the kind.</summary>
     public static void triggerGhostFromSimulationControl(byte kind) => TimeTrialBall.Flash();
 
-    static float eventLag;
+    static float? eventTime;
 
-    /// <summary>While a played-back event fires: how far (seconds of race time) the play head is past the event's frame.</summary>
-    public static float PlaybackEventLag => eventLag;
+    /// <summary>
+    /// While a played-back event fires: the recording's time of the event's frame, which the play head may have
+    /// passed (several frames in a fast frame); null otherwise.
+    /// </summary>
+    public static float? PlaybackEventTime => eventTime;
 
     /// <summary>Advances the play head, fires the events of the frames passed once, and places the marbles.</summary>
     public static void playMovie(float deltaTime, bool playSoundEvents)
@@ -58,10 +61,9 @@ public static partial class SimulationControl
             if (!paused && !f.played)
             {
                 f.played = true;
-                // the events of a frame the head has passed happened that much earlier than now
-                eventLag = MathF.Max(0f, _playbackHead - f.timeLapsed);
+                eventTime = f.timeLapsed;
                 try { FireEvents(f, playSoundEvents); }
-                finally { eventLag = 0f; }
+                finally { eventTime = null; }
             }
             f = f.next;
         }

@@ -67,10 +67,14 @@ public static partial class SimulationControl
     public static void DisableAutoSimulation() => autoSimulation = false;
     public static void EnabledAutoSimulation() => autoSimulation = true;
 
-    /// <summary>At every level set-up: live stepping, nothing loaded, a fresh recorder.</summary>
+    /// <summary>
+    /// At every level set-up, the menu's too: live stepping, no playback mode (a loaded recording sets its own),
+    /// nothing loaded, a fresh recorder.
+    /// </summary>
     public static void ResetToFactorySettings(bool cleanPayload)
     {
         autoSimulation = true;
+        _timeTrialMode = _timeMassiveMode = false;
         paused = false;
         timeScale = 1f;
         _recording = false;
@@ -134,7 +138,6 @@ public static partial class SimulationControl
     {
         ResetToFactorySettings(true);
         AUTO_PLAY_AI_FROM_POPUP_DEBUG = false;
-        _timeTrialMode = _timeMassiveMode = false;
         raceData = null;
         _playbackHead = 0f;
         _frameIndexLoaded = 0;

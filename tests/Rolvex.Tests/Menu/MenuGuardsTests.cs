@@ -13,13 +13,16 @@ namespace Rolvex.Tests.Menu;
 /// <summary>The booted tower with the star road over it: nothing under the road answers the pointer or the wheel.</summary>
 public class MenuGuardsTests
 {
-    /// <summary>The menu reloaded on the tower of a player on <paramref name="level"/>, the marble resting in its station.</summary>
-    internal static ScriptedInputSource TowerOf(GameFixture game, int level)
+    /// <summary>
+    /// The menu reloaded on the tower of a player on <paramref name="level"/>, the marble resting in its station; with
+    /// <paramref name="carousel"/> the carousel of modes shows in the tower's place.
+    /// </summary>
+    internal static ScriptedInputSource TowerOf(GameFixture game, int level, bool carousel = false)
     {
         game.FramesUntil(() => RolvexMenu.instance != null && MenuTopBar.instance != null, 1200);
         Levels.LastUnlockedLevel = Levels.ActiveLevel = level;
         User.SaveCurrentProgressionLevel(level);
-        RolvexMenu.ShowCarousel = false;
+        RolvexMenu.ShowCarousel = carousel;
         var first = RolvexMenu.instance;
         StaticSceneLoader.LoadScene(RolvexMenu.SCENE);
         game.FramesUntil(() => RolvexMenu.instance != null && RolvexMenu.instance != first
@@ -115,6 +118,57 @@ public class MenuGuardsTests
 
 public class CarouselGuardTests
 {
+    /// <summary>A vertical drag of the pointer from <paramref name="fromY"/> to <paramref name="toY"/>, a frame a step.</summary>
+    static void Drag(GameFixture game, ScriptedInputSource input, int fromY, int toY)
+    {
+        int step = toY < fromY ? -20 : 20;
+        input.PointerPosition = new Vector2(640, fromY);
+        input.PointerDown = true;
+        game.Frames(1);
+        for (int y = fromY; step < 0 ? y >= toY : y <= toY; y += step)
+        {
+            input.PointerPosition = new Vector2(640, y);
+            game.Frames(1);
+        }
+        input.PointerDown = false;
+        game.Frames(10);
+    }
+
+    [Fact]
+    public void Under_the_carousel_of_modes_wheel_notches_and_vertical_drags_leave_the_hidden_tower_s_camera_and_the_episode_alone()
+    {
+        using var game = new GameFixture(boot: true, server: "none");
+        var input = MenuGuardsTests.TowerOf(game, 3, carousel: true);
+        var carousel = FrScrollerCarousel.instance;
+        Assert.True(carousel.GameObject.ActiveInHierarchy && !RaceState.instance.current_level.GameObject.ActiveSelf);
+        var camera = RolvexMenu.instance.cameraFollow.Transform;
+        game.Frames(90);
+        var rest = camera.Position;
+        int mark = game.Lines.Count;
+        uint page = carousel.getCurrentIndex();
+
+        // far more than the tower's floors, down and up, past either end of the track
+        for (int i = 0; i < 40; i++)
+        {
+            input.Scroll(-1f);
+            game.Frames(3);
+        }
+        for (int i = 0; i < 6; i++) Drag(game, input, 650, 100);
+        for (int i = 0; i < 40; i++)
+        {
+            input.Scroll(1f);
+            game.Frames(3);
+        }
+        for (int i = 0; i < 6; i++) Drag(game, input, 100, 650);
+        game.Frames(150);
+
+        Assert.True(Vector3.Distance(rest, camera.Position) < 0.5f, $"{rest} -> {camera.Position}");
+        Assert.DoesNotContain(game.Lines.Skip(mark), l => l.Contains("Menu shows episode") || l.Contains("Menu started"));
+        Assert.Equal(0, Levels.CurrentEpisode);
+        Assert.True(FrScrollerCarousel.instance == carousel && carousel.GameObject.ActiveInHierarchy);
+        Assert.Equal(page, carousel.getCurrentIndex());
+    }
+
     static void Swipe(GameFixture game, ScriptedInputSource input)
     {
         input.PointerPosition = new Vector2(900, 360);

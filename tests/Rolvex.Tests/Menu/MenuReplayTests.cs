@@ -1,6 +1,7 @@
 using Rolvex.Core;
 using Rolvex.Dialogs;
 using Rolvex.Economy;
+using Rolvex.Engine;
 using Rolvex.Menu;
 using Rolvex.Race;
 using Rolvex.scenes;
@@ -12,17 +13,45 @@ namespace Rolvex.Tests.Menu;
 /// <summary>A level replayed from its station, won, and the way back to the tower through the level's end popups.</summary>
 public class MenuReplayTests
 {
-    [Fact]
-    public void A_replayed_level_won_ends_on_the_tower_with_both_bars_and_the_marble_free_again()
+    /// <summary>
+    /// Back on the tower the replayed station shows its stars and keeps the marble: it does not roll on (from level 2
+    /// it would roll through the power-up box before station 3 and open its popup), and both bars come back.
+    /// </summary>
+    [Theory]
+    [InlineData(1, 2)]
+    [InlineData(2, 3)]
+    public void A_replayed_level_won_ends_on_the_tower_with_the_marble_in_its_station_and_both_bars_back(int level, int lastUnlocked)
     {
-        using var level = new LevelFixture(level: 1, lastUnlocked: 2);
-        level.WinAllRaces();
-        level.Press<PopupStartLevel>("Next");
-        level.Press<PopupWheelCoins>("Collect");
-        level.Game.FramesUntil(() => RolvexMenu.instance != null && RaceState.instance?.current_level?.type == Track.LevelType.MENU, 1200);
-        level.Game.FramesUntil(() => level.Game.IndexOf("Ball released from MenuStation 1") >= 0, 600);
-        level.Game.FramesUntil(() => RaceState.instance.selectedBall.insideMenuStation?.number == 2, 1800);
-        level.Game.Frames(2);
+        using var fixture = new LevelFixture(level: level, lastUnlocked: lastUnlocked);
+        var input = new ScriptedInputSource();
+        Input.Source = input;
+        var game = fixture.Game;
+        fixture.WinAllRaces();
+        fixture.Tap<PopupStartLevel>(input, "Next");
+        fixture.Tap<PopupWheelCoins>(input, "Collect");
+        game.FramesUntil(() => RolvexMenu.instance != null && RaceState.instance?.current_level?.type == Track.LevelType.MENU, 1200);
+        int back = game.IndexOf("Flow 'MainGame': BackToMenu");
+        var station = RaceState.instance.current_level.GameObject.GetComponentsInChildren<MenuStation>(true).First(s => s.number == level);
+        bool barsHidden = false;
+        game.FramesUntil(() =>
+        {
+            barsHidden |= !MenuTopBar.instance.visible;
+            return station.IsAnimating;
+        }, 600);
+        game.FramesUntil(() =>
+        {
+            barsHidden |= !MenuTopBar.instance.visible;
+            return !station.IsAnimating;
+        }, 600);
+        Assert.True(barsHidden);
+        Assert.Equal(Objectives.ReadCompletedObjectives(station.number).Count, station.starsON.Count(s => s.ActiveSelf));
+        // well past any roll to the next station and its box's hold
+        game.Frames(300);
+
+        var marble = RaceState.instance.selectedBall;
+        Assert.Same(station, marble.insideMenuStation);
+        Assert.Equal(-1, game.IndexOf("Ball released from MenuStation", back));
+        Assert.False(Popups.isThereAnyPopupShown, Popups.GetCurrentTask()?.Type.Name);
         Assert.True(MenuTopBar.instance.visible && MenuBottomBar.instance.GameObject.ActiveSelf);
         Assert.True(MenuTopBar.instance.AllowClick);
         Assert.True(PopupStyle.IsShown(MenuBottomBar.instance.tabs[MenuBottomBar.TAB_MAP]));

@@ -119,10 +119,11 @@ public sealed class PlaybackTests : IDisposable
         Assert.True(SimulationControl.LoadRecordingNow());
         SimulationControl.timeScale = 3.5f;
         SimulationControl.PlayRecording();
+        // the race clock is not the recording's: it stands still while a massive race's first finisher holds the race
         clock.raceTime = 10f;
         SimulationControl.EnterFrame(Dt);   // the head passes frames 1 and 2 at once, to 3.5 Dt
         Assert.Equal((true, true), (m[0].reachedFinishLine, m[1].reachedFinishLine));
-        Assert.Equal((10f - 2.5f * Dt, 10f - 1.5f * Dt), (m[0].raceFinishTime, m[1].raceFinishTime));
+        Assert.Equal((Dt, 2f * Dt), (m[0].raceFinishTime, m[1].raceFinishTime));
     }
 
     [Fact]
