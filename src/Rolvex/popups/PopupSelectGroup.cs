@@ -71,6 +71,8 @@ public sealed partial class PopupSelectGroup : BasePopup
     {
         _left = true;
         _retry = 0;
+        // its request waits under the question: it must not come back once the question has gone
+        Popups.WithdrawWaiting<PopupSelectGroup>();
         ShowTopBar(false);
         BigCounter?.Show(false);
     }

@@ -84,6 +84,17 @@ public sealed class Popups : Component
         if (_instance == this && !IsDestroyed) DropQueueOfLeavingScene();
     }
 
+    /// <summary>Asks for a popup once the next scene is loaded: a message that scene must show (the leaving one would drop it).</summary>
+    public static void ShowInNextScene(Action show)
+    {
+        void Once(Scene _)
+        {
+            SceneManager.SceneLoaded -= Once;
+            show?.Invoke();
+        }
+        SceneManager.SceneLoaded += Once;
+    }
+
     /// <summary>Requests asked for while the leaving scene's requests are dropped: they are dropped too.</summary>
     static bool _leaving;
     /// <summary>Requests dropped in one scene change before chained ones are no longer completed (a completion that asks again and again).</summary>

@@ -110,6 +110,32 @@ public class BackKeyTests
     }
 
     [Fact]
+    public void The_close_app_question_over_a_running_race_holds_it_until_cancelled()
+    {
+        using var level = new LevelFixture(server: "none");
+        var game = level.Game;
+        game.FramesUntil(() => RaceState.instance.raceRunning && !Popups.isThereAnyPopupShown, 600);
+        var keys = new ScriptedInputSource();
+        Input.Source = keys;
+        RolvexGame.instance.showCloseAppDialog();
+        var question = Popups.Get<PopupGenericConfirm>();
+        game.FramesUntil(() => question.IsVisible() && !question.animating, 120);
+
+        float clock = TimeManager.instance.raceTime;
+        var player = RaceState.instance.selectedBall.Transform.Position;
+        game.Frames(60);
+        Assert.Equal(clock, TimeManager.instance.raceTime);
+        Assert.Equal(player, RaceState.instance.selectedBall.Transform.Position);
+
+        var cancel = question.GameObject.GetComponentsInChildren<Rolvex.Menu.UIOptionButton>().First(b => b.Transform.Parent.GameObject.Name == "No");
+        game.Tap(keys, Startup.GameFixture.Centre(cancel), 2);
+        game.FramesUntil(() => !question.IsVisible(), 120);
+        game.Frames(30);
+        Assert.True(TimeManager.instance.raceTime > clock);
+        Assert.True(RaceState.instance.raceRunning);
+    }
+
+    [Fact]
     public void Quitting_from_the_dialog_saves_the_last_race_and_leaves_for_the_menu()
     {
         using var level = new LevelFixture();

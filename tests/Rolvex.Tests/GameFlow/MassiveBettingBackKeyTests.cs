@@ -41,6 +41,12 @@ public class MassiveBettingBackKeyTests
         game.Tap(keys, GameFixture.Centre(Button(question, leave ? "Yes" : "No")), 2);
         if (leave)
         {
+            // the betting screen does not come back while the race is left
+            var betting = Betting;
+            game.FramesUntil(() => !question.IsVisible(), 120);
+            game.Frames(1);
+            Assert.True(betting.IsDestroyed || !betting.IsVisible());
+            Assert.DoesNotContain(Popups.Queue, t => t.Type == typeof(PopupSelectGroup));
             game.FramesUntil(() => RolvexMenu.instance != null, 1200);
             game.Frames(30);
             Assert.Equal(coins, Inventory.coins);
