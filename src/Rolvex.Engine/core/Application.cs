@@ -17,13 +17,39 @@ public static class Application
         ExitCode = exitCode;
     }
 
-    /// <summary>Focus lost or regained (the window host calls it; tests may too). Losing focus counts as going to the background.</summary>
+    /// <summary>The app is in the background: its window minimised.</summary>
+    public static bool InBackground { get; private set; }
+
+    /// <summary>Frames that stopped for this long (seconds) mean the app was away, as a minimised window is.</summary>
+    public const double FRAMES_STOPPED_SECONDS = 1.0;
+
+    /// <summary>
+    /// Focus lost or regained (the input reads it from the window; tests may call it). A window without the focus
+    /// still runs and shows the game: it has not gone to the background.
+    /// </summary>
     public static void SetFocus(bool focused)
     {
         if (focused == IsFocused) return;
         IsFocused = focused;
         SceneGraph.Broadcast(c => c.OnApplicationFocus(focused));
-        SceneGraph.Broadcast(c => c.OnApplicationPause(!focused));
+    }
+
+    /// <summary>Going to the background or coming back (a minimised window and its restore; tests may call it).</summary>
+    public static void SetBackground(bool inBackground)
+    {
+        if (inBackground == InBackground) return;
+        InBackground = inBackground;
+        SceneGraph.Broadcast(c => c.OnApplicationPause(inBackground));
+    }
+
+    /// <summary>
+    /// The window's state of this frame: minimised it is in the background; after frames that stopped for
+    /// <see cref="FRAMES_STOPPED_SECONDS"/> or more it was away, and comes back now.
+    /// </summary>
+    public static void ReportWindow(bool minimised, double secondsWithoutFrames)
+    {
+        if (secondsWithoutFrames >= FRAMES_STOPPED_SECONDS) SetBackground(true);
+        SetBackground(minimised);
     }
 
     /// <summary>Raised once when the application quits, after the components' quit callbacks (preferences are saved here).</summary>
@@ -38,7 +64,7 @@ public static class Application
 
     internal static void Reset()
     {
-        QuitRequested = false; IsQuitting = false; ExitCode = 0; IsFocused = true;
+        QuitRequested = false; IsQuitting = false; ExitCode = 0; IsFocused = true; InBackground = false;
         IsHeadless = true;
         Options = new();
     }

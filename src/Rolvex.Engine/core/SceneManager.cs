@@ -36,6 +36,9 @@ public static class SceneManager
     /// <summary>Raised after a scene has been built and made active.</summary>
     public static event Action<Scene> SceneLoaded;
 
+    /// <summary>Raised before the loaded scenes are unloaded for a single-mode load, while their objects still live.</summary>
+    public static event Action SceneUnloading;
+
     public static Scene ActiveScene => active;
     public static Scene PersistentScene => persistent;
     public static IReadOnlyList<Scene> LoadedScenes => loaded;
@@ -135,6 +138,8 @@ public static class SceneManager
     {
         if (mode == LoadSceneMode.Single)
         {
+            try { SceneUnloading?.Invoke(); }
+            catch (Exception e) { Log.Error($"Leaving the scenes for '{name}' failed: {e}"); }
             SceneGraph.ApplyDestroys();
             foreach (var s in loaded.ToArray()) Unload(s);
         }
@@ -182,5 +187,6 @@ public static class SceneManager
         builders.Clear(); pendingLoads.Clear(); backgroundLoads.Clear();
         loaded.Clear(); active = null; building = null; undrawn = null;
         SceneLoaded = null;
+        SceneUnloading = null;
     }
 }

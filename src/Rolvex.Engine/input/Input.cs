@@ -28,16 +28,25 @@ public static class Input
         consumed.RemoveWhere(k => !current.KeysDown.Contains(k));
         current.CopyTo(previous);
         current.KeysDown.Clear();
+        current.KeysPressed.Clear();
         current.Wheel = 0f;
         current.PointerTapped = false;
-        Source?.Read(current);
+        current.SecondsWithoutFrames = 0;
+        if (Source == null) return;
+        Source.Read(current);
+        Application.SetFocus(current.WindowFocused);
+        Application.ReportWindow(current.WindowMinimised, current.SecondsWithoutFrames);
     }
 
     /// <summary>
     /// Every key held now belongs to whoever consumes it (a focused text field): until it is released it reads
     /// as not held, so the one press is never also a shortcut or the back key.
     /// </summary>
-    public static void ConsumeHeldKeys() => consumed.UnionWith(current.KeysDown);
+    public static void ConsumeHeldKeys()
+    {
+        consumed.UnionWith(current.KeysDown);
+        consumed.UnionWith(current.KeysPressed);
+    }
 
     /// <summary>Pointer position in window pixels (y down).</summary>
     public static Vector2 PointerPosition => current.PointerPosition;
@@ -58,8 +67,12 @@ public static class Input
     public static IReadOnlyList<Vector2> Touches => current.PointerDown ? new[] { current.PointerPosition } : Array.Empty<Vector2>();
 
     public static bool GetKey(int key) => current.KeysDown.Contains(key) && !consumed.Contains(key);
-    public static bool GetKeyDown(int key) => GetKey(key) && !previous.KeysDown.Contains(key);
-    public static bool GetKeyUp(int key) => !current.KeysDown.Contains(key) && previous.KeysDown.Contains(key) && !consumed.Contains(key);
+    /// <summary>The key went down this frame: held now and not before, or its press arrived this frame (a quick press is released already).</summary>
+    public static bool GetKeyDown(int key) =>
+        !consumed.Contains(key) && ((current.KeysDown.Contains(key) && !previous.KeysDown.Contains(key)) || current.KeysPressed.Contains(key));
+    /// <summary>The key was let go this frame: held before and not now, or pressed and released within this frame.</summary>
+    public static bool GetKeyUp(int key) =>
+        !consumed.Contains(key) && !current.KeysDown.Contains(key) && (previous.KeysDown.Contains(key) || current.KeysPressed.Contains(key));
 
     /// <summary>The back key (Escape or Backspace) was pressed this frame.</summary>
     public static bool BackPressed => GetKeyDown(EscapeKey) || GetKeyDown(BackspaceKey);

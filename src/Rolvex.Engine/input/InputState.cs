@@ -13,6 +13,14 @@ public sealed class InputState
     public float Wheel;
     /// <summary>Keys held this frame as Raylib key codes (cleared before every read).</summary>
     public readonly HashSet<int> KeysDown = new();
+    /// <summary>Keys whose press arrived this frame, held still or already released (cleared before every read).</summary>
+    public readonly HashSet<int> KeysPressed = new();
+    /// <summary>The window has the keyboard focus.</summary>
+    public bool WindowFocused = true;
+    /// <summary>The window is minimised (or hidden): the app is in the background.</summary>
+    public bool WindowMinimised;
+    /// <summary>Seconds the window took no frame before this one (the frames stopped); about 0 normally.</summary>
+    public double SecondsWithoutFrames;
 
     internal void CopyTo(InputState other)
     {
@@ -22,6 +30,11 @@ public sealed class InputState
         other.Wheel = Wheel;
         other.KeysDown.Clear();
         other.KeysDown.UnionWith(KeysDown);
+        other.KeysPressed.Clear();
+        other.KeysPressed.UnionWith(KeysPressed);
+        other.WindowFocused = WindowFocused;
+        other.WindowMinimised = WindowMinimised;
+        other.SecondsWithoutFrames = SecondsWithoutFrames;
     }
 
     internal void Clear()
@@ -30,5 +43,9 @@ public sealed class InputState
         PointerDown = PointerTapped = false;
         Wheel = 0f;
         KeysDown.Clear();
+        KeysPressed.Clear();
+        WindowFocused = true;
+        WindowMinimised = false;
+        SecondsWithoutFrames = 0;
     }
 }

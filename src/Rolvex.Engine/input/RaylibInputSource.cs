@@ -2,7 +2,7 @@ using Raylib_cs;
 
 namespace Rolvex.Engine;
 
-/// <summary>Reads the mouse (as the pointer) and the keyboard of the open Raylib window.</summary>
+/// <summary>Reads the mouse (as the pointer), the keyboard and the window's focus, minimised state and frame gap of the open Raylib window.</summary>
 public sealed class RaylibInputSource : IInputSource
 {
     static readonly int[] Keys = Array.ConvertAll(
@@ -22,5 +22,10 @@ public sealed class RaylibInputSource : IInputSource
         state.Wheel = Raylib.GetMouseWheelMove();
         foreach (int key in Keys)
             if (Raylib.IsKeyDown((KeyboardKey)key)) state.KeysDown.Add(key);
+        // the held state is sampled once a frame: a key pressed and released within the frame is only in the key events
+        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed()) state.KeysPressed.Add(key);
+        state.WindowFocused = Raylib.IsWindowFocused();
+        state.WindowMinimised = Raylib.IsWindowMinimized() || Raylib.IsWindowHidden();
+        state.SecondsWithoutFrames = RaylibPlatform.FrameGap;
     }
 }

@@ -14,7 +14,11 @@ public sealed class RaylibPlatform : IPlatform
     GpuCache gpu;
     RaylibSceneRenderer scene;
     RaylibDraw2D draw2D;
-    bool open, drawing, focused;
+    bool open, drawing;
+    static double swapStarted = -1;
+
+    /// <summary>Seconds from the last frame's hand-over to the window until this frame began: long when the window took no frames.</summary>
+    internal static double FrameGap { get; private set; }
     long frames;
     // the window being opened on its own thread, taken over by the first call that needs it
     WindowOpening opening;
@@ -100,7 +104,6 @@ public sealed class RaylibPlatform : IPlatform
         open = true;
         clockStart = Raylib.GetTime();
         Log.Info($"Window opened ({Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()})");
-        focused = Raylib.IsWindowFocused();
         UseWindowInput();
         UpdateScreenSize();
         return true;
@@ -121,12 +124,7 @@ public sealed class RaylibPlatform : IPlatform
         else if (open)
         {
             UpdateScreenSize();
-            bool nowFocused = Raylib.IsWindowFocused();
-            if (nowFocused != focused)
-            {
-                focused = nowFocused;
-                Application.SetFocus(nowFocused);
-            }
+            FrameGap = swapStarted < 0 ? 0 : Raylib.GetTime() - swapStarted;
         }
         Input.Poll();
     }
@@ -167,6 +165,7 @@ public sealed class RaylibPlatform : IPlatform
         if (!Ready()) return;
         if (!drawing) Raylib.BeginDrawing();
         timer.Restart();
+        swapStarted = Raylib.GetTime();
         Raylib.EndDrawing();
         PresentMs = timer.Elapsed.TotalMilliseconds;
         drawing = false;

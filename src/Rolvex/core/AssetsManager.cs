@@ -96,10 +96,17 @@ public partial class AssetsManager : Component
         }
     }
 
-    public override void Awake() => _instance ??= this;
+    public override void Awake()
+    {
+        // a registry that was made and destroyed without waking (a template's) is dropped here
+        made.RemoveAll(a => a.IsDestroyed);
+        _instance ??= this;
+    }
 
     public override void OnDestroy()
     {
+        // the list must not keep a destroyed scene's registry, and through it the whole scene, alive
+        made.Remove(this);
         if (_instance == this) _instance = null;
     }
 

@@ -115,6 +115,9 @@ public sealed class RolvexApp
     /// The return from the background: a running race is re-synchronised, continued offline or ended as
     /// desynchronised; the menu on its map tab selects the map again.
     /// </summary>
+    /// <summary>An absence shorter than this (seconds since the race last stepped) asks for no re-synchronisation.</summary>
+    public const float MIN_ABSENCE_SECONDS = 1f;
+
     void OnApplicationActive()
     {
         bool fromAd = _analyticsManager.IsSessionEventException;
@@ -130,6 +133,8 @@ public sealed class RolvexApp
             RolvexGame.instance?.ClearAllTutorials();
             Popups.ClearAllPopupsOfType<PopupGenericConfirm>();
             if (Popups.IsPopupTypeShown<PopupObjectives>()) AssetsManager.instance?.objectivesBtn?.GameObject.SetActive(true);
+            // a race that stepped within the last second was not away: it goes on live, without a re-sync
+            if (race.GetLastExecutedTimeDifference() < MIN_ABSENCE_SECONDS) return;
             ResumeRunningRace(levelType.Value, Race.SimulationControl.ReportAppCameFromBackground());
         }
         else if (levelType == Track.LevelType.MENU && Menu.MenuBottomBar.instance is { option: Menu.MenuBottomBar.BottomBarOptions.MAP } bar)

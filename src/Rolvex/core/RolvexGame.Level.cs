@@ -98,7 +98,7 @@ public partial class RolvexGame
     void LevelNotBuilt(Track.LevelType type)
     {
         Log.Error("The " + type + " track could not be built: " + LevelsManager.instance.lastError);
-        PopupGenericInfo.show(TRACK_ERROR_TITLE, TRACK_ERROR_TEXT, "OK", null, true);
+        Popups.ShowInNextScene(() => PopupGenericInfo.show(TRACK_ERROR_TITLE, TRACK_ERROR_TEXT, "OK", null, true));
         unloadCurrentLevelAndGoToMenu();
     }
 

@@ -18,7 +18,7 @@ public partial class RolvexGame
         if (Popups.IsPopupTypeShown<PopupGenericConfirm>()) return;
         if (levelType == Track.LevelType.MASSIVE)
         {
-            PopupGenericConfirm.show("ABANDON RACE", "Are you sure? You will lose all coins invested in this race.", "LEAVE", "CANCEL", abandonMassiveRace, null);
+            AskHoldingRace(ABANDON_TITLE, ABANDON_TEXT, "LEAVE", "CANCEL", abandonMassiveRace, null, PopupPriority.NORMAL);
             return;
         }
         PopupQuit.show("QUIT RACE", "Are you sure you want to leave current race?", "RESUME", "QUIT", "RESTART",
@@ -80,7 +80,9 @@ public partial class RolvexGame
 
     /// <summary>
     /// The shortcut keys, then the back key: during a race the quit path, elsewhere the close-the-app dialog;
-    /// held down it repeats every 0.25 s; while such a dialog is queued the key asks nothing more.
+    /// held down it repeats every 0.25 s. The key asks only while no popup is up or waiting, so that its dialog
+    /// never waits behind another popup for a later moment or another scene; over the betting screen it asks to
+    /// leave the race.
     /// </summary>
     void HandleBackKey()
     {
@@ -88,14 +90,62 @@ public partial class RolvexGame
             for (int i = 0; i < ShortcutKeys.Length; i++)
                 if (Input.GetKeyUp('1' + i)) triggerPowerUp(ShortcutKeys[i]);
 
-        if (!_backKey.Pressed() || BackKey.DialogQueued()) return;
-        if (RaceRunsHere) onBackToMainMenuButtonClick();
-        else if (!Popups.IsPopupTypeShown<PopupGenericConfirm>()) showCloseAppDialog();
+        HoldRaceUnderDialog();
+        if (!_backKey.Pressed()) return;
+        if (BettingOnScreen) askToLeaveBetting();
+        else if (!BackKey.MayAsk()) return;
+        else if (RaceRunsHere) onBackToMainMenuButtonClick();
+        else showCloseAppDialog();
     }
+
+    /// <summary>The massive race's betting screen is on screen (not the question over it).</summary>
+    static bool BettingOnScreen => Popups.IsPopupTypeShown<PopupSelectGroup>() && Popups.Get<PopupSelectGroup>().IsVisible();
+
+    /// <summary>
+    /// The abandon question over the betting screen, which waits under it: "LEAVE" leaves the race before any coin
+    /// is taken, "CANCEL" brings the betting back where it was.
+    /// </summary>
+    void askToLeaveBetting()
+    {
+        var betting = Popups.Get<PopupSelectGroup>();
+        AskHoldingRace(ABANDON_TITLE, ABANDON_TEXT, "LEAVE", "CANCEL", () =>
+        {
+            betting?.Leave();
+            abandonMassiveRace();
+        }, null, PopupPriority.HIGH);
+    }
+
+    const string ABANDON_TITLE = "ABANDON RACE", ABANDON_TEXT = "Are you sure? You will lose all coins invested in this race.";
 
     /// <summary>The close-the-app dialog: "OK" hides the HUD and ends the app through the closing scene.</summary>
     public void showCloseAppDialog() =>
-        PopupGenericConfirm.show("CLOSE APP", "Are you sure you would like to close the game?", "OK", "Cancel", CloseApp, null);
+        AskHoldingRace("CLOSE APP", "Are you sure you would like to close the game?", "OK", "Cancel", CloseApp, null, PopupPriority.NORMAL);
+
+    /// <summary>The back key's question; while it is open a running race (or one that starts meanwhile) stands still.</summary>
+    PopupTask _questionTask;
+    bool _raceHeld;
+
+    void AskHoldingRace(string title, string content, string yes, string no, Action onYes, Action onNo, PopupPriority priority)
+    {
+        PopupGenericConfirm.show(title, content, yes, no, () => { ReleaseRace(); onYes?.Invoke(); }, () => { ReleaseRace(); onNo?.Invoke(); }, priority);
+        _questionTask = Popups.Queue.LastOrDefault(t => t.Type == typeof(PopupGenericConfirm));
+        HoldRaceUnderDialog();
+    }
+
+    void HoldRaceUnderDialog()
+    {
+        if (_questionTask == null || _raceHeld) return;
+        if (!Popups.Queue.Contains(_questionTask)) { _questionTask = null; return; }
+        if (race != null && race.raceRunning && !race.raceFinished) _raceHeld = RaceContext.FreezeRace();
+    }
+
+    void ReleaseRace()
+    {
+        _questionTask = null;
+        if (!_raceHeld) return;
+        _raceHeld = false;
+        RaceContext.UnfreezeRace();
+    }
 
     void CloseApp()
     {

@@ -111,10 +111,10 @@ public partial class RolvexMenu : Component
         race?.showRaceIndicators();
     }
 
-    /// <summary>The back key on the menu asks whether to close the game, unless that question (or another) is already up.</summary>
+    /// <summary>The back key on the menu asks whether to close the game, unless a popup (that question or another) is up or waiting.</summary>
     void OnBackKey()
     {
-        if (BackKey.DialogQueued()) return;
+        if (!BackKey.MayAsk()) return;
         PopupGenericConfirm.show("CLOSE APP", "Are you sure you would like to close the game?", "OK", "Cancel", closeApp, null);
     }
 

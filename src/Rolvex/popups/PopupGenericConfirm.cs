@@ -9,21 +9,28 @@ public sealed class PopupGenericConfirm : PanelPopup
 {
     public Label titleField, contentField, yesButtonField, noButtonField;
     bool _yesChosen;
-    Action onYes, onNo;
     internal UIOptionButton yesButton, noButton;
 
-    public static void show(string title, string content, string yesBtn, string noBtn, Action yesCallback, Action noCallback)
+    public static void show(string title, string content, string yesBtn, string noBtn, Action yesCallback, Action noCallback) =>
+        show(title, content, yesBtn, noBtn, yesCallback, noCallback, PopupPriority.NORMAL);
+
+    /// <summary>The question asked with another priority: above a popup on screen that it must come over.</summary>
+    public static void show(string title, string content, string yesBtn, string noBtn, Action yesCallback, Action noCallback, PopupPriority priority)
     {
         var p = Popups.Get<PopupGenericConfirm>();
-        var ps = Params(() => p.Complete());
+        Dictionary<string, object> ps = null;
+        ps = Params(() => p.Complete(ps, yesCallback, noCallback));
         ps["title"] = title; ps["content"] = content; ps["yesBtn"] = yesBtn; ps["noBtn"] = noBtn;
         ps["yesCallback"] = yesCallback; ps["noCallback"] = noCallback;
-        p.AddToQueue(PopupPriority.NORMAL, true, ps);
+        p.AddToQueue(priority, true, ps);
     }
 
-    void Complete()
+    /// <summary>The request last shown, whose answer the buttons record; any other request ends unanswered.</summary>
+    object _shownRequest;
+
+    void Complete(object request, Action yes, Action no)
     {
-        if (_yesChosen) onYes?.Invoke(); else onNo?.Invoke();
+        if (_yesChosen && request == _shownRequest) yes?.Invoke(); else no?.Invoke();
     }
 
     protected internal override void BuildLayout()
@@ -43,9 +50,8 @@ public sealed class PopupGenericConfirm : PanelPopup
         titleField.Text = task.GetParam("title", "");
         yesButtonField.Text = task.GetParam("yesBtn", "");
         noButtonField.Text = task.GetParam("noBtn", "");
-        onYes = task.GetParam<Action>("yesCallback", null);
-        onNo = task.GetParam<Action>("noCallback", null);
         _yesChosen = false;
+        _shownRequest = task.SavedParams;
         PlaySound(SoundClipId.POPUP);
         return true;
     }

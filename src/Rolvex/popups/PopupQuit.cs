@@ -23,7 +23,12 @@ public sealed class PopupQuit : PanelPopup
         Action yesCallback, Action noCallback, Action restartCallback)
     {
         var p = Popups.Get<PopupQuit>();
-        var ps = Params(() => p.Complete(title, content, yesBtn, noBtn, restartBtn, yesCallback, noCallback, restartCallback));
+        Dictionary<string, object> ps = null;
+        ps = Params(() =>
+        {
+            // a request that never reached the screen ends unanswered: the race goes on
+            if (ps == p._shownRequest) p.Complete(title, content, yesBtn, noBtn, restartBtn, yesCallback, noCallback, restartCallback);
+        });
         ps["title"] = title; ps["content"] = content; ps["yesBtn"] = yesBtn; ps["noBtn"] = noBtn; ps["restartBtn"] = restartBtn;
         ps["yesCallback"] = yesCallback; ps["noCallback"] = noCallback; ps["restartCallback"] = restartCallback;
         p.AddToQueue(PopupPriority.NORMAL, true, ps);
@@ -75,8 +80,12 @@ public sealed class PopupQuit : PanelPopup
         restartButtonField = PopupStyle.LabelOf(restartButton);
     }
 
+    /// <summary>The request last shown, whose answer the buttons record.</summary>
+    object _shownRequest;
+
     protected override bool OnDisplay(PopupTask task)
     {
+        _shownRequest = task.SavedParams;
         RaceContext.FreezeTimeTrial();
         _buyEnergy = 0; _watchAd = false; _yesChosen = false; _restartChosen = false; _noChosen = false;
         contentField.Text = task.GetParam("content", "");

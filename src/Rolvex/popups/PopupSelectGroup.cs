@@ -46,14 +46,35 @@ public sealed partial class PopupSelectGroup : BasePopup
     public int failedAttempts { get; private set; }
     bool _started;
 
+    /// <summary>
+    /// Queues the screen. A more urgent popup (the back key's abandon question) hides it for a while: its request
+    /// waits, not auto-dismissed, since its completion starts the race; shown again it goes on where it was.
+    /// </summary>
     public static void show(Action callback)
     {
         var p = Popups.Get<PopupSelectGroup>();
-        p.AddToQueue(PopupPriority.NORMAL, true, Params(() =>
+        p.AddToQueue(PopupPriority.NORMAL, false, Params(() =>
         {
+            if (p._left) return;
             ServerCall.Transaction(ServerCall.TRANSACTION_MADNESS, "start", false);
             callback?.Invoke();
         }));
+    }
+
+    /// <summary>The request being bid on; shown again after a popup over it, the bidding goes on.</summary>
+    PopupTask _bidding;
+    /// <summary>The player left the race from the screen: its completion does not start the race.</summary>
+    bool _left;
+
+    /// <summary>The player leaves the race from this screen: nothing has been taken, and the race never starts.</summary>
+    public void Leave()
+    {
+        _left = true;
+        _retry = 0;
+        // its request waits under the question: it must not come back once the question has gone
+        Popups.WithdrawWaiting<PopupSelectGroup>();
+        ShowTopBar(false);
+        BigCounter?.Show(false);
     }
 
     static RaceState Race => RaceState.instance;
@@ -61,6 +82,15 @@ public sealed partial class PopupSelectGroup : BasePopup
 
     protected override bool OnDisplay(PopupTask task)
     {
+        if (task == _bidding && !_started && !_left)
+        {
+            ShowTopBar(true);
+            BigCounter?.Show(true);
+            RefreshTopBar();
+            return true;
+        }
+        _bidding = task;
+        _left = false;
         _soundPitchCounter = 0f;
         ShowTopBar(true);
         _raceLoaded = _readyToPlay = _started = false;
@@ -291,7 +321,7 @@ public sealed partial class PopupSelectGroup : BasePopup
 
     public override void Update()
     {
-        if (!IsVisible() || _started) return;
+        if (!IsVisible() || _started || _left) return;
         if (_refreshTopBar > 0 && --_refreshTopBar == 0) RefreshTopBar();
         if (_retry > 0 && --_retry == 0)
         {

@@ -6,7 +6,8 @@ namespace Rolvex.Dialogs;
 /// The popup manager of a scene. One process-wide queue of requests ordered by priority: the head is the
 /// popup on screen (or about to be); when it has slid out its request leaves the queue, its completion runs
 /// and the next request is shown. Popup instances are made from their templates on first use in a scene and
-/// reused; the queue and the template registry outlive scene loads.
+/// reused; the template registry outlives scene loads. A request belongs to the scene that queued it: when that
+/// scene is left, what is still queued is dropped and its completion runs, so that no flow waits on it.
 /// </summary>
 public sealed class Popups : Component
 {
@@ -72,7 +73,63 @@ public sealed class Popups : Component
             if (t != null) registry.TryAdd(t.Type, t);
     }
 
-    public override void Awake() => Become(this);
+    public override void Awake()
+    {
+        Become(this);
+        SceneManager.SceneUnloading += OnSceneUnloading;
+    }
+
+    void OnSceneUnloading()
+    {
+        if (_instance == this && !IsDestroyed) DropQueueOfLeavingScene();
+    }
+
+    /// <summary>Asks for a popup once the next scene is loaded: a message that scene must show (the leaving one would drop it).</summary>
+    public static void ShowInNextScene(Action show)
+    {
+        void Once(Scene _)
+        {
+            SceneManager.SceneLoaded -= Once;
+            show?.Invoke();
+        }
+        SceneManager.SceneLoaded += Once;
+    }
+
+    /// <summary>Requests asked for while the leaving scene's requests are dropped: they are dropped too.</summary>
+    static bool _leaving;
+    /// <summary>Requests dropped in one scene change before chained ones are no longer completed (a completion that asks again and again).</summary>
+    const int MAX_DROPPED = 64;
+
+    /// <summary>Empties the queue of the scene being left and runs each dropped request's completion, in queue order.</summary>
+    static void DropQueueOfLeavingScene()
+    {
+        if (_popupList.Count == 0) return;
+        var pending = new Queue<PopupTask>(_popupList.Select(e => e.task));
+        Log.Info("Leaving the scene, its popups are dropped: " + QueueText());
+        _popupList.Clear();
+        _leaving = true;
+        try
+        {
+            for (int n = 0; pending.Count > 0 && n < MAX_DROPPED; n++)
+            {
+                var task = pending.Dequeue();
+                foreach (var a in task.CompletionActions.ToArray())
+                {
+                    try { a?.Invoke(); }
+                    catch (Exception e) { Log.Error($"The completion of {task.Type.Name}, dropped with its scene, failed: {e}"); }
+                }
+                // a popup that a completion asks for belongs to the leaving scene's flow as well
+                while (_droppedWhileLeaving.Count > 0) pending.Enqueue(_droppedWhileLeaving.Dequeue());
+            }
+        }
+        finally
+        {
+            _leaving = false;
+            _droppedWhileLeaving.Clear();
+        }
+    }
+
+    static readonly Queue<PopupTask> _droppedWhileLeaving = new();
 
     public override void Start()
     {
@@ -85,6 +142,7 @@ public sealed class Popups : Component
 
     public override void OnDestroy()
     {
+        SceneManager.SceneUnloading -= OnSceneUnloading;
         if (_instance == this) _instance = null;
     }
 
@@ -128,6 +186,12 @@ public sealed class Popups : Component
     public static void Enqueue(PopupTask task, BasePopup popup)
     {
         if (task == null || popup == null) return;
+        if (_leaving)
+        {
+            Log.Info(popup.GetType().Name + " asked for while its scene is left: dropped");
+            _droppedWhileLeaving.Enqueue(task);
+            return;
+        }
         var pair = (task, popup.GetType());
         if (_popupList.Count == 0)
         {
@@ -244,6 +308,28 @@ public sealed class Popups : Component
         }
     }
 
+    /// <summary>
+    /// Withdraws the requests of a type that wait off screen (the one on screen stays), running their completions:
+    /// what a flow asked for and no longer needs does not come up later.
+    /// </summary>
+    public static void WithdrawWaiting<T>() where T : BasePopup
+    {
+        var visible = _instance?.Cached(typeof(T))?.IsVisible() ?? false;
+        var withdrawn = new List<PopupTask>();
+        for (var node = _popupList.First; node != null;)
+        {
+            var next = node.Next;
+            if (node.Value.type == typeof(T) && !(visible && node == _popupList.First))
+            {
+                withdrawn.Add(node.Value.task);
+                _popupList.Remove(node);
+            }
+            node = next;
+        }
+        foreach (var task in withdrawn)
+            foreach (var a in task.CompletionActions.ToArray()) a?.Invoke();
+    }
+
     /// <summary>Removes the head request when it belongs to the popup's type.</summary>
     public static void RemoveMeFromTop(BasePopup me)
     {
@@ -263,6 +349,8 @@ public sealed class Popups : Component
     static void Reset()
     {
         _popupList.Clear();
+        _droppedWhileLeaving.Clear();
+        _leaving = false;
         registry.Clear();
         _instance = null;
     }

@@ -31,18 +31,28 @@ internal static class RaceContext
     /// <summary>Stops a time-trial race while a dialog is open: simulation, clock, recording and marbles.</summary>
     internal static void FreezeTimeTrial()
     {
-        if (LevelType != Track.LevelType.TIME_TRIAL) return;
-        var clock = TimeManager.instance;
-        if (clock != null && clock.paused) return;
-        SimulationControl.paused = true;
-        if (clock != null) clock.paused = true;
-        RaceState.instance?.recorder.pauseRecording();
-        RaceState.instance?.FreezeAllBalls(true);
+        if (LevelType == Track.LevelType.TIME_TRIAL) FreezeRace();
     }
 
     internal static void UnfreezeTimeTrial()
     {
-        if (LevelType != Track.LevelType.TIME_TRIAL) return;
+        if (LevelType == Track.LevelType.TIME_TRIAL) UnfreezeRace();
+    }
+
+    /// <summary>Stops the race while a dialog is open: simulation, clock, recording and marbles; false when its clock was paused already.</summary>
+    internal static bool FreezeRace()
+    {
+        var clock = TimeManager.instance;
+        if (clock != null && clock.paused) return false;
+        SimulationControl.paused = true;
+        if (clock != null) clock.paused = true;
+        RaceState.instance?.recorder.pauseRecording();
+        RaceState.instance?.FreezeAllBalls(true);
+        return true;
+    }
+
+    internal static void UnfreezeRace()
+    {
         RaceState.instance?.FreezeAllBalls(false);
         var clock = TimeManager.instance;
         if (clock != null) clock.paused = false;

@@ -85,7 +85,7 @@ public class PopupQueueTests
     }
 
     [Fact]
-    public void ARequestAtTheHeadWhenTheNextSceneStartsIsShownThereWithItsParameters()
+    public void RequestsQueuedWhenTheirSceneIsLeftAreDroppedAndTheirCompletionsRunInQueueOrder()
     {
         using var h = new PopupHarness();
         ProbePopup.Show<ProbeA>("a1", NORMAL, false);
@@ -103,12 +103,10 @@ public class PopupQueueTests
         Engine.SceneManager.LoadScene("Next");
         h.Game.Frames(2);
         h.Settle();
-        var again = Probe("A");
-        Assert.NotSame(first, again);
         Assert.True(first.IsDestroyed);
-        Assert.Equal(("a1", "a1,b1"), (Visible(), Queue()));
-        again.hide();
-        h.Settle();
-        Assert.Equal(("b1", "a1"), (Visible(), string.Join(",", ProbePopup.Done)));
+        Assert.Equal(("", ""), (Visible(), Queue()));
+        Assert.Equal("a1,b1", string.Join(",", ProbePopup.Done));
+        Assert.False(Probe("A").IsVisible());
     }
 }
+

@@ -7,7 +7,7 @@ using Rolvex.Tests.Startup;
 
 namespace Rolvex.Tests.GameFlow;
 
-/// <summary>The back key: during a race the quit dialog, asked once however often it is pressed; popups on screen stay; typing is not the back key.</summary>
+/// <summary>The back key: during a race the quit dialog, asked once however often it is pressed and only with no popup up; popups on screen stay; typing is not the back key.</summary>
 public class BackKeyTests
 {
     /// <summary>
@@ -49,6 +49,92 @@ public class BackKeyTests
         Assert.True(RaceState.instance.raceRunning, why);
     }
 
+    /// <summary>Escape through the input layer: held for <paramref name="holdFrames"/> frames, or with 0 pressed and released within one frame.</summary>
+    internal static void Escape(ScriptedInputSource keys, int holdFrames)
+    {
+        if (holdFrames == 0) keys.TapKey(Input.EscapeKey);
+        else keys.HoldKey(Input.EscapeKey);
+        RunFrames(Math.Max(1, holdFrames));
+        keys.ReleaseKey(Input.EscapeKey);
+        RunFrames(30);
+    }
+
+    static void RunFrames(int n)
+    {
+        for (int i = 0; i < n; i++) EngineLoop.Frame(1f / 60f);
+    }
+
+    static string QueueText => string.Join(",", Popups.Queue.Select(t => t.Type.Name));
+
+    /// <summary>Escape held about 150 ms (nine frames), or a quick press within one frame.</summary>
+    public static TheoryData<string, int> Escapes => new()
+    {
+        { "held about 150 ms", 9 },
+        { "pressed and released within one frame", 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Escapes))]
+    public void Escape_on_the_level_card_asks_nothing_and_the_race_after_Play_keeps_its_HUD_and_input(string why, int holdFrames)
+    {
+        var keys = new ScriptedInputSource();
+        string onCard = null;
+        using var level = new LevelFixture(onCard: () =>
+        {
+            Input.Source = keys;
+            Escape(keys, holdFrames);
+            onCard = QueueText;
+        });
+        Assert.True(onCard == nameof(PopupStartLevel), why + ": " + onCard);
+
+        // the race's own popups come and go: nothing of the menu's waits in front of them
+        var game = level.Game;
+        game.FramesUntil(() => RaceState.instance.raceRunning && !Popups.isThereAnyPopupShown, 600);
+        Assert.True(AssetsManager.instance.backToMainMenuBtn.GameObject.ActiveInHierarchy, why);
+        Escape(keys, holdFrames);
+        Assert.True(Popups.IsPopupTypeShown<PopupQuit>() && Popups.Get<PopupQuit>().IsVisible(), why + ": " + QueueText);
+    }
+
+    /// <summary>Escape on the menu with nothing on screen, held for the frames given (0: a quick press): the close-app question, once.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(9)]
+    [InlineData(90)]
+    public void Escape_on_the_bare_menu_asks_to_close_the_app_once(int holdFrames)
+    {
+        using var game = new GameFixture(boot: true);
+        var keys = game.MenuUnderScriptedInput();
+        Escape(keys, holdFrames);
+        Assert.Equal(nameof(PopupGenericConfirm), QueueText);
+        Assert.Equal("CLOSE APP", Popups.Get<PopupGenericConfirm>().titleField.Text);
+    }
+
+    [Fact]
+    public void The_close_app_question_over_a_running_race_holds_it_until_cancelled()
+    {
+        using var level = new LevelFixture(server: "none");
+        var game = level.Game;
+        game.FramesUntil(() => RaceState.instance.raceRunning && !Popups.isThereAnyPopupShown, 600);
+        var keys = new ScriptedInputSource();
+        Input.Source = keys;
+        RolvexGame.instance.showCloseAppDialog();
+        var question = Popups.Get<PopupGenericConfirm>();
+        game.FramesUntil(() => question.IsVisible() && !question.animating, 120);
+
+        float clock = TimeManager.instance.raceTime;
+        var player = RaceState.instance.selectedBall.Transform.Position;
+        game.Frames(60);
+        Assert.Equal(clock, TimeManager.instance.raceTime);
+        Assert.Equal(player, RaceState.instance.selectedBall.Transform.Position);
+
+        var cancel = question.GameObject.GetComponentsInChildren<Rolvex.Menu.UIOptionButton>().First(b => b.Transform.Parent.GameObject.Name == "No");
+        game.Tap(keys, Startup.GameFixture.Centre(cancel), 2);
+        game.FramesUntil(() => !question.IsVisible(), 120);
+        game.Frames(30);
+        Assert.True(TimeManager.instance.raceTime > clock);
+        Assert.True(RaceState.instance.raceRunning);
+    }
+
     [Fact]
     public void Quitting_from_the_dialog_saves_the_last_race_and_leaves_for_the_menu()
     {
@@ -66,7 +152,7 @@ public class BackKeyTests
     }
 
     [Fact]
-    public void The_back_key_over_a_popup_leaves_it_on_screen_and_asks_to_quit_once()
+    public void The_back_key_over_a_popup_leaves_it_on_screen_and_asks_nothing()
     {
         using var f = new LevelFixture();
         f.Game.FramesUntil(() => LevelFixture.Race.raceRunning);
@@ -81,7 +167,16 @@ public class BackKeyTests
         input.ReleaseKey(Input.EscapeKey);
         f.Game.Frames(60);
         Assert.True(Popups.IsPopupTypeShown<PopupGenericInfo>() && Popups.Get<PopupGenericInfo>().IsVisible());
-        Assert.Equal(new[] { typeof(PopupGenericInfo), typeof(PopupQuit) }, Popups.Queue.Select(t => t.Type));
+        // a question queued behind it would come up later over whatever the race shows then
+        Assert.Equal(new[] { typeof(PopupGenericInfo) }, Popups.Queue.Select(t => t.Type));
+
+        // with the popup gone the key asks to quit
+        Popups.Get<PopupGenericInfo>().dismiss();
+        f.Game.FramesUntil(() => !Popups.isThereAnyPopupShown, 120);
+        input.HoldKey(Input.EscapeKey);
+        f.Game.Frames(2);
+        input.ReleaseKey(Input.EscapeKey);
+        f.Game.FramesUntil(() => Popups.IsPopupTypeShown<PopupQuit>(), 60);
     }
 
     /// <summary>"abc" typed into the debug popup's signature field, then Backspace held as the keyboard gives it: an edit, nothing else.</summary>

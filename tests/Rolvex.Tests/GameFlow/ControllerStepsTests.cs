@@ -46,8 +46,8 @@ public class ControllerStepsTests
         f.Game.FramesUntil(() => Popups.IsPopupTypeShown<PopupObjectives>(), 120);
         var button = AssetsManager.instance.objectivesBtn.GameObject;
         button.SetActive(false);
-        Application.SetFocus(false);
-        Application.SetFocus(true);
+        Application.SetBackground(true);
+        Application.SetBackground(false);
         Assert.True(button.ActiveSelf);
     }
 
@@ -59,14 +59,14 @@ public class ControllerStepsTests
         var bar = MenuBottomBar.instance;
         Assert.Equal(MenuBottomBar.BottomBarOptions.MAP, bar.option);
         int before = game.Lines.Count(l => l.Contains("type:race_btn", StringComparison.Ordinal));
-        Application.SetFocus(false);
-        Application.SetFocus(true);
+        Application.SetBackground(true);
+        Application.SetBackground(false);
         Assert.Equal(before + 1, game.Lines.Count(l => l.Contains("type:race_btn", StringComparison.Ordinal)));
 
         // on another tab nothing changes
         bar.OnTabChange(MenuBottomBar.TAB_POWERS);
-        Application.SetFocus(false);
-        Application.SetFocus(true);
+        Application.SetBackground(true);
+        Application.SetBackground(false);
         Assert.Equal(MenuBottomBar.BottomBarOptions.POWERS, bar.option);
         Assert.Equal(before + 1, game.Lines.Count(l => l.Contains("type:race_btn", StringComparison.Ordinal)));
     }

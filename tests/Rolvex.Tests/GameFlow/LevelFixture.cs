@@ -21,11 +21,11 @@ public sealed class LevelFixture : IDisposable
     /// <summary>
     /// Starts <paramref name="level"/>, the last unlocked level unless <paramref name="lastUnlocked"/> says a later one
     /// (a replay), with the game's --server option <paramref name="server"/>, headless or on <paramref name="platform"/>;
-    /// <paramref name="beforePlay"/> runs in the menu before the level card's Play, and the fixture waits for the race
-    /// only when <paramref name="waitForRace"/>.
+    /// <paramref name="beforePlay"/> runs in the menu before the level card's Play, <paramref name="onCard"/> while the level card
+    /// is on screen before its Play is pressed, and the fixture waits for the race only when <paramref name="waitForRace"/>.
     /// </summary>
     public LevelFixture(int level = 1, string server = null, IPlatform platform = null, Action beforePlay = null, bool waitForRace = true,
-        int lastUnlocked = -1)
+        int lastUnlocked = -1, Action onCard = null)
     {
         Game = new GameFixture(boot: true, server: server, platform: platform);
         Game.FramesUntil(() => RolvexMenu.instance != null);
@@ -51,6 +51,11 @@ public sealed class LevelFixture : IDisposable
                 && Race?.selectedBall?.insideMenuStation != null, 1200);
             beforePlay?.Invoke();
             Race.current_level.GameObject.GetComponentsInChildren<MenuStation>(true).First(s => s.number == level).playLevel();
+            if (onCard != null)
+            {
+                Game.FramesUntil(() => ShownButton<PopupStartLevel>("Play") != null, 1200);
+                onCard();
+            }
             Press<PopupStartLevel>("Play");
         }
         if (waitForRace) WaitState(MainGameFlow.RACE);

@@ -62,8 +62,8 @@ public class AppTests
         using var game = RunningRace(levelType, away);
         Rolvex.Menu.UIOptionButton.resetLastTouch();
         Assert.True(Rolvex.Menu.UIOptionButton.TouchInUse);
-        Application.SetFocus(false);
-        Application.SetFocus(true);
+        Application.SetBackground(true);
+        Application.SetBackground(false);
         Assert.False(Rolvex.Menu.UIOptionButton.TouchInUse);
         Assert.Equal(resynch, Popups.IsPopupTypeShown<PopupSynchronizingPhysics>());
         Assert.Equal(resynch, !SimulationControl.autoSimulation);
@@ -78,8 +78,8 @@ public class AppTests
     {
         using var game = RunningRace(Track.LevelType.ELIMINATION, 2);
         using var server = new Online.ScriptedServer { HoldReplies = true };
-        Application.SetFocus(false);
-        Application.SetFocus(true);
+        Application.SetBackground(true);
+        Application.SetBackground(false);
         Assert.True(Popups.IsPopupTypeShown<PopupSynchronizingPhysics>());
         Assert.False(SimulationControl.autoSimulation);
         Assert.InRange(SimulationControl.fastForwardTimeDiffStart, 2f, 15f); // wall clock: a loaded machine may add a little
@@ -112,8 +112,8 @@ public class AppTests
     {
         using var game = RunningRace(Track.LevelType.RACE, 25);
         Economy.Progression.ActiveLevel = 4; Economy.Progression.RaceIndex = 2;
-        Application.SetFocus(false);
-        Application.SetFocus(true);
+        Application.SetBackground(true);
+        Application.SetBackground(false);
         Assert.Equal((4, 2, 0), (User.ReadLastPlayedLevel(), User.ReadLastPlayedRace(), Economy.Progression.RaceIndex));
         Assert.Contains(Tracking.instance.Queue, r => r.type == "out_of_sync" && r.v1 == "4" && r.v2 == "0");
         Assert.True(SimulationControl.autoSimulation);
@@ -125,8 +125,8 @@ public class AppTests
     public void MenuAndTutorialNeverResynchroniseNorGoOffline(Track.LevelType levelType)
     {
         using var game = RunningRace(levelType, 60);
-        Application.SetFocus(false);
-        Application.SetFocus(true);
+        Application.SetBackground(true);
+        Application.SetBackground(false);
         Assert.False(Popups.isThereAnyPopupShown);
         Assert.False(GameData.instance.offlineModeActive);
     }
@@ -136,8 +136,8 @@ public class AppTests
     {
         using var game = RunningRace(Track.LevelType.ELIMINATION, 60);
         RolvexApp.instance.Analytics.IsSessionEventException = true;
-        Application.SetFocus(false);
-        Application.SetFocus(true);
+        Application.SetBackground(true);
+        Application.SetBackground(false);
         Assert.False(GameData.instance.offlineModeActive);
         Assert.False(RolvexApp.instance.Analytics.IsSessionEventException);
     }
@@ -203,8 +203,8 @@ public class AppTests
         Services.ApplicationActiveEvent += () => events.Add("active");
         var services = new GameObject("services").AddComponent<Services>();
         game.Frames(1);
-        Application.SetFocus(false);
-        Application.SetFocus(true);
+        Application.SetBackground(true);
+        Application.SetBackground(false);
         services.OnApplicationQuit();
         Assert.Equal(new[] { "session", "active", "session" }, events);
     }

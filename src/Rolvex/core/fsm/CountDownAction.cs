@@ -52,7 +52,12 @@ public sealed class CountDownAction : FlowAction
             return;
         }
         SoundManagerX.playUISound(SoundManagerX.SoundClipId.COUNTDOWN_END, 1f);
-        if (WithPopup) Popups.Get<PopupStartRace>().hide();
+        if (WithPopup)
+        {
+            // a banner that waited behind another popup must not come up over the race later
+            Popups.Get<PopupStartRace>().hide();
+            Popups.WithdrawWaiting<PopupStartRace>();
+        }
         EndAction();
     }
 }
