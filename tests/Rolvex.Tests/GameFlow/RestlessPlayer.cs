@@ -24,14 +24,17 @@ public sealed class RestlessPlayer
 {
     /// <summary>Game seconds outside a running race without a tappable button that count as stuck.</summary>
     public const double STUCK_SECONDS = 10;
-    /// <summary>Game seconds one popup request may stay on screen, whatever the player taps or presses, before it counts as a screen with no way out.</summary>
+    /// <summary>Game seconds one popup request may stand on screen, whatever the player taps or presses, before it counts as a screen with no way out.</summary>
     public const double NO_WAY_OUT_SECONDS = 120;
+    /// <summary>Game seconds on one popup after which the frames keep the pace of real time.</summary>
+    const double LONG_WAIT_SECONDS = 20;
     /// <summary>Game seconds a dialog may stand over a running race that it does not pause before it counts.</summary>
     const double DIALOG_GRACE_SECONDS = 1;
     const int ACTIONS_KEPT = 25, LOG_LINES_KEPT = 30, CHECK_EVERY_FRAMES = 15;
 
-    static readonly string[] Forward = { "PLAY", "NEXT", "OK", "CONTINUE", "START", "CLAIM", "COLLECT", "TAP", "REVIVE", "RETRY", "GO", "YES", "RESUME", "GET" };
-    static readonly string[] Back = { "CLOSE", "CANCEL", "BACK", "NO", "LATER", "GIVEUP", "QUIT", "EXIT" };
+    // the words of buttons that lead on, and of those that lead back, matched against a button's text or, without text, its path
+    static readonly string[] Forward = { "PLAY", "TUTORIAL", "NEXT", "OK", "CONTINUE", "START", "CLAIM", "COLLECT", "RESUME", "REVIVE", "RETRY", "GO", "YES", "TAP" };
+    static readonly string[] Back = { "CLOSE", "CANCEL", "BACK", "NO", "LATER", "GIVE UP", "QUIT", "EXIT", "X", "MAP", "SKIP" };
 
     readonly GameFixture game;
     readonly ScriptedInputSource input;
@@ -55,8 +58,11 @@ public sealed class RestlessPlayer
     readonly Dictionary<PopupTask, (Scene scene, int race, bool running)> requests = new(ReferenceEqualityComparer.Instance);
     readonly HashSet<PopupTask> reportedOverRace = new(ReferenceEqualityComparer.Instance), reportedCarried = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<Type, BasePopup> popups = new();
-    PopupTask unpausedDialog, carriedDialog, standingDialog;
-    double unpausedSince, carriedSince, standingSince;
+    PopupTask unpausedDialog, carriedDialog;
+    double unpausedSince, carriedSince;
+    // when each request was first seen on screen at the queue's head; the game seconds the head now on screen has stood
+    readonly Dictionary<PopupTask, double> firstOnScreen = new(ReferenceEqualityComparer.Instance);
+    double standing;
     // the level raced and its kind, read while the race runs; the flow's state a frame ago
     int racingLevel = -1;
     Track.LevelType racingType;
@@ -94,7 +100,7 @@ public sealed class RestlessPlayer
         var buttons = ScreenButtons.Tappable().Where(b => !IsDebug(b)).ToList();
         bool watching = RaceRunning(out _) && !Paused && VisibleHead() == null;
         double r = random.NextDouble();
-        if (watching && r < 0.7) Wait(random.Next(60, 360), "watch the race");
+        if (watching && r < 0.85) Wait(random.Next(60, 360), "watch the race");
         else if (r < 0.12) Escape(random.NextDouble() < 0.6 ? random.Next(1, 4) : random.Next(15, 60));
         else if (r < 0.135) LookAway(random.Next(60, 300));
         else if (buttons.Count > 0) Tap(Choose(buttons));
@@ -117,11 +123,14 @@ public sealed class RestlessPlayer
 
     static double Weight(ScreenButtons.Shown b)
     {
-        string name = b.Name.ToUpperInvariant();
-        if (name.StartsWith("POPUPGENERICCONFIRM", StringComparison.Ordinal) && ClosingAppAsked()) return name.Contains("'OK'", StringComparison.Ordinal) ? 0.15 : 3;
-        if (Forward.Any(w => name.Contains(w, StringComparison.Ordinal))) return 6;
-        if (name.Contains("'<'", StringComparison.Ordinal) || name.Contains("'>'", StringComparison.Ordinal)) return 3;
-        if (Back.Any(w => name.Contains(w, StringComparison.Ordinal))) return 1.5;
+        // a button's text, or without one the names on its path
+        var words = (b.Text != null ? new[] { b.Text } : b.Name.Split(new[] { ' ', '/', ':' }, StringSplitOptions.RemoveEmptyEntries))
+            .Select(w => w.ToUpperInvariant()).ToArray();
+        bool Says(string[] list) => words.Any(t => list.Any(w => t == w || t.StartsWith(w + " ", StringComparison.Ordinal) || t.EndsWith(" " + w, StringComparison.Ordinal)));
+        if (b.Name.StartsWith(nameof(PopupGenericConfirm), StringComparison.Ordinal) && ClosingAppAsked()) return b.Text == "OK" ? 0.15 : 3;
+        if (Says(Forward)) return 6;
+        if (b.Text is "<" or ">") return 3;
+        if (Says(Back)) return 1.5;
         return 1;
     }
 
@@ -185,14 +194,14 @@ public sealed class RestlessPlayer
     // --- frames and checks ---
 
     /// <summary>
-    /// One frame of the game clock. While a request to the server is in flight or its reply waits, the frame takes
-    /// a frame's real time, as the game's own headless loop does, so that the server (which works in real time)
-    /// keeps up; otherwise frames run as fast as they can.
+    /// One frame of the game clock. It takes a frame's real time while a request to the server is in flight or its
+    /// reply waits, as in the game's own headless loop, and while a popup has stood on screen for long (it may wait
+    /// for the server, which works in real time, between its asks); otherwise frames run as fast as they can.
     /// </summary>
     void Step()
     {
         var start = wall.Elapsed;
-        bool awaiting = Http.InFlight > 0 || MainThread.Pending > 0;
+        bool awaiting = Http.InFlight > 0 || MainThread.Pending > 0 || standing > LONG_WAIT_SECONDS;
         EngineLoop.Frame(1f / 60f);
         clock += 1.0 / 60;
         var left = TimeSpan.FromSeconds(1.0 / 60) - (wall.Elapsed - start);
@@ -217,6 +226,8 @@ public sealed class RestlessPlayer
         Game.Boot();
         requests.Clear();
         popups.Clear();
+        firstOnScreen.Clear();
+        standing = 0;
         raceScene = null;
         wasRunning = false;
     }
@@ -282,20 +293,28 @@ public sealed class RestlessPlayer
         }
         if (unpausedDialog != task) { unpausedDialog = task; unpausedSince = Now; return; }
         if (Now - unpausedSince < DIALOG_GRACE_SECONDS || !reportedOverRace.Add(task)) return;
-        string queued = origin.running ? "in an earlier race" : origin.race == raceSerial ? "before this race started" : "outside a race (another scene)";
-        Fault($"{head.GetType().Name} stands over the running {type} race for {DIALOG_GRACE_SECONDS} s and the race is not paused; it was queued {queued}");
+        string queued = origin.scene != SceneManager.ActiveScene ? "in another scene (" + origin.scene?.Name + ")"
+            : origin.running ? "during an earlier race of this scene" : "in this scene while no race ran";
+        Fault($"{Describe(head, task)} stands over the running {type} race for {DIALOG_GRACE_SECONDS} s and the race is not paused; it was queued {queued}");
     }
 
-    /// <summary>Every screen has a way on: the same popup request may not stay on screen for long under a player who taps and presses the back key.</summary>
+    /// <summary>
+    /// Every screen has a way on: a popup request may not stand on screen for long under a player who taps and
+    /// presses the back key (a dialog it brings up over itself does not reset the count).
+    /// </summary>
     void CheckWayOut(BasePopup head)
     {
         var task = head == null ? null : Popups.GetCurrentTask();
-        if (task != standingDialog) { standingDialog = task; standingSince = Now; return; }
-        if (task == null || Now - standingSince < NO_WAY_OUT_SECONDS) return;
+        standing = task == null ? 0 : Now - (firstOnScreen.TryGetValue(task, out double since) ? since : firstOnScreen[task] = Now);
+        if (standing < NO_WAY_OUT_SECONDS) return;
         var buttons = ScreenButtons.Tappable().Select(b => b.Name);
-        Fault($"no way out: {head.GetType().Name} has stayed on screen for {NO_WAY_OUT_SECONDS} s whatever was tapped or pressed; its buttons: {string.Join(", ", buttons)}");
+        Fault($"no way out: {Describe(head, task)} has stood on screen for {NO_WAY_OUT_SECONDS} s whatever was tapped or pressed; its buttons: {string.Join(", ", buttons)}");
         Stuck = true;
     }
+
+    /// <summary>The popup's type, with its title when the request gives one.</summary>
+    static string Describe(BasePopup popup, PopupTask task) =>
+        popup.GetType().Name + (task.GetParam<object>("title", null) is string title && title.Length > 0 ? $" \"{title}\"" : "");
 
     /// <summary>A dialog belongs to the scene that queued it: one queued in another scene must not open in this one.</summary>
     void CheckDialogFromAnotherScene(BasePopup head)
@@ -309,7 +328,7 @@ public sealed class RestlessPlayer
         if (carriedDialog != task) { carriedDialog = task; carriedSince = Now; return; }
         if (Now - carriedSince < DIALOG_GRACE_SECONDS || !reportedCarried.Add(task)) return;
         string from = origin.scene == null ? "no scene" : origin.scene.Name == SceneManager.ActiveScene?.Name ? "an earlier " + origin.scene.Name + " scene" : "the " + origin.scene.Name + " scene";
-        Fault($"{head.GetType().Name} was queued in {from} and opened in the {SceneManager.ActiveScene?.Name} scene");
+        Fault($"{Describe(head, task)} was queued in {from} and opened in the {SceneManager.ActiveScene?.Name} scene");
     }
 
     /// <summary>A level whose flow reached its level-won state must read as won in the menu ever after.</summary>

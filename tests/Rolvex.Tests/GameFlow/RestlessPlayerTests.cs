@@ -12,7 +12,7 @@ namespace Rolvex.Tests.GameFlow;
 /// </summary>
 public class RestlessPlayerTests(ITestOutputHelper output)
 {
-    const double DEFAULT_MINUTES = 6;
+    const double DEFAULT_MINUTES = 8;
 
     public static TheoryData<int> Seeds()
     {

@@ -10,13 +10,13 @@ namespace Rolvex.Tests.Support;
 public static class ScreenButtons
 {
     /// <summary>A button a tap at <see cref="At"/> clicks; <see cref="Name"/> is its popup (or canvas), its path and its text.</summary>
-    public readonly record struct Shown(GameObject Target, Vector2 At, string Name);
+    public readonly record struct Shown(GameObject Target, Vector2 At, string Name, string Text);
 
     /// <summary>The tappable buttons; a modal backdrop is not a button.</summary>
     public static List<Shown> Tappable() =>
         EventSystem.TapTargets()
             .Where(t => t.Target.GetComponent<ModalBackdrop>() == null)
-            .Select(t => new Shown(t.Target, t.At, NameOf(t.Target)))
+            .Select(t => new Shown(t.Target, t.At, NameOf(t.Target), TextOf(t.Target)))
             .ToList();
 
     /// <summary>"Owner: A/B/C 'TEXT'": the nearest popup or canvas above the object, the names below it (at most three), the first text inside.</summary>
@@ -32,7 +32,14 @@ public static class ScreenButtons
             names.Insert(0, t.GameObject.Name);
         }
         if (names.Count > 3) names.RemoveRange(0, names.Count - 3);
+        var text = TextOf(go);
+        return owner + ": " + string.Join("/", names) + (text == null ? "" : " '" + text + "'");
+    }
+
+    /// <summary>The first text inside the object, on one line; null without one.</summary>
+    public static string TextOf(GameObject go)
+    {
         var text = go.GetComponentInChildren<Label>()?.Text;
-        return owner + ": " + string.Join("/", names) + (string.IsNullOrWhiteSpace(text) ? "" : " '" + text.Replace('\n', ' ') + "'");
+        return string.IsNullOrWhiteSpace(text) ? null : text.Replace('\n', ' ').Trim();
     }
 }
