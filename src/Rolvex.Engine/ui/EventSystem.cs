@@ -102,6 +102,62 @@ public static class EventSystem
     /// <summary>Whether the pointer at a screen point is over UI that takes it (so the scene behind should ignore it).</summary>
     public static bool IsPointerOverUi(Vector2 screen) => Raycast(screen) != null;
 
+    /// <summary>
+    /// The object a tap at a screen point would click: of the topmost element there, when it takes the pointer,
+    /// the nearest object (it or an ancestor) that handles a press; null when that one does not handle a click.
+    /// </summary>
+    public static GameObject TapTarget(Vector2 screen)
+    {
+        var hit = Raycast(screen, out bool interactable);
+        if (hit == null || !interactable) return null;
+        for (var t = hit.Transform; t != null; t = t.Parent)
+        {
+            var go = t.GameObject;
+            if (Has<IPointerDownHandler>(go) || Has<IPointerUpHandler>(go) || Has<IPointerClickHandler>(go))
+                return TakesClicks(go) ? go : null;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Every element that a tap would click now, each with a screen point where a tap reaches it: the centre of
+    /// its rectangle, else one of eight points around it (an element partly covered still counts; one wholly
+    /// under a modal backdrop or another element does not).
+    /// </summary>
+    public static List<(GameObject Target, Vector2 At)> TapTargets()
+    {
+        var found = new List<(GameObject, Vector2)>();
+        var tree = new List<UiNode>();
+        foreach (var canvas in Canvas.InDrawOrder())
+        {
+            tree.Clear();
+            UiTree.Collect(canvas, tree);
+            foreach (var n in tree)
+            {
+                if (!n.BlocksRaycasts || !n.Interactable || !TakesClicks(n.Object)) continue;
+                var r = n.Placement.LocalRect;
+                foreach (var (fx, fy) in SamplePoints)
+                {
+                    var at = Vector2.Transform(new Vector2(r.X + r.Width * fx, r.Y + r.Height * fy), n.Placement.ToScreen);
+                    if (TapTarget(at) != n.Object) continue;
+                    found.Add((n.Object, at));
+                    break;
+                }
+            }
+        }
+        return found;
+    }
+
+    static bool TakesClicks(GameObject go)
+    {
+        foreach (var c in go.Components)
+            if (c is IPointerClickHandler && c.IsActiveAndEnabled && c is not Button { Interactable: false }) return true;
+        return false;
+    }
+
+    static readonly (float, float)[] SamplePoints =
+        { (0.5f, 0.5f), (0.2f, 0.2f), (0.5f, 0.2f), (0.8f, 0.2f), (0.2f, 0.5f), (0.8f, 0.5f), (0.2f, 0.8f), (0.5f, 0.8f), (0.8f, 0.8f) };
+
     static GameObject Raycast(Vector2 screen, out bool interactable)
     {
         interactable = false;

@@ -167,4 +167,36 @@ public class EventSystemTests : EngineTest
         Tap(Centre + new Vector2(130, 0));
         Assert.Equal(1, clicks());
     }
+
+    [Fact]
+    public void TapTargetsAreTheButtonsATapWouldClickEachWithAPointThatReachesIt()
+    {
+        var canvas = Ui.Canvas();
+        var (covered, _) = CountedButton(canvas, "Covered", 400, 200);
+        var (partly, partlyClicks) = CountedButton(canvas, "Partly", 400, 200);
+        partly.GetComponent<RectTransform>().At(-600, 0);
+        var (greyed, _) = CountedButton(canvas, "Greyed", 200, 100);
+        greyed.GetComponent<RectTransform>().At(600, -300);
+        greyed.Interactable = false;
+        var (frozen, _) = CountedButton(canvas, "Frozen", 200, 100);
+        frozen.GetComponent<RectTransform>().At(600, 300);
+        frozen.AddComponent<CanvasGroup>().Interactable = false;
+        // a panel over the middle of one button, a popup with its backdrop over the other
+        Ui.Image(canvas, "Panel", ColorF.White, 200, 200).RectTransform.At(-600, 0);
+        var popup = Ui.Node(canvas, "Popup", 600, 400);
+        Ui.Backdrop(popup, null).RectTransform.Sized(600, 400);
+        var (ok, _) = CountedButton(popup, "Ok", 200, 100);
+
+        var targets = EventSystem.TapTargets();
+        Assert.Equal(new[] { "Partly", "Backdrop", "Ok" }, targets.Select(t => t.Target.Name));
+        Assert.Null(EventSystem.TapTarget(Centre + new Vector2(600, -300)));
+        Assert.Equal(ok.GameObject, EventSystem.TapTarget(Centre));
+
+        // the point given for the partly covered button lies beside the panel, and a tap there clicks it
+        var at = targets[0].At;
+        Assert.True(MathF.Abs(at.X - (Centre.X - 600)) > 100, at.ToString());
+        Tap(at);
+        Assert.Equal(1, partlyClicks());
+        Assert.DoesNotContain(covered.GameObject, targets.Select(t => t.Target));
+    }
 }
