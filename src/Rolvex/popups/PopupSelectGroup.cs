@@ -71,6 +71,8 @@ public sealed partial class PopupSelectGroup : BasePopup
     {
         _left = true;
         _retry = 0;
+        // the recording downloaded for this race is not the next race's
+        SimulationControl.payload = null;
         // its request waits under the question: it must not come back once the question has gone
         Popups.WithdrawWaiting<PopupSelectGroup>();
         ShowTopBar(false);
@@ -377,7 +379,7 @@ public sealed partial class PopupSelectGroup : BasePopup
 
     public void OnLoadComplete(byte[] bytes)
     {
-        if (IsDestroyed || _started) return;
+        if (IsDestroyed || _started || _left) return;
         _retrying = false;
         BigCounter?.disableStatus();
         SimulationControl.payload = bytes;

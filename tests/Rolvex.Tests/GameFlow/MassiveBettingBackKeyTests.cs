@@ -31,6 +31,8 @@ public class MassiveBettingBackKeyTests
         // the downloads fail one after another
         game.FramesUntil(() => Betting.failedAttempts >= 2, 600);
         int owned = global::Rolvex.Race.RaceState.MASSIVE_TOTAL_BALLS - Betting.ballsAvailable.Count;
+        // a download that came through after all: the recording of this race, not of the next one
+        if (leave) global::Rolvex.Race.SimulationControl.payload = new byte[] { 1, 2, 3 };
 
         BackKeyTests.Escape(keys, 9);
         var question = Popups.Get<PopupGenericConfirm>();
@@ -51,6 +53,8 @@ public class MassiveBettingBackKeyTests
             game.Frames(30);
             Assert.Equal(coins, Inventory.coins);
             Assert.DoesNotContain(Popups.Queue, t => t.Type == typeof(PopupSelectGroup));
+            // the next race (a time trial without a ghost, say) does not play the left race's recording
+            Assert.Null(global::Rolvex.Race.SimulationControl.payload);
         }
         else
         {

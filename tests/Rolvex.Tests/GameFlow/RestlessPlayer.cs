@@ -220,7 +220,6 @@ public sealed class RestlessPlayer
         Application.RaiseQuit();
         SceneGraph.ApplyDestroys();
         EngineLoop.Init(options, new HeadlessPlatform());
-        GameStatics.Reset();
         Input.Source = input;
         input.ReleaseAll();
         Game.Boot();
