@@ -14,16 +14,23 @@ public partial class RolvexGame
     public const int TUTORIAL_INFO_INDEX = PopupTutorialInfo.FIRST_INDEX;
 
     /// <summary>One power-up tutorial: its card, the HUD button it points at, what fires and which button it reveals.</summary>
-    sealed record Tutorial(Action<Action, Menu.PowerUpButton, int> Show, int Anchor, Action<RolvexGame> Fire, int Reveal, string Telemetry);
+    sealed record Tutorial(Action<Action, Menu.PowerUpButton, int> Show, int Anchor, Func<PowerUpsManager, bool> Fire, int Reveal, string Telemetry);
 
     static readonly Tutorial[] Tutorials =
     {
-        new(PopupTutorialSpeed.show, 0, g => g.powerupsManager.speedBooster(), 0, "tut_speed"),
-        new(PopupTutorialJump.show, 1, g => g.powerupsManager.jump(0.7f, race.selectedBall.GetJumpExplosionDirection()), 1, "tut_jump"),
-        new(PopupTutorialShrink.show, 2, g => g.powerupsManager.shrink(0.5f), 2, "tut_shrink"),
-        new(PopupTutorialGhost.show, 3, g => g.powerupsManager.ghostBooster(1f), -1, "tut_ghost"),
-        new(PopupTutorialBrake.show, 3, g => g.powerupsManager.Brake(), 3, "tut_brake"),
+        new(PopupTutorialSpeed.show, 0, m => m.speedBooster(), 0, "tut_speed"),
+        new(PopupTutorialJump.show, 1, m => m.jump(0.7f, race.selectedBall.GetJumpExplosionDirection()), 1, "tut_jump"),
+        new(PopupTutorialShrink.show, 2, m => m.shrink(0.5f), 2, "tut_shrink"),
+        new(PopupTutorialGhost.show, 3, m => m.ghostBooster(1f), -1, "tut_ghost"),
+        new(PopupTutorialBrake.show, 3, m => m.Brake(), 3, "tut_brake"),
     };
+
+    /// <summary>
+    /// Fires the power-up that a tutorial's completion gives the player's marble (the recordings of the tutorial's
+    /// races are made with it); false for an index without a power-up or when there is no player's marble.
+    /// </summary>
+    public static bool FireTutorialPowerup(PowerUpsManager manager, int index) =>
+        index >= 0 && index < Tutorials.Length && race?.selectedBall != null && Tutorials[index].Fire(manager);
 
     /// <summary>The tutorial card types that a clear of the tutorials removes (the information card stays).</summary>
     static readonly Type[] TutorialPopupTypes =
@@ -64,7 +71,7 @@ public partial class RolvexGame
         var t = Tutorials[index];
         _tutorialsTaught.Add(index);
         resumeAllBallsFromPaused();
-        if (race?.selectedBall != null) t.Fire(this);
+        FireTutorialPowerup(powerupsManager, index);
         var button = PowerupButton(t.Reveal);
         if (button != null)
         {

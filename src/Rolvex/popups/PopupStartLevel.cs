@@ -107,7 +107,9 @@ public sealed partial class PopupStartLevel : PanelPopup
 
         _starsCollected.Clear();
         var stored = Objectives.ReadCompletedObjectives(level);
-        var three = UILevelObjective.ThreeOf(level);
+        // the tutorial has no objectives
+        var three = level == 0 ? null : UILevelObjective.ThreeOf(level);
+        foreach (var o in objectives) o.GameObject.SetActive(three != null);
         if (three != null)
             for (int i = 0; i < 3; i++)
             {

@@ -54,12 +54,6 @@ public abstract class PopupTutorialBase : PanelPopup
     protected void Layout(string title, PowerupType kind, string description)
     {
         Ui.Backdrop(this, null, PopupStyle.Backdrop);
-        var tap = Ui.Node(this, "Tap");
-        var surface = Ui.Image(tap, "Button", new ColorF(0f, 0f, 0f, 0f), 10f, 10f);
-        surface.RectTransform.Stretch();
-        tapButton = surface.AddComponent<UIOptionButton>();
-        tapButton.onClick += dismiss;
-
         _ring = Ui.Image(this, "Ring", RingSprite, RING, RING).RectTransform;
         _ring.GetComponent<Image>().RaycastTarget = false;
         _arrow = Ui.Image(this, "Arrow", PopupStyle.Gold, 26f, 10f).RectTransform;
@@ -86,6 +80,13 @@ public abstract class PopupTutorialBase : PanelPopup
         }
         descriptionField = PopupStyle.TextBox(face, "Description", description, textW, 190f, textX, 25f, 42f, PopupStyle.Ink);
         PopupStyle.TextBox(face, "TapToContinue", "TAP TO CONTINUE", PANEL_W - 80f, 50f, 0f, PANEL_H / 2f - 50f, 32f, PopupStyle.Blue, bold: true);
+
+        // over everything else, so that a tap on the card itself continues as it says
+        var tap = Ui.Node(this, "Tap");
+        var surface = Ui.Image(tap, "Button", new ColorF(0f, 0f, 0f, 0f), 10f, 10f);
+        surface.RectTransform.Stretch();
+        tapButton = surface.AddComponent<UIOptionButton>();
+        tapButton.onClick += dismiss;
     }
 
     static Sprite RingSprite => IconArt.Get("tutorial_ring", (x, y) =>
@@ -101,6 +102,12 @@ public abstract class PopupTutorialBase : PanelPopup
         allowToDismissByBackButton = false;
         inGamePowerupButton = task.GetParam<PowerUpButton>("button", null);
         index = task.GetParam("index", -1);
+        // the HUD button the ring circles is drawn (not yet usable) while the card points at it
+        if (inGamePowerupButton != null && !inGamePowerupButton.IsDestroyed)
+        {
+            inGamePowerupButton.GameObject.SetActive(true);
+            inGamePowerupButton.showAsEnabled(false);
+        }
         TimeManager.instance?.skip();
         if (button != null)
         {

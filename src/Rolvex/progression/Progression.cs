@@ -94,7 +94,8 @@ public static class Progression
 
     /// <summary>
     /// The advance after a finished race: the next race, or at the level's end the level-completed event, the
-    /// objectives closed and saved, and the next level unlocked when the newest one was played.
+    /// objectives closed and saved, and the next level unlocked when the newest one was played. A level beyond the
+    /// last unlocked one (played before its turn) counts as its first win too: the level after it is unlocked.
     /// </summary>
     public static void IncrementProgression()
     {
@@ -108,10 +109,10 @@ public static class Progression
         Objectives.SaveCompletedObjectives(cooldown);
         RaceIndex = 0;
 
-        if (ActiveLevel == LastUnlockedLevel)
+        if (ActiveLevel >= LastUnlockedLevel)
         {
-            LastUnlockedLevel++;
             ActiveLevel++;
+            LastUnlockedLevel = ActiveLevel;
             if (ActiveLevel == 1) BallWasFired = true;
             if (LastUnlockedLevel == 5) Core.RolvexApp.Current?.Facebook?.trackLevel5Unlocked();
         }

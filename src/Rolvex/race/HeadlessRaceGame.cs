@@ -27,5 +27,5 @@ public class HeadlessRaceGame : IRaceGame
     public List<int> tutorialTriggers { get; } = new();
     /// <summary>The tutorial indexes asked for, in order.</summary>
     public readonly List<int> tutorialsShown = new();
-    public void showTutorialPopup(int index) => tutorialsShown.Add(index);
+    public virtual void showTutorialPopup(int index) => tutorialsShown.Add(index);
 }

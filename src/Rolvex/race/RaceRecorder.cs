@@ -51,12 +51,15 @@ public partial class RaceRecorder
     public float totalRaceLength => _totalRaceLength;
     public bool isRecording => _recording;
 
-    /// <summary>Writes the header and the first frame; refused (logged) for a track the format cannot carry.</summary>
-    public void StartRecording()
+    /// <summary>
+    /// Writes the header and the first frame; refused (logged) for a track the format cannot carry. A tutorial race
+    /// is not recorded while it is played, only when <paramref name="tutorialToo"/> (its shipped recording is made).
+    /// </summary>
+    public void StartRecording(bool tutorialToo = false)
     {
         var state = RaceState.instance;
         var level = state?.current_level;
-        if (level != null && level.type == Track.LevelType.TUTORIAL) return;
+        if (level != null && level.type == Track.LevelType.TUTORIAL && !tutorialToo) return;
         string signature = LevelsManager.instance?.track_signature ?? "";
         var shufflers = TrackObstacles.Collect(level?.GameObject, out int obstacles);
         string refusal = CheckHeader(GameSettings.APP_VERSION, signature, obstacles);

@@ -105,7 +105,7 @@ public static partial class SimulationControl
         _recorder.EnterFrame(deltaTime);
     }
 
-    public static void StartRecording() => _recorder.StartRecording();
+    public static void StartRecording(bool tutorialToo = false) => _recorder.StartRecording(tutorialToo);
 
     /// <summary>Stops and saves the authoring recorder; nothing while it is not recording.</summary>
     public static void StopRecording()

@@ -84,7 +84,7 @@ public class NewPlayerPathTests
         f.WaitState(RACE);
         f.FinishRace(playerFirst: false);
         f.Press<PopupGameOver>("GiveUp");
-        // the end card of the station the menu shows, level 1, which has no race of the tutorial's to resume
+        // the tutorial's own end card, which has no race to resume
         f.Press<PopupStartLevel>("BackToMap");
         f.Game.FramesUntil(() => RolvexMenu.instance != null, 1200);
         Assert.Equal((0, 0, 0), (Levels.LastUnlockedLevel, Levels.RaceIndex, User.ReadSavedProgressionLevel()));

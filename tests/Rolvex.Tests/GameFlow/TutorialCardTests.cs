@@ -1,6 +1,8 @@
 using Xunit;
 using Rolvex.Tests.Support;
 using Rolvex.Core;
+using Rolvex.Engine;
+using Rolvex.Tests.Startup;
 using Rolvex.Dialogs;
 using Rolvex.Race;
 
@@ -20,7 +22,9 @@ public class TutorialCardTests
         Assert.Same(buttons[0], card.inGamePowerupButton);
         Assert.Equal(0, card.index);
         Assert.Contains(0, RolvexGame.instance.tutorialTriggers);
-        Assert.False(buttons[0].visible);
+        // the ring circles the HUD button it teaches, drawn but not usable yet; the others stay hidden
+        Assert.True(buttons[0].visible);
+        Assert.False(buttons[1].visible);
 
         level.Press<PopupTutorialSpeed>("Tap");
         game.FramesUntil(() => !Popups.IsPopupTypeShown<PopupTutorialSpeed>(), 300);
@@ -29,6 +33,31 @@ public class TutorialCardTests
         Assert.True(buttons[0].visible);
         Assert.False(buttons[1].visible);
         Assert.Contains(game.Lines, l => l.Contains("Tutorial 0 done: tut_speed"));
+    }
+
+    static void WaitForCard<T>(GameFixture game) where T : PopupTutorialBase =>
+        game.FramesUntil(() => Popups.IsPopupTypeShown<T>() && !Popups.Get<T>().animating, 3000);
+
+    /// <summary>Taps the card where it says to, on its own text, through the input layer.</summary>
+    static void TapTheCard(GameFixture game, ScriptedInputSource input, PopupTutorialBase card, string on) =>
+        game.Tap(input, GameFixture.Centre(card.GameObject.FindInChildren(on).GetComponent<RectTransform>()), 2);
+
+    [Theory]
+    [InlineData("TapToContinue")]
+    [InlineData("Description")]
+    [InlineData("PowerUp")]
+    public void A_tap_on_the_card_itself_continues_the_race(string on)
+    {
+        using var level = new LevelFixture(level: 0, server: "none");
+        var input = new ScriptedInputSource();
+        Input.Source = input;
+        WaitForCard<PopupTutorialSpeed>(level.Game);
+        var card = Popups.Get<PopupTutorialSpeed>();
+        TapTheCard(level.Game, input, card, on);
+        level.Game.FramesUntil(() => !card.IsVisible(), 120);
+        level.Game.Frames(2);
+        Assert.False(SimulationControl.paused);
+        Assert.Contains(level.Game.Lines, l => l.Contains("Tutorial 0 done: tut_speed"));
     }
 
     /// <summary>Each index's card, the HUD button it points at and the button its tap reveals (-1: none).</summary>

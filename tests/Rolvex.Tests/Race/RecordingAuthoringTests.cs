@@ -34,6 +34,27 @@ public sealed class RecordingAuthoringTests : IDisposable
     }
 
     [Fact]
+    public void A_tutorial_race_is_recorded_with_the_power_up_of_its_own_card_and_not_of_an_earlier_races_card()
+    {
+        Log.ToConsole = false;
+        Assert.Equal(0, RecordingAuthoring.Run(new[] { "--record-race", folder, "--level", "0", "--race", "4", "--seed", "1" }));
+        var data = RaceRecorder.Read(File.ReadAllBytes(Path.Combine(folder, "t0_4.bytes")), out string error);
+        Assert.Null(error);
+        Assert.Equal(("62.22.3.2", (byte)2), (data.signature, data.totalBalls));
+        var boxes = new List<uint>();
+        var powers = new List<PowerupType>();
+        foreach (var frame in data.frames)
+            for (var e = frame.events; e != null; e = e.next)
+            {
+                if (e.type == RaceRecorder.FrameEventType.BALL_TUTORIAL_BOX_TRIGGER) boxes.Add(e.uintValue);
+                if (e.type == RaceRecorder.FrameEventType.POWERUP_USAGE && e.Index == data.cameraBall) powers.Add((PowerupType)e.byteValue);
+            }
+        // the ghost box was the third race's card; the brake box is this race's
+        Assert.Equal(new uint[] { 3, 4 }, boxes);
+        Assert.Equal(new[] { PowerupType.BRAKE }, powers);
+    }
+
+    [Fact]
     public void A_massive_request_is_100_marbles_named_after_its_seed()
     {
         var r = RecordingAuthoring.Parse(new[] { "--record-race", folder, "--massive", "--seed", "42" });
