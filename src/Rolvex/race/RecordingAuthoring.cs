@@ -58,8 +58,7 @@ public static class RecordingAuthoring
         RaceRecorder.ShippedFolder = request.folder;
         try
         {
-            race.Start();
-            SimulationControl.StartRecording();
+            race.Start(recorded: true);
             if (!SimulationControl.recorder.recording) return false;
             if (!race.RunUntilFinished(request.maxSeconds))
             {

@@ -84,11 +84,11 @@ public class NewPlayerPathTests
         f.WaitState(RACE);
         f.FinishRace(playerFirst: false);
         f.Press<PopupGameOver>("GiveUp");
-        // the end card of the station the menu shows, level 1, which has no race of the tutorial's to resume
+        // the end card is handed the race given up, the tutorial's second, which back-to-map keeps
         f.Press<PopupStartLevel>("BackToMap");
         f.Game.FramesUntil(() => RolvexMenu.instance != null, 1200);
         Assert.Equal((0, 0, 0), (Levels.LastUnlockedLevel, Levels.RaceIndex, User.ReadSavedProgressionLevel()));
-        Assert.Equal(0, User.ReadLastPlayedRace());
+        Assert.Equal(1, User.ReadLastPlayedRace());
     }
 
     [Fact]

@@ -37,9 +37,7 @@ public sealed class ShowGameOverPopupAction : FlowAction
             int total = Objectives.TotalCrowns;
             if (Type == Track.LevelType.ELIMINATION) Objectives.SaveCompletedObjectives(cooldown);
             int crowns = cooldown ? -1 : total >= Collectibles.MAX_CROWNS_IN_CHEST ? 0 : Objectives.CrownsWonThisTrack;
-            // the card is the shown station's: a tutorial race is no race of that level to resume later
-            int incomplete = Type == Track.LevelType.TUTORIAL ? 0 : Progression.RaceIndex;
-            PopupStartLevel.show(Progression.ShownStation, true, crowns, incomplete, () => EndAction());
+            PopupStartLevel.show(Progression.ShownStation, true, crowns, Progression.RaceIndex, () => EndAction());
             return;
         }
         if (Type == Track.LevelType.MASSIVE) { EndAction(); return; }
