@@ -160,7 +160,7 @@ public class EnergyStoreTests
         server.Release();
         server.AnswerTimers(h.Game, 3);
         h.Settle();
-        Assert.Equal((new[] { false }, 0, 6), (first.ToArray(), second.Count, Inventory.energy));
+        Assert.Equal(("False", 0, 6), (string.Join(",", first), second.Count, Inventory.energy));
         Assert.True(store.IsVisible());
     }
 

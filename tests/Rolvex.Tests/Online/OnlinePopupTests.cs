@@ -84,20 +84,18 @@ public class OnlinePopupTests
     {
         using var game = new GameFixture();
         int tops = 0;
-        using var late = new ManualResetEventSlim();
+        ScriptedServer.Request late = null;
         using var server = new ScriptedServer
         {
+            // the top board of the second opening answers only when the test lets it
+            Holds = r => r.Path == "massive_leaderboard/" && r["pos"] == "-1" && Interlocked.Increment(ref tops) == 2
+                         && Interlocked.Exchange(ref late, r) == null,
             Handler = r =>
             {
                 if (r.Path != "massive_leaderboard/") return new ScriptedServer.Answer(200, "");
                 string check = "&pass=" + ScriptedServer.Sign(r["pass"]);
                 if (r["pos"] != "-1") return new ScriptedServer.Answer(200, "recs=1&k0=" + Uri.EscapeDataString("u2|3|FR|500|Mine") + "&l=3" + check);
-                // the top board of the second opening answers only when the test lets it
-                if (Interlocked.Increment(ref tops) == 2)
-                {
-                    late.Wait(TimeSpan.FromSeconds(20));
-                    if (lateReplyFails) return new ScriptedServer.Answer(200, "e=too%20late" + check);
-                }
+                if (lateReplyFails && ReferenceEquals(r, late)) return new ScriptedServer.Answer(200, "e=too%20late" + check);
                 return new ScriptedServer.Answer(200, "recs=1&k0=" + Uri.EscapeDataString("u1|4|GB|900|Top") + "&pp=4&total=12&l=0" + check);
             },
         };
@@ -113,7 +111,7 @@ public class OnlinePopupTests
         game.FramesUntil(() => board.IsVisible() && Volatile.Read(ref tops) == 2, 600);
         board.loadMyposition();
         game.FramesUntil(() => board.rows[0].GameObject.ActiveSelf && board.rows[0].playerName.Text == "Mine", 600);
-        late.Set();
+        server.Release();
         game.FramesUntil(() => game.Lines.Count(l => l.Contains("MassiveLeaderboard", StringComparison.Ordinal) && l.Contains("WWW response", StringComparison.Ordinal)) >= 3, 600);
         game.Frames(30);
         Assert.Equal(("Mine", "4", ""), (board.rows[0].playerName.Text, board.rows[0].position.Text, board.status.Text));
@@ -129,15 +127,14 @@ public class OnlinePopupTests
     public void AProfileReplyForAProfileNoLongerShownIsNotApplied()
     {
         using var game = new GameFixture();
-        using var late = new ManualResetEventSlim();
+        ScriptedServer.Request first = null;
         using var server = new ScriptedServer
         {
-            Handler = r =>
-            {
-                if (r.Path != "profile/") return new ScriptedServer.Answer(200, "");
-                if (r["remote_uid"] == "1") { late.Wait(TimeSpan.FromSeconds(20)); return new ScriptedServer.Answer(200, "nickname=Ann&races_won=1&country=FR"); }
-                return new ScriptedServer.Answer(200, "nickname=Bob&races_won=2");
-            },
+            // the first profile's reply comes only when the test lets it
+            Holds = r => r.Path == "profile/" && Interlocked.CompareExchange(ref first, r, null) == null,
+            Handler = r => r.Path != "profile/" ? new ScriptedServer.Answer(200, "")
+                : ReferenceEquals(r, first) ? new ScriptedServer.Answer(200, "nickname=Ann&races_won=1&country=FR")
+                : new ScriptedServer.Answer(200, "nickname=Bob&races_won=2"),
         };
         PopupRemoteProfile.show("1", null, null);
         var p = Popups.Get<PopupRemoteProfile>();
@@ -145,7 +142,7 @@ public class OnlinePopupTests
         p.dismiss();
         PopupRemoteProfile.show("2", null, null);
         game.FramesUntil(() => p.IsVisible() && p.racesWon.Text == "2", 600);
-        late.Set();
+        server.Release();
         game.FramesUntil(() => game.Lines.Count(l => l.Contains("GetProfile SUCCESS", StringComparison.Ordinal)) == 2, 600);
         game.Frames(10);
         Assert.Equal(("Bob", "2", ""), (p.playerName.Text, p.racesWon.Text, p.CountryFlag.Text));
@@ -173,8 +170,7 @@ public class OnlinePopupTests
         {
             p.dismiss();
             PopupRemoteProfile.show("8", null, null);
-            game.FramesUntil(() => !p.IsVisible(), 600);
-            game.FramesUntil(() => p.IsVisible(), 600);
+            game.FramesUntil(() => p.IsVisible() && game.Lines.Any(l => l.Contains("getting remote profile for uid=8", StringComparison.Ordinal)), 600);
         }
         game.FramesUntil(() => game.Lines.Count(l => l.Contains("Texture</b></color> WWW response", StringComparison.Ordinal)) > downloads, 600);
         game.Frames(5);
