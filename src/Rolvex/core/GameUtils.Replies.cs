@@ -21,12 +21,12 @@ public static partial class GameUtils
     public static string GetMD5Hash(string str, string k1, string k2) => GetMD5Hash(Encoding.UTF8.GetBytes((k1 ?? "") + (str ?? "") + (k2 ?? "")));
 
     /// <summary>
-    /// Splits a reply "a=1&amp;b=2" (anything up to the first "?" dropped) into names and values; names are exact,
-    /// a name met twice reads back as its values joined by ","; values are not unescaped.
+    /// Splits a reply "a=1&amp;b=2" (anything up to the first "?" dropped) into names and values; names ignore letter
+    /// case, a name met twice (in any case) reads back as its values joined by ","; values are not unescaped.
     /// </summary>
     public static NameValueCollection parseKeyValueURL(string url_vars)
     {
-        var result = new NameValueCollection(StringComparer.Ordinal);
+        var result = new NameValueCollection(StringComparer.OrdinalIgnoreCase);
         string text = url_vars ?? "";
         int q = text.IndexOf('?');
         if (q >= 0) text = text[(q + 1)..];

@@ -24,8 +24,9 @@ public partial class RolvexGame
         if (!MaySetUpLevel(race)) return false;
         race.round++;
         race.finishLineManager.reset();
-        AssetsManager.instance?.trackProgressPanel?.setRaceIndex(Progression.RaceIndex, Progression.TracksInActiveLevel);
         initialiseNewLevel(type);
+        if (type is not (Track.LevelType.MENU or Track.LevelType.TUTORIAL))
+            AssetsManager.instance?.trackProgressPanel?.setRaceIndex(Progression.RaceIndex, Progression.TracksInActiveLevel);
         return true;
     }
 
@@ -55,8 +56,6 @@ public partial class RolvexGame
         if (_fromRestartRace) powerupsManager.restore();
         clock?.skip();
         powerupsManager.placingPinActive = false;
-        if (type is not (Track.LevelType.TUTORIAL or Track.LevelType.TIME_TRIAL or Track.LevelType.MASSIVE))
-            AssetsManager.instance?.objectivesBtn?.RefreshAllStars();
 
         state.resetCameraForNewLevel();
 
@@ -87,6 +86,8 @@ public partial class RolvexGame
 
         TrackLoadout(type);
         Tracking.instance?.track("new_race", (int)type, Inv(Progression.ActiveLevel), Inv(Progression.RaceIndex), Inv(User.ReadBallPlayer()));
+        if (type is not (Track.LevelType.TUTORIAL or Track.LevelType.TIME_TRIAL or Track.LevelType.MASSIVE))
+            AssetsManager.instance?.objectivesBtn?.RefreshAllStars();
         Log.Info("<color=#119922>New level (" + type + ") initialised</color>");
     }
 

@@ -59,8 +59,7 @@ public partial class RolvexGame
         if (type == Track.LevelType.TIME_TRIAL) CreateRecorder();
         if (type == Track.LevelType.MASSIVE) SimulationControl.DisableAutoSimulation();
         if (type == Track.LevelType.TUTORIAL) AssetsManager.instance?.skipTutorialButton?.GameObject.SetActive(true);
-        SimulationControl.recorder.RecordExtraLevelType(type);
-        SimulationControl.PlayRecording();
+        RaceFrames.RaceStarted(type);
         Log.Info($"Race started: level {level}, race {index}, {state.totalRacingBallsStarted} marbles");
     }
 

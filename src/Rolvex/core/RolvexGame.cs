@@ -112,23 +112,15 @@ public partial class RolvexGame : Component, IRaceGame
         game.state_machine.SendEvent(FlowVariables.APP_EVENT, value);
     }
 
-    public override void Update()
-    {
-        SimulationControl.EnterFrame(Time.DeltaTime);
-        if (_recorder != null && race != null && (levelType == Track.LevelType.TIME_TRIAL || levelType == Track.LevelType.MASSIVE))
-            _recorder.EnterFrame(Time.DeltaTime);
-    }
+    public override void Update() => RaceFrames.Frame(race, Time.DeltaTime);
 
-    public override void FixedUpdate()
-    {
-        if (SimulationControl.simulationInProgress) race?.process(Time.FixedDeltaTime);
-    }
+    public override void FixedUpdate() => RaceFrames.PhysicsStep(race);
 
     public override void LateUpdate()
     {
         HandleBackKey();
         materialManager.update(Time.DeltaTime);
-        race?.showRaceIndicators();
+        RaceFrames.AfterFrame(race);
     }
 
     public RaceRecorder getMassiveRecorder() => _recorder != null && levelType == Track.LevelType.MASSIVE ? _recorder : _emptyRecorder;

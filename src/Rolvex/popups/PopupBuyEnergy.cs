@@ -24,6 +24,11 @@ public sealed class PopupBuyEnergy : PanelPopup
     DismissReason reason;
     float _secs;
     bool _requireInitialise;
+    /// <summary>
+    /// The energy timer asked for last: an earlier request's reply leaves the timer and the popup alone (a bonus it
+    /// granted is still added), and a reply sets the popup only while it is shown.
+    /// </summary>
+    readonly RequestTickets _timerRequests = new();
 
     public static long secondsCollect = UNSET;
     static DateTime _timerStamp = DateTime.Now;
@@ -101,13 +106,14 @@ public sealed class PopupBuyEnergy : PanelPopup
         {
             timer.Text = ". . .";
             PaintCollect(false);
+            int ticket = _timerRequests.Next();
             ServerCall.UpdateTimers(false, false, (_, energySecs, error) =>
             {
-                if (!string.IsNullOrEmpty(error)) { timer.Text = "ERR"; return; }
-                secondsCollect = energySecs;
-                _timerStamp = DateTime.Now.AddSeconds(energySecs);
+                if (!_timerRequests.IsCurrent(ticket)) return;
+                if (!string.IsNullOrEmpty(error)) { ShowTimerError(); return; }
+                SetTimer(energySecs);
                 _requireInitialise = energySecs == -1;
-                RefreshSecondsUI();
+                if (IsVisible()) RefreshSecondsUI();
             });
         }
         else RefreshSecondsUI();
@@ -115,6 +121,17 @@ public sealed class PopupBuyEnergy : PanelPopup
         StoreEvents.Opened(StoreEvents.SOFT);
         StoreEvents.AdOffer();
         return true;
+    }
+
+    void SetTimer(int energySecs)
+    {
+        secondsCollect = energySecs;
+        _timerStamp = DateTime.Now.AddSeconds(energySecs);
+    }
+
+    void ShowTimerError()
+    {
+        if (IsVisible()) timer.Text = "ERR";
     }
 
     void PaintCollect(bool ready) => collectBtn.GetComponent<Image>().Color = ready ? PopupStyle.Green : GameUtils.DisabledGreyColor;
@@ -130,13 +147,13 @@ public sealed class PopupBuyEnergy : PanelPopup
         if (_requireInitialise)
         {
             _requireInitialise = false;
+            int ticket = _timerRequests.Next();
             ServerCall.UpdateTimers(false, true, (_, energySecs, error) =>
             {
-                if (!string.IsNullOrEmpty(error)) return;
-                secondsCollect = energySecs;
-                _timerStamp = DateTime.Now.AddSeconds(energySecs);
+                if (!string.IsNullOrEmpty(error) || !_timerRequests.IsCurrent(ticket)) return;
+                SetTimer(energySecs);
                 NotificationsManager.ScheduleEnergyNotification(_timerStamp);
-                RefreshSecondsUI();
+                if (IsVisible()) RefreshSecondsUI();
             });
         }
         _secs += Time.UnscaledDeltaTime;
@@ -157,13 +174,17 @@ public sealed class PopupBuyEnergy : PanelPopup
         secondsCollect = UNSET;
         timer.Text = ". . .";
         PaintCollect(false);
+        int ticket = _timerRequests.Next();
         ServerCall.UpdateTimers(false, true, (_, energySecs, error) =>
         {
-            if (!string.IsNullOrEmpty(error)) { timer.Text = "ERR"; return; }
-            secondsCollect = energySecs;
-            _timerStamp = DateTime.Now.AddSeconds(energySecs);
-            NotificationsManager.ScheduleEnergyNotification(_timerStamp);
+            bool current = _timerRequests.IsCurrent(ticket);
+            if (!string.IsNullOrEmpty(error)) { if (current) ShowTimerError(); return; }
+            // the server has reset the timer for this bonus: it is the player's whatever came since
             Inventory.AddEnergy(BONUS_ENERGY);
+            if (!current) return;
+            SetTimer(energySecs);
+            NotificationsManager.ScheduleEnergyNotification(_timerStamp);
+            if (!IsVisible()) return;
             reason = DismissReason.COLLECTED;
             hide();
         });

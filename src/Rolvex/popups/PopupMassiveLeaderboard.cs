@@ -47,6 +47,8 @@ public sealed class PopupMassiveLeaderboard : PanelPopup
     int _playerPosition = -1, _lowTop, _lowMy;
     readonly Queue<MassiveLeaderboardItem> _showTimer = new();
     float _timer;
+    /// <summary>The board asked for last: a reply of an earlier request, or one that comes after the popup hid, is not applied.</summary>
+    readonly RequestTickets _requests = new();
 
     public static void show(Action callback, bool reload)
     {
@@ -93,6 +95,7 @@ public sealed class PopupMassiveLeaderboard : PanelPopup
     void loadBoard(int pos)
     {
         _leaderboard = pos;
+        int ticket = _requests.Next();
         if (pos == -1 && _topBoard != null) { showBoard(_topBoard, _lowTop); return; }
         if (pos >= 0 && _myBoard != null) { showBoard(_myBoard, _lowMy); return; }
         for (int i = 0; i < rows.Length; i++)
@@ -104,10 +107,16 @@ public sealed class PopupMassiveLeaderboard : PanelPopup
         status.Text = "";
         loading.GameObject.SetActive(true);
         ShowBursts(false);
-        ServerCall.GetMassiveLeaderboard(OnBoard, pos);
+        ServerCall.GetMassiveLeaderboard((reply, error) =>
+        {
+            if (_requests.IsCurrent(ticket)) OnBoard(pos, reply, error);
+        }, pos);
     }
 
-    void OnBoard(NameValueCollection reply, string error)
+    protected override void OnHidden() => _requests.DropAll();
+
+    /// <summary>The reply of the board at <paramref name="board"/> (−1 the top board).</summary>
+    void OnBoard(int board, NameValueCollection reply, string error)
     {
         if (IsDestroyed) return;
         // the server's error text comes URL-escaped
@@ -118,7 +127,7 @@ public sealed class PopupMassiveLeaderboard : PanelPopup
         var entries = Enumerable.Range(0, n)
             .Select(i => LeaderboardRawData.Parse(GameUtils.PercentDecode(reply["k" + i.ToString(CultureInfo.InvariantCulture)])))
             .OrderByDescending(e => e.coins).ToArray();
-        if (_leaderboard == -1)
+        if (board == -1)
         {
             _topBoard = entries;
             _playerPosition = Int(reply["pp"] ?? "-1");

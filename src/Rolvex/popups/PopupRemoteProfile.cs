@@ -11,6 +11,8 @@ namespace Rolvex.Dialogs;
 public sealed class PopupRemoteProfile : PanelPopup
 {
     internal ProfileCard card;
+    /// <summary>The profile shown: a reply for one shown before, or after the popup hid, is not applied.</summary>
+    readonly RequestTickets _requests = new();
 
     public Label playerName => card.playerName;
     public Label ballName => card.ballName;
@@ -58,8 +60,26 @@ public sealed class PopupRemoteProfile : PanelPopup
         PlaySound(SoundClipId.POPUP);
         card.playerPicture.Sprite = card.defaultPicture;
         card.SetLuckyCharm(-1);
-        ServerCall.GetProfile(uid, OnProfile, OnFailed);
+        int ticket = _requests.Next();
+        ServerCall.GetProfile(uid, r => { if (_requests.IsCurrent(ticket)) OnProfile(r); }, e => { if (_requests.IsCurrent(ticket)) OnFailed(e); });
         return true;
+    }
+
+    protected override void OnHidden() => _requests.DropAll();
+
+    /// <summary>
+    /// With a valid social-network sign-in, the square picture of <paramref name="facebookID"/> at 256 x 256 is
+    /// downloaded and shown as the player's picture, while this popup still shows the same profile.
+    /// </summary>
+    public void refreshPicture(string facebookID)
+    {
+        var facebook = RolvexApp.Current?.Facebook;
+        if (facebook == null || !facebook.isValidLogin()) return;
+        int ticket = _requests.Current;
+        ServerCall.DownloadTexture(facebook.PictureUrlOf(facebookID), (texture, _) =>
+        {
+            if (texture != null && _requests.IsCurrent(ticket) && !IsDestroyed) ShowTexture(texture);
+        });
     }
 
     void OnProfile(NameValueCollection r)
@@ -90,6 +110,11 @@ public sealed class PopupRemoteProfile : PanelPopup
         catch (FormatException) { Log.Warning("The player's picture is not Base64: not shown"); return; }
         var texture = ImageDecoder.Decode(bytes, "RemotePicture", out string error);
         if (texture == null) { Log.Warning("The player's picture is not shown: " + error); return; }
+        ShowTexture(texture);
+    }
+
+    void ShowTexture(Texture texture)
+    {
         card.playerPicture.Sprite = new Sprite(texture);
         card.playerPicture.Color = ColorF.White;
     }

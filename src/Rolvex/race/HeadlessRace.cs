@@ -13,16 +13,13 @@ namespace Rolvex.Race;
 /// </summary>
 public class HeadlessRace
 {
-    /// <summary>The race-scene controller's part in the frame: the stepping control first, the race state's step in every physics step.</summary>
+    /// <summary>The race-scene controller's part in the frame, as the controller does it.</summary>
     sealed class RaceDriver : Component
     {
         public RaceState state;
-        public override void FixedUpdate()
-        {
-            if (state != null && SimulationControl.simulationInProgress) state.process(Time.FixedDeltaTime);
-        }
-        public override void Update() => SimulationControl.EnterFrame(Time.DeltaTime);
-        public override void LateUpdate() => state?.showRaceIndicators();
+        public override void FixedUpdate() => RaceFrames.PhysicsStep(state);
+        public override void Update() => RaceFrames.Frame(state, Time.DeltaTime);
+        public override void LateUpdate() => RaceFrames.AfterFrame(state);
     }
 
     public readonly RaceState State;
@@ -119,8 +116,12 @@ public class HeadlessRace
             ? levels.tracks_signatures[line].Trim()
             : throw new ArgumentOutOfRangeException(nameof(line), $"the master list has lines 0 to {levels.tracks_signatures.Length - 1}");
 
-    /// <summary>The race starts: ground limit, live positions, the race state's start and the clock.</summary>
-    public void Start()
+    /// <summary>
+    /// The race starts: ground limit, live positions, the race state's start and the clock; with
+    /// <paramref name="recorded"/> the stepping control's recorder starts; last the race start's recording step,
+    /// so that a recording made here carries the level type as a played race's does.
+    /// </summary>
+    public void Start(bool recorded = false, bool tutorialToo = false)
     {
         Ball.GROUND_LIMIT = Track.lowestBlockPos.Y - 3f;
         State.liftStartBars();
@@ -128,6 +129,8 @@ public class HeadlessRace
         State.resetScores();
         State.startGame();
         Clock.resetRaceTime();
+        if (recorded) SimulationControl.StartRecording(tutorialToo);
+        RaceFrames.RaceStarted(Track.type);
     }
 
     /// <summary>One rendered frame of exactly 1/60 s, on the window too.</summary>

@@ -66,8 +66,7 @@ public static class RecordingAuthoring
         RaceRecorder.ShippedFolder = request.folder;
         try
         {
-            race.Start();
-            SimulationControl.StartRecording(request.tutorial);
+            race.Start(recorded: true, tutorialToo: request.tutorial);
             if (!SimulationControl.recorder.recording) return false;
             if (!race.RunUntilFinished(request.maxSeconds))
             {

@@ -25,17 +25,11 @@ public static class TimeTrialAuthoring
         public string powersText => string.Join("|", powers.Select(p => ((int)p).ToString(CultureInfo.InvariantCulture)));
     }
 
-    /// <summary>The race scene's part of a recorded run: its own recorder, advanced every frame after the stepping control.</summary>
+    /// <summary>The race scene's part of a recorded run: its own recorder, which the race's frames advance after the stepping control.</summary>
     sealed class RunGame : HeadlessRaceGame, IRaceGame
     {
         public readonly RaceRecorder own = new();
         public new RaceRecorder recorder => own;
-    }
-
-    sealed class RecorderFrame : Component
-    {
-        public RaceRecorder recorder;
-        public override void Update() => recorder?.EnterFrame(Time.DeltaTime);
     }
 
     public static Request Parse(IReadOnlyList<string> args)
@@ -63,7 +57,6 @@ public static class TimeTrialAuthoring
         player.powerups.initialiseAILoadout();
         if (seed % 2 == 0) Array.Copy(SpeedOnly, player.aiLoadout.slots, AILoadout.SLOTS);
         player.powerups.initPowerUpTimers();
-        new GameObject("run recorder").AddComponent<RecorderFrame>().recorder = game.own;
         TimeTrialReportTime.ResetCounter();
         race.Start();
         game.own.StartRecording();

@@ -7,12 +7,13 @@ using Rolvex.Engine;
 namespace Rolvex.Online;
 
 /// <summary>
-/// A queue of reports sent in batches to one game-server path, one request at a time, on a timer. Every queued
-/// report is appended to a backup file at once and the file is rewritten when a batch is delivered, so a crash
-/// loses none. A batch that fails goes back to the front of the queue in its order and is sent again at every
-/// interval, ahead of the newer reports: without limit while the server cannot be reached or answers an error, but
-/// a report the server itself refuses (its answer's "e", or a body too large) <see cref="REFUSAL_LIMIT"/> times is
-/// dropped, so that one report it will never take does not hold back every later one.
+/// A queue of reports sent in batches to one game-server path, one request at a time, on a timer. The backup file
+/// holds every report not yet delivered: it is written whole (a temporary file renamed over it) at every report
+/// queued and at every batch delivered, so neither a crash nor a full disk loses or tears what it held. A batch that
+/// fails or is refused goes back to the front of the queue in its order and is sent again at every interval, ahead
+/// of the newer reports, without limit: a report is never dropped. A sender may bound its backup
+/// (<see cref="BackupLimit"/>): past it the oldest reports are kept on disk and the newer ones wait in memory only,
+/// which a log line says.
 /// </summary>
 public abstract class BatchSender<TForm> : Component where TForm : class
 {
@@ -25,14 +26,13 @@ public abstract class BatchSender<TForm> : Component where TForm : class
     /// <summary>The form's mapping under the backup's options, for <see cref="JsonAhead"/>.</summary>
     public static JsonTypeInfo FormMapping() => Json.GetTypeInfo(typeof(TForm));
 
-    /// <summary>Refusals by the server after which a report is dropped.</summary>
-    public const int REFUSAL_LIMIT = 10;
-
     protected readonly List<TForm> _queue = new();
-    /// <summary>How often the server refused each report still queued (this run only).</summary>
-    readonly Dictionary<TForm, int> refusals = new(ReferenceEqualityComparer.Instance);
+    /// <summary>The backup line of each report not yet delivered, written once.</summary>
+    readonly Dictionary<TForm, string> lines = new(ReferenceEqualityComparer.Instance);
     /// <summary>The batch in flight: not in the queue, still in the backup until it is answered.</summary>
     List<TForm> inFlight;
+    /// <summary>The last backup written left reports out (it was past its bound).</summary>
+    bool backupCut;
     protected readonly object queueLock = new();
     protected float _timer;
     protected string _savePath;
@@ -47,6 +47,8 @@ public abstract class BatchSender<TForm> : Component where TForm : class
     protected abstract string StartLine { get; }
     protected abstract float Interval { get; }
     protected abstract int MaxBatch { get; }
+    /// <summary>The most reports the backup file holds; none past it is lost, the newer ones wait in memory.</summary>
+    protected virtual int BackupLimit => int.MaxValue;
     protected abstract HttpForm BatchForm(IReadOnlyList<TForm> batch);
     protected virtual string Describe(IReadOnlyList<TForm> batch) => "";
     protected virtual void OnBatchCompleted(HttpResult result) { }
@@ -58,14 +60,13 @@ public abstract class BatchSender<TForm> : Component where TForm : class
         LoadBackup();
     }
 
-    /// <summary>Queues a report and appends it to the backup.</summary>
+    /// <summary>Queues a report and rewrites the backup with it.</summary>
     protected void Enqueue(TForm form)
     {
         lock (queueLock)
         {
             _queue.Add(form);
-            try { File.AppendAllText(_savePath, JsonSerializer.Serialize(form, Json) + "\n", Encoding.UTF8); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error("Error writing backup " + e.Message); }
+            RewriteBackup();
         }
     }
 
@@ -88,7 +89,7 @@ public abstract class BatchSender<TForm> : Component where TForm : class
         if (batch != inFlight) return;
         OnBatchCompleted(r);
         string label = ServerCall.Label(r.Success ? "#33FFFF" : "#FF3333", LogLabel) + Describe(batch);
-        bool delivered = false, refused = r.StatusCode == 413;
+        bool delivered = false;
         if (!r.Success) Log.Warning(label + " WWW Error: " + r.Error);
         else
         {
@@ -96,48 +97,55 @@ public abstract class BatchSender<TForm> : Component where TForm : class
             string e = Core.GameUtils.parseKeyValueURL(r.Text)["e"];
             if (!string.IsNullOrEmpty(e)) Log.Warning(ServerCall.Label("#FF3333", LogLabel) + Describe(batch) + " Lambda Error: " + e);
             else delivered = true;
-            refused = !delivered;
         }
         inFlight = null;
         www = null;
-        if (delivered) foreach (var form in batch) refusals.Remove(form);
-        var kept = delivered ? new List<TForm>() : batch.Where(f => !refused || !Refused(f)).ToList();
-        _queue.InsertRange(0, kept);
-        if (kept.Count < batch.Count)
+        if (delivered)
         {
-            if (!delivered) Log.Warning(ServerCall.Label("#FF3333", LogLabel) + " " + (batch.Count - kept.Count).ToString(System.Globalization.CultureInfo.InvariantCulture)
-                                        + " reports refused " + REFUSAL_LIMIT + " times are dropped");
-            RewriteBackup();
+            foreach (var form in batch) lines.Remove(form);
+            lock (queueLock) RewriteBackup();
         }
+        else _queue.InsertRange(0, batch);
         _timer = Interval;
-    }
-
-    /// <summary>Counts one more refusal of the report; true once it reached the limit (it is then forgotten).</summary>
-    bool Refused(TForm form)
-    {
-        int n = refusals.GetValueOrDefault(form) + 1;
-        if (n < REFUSAL_LIMIT) { refusals[form] = n; return false; }
-        refusals.Remove(form);
-        return true;
     }
 
     /// <summary>Everything not yet delivered, in order.</summary>
     List<TForm> Pending() => (inFlight ?? new List<TForm>()).Concat(_queue).ToList();
 
+    /// <summary>Writes every report not yet delivered (within the bound); a failure is logged and the old file stays whole.</summary>
     void RewriteBackup()
     {
-        lock (queueLock)
+        try { WriteLines(Pending()); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error("Error writing backup " + e.Message); }
+    }
+
+    /// <summary>The reports as lines of JSON into a temporary file, which then replaces the backup.</summary>
+    void WriteLines(List<TForm> forms)
+    {
+        int limit = Math.Max(0, BackupLimit);
+        bool cut = forms.Count > limit;
+        if (cut && !backupCut)
+            Log.Warning(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                "{0} backup holds its oldest {1} of {2} reports: the newer ones wait in memory only until the backup has room",
+                LogLabel, limit, forms.Count));
+        backupCut = cut;
+        string temp = _savePath + ".tmp";
+        try
         {
-            try { WriteLines(Pending()); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error("Error writing backup " + e.Message); }
+            File.WriteAllLines(temp, forms.Take(limit).Select(Line), Encoding.UTF8);
+            File.Move(temp, _savePath, true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { File.Delete(temp); } catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
+            throw;
         }
     }
 
-    void WriteLines(List<TForm> forms)
+    string Line(TForm form)
     {
-        string temp = _savePath + ".tmp";
-        File.WriteAllLines(temp, forms.Select(f => JsonSerializer.Serialize(f, Json)), Encoding.UTF8);
-        File.Move(temp, _savePath, true);
+        if (!lines.TryGetValue(form, out var line)) lines[form] = line = JsonSerializer.Serialize(form, Json);
+        return line;
     }
 
     void LoadBackup()
@@ -157,6 +165,7 @@ public abstract class BatchSender<TForm> : Component where TForm : class
                     catch (JsonException) { Log.Warning("Error loading backup: a torn line was skipped"); continue; }
                     if (form == null) continue;
                     _queue.Add(form);
+                    lines[form] = line;
                     count++;
                 }
                 WriteLines(_queue);
@@ -169,7 +178,7 @@ public abstract class BatchSender<TForm> : Component where TForm : class
         Log.Info(string.Format("{0} items loaded from backup", count));
     }
 
-    /// <summary>At quit every report not yet delivered is in the backup, the batch in flight included.</summary>
+    /// <summary>At quit every report not yet delivered is in the backup (within its bound), the batch in flight included.</summary>
     public override void OnApplicationQuit()
     {
         Log.Info("Backing up to " + _savePath);
@@ -179,7 +188,7 @@ public abstract class BatchSender<TForm> : Component where TForm : class
             try
             {
                 WriteLines(pending);
-                Log.Info(string.Format("{0} items in backup", pending.Count));
+                Log.Info(string.Format("{0} items in backup", Math.Min(pending.Count, Math.Max(0, BackupLimit))));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error("Error writing backup " + e.Message); }
         }

@@ -100,8 +100,11 @@ public sealed class FacebookManager
     }
 
     /// <summary>The address of the square picture of <see cref="user_id"/>, with the current access token.</summary>
-    public string PictureUrl => Sdk.GraphHost + "/" + user_id + "/picture?type=square&width=" + PICTURE_SIDE + "&height=" + PICTURE_SIDE
-                                + "&access_token=" + Uri.EscapeDataString(Sdk.AccessToken?.TokenString ?? "");
+    public string PictureUrl => PictureUrlOf(user_id);
+
+    /// <summary>The address of the square picture of a social-network id, with the current access token.</summary>
+    public string PictureUrlOf(string id) => Sdk.GraphHost + "/" + Uri.EscapeDataString(id ?? "") + "/picture?type=square&width=" + PICTURE_SIDE
+                                             + "&height=" + PICTURE_SIDE + "&access_token=" + Uri.EscapeDataString(Sdk.AccessToken?.TokenString ?? "");
 
     /// <summary>The square public picture of <see cref="user_id"/>; once it arrives the picture upload hears bit 2.</summary>
     void DownloadPicture()

@@ -9,6 +9,8 @@ namespace Rolvex.Online;
 public class Tracking : BatchSender<TrackingForm>
 {
     public const string BACKUP_FILE = "frelith_bkp.data";
+    /// <summary>The most events the backup file holds (about 0.7 MB, rewritten at each event); the newer ones past it wait in memory.</summary>
+    public static int backupLimit = 2000;
     public const string TYPE_START_MASSIVE = "s_massive", TYPE_FINISH_MASSIVE = "f_massive";
 
     public static float transmissionTimer = 5f;
@@ -30,6 +32,7 @@ public class Tracking : BatchSender<TrackingForm>
     protected override string StartLine => "<color=#33FFFF><b>Sending track request...</b></color> batch size: ";
     protected override float Interval => transmissionTimer;
     protected override int MaxBatch => maxEventsCount;
+    protected override int BackupLimit => backupLimit;
 
     /// <summary>Queues one event unless the type filter leaves it out.</summary>
     public void track(string type, int levelType, string v1, string v2, string extra)
@@ -127,6 +130,7 @@ public class Tracking : BatchSender<TrackingForm>
         transmissionTimer = 5f;
         maxEventsCount = 5;
         typeFilter = null;
+        backupLimit = 2000;
         LastHTTPRequestFailedByConnectionError = false;
     }
 }

@@ -34,6 +34,10 @@ public class EnergyStoreTests
             _ => new(500, ""),
         };
 
+        /// <summary>While set, replies wait for <see cref="Release"/>.</summary>
+        public bool Hold { set => http.HoldReplies = value; }
+        public void Release() => http.Release();
+
         /// <summary>Whether each timer request so far asked to restart the energy timer.</summary>
         public List<bool> Resets => http.Requests("timer/").Select(r => r["reset_energy"] == "1").ToList();
 
@@ -132,6 +136,32 @@ public class EnergyStoreTests
         server.AnswerTimers(h.Game, 2);
         Assert.Equal(2, server.Resets.Count);
         Assert.Equal(6, Inventory.energy);
+    }
+
+    [Fact]
+    public void ACollectAnsweredOnlyOnceTheStoreWasOpenedAgainGrantsItsBonusAndLeavesTheNewStoreAlone()
+    {
+        using var h = new PopupHarness();
+        using var server = new TimerServer(0);
+        Inventory.energy = 1;
+        var first = new List<bool>();
+        var second = new List<bool>();
+        PopupBuyEnergy.show(first.Add);
+        var store = h.Shown<PopupBuyEnergy>();
+        server.AnswerTimers(h.Game, 1);
+        server.Hold = true;
+        store.OnCollectClick();
+        store.dismiss();
+        h.Settle();
+        PopupBuyEnergy.show(second.Add);
+        h.Shown<PopupBuyEnergy>();
+        h.Game.FramesUntil(() => server.Resets.Count == 3, 600);
+        server.Hold = false;
+        server.Release();
+        server.AnswerTimers(h.Game, 3);
+        h.Settle();
+        Assert.Equal(("False", 0, 6), (string.Join(",", first), second.Count, Inventory.energy));
+        Assert.True(store.IsVisible());
     }
 
     [Fact]

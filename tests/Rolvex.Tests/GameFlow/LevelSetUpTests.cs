@@ -32,4 +32,16 @@ public class LevelSetUpTests
         game.restartCurrentRace();
         Assert.False(game.powerupsManager.placingPinActive);
     }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]   // the tutorial has no progress panel of its own: it keeps what it showed
+    public void A_level_set_up_again_shows_its_race_on_the_progress_panel_unless_it_is_the_tutorial(int level, bool set)
+    {
+        using var f = new LevelFixture(level: level, server: GameServerAddress.OFFLINE);
+        var panel = Core.AssetsManager.instance.trackProgressPanel;
+        panel.setRaceIndex(3, 9);
+        Core.RolvexGame.instance.restartCurrentRace();
+        Assert.Equal(set ? (Economy.Progression.RaceIndex, Economy.Progression.TracksInActiveLevel) : (3, 9), (panel.raceIndex, panel.totalTracks));
+    }
 }

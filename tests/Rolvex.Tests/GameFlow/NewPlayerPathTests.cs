@@ -84,11 +84,11 @@ public class NewPlayerPathTests
         f.WaitState(RACE);
         f.FinishRace(playerFirst: false);
         f.Press<PopupGameOver>("GiveUp");
-        // the tutorial's own end card, which has no race to resume
+        // the tutorial's own end card, handed the race given up, the tutorial's second, which back-to-map keeps
         f.Press<PopupStartLevel>("BackToMap");
         f.Game.FramesUntil(() => RolvexMenu.instance != null, 1200);
         Assert.Equal((0, 0, 0), (Levels.LastUnlockedLevel, Levels.RaceIndex, User.ReadSavedProgressionLevel()));
-        Assert.Equal(0, User.ReadLastPlayedRace());
+        Assert.Equal(1, User.ReadLastPlayedRace());
     }
 
     [Fact]

@@ -77,6 +77,108 @@ public class OnlinePopupTests
         Assert.All(profile.luckyCharmIcons, c => Assert.False(c.ActiveSelf));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AReplyForABoardNoLongerAskedForIsNotApplied(bool lateReplyFails)
+    {
+        using var game = new GameFixture();
+        int tops = 0;
+        ScriptedServer.Request late = null;
+        using var server = new ScriptedServer
+        {
+            // the top board of the second opening answers only when the test lets it
+            Holds = r => r.Path == "massive_leaderboard/" && r["pos"] == "-1" && Interlocked.Increment(ref tops) == 2
+                         && Interlocked.Exchange(ref late, r) == null,
+            Handler = r =>
+            {
+                if (r.Path != "massive_leaderboard/") return new ScriptedServer.Answer(200, "");
+                string check = "&pass=" + ScriptedServer.Sign(r["pass"]);
+                if (r["pos"] != "-1") return new ScriptedServer.Answer(200, "recs=1&k0=" + Uri.EscapeDataString("u2|3|FR|500|Mine") + "&l=3" + check);
+                if (lateReplyFails && ReferenceEquals(r, late)) return new ScriptedServer.Answer(200, "e=too%20late" + check);
+                return new ScriptedServer.Answer(200, "recs=1&k0=" + Uri.EscapeDataString("u1|4|GB|900|Top") + "&pp=4&total=12&l=0" + check);
+            },
+        };
+        Inventory.ResetAllCurrencies(20, 400, 0);
+        PopupMassiveLeaderboard.show(null, true);
+        var board = Popups.Get<PopupMassiveLeaderboard>();
+        game.FramesUntil(() => board.rows[0].GameObject.ActiveSelf && board.rows[0].playerName.Text == "Top", 600);
+        board.dismiss();
+        game.FramesUntil(() => !board.IsVisible(), 240);
+
+        // opened again with a fresh load: the player's page is asked for while the top board is on its way
+        PopupMassiveLeaderboard.show(null, true);
+        game.FramesUntil(() => board.IsVisible() && Volatile.Read(ref tops) == 2, 600);
+        board.loadMyposition();
+        game.FramesUntil(() => board.rows[0].GameObject.ActiveSelf && board.rows[0].playerName.Text == "Mine", 600);
+        server.Release();
+        game.FramesUntil(() => game.Lines.Count(l => l.Contains("MassiveLeaderboard", StringComparison.Ordinal) && l.Contains("WWW response", StringComparison.Ordinal)) >= 3, 600);
+        game.Frames(30);
+        Assert.Equal(("Mine", "4", ""), (board.rows[0].playerName.Text, board.rows[0].position.Text, board.status.Text));
+        Assert.False(board.starBurst1.GameObject.ActiveSelf);
+
+        // the top board was not kept from the late reply: it is asked for again
+        board.loadTop10();
+        game.FramesUntil(() => board.rows[0].GameObject.ActiveSelf && board.rows[0].playerName.Text == "Top", 600);
+        Assert.Equal(3, Volatile.Read(ref tops));
+    }
+
+    [Fact]
+    public void AProfileReplyForAProfileNoLongerShownIsNotApplied()
+    {
+        using var game = new GameFixture();
+        ScriptedServer.Request first = null;
+        using var server = new ScriptedServer
+        {
+            // the first profile's reply comes only when the test lets it
+            Holds = r => r.Path == "profile/" && Interlocked.CompareExchange(ref first, r, null) == null,
+            Handler = r => r.Path != "profile/" ? new ScriptedServer.Answer(200, "")
+                : ReferenceEquals(r, first) ? new ScriptedServer.Answer(200, "nickname=Ann&races_won=1&country=FR")
+                : new ScriptedServer.Answer(200, "nickname=Bob&races_won=2"),
+        };
+        PopupRemoteProfile.show("1", null, null);
+        var p = Popups.Get<PopupRemoteProfile>();
+        game.FramesUntil(() => p.IsVisible() && server.Requests("profile/").Count == 1, 600);
+        p.dismiss();
+        PopupRemoteProfile.show("2", null, null);
+        game.FramesUntil(() => p.IsVisible() && p.racesWon.Text == "2", 600);
+        server.Release();
+        game.FramesUntil(() => game.Lines.Count(l => l.Contains("GetProfile SUCCESS", StringComparison.Ordinal)) == 2, 600);
+        game.Frames(10);
+        Assert.Equal(("Bob", "2", ""), (p.playerName.Text, p.racesWon.Text, p.CountryFlag.Text));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheSocialNetworksPictureIsShownOnTheProfileItWasAskedForOnly(bool anotherProfileShown)
+    {
+        using var game = new GameFixture(boot: true, server: "none");
+        game.FramesUntil(() => SceneManager.ActiveScene?.Name == "Menu", 1200);
+        var fb = RolvexApp.instance.Facebook;
+        bool answered = false;
+        fb.login((_, _) => answered = true);
+        game.FramesUntil(() => answered && fb.isValidLogin(), 600);
+
+        PopupRemoteProfile.show("9", null, null);
+        var p = Popups.Get<PopupRemoteProfile>();
+        game.FramesUntil(() => p.IsVisible() && !p.animating, 600);
+        var picture = p.GameObject.FindInChildren("PlayerPicture").GetComponent<Image>();
+        int downloads = game.Lines.Count(l => l.Contains("Texture</b></color> WWW response", StringComparison.Ordinal));
+        p.refreshPicture(fb.user_id);
+        if (anotherProfileShown)
+        {
+            p.dismiss();
+            PopupRemoteProfile.show("8", null, null);
+            game.FramesUntil(() => p.IsVisible() && game.Lines.Any(l => l.Contains("getting remote profile for uid=8", StringComparison.Ordinal)), 600);
+        }
+        game.FramesUntil(() => game.Lines.Count(l => l.Contains("Texture</b></color> WWW response", StringComparison.Ordinal)) > downloads, 600);
+        game.Frames(5);
+        // the side of the picture shown: 0 for the default one
+        int side = picture.Sprite == p.card.defaultPicture ? 0 : picture.Sprite.Texture.Width;
+        Assert.Equal(anotherProfileShown ? 0 : FacebookManager.PICTURE_SIDE, side);
+    }
+
     /// <summary>A 2x1 PNG: a red and a blue pixel.</summary>
     const string TWO_PIXELS = "iVBORw0KGgoAAAANSUhEUgAAAAIAAAABCAYAAAD0In+KAAAADklEQVR4nGP4z8AAQv8BD/kD/YURmXYAAAAASUVORK5CYII=";
 

@@ -27,6 +27,8 @@ public sealed class ScriptedServer : IDisposable
     public Func<Request, Answer> Handler { get; set; } = _ => new Answer(200, "");
     /// <summary>Requests arriving while set wait for <see cref="Release"/> before they are answered.</summary>
     public bool HoldReplies { get; set; }
+    /// <summary>The requests for which it is true wait for <see cref="Release"/> (without holding a thread), whatever <see cref="HoldReplies"/> says.</summary>
+    public Func<Request, bool> Holds { get; set; }
 
     public ScriptedServer(bool useForGame = true)
     {
@@ -34,7 +36,7 @@ public sealed class ScriptedServer : IDisposable
         {
             var request = new Request(raw.Path.TrimStart('/'), Decode(raw.BodyText));
             requests.Enqueue(request);
-            if (HoldReplies)
+            if (HoldReplies || (Holds?.Invoke(request) ?? false))
             {
                 var gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
                 lock (held) held.Add(gate);

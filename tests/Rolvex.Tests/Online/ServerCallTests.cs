@@ -33,9 +33,9 @@ public class ServerCallTests
         { "last_update=2026%2F01%2F02&pass=PASS", "False:Profile was not updated" },
         { "updated=1&e=", "False:Password not matching" },
         { "updated=1&pass=PASS&e=no%20way", "False:no%20way" },
-        // keys are exact: "E" is no refusal and "PASS" no check value
-        { "updated=1&E=no&pass=PASS", "True:" },
-        { "updated=1&PASS=PASS", "False:Password not matching" },
+        // keys ignore letter case: "E" is a refusal and "Pass" the check value
+        { "updated=1&E=no&pass=PASS", "False:no" },
+        { "UPDATED=1&Pass=PASS", "True:" },
     };
 
     [Theory]

@@ -91,29 +91,53 @@ public class TelemetryTests
     }
 
     [Fact]
-    public void AReportTheServerRefusesIsDroppedAfterItsLimitWhileAnUnreachableServerLosesNothing()
+    public void AReportTheServerRefusesStaysQueuedAndInTheBackupHoweverOftenItIsRefused()
     {
         using var game = new GameFixture();
-        // the server refuses any batch holding the event "bad", answers 503 to the first few, and takes the rest
-        int unavailable = 3;
+        // the server refuses the event "bad" with an "e" and any purchase as too large, until the test lets them in
+        bool refuse = true;
         using var server = new ScriptedServer
         {
-            Handler = r => r.Path == "tracking/" && unavailable-- > 0 ? new ScriptedServer.Answer(503, "")
+            Handler = r => !refuse ? new ScriptedServer.Answer(200, "")
+                : r.Path == "purchase/" ? new ScriptedServer.Answer(413, "e=body too large")
                 : r.Fields.ContainsValue("bad") ? new ScriptedServer.Answer(200, "e=field extra too long") : new ScriptedServer.Answer(200, ""),
         };
-        var (tracking, _) = Senders();
-        Tracking.transmissionTimer = 0.05f;
+        var (tracking, purchases) = Senders();
+        Tracking.transmissionTimer = TrackingPurchases.transmissionTimer = 0.02f;
         Tracking.maxEventsCount = 1;
         tracking.track("play", 0, "bad", "", "");
         Queue(tracking, 0, 2);
-        UntilAnswered(game, server, "tracking/", 3, tracking);
+        purchases.sendPurchase("p1", "EUR", 1m, 11, "r1");
+        game.FramesUntil(() => server.Requests("tracking/").Count >= 15 && server.Requests("purchase/").Count >= 15 && !tracking.IsSending
+                                && !purchases.IsSending, 4000);
         Assert.Equal(new[] { "bad", "0", "1" }, tracking.Queue.Select(f => f.v1));
+        Assert.All(server.Requests("tracking/"), r => Assert.Equal("bad", r["v1"]));
+        Assert.Equal("p1", Assert.Single(purchases.Queue).productId);
+        var backup = File.ReadAllLines(Path.Combine(game.DataDir, TrackingPurchases.BACKUP_FILE));
+        Assert.Contains("\"receipt\":\"r1\"", Assert.Single(backup));
 
-        game.FramesUntil(() => tracking.Queue.Count == 0 && !tracking.IsSending, 4000);
-        var sent = server.Requests("tracking/").Select(r => r["v1"]).ToList();
-        Assert.Equal(3 + BatchSender<TrackingForm>.REFUSAL_LIMIT, sent.Count(v => v == "bad"));
-        Assert.Equal(new[] { "0", "1" }, sent.Where(v => v != "bad"));
+        refuse = false;
+        game.FramesUntil(() => tracking.Queue.Count == 0 && purchases.Queue.Count == 0 && !tracking.IsSending && !purchases.IsSending, 2000);
+        Assert.Equal(new[] { "bad", "0", "1" }, server.Requests("tracking/").Select(r => r["v1"]).Distinct());
         Assert.Equal("", File.ReadAllText(Path.Combine(game.DataDir, Tracking.BACKUP_FILE)).Trim());
+        Assert.Equal("", File.ReadAllText(Path.Combine(game.DataDir, TrackingPurchases.BACKUP_FILE)).Trim());
+    }
+
+    [Fact]
+    public void TheTelemetryBackupKeepsItsOldestEventsWithinItsBoundAndSaysSoWhileThePurchasesHaveNone()
+    {
+        using var game = new GameFixture();
+        Application.Options.Server = "http://127.0.0.1:1/";
+        var (tracking, purchases) = Senders();
+        Tracking.backupLimit = 3;
+        Queue(tracking, 0, 5);
+        for (int i = 0; i < 5; i++) purchases.sendPurchase("p" + i, "EUR", 1m, 11, "r" + i);
+        var kept = File.ReadAllLines(Path.Combine(game.DataDir, Tracking.BACKUP_FILE));
+        Assert.Equal(new[] { "0", "1", "2" }, kept.Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.GetProperty("v1").GetString()));
+        Assert.Equal(5, tracking.Queue.Count);
+        Assert.Single(game.Lines, l => l.Contains("Tracking backup holds its oldest 3 of 4 reports", StringComparison.Ordinal));
+        Assert.Equal(5, File.ReadAllLines(Path.Combine(game.DataDir, TrackingPurchases.BACKUP_FILE)).Length);
+        Assert.False(File.Exists(Path.Combine(game.DataDir, Tracking.BACKUP_FILE + ".tmp")));
     }
 
     [Fact]

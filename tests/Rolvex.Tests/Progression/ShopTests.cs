@@ -102,39 +102,43 @@ public class ShopTests
     [Theory]
     [InlineData(PurchaseOutcome.Failure)]
     [InlineData(PurchaseOutcome.Cancel)]
-    public void AFailedPurchaseAnswersFalseAndSendsNoPurchaseEvent(PurchaseOutcome outcome)
+    public void AFailedPurchaseAnswersFalseAndTheStatusCheckStillSendsThePurchaseEvent(PurchaseOutcome outcome)
     {
         using var shop = new ShopGame();
         SdkStandIns.Purchasing.Outcome = outcome;
         bool? result = null;
         Shop.BuyProduct(0, ok => result = ok, "buy_diamonds");
         Assert.Equal("FAILED: Unfortunately the payment couldn't be processed. Please try again.", shop.CloseOutcome());
-        Assert.Equal((false, 0, 0), (result, Inventory.diamonds, shop.PurchaseEvents));
+        Assert.Equal((false, 0), (result, Inventory.diamonds));
         Assert.False(Popups.IsPopupTypeShown<PopupStatus>());
+        var sent = Assert.Single(SdkStandIns.Analytics.Events, e => e.Name == "in_app_purchase");
+        Assert.Equal(("IAP", Shop.consumables[0]), ((string)sent.Values["context"], (string)sent.Values["product_id"]));
     }
 
     [Fact]
-    public void AProductThatCannotBeBoughtAnswersFalseAtOnce()
+    public void AProductThatCannotBeBoughtEndsTheAttemptWithoutAnAnswer()
     {
         using var shop = new ShopGame();
         bool? result = null;
         Shop.BuyProduct(6, ok => result = ok, "buy_diamonds");
-        Assert.False(result);
+        shop.Game.Frames(30);
+        Assert.Null(result);
         Assert.False(Popups.isThereAnyPopupShown);
         Assert.Empty(shop.Funnel(0));
     }
 
     [Fact]
-    public void BeforeTheStoreIsReadyTheShopSaysSoAndAnswersFalse()
+    public void BeforeTheStoreIsReadyTheShopSaysSoAndGivesNoAnswer()
     {
         using var game = new GameFixture();
         bool? result = null;
         Shop.BuyProduct(0, ok => result = ok, "buy_diamonds");
         var box = Popups.Get<PopupGenericInfo>();
-        Assert.Equal(("NOT READY", true, null), (box.titleField.Text, box.IsVisible(), result));
+        Assert.Equal(("NOT READY", true), (box.titleField.Text, box.IsVisible()));
         box.hide();
-        game.FramesUntil(() => result != null, 60);
-        Assert.False(result);
+        game.FramesUntil(() => !box.IsVisible(), 60);
+        game.Frames(30);
+        Assert.Null(result);
         Shop.RestorePurchases();
         Assert.Contains(game.Lines, l => l.Contains("RestorePurchases FAIL. Not initialized."));
     }

@@ -27,6 +27,9 @@ public sealed class RecordingAuthoringTests : IDisposable
         var data = RaceRecorder.Read(first, out string error);
         Assert.Null(error);
         Assert.Equal(("14.303.128.190", (byte)3), (data.signature, data.totalBalls));
+        // the level type, recorded at the race start as in a played race
+        var extra = Assert.Single(data.extraInfo);
+        Assert.Equal((RaceRecorder.ExtraInfoType.LEVEL_TYPE, (byte)Track.LevelType.ELIMINATION), (extra.type, extra.byteValue));
 
         File.Delete(file);
         Assert.Equal(0, RecordingAuthoring.Run(args));

@@ -54,12 +54,14 @@ public class ToolboxTests
     }
 
     [Fact]
-    public void RepliesSplitIntoExactNamesWithRawValues()
+    public void RepliesSplitIntoNamesOfAnyCaseWithRawValues()
     {
         var r = GameUtils.parseKeyValueURL("x?e=&uid=7&flag&a=b=c&name=J%20D+x");
-        Assert.Equal(("", "7", null, "", "", "J%20D+x"), (r["e"], r["uid"], r["UID"], r["flag"], r["a"], r["name"]));
-        var twoCases = GameUtils.parseKeyValueURL("a=1&A=2&a=3");
-        Assert.Equal(("1,3", "2"), (twoCases["a"], twoCases["A"]));
+        Assert.Equal(("", "7", "7", "", "", "J%20D+x"), (r["e"], r["uid"], r["UID"], r["flag"], r["a"], r["name"]));
+        // a name met again in another case is the same name: its values read back joined
+        var twoCases = GameUtils.parseKeyValueURL("a=1&A=2");
+        Assert.Equal(("1,2", "1,2"), (twoCases["a"], twoCases["A"]));
+        Assert.Single(twoCases.AllKeys);
         Assert.Equal("J D+x", GameUtils.PercentDecode(r["name"]));
     }
 

@@ -37,10 +37,10 @@ public sealed class ShowGameOverPopupAction : FlowAction
             int total = Objectives.TotalCrowns;
             if (Type == Track.LevelType.ELIMINATION) Objectives.SaveCompletedObjectives(cooldown);
             int crowns = cooldown ? -1 : total >= Collectibles.MAX_CROWNS_IN_CHEST ? 0 : Objectives.CrownsWonThisTrack;
-            // the card is the shown station's; after a tutorial race it is the tutorial's, whose replay plays the
-            // tutorial again from its first race (it has no race to resume later)
+            // the card is the shown station's; after a tutorial race it is the tutorial's own, whose replay plays the
+            // tutorial again from its first race; either is handed the race given up
             bool tutorial = Type == Track.LevelType.TUTORIAL;
-            PopupStartLevel.show(tutorial ? 0 : Progression.ShownStation, true, crowns, tutorial ? 0 : Progression.RaceIndex, () => EndAction());
+            PopupStartLevel.show(tutorial ? 0 : Progression.ShownStation, true, crowns, Progression.RaceIndex, () => EndAction());
             return;
         }
         if (Type == Track.LevelType.MASSIVE) { EndAction(); return; }

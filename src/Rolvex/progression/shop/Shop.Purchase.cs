@@ -11,8 +11,9 @@ public sealed partial class Shop
     const string FAILED = "FAILED";
 
     /// <summary>
-    /// Buys the product at an index (0 to 5) for a store popup. The callback always hears the result: true once
-    /// the success box is closed, false once a failure box is closed or at once when the product cannot be bought.
+    /// Buys the product at an index (0 to 5) for a store popup: the callback hears true once the success box is
+    /// closed, false once a failure box is closed. A store not ready (its box says so) or a product it cannot sell
+    /// ends the attempt with no callback; a store not ready also keeps the callback of the previous purchase.
     /// </summary>
     public static void BuyProduct(int productIndex, Action<bool> callback, string transactionType)
     {
@@ -20,7 +21,7 @@ public sealed partial class Shop
         {
             Log.Info("<color=#AAFF77>BuyProductID FAIL. Not initialized.</color>");
             PopupGenericInfo.show("NOT READY", "There are not products available to purchase at the moment, please try again later.", "OK",
-                () => callback?.Invoke(false), false);
+                null, false);
             return;
         }
         _callback = callback;
@@ -28,26 +29,26 @@ public sealed partial class Shop
         if (product == null || !product.AvailableToPurchase)
         {
             Log.Info("<color=#AAFF77>BuyProductID: FAIL. Not purchasing product, either is not found or is not available for purchase.</color>");
-            callback?.Invoke(false);
             return;
         }
         ServerCall.Transaction(transactionType, string.Format(CultureInfo.InvariantCulture, "buy_{0}", productIndex), false);
         Log.Info(string.Format(CultureInfo.InvariantCulture, "<color=#AAFF77>Purchasing product asychronously: '{0}'</color>", product.Id));
         m_StoreController.InitiatePurchase(product);
-        PopupStatus.show("CONNECTING", "Contacting store, please wait...", null, 30f, CheckPurchaseCompleted);
+        PopupStatus.show("CONNECTING", "Contacting store, please wait...", null, 30f, () => CheckPurchaseCompleted(product));
     }
 
-    /// <summary>The status popup's completion test: a purchase attempt has ended; a completed purchase is sent to analytics.</summary>
-    static bool CheckPurchaseCompleted()
+    /// <summary>
+    /// The status popup's completion test: once the attempt has ended, successful or not, the product asked for
+    /// goes to analytics as an in-app purchase and the popup closes.
+    /// </summary>
+    static bool CheckPurchaseCompleted(StoreProduct asked)
     {
         if (!_purchaseCompleted) return false;
-        if (_completedPurchase is { } bought)
-            SdkStandIns.Analytics.LogEvent("in_app_purchase", new Dictionary<string, object>
-            {
-                ["context"] = "IAP", ["price"] = (float)bought.LocalizedPrice, ["product_id"] = bought.Id,
-            });
+        SdkStandIns.Analytics.LogEvent("in_app_purchase", new Dictionary<string, object>
+        {
+            ["context"] = "IAP", ["price"] = (float)asked.LocalizedPrice, ["product_id"] = asked.Id,
+        });
         _purchaseCompleted = false;
-        _completedPurchase = null;
         return true;
     }
 
@@ -66,7 +67,7 @@ public sealed partial class Shop
         if (index < 0)
         {
             Log.Info("<color=#AAFF77>ProcessPurchase: FAIL. Unrecognized product: '" + product.Id + "'</color>");
-            EndAttempt(null);
+            _purchaseCompleted = true;
             PopupGenericInfo.show(FAILED, "Unfortunately the payment couldn't be processed. Product not found", "OK", () => callback?.Invoke(false), false);
             return PurchaseProcessingResult.Complete;
         }
@@ -76,7 +77,7 @@ public sealed partial class Shop
         var reporter = TrackingPurchases.instance;
         if (reporter != null) reporter.sendPurchase(product.Id, product.IsoCurrencyCode, product.LocalizedPrice, amount, product.Receipt);
         else Log.Warning("Purchase of '" + product.Id + "' not reported: no purchase reporter");
-        EndAttempt(product);
+        _purchaseCompleted = true;
         Inventory.AddDiamonds(amount);
         Core.RolvexApp.Current?.Facebook?.trackPurchased((float)product.LocalizedPrice, product.IsoCurrencyCode, product.Id);
         PopupGenericInfo.show("SUCCESS", string.Format(CultureInfo.InvariantCulture, "{0} diamonds have been added to your account.", amount), "OK",
@@ -99,12 +100,6 @@ public sealed partial class Shop
     {
         var callback = _callback;
         PopupGenericInfo.show(FAILED, "Unfortunately the payment couldn't be processed. Please try again.", "OK", () => callback?.Invoke(false), false);
-        EndAttempt(null);
-    }
-
-    static void EndAttempt(StoreProduct completed)
-    {
         _purchaseCompleted = true;
-        _completedPurchase = completed;
     }
 }

@@ -31,8 +31,6 @@ public sealed partial class Shop : Component, IPurchaseListener
 
     /// <summary>A purchase attempt has ended and the status popup has not yet seen it.</summary>
     static bool _purchaseCompleted;
-    /// <summary>The product of the last attempt when it was a completed purchase; none after a failure.</summary>
-    static StoreProduct _completedPurchase;
     static Action<bool> _callback;
     /// <summary>Transactions credited in this process: a purchase delivered again is not credited again.</summary>
     static readonly HashSet<string> creditedTransactions = new(StringComparer.Ordinal);
@@ -122,7 +120,6 @@ public sealed partial class Shop : Component, IPurchaseListener
         m_StoreController = null;
         initialising = false;
         _purchaseCompleted = false;
-        _completedPurchase = null;
         _callback = null;
         creditedTransactions.Clear();
     }
