@@ -59,7 +59,7 @@ sealed class RequestLog : IDisposable
         long now = Environment.TickCount64, since = Interlocked.Exchange(ref start, now);
         if (a + r + f == 0) return;
         log.LogInformation("requests in the last {Seconds} s: {Answered} answered, {Refused} refused, {Failed} failed",
-            ((now - since) / 1000.0).ToString("0", CultureInfo.InvariantCulture), a, r, f);
+            ((now - since) / 1000.0).ToString("0.#", CultureInfo.InvariantCulture), a, r, f);
     }
 
     /// <summary>Stops the summaries, after one of the last interval.</summary>
