@@ -316,9 +316,10 @@ public sealed partial class GameServer : IAsyncDisposable
         noPassRate.Dispose();
         noncePathRate.Dispose();
         newPlayers.Dispose();
-        await app.DisposeAsync().ConfigureAwait(false);
-        Store.Dispose();
+        // while the log is still the app's: the last summary, and what the store says as it closes
         requests.Dispose();
+        Store.Dispose();
+        await app.DisposeAsync().ConfigureAwait(false);
         options.Logs?.Dispose();
     }
 }

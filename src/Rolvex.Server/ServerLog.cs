@@ -24,18 +24,25 @@ public sealed class ServerLog : ILoggerProvider
     readonly LogLimit framework = new(FRAMEWORK_LINES, TimeSpan.FromMinutes(1));
     long dropped;
 
-    /// <summary>A log appended to the file at <paramref name="path"/>, which other processes may read meanwhile.</summary>
+    /// <summary>
+    /// A log appended to the file at <paramref name="path"/>, which other processes may read meanwhile; the file is
+    /// opened at the first line.
+    /// </summary>
     public static ServerLog ToFile(string path) =>
-        new(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete));
+        new(() => new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete));
 
-    public ServerLog(Stream stream, int capacity = CAPACITY)
+    public ServerLog(Stream stream, int capacity = CAPACITY) : this(() => stream, capacity) { }
+
+    /// <param name="open">opens the stream, at the first line</param>
+    ServerLog(Func<Stream> open, int capacity = CAPACITY)
     {
         lines = Channel.CreateBounded<(DateTime, LogLevel, string)>(
             new BoundedChannelOptions(capacity) { SingleReader = true, FullMode = BoundedChannelFullMode.DropOldest },
             _ => Interlocked.Increment(ref dropped));
         writing = Task.Run(async () =>
         {
-            using var output = new StreamWriter(stream) { AutoFlush = false };
+            if (!await lines.Reader.WaitToReadAsync().ConfigureAwait(false)) return;
+            using var output = new StreamWriter(open()) { AutoFlush = false };
             var time = new char[16];
             void Line(DateTime at, LogLevel level, string line)
             {
@@ -44,7 +51,7 @@ public sealed class ServerLog : ILoggerProvider
                 output.Write(Level(level));
                 output.WriteLine(line);
             }
-            while (await lines.Reader.WaitToReadAsync().ConfigureAwait(false))
+            do
             {
                 while (lines.Reader.TryRead(out var entry))
                 {
@@ -54,7 +61,7 @@ public sealed class ServerLog : ILoggerProvider
                 }
                 output.Flush();
                 await Task.Delay(PAUSE_MS).ConfigureAwait(false);
-            }
+            } while (await lines.Reader.WaitToReadAsync().ConfigureAwait(false));
         });
     }
 

@@ -158,7 +158,7 @@ public class GameServerTests
         var lines = File.ReadAllLines(file);
         output.WriteLine(string.Join("\n", lines));
         Assert.Equal(20, lines.Count(l => l.EndsWith(" info test/ refused for 127.0.0.1: invalid pass", StringComparison.Ordinal)));
-        var sums = lines.Select(l => System.Text.RegularExpressions.Regex.Match(l, @"requests in the last \d+ s: (\d+) answered, (\d+) refused, (\d+) failed$"))
+        var sums = lines.Select(l => System.Text.RegularExpressions.Regex.Match(l, @"requests in the last [\d.]+ s: (\d+) answered, (\d+) refused, (\d+) failed$"))
             .Where(m => m.Success).Select(m => (a: int.Parse(m.Groups[1].Value), r: int.Parse(m.Groups[2].Value), f: int.Parse(m.Groups[3].Value))).ToList();
         Assert.Equal((60, 50, 0), (sums.Sum(x => x.a), sums.Sum(x => x.r), sums.Sum(x => x.f)));
         Assert.Equal(1 + 20 + sums.Count, lines.Length);
