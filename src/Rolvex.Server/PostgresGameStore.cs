@@ -7,16 +7,20 @@ namespace Rolvex.Server;
 /// <summary>
 /// The store in a PostgreSQL database, shared by any number of server instances: the same schema as the SQLite
 /// store. Reads run on pooled connections, side by side. The writes arriving together are committed together
-/// (<see cref="GroupCommit"/>): a batch goes in one round trip, BEGIN, its statements and COMMIT, a few
-/// transactions at once; a write returns once PostgreSQL has committed it (its own durability settings apply:
-/// with synchronous_commit on, the WAL is flushed first). Statements are prepared by Npgsql after a few uses.
+/// (<see cref="GroupCommit"/>): a batch goes in one round trip, BEGIN, its statements and COMMIT, two transactions
+/// at once (one is sent while the other waits for its flush); a write returns once PostgreSQL has committed it (its
+/// own durability settings apply: with synchronous_commit on, the WAL is flushed first). Statements are prepared
+/// by Npgsql after a few uses.
 /// </summary>
 public sealed class PostgresGameStore : SqlGameStore
 {
     readonly NpgsqlDataSource source;
 
-    /// <summary>Writes committed together at most, and transactions committing at once.</summary>
-    const int MAX_BATCH = 256, LANES = 8;
+    /// <summary>
+    /// Writes committed together at most, and transactions committing at once: more at once made smaller batches,
+    /// for about the same uploads a second and twice PostgreSQL's CPU per write at four (three times at sixteen).
+    /// </summary>
+    const int MAX_BATCH = 256, LANES = 2;
 
     public PostgresGameStore(string connectionString, ILogger log = null) : this(connectionString, Migrations, log) { }
 
