@@ -71,16 +71,18 @@ public sealed partial class GameServer : IAsyncDisposable
             var storeLog = logs.CreateLogger("Rolvex.Server.Store");
             Store = options.Database != null ? new PostgresGameStore(options.Database, storeLog)
                 : new SqliteGameStore(Path.Combine(options.DataDir, ServerOptions.DATABASE_FILE), storeLog);
+            requests = new RequestLog(logs.CreateLogger("Rolvex.Server.Requests"), options.LogInterval);
+            Children = new ChildPool(options.Children);
+            Massive = new MassiveRecordings(options, Children, logs.CreateLogger("Rolvex.Server.Massive"));
+            Ghosts = new GhostRuns(Store, options, Children, logs.CreateLogger("Rolvex.Server.Ghosts"));
         }
         catch
         {
+            requests?.Dispose();
+            Store?.Dispose();
             ((IDisposable)app).Dispose();
             throw;
         }
-        requests = new RequestLog(logs.CreateLogger("Rolvex.Server.Requests"), options.LogInterval);
-        Children = new ChildPool(options.Children);
-        Massive = new MassiveRecordings(options, Children, logs.CreateLogger("Rolvex.Server.Massive"));
-        Ghosts = new GhostRuns(Store, options, Children, logs.CreateLogger("Rolvex.Server.Ghosts"));
         noPassRate = PerSecond(options.NoPassRate, options.NoPassBurst);
         noncePathRate = PerSecond(options.NoncePathRate, options.NoncePathBurst);
         newPlayers = PartitionedRateLimiter.Create<string, string>(address => RateLimitPartition.GetTokenBucketLimiter(address ?? "", _ =>

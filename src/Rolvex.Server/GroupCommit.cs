@@ -16,8 +16,8 @@ readonly record struct BatchEnd(Exception Failure, int At, bool Alone)
 /// Group commit: the writes arriving together are committed together, many to a transaction, each answered only
 /// once the transaction it ran in is committed. A write that finds a lane free commits what is queued at once,
 /// on its own thread (waking a thread costs more than a write); a store that commits synchronously hands what
-/// arrived meanwhile to a work item of the thread pool, which goes on while writes keep coming. Every request
-/// resumes in the thread pool, so code after a write may wait for another synchronously.
+/// arrived meanwhile to a work item of the thread pool, which goes on while writes keep coming. No request resumes
+/// on a thread while it commits, so code after a write may wait for another synchronously.
 /// <para>
 /// A write that fails alone (the store undid it and went on) fails its request. A failure that ends the transaction
 /// leaves nothing of the batch stored: its write is told it failed and the others run again in a new transaction;
@@ -61,10 +61,14 @@ sealed class GroupCommit
         if (lead) _ = Drain(onCaller: true);
     }
 
-    /// <summary>Commits what is queued, batch after batch, until the queue is empty; never throws.</summary>
+    /// <summary>
+    /// Commits what is queued, batch after batch, until the queue is empty; never throws. A batch's requests resume
+    /// in the thread pool, but for its first, which resumes on this thread once it has let the queue go (one thread
+    /// fewer to wake): code resumed there may wait for another write, which another commit takes.
+    /// </summary>
     async Task Drain(bool onCaller)
     {
-        var batch = new List<StoreWrite>(maxBatch);
+        var batch = new List<StoreWrite>();
         while (true)
         {
             lock (queue)
@@ -80,53 +84,57 @@ sealed class GroupCommit
             var commit = Commit(batch);
             onCaller &= commit.IsCompleted;
             await commit.ConfigureAwait(false);
+            for (int i = 1; i < batch.Count; i++) batch[i].Resume(here: false);
+            var first = batch[0];
             batch.Clear();
-            if (!onCaller) continue;
-            // the writer's own request goes on; the writes queued meanwhile are the pool's
+            bool done;
             lock (queue)
             {
-                if (queue.Count == 0)
+                done = queue.Count == 0;
+                if (done)
                 {
                     active--;
                     Monitor.PulseAll(queue);
-                    return;
                 }
             }
-            ThreadPool.UnsafeQueueUserWorkItem(static g => _ = g.Drain(onCaller: false), this, preferLocal: true);
-            return;
+            // the writer's own request goes on; the writes queued meanwhile are the pool's
+            if (!done && onCaller) ThreadPool.UnsafeQueueUserWorkItem(static g => _ = g.Drain(onCaller: false), this, preferLocal: true);
+            if (done || onCaller)
+            {
+                first.Resume(here: true);
+                return;
+            }
+            first.Resume(here: false);
         }
     }
 
     /// <summary>Failures of the store (not of a write alone) a batch meets before the rest of it is refused.</summary>
     const int STORE_FAILURES = 3;
 
-    /// <summary>Commits a batch, again without the write that ended its transaction, and answers every write of it.</summary>
+    /// <summary>Commits a batch, again without the write that ended its transaction; a write it could not store is marked failed.</summary>
     async ValueTask Commit(List<StoreWrite> batch)
     {
+        var live = new List<StoreWrite>(batch);
         int storeFailures = 0;
-        while (batch.Count > 0)
+        while (live.Count > 0)
         {
             BatchEnd end;
-            try { end = await run(batch).ConfigureAwait(false); }
+            try { end = await run(live).ConfigureAwait(false); }
             catch (Exception e) { end = new BatchEnd(e, -1, false); }
-            if (end.Failure == null)
-            {
-                foreach (var w in batch) w.Complete(null);
-                return;
-            }
+            if (end.Failure == null) return;
             if (!end.Alone && failures.Take(out long held))
-                log?.LogWarning("a transaction of {Count} writes was not committed{Held}: {Error}", batch.Count, LogLimit.Held(held), end.Failure.Message);
+                log?.LogWarning("a transaction of {Count} writes was not committed{Held}: {Error}", live.Count, LogLimit.Held(held), end.Failure.Message);
             if (end.At >= 0)
             {
-                batch[end.At].Complete(end.Failure);
-                batch.RemoveAt(end.At);
+                live[end.At].Fail(end.Failure);
+                live.RemoveAt(end.At);
             }
             if (end.At < 0 || (!end.Alone && ++storeFailures == STORE_FAILURES))
             {
-                foreach (var w in batch) w.Complete(end.Failure);
+                foreach (var w in live) w.Fail(end.Failure);
                 return;
             }
-            foreach (var w in batch) w.Reset();
+            foreach (var w in live) w.Reset();
         }
     }
 

@@ -102,18 +102,23 @@ public sealed class PostgresGameStore : SqlGameStore
         await using var c = await source.OpenConnectionAsync().ConfigureAwait(false);
         await using var b = new NpgsqlBatch(c);
         var owner = new List<int>();
-        b.BatchCommands.Add(new NpgsqlBatchCommand("BEGIN"));
-        owner.Add(-1);
+        // a statement alone is a transaction of its own
+        bool alone = batch.Count == 1 && batch[0].Statements.Count == 1;
+        if (!alone) Add("BEGIN", -1);
         for (int i = 0; i < batch.Count; i++)
             foreach (var (sql, args) in batch[i].Statements)
             {
-                var cmd = new NpgsqlBatchCommand(sql);
+                var cmd = Add(sql, i);
                 foreach (var (name, value) in args) cmd.Parameters.AddWithValue(name.TrimStart('@'), value ?? DBNull.Value);
-                b.BatchCommands.Add(cmd);
-                owner.Add(i);
             }
-        b.BatchCommands.Add(new NpgsqlBatchCommand("COMMIT"));
-        owner.Add(-1);
+        if (!alone) Add("COMMIT", -1);
+        NpgsqlBatchCommand Add(string sql, int write)
+        {
+            var cmd = new NpgsqlBatchCommand(sql);
+            b.BatchCommands.Add(cmd);
+            owner.Add(write);
+            return cmd;
+        }
         try
         {
             await using (var r = await b.ExecuteReaderAsync().ConfigureAwait(false))

@@ -5,9 +5,9 @@ namespace Rolvex.Server;
 /// <summary>
 /// One write of a store waiting for its commit: its statements, run all or none, and what it answers once
 /// committed: the rows its one statement returns (RETURNING), or the rows its statements changed. Its request
-/// resumes in the thread pool, never on the thread that committed it.
+/// resumes where <see cref="Resume"/> says: in the thread pool, or on a thread that commits nothing any more.
 /// </summary>
-abstract class StoreWrite
+abstract class StoreWrite : IThreadPoolWorkItem
 {
     public readonly IReadOnlyList<(string sql, (string, object)[] args)> Statements;
 
@@ -21,6 +21,8 @@ abstract class StoreWrite
     public int Changed;
     /// <summary>Its own failure, undone alone in a transaction that went on and committed the others.</summary>
     public Exception Error;
+    /// <summary>The failure of the transaction it was to be stored in; nothing of it is stored.</summary>
+    Exception failure;
 
     /// <summary>Forgets a run in a transaction that was not committed, before the write runs again in another.</summary>
     public virtual void Reset()
@@ -29,14 +31,26 @@ abstract class StoreWrite
         Error = null;
     }
 
-    /// <summary>Answers the request: what the committed write gave, else the failure (its own or its transaction's).</summary>
-    public abstract void Complete(Exception failure);
+    /// <summary>Marks the write failed with its transaction: it is not run again.</summary>
+    public void Fail(Exception e) => failure = e;
+
+    /// <summary>Answers the request on this thread when <paramref name="here"/>, else in the thread pool.</summary>
+    public void Resume(bool here)
+    {
+        if (here) Answer(failure ?? Error);
+        else ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: true);
+    }
+
+    void IThreadPoolWorkItem.Execute() => Answer(failure ?? Error);
+
+    /// <summary>Completes the request's task: what the committed write gave, else the failure.</summary>
+    protected abstract void Answer(Exception failure);
 }
 
 /// <summary>A write whose answer is the rows its statement returns.</summary>
 sealed class RowsWrite<T>(string sql, (string, object)[] args, Func<DbDataReader, T> read) : StoreWrite(new[] { (sql, args) })
 {
-    readonly TaskCompletionSource<List<T>> done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    readonly TaskCompletionSource<List<T>> done = new();
     List<T> rows = new();
 
     public Task<List<T>> Task => done.Task;
@@ -49,9 +63,9 @@ sealed class RowsWrite<T>(string sql, (string, object)[] args, Func<DbDataReader
         rows = new List<T>();
     }
 
-    public override void Complete(Exception failure)
+    protected override void Answer(Exception failure)
     {
-        if ((failure ?? Error) is { } e) done.TrySetException(e);
+        if (failure != null) done.TrySetException(failure);
         else done.TrySetResult(rows);
     }
 }
@@ -59,15 +73,15 @@ sealed class RowsWrite<T>(string sql, (string, object)[] args, Func<DbDataReader
 /// <summary>A write whose answer is the rows its statements changed.</summary>
 sealed class CountWrite(IReadOnlyList<(string, (string, object)[])> statements) : StoreWrite(statements)
 {
-    readonly TaskCompletionSource<int> done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    readonly TaskCompletionSource<int> done = new();
 
     public Task<int> Task => done.Task;
     public override bool ReadsRows => false;
     public override void Row(DbDataReader row) { }
 
-    public override void Complete(Exception failure)
+    protected override void Answer(Exception failure)
     {
-        if ((failure ?? Error) is { } e) done.TrySetException(e);
+        if (failure != null) done.TrySetException(failure);
         else done.TrySetResult(Changed);
     }
 }
