@@ -14,10 +14,11 @@ readonly record struct BatchEnd(Exception Failure, int At, bool Alone)
 
 /// <summary>
 /// Group commit: the writes arriving together are committed together, many to a transaction, each answered only
-/// once the transaction it ran in is committed. A write that finds a lane free commits what is queued at once,
-/// on its own thread (waking a thread costs more than a write); a store that commits synchronously hands what
-/// arrived meanwhile to a work item of the thread pool, which goes on while writes keep coming. No request resumes
-/// on a thread while it commits, so code after a write may wait for another synchronously.
+/// once the transaction it ran in is committed. A write that finds a lane free (of the transactions that may be
+/// committing at once) commits what is queued at once, on its own thread (waking a thread costs more than a
+/// write); a store that commits synchronously hands what arrived meanwhile to a work item of the thread pool, which
+/// goes on while writes keep coming. No request resumes on a thread while it commits, so code after a write may
+/// wait for another synchronously.
 /// <para>
 /// A write that fails alone (the store undid it and went on) fails its request. A failure that ends the transaction
 /// leaves nothing of the batch stored: its write is told it failed and the others run again in a new transaction;
