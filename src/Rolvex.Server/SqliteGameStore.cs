@@ -64,22 +64,30 @@ public sealed class SqliteGameStore : SqlGameStore
         {
             try { writer.Run("BEGIN"); }
             catch (Exception e) { return new(new BatchEnd(e, -1, false)); }
+            // a write alone needs no savepoint: the transaction is its own
+            bool alone = batch.Count == 1;
             for (int i = 0; i < batch.Count; i++)
             {
                 var w = batch[i];
                 try
                 {
-                    writer.Run("SAVEPOINT w");
+                    if (!alone) writer.Run("SAVEPOINT w");
                     foreach (var (sql, args) in w.Statements)
                     {
                         var statement = writer.Statement(sql);
                         if (w.ReadsRows) statement.Rows(args, w.Row);
                         else w.Changed += statement.Execute(args);
                     }
-                    writer.Run("RELEASE w");
+                    if (!alone) writer.Run("RELEASE w");
                 }
                 catch (Exception e)
                 {
+                    if (alone)
+                    {
+                        bool ended = !InTransaction;
+                        Rollback();
+                        return new(new BatchEnd(e, 0, Alone: !ended));
+                    }
                     if (InTransaction)
                         try
                         {
