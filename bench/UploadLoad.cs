@@ -247,16 +247,19 @@ public static class UploadLoad
     }
 
     /// <summary>The address a started server listens on, read from its output; its later output is drained.</summary>
-    public static async Task<string> AddressOf(Process server)
+    public static async Task<string> AddressOf(Process server) => (await AddressOf(server, Stream.Null)).url;
+
+    /// <summary>The address a started server listens on, and the copy of its later output into <paramref name="rest"/>, which ends with the process.</summary>
+    public static async Task<(string url, Task copied)> AddressOf(Process server, Stream rest)
     {
         using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(30));
         while (await server.StandardOutput.ReadLineAsync(cancel.Token) is { } line)
         {
             int at = line.IndexOf("listening on ", StringComparison.Ordinal);
             if (at < 0) continue;
-            _ = server.StandardOutput.BaseStream.CopyToAsync(Stream.Null);
+            var copied = server.StandardOutput.BaseStream.CopyToAsync(rest);
             _ = server.StandardError.BaseStream.CopyToAsync(Stream.Null);
-            return line[(at + "listening on ".Length)..].Split(',')[0].Trim().TrimEnd('/') + "/";
+            return (line[(at + "listening on ".Length)..].Split(',')[0].Trim().TrimEnd('/') + "/", copied);
         }
         throw new InvalidOperationException("the server ended: " + await server.StandardError.ReadToEndAsync());
     }

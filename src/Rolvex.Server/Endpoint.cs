@@ -57,6 +57,8 @@ public sealed class ServerContext
     public DateTime UtcNow { get; init; } = DateTime.UtcNow;
     /// <summary>The ghost runs of the time-trial challenges; none in a context made without a server.</summary>
     public GhostRuns Ghosts { get; init; }
+    /// <summary>The server's log; what a client can cause is logged only at the debugging level, or limited.</summary>
+    public Microsoft.Extensions.Logging.ILogger Log { get; init; } = Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
     /// <summary>Ends with the request (the client gave up).</summary>
     public CancellationToken Aborted { get; init; }
 }

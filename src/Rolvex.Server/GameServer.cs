@@ -35,20 +35,25 @@ public sealed partial class GameServer : IAsyncDisposable
     public static IReadOnlyList<Endpoint> Endpoints { get; } =
         ProfileEndpoints.All().Concat(RaceEndpoints.All()).Concat(ReportEndpoints.All()).ToArray();
 
-    GameServer(ServerOptions options, IGameStore store)
+    readonly ILoggerFactory logs;
+    readonly ILogger log;
+    readonly RequestLog requests;
+
+    /// <summary>The server and its store, which it opens: <see cref="ServerOptions.Database"/> on PostgreSQL, else the data directory's SQLite file.</summary>
+    GameServer(ServerOptions options)
     {
         this.options = options;
-        Store = store;
-        Children = new ChildPool(options.Children);
-        Massive = new MassiveRecordings(options, Children);
-        Ghosts = new GhostRuns(store, options, Children);
         signing = new Signing(options.Salt ?? throw new ArgumentException("the server needs a salt"));
         // configuration is read once: reloading it would watch the data directory, whose database changes with every write
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
             Args = new[] { "--hostBuilder:reloadConfigOnChange=false" }, ContentRootPath = options.DataDir,
         });
+        // levels as configured ("Logging:LogLevel", e.g. Logging__LogLevel__Default=Debug logs every request); the
+        // framework's own lines from warnings up
         builder.Logging.ClearProviders();
+        if (options.Logs != null) builder.Logging.AddProvider(options.Logs);
+        builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         // https addresses take Kestrel's configured certificate (Kestrel__Certificates__Default__Path and __Password)
         builder.WebHost.UseKestrelHttpsConfiguration();
         builder.WebHost.UseUrls(options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
@@ -59,6 +64,25 @@ public sealed partial class GameServer : IAsyncDisposable
             f.ValueCountLimit = Limits.FIELDS;
         });
         app = builder.Build();
+        try
+        {
+            logs = app.Services.GetRequiredService<ILoggerFactory>();
+            log = logs.CreateLogger("Rolvex.Server");
+            var storeLog = logs.CreateLogger("Rolvex.Server.Store");
+            Store = options.Database != null ? new PostgresGameStore(options.Database, storeLog)
+                : new SqliteGameStore(Path.Combine(options.DataDir, ServerOptions.DATABASE_FILE), storeLog);
+            requests = new RequestLog(logs.CreateLogger("Rolvex.Server.Requests"), options.LogInterval);
+            Children = new ChildPool(options.Children);
+            Massive = new MassiveRecordings(options, Children, logs.CreateLogger("Rolvex.Server.Massive"));
+            Ghosts = new GhostRuns(Store, options, Children, logs.CreateLogger("Rolvex.Server.Ghosts"));
+        }
+        catch
+        {
+            requests?.Dispose();
+            Store?.Dispose();
+            ((IDisposable)app).Dispose();
+            throw;
+        }
         noPassRate = PerSecond(options.NoPassRate, options.NoPassBurst);
         noncePathRate = PerSecond(options.NoncePathRate, options.NoncePathBurst);
         newPlayers = PartitionedRateLimiter.Create<string, string>(address => RateLimitPartition.GetTokenBucketLimiter(address ?? "", _ =>
@@ -125,16 +149,26 @@ public sealed partial class GameServer : IAsyncDisposable
     public static async Task<GameServer> StartAsync(ServerOptions options)
     {
         ArgumentNullException.ThrowIfNull(options?.DataDir);
-        Directory.CreateDirectory(options.DataDir);
-        IGameStore store = options.Database != null ? new PostgresGameStore(options.Database)
-            : new SqliteGameStore(Path.Combine(options.DataDir, ServerOptions.DATABASE_FILE));
         GameServer server;
-        try { server = new GameServer(options, store); }
-        catch { store.Dispose(); throw; }
-        await server.app.StartAsync().ConfigureAwait(false);
+        try
+        {
+            Directory.CreateDirectory(options.DataDir);
+            server = new GameServer(options);
+        }
+        catch
+        {
+            options.Logs?.Dispose();
+            throw;
+        }
+        try { await server.app.StartAsync().ConfigureAwait(false); }
+        catch
+        {
+            await server.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
         var addresses = server.app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses;
         server.BaseUrl = addresses?.FirstOrDefault()?.TrimEnd('/') + "/";
-        options.Log?.Invoke("Game server listening on " + string.Join(", ", addresses ?? Array.Empty<string>()));
+        server.log.LogInformation("Game server listening on {Addresses}", string.Join(", ", addresses ?? Array.Empty<string>()));
         _ = server.Ghosts.Prepare(TimeTrialChallenge.Today(options.Clock()));
         return server;
     }
@@ -151,6 +185,7 @@ public sealed partial class GameServer : IAsyncDisposable
             {
                 http.Response.StatusCode = StatusCodes.Status429TooManyRequests;
                 http.Response.Headers.RetryAfter = "1";
+                requests.Refused(endpoint.Path, "too many requests from this address", http.Connection.RemoteIpAddress);
                 await WriteAsync(http, Reply.Refused("too many requests from this address"));
                 return;
             }
@@ -167,7 +202,7 @@ public sealed partial class GameServer : IAsyncDisposable
         }
         catch (Exception e) when (e is InvalidDataException or IOException or BadHttpRequestException)
         {
-            options.Log?.Invoke(endpoint.Path + " unreadable form: " + e.Message);
+            requests.Refused(endpoint.Path, "unreadable form: " + e.Message, http.Connection.RemoteIpAddress);
             // a body past the path's limit: 413, which also tells a client waiting to send a large body not to send it;
             // a form that does not read (malformed, a field name past its limit): 400
             http.Response.StatusCode = e is BadHttpRequestException bad ? bad.StatusCode : StatusCodes.Status400BadRequest;
@@ -178,12 +213,12 @@ public sealed partial class GameServer : IAsyncDisposable
         try { reply = await Answer(endpoint, form, http); }
         catch (Exception e)
         {
-            options.Log?.Invoke(endpoint.Path + " failed: " + e);
+            requests.Failed(endpoint.Path, e);
             http.Response.StatusCode = StatusCodes.Status500InternalServerError;
             return;
         }
         string text = reply.ToString();
-        options.Log?.Invoke(form.LogLine(endpoint.Path, text));
+        requests.Answered(endpoint, form, reply, text, http.Connection.RemoteIpAddress);
         await WriteAsync(http, reply, text);
     }
 
@@ -230,7 +265,7 @@ public sealed partial class GameServer : IAsyncDisposable
             var ctx = new ServerContext
             {
                 Store = Store, Signing = signing, Options = options, Massive = Massive, Ghosts = Ghosts,
-                Http = http, NewPlayers = newPlayers, UtcNow = options.Clock(), Aborted = http.RequestAborted,
+                Http = http, NewPlayers = newPlayers, UtcNow = options.Clock(), Aborted = http.RequestAborted, Log = log,
             };
             reply = await endpoint.Handle(ctx, form).ConfigureAwait(false);
         }
@@ -283,7 +318,10 @@ public sealed partial class GameServer : IAsyncDisposable
         noPassRate.Dispose();
         noncePathRate.Dispose();
         newPlayers.Dispose();
-        await app.DisposeAsync().ConfigureAwait(false);
+        // while the log is still the app's: the last summary, and what the store says as it closes
+        requests.Dispose();
         Store.Dispose();
+        await app.DisposeAsync().ConfigureAwait(false);
+        options.Logs?.Dispose();
     }
 }

@@ -3,6 +3,8 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 
+using Microsoft.Extensions.Logging;
+
 namespace Rolvex.Server;
 
 /// <summary>
@@ -30,12 +32,16 @@ public sealed partial class GhostRuns
     readonly ServerOptions options;
     readonly ChildPool pool;
     readonly ConcurrentDictionary<string, Lazy<Task>> days = new();
+    readonly ILogger log;
+    /// <summary>A day whose making failed says so to every request that waits for it: logged only so often.</summary>
+    readonly LogLimit failures = new(1, TimeSpan.FromMinutes(1));
 
-    public GhostRuns(IGameStore store, ServerOptions options, ChildPool pool)
+    public GhostRuns(IGameStore store, ServerOptions options, ChildPool pool, ILogger log = null)
     {
         this.store = store;
         this.options = options;
         this.pool = pool;
+        this.log = log ?? Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
     }
 
     string Folder => Path.Combine(options.DataDir, "timetrial");
@@ -54,7 +60,10 @@ public sealed partial class GhostRuns
         try { await made.WaitAsync(wait, cancel).ConfigureAwait(false); }
         catch (TimeoutException) { return false; }
         catch (OperationCanceledException) { return false; }
-        catch (Exception e) { options.Log?.Invoke("time-trial ghosts of " + challenge.Date + " failed: " + e.Message); }
+        catch (Exception e)
+        {
+            if (failures.Take(out long held)) log.LogWarning("time-trial ghosts of " + challenge.Date + " failed" + LogLimit.Held(held) + ": " + e.Message);
+        }
         return true;
     }
 
@@ -73,7 +82,7 @@ public sealed partial class GhostRuns
             await store.SaveRecordAsync(run).ConfigureAwait(false);
             Interlocked.Increment(ref made);
         })).ConfigureAwait(false);
-        options.Log?.Invoke(string.Format(CultureInfo.InvariantCulture, "time-trial ghosts of {0} ({1}): {2} of {3} runs in {4:0.0} s",
+        log.LogInformation(string.Format(CultureInfo.InvariantCulture, "time-trial ghosts of {0} ({1}): {2} of {3} runs in {4:0.0} s",
             c.Date, c.Name, made, RUNS_PER_DAY, watch.Elapsed.TotalSeconds));
         if (made == RUNS_PER_DAY) File.WriteAllText(Marker(c.Date), c.Signature);
     }
@@ -96,18 +105,18 @@ public sealed partial class GhostRuns
         catch (OperationCanceledException) { return null; }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
-            options.Log?.Invoke($"time-trial ghost {k} of {c.Date} not made: {e.Message}");
+            log.LogWarning($"time-trial ghost {k} of {c.Date} not made: {e.Message}");
             return null;
         }
         if (outcome == null)
         {
-            options.Log?.Invoke($"time-trial ghost {k} of {c.Date} stopped or took too long");
+            log.LogWarning($"time-trial ghost {k} of {c.Date} stopped or took too long");
             return null;
         }
         var m = RunLine().Match(outcome.Output);
         if (outcome.ExitCode != 0 || !m.Success || !File.Exists(file))
         {
-            options.Log?.Invoke($"time-trial ghost {k} of {c.Date} not made (exit {outcome.ExitCode}): {outcome.Errors.Trim()}");
+            log.LogWarning($"time-trial ghost {k} of {c.Date} not made (exit {outcome.ExitCode}): {outcome.Errors.Trim()}");
             return null;
         }
         string payload = Convert.ToBase64String(await File.ReadAllBytesAsync(file).ConfigureAwait(false));

@@ -2,6 +2,8 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 
+using Microsoft.Extensions.Logging;
+
 namespace Rolvex.Server;
 
 /// <summary>
@@ -25,16 +27,19 @@ public sealed class MassiveRecordings
     readonly object gate = new();
     int made = -1;
 
-    public MassiveRecordings(ServerOptions options, ChildPool pool)
+    readonly ILogger log;
+
+    public MassiveRecordings(ServerOptions options, ChildPool pool, ILogger log = null)
     {
         this.options = options;
         this.pool = pool;
+        this.log = log ?? Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
         // work folders of children a killed server left behind
         if (!Directory.Exists(Folder)) return;
         foreach (var work in Directory.EnumerateDirectories(Folder, "work-*"))
         {
             try { Directory.Delete(work, true); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { options.Log?.Invoke("massive: " + work + " not removed: " + e.Message); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.LogWarning("massive: " + work + " not removed: " + e.Message); }
         }
     }
 
@@ -110,31 +115,31 @@ public sealed class MassiveRecordings
         foreach (var a in new[] { "--record-race", output, "--massive", "--seed", seed, "--data-dir", Path.Combine(work, "data"), "--scratch", work })
             start.ArgumentList.Add(a);
         var clock = Stopwatch.StartNew();
-        options.Log?.Invoke("massive recording " + seed + ": producing");
+        log.LogInformation("massive recording " + seed + ": producing");
         try
         {
             var outcome = await pool.RunAsync(start, ProductionLimit).ConfigureAwait(false);
             if (outcome == null)
             {
-                options.Log?.Invoke("massive recording " + seed + ": stopped after " + clock.Elapsed.TotalSeconds.ToString("0", CultureInfo.InvariantCulture) + " s");
+                log.LogWarning("massive recording " + seed + ": stopped after " + clock.Elapsed.TotalSeconds.ToString("0", CultureInfo.InvariantCulture) + " s");
                 return false;
             }
             string result = Path.Combine(output, string.Format(CultureInfo.InvariantCulture, FILE, number));
             if (outcome.ExitCode != 0 || !File.Exists(result))
             {
-                options.Log?.Invoke("massive recording " + seed + ": the child failed with " + outcome.ExitCode.ToString(CultureInfo.InvariantCulture)
+                log.LogWarning("massive recording " + seed + ": the child failed with " + outcome.ExitCode.ToString(CultureInfo.InvariantCulture)
                                     + ": " + LastLine(outcome.Errors));
                 return false;
             }
             File.Move(result, PathOf(number), true);
-            options.Log?.Invoke("massive recording " + seed + ": " + new FileInfo(PathOf(number)).Length.ToString(CultureInfo.InvariantCulture)
+            log.LogInformation("massive recording " + seed + ": " + new FileInfo(PathOf(number)).Length.ToString(CultureInfo.InvariantCulture)
                                 + " bytes in " + clock.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture) + " s");
             return true;
         }
         catch (OperationCanceledException) { return false; }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or IOException or InvalidOperationException or UnauthorizedAccessException)
         {
-            options.Log?.Invoke("massive recording " + seed + ": " + e.Message);
+            log.LogWarning("massive recording " + seed + ": " + e.Message);
             return false;
         }
         finally

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Microsoft.Extensions.Logging;
 
 namespace Rolvex.Server;
 
@@ -78,7 +79,7 @@ static class ProfileEndpoints
         // The server's copy is restored only when it is newer than what the device sent; otherwise the device's is kept.
         var sent = ReadLocalData(ctx, f, out string error);
         bool restore = false;
-        if (sent == null) ctx.Options.Log?.Invoke("startup/ local data of uid " + player.Uid + " not stored: " + error);
+        if (sent == null) ctx.Log.LogDebug("startup/ local data of uid {Uid} not stored: {Error}", player.Uid, error);
         if (sent == null || joining || !await ctx.Store.SaveLocalDataAsync(player.Uid, sent).ConfigureAwait(false)) restore = player.Data != null;
         player = await ctx.Store.FindByUidAsync(player.Uid).ConfigureAwait(false);
 

@@ -59,7 +59,6 @@ public static class Program
             Console.Error.WriteLine(Usage);
             return 2;
         }
-        using var log = new ConsoleLog();
         string salt;
         try { salt = ServerOptions.ReadSalt(data); }
         catch (SaltError e)
@@ -71,7 +70,7 @@ public static class Program
         // the game makes the time-trial ghost runs and records the massive races, up to the limit
         var options = new ServerOptions
         {
-            Urls = urls, DataDir = Path.GetFullPath(data), Salt = salt, Log = log.Write, Database = db, MassiveLimit = massiveLimit,
+            Urls = urls, DataDir = Path.GetFullPath(data), Salt = salt, Logs = new ServerLog(Console.OpenStandardOutput()), Database = db, MassiveLimit = massiveLimit,
             GameCommand = command, MassiveCommand = command,
         };
         GameServer started;
@@ -84,65 +83,5 @@ public static class Program
         await using var server = started;
         await server.WaitForShutdownAsync();
         return 0;
-    }
-}
-
-/// <summary>
-/// Log lines written to a stream (the standard output) by a thread of their own, in order, each after the time it
-/// was logged at; a request never waits for the console. The lines are written together at most every
-/// <see cref="PAUSE_MS"/>: under load a line does not wake the writer each time. At most <see cref="CAPACITY"/> lines
-/// wait: past that the oldest waiting line is dropped, and the number dropped is written where they would have been.
-/// </summary>
-sealed class ConsoleLog : IDisposable
-{
-    public const int CAPACITY = 10_000;
-
-    readonly System.Threading.Channels.Channel<(DateTime at, string line)> lines;
-    readonly Task writing;
-    long dropped;
-
-    public ConsoleLog() : this(Console.OpenStandardOutput()) { }
-
-    public ConsoleLog(Stream stream, int capacity = CAPACITY)
-    {
-        lines = System.Threading.Channels.Channel.CreateBounded<(DateTime, string)>(
-            new System.Threading.Channels.BoundedChannelOptions(capacity)
-            {
-                SingleReader = true, FullMode = System.Threading.Channels.BoundedChannelFullMode.DropOldest,
-            },
-            _ => Interlocked.Increment(ref dropped));
-        writing = Task.Run(async () =>
-        {
-            using var output = new StreamWriter(stream) { AutoFlush = false };
-            var time = new char[16];
-            void Line(DateTime at, string line)
-            {
-                at.TryFormat(time, out int n, "HH:mm:ss.fff ", System.Globalization.CultureInfo.InvariantCulture);
-                output.Write(time, 0, n);
-                output.WriteLine(line);
-            }
-            while (await lines.Reader.WaitToReadAsync().ConfigureAwait(false))
-            {
-                while (lines.Reader.TryRead(out var entry))
-                {
-                    long lost = Interlocked.Exchange(ref dropped, 0);
-                    if (lost > 0) Line(entry.at, lost.ToString(System.Globalization.CultureInfo.InvariantCulture) + " log lines dropped: the console was behind");
-                    Line(entry.at, entry.line);
-                }
-                output.Flush();
-                await Task.Delay(PAUSE_MS).ConfigureAwait(false);
-            }
-        });
-    }
-
-    const int PAUSE_MS = 20;
-
-    public void Write(string line) => lines.Writer.TryWrite((DateTime.UtcNow, line));
-
-    /// <summary>Writes what is queued, then ends.</summary>
-    public void Dispose()
-    {
-        lines.Writer.TryComplete();
-        writing.Wait(TimeSpan.FromSeconds(5));
     }
 }

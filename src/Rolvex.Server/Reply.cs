@@ -23,7 +23,18 @@ public sealed class Reply
     /// <summary>An answer that what was asked is not ready yet.</summary>
     public static Reply Busy(int retryAfterSeconds, string reason) => new Reply { RetryAfter = retryAfterSeconds }.Add("e", reason);
 
-    public bool IsRefusal => pairs.Any(p => p.Key == "e" && p.Value.Length > 0);
+    public bool IsRefusal => Refusal != null;
+
+    /// <summary>The reason of a refusal ("e"); null for an answer.</summary>
+    public string Refusal
+    {
+        get
+        {
+            foreach (var (k, v) in pairs)
+                if (k == "e" && v.Length > 0) return v;
+            return null;
+        }
+    }
 
     public override string ToString()
     {

@@ -66,8 +66,13 @@ public sealed class ServerOptions
     /// <summary>The command that runs the game at <paramref name="path"/>: its executable, or its assembly through dotnet.</summary>
     public static IReadOnlyList<string> GameCommandFor(string path) =>
         path.EndsWith(".dll", StringComparison.OrdinalIgnoreCase) ? new[] { "dotnet", path } : new[] { path };
-    /// <summary>Writes request and reply lines (never the salt); null keeps quiet.</summary>
-    public Action<string> Log { get; init; }
+    /// <summary>
+    /// Where the server's log goes (never the salt, nor the database's connection string); null keeps quiet. The server
+    /// ends it when it ends, or when it cannot start.
+    /// </summary>
+    public Microsoft.Extensions.Logging.ILoggerProvider Logs { get; init; }
+    /// <summary>How often the log sums up the requests answered, refused and failed.</summary>
+    public TimeSpan LogInterval { get; init; } = TimeSpan.FromMinutes(1);
 
     /// <summary>
     /// The salt: ROLVEX_SALT, else "salt" of settings.json in the data directory, else (neither the variable nor the

@@ -5,24 +5,48 @@ using System.Text.Json;
 namespace Rolvex.Server;
 
 /// <summary>
-/// Every statement of the stores, in the SQL that SQLite and PostgreSQL share (values named "@x"); a store
-/// supplies its connections: where reads, writes and batches run.
+/// Every statement of the stores, in the SQL that SQLite and PostgreSQL share (values named "@x"), and their one
+/// schema; a store supplies its connections: where reads run and how a batch of writes is committed.
 /// </summary>
 public abstract class SqlGameStore : IGameStore
 {
     protected static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+    readonly GroupCommit writes;
+
+    /// <param name="maxBatch">writes committed together at most</param>
+    /// <param name="lanes">transactions committing at once</param>
+    private protected SqlGameStore(int maxBatch, int lanes, Microsoft.Extensions.Logging.ILogger log) =>
+        writes = new GroupCommit(CommitAsync, maxBatch, lanes, log);
 
     /// <summary>The rows of a read.</summary>
     protected abstract Task<List<T>> QueryAsync<T>(string sql, Func<DbDataReader, T> read, params (string, object)[] args);
-    /// <summary>The rows a write returns (RETURNING), once it is committed.</summary>
-    protected abstract Task<List<T>> WriteAsync<T>(string sql, Func<DbDataReader, T> read, params (string, object)[] args);
-    /// <summary>Rows a write changed, once it is committed.</summary>
-    protected abstract Task<int> ExecuteAsync(string sql, params (string, object)[] args);
-    /// <summary>Runs the statements all or none; the rows they changed.</summary>
-    protected abstract Task<int> BatchAsync(IReadOnlyList<(string sql, (string, object)[] args)> statements);
+    /// <summary>Runs the writes in one transaction, each undone alone when it fails alone, and commits it.</summary>
+    private protected abstract ValueTask<BatchEnd> CommitAsync(IReadOnlyList<StoreWrite> batch);
     /// <summary>An INSERT that leaves out rows whose key is stored already.</summary>
     protected abstract string IgnoringDuplicates(string insert);
     public abstract void Dispose();
+
+    /// <summary>The rows a write returns (RETURNING), once it is committed.</summary>
+    protected Task<List<T>> WriteAsync<T>(string sql, Func<DbDataReader, T> read, params (string, object)[] args)
+    {
+        var w = new RowsWrite<T>(sql, args, read);
+        writes.Add(w);
+        return w.Task;
+    }
+
+    /// <summary>Rows a write changed, once it is committed.</summary>
+    protected Task<int> ExecuteAsync(string sql, params (string, object)[] args) => BatchAsync(new[] { (sql, args) });
+
+    /// <summary>Runs the statements all or none, once committed; the rows they changed.</summary>
+    protected Task<int> BatchAsync(IReadOnlyList<(string sql, (string, object)[] args)> statements)
+    {
+        var w = new CountWrite(statements);
+        writes.Add(w);
+        return w.Task;
+    }
+
+    /// <summary>Refuses new writes and waits for the queued ones to be committed.</summary>
+    private protected void CloseWrites() => writes.Close();
 
     const string PlayerColumns = "uid, first_did, device_id, create_date, last_update, nickname, country_code, skin, coins, " +
                                  "races_completed, races_won, races_started, mouse_door, local_data, social_id, login_type, picture";
@@ -184,4 +208,63 @@ public abstract class SqlGameStore : IGameStore
         })).ToList());
 
     public Task<int> TelemetryCountAsync() => First(QueryAsync("SELECT COUNT(*) FROM telemetry", r => Int(r, 0)));
+
+    /// <summary>
+    /// The schema's changes in order: the n-th brings a database to version n, recorded in the table schema_version;
+    /// each store runs those its database lacks when it opens. A change is a new entry at the end, never an edit of one
+    /// a database may have run. The first makes the tables of a database without a version (empty, or made before
+    /// versions were kept) and leaves those it has. Written for both stores: {uid} stands for the players' key,
+    /// {id} for a row's key, {long} for a 64-bit integer and {bytes} for text compared by its bytes.
+    /// </summary>
+    internal static readonly IReadOnlyList<string> Migrations = new[]
+    {
+        """
+        CREATE TABLE IF NOT EXISTS players (
+            uid {uid},
+            first_did TEXT NOT NULL UNIQUE, device_id TEXT NOT NULL UNIQUE, create_date TEXT NOT NULL,
+            last_update TEXT NOT NULL DEFAULT '', nickname TEXT NOT NULL DEFAULT '', country_code TEXT NOT NULL DEFAULT '',
+            skin INTEGER NOT NULL DEFAULT 0, coins {long} NOT NULL DEFAULT 0, races_completed INTEGER NOT NULL DEFAULT 0,
+            races_won INTEGER NOT NULL DEFAULT 0, races_started INTEGER NOT NULL DEFAULT 0, mouse_door INTEGER NOT NULL DEFAULT -1,
+            last_save {bytes}, tcounter {long}, local_data TEXT,
+            social_id TEXT NOT NULL DEFAULT '', social_email TEXT NOT NULL DEFAULT '', login_type TEXT NOT NULL DEFAULT '',
+            picture TEXT NOT NULL DEFAULT '', token TEXT NOT NULL DEFAULT '', chest_end TEXT, energy_end TEXT,
+            startups INTEGER NOT NULL DEFAULT 0);
+        CREATE INDEX IF NOT EXISTS players_coins ON players (coins DESC, uid);
+        CREATE INDEX IF NOT EXISTS players_sign_in ON players (social_id, login_type);
+        CREATE TABLE IF NOT EXISTS transactions (
+            id {id}, did TEXT, kind TEXT, signature TEXT, total INTEGER, tag TEXT,
+            length TEXT, acc_length TEXT, version TEXT, received TEXT);
+        CREATE INDEX IF NOT EXISTS transactions_step ON transactions (kind, signature);
+        CREATE TABLE IF NOT EXISTS records (
+            id {id}, uid {long}, did TEXT, name TEXT, country_code TEXT, date TEXT, level_signature TEXT,
+            duration INTEGER, payload TEXT, powers TEXT, retries INTEGER, timestamp TEXT);
+        CREATE INDEX IF NOT EXISTS records_day ON records (date, duration);
+        CREATE TABLE IF NOT EXISTS telemetry (
+            id TEXT PRIMARY KEY, did TEXT, type TEXT, level_type TEXT, v1 TEXT, v2 TEXT, extra TEXT, version TEXT,
+            create_date TEXT, platform TEXT, fps TEXT, env TEXT, received TEXT);
+        CREATE TABLE IF NOT EXISTS purchases (
+            id {id}, did TEXT, version TEXT, platform TEXT, product_id TEXT, currency TEXT, price TEXT,
+            amount TEXT, receipt TEXT, received TEXT, UNIQUE (product_id, receipt));
+        """,
+    };
+
+    /// <summary>
+    /// Brings the database to the last of <paramref name="migrations"/>, inside the caller's transaction (which keeps
+    /// other instances out): <paramref name="version"/> reads the recorded version (null for none),
+    /// <paramref name="exec"/> runs a script, <paramref name="dialect"/> fills in the store's types. A database of a
+    /// later version than this server knows is refused: its newer tables are not this server's to write.
+    /// </summary>
+    private protected static void Migrate(IReadOnlyList<string> migrations, Func<long?> version, Action<string> exec, Func<string, string> dialect)
+    {
+        exec("CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)");
+        long at = version() ?? 0;
+        if (at > migrations.Count)
+            throw new InvalidOperationException($"the database's schema is version {at}, newer than this server's {migrations.Count}: run a newer server");
+        if (at == migrations.Count) return;
+        for (long v = at; v < migrations.Count; v++) exec(dialect(migrations[(int)v]));
+        exec("DELETE FROM schema_version; INSERT INTO schema_version (version) VALUES (" + migrations.Count.ToString(Inv) + ")");
+    }
+
+    /// <summary>The reading of the recorded schema version.</summary>
+    private protected const string SCHEMA_VERSION = "SELECT MAX(version) FROM schema_version";
 }

@@ -70,15 +70,21 @@ sealed class SqliteStatement : IDisposable
     /// <summary>The rows of the statement, each read by <paramref name="read"/>.</summary>
     public List<T> Rows<T>((string, object)[] args, Func<DbDataReader, T> read)
     {
-        Bind(args);
         var rows = new List<T>();
+        Rows(args, r => rows.Add(read(r)));
+        return rows;
+    }
+
+    /// <summary>Runs the statement to its end, each row it returns given to <paramref name="row"/>.</summary>
+    public void Rows((string, object)[] args, Action<DbDataReader> row)
+    {
+        Bind(args);
         try
         {
             var reader = new Row(stmt);
             int rc;
-            while ((rc = raw.sqlite3_step(stmt)) == raw.SQLITE_ROW) rows.Add(read(reader));
+            while ((rc = raw.sqlite3_step(stmt)) == raw.SQLITE_ROW) row(reader);
             Check(rc);
-            return rows;
         }
         finally { raw.sqlite3_reset(stmt); }
     }

@@ -18,7 +18,6 @@ public static class GameServerAddress
     static string resolvedOption, baseUrl;
     static GameServer embedded;
     static string embeddedDir;
-    static readonly object logGate = new();
 
     static GameServerAddress()
     {
@@ -161,7 +160,8 @@ public static class GameServerAddress
             DataDir = dir, Salt = GameSettings.Salt(), Urls = "http://127.0.0.1:0",
             MassiveSignature = LevelsManager.MASSIVE_FALLBACK_SIGNATURE, MassiveCommand = GameAuthoringCommand.Resolve(),
             GameCommand = System.Reflection.Assembly.GetEntryAssembly() == typeof(GameServerAddress).Assembly ? GameAuthoringCommand.Resolve() : null,
-            Log = line => { lock (logGate) File.AppendAllText(logPath, DateTime.UtcNow.ToString("O") + " " + line + "\n"); },
+            // one writer kept open for the server's life, off the requests' threads
+            Logs = ServerLog.ToFile(logPath),
         };
     }
 

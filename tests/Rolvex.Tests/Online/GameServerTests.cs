@@ -137,6 +137,34 @@ public class GameServerTests
         Assert.Equal(1, await kit.Server.Store.TelemetryCountAsync());
     }
 
+    /// <summary>
+    /// The log at the default level, in a file as the game's own server keeps it: no line per request, a line per
+    /// refusal with its reason and address (never the request's fields; at most 20 a minute), and a summary of the
+    /// requests of each interval.
+    /// </summary>
+    [Fact]
+    public async Task TheLogSumsRequestsUpAndNamesOnlySoManyRefusalsWithoutTheirFields()
+    {
+        string file = Path.Combine(Support.TestEngine.NewTempDir("rolvex-log"), "server.log");
+        await using (var kit = await ServerKit.StartAsync(logs: ServerLog.ToFile(file), logInterval: TimeSpan.FromMilliseconds(200)))
+        {
+            Dictionary<string, string> Test(string pass) => new()
+            {
+                ["pass"] = pass, ["version"] = "1.0.0", ["did"] = "dev-unlogged-7", ["lang"] = "English", ["platform"] = "android",
+            };
+            for (int i = 0; i < 60; i++) Assert.Equal("1", (await kit.PostAsync("test/", Test(ServerKit.Nonce())))["updated"]);
+            for (int i = 0; i < 50; i++) Assert.Equal("invalid pass", (await kit.PostAsync("test/", Test("not-a-nonce")))["e"]);
+        }
+        var lines = File.ReadAllLines(file);
+        output.WriteLine(string.Join("\n", lines));
+        Assert.Equal(20, lines.Count(l => l.EndsWith(" info test/ refused for 127.0.0.1: invalid pass", StringComparison.Ordinal)));
+        var sums = lines.Select(l => System.Text.RegularExpressions.Regex.Match(l, @"requests in the last [\d.]+ s: (\d+) answered, (\d+) refused, (\d+) failed$"))
+            .Where(m => m.Success).Select(m => (a: int.Parse(m.Groups[1].Value), r: int.Parse(m.Groups[2].Value), f: int.Parse(m.Groups[3].Value))).ToList();
+        Assert.Equal((60, 50, 0), (sums.Sum(x => x.a), sums.Sum(x => x.r), sums.Sum(x => x.f)));
+        Assert.Equal(1 + 20 + sums.Count, lines.Length);
+        Assert.DoesNotContain(lines, l => l.Contains("dev-unlogged") || l.Contains(ServerKit.Salt));
+    }
+
     [Fact]
     public async Task StorageBucketServesOnlyItsTwoKindsOfFile()
     {

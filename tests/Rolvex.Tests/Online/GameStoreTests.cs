@@ -30,20 +30,55 @@ public class GameStoreTests
         readonly string dir, schema;
         /// <summary>The PostgreSQL connection string of the store's schema; null for SQLite.</summary>
         public readonly string Connection;
+        /// <summary>The SQLite file; null for PostgreSQL.</summary>
+        public readonly string File;
 
-        public Fresh(string kind)
+        /// <param name="open">opens the store of the fresh database (else <see cref="Store"/> stays null)</param>
+        public Fresh(string kind, bool open = true)
         {
             if (kind == "sqlite")
             {
                 dir = Support.TestEngine.NewTempDir("rolvex-store");
-                Store = new SqliteGameStore(Path.Combine(dir, ServerOptions.DATABASE_FILE));
+                File = Path.Combine(dir, ServerOptions.DATABASE_FILE);
+                if (open) Store = new SqliteGameStore(File);
                 return;
             }
             string admin = Environment.GetEnvironmentVariable(PostgresAttribute.VARIABLE);
             schema = "rolvex_test_" + Guid.NewGuid().ToString("N");
             Admin(admin, $"CREATE SCHEMA {schema}");
             Connection = new NpgsqlConnectionStringBuilder(admin) { SearchPath = schema }.ConnectionString;
-            Store = new PostgresGameStore(Connection);
+            if (open) Store = new PostgresGameStore(Connection);
+        }
+
+        /// <summary>A store of this database with these schema changes.</summary>
+        public IGameStore Open(IReadOnlyList<string> migrations) =>
+            File != null ? new SqliteGameStore(File, migrations) : new PostgresGameStore(Connection, migrations);
+
+        /// <summary>A connection of its own to the database, beside the store.</summary>
+        System.Data.Common.DbConnection Connect()
+        {
+            System.Data.Common.DbConnection c = File == null ? new NpgsqlConnection(Connection)
+                : new Microsoft.Data.Sqlite.SqliteConnection(new Microsoft.Data.Sqlite.SqliteConnectionStringBuilder { DataSource = File, Pooling = false }.ToString());
+            c.Open();
+            return c;
+        }
+
+        /// <summary>Runs a script on the database itself.</summary>
+        public void Exec(string sql)
+        {
+            using var c = Connect();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = sql;
+            cmd.ExecuteNonQuery();
+        }
+
+        /// <summary>The first column of the first row of a query on the database itself.</summary>
+        public object Scalar(string sql)
+        {
+            using var c = Connect();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = sql;
+            return cmd.ExecuteScalar();
         }
 
         static void Admin(string connection, string sql)
@@ -56,7 +91,7 @@ public class GameStoreTests
 
         public void Dispose()
         {
-            Store.Dispose();
+            Store?.Dispose();
             if (schema != null) Admin(Environment.GetEnvironmentVariable(PostgresAttribute.VARIABLE), $"DROP SCHEMA {schema} CASCADE");
             else Directory.Delete(dir, true);
         }
@@ -168,6 +203,148 @@ public class GameStoreTests
         await s.SaveRecordAsync(run);
         await s.SaveTokenAsync(uid, "tok");
         Assert.Equal((writes.Length * 3 / 4 + 1, 1500), (await s.CountStartupAsync(uid), (await s.FastestRecordAsync("2026/01/01")).Duration));
+    }
+
+    /// <summary>
+    /// Writes queued among ones whose statement ends the whole transaction (a trigger's ROLLBACK, as a full disk or an
+    /// I/O error does in SQLite; any error in PostgreSQL): no write told it failed is stored, none is stored twice, and
+    /// each answers what was committed.
+    /// </summary>
+    [Theory, InlineData("sqlite"), Postgres]
+    public async Task A_failure_that_ends_the_transaction_stores_no_write_told_it_failed(string kind)
+    {
+        using var fresh = new Fresh(kind);
+        var s = fresh.Store;
+        long uid = (await s.CreateAsync("dev-r", "2026/01/01")).Uid;
+        fresh.Exec(kind == "sqlite"
+            ? "CREATE TRIGGER ends BEFORE UPDATE OF token ON players WHEN NEW.token = 'end' BEGIN SELECT RAISE(ROLLBACK, 'the transaction ends'); END"
+            : "CREATE FUNCTION ends() RETURNS trigger LANGUAGE plpgsql AS $$ BEGIN IF NEW.token = 'end' THEN RAISE EXCEPTION 'the transaction ends'; END IF; " +
+              "RETURN NEW; END $$; CREATE TRIGGER ends BEFORE UPDATE ON players FOR EACH ROW EXECUTE FUNCTION ends()");
+        var writes = new Task[600];
+        Parallel.For(0, writes.Length, new ParallelOptions { MaxDegreeOfParallelism = 16 },
+            i => writes[i] = i % 50 == 0 ? s.SaveTokenAsync(uid, "end") : s.CountStartupAsync(uid));
+        await Task.WhenAny(Task.WhenAll(writes), Task.Delay(TimeSpan.FromSeconds(60)));
+        Assert.All(writes, t => Assert.True(t.IsCompleted));
+        Assert.All(writes.Where((_, i) => i % 50 == 0), t => Assert.True(t.IsFaulted));
+        var counted = writes.Where((t, i) => i % 50 != 0 && t.IsCompletedSuccessfully).Select(t => ((Task<int>)t).Result).Order().ToList();
+        // the store holds what its requests were told, each write once
+        Assert.Equal(counted.Count + 1, await s.CountStartupAsync(uid));
+        Assert.Equal(Enumerable.Range(1, counted.Count), counted);
+        Assert.NotEmpty(counted);
+    }
+
+    /// <summary>
+    /// Requests that each wait synchronously for a second write once their first is answered, many at once: none
+    /// resumes on the thread committing its batch, which would then wait for itself.
+    /// </summary>
+    [Theory, InlineData("sqlite"), Postgres]
+    public async Task Code_resumed_after_a_write_may_wait_for_another_synchronously(string kind)
+    {
+        var fresh = new Fresh(kind);
+        var s = fresh.Store;
+        long uid = (await s.CreateAsync("dev-w", "2026/01/01")).Uid;
+        var chains = Task.WhenAll(Enumerable.Range(0, 32).Select(c => Task.Run(async () =>
+        {
+            for (int n = 0; n < 50; n++)
+            {
+                await s.CountStartupAsync(uid);
+                ServerKit.Wait(s.SaveTokenAsync(uid, "t" + c));
+            }
+        })));
+        // a hung store stays open: closing it would wait for the commit that waits
+        Assert.True(await Task.WhenAny(chains, Task.Delay(TimeSpan.FromSeconds(30))) == chains, "a request waited for the commit that resumed it");
+        await chains;
+        Assert.Equal(32 * 50 + 1, await s.CountStartupAsync(uid));
+        fresh.Dispose();
+    }
+
+    /// <summary>The tables as the stores made them before a schema version was kept.</summary>
+    static string UnversionedSchema(string kind) => kind == "sqlite"
+        ? """
+            CREATE TABLE IF NOT EXISTS players (
+                uid INTEGER PRIMARY KEY AUTOINCREMENT,
+                first_did TEXT NOT NULL UNIQUE, device_id TEXT NOT NULL UNIQUE, create_date TEXT NOT NULL,
+                last_update TEXT NOT NULL DEFAULT '', nickname TEXT NOT NULL DEFAULT '', country_code TEXT NOT NULL DEFAULT '',
+                skin INTEGER NOT NULL DEFAULT 0, coins INTEGER NOT NULL DEFAULT 0, races_completed INTEGER NOT NULL DEFAULT 0,
+                races_won INTEGER NOT NULL DEFAULT 0, races_started INTEGER NOT NULL DEFAULT 0, mouse_door INTEGER NOT NULL DEFAULT -1,
+                last_save TEXT, tcounter INTEGER, local_data TEXT,
+                social_id TEXT NOT NULL DEFAULT '', social_email TEXT NOT NULL DEFAULT '', login_type TEXT NOT NULL DEFAULT '',
+                picture TEXT NOT NULL DEFAULT '', token TEXT NOT NULL DEFAULT '', chest_end TEXT, energy_end TEXT,
+                startups INTEGER NOT NULL DEFAULT 0);
+            CREATE INDEX IF NOT EXISTS players_coins ON players (coins DESC, uid);
+            CREATE INDEX IF NOT EXISTS players_sign_in ON players (social_id, login_type);
+            CREATE TABLE IF NOT EXISTS transactions (
+                id INTEGER PRIMARY KEY, did TEXT, kind TEXT, signature TEXT, total INTEGER, tag TEXT,
+                length TEXT, acc_length TEXT, version TEXT, received TEXT);
+            CREATE INDEX IF NOT EXISTS transactions_step ON transactions (kind, signature);
+            CREATE TABLE IF NOT EXISTS records (
+                id INTEGER PRIMARY KEY, uid INTEGER, did TEXT, name TEXT, country_code TEXT, date TEXT, level_signature TEXT,
+                duration INTEGER, payload TEXT, powers TEXT, retries INTEGER, timestamp TEXT);
+            CREATE INDEX IF NOT EXISTS records_day ON records (date, duration);
+            CREATE TABLE IF NOT EXISTS telemetry (
+                id TEXT PRIMARY KEY, did TEXT, type TEXT, level_type TEXT, v1 TEXT, v2 TEXT, extra TEXT, version TEXT,
+                create_date TEXT, platform TEXT, fps TEXT, env TEXT, received TEXT);
+            CREATE TABLE IF NOT EXISTS purchases (
+                id INTEGER PRIMARY KEY, did TEXT, version TEXT, platform TEXT, product_id TEXT, currency TEXT, price TEXT,
+                amount TEXT, receipt TEXT, received TEXT, UNIQUE (product_id, receipt));
+        """
+        : """
+            CREATE TABLE IF NOT EXISTS players (
+                uid BIGINT GENERATED BY DEFAULT AS IDENTITY PRIMARY KEY,
+                first_did TEXT NOT NULL UNIQUE, device_id TEXT NOT NULL UNIQUE, create_date TEXT NOT NULL,
+                last_update TEXT NOT NULL DEFAULT '', nickname TEXT NOT NULL DEFAULT '', country_code TEXT NOT NULL DEFAULT '',
+                skin INTEGER NOT NULL DEFAULT 0, coins BIGINT NOT NULL DEFAULT 0, races_completed INTEGER NOT NULL DEFAULT 0,
+                races_won INTEGER NOT NULL DEFAULT 0, races_started INTEGER NOT NULL DEFAULT 0, mouse_door INTEGER NOT NULL DEFAULT -1,
+                last_save TEXT COLLATE "C", tcounter BIGINT, local_data TEXT,
+                social_id TEXT NOT NULL DEFAULT '', social_email TEXT NOT NULL DEFAULT '', login_type TEXT NOT NULL DEFAULT '',
+                picture TEXT NOT NULL DEFAULT '', token TEXT NOT NULL DEFAULT '', chest_end TEXT, energy_end TEXT,
+                startups INTEGER NOT NULL DEFAULT 0);
+            CREATE INDEX IF NOT EXISTS players_coins ON players (coins DESC, uid);
+            CREATE INDEX IF NOT EXISTS players_sign_in ON players (social_id, login_type);
+            CREATE TABLE IF NOT EXISTS transactions (
+                id BIGINT GENERATED BY DEFAULT AS IDENTITY PRIMARY KEY, did TEXT, kind TEXT, signature TEXT, total INTEGER, tag TEXT,
+                length TEXT, acc_length TEXT, version TEXT, received TEXT);
+            CREATE INDEX IF NOT EXISTS transactions_step ON transactions (kind, signature);
+            CREATE TABLE IF NOT EXISTS records (
+                id BIGINT GENERATED BY DEFAULT AS IDENTITY PRIMARY KEY, uid BIGINT, did TEXT, name TEXT, country_code TEXT, date TEXT,
+                level_signature TEXT, duration INTEGER, payload TEXT, powers TEXT, retries INTEGER, timestamp TEXT);
+            CREATE INDEX IF NOT EXISTS records_day ON records (date, duration);
+            CREATE TABLE IF NOT EXISTS telemetry (
+                id TEXT PRIMARY KEY, did TEXT, type TEXT, level_type TEXT, v1 TEXT, v2 TEXT, extra TEXT, version TEXT,
+                create_date TEXT, platform TEXT, fps TEXT, env TEXT, received TEXT);
+            CREATE TABLE IF NOT EXISTS purchases (
+                id BIGINT GENERATED BY DEFAULT AS IDENTITY PRIMARY KEY, did TEXT, version TEXT, platform TEXT, product_id TEXT,
+                currency TEXT, price TEXT, amount TEXT, receipt TEXT, received TEXT, UNIQUE (product_id, receipt));
+        """;
+
+    /// <summary>
+    /// A later change of the schema reaches a database made before versions were kept (its rows kept) and an empty one,
+    /// once each; a database of a later version than the server knows is refused.
+    /// </summary>
+    [Theory, InlineData("sqlite"), Postgres]
+    public async Task Schema_changes_reach_an_unversioned_database_and_an_empty_one_once(string kind)
+    {
+        var later = SqlGameStore.Migrations.Append("ALTER TABLE players ADD COLUMN pet TEXT NOT NULL DEFAULT 'none'").ToList();
+        using (var old = new Fresh(kind, open: false))
+        {
+            old.Exec(UnversionedSchema(kind) + "; INSERT INTO players (first_did, device_id, create_date, coins) VALUES ('first-1', 'dev-1', '2025/12/31', 70)");
+            using (var s = old.Open(later))
+            {
+                var p = await s.FindByDidAsync("dev-1");
+                Assert.Equal(("first-1", 70L), (p.FirstDid, p.Coins));
+                Assert.Equal(p.Uid, (await s.CreateAsync("dev-1", "2026/01/01")).Uid);
+                Assert.Equal(1, await s.CountStartupAsync(p.Uid));
+            }
+            Assert.Equal(("none", (long)later.Count), (old.Scalar("SELECT pet FROM players"), Convert.ToInt64(old.Scalar("SELECT version FROM schema_version"))));
+            // opened again, nothing runs twice: the column would be added again and fail
+            using (var again = old.Open(later)) Assert.Equal(2, await again.CountStartupAsync((await again.FindByDidAsync("dev-1")).Uid));
+            var refused = Assert.Throws<InvalidOperationException>(() => old.Open(SqlGameStore.Migrations));
+            Assert.Equal($"the database's schema is version {later.Count}, newer than this server's {later.Count - 1}: run a newer server", refused.Message);
+        }
+        using var empty = new Fresh(kind, open: false);
+        using (var s = empty.Open(later)) await s.CreateAsync("dev-2", "2026/01/01");
+        Assert.Equal(("none", (long)later.Count, 1L),
+            (empty.Scalar("SELECT pet FROM players"), Convert.ToInt64(empty.Scalar("SELECT version FROM schema_version")), Convert.ToInt64(empty.Scalar("SELECT COUNT(*) FROM schema_version"))));
     }
 
     [Theory, InlineData("sqlite"), Postgres]

@@ -27,14 +27,14 @@ public sealed class ServerKit : IAsyncDisposable
     /// <param name="gameCommand">the command that makes the time-trial ghost runs, none by default</param>
     public static async Task<ServerKit> StartAsync(IReadOnlyList<string> massiveCommand = null, string massiveSignature = null, DateTime? now = null,
         IReadOnlyList<string> gameCommand = null, int massiveLimit = 32, TimeSpan? requestWait = null, int newPlayerBurst = 2000,
-        string urls = "http://127.0.0.1:0", int noncePathBurst = 200)
+        string urls = "http://127.0.0.1:0", int noncePathBurst = 200, Microsoft.Extensions.Logging.ILoggerProvider logs = null, TimeSpan? logInterval = null)
     {
         var kit = new ServerKit { clock = now };
         kit.Server = await GameServer.StartAsync(new ServerOptions
         {
             DataDir = kit.Dir, Salt = Salt, Clock = () => kit.Now, MassiveCommand = massiveCommand, MassiveSignature = massiveSignature,
             GameCommand = gameCommand, MassiveLimit = massiveLimit, RequestWait = requestWait ?? TimeSpan.FromSeconds(7),
-            NewPlayerBurst = newPlayerBurst, Urls = urls, NoncePathBurst = noncePathBurst,
+            NewPlayerBurst = newPlayerBurst, Urls = urls, NoncePathBurst = noncePathBurst, Logs = logs, LogInterval = logInterval ?? TimeSpan.FromMinutes(1),
         });
         return kit;
     }

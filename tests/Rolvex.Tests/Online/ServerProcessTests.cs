@@ -155,12 +155,53 @@ public class ServerProcessTests
             Assert.True((await store.FindByDidAsync(did))?.Coins >= coins, did + " lost the upload of " + coins + " coins");
     }
 
-    /// <summary>kill -9 of the server in the middle of uploads: what it acknowledged is there when it starts again.</summary>
+    /// <summary>
+    /// A flood of uploads and of refused requests against the server in its own process, at the default level: its
+    /// console gets no line per request, and names a few refusals only.
+    /// </summary>
     [Fact]
-    public async Task A_server_killed_during_uploads_keeps_every_acknowledged_one()
+    public async Task A_flood_of_requests_leaves_the_console_log_bounded()
+    {
+        string dir = Support.TestEngine.NewTempDir("rolvex-flood");
+        using var server = UploadLoad.StartServer(dir);
+        var console = new MemoryStream();
+        var (url, copied) = await UploadLoad.AddressOf(server, console);
+        UploadLoad.Result uploads;
+        int refused = 0;
+        try
+        {
+            using var client = new HttpClient();
+            var refusals = Task.WhenAll(Enumerable.Range(0, 16).Select(async c =>
+            {
+                for (int i = 0; i < 200; i++)
+                {
+                    var form = new FormUrlEncodedContent(new Dictionary<string, string> { ["did"] = "flood-secret-" + c, ["pass"] = "wrong" });
+                    using var reply = await client.PostAsync(url + "update/", form);
+                    if ((await reply.Content.ReadAsStringAsync()).StartsWith("e=", StringComparison.Ordinal)) Interlocked.Increment(ref refused);
+                }
+            }));
+            uploads = await UploadLoad.RunAsync(url, ServerOptions.DEVELOPMENT_SALT, 32, TimeSpan.FromSeconds(2), "flood-");
+            await refusals;
+            await Task.Delay(500); // what was logged reaches the console
+        }
+        finally { server.Kill(true); await server.WaitForExitAsync(); }
+        await copied;
+        string shown = System.Text.Encoding.UTF8.GetString(console.ToArray());
+        output.WriteLine($"{uploads.Uploads} uploads and {refused} refusals: {console.Length} bytes of console");
+        Assert.Equal(3200, refused);
+        Assert.True(uploads.Uploads > 1000, "too few uploads: " + uploads.Uploads);
+        Assert.True(console.Length < 8000, $"{console.Length} bytes of console, from: " + shown[..Math.Min(600, shown.Length)]);
+        Assert.InRange(shown.Split('\n').Count(l => l.Contains("update/ refused for ", StringComparison.Ordinal)), 1, 20);
+        Assert.DoesNotContain("flood-secret", shown);
+    }
+
+    /// <summary>kill -9 of the server in the middle of uploads: what it acknowledged is there when it starts again.</summary>
+    [Theory, InlineData("sqlite"), Postgres]
+    public async Task A_server_killed_during_uploads_keeps_every_acknowledged_one(string kind)
     {
         string dir = Support.TestEngine.NewTempDir("rolvex-kill");
-        using var server = UploadLoad.StartServer(dir);
+        using var fresh = kind == "sqlite" ? null : new GameStoreTests.Fresh(kind);
+        using var server = fresh == null ? UploadLoad.StartServer(dir) : UploadLoad.StartServer(dir, null, "--db", fresh.Connection);
         string url = await UploadLoad.AddressOf(server);
         using var stop = new CancellationTokenSource();
         var load = UploadLoad.RunAsync(url, ServerOptions.DEVELOPMENT_SALT, 64, TimeSpan.FromSeconds(20), "kill-", stop.Token);
@@ -171,7 +212,8 @@ public class ServerProcessTests
         var result = await load;
         output.WriteLine($"{result.Uploads} uploads acknowledged before the kill");
         Assert.True(result.Uploads > 100, "too few uploads before the kill: " + result.Uploads);
-        await AssertStored(dir, result);
+        if (fresh == null) await AssertStored(dir, result);
+        else await AssertStored(fresh.Store, result);
     }
 
     /// <summary>The standalone server with "--db": its store on PostgreSQL, shared by two instances.</summary>

@@ -1,11 +1,12 @@
 using System.Text;
+using Microsoft.Extensions.Logging;
 using Rolvex.Server;
 using Xunit;
 
 namespace Rolvex.Tests.Online;
 
-/// <summary>The standalone server's console log while the console does not keep up.</summary>
-public sealed class ConsoleLogTests
+/// <summary>The server's log while its stream (the console, a file) does not keep up.</summary>
+public sealed class ServerLogTests
 {
     /// <summary>A stream whose writes wait until it is opened; it says when the first write began.</summary>
     sealed class HeldStream : MemoryStream
@@ -27,19 +28,19 @@ public sealed class ConsoleLogTests
     public void Lines_past_the_capacity_drop_the_oldest_waiting_and_say_how_many(int capacity, int written, int dropped)
     {
         var stream = new HeldStream();
-        var log = new ConsoleLog(stream, capacity);
-        log.Write("first");
+        var log = new ServerLog(stream, capacity);
+        log.Write(LogLevel.Information, "first");
         // the writer is held in the console with nothing left waiting
         Assert.True(stream.Writing.Wait(TimeSpan.FromSeconds(10)));
-        for (int i = 0; i < written; i++) log.Write("line " + i);
+        for (int i = 0; i < written; i++) log.Write(LogLevel.Information, "line " + i);
         stream.Open.Set();
         log.Dispose();
 
         var shown = Encoding.UTF8.GetString(stream.ToArray()).Split('\n', StringSplitOptions.RemoveEmptyEntries)
             .Select(l => l[13..].TrimEnd('\r')).ToList();
-        var expected = new List<string> { "first" };
-        if (dropped > 0) expected.Add(dropped + " log lines dropped: the console was behind");
-        expected.AddRange(Enumerable.Range(dropped, written - dropped).Select(i => "line " + i));
+        var expected = new List<string> { "info first" };
+        if (dropped > 0) expected.Add("warn " + dropped + " log lines dropped: the log was behind");
+        expected.AddRange(Enumerable.Range(dropped, written - dropped).Select(i => "info line " + i));
         Assert.Equal(expected, shown);
     }
 }
