@@ -44,6 +44,7 @@ public static class TestShards
         ("Menu", new[] { "Rolvex.Tests.Menu", "Rolvex.Tests.MenuTower" }),
         ("MenuWindow", new[] { "Rolvex.Tests.MenuTower.MenuWindowTests" }),
         ("GameFlow", new[] { "Rolvex.Tests.GameFlow" }),
+        ("Restless", new[] { "Rolvex.Tests.GameFlow.RestlessPlayerTests" }),
         ("Startup", new[] { "Rolvex.Tests.Startup" }),
         ("Fx", new[] { "Rolvex.Tests.Fx" }),
     };
