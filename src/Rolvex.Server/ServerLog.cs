@@ -41,28 +41,41 @@ public sealed class ServerLog : ILoggerProvider
             _ => Interlocked.Increment(ref dropped));
         writing = Task.Run(async () =>
         {
-            if (!await lines.Reader.WaitToReadAsync().ConfigureAwait(false)) return;
-            using var output = new StreamWriter(open()) { AutoFlush = false };
-            var time = new char[16];
-            void Line(DateTime at, LogLevel level, string line)
+            try { await WriteAll(open).ConfigureAwait(false); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
             {
-                at.TryFormat(time, out int n, "HH:mm:ss.fff ", CultureInfo.InvariantCulture);
-                output.Write(time, 0, n);
-                output.Write(Level(level));
-                output.WriteLine(line);
+                // a log that cannot be written (its folder gone, a full disk) is given up, said once; the lines still
+                // queued are let go, so the server goes on and its end is not held up
+                try { Console.Error.WriteLine($"rolvex-server: the log cannot be written ({e.Message}); its lines are dropped"); }
+                catch (IOException) { }
+                while (await lines.Reader.WaitToReadAsync().ConfigureAwait(false)) while (lines.Reader.TryRead(out _)) { }
             }
-            do
-            {
-                while (lines.Reader.TryRead(out var entry))
-                {
-                    long lost = Interlocked.Exchange(ref dropped, 0);
-                    if (lost > 0) Line(entry.at, LogLevel.Warning, lost.ToString(CultureInfo.InvariantCulture) + " log lines dropped: the log was behind");
-                    Line(entry.at, entry.level, entry.line);
-                }
-                output.Flush();
-                await Task.Delay(PAUSE_MS).ConfigureAwait(false);
-            } while (await lines.Reader.WaitToReadAsync().ConfigureAwait(false));
         });
+    }
+
+    async Task WriteAll(Func<Stream> open)
+    {
+        if (!await lines.Reader.WaitToReadAsync().ConfigureAwait(false)) return;
+        using var output = new StreamWriter(open()) { AutoFlush = false };
+        var time = new char[16];
+        void Line(DateTime at, LogLevel level, string line)
+        {
+            at.TryFormat(time, out int n, "HH:mm:ss.fff ", CultureInfo.InvariantCulture);
+            output.Write(time, 0, n);
+            output.Write(Level(level));
+            output.WriteLine(line);
+        }
+        do
+        {
+            while (lines.Reader.TryRead(out var entry))
+            {
+                long lost = Interlocked.Exchange(ref dropped, 0);
+                if (lost > 0) Line(entry.at, LogLevel.Warning, lost.ToString(CultureInfo.InvariantCulture) + " log lines dropped: the log was behind");
+                Line(entry.at, entry.level, entry.line);
+            }
+            output.Flush();
+            await Task.Delay(PAUSE_MS).ConfigureAwait(false);
+        } while (await lines.Reader.WaitToReadAsync().ConfigureAwait(false));
     }
 
     static string Level(LogLevel level) => level switch

@@ -53,15 +53,17 @@ public class LevelCardTests
         Assert.Equal("LEVEL 3", p.title.Text);
     }
 
-    [ExpectsLoggedError("doesn't have 3 objectives", "the missing objectives' line is the case")]
     [Fact]
-    public void TheTutorialCardIsTitledSoAndLogsALevelWithoutThreeObjectives()
+    public void TheTutorialCardIsTitledSoAndShowsNoObjectiveRows()
     {
         using var h = new PopupHarness();
         PopupScenes.Content();
         PopupStartLevel.show(0, false, 0, -1, null);
-        Assert.Equal("TUTORIAL", h.Shown<PopupStartLevel>().title.Text);
-        Assert.Contains(h.Game.Lines, l => l.Contains(" Level {0} doesn't have 3 objectives"));
+        var card = h.Shown<PopupStartLevel>();
+        Assert.Equal("TUTORIAL", card.title.Text);
+        // the tutorial has no objectives: no rows, and no line about a level without three
+        Assert.All(card.objectives, o => Assert.False(o.GameObject.ActiveSelf));
+        Assert.DoesNotContain(h.Game.Lines, l => l.Contains("doesn't have 3 objectives"));
     }
 
     [ExpectsLoggedError("registered", "the test registers no scenes or templates: the card's load of the race is what it checks")]

@@ -33,7 +33,9 @@ public class SegmentSizeTests
     {
         using var world = new TrackWorld();
         BuildMs(200);
-        double small = BuildMs(1_000), large = BuildMs(8_000);
+        // the fastest of three builds of each size: a build slowed by the rest of the machine says nothing of its growth
+        double Fastest(int blocks) => Enumerable.Range(0, 3).Min(_ => BuildMs(blocks));
+        double small = Fastest(1_000), large = Fastest(8_000);
         // eight times the blocks: a linear build takes about eight times as long, a quadratic one sixty-four
         Assert.True(large < 20 * small + 100, $"1,000 blocks took {small:0} ms, 8,000 took {large:0} ms");
     }
