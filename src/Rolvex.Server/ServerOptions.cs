@@ -66,6 +66,12 @@ public sealed class ServerOptions
     /// <summary>The command that runs the game at <paramref name="path"/>: its executable, or its assembly through dotnet.</summary>
     public static IReadOnlyList<string> GameCommandFor(string path) =>
         path.EndsWith(".dll", StringComparison.OrdinalIgnoreCase) ? new[] { "dotnet", path } : new[] { path };
+    /// <summary>
+    /// How long after the start the day's ghost runs begin unless a request asks for them sooner: a game that embeds
+    /// the server keeps their processes off its own start-up.
+    /// </summary>
+    public TimeSpan GhostsAfter { get; init; } = TimeSpan.Zero;
+
     /// <summary>Writes request and reply lines (never the salt); null keeps quiet.</summary>
     public Action<string> Log { get; init; }
 
