@@ -169,9 +169,53 @@ public sealed partial class GameServer : IAsyncDisposable
         var addresses = server.app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses;
         server.BaseUrl = addresses?.FirstOrDefault()?.TrimEnd('/') + "/";
         server.log.LogInformation("Game server listening on {Addresses}", string.Join(", ", addresses ?? Array.Empty<string>()));
-        _ = server.Ghosts.Prepare(TimeTrialChallenge.Today(options.Clock()));
+        server.PrepareGhosts();
         return server;
     }
+
+    /// <summary>Starts the day's ghost runs now, or <see cref="ServerOptions.GhostsAfter"/> later unless the server stops first.</summary>
+    void PrepareGhosts()
+    {
+        if (options.GhostsAfter <= TimeSpan.Zero)
+        {
+            _ = Ghosts.Prepare(TimeTrialChallenge.Today(options.Clock()));
+            return;
+        }
+        _ = Task.Delay(options.GhostsAfter, Children.Stopping).ContinueWith(t =>
+        {
+            if (t.IsCompletedSuccessfully) _ = Ghosts.Prepare(TimeTrialChallenge.Today(options.Clock()));
+        }, TaskScheduler.Default);
+    }
+
+    /// <summary>
+    /// Runs the request path once, so that the first player's requests find its code compiled and its database open:
+    /// a read of the store and a checked form to "test/" (which stores nothing) over loopback. A failure is logged and
+    /// changes nothing else.
+    /// </summary>
+    public async Task WarmUpAsync()
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        try
+        {
+            await Store.FindByDidAsync(WARM_UP_DID).ConfigureAwait(false);
+            using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+            using var form = new FormUrlEncodedContent(new Dictionary<string, string>
+            {
+                ["pass"] = Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16)),
+                ["version"] = "0", ["did"] = WARM_UP_DID, ["lang"] = "English", ["platform"] = "desktop",
+            });
+            using var reply = await client.PostAsync(BaseUrl + "test/", form).ConfigureAwait(false);
+            log.LogDebug("Warmed up in {Ms:0} ms (test/ answered {Status})", watch.Elapsed.TotalMilliseconds, (int)reply.StatusCode);
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException or InvalidOperationException or ObjectDisposedException
+                                      or Microsoft.Data.Sqlite.SqliteException or Npgsql.NpgsqlException)
+        {
+            log.LogWarning("Warm-up failed: {Reason}", e.Message);
+        }
+    }
+
+    /// <summary>The device id of the warm-up's request.</summary>
+    public const string WARM_UP_DID = "warm-up";
 
     /// <summary>Runs until the process is asked to stop.</summary>
     public Task WaitForShutdownAsync() => app.WaitForShutdownAsync();

@@ -75,6 +75,12 @@ public sealed class ServerOptions
     public TimeSpan LogInterval { get; init; } = TimeSpan.FromMinutes(1);
 
     /// <summary>
+    /// How long after the start the day's ghost runs begin unless a request asks for them sooner: a game that embeds
+    /// the server keeps their processes off its own start-up.
+    /// </summary>
+    public TimeSpan GhostsAfter { get; init; } = TimeSpan.Zero;
+
+    /// <summary>
     /// The salt: ROLVEX_SALT, else "salt" of settings.json in the data directory, else (neither the variable nor the
     /// key given) the development salt. A salt given but unusable throws <see cref="SaltError"/>: an empty variable,
     /// a settings file that does not read as a JSON object, a "salt" that is not 16 printable ASCII characters.

@@ -4,7 +4,8 @@ namespace Rolvex.Engine;
 
 /// <summary>
 /// The frame loop: input, main-thread queue, fixed steps (per-step callbacks, then the physics step and its
-/// callbacks), per-frame callbacks, routines, late callbacks, destructions and scene loads, then drawing.
+/// callbacks), per-frame callbacks, routines, late callbacks, destructions and scene loads, then drawing (not in a
+/// frame that built a scene).
 /// </summary>
 public static class EngineLoop
 {
@@ -112,13 +113,19 @@ public static class EngineLoop
         SceneGraph.RunLateUpdate();
         AfterLateUpdate?.Invoke();
         SceneGraph.ApplyDestroys();
-        SceneManager.ApplyPending();
+        bool built = SceneManager.ApplyPending();
         SceneGraph.ApplyDestroys();
 
-        BeforeDraw?.Invoke();
-        platform?.Render();
-        platform?.EndFrame();
-        if (platform is { FrameShown: true }) SceneManager.FrameDrawn();
+        // a scene built in this frame is first drawn in the next, once its components have started and updated: drawn
+        // now it would show what its builder left before they set it up (the screen keeps the last frame meanwhile)
+        if (!built)
+        {
+            BeforeDraw?.Invoke();
+            platform?.Render();
+            platform?.EndFrame();
+            if (platform is { FrameShown: true }) SceneManager.FrameDrawn();
+        }
+        else if (platform is { IsHeadless: true }) platform.EndFrame();
         FrameEnded?.Invoke();
     }
 

@@ -100,9 +100,10 @@ public static class SceneManager
         return null;
     }
 
-    /// <summary>End-of-frame step: advances background loads and applies requested loads.</summary>
-    internal static void ApplyPending()
+    /// <summary>End-of-frame step: advances background loads and applies requested loads; true when a scene was built.</summary>
+    internal static bool ApplyPending()
     {
+        bool built = false;
         for (int i = 0; i < backgroundLoads.Count; i++)
         {
             var op = backgroundLoads[i];
@@ -112,6 +113,7 @@ public static class SceneManager
             {
                 backgroundLoads.RemoveAt(i--);
                 Build(op.SceneName, op.Mode);
+                built = true;
                 op.Progress = 1f;
                 op.IsDone = true;
                 op.RaiseCompleted();
@@ -122,7 +124,9 @@ public static class SceneManager
             var (name, mode) = pendingLoads[0];
             pendingLoads.RemoveAt(0);
             Build(name, mode);
+            built = true;
         }
+        return built;
     }
 
     /// <summary>Runs <paramref name="build"/> with the objects it creates at the root placed in <paramref name="scene"/>.</summary>

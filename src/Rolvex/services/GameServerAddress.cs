@@ -14,6 +14,9 @@ public static class GameServerAddress
     public const string OFFLINE = "none";
     public const string SERVER_LOG_FILE = "rolvex-server.log";
 
+    /// <summary>The day's ghost runs (game processes of their own) begin after the start-up, unless the time trial asks sooner.</summary>
+    static readonly TimeSpan GHOSTS_AFTER = TimeSpan.FromSeconds(10);
+
     static bool resolved;
     static string resolvedOption, baseUrl;
     static GameServer embedded;
@@ -88,7 +91,14 @@ public static class GameServerAddress
         if (!string.IsNullOrEmpty(option) || ahead != null) return;
         string dir = AppPaths.DataDir;
         aheadDir = dir;
-        ahead = Task.Run(() => starter(OptionsFor(dir)));
+        ahead = Task.Run(async () =>
+        {
+            var server = await starter(OptionsFor(dir)).ConfigureAwait(false);
+            // the first request's cold path (the server's one-time set-up of connections and routes, the handlers, the
+            // database) is run here, beside the loading: the game's first requests, which wait for the start, find it warm
+            await server.WarmUpAsync().ConfigureAwait(false);
+            return server;
+        });
     }
 
     /// <summary>Starts a server (tests hold or fail the start here).</summary>
@@ -157,7 +167,7 @@ public static class GameServerAddress
         string logPath = Path.Combine(dir, SERVER_LOG_FILE);
         return new ServerOptions
         {
-            DataDir = dir, Salt = GameSettings.Salt(), Urls = "http://127.0.0.1:0",
+            DataDir = dir, Salt = GameSettings.Salt(), Urls = "http://127.0.0.1:0", GhostsAfter = GHOSTS_AFTER,
             MassiveSignature = LevelsManager.MASSIVE_FALLBACK_SIGNATURE, MassiveCommand = GameAuthoringCommand.Resolve(),
             GameCommand = System.Reflection.Assembly.GetEntryAssembly() == typeof(GameServerAddress).Assembly ? GameAuthoringCommand.Resolve() : null,
             // one writer kept open for the server's life, off the requests' threads
