@@ -19,7 +19,8 @@ public static class MenuFlow
         .Variable(REPLAY_LEVEL, 0)
         .State(SETUP, s => s.Do(new GDPRLoopAction()).GoTo(START))
         .State(START, s => s.Do(new StartMenuAction()).GoTo(MAP))
-        .State(MAP, s => s.OnEvent(APP_EVENT, RESTART, SETUP).GoTo(MODE, Selected(Track.LevelType.MASSIVE)).GoTo(MODE, Selected(Track.LevelType.TUTORIAL)))
+        .State(MAP, s => s.OnEvent(APP_EVENT, RESTART, SETUP).GoTo(MODE, Selected(Track.LevelType.MASSIVE)).GoTo(MODE, Selected(Track.LevelType.TUTORIAL))
+            .GoTo(MODE, Selected(Track.LevelType.ELIMINATION)))
         .State(MODE, s => s.Do(new PlayMenuModeAction(FlowParam<Track.LevelType>.Bind(MENU_TRACK_TYPE))).OnEvent(APP_EVENT, RESTART, SETUP).GoTo(SETUP))
         .Build();
 
