@@ -97,10 +97,13 @@ public partial class RolvexGame
     public void showCloseAppDialog() =>
         PopupGenericConfirm.show("CLOSE APP", "Are you sure you would like to close the game?", "OK", "Cancel", CloseApp, null);
 
-    void CloseApp()
+    void CloseApp() => CloseApp(this);
+
+    /// <summary>The screen layer hides and the closing scene loads in the background; the routine ends once it has loaded.</summary>
+    internal static void CloseApp(Component host)
     {
         AssetsManager.instance?.canvas?.GameObject.SetActive(false);
-        StartCoroutine(LoadClosingScene());
+        host.StartCoroutine(LoadClosingScene());
     }
 
     static System.Collections.IEnumerator LoadClosingScene()

@@ -56,7 +56,13 @@ public partial class MenuStation
         }
         if (checkForUI && ball?.insideMenuStation != null)
         {
-            MenuTopBar.instance?.Show(true);
+            var top = MenuTopBar.instance;
+            if (top != null)
+            {
+                top.Show(true);
+                top.showPlusButtons(true);
+                top.AllowClick = true;
+            }
             MenuBottomBar.instance?.Show(true);
             AssetsManager.instance?.showSettingsButton(true);
             checkForUI = false;

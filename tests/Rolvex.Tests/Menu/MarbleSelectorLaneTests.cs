@@ -80,4 +80,49 @@ public class MarbleSelectorLaneTests
         Assert.Equal(3, Levels.ActiveLevel);
         Assert.Equal(chosen, Race.selectedBall.meshID);
     }
+
+    static void PressBack(GameFixture game, ScriptedInputSource input)
+    {
+        input.HoldKey(Input.EscapeKey);
+        game.Frames(3);
+        input.ReleaseKey(Input.EscapeKey);
+    }
+
+    [Fact]
+    public void The_back_key_while_the_marble_runs_to_the_selector_asks_back_to_menu_and_ok_reloads_the_menu_on_the_tower()
+    {
+        using var game = new GameFixture(boot: true, server: "none");
+        var input = TowerAt(game, 2);
+        Race.selectedBall.insideMenuStation.playLevel();
+        game.FramesUntil(Settled<PopupStartLevel>, 600);
+        game.Tap(input, GameFixture.Centre(Button<PopupStartLevel>("Play")), 2);
+        game.FramesUntil(() => game.IndexOf("towards the marble selector") >= 0, 900);
+        var menu = RolvexMenu.instance;
+
+        PressBack(game, input);
+        game.FramesUntil(Settled<PopupGenericConfirm>, 300);
+        Assert.Equal("BACK TO MENU", Popups.Get<PopupGenericConfirm>().titleField.Text);
+        game.Tap(input, GameFixture.Centre(Button<PopupGenericConfirm>("Yes")), 2);
+
+        game.FramesUntil(() => RolvexMenu.instance != null && RolvexMenu.instance != menu && Race?.selectedBall?.insideMenuStation?.number == 2, 1800);
+        Assert.False(RolvexMenu.ShowCarousel);
+        Assert.True(Race.current_level.GameObject.ActiveSelf);
+        game.FramesUntil(() => RolvexMenu.instance.state_machine.Graph.CurrentStateName == scenes.MenuFlow.MAP, 300);
+    }
+
+    [Fact]
+    public void Closing_the_game_from_the_menu_hides_its_screen_layer_and_loads_the_closing_scene()
+    {
+        using var game = new GameFixture(boot: true, server: "none");
+        var input = game.MenuUnderScriptedInput();
+        var canvas = AssetsManager.instance.canvas;
+        Assert.True(canvas.GameObject.ActiveSelf);
+        PressBack(game, input);
+        game.FramesUntil(Settled<PopupGenericConfirm>, 300);
+        Assert.Equal("CLOSE APP", Popups.Get<PopupGenericConfirm>().titleField.Text);
+        game.Tap(input, GameFixture.Centre(Button<PopupGenericConfirm>("Yes")), 1);
+        game.FramesUntil(() => !canvas.GameObject.ActiveSelf || SceneManager.ActiveScene?.Name == ClosingGame.SCENE, 300);
+        Assert.False(canvas.GameObject.ActiveSelf);
+        game.FramesUntil(() => SceneManager.ActiveScene?.Name == ClosingGame.SCENE, 600);
+    }
 }
