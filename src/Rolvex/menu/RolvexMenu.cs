@@ -189,6 +189,8 @@ public partial class RolvexMenu : Component
         var camera = cameraFollow;
         state.levelInitialised = true;
         powerupsManager.placingPinActive = false;
+        // the menu's marble moves by live physics, which a massive race played back leaves switched off
+        SimulationControl.EnabledAutoSimulation();
         state.resetCameraForNewLevel();
         unsetCurrentLevel();
         state.pickLevel(type);
