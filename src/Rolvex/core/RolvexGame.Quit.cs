@@ -147,10 +147,13 @@ public partial class RolvexGame
         RaceContext.UnfreezeRace();
     }
 
-    void CloseApp()
+    void CloseApp() => CloseApp(this);
+
+    /// <summary>The screen layer hides and the closing scene loads in the background; the routine ends once it has loaded.</summary>
+    internal static void CloseApp(Component host)
     {
         AssetsManager.instance?.canvas?.GameObject.SetActive(false);
-        StartCoroutine(LoadClosingScene());
+        host.StartCoroutine(LoadClosingScene());
     }
 
     static System.Collections.IEnumerator LoadClosingScene()

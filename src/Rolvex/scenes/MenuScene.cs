@@ -30,7 +30,8 @@ internal static class MenuScene
         var balls = new GameObject("Balls").Transform;
         assets.ballsContainer = balls;
 
-        var (_, _, carousel) = MenuUi.Build();
+        var (top, _, carousel) = MenuUi.Build();
+        assets.canvas = top.GetComponentInParent<Canvas>();
         SceneBuilders.Wired("RolvexMenu", go =>
         {
             var menu = go.AddComponent<RolvexMenu>();
