@@ -136,11 +136,6 @@ public partial class AssetsManager : Component
             var panel = Templates.Instantiate(DebugPanelTextPrefab, canvas.Transform);
             debugText = panel?.FindInChildren("label")?.GetComponent<Label>();
         }
-        if (debugText == null && canvas != null)
-        {
-            // without a panel template: a small line at the screen's top left
-            debugText = Ui.Label(Ui.Node(canvas, "DebugText", 1400f, 40f).Anchor(new System.Numerics.Vector2(0f, 0f)).At(720f, 24f), "label", "", 22f);
-        }
         if (debugText != null) debugText.Text = str;
     }
 

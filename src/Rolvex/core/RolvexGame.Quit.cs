@@ -147,13 +147,10 @@ public partial class RolvexGame
         RaceContext.UnfreezeRace();
     }
 
-    void CloseApp() => CloseApp(this);
-
-    /// <summary>The screen layer hides and the closing scene loads in the background; the routine ends once it has loaded.</summary>
-    internal static void CloseApp(Component host)
+    void CloseApp()
     {
         AssetsManager.instance?.canvas?.GameObject.SetActive(false);
-        host.StartCoroutine(LoadClosingScene());
+        StartCoroutine(LoadClosingScene());
     }
 
     static System.Collections.IEnumerator LoadClosingScene()

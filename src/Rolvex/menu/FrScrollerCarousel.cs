@@ -191,7 +191,7 @@ public sealed class FrScrollerCarousel : FrSimpleScroller
             if (mode == Track.LevelType.TUTORIAL) OnTutorialClick(0);
             return;
         }
-        MenuModeFloor.Enter(mode);
+        (MenuModeFloor.instance ?? MenuModeFloor.Build()).enter(mode);
     }
 
     /// <summary>The massive page's richest button: the world leaderboard, loaded afresh.</summary>

@@ -17,8 +17,8 @@ namespace Rolvex.Menu;
 public sealed class FrScrollerMarblesSelection : FrSimpleScroller
 {
     public const float SPACING = 128f, ANGLE_IN_BETWEEN = 30f;
-    /// <summary>Ids of the marbles the wheel offers: 0 to 79.</summary>
-    public const int COLLECTABLE_MARBLES = Ball.TOTAL_DIFFERENT_MARBLES;
+    /// <summary>Ids of the collectable marbles: 0 to 78.</summary>
+    public const int COLLECTABLE_MARBLES = 79;
     public const int OFFERED = 6, HIDDEN_REST = 8;
     /// <summary>Radius of the ring on the screen layer, in canvas units.</summary>
     public const float RING_RADIUS = 300f;

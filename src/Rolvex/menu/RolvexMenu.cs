@@ -71,11 +71,7 @@ public partial class RolvexMenu : Component
         cameraFollow?.resetToFactorySettings();
         GameUtils.catchProfileTime("game starts");
         state_machine?.StartGraph();
-        if (Application.Options.Autoplay)
-        {
-            assets?.DebugText(RolvexApp.instance?.GetDebugInfo() ?? "");
-            Fx.SoundManagerX.instance?.setVolumeState(Fx.SoundManagerX.VolumeState.NO_SOUND, false);
-        }
+        if (Application.Options.Autoplay) Fx.SoundManagerX.instance?.setVolumeState(Fx.SoundManagerX.VolumeState.NO_SOUND, false);
         GameData.instance.offlineModeActive = false;
     }
 
@@ -115,44 +111,17 @@ public partial class RolvexMenu : Component
         race?.showRaceIndicators();
     }
 
-    /// <summary>
-    /// The back key on the menu, unless a popup (its question or another) is up or waiting: while the marble runs
-    /// through the level's lane, the way back to the menu; otherwise the question whether to close the game.
-    /// </summary>
+    /// <summary>The back key on the menu asks whether to close the game, unless a popup (that question or another) is up or waiting.</summary>
     void OnBackKey()
     {
         if (!BackKey.MayAsk()) return;
-        if (MenuModeFloor.instance?.LevelRunUnderWay ?? false) { onBackToMainMenuButtonClick(); return; }
         PopupGenericConfirm.show("CLOSE APP", "Are you sure you would like to close the game?", "OK", "Cancel", closeApp, null);
     }
 
     void closeApp()
     {
         Log.Info("Closing the game from the menu");
-        RolvexGame.CloseApp(this);
-    }
-
-    public void onBackToMainMenuButtonClick()
-    {
-        if (Popups.IsPopupTypeShown<PopupGenericConfirm>()) return;
-        PopupGenericConfirm.show("BACK TO MENU", "Are you sure? You will lose all progress made during this level.", "OK", "Cancel", () =>
-        {
-            ClearAllTutorials();
-            state_machine?.SendEvent(FlowVariables.APP_EVENT, FlowVariables.BACK_TO_MAIN_MENU);
-        }, null);
-    }
-
-    public void onRestartRaceButtonClick() => state_machine?.SendEvent(FlowVariables.APP_EVENT, FlowVariables.RESTART);
-
-    /// <summary>The level is left: the race state, the level and the camera are reset and the menu scene loads again.</summary>
-    public void unloadCurrentLevelAndGoToMenu()
-    {
-        race?.reset();
-        unsetCurrentLevel();
-        resetAllPlayMode();
-        LevelsManager.instance?.resetTrackToLevel();
-        cameraFollow?.resetToFactorySettings();
-        StaticSceneLoader.LoadScene(SCENE);
+        StaticSceneLoader.LoadScene("ClosingGame");
     }
 
     /// <summary>Sets up a level; refused while a race runs or a level waits for its start.</summary>
@@ -188,8 +157,6 @@ public partial class RolvexMenu : Component
         var camera = cameraFollow;
         state.levelInitialised = true;
         powerupsManager.placingPinActive = false;
-        // the menu's marble moves by live physics, which a massive race played back leaves switched off
-        SimulationControl.EnabledAutoSimulation();
         state.resetCameraForNewLevel();
         unsetCurrentLevel();
         state.pickLevel(type);

@@ -17,8 +17,6 @@ public sealed class PopupChooseMarble : PanelPopup
 {
     /// <summary>The wheel position that shows no marble to choose.</summary>
     public const byte HIDDEN_MARBLE = 252;
-    /// <summary>The window in which the selector's wheel of marbles turns.</summary>
-    public const string WHEEL_WINDOW = "Wheel";
 
     public GameObject goldenButton, shuffleButton, landscapeTitle, portraitTitle;
     public Label levelLabel, buttonLabel;
@@ -42,7 +40,7 @@ public sealed class PopupChooseMarble : PanelPopup
         landscapeTitle = PopupStyle.Text(titleLabel, "LandscapeTitle", "CHOOSE YOUR MARBLE", 60f, ColorF.White, bold: true).GameObject;
         portraitTitle = PopupStyle.Text(titleLabel, "PortraitTitle", "CHOOSE\nYOUR MARBLE", 48f, ColorF.White, bold: true).GameObject;
         levelLabel = PopupStyle.TextBox(face, "Level", "", 900f, 70f, 0f, -290f, 50f, PopupStyle.Ink, bold: true);
-        var window = PopupStyle.Rounded(face, WHEEL_WINDOW, 860f, 380f, new ColorF(0.16f, 0.18f, 0.32f, 0.12f), 40f);
+        var window = PopupStyle.Rounded(face, "Wheel", 860f, 380f, new ColorF(0.16f, 0.18f, 0.32f, 0.12f), 40f);
         window.RectTransform.At(0f, 0f);
         window.RaycastTarget = false;
         playButton = PopupStyle.Button(face, "Play", "PLAY", 520f, 130f, 0f, 320f, PopupStyle.Green, confirm);

@@ -143,12 +143,6 @@ public sealed partial class PopupStartLevel
         PlaySound(SoundClipId.BUTTON_CONFIRM);
         dismiss();
         Popups.ClearAllPopupsOfType<PopupStartLevel>();
-        // on the menu the marble first goes through the level-number station and the marble selector
-        if (!InRaceScene && RolvexMenu.instance != null)
-        {
-            MenuModeFloor.Enter(Track.LevelType.ELIMINATION);
-            return;
-        }
         var curtain = Fx.Curtain.instance;
         if (curtain == null) { StaticSceneLoader.LoadScene(RACE_SCENE); return; }
         curtain.CloseThen(() =>

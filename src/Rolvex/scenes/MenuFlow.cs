@@ -11,7 +11,7 @@ namespace Rolvex.scenes;
 public static class MenuFlow
 {
     public const string NAME = "Menu";
-    public const string SETUP = "Setup", START = "StartMenu", MAP = "Map", MODE = "Mode", BACK = "BackToMenu";
+    public const string SETUP = "Setup", START = "StartMenu", MAP = "Map", MODE = "Mode";
 
     public static FlowGraph Build() => new FlowGraphBuilder(NAME)
         .Variable(CURRENT_TRACK_TYPE, Track.LevelType.MENU)
@@ -19,11 +19,8 @@ public static class MenuFlow
         .Variable(REPLAY_LEVEL, 0)
         .State(SETUP, s => s.Do(new GDPRLoopAction()).GoTo(START))
         .State(START, s => s.Do(new StartMenuAction()).GoTo(MAP))
-        .State(MAP, s => s.OnEvent(APP_EVENT, RESTART, SETUP).GoTo(MODE, Selected(Track.LevelType.MASSIVE)).GoTo(MODE, Selected(Track.LevelType.TUTORIAL))
-            .GoTo(MODE, Selected(Track.LevelType.ELIMINATION)))
-        .State(MODE, s => s.Do(new PlayMenuModeAction(FlowParam<Track.LevelType>.Bind(MENU_TRACK_TYPE))).OnEvent(APP_EVENT, RESTART, SETUP)
-            .OnEvent(APP_EVENT, BACK_TO_MAIN_MENU, BACK).GoTo(SETUP))
-        .State(BACK, s => s.Do(new BackToMainMenuAction()))
+        .State(MAP, s => s.OnEvent(APP_EVENT, RESTART, SETUP).GoTo(MODE, Selected(Track.LevelType.MASSIVE)).GoTo(MODE, Selected(Track.LevelType.TUTORIAL)))
+        .State(MODE, s => s.Do(new PlayMenuModeAction(FlowParam<Track.LevelType>.Bind(MENU_TRACK_TYPE))).OnEvent(APP_EVENT, RESTART, SETUP).GoTo(SETUP))
         .Build();
 
     static LevelTypeCondition Selected(Track.LevelType type) => new(type, MENU_TRACK_TYPE);

@@ -30,8 +30,7 @@ internal static class MenuScene
         var balls = new GameObject("Balls").Transform;
         assets.ballsContainer = balls;
 
-        var (top, _, carousel) = MenuUi.Build();
-        assets.canvas = top.GetComponentInParent<Canvas>();
+        var (_, _, carousel) = MenuUi.Build();
         SceneBuilders.Wired("RolvexMenu", go =>
         {
             var menu = go.AddComponent<RolvexMenu>();

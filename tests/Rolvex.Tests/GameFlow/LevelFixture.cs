@@ -57,8 +57,6 @@ public sealed class LevelFixture : IDisposable
                 onCard();
             }
             Press<PopupStartLevel>("Play");
-            // the marble rolls into the marble selector, whose choice starts the level
-            Press<PopupChooseMarble>("Play", 2400);
         }
         if (waitForRace) WaitState(MainGameFlow.RACE);
     }
@@ -71,10 +69,10 @@ public sealed class LevelFixture : IDisposable
     public void WaitState(string state, int maxFrames = 3000) => Game.FramesUntil(() => Graph?.CurrentStateName == state, maxFrames);
 
     /// <summary>Waits for a popup of the type to be on screen with the named button, then presses it.</summary>
-    public void Press<T>(string button, int maxFrames = 1200) where T : BasePopup
+    public void Press<T>(string button) where T : BasePopup
     {
         UIOptionButton found = null;
-        Game.FramesUntil(() => (found = ShownButton<T>(button)) != null, maxFrames);
+        Game.FramesUntil(() => (found = ShownButton<T>(button)) != null, 1200);
         found.ExecuteClick();
     }
 

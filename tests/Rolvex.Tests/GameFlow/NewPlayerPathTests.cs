@@ -57,7 +57,6 @@ public class NewPlayerPathTests
 
         // the marble rolls to the station of level 1, whose card opens by itself
         f.Tap<PopupStartLevel>(input, "Play", 3000);
-        f.Tap<PopupChooseMarble>(input, "Play", 2400);
         f.WaitState(RACE);
         f.Game.FramesUntil(() => LevelFixture.Race.raceRunning && !Popups.isThereAnyPopupShown, 600);
         Assert.Equal((Track.LevelType.ELIMINATION, 1, 0), (LevelFixture.Race.current_level.type, Levels.ActiveLevel, Levels.RaceIndex));

@@ -48,8 +48,6 @@ public class RaceHudWindowTests
             && RaceState.instance?.selectedBall?.insideMenuStation?.number == 1, 1200);
         RaceState.instance.selectedBall.insideMenuStation.playLevel();
         PressOn<PopupStartLevel>("Play");
-        // the marble rolls into the marble selector, whose choice starts the level
-        PressOn<PopupChooseMarble>("Play");
         FramesUntil(() => RaceState.instance != null && RaceState.instance.raceRunning && RolvexGame.instance != null
             && !Popups.isThereAnyPopupShown, 3000);
     }

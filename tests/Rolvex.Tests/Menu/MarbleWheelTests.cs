@@ -29,13 +29,13 @@ public class MarbleWheelTests
     }
 
     [Fact]
-    public void TheFullPoolHandsOutEachOfTheEightyMarblesOnce()
+    public void TheFullPoolHandsOutEveryCollectableMarbleOnceAndNever79()
     {
         using var game = new GameFixture();
         var wheel = Wheel();
-        var drawn = Draws(wheel, 5, 80);
-        Assert.Equal(Enumerable.Range(0, 80), drawn.Order());
-        Assert.NotEqual(Enumerable.Range(0, 80), drawn);
+        var drawn = Draws(wheel, 5, 79);
+        Assert.Equal(Enumerable.Range(0, 79), drawn.Order());
+        Assert.NotEqual(Enumerable.Range(0, 79), drawn);
         Assert.Empty(wheel.available);
 
         wheel.removeChosenBall(40);

@@ -124,11 +124,6 @@ public sealed class MenuWindowTests
                 Log.Info("tap on the station plate");
                 player.Click(Player.OnScreen(station.touchHitBox.Position));
                 player.Click(player.PopupButton<PopupStartLevel>("Play"));
-                // the marble rolls through the level-number station into the marble selector; its choice starts the level
-                player.Until(() => Popups.IsPopupTypeShown<PopupChooseMarble>() && !Popups.Get<PopupChooseMarble>().animating, 2400, "the marble selector");
-                player.Frames(30);
-                bool selectorShot = window.SaveScreenshot(ShotPath("marble-selector.png"));
-                player.Click(player.PopupButton<PopupChooseMarble>("Play"));
                 player.Until(() => RolvexGame.instance != null, 1200, "the race scene");
                 // each race runs for a few seconds and is then ended with the player's marble first; the popups are clicked
                 for (int guard = 0; guard < 20000 && RolvexGame.instance != null; guard++)
@@ -172,7 +167,7 @@ public sealed class MenuWindowTests
                 bool scrolledShot = window.SaveScreenshot(ShotPath("tower-scrolled.png"));
                 var lines = player.Log.ToList();
                 EngineLoop.Reset();
-                return (carouselShot, towerShot: towerShot && selectorShot, scrolledShot, backShot, atStation, scrolled, lines);
+                return (carouselShot, towerShot, scrolledShot, backShot, atStation, scrolled, lines);
             }
             finally { Log.LineWritten -= Trace; }
         });

@@ -7,7 +7,7 @@ namespace Rolvex.Tests.Race;
 
 public class MarbleLooksTests
 {
-    static readonly byte[] Shown = Enumerable.Range(0, Ball.TOTAL_DIFFERENT_MARBLES).Select(i => (byte)i)
+    static readonly byte[] Shown = Enumerable.Range(0, 79).Select(i => (byte)i)
         .Concat(new[] { Ball.DECOY_MESHID, Ball.MISTERY_MARBLE_MESHID, Ball.GOLDEN_MARBLE_MESHID }).ToArray();
 
     static string CellPixels(Texture atlas, byte id)

@@ -52,17 +52,8 @@ public sealed class BackToMainMenuAction : FlowAction
 
     void GoToMenu()
     {
-        if (RolvexGame.instance == null && RolvexMenu.instance != null)
-        {
-            // a level's run on the menu starts from the tower's station, where it comes back to
-            RolvexMenu.ShowCarousel = false;
-            RolvexMenu.instance.unloadCurrentLevelAndGoToMenu();
-        }
-        else
-        {
-            RolvexMenu.ShowCarousel = Type is not (Track.LevelType.ELIMINATION or Track.LevelType.TUTORIAL);
-            RolvexGame.instance?.unloadCurrentLevelAndGoToMenu();
-        }
+        RolvexMenu.ShowCarousel = Type is not (Track.LevelType.ELIMINATION or Track.LevelType.TUTORIAL);
+        RolvexGame.instance?.unloadCurrentLevelAndGoToMenu();
         EndAction();
     }
 }

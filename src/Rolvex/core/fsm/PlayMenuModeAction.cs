@@ -43,7 +43,7 @@ public sealed class PlayMenuModeAction : FlowAction
             Open(_mode);
             return;
         }
-        bool busy = Popups.isThereAnyPopupShown || (Curtain.current?.IsAnimating() ?? false) || (MenuModeFloor.instance?.LevelRunUnderWay ?? false);
+        bool busy = Popups.isThereAnyPopupShown || (Curtain.current?.IsAnimating() ?? false);
         _idle = busy ? 0f : _idle + Time.DeltaTime;
         if (_idle < IDLE_SECS) return;
         MenuModeFloor.instance?.hide();
@@ -57,7 +57,6 @@ public sealed class PlayMenuModeAction : FlowAction
         {
             case Track.LevelType.MASSIVE: RolvexMenu.instance?.showMassivePopup(); break;
             case Track.LevelType.TUTORIAL: FrScrollerCarousel.instance?.OnTutorialClick(0); break;
-            case Track.LevelType.ELIMINATION: MenuModeFloor.instance?.releaseToSelector(); break;
         }
     }
 }

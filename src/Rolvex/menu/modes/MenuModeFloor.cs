@@ -6,13 +6,10 @@ using Rolvex.Race;
 namespace Rolvex.Menu;
 
 /// <summary>
-/// The menu's floor of mode stations beside the tower: the massive-race and the tutorial station, and the level's
-/// lane (the level-number station, two pipes, the marble selector and its exit). A mode's play button on the
-/// carousel drops the player's marble into its station, which selects the mode for the menu's graph; the level
-/// card's play drops it into the level-number station, from which it rolls into the marble selector, where the
-/// player picks the marble the level is raced with.
+/// The menu's floor of mode stations beside the tower: the massive-race and the tutorial station. A mode's play
+/// button on the carousel drops the player's marble into its station, which selects the mode for the menu's graph.
 /// </summary>
-public sealed partial class MenuModeFloor : Component
+public sealed class MenuModeFloor : Component
 {
     public const string NAME = "MenuModeFloor";
     /// <summary>
@@ -25,8 +22,6 @@ public sealed partial class MenuModeFloor : Component
     public const float SPACING = 6f, DROP_HEIGHT = 1.2f;
 
     public OneModeStation massive, tutorial;
-    public Shuffler16 levelNumber;
-    public Shuffler15 selector;
     public Track.LevelType entered = Track.LevelType.MENU;
 
     static MenuModeFloor _instance;
@@ -50,7 +45,6 @@ public sealed partial class MenuModeFloor : Component
         var floor = go.AddComponent<MenuModeFloor>();
         floor.massive = Place(go.Transform, ShapeCatalogue.MODE_STATIONS[2], 0);
         floor.tutorial = Place(go.Transform, ShapeCatalogue.MODE_STATIONS[3], 1);
-        floor.BuildLevelLane();
         go.SetActive(false);
         return floor;
     }
@@ -66,14 +60,10 @@ public sealed partial class MenuModeFloor : Component
         return station.GetComponent<OneModeStation>();
     }
 
-    /// <summary>The marble goes into the mode's station, the floor built on first use.</summary>
-    public static void Enter(Track.LevelType mode) => (instance ?? Build()).enter(mode);
-
     public OneModeStation StationOf(Track.LevelType mode) => mode switch
     {
         Track.LevelType.MASSIVE => massive,
         Track.LevelType.TUTORIAL => tutorial,
-        Track.LevelType.ELIMINATION => levelNumber,
         _ => null,
     };
 
@@ -102,10 +92,7 @@ public sealed partial class MenuModeFloor : Component
         if (station == null || marble == null) return;
         entered = mode;
         FrScrollerCarousel.instance?.GameObject.SetActive(false);
-        // the tower gives way too: the level card is opened from its stations
-        RaceState.instance?.current_level?.GameObject.SetActive(false);
         GameObject.SetActive(true);
-        if (mode == Track.LevelType.ELIMINATION) PrepareLevelLane();
         var trigger = station.Transform.Find(MenuStation.BOX_TRIGGER);
         var at = (trigger != null ? trigger.Position : station.Transform.Position) + new Vector3(0, DROP_HEIGHT, 0);
         marble.insideMenuStation = null;
