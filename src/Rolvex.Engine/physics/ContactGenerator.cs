@@ -530,6 +530,7 @@ internal sealed class ContactGenerator
             float approach = -Vector3.Dot(rel, n);
             if (gap > PhysicsWorld.ContactOffset && approach * dt <= gap) continue; // out of reach this step
             var probe = local;
+            bool swept = false, boundary = false;
             if (gap > Skin)
             {
                 // ahead of time: where, and with which normal, the sphere's path meets the triangle in this step
@@ -540,13 +541,25 @@ internal sealed class ContactGenerator
                     q = TriangleMath.ClosestPoint(probe, a, g.B(t), g.C(t), out feature);
                     var d2 = probe - q;
                     n = d2.LengthSquared() > 1e-12f ? Vector3.Normalize(d2) : face;
+                    // met first on an edge or corner that a neighbour's face carries (a hollow's crease): the sphere
+                    // goes on into this face's plane, which lies behind the neighbour, so the plane is what holds it
+                    if (!RealFeature(g, t, feature, probe, q, out boundary))
+                    {
+                        n = face;
+                        feature = TriangleMath.Face;
+                        boundary = false;
+                    }
                     gap = Vector3.Dot(local - q, n) - r;
                     approach = -Vector3.Dot(rel, n);
+                    // on the plane under the centre as the step begins, where the sphere's own point lies: the library
+                    // breaks a contact whose two points lie apart along the surface
+                    q = local - n * (gap + r);
+                    swept = true;
                 }
                 else if (gap > PhysicsWorld.ContactOffset) continue; // the path passes it by
                 else approach = 0f;
             }
-            if (!RealFeature(g, t, feature, probe, q, out bool boundary)) continue;
+            if (!swept && !RealFeature(g, t, feature, probe, q, out boundary)) continue;
             w.Candidates.Add(new Candidate
             {
                 Mesh = m, Triangle = t,
