@@ -34,6 +34,10 @@ public class SmallFastMarbleTests
         }
         output.WriteLine($"{type}: fastest on the piece {worst:0.0} m/s, now on {ball.getCurrentBlock()?.typeDto?.name}");
         Assert.Equal(0, falls());
+        // no speed rule holds a small marble back: it runs a curve near the track's top speed, a loop at the loop's
+        // minimum speed of 10 m/s at least
+        float least = type == "SUPER_LOOP" ? 0.95f * 10f : 0.8f * Ball.MAX_SPEED;
+        Assert.True(worst > least, $"only {worst:0.0} m/s on the {type}");
         Assert.True(ball.step > target.path.step, $"the marble did not roll on past the {type}: on {ball.getCurrentBlock()?.typeDto?.name} at {ball.getRigibody().Position}");
     }
 }
