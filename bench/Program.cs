@@ -16,6 +16,7 @@ public static class Program
     public static int Main(string[] args)
     {
         if (Environment.GetEnvironmentVariable(ColdRaceBenchmarks.CHILD) is { Length: > 0 } cold) return ColdRaceBenchmarks.RunChild(cold);
+        if (Environment.GetEnvironmentVariable(FallsBenchmarks.CHILD) is { Length: > 0 } falls) return FallsBenchmarks.RunChild(falls);
         var benches = typeof(Program).Assembly.GetTypes()
             .SelectMany(t => t.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
             .Select(m => (method: m, attr: m.GetCustomAttribute<BenchmarkAttribute>()))

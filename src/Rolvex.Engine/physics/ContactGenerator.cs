@@ -15,7 +15,9 @@ namespace Rolvex.Engine;
 /// flush on a face of another dropped too (no bumps at joints), and, for continuous bodies, a contact ahead of time
 /// with a triangle or a convex shape when the step would otherwise sink the sphere deeper than a quarter of its
 /// radius (no tunnelling). A contact ahead of time lies where the sphere's path meets the triangle or shape, with the
-/// normal there, and none is made when the path passes it by; a bouncy contact ahead of time only stops the sphere on the
+/// normal there (the face's where the triangle is met first on an edge its neighbour carries: the sphere runs on into
+/// its plane), and none is made when the path passes it by; a sphere sunk past its centre into a face is held by the
+/// face and pushed out to its front; a bouncy contact ahead of time only stops the sphere on the
 /// surface, and its bounce is given in the next step, once the sphere touches. Other shapes use the generic convex
 /// test and contact manifold per triangle.
 /// </summary>
@@ -85,6 +87,9 @@ internal sealed class ContactGenerator
     /// <summary>Gathers on the stepping thread alone, whatever the number of spheres (tests compare the two ways).</summary>
     internal bool OneThread;
 
+    /// <summary>Gathers with helpers wherever there are spheres enough, whatever the timing says (tests compare the two ways).</summary>
+    internal bool AlwaysShared;
+
     /// <summary>Spheres whose contacts, some or all, were registered in the gathering call, over the world's steps.</summary>
     internal long RegisteredEarly;
 
@@ -130,7 +135,7 @@ internal sealed class ContactGenerator
         long now = Stopwatch.GetTimestamp();
         period = now - lastBegin;
         lastBegin = now;
-        sharing = HelpersGain();
+        sharing = AlwaysShared || HelpersGain();
         if (!sharing) return;
         long start = Stopwatch.GetTimestamp();
         call = GatherCrew.Shared.Wake(lastHelpers);
@@ -168,7 +173,7 @@ internal sealed class ContactGenerator
             }
         }
         int helpers = sphereCount >= ParallelFrom && !OneThread ? Math.Min(GatherCrew.Shared.Size, sphereCount / PerHelper) : 0;
-        bool shared = helpers > 0 && sharing;
+        bool shared = helpers > 0 && (sharing || AlwaysShared);
         long start = Stopwatch.GetTimestamp();
         if (shared) GatherShared(helpers, dt);
         else for (int i = 0; i < sphereCount; i++) Gather(work[i], dt);
@@ -516,37 +521,63 @@ internal sealed class ContactGenerator
         var p = new Vector3(pad);
         var triangles = w.Triangles;
         triangles.Clear();
-        // only the triangles whose plane the sphere comes within reach of from the front
+        // only the triangles whose plane the sphere comes within reach of from the front, or has sunk into
         g.QueryNear(Vector3.Min(local, local + travel) - p, Vector3.Max(local, local + travel) + p, local, rel, r, dt, PhysicsWorld.ContactOffset, triangles);
         foreach (int t in triangles)
         {
             var face = g.Normals[t];
             var a = g.A(t);
             var q = TriangleMath.ClosestPoint(local, a, g.B(t), g.C(t), out int feature);
-            var d = local - q;
-            float dist = d.Length();
-            var n = dist > 1e-6f ? d / dist : face;
-            float gap = dist - r;
-            float approach = -Vector3.Dot(rel, n);
-            if (gap > PhysicsWorld.ContactOffset && approach * dt <= gap) continue; // out of reach this step
-            var probe = local;
-            if (gap > Skin)
+            float height = Vector3.Dot(local - a, face);
+            Vector3 n;
+            float gap, approach;
+            bool boundary = false;
+            if (height < 0f)
             {
-                // ahead of time: where, and with which normal, the sphere's path meets the triangle in this step
-                if (!TriangleMath.StaysAbovePlane(local, rel, r, a, face, dt)
-                    && TriangleMath.SweepSphere(local, rel, r, a, g.B(t), g.C(t), face, dt, out float toi))
-                {
-                    probe = local + rel * toi;
-                    q = TriangleMath.ClosestPoint(probe, a, g.B(t), g.C(t), out feature);
-                    var d2 = probe - q;
-                    n = d2.LengthSquared() > 1e-12f ? Vector3.Normalize(d2) : face;
-                    gap = Vector3.Dot(local - q, n) - r;
-                    approach = -Vector3.Dot(rel, n);
-                }
-                else if (gap > PhysicsWorld.ContactOffset) continue; // the path passes it by
-                else approach = 0f;
+                // sunk past its centre: held by the face and pushed out to its front, the side it came from, unless it
+                // is leaving towards the front already or lies beside the face (on another face's side of an edge)
+                if (feature != TriangleMath.Face || Vector3.Dot(rel, face) > 0f) continue;
+                n = face;
+                gap = height - r;
+                approach = -Vector3.Dot(rel, face);
             }
-            if (!RealFeature(g, t, feature, probe, q, out bool boundary)) continue;
+            else
+            {
+                var d = local - q;
+                float dist = d.Length();
+                n = dist > 1e-6f ? d / dist : face;
+                gap = dist - r;
+                approach = -Vector3.Dot(rel, n);
+                if (gap > PhysicsWorld.ContactOffset && approach * dt <= gap) continue; // out of reach this step
+                var probe = local;
+                bool swept = false;
+                if (gap > Skin)
+                {
+                    // ahead of time: where, and with which normal, the sphere's path meets the triangle in this step
+                    if (!TriangleMath.StaysAbovePlane(local, rel, r, a, face, dt)
+                        && TriangleMath.SweepSphere(local, rel, r, a, g.B(t), g.C(t), face, dt, out float toi))
+                    {
+                        probe = local + rel * toi;
+                        q = TriangleMath.ClosestPoint(probe, a, g.B(t), g.C(t), out feature);
+                        var d2 = probe - q;
+                        n = d2.LengthSquared() > 1e-12f ? Vector3.Normalize(d2) : face;
+                        // met first on an edge or corner that a neighbour's face carries (a hollow's crease): the
+                        // sphere goes on into this face's plane, which lies behind the neighbour, so the plane holds it
+                        if (!RealFeature(g, t, feature, probe, q, out boundary))
+                        {
+                            n = face;
+                            feature = TriangleMath.Face;
+                            boundary = false;
+                        }
+                        gap = Vector3.Dot(local - q, n) - r;
+                        approach = -Vector3.Dot(rel, n);
+                        swept = true;
+                    }
+                    else if (gap > PhysicsWorld.ContactOffset) continue; // the path passes it by
+                    else approach = 0f;
+                }
+                if (!swept && !RealFeature(g, t, feature, probe, q, out boundary)) continue;
+            }
             w.Candidates.Add(new Candidate
             {
                 Mesh = m, Triangle = t,

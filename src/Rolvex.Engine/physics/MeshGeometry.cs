@@ -286,7 +286,8 @@ internal sealed class MeshGeometry
         }
     }
 
-    /// <summary>Keeps the triangles whose plane a moving sphere comes within reach of from the front, a leaf's four
+    /// <summary>Keeps the triangles whose plane a moving sphere comes within reach of from the front (or has sunk into
+    /// by less than its radius past its centre), a leaf's four
     /// at once; each lane computes what one triangle's test would, in the same order of operations.</summary>
     struct NearPlane : ILeafVisitor
     {
@@ -299,8 +300,9 @@ internal sealed class MeshGeometry
             var height = ((Px - q.Ax) * q.Nx + (Py - q.Ay) * q.Ny) + (Pz - q.Az) * q.Nz;
             var toward = -((Vx * q.Nx + Vy * q.Ny) + Vz * q.Nz);
             var clear = height - Vector128.Max(Vector128<float>.Zero, toward) * Dt - R;
-            // behind (triangles are one-sided), or clear of the plane, so of the triangle, for the whole step
-            var drop = Vector128.LessThan(height, Vector128<float>.Zero) | Vector128.GreaterThan(clear, Reach);
+            // behind (triangles are one-sided) by more than the radius, or clear of the plane, so of the triangle, for
+            // the whole step; a centre less than the radius behind is a sphere sunk in from the front
+            var drop = Vector128.LessThan(height + R, Vector128<float>.Zero) | Vector128.GreaterThan(clear, Reach);
             uint keep = (uint)q.Valid & ~Vector128.ExtractMostSignificantBits(drop);
             while (keep != 0)
             {

@@ -7,21 +7,14 @@ public partial class Ball
 
     /// <summary>The paddle-axis obstacle's block, on which a speed booster pushes four times as hard.</summary>
     const string PADDLE_AXIS = "SHUFFLER_PADDLE_AXIS";
-    const string TILT_BARS = "SHUFFLER_TILT_BARS";
-    const string STEEP_PIPE = "PIPE_STEEP";
 
     public Block getCurrentBlock() => currentPath?.block;
     public Block getNextBlock() => setNewPath?.block;
     public bool isOnRailBlock() => currentPath?.block != null && currentPath.block.isRail();
     public bool isOnRailFinishLineBasket() => currentPath?.block != null && currentPath.block.IsFinishBasket();
 
-    /// <summary>
-    /// Blocks a small marble may not run: a rail or the finish basket, a loop (held at 10 m/s without gravity, the tiny
-    /// sphere sinks through its floor), the tilting bars (the tiny sphere slips out past the bars' ends) and the steep
-    /// pipe (thrown against its guards at its crest, the tiny sphere passes between them).
-    /// </summary>
-    public static bool EndsShrink(Block block) => block != null && (block.isRail() || block.IsFinishBasket()
-        || block.minSpeed == Block.BlockMinSpeed.MIN_SPEED_SUPER_LOOP || block.typeDto?.name is TILT_BARS or STEEP_PIPE);
+    /// <summary>Blocks that end a shrink as a marble enters them, and on which it cannot be fired: a rail or the finish basket.</summary>
+    public static bool EndsShrink(Block block) => block != null && (block.isRail() || block.IsFinishBasket());
 
     public bool isOnShrinkEndingBlock() => EndsShrink(currentPath?.block);
 

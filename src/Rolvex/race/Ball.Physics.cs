@@ -16,9 +16,6 @@ public partial class Ball
 
         powerups.CheckEMPTimer(dt);
 
-        // small on a block that ends a shrink without a grow-back under way (shrunk there by a block modifier): grow back
-        if (_restoringDefaultSize <= 0f && IsSmallerThanDefault() && isOnShrinkEndingBlock() && !reachedFinishLine)
-            powerups.resetRestoreSizeTimer(false);
         if (_restoringDefaultSize > 0f)
         {
             _restoringDefaultSize -= dt;
@@ -77,14 +74,12 @@ public partial class Ball
 
     /// <summary>
     /// The minimum and maximum speed rules. Below the minimum the push grows by a fifth every step until the
-    /// minimum is reached, then the speed is held at exactly the minimum; above 15 m/s (6 while small, 9 on
-    /// a curve) a marble on the track is capped.
+    /// minimum is reached, then the speed is held at exactly the minimum; above 15 m/s a marble on the track is capped.
     /// A marble that rolls back into a preceding path segment gets no push until it comes forward again.
     /// </summary>
     public void checkMinMaxVelocity(float dt)
     {
         var body = getRigibody();
-        CapSpeed();
         if (!ignoreClimbingUp)
         {
             if (_doNotApplyAnyForceTimer > 0f || powerups.jumpActivated >= 1)
@@ -133,36 +128,6 @@ public partial class Ball
         {
             body.Velocity = dir * MAX_SPEED;
         }
-    }
-
-    /// <summary>
-    /// Greatest speed of a marble smaller than its default size (shrunk, or not yet grown back): faster, a marble of a
-    /// tenth of its size runs through the outer wall of a curve.
-    /// </summary>
-    public const float SMALL_MAX_SPEED = 6f;
-
-    /// <summary>Greatest speed on a curve: a boosted marble thrown from one curve's outer wall into the next one's leaves the track.</summary>
-    public const float CURVE_MAX_SPEED = 9f;
-
-    /// <summary>The marble's path is on a curve (of a pipe or a rail).</summary>
-    internal bool isOnCurve => getCurrentBlock()?.typeDto?.name?.Contains("CURVE", StringComparison.Ordinal) == true;
-
-    /// <summary>
-    /// Holds a marble that touches the track under <see cref="SMALL_MAX_SPEED"/> while small and under
-    /// <see cref="CURVE_MAX_SPEED"/> on a curve (never under its minimum speed), also while the other speed rules
-    /// wait (a jump, a climb).
-    /// </summary>
-    void CapSpeed()
-    {
-        if (hasntCollidedTimer(3)) return;
-        float cap = float.MaxValue;
-        if (IsSmallerThanDefault()) cap = SMALL_MAX_SPEED;
-        if (isOnCurve) cap = MathF.Min(cap, CURVE_MAX_SPEED);
-        if (cap == float.MaxValue) return;
-        cap = MathF.Max(cap, _minSpeed);
-        var body = getRigibody();
-        var v = body.Velocity;
-        if (v.LengthSquared() > cap * cap) body.Velocity = Vector3.Normalize(v) * cap;
     }
 
     /// <summary>Applies a block's speed class: its minimum speed with the multipliers of the marble's role.</summary>

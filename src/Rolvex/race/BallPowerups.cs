@@ -143,17 +143,13 @@ public partial class BallPowerups
     }
 
     /// <summary>
-    /// An impulse along the velocity's direction, scaled by the owner's booster strength; a forward push (boost, ram,
-    /// rolling bomb) skips a marble knocked back into a preceding path segment until it comes forward again, and a
-    /// marble on a curve.
+    /// An impulse along the velocity's direction, scaled by the owner's booster strength.
     /// </summary>
     void Push(float k)
     {
         var body = _ball.getRigibody();
         var v = body.Velocity;
-        // as with the speed floor: pushed along its velocity, a knocked-back marble would be driven up the track
-        // on a curve the velocity points into the outer wall: pushed along it, a marble is driven through the wall
-        if (v.LengthSquared() <= 0f || (k > 0f && (_ball.goingBack || _ball.isOnCurve))) return;
+        if (v.LengthSquared() <= 0f) return;
         body.AddImpulse(Vector3.Normalize(v) * k * _ball.extraPowerAddedToSpeedBooster);
     }
 

@@ -139,4 +139,18 @@ public class AheadContactTests : PhysicsTestBase
         // they met (a contact ahead of time holds them up to 2 cm apart), and no step left one deep inside the other
         Assert.InRange(nearest, MarbleRadius, 2f * MarbleRadius + 0.02f);
     }
+
+    [Theory]
+    [InlineData(0.01f)] // sunk past its centre by a fifth of a small marble's radius
+    [InlineData(0.04f)] // by four fifths
+    public void A_small_marble_sunk_past_its_centre_into_a_floor_is_pushed_back_out_above_it(float below)
+    {
+        Plate(-3f, 3f, 0f, "floor");
+        var marble = Marble(new Vector3(0f, -below, 0f));
+        marble.Transform.LocalScale = new Vector3(0.1f);
+        marble.Velocity = new Vector3(2f, -0.5f, 0f);
+        Frames(60);
+        // a tenth of the size: radius 0.05
+        Assert.True(marble.Position.Y > 0.04f && marble.Position.Y < 0.07f, $"at height {marble.Position.Y:0.000}, x {marble.Position.X:0.00}");
+    }
 }

@@ -24,7 +24,7 @@ public class MeshGeometryTests
     }
 
     [Fact]
-    public void The_near_plane_query_keeps_exactly_the_triangles_whose_plane_a_moving_sphere_reaches_from_the_front()
+    public void The_near_plane_query_keeps_exactly_the_triangles_whose_plane_a_moving_sphere_reaches_from_the_front_or_has_sunk_into()
     {
         var g = Sheet();
         var rng = new Random(7);
@@ -42,13 +42,14 @@ public class MeshGeometryTests
             box.Clear();
             g.QueryNear(min, max, p, v, r, dt, reach, near);
             g.Query(min, max, box);
-            // in front of the plane, and within reach of it at some time of the step
+            // in front of the plane (or behind it by less than the radius: sunk in from the front), and within reach of
+            // it at some time of the step
             var expected = box.Where(t =>
             {
                 var face = g.Normals[t];
                 if (face == Vector3.Zero) return false;
                 float height = Vector3.Dot(p - g.A(t), face);
-                return height >= 0f && height - MathF.Max(0f, -Vector3.Dot(v, face)) * dt - r <= reach;
+                return height + r >= 0f && height - MathF.Max(0f, -Vector3.Dot(v, face)) * dt - r <= reach;
             }).ToList();
             Assert.Equal(expected, near);
             kept += near.Count;

@@ -56,22 +56,8 @@ public class GuardedPipeTests
 
     static (RaceHarness, Ball, Func<int>) OnBlock(Func<Block, bool> pick)
     {
-        var h = Enumerable.Range(0, 200).Reverse().Select(line => new RaceHarness(2, line, seed: 3))
-            .First(r => r.Track.allBLocks.Any(pick)).WithoutPowerups();
-        h.Start();
-        for (int i = 0; i < 30; i++) h.Step();
-        var ball = h.State.balls.First(b => b != h.State.selectedBall);
-        var block = h.Track.allBLocks.First(pick);
-        ball.setNewPathSegment(block.path, Vector3.Zero, true);
-        var body = ball.getRigibody();
-        body.Position = block.pos + block.orientation * 0.3f - Vector3.UnitY * KitConstants.DOT_DEPTH;
-        body.Velocity = block.orientation * 4f;
-        body.AngularVelocity = Vector3.Zero;
-        h.Step();
-        int falls = 0;
-        void Read(LogLevel l, string line) { if (line.Contains($"ball {ball.index} fall of the track")) falls++; }
-        Log.LineWritten += Read;
-        return (h, ball, () => { Log.LineWritten -= Read; return falls; });
+        var (h, ball, _, falls) = MarbleOnBlock.Put(pick);
+        return (h, ball, falls);
     }
 
     /// <summary>Pieces a boosted marble crosses after the one it fires on.</summary>
@@ -107,7 +93,9 @@ public class GuardedPipeTests
         float apex = float.MinValue;
         int step = ball.step;
         Fire(ball, kind);
-        for (int i = 0; i < 7 * 60 && ball.step <= step + STRETCH; i++)
+        // a boost pushes along the velocity: a marble thrown back by an obstacle is driven back up the track until
+        // the boost runs out, and then rolls down again
+        for (int i = 0; i < 20 * 60 && ball.step <= step + STRETCH; i++)
         {
             h.Step();
             float over = OverAxis(ball);
@@ -121,15 +109,11 @@ public class GuardedPipeTests
         Assert.True(apex < PieceMeshes.LID_HEIGHT, $"rose to {apex:0.00} m over the lane axis");
     }
 
-    /// <summary>
-    /// A marble shrunk on the piece before a loop or a rail is back at its full size soon after it rolls onto it, and
-    /// rolls on: in a loop without gravity at 10 m/s a small marble's sphere sinks through the floor.
-    /// </summary>
+    /// <summary>A marble shrunk on the piece before a rail is back at its full size soon after it rolls onto it, and rolls on.</summary>
     [Theory]
-    [InlineData("SUPER_LOOP")]
     [InlineData("RAIL_STRAIGHT")]
     [InlineData("RAIL_RAMP")]
-    public void A_shrink_ends_as_the_marble_rolls_onto_a_loop_or_a_rail(string type)
+    public void A_shrink_ends_as_the_marble_rolls_onto_a_rail(string type)
     {
         var (h, ball, falls) = OnBlock(b => b.path.outs.Count == 1 && b.path.outs[0].block?.typeDto?.name == type);
         var target = ball.getCurrentBlock().path.outs[0].block;
@@ -151,10 +135,10 @@ public class GuardedPipeTests
     [Theory]
     [InlineData("PIPE_STRAIGHT", true)]
     [InlineData("RAIL_STRAIGHT", false)]
-    [InlineData("SUPER_LOOP", false)]
-    [InlineData("SHUFFLER_TILT_BARS", false)]
-    [InlineData("PIPE_STEEP", false)]
-    public void A_shrink_is_fired_only_where_a_small_marble_stays_on_the_track(string type, bool fires)
+    [InlineData("SUPER_LOOP", false)] // without gravity
+    [InlineData("SHUFFLER_TILT_BARS", true)]
+    [InlineData("PIPE_STEEP", true)]
+    public void A_shrink_is_refused_on_a_rail_and_without_gravity_only(string type, bool fires)
     {
         var (h, ball, falls) = OnBlock(type, guarded: false);
         ball.powerups.updatePowerUpTimers(100f);

@@ -61,6 +61,8 @@ public class MarbleRollTests
         {
             var (track, segments) = TrackContentTests.BuildTrack(w, lines[k], 6 - k % 5);
             track.enableAllBlockColliders(true, true);
+            // the obstacles move as in a race: standing still, a blade or a bar across the lane stops a bare marble
+            TrackObstacles.RegisterAll(track.GameObject);
             var marble = Marble(segments[0].StartGridWorldPositions()[0]);
             var watcher = marble.GetComponent<TestMarble>();
             float ground = track.lowestBlockPos.Y - 3;

@@ -220,6 +220,17 @@ public static class PieceMeshes
                 if (doubleSided) m.Triangle(centre, first + j + 1, first + j, -f.Tangent);
             }
         }
+        if (!s.Lid) return;
+        // under a lid the entry is closed up to it, from the cap's centre: a marble thrown back up the track stays in
+        Vector2 left = row[0], right = row[^1];
+        int c0 = m.Add(f.At(lanes[0], 0.05f), f.Tangent, PALETTE_UV);
+        int l = m.Add(f.At(left.X, left.Y), f.Tangent, PALETTE_UV), r = m.Add(f.At(right.X, right.Y), f.Tangent, PALETTE_UV);
+        int rt = m.Add(f.At(right.X, s.LidHeight), f.Tangent, PALETTE_UV), lt = m.Add(f.At(left.X, s.LidHeight), f.Tangent, PALETTE_UV);
+        m.Triangle(c0, l, r, f.Tangent);
+        m.Quad(l, r, rt, lt, f.Tangent);
+        if (!doubleSided) return;
+        m.Triangle(c0, r, l, -f.Tangent);
+        m.Quad(l, lt, rt, r, -f.Tangent);
     }
 
     /// <summary>The finish basket's sphere, in the block's own frame.</summary>

@@ -39,7 +39,6 @@ public static partial class ShapeCatalogue
             start.TypeName = w == 1 ? "START_END" : $"START_{w}LANES_END";
             start.ClosedEntry = true;
             start.Generic = false;
-            start.Lid = false;
             yield return start;
         }
         foreach (var (name, mesh, path, speed) in new[]
