@@ -358,6 +358,7 @@ public sealed partial class GameServer : IAsyncDisposable
     {
         Children.Dispose();
         Massive.WaitForStopped();
+        await Ghosts.WhenStoppedAsync(TimeSpan.FromSeconds(5)).ConfigureAwait(false);
         await app.StopAsync().ConfigureAwait(false);
         noPassRate.Dispose();
         noncePathRate.Dispose();

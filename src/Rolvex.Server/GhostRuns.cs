@@ -53,6 +53,18 @@ public sealed partial class GhostRuns
         return days.GetOrAdd(challenge.Date, _ => new Lazy<Task>(() => Task.Run(() => MakeAsync(challenge)))).Value;
     }
 
+    /// <summary>
+    /// Waits at most <paramref name="within"/> for the days' runs begun, once the pool is stopping: each day then says
+    /// how many of its runs were made before the log is closed.
+    /// </summary>
+    public async Task WhenStoppedAsync(TimeSpan within)
+    {
+        var begun = days.Values.Where(d => d.IsValueCreated).Select(d => d.Value).ToArray();
+        try { await Task.WhenAll(begun).WaitAsync(within).ConfigureAwait(false); }
+        catch (Exception e) when (e is TimeoutException or OperationCanceledException) { }
+        catch (Exception e) { log.LogWarning("time-trial ghosts failed: " + e.Message); }
+    }
+
     /// <summary>Waits, without holding a thread, at most <paramref name="wait"/> for the day's runs; false while they are still being made.</summary>
     public async Task<bool> WaitAsync(TimeTrialChallenge challenge, TimeSpan wait, CancellationToken cancel)
     {

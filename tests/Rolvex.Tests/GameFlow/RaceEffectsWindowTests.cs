@@ -43,7 +43,12 @@ public class RaceEffectsWindowTests
                 race.swapBallMesh(player, Ball.GOLDEN_MARBLE_MESHID);
                 // the marbles' own colours are not counted (the player's gold, a yellow marble rolling beside it): only
                 // what is drawn about it
-                foreach (var b in race.balls) if (b != null && !b.IsDestroyed) b.meshRenderer().Enabled = false;
+                // (hidden just before each frame is drawn: the end of a catch-up after a slow frame shows them again)
+                void HideMarbles()
+                {
+                    foreach (var b in race.balls) if (b != null && !b.IsDestroyed) b.meshRenderer().Enabled = false;
+                }
+                EngineLoop.BeforeDraw += HideMarbles;
                 // nor the leader's gold star, which stands over the player's marble whenever it leads
                 var star = AssetsManager.instance.starBubbleView;
                 star.Enabled = false;
@@ -57,6 +62,7 @@ public class RaceEffectsWindowTests
                 EngineLoop.Frame();
                 Assert.True(window.SaveScreenshot(plain));
                 glow.SetActive(true);
+                EngineLoop.BeforeDraw -= HideMarbles;
                 foreach (var b in race.balls) if (b != null && !b.IsDestroyed) b.meshRenderer().Enabled = true;
                 star.Enabled = true;
 
