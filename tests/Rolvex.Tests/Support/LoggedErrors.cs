@@ -10,14 +10,13 @@ namespace Rolvex.Tests.Support;
 /// The error lines the engine's log receives while a test runs (its class's constructor included). The game loop
 /// catches and logs every exception (an Update that throws, a contact callback, a completion on the main thread), so
 /// a test that does not read the log would pass over them: every test fails on an error line it did not declare,
-/// with <see cref="Expect"/> or <see cref="ExpectsLoggedErrorAttribute"/>. A line logged after a test ended (its
+/// with <see cref="ExpectsLoggedErrorAttribute"/> or <see cref="ExpectsAnyLoggedErrorAttribute"/>. A line logged after a test ended (its
 /// class's Dispose) counts for the next test of the process.
 /// </summary>
 public static class LoggedErrors
 {
     static readonly object gate = new();
     static readonly List<string> seen = new();
-    static readonly List<string> expected = new();
 
     static LoggedErrors() => Log.LineWritten += OnLine;
 
@@ -27,21 +26,14 @@ public static class LoggedErrors
         lock (gate) seen.Add(line);
     }
 
-    /// <summary>Error lines containing <paramref name="fragment"/> are expected in this test (one call per kind of line).</summary>
-    public static void Expect(string fragment)
-    {
-        lock (gate) expected.Add(fragment);
-    }
-
-    /// <summary>The error lines since the last test ended that no expectation covers; lines and expectations are then cleared.</summary>
+    /// <summary>The error lines since the last test ended that no declared fragment covers; the lines are then cleared.</summary>
     internal static List<string> End(IEnumerable<string> declared, bool anyDeclared)
     {
         lock (gate)
         {
-            var fragments = expected.Concat(declared).ToList();
+            var fragments = declared.ToList();
             var left = anyDeclared ? new List<string>() : seen.Where(line => !fragments.Any(f => line.Contains(f, StringComparison.Ordinal))).ToList();
             seen.Clear();
-            expected.Clear();
             return left;
         }
     }
