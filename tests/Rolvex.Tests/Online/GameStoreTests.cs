@@ -114,7 +114,9 @@ public class GameStoreTests
         Assert.Null(p.Data);
 
         Assert.True(await s.SaveLocalDataAsync(p.Uid, Data(100, "2026010100000000", 1)));
-        Assert.Equal((true, (await s.FindByUidAsync(p.Uid)).LastUpdate), await s.SaveDeviceDataAsync(p.FirstDid, Data(300, "2026010200000000", 2)) is { } a ? (a.stored, a.lastUpdate) : default);
+        // the reply's date is the one stored (read after the save: the expected value is evaluated first)
+        var saved = await s.SaveDeviceDataAsync(p.FirstDid, Data(300, "2026010200000000", 2));
+        Assert.Equal((true, (await s.FindByUidAsync(p.Uid)).LastUpdate), saved is { } a ? (a.stored, a.lastUpdate) : default);
         Assert.False((await s.SaveDeviceDataAsync("dev-1", Data(900, "2026010100000000", 9)))?.stored); // older day
         Assert.False(await s.SaveLocalDataAsync(p.Uid, Data(900, "2026010200000000", 2))); // same day and counter
         Assert.Null(await s.SaveDeviceDataAsync("nobody", Data(1, "2026", 1)));
